@@ -1,0 +1,27 @@
+using BenchmarkDotNet.Attributes;
+using Quietbrook.Game.Scenes;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Benchmarks;
+
+/// <summary>One steady-state frame of the runtime over 500 objects with 100 running tweens.</summary>
+[MemoryDiagnoser]
+public class FrameBenchmarks
+{
+    private Runtime _runtime = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _runtime = new Runtime();
+        _runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s, 500, 100));
+        _runtime.scenes.LoadSceneAsync(DemoScene.Name);
+        for (var i = 0; i < 120; i++)
+        {
+            _runtime.Frame(1f / 60f);
+        }
+    }
+
+    [Benchmark]
+    public void SteadyFrame() => _runtime.Frame(1f / 60f);
+}

@@ -1,0 +1,71 @@
+using Quietbrook.Game.Scenes;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Storage;
+
+namespace Quietbrook.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try
+        {
+            cl = CommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"quietbrook: {e.Message}");
+            return 1;
+        }
+        try
+        {
+            return Run(cl);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"quietbrook: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int Run(CommandLine cl)
+    {
+        var dataDir = DataDirectory.Resolve(cl.Value("--data-dir"));
+        using var log = new PlayerLog(dataDir);
+        var runtime = new Runtime();
+        var resources = TextResources.Shipped();
+        var app = new AppHost(dataDir, resources, new Preferences(Path.Combine(dataDir, "prefs.json")), AppHost.Current());
+        runtime.SetService(app);
+        runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
+        runtime.scenes.LoadSceneAsync(DemoScene.Name);
+
+        if (cl.Has("--headless"))
+        {
+            return RunHeadless(runtime, cl);
+        }
+        Console.Error.WriteLine("quietbrook: the window arrives soon; run with --headless for now.");
+        return RunHeadless(runtime, cl);
+    }
+
+    private static int RunHeadless(Runtime runtime, CommandLine cl)
+    {
+        var frames = cl.Int("--frames", 600);
+        var host = new HeadlessHost(runtime);
+        var app = runtime.Service<AppHost>();
+        var warm = Math.Min(60, frames);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        host.Run(warm, () => app.quitRequested);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Run(frames - warm, () => app.quitRequested);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        wall.Stop();
+        if (cl.Has("--stats"))
+        {
+            var measured = Math.Max(1, host.frames - warm);
+            Console.WriteLine(FormattableString.Invariant(
+                $"frames={host.frames} sim_s={host.simulatedSeconds:F3} wall_ms={wall.ElapsedMilliseconds} alloc_bytes_per_frame={allocated / measured}"));
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Quietbrook.Platform.Engine;
+
+/// <summary>A transform with a rectangle: a size in canvas units and a pivot (0..1 on each axis) placed at the local position.</summary>
+public sealed class RectTransform : Transform
+{
+    internal RectTransform(SceneObject owner) : base(owner)
+    {
+    }
+
+    /// <summary>Width and height of the rectangle.</summary>
+    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>The point of the rectangle placed at the local position: (0, 0) bottom left, (0.5, 0.5) centre, (1, 1) top right.</summary>
+    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>The rectangle in local space: left, bottom, width, height (y up).</summary>
+    public (float x, float y, float w, float h) LocalRect =>
+        (-pivot.X * sizeDelta.X, -pivot.Y * sizeDelta.Y, sizeDelta.X, sizeDelta.Y);
+}

@@ -1,0 +1,165 @@
+using System.Collections;
+
+namespace Quietbrook.Platform.Engine;
+
+/// <summary>Steps every running routine at its point in the frame.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Runtime _runtime;
+    private readonly List<Routine> _routines = new();
+    private double _scaledNow;
+    private double _realNow;
+
+    internal RoutineRunner(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Number of routines still running.</summary>
+    public int Count => _routines.Count;
+
+    internal Routine Start(IEnumerator body, Component? owner)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(body, owner);
+        _routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (r.isDone)
+        {
+            return;
+        }
+        r.isDone = true;
+        r.Stack.Clear();
+    }
+
+    internal void StopAllOf(Component owner)
+    {
+        foreach (var r in _routines)
+        {
+            if (ReferenceEquals(r.Owner, owner))
+            {
+                Stop(r);
+            }
+        }
+    }
+
+    internal void StopAllOn(SceneObject o)
+    {
+        foreach (var r in _routines)
+        {
+            if (r.Owner is not null && ReferenceEquals(r.Owner.sceneObject, o))
+            {
+                Stop(r);
+            }
+        }
+    }
+
+    /// <summary>Resumes routines waiting for a frame or for time; runs after the frame updates.</summary>
+    internal void StepFrame()
+    {
+        var time = _runtime.time;
+        _scaledNow = time.time;
+        _realNow = time.unscaledTime;
+        var frame = time.frameCount;
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.isDone)
+            {
+                continue;
+            }
+            var due = r.WakeOn switch
+            {
+                RoutineWake.NextFrame => frame >= r.WakeFrame,
+                RoutineWake.ScaledTime => _scaledNow >= r.WakeTime,
+                RoutineWake.RealTime => _realNow >= r.WakeTime,
+                RoutineWake.Routine => r.WaitingFor!.isDone,
+                _ => false,
+            };
+            if (due)
+            {
+                Advance(r);
+            }
+        }
+    }
+
+    /// <summary>Resumes routines waiting for the end of the frame; runs after drawing.</summary>
+    internal void StepEndOfFrame()
+    {
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.isDone && r.WakeOn == RoutineWake.EndOfFrame && r.WakeFrame <= _runtime.time.frameCount)
+            {
+                Advance(r);
+            }
+        }
+        _routines.RemoveAll(static r => r.isDone);
+    }
+
+    private void Advance(Routine r)
+    {
+        var time = _runtime.time;
+        while (r.Stack.Count > 0)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Routine of {r.Owner?.ToString() ?? "dispatcher"} failed: {e}");
+                Stop(r);
+                return;
+            }
+            if (r.isDone)
+            {
+                // Stopped from inside its own step.
+                return;
+            }
+            if (!moved)
+            {
+                r.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.WakeOn = RoutineWake.NextFrame;
+                    r.WakeFrame = time.frameCount + 1;
+                    return;
+                case EndOfFrameWait:
+                    r.WakeOn = RoutineWake.EndOfFrame;
+                    r.WakeFrame = time.frameCount;
+                    return;
+                case SecondsWait s:
+                    r.WakeOn = s.RealTime ? RoutineWake.RealTime : RoutineWake.ScaledTime;
+                    r.WakeTime = (s.RealTime ? time.unscaledTime : time.time) + (double)s.Seconds;
+                    return;
+                case Routine other:
+                    if (!other.isDone)
+                    {
+                        r.WakeOn = RoutineWake.Routine;
+                        r.WaitingFor = other;
+                        return;
+                    }
+                    continue;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    // Anything else is treated as a plain next-frame wait.
+                    r.WakeOn = RoutineWake.NextFrame;
+                    r.WakeFrame = time.frameCount + 1;
+                    return;
+            }
+        }
+        r.isDone = true;
+    }
+}

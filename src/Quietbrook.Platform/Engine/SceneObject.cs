@@ -1,0 +1,220 @@
+namespace Quietbrook.Platform.Engine;
+
+/// <summary>
+/// A named object in a scene: an active flag, a transform, and components.
+/// A destroyed object compares equal to null, so a stale reference reads as gone.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    internal bool _destroyed;
+    internal bool _destroyPending;
+
+    /// <summary>Makes a root object of a scene.</summary>
+    public SceneObject(string name, Scene scene, bool rect = false)
+    {
+        this.name = name;
+        transform = rect ? new RectTransform(this) : new Transform(this);
+        this.scene = scene;
+        scene.AddRoot(this);
+        _activeInHierarchy = scene.isLoaded || scene.isBuilding;
+    }
+
+    /// <summary>Makes an object as the last child of a parent.</summary>
+    public SceneObject(string name, Transform parent, bool rect = true)
+    {
+        this.name = name;
+        transform = rect ? new RectTransform(this) : new Transform(this);
+        scene = parent.SceneObject.scene;
+        transform.SetParentRaw(parent);
+        _activeInHierarchy = parent.SceneObject.activeInHierarchy;
+    }
+
+    /// <summary>The object's name, used by find-by-name.</summary>
+    public string name { get; set; }
+
+    /// <summary>Its transform (a <see cref="RectTransform"/> for UI objects).</summary>
+    public Transform transform { get; }
+
+    /// <summary>The transform as a rectangle; throws when the object was made without one.</summary>
+    public RectTransform rectTransform => transform as RectTransform
+        ?? throw new InvalidOperationException($"'{name}' has no rectangle.");
+
+    /// <summary>The scene the object lives in.</summary>
+    public Scene? scene { get; private set; }
+
+    /// <summary>The runtime that runs the object.</summary>
+    public Runtime runtime => scene!.runtime;
+
+    /// <summary>The object's own active flag.</summary>
+    public bool activeSelf => _activeSelf;
+
+    /// <summary>True when the object and all its parents are active.</summary>
+    public bool activeInHierarchy => _activeInHierarchy;
+
+    /// <summary>True once destruction has taken effect.</summary>
+    public bool destroyed => _destroyed;
+
+    internal List<Component> Components => _components;
+
+    /// <summary>Sets the object's own active flag; enabling and disabling calls follow for the subtree.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || _destroyed)
+        {
+            return;
+        }
+        var was = _activeInHierarchy;
+        _activeSelf = value;
+        RefreshActive(was);
+    }
+
+    /// <summary>Adds a component; on an active object it is created and enabled at once.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        c.Attach(this);
+        _components.Add(c);
+        if (_activeInHierarchy)
+        {
+            runtime.Wake(c);
+        }
+        return c;
+    }
+
+    /// <summary>The first component of a type on this object, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c._destroyed)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first component of a type on this object or its descendants, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (var child in transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Adds every component of a type on this object and its descendants to a list, depth first.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy)
+        {
+            return;
+        }
+        foreach (var c in _components)
+        {
+            if (c is T t && !c._destroyed)
+            {
+                results.Add(t);
+            }
+        }
+        foreach (var child in transform.Children)
+        {
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    internal void RefreshActive(bool was)
+    {
+        var parent = transform.parent;
+        var now = _activeSelf && !_destroyed && (parent != null
+            ? parent.SceneObject._activeInHierarchy
+            : scene != null && (scene.isLoaded || scene.isBuilding));
+        if (now == was)
+        {
+            return;
+        }
+        _activeInHierarchy = now;
+        if (scene == null)
+        {
+            return;
+        }
+        var rt = scene.runtime;
+        if (now)
+        {
+            // Copy by index: a component's enable call may add components to its own object.
+            for (var i = 0; i < _components.Count; i++)
+            {
+                rt.Wake(_components[i]);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < _components.Count; i++)
+            {
+                rt.Sleep(_components[i]);
+            }
+            rt.Routines.StopAllOn(this);
+        }
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child._activeSelf)
+            {
+                child.RefreshActive(!now);
+            }
+        }
+    }
+
+    internal void MoveToScene(Scene target)
+    {
+        scene = target;
+        foreach (var child in transform.Children)
+        {
+            child.SceneObject.MoveToScene(target);
+        }
+    }
+
+    internal void SetSceneRaw(Scene target)
+    {
+        scene = target;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public override string ToString() => _destroyed ? $"{name} (destroyed)" : name;
+
+    public static bool operator ==(SceneObject? a, SceneObject? b)
+    {
+        var aGone = a is null || a._destroyed;
+        var bGone = b is null || b._destroyed;
+        if (aGone || bGone)
+        {
+            return aGone && bGone;
+        }
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(SceneObject? a, SceneObject? b) => !(a == b);
+
+    public override bool Equals(object? obj) => obj is SceneObject o ? this == o : obj is null && _destroyed;
+
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+}

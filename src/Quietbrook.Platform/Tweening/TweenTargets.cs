@@ -1,0 +1,21 @@
+namespace Quietbrook.Platform.Tweening;
+
+/// <summary>Something with an opacity that can be faded.</summary>
+public interface IFadeTarget
+{
+    /// <summary>Opacity, 0 to 1.</summary>
+    float alpha { get; set; }
+
+    /// <summary>The tweener that runs its fades.</summary>
+    Tweener tweens { get; }
+}
+
+/// <summary>Something with a fill amount that can be tweened.</summary>
+public interface IFillTarget
+{
+    /// <summary>Fill amount, 0 to 1.</summary>
+    float fillAmount { get; set; }
+
+    /// <summary>The tweener that runs its fills.</summary>
+    Tweener tweens { get; }
+}
