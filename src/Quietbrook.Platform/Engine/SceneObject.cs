@@ -72,10 +72,14 @@ public sealed class SceneObject
     }
 
     /// <summary>Adds a component; on an active object it is created and enabled at once.</summary>
-    public T AddComponent<T>() where T : Component, new()
+    public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
+
+    /// <summary>Adds a component, handing it to <paramref name="beforeWake"/> before its creation call runs.</summary>
+    public T AddComponent<T>(Action<T>? beforeWake) where T : Component, new()
     {
         var c = new T();
         c.Attach(this);
+        beforeWake?.Invoke(c);
         _components.Add(c);
         if (_activeInHierarchy)
         {

@@ -1,0 +1,6 @@
+namespace Quietbrook.Game.Core;
+
+/// <summary>String-named events with ordered listeners (filled in with the event system).</summary>
+public class EventDispatcher
+{
+}

@@ -1,0 +1,126 @@
+using Quietbrook.Game.Ads;
+using Quietbrook.Game.Analytics;
+using Quietbrook.Game.Audio;
+using Quietbrook.Game.Content;
+using Quietbrook.Game.Persistence;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Game.Core;
+
+/// <summary>
+/// The one long-lived object: owns the global event dispatcher, the save store and the six service
+/// modules, starts the modules one after another and says when everything is ready.
+/// </summary>
+public sealed class GameManager : Singleton<GameManager>, Imodule
+{
+    /// <summary>The window manager used for the exit window; set by the scene.</summary>
+    public PopUpManager? _popUpManager;
+
+    /// <summary>The exit window while it is open.</summary>
+    public BaseWindow? _popUpShow;
+
+    /// <summary>The process-wide event bus.</summary>
+    public EventDispatcher _GlobalEventDispatcher = new();
+
+    /// <summary>True once the module queue has run to its end.</summary>
+    public bool isInit;
+
+    /// <summary>Player progress module.</summary>
+    public UserData userData = null!;
+
+    /// <summary>Configuration module.</summary>
+    public Config config = null!;
+
+    /// <summary>Translation module.</summary>
+    public LocalizationManager localization = null!;
+
+    /// <summary>The save store shared by everything that saves.</summary>
+    public SaveState saver = new();
+
+    /// <summary>Raised when start-up is complete.</summary>
+    public event Action? OnInit;
+
+    /// <summary>The storage module.</summary>
+    public DatabaseManager database = null!;
+
+    /// <summary>The audio manager, found by name when the game manager is created.</summary>
+    public SoundManager _soundManager = null!;
+
+    /// <summary>Set when no save existed at start-up.</summary>
+    public bool isNewUser;
+
+    /// <summary>Advertising module.</summary>
+    public AdManager adManager = null!;
+
+    /// <summary>Modules still to start.</summary>
+    public Queue<Imodule> moduleQueue = new();
+
+    /// <summary>Analytics module.</summary>
+    public AnalyticsManager analyticsManager = null!;
+
+    event Action Imodule.OnInit
+    {
+        add => OnInit += value;
+        remove => OnInit -= value;
+    }
+
+    protected override void Awake()
+    {
+        var sound = runtime.Find("SoundManager")
+            ?? throw new InvalidOperationException("The scene object \"SoundManager\" must exist before the game manager is created.");
+        _soundManager = sound.GetComponent<SoundManager>()
+            ?? throw new InvalidOperationException("The \"SoundManager\" object carries no SoundManager.");
+    }
+
+    /// <summary>Starts every module, once; later calls change nothing.</summary>
+    public void init()
+    {
+        Log.Info("init");
+        if (isInit)
+        {
+            return;
+        }
+        config = new Config();
+        moduleQueue.Enqueue(config);
+        analyticsManager = new AnalyticsManager();
+        moduleQueue.Enqueue(analyticsManager);
+        adManager = new AdManager();
+        moduleQueue.Enqueue(adManager);
+        database = new DatabaseManagerMobile();
+        moduleQueue.Enqueue(database);
+        localization = new LocalizationManager();
+        moduleQueue.Enqueue(localization);
+        userData = new UserData();
+        moduleQueue.Enqueue(userData);
+        loadModuleQueue();
+    }
+
+    /// <summary>Starts the module at the head of the queue, or completes start-up when none is left.</summary>
+    public void loadModuleQueue()
+    {
+        if (moduleQueue.Count == 0)
+        {
+            loadComplete();
+            return;
+        }
+        var module = moduleQueue.Dequeue();
+        module.OnInit += loadModuleQueue;
+        module.init();
+    }
+
+    /// <summary>Completes start-up once every module is ready.</summary>
+    public void loadComplete()
+    {
+        adManager.checkADID();
+        if (!isNewUser)
+        {
+            userData.reffererInfo.setUserProperties();
+        }
+        isInit = true;
+        OnInit?.Invoke();
+    }
+
+    /// <summary>True when the player has won the last level (level 6 lies past the end).</summary>
+    public bool isMaxLevel() => userData.level > 5;
+}

@@ -1,0 +1,6 @@
+namespace Quietbrook.Game.Persistence;
+
+/// <summary>The save store.</summary>
+public class SaveState
+{
+}

@@ -1,0 +1,25 @@
+using Quietbrook.Game.Audio;
+using Quietbrook.Game.Core;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Game.Scenes;
+
+/// <summary>The objects that live for the whole run: the sound manager and the game manager, kept across scene loads.</summary>
+public static class PersistentRoot
+{
+    /// <summary>Builds the persistent root (once) and returns the game manager on it.</summary>
+    public static GameManager Compose(Runtime runtime)
+    {
+        var existing = runtime.GetSingleton<GameManager>();
+        if (existing != null && existing != (Component?)null)
+        {
+            return existing;
+        }
+        var root = new SceneObject("PersistentRoot", runtime.scenes.persistent);
+        root.AddComponent<SingletonSceneObject>();
+        var sound = new SceneObject("SoundManager", root.transform, rect: false);
+        sound.AddComponent<SoundManager>();
+        var gm = new SceneObject("GameManager", root.transform, rect: false);
+        return gm.AddComponent<GameManager>(c => runtime.SetSingleton(c));
+    }
+}

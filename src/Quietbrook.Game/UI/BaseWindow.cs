@@ -1,0 +1,8 @@
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Game.UI;
+
+/// <summary>The base of every window.</summary>
+public class BaseWindow : Component
+{
+}

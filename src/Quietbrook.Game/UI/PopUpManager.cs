@@ -1,0 +1,8 @@
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Game.UI;
+
+/// <summary>Shows windows by name, one at a time.</summary>
+public class PopUpManager : Component
+{
+}
