@@ -1,12 +1,33 @@
+using System.Numerics;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Tweening;
 
 namespace Quietbrook.Game.Gameplay;
 
-/// <summary>A gentle move of the scene's camera at the start of a level.</summary>
+/// <summary>
+/// The camera's opening glide when a level starts: from wherever the scene put it into its playing
+/// pose. The backdrop is drawn through this camera, so the glide is what the player sees move.
+/// </summary>
 public class MotionCamera : Component
 {
-    /// <summary>Plays the opening move.</summary>
+    /// <summary>The playing position.</summary>
+    public static readonly Vector3 PlayPosition = new(1.76f, 1.93f, -4.022f);
+
+    /// <summary>The playing angles, in degrees: tipped down a little.</summary>
+    public static readonly Vector3 PlayAngles = new(12f, 0f, 0f);
+
+    /// <summary>Seconds of the move.</summary>
+    public const float MoveSeconds = 1f;
+
+    /// <summary>Seconds of the turn.</summary>
+    public const float TurnSeconds = 1.5f;
+
+    /// <summary>Plays the opening move: the move and the turn together, both with the default ease.</summary>
     public void init()
     {
+        var s = runtime.tweens.Sequence(transform);
+        s.Append(transform.MoveLocal(PlayPosition, MoveSeconds));
+        s.Join(transform.Rotate(PlayAngles, TurnSeconds));
+        s.Play();
     }
 }

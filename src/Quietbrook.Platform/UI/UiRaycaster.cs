@@ -54,6 +54,11 @@ internal sealed class UiRaycaster
         }
         var t = o.transform;
         var m = t.LocalMatrix() * parent;
+        if (CameraLayer.TryView(o, out var view))
+        {
+            // A layer seen through the camera sits behind the camera's view of its parent's space.
+            m = t.LocalMatrix() * view * parent;
+        }
         var alpha = parentAlpha;
         var candidate = false;
         var masked = false;

@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Numerics;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Gameplay;
+
+#pragma warning disable CS8981 // the panel's name is all lower case, as the scene knows it
+/// <summary>
+/// The chat panel: a column of bubbles in a scroll view, the counsellor's on one side and the
+/// patient's on the other; every new bubble goes below the last and the view follows it down.
+/// </summary>
+public class chat : Component
+#pragma warning restore CS8981
+{
+    /// <summary>Vertical distance from one bubble to the next.</summary>
+    public const float Step = 46f;
+
+    /// <summary>Vertical position of the first bubble.</summary>
+    public const float FirstPosition = -5f;
+
+    /// <summary>Horizontal offset of a counsellor bubble; a patient's goes the other way.</summary>
+    public const float SideOffset = 24f;
+
+    /// <summary>Width the panel's rectangle is given.</summary>
+    public const float Width = 130f;
+
+    private float startPozition = FirstPosition;
+    private readonly List<SceneObject> m_chatElementInfoList = new();
+
+    /// <summary>Template of a counsellor bubble (scene editor).</summary>
+    public Template? mentalMessage;
+
+    /// <summary>Template of a patient bubble (scene editor).</summary>
+    public Template? patientMessage;
+
+    /// <summary>The scroll view's content, parent of every bubble (scene editor).</summary>
+    public SceneObject? content;
+
+    /// <summary>The view scrolled to the bottom after each bubble (scene editor).</summary>
+    public ScrollRect? scrollRect;
+
+    /// <summary>The rectangle whose size follows the number of bubbles (scene editor).</summary>
+    public RectTransform? rectTransform;
+
+    /// <summary>Where the next bubble will be placed.</summary>
+    public float nextPosition => startPozition;
+
+    /// <summary>Bubbles added since the panel was made, cleared ones included.</summary>
+    public int bubbleCount => m_chatElementInfoList.Count;
+
+    /// <summary>True while any bubble on the panel is still typing its text.</summary>
+    public bool isTyping
+    {
+        get
+        {
+            if (content == null)
+            {
+                return false;
+            }
+            var t = content.transform;
+            for (var i = 0; i < t.childCount; i++)
+            {
+                var m = t.GetChild(i).SceneObject.GetComponent<chatMessage>();
+                if (m != null && m.isTyping)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Adds a counsellor bubble.</summary>
+    public void addMentalMessage(string? message) => Add(mentalMessage, SideOffset, message);
+
+    /// <summary>Adds a patient bubble.</summary>
+    public void addPatientMessage(string? message) => Add(patientMessage, -SideOffset, message);
+
+    /// <summary>
+    /// Removes every bubble. The column and the rectangle keep counting, so the next level's
+    /// bubbles continue below where these stood.
+    /// </summary>
+    public void clear()
+    {
+        if (content == null)
+        {
+            return;
+        }
+        var t = content.transform;
+        for (var i = t.childCount - 1; i >= 0; i--)
+        {
+            runtime.Destroy(t.GetChild(i).SceneObject);
+        }
+    }
+
+    /// <summary>Shows whole every bubble still typing; true when there was one.</summary>
+    public bool ShowWholeText()
+    {
+        if (content == null)
+        {
+            return false;
+        }
+        var any = false;
+        var t = content.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var m = t.GetChild(i).SceneObject.GetComponent<chatMessage>();
+            if (m != null && m.isTyping)
+            {
+                m.ShowWhole();
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    private void Add(Template? template, float x, string? message)
+    {
+        if (template == null || content == null)
+        {
+            Log.Error("chat: a bubble template or the content is not set; the message is not shown.");
+            return;
+        }
+        // Made straight under the content, so the local position set next is the one it keeps.
+        var bubble = template.Instantiate(content.transform);
+        bubble.transform.localPosition = new Vector3(x, startPozition, 0f);
+        bubble.GetComponent<chatMessage>()?.setText(message);
+        m_chatElementInfoList.Add(bubble);
+        if (rectTransform != null)
+        {
+            rectTransform.sizeDelta = new Vector2(Width, Step * m_chatElementInfoList.Count);
+        }
+        startPozition -= Step;
+        StartRoutine(PushToBottom());
+    }
+
+    /// <summary>Scrolls to the newest bubble once it has been laid out.</summary>
+    private IEnumerator PushToBottom()
+    {
+        yield return Wait.EndOfFrame;
+        if (scrollRect == null)
+        {
+            yield break;
+        }
+        scrollRect.verticalNormalizedPosition = 0f;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(scrollRect.sceneObject.rectTransform);
+    }
+}
