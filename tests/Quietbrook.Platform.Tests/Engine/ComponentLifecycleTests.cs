@@ -116,6 +116,26 @@ public class ComponentLifecycleTests
     }
 
     [Fact]
+    public void An_object_that_hides_itself_while_waking_wakes_its_other_components_only_when_shown()
+    {
+        var w = new World();
+        var parent = w.Root("Window");
+        parent.SetActive(false);
+        var window = new SceneObject("Panel", parent.transform);
+        window.AddComponent<HideOnAwake>();
+        window.AddComponent<Probe>();
+        w.ProbeChild("Content", window);
+
+        parent.SetActive(true);
+        w.Step();
+        Assert.Empty(w.journal.Take());
+        Assert.False(window.activeSelf);
+
+        window.SetActive(true);
+        Assert.Equal(["Panel.Awake", "Panel.OnEnable", "Content.Awake", "Content.OnEnable"], w.journal.Take());
+    }
+
+    [Fact]
     public void Turning_a_component_off_stops_its_updates_but_not_its_object()
     {
         var w = new World();
