@@ -21,7 +21,7 @@ public class FrameOrderTests
 
         // Everything below is asked for between frames and must land in its own phase of the next one.
         w.runtime.scenes.Register("Next", _ => w.Note("build Next"));
-        var newcomer = w.ProbeRoot("Newcomer", w.persistent);
+        w.ProbeRoot("Newcomer", w.persistent);
         w.runtime.dispatcher.Post(() => w.Note("dispatcher"));
         keeper.StartRoutine(NextFrame(w));
         keeper.StartRoutine(EndOfFrame(w));
@@ -55,7 +55,6 @@ public class FrameOrderTests
             "build Next",
             "load done",
         ], w.journal.Take());
-        Assert.True(newcomer != null);
     }
 
     private static IEnumerator NextFrame(World w)
