@@ -79,7 +79,7 @@ public class DatabaseManagerMobile : DatabaseManager
         }
         catch (Exception e)
         {
-            reason = e.Message;
+            reason = e.Message.TrimEnd('.');
         }
         try
         {
