@@ -168,8 +168,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
                 ?? rt.sizeDelta.X;
             widest = MathF.Max(widest, w);
         }
-        // A hair of slack so a text set to exactly its own width never wraps on rounding.
-        return MathF.Min(maxWidth, MathF.Ceiling(widest + padding.horizontal + 0.01f));
+        return MathF.Min(maxWidth, widest + padding.horizontal);
     }
 
     private static float HeightOf(RectTransform rt)
