@@ -22,8 +22,8 @@ public sealed class VerticalLayout : Component, ILayoutElement
     /// <summary>Gap between two children.</summary>
     public float spacing { get; set; }
 
-    /// <summary>Where children go across; <see cref="HorizontalAlignment.Keep"/> leaves their x alone.</summary>
-    public HorizontalAlignment childAlignment { get; set; } = HorizontalAlignment.Keep;
+    /// <summary>Where children go across (left by default); <see cref="HorizontalAlignment.Keep"/> leaves their x alone.</summary>
+    public HorizontalAlignment childAlignment { get; set; } = HorizontalAlignment.Left;
 
     /// <summary>Children get the inner width (the rectangle's width less the padding).</summary>
     public bool controlChildWidth { get; set; }
