@@ -71,8 +71,12 @@ public class WindowTests
         Assert.True(Near(png.Pixel(header.x, header.y), WidgetDemoScene.Header), $"header {png.Pixel(header.x, header.y)}");
         var title = Count(png, new Vector2(-340, 570), new Vector2(-130, 620), Light);
         Assert.True(title.matching > title.total / 20, $"title: {title.matching} light pixels of {title.total}");
-        var emptyRight = Count(png, new Vector2(200, 570), new Vector2(340, 620), Light);
-        Assert.Equal(0, emptyRight.matching);
+        var emptyMiddle = Count(png, new Vector2(60, 560), new Vector2(220, 620), Light);
+        Assert.Equal(0, emptyMiddle.matching);
+
+        // The header's icon, a PNG texture tinted warm, at the right.
+        var icon = At(WidgetDemoScene.Icon + new Vector2(2, 4));
+        Assert.True(Near(png.Pixel(icon.x, icon.y), Color.Hex("#F3D9A4")), $"icon {png.Pixel(icon.x, icon.y)}");
 
         // The reply buttons in their colours, each with a white caption in the middle.
         foreach (var (centre, colour) in new[] { (WidgetDemoScene.LeftButton, WidgetDemoScene.Header), (WidgetDemoScene.RightButton, WidgetDemoScene.Accent) })
