@@ -20,6 +20,17 @@ public static class Program
         }
         try
         {
+            // A first word names a tool to run instead of the game.
+            if (cl.Positional.Count > 0)
+            {
+                switch (cl.Positional[0])
+                {
+                    case "check-content":
+                        return CheckContentCommand.Run(cl, Console.Out);
+                    default:
+                        throw new ArgumentException($"unknown command '{cl.Positional[0]}'");
+                }
+            }
             return Run(cl);
         }
         catch (ArgumentException e)
