@@ -110,14 +110,15 @@ public static partial class ContentCheck
             return;
         }
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        var broken = false;
+        // Keys whose value is no text: already reported, so not reported missing as well.
+        var broken = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in doc.RootElement.EnumerateObject())
         {
             var where = "key " + p.Name;
             if (p.Value.ValueKind != JsonValueKind.String)
             {
                 report.Fault(file, where, $"the text must be a JSON string, not {ContentMembers.Describe(p.Value)}");
-                broken = true;
+                broken.Add(p.Name);
                 continue;
             }
             if (!table.TryAdd(p.Name, p.Value.GetString()!))
@@ -126,7 +127,7 @@ public static partial class ContentCheck
                 table[p.Name] = p.Value.GetString()!;
             }
         }
-        if (!broken)
+        if (broken.Count == 0)
         {
             try
             {
@@ -141,6 +142,10 @@ public static partial class ContentCheck
 
         foreach (var (key, usage) in used)
         {
+            if (broken.Contains(key))
+            {
+                continue;
+            }
             if (!table.TryGetValue(key, out var value))
             {
                 report.Fault(file, "key " + key, "missing: " + usage);
