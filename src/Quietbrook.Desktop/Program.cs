@@ -1,5 +1,6 @@
 using Quietbrook.Game.Scenes;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Desktop;
@@ -20,6 +21,10 @@ public static class Program
         }
         try
         {
+            switch (cl.Positional.Count > 0 ? cl.Positional[0] : null)
+            {
+                case "events": return EventsCommand.Run(cl);
+            }
             return Run(cl);
         }
         catch (ArgumentException e)
@@ -37,6 +42,9 @@ public static class Program
         var resources = TextResources.Shipped();
         var app = new AppHost(dataDir, resources, new Preferences(Path.Combine(dataDir, "prefs.json")), AppHost.Current());
         runtime.SetService(app);
+        using var analytics = AnalyticsStore.InDataDirectory(dataDir, runtime.dispatcher);
+        runtime.SetService<IAnalyticsClient>(analytics);
+        runtime.SetService(new InstallReferrerClient(runtime.dispatcher, dataDir, cl.Value("--referrer")));
         runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
         runtime.scenes.LoadSceneAsync(DemoScene.Name);
 
