@@ -226,7 +226,8 @@ public sealed class Text : Graphic, ILayoutElement
         _lineHeight = m.LineHeight(_fontSize, _bold) * _lineSpacing;
         _preferredWidth = 0f;
         var s = _text;
-        var wrapAt = _wrap && width > 0f ? width : float.PositiveInfinity;
+        // A little slack: a width computed as "text width plus padding, less padding" must not wrap on rounding.
+        var wrapAt = _wrap && width > 0f ? width + 0.01f : float.PositiveInfinity;
         var lineStart = 0;
         var hardLineWidth = 0f;
         var lineWidth = 0f;

@@ -22,8 +22,8 @@ public sealed class VerticalLayout : Component, ILayoutElement
     /// <summary>Gap between two children.</summary>
     public float spacing { get; set; }
 
-    /// <summary>Where children go across; <see cref="HorizontalAlignment.Keep"/> leaves their x alone.</summary>
-    public HorizontalAlignment childAlignment { get; set; } = HorizontalAlignment.Keep;
+    /// <summary>Where children go across (left by default); <see cref="HorizontalAlignment.Keep"/> leaves their x alone.</summary>
+    public HorizontalAlignment childAlignment { get; set; } = HorizontalAlignment.Left;
 
     /// <summary>Children get the inner width (the rectangle's width less the padding).</summary>
     public bool controlChildWidth { get; set; }
@@ -168,8 +168,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
                 ?? rt.sizeDelta.X;
             widest = MathF.Max(widest, w);
         }
-        // A hair of slack so a text set to exactly its own width never wraps on rounding.
-        return MathF.Min(maxWidth, MathF.Ceiling(widest + padding.horizontal + 0.01f));
+        return MathF.Min(maxWidth, widest + padding.horizontal);
     }
 
     private static float HeightOf(RectTransform rt)
