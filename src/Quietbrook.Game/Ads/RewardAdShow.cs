@@ -25,12 +25,12 @@ public class RewardAdShow
     public bool isLoaded => false;
 
     /// <summary>Starts a new load. Without a network there is nothing to load from.</summary>
-    public void LoadAd()
+    public virtual void LoadAd()
     {
     }
 
     /// <summary>Shows the loaded advertisement, or reports <see cref="onErrorAd"/> at once when none is loaded.</summary>
-    public void show()
+    public virtual void show()
     {
         if (isLoaded)
         {
