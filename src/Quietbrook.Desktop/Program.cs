@@ -27,6 +27,7 @@ public static class Program
             switch (cl.Positional.Count > 0 ? cl.Positional[0] : null)
             {
                 case "events": return EventsCommand.Run(cl);
+                case "save": return SaveCommand.Run(cl);
             }
             return Run(cl);
         }
@@ -39,11 +40,6 @@ public static class Program
 
     private static int Run(CommandLine cl)
     {
-        switch (cl.Positional.Count > 0 ? cl.Positional[0] : null)
-        {
-            case "save":
-                return SaveCommand.Run(cl);
-        }
         var dataDir = DataDirectory.Resolve(cl.Value("--data-dir"));
         using var log = new PlayerLog(dataDir);
         var runtime = new Runtime();

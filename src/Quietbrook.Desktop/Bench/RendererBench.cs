@@ -26,6 +26,7 @@ internal static class RendererBench
         var measured = options.frames > 0 ? options.frames : 600;
         var host = new WindowHost(runtime, options with { frames = 0, screenshot = null });
         var cpu0 = TimeSpan.Zero;
+        var main0 = TimeSpan.Zero;
         var wall = new Stopwatch();
         long alloc0 = 0;
         string? result = null;
@@ -39,6 +40,7 @@ internal static class RendererBench
                     return true;
                 }
                 cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                main0 = ThreadCpu();
                 alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 wall.Start();
             }
@@ -46,7 +48,7 @@ internal static class RendererBench
             {
                 var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
                 var alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-                result = Line("ours", measured, cpu, wall.Elapsed, h.ui.renderer.drawnCount) +
+                result = Line("ours", measured, cpu, ThreadCpu() - main0, wall.Elapsed, h.ui.renderer.drawnCount) +
                     string.Create(CultureInfo.InvariantCulture, $" alloc_bytes_per_frame={alloc / measured}");
                 return true;
             }
@@ -62,9 +64,26 @@ internal static class RendererBench
         return code;
     }
 
-    private static string Line(string which, int frames, TimeSpan cpu, TimeSpan wall, int drawn) =>
+    private static string Line(string which, int frames, TimeSpan cpu, TimeSpan mainCpu, TimeSpan wall, int drawn) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"renderer={which} frames={frames} drawn={drawn} cpu_ms_per_frame={cpu.TotalMilliseconds / frames:F3} wall_ms_per_frame={wall.TotalMilliseconds / frames:F3}");
+            $"renderer={which} frames={frames} drawn={drawn} cpu_ms_per_frame={cpu.TotalMilliseconds / frames:F3} main_thread_cpu_ms_per_frame={mainCpu.TotalMilliseconds / frames:F3} wall_ms_per_frame={wall.TotalMilliseconds / frames:F3}");
+
+    // CPU time of the calling thread (the window's): the process figure also holds the GL driver's
+    // worker threads, which a software renderer keeps busy.
+    private static TimeSpan ThreadCpu()
+    {
+        try
+        {
+            var stat = File.ReadAllText("/proc/thread-self/stat");
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            return TimeSpan.FromSeconds(ticks / 100.0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return TimeSpan.Zero;
+        }
+    }
 
     private static unsafe string RunBare(WindowHost host, int frames)
     {
@@ -72,6 +91,7 @@ internal static class RendererBench
         host.ui.renderer.Render(capture);
         var cmds = capture.commands;
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var main0 = ThreadCpu();
         var wall = Stopwatch.StartNew();
         var bg = new Raylib_cs.Color(27, 42, 47, 255);
         for (var f = 0; f < frames; f++)
@@ -106,7 +126,7 @@ internal static class RendererBench
             Raylib.EndDrawing();
         }
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
-        var line = Line("bare", frames, cpu, wall.Elapsed, capture.graphics);
+        var line = Line("bare", frames, cpu, ThreadCpu() - main0, wall.Elapsed, capture.graphics);
         foreach (var c in cmds)
         {
             if (c.utf8 != 0)

@@ -144,8 +144,9 @@ internal sealed class WindowHost
         // Under a bare X server the window may never get the focus; only a window that had it can lose it.
         var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         _everFocused |= focused;
-        if (_everFocused)
+        if (_everFocused && focused != _app.isFocused)
         {
+            Log.Info(focused ? "Window focused: the game is back in the foreground." : "Window lost the focus: the game is in the background.");
             _app.SetFocus(focused);
         }
     }

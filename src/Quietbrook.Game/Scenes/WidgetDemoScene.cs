@@ -28,6 +28,9 @@ public static class WidgetDemoScene
     public static readonly Vector2 ChatCentre = new(0f, 85f);
     public static readonly Vector2 ChatSize = new(680f, 770f);
 
+    /// <summary>Centre of the header's icon (a PNG texture).</summary>
+    public static readonly Vector2 Icon = new(300f, 580f);
+
     /// <summary>The two reply buttons' centres and size.</summary>
     public static readonly Vector2 LeftButton = new(-170f, -480f);
     public static readonly Vector2 RightButton = new(170f, -480f);
@@ -63,6 +66,9 @@ public static class WidgetDemoScene
         header.color = Header;
         Label("Title", header.transform, new Vector2(-20f, 14f), new Vector2(620f, 50f), "Quietbrook", 44, Color.White, bold: true, TextAnchor.MiddleLeft);
         Label("Subtitle", header.transform, new Vector2(-20f, -30f), new Vector2(620f, 34f), "Patient 1 · widget demo", 26, Color.Hex("#D6ECE7"), bold: false, TextAnchor.MiddleLeft);
+        var icon = Box("Icon", header.transform, Icon - new Vector2(0f, 580f), new Vector2(72f, 72f));
+        icon.texture = "textures/bubble-icon.png";
+        icon.color = Color.Hex("#F3D9A4");
 
         Box("ProgressTrack", canvas.transform, new Vector2(0f, 495f), new Vector2(640f, 18f), 9f).color = Track;
         var fill = Box("ProgressFill", canvas.transform, new Vector2(0f, 495f), new Vector2(640f, 18f), 9f);

@@ -28,8 +28,22 @@ public sealed class UiSystem
     /// <summary>The input the pointer routing reads.</summary>
     public InputState input { get; }
 
-    /// <summary>Font metrics for laying out texts; the desktop sets the real font's.</summary>
-    public ITextMeasurer measurer { get; set; } = FixedAdvanceMeasurer.Instance;
+    /// <summary>Font metrics for laying out texts; the desktop sets the real font's. Changing them lays everything out again.</summary>
+    public ITextMeasurer measurer
+    {
+        get => _measurer;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _measurer = value;
+            foreach (var l in _layouts)
+            {
+                l.SetDirty();
+            }
+        }
+    }
+
+    private ITextMeasurer _measurer = FixedAdvanceMeasurer.Instance;
 
     /// <summary>The tree walk that drives a painter.</summary>
     public UiRenderer renderer { get; }
