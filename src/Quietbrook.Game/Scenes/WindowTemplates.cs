@@ -33,6 +33,9 @@ public static class WindowTemplates
     public const int BodySize = 32;
     public const int CaptionSize = 36;
 
+    /// <summary>Where short notices sit: low on the screen, clear of the window they come over.</summary>
+    public const float ToastY = -430f;
+
     public const string StartTitle = "Patient 1";
     public const string StartText = "A new patient is waiting to talk.";
     public const string StartButton = "Start";
@@ -123,21 +126,21 @@ public static class WindowTemplates
 
     private static SceneObject PopUpText(Transform parent)
     {
-        var s = new Shell(parent, FactoryPanel.PopUpText, panelWidth: 560f);
+        var s = new Shell(parent, FactoryPanel.PopUpText, panelWidth: 560f, panelY: ToastY);
         var text = s.Body("");
         text.color = Ink;
         s.Finish<PopUpText>(w =>
         {
             w.text = text;
             // It sits over another window, which already dims the game.
-            w.countFade = 0.2f;
+            w.countFade = 0.15f;
         });
         return s.root;
     }
 
     private static SceneObject Loader(Transform parent)
     {
-        var s = new Shell(parent, FactoryPanel.LOADER, panelWidth: 360f);
+        var s = new Shell(parent, FactoryPanel.LOADER, panelWidth: 360f, panelY: ToastY);
         var text = s.Body(LoaderText);
         text.color = InkSoft;
         text.Fade(0.45f, 0.7f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
@@ -152,8 +155,9 @@ public static class WindowTemplates
         private readonly Image _fade;
         private readonly Transform _panel;
         private readonly float _inner;
+        private bool _hasButton;
 
-        public Shell(Transform parent, string name, float panelWidth = PanelWidth)
+        public Shell(Transform parent, string name, float panelWidth = PanelWidth, float panelY = 40f)
         {
             root = new SceneObject(name, parent);
             root.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
@@ -167,7 +171,7 @@ public static class WindowTemplates
 
             var panel = new SceneObject("Panel", root.transform);
             panel.rectTransform.sizeDelta = new Vector2(panelWidth, 200f);
-            panel.transform.localPosition = new Vector3(0f, 40f, 0f);
+            panel.transform.localPosition = new Vector3(0f, panelY, 0f);
             var back = panel.AddComponent<Image>();
             back.color = Panel;
             back.cornerRadius = PanelRadius;
@@ -199,6 +203,12 @@ public static class WindowTemplates
 
         public WindowButton Button(string name, string caption, bool primary)
         {
+            if (!_hasButton)
+            {
+                // A little more air between the words and the first button.
+                _hasButton = true;
+                new SceneObject("Gap", _panel).rectTransform.sizeDelta = new Vector2(10f, 4f);
+            }
             var o = new SceneObject(name, _panel);
             o.rectTransform.sizeDelta = new Vector2(ButtonWidth, ButtonHeight);
             var image = o.AddComponent<Image>();
