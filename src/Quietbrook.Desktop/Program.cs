@@ -24,10 +24,20 @@ public static class Program
         }
         try
         {
-            switch (cl.Positional.Count > 0 ? cl.Positional[0] : null)
+            // A first word names a tool to run instead of the game.
+            if (cl.Positional.Count > 0)
             {
-                case "events": return EventsCommand.Run(cl);
-                case "save": return SaveCommand.Run(cl);
+                switch (cl.Positional[0])
+                {
+                    case "check-content":
+                        return CheckContentCommand.Run(cl, Console.Out);
+                    case "events":
+                        return EventsCommand.Run(cl);
+                    case "save":
+                        return SaveCommand.Run(cl);
+                    default:
+                        throw new ArgumentException($"unknown command '{cl.Positional[0]}'");
+                }
             }
             return Run(cl);
         }

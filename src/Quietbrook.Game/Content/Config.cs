@@ -1,11 +1,65 @@
+using System.Globalization;
+using System.Text.Json;
 using Quietbrook.Game.Core;
+using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Game.Content;
 
-/// <summary>The configuration module: level scripts and advertisement units.</summary>
+/// <summary>
+/// The configuration module, first in the start-up queue: reads the advertisement units at start-up
+/// and a level script on every request. Nothing is cached; each script belongs to its caller.
+/// </summary>
 public sealed class Config : Imodule
 {
+    /// <summary>The resource holding the advertisement unit identifiers.</summary>
+    public const string AD_UNITS_RESOURCE = "config/adunits";
+
+    /// <summary>A level script's resource is this followed by the level number ("config/Levels/Level3").</summary>
+    public const string LEVEL_RESOURCE_PREFIX = "config/Levels/Level";
+
+    private readonly TextResources? _resources;
+
+    /// <summary>A module reading the running application's resources.</summary>
+    public Config()
+    {
+    }
+
+    /// <summary>A module reading the given resources.</summary>
+    public Config(TextResources resources) => _resources = resources;
+
+    /// <summary>The advertisement unit identifiers read at start-up, or null when the resource is absent.</summary>
+    public AdUnits? adUnits;
+
+    /// <summary>Raised by <see cref="init"/> once the identifiers are read.</summary>
     public event Action? OnInit;
 
-    public void init() => OnInit?.Invoke();
+    private TextResources resources => _resources ?? ContentResources.Current();
+
+    /// <summary>Reads the advertisement units and raises <see cref="OnInit"/> before returning.</summary>
+    public void init()
+    {
+        var text = resources.LoadText(AD_UNITS_RESOURCE);
+        // Start-up goes on without the resource; the ad formats then simply have no units.
+        adUnits = text == null ? null : AdUnits.parse(text);
+        OnInit?.Invoke();
+    }
+
+    /// <summary>A new copy of a level's script, or null when the level has no script resource.</summary>
+    public RootLevel? loadLevel(int id)
+    {
+        var text = resources.LoadText(LEVEL_RESOURCE_PREFIX + id.ToString(CultureInfo.InvariantCulture));
+        return text == null ? null : parseLevel(text);
+    }
+
+    /// <summary>
+    /// Reads a level script from JSON text. Text that is not a level script is a packaging fault and
+    /// throws <see cref="JsonException"/>; a missing "questions" reads as no lines.
+    /// </summary>
+    public static RootLevel parseLevel(string text)
+    {
+        var level = JsonSerializer.Deserialize<RootLevel>(text, ContentJson.Options)
+            ?? throw new JsonException("A level script must be a JSON object, not null.");
+        level.questions ??= new List<Question>();
+        return level;
+    }
 }

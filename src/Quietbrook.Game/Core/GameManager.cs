@@ -14,6 +14,9 @@ namespace Quietbrook.Game.Core;
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>, Imodule
 {
+    /// <summary>The last level that has a script; a player past it has no level left.</summary>
+    public const int MAX_LEVEL = 5;
+
     /// <summary>The window manager used for the exit window; set by the scene.</summary>
     public PopUpManager? _popUpManager;
 
@@ -77,7 +80,9 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
     public void init()
     {
         Log.Info("init");
-        if (isInit)
+        // The modules exist from the first call on; a second call while one of them is still
+        // starting must not build and start a second set beside the first.
+        if (isInit || config != null)
         {
             return;
         }
@@ -122,5 +127,5 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
     }
 
     /// <summary>True when the player has won the last level (level 6 lies past the end).</summary>
-    public bool isMaxLevel() => userData.level > 5;
+    public bool isMaxLevel() => userData.level > MAX_LEVEL;
 }

@@ -15,7 +15,7 @@ internal static class SaveFixtures
     public static string FixturePath(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", "save", name);
 
     public static AppHost Host(string dir, PlatformId platform = PlatformId.LinuxDesktop, Preferences? prefs = null) =>
-        new(dir, new TextResources(dir), prefs ?? new Preferences(), platform);
+        new(dir, new TextResources(TestGame.ShippedResources), prefs ?? new Preferences(), platform);
 
     public static SaveState Store(string dir, PlatformId platform = PlatformId.LinuxDesktop, string password = Passphrase) =>
         new(Host(dir, platform), password);

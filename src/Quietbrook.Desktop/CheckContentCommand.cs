@@ -1,0 +1,24 @@
+using Quietbrook.Game.Content;
+using Quietbrook.Platform.Storage;
+
+namespace Quietbrook.Desktop;
+
+/// <summary>
+/// "quietbrook check-content [--resources DIR]": checks the level scripts, the English texts and the
+/// advertisement units. Prints every finding, then a summary; exits 1 when anything would break the game.
+/// </summary>
+public static class CheckContentCommand
+{
+    /// <summary>Runs the check on DIR (default: the resources shipped beside the program).</summary>
+    public static int Run(CommandLine cl, TextWriter output)
+    {
+        var root = cl.Value("--resources") is string dir ? Path.GetFullPath(dir) : TextResources.Shipped().root;
+        var report = ContentCheck.Run(root);
+        foreach (var finding in report.findings)
+        {
+            output.WriteLine(finding);
+        }
+        output.WriteLine(report.Summary());
+        return report.ok ? 0 : 1;
+    }
+}

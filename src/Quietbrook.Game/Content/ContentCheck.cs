@@ -1,0 +1,236 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Quietbrook.Game.Core;
+using Quietbrook.Platform.Storage;
+
+namespace Quietbrook.Game.Content;
+
+/// <summary>
+/// The authors' check of the shipped content: the level scripts, the English table and the
+/// advertisement units, against what the game relies on when it plays them. Faults would break or
+/// stall a level; warnings are likely slips (a key nothing uses, a reply too long for its button).
+/// </summary>
+public static partial class ContentCheck
+{
+    /// <summary>About how many characters fit on a reply button.</summary>
+    public const int REPLY_CAPTION_LIMIT = 90;
+
+    private const string LevelsFolder = "config/Levels";
+    private static readonly string[] AdUnitMembers =
+        ["AppId", "AdUnitReward", "AdUnitAppOpen", "AdUnitBanner", "AdUnitInter", "AdUnitNative"];
+
+    /// <summary>Checks the content under a resources folder (the one holding config/).</summary>
+    public static ContentReport Run(string resourcesRoot)
+    {
+        var report = new ContentReport();
+        if (!Directory.Exists(resourcesRoot))
+        {
+            report.Fault(resourcesRoot, null, "the resources folder does not exist");
+            return report;
+        }
+        var resources = new TextResources(resourcesRoot);
+        // Every key the game will look up, with what looks it up (for the message when it is missing).
+        var used = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [LocalizationManager.START_MESSAGE] = "the counsellor's opening message of every level",
+        };
+        // Levels whose scripts could not be read: their keys are not called unused.
+        var unread = new HashSet<string>(StringComparer.Ordinal);
+        for (var n = 1; n <= GameManager.MAX_LEVEL; n++)
+        {
+            var number = n.ToString(CultureInfo.InvariantCulture);
+            var name = Config.LEVEL_RESOURCE_PREFIX + number;
+            var path = Find(resources, name);
+            if (path == null)
+            {
+                report.Fault(name + ".json", null, $"missing: levels 1 to {GameManager.MAX_LEVEL} must each have a script");
+                unread.Add(number);
+                continue;
+            }
+            var level = LevelCheck.Run(File.ReadAllText(path), Relative(resources, path), n, report, used);
+            if (level == null)
+            {
+                unread.Add(number);
+            }
+        }
+        WarnAboutStrayLevels(resources, report);
+        CheckTable(resources, report, used, unread);
+        CheckAdUnits(resources, report);
+        return report;
+    }
+
+    private static void WarnAboutStrayLevels(TextResources resources, ContentReport report)
+    {
+        var folder = Path.Combine(resources.root, LevelsFolder);
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+        foreach (var path in Directory.EnumerateFiles(folder).Order(StringComparer.Ordinal))
+        {
+            var m = LevelFileName().Match(Path.GetFileName(path));
+            if (m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+                && n >= 1 && n <= GameManager.MAX_LEVEL && m.Groups[1].Value == n.ToString(CultureInfo.InvariantCulture))
+            {
+                continue;
+            }
+            if (Path.GetExtension(path) is ".json" or ".txt")
+            {
+                report.Warn(Relative(resources, path), null, $"the game never loads this file: it plays Level1 to Level{GameManager.MAX_LEVEL}");
+            }
+        }
+    }
+
+    private static void CheckTable(
+        TextResources resources, ContentReport report, Dictionary<string, string> used, HashSet<string> unread)
+    {
+        var name = LocalizationManager.RESOURCE_PREFIX + LocalizationManager.LOCAL_DEFAULT;
+        var path = Find(resources, name);
+        if (path == null)
+        {
+            report.Fault(name + ".json", null, "missing: the game cannot start without its English texts");
+            return;
+        }
+        var file = Relative(resources, path);
+        var text = File.ReadAllText(path);
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            report.Fault(file, null, $"empty: start-up stops with \"Localization Error!: {LocalizationManager.LOCAL_DEFAULT} does not have a .txt resource!\"");
+            return;
+        }
+        using var doc = ContentMembers.Parse(text, report, file);
+        if (doc == null)
+        {
+            return;
+        }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            report.Fault(file, null, $"the table must be one JSON object of keys and texts, not {ContentMembers.Describe(doc.RootElement)}");
+            return;
+        }
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        // Keys whose value is no text: already reported, so not reported missing as well.
+        var broken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            var where = "key " + p.Name;
+            if (p.Value.ValueKind != JsonValueKind.String)
+            {
+                report.Fault(file, where, $"the text must be a JSON string, not {ContentMembers.Describe(p.Value)}");
+                broken.Add(p.Name);
+                continue;
+            }
+            if (!table.TryAdd(p.Name, p.Value.GetString()!))
+            {
+                report.Fault(file, where, "the key is given twice; the game keeps only the last text");
+                table[p.Name] = p.Value.GetString()!;
+            }
+        }
+        if (broken.Count == 0)
+        {
+            try
+            {
+                LocalizationManager.parseTable(text);
+            }
+            catch (JsonException e)
+            {
+                report.Fault(file, null, "the game cannot read this table: " + e.Message);
+            }
+        }
+        report.texts = table.Count;
+
+        foreach (var (key, usage) in used)
+        {
+            if (broken.Contains(key))
+            {
+                continue;
+            }
+            if (!table.TryGetValue(key, out var value))
+            {
+                report.Fault(file, "key " + key, "missing: " + usage);
+            }
+            else if (string.IsNullOrWhiteSpace(value))
+            {
+                report.Fault(file, "key " + key, "empty: " + usage);
+            }
+            else if (IsReply(key) && value.Length > REPLY_CAPTION_LIMIT)
+            {
+                report.Warn(file, "key " + key, string.Create(CultureInfo.InvariantCulture,
+                    $"the reply is {value.Length} characters; a reply button fits about {REPLY_CAPTION_LIMIT}"));
+            }
+        }
+        foreach (var key in table.Keys)
+        {
+            if (used.ContainsKey(key))
+            {
+                continue;
+            }
+            var underscore = key.IndexOf('_', StringComparison.Ordinal);
+            if (underscore > 0 && unread.Contains(key[..underscore]))
+            {
+                continue;
+            }
+            report.Warn(file, "key " + key, "nothing uses this key");
+        }
+    }
+
+    private static bool IsReply(string key) => key.Length > 0 && key[^1] is 't' or 'f' && key.Contains('_', StringComparison.Ordinal);
+
+    private static void CheckAdUnits(TextResources resources, ContentReport report)
+    {
+        var path = Find(resources, Config.AD_UNITS_RESOURCE);
+        if (path == null)
+        {
+            report.Warn(Config.AD_UNITS_RESOURCE + ".json", null, "missing: the game starts without advertisement units");
+            return;
+        }
+        var file = Relative(resources, path);
+        var text = File.ReadAllText(path);
+        using var doc = ContentMembers.Parse(text, report, file);
+        if (doc == null)
+        {
+            return;
+        }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            report.Fault(file, null, $"the units must be one JSON object, not {ContentMembers.Describe(doc.RootElement)}");
+            return;
+        }
+        var before = report.faults.Count();
+        var members = ContentMembers.Read(doc.RootElement, AdUnitMembers, report, file, null);
+        foreach (var name in AdUnitMembers)
+        {
+            if (!members.TryGetValue(name, out var v) || v.ValueKind == JsonValueKind.Null
+                || (v.ValueKind == JsonValueKind.String && string.IsNullOrWhiteSpace(v.GetString())))
+            {
+                report.Warn(file, null, $"\"{name}\" is missing or empty: that format has no unit");
+            }
+            else if (v.ValueKind != JsonValueKind.String)
+            {
+                report.Fault(file, null, $"\"{name}\" must be a string, not {ContentMembers.Describe(v)}");
+            }
+        }
+        if (report.faults.Count() == before)
+        {
+            try
+            {
+                AdUnits.parse(text);
+            }
+            catch (JsonException e)
+            {
+                report.Fault(file, null, "the game cannot read these units: " + e.Message);
+            }
+        }
+    }
+
+    // The same search the game's resource loader makes: the .json file first, then .txt.
+    private static string? Find(TextResources resources, string name) =>
+        resources.PathOf(name + ".json") ?? resources.PathOf(name + ".txt");
+
+    private static string Relative(TextResources resources, string path) =>
+        Path.GetRelativePath(resources.root, path).Replace('\\', '/');
+
+    [GeneratedRegex(@"^Level(\d+)\.(json|txt)$", RegexOptions.CultureInvariant)]
+    private static partial Regex LevelFileName();
+}

@@ -1,0 +1,62 @@
+using Quietbrook.Desktop;
+
+namespace Quietbrook.Desktop.Tests;
+
+public sealed class CheckContentCommandTests
+{
+    private static string Shipped => Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    [Fact]
+    public void The_shipped_content_passes_with_a_one_line_summary()
+    {
+        var output = new StringWriter();
+
+        var rc = CheckContentCommand.Run(CommandLine.Parse(["check-content", "--resources", Shipped]), output);
+
+        Assert.Equal(0, rc);
+        var line = Assert.Single(output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("content ok: 5 levels, ", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Broken_content_lists_each_fault_and_exits_1()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "quietbrook-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            CopyTree(Shipped, dir);
+            var level = Path.Combine(dir, "config", "Levels", "Level2.json");
+            File.WriteAllText(level, File.ReadAllText(level).Replace("\"trueAnswer\": 3,", "\"trueAnswer\": 33,", StringComparison.Ordinal));
+            var output = new StringWriter();
+
+            var rc = CheckContentCommand.Run(CommandLine.Parse(["check-content", $"--resources={dir}"]), output);
+
+            Assert.Equal(1, rc);
+            var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains("config/Levels/Level2.json: line 2: trueAnswer 33 names no line of this script", lines);
+            Assert.StartsWith("content check failed: ", lines[^1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "check-content" }, 0)]
+    [InlineData(new[] { "no-such-command" }, 1)]
+    public void The_first_word_picks_the_command(string[] args, int rc)
+    {
+        Assert.Equal(rc, Program.Main(args));
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using Quietbrook.Game.Content;
+
+namespace Quietbrook.Game.Tests.Content;
+
+public sealed class ContentCheckTests
+{
+    private static readonly string Fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures", "content");
+
+    [Fact]
+    public void The_shipped_content_passes_without_a_warning()
+    {
+        var report = ContentCheck.Run(TestGame.ShippedResources);
+
+        Assert.Empty(report.findings);
+        Assert.True(report.ok);
+        Assert.Equal(5, report.levels);
+        Assert.InRange(report.lines, 50, 80);
+        Assert.StartsWith("content ok: 5 levels, ", report.Summary(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_small_base_fixture_has_no_fault()
+    {
+        using var folder = Overlay(null);
+        var report = ContentCheck.Run(folder.path);
+        Assert.Empty(report.faults);
+        Assert.Equal(36, report.texts);
+    }
+
+    /// <summary>Each fixture breaks one thing of the small, sound base; the check names exactly that fault.</summary>
+    [Theory]
+    [InlineData("invalid-json", "config/Levels/Level2.json: invalid JSON at line 4, column 15: ")]
+    [InlineData("wrong-type", "config/Levels/Level2.json: line 3: \"trueAnswer\" must be a whole number, not a string")]
+    [InlineData("missing-member", "config/Levels/Level2.json: line 3: \"trueAnswer\" is missing (the game would read it as 0)")]
+    [InlineData("no-line-1", "config/Levels/Level3.json: there is no line 1: the conversation opens with line 1")]
+    [InlineData("duplicate-id", "config/Levels/Level1.json: line 3: the id is used twice (questions #3 and #4); the game only ever finds the first")]
+    [InlineData("unknown-true-answer", "config/Levels/Level1.json: line 3: trueAnswer 7 names no line of this script")]
+    [InlineData("unknown-false-answer", "config/Levels/Level1.json: line 1: falseAnswer 9 names no line of this script")]
+    [InlineData("false-to-closing", "config/Levels/Level1.json: line 1: the false answer leads to line 2, which closes the conversation; a closing line must be reached by a true answer only")]
+    [InlineData("closing-opening", "config/Levels/Level1.json: line 1: line 1 has trueAnswer 0, but the opening line is not reached by a true answer, so it cannot close the conversation")]
+    [InlineData("level-mismatch", "config/Levels/Level4.json: \"level\" is 3, but this is the script of level 4: its texts would be looked up as 3_1, 3_1t, ...")]
+    [InlineData("unreachable", "config/Levels/Level5.json: line 4: cannot be reached from line 1")]
+    [InlineData("no-win", "config/Levels/Level1.json: line 3: no win can be reached from this line: every way on fails, loops or leads to a missing line")]
+    [InlineData("missing-key", "config/Localization/Local_English.json: key 2_1t: missing: the true reply to line 1 in config/Levels/Level2.json")]
+    [InlineData("missing-start-message", "config/Localization/Local_English.json: key start_message: missing: the counsellor's opening message of every level")]
+    [InlineData("empty-key", "config/Localization/Local_English.json: key 3_2: empty: the patient's line 2 in config/Levels/Level3.json")]
+    [InlineData("table-empty", "config/Localization/Local_English.json: empty: start-up stops with \"Localization Error!: English does not have a .txt resource!\"")]
+    [InlineData("table-not-object", "config/Localization/Local_English.json: the table must be one JSON object of keys and texts, not an array")]
+    [InlineData("table-not-strings", "config/Localization/Local_English.json: key 4_3f: the text must be a JSON string, not 12")]
+    public void A_broken_fixture_fails_with_its_one_fault(string fixture, string expected)
+    {
+        using var folder = Overlay(fixture);
+
+        var report = ContentCheck.Run(folder.path);
+
+        var fault = Assert.Single(report.faults);
+        Assert.StartsWith(expected, fault.ToString(), StringComparison.Ordinal);
+        Assert.False(report.ok);
+        Assert.Equal("content check failed: 1 fault", report.Summary().Split(',')[0]);
+    }
+
+    [Fact]
+    public void A_missing_level_script_is_a_fault()
+    {
+        using var folder = Overlay(null);
+        File.Delete(Path.Combine(folder.path, "config", "Levels", "Level5.json"));
+
+        var fault = Assert.Single(ContentCheck.Run(folder.path).faults);
+
+        Assert.Equal("config/Levels/Level5.json: missing: levels 1 to 5 must each have a script", fault.ToString());
+    }
+
+    [Theory]
+    [InlineData("unused-key", "config/Localization/Local_English.json: key 9_9: warning: nothing uses this key")]
+    [InlineData("long-reply", "config/Localization/Local_English.json: key 5_1t: warning: the reply is 111 characters; a reply button fits about 90")]
+    public void Slips_that_do_not_break_the_game_are_warnings(string fixture, string expected)
+    {
+        using var folder = Overlay(fixture);
+
+        var report = ContentCheck.Run(folder.path);
+
+        Assert.True(report.ok);
+        Assert.Contains(expected, report.warnings.Select(w => w.ToString()));
+    }
+
+    [Fact]
+    public void Keys_of_closing_lines_replies_are_not_looked_up()
+    {
+        // A closing line is never answered, so texts for its replies would be dead weight.
+        using var folder = Overlay(null);
+        var table = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
+        File.WriteAllText(table, File.ReadAllText(table).Replace("\"1_2\":", "\"1_2t\": \"never shown\",\n  \"1_2\":", StringComparison.Ordinal));
+
+        var report = ContentCheck.Run(folder.path);
+
+        Assert.Contains("config/Localization/Local_English.json: key 1_2t: warning: nothing uses this key", report.warnings.Select(w => w.ToString()));
+    }
+
+    [Fact]
+    public void Levels_that_are_too_short_or_never_recover_are_flagged_as_warnings()
+    {
+        using var folder = Overlay(null);
+
+        var warnings = ContentCheck.Run(folder.path).warnings.Select(w => w.ToString()).ToList();
+
+        Assert.Contains("config/Levels/Level1.json: warning: the conversation has 3 lines; a level has 10 to 16", warnings);
+        Assert.Contains("config/Levels/Level1.json: warning: only 1 wrong replies lead on; a level has at least 2 the conversation recovers from", warnings);
+    }
+
+    [Fact]
+    public void A_folder_that_does_not_exist_is_a_fault()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "quietbrook-tests", "no-such-folder-" + Guid.NewGuid().ToString("N"));
+        var fault = Assert.Single(ContentCheck.Run(missing).faults);
+        Assert.EndsWith("the resources folder does not exist", fault.ToString(), StringComparison.Ordinal);
+    }
+
+    // The sound base with one fixture's files laid over it.
+    private static TempFolder Overlay(string? fixture)
+    {
+        var folder = new TempFolder();
+        folder.CopyFrom(Path.Combine(Fixtures, "base"));
+        if (fixture != null)
+        {
+            folder.CopyFrom(Path.Combine(Fixtures, fixture));
+        }
+        return folder;
+    }
+}

@@ -1,0 +1,159 @@
+using Quietbrook.Game.Ads;
+using Quietbrook.Game.Audio;
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Game.Tests.Core;
+
+public sealed class GameManagerTests
+{
+    [Fact]
+    public void One_init_builds_every_module_first_and_completes_once_the_analytics_check_answers()
+    {
+        // The analytics client answers its readiness check in a later frame; every other module is
+        // ready inside its own init, so the rest of the queue nests inside that answer.
+        using var game = new TestGame();
+        var gm = game.gameManager;
+        var completions = 0;
+        var modulesBuiltBeforeCompletion = false;
+        gm.OnInit += () =>
+        {
+            completions++;
+            modulesBuiltBeforeCompletion = gm.config != null && gm.analyticsManager != null && gm.adManager != null
+                && gm.database is DatabaseManagerMobile && gm.localization != null && gm.userData != null;
+        };
+        using var log = Log.Capture();
+
+        gm.init();
+        Assert.Equal(0, completions);
+        Assert.False(gm.isInit);
+        game.Step();
+
+        Assert.Equal(1, completions);
+        Assert.True(modulesBuiltBeforeCompletion);
+        Assert.True(gm.isInit);
+        Assert.Empty(gm.moduleQueue);
+        Assert.Equal("English", gm.localization.currentLanguage);
+        Assert.Single(log.Lines, "init");
+    }
+
+    [Fact]
+    public void A_second_init_logs_and_changes_nothing()
+    {
+        using var game = new TestGame();
+        var gm = game.gameManager;
+        var completions = 0;
+        gm.OnInit += () => completions++;
+        gm.init();
+        game.Step();
+        var config = gm.config;
+        var userData = gm.userData;
+        var late = 0;
+        gm.OnInit += () => late++;
+        using var log = Log.Capture();
+
+        gm.init();
+
+        Assert.Equal(["init"], log.Lines);
+        Assert.Same(config, gm.config);
+        Assert.Same(userData, gm.userData);
+        Assert.Equal(1, completions);
+        Assert.Equal(0, late); // a handler added after start-up is never called
+    }
+
+    [Fact]
+    public void Init_during_an_unfinished_start_up_does_not_build_a_second_set_of_modules()
+    {
+        // No translation table: start-up stops at the localization module, fifth in the queue.
+        using var empty = new TempFolder();
+        using var game = new TestGame(empty.path);
+        var gm = game.gameManager;
+        using var log = Log.Capture();
+        gm.init();
+        game.Step();
+        Assert.Contains(log.Lines, l => l.Contains("Localization Error!", StringComparison.Ordinal));
+        var config = gm.config;
+        var localization = gm.localization;
+
+        gm.init();
+
+        Assert.Same(config, gm.config);
+        Assert.Same(localization, gm.localization);
+        Assert.False(gm.isInit);
+    }
+
+    [Fact]
+    public void The_queue_starts_modules_in_order_and_waits_for_one_that_is_ready_later()
+    {
+        using var game = new TestGame();
+        var gm = game.gameManager;
+        gm.adManager = new AdManager();
+        gm.userData = new UserData();
+        var trace = new List<string>();
+        var later = new FakeModule("b", trace, readyAtOnce: false);
+        foreach (var m in new[] { new FakeModule("a", trace), later, new FakeModule("c", trace) })
+        {
+            gm.moduleQueue.Enqueue(m);
+        }
+        var completions = 0;
+        gm.OnInit += () => completions++;
+
+        gm.loadModuleQueue();
+        Assert.Equal(["a", "b"], trace);
+        Assert.False(gm.isInit);
+        Assert.Equal(0, completions);
+
+        later.Ready();
+        Assert.Equal(["a", "b", "c"], trace);
+        Assert.True(gm.isInit);
+        Assert.Equal(1, completions);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    [InlineData(9, true)]
+    public void Past_level_five_there_is_no_level_left(int level, bool max)
+    {
+        using var game = new TestGame();
+        game.gameManager.init();
+        game.Step();
+        game.gameManager.userData.level = level;
+        Assert.Equal(max, game.gameManager.isMaxLevel());
+    }
+
+    [Fact]
+    public void The_game_manager_finds_the_sound_manager_and_survives_a_scene_load()
+    {
+        using var game = new TestGame();
+        var gm = game.gameManager;
+        Assert.NotNull(gm._soundManager);
+        Assert.Same(game.runtime.Find("SoundManager")!.GetComponent<SoundManager>(), gm._soundManager);
+        Assert.Same(gm, GameManager.Instance);
+
+        game.runtime.scenes.Register("Main", _ => { });
+        game.runtime.scenes.LoadSceneAsync("Main");
+        new HeadlessHost(game.runtime).Step();
+
+        Assert.Same(gm, GameManager.Instance);
+        Assert.True(gm != null);
+    }
+
+    private sealed class FakeModule(string name, List<string> trace, bool readyAtOnce = true) : Imodule
+    {
+        public event Action? OnInit;
+
+        public void init()
+        {
+            trace.Add(name);
+            if (readyAtOnce)
+            {
+                OnInit?.Invoke();
+            }
+        }
+
+        public void Ready() => OnInit?.Invoke();
+    }
+}
