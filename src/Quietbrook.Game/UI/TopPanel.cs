@@ -1,12 +1,174 @@
+using System.Globalization;
+using System.Numerics;
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Tweening;
+using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Game.UI;
 
-/// <summary>The bar at the top of the game scene.</summary>
+/// <summary>
+/// The bar at the top of the game scene: the patient number, and a settings button that slides the
+/// options panel (with the sound switch) in and out. The level is paused while the panel is open.
+/// </summary>
 public class TopPanel : Component
 {
-    /// <summary>Writes the level caption.</summary>
+    /// <summary>Local y of the options panel when the scene starts.</summary>
+    public const float StartY = 683f;
+
+    /// <summary>Local y of the open options panel.</summary>
+    public const float OpenY = 155f;
+
+    /// <summary>Local y of the options panel once closed again.</summary>
+    public const float ClosedY = 371f;
+
+    /// <summary>Seconds of the panel's slide and of the settings button's turn.</summary>
+    public const float MoveSeconds = 1f;
+
+    /// <summary>Seconds of the panel's fades.</summary>
+    public const float FadeSeconds = 0.2f;
+
+    /// <summary>The caption that goes before the player's level.</summary>
+    public const string Caption = "Patient ";
+
+    /// <summary>The level caption (scene editor).</summary>
+    public Text? level;
+
+    /// <summary>The options panel that slides up and down (scene editor).</summary>
+    public SceneObject? Options;
+
+    private bool isAnimation;
+    private bool isShow;
+
+    /// <summary>Opacity of the options panel (scene editor).</summary>
+    public CanvasGroup? optionsCanvas;
+
+    /// <summary>Icon of the sound switch (scene editor).</summary>
+    public Image? sound;
+
+    /// <summary>The settings button, which turns while the panel moves (scene editor).</summary>
+    public SceneObject? settingButton;
+
+    /// <summary>Texture of the icon for sound off (scene editor).</summary>
+    public string? soundoff;
+
+    /// <summary>Texture of the icon for sound on (scene editor).</summary>
+    public string? soundon;
+
+    private UserData? _userData;
+
+    /// <summary>True while the panel is moving; presses of the settings button are ignored.</summary>
+    public bool animating => isAnimation;
+
+    /// <summary>True while the options panel is open.</summary>
+    public bool shown => isShow;
+
+    protected override void Awake()
+    {
+        if (optionsCanvas != null)
+        {
+            optionsCanvas.alpha = 0f;
+        }
+        _userData = GameManager.Instance.userData;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_userData != null)
+        {
+            _userData.OnChangeLevel += UserData_OnChangeLevel;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_userData != null)
+        {
+            _userData.OnChangeLevel -= UserData_OnChangeLevel;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (Options != null)
+        {
+            var p = Options.transform.localPosition;
+            Options.transform.localPosition = new Vector3(p.X, StartY, p.Z);
+        }
+    }
+
+    /// <summary>Writes "Patient " and the player's level into the caption.</summary>
     public void init()
     {
+        if (level != null)
+        {
+            level.text = Caption + GameManager.Instance.userData.level.ToString(CultureInfo.InvariantCulture);
+        }
     }
+
+    /// <summary>Opens or closes the options panel; ignored while it moves.</summary>
+    public void onClickOptions()
+    {
+        if (isAnimation)
+        {
+            return;
+        }
+        isAnimation = true;
+        var dispatcher = GameManager.Instance._GlobalEventDispatcher;
+        if (!isShow)
+        {
+            dispatcher.dispatchEventWith(BoardEvent.BOARD_PAUSE, false, null);
+            settingButton?.transform.Rotate(new Vector3(0f, 0f, -180f), MoveSeconds);
+            FadeOptions(1f).OnComplete(() =>
+            {
+                MoveOptions(OpenY).SetEase(Ease.OutBack).OnComplete(() =>
+                {
+                    isAnimation = false;
+                    isShow = true;
+                });
+            });
+            return;
+        }
+        settingButton?.transform.Rotate(Vector3.Zero, MoveSeconds);
+        MoveOptions(ClosedY).SetEase(Ease.InBack).OnComplete(() =>
+        {
+            FadeOptions(0f);
+            dispatcher.dispatchEventWith(BoardEvent.BOARD_REMOVE_PAUSE, false, null);
+            isAnimation = false;
+            isShow = false;
+        });
+    }
+
+    /// <summary>Switches the sound effects on or off, shows it on the switch and saves the choice.</summary>
+    public void onClickSound()
+    {
+        var gm = GameManager.Instance;
+        var options = gm.userData.options;
+        options.isPlaySound = !options.isPlaySound;
+        gm._soundManager.IsPlaySound = options.isPlaySound;
+        soundCheck();
+        gm.database.SaveUserData(false, null, null);
+    }
+
+    /// <summary>Sets the sound icon from the sound manager's present state.</summary>
+    public void soundCheck()
+    {
+        if (sound != null)
+        {
+            sound.texture = GameManager.Instance._soundManager.IsPlaySound ? soundon : soundoff;
+        }
+    }
+
+    private void UserData_OnChangeLevel() => init();
+
+    private Tween FadeOptions(float alpha) =>
+        optionsCanvas != null
+            ? optionsCanvas.Fade(alpha, FadeSeconds)
+            : runtime.tweens.To(this, () => 0f, _ => { }, 0f, FadeSeconds);
+
+    private Tween MoveOptions(float y) =>
+        Options != null
+            ? Options.transform.MoveLocalY(y, MoveSeconds)
+            : runtime.tweens.To(this, () => 0f, _ => { }, 0f, MoveSeconds);
 }

@@ -1,0 +1,184 @@
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Gameplay;
+
+/// <summary>
+/// A player bot for demos and soak runs. It presses, through the same path as a pointer, the main
+/// button of each window that opens and one of the shown answer buttons, as its orders say; at the
+/// lose window it first tries to continue, then gives up. It stops at "NoMoreLevels" or once it
+/// has played its number of levels. With a pause in its orders it waits like a person before each press.
+/// </summary>
+public class AutoPlayer : Component
+{
+    /// <summary>Its orders and tally (scene editor).</summary>
+    public AutoPlay play = null!;
+
+    /// <summary>The display with the answer buttons (scene editor).</summary>
+    public UIManager? uiManager;
+
+    private ButtonSound? _candidate;
+    private Action? _onPress;
+    private float _candidateSince;
+    private float _pause;
+    private ButtonSound? _pressed;
+    private BaseWindow? _seenWindow;
+    private bool _triedContinue;
+
+    protected override void Update()
+    {
+        if (play == null || play.finished)
+        {
+            return;
+        }
+        if (_pressed != null)
+        {
+            // One press at a time: the next waits until this one's press animation is over.
+            if (_pressed.isPressing)
+            {
+                return;
+            }
+            _pressed = null;
+        }
+        var window = ScreenPresses.TopWindow(runtime);
+        if (window != null)
+        {
+            AtWindow(window);
+            return;
+        }
+        AtAnswers();
+    }
+
+    private void AtWindow(BaseWindow window)
+    {
+        var firstSight = !ReferenceEquals(window, _seenWindow);
+        if (firstSight)
+        {
+            _seenWindow = window;
+            _triedContinue = false;
+        }
+        var name = window.name;
+        if (name is FactoryPanel.PopUpText or FactoryPanel.LOADER)
+        {
+            if (firstSight && name == FactoryPanel.PopUpText)
+            {
+                play.notices.Add(NoticeText(window));
+            }
+            Want(null, null);
+            return;
+        }
+        if (!ScreenPresses.IsOpen(window))
+        {
+            Want(null, null);
+            return;
+        }
+        switch (name)
+        {
+            case FactoryPanel.NO_LEVELS:
+                Finish(AutoPlay.EndedByNoMoreLevels);
+                return;
+            case FactoryPanel.WIN_LEVEL_PANEL:
+                if (firstSight)
+                {
+                    play.levelsWon++;
+                }
+                if (play.levelsPlayed >= play.maxLevels)
+                {
+                    Finish(AutoPlay.EndedByMaxLevels);
+                    return;
+                }
+                Want(ScreenPresses.MainButton(window), null);
+                return;
+            case FactoryPanel.LOOSE_LEVEL:
+                var buttons = ScreenPresses.Buttons(window);
+                if (buttons.Count == 0)
+                {
+                    Want(null, null);
+                    return;
+                }
+                if (!_triedContinue)
+                {
+                    Want(buttons[0], () => _triedContinue = true);
+                    return;
+                }
+                Want(buttons[^1], GaveUp);
+                return;
+            default:
+                Want(ScreenPresses.MainButton(window), null);
+                return;
+        }
+    }
+
+    private void GaveUp()
+    {
+        play.levelsFailed++;
+        if (play.levelsPlayed >= play.maxLevels)
+        {
+            Finish(AutoPlay.EndedByMaxLevels);
+        }
+    }
+
+    private void AtAnswers()
+    {
+        var hud = uiManager;
+        if (hud == null || !hud.buttonsShown || (hud.canvasGroup != null && hud.canvasGroup.alpha < 0.999f))
+        {
+            Want(null, null);
+            return;
+        }
+        if (_candidate != null && (ReferenceEquals(_candidate, hud.buttonTrue) || ReferenceEquals(_candidate, hud.buttonFalse)))
+        {
+            // Keep the pick made when these buttons came up.
+            Want(_candidate, _onPress);
+            return;
+        }
+        var pick = play.mode switch
+        {
+            AutoPlayMode.Right => hud.rightButton,
+            AutoPlayMode.Wrong => hud.wrongButton,
+            _ => runtime.random.Value() < 0.5f ? hud.rightButton : hud.wrongButton,
+        };
+        Want(pick, () => play.lines++);
+    }
+
+    private void Want(ButtonSound? button, Action? onPress)
+    {
+        var now = runtime.time.unscaledTime;
+        if (!ReferenceEquals(button, _candidate))
+        {
+            _candidate = button;
+            _onPress = onPress;
+            _candidateSince = now;
+            _pause = play.longestPause <= 0f
+                ? 0f
+                : play.shortestPause + (play.longestPause - play.shortestPause) * runtime.random.Value();
+        }
+        if (button == null || now - _candidateSince < _pause)
+        {
+            return;
+        }
+        if (!ScreenPresses.TryPress(button))
+        {
+            return;
+        }
+        _pressed = button;
+        _candidate = null;
+        var after = _onPress;
+        _onPress = null;
+        after?.Invoke();
+    }
+
+    private void Finish(string reason)
+    {
+        play.endedBy = reason;
+        Log.Info($"autoplay: stopped at {reason} after {play.levelsPlayed} levels ({play.levelsWon} won, {play.levelsFailed} failed), {play.lines} lines");
+    }
+
+    private static string NoticeText(BaseWindow window)
+    {
+        var texts = new List<Text>();
+        window.sceneObject.GetComponentsInChildren(texts);
+        return string.Join(" ", texts.Select(t => t.text).Where(s => s.Length > 0));
+    }
+}

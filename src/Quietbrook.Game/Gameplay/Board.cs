@@ -1,0 +1,339 @@
+using System.Globalization;
+using Quietbrook.Game.Analytics;
+using Quietbrook.Game.Content;
+using Quietbrook.Game.Core;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Game.Gameplay;
+
+/// <summary>
+/// Plays a level as a conversation: the counsellor's replies come from the player's picks, the
+/// patient's lines from the level script, with fixed pauses between them. It opens the windows of
+/// a level's life and reacts to what they raise: continue, replay, next level, pause.
+/// </summary>
+public class Board : Component
+{
+    /// <summary>Seconds between a reply and the patient's next line, and between that line and the buttons.</summary>
+    public const float LineDelay = 1f;
+
+    /// <summary>Seconds between the last patient line and the win.</summary>
+    public const float WinDelay = 3f;
+
+    /// <summary>The key of the counsellor's opening of every level.</summary>
+    public const string StartMessageKey = "start_message";
+
+    /// <summary>The window manager, found by the object name "PopUpManager" when the board is made.</summary>
+    public PopUpManager? popUpManager;
+
+    /// <summary>Where the level stands; only the win looks at it.</summary>
+    public LevelStatus levelStatus = LevelStatus.LOAD;
+
+    /// <summary>The display (scene editor).</summary>
+    public UIManager uiManager = null!;
+
+    /// <summary>The script being played; none after a win.</summary>
+    public RootLevel? currentLevel;
+
+    /// <summary>The line whose replies are on offer, or the one the patient is about to say.</summary>
+    public Question? currentQuestion;
+
+    /// <summary>The chat panel (scene editor).</summary>
+    public chat wChatPanel = null!;
+
+    /// <summary>The top bar (scene editor).</summary>
+    public TopPanel topPanel = null!;
+
+    // Set when the win came due while the options were open: it is run when they close.
+    private bool _winWaitsForPause;
+
+    /// <summary>True when a win came due during a pause and waits for the options to close.</summary>
+    public bool winWaitsForPause => _winWaitsForPause;
+
+    private static GameManager Game => GameManager.Instance;
+
+    protected override void Awake()
+    {
+        popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        var events = Game._GlobalEventDispatcher;
+        events.addEventListener(BoardEvent.BOARD_PAUSE, onPause);
+        events.addEventListener(BoardEvent.BOARD_REMOVE_PAUSE, onRemovePause);
+        events.addEventListener(GameEvents.CONTINUE, onContinue);
+        events.addEventListener(GameEvents.NEXT_LEVEL, onNextLevel);
+        events.addEventListener(GameEvents.ONNOTHNAKS, onNoThanks);
+        events.addEventListener(GameEvents.HIDE_UI, HideUI);
+        events.addEventListener(GameEvents.SHOW_UI, ShowUI);
+        events.addEventListener(GameEvents.LOADNEXTLEVEL, LoadNextLevel);
+        uiManager.HideAll();
+        uiManager.HideButton();
+        Game.adManager.LoadBanner();
+        Game.adManager.preLoadAd();
+    }
+
+    protected override void OnEnable()
+    {
+        uiManager.OnTrueAnswer += onTrueAnswer;
+        uiManager.OnFalseAnswer += onFalseAnswer;
+    }
+
+    protected override void OnDisable()
+    {
+        uiManager.OnTrueAnswer -= onTrueAnswer;
+        uiManager.OnFalseAnswer -= onFalseAnswer;
+    }
+
+    protected override void Start()
+    {
+        topPanel.init();
+        if (Game.isMaxLevel())
+        {
+            Show(FactoryPanel.NO_LEVELS);
+            return;
+        }
+        var start = Show(FactoryPanel.START_LEVEL_PANEL);
+        if (start != null)
+        {
+            start.onHide += Panel_onHide;
+        }
+    }
+
+    /// <summary>Begins a level: the bar at 0, the display fading in, the opening of the conversation.</summary>
+    public void Panel_onHide()
+    {
+        _winWaitsForPause = false;
+        uiManager.UpdateProgessBar(0f);
+        uiManager.ShowAll();
+        blockGenerate();
+        After(LineDelay, () => levelStatus = LevelStatus.PLAY);
+    }
+
+    /// <summary>Opens the conversation: the counsellor's opening, then the patient's first line.</summary>
+    public void blockGenerate()
+    {
+        var number = Game.userData.level;
+        currentLevel = Game.config.loadLevel(number);
+        currentQuestion = currentLevel?.getQuestion(1);
+        if (currentLevel == null || currentQuestion == null)
+        {
+            Log.Error(currentLevel == null
+                ? $"Board: there is no script for level {number}; the conversation cannot begin."
+                : $"Board: the script of level {number} has no line 1; the conversation cannot begin.");
+            return;
+        }
+        var level = currentLevel.level;
+        wChatPanel.addMentalMessage(Text(StartMessageKey));
+        var first = Text(LineKey(level, 1));
+        After(LineDelay, () =>
+        {
+            wChatPanel.addPatientMessage(first);
+            uiManager.ShowButton();
+        });
+        uiManager.UpdateUI(currentQuestion, level);
+    }
+
+    /// <summary>The correct reply was picked.</summary>
+    public void onTrueAnswer()
+    {
+        if (currentLevel == null || currentQuestion == null)
+        {
+            return;
+        }
+        var level = currentLevel.level;
+        var answered = currentQuestion;
+        wChatPanel.addMentalMessage(Text(LineKey(level, answered.id) + "t"));
+        var next = Line(answered.trueAnswer);
+        if (next == null)
+        {
+            return;
+        }
+        currentQuestion = next;
+        var said = Text(LineKey(level, next.id));
+        After(LineDelay, () =>
+        {
+            wChatPanel.addPatientMessage(said);
+            After(LineDelay, () =>
+            {
+                if (currentQuestion != null && currentQuestion.trueAnswer != 0)
+                {
+                    uiManager.ShowButton();
+                }
+            });
+        });
+        if (next.trueAnswer != 0)
+        {
+            uiManager.UpdateUI(next, level);
+            return;
+        }
+        uiManager.HideButton();
+        After(WinDelay, winLevel);
+    }
+
+    /// <summary>The wrong reply was picked: the level fails, or the conversation takes the other branch.</summary>
+    public void onFalseAnswer()
+    {
+        if (currentLevel == null || currentQuestion == null)
+        {
+            return;
+        }
+        var level = currentLevel.level;
+        var answered = currentQuestion;
+        wChatPanel.addMentalMessage(Text(LineKey(level, answered.id) + "f"));
+        if (answered.falseAnswer == -2)
+        {
+            uiManager.UpdateProgessBar(1f);
+            LogLevelEvent(AnalyticsEvents.LevelFailed);
+            Show(FactoryPanel.LOOSE_LEVEL);
+            return;
+        }
+        uiManager.UpdateProgessBar(UIManager.HalfWay);
+        var next = Line(answered.falseAnswer);
+        if (next == null)
+        {
+            return;
+        }
+        currentQuestion = next;
+        var said = Text(LineKey(level, next.id));
+        After(LineDelay, () =>
+        {
+            wChatPanel.addPatientMessage(said);
+            After(LineDelay, uiManager.ShowButton);
+        });
+        uiManager.UpdateUI(next, level);
+    }
+
+    /// <summary>Records the win, advances and saves the level, and opens the win window; only while playing.</summary>
+    public void winLevel()
+    {
+        if (levelStatus != LevelStatus.PLAY)
+        {
+            if (levelStatus == LevelStatus.PAUSE)
+            {
+                // The options are open: the win waits for them to close instead of being lost.
+                _winWaitsForPause = true;
+            }
+            return;
+        }
+        _winWaitsForPause = false;
+        var userData = Game.userData;
+        userData.reffererInfo.AddParametr(AnalyticsParametr.TotalLevelWon);
+        LogLevelEvent(AnalyticsEvents.LevelWin);
+        currentLevel = null;
+        levelStatus = LevelStatus.WIN;
+        userData.nextLevel();
+        Game.database.SaveUserData(false, null, null);
+        Show(FactoryPanel.WIN_LEVEL_PANEL);
+    }
+
+    /// <summary>"Continue": the player watched the rewarded advertisement after a failure.</summary>
+    public void onContinue(GameEvent e)
+    {
+        levelStatus = LevelStatus.PLAY;
+        Game.userData.reffererInfo.AddParametr(AnalyticsParametr.TotalLevelSkip);
+        LogLevelEvent(AnalyticsEvents.LevelContinue);
+        uiManager.UpdateProgessBar(UIManager.HalfWay);
+        ReloadLast();
+    }
+
+    /// <summary>The patient says the current line again, and its replies are offered again.</summary>
+    public void ReloadLast()
+    {
+        if (currentLevel == null || currentQuestion == null)
+        {
+            return;
+        }
+        var level = currentLevel.level;
+        var said = Text(LineKey(level, currentQuestion.id));
+        After(LineDelay, () =>
+        {
+            wChatPanel.addPatientMessage(said);
+            After(LineDelay, uiManager.ShowButton);
+        });
+        uiManager.UpdateUI(currentQuestion, level);
+    }
+
+    /// <summary>"ONNOTHANKS": the player gave up on continuing; the same level begins again.</summary>
+    public void onNoThanks(GameEvent e)
+    {
+        Game.userData.reffererInfo.AddParametr(AnalyticsParametr.TotalLevelSeen);
+        LogLevelEvent(AnalyticsEvents.LevelReplay);
+        LogLevelEvent(AnalyticsEvents.LevelStart);
+        LoadNextLevel();
+    }
+
+    /// <summary>"NextLevel", after the win window: an offer first for an offer-wall player every fifth level.</summary>
+    public void onNextLevel(GameEvent e)
+    {
+        var level = Game.userData.level;
+        if (Game.userData.reffererInfo.isOfferwall() && (level - 1) % 5 == 0)
+        {
+            Show(Game.isMaxLevel() ? FactoryPanel.OFFER_NO_LEVELS : FactoryPanel.OFFER_MORE_LEVELS);
+            return;
+        }
+        LoadNextLevel();
+    }
+
+    /// <summary>"loadnextlevel", from the offer window.</summary>
+    public void LoadNextLevel(GameEvent e) => LoadNextLevel();
+
+    /// <summary>Begins the player's level at once (no start window), or says there are no more.</summary>
+    public void LoadNextLevel()
+    {
+        if (Game.isMaxLevel())
+        {
+            Show(FactoryPanel.NO_LEVELS);
+            return;
+        }
+        wChatPanel.clear();
+        Panel_onHide();
+    }
+
+    /// <summary>"Board_pause": the options are open.</summary>
+    public void onPause(GameEvent e) => levelStatus = LevelStatus.PAUSE;
+
+    /// <summary>"Board_remove_pause": the options have closed; a win that came due meanwhile runs now.</summary>
+    public void onRemovePause(GameEvent e)
+    {
+        levelStatus = LevelStatus.PLAY;
+        if (_winWaitsForPause)
+        {
+            _winWaitsForPause = false;
+            winLevel();
+        }
+    }
+
+    /// <summary>"hideUI".</summary>
+    public void HideUI(GameEvent e) => uiManager.HideAllAnimated();
+
+    /// <summary>"showUI".</summary>
+    public void ShowUI(GameEvent e) => uiManager.ShowAll();
+
+    private Question? Line(int id)
+    {
+        var line = currentLevel?.getQuestion(id);
+        if (line == null)
+        {
+            Log.Error($"Board: the script of level {currentLevel?.level} has no line {id}; the conversation cannot go on.");
+        }
+        return line;
+    }
+
+    private BaseWindow? Show(string window)
+    {
+        if (popUpManager == null)
+        {
+            Log.Error($"Board: no pop-up manager in the scene; the window {window} cannot open.");
+            return null;
+        }
+        return popUpManager.show(window, false, null, Array.Empty<object>());
+    }
+
+    private void After(float seconds, Action call) => runtime.tweens.DelayedCall(seconds, call);
+
+    private static string? Text(string key) => Game.localization.getText(key);
+
+    private static string LineKey(int level, int id) =>
+        level.ToString(CultureInfo.InvariantCulture) + "_" + id.ToString(CultureInfo.InvariantCulture);
+
+    private static void LogLevelEvent(string name) =>
+        AnalyticsManager.LogEvent(name, AnalyticsEvents.Level(Game.userData.level));
+}

@@ -1,0 +1,93 @@
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Input;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Gameplay;
+
+/// <summary>
+/// The keyboard for the game scene, and the press that hurries the chat: 1 or Left and 2 or Right
+/// press the answer buttons, and a press on the chat (or Space, or Enter with no window up) while a
+/// bubble is still typing shows its text whole. (An open window presses its own main button on
+/// Enter.) Keys press buttons through the same path as a pointer; a press is used once, either by a
+/// button or by the chat.
+/// </summary>
+public class KeyboardControls : Component
+{
+    /// <summary>The display whose answer buttons the keys press (scene editor).</summary>
+    public UIManager? uiManager;
+
+    /// <summary>The chat a press hurries (scene editor).</summary>
+    public chat? chatPanel;
+
+    protected override void Update()
+    {
+        var input = runtime.GetService<InputState>();
+        if (input == null)
+        {
+            return;
+        }
+        var ui = UiSystem.Find(runtime);
+        if (input.pointerDown && ui != null && ui.pressedButton == null && OverChat(ui, input))
+        {
+            chatPanel?.ShowWholeText();
+            return;
+        }
+        if (ScreenPresses.TopWindow(runtime) != null)
+        {
+            // A window is up: Enter is its own (it presses its main button), the rest wait.
+            return;
+        }
+        if ((input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)) && chatPanel != null && chatPanel.isTyping)
+        {
+            chatPanel.ShowWholeText();
+            return;
+        }
+        if (uiManager == null)
+        {
+            return;
+        }
+        if (input.GetKeyDown(Key.Digit1) || input.GetKeyDown(Key.Left))
+        {
+            ScreenPresses.TryPress(LeftAnswer());
+        }
+        else if (input.GetKeyDown(Key.Digit2) || input.GetKeyDown(Key.Right))
+        {
+            ScreenPresses.TryPress(RightAnswer());
+        }
+    }
+
+    /// <summary>The answer button drawn on the left.</summary>
+    public UI.ButtonSound? LeftAnswer() => LeftFirst() ? uiManager?.buttonTrue : uiManager?.buttonFalse;
+
+    /// <summary>The answer button drawn on the right.</summary>
+    public UI.ButtonSound? RightAnswer() => LeftFirst() ? uiManager?.buttonFalse : uiManager?.buttonTrue;
+
+    private bool LeftFirst()
+    {
+        var a = uiManager?.buttonTrue;
+        var b = uiManager?.buttonFalse;
+        if (a == null || b == null)
+        {
+            return true;
+        }
+        return ScreenPresses.Centre(a).X <= ScreenPresses.Centre(b).X;
+    }
+
+    private bool OverChat(UiSystem ui, InputState input)
+    {
+        var view = chatPanel?.scrollRect;
+        if (view == null)
+        {
+            return false;
+        }
+        var hit = ui.Raycast(input.pointerPosition);
+        for (var t = hit?.sceneObject.transform; t != null; t = t.parent)
+        {
+            if (ReferenceEquals(t, view.transform))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

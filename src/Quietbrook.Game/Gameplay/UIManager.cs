@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Numerics;
+using Quietbrook.Game.Content;
+using Quietbrook.Game.Core;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Tweening;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Gameplay;
+
+/// <summary>
+/// The in-game display over the chat: the two answer buttons with their captions and the progress
+/// bar, under one canvas group. The board drives it; it raises <see cref="OnTrueAnswer"/> or
+/// <see cref="OnFalseAnswer"/> when the player picks a reply.
+/// </summary>
+public class UIManager : Component
+{
+    /// <summary>Seconds of the fades of the whole display.</summary>
+    public const float FadeSeconds = 1f;
+
+    /// <summary>Seconds the bar takes to reach a new value.</summary>
+    public const float BarSeconds = 0.5f;
+
+    /// <summary>The bar value after a wrong answer that leads on; the bar pulses while it stands there.</summary>
+    public const float HalfWay = 0.5f;
+
+    /// <summary>How far above <see cref="HalfWay"/> the pulse swells the fill.</summary>
+    public const float PulseFill = 0.1f;
+
+    /// <summary>Seconds of one swell of the fill.</summary>
+    public const float PulseFillSeconds = 2f;
+
+    /// <summary>The squash of the bar's parent while it pulses.</summary>
+    public static readonly Vector3 PulsePunch = new(0.05f, -0.05f, 0f);
+
+    /// <summary>Seconds of one squash of the bar's parent.</summary>
+    public const float PulsePunchSeconds = 8f;
+
+    /// <summary>Vibrations of one squash.</summary>
+    public const int PulseVibrato = 5;
+
+    public ButtonSound? buttonTrue;
+    public ButtonSound? buttonFalse;
+    public Text? livesTexxt;
+    public Text? leftSwipeText;
+    public Text? rightSwipeText;
+    public CanvasGroup? canvasGroup;
+
+    /// <summary>The bar; its parent object is the one that squashes while it pulses.</summary>
+    public Image? progressBar;
+
+    public Image? Hearts1;
+    public Image? Hearts2;
+    public Image? Hearts3;
+    public Text? quenstionText;
+    public Text? trueAnswerText;
+    public Text? falseAnswerText;
+
+    private Vector3? _barParentScale;
+
+    /// <summary>The button that carries the correct reply for the line on offer.</summary>
+    public ButtonSound? rightButton { get; private set; }
+
+    /// <summary>The button that carries the wrong reply for the line on offer.</summary>
+    public ButtonSound? wrongButton { get; private set; }
+
+    /// <summary>True when both answer buttons are shown.</summary>
+    public bool buttonsShown =>
+        buttonTrue != null && buttonFalse != null && buttonTrue.sceneObject.activeSelf && buttonFalse.sceneObject.activeSelf;
+
+    /// <summary>Raised when the button showing the correct reply is pressed.</summary>
+    public event Action? OnTrueAnswer;
+
+    /// <summary>Raised when the button showing the wrong reply is pressed.</summary>
+    public event Action? OnFalseAnswer;
+
+    /// <summary>Hides the whole display at once.</summary>
+    public void HideAll()
+    {
+        if (canvasGroup != null)
+        {
+            canvasGroup.alpha = 0f;
+        }
+    }
+
+    /// <summary>Fades the whole display out over a second.</summary>
+    public void HideAllAnimated() => canvasGroup?.Fade(0f, FadeSeconds);
+
+    /// <summary>Fades the whole display in over a second.</summary>
+    public void ShowAll() => canvasGroup?.Fade(1f, FadeSeconds);
+
+    /// <summary>
+    /// Moves the bar to a value over half a second. Arriving at 0.5 starts a pulse (each arrival
+    /// adds one more); arriving anywhere else ends every pulse.
+    /// </summary>
+    public void UpdateProgessBar(float value)
+    {
+        var bar = progressBar;
+        if (bar == null)
+        {
+            return;
+        }
+        bar.Fill(value, BarSeconds).OnComplete(() => BarArrived(bar, value));
+    }
+
+    private void BarArrived(Image bar, float value)
+    {
+        var parent = bar.transform.parent;
+        if (value == HalfWay)
+        {
+            bar.Fill(value + PulseFill, PulseFillSeconds).SetEase(Ease.Flash).SetLoops(-1, LoopType.Yoyo);
+            if (parent != null)
+            {
+                _barParentScale ??= parent.localScale;
+                parent.PunchScale(PulsePunch, PulsePunchSeconds, PulseVibrato, 1f).SetLoops(-1, LoopType.Yoyo);
+            }
+            return;
+        }
+        runtime.tweens.Kill(bar);
+        if (parent != null)
+        {
+            runtime.tweens.Kill(parent);
+            if (_barParentScale is { } rest)
+            {
+                // A pulse stopped mid-squash would leave the bar a little out of shape.
+                parent.localScale = rest;
+                _barParentScale = null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Puts a line's two replies on the buttons, in an order drawn at random, and wires each button
+    /// to the answer it shows. Neither shows nor hides them.
+    /// </summary>
+    public void UpdateUI(Question question, int level)
+    {
+        var r = runtime.random.Value();
+        Log.Info(r.ToString("R", CultureInfo.InvariantCulture));
+        buttonFalse?.RemoveAllListener();
+        buttonTrue?.RemoveAllListener();
+        var key = level.ToString(CultureInfo.InvariantCulture) + "_" + question.id.ToString(CultureInfo.InvariantCulture);
+        var localization = GameManager.Instance.localization;
+        var trueText = localization.getText(key + "t");
+        var falseText = localization.getText(key + "f");
+        if (r < 0.5f)
+        {
+            buttonFalse?.m_OnClick.AddListener(clickFalse);
+            buttonTrue?.m_OnClick.AddListener(clickTrue);
+            SetCaption(trueAnswerText, trueText);
+            SetCaption(falseAnswerText, falseText);
+            rightButton = buttonTrue;
+            wrongButton = buttonFalse;
+        }
+        else
+        {
+            buttonFalse?.m_OnClick.AddListener(clickTrue);
+            buttonTrue?.m_OnClick.AddListener(clickFalse);
+            SetCaption(falseAnswerText, trueText);
+            SetCaption(trueAnswerText, falseText);
+            rightButton = buttonFalse;
+            wrongButton = buttonTrue;
+        }
+    }
+
+    private static void SetCaption(Text? caption, string? text)
+    {
+        if (caption != null)
+        {
+            caption.text = text ?? "";
+        }
+    }
+
+    /// <summary>Shows both answer buttons.</summary>
+    public void ShowButton()
+    {
+        buttonFalse?.sceneObject.SetActive(true);
+        buttonTrue?.sceneObject.SetActive(true);
+    }
+
+    /// <summary>Hides both answer buttons.</summary>
+    public void HideButton()
+    {
+        buttonFalse?.sceneObject.SetActive(false);
+        buttonTrue?.sceneObject.SetActive(false);
+    }
+
+    /// <summary>The correct reply was picked: hide the buttons so the line cannot be answered twice, then say so.</summary>
+    public void clickTrue()
+    {
+        HideButton();
+        OnTrueAnswer?.Invoke();
+    }
+
+    /// <summary>The wrong reply was picked: hide the buttons, then say so.</summary>
+    public void clickFalse()
+    {
+        HideButton();
+        OnFalseAnswer?.Invoke();
+    }
+}

@@ -1,0 +1,71 @@
+using Quietbrook.Game.Gameplay;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Scenes;
+
+/// <summary>
+/// The two bubble templates of the chat. A bubble is a row as wide as the column, holding a
+/// rounded card that fits its wrapped text: the patient's on the left, the counsellor's on the right.
+/// </summary>
+public static class ChatBubbles
+{
+    /// <summary>Template name of a counsellor bubble.</summary>
+    public const string Counsellor = "MentalMessage";
+
+    /// <summary>Template name of a patient bubble.</summary>
+    public const string Patient = "PatientMessage";
+
+    /// <summary>Width of a row: the column's.</summary>
+    public const float RowWidth = 640f;
+
+    /// <summary>The widest a card may grow.</summary>
+    public const float MaxCardWidth = 500f;
+
+    /// <summary>Size of a bubble's text.</summary>
+    public const int FontSize = 27;
+
+    /// <summary>Seconds between two letters of the patient's line as it is typed.</summary>
+    public const float PatientLetterSeconds = 0.028f;
+
+    /// <summary>Seconds between two letters of the counsellor's reply (the player chose it, so it comes quicker).</summary>
+    public const float CounsellorLetterSeconds = 0.012f;
+
+    /// <summary>The template of a counsellor bubble.</summary>
+    public static Template CounsellorTemplate() =>
+        new(Counsellor, parent => Build(Counsellor, parent, Palette.Counsellor, HorizontalAlignment.Right, CounsellorLetterSeconds));
+
+    /// <summary>The template of a patient bubble.</summary>
+    public static Template PatientTemplate() =>
+        new(Patient, parent => Build(Patient, parent, Palette.Patient, HorizontalAlignment.Left, PatientLetterSeconds));
+
+    private static SceneObject Build(string name, Transform parent, Color card, HorizontalAlignment side, float letterSeconds)
+    {
+        var row = Widgets.Rect(name, parent, RowWidth, 60f);
+        row.rectTransform.pivot = new System.Numerics.Vector2(0.5f, 1f);
+        var rowLayout = row.AddComponent<VerticalLayout>();
+        rowLayout.fitHeight = true;
+        rowLayout.childAlignment = side;
+        rowLayout.padding = new Padding(4f, 4f, 0f, 0f);
+
+        var bubble = Widgets.Rect("Card", row.transform, 200f, 60f);
+        bubble.rectTransform.pivot = new System.Numerics.Vector2(0.5f, 1f);
+        Widgets.Shape(bubble, card, 24f);
+        var cardLayout = bubble.AddComponent<VerticalLayout>();
+        cardLayout.fitWidth = true;
+        cardLayout.fitHeight = true;
+        cardLayout.controlChildWidth = true;
+        cardLayout.maxWidth = MaxCardWidth;
+        cardLayout.padding = new Padding(24f, 24f, 14f, 16f);
+
+        var textObject = Widgets.Rect("Text", bubble.transform, 100f, 40f);
+        var text = Widgets.Label(textObject, "", FontSize, Palette.Ink, TextAnchor.UpperLeft);
+        var typewriter = textObject.AddComponent<TypewriterText>();
+        typewriter.defaultDelay = letterSeconds;
+
+        var message = row.AddComponent<chatMessage>();
+        message.messageText = text;
+        message.typewriter = typewriter;
+        return row;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Tweening;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Tests.UI;
+
+public class ButtonSoundTests
+{
+    /// <summary>One press-feedback button in the middle of a bare canvas, pressed through the pointer.</summary>
+    private sealed class Rig
+    {
+        public Rig()
+        {
+            runtime = new Runtime { rethrowErrors = true };
+            ui = UiSystem.Install(runtime);
+            host = new HeadlessHost(runtime);
+            runtime.scenes.Register("Test", s =>
+            {
+                var canvas = new SceneObject("Canvas", s, rect: true);
+                canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+                var o = new SceneObject("Button", canvas.transform);
+                o.rectTransform.sizeDelta = new Vector2(200f, 100f);
+                o.AddComponent<Button>();
+                button = o.AddComponent<ButtonSound>();
+                button.m_OnClick.AddListener(() => clicks.Add(runtime.time.unscaledTimeAsDouble));
+            });
+            runtime.scenes.LoadSceneAsync("Test");
+            host.Run(2);
+        }
+
+        public Runtime runtime { get; }
+        public UiSystem ui { get; }
+        public HeadlessHost host { get; }
+        public ButtonSound button { get; private set; } = null!;
+        public List<double> clicks { get; } = new();
+        public double now => runtime.time.unscaledTimeAsDouble;
+
+        /// <summary>A pointer goes down on the button in the next frame; returns that frame's time.</summary>
+        public double Press()
+        {
+            ui.input.SimulatePress(Vector2.Zero);
+            ui.input.SimulateRelease();
+            host.Step();
+            return now;
+        }
+    }
+
+    private const double Frame = 1.0 / 60.0;
+
+    [Fact]
+    public void TheClickComesAtTheSixthStepAndTheButtonEndsAtItsOwnScale()
+    {
+        var rig = new Rig();
+        rig.button.transform.localScale = new Vector3(1.2f, 1.2f, 1f);
+
+        var pressed = rig.Press();
+        rig.host.RunSeconds(0.2);
+        var squashed = rig.button.transform.localScale;
+        rig.host.RunSeconds(0.2);
+
+        var click = Assert.Single(rig.clicks) - pressed;
+        Assert.InRange(click, 0.297, 0.297 + Frame + 1e-6);
+        Assert.NotEqual(new Vector3(1.2f, 1.2f, 1f), squashed);
+        Assert.Equal(new Vector3(1.2f, 1.2f, 1f), rig.button.transform.localScale);
+        Assert.False(rig.button.isPressing);
+    }
+
+    [Fact]
+    public void APressDuringTheAnimationGivesNoSecondClickAndOneAfterItStartsANewOne()
+    {
+        var rig = new Rig();
+
+        var first = rig.Press();
+        rig.host.RunSeconds(0.1);
+        rig.Press();
+        rig.host.RunSeconds(0.5);
+        Assert.Single(rig.clicks);
+
+        rig.Press();
+        rig.host.RunSeconds(0.4);
+
+        Assert.Equal(2, rig.clicks.Count);
+        Assert.InRange(first, 0, rig.clicks[0]);
+    }
+
+    [Fact]
+    public void AButtonWhoseListenersAreReplacedDuringThePressClicksToTheNewOnes()
+    {
+        var rig = new Rig();
+        var heard = new List<string>();
+        rig.button.m_OnClick.AddListener(() => heard.Add("old"));
+
+        rig.Press();
+        rig.host.RunSeconds(0.1);
+        rig.button.RemoveAllListener();
+        rig.button.m_OnClick.AddListener(() => heard.Add("new"));
+        rig.host.RunSeconds(0.4);
+
+        Assert.Equal(new[] { "new" }, heard);
+    }
+
+    [Fact]
+    public void AButtonHiddenBeforeTheSixthStepDoesNotClickAndSceneBindingsSurviveARemoval()
+    {
+        var rig = new Rig();
+        var bound = 0;
+        rig.button.m_OnClick.AddBinding(() => bound++);
+        rig.button.RemoveAllListener();
+
+        rig.Press();
+        rig.host.RunSeconds(0.1);
+        rig.button.sceneObject.SetActive(false);
+        rig.host.RunSeconds(0.4);
+        Assert.Equal(0, bound);
+
+        rig.button.sceneObject.SetActive(true);
+        rig.Press();
+        rig.host.RunSeconds(0.4);
+        Assert.Equal(1, bound);
+    }
+
+    [Fact]
+    public void APressStopsAPulseOnTheButton()
+    {
+        var rig = new Rig();
+        var t = rig.button.transform;
+        t.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+        rig.host.RunSeconds(0.3);
+        var before = t.localScale;
+
+        rig.Press();
+        rig.host.RunSeconds(0.5);
+
+        Assert.Equal(before, t.localScale);
+        Assert.False(rig.runtime.tweens.IsTweening(t));
+        Assert.Single(rig.clicks);
+    }
+
+    [Fact]
+    public void PressIsTheSamePathAsAPointerGoingDown()
+    {
+        var rig = new Rig();
+
+        rig.button.Press();
+        rig.host.RunSeconds(0.4);
+
+        Assert.Single(rig.clicks);
+    }
+}

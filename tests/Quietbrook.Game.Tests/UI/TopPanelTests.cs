@@ -1,0 +1,136 @@
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Persistence;
+using Quietbrook.Game.Scenes;
+using Quietbrook.Game.Tests.Gameplay;
+using Quietbrook.Game.UI;
+
+namespace Quietbrook.Game.Tests.UI;
+
+public class TopPanelTests
+{
+    /// <summary>The time of every pause event, as the board hears them.</summary>
+    private static List<(double time, string name)> Listen(SceneWorld w)
+    {
+        var heard = new List<(double, string)>();
+        var events = w.game._GlobalEventDispatcher;
+        events.addEventListener(BoardEvent.BOARD_PAUSE, _ => heard.Add((w.now, BoardEvent.BOARD_PAUSE)));
+        events.addEventListener(BoardEvent.BOARD_REMOVE_PAUSE, _ => heard.Add((w.now, BoardEvent.BOARD_REMOVE_PAUSE)));
+        return heard;
+    }
+
+    private static float OptionsY(SceneWorld w) => w.topPanel.Options!.transform.localPosition.Y;
+
+    private static void Click(SceneWorld w) => w.topPanel.onClickOptions();
+
+    [Fact]
+    public void TheOptionsStartAboveOpenAt155AndCloseTo371WithThePauseAroundThem()
+    {
+        using var w = new SceneWorld();
+        var heard = Listen(w);
+        Assert.Equal(TopPanel.StartY, OptionsY(w));
+        Assert.Equal(0f, w.topPanel.optionsCanvas!.alpha);
+
+        var opened = w.now;
+        Click(w);
+        Assert.Equal(new[] { BoardEvent.BOARD_PAUSE }, heard.Select(h => h.name));
+        w.Run(0.2 + 0.05);
+        Assert.Equal(1f, w.topPanel.optionsCanvas.alpha);
+        Assert.True(OptionsY(w) < TopPanel.StartY);
+        w.RunUntil(() => w.topPanel.shown, what: "the options to open");
+        Assert.InRange(w.now - opened, 1.2, 1.25);
+        Assert.Equal(TopPanel.OpenY, OptionsY(w));
+        Assert.Equal(LevelStatus.PAUSE, w.board.levelStatus);
+
+        var closing = w.now;
+        Click(w);
+        w.Run(0.9);
+        Assert.Single(heard, h => h.name == BoardEvent.BOARD_PAUSE);
+        Assert.DoesNotContain(heard, h => h.name == BoardEvent.BOARD_REMOVE_PAUSE);
+        w.RunUntil(() => !w.topPanel.animating, what: "the options to close");
+
+        Assert.Equal(TopPanel.ClosedY, OptionsY(w));
+        Assert.False(w.topPanel.shown);
+        var resumed = Assert.Single(heard, h => h.name == BoardEvent.BOARD_REMOVE_PAUSE).time;
+        Assert.InRange(resumed - closing, 1.0, 1.05);
+        Assert.Equal(LevelStatus.PLAY, w.board.levelStatus);
+        w.Run(0.3);
+        Assert.Equal(0f, w.topPanel.optionsCanvas.alpha);
+
+        // Every later opening starts from where the panel closed.
+        Click(w);
+        w.Run(0.25);
+        Assert.InRange(OptionsY(w), TopPanel.OpenY, TopPanel.ClosedY);
+        w.RunUntil(() => w.topPanel.shown);
+        Assert.Equal(TopPanel.OpenY, OptionsY(w));
+    }
+
+    [Fact]
+    public void ASecondPressWhileThePanelMovesIsIgnored()
+    {
+        using var w = new SceneWorld();
+        var heard = Listen(w);
+
+        Click(w);
+        w.Run(0.5);
+        Click(w);
+        w.Run(1.5);
+
+        Assert.True(w.topPanel.shown);
+        Assert.Equal(TopPanel.OpenY, OptionsY(w));
+        Assert.Single(heard);
+    }
+
+    [Fact]
+    public void TheSettingsGearTurnsWhileThePanelMoves()
+    {
+        using var w = new SceneWorld();
+        var gear = w.topPanel.settingButton!.transform;
+
+        Click(w);
+        w.Run(1.05);
+        Assert.Equal(-180f, gear.localEulerAngles.Z, 3);
+        w.RunUntil(() => w.topPanel.shown);
+        Click(w);
+        w.Run(1.05);
+
+        Assert.Equal(0f, gear.localEulerAngles.Z, 3);
+    }
+
+    [Fact]
+    public void TheCaptionNamesThePatientAndFollowsTheLevel()
+    {
+        using var w = new SceneWorld(level: 4);
+
+        Assert.Equal("Patient 4", w.topPanel.level!.text);
+        w.game.userData.nextLevel();
+        Assert.Equal("Patient 5", w.topPanel.level.text);
+    }
+
+    private sealed class CountingStorage : DatabaseManager
+    {
+        public int saves;
+
+        public override void SaveUserData(bool updatePaymentStatus, Action? successCallback, Action? errorCallback) => saves++;
+    }
+
+    [Fact]
+    public void TheSoundSwitchTurnsSoundOnShowsItAndSavesOnce()
+    {
+        using var w = new SceneWorld();
+        var storage = new CountingStorage();
+        w.game.database = storage;
+        w.game.userData.options.isPlaySound = false;
+        w.game._soundManager.IsPlaySound = false;
+
+        w.topPanel.onClickSound();
+
+        Assert.True(w.game.userData.options.isPlaySound);
+        Assert.True(w.game._soundManager.IsPlaySound);
+        Assert.Equal(MainScene.SoundOnTexture, w.topPanel.sound!.texture);
+        Assert.Equal(1, storage.saves);
+        w.topPanel.onClickSound();
+        Assert.Equal(MainScene.SoundOffTexture, w.topPanel.sound.texture);
+        Assert.False(w.game.userData.options.isPlaySound);
+    }
+}
