@@ -1,4 +1,5 @@
 using Quietbrook.Game.Scenes;
+using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
 
@@ -37,6 +38,8 @@ public static class Program
         var resources = TextResources.Shipped();
         var app = new AppHost(dataDir, resources, new Preferences(Path.Combine(dataDir, "prefs.json")), AppHost.Current());
         runtime.SetService(app);
+        // Silent until the window's device playback takes over; clip timing is the same either way.
+        runtime.SetService<IAudioPlayback>(new SilentPlayback());
         runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
         runtime.scenes.LoadSceneAsync(DemoScene.Name);
 
