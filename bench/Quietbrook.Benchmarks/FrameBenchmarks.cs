@@ -20,6 +20,12 @@ public class FrameBenchmarks
         {
             _runtime.Frame(1f / 60f);
         }
+        // A figure measured on an empty or finished scene would be worthless; refuse to measure one.
+        var dots = _runtime.Find("DemoRoot")?.transform.childCount ?? 0;
+        if (dots != 500 || _runtime.tweens.Count != 100)
+        {
+            throw new InvalidOperationException($"Steady state not reached: {dots} objects, {_runtime.tweens.Count} tweens.");
+        }
     }
 
     [Benchmark]

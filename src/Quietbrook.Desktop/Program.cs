@@ -1,6 +1,7 @@
 using Quietbrook.Game.Scenes;
 using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Desktop;
@@ -21,6 +22,10 @@ public static class Program
         }
         try
         {
+            switch (cl.Positional.Count > 0 ? cl.Positional[0] : null)
+            {
+                case "events": return EventsCommand.Run(cl);
+            }
             return Run(cl);
         }
         catch (ArgumentException e)
@@ -40,6 +45,9 @@ public static class Program
         runtime.SetService(app);
         // Silent until the window's device playback takes over; clip timing is the same either way.
         runtime.SetService<IAudioPlayback>(new SilentPlayback());
+        using var analytics = AnalyticsStore.InDataDirectory(dataDir, runtime.dispatcher);
+        runtime.SetService<IAnalyticsClient>(analytics);
+        runtime.SetService(new InstallReferrerClient(runtime.dispatcher, dataDir, cl.Value("--referrer")));
         runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
         runtime.scenes.LoadSceneAsync(DemoScene.Name);
 

@@ -1,10 +1,20 @@
 namespace Quietbrook.Game.Analytics;
 
-/// <summary>Install-referrer data, offers and counters.</summary>
-public class ReffererInfo
+/// <summary>The player's attribution record: the install referrer, the offers made and the counters.</summary>
+public partial class ReffererInfo
 {
-    /// <summary>Pushes the referrer's user properties to analytics.</summary>
-    public void setUserProperties()
-    {
-    }
+    /// <summary>The referrer's "src" value; "offerwall" marks an offer-wall player.</summary>
+    public string? src;
+
+    /// <summary>The referrer's "player_id" value: the offer wall's id of the player.</summary>
+    public string? player_id;
+
+    /// <summary>The whole referrer string as received.</summary>
+    public string? query;
+
+    /// <summary>Offers created for this player, oldest first.</summary>
+    public List<OfferInformation> offerInform = new();
+
+    /// <summary>Named counters, in the order of their first use.</summary>
+    public List<AnalyticsParametr> analyticsParametrs = new();
 }

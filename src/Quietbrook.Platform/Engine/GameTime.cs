@@ -20,6 +20,12 @@ public sealed class GameTime
     /// <summary>Real seconds since start.</summary>
     public float unscaledTime => (float)_unscaledTime;
 
+    /// <summary>Scaled seconds since start, at full precision: timers compare against this, never the float.</summary>
+    public double timeAsDouble => _time;
+
+    /// <summary>Real seconds since start, at full precision.</summary>
+    public double unscaledTimeAsDouble => _unscaledTime;
+
     /// <summary>Multiplier of scaled time; 0 stops it.</summary>
     public float timeScale { get; set; } = 1f;
 

@@ -60,8 +60,8 @@ public sealed class RoutineRunner
     internal void StepFrame()
     {
         var time = _runtime.time;
-        _scaledNow = time.time;
-        _realNow = time.unscaledTime;
+        _scaledNow = time.timeAsDouble;
+        _realNow = time.unscaledTimeAsDouble;
         var frame = time.frameCount;
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
@@ -140,7 +140,8 @@ public sealed class RoutineRunner
                     return;
                 case SecondsWait s:
                     r.WakeOn = s.RealTime ? RoutineWake.RealTime : RoutineWake.ScaledTime;
-                    r.WakeTime = (s.RealTime ? time.unscaledTime : time.time) + (double)s.Seconds;
+                    // Single-precision totals round differently on either side of a power of two and would wake a frame late.
+                    r.WakeTime = (s.RealTime ? time.unscaledTimeAsDouble : time.timeAsDouble) + s.Seconds;
                     return;
                 case Routine other:
                     if (!other.isDone)

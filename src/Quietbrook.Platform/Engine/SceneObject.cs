@@ -160,12 +160,17 @@ public sealed class SceneObject
             return;
         }
         var rt = scene.runtime;
+        // By index: a component's call may add components to its own object. A call may also flip the
+        // object back (a window hiding itself in Awake); that call has already settled the subtree.
         if (now)
         {
-            // Copy by index: a component's enable call may add components to its own object.
             for (var i = 0; i < _components.Count; i++)
             {
                 rt.Wake(_components[i]);
+                if (!_activeInHierarchy)
+                {
+                    return;
+                }
             }
         }
         else
@@ -173,6 +178,10 @@ public sealed class SceneObject
             for (var i = 0; i < _components.Count; i++)
             {
                 rt.Sleep(_components[i]);
+                if (_activeInHierarchy)
+                {
+                    return;
+                }
             }
             rt.Routines.StopAllOn(this);
         }

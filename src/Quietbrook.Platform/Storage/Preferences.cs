@@ -79,17 +79,25 @@ public sealed class Preferences
         }
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
-                ?? throw new JsonException("not an object");
-            foreach (var (key, node) in root)
+            // A document, not a node tree: a hand-edited file may repeat a key, and the last one should win.
+            using var doc = JsonDocument.Parse(File.ReadAllText(_path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                if (node is JsonValue v && v.TryGetValue<int>(out var i))
+                throw new JsonException("not an object");
+            }
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                var key = property.Name;
+                var value = property.Value;
+                if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i))
                 {
+                    _strings.Remove(key);
                     _ints[key] = i;
                 }
-                else if (node is JsonValue s && s.TryGetValue<string>(out var str))
+                else if (value.ValueKind == JsonValueKind.String)
                 {
-                    _strings[key] = str;
+                    _ints.Remove(key);
+                    _strings[key] = value.GetString()!;
                 }
             }
         }

@@ -153,8 +153,9 @@ public abstract class Tween
 
     private void ApplyLoopProgress(float t)
     {
+        // The way back plays the way out in reverse, so an eased pulse slows down where it sped up.
         var backwards = loopType == LoopType.Yoyo && (_completedLoops & 1) == 1;
-        Apply(backwards ? 1f - EaseCurves.Evaluate(ease, t) : EaseCurves.Evaluate(ease, t));
+        Apply(EaseCurves.Evaluate(ease, backwards ? 1f - t : t));
     }
 
     private void Complete()

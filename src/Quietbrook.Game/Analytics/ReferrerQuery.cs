@@ -1,0 +1,64 @@
+using System.Net;
+
+namespace Quietbrook.Game.Analytics;
+
+/// <summary>Reads an install-referrer string in URL query form.</summary>
+public static class ReferrerQuery
+{
+    /// <summary>
+    /// The names and values of a query, in the order each name first occurs. Pairs are separated by
+    /// "&amp;", a name from its value by the first "="; "+" and percent escapes are decoded as UTF-8;
+    /// a leading "?" is ignored; a name given more than once gets its values joined by commas.
+    /// Names are compared exactly (letter case counts). A pair without "=" is a name with an empty
+    /// value; a pair with an empty name is skipped, as no user property can carry it.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> Parse(string? query)
+    {
+        var result = new List<KeyValuePair<string, string>>();
+        if (string.IsNullOrEmpty(query))
+        {
+            return result;
+        }
+        var text = query[0] == '?' ? query[1..] : query;
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var pair in text.Split('&'))
+        {
+            if (pair.Length == 0)
+            {
+                continue;
+            }
+            var eq = pair.IndexOf('=');
+            var name = Decode(eq < 0 ? pair : pair[..eq]);
+            var value = eq < 0 ? "" : Decode(pair[(eq + 1)..]);
+            if (name.Length == 0)
+            {
+                continue;
+            }
+            if (index.TryGetValue(name, out var at))
+            {
+                result[at] = new KeyValuePair<string, string>(name, result[at].Value + "," + value);
+            }
+            else
+            {
+                index[name] = result.Count;
+                result.Add(new KeyValuePair<string, string>(name, value));
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The value of one name, or null when the query lacks it.</summary>
+    public static string? Get(IReadOnlyList<KeyValuePair<string, string>> pairs, string name)
+    {
+        foreach (var p in pairs)
+        {
+            if (p.Key == name)
+            {
+                return p.Value;
+            }
+        }
+        return null;
+    }
+
+    private static string Decode(string s) => WebUtility.UrlDecode(s) ?? "";
+}

@@ -1,0 +1,469 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Platform.Services;
+
+/// <summary>
+/// The desktop's analytics client: a SQLite file in the data directory that holds every event with
+/// its time, name and typed parameters, the user id and the user properties, for any SQLite tool to
+/// read. Names and values are always bound as SQL parameters, never written into SQL text.
+/// Main thread only, like every caller of the client.
+/// </summary>
+/// <remarks>
+/// Until the readiness check has opened the file and collection is switched on, events wait in
+/// memory (up to <see cref="MaxPendingEvents"/>) and the latest user id and properties are kept,
+/// so nothing logged during start-up is lost. Once a check has failed, events are dropped.
+/// </remarks>
+public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
+{
+    /// <summary>The store's file name in the data directory.</summary>
+    public const string FileName = "analytics.db";
+
+    /// <summary>The layout version written to PRAGMA user_version.</summary>
+    public const int SchemaVersion = 1;
+
+    /// <summary>Events held in memory while the store is not yet open or collection is off.</summary>
+    public const int MaxPendingEvents = 1000;
+
+    /// <summary>The tables, created when missing. Kept readable: plain columns, UTC text times.</summary>
+    public const string Schema = """
+        CREATE TABLE IF NOT EXISTS events (
+            id       INTEGER PRIMARY KEY AUTOINCREMENT,
+            time     TEXT NOT NULL,
+            name     TEXT NOT NULL,
+            user_id  TEXT
+        );
+        CREATE TABLE IF NOT EXISTS event_parameters (
+            event_id    INTEGER NOT NULL REFERENCES events(id) ON DELETE CASCADE,
+            position    INTEGER NOT NULL,
+            name        TEXT NOT NULL,
+            type        TEXT NOT NULL CHECK (type IN ('text', 'integer')),
+            text_value  TEXT,
+            int_value   INTEGER,
+            PRIMARY KEY (event_id, position),
+            CHECK ((type = 'text' AND text_value IS NOT NULL AND int_value IS NULL)
+                OR (type = 'integer' AND int_value IS NOT NULL AND text_value IS NULL))
+        );
+        CREATE TABLE IF NOT EXISTS user_properties (
+            name     TEXT PRIMARY KEY,
+            value    TEXT NOT NULL,
+            updated  TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS user (
+            id       INTEGER PRIMARY KEY CHECK (id = 1),
+            user_id  TEXT,
+            updated  TEXT NOT NULL
+        );
+        """;
+
+    private readonly MainThreadDispatcher _dispatcher;
+    private readonly TimeProvider _clock;
+    private readonly List<PendingEvent> _pending = new();
+    private readonly Dictionary<string, PropertyValue> _properties = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _dirtyProperties = new(StringComparer.Ordinal);
+    private SqliteConnection? _db;
+    private bool _failed;
+    private bool _collecting;
+    private bool _disposed;
+    private bool _overflowReported;
+    private string? _userId;
+    private bool _userIdSet;
+    private string _userIdTime = "";
+    private bool _userIdDirty;
+
+    /// <param name="path">The database file; its folder is created when missing.</param>
+    /// <param name="dispatcher">Where the readiness continuation is delivered.</param>
+    /// <param name="clock">The clock for event times (tests fix it).</param>
+    public AnalyticsStore(string path, MainThreadDispatcher dispatcher, TimeProvider? clock = null)
+    {
+        this.path = Path.GetFullPath(path);
+        _dispatcher = dispatcher;
+        _clock = clock ?? TimeProvider.System;
+    }
+
+    /// <summary>The store in a data directory, under <see cref="FileName"/>.</summary>
+    public static AnalyticsStore InDataDirectory(string dataDirectory, MainThreadDispatcher dispatcher, TimeProvider? clock = null) =>
+        new(Path.Combine(dataDirectory, FileName), dispatcher, clock);
+
+    /// <summary>The database file.</summary>
+    public string path { get; }
+
+    /// <summary>True while the file is open.</summary>
+    public bool isOpen => _db != null;
+
+    /// <summary>True while events are written to the file.</summary>
+    public bool isCollecting => _collecting && _db != null;
+
+    /// <summary>Events waiting in memory for the store to open and collection to start.</summary>
+    public int pendingEvents => _pending.Count;
+
+    /// <inheritdoc />
+    public void CheckAndFixDependencies(Action<DependencyStatus> continuation)
+    {
+        ArgumentNullException.ThrowIfNull(continuation);
+        var status = Open();
+        _dispatcher.Post(() => continuation(status));
+    }
+
+    /// <inheritdoc />
+    public void SetAnalyticsCollectionEnabled(bool enabled)
+    {
+        _collecting = enabled;
+        if (isCollecting)
+        {
+            Flush();
+        }
+    }
+
+    /// <inheritdoc />
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        if (_failed || _disposed)
+        {
+            return;
+        }
+        var ev = new PendingEvent(Now(), name, _userId, parameters?.ToArray() ?? []);
+        if (!isCollecting)
+        {
+            Hold(ev);
+            return;
+        }
+        Write(tx => InsertEvent(tx, ev), $"event '{name}'");
+    }
+
+    /// <inheritdoc />
+    public void SetUserId(string? userId)
+    {
+        if (_disposed || (_userIdSet && _userId == userId))
+        {
+            return;
+        }
+        _userIdSet = true;
+        _userId = userId;
+        _userIdTime = Now();
+        _userIdDirty = true;
+        if (isCollecting)
+        {
+            Flush();
+        }
+    }
+
+    /// <inheritdoc />
+    public void SetUserProperty(string name, string? value)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        if (_properties.TryGetValue(name, out var old) && old.value == value)
+        {
+            // Pushed before every event: only changes reach the file.
+            return;
+        }
+        _properties[name] = new PropertyValue(value, Now());
+        _dirtyProperties.Add(name);
+        if (isCollecting)
+        {
+            Flush();
+        }
+    }
+
+    /// <summary>Closes the file. Events still waiting in memory are dropped.</summary>
+    public void Dispose()
+    {
+        _disposed = true;
+        _pending.Clear();
+        _db?.Dispose();
+        _db = null;
+    }
+
+    /// <summary>
+    /// The latest <paramref name="count"/> events of a store file, oldest first, read without
+    /// changing the file. Throws <see cref="FileNotFoundException"/> when there is no store and
+    /// <see cref="SqliteException"/> when the file is not a readable store.
+    /// </summary>
+    public static IReadOnlyList<StoredEvent> ReadLatest(string path, int count)
+    {
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"no analytics store at {path}", path);
+        }
+        using var db = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        db.Open();
+        var heads = new List<(long id, string time, string name, string? user)>();
+        using (var cmd = db.CreateCommand())
+        {
+            cmd.CommandText = "SELECT id, time, name, user_id FROM events ORDER BY id DESC LIMIT $count";
+            cmd.Parameters.AddWithValue("$count", Math.Max(0, count));
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                heads.Add((r.GetInt64(0), r.GetString(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3)));
+            }
+        }
+        heads.Reverse();
+        var parameters = new Dictionary<long, List<AnalyticsParameter>>();
+        if (heads.Count > 0)
+        {
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = """
+                SELECT event_id, name, type, text_value, int_value FROM event_parameters
+                WHERE event_id >= $first ORDER BY event_id, position
+                """;
+            cmd.Parameters.AddWithValue("$first", heads[0].id);
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                var id = r.GetInt64(0);
+                if (!parameters.TryGetValue(id, out var list))
+                {
+                    parameters[id] = list = new List<AnalyticsParameter>();
+                }
+                list.Add(r.GetString(2) == "integer"
+                    ? new AnalyticsParameter(r.GetString(1), r.GetInt64(4))
+                    : new AnalyticsParameter(r.GetString(1), r.GetString(3)));
+            }
+        }
+        return heads
+            .Select(h => new StoredEvent(h.id, h.time, h.name, h.user,
+                parameters.TryGetValue(h.id, out var p) ? p : (IReadOnlyList<AnalyticsParameter>)[]))
+            .ToList();
+    }
+
+    private DependencyStatus Open()
+    {
+        if (_disposed)
+        {
+            return DependencyStatus.UnavailableOther;
+        }
+        if (_db != null)
+        {
+            return DependencyStatus.Available;
+        }
+        SqliteConnection? db = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            db = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+            db.Open();
+            var version = Convert.ToInt64(Scalar(db, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+            if (version > SchemaVersion)
+            {
+                // Written by a newer build: leave it as it is rather than guess at its layout.
+                Log.Error($"The analytics store {path} has layout version {version}; this build knows {SchemaVersion} and leaves it untouched.");
+                db.Dispose();
+                _failed = true;
+                return DependencyStatus.UnavailableInvalid;
+            }
+            // WAL lets a SQLite tool read while the game writes; NORMAL keeps the file sound on a
+            // crash without a disk flush on every event.
+            Scalar(db, "PRAGMA journal_mode = WAL");
+            Scalar(db, "PRAGMA synchronous = NORMAL");
+            Scalar(db, "PRAGMA foreign_keys = ON");
+            using (var tx = db.BeginTransaction())
+            {
+                Execute(db, tx, Schema);
+                // A pragma takes no bound parameters; the value is this build's constant.
+                Execute(db, tx, $"PRAGMA user_version = {SchemaVersion.ToString(CultureInfo.InvariantCulture)}");
+                tx.Commit();
+            }
+            _db = db;
+            _failed = false;
+            if (isCollecting)
+            {
+                Flush();
+            }
+            return DependencyStatus.Available;
+        }
+        catch (SqliteException e)
+        {
+            db?.Dispose();
+            return Fail(e.SqliteErrorCode switch
+            {
+                11 or 26 => DependencyStatus.UnavailableInvalid, // SQLITE_CORRUPT, SQLITE_NOTADB
+                3 or 8 or 14 => DependencyStatus.UnavailablePermission, // SQLITE_PERM, SQLITE_READONLY, SQLITE_CANTOPEN
+                _ => DependencyStatus.UnavailableOther,
+            }, e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            db?.Dispose();
+            return Fail(DependencyStatus.UnavailablePermission, e.Message);
+        }
+    }
+
+    private DependencyStatus Fail(DependencyStatus status, string reason)
+    {
+        Log.Error($"The analytics store {path} could not be opened: {reason}");
+        _failed = true;
+        _pending.Clear();
+        return status;
+    }
+
+    private void Hold(PendingEvent ev)
+    {
+        if (_pending.Count < MaxPendingEvents)
+        {
+            _pending.Add(ev);
+            return;
+        }
+        if (!_overflowReported)
+        {
+            _overflowReported = true;
+            Log.Warning($"Analytics is not collecting yet; more than {MaxPendingEvents} events are waiting, later ones are dropped.");
+        }
+    }
+
+    private void Flush()
+    {
+        if (_pending.Count == 0 && _dirtyProperties.Count == 0 && !_userIdDirty)
+        {
+            return;
+        }
+        var events = _pending.ToArray();
+        var names = _dirtyProperties.ToArray();
+        var userIdDirty = _userIdDirty;
+        Write(tx =>
+        {
+            if (userIdDirty)
+            {
+                WriteUserId(tx);
+            }
+            foreach (var n in names)
+            {
+                WriteProperty(tx, n, _properties[n]);
+            }
+            foreach (var ev in events)
+            {
+                InsertEvent(tx, ev);
+            }
+        }, events.Length > 0 ? $"{events.Length} event(s)" : "user properties");
+        // What failed to write is not retried: a store that refuses one write usually refuses the next.
+        _pending.Clear();
+        _dirtyProperties.Clear();
+        _userIdDirty = false;
+    }
+
+    private void Write(Action<SqliteTransaction> work, string what)
+    {
+        var db = _db!;
+        try
+        {
+            using var tx = db.BeginTransaction();
+            work(tx);
+            tx.Commit();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"Analytics could not store {what} in {path}: {e.Message}");
+        }
+    }
+
+    private void InsertEvent(SqliteTransaction tx, PendingEvent ev)
+    {
+        long id;
+        using (var cmd = tx.Connection!.CreateCommand())
+        {
+            cmd.Transaction = tx;
+            cmd.CommandText = "INSERT INTO events (time, name, user_id) VALUES ($time, $name, $user) RETURNING id";
+            cmd.Parameters.AddWithValue("$time", ev.time);
+            cmd.Parameters.AddWithValue("$name", ev.name ?? "");
+            cmd.Parameters.AddWithValue("$user", (object?)ev.userId ?? DBNull.Value);
+            id = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+        if (ev.parameters.Length == 0)
+        {
+            return;
+        }
+        using var p = tx.Connection!.CreateCommand();
+        p.Transaction = tx;
+        p.CommandText = """
+            INSERT INTO event_parameters (event_id, position, name, type, text_value, int_value)
+            VALUES ($event, $position, $name, $type, $text, $int)
+            """;
+        var pEvent = p.Parameters.Add("$event", SqliteType.Integer);
+        var pPosition = p.Parameters.Add("$position", SqliteType.Integer);
+        var pName = p.Parameters.Add("$name", SqliteType.Text);
+        var pType = p.Parameters.Add("$type", SqliteType.Text);
+        var pText = p.Parameters.Add("$text", SqliteType.Text);
+        var pInt = p.Parameters.Add("$int", SqliteType.Integer);
+        pEvent.Value = id;
+        for (var i = 0; i < ev.parameters.Length; i++)
+        {
+            var a = ev.parameters[i];
+            var integer = a.kind == AnalyticsValueKind.Integer;
+            pPosition.Value = i;
+            pName.Value = a.name ?? "";
+            pType.Value = integer ? "integer" : "text";
+            pText.Value = integer ? DBNull.Value : a.textValue ?? "";
+            pInt.Value = integer ? a.integerValue : DBNull.Value;
+            p.ExecuteNonQuery();
+        }
+    }
+
+    private void WriteUserId(SqliteTransaction tx)
+    {
+        using var cmd = tx.Connection!.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = """
+            INSERT INTO user (id, user_id, updated) VALUES (1, $user, $time)
+            ON CONFLICT (id) DO UPDATE SET user_id = excluded.user_id, updated = excluded.updated
+            """;
+        cmd.Parameters.AddWithValue("$user", (object?)_userId ?? DBNull.Value);
+        cmd.Parameters.AddWithValue("$time", _userIdTime);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static void WriteProperty(SqliteTransaction tx, string name, PropertyValue v)
+    {
+        using var cmd = tx.Connection!.CreateCommand();
+        cmd.Transaction = tx;
+        if (v.value == null)
+        {
+            cmd.CommandText = "DELETE FROM user_properties WHERE name = $name";
+        }
+        else
+        {
+            cmd.CommandText = """
+                INSERT INTO user_properties (name, value, updated) VALUES ($name, $value, $time)
+                ON CONFLICT (name) DO UPDATE SET value = excluded.value, updated = excluded.updated
+                """;
+            cmd.Parameters.AddWithValue("$value", v.value);
+            cmd.Parameters.AddWithValue("$time", v.time);
+        }
+        cmd.Parameters.AddWithValue("$name", name);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection db, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection db, SqliteTransaction tx, string sql)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // One connection for the life of the game; pooling would keep the file open after Dispose.
+        Pooling = false,
+        // A SQLite tool holding a write lock must not freeze the game for long.
+        DefaultTimeout = 1,
+    }.ToString();
+
+    private string Now() => _clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+
+    private sealed record PendingEvent(string time, string name, string? userId, AnalyticsParameter[] parameters);
+
+    private readonly record struct PropertyValue(string? value, string time);
+}

@@ -1,0 +1,53 @@
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Services;
+
+namespace Quietbrook.Desktop.Tests;
+
+public sealed class EventsCommandTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quietbrook-events-" + Guid.NewGuid().ToString("N"));
+
+    public EventsCommandTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int code, string output, string error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = EventsCommand.Run(CommandLine.Parse(["events", .. args, "--data-dir", _dir]), output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Prints_the_latest_events_oldest_first_one_a_line()
+    {
+        var runtime = new Runtime();
+        using (var store = AnalyticsStore.InDataDirectory(_dir, runtime.dispatcher))
+        {
+            store.CheckAndFixDependencies(_ => { });
+            store.SetAnalyticsCollectionEnabled(true);
+            store.LogEvent("LevelStart", [new AnalyticsParameter("level", "1")]);
+            store.LogEvent("LevelWin", [new AnalyticsParameter("level", 1)]);
+            store.LogEvent("FailedLoadBannerAd",
+                [new AnalyticsParameter("UnitID", "house-banner"), new AnalyticsParameter("ErrorCodeAd", 2), new AnalyticsParameter("ErrorMessageAd", "said \"no\"")]);
+        }
+
+        var (code, output, _) = Run("--last", "2");
+
+        Assert.Equal(0, code);
+        var lines = output.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z LevelWin level=1$", lines[0]);
+        Assert.EndsWith(" FailedLoadBannerAd UnitID=\"house-banner\" ErrorCodeAd=2 ErrorMessageAd=\"said \\\"no\\\"\"", lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_store_it_says_so_and_fails()
+    {
+        var (code, output, error) = Run();
+        Assert.Equal(1, code);
+        Assert.Empty(output);
+        Assert.Contains("no analytics store at", error, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,40 @@
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Platform.Tests.Engine;
+
+/// <summary>A component that writes every call it gets to the runtime's journal as "object.Call".</summary>
+public sealed class Probe : Component
+{
+    private Journal Journal => runtime.GetSingleton<Journal>()
+        ?? throw new InvalidOperationException("The test world has no journal.");
+
+    /// <summary>Also writes fixed steps, which most tests leave out to keep their journals short.</summary>
+    public bool logFixed { get; set; }
+
+    /// <summary>Extra work done in Update, after it is written down.</summary>
+    public Action? onUpdate { get; set; }
+
+    protected override void Awake() => Journal.Add($"{name}.Awake");
+
+    protected override void OnEnable() => Journal.Add($"{name}.OnEnable");
+
+    protected override void Start() => Journal.Add($"{name}.Start");
+
+    protected override void FixedUpdate()
+    {
+        if (logFixed)
+        {
+            Journal.Add($"{name}.FixedUpdate");
+        }
+    }
+
+    protected override void Update()
+    {
+        Journal.Add($"{name}.Update");
+        onUpdate?.Invoke();
+    }
+
+    protected override void OnDisable() => Journal.Add($"{name}.OnDisable");
+
+    protected override void OnDestroy() => Journal.Add($"{name}.OnDestroy");
+}
