@@ -21,9 +21,9 @@ public sealed class AudioSource : Component
     // Each voice: whether it was started and not stopped, when it ends (real seconds), whether it loops.
     private bool _mainOn;
     private bool _mainLoops;
-    private float _mainEnd;
+    private double _mainEnd;
     private bool _shotOn;
-    private float _shotEnd;
+    private double _shotEnd;
     private float _shotScale = 1f;
 
     /// <summary>The clip <see cref="Play"/> starts.</summary>
@@ -82,23 +82,23 @@ public sealed class AudioSource : Component
     public bool isPlaying => MainSounding(Now) || ShotSounding(Now);
 
     /// <summary>
-    /// Real time (<see cref="GameTime.unscaledTime"/>) at which the source falls silent: infinity while
+    /// Real time (<see cref="GameTime.unscaledTimeAsDouble"/>) at which the source falls silent: infinity while
     /// its clip loops, a past time once it is silent.
     /// </summary>
-    public float endTime
+    public double endTime
     {
         get
         {
             var now = Now;
             if (MainSounding(now) && _mainLoops)
             {
-                return float.PositiveInfinity;
+                return double.PositiveInfinity;
             }
-            return Math.Max(_mainOn ? _mainEnd : 0f, _shotOn ? _shotEnd : 0f);
+            return Math.Max(_mainOn ? _mainEnd : 0.0, _shotOn ? _shotEnd : 0.0);
         }
     }
 
-    private float Now => runtime.time.unscaledTime;
+    private double Now => runtime.time.unscaledTimeAsDouble;
 
     private static IAudioPlayback? Playback(Runtime rt) => rt.GetService<IAudioPlayback>();
 
@@ -184,9 +184,9 @@ public sealed class AudioSource : Component
         Playback(runtime)?.Stop(_channel);
     }
 
-    private bool MainSounding(float now) => _mainOn && (_mainLoops || now < _mainEnd);
+    private bool MainSounding(double now) => _mainOn && (_mainLoops || now < _mainEnd);
 
-    private bool ShotSounding(float now) => _shotOn && now < _shotEnd;
+    private bool ShotSounding(double now) => _shotOn && now < _shotEnd;
 
     private float EffectiveVolume(float scale) => _mute ? 0f : _volume * scale;
 

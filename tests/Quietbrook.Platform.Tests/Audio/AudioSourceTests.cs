@@ -42,11 +42,11 @@ public class AudioSourceTests
         });
 
         source.Play();
-        var started = runtime.time.unscaledTime;
+        var started = runtime.time.unscaledTimeAsDouble;
         host.Run(1000, () => !source.isPlaying);
 
-        Assert.InRange(runtime.time.unscaledTime - started, 0.5f, 0.5f + HeadlessHost.FrameSeconds);
-        Assert.Equal(started + 0.5f, source.endTime, 4);
+        Assert.InRange(runtime.time.unscaledTimeAsDouble - started, 0.5, 0.5 + HeadlessHost.FrameSeconds);
+        Assert.Equal(started + 0.5, source.endTime, 6);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class AudioSourceTests
         _host.RunSeconds(3);
 
         Assert.True(source.isPlaying);
-        Assert.Equal(float.PositiveInfinity, source.endTime);
+        Assert.Equal(double.PositiveInfinity, source.endTime);
         Assert.Contains($"play h ch{source.channelId} v1 loop", _device.calls);
         source.Stop();
         Assert.False(source.isPlaying);
