@@ -1,3 +1,4 @@
+using Quietbrook.Game.Core;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
@@ -37,9 +38,15 @@ public static class Program
 
     private static int Run(CommandLine cl)
     {
+        switch (cl.Positional.Count > 0 ? cl.Positional[0] : null)
+        {
+            case "save":
+                return SaveCommand.Run(cl);
+        }
         var dataDir = DataDirectory.Resolve(cl.Value("--data-dir"));
         using var log = new PlayerLog(dataDir);
         var runtime = new Runtime();
+        runtime.SetService(GameSettings.Load(dataDir, cl.Value));
         var resources = TextResources.Shipped();
         var app = new AppHost(dataDir, resources, new Preferences(Path.Combine(dataDir, "prefs.json")), AppHost.Current());
         runtime.SetService(app);

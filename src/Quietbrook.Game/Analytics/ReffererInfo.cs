@@ -1,6 +1,10 @@
 namespace Quietbrook.Game.Analytics;
 
-/// <summary>The player's attribution record: the install referrer, the offers made and the counters.</summary>
+/// <summary>
+/// The player's attribution record: the install referrer, the offers made for the player and the
+/// named counters. It is saved with the profile, so its public fields are the file's keys, in this
+/// order; rename or reorder none of them.
+/// </summary>
 public partial class ReffererInfo
 {
     /// <summary>The referrer's "src" value; "offerwall" marks an offer-wall player.</summary>

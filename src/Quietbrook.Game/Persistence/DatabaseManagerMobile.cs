@@ -1,6 +1,107 @@
+using Quietbrook.Game.Analytics;
+using Quietbrook.Game.Core;
+using Quietbrook.Platform.Engine;
+
 namespace Quietbrook.Game.Persistence;
 
-/// <summary>The storage module that keeps the player's record in the save store.</summary>
+/// <summary>
+/// The storage module: keeps the player's profile enciphered in the save store under "UserData",
+/// recognises a new player, and sets aside a save file it cannot read instead of stopping start-up.
+/// </summary>
 public class DatabaseManagerMobile : DatabaseManager
 {
+    /// <summary>The identifier of the player's record in the save store.</summary>
+    public const string RecordName = "UserData";
+
+    /// <summary>The record last loaded or about to be saved.</summary>
+    public UserProfileCordova profileCordova = new();
+
+    // Set when an unreadable save file could not be moved aside: saving now would overwrite the
+    // only copy of the player's progress, so this run keeps its progress in memory only.
+    private bool _unreadableFileInPlace;
+
+    /// <summary>Starts the module (the base start: log and load).</summary>
+    public override void init() => base.init();
+
+    /// <summary>Loads the profile into <see cref="UserData"/>, or starts a new player and saves the first record; always reports ready.</summary>
+    public override void LoadUserData()
+    {
+        var gm = GameManager.Instance;
+        profileCordova = new UserProfileCordova();
+        if (gm.saver.Exists(RecordName))
+        {
+            var loaded = TryLoad(gm.saver);
+            if (loaded != null)
+            {
+                profileCordova = loaded;
+                LoadData(gm.userData);
+                onFinishInit();
+                return;
+            }
+        }
+        gm.userData.InitNewUser();
+        SaveUserData(false, null, null);
+        onFinishInit();
+    }
+
+    /// <summary>Writes <see cref="UserData"/> to the save store now. Errors are logged by message and play goes on; the flag and callbacks are not used.</summary>
+    public override void SaveUserData(bool updatePaymentStatus, Action? successCallback, Action? errorCallback)
+    {
+        try
+        {
+            if (_unreadableFileInPlace)
+            {
+                throw new InvalidOperationException("Progress is not saved: the unreadable save file could not be moved aside and is kept as it is.");
+            }
+            var gm = GameManager.Instance;
+            profileCordova.level = gm.userData.level;
+            profileCordova.options = gm.userData.options;
+            profileCordova.reffererInfo = gm.userData.reffererInfo;
+            gm.saver.Save(RecordName, profileCordova, true);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    private UserProfileCordova? TryLoad(SaveState saver)
+    {
+        string reason;
+        try
+        {
+            var record = saver.Load(RecordName, profileCordova, true);
+            if (record != null)
+            {
+                return record;
+            }
+            reason = "it holds no record";
+        }
+        catch (Exception e)
+        {
+            reason = e.Message.TrimEnd('.');
+        }
+        try
+        {
+            var aside = saver.MoveAside(RecordName);
+            Log.Error($"The save file could not be read ({reason}); it was kept as {aside} and the game starts as for a new player.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unreadableFileInPlace = true;
+            Log.Error($"The save file could not be read ({reason}) nor moved aside ({e.Message}); the game starts as for a new player and saves nothing.");
+        }
+        return null;
+    }
+
+    private void LoadData(UserData userData)
+    {
+        userData.level = profileCordova.level;
+        // A file may hold null for a nested record or list; the game relies on them being there.
+        userData.options = profileCordova.options ?? new OptionsGame();
+        var info = profileCordova.reffererInfo ?? new ReffererInfo();
+        info.offerInform ??= new List<OfferInformation>();
+        info.analyticsParametrs ??= new List<AnalyticsParametr>();
+        userData.reffererInfo = info;
+    }
 }

@@ -1,6 +1,168 @@
+using System.Globalization;
+using System.Text;
+using Quietbrook.Game.Core;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Storage;
+
 namespace Quietbrook.Game.Persistence;
 
-/// <summary>The save store.</summary>
+/// <summary>
+/// Stores and loads named records as JSON, enciphered on request: a file in the persistent data
+/// directory where the platform has file access, a preferences string elsewhere.
+/// </summary>
 public class SaveState
 {
+    private readonly ISerializerSave m_Serializer;
+    private readonly IEncoderSave m_Encoder;
+    private readonly Encoding m_Encoding;
+    private readonly string password;
+    private readonly Func<AppHost> _host;
+
+    /// <summary>
+    /// A store for the current runtime: its <see cref="AppHost"/> (looked up at each call) and the
+    /// pass phrase from its <see cref="GameSettings"/>, or the built-in one.
+    /// </summary>
+    public SaveState()
+    {
+        var runtime = Runtime.Current;
+        _host = () => runtime?.GetService<AppHost>()
+            ?? throw new InvalidOperationException("The save store needs an AppHost service on the runtime.");
+        password = (runtime?.GetService<GameSettings>() ?? GameSettings.Defaults).savePassphrase;
+        m_Serializer = new JsonSerializer();
+        m_Encoder = new Encoder();
+        m_Encoding = Encoding.UTF8;
+    }
+
+    /// <summary>A store over a given host and pass phrase (tools, benchmarks).</summary>
+    public SaveState(AppHost host, string password)
+    {
+        _host = () => host;
+        this.password = password;
+        m_Serializer = new JsonSerializer();
+        m_Encoder = new Encoder();
+        m_Encoding = Encoding.UTF8;
+    }
+
+    /// <summary>Called with the temporary file just before a file save replaces the old file (tests stop a save there).</summary>
+    internal Action<string>? beforeReplace { get; set; }
+
+    /// <summary>Writes the record, replacing any earlier one under the identifier; throws on storage errors.</summary>
+    public void Save<T>(string identifier, T obj, bool encode) where T : class
+    {
+        var host = _host();
+        var io = IOSupported(host.platform);
+        byte[] bytes;
+        using (var buffer = new MemoryStream())
+        {
+            m_Serializer.Serialize(obj, buffer, m_Encoding);
+            bytes = buffer.ToArray();
+        }
+        if (bytes.Length <= m_Encoding.GetPreamble().Length)
+        {
+            // The serializer has logged why; writing the empty text would destroy the earlier save.
+            throw new InvalidOperationException($"The record \"{identifier}\" could not be turned into JSON; the earlier save is kept.");
+        }
+        if (encode)
+        {
+            var text = m_Encoding.GetString(bytes);
+            var base64 = m_Encoder.Encode(text, password);
+            if (io)
+            {
+                SaveFile.WriteText(Location(host, identifier), base64, beforeReplace);
+            }
+            else
+            {
+                host.prefs.SetString(identifier, base64);
+            }
+        }
+        else if (io)
+        {
+            AtomicFile.WriteAllBytes(Location(host, identifier), bytes, beforeReplace);
+        }
+        else
+        {
+            host.prefs.SetString(identifier, m_Encoding.GetString(bytes));
+        }
+    }
+
+    /// <summary>
+    /// Reads the record. Throws when it is missing from the disk or cannot be deciphered; returns
+    /// null when the text holds no record. <paramref name="defaultValue"/> is never returned.
+    /// </summary>
+    public T? Load<T>(string identifier, T? defaultValue, bool encode) where T : class
+    {
+        _ = defaultValue;
+        var host = _host();
+        var io = IOSupported(host.platform);
+        if (encode)
+        {
+            var text = io ? SaveFile.ReadText(Location(host, identifier)) : host.prefs.GetString(identifier, "");
+            var plain = m_Encoder.Decode(text, password);
+            using var source = new MemoryStream(m_Encoding.GetBytes(plain));
+            return m_Serializer.Deserialize<T>(source, m_Encoding);
+        }
+        using Stream stream = io
+            ? new FileStream(Location(host, identifier), FileMode.Open, FileAccess.Read, FileShare.Read)
+            : new MemoryStream(m_Encoding.GetBytes(host.prefs.GetString(identifier, "")));
+        return m_Serializer.Deserialize<T>(stream, m_Encoding);
+    }
+
+    /// <summary>Whether a record is stored under the identifier (a file, or the preferences key where there are no files).</summary>
+    public bool Exists(string identifier)
+    {
+        var host = _host();
+        // Without file access the record lives in the preferences; looking only for a file there
+        // would take every returning player for a new one and overwrite the progress.
+        return IOSupported(host.platform) ? File.Exists(Location(host, identifier)) : host.prefs.HasKey(identifier);
+    }
+
+    /// <summary>
+    /// Moves an unreadable record aside as "identifier.corrupt-&lt;UTC time&gt;" (never deleting it) and
+    /// returns where it went: the file's path, or the preferences key.
+    /// </summary>
+    public string MoveAside(string identifier)
+    {
+        var host = _host();
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        if (IOSupported(host.platform))
+        {
+            var location = Location(host, identifier);
+            var target = $"{location}.corrupt-{stamp}";
+            for (var n = 2; File.Exists(target); n++)
+            {
+                target = $"{location}.corrupt-{stamp}-{n}";
+            }
+            File.Move(location, target);
+            return target;
+        }
+        var key = $"{identifier}.corrupt-{stamp}";
+        host.prefs.SetString(key, host.prefs.GetString(identifier, ""));
+        host.prefs.DeleteKey(identifier);
+        return key;
+    }
+
+    /// <summary>Whether the current runtime's platform has file access.</summary>
+    public static bool IOSupported() =>
+        IOSupported(Runtime.Current?.GetService<AppHost>()?.platform ?? AppHost.Current());
+
+    /// <summary>Whether a platform has file access: all but the web player, the Windows Store players, tvOS and PS4.</summary>
+    public static bool IOSupported(PlatformId platform) => platform is not (
+        PlatformId.WebPlayer or PlatformId.WindowsStoreX86 or PlatformId.WindowsStoreX64
+        or PlatformId.WindowsStoreArm or PlatformId.TvOS or PlatformId.PS4);
+
+    /// <summary>True when the text is a rooted path that expands to a full path without error.</summary>
+    public static bool IsFilePath(string? str)
+    {
+        try
+        {
+            return Path.IsPathRooted(str) && Path.GetFullPath(str!).Length > 0;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    private static string Location(AppHost host, string identifier) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", host.persistentDataPath, identifier);
 }

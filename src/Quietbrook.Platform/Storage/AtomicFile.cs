@@ -3,8 +3,12 @@ namespace Quietbrook.Platform.Storage;
 /// <summary>Writes a file whole or not at all: a temporary file beside it, flushed to disk, then moved over it.</summary>
 public static class AtomicFile
 {
-    /// <summary>Replaces the file's content with these bytes.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Replaces the file's content with these bytes. <paramref name="beforeReplace"/>, when given, is
+    /// called with the temporary file's path once it is written and flushed, just before the
+    /// replace: tests use it to stop a write at its most fragile point.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -16,6 +20,7 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
+            beforeReplace?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
         }
         catch

@@ -11,6 +11,7 @@ public abstract class Tween
     private int _completedLoops;
     private bool _begun;
     internal Tweener? Owner;
+    internal int CreatedFrame = -1;
     internal Sequence? Parent;
 
     protected Tween(object? target, float duration)

@@ -9,13 +9,17 @@ public sealed class Tweener
     private const double Epsilon = 1e-6;
     private readonly List<Tween> _active = new();
     private readonly List<DelayedCall> _delayed = new();
-    private double _realClock;
+    private readonly Runtime _runtime;
     private long _order;
 
     internal Tweener(Runtime runtime)
     {
-        _ = runtime;
+        _runtime = runtime;
     }
+
+    // Delayed calls follow the frame's own clock, so a call made during a frame's updates counts
+    // from that frame, exactly as a routine's real-time wait does.
+    private double RealNow => _runtime.time.unscaledTimeAsDouble;
 
     /// <summary>Number of tweens and sequences running or paused.</summary>
     public int Count => _active.Count;
@@ -51,7 +55,7 @@ public sealed class Tweener
     public DelayedCall DelayedCall(float delaySeconds, Action callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var call = new DelayedCall(_realClock + Math.Max(0f, delaySeconds), _order++, callback);
+        var call = new DelayedCall(RealNow + Math.Max(0f, delaySeconds), _order++, callback);
         // Keep the list sorted by due time, then by order of creation.
         var i = _delayed.Count;
         while (i > 0 && _delayed[i - 1].Due > call.Due)
@@ -98,15 +102,16 @@ public sealed class Tweener
     private Tween Add(Tween t)
     {
         t.Owner = this;
+        t.CreatedFrame = _runtime.time.frameCount;
         _active.Add(t);
         return t;
     }
 
     internal void Update(float scaledDelta, float realDelta)
     {
-        _realClock += realDelta;
         RunDelayed();
         var n = _active.Count;
+        var frame = _runtime.time.frameCount;
         var removed = false;
         for (var i = 0; i < n; i++)
         {
@@ -116,8 +121,9 @@ public sealed class Tweener
                 removed = true;
                 continue;
             }
-            if (!t.isPlaying)
+            if (!t.isPlaying || t.CreatedFrame == frame)
             {
+                // A tween made during this frame's updates first moves in the next frame.
                 continue;
             }
             if (t.Advance(t.unscaled ? realDelta : scaledDelta))
@@ -134,7 +140,7 @@ public sealed class Tweener
     private void RunDelayed()
     {
         // A call made by a running call with no delay still runs in this frame, after those already due.
-        while (_delayed.Count > 0 && _delayed[0].Due <= _realClock + Epsilon)
+        while (_delayed.Count > 0 && _delayed[0].Due <= RealNow + Epsilon)
         {
             var call = _delayed[0];
             _delayed.RemoveAt(0);

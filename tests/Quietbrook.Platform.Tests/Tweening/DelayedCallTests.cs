@@ -84,7 +84,7 @@ public class DelayedCallTests
     }
 
     [Fact]
-    public void A_call_and_a_tween_of_the_same_length_made_together_in_an_update_end_in_the_same_frame()
+    public void A_call_and_a_tween_of_the_same_length_made_together_in_an_update_end_a_second_later_in_the_same_frame()
     {
         var w = new World();
         var p = w.ProbeRoot("Maker");
@@ -100,7 +100,8 @@ public class DelayedCallTests
 
         w.Step(70);
 
-        Assert.Equal([$"call {made + 59}", $"tween {made + 59}"], ends);
+        // 60 frames of 1/60 s: the same count a routine's one-second wait takes.
+        Assert.Equal([$"call {made + 60}", $"tween {made + 60}"], ends);
     }
 
     [Fact]

@@ -1,0 +1,75 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
+using Quietbrook.Platform.Storage;
+
+namespace Quietbrook.Desktop;
+
+/// <summary>
+/// The support tool for save files: "save decode FILE" prints the record's JSON, "save encode
+/// JSONFILE OUTFILE" writes a save file from JSON. The pass phrase is --passphrase, else the
+/// save pass phrase setting. Bad input is one line on standard error and exit code 1.
+/// </summary>
+public static class SaveCommand
+{
+    private const string Usage = "usage: quietbrook save decode FILE | quietbrook save encode JSONFILE OUTFILE [--passphrase TEXT]";
+
+    /// <summary>Runs the sub-command named by the positional words after "save".</summary>
+    public static int Run(CommandLine cl) => Run(cl, Console.Out, Console.Error, null);
+
+    internal static int Run(CommandLine cl, TextWriter stdout, TextWriter stderr, Func<string, string?>? environment)
+    {
+        var words = cl.Positional;
+        var verb = words.Count > 1 ? words[1] : null;
+        if (!(verb == "decode" && words.Count == 3) && !(verb == "encode" && words.Count == 4))
+        {
+            stderr.WriteLine($"quietbrook: {Usage}");
+            return 1;
+        }
+        var password = cl.Value("--passphrase");
+        if (string.IsNullOrEmpty(password))
+        {
+            password = GameSettings.Load(DataDirectory.Resolve(cl.Value("--data-dir")), cl.Value, environment).savePassphrase;
+        }
+        var file = words[2];
+        try
+        {
+            if (verb == "decode")
+            {
+                stdout.WriteLine(SaveFile.DecodeJson(file, password));
+                return 0;
+            }
+            string json;
+            try
+            {
+                json = File.ReadAllText(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"quietbrook: cannot read {file}: {OneLine(e.Message)}");
+                return 1;
+            }
+            file = words[3];
+            SaveFile.EncodeJson(file, json, password);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"quietbrook: cannot {(verb == "decode" ? "read" : "write")} {file}: {OneLine(e.Message)}");
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException)
+        {
+            stderr.WriteLine($"quietbrook: {file} is not a save file readable with this pass phrase: {OneLine(e.Message)}");
+        }
+        catch (JsonException)
+        {
+            stderr.WriteLine(verb == "decode"
+                ? $"quietbrook: {file} is not a save file readable with this pass phrase: it holds no JSON record"
+                : $"quietbrook: {file} does not hold a JSON object");
+        }
+        return 1;
+    }
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
+}

@@ -1,0 +1,97 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Game.Core;
+
+/// <summary>
+/// The game's settings. Each value comes from the command line, else the environment, else the
+/// settings file in the data directory, else its built-in default. Values are never logged: the
+/// save pass phrase is one of them.
+/// </summary>
+public sealed class GameSettings
+{
+    /// <summary>Name of the settings file in the data directory.</summary>
+    public const string FileName = "settings.json";
+
+    /// <summary>The pass phrase the save file is enciphered with.</summary>
+    public static readonly Setting SavePassphrase =
+        new("savePassphrase", "QUIETBROOK_SAVE_PASSPHRASE", "--save-passphrase", "k7%Qm!p2Zx");
+
+    private readonly Func<string, string?> _commandLine;
+    private readonly Func<string, string?> _environment;
+    private readonly IReadOnlyDictionary<string, string> _file;
+
+    /// <summary>Settings over the three sources; a missing source gives nothing.</summary>
+    public GameSettings(
+        Func<string, string?>? commandLine = null,
+        Func<string, string?>? environment = null,
+        IReadOnlyDictionary<string, string>? file = null)
+    {
+        _commandLine = commandLine ?? (_ => null);
+        _environment = environment ?? (_ => null);
+        _file = file ?? new Dictionary<string, string>();
+    }
+
+    /// <summary>Built-in values only.</summary>
+    public static GameSettings Defaults { get; } = new();
+
+    /// <summary>The settings registered with the current runtime, or the built-in values.</summary>
+    public static GameSettings Current => Runtime.Current?.GetService<GameSettings>() ?? Defaults;
+
+    /// <summary>The save file's pass phrase.</summary>
+    public string savePassphrase => Get(SavePassphrase);
+
+    /// <summary>
+    /// Settings for a run: the command line's options, the process environment (unless another is
+    /// handed in) and the settings file in <paramref name="dataDir"/>, if there is one.
+    /// </summary>
+    public static GameSettings Load(string dataDir, Func<string, string?>? commandLine = null, Func<string, string?>? environment = null) =>
+        new(commandLine, environment ?? Environment.GetEnvironmentVariable, ReadFile(Path.Combine(dataDir, FileName)));
+
+    /// <summary>The value of a setting; an empty value counts as not given.</summary>
+    public string Get(Setting setting)
+    {
+        var v = _commandLine(setting.option);
+        if (string.IsNullOrEmpty(v))
+        {
+            v = _environment(setting.environmentVariable);
+        }
+        if (string.IsNullOrEmpty(v) && _file.TryGetValue(setting.key, out var f))
+        {
+            v = f;
+        }
+        return string.IsNullOrEmpty(v) ? setting.defaultValue : v;
+    }
+
+    /// <summary>The string values of a settings file: a JSON object; a missing file gives none.</summary>
+    public static IReadOnlyDictionary<string, string> ReadFile(string path)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!File.Exists(path))
+        {
+            return values;
+        }
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject root)
+            {
+                throw new JsonException();
+            }
+            foreach (var (key, node) in root)
+            {
+                if (node is JsonValue value && value.TryGetValue<string>(out var s))
+                {
+                    values[key] = s;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            // The parser's message may quote the file's text, and the file holds secrets: name the file only.
+            Log.Error($"Settings file {path} could not be read as a JSON object of settings; its values are ignored.");
+            values.Clear();
+        }
+        return values;
+    }
+}

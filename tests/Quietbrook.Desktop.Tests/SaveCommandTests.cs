@@ -1,0 +1,100 @@
+using Quietbrook.Desktop;
+
+namespace Quietbrook.Desktop.Tests;
+
+public sealed class SaveCommandTests : IDisposable
+{
+    private const string Sidecar = "{\"level\":4,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":false,\"isPlayMusick\":true}}";
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quietbrook-tests", Guid.NewGuid().ToString("N"));
+
+    public SaveCommandTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", "save", name);
+
+    private (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        // Keep the user's own settings and environment out of the test.
+        var code = SaveCommand.Run(CommandLine.Parse([.. args, "--data-dir", _dir]), stdout, stderr, _ => null);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void Decode_prints_the_json_of_the_independently_written_save()
+    {
+        var (code, stdout, stderr) = Run("save", "decode", Fixture("level4_sound_off.sav"));
+
+        Assert.Equal(0, code);
+        Assert.Equal(File.ReadAllText(Fixture("level4_sound_off.json")).TrimEnd() + Environment.NewLine, stdout);
+        Assert.Equal(Sidecar + Environment.NewLine, stdout);
+        Assert.Equal("", stderr);
+    }
+
+    [Fact]
+    public void Encode_writes_a_compact_save_that_decodes_under_the_same_pass_phrase()
+    {
+        var json = Path.Combine(_dir, "in.json");
+        var save = Path.Combine(_dir, "UserData");
+        File.WriteAllText(json, "{\n  \"level\": 2,\n  \"options\": { \"isPlaySound\": true, \"isPlayMusick\": false }\n}\n");
+
+        Assert.Equal(0, Run("save", "encode", json, save, "--passphrase", "p1").code);
+
+        var bytes = File.ReadAllBytes(save);
+        Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
+        Assert.Equal("{\"level\":2,\"options\":{\"isPlaySound\":true,\"isPlayMusick\":false}}" + Environment.NewLine,
+            Run("save", "decode", save, "--save-passphrase", "p1").stdout);
+        Assert.Equal(1, Run("save", "decode", save).code);
+    }
+
+    [Fact]
+    public void The_passphrase_option_beats_the_setting()
+    {
+        var save = Path.Combine(_dir, "UserData");
+        var json = Path.Combine(_dir, "in.json");
+        File.WriteAllText(json, Sidecar);
+        Run("save", "encode", json, save, "--passphrase", "chosen", "--save-passphrase", "setting");
+
+        Assert.Equal(0, Run("save", "decode", save, "--passphrase", "chosen").code);
+        Assert.Equal(1, Run("save", "decode", save, "--passphrase", "setting").code);
+    }
+
+    [Theory]
+    [InlineData("save")]
+    [InlineData("save decode")]
+    [InlineData("save encode only-one")]
+    [InlineData("save rewrite a b")]
+    [InlineData("save decode {missing}")]
+    [InlineData("save decode {fixture} --passphrase wrong")]
+    [InlineData("save decode {json}")]
+    [InlineData("save encode {missing} {out}")]
+    [InlineData("save encode {notjson} {out}")]
+    [InlineData("save encode {array} {out}")]
+    [InlineData("save encode {json} {dir}")]
+    public void Bad_input_gets_one_line_and_exit_1(string command)
+    {
+        File.WriteAllText(Path.Combine(_dir, "not.json"), "level=4");
+        File.WriteAllText(Path.Combine(_dir, "array.json"), "[1,2]");
+        File.WriteAllText(Path.Combine(_dir, "good.json"), Sidecar);
+        var args = command
+            .Replace("{missing}", Path.Combine(_dir, "missing"), StringComparison.Ordinal)
+            .Replace("{fixture}", Fixture("level4_sound_off.sav"), StringComparison.Ordinal)
+            .Replace("{json}", Path.Combine(_dir, "good.json"), StringComparison.Ordinal)
+            .Replace("{notjson}", Path.Combine(_dir, "not.json"), StringComparison.Ordinal)
+            .Replace("{array}", Path.Combine(_dir, "array.json"), StringComparison.Ordinal)
+            .Replace("{out}", Path.Combine(_dir, "out"), StringComparison.Ordinal)
+            .Replace("{dir}", _dir, StringComparison.Ordinal)
+            .Split(' ');
+
+        var (code, stdout, stderr) = Run(args);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith("quietbrook: ", stderr, StringComparison.Ordinal);
+        Assert.Single(stderr.TrimEnd().Split('\n'));
+        Assert.False(File.Exists(Path.Combine(_dir, "out")));
+    }
+}

@@ -1,0 +1,51 @@
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Tests.Persistence;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Game.Tests.Core;
+
+public class GameSettingsTests
+{
+    [Theory]
+    [InlineData("cli", "env", "file", "cli")]
+    [InlineData(null, "env", "file", "env")]
+    [InlineData("", "env", "file", "env")]
+    [InlineData(null, null, "file", "file")]
+    [InlineData(null, "", "file", "file")]
+    [InlineData(null, null, null, "k7%Qm!p2Zx")]
+    [InlineData(null, null, "", "k7%Qm!p2Zx")]
+    public void The_command_line_beats_the_environment_which_beats_the_file_which_beats_the_default(
+        string? cli, string? env, string? file, string expected)
+    {
+        using var dir = new TempDir();
+        if (file != null)
+        {
+            File.WriteAllText(Path.Combine(dir.path, GameSettings.FileName), $"{{\"savePassphrase\":\"{file}\",\"other\":1}}");
+        }
+
+        var settings = GameSettings.Load(
+            dir.path,
+            option => option == "--save-passphrase" ? cli : null,
+            name => name == "QUIETBROOK_SAVE_PASSPHRASE" ? env : null);
+
+        Assert.Equal(expected, settings.savePassphrase);
+    }
+
+    [Theory]
+    [InlineData("{\"savePassphrase\": s3cret-in-a-broken-file")]
+    [InlineData("[\"s3cret-in-a-broken-file\"]")]
+    public void A_damaged_settings_file_is_named_in_one_line_without_its_values(string text)
+    {
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.path, GameSettings.FileName);
+        File.WriteAllText(path, text);
+        using var cap = Log.Capture();
+
+        var settings = GameSettings.Load(dir.path, environment: _ => null);
+
+        Assert.Equal("k7%Qm!p2Zx", settings.savePassphrase);
+        var line = Assert.Single(cap.Lines);
+        Assert.Contains(path, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("s3cret", line, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,205 @@
+using System.Text;
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Storage;
+using static Quietbrook.Game.Tests.Persistence.SaveFixtures;
+using Encoder = Quietbrook.Game.Persistence.Encoder;
+
+namespace Quietbrook.Game.Tests.Persistence;
+
+/// <summary>The storage module inside a whole start-up: new players, returning players, damaged files.</summary>
+public class StartUpStorageTests
+{
+    private const string NewPlayerJson =
+        "{\"level\":1,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]}," +
+        "\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}";
+
+    [Fact]
+    public void A_first_start_makes_a_new_player_and_saves_the_first_record()
+    {
+        using var dir = new TempDir();
+        using var cap = Log.Capture();
+
+        var gm = StartUp(dir.path);
+
+        Assert.True(gm.isInit);
+        Assert.True(gm.isNewUser);
+        Assert.Equal(1, gm.userData.level);
+        Assert.Contains("InitDatabase", cap.Lines);
+        Assert.Equal(NewPlayerJson, SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
+    }
+
+    [Fact]
+    public void A_second_start_loads_the_record_the_first_one_wrote()
+    {
+        using var dir = new TempDir();
+        StartUp(dir.path);
+
+        var gm = StartUp(dir.path);
+
+        Assert.True(gm.isInit);
+        Assert.False(gm.isNewUser);
+        Assert.Equal(1, gm.userData.level);
+        Assert.True(gm.userData.options.isPlaySound);
+        Assert.True(gm.userData.options.isPlayMusick);
+        Assert.Null(gm.userData.reffererInfo.src);
+        Assert.Null(gm.userData.reffererInfo.query);
+        Assert.Empty(gm.userData.reffererInfo.offerInform);
+        Assert.Empty(gm.userData.reffererInfo.analyticsParametrs);
+    }
+
+    [Fact]
+    public void The_independently_written_save_decodes_to_its_sidecar_json()
+    {
+        var expected = File.ReadAllText(FixturePath("level4_sound_off.json")).TrimEnd('\n', '\r');
+
+        Assert.Equal(expected, SaveFile.DecodeJson(FixturePath("level4_sound_off.sav"), Passphrase));
+    }
+
+    [Fact]
+    public void A_start_with_the_independently_written_save_resumes_level_4_with_effects_off()
+    {
+        using var dir = new TempDir();
+        File.Copy(FixturePath("level4_sound_off.sav"), dir.File("UserData"));
+
+        var gm = StartUp(dir.path);
+
+        Assert.True(gm.isInit);
+        Assert.False(gm.isNewUser);
+        Assert.Equal(4, gm.userData.level);
+        Assert.False(gm.userData.options.isPlaySound);
+        Assert.True(gm.userData.options.isPlayMusick);
+        Assert.False(gm._soundManager.IsPlaySound);
+        Assert.True(gm._soundManager.IsPlayMusic);
+    }
+
+    [Fact]
+    public void The_pass_phrase_setting_is_the_one_the_store_uses()
+    {
+        using var dir = new TempDir();
+        var settings = new GameSettings(environment: name => name == GameSettings.SavePassphrase.environmentVariable ? "from the environment" : null);
+
+        StartUp(dir.path, settings: settings);
+
+        Assert.Contains("\"level\":1", SaveFile.DecodeJson(dir.File("UserData"), "from the environment"));
+        Assert.ThrowsAny<Exception>(() => SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
+    }
+
+    public static TheoryData<string, byte[]> Damaged => new()
+    {
+        { "not base64", Encoding.UTF8.GetBytes("\uFEFFthis is not a save") },
+        { "too short", Encoding.UTF8.GetBytes("\uFEFF" + Convert.ToBase64String(new byte[80])) },
+        { "bad padding", Encoding.UTF8.GetBytes("\uFEFF" + Convert.ToBase64String(new byte[128])) },
+        { "wrong pass phrase", Encoding.UTF8.GetBytes("\uFEFF" + new Encoder().Encode("\uFEFF" + NewPlayerJson, "some other phrase")) },
+        { "not json", Encoding.UTF8.GetBytes("\uFEFF" + new Encoder().Encode("\uFEFFlevel=4", Passphrase)) },
+        { "no record", Encoding.UTF8.GetBytes("\uFEFF" + new Encoder().Encode("\uFEFFnull", Passphrase)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void An_unreadable_save_is_kept_aside_and_start_up_completes_as_a_new_player(string name, byte[] content)
+    {
+        _ = name;
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir.File("UserData"), content);
+        using var cap = Log.Capture();
+
+        var gm = StartUp(dir.path);
+
+        Assert.True(gm.isInit);
+        Assert.True(gm.isNewUser);
+        Assert.Equal(1, gm.userData.level);
+        var aside = Assert.Single(Directory.GetFiles(dir.path, "UserData.corrupt-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Single(cap.Lines, l => l.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(NewPlayerJson, SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
+        Assert.DoesNotContain(cap.Lines, l => l.Contains(Passphrase, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_development_run_in_the_windows_editor_starts_at_level_2_whatever_was_saved()
+    {
+        using var dir = new TempDir();
+        Store(dir.path).Save("UserData", new UserProfileCordova { level = 5, options = new OptionsGame(), reffererInfo = new() }, true);
+
+        var editor = StartUp(dir.path, PlatformId.WindowsEditor);
+        var desktop = StartUp(dir.path, PlatformId.WindowsDesktop);
+
+        Assert.Equal(2, editor.userData.level);
+        Assert.False(editor.isNewUser);
+        Assert.Equal(5, desktop.userData.level);
+    }
+
+    [Fact]
+    public void A_saved_null_for_a_nested_record_loads_as_an_empty_one()
+    {
+        using var dir = new TempDir();
+        SaveFile.EncodeJson(dir.File("UserData"), "{\"level\":3,\"reffererInfo\":{\"src\":\"organic\",\"offerInform\":null},\"options\":null}", Passphrase);
+
+        var gm = StartUp(dir.path);
+
+        Assert.Equal(3, gm.userData.level);
+        Assert.Equal("organic", gm.userData.reffererInfo.src);
+        Assert.Empty(gm.userData.reffererInfo.offerInform);
+        Assert.True(gm.userData.options.isPlaySound);
+    }
+
+    [Fact]
+    public void Winning_raises_OnChangeLevel_once_and_the_next_save_holds_the_new_level()
+    {
+        using var dir = new TempDir();
+        var gm = StartUp(dir.path);
+        var raised = 0;
+        gm.userData.OnChangeLevel += () => raised++;
+
+        gm.userData.nextLevel();
+        Assert.Contains("\"level\":1,", SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
+        gm.database.SaveUserData(false, null, null);
+
+        Assert.Equal(1, raised);
+        Assert.Equal(2, gm.userData.level);
+        Assert.Contains("\"level\":2,", SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
+        Assert.False(StartUp(dir.path).isNewUser);
+        Assert.Equal(2, StartUp(dir.path).userData.level);
+    }
+
+    [Fact]
+    public void A_save_cut_off_before_the_replace_is_logged_and_the_last_good_save_still_loads()
+    {
+        using var dir = new TempDir();
+        var gm = StartUp(dir.path);
+        gm.saver.beforeReplace = _ => throw new IOException("No space left on device");
+        using var cap = Log.Capture();
+
+        gm.userData.nextLevel();
+        gm.database.SaveUserData(false, null, null);
+
+        Assert.Contains("No space left on device", cap.Lines);
+        Assert.Equal(2, gm.userData.level);
+        Assert.Equal(1, StartUp(dir.path).userData.level);
+        // No temporary file is left behind (the analytics store lives here too).
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(dir.path), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failing_back_end_is_retried_at_most_three_times()
+    {
+        var db = new CountingDatabase();
+
+        for (var i = 0; i < 4; i++)
+        {
+            db.createNewUserError();
+        }
+
+        Assert.Equal(3, db.saves);
+        Assert.Equal(3, db.countError);
+    }
+
+    private sealed class CountingDatabase : DatabaseManager
+    {
+        public int saves;
+
+        public override void SaveUserData(bool updatePaymentStatus, Action? successCallback, Action? errorCallback) => saves++;
+    }
+}
