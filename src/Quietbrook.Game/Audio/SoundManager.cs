@@ -1,4 +1,5 @@
 using System.Collections;
+using Quietbrook.Game.Core;
 using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
@@ -50,6 +51,10 @@ public class SoundManager : Component
 
     /// <summary>Preference key of the effects switch (1 on, 0 off).</summary>
     public const string PrefSound = "IsPlaySnd";
+
+    // The names of the two switch events in the game's event table.
+    private const string MusicSwitchEvent = "musiceSwitch";
+    private const string SoundSwitchEvent = "soundSwitch";
 
     /// <summary>How many channels a search for a free one looks at before it gives up.</summary>
     private const int ChannelTests = 16;
@@ -320,12 +325,14 @@ public class SoundManager : Component
     public void switchMusic()
     {
         IsPlayMusic = !IsPlayMusic;
+        GameManager.Instance._GlobalEventDispatcher.dispatchEventWith(MusicSwitchEvent, false, null);
     }
 
     /// <summary>Flips the effects switch and announces it.</summary>
     public void switchSound()
     {
         IsPlaySound = !IsPlaySound;
+        GameManager.Instance._GlobalEventDispatcher.dispatchEventWith(SoundSwitchEvent, false, null);
     }
 
     private void incrementChannelIndex()

@@ -206,6 +206,26 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void The_switch_operations_flip_store_and_act()
+    {
+        var rig = new SoundRig();
+        var m = rig.manager;
+
+        m.switchMusic();
+        m.switchSound();
+        Assert.False(m.IsPlayMusic);
+        Assert.False(m.IsPlaySound);
+        Assert.Equal((0, 0), (rig.prefs.GetInt("IsPlayMusic", -1), rig.prefs.GetInt("IsPlaySnd", -1)));
+        Assert.Null(m.playSound(SoundManager.SWITCH));
+
+        m.switchMusic();
+        m.switchSound();
+        Assert.True(m.musicSource!.isPlaying);
+        Assert.NotNull(m.playSound(SoundManager.SWITCH));
+        Assert.Equal((1, 1), (rig.prefs.GetInt("IsPlayMusic", -1), rig.prefs.GetInt("IsPlaySnd", -1)));
+    }
+
+    [Fact]
     public void Switching_effects_on_replays_the_single_sound_sources_clip()
     {
         var rig = new SoundRig();
