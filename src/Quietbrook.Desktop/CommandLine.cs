@@ -5,7 +5,7 @@ namespace Quietbrook.Desktop;
 /// <summary>The executable's options: flags, valued options and positional words.</summary>
 public sealed class CommandLine
 {
-    private static readonly HashSet<string> Flags = ["--headless", "--stats"];
+    private static readonly HashSet<string> Flags = ["--headless", "--stats", "--bench-bare"];
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _flags = new(StringComparer.Ordinal);
 

@@ -1,3 +1,5 @@
+using Quietbrook.Desktop.Bench;
+using Quietbrook.Desktop.Window;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Platform.Audio;
@@ -26,6 +28,7 @@ public static class Program
             switch (cl.Positional.Count > 0 ? cl.Positional[0] : null)
             {
                 case "events": return EventsCommand.Run(cl);
+                case "save": return SaveCommand.Run(cl);
             }
             return Run(cl);
         }
@@ -38,11 +41,6 @@ public static class Program
 
     private static int Run(CommandLine cl)
     {
-        switch (cl.Positional.Count > 0 ? cl.Positional[0] : null)
-        {
-            case "save":
-                return SaveCommand.Run(cl);
-        }
         var dataDir = DataDirectory.Resolve(cl.Value("--data-dir"));
         using var log = new PlayerLog(dataDir);
         var runtime = new Runtime();
@@ -56,14 +54,39 @@ public static class Program
         runtime.SetService<IAnalyticsClient>(analytics);
         runtime.SetService(new InstallReferrerClient(runtime.dispatcher, dataDir, cl.Value("--referrer")));
         runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
-        runtime.scenes.LoadSceneAsync(DemoScene.Name);
+        var bubbles = cl.Int("--bench-bubbles", 50);
+        runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles));
 
         if (cl.Has("--headless"))
         {
+            runtime.scenes.LoadSceneAsync(DemoScene.Name);
             return RunHeadless(runtime, cl);
         }
-        Console.Error.WriteLine("quietbrook: the window arrives soon; run with --headless for now.");
-        return RunHeadless(runtime, cl);
+        runtime.scenes.LoadSceneAsync(WidgetDemoScene.Name);
+        return RunWindow(runtime, cl);
+    }
+
+    private static int RunWindow(Runtime runtime, CommandLine cl)
+    {
+        var shot = cl.Value("--screenshot");
+        if (shot != null && shot.Length == 0)
+        {
+            throw new ArgumentException("option --screenshot needs a file name");
+        }
+        var options = new WindowOptions(
+            shot,
+            cl.Int("--frames", shot != null ? 30 : 0),
+            cl.Number("--exit-after", 0),
+            uncapped: cl.Has("--bench-bubbles"));
+        if (shot != null && options.frames == 0)
+        {
+            throw new ArgumentException("option --screenshot needs at least one frame");
+        }
+        if (cl.Has("--bench-bubbles"))
+        {
+            return RendererBench.Run(runtime, options, bare: cl.Has("--bench-bare"));
+        }
+        return new WindowHost(runtime, options).Run();
     }
 
     private static int RunHeadless(Runtime runtime, CommandLine cl)

@@ -32,6 +32,46 @@ public class AppHost
     /// <summary>True once quitting was asked for.</summary>
     public bool quitRequested { get; private set; }
 
+    /// <summary>True while the application is in the foreground (its window has the focus).</summary>
+    public bool isFocused { get; private set; } = true;
+
+    /// <summary>The application gained (true) or lost (false) the focus; raised on the main thread.</summary>
+    public event Action<bool>? ApplicationFocus;
+
+    /// <summary>The application went to the background (true) or came back (false); raised right after <see cref="ApplicationFocus"/>.</summary>
+    public event Action<bool>? ApplicationPause;
+
+    /// <summary>Set by the host when the window's focus changes; repeats of the same state are ignored.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == isFocused)
+        {
+            return;
+        }
+        isFocused = focused;
+        Raise(ApplicationFocus, focused, nameof(ApplicationFocus));
+        Raise(ApplicationPause, !focused, nameof(ApplicationPause));
+    }
+
+    private static void Raise(Action<bool>? handlers, bool value, string what)
+    {
+        if (handlers == null)
+        {
+            return;
+        }
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<bool>)h)(value);
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Error($"{what} handler failed: {e}");
+            }
+        }
+    }
+
     /// <summary>Opens a URL; only http and https links and store links are passed on.</summary>
     public void OpenURL(string url)
     {

@@ -1,0 +1,36 @@
+using Quietbrook.Platform.Storage;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Desktop.Rendering;
+
+/// <summary>The shipped font's metrics for laying out texts: exact advances from the font file, no window needed.</summary>
+internal sealed class FontMetrics : ITextMeasurer
+{
+    public const string RegularFile = "fonts/OpenSans-Regular.ttf";
+    public const string BoldFile = "fonts/OpenSans-Semibold.ttf";
+
+    public FontMetrics(FontFace regular, FontFace bold)
+    {
+        this.regular = regular;
+        this.bold = bold;
+    }
+
+    public FontFace regular { get; }
+    public FontFace bold { get; }
+
+    /// <summary>Loads the shipped faces; throws <see cref="FileNotFoundException"/> naming the missing one.</summary>
+    public static FontMetrics Load(TextResources resources) => new(LoadFace(resources, RegularFile), LoadFace(resources, BoldFile));
+
+    public FontFace Face(bool isBold) => isBold ? bold : regular;
+
+    public float Advance(int codepoint, int fontSize, bool isBold) =>
+        codepoint == '\n' ? 0f : Face(isBold).Advance(codepoint) * fontSize;
+
+    public float LineHeight(int fontSize, bool isBold) => Face(isBold).lineHeightPerSize * fontSize;
+
+    private static FontFace LoadFace(TextResources resources, string file)
+    {
+        var path = resources.PathOf(file) ?? throw new FileNotFoundException($"The font {file} is missing from {resources.root}.");
+        return new FontFace(file, File.ReadAllBytes(path));
+    }
+}

@@ -1,0 +1,70 @@
+using Raylib_cs;
+
+namespace Quietbrook.Desktop.Rendering;
+
+/// <summary>One face rasterised at one pixel size, with a quick codepoint-to-glyph table.</summary>
+internal sealed unsafe class GlyphAtlas : IDisposable
+{
+    private const int DirectRange = 0x250;
+    private readonly int[] _direct = new int[DirectRange];
+    private readonly Dictionary<int, int> _other = new();
+
+    public GlyphAtlas(FontFace face, int pixelSize, int[] codepoints, int glyphVersion)
+    {
+        this.pixelSize = pixelSize;
+        this.glyphVersion = glyphVersion;
+        fixed (byte* data = face.data)
+        fixed (int* cps = codepoints)
+        {
+            var ext = ".ttf\0"u8;
+            fixed (byte* e = ext)
+            {
+                font = Raylib.LoadFontFromMemory((sbyte*)e, data, face.data.Length, pixelSize, cps, codepoints.Length);
+            }
+        }
+        Array.Fill(_direct, -1);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        {
+            Quietbrook.Platform.Engine.Log.Error($"Could not rasterise {face.name} at {pixelSize} px; texts in it are not drawn.");
+            valid = false;
+            return;
+        }
+        valid = true;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var cp = font.Glyphs[i].Value;
+            if ((uint)cp < DirectRange)
+            {
+                _direct[cp] = i;
+            }
+            else
+            {
+                _other[cp] = i;
+            }
+        }
+    }
+
+    public Font font { get; }
+    public int pixelSize { get; }
+    public int glyphVersion { get; }
+    public bool valid { get; }
+
+    /// <summary>The glyph index of a codepoint, or -1 when the atlas lacks it.</summary>
+    public int IndexOf(int codepoint)
+    {
+        if ((uint)codepoint < DirectRange)
+        {
+            return _direct[codepoint];
+        }
+        return _other.TryGetValue(codepoint, out var i) ? i : -1;
+    }
+
+    public void Dispose()
+    {
+        if (valid)
+        {
+            Raylib.UnloadFont(font);
+        }
+    }
+}

@@ -1,0 +1,267 @@
+using System.Numerics;
+
+namespace Quietbrook.Platform.Input;
+
+/// <summary>
+/// What the player did this frame: one primary pointer (the mouse, or a simulated press), touches by
+/// index and keys. Positions are in canvas units: origin at the canvas centre, y up. The host fills it
+/// in the runtime's input phase (<see cref="BeginFrame"/>, then the Set calls); a test drives it with
+/// the Simulate calls, each of which takes effect at the start of its own frame, in order.
+/// </summary>
+public sealed class InputState
+{
+    /// <summary>The most fingers tracked at once.</summary>
+    public const int MaxTouches = 10;
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _keyHeld = new bool[KeyCount];
+    private readonly bool[] _keyDown = new bool[KeyCount];
+    private readonly Touch[] _touches = new Touch[MaxTouches];
+    private readonly TouchPoint[] _live = new TouchPoint[MaxTouches];
+    private int _liveCount;
+    private readonly Queue<Simulated> _simulated = new();
+    private Vector2 _simulatedPointer;
+    private bool _simulatedKeyHeld;
+
+    /// <summary>Where the primary pointer is.</summary>
+    public Vector2 pointerPosition { get; private set; }
+
+    /// <summary>How far the primary pointer moved since the last frame.</summary>
+    public Vector2 pointerDelta { get; private set; }
+
+    /// <summary>The primary button or finger is down.</summary>
+    public bool pointerHeld { get; private set; }
+
+    /// <summary>The primary button or finger went down this frame.</summary>
+    public bool pointerDown { get; private set; }
+
+    /// <summary>The primary button or finger went up this frame.</summary>
+    public bool pointerUp { get; private set; }
+
+    /// <summary>The primary pointer moved this frame.</summary>
+    public bool pointerMoved { get; private set; }
+
+    /// <summary>Mouse-wheel notches turned this frame; positive is away from the player (scroll up).</summary>
+    public float wheel { get; private set; }
+
+    /// <summary>Fingers this frame, those lifted this frame included (with <see cref="TouchPhase.Ended"/>).</summary>
+    public int touchCount { get; private set; }
+
+    /// <summary>The touch at an index, 0 first.</summary>
+    public Touch GetTouch(int index) => (uint)index < (uint)touchCount
+        ? _touches[index]
+        : throw new ArgumentOutOfRangeException(nameof(index), $"Only {touchCount} touches this frame.");
+
+    /// <summary>True when the key went down this frame.</summary>
+    public bool GetKeyDown(Key key) => _keyDown[(int)key];
+
+    /// <summary>True while the key is held.</summary>
+    public bool GetKey(Key key) => _keyHeld[(int)key];
+
+    /// <summary>The back key (Escape) went down this frame.</summary>
+    public bool backPressed => GetKeyDown(Key.Escape);
+
+    /// <summary>Starts a frame: clears what happened last frame, then applies the next simulated event, if any.</summary>
+    public void BeginFrame()
+    {
+        pointerDown = false;
+        pointerUp = false;
+        pointerMoved = false;
+        pointerDelta = Vector2.Zero;
+        wheel = 0f;
+        Array.Clear(_keyDown);
+        DropEndedTouches();
+        if (_simulatedKeyHeld)
+        {
+            // A simulated key is a one-frame press.
+            Array.Clear(_keyHeld);
+            _simulatedKeyHeld = false;
+        }
+        if (_simulated.Count > 0)
+        {
+            Apply(_simulated.Dequeue());
+        }
+    }
+
+    /// <summary>Host: the primary pointer's position and whether its button is held; edges follow from the last frame.</summary>
+    public void SetPointer(Vector2 position, bool held)
+    {
+        pointerDelta += position - pointerPosition;
+        if (position != pointerPosition)
+        {
+            pointerMoved = true;
+        }
+        pointerPosition = position;
+        if (held && !pointerHeld)
+        {
+            pointerDown = true;
+        }
+        else if (!held && pointerHeld)
+        {
+            pointerUp = true;
+        }
+        pointerHeld = held;
+    }
+
+    /// <summary>Host: whether a key is held; a key that was up last frame went down this frame.</summary>
+    public void SetKey(Key key, bool held)
+    {
+        var k = (int)key;
+        if (held && !_keyHeld[k])
+        {
+            _keyDown[k] = true;
+        }
+        _keyHeld[k] = held;
+    }
+
+    /// <summary>Host: adds wheel notches turned this frame.</summary>
+    public void AddWheel(float notches) => wheel += notches;
+
+    /// <summary>
+    /// Host: the fingers on the screen now. New ids begin, known ids move or stay, and ids that are
+    /// gone end (reported once, at their last position). Extra fingers past <see cref="MaxTouches"/> are ignored.
+    /// </summary>
+    public void SetTouches(ReadOnlySpan<TouchPoint> points)
+    {
+        var n = 0;
+        for (var i = 0; i < points.Length && n < MaxTouches; i++)
+        {
+            var p = points[i];
+            var before = IndexOfLive(p.fingerId);
+            if (before < 0)
+            {
+                _touches[n++] = new Touch(p.fingerId, p.position, Vector2.Zero, TouchPhase.Began);
+            }
+            else
+            {
+                var delta = p.position - _live[before].position;
+                _touches[n++] = new Touch(p.fingerId, p.position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+            }
+        }
+        var liveNow = n;
+        for (var i = 0; i < _liveCount && n < MaxTouches; i++)
+        {
+            var old = _live[i];
+            if (!Contains(points, old.fingerId))
+            {
+                _touches[n++] = new Touch(old.fingerId, old.position, Vector2.Zero, TouchPhase.Ended);
+            }
+        }
+        touchCount = n;
+        _liveCount = liveNow;
+        for (var i = 0; i < liveNow; i++)
+        {
+            _live[i] = new TouchPoint(_touches[i].fingerId, _touches[i].position);
+        }
+    }
+
+    /// <summary>Test: next frame the primary pointer goes down at a canvas point.</summary>
+    public void SimulatePress(Vector2 at) => _simulated.Enqueue(new Simulated(SimKind.Pointer, at, true, default, 0f, null));
+
+    /// <summary>Test: next frame the primary pointer moves (keeping its button as it is).</summary>
+    public void SimulateMove(Vector2 to) => _simulated.Enqueue(new Simulated(SimKind.Move, to, false, default, 0f, null));
+
+    /// <summary>Test: next frame the primary pointer goes up where it is.</summary>
+    public void SimulateRelease() => _simulated.Enqueue(new Simulated(SimKind.Release, default, false, default, 0f, null));
+
+    /// <summary>Test: a press at a point next frame and its release the frame after.</summary>
+    public void SimulateTap(Vector2 at)
+    {
+        SimulatePress(at);
+        SimulateRelease();
+    }
+
+    /// <summary>Test: next frame a key goes down (and is released the frame after that).</summary>
+    public void SimulateKey(Key key) => _simulated.Enqueue(new Simulated(SimKind.Key, default, false, key, 0f, null));
+
+    /// <summary>Test: next frame the wheel turns with the pointer at a point.</summary>
+    public void SimulateWheel(float notches, Vector2 at) => _simulated.Enqueue(new Simulated(SimKind.Wheel, at, false, default, notches, null));
+
+    /// <summary>Test: next frame these fingers are on the screen (none lifts them all).</summary>
+    public void SimulateTouches(params TouchPoint[] points) => _simulated.Enqueue(new Simulated(SimKind.Touches, default, false, default, 0f, points));
+
+    /// <summary>Simulated events not yet applied.</summary>
+    public int pendingSimulated => _simulated.Count;
+
+    private void Apply(Simulated s)
+    {
+        switch (s.kind)
+        {
+            case SimKind.Pointer:
+                _simulatedPointer = s.position;
+                SetPointer(s.position, s.held);
+                break;
+            case SimKind.Move:
+                _simulatedPointer = s.position;
+                SetPointer(s.position, pointerHeld);
+                break;
+            case SimKind.Release:
+                SetPointer(_simulatedPointer, false);
+                break;
+            case SimKind.Key:
+                SetKey(s.key, true);
+                _simulatedKeyHeld = true;
+                break;
+            case SimKind.Wheel:
+                _simulatedPointer = s.position;
+                SetPointer(s.position, pointerHeld);
+                AddWheel(s.wheel);
+                break;
+            case SimKind.Touches:
+                SetTouches(s.touches ?? []);
+                break;
+        }
+    }
+
+    private void DropEndedTouches()
+    {
+        // Fingers that ended last frame are gone; the rest stay as they were until the host says otherwise.
+        var n = 0;
+        for (var i = 0; i < touchCount; i++)
+        {
+            var t = _touches[i];
+            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                continue;
+            }
+            _touches[n++] = t with { deltaPosition = Vector2.Zero, phase = TouchPhase.Stationary };
+        }
+        touchCount = n;
+    }
+
+    private int IndexOfLive(int fingerId)
+    {
+        for (var i = 0; i < _liveCount; i++)
+        {
+            if (_live[i].fingerId == fingerId)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private static bool Contains(ReadOnlySpan<TouchPoint> points, int fingerId)
+    {
+        foreach (var p in points)
+        {
+            if (p.fingerId == fingerId)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private enum SimKind
+    {
+        Pointer,
+        Move,
+        Release,
+        Key,
+        Wheel,
+        Touches,
+    }
+
+    private readonly record struct Simulated(SimKind kind, Vector2 position, bool held, Key key, float wheel, TouchPoint[]? touches);
+}

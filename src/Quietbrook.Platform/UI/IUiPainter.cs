@@ -1,0 +1,19 @@
+using System.Numerics;
+
+namespace Quietbrook.Platform.UI;
+
+/// <summary>
+/// What the UI walk asks a backend to draw, in tree order (later on top). Coordinates are canvas
+/// units; the matrix carries a graphic's local space (its rectangle) to the canvas.
+/// </summary>
+public interface IUiPainter
+{
+    /// <summary>From now on, draw only inside this canvas rectangle (already intersected with every clip above).</summary>
+    void SetClip(in CanvasRect clip);
+
+    /// <summary>Draws an image with its final tint (canvas-group and drawn opacity multiplied into the alpha).</summary>
+    void DrawImage(Image image, in Matrix3x2 toCanvas, Color tint);
+
+    /// <summary>Draws a text's laid-out lines with its final tint.</summary>
+    void DrawText(Text text, in Matrix3x2 toCanvas, Color tint);
+}

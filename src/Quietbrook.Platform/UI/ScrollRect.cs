@@ -1,0 +1,127 @@
+using System.Numerics;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Platform.UI;
+
+/// <summary>
+/// A vertical scroll view: its <see cref="content"/> (a direct child of <see cref="viewport"/>)
+/// slides up and down behind the viewport, which clips it. Dragging the pointer and turning the
+/// wheel over it scroll it; the content never leaves its range (content top at viewport top, up to
+/// content bottom at viewport bottom).
+/// </summary>
+public sealed class ScrollRect : Component
+{
+    private RectTransform? _viewport;
+
+    /// <summary>The scrolled rectangle; usually a vertical layout that fits its height.</summary>
+    public RectTransform? content { get; set; }
+
+    /// <summary>The visible window onto the content; this object's own rectangle when not set. It clips what is below it.</summary>
+    public RectTransform viewport
+    {
+        get => _viewport ?? sceneObject.rectTransform;
+        set
+        {
+            _viewport = value;
+            EnsureMask();
+        }
+    }
+
+    /// <summary>Canvas units scrolled per wheel notch.</summary>
+    public float scrollSensitivity { get; set; } = 80f;
+
+    /// <summary>Scrolling by dragging the pointer.</summary>
+    public bool dragScrolling { get; set; } = true;
+
+    /// <summary>How far the content can move: its height beyond the viewport's, 0 when it fits.</summary>
+    public float scrollableHeight => content == null ? 0f : MathF.Max(0f, content.sizeDelta.Y - viewport.sizeDelta.Y);
+
+    /// <summary>
+    /// Where the view stands: 1 shows the top of the content, 0 its bottom. Content that fits the
+    /// viewport stays at the top and reads 1; setting a value then changes nothing. Values are clamped to 0..1.
+    /// </summary>
+    public float verticalNormalizedPosition
+    {
+        get
+        {
+            var range = scrollableHeight;
+            return range <= 0f ? 1f : 1f - Math.Clamp(Offset() / range, 0f, 1f);
+        }
+        set
+        {
+            SetOffset((1f - Math.Clamp(value, 0f, 1f)) * scrollableHeight);
+        }
+    }
+
+    protected override void Awake() => EnsureMask();
+
+    protected override void OnEnable() => UiSystem.Of(runtime).Register(this);
+
+    protected override void OnDisable() => UiSystem.Find(runtime)?.Unregister(this);
+
+    /// <summary>Scrolls by a distance in viewport units; positive moves the content up (towards its bottom).</summary>
+    public void ScrollBy(float units) => SetOffset(Offset() + units);
+
+    /// <summary>Brings the content back into range, e.g. after it shrank.</summary>
+    public void Clamp()
+    {
+        if (content != null)
+        {
+            SetOffset(Offset());
+        }
+    }
+
+    internal void Drag(Vector2 canvasDelta)
+    {
+        if (dragScrolling)
+        {
+            ScrollBy(canvasDelta.Y / CanvasScaleY());
+        }
+    }
+
+    internal void Wheel(float notches) => ScrollBy(-notches * scrollSensitivity);
+
+    // How far the content's top edge stands above the viewport's top edge.
+    private float Offset()
+    {
+        if (content == null)
+        {
+            return 0f;
+        }
+        var (_, vy, _, vh) = viewport.LocalRect;
+        var top = content.localPosition.Y + (1f - content.pivot.Y) * content.sizeDelta.Y;
+        return top - (vy + vh);
+    }
+
+    private void SetOffset(float offset)
+    {
+        if (content == null)
+        {
+            return;
+        }
+        offset = Math.Clamp(offset, 0f, scrollableHeight);
+        var (_, vy, _, vh) = viewport.LocalRect;
+        var p = content.localPosition;
+        var y = vy + vh + offset - (1f - content.pivot.Y) * content.sizeDelta.Y;
+        if (y != p.Y)
+        {
+            content.localPosition = new Vector3(p.X, y, p.Z);
+        }
+    }
+
+    private float CanvasScaleY()
+    {
+        var m = viewport.LocalToCanvas();
+        var s = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        return s > 1e-6f ? s : 1f;
+    }
+
+    private void EnsureMask()
+    {
+        var o = viewport.SceneObject;
+        if (o.GetComponent<RectMask>() == null)
+        {
+            o.AddComponent<RectMask>();
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Platform.UI;
+
+/// <summary>
+/// Types a text out letter by letter on the <see cref="Text"/> of its object. The whole text is
+/// laid out at once (so a bubble has its final size from the start); letters appear one per delay,
+/// the first after one delay. Runs in scaled time, so it stops while the game is paused.
+/// </summary>
+public sealed class TypewriterText : Component
+{
+    private Text? _target;
+    private float _delay;
+    private float _elapsed;
+    private int _shown;
+    private int _length;
+
+    /// <summary>Seconds between two letters when a caller passes -1.</summary>
+    public float defaultDelay { get; set; } = 0.03f;
+
+    /// <summary>True while letters are still to come.</summary>
+    public bool isTyping { get; private set; }
+
+    /// <summary>Raised once when the last letter has appeared (not when shown at once).</summary>
+    public event Action? onTextShowed;
+
+    /// <summary>The text it types on.</summary>
+    public Text text => _target ??= sceneObject.GetComponent<Text>()
+        ?? throw new InvalidOperationException($"'{name}' has a typing effect but no Text.");
+
+    /// <summary>
+    /// Starts typing a text. A delay of -1 (or any negative one) means <see cref="defaultDelay"/>;
+    /// a delay of 0 shows it all at once.
+    /// </summary>
+    public void ShowText(string value, float delay = -1f)
+    {
+        var t = text;
+        t.text = value;
+        _length = t.text.Length;
+        _delay = delay < 0f ? defaultDelay : delay;
+        _elapsed = 0f;
+        _shown = 0;
+        if (_delay <= 0f || _length == 0)
+        {
+            ShowAll();
+            return;
+        }
+        t.maxVisibleCharacters = 0;
+        isTyping = true;
+    }
+
+    /// <summary>Shows the rest of the text now.</summary>
+    public void ShowAll()
+    {
+        isTyping = false;
+        text.maxVisibleCharacters = -1;
+    }
+
+    protected override void Update()
+    {
+        if (!isTyping)
+        {
+            return;
+        }
+        _elapsed += runtime.time.deltaTime;
+        var due = Math.Min(_length, (int)(_elapsed / _delay + 1e-4f));
+        if (due <= _shown)
+        {
+            return;
+        }
+        _shown = due;
+        // Never stop between the two halves of a surrogate pair.
+        var s = text.text;
+        if (_shown < _length && char.IsLowSurrogate(s[_shown]))
+        {
+            _shown++;
+        }
+        if (_shown >= _length)
+        {
+            ShowAll();
+            onTextShowed?.Invoke();
+            return;
+        }
+        text.maxVisibleCharacters = _shown;
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Input;
+
+namespace Quietbrook.Platform.UI;
+
+/// <summary>
+/// The UI of one runtime: it routes the pointer to buttons and scroll views in the input phase,
+/// lays out what changed in the layout phase, and walks the tree for a painter in the draw phase.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Runtime _runtime;
+    private readonly List<VerticalLayout> _layouts = new();
+    private readonly List<ScrollRect> _scrolls = new();
+    private readonly UiRaycaster _raycaster;
+    private Button? _pressed;
+    private ScrollRect? _dragging;
+
+    private UiSystem(Runtime runtime, InputState input)
+    {
+        _runtime = runtime;
+        this.input = input;
+        _raycaster = new UiRaycaster(runtime.scenes);
+        renderer = new UiRenderer(runtime.scenes);
+    }
+
+    /// <summary>The input the pointer routing reads.</summary>
+    public InputState input { get; }
+
+    /// <summary>Font metrics for laying out texts; the desktop sets the real font's. Changing them lays everything out again.</summary>
+    public ITextMeasurer measurer
+    {
+        get => _measurer;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            _measurer = value;
+            foreach (var l in _layouts)
+            {
+                l.SetDirty();
+            }
+        }
+    }
+
+    private ITextMeasurer _measurer = FixedAdvanceMeasurer.Instance;
+
+    /// <summary>The tree walk that drives a painter.</summary>
+    public UiRenderer renderer { get; }
+
+    /// <summary>The button that took the current press, until the pointer goes up.</summary>
+    public Button? pressedButton => _pressed;
+
+    /// <summary>
+    /// Sets up the UI of a runtime and registers it (and its <see cref="InputState"/>) as services.
+    /// It takes the runtime's layout phase; when the host has not set an input phase, it sets one that
+    /// applies simulated input and routes the pointer (the headless case). A host with real devices
+    /// sets its own input phase: fill <see cref="input"/>, then call <see cref="ProcessInput"/>.
+    /// </summary>
+    public static UiSystem Install(Runtime runtime, InputState? input = null)
+    {
+        var existing = Find(runtime);
+        if (existing != null)
+        {
+            return existing;
+        }
+        var ui = new UiSystem(runtime, input ?? runtime.GetService<InputState>() ?? new InputState());
+        runtime.SetService(ui);
+        runtime.SetService(ui.input);
+        var previous = runtime.LayoutPhase;
+        runtime.LayoutPhase = previous == null ? ui.UpdateLayout : () =>
+        {
+            previous();
+            ui.UpdateLayout();
+        };
+        runtime.InputPhase ??= ui.StepSimulatedInput;
+        return ui;
+    }
+
+    /// <summary>The UI of a runtime, or null before <see cref="Install"/>.</summary>
+    public static UiSystem? Find(Runtime runtime) => runtime.GetService<UiSystem>();
+
+    /// <summary>The UI of a runtime, set up on first use.</summary>
+    public static UiSystem Of(Runtime runtime) => Find(runtime) ?? Install(runtime);
+
+    /// <summary>The topmost thing that takes the pointer at a canvas point, or null.</summary>
+    public RaycastHit? Raycast(Vector2 canvasPoint) => _raycaster.Raycast(canvasPoint);
+
+    /// <summary>The button that would take a press at a canvas point: the topmost hit, if it is (or lies inside) an interactable button.</summary>
+    public Button? ButtonAt(Vector2 canvasPoint) => ResolveButton(Raycast(canvasPoint));
+
+    /// <summary>Input phase of a headless run: the next simulated event, then pointer routing.</summary>
+    public void StepSimulatedInput()
+    {
+        input.BeginFrame();
+        ProcessInput();
+    }
+
+    /// <summary>Routes this frame's pointer: presses to the topmost button, drags and the wheel to the scroll view under it.</summary>
+    public void ProcessInput()
+    {
+        if (input.pointerDown)
+        {
+            var hit = Raycast(input.pointerPosition);
+            _pressed = ResolveButton(hit);
+            _dragging = ResolveScroll(hit);
+            _pressed?.onPointerDown.Invoke();
+        }
+        else if (input.pointerHeld && input.pointerMoved && _dragging != null)
+        {
+            if (_dragging.isActiveAndEnabled)
+            {
+                _dragging.Drag(input.pointerDelta);
+            }
+        }
+        if (input.pointerUp)
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            _dragging = null;
+            if (pressed != null && pressed.isActiveAndEnabled && ReferenceEquals(ButtonAt(input.pointerPosition), pressed))
+            {
+                pressed.onClick.Invoke();
+            }
+        }
+        if (input.wheel != 0f)
+        {
+            ResolveScroll(Raycast(input.pointerPosition))?.Wheel(input.wheel);
+        }
+    }
+
+    /// <summary>Layout phase: lays out every layout whose content changed, outermost first, then keeps scroll views in range.</summary>
+    public void UpdateLayout()
+    {
+        for (var i = 0; i < _layouts.Count; i++)
+        {
+            var l = _layouts[i];
+            if (l.isActiveAndEnabled && l.NeedsRebuild)
+            {
+                Outermost(l).Rebuild();
+            }
+        }
+        for (var i = 0; i < _scrolls.Count; i++)
+        {
+            _scrolls[i].Clamp();
+        }
+    }
+
+    internal void Register(VerticalLayout l)
+    {
+        if (!_layouts.Contains(l))
+        {
+            _layouts.Add(l);
+        }
+    }
+
+    internal void Unregister(VerticalLayout l) => _layouts.Remove(l);
+
+    internal void Register(ScrollRect s)
+    {
+        if (!_scrolls.Contains(s))
+        {
+            _scrolls.Add(s);
+        }
+    }
+
+    internal void Unregister(ScrollRect s)
+    {
+        _scrolls.Remove(s);
+        if (ReferenceEquals(_dragging, s))
+        {
+            _dragging = null;
+        }
+    }
+
+    private static VerticalLayout Outermost(VerticalLayout l)
+    {
+        var top = l;
+        for (var p = l.transform.parent; p != null; p = p.parent)
+        {
+            var above = p.SceneObject.GetComponent<VerticalLayout>();
+            if (above == null || !above.isActiveAndEnabled)
+            {
+                break;
+            }
+            top = above;
+        }
+        return top;
+    }
+
+    private static Button? ResolveButton(RaycastHit? hit)
+    {
+        if (hit is not { } h || !h.interactable)
+        {
+            return null;
+        }
+        for (var t = h.sceneObject.transform; t != null; t = t.parent)
+        {
+            var b = t.SceneObject.GetComponent<Button>();
+            if (b != null && b.enabled)
+            {
+                return b.interactable ? b : null;
+            }
+        }
+        return null;
+    }
+
+    private static ScrollRect? ResolveScroll(RaycastHit? hit)
+    {
+        if (hit is not { } h)
+        {
+            return null;
+        }
+        for (var t = h.sceneObject.transform; t != null; t = t.parent)
+        {
+            var s = t.SceneObject.GetComponent<ScrollRect>();
+            if (s != null && s.isActiveAndEnabled)
+            {
+                return s;
+            }
+        }
+        return null;
+    }
+}

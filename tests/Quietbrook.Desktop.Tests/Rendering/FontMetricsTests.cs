@@ -1,0 +1,57 @@
+using Quietbrook.Desktop.Rendering;
+using Quietbrook.Platform.Storage;
+
+namespace Quietbrook.Desktop.Tests.Rendering;
+
+public class FontMetricsTests
+{
+    private static readonly FontMetrics Fonts = FontMetrics.Load(TextResources.Shipped());
+
+    [Fact]
+    public void TheShippedFontCoversAccentedLatin()
+    {
+        foreach (var c in "AaZz09 éèêëçñåøßÆœŁłŒŠžőű€—…“”’")
+        {
+            Assert.True(Fonts.regular.metrics.Has(c), $"regular lacks U+{(int)c:X4}");
+            Assert.True(Fonts.bold.metrics.Has(c), $"bold lacks U+{(int)c:X4}");
+        }
+        Assert.False(Fonts.regular.metrics.Has(0x1F600));
+    }
+
+    [Fact]
+    public void AdvancesScaleWithTheSizeAndBoldIsWider()
+    {
+        var a10 = Fonts.Advance('m', 10, false);
+        Assert.True(a10 > 3f && a10 < 12f, $"advance {a10}");
+        Assert.Equal(a10 * 3f, Fonts.Advance('m', 30, false), 4);
+        Assert.True(Fonts.Advance('m', 30, true) > Fonts.Advance('m', 30, false));
+        Assert.True(Fonts.Advance('i', 30, false) < Fonts.Advance('m', 30, false));
+        Assert.InRange(Fonts.LineHeight(30, false), 30f, 40f);
+    }
+
+    [Fact]
+    public void TheGlyphSetHoldsLatinAndResourceTextsAndGrowsOnlyWithWhatTheFontHas()
+    {
+        var dir = Directory.CreateTempSubdirectory("qb-glyphs").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "config"));
+        File.WriteAllText(Path.Combine(dir, "config", "lines.json"), "{\"1_1\": \"Ŀ and ǅ\"}");
+        var set = new GlyphSet(c => Fonts.regular.metrics.Has(c));
+
+        set.AddResourceTexts(new TextResources(dir));
+
+        var all = set.ToArray();
+        Assert.Contains('A', all);
+        Assert.Contains(0x17F, all);
+        Assert.Contains('Ŀ', all);
+        var v = set.version;
+        Assert.False(set.Add(0x1F600));
+        Assert.False(set.Add('A'));
+        Assert.Equal(v, set.version);
+    }
+
+    [Fact]
+    public void AFileThatIsNotAFontIsRefusedClearly()
+    {
+        Assert.Throws<InvalidDataException>(() => TtfMetrics.Read(new byte[40]));
+    }
+}

@@ -1,0 +1,40 @@
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Storage;
+
+namespace Quietbrook.Platform.Tests.Storage;
+
+public class AppHostFocusTests
+{
+    [Fact]
+    public void LosingAndRegainingFocusIsReportedAsGoingToTheBackgroundAndBack()
+    {
+        var dir = Directory.CreateTempSubdirectory("qb-focus").FullName;
+        var app = new AppHost(dir, new TextResources(dir), new Preferences(Path.Combine(dir, "prefs.json")), PlatformId.LinuxDesktop);
+        var seen = new List<string>();
+        app.ApplicationFocus += f => seen.Add($"focus {f}");
+        app.ApplicationPause += p => seen.Add($"pause {p}");
+
+        app.SetFocus(true);
+        app.SetFocus(false);
+        app.SetFocus(false);
+        app.SetFocus(true);
+
+        Assert.Equal(["focus False", "pause True", "focus True", "pause False"], seen);
+    }
+
+    [Fact]
+    public void AFailingHandlerIsLoggedAndTheNextStillHearsIt()
+    {
+        using var cap = Log.Capture();
+        var dir = Directory.CreateTempSubdirectory("qb-focus").FullName;
+        var app = new AppHost(dir, new TextResources(dir), new Preferences(Path.Combine(dir, "prefs.json")), PlatformId.LinuxDesktop);
+        var paused = false;
+        app.ApplicationPause += _ => throw new InvalidOperationException("nope");
+        app.ApplicationPause += p => paused = p;
+
+        app.SetFocus(false);
+
+        Assert.True(paused);
+        Assert.Contains(cap.Lines, l => l.Contains("nope", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Platform.Tests.UI;
+
+public class RendererTests
+{
+    private static Image Img(string name, Transform parent, float x = 0, float y = 0, float w = 100, float h = 100) =>
+        UiFixture.Box(name, parent, x, y, w, h).AddComponent<Image>();
+
+    [Fact]
+    public void CanvasGroupAlphasMultiplyDownTheTreeWithTheColourAndDrawnOpacity()
+    {
+        var f = new UiFixture(c =>
+        {
+            var outer = UiFixture.Box("Outer", c, 0, 0, 10, 10);
+            outer.AddComponent<CanvasGroup>().alpha = 0.5f;
+            var inner = UiFixture.Box("Inner", outer.transform, 0, 0, 10, 10);
+            inner.AddComponent<CanvasGroup>().alpha = 0.4f;
+            var img = Img("Leaf", inner.transform);
+            img.color = new Color(1, 0, 0, 0.5f);
+            img.alpha = 0.5f;
+            Img("Plain", outer.transform);
+        });
+        var p = new RecordingPainter();
+
+        f.ui.renderer.Render(p);
+
+        Assert.Equal(0.05f, p.tints["Leaf"].a, 5);
+        Assert.Equal(0.5f, p.tints["Plain"].a, 5);
+        Assert.Equal(0.2f, CanvasGroup.AlphaAt(f.runtime.Find("Inner")!.transform), 5);
+    }
+
+    [Fact]
+    public void ASubtreeAtAlphaZeroOrInactiveIsNotDrawn()
+    {
+        var f = new UiFixture(c =>
+        {
+            var hidden = UiFixture.Box("Hidden", c, 0, 0, 10, 10);
+            hidden.AddComponent<CanvasGroup>().alpha = 0f;
+            Img("UnderHidden", hidden.transform);
+            var off = Img("Off", c);
+            off.sceneObject.SetActive(false);
+            Img("Shown", c);
+        });
+        var p = new RecordingPainter();
+
+        f.ui.renderer.Render(p);
+
+        Assert.Equal(["Shown"], p.drawn);
+    }
+
+    [Fact]
+    public void DrawOrderIsTreeOrderWithThePersistentRootOnTop()
+    {
+        var f = new UiFixture(c =>
+        {
+            var a = Img("A", c);
+            Img("A1", a.transform);
+            Img("B", c);
+        });
+        var overlay = new SceneObject("Overlay", f.runtime.scenes.persistent, rect: true);
+        overlay.AddComponent<Image>();
+        var p = new RecordingPainter();
+
+        f.ui.renderer.Render(p);
+
+        Assert.Equal(["A", "A1", "B", "Overlay"], p.drawn);
+    }
+
+    [Fact]
+    public void NestedMasksIntersectAndWhatLiesOutsideIsCulled()
+    {
+        var f = new UiFixture(c =>
+        {
+            var outer = UiFixture.Box("OuterView", c, 0, 0, 400, 400);
+            outer.AddComponent<RectMask>();
+            var inner = UiFixture.Box("InnerView", outer.transform, 150, 0, 200, 100);
+            inner.AddComponent<RectMask>();
+            Img("Visible", inner.transform, 0, 0, 20, 20);
+            Img("Culled", inner.transform, 0, 300, 20, 20);
+            Img("AfterViews", c, 0, 0, 20, 20);
+        });
+        var p = new RecordingPainter();
+
+        f.ui.renderer.Render(p);
+
+        Assert.Equal(["Visible", "AfterViews"], p.drawn);
+        Assert.Equal(new CanvasRect(50, -50, 200, 50), p.clipOf["Visible"]);
+        Assert.Equal(CanvasSize.Rect, p.clipOf["AfterViews"]);
+        Assert.Equal(1, f.ui.renderer.culledCount);
+    }
+
+    [Fact]
+    public void ThingsOffTheCanvasAreCulled()
+    {
+        var f = new UiFixture(c =>
+        {
+            Img("Below", c, 0, -800, 100, 100);
+            Img("Edge", c, 0, -680, 100, 100);
+        });
+        var p = new RecordingPainter();
+
+        f.ui.renderer.Render(p);
+
+        Assert.Equal(["Edge"], p.drawn);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Platform.Tests.UI;
+
+public class ScrollRectTests
+{
+    // A 400-tall viewport at the canvas centre over content of a given height, pinned by its top edge.
+    private static (UiFixture f, ScrollRect scroll, RectTransform content) Make(float contentHeight)
+    {
+        ScrollRect scroll = null!;
+        RectTransform content = null!;
+        var f = new UiFixture(c =>
+        {
+            var view = UiFixture.Box("View", c, 0, 0, 600, 400);
+            scroll = view.AddComponent<ScrollRect>();
+            var co = UiFixture.Box("Content", view.transform, 0, 200, 600, contentHeight);
+            co.rectTransform.pivot = new Vector2(0.5f, 1f);
+            content = co.rectTransform;
+            scroll.content = content;
+        });
+        return (f, scroll, content);
+    }
+
+    private static float ContentTop(RectTransform c) => c.localPosition.Y + (1 - c.pivot.Y) * c.sizeDelta.Y;
+
+    private static float ContentBottom(RectTransform c) => ContentTop(c) - c.sizeDelta.Y;
+
+    [Theory]
+    [InlineData(1f, 200f)]
+    [InlineData(0f, 800f)]
+    [InlineData(0.5f, 500f)]
+    [InlineData(-3f, 800f)]
+    [InlineData(7f, 200f)]
+    public void NormalizedPositionPlacesTheContentAndIsClamped(float set, float expectedTop)
+    {
+        var (_, scroll, content) = Make(1000);
+
+        scroll.verticalNormalizedPosition = set;
+
+        Assert.Equal(expectedTop, ContentTop(content), 3);
+        Assert.Equal(Math.Clamp(set, 0f, 1f), scroll.verticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void AtTheBottomTheContentsBottomMeetsTheViewportsBottom()
+    {
+        var (_, scroll, content) = Make(1000);
+
+        scroll.verticalNormalizedPosition = 0f;
+
+        Assert.Equal(-200f, ContentBottom(content), 3);
+    }
+
+    [Fact]
+    public void ContentThatFitsStaysAtTheTopAndReadsOne()
+    {
+        var (_, scroll, content) = Make(300);
+
+        scroll.verticalNormalizedPosition = 0f;
+
+        Assert.Equal(200f, ContentTop(content), 3);
+        Assert.Equal(1f, scroll.verticalNormalizedPosition);
+    }
+
+    [Fact]
+    public void WheelScrollsBySensitivityAndStopsAtTheEnds()
+    {
+        var (f, scroll, content) = Make(1000);
+        scroll.scrollSensitivity = 100f;
+
+        f.ui.input.SimulateWheel(-2f, Vector2.Zero);
+        f.host.Step();
+        Assert.Equal(400f, ContentTop(content), 3);
+
+        f.ui.input.SimulateWheel(-50f, Vector2.Zero);
+        f.host.Step();
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+
+        f.ui.input.SimulateWheel(50f, Vector2.Zero);
+        f.host.Step();
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void WheelOutsideTheViewDoesNothing()
+    {
+        var (f, scroll, _) = Make(1000);
+
+        f.ui.input.SimulateWheel(-2f, new Vector2(0, 500));
+        f.host.Step();
+
+        Assert.Equal(1f, scroll.verticalNormalizedPosition);
+    }
+
+    [Fact]
+    public void DraggingMovesTheContentWithThePointerEvenFromAButtonInside()
+    {
+        var (f, scroll, content) = Make(1000);
+        var button = UiFixture.ButtonBox("Bubble", content, 0, -100, 200, 100);
+
+        f.ui.input.SimulatePress(new Vector2(0, 100));
+        f.ui.input.SimulateMove(new Vector2(0, 250));
+        f.ui.input.SimulateMove(new Vector2(0, 2000));
+        f.ui.input.SimulateRelease();
+        f.host.Run(2);
+        Assert.Equal(350f, ContentTop(content), 3);
+
+        f.host.Run(2);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(1, button.downs);
+    }
+
+    [Fact]
+    public void ShrinkingContentIsBroughtBackIntoRangeInTheLayoutPhase()
+    {
+        var (f, scroll, content) = Make(1000);
+        scroll.verticalNormalizedPosition = 0f;
+
+        content.sizeDelta = new Vector2(600, 500);
+        f.host.Step();
+
+        Assert.Equal(-200f, ContentBottom(content), 3);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void TheViewportClipsWhatIsBelowIt()
+    {
+        var (_, scroll, _) = Make(1000);
+
+        Assert.NotNull(scroll.viewport.SceneObject.GetComponent<RectMask>());
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Platform.Tests.UI;
+
+public class SteadyFrameTests
+{
+    private sealed class NullPainter : IUiPainter
+    {
+        public int texts;
+
+        public void SetClip(in CanvasRect clip)
+        {
+        }
+
+        public void DrawImage(Image image, in Matrix3x2 toCanvas, Color tint)
+        {
+        }
+
+        public void DrawText(Text text, in Matrix3x2 toCanvas, Color tint)
+        {
+            // What a real painter reads every frame.
+            foreach (var line in text.lines)
+            {
+                texts += line.length;
+            }
+        }
+    }
+
+    [Fact]
+    public void AScrollingChatOfManyBubblesAllocatesNothingPerFrame()
+    {
+        ScrollRect scroll = null!;
+        var f = new UiFixture(c =>
+        {
+            var view = UiFixture.Box("View", c, 0, 0, 600, 800);
+            scroll = view.AddComponent<ScrollRect>();
+            var content = UiFixture.Box("Content", view.transform, 0, 400, 600, 0);
+            content.rectTransform.pivot = new Vector2(0.5f, 1f);
+            var column = content.AddComponent<VerticalLayout>();
+            column.fitHeight = true;
+            column.spacing = 10;
+            scroll.content = content.rectTransform;
+            for (var i = 0; i < 300; i++)
+            {
+                var b = UiFixture.Box($"Bubble{i}", content.transform, 0, 0, 0, 0);
+                b.AddComponent<Image>().cornerRadius = 12;
+                var l = b.AddComponent<VerticalLayout>();
+                l.fitWidth = l.fitHeight = l.controlChildWidth = true;
+                l.maxWidth = 400;
+                l.padding = Padding.All(12);
+                var t = new SceneObject("Text", b.transform).AddComponent<Text>();
+                t.text = new string('x', 5 + i % 40) + " words that wrap";
+                var group = b.AddComponent<CanvasGroup>();
+                group.alpha = 0.9f;
+            }
+        });
+        var painter = new NullPainter();
+        f.runtime.DrawPhase = () => f.ui.renderer.Render(painter);
+        f.host.Run(5);
+        f.ui.input.SimulateWheel(-1f, Vector2.Zero);
+        f.host.Run(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.host.Run(120);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(painter.texts > 0);
+        Assert.True(f.ui.renderer.culledCount > 200, $"culled {f.ui.renderer.culledCount}");
+    }
+}

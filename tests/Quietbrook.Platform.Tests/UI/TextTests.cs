@@ -1,0 +1,83 @@
+using System.Numerics;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Platform.Tests.UI;
+
+// The headless measurer makes a size-20 text 10 units a letter and 25 a line.
+public class TextTests
+{
+    private static Text Make(string s, float width, bool wrap = true)
+    {
+        Text t = null!;
+        _ = new UiFixture(c =>
+        {
+            t = UiFixture.Box("T", c, 0, 0, width, 100).AddComponent<Text>();
+            t.fontSize = 20;
+            t.wrap = wrap;
+            t.text = s;
+        });
+        return t;
+    }
+
+    private static string[] Lines(Text t)
+    {
+        var result = new string[t.lineCount];
+        for (var i = 0; i < result.Length; i++)
+        {
+            var l = t.GetLine(i);
+            result[i] = t.text.Substring(l.start, l.length).TrimEnd();
+        }
+        return result;
+    }
+
+    [Theory]
+    [InlineData("one two three", 100f, new[] { "one two", "three" })]
+    [InlineData("one two three", 130f, new[] { "one two three" })]
+    [InlineData("abcdefghijkl", 50f, new[] { "abcde", "fghij", "kl" })]
+    [InlineData("one\ntwo three", 1000f, new[] { "one", "two three" })]
+    [InlineData("one      two", 40f, new[] { "one", "two" })]
+    [InlineData("", 100f, new[] { "" })]
+    public void WordsWrapAtTheRectangleWidth(string s, float width, string[] expected)
+    {
+        Assert.Equal(expected, Lines(Make(s, width)));
+    }
+
+    [Fact]
+    public void WithoutWrappingOnlyLineBreaksSplit()
+    {
+        var t = Make("one two three\nfour", 30f, wrap: false);
+
+        Assert.Equal(["one two three", "four"], Lines(t));
+        Assert.Equal(130f, t.preferredWidth);
+    }
+
+    [Fact]
+    public void LineWidthsLeaveOutTrailingSpacesAndSizesFollowTheText()
+    {
+        var t = Make("one two three", 100f);
+
+        Assert.Equal(70f, t.GetLine(0).width);
+        Assert.Equal(130f, t.preferredWidth);
+        Assert.Equal(50f, t.preferredHeight);
+
+        t.rectTransform.sizeDelta = new Vector2(200f, 100f);
+        Assert.Equal(25f, t.preferredHeight);
+
+        t.text = "a\nb\nc";
+        Assert.Equal(75f, t.preferredHeight);
+        t.fontSize = 40;
+        Assert.Equal(150f, t.preferredHeight);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, -100f, 50f)]
+    [InlineData(TextAnchor.MiddleCenter, -35f, 12.5f)]
+    [InlineData(TextAnchor.LowerRight, 30f, -25f)]
+    public void AlignmentPlacesTheLines(TextAnchor anchor, float x, float top)
+    {
+        var t = Make("abcdefg", 200f);
+        t.alignment = anchor;
+
+        Assert.Equal(new Vector2(x, top), t.LineTopLeft(0));
+    }
+}
