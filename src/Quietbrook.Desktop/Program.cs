@@ -2,6 +2,7 @@ using Quietbrook.Desktop.Bench;
 using Quietbrook.Desktop.Window;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Scenes;
+using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;
@@ -57,6 +58,8 @@ public static class Program
         var resources = TextResources.Shipped();
         var app = new AppHost(dataDir, resources, new Preferences(Path.Combine(dataDir, "prefs.json")), AppHost.Current());
         runtime.SetService(app);
+        // Silent until the window's device playback takes over; clip timing is the same either way.
+        runtime.SetService<IAudioPlayback>(new SilentPlayback());
         using var analytics = AnalyticsStore.InDataDirectory(dataDir, runtime.dispatcher);
         runtime.SetService<IAnalyticsClient>(analytics);
         runtime.SetService(new InstallReferrerClient(runtime.dispatcher, dataDir, cl.Value("--referrer")));

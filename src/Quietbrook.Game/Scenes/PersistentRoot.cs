@@ -17,8 +17,7 @@ public static class PersistentRoot
         }
         var root = new SceneObject("PersistentRoot", runtime.scenes.persistent);
         root.AddComponent<SingletonSceneObject>();
-        var sound = new SceneObject("SoundManager", root.transform, rect: false);
-        sound.AddComponent<SoundManager>();
+        SoundManagerObject.Compose(root.transform);
         var gm = new SceneObject("GameManager", root.transform, rect: false);
         return gm.AddComponent<GameManager>(c => runtime.SetSingleton(c));
     }
