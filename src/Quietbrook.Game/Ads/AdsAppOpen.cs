@@ -32,9 +32,14 @@ public class AdsAppOpen
     /// <summary>Starts the first load and the following of foreground changes.</summary>
     public void init() => RequestAndLoadAppOpenAd();
 
-    /// <summary>Starts a load unless an advertisement is available. Without a network there is nothing to load from.</summary>
+    /// <summary>Starts a load unless an advertisement is available: the unit is read from the configuration. Without a network there is nothing to load from.</summary>
     public void RequestAndLoadAppOpenAd()
     {
+        if (IsAdAvailable)
+        {
+            return;
+        }
+        _adUnitId = AdUnitIds.Of(u => u.AdUnitAppOpen);
     }
 
     /// <summary>Shows the advertisement if one is available and none is on screen; otherwise nothing happens and nothing is raised.</summary>

@@ -21,10 +21,11 @@ public class AdsNative
     /// <summary>True while a loaded advertisement is held.</summary>
     public bool isNativeAdLoad => _isNativeAdLoad;
 
-    /// <summary>Starts a new load. Without a network there is nothing to load from.</summary>
+    /// <summary>Starts a new load: the unit is read from the configuration. Without a network there is nothing to load from.</summary>
     public void LoadAd()
     {
         _isNativeAdLoad = false;
+        _adUnitId = AdUnitIds.Of(u => u.AdUnitNative);
     }
 
     /// <summary>Starts a load when none is held, and returns the held advertisement (none while a load is under way).</summary>

@@ -9,9 +9,10 @@ public class BannerAd
     /// <summary>Requests the one banner of the run.</summary>
     public void loadBanner() => RequestBanner();
 
-    /// <summary>Creates and loads the banner, once. Without a network there is nothing to load from.</summary>
+    /// <summary>Creates and loads the banner, once: the unit is read from the configuration. Without a network there is nothing to load from.</summary>
     public void RequestBanner()
     {
+        adUnitId = AdUnitIds.Of(u => u.AdUnitBanner);
     }
 
     /// <summary>Destroys the banner view, if there is one, and forgets it.</summary>

@@ -25,9 +25,10 @@ public class RequestInterstitial
     /// <summary>True once an advertisement is ready to show; never, without a network.</summary>
     public bool isLoaded => false;
 
-    /// <summary>Starts a new load. Without a network there is nothing to load from.</summary>
+    /// <summary>Starts a new load: the unit is read from the configuration. Without a network there is nothing to load from.</summary>
     public virtual void LoadAd()
     {
+        adUnitId = AdUnitIds.Of(u => u.AdUnitInter);
     }
 
     /// <summary>Shows the loaded advertisement, or reports <see cref="onErrorAd"/> at once when none is loaded.</summary>

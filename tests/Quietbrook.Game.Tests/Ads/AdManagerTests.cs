@@ -75,6 +75,30 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void Each_load_reads_its_unit_from_the_configuration_and_shows_report_it()
+    {
+        using var game = new TestGame();
+        var client = new RecordingAnalyticsClient(game.runtime.dispatcher);
+        game.runtime.SetService<Platform.Services.IAnalyticsClient>(client);
+        game.gameManager.config = new Game.Content.Config(new Platform.Storage.TextResources(TestGame.ShippedResources));
+        game.gameManager.config.init();
+        var ads = new AdManager();
+
+        Assert.Equal("", ads.requestInterstitial.adUnitId);
+        ads.init();
+        ads.preLoadAd();
+        ads.LoadBanner();
+        ads.requestInterstitial.show();
+
+        Assert.Equal("qb-house-interstitial-1", ads.requestInterstitial.adUnitId);
+        Assert.Equal("qb-house-rewarded-1", ads.reward.adUnitId);
+        Assert.Equal("qb-house-banner-1", ads._bannerAd.adUnitId);
+        Assert.Equal("qb-house-native-1", ads.AdNative.adUnitId);
+        Assert.Equal("qb-house-appopen-1", ads.AppOpenAd.adUnitId);
+        Assert.Contains("event IsloadedFalseInterstitialAd UnitID=\"qb-house-interstitial-1\"", client.calls);
+    }
+
+    [Fact]
     public void The_companion_app_is_opened_through_its_store_page_on_a_desktop()
     {
         var opened = new List<string>();
