@@ -180,7 +180,7 @@ public sealed class LevelWindowTests
     {
         var w = _world.popUp.show(FactoryPanel.WIN_LEVEL_PANEL, false, null, []);
 
-        Assert.Equal(Audio.SoundManager.WIN_LEVEL_PANEL, w.soundOpenName);
-        Assert.Equal(Audio.SoundManager.WINDOW_CLOSE, w.soundCloseName);
+        Assert.Equal(Quietbrook.Game.Audio.SoundManager.WIN_LEVEL_PANEL, w.soundOpenName);
+        Assert.Equal(Quietbrook.Game.Audio.SoundManager.WINDOW_CLOSE, w.soundCloseName);
     }
 }
