@@ -1,6 +1,7 @@
 using Quietbrook.Desktop.Bench;
 using Quietbrook.Desktop.Window;
 using Quietbrook.Game.Core;
+using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
@@ -66,14 +67,74 @@ public static class Program
         runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
         var bubbles = cl.Int("--bench-bubbles", 50);
         runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles));
+        var headless = cl.Has("--headless");
+        var autoplay = AutoPlayFrom(cl, headless);
+        MainScene.Register(runtime, autoplay);
 
-        if (cl.Has("--headless"))
+        // A named scene (a demo, a benchmark) runs alone; otherwise the game starts and opens "Main".
+        var scene = cl.Value("--scene") ?? (cl.Has("--bench-bubbles") ? WidgetDemoScene.Name : null);
+        if (scene != null)
         {
-            runtime.scenes.LoadSceneAsync(DemoScene.Name);
-            return RunHeadless(runtime, cl);
+            if (!runtime.scenes.Has(scene))
+            {
+                throw new ArgumentException($"option --scene names no scene: '{scene}'");
+            }
+            runtime.scenes.LoadSceneAsync(scene);
         }
-        runtime.scenes.LoadSceneAsync(WidgetDemoScene.Name);
+        else
+        {
+            StartGame(runtime);
+        }
+
+        if (headless)
+        {
+            return autoplay != null ? RunAutoplayHeadless(runtime, cl, autoplay) : RunHeadless(runtime, cl);
+        }
         return RunWindow(runtime, cl);
+    }
+
+    /// <summary>Until the start-up screens arrive, the game manager starts and "Main" opens as soon as it is ready.</summary>
+    private static void StartGame(Runtime runtime)
+    {
+        var game = PersistentRoot.Compose(runtime);
+        game.OnInit += () => runtime.scenes.LoadSceneAsync(MainScene.Name);
+        game.init();
+    }
+
+    /// <summary>The player bot the options ask for, or null: headless it presses at once, in the window after a human pause.</summary>
+    private static AutoPlay? AutoPlayFrom(CommandLine cl, bool headless)
+    {
+        var mode = cl.Value("--autoplay");
+        if (mode == null)
+        {
+            if (cl.Has("--max-levels"))
+            {
+                throw new ArgumentException("option --max-levels needs --autoplay");
+            }
+            return null;
+        }
+        var maxLevels = cl.Int("--max-levels", AutoPlay.DefaultMaxLevels);
+        return headless
+            ? new AutoPlay(AutoPlay.ParseMode(mode), maxLevels)
+            : new AutoPlay(AutoPlay.ParseMode(mode), maxLevels, shortestPause: 0.8f, longestPause: 1.8f);
+    }
+
+    /// <summary>Plays with the bot as fast as the machine can; prints one summary line when it stops.</summary>
+    private static int RunAutoplayHeadless(Runtime runtime, CommandLine cl, AutoPlay autoplay)
+    {
+        // An hour of play is far more than every level takes; a bot still going then is stuck.
+        var frames = cl.Int("--frames", 60 * 60 * 60);
+        var host = new HeadlessHost(runtime);
+        var app = runtime.Service<AppHost>();
+        host.Run(frames, () => autoplay.finished || app.quitRequested);
+        if (!autoplay.finished)
+        {
+            Console.Error.WriteLine(FormattableString.Invariant(
+                $"quietbrook: the player bot had not finished after {host.simulatedSeconds:F0} simulated seconds ({autoplay.Summary(host.simulatedSeconds)})"));
+            return 1;
+        }
+        Console.WriteLine(autoplay.Summary(host.simulatedSeconds));
+        return 0;
     }
 
     private static int RunWindow(Runtime runtime, CommandLine cl)

@@ -23,8 +23,10 @@ public class AutoPlayer : Component
     private float _candidateSince;
     private float _pause;
     private ButtonSound? _pressed;
-    private BaseWindow? _seenWindow;
-    private bool _triedContinue;
+    private BaseWindow? _lastWin;
+    private BaseWindow? _lastNotice;
+    private BaseWindow? _continueTriedOn;
+    private string? _stopAfterPress;
 
     protected override void Update()
     {
@@ -41,6 +43,11 @@ public class AutoPlayer : Component
             }
             _pressed = null;
         }
+        if (_stopAfterPress != null)
+        {
+            Finish(_stopAfterPress);
+            return;
+        }
         var window = ScreenPresses.TopWindow(runtime);
         if (window != null)
         {
@@ -52,21 +59,23 @@ public class AutoPlayer : Component
 
     private void AtWindow(BaseWindow window)
     {
-        var firstSight = !ReferenceEquals(window, _seenWindow);
-        if (firstSight)
-        {
-            _seenWindow = window;
-            _triedContinue = false;
-        }
+        // Another window may cover this one for a while (the loader, a notice): what was done
+        // about a window is remembered by the window, not by what was on top last.
         var name = window.name;
         if (name is FactoryPanel.PopUpText or FactoryPanel.LOADER)
         {
-            if (firstSight && name == FactoryPanel.PopUpText)
+            if (name == FactoryPanel.PopUpText && !ReferenceEquals(window, _lastNotice))
             {
+                _lastNotice = window;
                 play.notices.Add(NoticeText(window));
             }
             Want(null, null);
             return;
+        }
+        if (name == FactoryPanel.WIN_LEVEL_PANEL && !ReferenceEquals(window, _lastWin))
+        {
+            _lastWin = window;
+            play.levelsWon++;
         }
         if (!ScreenPresses.IsOpen(window))
         {
@@ -79,10 +88,6 @@ public class AutoPlayer : Component
                 Finish(AutoPlay.EndedByNoMoreLevels);
                 return;
             case FactoryPanel.WIN_LEVEL_PANEL:
-                if (firstSight)
-                {
-                    play.levelsWon++;
-                }
                 if (play.levelsPlayed >= play.maxLevels)
                 {
                     Finish(AutoPlay.EndedByMaxLevels);
@@ -97,9 +102,9 @@ public class AutoPlayer : Component
                     Want(null, null);
                     return;
                 }
-                if (!_triedContinue)
+                if (!ReferenceEquals(window, _continueTriedOn))
                 {
-                    Want(buttons[0], () => _triedContinue = true);
+                    Want(buttons[0], () => _continueTriedOn = window);
                     return;
                 }
                 Want(buttons[^1], GaveUp);
@@ -115,7 +120,8 @@ public class AutoPlayer : Component
         play.levelsFailed++;
         if (play.levelsPlayed >= play.maxLevels)
         {
-            Finish(AutoPlay.EndedByMaxLevels);
+            // Stop once this press has done what it does, so the level is given up for real.
+            _stopAfterPress = AutoPlay.EndedByMaxLevels;
         }
     }
 

@@ -14,7 +14,7 @@ public class WindowTests
     {
         var dir = GameProcess.TempDir();
         var png = Path.Combine(dir, "shots", "demo.png");
-        var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--screenshot", png, "--frames", "30");
+        var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", WidgetDemoScene.Name, "--screenshot", png, "--frames", "30");
         stderr = err;
         Assert.True(code == 0, $"exit {code}: {err}");
         Assert.True(File.Exists(png), $"no screenshot; stderr: {err}");

@@ -110,6 +110,7 @@ public class BoardTimelineTests
     private static double Press(SceneWorld w, Timeline timeline, bool right)
     {
         w.RunUntil(() => w.hud.buttonsShown, what: "the answer buttons");
+        w.Step();
         var t0 = w.now;
         (right ? w.hud.rightButton : w.hud.wrongButton)!.m_OnClick.Invoke();
         timeline.Snapshot();

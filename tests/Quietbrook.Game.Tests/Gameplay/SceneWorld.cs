@@ -34,7 +34,8 @@ internal sealed class SceneWorld : IDisposable
         game.userData.level = level;
         MainScene.Register(runtime, autoplay);
         runtime.scenes.LoadSceneAsync(MainScene.Name);
-        host.Step();
+        // One frame loads the scene, the next starts its components.
+        host.Run(2);
         board = Find<Board>("Board");
         hud = Find<UIManager>("UIManager");
         chatPanel = Find<chat>("Chat");
@@ -204,7 +205,7 @@ internal sealed class Timeline
         var fill = _w.hud.progressBar!.fillAmount;
         foreach (var value in new[] { 0f, 0.5f, 1f })
         {
-            if (MathF.Abs(fill - value) < 0.004f && MathF.Abs(_bar - value) >= 0.004f)
+            if (MathF.Abs(fill - value) < 1e-5f && MathF.Abs(_bar - value) >= 1e-5f)
             {
                 Add("bar:" + value.ToString(CultureInfo.InvariantCulture));
             }

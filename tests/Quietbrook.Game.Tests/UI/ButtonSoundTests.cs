@@ -148,4 +148,35 @@ public class ButtonSoundTests
 
         Assert.Single(rig.clicks);
     }
+
+    [Fact]
+    public void EveryPointerDownSoundsEvenDuringTheAnimation()
+    {
+        using var game = new TestGame();
+        var runtime = game.runtime;
+        var ui = UiSystem.Install(runtime);
+        var host = new HeadlessHost(runtime);
+        ButtonSound button = null!;
+        runtime.scenes.Register("Test", s =>
+        {
+            var canvas = new SceneObject("Canvas", s, rect: true);
+            var o = new SceneObject("Button", canvas.transform);
+            o.rectTransform.sizeDelta = new Vector2(200f, 100f);
+            o.AddComponent<Button>();
+            button = o.AddComponent<ButtonSound>();
+        });
+        runtime.scenes.LoadSceneAsync("Test");
+        host.Run(2);
+        var clicks = 0;
+        button.m_OnClick.AddListener(() => clicks++);
+        var channels = game.gameManager._soundManager.channels;
+
+        ui.input.SimulateTap(Vector2.Zero);
+        host.RunSeconds(0.1);
+        ui.input.SimulateTap(Vector2.Zero);
+        host.RunSeconds(0.5);
+
+        Assert.Equal(2, channels.Count(c => c.clip?.name == button.soundName));
+        Assert.Equal(1, clicks);
+    }
 }

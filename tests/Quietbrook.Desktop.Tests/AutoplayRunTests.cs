@@ -1,0 +1,48 @@
+using System.Text.RegularExpressions;
+using Quietbrook.Desktop.Tests.Window;
+
+namespace Quietbrook.Desktop.Tests;
+
+/// <summary>The player bot run headless from the command line, on the shipped conversations.</summary>
+public class AutoplayRunTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    [Fact]
+    public void RightRepliesWinEveryLevelAndPrintOneSummaryLine()
+    {
+        var dir = GameProcess.TempDir();
+
+        var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "right");
+
+        Assert.True(code == 0, err);
+        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Matches(new Regex(@"^levels_won=5 levels_failed=0 lines=[1-9]\d* sim_s=\d+\.\d{3}$"), line);
+        Assert.Contains("autoplay: stopped at NoMoreLevels", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WrongRepliesFailTheFirstLevelAsManyTimesAsAsked()
+    {
+        var dir = GameProcess.TempDir();
+
+        var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "wrong", "--max-levels", "2");
+
+        Assert.True(code == 0, err);
+        Assert.StartsWith("levels_won=0 levels_failed=2 lines=", stdout.Trim(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", "best", "option --autoplay needs right, wrong or random, not 'best'")]
+    [InlineData("--max-levels", "3", "option --max-levels needs --autoplay")]
+    [InlineData("--scene", "Nowhere", "option --scene names no scene: 'Nowhere'")]
+    public void BadBotOptionsFailWithAOneLineMessage(string option, string value, string message)
+    {
+        var dir = GameProcess.TempDir();
+
+        var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", option, value);
+
+        Assert.Equal(1, code);
+        Assert.Contains($"quietbrook: {message}", err, StringComparison.Ordinal);
+    }
+}
