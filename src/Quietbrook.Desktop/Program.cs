@@ -85,6 +85,7 @@ public static class Program
         {
             StartGame(runtime);
         }
+        ScriptedPresses.Schedule(runtime, cl.Value("--press"));
 
         if (headless)
         {

@@ -23,15 +23,16 @@ public static class MainScene
     public static readonly Vector3 CameraStartAngles = new(7f, 0f, 0f);
 
     /// <summary>The chat's viewport: centre and size.</summary>
-    public static readonly Vector2 ChatCentre = new(0f, 122f);
-    public static readonly Vector2 ChatSize = new(680f, 828f);
+    public static readonly Vector2 ChatCentre = new(0f, 109f);
+    public static readonly Vector2 ChatSize = new(680f, 854f);
 
     /// <summary>The answer buttons' centres across, and their width.</summary>
     public const float AnswerX = 175f;
     public const float AnswerWidth = 334f;
+    public const float AnswerHeight = 206f;
 
     /// <summary>The progress bar: its centre's height and its size.</summary>
-    public const float BarY = -318f;
+    public const float BarY = -372f;
     public static readonly Vector2 BarSize = new(600f, 14f);
 
     /// <summary>The top bar's centre height and height.</summary>
@@ -150,11 +151,15 @@ public static class MainScene
 
         var (left, leftCaption) = AnswerButton(root.transform, "AnswerLeft", -AnswerX);
         var (right, rightCaption) = AnswerButton(root.transform, "AnswerRight", AnswerX);
-        var leftKey = KeyHint(root.transform, "KeyLeft", -AnswerX, "1");
-        var rightKey = KeyHint(root.transform, "KeyRight", AnswerX, "2");
+        // The key hints hang under their buttons and come and go with them.
+        var leftKey = KeyHint(left.transform, "KeyLeft", "1");
+        var rightKey = KeyHint(right.transform, "KeyRight", "2");
 
         root.AddComponent<AnswerButtonsFit>(f =>
         {
+            // One steady height: the bar above them never moves, and a long reply gets a smaller font.
+            f.minHeight = AnswerHeight;
+            f.maxHeight = AnswerHeight;
             f.left = left.sceneObject.rectTransform;
             f.right = right.sceneObject.rectTransform;
             f.leftCaption = leftCaption;
@@ -186,18 +191,20 @@ public static class MainScene
         return (button, caption);
     }
 
-    private static Text KeyHint(Transform parent, string name, float x, string key)
+    private static Text KeyHint(Transform button, string name, string key)
     {
-        var o = Widgets.Rect(name, parent, 60f, 26f, x, -624f);
+        var o = Widgets.Rect(name, button, 60f, 24f, 0f, -AnswerHeight / 2f - 17f);
         return Widgets.Label(o, key, 18, Palette.SoftInk, TextAnchor.MiddleCenter);
     }
 
     private static TopPanel TopBar(Transform canvas, Runtime runtime)
     {
         // The options panel lies under the bar, so it slides out from behind it.
-        var options = Widgets.Rect("Options", canvas, 560f, 300f, 0f, TopPanel.StartY);
+        var options = Widgets.Rect("Options", canvas, 568f, 308f, 0f, TopPanel.StartY);
         var optionsGroup = options.AddComponent<CanvasGroup>();
-        Widgets.Shape(options, Palette.Patient, 30f);
+        // A sand rim keeps the card apart from the bubbles it slides over.
+        Widgets.Shape(options, Palette.Track, 34f);
+        Widgets.Shape(Widgets.Rect("Card", options.transform, 560f, 300f), Palette.Patient, 30f);
         var title = Widgets.Rect("Title", options.transform, 480f, 50f, 0f, 96f);
         Widgets.Label(title, "Options", 32, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
         var soundSwitch = Widgets.Rect("SoundSwitch", options.transform, 420f, 100f, 0f, -30f);

@@ -1,0 +1,52 @@
+using System.Collections;
+using System.Globalization;
+using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Desktop;
+
+/// <summary>
+/// Presses named buttons at given seconds of real time ("--press SettingsButton@4,SoundSwitch@6"),
+/// through the same path as a pointer: for demos, screenshots and window tests of a given state.
+/// </summary>
+internal static class ScriptedPresses
+{
+    /// <summary>Reads the list and starts pressing; throws <see cref="ArgumentException"/> on a bad entry.</summary>
+    public static void Schedule(Runtime runtime, string? spec)
+    {
+        if (spec == null)
+        {
+            return;
+        }
+        var presses = new List<(string name, float at)>();
+        foreach (var entry in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var at = entry.LastIndexOf('@');
+            if (at <= 0 || !float.TryParse(entry[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0f)
+            {
+                throw new ArgumentException($"option --press needs NAME@SECONDS entries, not '{entry}'");
+            }
+            presses.Add((entry[..at], seconds));
+        }
+        presses.Sort((a, b) => a.at.CompareTo(b.at));
+        runtime.dispatcher.Post(Run(runtime, presses));
+    }
+
+    private static IEnumerator Run(Runtime runtime, List<(string name, float at)> presses)
+    {
+        foreach (var (name, at) in presses)
+        {
+            var wait = at - runtime.time.unscaledTime;
+            if (wait > 0f)
+            {
+                yield return Wait.RealSeconds(wait);
+            }
+            var button = runtime.Find(name)?.GetComponent<ButtonSound>();
+            if (!ScreenPresses.TryPress(button))
+            {
+                Log.Warning($"--press: no button '{name}' could be pressed at {at.ToString(CultureInfo.InvariantCulture)} s");
+            }
+        }
+    }
+}
