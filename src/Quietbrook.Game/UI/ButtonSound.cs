@@ -30,6 +30,7 @@ public class ButtonSound : Component
     protected bool _isAnimationComplete;
 
     private bool _triggerAdded;
+    private Sequence? _jelly;
 
     /// <summary>The sound of every press (scene editor).</summary>
     public string soundName = SoundManager.SOUND_BUTTON_DEFAULT;
@@ -43,14 +44,24 @@ public class ButtonSound : Component
     /// <summary>Removes every listener added at run time; the scene's bindings stay.</summary>
     public void RemoveAllListener() => m_OnClick.RemoveAllListeners();
 
-    protected override void Awake() => _isAnimationComplete = false;
-
-    protected override void Start()
+    protected override void Awake()
     {
         _isAnimationComplete = false;
+        // Bound as the button first wakes, not at its first update: a button shown during a frame
+        // can be pressed in the very next frame's input, before its first update has run.
         var button = sceneObject.GetComponent<Button>() ?? sceneObject.AddComponent<Button>();
         button.onPointerDown.AddBinding(OnPointerDownTrigger);
         _triggerAdded = true;
+    }
+
+    protected override void Start()
+    {
+        // A button shown during a frame can be pressed before its first update: that press's
+        // animation is running and must keep its flag.
+        if (_jelly == null || _jelly.isKilled)
+        {
+            _isAnimationComplete = false;
+        }
     }
 
     protected override void OnDestroy() => runtime.tweens.Kill(transform);
@@ -104,6 +115,7 @@ public class ButtonSound : Component
         runtime.tweens.Kill(t);
         var start = t.localScale;
         var s = runtime.tweens.Sequence(t);
+        _jelly = s;
         for (var i = 0; i < JellySteps.Length; i++)
         {
             var (dx, dy, seconds) = JellySteps[i];

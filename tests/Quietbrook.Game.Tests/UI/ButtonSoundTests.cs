@@ -11,7 +11,7 @@ public class ButtonSoundTests
     /// <summary>One press-feedback button in the middle of a bare canvas, pressed through the pointer.</summary>
     private sealed class Rig
     {
-        public Rig()
+        public Rig(bool hidden = false)
         {
             runtime = new Runtime { rethrowErrors = true };
             ui = UiSystem.Install(runtime);
@@ -25,6 +25,10 @@ public class ButtonSoundTests
                 o.AddComponent<Button>();
                 button = o.AddComponent<ButtonSound>();
                 button.m_OnClick.AddListener(() => clicks.Add(runtime.time.unscaledTimeAsDouble));
+                if (hidden)
+                {
+                    o.SetActive(false);
+                }
             });
             runtime.scenes.LoadSceneAsync("Test");
             host.Run(2);
@@ -119,6 +123,23 @@ public class ButtonSoundTests
         rig.Press();
         rig.host.RunSeconds(0.4);
         Assert.Equal(1, bound);
+    }
+
+    [Fact]
+    public void APressInTheFirstFrameAButtonIsShownIsOnePressLikeAnyOther()
+    {
+        // Hidden as the scene is made, as the answer buttons are, so it has never had a frame.
+        var rig = new Rig(hidden: true);
+        rig.button.sceneObject.SetActive(true);
+
+        // The press reaches the button in the input of the frame whose updates start it.
+        var first = rig.Press();
+        rig.host.RunSeconds(0.1);
+        rig.Press();
+        rig.host.RunSeconds(0.5);
+
+        var click = Assert.Single(rig.clicks);
+        Assert.InRange(click - first, 0.297, 0.297 + Frame + 1e-6);
     }
 
     [Fact]
