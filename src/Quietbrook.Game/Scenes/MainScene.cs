@@ -39,6 +39,9 @@ public static class MainScene
     public const float TopBarY = 590f;
     public const float TopBarHeight = 100f;
 
+    /// <summary>Horizontal travel, in canvas units, that makes a finger's move a swipe.</summary>
+    public const float SwipeRange = 120f;
+
     /// <summary>Textures of the settings button and the sound switch.</summary>
     public const string GearTexture = "textures/gear.png";
     public const string SoundOnTexture = "textures/sound_on.png";
@@ -76,6 +79,8 @@ public static class MainScene
             b.wChatPanel = chatPanel;
             b.topPanel = topPanel;
         });
+        // Swipes answer nothing here; they are read and logged.
+        boardObject.AddComponent<SwipeController>(sw => sw.swipeRange = SwipeRange);
         boardObject.AddComponent<KeyboardControls>(k =>
         {
             k.uiManager = hud;
