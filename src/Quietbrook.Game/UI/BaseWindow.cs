@@ -1,8 +1,297 @@
+using Quietbrook.Game.Audio;
+using Quietbrook.Game.Core;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Input;
+using Quietbrook.Platform.Tweening;
+using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Game.UI;
 
-/// <summary>The base of every window.</summary>
+/// <summary>
+/// The base of every window: a panel on the canvas that fades in over <see cref="OPEN_POPUP_DURATION"/>
+/// when it opens and out over <see cref="CLOSE_POPUP_DURATION"/> when it closes, and is then destroyed
+/// (or, with <see cref="hide"/>, only deactivated). Concrete windows override its hooks.
+/// </summary>
 public class BaseWindow : Component
 {
+    /// <summary>Seconds of the opening fade.</summary>
+    public const float OPEN_POPUP_DURATION = 0.5f;
+
+    /// <summary>Seconds of the closing fade.</summary>
+    public const float CLOSE_POPUP_DURATION = 0.5f;
+
+    /// <summary>Seconds after opening starts at which the dimming image takes its opacity.</summary>
+    public const float FADE_SHOW_DELAY = 0.05f;
+
+    /// <summary>Seconds of the dimming image's fade-out when closing starts.</summary>
+    public const float FADE_HIDE_DURATION = 0.2f;
+
+    /// <summary>The dimming image behind the window, if any.</summary>
+    public Image? fade;
+
+    private bool isVisible;
+
+    /// <summary>At the end of closing, deactivate the object instead of destroying it.</summary>
+    public bool hide;
+
+    /// <summary>Opacity of the dimming image while the window is open.</summary>
+    public float countFade = 0.3f;
+
+    /// <summary>The window was shown on top; its closing does not advance the pop-up manager's queue.</summary>
+    public bool showOnly;
+
+    /// <summary>Sound played when the window opens.</summary>
+    public string soundOpenName = SoundManager.WINDOW_OPEN;
+
+    /// <summary>Sound played when the window starts closing.</summary>
+    public string soundCloseName = SoundManager.WINDOW_CLOSE;
+
+    /// <summary>Opacity of the whole window.</summary>
+    public CanvasGroup? canvasGroup;
+
+    /// <summary>The button the Enter key presses while this window is open and on top, if any.</summary>
+    public Button? mainButton;
+
+    /// <summary>Set by the first deactivation and never cleared; button handlers ignore presses once set.</summary>
+    protected bool _isDeactiveted;
+
+    private bool _isOpen;
+    private DelayedCall? _fadeShow;
+
+    /// <summary>Raised when the window has finished closing.</summary>
+    public event Action? onHide;
+
+    /// <summary>True while the window is open or opening.</summary>
+    public bool IsVisible => isVisible;
+
+    /// <summary>True from the end of the opening fade until closing starts: the window's own listeners are wired.</summary>
+    public bool IsOpen => _isOpen;
+
+    /// <summary>True once closing has started (or the window was closed with force).</summary>
+    public bool IsDeactivated => _isDeactiveted;
+
+    protected sealed override void Awake() => OnCreate();
+
+    protected sealed override void Start() => OnStart();
+
+    /// <summary>Creation hook: the window starts transparent, with the standard window sounds.</summary>
+    protected virtual void OnCreate()
+    {
+        canvasGroup ??= sceneObject.GetComponent<CanvasGroup>() ?? sceneObject.AddComponent<CanvasGroup>();
+        canvasGroup.alpha = 0f;
+        soundOpenName = SoundManager.WINDOW_OPEN;
+        soundCloseName = SoundManager.WINDOW_CLOSE;
+        var p = transform.localPosition;
+        transform.localPosition = new System.Numerics.Vector3(p.X, p.Y, 0f);
+    }
+
+    /// <summary>Start hook, before the first frame in which the window is active.</summary>
+    protected virtual void OnStart()
+    {
+    }
+
+    /// <summary>Prepares a newly made window from the caller's arguments; the window waits, inactive, to be opened.</summary>
+    public virtual void init(object[] prms)
+    {
+        sceneObject.SetActive(false);
+        isVisible = false;
+    }
+
+    /// <summary>Opens the window; <paramref name="ShowOnly"/> marks a window shown on top of the others.</summary>
+    public void OnActivated(bool ShowOnly)
+    {
+        showOnly = ShowOnly;
+        OnActivated();
+    }
+
+    /// <summary>Opens the window: it fades in and is drawn above its siblings.</summary>
+    public void OnActivated()
+    {
+        sceneObject.SetActive(true);
+        if (!isVisible)
+        {
+            isVisible = true;
+            if (fade != null)
+            {
+                fade.color = fade.color.WithAlpha(1f);
+                fade.alpha = 0f;
+                _fadeShow?.Kill();
+                _fadeShow = runtime.tweens.DelayedCall(FADE_SHOW_DELAY, ShowFade);
+            }
+            soundOpen();
+            OnAnimationIn();
+            OnShow();
+        }
+        transform.SetAsLastSibling();
+    }
+
+    private void ShowFade()
+    {
+        _fadeShow = null;
+        if (fade != null && isVisible)
+        {
+            fade.alpha = countFade;
+        }
+    }
+
+    /// <summary>The opening fade.</summary>
+    public virtual void OnAnimationIn()
+    {
+        canvasGroup!.Fade(1f, OPEN_POPUP_DURATION).SetEase(Ease.Linear).OnComplete(OnAnimationInEnd);
+    }
+
+    /// <summary>The closing fade.</summary>
+    public virtual void OnAnimationOut()
+    {
+        canvasGroup!.Fade(0f, CLOSE_POPUP_DURATION).SetEase(Ease.Linear).OnComplete(OnAnimationOutEnd);
+    }
+
+    /// <summary>Called when opening starts.</summary>
+    public virtual void OnShow()
+    {
+    }
+
+    /// <summary>Called when closing has finished.</summary>
+    public virtual void OnHide()
+    {
+    }
+
+    /// <summary>Called when the opening fade completes: the dimming image is shown and the listeners are wired.</summary>
+    protected virtual void OnAnimationInEnd()
+    {
+        if (fade != null)
+        {
+            fade.sceneObject.SetActive(true);
+        }
+        _isOpen = true;
+        initListener();
+    }
+
+    /// <summary>Wires the window's own listeners once it is open.</summary>
+    public virtual void initListener()
+    {
+    }
+
+    /// <summary>Unwires the window's own listeners when closing starts.</summary>
+    public virtual void removeListener()
+    {
+    }
+
+    /// <summary>Closes the window: at once with <paramref name="force"/>, else with the closing fade. Only the first call of a closing counts.</summary>
+    public void OnDeactivated(bool force)
+    {
+        _isDeactiveted = true;
+        if (force)
+        {
+            StopAnimations();
+            close();
+            OnAnimationOutEnd();
+        }
+        else if (isVisible)
+        {
+            // An opening that is still running must not finish (and wire listeners) under the closing fade.
+            StopAnimations();
+            fade?.Fade(0f, FADE_HIDE_DURATION);
+            OnAnimationOut();
+            close();
+        }
+        isVisible = false;
+    }
+
+    private void StopAnimations()
+    {
+        _isOpen = false;
+        _fadeShow?.Kill();
+        _fadeShow = null;
+        if (canvasGroup != null)
+        {
+            runtime.tweens.Kill(canvasGroup);
+        }
+        if (fade != null)
+        {
+            runtime.tweens.Kill(fade);
+        }
+    }
+
+    /// <summary>Called when closing starts: the listeners come off and the closing sound plays.</summary>
+    public virtual void close()
+    {
+        removeListener();
+        soundClose();
+    }
+
+    /// <summary>Called when closing has finished: the window goes, tells its <see cref="onHide"/> handlers and, unless shown on top, lets the next queued window open.</summary>
+    public virtual void OnAnimationOutEnd()
+    {
+        _isOpen = false;
+        if (hide)
+        {
+            sceneObject.SetActive(false);
+        }
+        else
+        {
+            runtime.Destroy(sceneObject);
+        }
+        onHide?.Invoke();
+        OnHide();
+        if (!showOnly)
+        {
+            GameManager.Instance._GlobalEventDispatcher.dispatchEventWith(GameEvents.CLOSE_PANEL, false, null);
+        }
+    }
+
+    /// <summary>Plays the opening sound.</summary>
+    public void soundOpen() => Play(soundOpenName);
+
+    /// <summary>Plays the closing sound.</summary>
+    public void soundClose() => Play(soundCloseName);
+
+    private static void Play(string sound)
+    {
+        var sounds = GameManager.Instance._soundManager;
+        if (sounds != null)
+        {
+            sounds.playSound(sound);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (mainButton != null && _isOpen && !_isDeactiveted && EnterPressed() && IsOnTop())
+        {
+            Press(mainButton);
+        }
+    }
+
+    private bool EnterPressed() => runtime.GetService<InputState>()?.GetKeyDown(Key.Enter) == true;
+
+    /// <summary>True when no other window is drawn above this one among its siblings.</summary>
+    private bool IsOnTop()
+    {
+        var parent = transform.parent;
+        if (parent == null)
+        {
+            return true;
+        }
+        for (var i = transform.GetSiblingIndex() + 1; i < parent.childCount; i++)
+        {
+            var above = parent.GetChild(i).SceneObject;
+            if (above.activeSelf && above.GetComponent<BaseWindow>() != null)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A key press takes the same path as a click: pointer down, then release on the button.</summary>
+    private static void Press(Button button)
+    {
+        if (!button.isActiveAndEnabled || !button.interactable)
+        {
+            return;
+        }
+        button.onPointerDown.Invoke();
+        button.onClick.Invoke();
+    }
 }

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Tweening;
+using Quietbrook.Platform.UI;
+using Button = Quietbrook.Platform.UI.Button;
+
+namespace Quietbrook.Game.Scenes;
+
+/// <summary>
+/// The look of every window of the game scene: one template per window name, each making under the
+/// canvas a full-screen dimming image that stops the pointer, a rounded warm panel with a title,
+/// a line of text and large buttons (each with the press feedback, bound to the window's handler),
+/// and a canvas group on the root for the fades.
+/// </summary>
+public static class WindowTemplates
+{
+    public static readonly Color Background = Color.Hex("#F6EFE6");
+    public static readonly Color Panel = Color.Hex("#FFFBF5");
+    public static readonly Color Ink = Color.Hex("#4A4039");
+    public static readonly Color InkSoft = Color.Hex("#75665A");
+    public static readonly Color Primary = Color.Hex("#D9825B");
+    public static readonly Color PrimaryText = Color.White;
+    public static readonly Color Secondary = Color.Hex("#E8D8C4");
+    public static readonly Color SecondaryText = Ink;
+    public static readonly Color Dim = Color.Black;
+
+    public const float PanelWidth = 600f;
+    public const float PanelRadius = 36f;
+    public const float ButtonWidth = 440f;
+    public const float ButtonHeight = 104f;
+    public const int TitleSize = 46;
+    public const int BodySize = 32;
+    public const int CaptionSize = 36;
+
+    /// <summary>Where short notices sit: low on the screen, clear of the window they come over.</summary>
+    public const float ToastY = -430f;
+
+    public const string StartTitle = "Patient 1";
+    public const string StartText = "A new patient is waiting to talk.";
+    public const string StartButton = "Start";
+    public const string WinTitle = "Well listened";
+    public const string WinText = "You gave them room to be heard. Someone new is waiting when you are ready.";
+    public const string WinButton = "Next patient";
+    public const string LooseTitle = "The conversation stalled";
+    public const string LooseText = "Watch a short video to try that moment again, or start the conversation over.";
+    public const string LooseContinueButton = "Try again (video)";
+    public const string LooseGiveUpButton = "Start over";
+    public const string NoLevelsTitle = "Every patient has been heard";
+    public const string NoLevelsText = "Thank you for listening so kindly. Each of them left a little lighter.";
+    public const string NoLevelsButton = "More games";
+    public const string LoaderText = "Loading...";
+
+    /// <summary>The window templates, one per window name of this scene.</summary>
+    public static IReadOnlyList<Template> All() =>
+    [
+        new Template(FactoryPanel.START_LEVEL_PANEL, StartLevel),
+        new Template(FactoryPanel.WIN_LEVEL_PANEL, WinLevel),
+        new Template(FactoryPanel.LOOSE_LEVEL, LooseLevel),
+        new Template(FactoryPanel.NO_LEVELS, NoMoreLevels),
+        new Template(FactoryPanel.PopUpText, PopUpText),
+        new Template(FactoryPanel.LOADER, Loader),
+    ];
+
+    /// <summary>Gives a factory every template of <see cref="All"/>.</summary>
+    public static void AddTo(FactoryPanel factory) => factory.windowTemplates.AddRange(All());
+
+    private static SceneObject StartLevel(Transform parent)
+    {
+        var s = new Shell(parent, FactoryPanel.START_LEVEL_PANEL);
+        var title = s.Title(StartTitle);
+        s.Body(StartText);
+        var play = s.Button("ButtonPlay", StartButton, primary: true);
+        var w = s.Finish<StartLevelPanel>(w =>
+        {
+            w.ButtonPlay = play.sceneObject;
+            w.patientCaption = title;
+            w.mainButton = play.button;
+        });
+        play.Bind(w.onClickPlay);
+        return s.root;
+    }
+
+    private static SceneObject WinLevel(Transform parent)
+    {
+        var s = new Shell(parent, FactoryPanel.WIN_LEVEL_PANEL);
+        s.Title(WinTitle);
+        s.Body(WinText);
+        var next = s.Button("ButtonNext", WinButton, primary: true);
+        var w = s.Finish<WinLevelPanel>(w =>
+        {
+            w.ButtonNext = next.sceneObject;
+            w.mainButton = next.button;
+        });
+        next.Bind(w.onClickNextLevel);
+        return s.root;
+    }
+
+    private static SceneObject LooseLevel(Transform parent)
+    {
+        var s = new Shell(parent, FactoryPanel.LOOSE_LEVEL);
+        s.Title(LooseTitle);
+        s.Body(LooseText);
+        var again = s.Button("ButtonContinue", LooseContinueButton, primary: true);
+        var over = s.Button("ButtonNoThanks", LooseGiveUpButton, primary: false);
+        var w = s.Finish<LooseLevelPanel>(w =>
+        {
+            w.buttonContinue = again.sceneObject;
+            w.mainButton = again.button;
+        });
+        again.Bind(w.onClickContinue);
+        over.Bind(w.onClickNoThanks);
+        return s.root;
+    }
+
+    private static SceneObject NoMoreLevels(Transform parent)
+    {
+        var s = new Shell(parent, FactoryPanel.NO_LEVELS);
+        s.Title(NoLevelsTitle);
+        s.Body(NoLevelsText);
+        var more = s.Button("ButtonOtherGame", NoLevelsButton, primary: true);
+        var w = s.Finish<NoMoreLevels>(w => w.mainButton = more.button);
+        more.Bind(w.OnClickOtherGame);
+        return s.root;
+    }
+
+    private static SceneObject PopUpText(Transform parent)
+    {
+        var s = new Shell(parent, FactoryPanel.PopUpText, panelWidth: 560f, panelY: ToastY);
+        var text = s.Body("");
+        text.color = Ink;
+        s.Finish<PopUpText>(w =>
+        {
+            w.text = text;
+            // It sits over another window, which already dims the game.
+            w.countFade = 0.15f;
+        });
+        return s.root;
+    }
+
+    private static SceneObject Loader(Transform parent)
+    {
+        var s = new Shell(parent, FactoryPanel.LOADER, panelWidth: 360f, panelY: ToastY);
+        var text = s.Body(LoaderText);
+        text.color = InkSoft;
+        text.Fade(0.45f, 0.7f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        s.Finish<Loader>(w => w.countFade = 0.15f);
+        return s.root;
+    }
+
+    /// <summary>A window's frame while it is being built: root, canvas group, dimming image and the panel's column.</summary>
+    private sealed class Shell
+    {
+        private readonly CanvasGroup _group;
+        private readonly Image _fade;
+        private readonly Transform _panel;
+        private readonly float _inner;
+        private bool _hasButton;
+
+        public Shell(Transform parent, string name, float panelWidth = PanelWidth, float panelY = 40f)
+        {
+            root = new SceneObject(name, parent);
+            root.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+            _group = root.AddComponent<CanvasGroup>();
+
+            var fade = new SceneObject("fade", root.transform);
+            fade.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+            _fade = fade.AddComponent<Image>();
+            _fade.color = Dim;
+            _fade.raycastTarget = true;
+
+            var panel = new SceneObject("Panel", root.transform);
+            panel.rectTransform.sizeDelta = new Vector2(panelWidth, 200f);
+            panel.transform.localPosition = new Vector3(0f, panelY, 0f);
+            var back = panel.AddComponent<Image>();
+            back.color = Panel;
+            back.cornerRadius = PanelRadius;
+            back.raycastTarget = true;
+            var column = panel.AddComponent<VerticalLayout>();
+            column.padding = new Padding(44f, 44f, 56f, 48f);
+            column.spacing = 26f;
+            column.childAlignment = HorizontalAlignment.Center;
+            column.fitHeight = true;
+            _panel = panel.transform;
+            _inner = panelWidth - column.padding.horizontal;
+        }
+
+        public SceneObject root { get; }
+
+        public Text Title(string s)
+        {
+            var t = Label("Title", _panel, new Vector2(_inner, 60f), s, TitleSize, Ink, bold: true);
+            // A short sand stroke under the title.
+            var stroke = new SceneObject("Stroke", _panel);
+            stroke.rectTransform.sizeDelta = new Vector2(72f, 6f);
+            var line = stroke.AddComponent<Image>();
+            line.color = Secondary;
+            line.cornerRadius = 3f;
+            return t;
+        }
+
+        public Text Body(string s) => Label("Text", _panel, new Vector2(_inner, 44f), s, BodySize, Ink, bold: false);
+
+        public WindowButton Button(string name, string caption, bool primary)
+        {
+            if (!_hasButton)
+            {
+                // A little more air between the words and the first button.
+                _hasButton = true;
+                new SceneObject("Gap", _panel).rectTransform.sizeDelta = new Vector2(10f, 4f);
+            }
+            var o = new SceneObject(name, _panel);
+            o.rectTransform.sizeDelta = new Vector2(ButtonWidth, ButtonHeight);
+            var image = o.AddComponent<Image>();
+            image.color = primary ? Primary : Secondary;
+            image.cornerRadius = ButtonHeight / 2f;
+            var button = o.AddComponent<Button>();
+            var sound = o.AddComponent<ButtonSound>();
+            var text = Label("Caption", o.transform, new Vector2(ButtonWidth - 48f, ButtonHeight - 16f), caption, CaptionSize,
+                primary ? PrimaryText : SecondaryText, bold: true);
+            text.alignment = TextAnchor.MiddleCenter;
+            return new WindowButton(o, button, sound);
+        }
+
+        public T Finish<T>(Action<T> configure) where T : BaseWindow, new() =>
+            root.AddComponent<T>(w =>
+            {
+                w.canvasGroup = _group;
+                w.fade = _fade;
+                configure(w);
+            });
+
+        private static Text Label(string name, Transform parent, Vector2 size, string s, int fontSize, Color color, bool bold)
+        {
+            var o = new SceneObject(name, parent);
+            o.rectTransform.sizeDelta = size;
+            var t = o.AddComponent<Text>();
+            t.text = s;
+            t.fontSize = fontSize;
+            t.color = color;
+            t.bold = bold;
+            t.wrap = true;
+            t.alignment = TextAnchor.UpperCenter;
+            return t;
+        }
+    }
+
+    /// <summary>A window button as built: its object, its pointer target and its press feedback.</summary>
+    private readonly record struct WindowButton(SceneObject sceneObject, Button button, ButtonSound sound)
+    {
+        /// <summary>Binds a handler of the window to the button's click, the way a scene editor would.</summary>
+        public void Bind(Action handler) => sound.m_OnClick.AddBinding(handler);
+    }
+}

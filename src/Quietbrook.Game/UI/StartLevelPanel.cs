@@ -1,0 +1,53 @@
+using System.Globalization;
+using Quietbrook.Game.Analytics;
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Gameplay;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Tweening;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.UI;
+
+/// <summary>"StartLevel": shown before the first level of a run; its play button starts the level once the window has closed.</summary>
+public class StartLevelPanel : BaseWindow
+{
+    /// <summary>The object carrying the camera move.</summary>
+    public const string MainCameraName = "Main Camera";
+
+    /// <summary>The play button.</summary>
+    public SceneObject? ButtonPlay;
+
+    /// <summary>The caption that names the patient, if the window has one.</summary>
+    public Text? patientCaption;
+
+    public override void init(object[] prms)
+    {
+        base.init(prms);
+        if (ButtonPlay != null)
+        {
+            var t = ButtonPlay.transform;
+            t.Scale(t.localScale.X + 0.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+        }
+        if (patientCaption != null)
+        {
+            patientCaption.text = "Patient " + PlayerLevel().ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>The play button: the window closes, the camera makes its opening move and the start is counted and logged.</summary>
+    public void onClickPlay()
+    {
+        if (_isDeactiveted)
+        {
+            return;
+        }
+        OnDeactivated(false);
+        var camera = runtime.Find(MainCameraName)?.GetComponent<MotionCamera>();
+        camera?.init();
+        var userData = GameManager.Instance.userData;
+        userData?.reffererInfo?.AddParametr(AnalyticsParametr.TotalLevelSeen);
+        AnalyticsManager.LogEvent(AnalyticsEvents.LevelStart, AnalyticsEvents.LevelAsText(PlayerLevel()));
+    }
+
+    private static int PlayerLevel() => GameManager.Instance.userData?.level ?? 1;
+}

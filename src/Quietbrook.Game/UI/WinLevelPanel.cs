@@ -1,0 +1,105 @@
+using System.Collections;
+using Quietbrook.Game.Ads;
+using Quietbrook.Game.Analytics;
+using Quietbrook.Game.Audio;
+using Quietbrook.Game.Core;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Tweening;
+
+namespace Quietbrook.Game.UI;
+
+/// <summary>"WinLevel": shown when a level is won; its button plays an interstitial and then moves on to the next level.</summary>
+public class WinLevelPanel : BaseWindow
+{
+    /// <summary>The next-level button.</summary>
+    public SceneObject? ButtonNext;
+
+    private AdManager? adManager;
+    private BaseWindow? loader;
+    private PopUpManager? popUpManager;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        soundOpenName = SoundManager.WIN_LEVEL_PANEL;
+    }
+
+    public override void init(object[] prms)
+    {
+        base.init(prms);
+        ButtonNext?.transform.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+        adManager = GameManager.Instance.adManager;
+        popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        if (adManager != null)
+        {
+            adManager.requestInterstitial.onCloseAd += RequestInterstitial_onCloseAd;
+            adManager.requestInterstitial.onErrorAd += RequestInterstitial_onErrorAd;
+        }
+    }
+
+    /// <summary>The next-level button: the loader opens on top and the interstitial is asked for.</summary>
+    public void onClickNextLevel()
+    {
+        if (_isDeactiveted)
+        {
+            return;
+        }
+        loader = popUpManager?.ShowOnly(FactoryPanel.LOADER, false, null, []);
+        var interstitial = adManager?.requestInterstitial;
+        AnalyticsManager.LogEvent(AnalyticsEvents.ShowInterstitialAd, AnalyticsEvents.Ad(interstitial?.adUnitId ?? ""));
+        if (interstitial != null)
+        {
+            interstitial.show();
+        }
+        else
+        {
+            // No advertising module: move on as when nothing could be shown.
+            RequestInterstitial_onErrorAd();
+        }
+    }
+
+    private void RequestInterstitial_onCloseAd()
+    {
+        removeListenerAd();
+        runtime.dispatcher.Post(RewardHealthAndTimeToContinue());
+    }
+
+    private void RequestInterstitial_onErrorAd()
+    {
+        removeListenerAd();
+        runtime.dispatcher.Post(RewardHealthAndTimeToContinue());
+    }
+
+    private IEnumerator RewardHealthAndTimeToContinue()
+    {
+        yield return Wait.EndOfFrame;
+        if (this == null)
+        {
+            yield break;
+        }
+        if (loader != null)
+        {
+            loader.OnDeactivated(true);
+        }
+        loader = null;
+        GameManager.Instance._GlobalEventDispatcher.dispatchEventWith(GameEvents.NEXT_LEVEL, false, null);
+        OnDeactivated(false);
+    }
+
+    /// <summary>Takes both handlers off the interstitial controller.</summary>
+    public void removeListenerAd()
+    {
+        if (adManager == null)
+        {
+            return;
+        }
+        adManager.requestInterstitial.onCloseAd -= RequestInterstitial_onCloseAd;
+        adManager.requestInterstitial.onErrorAd -= RequestInterstitial_onErrorAd;
+    }
+
+    protected override void OnDestroy()
+    {
+        // The controller lives for the whole run; a window that went without closing must not hear it.
+        removeListenerAd();
+    }
+}

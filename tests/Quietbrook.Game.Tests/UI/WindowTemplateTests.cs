@@ -1,0 +1,75 @@
+using Quietbrook.Game.Scenes;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Tests.UI;
+
+public sealed class WindowTemplateTests
+{
+    private readonly WindowWorld _world = new();
+
+    public static TheoryData<string, Type, int> Windows => new()
+    {
+        { FactoryPanel.START_LEVEL_PANEL, typeof(StartLevelPanel), 1 },
+        { FactoryPanel.WIN_LEVEL_PANEL, typeof(WinLevelPanel), 1 },
+        { FactoryPanel.LOOSE_LEVEL, typeof(LooseLevelPanel), 2 },
+        { FactoryPanel.NO_LEVELS, typeof(NoMoreLevels), 1 },
+        { FactoryPanel.PopUpText, typeof(PopUpText), 0 },
+        { FactoryPanel.LOADER, typeof(Loader), 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_window_has_its_dimming_image_canvas_group_and_large_bound_buttons(string name, Type type, int buttons)
+    {
+        var w = _world.popUp.ShowOnly(name, false, null, ["Ads are temporarily unavailable"]);
+        _world.Run(0.6);
+
+        Assert.IsType(type, w);
+        Assert.Equal(name, w.name);
+        Assert.Same(w.sceneObject.GetComponent<CanvasGroup>(), w.canvasGroup);
+        Assert.Equal(1f, w.canvasGroup!.alpha);
+        Assert.NotNull(w.fade);
+        Assert.True(w.fade.raycastTarget);
+        Assert.Equal(new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height), w.fade.rectTransform.sizeDelta);
+
+        var found = new List<ButtonSound>();
+        w.sceneObject.GetComponentsInChildren(found);
+        Assert.Equal(buttons, found.Count);
+        foreach (var b in found)
+        {
+            Assert.Equal(1, b.m_OnClick.bindingCount);
+            var size = b.sceneObject.rectTransform.sizeDelta;
+            Assert.True(size.X >= 300f && size.Y >= 96f, $"{b.name} is {size}");
+            var caption = b.sceneObject.GetComponentInChildren<Text>()!;
+            Assert.True(caption.fontSize >= 34);
+            // The caption's wrapped lines fit inside the button.
+            Assert.True(caption.preferredHeight <= size.Y, $"{caption.text} needs {caption.preferredHeight}");
+        }
+        if (buttons > 0)
+        {
+            Assert.NotNull(w.mainButton);
+            Assert.Same(found[0].sceneObject, w.mainButton.sceneObject);
+        }
+
+        // The panel's column holds every line of its texts.
+        var panel = w.transform.Find("Panel")!.SceneObject.rectTransform;
+        var texts = new List<Text>();
+        panel.SceneObject.GetComponentsInChildren(texts);
+        Assert.All(texts, t => Assert.True(t.preferredHeight <= t.rectTransform.sizeDelta.Y + 0.5f, t.text));
+        Assert.True(panel.sizeDelta.Y < CanvasSize.Height - 200f);
+    }
+
+    [Fact]
+    public void The_lose_window_offers_the_video_first_and_the_fresh_start_second()
+    {
+        var w = (LooseLevelPanel)_world.popUp.show(FactoryPanel.LOOSE_LEVEL, false, null, []);
+        var captions = new List<Text>();
+        w.sceneObject.GetComponentsInChildren(captions, includeInactive: true);
+
+        Assert.Equal(
+            [WindowTemplates.LooseTitle, WindowTemplates.LooseText, "Try again (video)", "Start over"],
+            captions.Select(t => t.text));
+        Assert.Same(w.buttonContinue, w.mainButton!.sceneObject);
+    }
+}
