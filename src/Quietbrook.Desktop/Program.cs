@@ -58,6 +58,7 @@ public static class Program
         runtime.SetService(GameSettings.Load(dataDir, cl.Value));
         var resources = TextResources.Shipped();
         var app = new AppHost(dataDir, resources, new Preferences(Path.Combine(dataDir, "prefs.json")), AppHost.Current());
+        app.urlOpener = UrlOpener.Open;
         runtime.SetService(app);
         // Silent until the window's device playback takes over; clip timing is the same either way.
         runtime.SetService<IAudioPlayback>(new SilentPlayback());

@@ -89,6 +89,8 @@ internal sealed class WindowHost
         _ui = UiSystem.Install(_runtime);
         _ui.measurer = metrics;
         _runtime.SetService<IAudioBackend>(audio);
+        // The sound manager's clips load through this, so it must be in place before the game is composed.
+        _runtime.SetService<IAudioPlayback>(new BackendPlayback(audio, resources));
         var reader = new RaylibInputReader(_view);
         _runtime.InputPhase = () =>
         {

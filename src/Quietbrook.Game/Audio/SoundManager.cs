@@ -53,8 +53,6 @@ public class SoundManager : Component
     public const string PrefSound = "IsPlaySnd";
 
     // The names of the two switch events in the game's event table.
-    private const string MusicSwitchEvent = "musiceSwitch";
-    private const string SoundSwitchEvent = "soundSwitch";
 
     /// <summary>How many channels a search for a free one looks at before it gives up.</summary>
     private const int ChannelTests = 16;
@@ -325,14 +323,14 @@ public class SoundManager : Component
     public void switchMusic()
     {
         IsPlayMusic = !IsPlayMusic;
-        GameManager.Instance._GlobalEventDispatcher.dispatchEventWith(MusicSwitchEvent, false, null);
+        GameManager.Instance._GlobalEventDispatcher.dispatchEventWith(GameEvents.MUSIC_SWITCH, false, null);
     }
 
     /// <summary>Flips the effects switch and announces it.</summary>
     public void switchSound()
     {
         IsPlaySound = !IsPlaySound;
-        GameManager.Instance._GlobalEventDispatcher.dispatchEventWith(SoundSwitchEvent, false, null);
+        GameManager.Instance._GlobalEventDispatcher.dispatchEventWith(GameEvents.SOUND_SWITCH, false, null);
     }
 
     private void incrementChannelIndex()

@@ -80,7 +80,8 @@ public class AppHost
             Engine.Log.Warning($"Refused to open '{url}': not a web link.");
             return;
         }
-        urlOpener?.Invoke(uri.AbsoluteUri);
+        // Pass the link on as given: normalising would rewrite store links ("market://details?id=").
+        urlOpener?.Invoke(url);
     }
 
     /// <summary>Asks the application to quit.</summary>

@@ -226,6 +226,21 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void Each_switch_announces_itself_on_the_global_dispatcher()
+    {
+        var rig = new SoundRig();
+        var heard = new List<string>();
+        var bus = Quietbrook.Game.Core.GameManager.Instance._GlobalEventDispatcher;
+        bus.addEventListener(Quietbrook.Game.Core.GameEvents.MUSIC_SWITCH, e => heard.Add(e.type()));
+        bus.addEventListener(Quietbrook.Game.Core.GameEvents.SOUND_SWITCH, e => heard.Add(e.type()));
+
+        rig.manager.switchMusic();
+        rig.manager.switchSound();
+
+        Assert.Equal(["musiceSwitch", "soundSwitch"], heard);
+    }
+
+    [Fact]
     public void Switching_effects_on_replays_the_single_sound_sources_clip()
     {
         var rig = new SoundRig();

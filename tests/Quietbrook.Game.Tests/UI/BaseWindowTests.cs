@@ -12,6 +12,7 @@ public sealed class BaseWindowTests
     {
         var w = (ProbeWindow)_world.popUp.show("A", false, null, []);
 
+        Assert.Equal(["sfx_window"], _world.sounds.played);
         Assert.True(w.sceneObject.activeSelf);
         Assert.Equal(0f, w.canvasGroup!.alpha);
         Assert.Equal(0f, w.fade!.alpha);
@@ -46,6 +47,7 @@ public sealed class BaseWindowTests
         w.OnDeactivated(false);
 
         Assert.Equal(1, w.listenersRemoved);
+        Assert.Equal(2, _world.sounds.Count("sfx_window"));
         Assert.False(w.IsVisible);
         _world.Run(0.25);
         Assert.Equal(0f, w.fade!.alpha);
@@ -76,6 +78,7 @@ public sealed class BaseWindowTests
         Assert.True(w.sceneObject.destroyed);
         Assert.Equal(1, hidden);
         Assert.Equal(1, w.listenersRemoved);
+        Assert.Equal(2, _world.sounds.Count("sfx_window"));
         _world.Run(0.5);
         Assert.Equal(1, hidden);
     }
@@ -93,6 +96,8 @@ public sealed class BaseWindowTests
 
         Assert.Equal(1, hidden);
         Assert.Equal(1, closed());
+        // Once when opening, once when closing.
+        Assert.Equal(2, _world.sounds.Count("sfx_window"));
         Assert.Equal(1, w.listenersRemoved);
         Assert.False(w.sceneObject.destroyed);
         _world.host.Step();

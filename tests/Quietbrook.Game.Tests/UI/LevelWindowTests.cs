@@ -179,8 +179,9 @@ public sealed class LevelWindowTests
     public void The_win_window_opens_with_the_level_win_sound()
     {
         var w = _world.popUp.show(FactoryPanel.WIN_LEVEL_PANEL, false, null, []);
+        _world.Run(0.6);
+        w.OnDeactivated(false);
 
-        Assert.Equal(Quietbrook.Game.Audio.SoundManager.WIN_LEVEL_PANEL, w.soundOpenName);
-        Assert.Equal(Quietbrook.Game.Audio.SoundManager.WINDOW_CLOSE, w.soundCloseName);
+        Assert.Equal(["sfx_levelwin", "sfx_window"], _world.sounds.played);
     }
 }

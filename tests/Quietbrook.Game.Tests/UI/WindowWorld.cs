@@ -27,6 +27,7 @@ public sealed class WindowWorld
         runtime.SetService(app);
         analytics = new RecordingAnalyticsClient(runtime.dispatcher);
         runtime.SetService<Platform.Services.IAnalyticsClient>(analytics);
+        runtime.SetService<Platform.Audio.IAudioPlayback>(sounds);
         ui = UiSystem.Install(runtime);
         host = new HeadlessHost(runtime);
         gm = PersistentRoot.Compose(runtime);
@@ -51,6 +52,9 @@ public sealed class WindowWorld
     public RecordingAnalyticsClient analytics { get; }
 
     public List<string> opened { get; } = new();
+
+    /// <summary>Every sound started, in order.</summary>
+    internal PlayedSounds sounds { get; } = new();
 
     public PopUpManager popUp => runtime.Find("PopUpManager")!.GetComponent<PopUpManager>()!;
 
