@@ -36,6 +36,7 @@ public class AutoplayRunTests
     [InlineData("--autoplay", "best", "option --autoplay needs right, wrong or random, not 'best'")]
     [InlineData("--max-levels", "3", "option --max-levels needs --autoplay")]
     [InlineData("--scene", "Nowhere", "option --scene names no scene: 'Nowhere'")]
+    [InlineData("--press", "SettingsButton", "option --press needs NAME@SECONDS entries, not 'SettingsButton'")]
     public void BadBotOptionsFailWithAOneLineMessage(string option, string value, string message)
     {
         var dir = GameProcess.TempDir();
