@@ -32,6 +32,31 @@ public class AutoplayRunTests
         Assert.StartsWith("levels_won=0 levels_failed=2 lines=", stdout.Trim(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void TheEventsOfAPlayedLevelAreStoredInOrderWithTheirParametersAndListed()
+    {
+        var dir = GameProcess.TempDir();
+        var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "wrong", "--max-levels", "1");
+        Assert.True(code == 0, err);
+
+        var (listed, stdout, listErr) = GameProcess.Run(Limit, "events", "--data-dir", dir);
+
+        Assert.True(listed == 0, listErr);
+        // Each line: time, name, parameters (text quoted, integers bare).
+        var events = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l[(l.IndexOf(' ') + 1)..])
+            .ToArray();
+        Assert.Equal(
+        [
+            "LevelStart level=\"1\"",
+            "LevelFailed level=1",
+            "ShowRewardedAd UnitID=\"qb-house-rewarded-1\"",
+            "IsloadedFalseRewardedAd UnitID=\"qb-house-rewarded-1\"",
+            "LevelReplay level=1",
+            "LevelStart level=1",
+        ], events);
+    }
+
     [Theory]
     [InlineData("--autoplay", "best", "option --autoplay needs right, wrong or random, not 'best'")]
     [InlineData("--max-levels", "3", "option --max-levels needs --autoplay")]
