@@ -192,12 +192,7 @@ public class Board : Component
             return;
         }
         currentQuestion = next;
-        var said = Text(LineKey(level, next.id));
-        After(LineDelay, () =>
-        {
-            wChatPanel.addPatientMessage(said);
-            After(LineDelay, uiManager.ShowButton);
-        });
+        PatientSaysThenAnswersReturn(Text(LineKey(level, next.id)));
         uiManager.UpdateUI(next, level);
     }
 
@@ -242,14 +237,17 @@ public class Board : Component
             return;
         }
         var level = currentLevel.level;
-        var said = Text(LineKey(level, currentQuestion.id));
+        PatientSaysThenAnswersReturn(Text(LineKey(level, currentQuestion.id)));
+        uiManager.UpdateUI(currentQuestion, level);
+    }
+
+    // The patient's line a second from now, and the answer buttons a second after that.
+    private void PatientSaysThenAnswersReturn(string? said) =>
         After(LineDelay, () =>
         {
             wChatPanel.addPatientMessage(said);
             After(LineDelay, uiManager.ShowButton);
         });
-        uiManager.UpdateUI(currentQuestion, level);
-    }
 
     /// <summary>"ONNOTHANKS": the player gave up on continuing; the same level begins again.</summary>
     public void onNoThanks(GameEvent e)

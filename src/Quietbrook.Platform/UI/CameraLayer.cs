@@ -70,6 +70,15 @@ public sealed class CameraLayer : Component
     }
 
     /// <summary>The view of an enabled camera layer on an object, for the tree walks.</summary>
+    /// <summary>
+    /// The matrix from an object's local space to the canvas, given its parent's. A layer seen through
+    /// the camera sits behind the camera's view of its parent's space. Drawing and the pointer both use this.
+    /// </summary>
+    internal static Matrix3x2 ToCanvas(SceneObject o, in Matrix3x2 parent) =>
+        TryView(o, out var view)
+            ? o.transform.LocalMatrix() * view * parent
+            : o.transform.LocalMatrix() * parent;
+
     internal static bool TryView(SceneObject o, out Matrix3x2 view)
     {
         var comps = o.Components;

@@ -53,12 +53,7 @@ internal sealed class UiRaycaster
             return;
         }
         var t = o.transform;
-        var m = t.LocalMatrix() * parent;
-        if (CameraLayer.TryView(o, out var view))
-        {
-            // A layer seen through the camera sits behind the camera's view of its parent's space.
-            m = t.LocalMatrix() * view * parent;
-        }
+        var m = CameraLayer.ToCanvas(o, parent);
         var alpha = parentAlpha;
         var candidate = false;
         var masked = false;
