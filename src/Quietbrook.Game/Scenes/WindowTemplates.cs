@@ -15,13 +15,14 @@ namespace Quietbrook.Game.Scenes;
 /// </summary>
 public static class WindowTemplates
 {
-    public static readonly Color Background = Color.Hex("#F6EFE6");
-    public static readonly Color Panel = Color.Hex("#FFFBF5");
-    public static readonly Color Ink = Color.Hex("#4A4039");
+    // The windows share the game's palette; only the softer body ink is their own.
+    public static readonly Color Background = Palette.Background;
+    public static readonly Color Panel = Palette.Patient;
+    public static readonly Color Ink = Palette.Ink;
     public static readonly Color InkSoft = Color.Hex("#75665A");
-    public static readonly Color Primary = Color.Hex("#D9825B");
-    public static readonly Color PrimaryText = Color.White;
-    public static readonly Color Secondary = Color.Hex("#E8D8C4");
+    public static readonly Color Primary = Palette.Accent;
+    public static readonly Color PrimaryText = Palette.OnAccent;
+    public static readonly Color Secondary = Palette.Track;
     public static readonly Color SecondaryText = Ink;
     public static readonly Color Dim = Color.Black;
 
