@@ -84,7 +84,9 @@ public static class Program
         }
         else
         {
-            StartGame(runtime);
+            // The host registers its services (the window's audio device among them) before the first
+            // frame; composing the game then lets the sound manager load its clips on the real device.
+            runtime.dispatcher.Post(() => StartGame(runtime));
         }
         ScriptedPresses.Schedule(runtime, cl.Value("--press"));
 
