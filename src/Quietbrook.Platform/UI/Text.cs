@@ -40,57 +40,28 @@ public sealed class Text : Graphic, ILayoutElement
     public int fontSize
     {
         get => _fontSize;
-        set
-        {
-            value = Math.Max(1, value);
-            if (value != _fontSize)
-            {
-                _fontSize = value;
-                Changed();
-            }
-        }
+        set => Set(ref _fontSize, Math.Max(1, value));
     }
 
     /// <summary>The bold face of the font.</summary>
     public bool bold
     {
         get => _bold;
-        set
-        {
-            if (value != _bold)
-            {
-                _bold = value;
-                Changed();
-            }
-        }
+        set => Set(ref _bold, value);
     }
 
     /// <summary>Wrap words at the rectangle's width; when off only line breaks in the text start new lines.</summary>
     public bool wrap
     {
         get => _wrap;
-        set
-        {
-            if (value != _wrap)
-            {
-                _wrap = value;
-                Changed();
-            }
-        }
+        set => Set(ref _wrap, value);
     }
 
     /// <summary>Multiplier of the font's line height.</summary>
     public float lineSpacing
     {
         get => _lineSpacing;
-        set
-        {
-            if (value != _lineSpacing)
-            {
-                _lineSpacing = value;
-                Changed();
-            }
-        }
+        set => Set(ref _lineSpacing, value);
     }
 
     /// <summary>Where the block of lines sits in the rectangle.</summary>
@@ -213,6 +184,15 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     private ITextMeasurer Measurer() => UiSystem.Find(runtime)?.measurer ?? FixedAdvanceMeasurer.Instance;
+
+    private void Set<T>(ref T field, T value) where T : struct, IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            Changed();
+        }
+    }
 
     private void Changed()
     {
