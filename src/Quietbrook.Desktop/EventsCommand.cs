@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Quietbrook.Desktop.Cli;
 using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using Quietbrook.Desktop.Cli;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Storage;

@@ -1,3 +1,4 @@
+using Quietbrook.Desktop.Cli;
 using Quietbrook.Desktop;
 
 namespace Quietbrook.Desktop.Tests;

@@ -1,3 +1,4 @@
+using Quietbrook.Desktop.Cli;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
 
