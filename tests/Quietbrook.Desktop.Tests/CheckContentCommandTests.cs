@@ -45,7 +45,7 @@ public sealed class CheckContentCommandTests
 
     [Theory]
     [InlineData(new[] { "check-content" }, 0)]
-    [InlineData(new[] { "no-such-command" }, 1)]
+    [InlineData(new[] { "no-such-command" }, 2)]
     public void The_first_word_picks_the_command(string[] args, int rc)
     {
         Assert.Equal(rc, Program.Main(args));
