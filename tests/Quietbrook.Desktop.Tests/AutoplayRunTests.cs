@@ -11,7 +11,7 @@ public class AutoplayRunTests
     [Fact]
     public void RightRepliesWinEveryLevelAndPrintOneSummaryLine()
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
 
         var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "right");
 
@@ -24,7 +24,7 @@ public class AutoplayRunTests
     [Fact]
     public void WrongRepliesFailTheFirstLevelAsManyTimesAsAsked()
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
 
         var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "wrong", "--max-levels", "2");
 
@@ -35,7 +35,7 @@ public class AutoplayRunTests
     [Fact]
     public void TheEventsOfAPlayedLevelAreStoredInOrderWithTheirParametersAndListed()
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
         var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "wrong", "--max-levels", "1");
         Assert.True(code == 0, err);
 
@@ -64,7 +64,7 @@ public class AutoplayRunTests
     [InlineData("--press", "SettingsButton", "option --press needs NAME@SECONDS entries, not 'SettingsButton'")]
     public void BadBotOptionsFailWithAOneLineMessage(string option, string value, string message)
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
 
         var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", option, value);
 

@@ -22,7 +22,7 @@ public sealed class CheckContentCommandTests
     [Fact]
     public void Broken_content_lists_each_fault_and_exits_1()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "quietbrook-tests", Guid.NewGuid().ToString("N"));
+        var dir = Directory.CreateTempSubdirectory("qb-test").FullName;
         try
         {
             CopyTree(Shipped, dir);

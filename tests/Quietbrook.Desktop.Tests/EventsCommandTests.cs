@@ -6,7 +6,7 @@ namespace Quietbrook.Desktop.Tests;
 
 public sealed class EventsCommandTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quietbrook-events-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Directory.CreateTempSubdirectory("qb-test").FullName;
 
     public EventsCommandTests() => Directory.CreateDirectory(_dir);
 

@@ -7,7 +7,7 @@ public sealed class SaveCommandTests : IDisposable
 {
     private const string Sidecar = "{\"level\":4,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":false,\"isPlayMusick\":true}}";
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quietbrook-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Directory.CreateTempSubdirectory("qb-test").FullName;
 
     public SaveCommandTests() => Directory.CreateDirectory(_dir);
 

@@ -1,6 +1,7 @@
 using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
+using Quietbrook.Desktop.Window;
 using Raylib_cs;
 
 namespace Quietbrook.Desktop.Audio;
@@ -24,12 +25,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public RaylibAudioBackend(TextResources resources)
     {
         _resources = resources;
-        if (!_deviceOpened)
-        {
-            _deviceOpened = true;
-            Raylib.InitAudioDevice();
-        }
-        isAvailable = Raylib.IsAudioDeviceReady();
+        isAvailable = OpenDevice();
         if (!isAvailable)
         {
             Log.Info("Audio: no playback device; the game plays silently.");
@@ -37,6 +33,18 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     public bool isAvailable { get; private set; }
+
+    /// <summary>Opens the process's audio device the first time; true when there is one to play on.</summary>
+    internal static bool OpenDevice()
+    {
+        if (!_deviceOpened)
+        {
+            _deviceOpened = true;
+            RaylibLog.Install();
+            Raylib.InitAudioDevice();
+        }
+        return Raylib.IsAudioDeviceReady();
+    }
 
     public int LoadClip(string resourceName)
     {

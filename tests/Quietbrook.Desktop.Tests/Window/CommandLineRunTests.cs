@@ -6,7 +6,7 @@ public class CommandLineRunTests
     [Fact]
     public void HeadlessStatsStillWork()
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
 
         var (code, stdout, err) = GameProcess.Run(TimeSpan.FromSeconds(60), "--data-dir", dir, "--headless", "--frames", "90", "--stats");
 
@@ -20,7 +20,7 @@ public class CommandLineRunTests
     [InlineData("--screenshot", "")]
     public void BadOptionsFailWithAOneLineMessage(string option, string value)
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
 
         var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(60), "--data-dir", dir, option, value);
 
