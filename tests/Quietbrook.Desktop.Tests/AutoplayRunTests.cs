@@ -62,6 +62,9 @@ public class AutoplayRunTests
     [InlineData("--max-levels", "3", "option --max-levels needs --autoplay")]
     [InlineData("--scene", "Nowhere", "option --scene names no scene: 'Nowhere'")]
     [InlineData("--press", "SettingsButton", "option --press needs NAME@SECONDS entries, not 'SettingsButton'")]
+    [InlineData("--press", "SettingsButton@NaN", "option --press needs NAME@SECONDS entries, not 'SettingsButton@NaN'")]
+    [InlineData("--press", "SettingsButton@Infinity", "option --press needs NAME@SECONDS entries, not 'SettingsButton@Infinity'")]
+    [InlineData("--max-levels", "0", "option --max-levels needs a whole number from 1 to 10000, not '0'")]
     public void BadBotOptionsFailWithAOneLineMessage(string option, string value, string message)
     {
         using var dir = GameProcess.TempDir();
@@ -70,5 +73,29 @@ public class AutoplayRunTests
 
         Assert.Equal(1, code);
         Assert.Contains($"quietbrook: {message}", err, StringComparison.Ordinal);
+    }
+
+    private static string RandomRun(params string[] more)
+    {
+        using var dir = GameProcess.TempDir();
+        var (code, stdout, err) = GameProcess.Run(Limit, ["--data-dir", dir, "--headless", "--autoplay", "random", "--max-levels", "3", .. more]);
+        Assert.True(code == 0, err);
+        return stdout.Trim();
+    }
+
+    [Fact]
+    public void ARandomRunIsPlayedAgainWithItsSeed()
+    {
+        // Without --seed one is drawn and printed; given back, it replays the run exactly.
+        var first = RandomRun();
+        var seed = Regex.Match(first, @" seed=(\d+)$").Groups[1].Value;
+        Assert.NotEqual("", seed);
+
+        Assert.Equal(first, RandomRun("--seed", seed));
+
+        // Another seed gives other picks: over three levels of coin tosses the tallies differ.
+        var others = new[] { "1", "2", "3" }.Select(s => RandomRun("--seed", s)).ToArray();
+        Assert.All(others, (line, i) => Assert.EndsWith($" seed={i + 1}", line, StringComparison.Ordinal));
+        Assert.True(others.Select(l => l[..l.LastIndexOf(" seed=", StringComparison.Ordinal)]).Distinct().Count() > 1, string.Join(" | ", others));
     }
 }

@@ -137,7 +137,6 @@ public class UIManager : Component
     public void UpdateUI(Question question, int level)
     {
         var r = runtime.random.Value();
-        Log.Info(r.ToString("R", CultureInfo.InvariantCulture));
         buttonFalse?.RemoveAllListener();
         buttonTrue?.RemoveAllListener();
         var key = level.ToString(CultureInfo.InvariantCulture) + "_" + question.id.ToString(CultureInfo.InvariantCulture);
