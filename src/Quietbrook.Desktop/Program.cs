@@ -20,7 +20,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => Environment.Exit(Unexpected(e.ExceptionObject as Exception, args));
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Environment.Exit(Unexpected(e.ExceptionObject as Exception, args, Console.Error));
         CommandLine cl;
         try
         {
@@ -69,7 +69,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            return Unexpected(e, args);
+            return Unexpected(e, args, Console.Error);
         }
     }
 
@@ -77,7 +77,7 @@ public static class Program
     /// A fault nobody foresaw: one line for the person at the terminal, the whole story appended to
     /// player.log for whoever helps them. Never a stack trace on the console.
     /// </summary>
-    private static int Unexpected(Exception? e, string[] args)
+    internal static int Unexpected(Exception? e, string[] args, TextWriter stderr)
     {
         var what = e == null ? "unknown error" : $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}";
         string? logPath = null;
@@ -92,7 +92,7 @@ public static class Program
         {
             logPath = null;
         }
-        Console.Error.WriteLine(logPath != null
+        stderr.WriteLine(logPath != null
             ? $"quietbrook: unexpected error ({what}); the details are in {logPath}"
             : $"quietbrook: unexpected error ({what})");
         return 1;
@@ -117,15 +117,19 @@ public static class Program
 
     private static int Run(CommandLine cl)
     {
+        // Every value is checked before anything starts, so a bad one is the only line printed.
         var headless = cl.Has("--headless");
         var window = headless ? null : WindowOptionsFrom(cl);
+        _ = cl.Int("--frames", 0);
+        var seed = cl.Has("--seed") ? cl.Int("--seed", 0) : RandomNumberGenerator.GetInt32(int.MaxValue);
+        var bubbles = cl.Int("--bench-bubbles", 50, 1, 100_000);
+        var autoplay = AutoPlayFrom(cl, headless, seed);
         // Without a display the window code takes the process down before it can say anything.
         if (window != null && DisplayCheck.Problem() is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        var seed = cl.Has("--seed") ? cl.Int("--seed", 0) : RandomNumberGenerator.GetInt32(int.MaxValue);
         var dataDir = DataDirectory.Resolve(cl.Value("--data-dir"));
         using var log = new PlayerLog(dataDir);
         var runtime = new Runtime(new SystemRandomSource(seed));
@@ -141,9 +145,7 @@ public static class Program
         runtime.SetService<IAnalyticsClient>(analytics);
         runtime.SetService(new InstallReferrerClient(runtime.dispatcher, dataDir, cl.Value("--referrer")));
         runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
-        var bubbles = cl.Int("--bench-bubbles", 50, 1, 100_000);
         runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles));
-        var autoplay = AutoPlayFrom(cl, headless, seed);
         MainScene.Register(runtime, autoplay);
 
         // A named scene (a demo, a benchmark) runs alone; otherwise the game starts and opens "Main".

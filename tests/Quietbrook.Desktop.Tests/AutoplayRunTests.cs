@@ -64,7 +64,6 @@ public class AutoplayRunTests
     [InlineData("--press", "SettingsButton", "option --press needs NAME@SECONDS entries, not 'SettingsButton'")]
     [InlineData("--press", "SettingsButton@NaN", "option --press needs NAME@SECONDS entries, not 'SettingsButton@NaN'")]
     [InlineData("--press", "SettingsButton@Infinity", "option --press needs NAME@SECONDS entries, not 'SettingsButton@Infinity'")]
-    [InlineData("--max-levels", "0", "option --max-levels needs a whole number from 1 to 10000, not '0'")]
     public void BadBotOptionsFailWithAOneLineMessage(string option, string value, string message)
     {
         using var dir = GameProcess.TempDir();

@@ -37,6 +37,8 @@ public class CommandLineRunTests
     [InlineData("--exit-after", "1e400")]
     [InlineData("--seed", "-3")]
     [InlineData("--headless --frames", "1e3")]
+    [InlineData("--headless --autoplay right --max-levels", "0")]
+    [InlineData("--headless --bench-bubbles", "0")]
     [InlineData("--data-dir", "")]
     public void NumbersMustBeFiniteAndInRangeAndValuesNotEmpty(string options, string value)
     {
