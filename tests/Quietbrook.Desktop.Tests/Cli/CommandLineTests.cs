@@ -8,6 +8,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--frame 5", "unknown option --frame (did you mean --frames?)")]
     [InlineData("--exit-afterr 2", "unknown option --exit-afterr (did you mean --exit-after?)")]
+    [InlineData("--exit 2", "unknown option --exit (did you mean --exit-after?)")]
     [InlineData("--colour red", "unknown option --colour; ")]
     [InlineData("-x", "unknown option -x; ")]
     [InlineData("--headless=false", "option --headless takes no value, not '--headless=false'")]
