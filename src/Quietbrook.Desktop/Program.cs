@@ -21,33 +21,19 @@ public static class Program
     public static int Main(string[] args)
     {
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Environment.Exit(Unexpected(e.ExceptionObject as Exception, args, Console.Error));
-        CommandLine cl;
         try
         {
-            cl = CommandLine.Parse(args);
-        }
-        catch (UsageException e)
-        {
-            Console.Error.WriteLine($"quietbrook: {e.Message}");
-            return UsageException.ExitCode;
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine($"quietbrook: {e.Message}");
-            return 1;
-        }
-        if (cl.helpAsked)
-        {
-            Console.Out.Write(CommandOptions.Usage());
-            return 0;
-        }
-        if (cl.versionAsked)
-        {
-            Console.WriteLine(CommandOptions.VersionText());
-            return 0;
-        }
-        try
-        {
+            var cl = CommandLine.Parse(args);
+            if (cl.helpAsked)
+            {
+                Console.Out.Write(CommandOptions.Usage());
+                return 0;
+            }
+            if (cl.versionAsked)
+            {
+                Console.WriteLine(CommandOptions.VersionText());
+                return 0;
+            }
             // A first word names a tool to run instead of the game.
             return cl.command switch
             {
@@ -57,19 +43,26 @@ public static class Program
                 _ => Run(cl),
             };
         }
-        catch (UsageException e)
-        {
-            Console.Error.WriteLine($"quietbrook: {e.Message}");
-            return UsageException.ExitCode;
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine($"quietbrook: {e.Message}");
-            return 1;
-        }
         catch (Exception e)
         {
-            return Unexpected(e, args, Console.Error);
+            return Failed(e, args, Console.Error);
+        }
+    }
+
+    /// <summary>What a run that threw prints, in one line, and its exit code.</summary>
+    internal static int Failed(Exception e, string[] args, TextWriter stderr)
+    {
+        switch (e)
+        {
+            case UsageException:
+                stderr.WriteLine($"quietbrook: {e.Message}");
+                return UsageException.ExitCode;
+            // The game's own refusals of a value; the subclasses (null, out of range) come from faults.
+            case ArgumentException when e.GetType() == typeof(ArgumentException):
+                stderr.WriteLine($"quietbrook: {e.Message.ReplaceLineEndings(" ")}");
+                return 1;
+            default:
+                return Unexpected(e, args, stderr);
         }
     }
 
@@ -235,6 +228,7 @@ public static class Program
 
     private static int RunWindow(Runtime runtime, CommandLine cl, WindowOptions options)
     {
+        RaylibLog.Install();
         if (cl.Has("--bench-bubbles"))
         {
             return RendererBench.Run(runtime, options, bare: cl.Has("--bench-bare"));

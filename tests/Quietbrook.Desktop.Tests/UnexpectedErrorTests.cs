@@ -44,4 +44,26 @@ public class UnexpectedErrorTests
         Assert.Equal(1, code);
         Assert.Equal("quietbrook: unexpected error (InvalidOperationException: boom second line)" + Environment.NewLine, stderr.ToString());
     }
+
+    public static TheoryData<Exception, int, string> Failures() => new()
+    {
+        { new Quietbrook.Desktop.Cli.UsageException("unknown option --x"), 2, "quietbrook: unknown option --x" },
+        { new ArgumentException("option --frames needs a whole number"), 1, "quietbrook: option --frames needs a whole number" },
+        { new ArgumentOutOfRangeException("index"), 1, "quietbrook: unexpected error (ArgumentOutOfRangeException: " },
+        { new NullReferenceException("gone"), 1, "quietbrook: unexpected error (NullReferenceException: gone)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void Refusals_are_told_plainly_and_faults_as_unexpected(Exception e, int code, string line)
+    {
+        using var dir = new TestFolder();
+        var stderr = new StringWriter();
+
+        Assert.Equal(code, Program.Failed(e, ["--data-dir", dir], stderr));
+
+        Assert.StartsWith(line, stderr.ToString(), StringComparison.Ordinal);
+        Assert.Single(stderr.ToString().TrimEnd().Split('\n'));
+        Assert.Equal(line.Contains("unexpected", StringComparison.Ordinal), File.Exists(Path.Combine(dir, "player.log")));
+    }
 }

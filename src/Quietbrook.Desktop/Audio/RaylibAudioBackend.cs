@@ -1,7 +1,6 @@
 using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
-using Quietbrook.Desktop.Window;
 using Raylib_cs;
 
 namespace Quietbrook.Desktop.Audio;
@@ -40,7 +39,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!_deviceOpened)
         {
             _deviceOpened = true;
-            RaylibLog.Install();
             Raylib.InitAudioDevice();
         }
         return Raylib.IsAudioDeviceReady();

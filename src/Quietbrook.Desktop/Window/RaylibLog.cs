@@ -9,7 +9,8 @@ namespace Quietbrook.Desktop.Window;
 /// <summary>
 /// Sends Raylib's own trace lines through the game's log (standard error and player.log) instead of
 /// standard output: its warnings and errors, prefixed "Raylib: ". Its many information lines are
-/// left out; they describe the GL driver and say nothing a player or a supporter acts on.
+/// left out (Raylib's own level filter drops them); they describe the GL driver and say nothing a
+/// player or a supporter acts on.
 /// </summary>
 internal static unsafe class RaylibLog
 {
@@ -32,24 +33,16 @@ internal static unsafe class RaylibLog
         Raylib.SetTraceLogCallback(&OnLine);
     }
 
-    /// <summary>The game's log line for one of Raylib's, or null when it is left out.</summary>
-    internal static string? LineFor(int level, string text) =>
-        level >= (int)TraceLogLevel.Warning && level < (int)TraceLogLevel.None ? "Raylib: " + text.TrimEnd() : null;
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLine(int level, sbyte* text, sbyte* args)
     {
         try
         {
-            if (LineFor(level, "") == null || text == null)
+            if (text == null)
             {
                 return;
             }
-            var line = LineFor(level, Expand(text, args));
-            if (line == null)
-            {
-                return;
-            }
+            var line = "Raylib: " + Expand(text, args).TrimEnd();
             if (level >= (int)TraceLogLevel.Error)
             {
                 Log.Error(line);

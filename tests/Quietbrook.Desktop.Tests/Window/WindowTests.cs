@@ -109,9 +109,16 @@ public class WindowTests
         using var dir = GameProcess.TempDir();
         var started = DateTime.UtcNow;
 
-        var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--exit-after", "0.5");
+        var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", dir, "--exit-after", "0.5");
 
         Assert.True(code == 0, $"exit {code}: {err}");
+        // Raylib's own lines go through the game's log, never to standard output.
+        Assert.Equal("", stdout);
+        var log = File.ReadAllText(Path.Combine(dir, "player.log"));
+        if (log.Contains("Audio: no playback device", StringComparison.Ordinal))
+        {
+            Assert.Contains("Raylib: AUDIO: ", log, StringComparison.Ordinal);
+        }
         // Start-up and the window take a second or two; a run that ignored the option would go on to the limit.
         var took = DateTime.UtcNow - started;
         Assert.True(took < TimeSpan.FromSeconds(10), $"took {took.TotalSeconds:F1} s");
