@@ -43,14 +43,8 @@ internal static unsafe class RaylibLog
                 return;
             }
             var line = "Raylib: " + Expand(text, args).TrimEnd();
-            if (level >= (int)TraceLogLevel.Error)
-            {
-                Log.Error(line);
-            }
-            else
-            {
-                Log.Warning(line);
-            }
+            // The game's log has no levels: Raylib's warnings and errors go in alike.
+            Log.Warning(line);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
