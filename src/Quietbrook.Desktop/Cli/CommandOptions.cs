@@ -55,7 +55,7 @@ public static class CommandOptions
         new("--passphrase", "TEXT", "save: the pass phrase to use instead of the save pass phrase setting", [Save]),
         new("--last", "N", "events: how many events to print (default 20)", [Events]),
         new("--resources", "DIR", "check-content: the Resources folder to check (default: the shipped one)", [CheckContent]),
-        new(Help, null, "print every command and option, one line each, and exit", Everywhere),
+        new(Help, null, "print every command and option, one line each, and exit (-h does the same)", Everywhere),
         new(Version, null, "print the version and exit", Everywhere),
     ];
 
