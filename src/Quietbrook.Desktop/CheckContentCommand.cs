@@ -1,3 +1,4 @@
+using Quietbrook.Desktop.Cli;
 using Quietbrook.Game.Content;
 using Quietbrook.Platform.Storage;
 

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Quietbrook.Desktop.Cli;
 using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;
 
@@ -18,7 +19,7 @@ internal static class EventsCommand
         {
             throw new ArgumentException($"events takes no arguments, not '{cl.Positional[1]}'");
         }
-        var count = cl.Int("--last", DefaultCount);
+        var count = cl.Int("--last", DefaultCount, 1, 100_000);
         var path = Path.Combine(DataDirectory.Resolve(cl.Value("--data-dir")), AnalyticsStore.FileName);
         IReadOnlyList<StoredEvent> events;
         try
@@ -32,8 +33,14 @@ internal static class EventsCommand
         }
         catch (SqliteException e)
         {
-            error.WriteLine($"quietbrook: {path} is not a readable analytics store: {e.Message}");
+            error.WriteLine($"quietbrook: {path} is not a readable analytics store: {e.Message.ReplaceLineEndings(" ")}");
             return 1;
+        }
+        if (events.Count == 0)
+        {
+            // Not a fault: a store exists but nothing has been logged into it yet.
+            error.WriteLine("no events yet");
+            return 0;
         }
         foreach (var e in events)
         {

@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Security.Cryptography;
 using Quietbrook.Desktop.Bench;
+using Quietbrook.Desktop.Cli;
 using Quietbrook.Desktop.Window;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
@@ -12,49 +15,118 @@ namespace Quietbrook.Desktop;
 
 public static class Program
 {
+    /// <summary>A week: longer than any run anyone means to bound.</summary>
+    private const double MaxExitAfterSeconds = 7 * 24 * 3600;
+
     public static int Main(string[] args)
     {
-        CommandLine cl;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Environment.Exit(Unexpected(e.ExceptionObject as Exception, args, Console.Error));
         try
         {
-            cl = CommandLine.Parse(args);
-        }
-        catch (ArgumentException e)
-        {
-            Console.Error.WriteLine($"quietbrook: {e.Message}");
-            return 1;
-        }
-        try
-        {
-            // A first word names a tool to run instead of the game.
-            if (cl.Positional.Count > 0)
+            var cl = CommandLine.Parse(args);
+            if (cl.helpAsked)
             {
-                switch (cl.Positional[0])
-                {
-                    case "check-content":
-                        return CheckContentCommand.Run(cl, Console.Out);
-                    case "events":
-                        return EventsCommand.Run(cl);
-                    case "save":
-                        return SaveCommand.Run(cl);
-                    default:
-                        throw new ArgumentException($"unknown command '{cl.Positional[0]}'");
-                }
+                Console.Out.Write(CommandOptions.Usage());
+                return 0;
             }
-            return Run(cl);
+            if (cl.versionAsked)
+            {
+                Console.WriteLine(CommandOptions.VersionText());
+                return 0;
+            }
+            // A first word names a tool to run instead of the game.
+            return cl.command switch
+            {
+                CommandOptions.CheckContent => CheckContentCommand.Run(cl, Console.Out),
+                CommandOptions.Events => EventsCommand.Run(cl),
+                CommandOptions.Save => SaveCommand.Run(cl),
+                _ => Run(cl),
+            };
         }
-        catch (ArgumentException e)
+        catch (Exception e)
         {
-            Console.Error.WriteLine($"quietbrook: {e.Message}");
-            return 1;
+            return Failed(e, args, Console.Error);
         }
+    }
+
+    /// <summary>What a run that threw prints, in one line, and its exit code.</summary>
+    internal static int Failed(Exception e, string[] args, TextWriter stderr)
+    {
+        switch (e)
+        {
+            case UsageException:
+                stderr.WriteLine($"quietbrook: {e.Message}");
+                return UsageException.ExitCode;
+            // The game's own refusals of a value; the subclasses (null, out of range) come from faults.
+            case ArgumentException when e.GetType() == typeof(ArgumentException):
+                stderr.WriteLine($"quietbrook: {e.Message.ReplaceLineEndings(" ")}");
+                return 1;
+            default:
+                return Unexpected(e, args, stderr);
+        }
+    }
+
+    /// <summary>
+    /// A fault nobody foresaw: one line for the person at the terminal, the whole story appended to
+    /// player.log for whoever helps them. Never a stack trace on the console.
+    /// </summary>
+    internal static int Unexpected(Exception? e, string[] args, TextWriter stderr)
+    {
+        var what = e == null ? "unknown error" : $"{e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}";
+        string? logPath = null;
+        try
+        {
+            var dir = DataDirectory.Resolve(DataDirOf(args));
+            Directory.CreateDirectory(dir);
+            logPath = Path.Combine(dir, "player.log");
+            File.AppendAllText(logPath, $"Unexpected error: {e}{Environment.NewLine}");
+        }
+        catch (Exception writeFailure) when (writeFailure is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            logPath = null;
+        }
+        stderr.WriteLine(logPath != null
+            ? $"quietbrook: unexpected error ({what}); the details are in {logPath}"
+            : $"quietbrook: unexpected error ({what})");
+        return 1;
+    }
+
+    /// <summary>The --data-dir value, read without the parser, which may be what failed.</summary>
+    private static string? DataDirOf(string[] args)
+    {
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--data-dir" && i + 1 < args.Length)
+            {
+                return args[i + 1];
+            }
+            if (args[i].StartsWith("--data-dir=", StringComparison.Ordinal))
+            {
+                return args[i]["--data-dir=".Length..];
+            }
+        }
+        return null;
     }
 
     private static int Run(CommandLine cl)
     {
+        // Every value is checked before anything starts, so a bad one is the only line printed.
+        var headless = cl.Has("--headless");
+        var window = headless ? null : WindowOptionsFrom(cl);
+        _ = cl.Int("--frames", 0);
+        var seed = cl.Has("--seed") ? cl.Int("--seed", 0) : RandomNumberGenerator.GetInt32(int.MaxValue);
+        var bubbles = cl.Int("--bench-bubbles", 50, 1, 100_000);
+        var autoplay = AutoPlayFrom(cl, headless, seed);
+        // Without a display the window code takes the process down before it can say anything.
+        if (window != null && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
         var dataDir = DataDirectory.Resolve(cl.Value("--data-dir"));
         using var log = new PlayerLog(dataDir);
-        var runtime = new Runtime();
+        var runtime = new Runtime(new SystemRandomSource(seed));
+        Log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)} (--seed {seed.ToString(CultureInfo.InvariantCulture)} plays the same again).");
         runtime.SetService(GameSettings.Load(dataDir, cl.Value));
         var resources = TextResources.Shipped();
         var app = new AppHost(dataDir, resources, new Preferences(Path.Combine(dataDir, "prefs.json")), AppHost.Current());
@@ -66,10 +138,7 @@ public static class Program
         runtime.SetService<IAnalyticsClient>(analytics);
         runtime.SetService(new InstallReferrerClient(runtime.dispatcher, dataDir, cl.Value("--referrer")));
         runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
-        var bubbles = cl.Int("--bench-bubbles", 50);
         runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles));
-        var headless = cl.Has("--headless");
-        var autoplay = AutoPlayFrom(cl, headless);
         MainScene.Register(runtime, autoplay);
 
         // A named scene (a demo, a benchmark) runs alone; otherwise the game starts and opens "Main".
@@ -94,7 +163,7 @@ public static class Program
         {
             return autoplay != null ? RunAutoplayHeadless(runtime, cl, autoplay) : RunHeadless(runtime, cl);
         }
-        return RunWindow(runtime, cl);
+        return RunWindow(runtime, cl, window!);
     }
 
     /// <summary>Until the start-up screens arrive, the game manager starts and "Main" opens as soon as it is ready.</summary>
@@ -106,7 +175,7 @@ public static class Program
     }
 
     /// <summary>The player bot the options ask for, or null: headless it presses at once, in the window after a human pause.</summary>
-    private static AutoPlay? AutoPlayFrom(CommandLine cl, bool headless)
+    private static AutoPlay? AutoPlayFrom(CommandLine cl, bool headless, int seed)
     {
         var mode = cl.Value("--autoplay");
         if (mode == null)
@@ -117,10 +186,10 @@ public static class Program
             }
             return null;
         }
-        var maxLevels = cl.Int("--max-levels", AutoPlay.DefaultMaxLevels);
+        var maxLevels = cl.Int("--max-levels", AutoPlay.DefaultMaxLevels, 1, 10_000);
         return headless
-            ? new AutoPlay(AutoPlay.ParseMode(mode), maxLevels)
-            : new AutoPlay(AutoPlay.ParseMode(mode), maxLevels, shortestPause: 0.8f, longestPause: 1.8f);
+            ? new AutoPlay(AutoPlay.ParseMode(mode), maxLevels) { seed = seed }
+            : new AutoPlay(AutoPlay.ParseMode(mode), maxLevels, shortestPause: 0.8f, longestPause: 1.8f) { seed = seed };
     }
 
     /// <summary>Plays with the bot as fast as the machine can; prints one summary line when it stops.</summary>
@@ -141,22 +210,25 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(Runtime runtime, CommandLine cl)
+    /// <summary>How a window run ends, checked before anything starts.</summary>
+    private static WindowOptions WindowOptionsFrom(CommandLine cl)
     {
         var shot = cl.Value("--screenshot");
-        if (shot != null && shot.Length == 0)
-        {
-            throw new ArgumentException("option --screenshot needs a file name");
-        }
         var options = new WindowOptions(
             shot,
             cl.Int("--frames", shot != null ? 30 : 0),
-            cl.Number("--exit-after", 0),
+            cl.Number("--exit-after", 0, 0, MaxExitAfterSeconds),
             uncapped: cl.Has("--bench-bubbles"));
         if (shot != null && options.frames == 0)
         {
             throw new ArgumentException("option --screenshot needs at least one frame");
         }
+        return options;
+    }
+
+    private static int RunWindow(Runtime runtime, CommandLine cl, WindowOptions options)
+    {
+        RaylibLog.Install();
         if (cl.Has("--bench-bubbles"))
         {
             return RendererBench.Run(runtime, options, bare: cl.Has("--bench-bare"));

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using Quietbrook.Desktop.Cli;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Storage;
@@ -33,6 +34,7 @@ public static class SaveCommand
             password = GameSettings.Load(DataDirectory.Resolve(cl.Value("--data-dir")), cl.Value, environment).savePassphrase;
         }
         var file = words[2];
+        var input = file;
         try
         {
             if (verb == "decode")
@@ -62,11 +64,12 @@ public static class SaveCommand
         {
             stderr.WriteLine($"quietbrook: {file} is not a save file readable with this pass phrase: {OneLine(e.Message)}");
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
+            // Only the input can be at fault here: a JSON record read from a file the user named.
             stderr.WriteLine(verb == "decode"
-                ? $"quietbrook: {file} is not a save file readable with this pass phrase: it holds no JSON record"
-                : $"quietbrook: {file} does not hold a JSON object");
+                ? $"quietbrook: {input} is not a save file readable with this pass phrase: it holds no JSON record"
+                : $"quietbrook: cannot encode {input}: {OneLine(e.Message)}");
         }
         return 1;
     }

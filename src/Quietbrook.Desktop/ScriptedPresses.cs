@@ -12,6 +12,9 @@ namespace Quietbrook.Desktop;
 /// </summary>
 internal static class ScriptedPresses
 {
+    /// <summary>A day: later than any demo runs, and a bound that NaN and the infinities fail.</summary>
+    private const float LatestPress = 24 * 3600;
+
     /// <summary>Reads the list and starts pressing; throws <see cref="ArgumentException"/> on a bad entry.</summary>
     public static void Schedule(Runtime runtime, string? spec)
     {
@@ -23,7 +26,7 @@ internal static class ScriptedPresses
         foreach (var entry in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var at = entry.LastIndexOf('@');
-            if (at <= 0 || !float.TryParse(entry[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0f)
+            if (at <= 0 || !float.TryParse(entry[(at + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds >= 0f && seconds <= LatestPress))
             {
                 throw new ArgumentException($"option --press needs NAME@SECONDS entries, not '{entry}'");
             }

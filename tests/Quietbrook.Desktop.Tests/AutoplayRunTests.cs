@@ -11,20 +11,20 @@ public class AutoplayRunTests
     [Fact]
     public void RightRepliesWinEveryLevelAndPrintOneSummaryLine()
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
 
         var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "right");
 
         Assert.True(code == 0, err);
         var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        Assert.Matches(new Regex(@"^levels_won=5 levels_failed=0 lines=[1-9]\d* sim_s=\d+\.\d{3}$"), line);
+        Assert.Matches(new Regex(@"^levels_won=5 levels_failed=0 lines=[1-9]\d* sim_s=\d+\.\d{3} seed=\d+$"), line);
         Assert.Contains("autoplay: stopped at NoMoreLevels", err, StringComparison.Ordinal);
     }
 
     [Fact]
     public void WrongRepliesFailTheFirstLevelAsManyTimesAsAsked()
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
 
         var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "wrong", "--max-levels", "2");
 
@@ -35,7 +35,7 @@ public class AutoplayRunTests
     [Fact]
     public void TheEventsOfAPlayedLevelAreStoredInOrderWithTheirParametersAndListed()
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
         var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "wrong", "--max-levels", "1");
         Assert.True(code == 0, err);
 
@@ -62,13 +62,39 @@ public class AutoplayRunTests
     [InlineData("--max-levels", "3", "option --max-levels needs --autoplay")]
     [InlineData("--scene", "Nowhere", "option --scene names no scene: 'Nowhere'")]
     [InlineData("--press", "SettingsButton", "option --press needs NAME@SECONDS entries, not 'SettingsButton'")]
+    [InlineData("--press", "SettingsButton@NaN", "option --press needs NAME@SECONDS entries, not 'SettingsButton@NaN'")]
+    [InlineData("--press", "SettingsButton@Infinity", "option --press needs NAME@SECONDS entries, not 'SettingsButton@Infinity'")]
     public void BadBotOptionsFailWithAOneLineMessage(string option, string value, string message)
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
 
         var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", option, value);
 
         Assert.Equal(1, code);
         Assert.Contains($"quietbrook: {message}", err, StringComparison.Ordinal);
+    }
+
+    private static string RandomRun(params string[] more)
+    {
+        using var dir = GameProcess.TempDir();
+        var (code, stdout, err) = GameProcess.Run(Limit, ["--data-dir", dir, "--headless", "--autoplay", "random", "--max-levels", "3", .. more]);
+        Assert.True(code == 0, err);
+        return stdout.Trim();
+    }
+
+    [Fact]
+    public void ARandomRunIsPlayedAgainWithItsSeed()
+    {
+        // Without --seed one is drawn and printed; given back, it replays the run exactly.
+        var first = RandomRun();
+        var seed = Regex.Match(first, @" seed=(\d+)$").Groups[1].Value;
+        Assert.NotEqual("", seed);
+
+        Assert.Equal(first, RandomRun("--seed", seed));
+
+        // Another seed gives other picks: over three levels of coin tosses the tallies differ.
+        var others = new[] { "1", "2", "3" }.Select(s => RandomRun("--seed", s)).ToArray();
+        Assert.All(others, (line, i) => Assert.EndsWith($" seed={i + 1}", line, StringComparison.Ordinal));
+        Assert.True(others.Select(l => l[..l.LastIndexOf(" seed=", StringComparison.Ordinal)]).Distinct().Count() > 1, string.Join(" | ", others));
     }
 }

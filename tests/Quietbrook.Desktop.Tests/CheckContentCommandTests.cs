@@ -1,3 +1,4 @@
+using Quietbrook.Desktop.Cli;
 using Quietbrook.Desktop;
 
 namespace Quietbrook.Desktop.Tests;
@@ -21,7 +22,7 @@ public sealed class CheckContentCommandTests
     [Fact]
     public void Broken_content_lists_each_fault_and_exits_1()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "quietbrook-tests", Guid.NewGuid().ToString("N"));
+        var dir = Directory.CreateTempSubdirectory("qb-test").FullName;
         try
         {
             CopyTree(Shipped, dir);
@@ -44,7 +45,7 @@ public sealed class CheckContentCommandTests
 
     [Theory]
     [InlineData(new[] { "check-content" }, 0)]
-    [InlineData(new[] { "no-such-command" }, 1)]
+    [InlineData(new[] { "no-such-command" }, 2)]
     public void The_first_word_picks_the_command(string[] args, int rc)
     {
         Assert.Equal(rc, Program.Main(args));

@@ -1,3 +1,5 @@
+using Quietbrook.Desktop.Cli;
+using Microsoft.Data.Sqlite;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
 
@@ -5,7 +7,7 @@ namespace Quietbrook.Desktop.Tests;
 
 public sealed class EventsCommandTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quietbrook-events-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Directory.CreateTempSubdirectory("qb-test").FullName;
 
     public EventsCommandTests() => Directory.CreateDirectory(_dir);
 
@@ -49,5 +51,45 @@ public sealed class EventsCommandTests : IDisposable
         Assert.Equal(1, code);
         Assert.Empty(output);
         Assert.Contains("no analytics store at", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_empty_store_says_no_events_yet_and_succeeds()
+    {
+        using (var store = AnalyticsStore.InDataDirectory(_dir, new Runtime().dispatcher))
+        {
+            store.CheckAndFixDependencies(_ => { });
+        }
+
+        var (code, output, error) = Run();
+
+        Assert.Equal(0, code);
+        Assert.Empty(output);
+        Assert.Equal("no events yet" + Environment.NewLine, error);
+    }
+
+    [Fact]
+    public void Rows_with_gaps_written_by_another_tool_are_listed_not_thrown_on()
+    {
+        // Another SQLite tool (or an older file) may hold what the game's schema forbids.
+        using (var db = new SqliteConnection($"Data Source={Path.Combine(_dir, AnalyticsStore.FileName)};Pooling=False"))
+        {
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = """
+                CREATE TABLE events (id INTEGER PRIMARY KEY, time TEXT, name TEXT, user_id TEXT);
+                CREATE TABLE event_parameters (event_id INTEGER, position INTEGER, name TEXT, type TEXT, text_value TEXT, int_value INTEGER);
+                INSERT INTO events VALUES (1, NULL, 'LevelStart', NULL), (2, '2026-01-01T00:00:00.000Z', NULL, 'u');
+                INSERT INTO event_parameters VALUES (1, 0, 'level', 'integer', NULL, NULL), (1, 1, NULL, 'text', NULL, NULL), (2, 0, 'n', 'integer', NULL, 5);
+                """;
+            cmd.ExecuteNonQuery();
+        }
+
+        var (code, output, error) = Run();
+
+        Assert.True(code == 0, error);
+        Assert.Equal(
+            ["(no time) LevelStart level=\"\" (no name)=\"\"", "2026-01-01T00:00:00.000Z (no name) n=5"],
+            output.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
 }

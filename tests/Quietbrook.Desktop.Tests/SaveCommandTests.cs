@@ -1,3 +1,4 @@
+using Quietbrook.Desktop.Cli;
 using Quietbrook.Desktop;
 
 namespace Quietbrook.Desktop.Tests;
@@ -6,7 +7,7 @@ public sealed class SaveCommandTests : IDisposable
 {
     private const string Sidecar = "{\"level\":4,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":false,\"isPlayMusick\":true}}";
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quietbrook-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _dir = Directory.CreateTempSubdirectory("qb-test").FullName;
 
     public SaveCommandTests() => Directory.CreateDirectory(_dir);
 
@@ -96,5 +97,26 @@ public sealed class SaveCommandTests : IDisposable
         Assert.StartsWith("quietbrook: ", stderr, StringComparison.Ordinal);
         Assert.Single(stderr.TrimEnd().Split('\n'));
         Assert.False(File.Exists(Path.Combine(_dir, "out")));
+    }
+
+    [Theory]
+    [InlineData("level=4", "it does not hold a JSON object (")]
+    [InlineData("[1,2]", "it does not hold a JSON object")]
+    [InlineData("{\"level\":\"x\"}", "it is not a record the game can load: ")]
+    [InlineData("{\"level\":2,\"options\":{\"isPlaySound\":\"yes\"}}", "it is not a record the game can load: ")]
+    [InlineData("{\"level\":2,\"reffererInfo\":[]}", "it is not a record the game can load: ")]
+    public void Encode_names_the_input_and_refuses_what_the_game_could_not_load(string json, string why)
+    {
+        var input = Path.Combine(_dir, "bad.json");
+        var output = Path.Combine(_dir, "out");
+        File.WriteAllText(input, json);
+
+        var (code, stdout, stderr) = Run("save", "encode", input, output);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.StartsWith($"quietbrook: cannot encode {input}: {why}", stderr, StringComparison.Ordinal);
+        Assert.Single(stderr.TrimEnd().Split('\n'));
+        Assert.False(File.Exists(output));
     }
 }

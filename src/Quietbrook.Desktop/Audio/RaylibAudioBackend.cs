@@ -24,12 +24,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public RaylibAudioBackend(TextResources resources)
     {
         _resources = resources;
-        if (!_deviceOpened)
-        {
-            _deviceOpened = true;
-            Raylib.InitAudioDevice();
-        }
-        isAvailable = Raylib.IsAudioDeviceReady();
+        isAvailable = OpenDevice();
         if (!isAvailable)
         {
             Log.Info("Audio: no playback device; the game plays silently.");
@@ -37,6 +32,17 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     public bool isAvailable { get; private set; }
+
+    /// <summary>Opens the process's audio device the first time; true when there is one to play on.</summary>
+    internal static bool OpenDevice()
+    {
+        if (!_deviceOpened)
+        {
+            _deviceOpened = true;
+            Raylib.InitAudioDevice();
+        }
+        return Raylib.IsAudioDeviceReady();
+    }
 
     public int LoadClip(string resourceName)
     {

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Quietbrook.Platform.Engine;
@@ -17,6 +18,20 @@ public sealed class GameSettings
     /// <summary>The pass phrase the save file is enciphered with.</summary>
     public static readonly Setting SavePassphrase =
         new("savePassphrase", "QUIETBROOK_SAVE_PASSPHRASE", "--save-passphrase", "k7%Qm!p2Zx");
+
+    private static IReadOnlyList<Setting>? _all;
+
+    /// <summary>
+    /// Every setting this class declares, in declaration order. Read from the class itself (on first
+    /// use, once every field is set), so a new setting is a known command-line option and shows in
+    /// the usage text without further wiring.
+    /// </summary>
+    public static IReadOnlyList<Setting> All => _all ??= typeof(GameSettings)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Where(f => f.FieldType == typeof(Setting))
+        .OrderBy(f => f.MetadataToken)
+        .Select(f => (Setting)f.GetValue(null)!)
+        .ToArray();
 
     private readonly Func<string, string?> _commandLine;
     private readonly Func<string, string?> _environment;

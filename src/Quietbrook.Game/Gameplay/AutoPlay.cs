@@ -37,6 +37,9 @@ public sealed class AutoPlay
 
     public float longestPause { get; }
 
+    /// <summary>The seed of the run's random numbers, printed in the summary so the run can be played again; null when not known.</summary>
+    public int? seed { get; init; }
+
     /// <summary>Levels won.</summary>
     public int levelsWon { get; internal set; }
 
@@ -69,5 +72,5 @@ public sealed class AutoPlay
 
     /// <summary>The one summary line of a finished run.</summary>
     public string Summary(double simulatedSeconds) => string.Create(CultureInfo.InvariantCulture,
-        $"levels_won={levelsWon} levels_failed={levelsFailed} lines={lines} sim_s={simulatedSeconds:F3}");
+        $"levels_won={levelsWon} levels_failed={levelsFailed} lines={lines} sim_s={simulatedSeconds:F3}{(seed is int s ? $" seed={s}" : "")}");
 }

@@ -137,7 +137,9 @@ public class UIManager : Component
     public void UpdateUI(Question question, int level)
     {
         var r = runtime.random.Value();
-        Log.Info(r.ToString("R", CultureInfo.InvariantCulture));
+        // Which side (buttonTrue is the left one) carries the correct reply, and the number that chose it.
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Line {level}_{question.id}: the correct reply is on the {(r < 0.5f ? "left" : "right")} button (r={r:R})."));
         buttonFalse?.RemoveAllListener();
         buttonTrue?.RemoveAllListener();
         var key = level.ToString(CultureInfo.InvariantCulture) + "_" + question.id.ToString(CultureInfo.InvariantCulture);

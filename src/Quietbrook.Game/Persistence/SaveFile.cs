@@ -47,14 +47,36 @@ public static class SaveFile
 
     /// <summary>
     /// Writes an enciphered save file holding this JSON object in the compact form the game writes
-    /// (keys and their order kept); throws <see cref="JsonException"/> when the text is not a JSON object.
+    /// (keys and their order kept); throws <see cref="JsonException"/> when the text is not a JSON object
+    /// or not a record the game can load (a value of the wrong type), since the game would set such a
+    /// save aside and start the player over.
     /// </summary>
     public static void EncodeJson(string path, string json, string password)
     {
-        var compact = ParseObject(json.TrimStart('\uFEFF')).ToJsonString(RecordJson.Options);
+        var record = ParseObject(json.TrimStart('\uFEFF'));
+        try
+        {
+            _ = record.Deserialize<UserProfileCordova>(RecordJson.Options);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            throw new JsonException($"it is not a record the game can load: {e.Message.ReplaceLineEndings(" ")}", e);
+        }
+        var compact = record.ToJsonString(RecordJson.Options);
         WriteText(path, new Encoder().Encode("\uFEFF" + compact, password));
     }
 
-    private static JsonObject ParseObject(string json) =>
-        JsonNode.Parse(json) as JsonObject ?? throw new JsonException("The text is not a JSON object.");
+    private static JsonObject ParseObject(string json)
+    {
+        JsonNode? node;
+        try
+        {
+            node = JsonNode.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new JsonException($"it does not hold a JSON object ({e.Message.ReplaceLineEndings(" ")})", e);
+        }
+        return node as JsonObject ?? throw new JsonException("it does not hold a JSON object");
+    }
 }

@@ -178,6 +178,8 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         _db = null;
     }
 
+    private static string TextOr(SqliteDataReader r, int column, string missing) => r.IsDBNull(column) ? missing : r.GetString(column);
+
     /// <summary>
     /// The latest <paramref name="count"/> events of a store file, oldest first, read without
     /// changing the file. Throws <see cref="FileNotFoundException"/> when there is no store and
@@ -199,7 +201,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
             using var r = cmd.ExecuteReader();
             while (r.Read())
             {
-                heads.Add((r.GetInt64(0), r.GetString(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3)));
+                heads.Add((r.GetInt64(0), TextOr(r, 1, "(no time)"), TextOr(r, 2, "(no name)"), r.IsDBNull(3) ? null : r.GetString(3)));
             }
         }
         heads.Reverse();
@@ -220,9 +222,11 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
                 {
                     parameters[id] = list = new List<AnalyticsParameter>();
                 }
-                list.Add(r.GetString(2) == "integer"
-                    ? new AnalyticsParameter(r.GetString(1), r.GetInt64(4))
-                    : new AnalyticsParameter(r.GetString(1), r.GetString(3)));
+                // The schema forbids most gaps, but the file is the user's and any SQLite tool can edit it.
+                var name = TextOr(r, 1, "(no name)");
+                list.Add(TextOr(r, 2, "") == "integer" && !r.IsDBNull(4)
+                    ? new AnalyticsParameter(name, r.GetInt64(4))
+                    : new AnalyticsParameter(name, TextOr(r, 3, "")));
             }
         }
         return heads

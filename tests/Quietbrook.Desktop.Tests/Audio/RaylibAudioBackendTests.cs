@@ -29,34 +29,48 @@ public class RaylibAudioBackendTests
         }
     }
 
-    [Fact]
-    public void PlaysWithADeviceAndIsSilentAndQuietWithoutOne()
+    private static RaylibAudioBackend WithTone(TestFolder dir)
     {
-        var dir = Directory.CreateTempSubdirectory("qb-audio").FullName;
         Directory.CreateDirectory(Path.Combine(dir, "sounds"));
         WriteTone(Path.Combine(dir, "sounds", "tone.wav"));
-        using var cap = Log.Capture();
-        using var audio = new RaylibAudioBackend(new TextResources(dir));
+        return new RaylibAudioBackend(new TextResources(dir));
+    }
+
+    [SoundDeviceFact(withDevice: true)]
+    public void PlaysWithADevice()
+    {
+        using var dir = new TestFolder();
+        using var audio = WithTone(dir);
 
         var clip = audio.LoadClip("sounds/tone");
         audio.Play(0, clip, 0.5f, loop: false);
         audio.SetVolume(0, 0.2f);
         audio.Update();
 
-        if (audio.isAvailable)
-        {
-            Assert.True(clip > 0);
-            Assert.Equal(clip, audio.LoadClip("sounds/tone"));
-            Assert.True(audio.IsPlaying(0));
-            audio.Stop(0);
-            Assert.False(audio.IsPlaying(0));
-            Assert.Equal(0, audio.LoadClip("sounds/missing"));
-        }
-        else
-        {
-            Assert.Equal(0, clip);
-            Assert.False(audio.IsPlaying(0));
-            Assert.Single(cap.Lines, l => l.StartsWith("Audio: no playback device", StringComparison.Ordinal));
-        }
+        Assert.True(audio.isAvailable);
+        Assert.True(clip > 0);
+        Assert.Equal(clip, audio.LoadClip("sounds/tone"));
+        Assert.True(audio.IsPlaying(0));
+        audio.Stop(0);
+        Assert.False(audio.IsPlaying(0));
+        Assert.Equal(0, audio.LoadClip("sounds/missing"));
+    }
+
+    [SoundDeviceFact(withDevice: false)]
+    public void IsSilentAndSaysSoOnceWithoutADevice()
+    {
+        using var dir = new TestFolder();
+        using var cap = Log.Capture();
+        using var audio = WithTone(dir);
+
+        var clip = audio.LoadClip("sounds/tone");
+        audio.Play(0, clip, 0.5f, loop: false);
+        audio.SetVolume(0, 0.2f);
+        audio.Update();
+
+        Assert.False(audio.isAvailable);
+        Assert.Equal(0, clip);
+        Assert.False(audio.IsPlaying(0));
+        Assert.Single(cap.Lines, l => l.StartsWith("Audio: no playback device", StringComparison.Ordinal));
     }
 }

@@ -32,7 +32,7 @@ public class FontMetricsTests
     [Fact]
     public void TheGlyphSetHoldsLatinAndResourceTextsAndGrowsOnlyWithWhatTheFontHas()
     {
-        var dir = Directory.CreateTempSubdirectory("qb-glyphs").FullName;
+        using var dir = new TestFolder();
         Directory.CreateDirectory(Path.Combine(dir, "config"));
         File.WriteAllText(Path.Combine(dir, "config", "lines.json"), "{\"1_1\": \"Ŀ and ǅ\"}");
         var set = new GlyphSet(c => Fonts.regular.metrics.Has(c));

@@ -1,3 +1,6 @@
+using System.Text.RegularExpressions;
+using Quietbrook.Desktop.Cli;
+
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>Runs of the executable that need no window.</summary>
@@ -6,7 +9,7 @@ public class CommandLineRunTests
     [Fact]
     public void HeadlessStatsStillWork()
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
 
         var (code, stdout, err) = GameProcess.Run(TimeSpan.FromSeconds(60), "--data-dir", dir, "--headless", "--frames", "90", "--stats");
 
@@ -20,11 +23,101 @@ public class CommandLineRunTests
     [InlineData("--screenshot", "")]
     public void BadOptionsFailWithAOneLineMessage(string option, string value)
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
 
         var (code, _, err) = GameProcess.Run(TimeSpan.FromSeconds(60), "--data-dir", dir, option, value);
 
         Assert.Equal(1, code);
         Assert.Contains($"quietbrook: option {option}", err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--exit-after", "NaN")]
+    [InlineData("--exit-after", "Infinity")]
+    [InlineData("--exit-after", "1e400")]
+    [InlineData("--seed", "-3")]
+    [InlineData("--headless --frames", "1e3")]
+    [InlineData("--headless --autoplay right --max-levels", "0")]
+    [InlineData("--headless --bench-bubbles", "0")]
+    [InlineData("--data-dir", "")]
+    public void NumbersMustBeFiniteAndInRangeAndValuesNotEmpty(string options, string value)
+    {
+        var (code, stdout, err) = GameProcess.Run(TimeSpan.FromSeconds(60), [.. options.Split(' '), value]);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"quietbrook: option {options.Split(' ')[^1]} needs ", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpListsEveryCommandAndOptionOneLineEachAndExits0(string option)
+    {
+        var (code, stdout, err) = GameProcess.Run(TimeSpan.FromSeconds(60), option);
+
+        Assert.True(code == 0, err);
+        Assert.Equal("", err);
+        var lines = stdout.Split('\n');
+        foreach (var c in CommandOptions.Commands)
+        {
+            Assert.Single(lines, l => l.StartsWith("  " + c.syntax + " ", StringComparison.Ordinal) && l.EndsWith(c.help, StringComparison.Ordinal));
+        }
+        foreach (var o in CommandOptions.All)
+        {
+            Assert.Single(lines, l => l.StartsWith("  " + o.syntax + " ", StringComparison.Ordinal) && l.EndsWith(o.help, StringComparison.Ordinal));
+        }
+        Assert.Contains(lines, l => l.StartsWith("  --frames N ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("  --save-passphrase VALUE ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void VersionPrintsTheVersion()
+    {
+        var (code, stdout, err) = GameProcess.Run(TimeSpan.FromSeconds(60), "--version");
+
+        Assert.True(code == 0, err);
+        Assert.Matches(new Regex(@"^quietbrook \d+\.\d+\.\d+\S*\n$"), stdout);
+    }
+
+    [Theory]
+    [InlineData("--frame 5", "unknown option --frame (did you mean --frames?)")]
+    [InlineData("--headless=false", "option --headless takes no value")]
+    [InlineData("--headless --max-level 2", "unknown option --max-level (did you mean --max-levels?)")]
+    [InlineData("sav decode x", "unknown command 'sav' (did you mean save?)")]
+    [InlineData("events --autoplay right", "option --autoplay does not apply to events")]
+    public void UnknownWordsAreRefusedByNameWithExitCode2(string line, string message)
+    {
+        using var dir = GameProcess.TempDir();
+
+        var (code, stdout, err) = GameProcess.Run(TimeSpan.FromSeconds(60), [.. line.Split(' '), "--data-dir", dir]);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var only = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"quietbrook: {message}", only, StringComparison.Ordinal);
+        // Refused before anything starts: not even the log is written.
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameSaysSoInOneLineAndExitsNonZero()
+    {
+        using var dir = GameProcess.TempDir();
+        var noDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+        var (code, stdout, err) = GameProcess.RunWith(noDisplay, TimeSpan.FromSeconds(60), "--data-dir", dir);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("quietbrook: no display found (DISPLAY and WAYLAND_DISPLAY are not set)", line, StringComparison.Ordinal);
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
+
+        // Headless needs none.
+        var headless = GameProcess.RunWith(noDisplay, TimeSpan.FromSeconds(60), "--data-dir", dir, "--headless", "--frames", "5");
+        Assert.True(headless.code == 0, headless.stderr);
     }
 }

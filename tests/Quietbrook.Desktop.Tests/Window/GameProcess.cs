@@ -7,7 +7,11 @@ internal static class GameProcess
 {
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "quietbrook.dll");
 
-    public static (int code, string stdout, string stderr) Run(TimeSpan timeout, params string[] args)
+    public static (int code, string stdout, string stderr) Run(TimeSpan timeout, params string[] args) =>
+        RunWith(new Dictionary<string, string?>(), timeout, args);
+
+    /// <summary>Runs it with some environment variables changed; a null value removes the variable.</summary>
+    public static (int code, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -19,6 +23,17 @@ internal static class GameProcess
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
+        }
+        foreach (var (name, value) in environment)
+        {
+            if (value == null)
+            {
+                psi.Environment.Remove(name);
+            }
+            else
+            {
+                psi.Environment[name] = value;
+            }
         }
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -32,5 +47,6 @@ internal static class GameProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
-    public static string TempDir() => Directory.CreateTempSubdirectory("qb-window").FullName;
+    /// <summary>A fresh data directory for one run, deleted with everything in it when disposed.</summary>
+    public static TestFolder TempDir() => new();
 }

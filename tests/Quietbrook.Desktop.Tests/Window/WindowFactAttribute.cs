@@ -1,3 +1,5 @@
+using Quietbrook.Desktop.Window;
+
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>A test that opens a real window: skipped, saying why, where there is no display to open it on.</summary>
@@ -5,13 +7,9 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!HasDisplay())
+        if (DisplayCheck.Problem() is { } problem)
         {
-            Skip = "No display: DISPLAY is not set. Run the tests under a virtual display (xvfb-run -a dotnet test Quietbrook.slnx), as CI does.";
+            Skip = $"{problem["quietbrook: ".Length..]}. Run the tests under a virtual display (xvfb-run -a dotnet test Quietbrook.slnx), as CI does.";
         }
     }
-
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 }

@@ -12,7 +12,7 @@ public class WindowTests
 
     private static PngReader Shot(out string stderr)
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
         var png = Path.Combine(dir, "shots", "demo.png");
         var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", WidgetDemoScene.Name, "--screenshot", png, "--frames", "30");
         stderr = err;
@@ -106,19 +106,28 @@ public class WindowTests
     [WindowFact]
     public void ExitAfterEndsTheRunOnTheWallClock()
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
         var started = DateTime.UtcNow;
 
-        var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--exit-after", "0.5");
+        var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", dir, "--exit-after", "0.5");
 
         Assert.True(code == 0, $"exit {code}: {err}");
-        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(60));
+        // Raylib's own lines go through the game's log, never to standard output.
+        Assert.Equal("", stdout);
+        var log = File.ReadAllText(Path.Combine(dir, "player.log"));
+        if (log.Contains("Audio: no playback device", StringComparison.Ordinal))
+        {
+            Assert.Contains("Raylib: AUDIO: ", log, StringComparison.Ordinal);
+        }
+        // Start-up and the window take a second or two; a run that ignored the option would go on to the limit.
+        var took = DateTime.UtcNow - started;
+        Assert.True(took < TimeSpan.FromSeconds(10), $"took {took.TotalSeconds:F1} s");
     }
 
     [WindowFact]
     public void AScreenshotThatCannotBeWrittenFailsTheRun()
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
         var blocker = Path.Combine(dir, "file");
         File.WriteAllText(blocker, "");
 

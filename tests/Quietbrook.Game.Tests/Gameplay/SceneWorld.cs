@@ -194,8 +194,8 @@ internal sealed class Timeline
         var lines = _log.Lines;
         for (; _logSeen < lines.Count; _logSeen++)
         {
-            // The display writes the random number of every arrangement it draws.
-            if (float.TryParse(lines[_logSeen], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            // The display logs every arrangement it draws, with the number that chose it.
+            if (lines[_logSeen].Contains(": the correct reply is on the ", StringComparison.Ordinal))
             {
                 var captions = new[] { _w.hud.trueAnswerText!.text, _w.hud.falseAnswerText!.text };
                 Array.Sort(captions, StringComparer.Ordinal);

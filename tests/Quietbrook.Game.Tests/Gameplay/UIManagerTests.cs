@@ -24,7 +24,7 @@ public class UIManagerTests
 
         w.hud.UpdateUI(Line1, 1);
 
-        Assert.Contains(r.ToString("R", System.Globalization.CultureInfo.InvariantCulture), log.Lines);
+        Assert.Contains($"Line 1_{Line1.id}: the correct reply is on the {(straight ? "left" : "right")} button (r={r.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}).", log.Lines);
         var showsRight = straight ? w.hud.buttonTrue! : w.hud.buttonFalse!;
         var captionOf = straight ? w.hud.trueAnswerText! : w.hud.falseAnswerText!;
         Assert.Equal("Right reply to line one.", captionOf.text);

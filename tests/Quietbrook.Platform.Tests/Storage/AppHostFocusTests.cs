@@ -8,7 +8,8 @@ public class AppHostFocusTests
     [Fact]
     public void LosingAndRegainingFocusIsReportedAsGoingToTheBackgroundAndBack()
     {
-        var dir = Directory.CreateTempSubdirectory("qb-focus").FullName;
+        using var temp = new TempDir();
+        var dir = temp.path;
         var app = new AppHost(dir, new TextResources(dir), new Preferences(Path.Combine(dir, "prefs.json")), PlatformId.LinuxDesktop);
         var seen = new List<string>();
         app.ApplicationFocus += f => seen.Add($"focus {f}");
@@ -26,7 +27,8 @@ public class AppHostFocusTests
     public void AFailingHandlerIsLoggedAndTheNextStillHearsIt()
     {
         using var cap = Log.Capture();
-        var dir = Directory.CreateTempSubdirectory("qb-focus").FullName;
+        using var temp = new TempDir();
+        var dir = temp.path;
         var app = new AppHost(dir, new TextResources(dir), new Preferences(Path.Combine(dir, "prefs.json")), PlatformId.LinuxDesktop);
         var paused = false;
         app.ApplicationPause += _ => throw new InvalidOperationException("nope");

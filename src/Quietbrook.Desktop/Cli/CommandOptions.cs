@@ -1,0 +1,145 @@
+using System.Reflection;
+using System.Text;
+using Quietbrook.Game.Core;
+
+namespace Quietbrook.Desktop.Cli;
+
+/// <summary>
+/// Every command and option the executable knows, with one line of help each. The parser accepts
+/// only these, the usage text lists them, and a test holds the README to the same list. Every
+/// declared game setting is an option too, read from <see cref="GameSettings.All"/>.
+/// </summary>
+public static class CommandOptions
+{
+    public const string CheckContent = "check-content";
+    public const string Events = "events";
+    public const string Save = "save";
+    public const string Help = "--help";
+    public const string ShortHelp = "-h";
+    public const string Version = "--version";
+
+    private static readonly string[] PlayOnly = [CommandSpec.Play];
+    private static readonly string[] Everywhere = [CommandSpec.Play, CheckContent, Events, Save];
+
+    // Settings are read by the game and by the save tool (the pass phrase).
+    private static readonly string[] SettingScope = [CommandSpec.Play, Save];
+
+    private static IReadOnlyList<OptionSpec>? _all;
+
+    /// <summary>The commands, the game first.</summary>
+    public static IReadOnlyList<CommandSpec> Commands { get; } =
+    [
+        new(CommandSpec.Play, "quietbrook [OPTION...]", "play the game in a window (or headless)"),
+        new(CheckContent, "quietbrook check-content [--resources DIR]", "check the level scripts, texts and ad units; exit 1 on a fault"),
+        new(Events, "quietbrook events [--last N] [--data-dir DIR]", "print the latest analytics events, oldest first, one a line"),
+        new(Save, "quietbrook save decode FILE | save encode JSONFILE OUTFILE", "print a save file's record as JSON, or write a save file from JSON"),
+    ];
+
+    /// <summary>The options that are not settings, in the order of the usage text.</summary>
+    public static IReadOnlyList<OptionSpec> Fixed { get; } =
+    [
+        new("--data-dir", "DIR", "keep the save, preferences and logs in DIR instead of the per-user data directory", [CommandSpec.Play, Events, Save]),
+        new("--headless", null, "run without a window, as fast as possible (600 frames unless --frames or --autoplay says otherwise)", PlayOnly),
+        new("--stats", null, "with --headless: print one summary line of frames, time and memory", PlayOnly),
+        new("--frames", "N", "stop after N frames", PlayOnly),
+        new("--exit-after", "SECONDS", "stop after that many seconds of wall-clock time", PlayOnly),
+        new("--screenshot", "FILE", "open the window, draw the frames (30 if not given), write the last one to FILE as a PNG and exit 0", PlayOnly),
+        new("--referrer", "QUERY", "the install referrer a new player arrives with, e.g. src=offerwall&player_id=p1", PlayOnly),
+        new("--autoplay", "right|wrong|random", "a player bot presses the window buttons and one reply per line", PlayOnly),
+        new("--max-levels", "N", "with --autoplay: stop after N levels played, won or given up (default 20)", PlayOnly),
+        new("--seed", "N", "the seed of the game's random numbers (reply order, the bot's picks); drawn and printed when not given", PlayOnly),
+        new("--scene", "NAME", "run one scene alone instead of the game (WidgetDemo, Demo)", PlayOnly),
+        new("--press", "NAME@SECONDS,...", "press the named buttons at those seconds, as a pointer would", PlayOnly),
+        new("--bench-bubbles", "N", "benchmark: the widget demo with N bubbles, drawn uncapped", PlayOnly),
+        new("--bench-bare", null, "benchmark: with --bench-bubbles, a bare Raylib loop drawing the same", PlayOnly),
+        new("--passphrase", "TEXT", "save: the pass phrase to use instead of the save pass phrase setting", [Save]),
+        new("--last", "N", "events: how many events to print (default 20)", [Events]),
+        new("--resources", "DIR", "check-content: the Resources folder to check (default: the shipped one)", [CheckContent]),
+        new(Help, null, "print every command and option, one line each, and exit (-h does the same)", Everywhere),
+        new(Version, null, "print the version and exit", Everywhere),
+    ];
+
+    /// <summary>Every option: the fixed ones, then one per declared setting.</summary>
+    public static IReadOnlyList<OptionSpec> All => _all ??=
+    [
+        .. Fixed,
+        .. GameSettings.All.Select(s => new OptionSpec(s.option, "VALUE", SettingHelp(s), SettingScope)),
+    ];
+
+    /// <summary>The help line of a setting's option: where else the same value may come from.</summary>
+    public static string SettingHelp(Setting s) => $"the setting {s.key} (also {s.environmentVariable} or \"{s.key}\" in {GameSettings.FileName})";
+
+    /// <summary>The option of that name, or null.</summary>
+    public static OptionSpec? Find(string name) => All.FirstOrDefault(o => o.name == name);
+
+    /// <summary>The command of that first word, or null.</summary>
+    public static CommandSpec? FindCommand(string name) => Commands.FirstOrDefault(c => c.name == name && c.name != CommandSpec.Play);
+
+    /// <summary>The version of this build.</summary>
+    public static string VersionText()
+    {
+        var assembly = typeof(CommandOptions).Assembly;
+        var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        return $"quietbrook {version}";
+    }
+
+    /// <summary>The usage text: every command and every option, one line each.</summary>
+    public static string Usage()
+    {
+        var text = new StringBuilder();
+        text.Append("usage:\n");
+        var commandWidth = Commands.Max(c => c.syntax.Length) + 2;
+        foreach (var c in Commands)
+        {
+            text.Append("  ").Append(c.syntax.PadRight(commandWidth)).Append(c.help).Append('\n');
+        }
+        var width = All.Max(o => o.syntax.Length) + 2;
+        text.Append("\noptions:\n");
+        foreach (var o in All)
+        {
+            text.Append("  ").Append(o.syntax.PadRight(width)).Append(o.help).Append('\n');
+        }
+        text.Append("\nA setting's option beats its environment variable, which beats settings.json in the data directory.\n");
+        return text.ToString();
+    }
+
+    /// <summary>The known name nearest to a mistyped one, or null when none is near enough to suggest.</summary>
+    public static string? Nearest(string given, IEnumerable<string> known)
+    {
+        string? best = null;
+        var bestDistance = int.MaxValue;
+        foreach (var k in known)
+        {
+            var d = k.StartsWith(given, StringComparison.Ordinal) && given.Length >= 4 ? 1 : Distance(given, k);
+            if (d < bestDistance)
+            {
+                best = k;
+                bestDistance = d;
+            }
+        }
+        // Two edits catch a dropped, doubled or swapped letter without suggesting unrelated words.
+        return bestDistance <= Math.Min(2, Math.Max(1, given.Length / 3)) ? best : null;
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (var j = 0; j <= b.Length; j++)
+        {
+            row[j] = j;
+        }
+        for (var i = 1; i <= a.Length; i++)
+        {
+            var diagonal = row[0];
+            row[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
+}

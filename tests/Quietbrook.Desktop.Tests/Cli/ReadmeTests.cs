@@ -1,0 +1,59 @@
+using Quietbrook.Desktop.Cli;
+using Quietbrook.Game.Core;
+
+namespace Quietbrook.Desktop.Tests.Cli;
+
+/// <summary>The README's tables of commands, options and settings say what the program knows, no more and no less.</summary>
+public class ReadmeTests
+{
+    private static readonly string[] Readme = File.ReadAllLines(FindReadme());
+
+    private static string FindReadme()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "README.md");
+            if (File.Exists(path) && File.Exists(Path.Combine(dir.FullName, "Quietbrook.slnx")))
+            {
+                return path;
+            }
+        }
+        throw new FileNotFoundException("README.md beside Quietbrook.slnx, above the test's folder");
+    }
+
+    /// <summary>The rows of the table whose header row is exactly this, split into cells, code marks and escapes removed.</summary>
+    private static List<string[]> Table(string header)
+    {
+        var start = Array.IndexOf(Readme, header);
+        Assert.True(start >= 0, $"README has no table headed {header}");
+        return Readme.Skip(start + 2)
+            .TakeWhile(l => l.StartsWith('|'))
+            .Select(l => l.Replace("\\|", "\u0001", StringComparison.Ordinal).Trim('|').Split('|')
+                .Select(c => c.Trim().Trim('`').Replace("\u0001", "|", StringComparison.Ordinal)).ToArray())
+            .ToList();
+    }
+
+    [Fact]
+    public void The_options_table_is_the_usage_text()
+    {
+        var rows = Table("| option | what it does |").Select(r => (r[0], r[1])).ToList();
+
+        Assert.Equal(CommandOptions.Fixed.Select(o => (o.syntax, o.help)).ToList(), rows);
+    }
+
+    [Fact]
+    public void The_commands_table_is_the_usage_text()
+    {
+        var rows = Table("| command | what it does |").Select(r => (r[0], r[1])).ToList();
+
+        Assert.Equal(CommandOptions.Commands.Select(c => (c.syntax, c.help)).ToList(), rows);
+    }
+
+    [Fact]
+    public void Every_setting_has_its_row_and_every_row_is_a_setting()
+    {
+        var rows = Table("| setting | option | environment | `settings.json` key |").Select(r => (r[1], r[2], r[3])).ToList();
+
+        Assert.Equal(GameSettings.All.Select(s => (s.option, s.environmentVariable, s.key)).ToList(), rows);
+    }
+}
