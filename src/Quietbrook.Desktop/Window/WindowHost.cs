@@ -79,8 +79,8 @@ internal sealed class WindowHost
         Raylib.SetTargetFPS(_options.uncapped ? 0 : 60);
 
         var resources = _app.resources;
-        var metrics = FontMetrics.Load(resources);
-        var glyphs = new GlyphSet(c => metrics.regular.metrics.Has(c) || metrics.bold.metrics.Has(c));
+        using var metrics = FontMetrics.Load(resources);
+        var glyphs = new GlyphSet(c => metrics.regular.Has(c) || metrics.bold.Has(c));
         glyphs.AddResourceTexts(resources);
         using var atlases = new FontAtlases(metrics, glyphs);
         using var textures = new TextureCache(resources);

@@ -12,10 +12,10 @@ public class FontMetricsTests
     {
         foreach (var c in "AaZz09 éèêëçñåøßÆœŁłŒŠžőű€—…“”’")
         {
-            Assert.True(Fonts.regular.metrics.Has(c), $"regular lacks U+{(int)c:X4}");
-            Assert.True(Fonts.bold.metrics.Has(c), $"bold lacks U+{(int)c:X4}");
+            Assert.True(Fonts.regular.Has(c), $"regular lacks U+{(int)c:X4}");
+            Assert.True(Fonts.bold.Has(c), $"bold lacks U+{(int)c:X4}");
         }
-        Assert.False(Fonts.regular.metrics.Has(0x1F600));
+        Assert.False(Fonts.regular.Has(0x1F600));
     }
 
     [Fact]
@@ -33,25 +33,35 @@ public class FontMetricsTests
     public void TheGlyphSetHoldsLatinAndResourceTextsAndGrowsOnlyWithWhatTheFontHas()
     {
         var dir = Directory.CreateTempSubdirectory("qb-glyphs").FullName;
-        Directory.CreateDirectory(Path.Combine(dir, "config"));
-        File.WriteAllText(Path.Combine(dir, "config", "lines.json"), "{\"1_1\": \"Ŀ and ǅ\"}");
-        var set = new GlyphSet(c => Fonts.regular.metrics.Has(c));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "config"));
+            File.WriteAllText(Path.Combine(dir, "config", "lines.json"), "{\"1_1\": \"Ŀ and ǅ\"}");
+            var set = new GlyphSet(c => Fonts.regular.Has(c));
 
-        set.AddResourceTexts(new TextResources(dir));
+            set.AddResourceTexts(new TextResources(dir));
 
-        var all = set.ToArray();
-        Assert.Contains('A', all);
-        Assert.Contains(0x17F, all);
-        Assert.Contains('Ŀ', all);
-        var v = set.version;
-        Assert.False(set.Add(0x1F600));
-        Assert.False(set.Add('A'));
-        Assert.Equal(v, set.version);
+            var all = set.ToArray();
+            Assert.Contains('A', all);
+            Assert.Contains(0x17F, all);
+            Assert.Contains('Ŀ', all);
+            var v = set.version;
+            Assert.False(set.Add(0x1F600));
+            Assert.False(set.Add('A'));
+            Assert.Equal(v, set.version);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
-    [Fact]
-    public void AFileThatIsNotAFontIsRefusedClearly()
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    public void AFileThatIsNotAFontIsRefusedClearly(byte[] data)
     {
-        Assert.Throws<InvalidDataException>(() => TtfMetrics.Read(new byte[40]));
+        var e = Assert.Throws<InvalidDataException>(() => new FontFace("broken.ttf", data));
+        Assert.Contains("broken.ttf", e.Message);
     }
 }
