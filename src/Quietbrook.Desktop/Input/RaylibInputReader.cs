@@ -15,8 +15,11 @@ internal sealed class RaylibInputReader
         (Key.Digit0, KeyboardKey.Zero), (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three),
         (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five), (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven),
         (Key.Digit8, KeyboardKey.Eight), (Key.Digit9, KeyboardKey.Nine), (Key.M, KeyboardKey.M), (Key.F12, KeyboardKey.F12),
+        (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.O, KeyboardKey.O),
+        (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift),
     ];
 
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly CanvasView _view;
 
     public RaylibInputReader(CanvasView view) => _view = view;
@@ -31,9 +34,19 @@ internal sealed class RaylibInputReader
         {
             input.AddWheel(wheel);
         }
+        Span<bool> held = stackalloc bool[KeyCount];
         foreach (var (key, rl) in Keys)
         {
-            input.SetKey(key, Raylib.IsKeyDown(rl));
+            held[(int)key] |= Raylib.IsKeyDown(rl);
+        }
+        // Alt+Enter switches fullscreen; it must not also press the focused button.
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        {
+            held[(int)Key.Enter] = false;
+        }
+        for (var k = 0; k < KeyCount; k++)
+        {
+            input.SetKey((Key)k, held[k]);
         }
         Span<TouchPoint> touches = stackalloc TouchPoint[InputState.MaxTouches];
         var n = Math.Min(Raylib.GetTouchPointCount(), InputState.MaxTouches);
