@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Quietbrook.Desktop.Input;
 
-/// <summary>Reads the mouse, touches and keys from Raylib into the game's input state, in canvas units.</summary>
+/// <summary>Reads the mouse, touches, keys and a gamepad (as keys) from Raylib into the game's input state, in canvas units.</summary>
 internal sealed class RaylibInputReader
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys =
@@ -20,9 +20,33 @@ internal sealed class RaylibInputReader
     ];
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private const int MaxPads = 4;
     private readonly CanvasView _view;
+    private readonly GamepadKeys _pad = new();
 
     public RaylibInputReader(CanvasView view) => _view = view;
+
+    /// <summary>The first pad plugged in, or an idle one.</summary>
+    private static PadSnapshot ReadPad()
+    {
+        for (var i = 0; i < MaxPads; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i))
+            {
+                continue;
+            }
+            return new PadSnapshot(
+                Raylib.IsGamepadButtonDown(i, GamepadButton.LeftFaceLeft),
+                Raylib.IsGamepadButtonDown(i, GamepadButton.LeftFaceRight),
+                Raylib.IsGamepadButtonDown(i, GamepadButton.LeftFaceUp),
+                Raylib.IsGamepadButtonDown(i, GamepadButton.LeftFaceDown),
+                Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceDown),
+                Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceRight),
+                Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX),
+                Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
+        }
+        return default;
+    }
 
     /// <summary>Fills the state for this frame from what Raylib polled at the end of the last one.</summary>
     public void Read(InputState input)
@@ -44,6 +68,7 @@ internal sealed class RaylibInputReader
         {
             held[(int)Key.Enter] = false;
         }
+        _pad.Map(ReadPad(), held);
         for (var k = 0; k < KeyCount; k++)
         {
             input.SetKey((Key)k, held[k]);
