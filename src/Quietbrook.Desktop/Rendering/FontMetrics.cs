@@ -3,8 +3,11 @@ using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Desktop.Rendering;
 
-/// <summary>The shipped font's metrics for laying out texts: exact advances from the font file, no window needed.</summary>
-internal sealed class FontMetrics : ITextMeasurer
+/// <summary>
+/// The shipped font's metrics for laying out texts, from the shaper: a text is measured as the
+/// painter sets it (kerning, ligatures), so lines wrap where the drawn text ends. No window needed.
+/// </summary>
+internal sealed class FontMetrics : ITextMeasurer, IDisposable
 {
     public const string RegularFile = "fonts/OpenSans-Regular.ttf";
     public const string BoldFile = "fonts/OpenSans-Semibold.ttf";
@@ -19,7 +22,19 @@ internal sealed class FontMetrics : ITextMeasurer
     public FontFace bold { get; }
 
     /// <summary>Loads the shipped faces; throws <see cref="FileNotFoundException"/> naming the missing one.</summary>
-    public static FontMetrics Load(TextResources resources) => new(LoadFace(resources, RegularFile), LoadFace(resources, BoldFile));
+    public static FontMetrics Load(TextResources resources)
+    {
+        var regular = LoadFace(resources, RegularFile);
+        try
+        {
+            return new FontMetrics(regular, LoadFace(resources, BoldFile));
+        }
+        catch
+        {
+            regular.Dispose();
+            throw;
+        }
+    }
 
     public FontFace Face(bool isBold) => isBold ? bold : regular;
 
@@ -27,6 +42,22 @@ internal sealed class FontMetrics : ITextMeasurer
         codepoint == '\n' ? 0f : Face(isBold).Advance(codepoint) * fontSize;
 
     public float LineHeight(int fontSize, bool isBold) => Face(isBold).lineHeightPerSize * fontSize;
+
+    public void Advances(string text, int fontSize, bool isBold, Span<float> advances)
+    {
+        advances.Clear();
+        var run = Face(isBold).Shape(text);
+        for (var g = 0; g < run.count; g++)
+        {
+            advances[run.clusters[g]] += run.advances[g] * fontSize;
+        }
+    }
+
+    public void Dispose()
+    {
+        regular.Dispose();
+        bold.Dispose();
+    }
 
     private static FontFace LoadFace(TextResources resources, string file)
     {

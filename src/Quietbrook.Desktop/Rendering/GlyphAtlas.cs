@@ -2,12 +2,16 @@ using Raylib_cs;
 
 namespace Quietbrook.Desktop.Rendering;
 
-/// <summary>One face rasterised at one pixel size, with a quick codepoint-to-glyph table.</summary>
+/// <summary>
+/// One face rasterised at one pixel size, by codepoint, with quick tables from a codepoint and from
+/// the shaper's glyph id to the atlas entry.
+/// </summary>
 internal sealed unsafe class GlyphAtlas : IDisposable
 {
     private const int DirectRange = 0x250;
     private readonly int[] _direct = new int[DirectRange];
     private readonly Dictionary<int, int> _other = new();
+    private readonly int[] _byGlyph;
 
     public GlyphAtlas(FontFace face, int pixelSize, int[] codepoints, int glyphVersion)
     {
@@ -23,6 +27,8 @@ internal sealed unsafe class GlyphAtlas : IDisposable
             }
         }
         Array.Fill(_direct, -1);
+        _byGlyph = new int[face.glyphCount];
+        Array.Fill(_byGlyph, -1);
         if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
         {
             Quietbrook.Platform.Engine.Log.Error($"Could not rasterise {face.name} at {pixelSize} px; texts in it are not drawn.");
@@ -34,6 +40,11 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var cp = font.Glyphs[i].Value;
+            var g = face.GlyphOf(cp);
+            if (g != 0 && g < _byGlyph.Length)
+            {
+                _byGlyph[g] = i;
+            }
             if ((uint)cp < DirectRange)
             {
                 _direct[cp] = i;
@@ -59,6 +70,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
         return _other.TryGetValue(codepoint, out var i) ? i : -1;
     }
+
+    /// <summary>The atlas entry of a glyph id from the shaper, or -1 when the atlas lacks it.</summary>
+    public int IndexOfGlyph(uint glyph) => glyph < (uint)_byGlyph.Length ? _byGlyph[glyph] : -1;
 
     public void Dispose()
     {

@@ -13,6 +13,8 @@ internal sealed class GlyphSet
     [
         0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2030, 0x2039, 0x203A,
         0x20AC, 0x2122, 0x2212, 0xFFFD,
+        // The ligatures the shaper forms in everyday text (fi, fl, ff, ffi, ffl), by their presentation forms.
+        0xFB00, 0xFB01, 0xFB02, 0xFB03, 0xFB04,
     ];
 
     private readonly SortedSet<int> _codepoints = new();

@@ -8,9 +8,9 @@ using RlColor = Raylib_cs.Color;
 namespace Quietbrook.Desktop.Rendering;
 
 /// <summary>
-/// Draws what the UI walk hands it with Raylib, in window units. Texts are placed with the font
-/// file's exact advances and drawn from atlases rasterised at the on-screen pixel size, so they stay
-/// crisp at any window size. Clips become scissor rectangles, set only when they change.
+/// Draws what the UI walk hands it with Raylib, in window units. Texts are set by the shaper
+/// (kerning, ligatures; once per text, kept with the string) and drawn from atlases rasterised at
+/// the on-screen pixel size, so they stay crisp at any window size. Clips become scissor rectangles, set only when they change.
 /// </summary>
 internal sealed unsafe class RaylibPainter : IUiPainter
 {
@@ -133,29 +133,39 @@ internal sealed unsafe class RaylibPainter : IUiPainter
         {
             return;
         }
-        var color = ToRl(tint);
         var size = text.fontSize;
         var bold = text.bold;
-        var face = _metrics.Face(bold);
-        var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         var atlas = _atlases.Get(bold, (int)MathF.Round(size * _atlasScale));
         if (!atlas.valid)
         {
             return;
         }
-        var font = atlas.font;
+        var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         var dpi = _view.dpiScale;
-        // Atlas pixels to screen units: 1:1 on the framebuffer unless the object is scaled or a resize is settling.
-        var gx = _view.pixelScale / _atlasScale * sx / dpi;
-        var gy = _view.pixelScale / _atlasScale * sy / dpi;
-        var pad = font.GlyphPadding;
-        var s = text.text;
+        var pass = new GlyphPass
+        {
+            text = text.text,
+            face = _metrics.Face(bold),
+            atlas = atlas,
+            size = size,
+            color = ToRl(tint),
+            // Atlas pixels to screen units: 1:1 on the framebuffer unless the object is scaled or a resize is settling.
+            gx = _view.pixelScale / _atlasScale * sx / dpi,
+            gy = _view.pixelScale / _atlasScale * sy / dpi,
+            sx = sx,
+            sy = sy,
+            unit = _view.scale,
+            dpi = dpi,
+            rotated = m.M12 != 0f || m.M21 != 0f,
+            matrix = m,
+        };
+        // The same run the lines were measured from, so each line ends where its width says.
+        var run = pass.face.Shape(text.text);
         var visible = text.maxVisibleCharacters < 0 ? int.MaxValue : text.maxVisibleCharacters;
-        var rotated = m.M12 != 0f || m.M21 != 0f;
         // Centre the font's ascender-to-descender box within the line's height.
         var inset = (text.lineHeight - size) / 2f;
-        var unit = _view.scale;
+        var g = 0;
         for (var li = 0; li < lines.Length; li++)
         {
             var line = lines[li];
@@ -164,58 +174,91 @@ internal sealed unsafe class RaylibPainter : IUiPainter
                 break;
             }
             var topLeft = text.LineTopLeft(li);
-            var origin = Vector2.Transform(new Vector2(topLeft.X, topLeft.Y - inset), m);
-            var o = _view.ToScreen(origin);
+            pass.lineTopLeft = new Vector2(topLeft.X, topLeft.Y - inset);
+            pass.origin = _view.ToScreen(Vector2.Transform(pass.lineTopLeft, m));
             var pen = 0f;
             var end = Math.Min(line.start + line.length, visible);
-            var i = line.start;
-            while (i < end)
+            if (run.rightToLeft)
             {
-                var cp = Codepoints.At(s, i, out var chars);
-                i += chars;
-                var advance = face.Advance(cp) * size;
-                if (cp is ' ' or '\t' or '\r' or '\n')
+                for (var k = 0; k < run.count; k++)
                 {
-                    pen += advance;
-                    continue;
+                    var c = run.clusters[k];
+                    if (c >= line.start && c < end)
+                    {
+                        pen = DrawGlyph(ref pass, run, k, pen);
+                    }
                 }
-                var gi = atlas.IndexOf(cp);
-                if (gi < 0)
-                {
-                    // Grow the atlas next frame; meanwhile leave the gap.
-                    _atlases.glyphs.Add(cp);
-                    pen += advance;
-                    continue;
-                }
-                var glyph = font.Glyphs[gi];
-                var rec = font.Recs[gi];
-                float px, py;
-                if (rotated)
-                {
-                    var p = _view.ToScreen(Vector2.Transform(new Vector2(topLeft.X + pen, topLeft.Y - inset), m));
-                    px = p.X;
-                    py = p.Y;
-                }
-                else
-                {
-                    // Whole framebuffer pixels keep unscaled glyphs sharp.
-                    px = MathF.Round((o.X + pen * sx * unit) * dpi) / dpi;
-                    py = MathF.Round(o.Y * dpi) / dpi;
-                }
-                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dst = new Rectangle(px + (glyph.OffsetX - pad) * gx, py + (glyph.OffsetY - pad) * gy, (rec.Width + 2 * pad) * gx, (rec.Height + 2 * pad) * gy);
-                if (rotated)
-                {
-                    var angle = -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-                    Raylib.DrawTexturePro(font.Texture, src, new Rectangle(px, py, dst.Width, dst.Height), new Vector2(-(glyph.OffsetX - pad) * gx, -(glyph.OffsetY - pad) * gy), angle, color);
-                }
-                else
-                {
-                    Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, color);
-                }
-                pen += advance;
+                continue;
             }
+            var (first, last) = run.GlyphRange(line.start, end, g);
+            for (var k = first; k < last; k++)
+            {
+                pen = DrawGlyph(ref pass, run, k, pen);
+            }
+            g = last;
         }
+    }
+
+    /// <summary>Draws one shaped glyph at the pen (in canvas units along the line) and returns the pen after it.</summary>
+    private float DrawGlyph(ref GlyphPass p, ShapedRun run, int g, float pen)
+    {
+        var advance = run.advances[g] * p.size;
+        var cluster = run.clusters[g];
+        var ch = p.text[cluster];
+        var glyph = run.glyphs[g];
+        if (ch is ' ' or '\t' or '\r' or '\n' || glyph == 0)
+        {
+            return pen + advance;
+        }
+        var font = p.atlas.font;
+        var gi = p.atlas.IndexOfGlyph(glyph);
+        if (gi < 0)
+        {
+            // Grow the atlas next frame; meanwhile leave the gap.
+            var cp = p.face.CodepointOf(glyph, Codepoints.At(p.text, cluster, out _));
+            if (cp >= 0)
+            {
+                _atlases.glyphs.Add(cp);
+            }
+            return pen + advance;
+        }
+        var info = font.Glyphs[gi];
+        var rec = font.Recs[gi];
+        var pad = font.GlyphPadding;
+        var ox = run.offsetsX[g] * p.size;
+        var oy = run.offsetsY[g] * p.size;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var w = (rec.Width + 2 * pad) * p.gx;
+        var h = (rec.Height + 2 * pad) * p.gy;
+        if (p.rotated)
+        {
+            var at = _view.ToScreen(Vector2.Transform(new Vector2(p.lineTopLeft.X + pen + ox, p.lineTopLeft.Y + oy), p.matrix));
+            var angle = -MathF.Atan2(p.matrix.M12, p.matrix.M11) * 180f / MathF.PI;
+            Raylib.DrawTexturePro(font.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(-(info.OffsetX - pad) * p.gx, -(info.OffsetY - pad) * p.gy), angle, p.color);
+            return pen + advance;
+        }
+        // The line starts on a whole framebuffer pixel and its glyphs follow the shaped pen exactly:
+        // snapping each glyph to a pixel makes the gaps between letters uneven by up to a pixel.
+        var px = MathF.Round(p.origin.X * p.dpi) / p.dpi + (pen + ox) * p.sx * p.unit;
+        var py = MathF.Round((p.origin.Y - oy * p.sy * p.unit) * p.dpi) / p.dpi;
+        var dst = new Rectangle(px + (info.OffsetX - pad) * p.gx, py + (info.OffsetY - pad) * p.gy, w, h);
+        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, p.color);
+        return pen + advance;
+    }
+
+    /// <summary>What every glyph of one text drawing shares.</summary>
+    private struct GlyphPass
+    {
+        public string text;
+        public FontFace face;
+        public GlyphAtlas atlas;
+        public int size;
+        public RlColor color;
+        public float gx, gy, sx, sy, unit, dpi;
+        public bool rotated;
+        public Matrix3x2 matrix;
+        public Vector2 lineTopLeft;
+        public Vector2 origin;
     }
 
     private static RlColor ToRl(UiColor c) => new(UiColor.Byte(c.r), UiColor.Byte(c.g), UiColor.Byte(c.b), UiColor.Byte(c.a));

@@ -21,6 +21,8 @@ internal sealed class WindowHost
     public const int StartWidth = 540;
     public const int StartHeight = 960;
     public const string Title = "Quietbrook";
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
     private const float LongestFrame = 0.1f;
     private static readonly Raylib_cs.Color Letterbox = new(27, 42, 47, 255);
 
@@ -33,6 +35,7 @@ internal sealed class WindowHost
     private bool _everFocused;
     private bool _screenshotFailed;
     private long _frame;
+    private WindowPlacement? _placement;
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -61,26 +64,31 @@ internal sealed class WindowHost
             Log.Error("Could not open the window (no display?).");
             return 1;
         }
+        // Benchmarks always measure the window at its start size.
+        var placement = _options.uncapped ? null : new WindowPlacement(_app.prefs, MinWidth, MinHeight);
+        placement?.Restore();
+        _placement = placement;
         try
         {
             return Loop();
         }
         finally
         {
+            placement?.Save();
             Raylib.CloseWindow();
         }
     }
 
     private int Loop()
     {
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.uncapped ? 0 : 60);
 
         var resources = _app.resources;
-        var metrics = FontMetrics.Load(resources);
-        var glyphs = new GlyphSet(c => metrics.regular.metrics.Has(c) || metrics.bold.metrics.Has(c));
+        using var metrics = FontMetrics.Load(resources);
+        var glyphs = new GlyphSet(c => metrics.regular.Has(c) || metrics.bold.Has(c));
         glyphs.AddResourceTexts(resources);
         using var atlases = new FontAtlases(metrics, glyphs);
         using var textures = new TextureCache(resources);
@@ -96,6 +104,7 @@ internal sealed class WindowHost
         {
             FitView();
             reader.Read(_ui.input);
+            _placement?.Update(_ui.input);
             _ui.ProcessInput();
             FollowFocus();
         };

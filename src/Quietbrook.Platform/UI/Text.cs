@@ -10,6 +10,7 @@ namespace Quietbrook.Platform.UI;
 public sealed class Text : Graphic, ILayoutElement
 {
     private readonly List<TextLine> _lines = new();
+    private float[] _advances = [];
     private string _text = "";
     private int _fontSize = 28;
     private bool _bold;
@@ -208,6 +209,7 @@ public sealed class Text : Graphic, ILayoutElement
         var s = _text;
         // A little slack: a width computed as "text width plus padding, less padding" must not wrap on rounding.
         var wrapAt = _wrap && width > 0f ? width + 0.01f : float.PositiveInfinity;
+        MeasureChars(m);
         var lineStart = 0;
         var hardLineWidth = 0f;
         var lineWidth = 0f;
@@ -227,7 +229,8 @@ public sealed class Text : Graphic, ILayoutElement
                 lastSpace = -1;
                 continue;
             }
-            var adv = cp == '\r' ? 0f : m.Advance(cp, _fontSize, _bold);
+            // A surrogate pair's second half takes no room of its own.
+            var adv = _advances[i];
             hardLineWidth += adv;
             if (lineWidth + adv > wrapAt && i > lineStart && cp != ' ')
             {
@@ -273,16 +276,29 @@ public sealed class Text : Graphic, ILayoutElement
     {
         var w = 0f;
         var end = start + length;
-        var i = start;
-        while (i < end)
+        for (var i = start; i < end; i++)
         {
-            var cp = Codepoints.At(_text, i, out var chars);
-            if (cp != '\r')
-            {
-                w += m.Advance(cp, _fontSize, _bold);
-            }
-            i += chars;
+            w += _advances[i];
         }
         return w;
+    }
+
+    // The whole text is measured in one go, so a line's width is the sum of what its chars take
+    // when set together, exactly as the painter sets them.
+    private void MeasureChars(ITextMeasurer m)
+    {
+        if (_advances.Length < _text.Length)
+        {
+            _advances = new float[Math.Max(_text.Length, _advances.Length * 2)];
+        }
+        var advances = _advances.AsSpan(0, _text.Length);
+        m.Advances(_text, _fontSize, _bold, advances);
+        for (var i = 0; i < advances.Length; i++)
+        {
+            if (_text[i] is '\r' or '\n')
+            {
+                advances[i] = 0f;
+            }
+        }
     }
 }

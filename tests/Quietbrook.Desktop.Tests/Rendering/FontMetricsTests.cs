@@ -12,10 +12,10 @@ public class FontMetricsTests
     {
         foreach (var c in "AaZz09 éèêëçñåøßÆœŁłŒŠžőű€—…“”’")
         {
-            Assert.True(Fonts.regular.metrics.Has(c), $"regular lacks U+{(int)c:X4}");
-            Assert.True(Fonts.bold.metrics.Has(c), $"bold lacks U+{(int)c:X4}");
+            Assert.True(Fonts.regular.Has(c), $"regular lacks U+{(int)c:X4}");
+            Assert.True(Fonts.bold.Has(c), $"bold lacks U+{(int)c:X4}");
         }
-        Assert.False(Fonts.regular.metrics.Has(0x1F600));
+        Assert.False(Fonts.regular.Has(0x1F600));
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public class FontMetricsTests
         using var dir = new TestFolder();
         Directory.CreateDirectory(Path.Combine(dir, "config"));
         File.WriteAllText(Path.Combine(dir, "config", "lines.json"), "{\"1_1\": \"Ŀ and ǅ\"}");
-        var set = new GlyphSet(c => Fonts.regular.metrics.Has(c));
+        var set = new GlyphSet(c => Fonts.regular.Has(c));
 
         set.AddResourceTexts(new TextResources(dir));
 
@@ -49,9 +49,12 @@ public class FontMetricsTests
         Assert.Equal(v, set.version);
     }
 
-    [Fact]
-    public void AFileThatIsNotAFontIsRefusedClearly()
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 })]
+    public void AFileThatIsNotAFontIsRefusedClearly(byte[] data)
     {
-        Assert.Throws<InvalidDataException>(() => TtfMetrics.Read(new byte[40]));
+        var e = Assert.Throws<InvalidDataException>(() => new FontFace("broken.ttf", data));
+        Assert.Contains("broken.ttf", e.Message);
     }
 }
