@@ -30,6 +30,32 @@ public class DataDirectoryTests
         Assert.Equal("Quietbrook", Path.GetFileName(dir));
     }
 
+    // The system's folder lookup answers "" for a folder that does not exist (no ~/.config on a
+    // fresh machine), and HOME may be unset or relative: the directory is absolute all the same.
+    [Theory]
+    [InlineData(PlatformId.WindowsDesktop, "HOME=/home/ann", "", "/home/ann/AppData/Roaming/Quietbrook")]
+    [InlineData(PlatformId.WindowsDesktop, "", "/profiles/ann", "/profiles/ann/AppData/Roaming/Quietbrook")]
+    [InlineData(PlatformId.LinuxDesktop, "HOME=relative/ann", "/profiles/ann", "/profiles/ann/.local/share/Quietbrook")]
+    [InlineData(PlatformId.MacDesktop, "HOME=", "/profiles/ann", "/profiles/ann/Library/Application Support/Quietbrook")]
+    public void Missing_system_folders_fall_back_to_the_home_directory(PlatformId platform, string environment, string profile, string expected)
+    {
+        string Folder(Environment.SpecialFolder f) => f == Environment.SpecialFolder.UserProfile ? profile : "";
+
+        Assert.Equal(expected, DataDirectory.Resolve(null, Env(environment), platform, Folder));
+    }
+
+    [Theory]
+    [InlineData(PlatformId.LinuxDesktop)]
+    [InlineData(PlatformId.MacDesktop)]
+    [InlineData(PlatformId.WindowsDesktop)]
+    public void With_no_home_and_no_system_folders_the_directory_is_still_absolute(PlatformId platform)
+    {
+        var dir = DataDirectory.Resolve(null, _ => null, platform, _ => "");
+
+        Assert.True(Path.IsPathRooted(dir), dir);
+        Assert.StartsWith(Path.GetTempPath(), dir, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(PlatformId.LinuxDesktop)]
     [InlineData(PlatformId.WindowsDesktop)]
