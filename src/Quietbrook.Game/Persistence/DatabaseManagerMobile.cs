@@ -94,9 +94,21 @@ public class DatabaseManagerMobile : DatabaseManager
         return null;
     }
 
+    // A level outside 1 to the one past the last (which shows that no levels are left) has no
+    // script: the game would be stuck on it. It is brought to the nearest end of that range.
+    private static int InRange(int saved)
+    {
+        var level = Math.Clamp(saved, 1, GameManager.MAX_LEVEL + 1);
+        if (level != saved)
+        {
+            Log.Warning($"The save holds level {saved}, which does not exist; the game goes on at level {level}.");
+        }
+        return level;
+    }
+
     private void LoadData(UserData userData)
     {
-        userData.level = profileCordova.level;
+        userData.level = InRange(profileCordova.level);
         // A file may hold null for a nested record or list; the game relies on them being there.
         userData.options = profileCordova.options ?? new OptionsGame();
         var info = profileCordova.reffererInfo ?? new ReffererInfo();

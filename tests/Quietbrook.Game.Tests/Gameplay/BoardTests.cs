@@ -1,5 +1,6 @@
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 
@@ -75,6 +76,8 @@ public class BoardTests
         Assert.Contains("LevelWin level=1", w.Events());
         Assert.Equal(2, w.game.userData.level);
         Assert.True(File.Exists(saved));
+        // The file exists from start-up on: what counts is the level it now holds.
+        Assert.StartsWith("{\"level\":2,", SaveFile.DecodeJson(saved, GameSettings.SavePassphrase.defaultValue), StringComparison.Ordinal);
         Assert.Equal("Patient 2", w.topPanel.level!.text);
 
         Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(win)));

@@ -86,21 +86,31 @@ public class StartUpStorageTests
         Assert.ThrowsAny<Exception>(() => SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
     }
 
-    public static TheoryData<string, byte[]> Damaged => new()
+    // Names only: the bytes are built at run time from fixed salt and IV, so a case that fails is
+    // the same case when it is run again by name.
+    public static TheoryData<string> Damaged => new() { "not base64", "too short", "bad padding", "wrong pass phrase", "not json", "no record" };
+
+    private static byte[] DamagedSave(string name)
     {
-        { "not base64", Encoding.UTF8.GetBytes("\uFEFFthis is not a save") },
-        { "too short", Encoding.UTF8.GetBytes("\uFEFF" + Convert.ToBase64String(new byte[80])) },
-        { "bad padding", Encoding.UTF8.GetBytes("\uFEFF" + Convert.ToBase64String(new byte[128])) },
-        { "wrong pass phrase", Encoding.UTF8.GetBytes("\uFEFF" + new Encoder().Encode("\uFEFF" + NewPlayerJson, "some other phrase")) },
-        { "not json", Encoding.UTF8.GetBytes("\uFEFF" + new Encoder().Encode("\uFEFFlevel=4", Passphrase)) },
-        { "no record", Encoding.UTF8.GetBytes("\uFEFF" + new Encoder().Encode("\uFEFFnull", Passphrase)) },
-    };
+        var fixedEntropy = new Encoder(() => Enumerable.Range(0, 32).Select(i => (byte)(i * 7 + 3)).ToArray());
+        var text = name switch
+        {
+            "not base64" => "this is not a save",
+            "too short" => Convert.ToBase64String(new byte[80]),
+            "bad padding" => Convert.ToBase64String(new byte[128]),
+            "wrong pass phrase" => fixedEntropy.Encode("\uFEFF" + NewPlayerJson, "some other phrase"),
+            "not json" => fixedEntropy.Encode("\uFEFFlevel=4", Passphrase),
+            "no record" => fixedEntropy.Encode("\uFEFFnull", Passphrase),
+            _ => throw new ArgumentException(name),
+        };
+        return Encoding.UTF8.GetBytes("\uFEFF" + text);
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void An_unreadable_save_is_kept_aside_and_start_up_completes_as_a_new_player(string name, byte[] content)
+    public void An_unreadable_save_is_kept_aside_and_start_up_completes_as_a_new_player(string name)
     {
-        _ = name;
+        var content = DamagedSave(name);
         using var dir = new TempDir();
         File.WriteAllBytes(dir.File("UserData"), content);
         using var cap = Log.Capture();
@@ -143,6 +153,39 @@ public class StartUpStorageTests
         Assert.Equal("organic", gm.userData.reffererInfo.src);
         Assert.Empty(gm.userData.reffererInfo.offerInform);
         Assert.True(gm.userData.options.isPlaySound);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    [InlineData(int.MinValue, 1)]
+    [InlineData(7, 6)]
+    [InlineData(int.MaxValue, 6)]
+    public void A_saved_level_outside_the_levels_is_brought_to_the_nearest_end_with_one_log_line(int saved, int expected)
+    {
+        using var dir = new TempDir();
+        SaveFile.EncodeJson(dir.File("UserData"), $"{{\"level\":{saved}}}", Passphrase);
+        using var cap = Log.Capture();
+
+        var gm = StartUp(dir.path);
+
+        Assert.Equal(expected, gm.userData.level);
+        Assert.False(gm.isNewUser);
+        Assert.Single(cap.Lines, l => l == $"The save holds level {saved}, which does not exist; the game goes on at level {expected}.");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_saved_level_in_range_loads_as_it_is_without_a_word(int saved)
+    {
+        using var dir = new TempDir();
+        SaveFile.EncodeJson(dir.File("UserData"), $"{{\"level\":{saved}}}", Passphrase);
+        using var cap = Log.Capture();
+
+        Assert.Equal(saved, StartUp(dir.path).userData.level);
+        Assert.DoesNotContain(cap.Lines, l => l.StartsWith("The save holds level", StringComparison.Ordinal));
     }
 
     [Fact]
