@@ -30,7 +30,12 @@ public static class SaveCommand
         var password = cl.Value("--passphrase");
         if (string.IsNullOrEmpty(password))
         {
-            password = GameSettings.Load(DataDirectory.Resolve(cl.Value("--data-dir")), cl.Value, environment).savePassphrase;
+            var settings = GameSettings.Load(DataDirectory.Resolve(cl.Value("--data-dir")), cl.Value, environment);
+            if (settings.fileProblem != null)
+            {
+                stderr.WriteLine($"quietbrook: {settings.fileProblem}");
+            }
+            password = settings.savePassphrase;
         }
         var file = words[2];
         try
@@ -43,7 +48,7 @@ public static class SaveCommand
             string json;
             try
             {
-                json = File.ReadAllText(file);
+                json = RegularFile.ReadAllText(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

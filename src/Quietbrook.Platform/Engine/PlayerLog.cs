@@ -14,16 +14,24 @@ public sealed class PlayerLog : IDisposable
     // Set once player.log is out of reach: every line then goes to standard error.
     private bool _dropped;
 
-    public PlayerLog(string dataDirectory, bool toStandardError = true)
-        : this(dataDirectory, toStandardError, Console.Error, null)
+    /// <summary>A log for a run; <paramref name="toFile"/> false (a data directory known not to be writable) keeps player.log out of it.</summary>
+    public PlayerLog(string dataDirectory, bool toStandardError = true, bool toFile = true)
+        : this(dataDirectory, toStandardError, Console.Error, null, toFile)
     {
     }
 
     /// <summary>A log over a given standard error and, when given, a given stream in place of player.log (tests).</summary>
-    internal PlayerLog(string dataDirectory, bool toStandardError, TextWriter standardError, Stream? file)
+    internal PlayerLog(string dataDirectory, bool toStandardError, TextWriter standardError, Stream? file, bool toFile = true)
     {
         _standardError = standardError;
         _toStandardError = toStandardError;
+        _sink = Write;
+        if (!toFile)
+        {
+            _dropped = true;
+            Log.AddSink(_sink);
+            return;
+        }
         try
         {
             file ??= Open(dataDirectory);
@@ -34,7 +42,6 @@ public sealed class PlayerLog : IDisposable
             _dropped = true;
             _standardError.WriteLine($"player.log could not be opened in {dataDirectory}: {e.Message}");
         }
-        _sink = Write;
         Log.AddSink(_sink);
     }
 

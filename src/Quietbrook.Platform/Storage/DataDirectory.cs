@@ -42,4 +42,68 @@ public static class DataDirectory
 
     private static string? Rooted(string? value) =>
         string.IsNullOrEmpty(value) || !Path.IsPathRooted(value) ? null : value;
+
+    /// <summary>
+    /// Why files cannot be written in the data directory, in plain words, or null when they can: it
+    /// is made if missing, and a small file is written there and removed again.
+    /// </summary>
+    public static string? WriteProblem(string directory)
+    {
+        if (File.Exists(directory))
+        {
+            return $"{directory} is a file, not a folder";
+        }
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return $"{directory} cannot be made: writing in {Path.GetDirectoryName(directory)} is not allowed";
+        }
+        catch (IOException e)
+        {
+            for (var up = Path.GetDirectoryName(directory); up != null; up = Path.GetDirectoryName(up))
+            {
+                if (File.Exists(up))
+                {
+                    return $"{directory} cannot be made: {up} is a file, not a folder";
+                }
+            }
+            return $"{directory} cannot be made ({e.Message.TrimEnd('.')})";
+        }
+        // Named like the temporary files of a save, so one left by a kill is cleaned up like them.
+        var probe = Path.Combine(directory, $".write-check.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.WriteByte(0);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Delete(probe);
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return $"{directory} is read-only for this user";
+        }
+        catch (IOException e)
+        {
+            try
+            {
+                File.Delete(probe);
+            }
+            catch (IOException)
+            {
+            }
+            // The low bits of the result are the system's error number where it has one.
+            return (e.HResult & 0xFFFF) switch
+            {
+                28 or 112 => $"the disk holding {directory} is full",
+                30 or 19 => $"{directory} is on a read-only disk",
+                _ => $"{directory} cannot be written ({e.Message.TrimEnd('.')})",
+            };
+        }
+    }
 }
