@@ -225,6 +225,85 @@ public class StartUpStorageTests
         Assert.DoesNotContain(Directory.GetFileSystemEntries(dir.path), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
+    [LinuxFact]
+    public void A_named_pipe_in_place_of_the_save_is_set_aside_and_start_up_completes()
+    {
+        using var dir = new TempDir();
+        LinuxFactAttribute.MakeFifo(dir.File("UserData"));
+        using var cap = Log.Capture();
+
+        var gm = StartUp(dir.path);
+
+        Assert.True(gm.isInit);
+        Assert.True(gm.isNewUser);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(dir.path, "UserData.corrupt-*"));
+        Assert.Single(cap.Lines, l => l.Contains("is a named pipe, not a regular file", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(NewPlayerJson, SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_written_is_said_once_at_start_up_and_no_save_repeats_it()
+    {
+        using var dir = new TempDir();
+        var notAFolder = dir.File("data");
+        File.WriteAllText(notAFolder, "");
+        using var cap = Log.Capture();
+
+        var gm = StartUp(notAFolder);
+        gm.userData.nextLevel();
+        gm.database.SaveUserData(false, null, null);
+        gm.database.SaveUserData(false, null, null);
+
+        Assert.True(gm.isInit);
+        Assert.Equal($"The data directory cannot be written, so progress will not be saved: {notAFolder} is a file, not a folder.",
+            Assert.Single(cap.Lines, l => l.Contains("progress will not be saved", StringComparison.Ordinal)));
+        // The system's own words for each failed save ("The file '...' already exists.") are not repeated.
+        Assert.DoesNotContain(cap.Lines, l => l.StartsWith("The file ", StringComparison.Ordinal));
+        Assert.Equal(2, gm.userData.level);
+    }
+
+    [Fact]
+    public void A_save_failure_that_repeats_is_logged_once_and_again_after_a_save_that_worked()
+    {
+        using var dir = new TempDir();
+        var gm = StartUp(dir.path);
+        var fail = true;
+        gm.saver.beforeReplace = _ =>
+        {
+            if (fail)
+            {
+                throw new IOException("No space left on device");
+            }
+        };
+        using var cap = Log.Capture();
+
+        gm.database.SaveUserData(false, null, null);
+        gm.database.SaveUserData(false, null, null);
+        fail = false;
+        gm.database.SaveUserData(false, null, null);
+        fail = true;
+        gm.database.SaveUserData(false, null, null);
+
+        Assert.Equal(2, cap.Lines.Count(l => l == "No space left on device"));
+    }
+
+    [Fact]
+    public void Temporary_files_of_saves_cut_off_by_a_kill_are_removed_at_start_up()
+    {
+        using var dir = new TempDir();
+        StartUp(dir.path);
+        // What a kill between the write and the rename leaves: a process number no process has.
+        var leftover = dir.File($".UserData.{int.MaxValue}.{Guid.NewGuid():N}.tmp");
+        File.WriteAllText(leftover, "half a save");
+        using var cap = Log.Capture();
+
+        var gm = StartUp(dir.path);
+
+        Assert.False(File.Exists(leftover));
+        Assert.False(gm.isNewUser);
+        Assert.Contains("Removed 1 unfinished save file(s) that an interrupted run left behind.", cap.Lines);
+    }
+
     [Fact]
     public void A_failing_back_end_is_retried_at_most_three_times()
     {

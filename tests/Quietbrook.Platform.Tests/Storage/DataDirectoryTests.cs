@@ -78,6 +78,42 @@ public class DataDirectoryTests
         Assert.Equal("/data/bo/Quietbrook", DataDirectory.Resolve(env: Env("HOME=/home/bo;XDG_DATA_HOME=/data/bo")));
     }
 
+    [Theory]
+    [InlineData("file", "{0}/file is a file, not a folder")]
+    [InlineData("file/save", "{0}/file/save cannot be made: {0}/file is a file, not a folder")]
+    [InlineData("file/a/b", "{0}/file/a/b cannot be made: {0}/file is a file, not a folder")]
+    public void A_data_directory_that_cannot_be_written_is_said_in_plain_words(string relative, string expected)
+    {
+        var root = Directory.CreateTempSubdirectory("qb-dd").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "file"), "");
+
+            Assert.Equal(string.Format(expected, root), DataDirectory.WriteProblem(Path.Combine(root, relative)));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_writable_data_directory_is_made_and_left_as_it_was()
+    {
+        var root = Directory.CreateTempSubdirectory("qb-dd").FullName;
+        try
+        {
+            var dir = Path.Combine(root, "new", "Quietbrook");
+
+            Assert.Null(DataDirectory.WriteProblem(dir));
+            Assert.Empty(Directory.GetFileSystemEntries(dir));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     private static Func<string, string?> Env(string pairs)
     {
         var map = pairs.Split(';', StringSplitOptions.RemoveEmptyEntries)
