@@ -37,18 +37,28 @@ public sealed class RegularFileTests : IDisposable
         Assert.Null(RegularFile.NotRegular(link));
     }
 
+    // The device is reached through a link in the test's own folder: should the check ever be
+    // broken, the rename replaces that link, never the system's device node.
     [LinuxTheory]
-    [InlineData("/dev/full")]
+    [InlineData("device")]
     [InlineData("pipe")]
-    public void A_write_never_replaces_a_device_or_a_pipe(string target)
+    public void A_write_never_replaces_a_device_or_a_pipe(string kind)
     {
-        var path = target.StartsWith('/') ? target : SpecialFiles.Fifo(Path.Combine(_dir.path, target));
+        var path = Path.Combine(_dir.path, kind);
+        if (kind == "device")
+        {
+            File.CreateSymbolicLink(path, "/dev/full");
+        }
+        else
+        {
+            SpecialFiles.Fifo(path);
+        }
 
         var e = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "{}"));
 
         Assert.Contains("only a regular file or a new path is written", e.Message, StringComparison.Ordinal);
         Assert.NotNull(RegularFile.NotRegular(path));
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, ".*.tmp"));
+        Assert.Empty(Directory.GetFiles(_dir.path, ".*.tmp"));
     }
 
     [Fact]
