@@ -225,11 +225,21 @@ public class StartUpStorageTests
         Assert.DoesNotContain(Directory.GetFileSystemEntries(dir.path), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
 
-    [LinuxFact]
-    public void A_named_pipe_in_place_of_the_save_is_set_aside_and_start_up_completes()
+    [LinuxTheory]
+    [InlineData("named pipe", "is a named pipe, not a regular file")]
+    [InlineData("link loop", "Too many levels of symbolic links")]
+    public void Anything_but_a_regular_file_in_place_of_the_save_is_set_aside_and_start_up_completes(string kind, string said)
     {
         using var dir = new TempDir();
-        LinuxFactAttribute.MakeFifo(dir.File("UserData"));
+        if (kind == "named pipe")
+        {
+            LinuxFactAttribute.MakeFifo(dir.File("UserData"));
+        }
+        else
+        {
+            File.CreateSymbolicLink(dir.File("UserData"), dir.File("Other"));
+            File.CreateSymbolicLink(dir.File("Other"), dir.File("UserData"));
+        }
         using var cap = Log.Capture();
 
         var gm = StartUp(dir.path);
@@ -237,7 +247,7 @@ public class StartUpStorageTests
         Assert.True(gm.isInit);
         Assert.True(gm.isNewUser);
         var aside = Assert.Single(Directory.GetFileSystemEntries(dir.path, "UserData.corrupt-*"));
-        Assert.Single(cap.Lines, l => l.Contains("is a named pipe, not a regular file", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+        Assert.Single(cap.Lines, l => l.Contains(said, StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
         Assert.Equal(NewPlayerJson, SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
     }
 
