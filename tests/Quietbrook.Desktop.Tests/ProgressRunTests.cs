@@ -20,6 +20,8 @@ public sealed class ProgressRunTests : IDisposable
         var (first, _, firstErr) = PlayOneLevel();
         Assert.True(first == 0, firstErr);
         Assert.Contains("autoplay: the start window reads \"Patient 1\"", firstErr, StringComparison.Ordinal);
+        Assert.Contains("autoplay: the start window reads \"Patient 1\"", File.ReadAllText(Path.Combine(_dir, "player.log")), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(_dir, "prefs.json")));
 
         var (decoded, json, decodeErr) = GameProcess.Run(Limit, "save", "decode", Path.Combine(_dir, "UserData"), "--data-dir", _dir);
         Assert.True(decoded == 0, decodeErr);
@@ -56,5 +58,24 @@ public sealed class ProgressRunTests : IDisposable
         {
             Assert.Contains("autoplay: stopped at NoMoreLevels", err, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void A_data_directory_that_is_a_file_is_said_once_in_plain_words_and_the_game_plays_on()
+    {
+        var notAFolder = Path.Combine(_dir, "data");
+        File.WriteAllText(notAFolder, "");
+
+        var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", notAFolder, "--headless", "--autoplay", "right", "--max-levels", "1");
+
+        Assert.True(code == 0, err);
+        Assert.StartsWith("levels_won=1 ", stdout.Trim(), StringComparison.Ordinal);
+        var lines = err.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Single(lines, $"The data directory cannot be written, so progress will not be saved: {notAFolder} is a file, not a folder.");
+        // Neither the log, nor the preferences, nor each save repeats it in the system's own words.
+        Assert.DoesNotContain(lines, l => l.Contains("player.log could not be opened", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("Preferences could not be written", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.StartsWith("The file ", StringComparison.Ordinal));
+        Assert.Equal("", File.ReadAllText(notAFolder));
     }
 }
