@@ -67,14 +67,9 @@ public class DataDirectoryTests
         Assert.Equal(Path.GetFullPath("here"), DataDirectory.Resolve("here", env, platform));
     }
 
-    [Fact]
+    [LinuxFact]
     public void The_public_entry_reads_the_environment_it_is_given()
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-
         Assert.Equal("/data/bo/Quietbrook", DataDirectory.Resolve(env: Env("HOME=/home/bo;XDG_DATA_HOME=/data/bo")));
     }
 

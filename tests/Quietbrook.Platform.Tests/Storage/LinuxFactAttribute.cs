@@ -1,13 +1,13 @@
 namespace Quietbrook.Platform.Tests.Storage;
 
-/// <summary>A test of file kinds only Linux makes here (named pipes, /dev/full): skipped, saying why, elsewhere.</summary>
+/// <summary>A test of what only Linux has here (named pipes, devices, the XDG layout): skipped, saying why, elsewhere.</summary>
 public sealed class LinuxFactAttribute : FactAttribute
 {
     public LinuxFactAttribute()
     {
         if (!OperatingSystem.IsLinux())
         {
-            Skip = "Needs Linux: named pipes, devices and the file-type check are Linux's here.";
+            Skip = "Needs Linux: named pipes, devices, the file-type check and the XDG data directory are Linux's here.";
         }
     }
 }
