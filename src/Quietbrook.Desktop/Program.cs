@@ -124,12 +124,16 @@ public static class Program
             return 1;
         }
         var dataDir = DataDirectory.Resolve(cl.Value("--data-dir"));
-        using var log = new PlayerLog(dataDir);
+        // Looked at once, before anything writes there: the storage module says it in plain words at
+        // start-up, and the log and preferences keep to memory instead of each failing on their own.
+        var writeProblem = DataDirectory.WriteProblem(dataDir);
+        using var log = new PlayerLog(dataDir, toFile: writeProblem == null);
         var runtime = new Runtime(new SystemRandomSource(seed));
         Log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)} (--seed {seed.ToString(CultureInfo.InvariantCulture)} plays the same again).");
         runtime.SetService(GameSettings.Load(dataDir, cl.Value));
         var resources = TextResources.Shipped();
-        var app = new AppHost(dataDir, resources, new Preferences(Path.Combine(dataDir, "prefs.json")), AppHost.Current());
+        var prefs = writeProblem == null ? new Preferences(Path.Combine(dataDir, "prefs.json")) : new Preferences();
+        var app = new AppHost(dataDir, resources, prefs, AppHost.Current()) { dataDirectoryWriteProblem = writeProblem };
         app.urlOpener = UrlOpener.Open;
         runtime.SetService(app);
         // Silent until the window's device playback takes over; clip timing is the same either way.

@@ -31,7 +31,12 @@ public static class SaveCommand
         var password = cl.Value("--passphrase");
         if (string.IsNullOrEmpty(password))
         {
-            password = GameSettings.Load(DataDirectory.Resolve(cl.Value("--data-dir")), cl.Value, environment).savePassphrase;
+            var settings = GameSettings.Load(DataDirectory.Resolve(cl.Value("--data-dir")), cl.Value, environment);
+            if (settings.fileProblem != null)
+            {
+                stderr.WriteLine($"quietbrook: {settings.fileProblem}");
+            }
+            password = settings.savePassphrase;
         }
         var file = words[2];
         var input = file;
@@ -45,7 +50,7 @@ public static class SaveCommand
             string json;
             try
             {
-                json = File.ReadAllText(file);
+                json = RegularFile.ReadAllText(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Quietbrook.Game.Core;
+using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Game.Content;
@@ -38,7 +39,7 @@ public sealed class Config : Imodule
     /// <summary>Reads the advertisement units and raises <see cref="OnInit"/> before returning.</summary>
     public void init()
     {
-        var text = resources.LoadText(AD_UNITS_RESOURCE);
+        var text = ReadOrSay(AD_UNITS_RESOURCE, "the game starts without advertisement units");
         // Start-up goes on without the resource; the ad formats then simply have no units.
         adUnits = text == null ? null : AdUnits.parse(text);
         OnInit?.Invoke();
@@ -47,8 +48,23 @@ public sealed class Config : Imodule
     /// <summary>A new copy of a level's script, or null when the level has no script resource.</summary>
     public RootLevel? loadLevel(int id)
     {
-        var text = resources.LoadText(LEVEL_RESOURCE_PREFIX + id.ToString(CultureInfo.InvariantCulture));
+        var text = ReadOrSay(LEVEL_RESOURCE_PREFIX + id.ToString(CultureInfo.InvariantCulture), "the level cannot be played");
         return text == null ? null : parseLevel(text);
+    }
+
+    // A resource that is there but cannot be read (not a regular file, a link loop, no permission)
+    // counts as missing, with one line that says why.
+    private string? ReadOrSay(string name, string consequence)
+    {
+        try
+        {
+            return resources.LoadText(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The resource {name} could not be read ({e.Message.TrimEnd('.')}); {consequence}.");
+            return null;
+        }
     }
 
     /// <summary>

@@ -48,7 +48,8 @@ public static partial class ContentCheck
                 unread.Add(number);
                 continue;
             }
-            var level = LevelCheck.Run(File.ReadAllText(path), Relative(resources, path), n, report, used);
+            var script = Read(path, Relative(resources, path), report);
+            var level = script == null ? null : LevelCheck.Run(script, Relative(resources, path), n, report, used);
             if (level == null)
             {
                 unread.Add(number);
@@ -58,6 +59,20 @@ public static partial class ContentCheck
         CheckTable(resources, report, used, unread);
         CheckAdUnits(resources, report);
         return report;
+    }
+
+    // Only a regular file is read: a named pipe would stall the check, an unreadable file is one finding.
+    private static string? Read(string path, string file, ContentReport report)
+    {
+        try
+        {
+            return RegularFile.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            report.Fault(file, null, $"cannot be read: {e.Message.TrimEnd('.')}");
+            return null;
+        }
     }
 
     private static void WarnAboutStrayLevels(TextResources resources, ContentReport report)
@@ -93,7 +108,11 @@ public static partial class ContentCheck
             return;
         }
         var file = Relative(resources, path);
-        var text = File.ReadAllText(path);
+        var text = Read(path, file, report);
+        if (text == null)
+        {
+            return;
+        }
         if (string.IsNullOrWhiteSpace(text))
         {
             report.Fault(file, null, $"empty: start-up stops with \"Localization Error!: {LocalizationManager.LOCAL_DEFAULT} does not have a .txt resource!\"");
@@ -186,7 +205,11 @@ public static partial class ContentCheck
             return;
         }
         var file = Relative(resources, path);
-        var text = File.ReadAllText(path);
+        var text = Read(path, file, report);
+        if (text == null)
+        {
+            return;
+        }
         using var doc = ContentMembers.Parse(text, report, file);
         if (doc == null)
         {

@@ -55,7 +55,15 @@ public sealed class LocalizationManager : Imodule
     public void setLocalization(string language)
     {
         ArgumentNullException.ThrowIfNull(language);
-        var text = resources.LoadText(RESOURCE_PREFIX + language);
+        string? text;
+        try
+        {
+            text = resources.LoadText(RESOURCE_PREFIX + language);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException("Localization Error!: the " + language + " table could not be read: " + e.Message.TrimEnd('.'), e);
+        }
         if (string.IsNullOrWhiteSpace(text))
         {
             throw new InvalidDataException("Localization Error!: " + language + " does not have a .txt resource!");

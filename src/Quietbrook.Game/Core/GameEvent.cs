@@ -10,7 +10,9 @@ public class GameEvent
 {
     // One pool per runtime: the game has one runtime for the whole process, and tests that each make
     // their own stay apart. Without a runtime (a bare dispatcher) the records share one fallback pool.
-    private static Stack<GameEvent> sEventPool
+    private static Stack<GameEvent> sEventPool => Pool.records;
+
+    private static EventPool Pool
     {
         get
         {
@@ -25,11 +27,11 @@ public class GameEvent
                 pool = new EventPool();
                 runtime.SetSingleton(pool);
             }
-            return pool.records;
+            return pool;
         }
     }
 
-    private static readonly Stack<GameEvent> FallbackPool = new();
+    private static readonly EventPool FallbackPool = new();
 
     private EventDispatcher? mTarget;
     private EventDispatcher? mCurrentTarget;
@@ -91,8 +93,9 @@ public class GameEvent
     /// <summary>A record ready for use: the top of the pool, reset, or a new one when the pool is empty.</summary>
     public static GameEvent fromPool(string type, bool bubbles = false, object? data = null)
     {
-        var pool = sEventPool;
-        return pool.Count > 0 ? pool.Pop().reset(type, bubbles, data) : new GameEvent(type, bubbles, data);
+        var pool = Pool;
+        pool.handedOut++;
+        return pool.records.Count > 0 ? pool.records.Pop().reset(type, bubbles, data) : new GameEvent(type, bubbles, data);
     }
 
     /// <summary>Gives a record back; its targets and payload are dropped, name and flags wait for the next reset.</summary>
@@ -122,8 +125,12 @@ public class GameEvent
     /// <summary>Records ready for reuse (for tests and diagnostics).</summary>
     internal static int pooledCount => sEventPool.Count;
 
+    /// <summary>Records handed out by <see cref="fromPool"/> so far, reused or new (for tests and diagnostics).</summary>
+    internal static int handedOutCount => Pool.handedOut;
+
     private sealed class EventPool
     {
         public readonly Stack<GameEvent> records = new();
+        public int handedOut;
     }
 }

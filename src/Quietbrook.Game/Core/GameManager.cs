@@ -5,6 +5,7 @@ using Quietbrook.Game.Content;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Game.Core;
 
@@ -111,7 +112,17 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
         }
         var module = moduleQueue.Dequeue();
         module.OnInit += loadModuleQueue;
-        module.init();
+        try
+        {
+            module.init();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            // Content or files the game cannot run without (its texts): waiting would only leave the
+            // player in front of a start-up that never ends. Say why in one line and quit.
+            Log.Error($"The game cannot start: {e.Message}");
+            runtime.GetService<AppHost>()?.Quit();
+        }
     }
 
     /// <summary>Completes start-up once every module is ready.</summary>

@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Game.Core;
 
@@ -61,8 +61,11 @@ public sealed class GameSettings
     /// Settings for a run: the command line's options, the process environment (unless another is
     /// handed in) and the settings file in <paramref name="dataDir"/>, if there is one.
     /// </summary>
-    public static GameSettings Load(string dataDir, Func<string, string?>? commandLine = null, Func<string, string?>? environment = null) =>
-        new(commandLine, environment ?? Environment.GetEnvironmentVariable, ReadFile(Path.Combine(dataDir, FileName)));
+    public static GameSettings Load(string dataDir, Func<string, string?>? commandLine = null, Func<string, string?>? environment = null)
+    {
+        var file = ReadFile(Path.Combine(dataDir, FileName), out var problem);
+        return new(commandLine, environment ?? Environment.GetEnvironmentVariable, file) { fileProblem = problem };
+    }
 
     /// <summary>The value of a setting; an empty value counts as not given.</summary>
     public string Get(Setting setting)
@@ -79,34 +82,67 @@ public sealed class GameSettings
         return string.IsNullOrEmpty(v) ? setting.defaultValue : v;
     }
 
+    /// <summary>
+    /// Why the settings file was left out, in one line that names it, or null when it was read or is
+    /// absent. The game then runs on the other sources and the built-in values.
+    /// </summary>
+    public string? fileProblem { get; private init; }
+
     /// <summary>The string values of a settings file: a JSON object; a missing file gives none.</summary>
-    public static IReadOnlyDictionary<string, string> ReadFile(string path)
+    public static IReadOnlyDictionary<string, string> ReadFile(string path) => ReadFile(path, out _);
+
+    /// <summary>
+    /// The string values of a settings file, and why it was left out when it could not be used (it
+    /// is also logged): not a regular file, not readable, not a JSON object, or a key given twice.
+    /// </summary>
+    public static IReadOnlyDictionary<string, string> ReadFile(string path, out string? problem)
     {
+        problem = null;
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!File.Exists(path))
         {
             return values;
         }
+        string reason;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject root)
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllText(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException();
             }
-            foreach (var (key, node) in root)
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            string? repeated = null;
+            foreach (var property in doc.RootElement.EnumerateObject())
             {
-                if (node is JsonValue value && value.TryGetValue<string>(out var s))
+                if (!seen.Add(property.Name))
                 {
-                    values[key] = s;
+                    repeated ??= property.Name;
+                }
+                else if (property.Value.ValueKind == JsonValueKind.String)
+                {
+                    values[property.Name] = property.Value.GetString()!;
                 }
             }
+            if (repeated == null)
+            {
+                return values;
+            }
+            // Which of the two was meant cannot be told; a key name is no secret, its values may be.
+            reason = $"the key \"{repeated}\" is given twice";
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException)
         {
             // The parser's message may quote the file's text, and the file holds secrets: name the file only.
-            Log.Error($"Settings file {path} could not be read as a JSON object of settings; its values are ignored.");
-            values.Clear();
+            reason = "it is not a JSON object of settings";
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = $"it cannot be read ({e.Message.TrimEnd('.')})";
+        }
+        values.Clear();
+        problem = $"Settings file {path} is not used: {reason}; the game goes on with the built-in settings and those given on the command line or in the environment.";
+        Log.Error(problem);
         return values;
     }
 }

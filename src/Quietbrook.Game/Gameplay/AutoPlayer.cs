@@ -27,6 +27,7 @@ public class AutoPlayer : Component
     private BaseWindow? _lastNotice;
     private BaseWindow? _continueTriedOn;
     private string? _stopAfterPress;
+    private BaseWindow? _lastStart;
 
     protected override void Update()
     {
@@ -72,6 +73,7 @@ public class AutoPlayer : Component
             Want(null, null);
             return;
         }
+        SayWhereItStarts(window);
         if (name == FactoryPanel.WIN_LEVEL_PANEL && !ReferenceEquals(window, _lastWin))
         {
             _lastWin = window;
@@ -179,6 +181,16 @@ public class AutoPlayer : Component
     {
         play.endedBy = reason;
         Log.Info($"autoplay: stopped at {reason} after {play.levelsPlayed} levels ({play.levelsWon} won, {play.levelsFailed} failed), {play.lines} lines");
+    }
+
+    // A run that resumes a saved game says which patient the start window offers, once per window.
+    private void SayWhereItStarts(BaseWindow window)
+    {
+        if (window is StartLevelPanel { patientCaption: { } caption } && !ReferenceEquals(window, _lastStart))
+        {
+            _lastStart = window;
+            Log.Info($"autoplay: the start window reads \"{caption.text}\"");
+        }
     }
 
     private static string NoticeText(BaseWindow window)

@@ -20,6 +20,13 @@ public class DatabaseManagerMobile : DatabaseManager
     // only copy of the player's progress, so this run keeps its progress in memory only.
     private bool _unreadableFileInPlace;
 
+    // Set at start-up when the data directory cannot be written: that was said once, in plain
+    // words; each save would only repeat it as the system's raw message.
+    private bool _cannotWrite;
+
+    // The last save failure written to the log, so a failure that repeats is said once.
+    private string? _lastSaveError;
+
     /// <summary>Starts the module (the base start: log and load).</summary>
     public override void init() => base.init();
 
@@ -28,6 +35,7 @@ public class DatabaseManagerMobile : DatabaseManager
     {
         var gm = GameManager.Instance;
         profileCordova = new UserProfileCordova();
+        CheckWhereSavesGo(gm.saver);
         if (gm.saver.Exists(RecordName))
         {
             var loaded = TryLoad(gm.saver);
@@ -47,6 +55,10 @@ public class DatabaseManagerMobile : DatabaseManager
     /// <summary>Writes <see cref="UserData"/> to the save store now. Errors are logged by message and play goes on; the flag and callbacks are not used.</summary>
     public override void SaveUserData(bool updatePaymentStatus, Action? successCallback, Action? errorCallback)
     {
+        if (_cannotWrite)
+        {
+            return;
+        }
         try
         {
             if (_unreadableFileInPlace)
@@ -61,7 +73,28 @@ public class DatabaseManagerMobile : DatabaseManager
         }
         catch (Exception e)
         {
-            Log.Error(e.Message);
+            if (e.Message != _lastSaveError)
+            {
+                _lastSaveError = e.Message;
+                Log.Error(e.Message);
+            }
+            return;
+        }
+        _lastSaveError = null;
+    }
+
+    private void CheckWhereSavesGo(SaveState saver)
+    {
+        if (saver.WriteProblem() is string problem)
+        {
+            _cannotWrite = true;
+            Log.Error($"The data directory cannot be written, so progress will not be saved: {problem}.");
+            return;
+        }
+        var removed = saver.RemoveLeftovers();
+        if (removed > 0)
+        {
+            Log.Info($"Removed {removed} unfinished save file(s) that an interrupted run left behind.");
         }
     }
 
@@ -94,9 +127,21 @@ public class DatabaseManagerMobile : DatabaseManager
         return null;
     }
 
+    // A level outside 1 to the one past the last (which shows that no levels are left) has no
+    // script: the game would be stuck on it. It is brought to the nearest end of that range.
+    private static int InRange(int saved)
+    {
+        var level = Math.Clamp(saved, 1, GameManager.MAX_LEVEL + 1);
+        if (level != saved)
+        {
+            Log.Warning($"The save holds level {saved}, which does not exist; the game goes on at level {level}.");
+        }
+        return level;
+    }
+
     private void LoadData(UserData userData)
     {
-        userData.level = profileCordova.level;
+        userData.level = InRange(profileCordova.level);
         // A file may hold null for a nested record or list; the game relies on them being there.
         userData.options = profileCordova.options ?? new OptionsGame();
         var info = profileCordova.reffererInfo ?? new ReffererInfo();

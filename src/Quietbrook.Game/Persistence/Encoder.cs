@@ -24,11 +24,22 @@ public sealed class Encoder : IEncoderSave
     private const int BlockBytes = Keysize / 8;
     private const int HeaderBytes = 2 * BlockBytes;
 
+    private readonly Func<byte[]> _entropy;
+
+    /// <summary>A cipher drawing salt and IV from the platform's secure random generator.</summary>
+    public Encoder()
+        : this(Generate256BitsOfRandomEntropy)
+    {
+    }
+
+    /// <summary>A cipher drawing its 32-byte salt and IV from <paramref name="entropy"/> (tests that need the same bytes every run).</summary>
+    internal Encoder(Func<byte[]> entropy) => _entropy = entropy;
+
     /// <summary>Enciphers the UTF-8 bytes of <paramref name="input"/> under a fresh salt and IV.</summary>
     public string Encode(string input, string password)
     {
-        var salt = Generate256BitsOfRandomEntropy();
-        var iv = Generate256BitsOfRandomEntropy();
+        var salt = _entropy();
+        var iv = _entropy();
         var plain = Encoding.UTF8.GetBytes(input);
         var cipher = CreateCipher(forEncryption: true, password, salt, iv);
         var output = new byte[HeaderBytes + cipher.GetOutputSize(plain.Length)];

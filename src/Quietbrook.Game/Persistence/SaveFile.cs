@@ -13,8 +13,8 @@ public static class SaveFile
 {
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
 
-    /// <summary>The file's text; a leading byte-order mark is skipped.</summary>
-    public static string ReadText(string path) => File.ReadAllText(path, Encoding.UTF8);
+    /// <summary>The file's text; a leading byte-order mark is skipped. Anything but a regular file is refused with an <see cref="IOException"/>.</summary>
+    public static string ReadText(string path) => RegularFile.ReadAllText(path, Encoding.UTF8);
 
     /// <summary>
     /// Replaces the file with the byte-order mark and the text, through a flushed temporary file in

@@ -101,6 +101,10 @@ public class SaveState
             using var source = new MemoryStream(m_Encoding.GetBytes(plain));
             return m_Serializer.Deserialize<T>(source, m_Encoding);
         }
+        if (io)
+        {
+            RegularFile.Check(Location(host, identifier));
+        }
         using Stream stream = io
             ? new FileStream(Location(host, identifier), FileMode.Open, FileAccess.Read, FileShare.Read)
             : new MemoryStream(m_Encoding.GetBytes(host.prefs.GetString(identifier, "")));
@@ -114,6 +118,20 @@ public class SaveState
         // Without file access the record lives in the preferences; looking only for a file there
         // would take every returning player for a new one and overwrite the progress.
         return IOSupported(host.platform) ? File.Exists(Location(host, identifier)) : host.prefs.HasKey(identifier);
+    }
+
+    /// <summary>Why records cannot be written where they are kept, in plain words, or null when they can.</summary>
+    public string? WriteProblem()
+    {
+        var host = _host();
+        return IOSupported(host.platform) ? host.dataDirectoryWriteProblem : null;
+    }
+
+    /// <summary>Deletes the temporary files of saves cut off by a kill before their rename; returns how many there were.</summary>
+    public int RemoveLeftovers()
+    {
+        var host = _host();
+        return IOSupported(host.platform) ? AtomicFile.RemoveLeftovers(host.persistentDataPath).Count : 0;
     }
 
     /// <summary>

@@ -1,41 +1,105 @@
 namespace Quietbrook.Platform.Engine;
 
-/// <summary>Sends log lines to standard error and to player.log in the data directory; the previous run's file becomes player-prev.log.</summary>
+/// <summary>
+/// Sends log lines to standard error and to player.log in the data directory; the previous run's
+/// file becomes player-prev.log. A log that cannot be written (a full disk) never stops the game:
+/// it says so once on standard error and from then on writes there only.
+/// </summary>
 public sealed class PlayerLog : IDisposable
 {
-    private readonly StreamWriter? _file;
     private readonly Action<string> _sink;
+    private readonly TextWriter _standardError;
+    private readonly bool _toStandardError;
+    private StreamWriter? _file;
+    // Set once player.log is out of reach: every line then goes to standard error.
+    private bool _dropped;
 
-    public PlayerLog(string dataDirectory, bool toStandardError = true)
+    /// <summary>A log for a run; <paramref name="toFile"/> false (a data directory known not to be writable) keeps player.log out of it.</summary>
+    public PlayerLog(string dataDirectory, bool toStandardError = true, bool toFile = true)
+        : this(dataDirectory, toStandardError, Console.Error, null, toFile)
     {
+    }
+
+    /// <summary>A log over a given standard error and, when given, a given stream in place of player.log (tests).</summary>
+    internal PlayerLog(string dataDirectory, bool toStandardError, TextWriter standardError, Stream? file, bool toFile = true)
+    {
+        _standardError = standardError;
+        _toStandardError = toStandardError;
+        _sink = Write;
+        if (!toFile)
+        {
+            _dropped = true;
+            Log.AddSink(_sink);
+            return;
+        }
         try
         {
-            Directory.CreateDirectory(dataDirectory);
-            var path = Path.Combine(dataDirectory, "player.log");
-            if (File.Exists(path))
-            {
-                File.Move(path, Path.Combine(dataDirectory, "player-prev.log"), overwrite: true);
-            }
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            file ??= Open(dataDirectory);
+            _file = new StreamWriter(file) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"player.log could not be opened in {dataDirectory}: {e.Message}");
+            _dropped = true;
+            _standardError.WriteLine($"player.log could not be opened in {dataDirectory}: {e.Message}");
         }
-        _sink = line =>
-        {
-            if (toStandardError)
-            {
-                Console.Error.WriteLine(line);
-            }
-            _file?.WriteLine(line);
-        };
         Log.AddSink(_sink);
     }
 
     public void Dispose()
     {
         Log.RemoveSink(_sink);
-        _file?.Dispose();
+        Close();
+    }
+
+    private static FileStream Open(string dataDirectory)
+    {
+        Directory.CreateDirectory(dataDirectory);
+        var path = Path.Combine(dataDirectory, "player.log");
+        if (File.Exists(path))
+        {
+            File.Move(path, Path.Combine(dataDirectory, "player-prev.log"), overwrite: true);
+        }
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+    }
+
+    // Called under the log's own lock, so lines never interleave and the switch happens once.
+    private void Write(string line)
+    {
+        if (_toStandardError || _dropped)
+        {
+            _standardError.WriteLine(line);
+        }
+        if (_file == null)
+        {
+            return;
+        }
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Close();
+            _dropped = true;
+            _standardError.WriteLine($"player.log can no longer be written ({e.Message.TrimEnd('.')}); the log goes on here, on standard error only.");
+            if (!_toStandardError)
+            {
+                _standardError.WriteLine(line);
+            }
+        }
+    }
+
+    private void Close()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What is still buffered cannot reach the disk either; the switch has been said already.
+        }
     }
 }

@@ -62,7 +62,7 @@ public sealed class InstallReferrerClient
         {
             // A referrer holds no meaningful outer white space; an editor's final newline is dropped.
             return File.Exists(file)
-                ? new ReferrerInformation(File.ReadAllText(file).Trim(), "", false)
+                ? new ReferrerInformation(Storage.RegularFile.ReadAllText(file).Trim(), "", false)
                 : new ReferrerInformation("", "", false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

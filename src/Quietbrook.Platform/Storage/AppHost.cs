@@ -14,6 +14,31 @@ public class AppHost
     /// <summary>The persistent data directory.</summary>
     public string persistentDataPath { get; }
 
+    private string? _writeProblem;
+    private bool _writeChecked;
+
+    /// <summary>
+    /// Why files cannot be written in the data directory, in plain words, or null when they can.
+    /// Looked at once, when first asked, unless the host has already looked and says so here.
+    /// </summary>
+    public string? dataDirectoryWriteProblem
+    {
+        get
+        {
+            if (!_writeChecked)
+            {
+                _writeProblem = DataDirectory.WriteProblem(persistentDataPath);
+                _writeChecked = true;
+            }
+            return _writeProblem;
+        }
+        set
+        {
+            _writeProblem = value;
+            _writeChecked = true;
+        }
+    }
+
     /// <summary>Shipped resources.</summary>
     public TextResources resources { get; }
 

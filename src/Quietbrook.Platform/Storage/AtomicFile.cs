@@ -1,18 +1,25 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Quietbrook.Platform.Storage;
 
 /// <summary>Writes a file whole or not at all: a temporary file beside it, flushed to disk, then moved over it.</summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     /// <summary>
     /// Replaces the file's content with these bytes. <paramref name="beforeReplace"/>, when given, is
     /// called with the temporary file's path once it is written and flushed, just before the
-    /// replace: tests use it to stop a write at its most fragile point.
+    /// replace: tests use it to stop a write at its most fragile point. Only a regular file or a new
+    /// path is written: a device or a pipe in its place is refused with an <see cref="IOException"/>.
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        RegularFile.CheckReplaceable(full);
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -21,24 +28,77 @@ public static class AtomicFile
                 fs.Flush(flushToDisk: true);
             }
             beforeReplace?.Invoke(temp);
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, full, overwrite: true);
         }
         catch
         {
             TryDelete(temp);
             throw;
         }
+        // The rename lives in the directory: until its entry is on the disk, a power cut can bring the old file back.
+        Posix.SyncDirectory(dir);
     }
 
     /// <summary>Replaces the file's content with UTF-8 text (no byte-order mark).</summary>
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Deletes the temporary files that runs killed between the write and the rename left in a
+    /// directory; those of a process still running are its writes in progress and are left alone.
+    /// Returns the paths deleted.
+    /// </summary>
+    public static IReadOnlyList<string> RemoveLeftovers(string directory)
+    {
+        var removed = new List<string>();
+        if (!Directory.Exists(directory))
+        {
+            return removed;
+        }
+        foreach (var path in Directory.EnumerateFiles(directory, ".*.tmp"))
+        {
+            var m = TempName().Match(Path.GetFileName(path));
+            if (!m.Success || !int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
+                || IsRunningOther(pid))
+            {
+                continue;
+            }
+            if (TryDelete(path))
+            {
+                removed.Add(path);
+            }
+        }
+        return removed;
+    }
+
+    private static bool IsRunningOther(int pid)
+    {
+        if (pid == Environment.ProcessId)
+        {
+            // This process is only starting: a file with its number was left by an earlier one.
+            return false;
+        }
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
@@ -46,5 +106,9 @@ public static class AtomicFile
         catch (UnauthorizedAccessException)
         {
         }
+        return false;
     }
+
+    [GeneratedRegex(@"^\..+\.(\d+)\.[0-9a-f]{32}\.tmp$")]
+    private static partial Regex TempName();
 }

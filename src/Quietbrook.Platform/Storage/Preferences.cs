@@ -80,7 +80,7 @@ public sealed class Preferences
         try
         {
             // A document, not a node tree: a hand-edited file may repeat a key, and the last one should win.
-            using var doc = JsonDocument.Parse(File.ReadAllText(_path));
+            using var doc = JsonDocument.Parse(RegularFile.ReadAllText(_path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new JsonException("not an object");

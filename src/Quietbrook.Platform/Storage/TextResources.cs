@@ -16,11 +16,15 @@ public sealed class TextResources
     /// <summary>The resources folder shipped beside the running program.</summary>
     public static TextResources Shipped() => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
 
-    /// <summary>The text of a resource, or null when there is none.</summary>
+    /// <summary>
+    /// The text of a resource, or null when there is none. Throws <see cref="IOException"/> (or
+    /// <see cref="UnauthorizedAccessException"/>) when it is there but cannot be read: not a regular
+    /// file, a link loop, no permission.
+    /// </summary>
     public string? LoadText(string name)
     {
         var path = Resolve(name, TextExtensions);
-        return path == null ? null : File.ReadAllText(path);
+        return path == null ? null : RegularFile.ReadAllText(path);
     }
 
     /// <summary>The full path of a resource file named with its extension, or null when absent.</summary>

@@ -27,12 +27,33 @@ public sealed class ConfigTests
         var config = new Config(new TextResources(folder.path));
 
         var first = config.loadLevel(3)!;
+        // Nothing is cached: an edit between two loads is in the second one.
+        folder.Write("config/Levels/Level3.json", Script.Replace("\"level\": 3", "\"level\": 7", StringComparison.Ordinal));
         var second = config.loadLevel(3)!;
 
         Assert.Equal(3, first.level);
+        Assert.Equal(7, second.level);
         Assert.Equal([1, 2, 4, 4], first.questions.Select(q => q.id));
         Assert.NotSame(first, second);
         Assert.NotSame(first.questions[0], second.questions[0]);
+    }
+
+    [Persistence.LinuxFact]
+    public void A_level_script_that_cannot_be_read_counts_as_missing_with_one_line_that_says_why()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.path, "config", "Levels", "Level3.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        // A link that leads back to itself through another.
+        File.CreateSymbolicLink(path + ".other", path);
+        File.CreateSymbolicLink(path, path + ".other");
+        using var log = Log.Capture();
+
+        Assert.Null(new Config(new TextResources(folder.path)).loadLevel(3));
+
+        var line = Assert.Single(log.Lines);
+        Assert.StartsWith($"The resource config/Levels/Level3 could not be read ({path}: ", line, StringComparison.Ordinal);
+        Assert.EndsWith("); the level cannot be played.", line, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -107,6 +107,20 @@ public sealed class LocalizationManagerTests
         Assert.Equal(0, ready);
     }
 
+    [Persistence.LinuxFact]
+    public void A_table_that_is_a_named_pipe_fails_at_once_naming_it()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Persistence.LinuxFactAttribute.MakeFifo(path);
+        var manager = new LocalizationManager(new TextResources(folder.path));
+
+        var e = Assert.Throws<InvalidDataException>(manager.init);
+
+        Assert.Equal($"Localization Error!: the English table could not be read: {path} is a named pipe, not a regular file", e.Message);
+    }
+
     [Fact]
     public void Another_language_replaces_the_table()
     {

@@ -19,8 +19,9 @@ public sealed class EventDispatcherTests
         { "same name dispatched again from its listener", "a a b b" },
         { "dispatchEvent of a record that already has a target", "during: this this | after: other" },
         { "dispatchEvent of a record without a target", "after: this" },
-        { "name without listeners, not bubbling", "called nobody | pool 1 -> 1" },
-        { "name without listeners, bubbling", "called nobody | pool 1 -> 1" },
+        // The pool looks the same either way: what tells them apart is whether a record was handed out.
+        { "name without listeners, not bubbling", "called nobody | pool 1 -> 1 | handed out 0" },
+        { "name without listeners, bubbling", "called nobody | pool 1 -> 1 | handed out 1" },
         { "a dispatcher that never had a listener", "called nobody | has False" },
         { "removing a listener never added, or under a name without a list", "a" },
         { "removing the only listener", "called nobody | has False" },
@@ -181,8 +182,9 @@ public sealed class EventDispatcherTests
                 d.addEventListener("other", a.Handle);
                 GameEvent.toPool(new GameEvent("seed"));
                 var before = GameEvent.pooledCount;
+                var handedOut = GameEvent.handedOutCount;
                 d.dispatchEventWith("e", bubbles: scenario.EndsWith(", bubbling", StringComparison.Ordinal));
-                return $"{Said()} | pool {before} -> {GameEvent.pooledCount}";
+                return $"{Said()} | pool {before} -> {GameEvent.pooledCount} | handed out {GameEvent.handedOutCount - handedOut}";
             }
 
             case "a dispatcher that never had a listener":

@@ -110,6 +110,86 @@ public sealed class GameManagerTests
         Assert.Equal(1, completions);
     }
 
+    [Fact]
+    public void Configuration_starts_first_then_analytics_which_holds_the_rest_of_the_queue_in_order()
+    {
+        using var game = new TestGame();
+        var gm = game.gameManager;
+        using var log = Log.Capture();
+
+        gm.init();
+
+        // Analytics answers in a later frame: by then configuration has run, and nothing after analytics has.
+        Assert.NotNull(gm.config.adUnits);
+        Assert.Equal(
+            [typeof(AdManager), typeof(DatabaseManagerMobile), typeof(Quietbrook.Game.Content.LocalizationManager), typeof(UserData)],
+            gm.moduleQueue.Select(m => m.GetType()));
+        Assert.DoesNotContain("Ads init start", log.Lines);
+        game.Step();
+        Assert.True(gm.isInit);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_returning_offer_wall_player_has_the_referrer_pushed_again_at_the_end_of_start_up(bool returning, bool pushed)
+    {
+        using var game = new TestGame();
+        if (returning)
+        {
+            var profile = new UserProfileCordova
+            {
+                level = 2,
+                options = new OptionsGame(),
+                reffererInfo = new Quietbrook.Game.Analytics.ReffererInfo { src = "offerwall", player_id = "p-17", query = "src=offerwall&player_id=p-17" },
+            };
+            Persistence.SaveFixtures.Store(game.app.persistentDataPath).Save(DatabaseManagerMobile.RecordName, profile, true);
+        }
+        var client = new Analytics.RecordingAnalyticsClient(game.runtime.dispatcher);
+        game.runtime.SetService<Platform.Services.IAnalyticsClient>(client);
+
+        game.gameManager.init();
+        game.Step();
+
+        Assert.True(game.gameManager.isInit);
+        Assert.Equal(!returning, game.gameManager.isNewUser);
+        Assert.Equal(pushed, client.calls.Contains("userId p-17"));
+        Assert.Equal(pushed, client.calls.Contains("property src=offerwall"));
+    }
+
+    [Fact]
+    public void A_module_that_cannot_read_what_the_game_needs_ends_start_up_with_one_line_and_a_quit()
+    {
+        using var game = new TestGame();
+        var gm = game.gameManager;
+        gm.adManager = new AdManager();
+        gm.userData = new UserData();
+        var trace = new List<string>();
+        gm.moduleQueue.Enqueue(new FakeModule("a", trace));
+        gm.moduleQueue.Enqueue(new ThrowingModule());
+        gm.moduleQueue.Enqueue(new FakeModule("c", trace));
+        using var log = Log.Capture();
+
+        gm.loadModuleQueue();
+
+        Assert.Equal(["a"], trace);
+        Assert.False(gm.isInit);
+        Assert.True(game.app.quitRequested);
+        Assert.Equal("The game cannot start: Localization Error!: the English table could not be read: x is a named pipe, not a regular file",
+            Assert.Single(log.Lines));
+    }
+
+    private sealed class ThrowingModule : Imodule
+    {
+        public event Action? OnInit;
+
+        public void init()
+        {
+            _ = OnInit;
+            throw new InvalidDataException("Localization Error!: the English table could not be read: x is a named pipe, not a regular file");
+        }
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(5, false)]

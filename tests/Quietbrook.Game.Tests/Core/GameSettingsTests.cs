@@ -34,6 +34,8 @@ public class GameSettingsTests
     [Theory]
     [InlineData("{\"savePassphrase\": s3cret-in-a-broken-file")]
     [InlineData("[\"s3cret-in-a-broken-file\"]")]
+    [InlineData("{\"savePassphrase\":\"s3cret-one\",\"savePassphrase\":\"s3cret-two\"}")]
+    [InlineData("{\"savePassphrase\":\"s3cret-one\",\"other\":1,\"other\":2}")]
     public void A_damaged_settings_file_is_named_in_one_line_without_its_values(string text)
     {
         using var dir = new TempDir();
@@ -47,5 +49,34 @@ public class GameSettingsTests
         var line = Assert.Single(cap.Lines);
         Assert.Contains(path, line, StringComparison.Ordinal);
         Assert.DoesNotContain("s3cret", line, StringComparison.Ordinal);
+        Assert.EndsWith("the game goes on with the built-in settings and those given on the command line or in the environment.", line, StringComparison.Ordinal);
+        Assert.Equal(line, settings.fileProblem);
+    }
+
+    [Theory]
+    [InlineData("{\"savePassphrase\":\"a\",\"savepassphrase\":\"b\"}", "a")]
+    [InlineData("{\"savePassphrase\":\"a\",\"count\":3}", "a")]
+    public void A_sound_settings_file_is_used_without_a_word(string text, string expected)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.path, GameSettings.FileName), text);
+        using var cap = Log.Capture();
+
+        var settings = GameSettings.Load(dir.path, environment: _ => null);
+
+        Assert.Equal(expected, settings.savePassphrase);
+        Assert.Null(settings.fileProblem);
+        Assert.Empty(cap.Lines);
+    }
+
+    [Fact]
+    public void A_repeated_key_is_named_in_the_line()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.path, GameSettings.FileName), "{\"savePassphrase\":\"a\",\"savePassphrase\":\"b\"}");
+
+        var settings = GameSettings.Load(dir.path, environment: _ => null);
+
+        Assert.Contains("is not used: the key \"savePassphrase\" is given twice;", settings.fileProblem, StringComparison.Ordinal);
     }
 }

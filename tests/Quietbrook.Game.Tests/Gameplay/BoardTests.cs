@@ -1,5 +1,7 @@
+using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 
@@ -75,6 +77,8 @@ public class BoardTests
         Assert.Contains("LevelWin level=1", w.Events());
         Assert.Equal(2, w.game.userData.level);
         Assert.True(File.Exists(saved));
+        // The file exists from start-up on: what counts is the level it now holds.
+        Assert.StartsWith("{\"level\":2,", SaveFile.DecodeJson(saved, GameSettings.SavePassphrase.defaultValue), StringComparison.Ordinal);
         Assert.Equal("Patient 2", w.topPanel.level!.text);
 
         Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(win)));
@@ -130,6 +134,88 @@ public class BoardTests
 
         Assert.Contains(log.Lines, l => l.Contains("no script for level 3", StringComparison.Ordinal));
         Assert.False(w.hud.buttonsShown);
+    }
+
+    [Fact]
+    public void AContinueAfterAFailurePlaysOnToAWinAndBothAreCounted()
+    {
+        using var w = new SceneWorld();
+        var events = w.game._GlobalEventDispatcher;
+        w.BeginLevel();
+        w.Answer(right: true);
+        w.Answer(right: false);
+        w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
+        // The options were opened meanwhile: continuing still puts the level back into play.
+        events.dispatchEventWith(BoardEvent.BOARD_PAUSE, false, null);
+
+        events.dispatchEventWith(GameEvents.CONTINUE, false, null);
+        Assert.Equal(LevelStatus.PLAY, w.board.levelStatus);
+        w.Answer(right: true);
+        w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
+
+        var info = w.game.userData.reffererInfo;
+        Assert.Equal(1, info.getAnalyticsParametr(AnalyticsParametr.TotalLevelSkip)?.count);
+        Assert.Equal(1, info.getAnalyticsParametr(AnalyticsParametr.TotalLevelWon)?.count);
+        Assert.Equal(2, w.game.userData.level);
+    }
+
+    [Theory]
+    [InlineData(LevelStatus.LOAD)]
+    [InlineData(LevelStatus.WIN)]
+    [InlineData(LevelStatus.LOOSE)]
+    public void AWinCheckOutsidePlayChangesNothing(LevelStatus status)
+    {
+        using var w = new SceneWorld();
+        w.board.levelStatus = status;
+
+        w.board.winLevel();
+        w.Run(1);
+
+        Assert.Equal(1, w.game.userData.level);
+        Assert.Equal(status, w.board.levelStatus);
+        Assert.DoesNotContain(w.Events(), e => e.StartsWith("LevelWin", StringComparison.Ordinal));
+        Assert.Null(w.game.userData.reffererInfo.getAnalyticsParametr(AnalyticsParametr.TotalLevelWon));
+        Assert.NotEqual(FactoryPanel.WIN_LEVEL_PANEL, w.Top?.name);
+    }
+
+    // After a win the level has advanced: an offer-wall player is offered more levels on reaching
+    // level 1, 6, 11, ... (one past every fifth won); with five levels that is only after the fifth.
+    [Theory]
+    [InlineData(2, true, null)]
+    [InlineData(5, true, null)]
+    [InlineData(6, true, FactoryPanel.OFFER_NO_LEVELS)]
+    [InlineData(6, false, FactoryPanel.NO_LEVELS)]
+    public void TheOfferComesOnlyAfterEveryFifthWonLevel(int levelReached, bool offerWall, string? window)
+    {
+        using var w = new SceneWorld();
+        StandInsForOfferWindows(w);
+        w.BeginLevel();
+        w.game.userData.reffererInfo.src = offerWall ? "offerwall" : "organic";
+        w.game.userData.level = levelReached;
+
+        w.game._GlobalEventDispatcher.dispatchEventWith(GameEvents.NEXT_LEVEL, false, null);
+        w.Run(0.5);
+
+        Assert.Equal(window, w.Top?.name);
+    }
+
+    // The offer windows come with the offers; until then a copy of another window stands in under their names.
+    private static void StandInsForOfferWindows(SceneWorld w)
+    {
+        var factory = w.popUps.sceneObject.GetComponent<FactoryPanel>()!;
+        var model = factory.windowTemplates.First(t => t.name == FactoryPanel.NO_LEVELS);
+        foreach (var name in new[] { FactoryPanel.OFFER_NO_LEVELS, FactoryPanel.OFFER_MORE_LEVELS })
+        {
+            if (!factory.windowTemplates.Any(t => t.name == name))
+            {
+                factory.windowTemplates.Add(new Template(name, parent =>
+                {
+                    var copy = model.Instantiate(parent);
+                    copy.name = name;
+                    return copy;
+                }));
+            }
+        }
     }
 
     private static List<string> Texts(SceneWorld w)

@@ -86,21 +86,31 @@ public class StartUpStorageTests
         Assert.ThrowsAny<Exception>(() => SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
     }
 
-    public static TheoryData<string, byte[]> Damaged => new()
+    // Names only: the bytes are built at run time from fixed salt and IV, so a case that fails is
+    // the same case when it is run again by name.
+    public static TheoryData<string> Damaged => new() { "not base64", "too short", "bad padding", "wrong pass phrase", "not json", "no record" };
+
+    private static byte[] DamagedSave(string name)
     {
-        { "not base64", Encoding.UTF8.GetBytes("\uFEFFthis is not a save") },
-        { "too short", Encoding.UTF8.GetBytes("\uFEFF" + Convert.ToBase64String(new byte[80])) },
-        { "bad padding", Encoding.UTF8.GetBytes("\uFEFF" + Convert.ToBase64String(new byte[128])) },
-        { "wrong pass phrase", Encoding.UTF8.GetBytes("\uFEFF" + new Encoder().Encode("\uFEFF" + NewPlayerJson, "some other phrase")) },
-        { "not json", Encoding.UTF8.GetBytes("\uFEFF" + new Encoder().Encode("\uFEFFlevel=4", Passphrase)) },
-        { "no record", Encoding.UTF8.GetBytes("\uFEFF" + new Encoder().Encode("\uFEFFnull", Passphrase)) },
-    };
+        var fixedEntropy = new Encoder(() => Enumerable.Range(0, 32).Select(i => (byte)(i * 7 + 3)).ToArray());
+        var text = name switch
+        {
+            "not base64" => "this is not a save",
+            "too short" => Convert.ToBase64String(new byte[80]),
+            "bad padding" => Convert.ToBase64String(new byte[128]),
+            "wrong pass phrase" => fixedEntropy.Encode("\uFEFF" + NewPlayerJson, "some other phrase"),
+            "not json" => fixedEntropy.Encode("\uFEFFlevel=4", Passphrase),
+            "no record" => fixedEntropy.Encode("\uFEFFnull", Passphrase),
+            _ => throw new ArgumentException(name),
+        };
+        return Encoding.UTF8.GetBytes("\uFEFF" + text);
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void An_unreadable_save_is_kept_aside_and_start_up_completes_as_a_new_player(string name, byte[] content)
+    public void An_unreadable_save_is_kept_aside_and_start_up_completes_as_a_new_player(string name)
     {
-        _ = name;
+        var content = DamagedSave(name);
         using var dir = new TempDir();
         File.WriteAllBytes(dir.File("UserData"), content);
         using var cap = Log.Capture();
@@ -145,6 +155,39 @@ public class StartUpStorageTests
         Assert.True(gm.userData.options.isPlaySound);
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    [InlineData(int.MinValue, 1)]
+    [InlineData(7, 6)]
+    [InlineData(int.MaxValue, 6)]
+    public void A_saved_level_outside_the_levels_is_brought_to_the_nearest_end_with_one_log_line(int saved, int expected)
+    {
+        using var dir = new TempDir();
+        SaveFile.EncodeJson(dir.File("UserData"), $"{{\"level\":{saved}}}", Passphrase);
+        using var cap = Log.Capture();
+
+        var gm = StartUp(dir.path);
+
+        Assert.Equal(expected, gm.userData.level);
+        Assert.False(gm.isNewUser);
+        Assert.Single(cap.Lines, l => l == $"The save holds level {saved}, which does not exist; the game goes on at level {expected}.");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_saved_level_in_range_loads_as_it_is_without_a_word(int saved)
+    {
+        using var dir = new TempDir();
+        SaveFile.EncodeJson(dir.File("UserData"), $"{{\"level\":{saved}}}", Passphrase);
+        using var cap = Log.Capture();
+
+        Assert.Equal(saved, StartUp(dir.path).userData.level);
+        Assert.DoesNotContain(cap.Lines, l => l.StartsWith("The save holds level", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Winning_raises_OnChangeLevel_once_and_the_next_save_holds_the_new_level()
     {
@@ -180,6 +223,95 @@ public class StartUpStorageTests
         Assert.Equal(1, StartUp(dir.path).userData.level);
         // No temporary file is left behind (the analytics store lives here too).
         Assert.DoesNotContain(Directory.GetFileSystemEntries(dir.path), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [LinuxTheory]
+    [InlineData("named pipe", "is a named pipe, not a regular file")]
+    [InlineData("link loop", "Too many levels of symbolic links")]
+    public void Anything_but_a_regular_file_in_place_of_the_save_is_set_aside_and_start_up_completes(string kind, string said)
+    {
+        using var dir = new TempDir();
+        if (kind == "named pipe")
+        {
+            LinuxFactAttribute.MakeFifo(dir.File("UserData"));
+        }
+        else
+        {
+            File.CreateSymbolicLink(dir.File("UserData"), dir.File("Other"));
+            File.CreateSymbolicLink(dir.File("Other"), dir.File("UserData"));
+        }
+        using var cap = Log.Capture();
+
+        var gm = StartUp(dir.path);
+
+        Assert.True(gm.isInit);
+        Assert.True(gm.isNewUser);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(dir.path, "UserData.corrupt-*"));
+        Assert.Single(cap.Lines, l => l.Contains(said, StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(NewPlayerJson, SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_written_is_said_once_at_start_up_and_no_save_repeats_it()
+    {
+        using var dir = new TempDir();
+        var notAFolder = dir.File("data");
+        File.WriteAllText(notAFolder, "");
+        using var cap = Log.Capture();
+
+        var gm = StartUp(notAFolder);
+        gm.userData.nextLevel();
+        gm.database.SaveUserData(false, null, null);
+        gm.database.SaveUserData(false, null, null);
+
+        Assert.True(gm.isInit);
+        Assert.Equal($"The data directory cannot be written, so progress will not be saved: {notAFolder} is a file, not a folder.",
+            Assert.Single(cap.Lines, l => l.Contains("progress will not be saved", StringComparison.Ordinal)));
+        // The system's own words for each failed save ("The file '...' already exists.") are not repeated.
+        Assert.DoesNotContain(cap.Lines, l => l.StartsWith("The file ", StringComparison.Ordinal));
+        Assert.Equal(2, gm.userData.level);
+    }
+
+    [Fact]
+    public void A_save_failure_that_repeats_is_logged_once_and_again_after_a_save_that_worked()
+    {
+        using var dir = new TempDir();
+        var gm = StartUp(dir.path);
+        var fail = true;
+        gm.saver.beforeReplace = _ =>
+        {
+            if (fail)
+            {
+                throw new IOException("No space left on device");
+            }
+        };
+        using var cap = Log.Capture();
+
+        gm.database.SaveUserData(false, null, null);
+        gm.database.SaveUserData(false, null, null);
+        fail = false;
+        gm.database.SaveUserData(false, null, null);
+        fail = true;
+        gm.database.SaveUserData(false, null, null);
+
+        Assert.Equal(2, cap.Lines.Count(l => l == "No space left on device"));
+    }
+
+    [Fact]
+    public void Temporary_files_of_saves_cut_off_by_a_kill_are_removed_at_start_up()
+    {
+        using var dir = new TempDir();
+        StartUp(dir.path);
+        // What a kill between the write and the rename leaves: a process number no process has.
+        var leftover = dir.File($".UserData.{int.MaxValue}.{Guid.NewGuid():N}.tmp");
+        File.WriteAllText(leftover, "half a save");
+        using var cap = Log.Capture();
+
+        var gm = StartUp(dir.path);
+
+        Assert.False(File.Exists(leftover));
+        Assert.False(gm.isNewUser);
+        Assert.Contains("Removed 1 unfinished save file(s) that an interrupted run left behind.", cap.Lines);
     }
 
     [Fact]

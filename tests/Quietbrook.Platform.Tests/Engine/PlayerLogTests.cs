@@ -1,3 +1,4 @@
+using System.Text;
 using Quietbrook.Platform.Engine;
 
 namespace Quietbrook.Platform.Tests.Engine;
@@ -6,7 +7,13 @@ public sealed class PlayerLogTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "qb-log-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
 
     [Fact]
     public void Each_run_writes_player_log_and_keeps_the_previous_one_as_player_prev_log()
@@ -40,5 +47,75 @@ public sealed class PlayerLogTests : IDisposable
         Log.Info("after closing");
 
         Assert.DoesNotContain("after closing", File.ReadAllText(Path.Combine(_dir, "player.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_full_disk_moves_the_log_to_standard_error_says_so_once_and_never_throws()
+    {
+        var err = new StringWriter();
+        var disk = new FullDisk(room: 40);
+        using (new PlayerLog(_dir, toStandardError: false, err, disk))
+        {
+            Log.Info("fits on the disk");
+            Log.Info("this line finds the disk full");
+            Log.Info("and this one comes after");
+        }
+        var lines = err.ToString().Split('\n', StringSplitOptions.TrimEntries);
+
+        Assert.Single(lines, l => l.StartsWith("player.log can no longer be written (No space left on device)", StringComparison.Ordinal));
+        Assert.Contains("this line finds the disk full", lines);
+        Assert.Contains("and this one comes after", lines);
+        Assert.DoesNotContain("fits on the disk", lines);
+        Assert.Contains("fits on the disk", Encoding.UTF8.GetString(disk.written.ToArray()), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_opened_sends_its_lines_to_standard_error()
+    {
+        File.WriteAllText(_dir + ".file", "");
+        var err = new StringWriter();
+        try
+        {
+            // A file where the data directory should be.
+            using (new PlayerLog(_dir + ".file", toStandardError: false, err, null))
+            {
+                Log.Info("still said somewhere");
+            }
+        }
+        finally
+        {
+            File.Delete(_dir + ".file");
+        }
+
+        Assert.Contains("player.log could not be opened", err.ToString(), StringComparison.Ordinal);
+        Assert.Contains("still said somewhere", err.ToString(), StringComparison.Ordinal);
+    }
+
+    /// <summary>A disk with room for a few bytes; then every write fails as a full disk does.</summary>
+    private sealed class FullDisk(int room) : Stream
+    {
+        public readonly MemoryStream written = new();
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (written.Length + count > room)
+            {
+                throw new IOException("No space left on device.");
+            }
+            written.Write(buffer, offset, count);
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => written.Length;
+        public override long Position { get => written.Length; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
     }
 }

@@ -1,13 +1,13 @@
 namespace Quietbrook.Platform.Tests.Storage;
 
-/// <summary>A test of what only Linux does: skipped, saying so, elsewhere.</summary>
+/// <summary>A test of what only Linux has here (named pipes, devices, the XDG layout): skipped, saying why, elsewhere.</summary>
 public sealed class LinuxFactAttribute : FactAttribute
 {
     public LinuxFactAttribute()
     {
         if (!OperatingSystem.IsLinux())
         {
-            Skip = "Linux only: it reads the Linux per-user folders.";
+            Skip = "Needs Linux: named pipes, devices, the file-type check and the XDG data directory are Linux's here.";
         }
     }
 }

@@ -62,4 +62,14 @@ public sealed class TextResourcesTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }
+
+    [LinuxFact]
+    public void A_resource_that_is_a_named_pipe_is_refused_at_once()
+    {
+        var pipe = SpecialFiles.Fifo(_dir.File("Resources/config/pipe.json"));
+
+        var e = Assert.Throws<IOException>(() => _resources.LoadText("config/pipe"));
+
+        Assert.Equal($"{pipe} is a named pipe, not a regular file", e.Message);
+    }
 }
