@@ -14,13 +14,13 @@ internal sealed class LevelCheck
     private static readonly string[] LineMembers = ["id", "trueAnswer", "falseAnswer"];
 
     /// <summary>The fewest lines a level's conversation has.</summary>
-    public const int MIN_LINES = 10;
+    public const int MIN_LINES = 14;
 
     /// <summary>The most lines a level's conversation has.</summary>
-    public const int MAX_LINES = 16;
+    public const int MAX_LINES = 20;
 
     /// <summary>The fewest wrong replies per level that lead on instead of failing.</summary>
-    public const int MIN_RECOVERIES = 2;
+    public const int MIN_RECOVERIES = 3;
 
     private readonly ContentReport _report;
     private readonly string _file;

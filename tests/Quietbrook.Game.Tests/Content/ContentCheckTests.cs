@@ -103,8 +103,8 @@ public sealed class ContentCheckTests
 
         var warnings = ContentCheck.Run(folder.path).warnings.Select(w => w.ToString()).ToList();
 
-        Assert.Contains("config/Levels/Level1.json: warning: the conversation has 3 lines; a level has 10 to 16", warnings);
-        Assert.Contains("config/Levels/Level1.json: warning: only 1 wrong replies lead on; a level has at least 2 the conversation recovers from", warnings);
+        Assert.Contains("config/Levels/Level1.json: warning: the conversation has 3 lines; a level has 14 to 20", warnings);
+        Assert.Contains("config/Levels/Level1.json: warning: only 1 wrong replies lead on; a level has at least 3 the conversation recovers from", warnings);
     }
 
     [Fact]
