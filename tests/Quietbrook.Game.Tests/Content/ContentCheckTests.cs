@@ -14,7 +14,8 @@ public sealed class ContentCheckTests
         Assert.Empty(report.findings);
         Assert.True(report.ok);
         Assert.Equal(5, report.levels);
-        Assert.InRange(report.lines, 50, 80);
+        Assert.InRange(report.lines, 70, 100);
+        Assert.NotNull(report.replyShape);
         Assert.StartsWith("content ok: 5 levels, ", report.Summary(), StringComparison.Ordinal);
     }
 
@@ -47,6 +48,7 @@ public sealed class ContentCheckTests
     [InlineData("table-empty", "config/Localization/Local_English.json: empty: start-up stops with \"Localization Error!: English does not have a .txt resource!\"")]
     [InlineData("table-not-object", "config/Localization/Local_English.json: the table must be one JSON object of keys and texts, not an array")]
     [InlineData("table-not-strings", "config/Localization/Local_English.json: key 4_3f: the text must be a JSON string, not 12")]
+    [InlineData("stray-content-note", "config/Localization/Local_English.json: key 7_note: a content note for level 7, which does not exist: the game plays levels 1 to 5, so the level it was meant for begins without it")]
     public void A_broken_fixture_fails_with_its_one_fault(string fixture, string expected)
     {
         using var folder = Overlay(fixture);
@@ -73,7 +75,12 @@ public sealed class ContentCheckTests
     [Theory]
     [InlineData("unused-key", "config/Localization/Local_English.json: key 9_9: warning: nothing uses this key")]
     [InlineData("long-reply", "config/Localization/Local_English.json: key 5_1t: warning: the reply is 111 characters; a reply button fits about 90")]
-    public void Slips_that_do_not_break_the_game_are_warnings(string fixture, string expected)
+    [InlineData(null, "config/Localization/Local_English.json: key 3_3n: warning: missing: the trainer's note the review shows under this reply pair")]
+    [InlineData("long-note", "config/Localization/Local_English.json: key 1_1n: warning: the note is 141 characters; a trainer's note has at most 140")]
+    [InlineData("stray-intro", "config/Localization/Local_English.json: key 6_intro: warning: an introduction for level 6, which does not exist: the game plays levels 1 to 5")]
+    [InlineData("empty-intro", "config/Localization/Local_English.json: key 2_intro: warning: empty: the start window shows no introduction for level 2")]
+    [InlineData("risk-without-note", "config/Localization/Local_English.json: key 3_note: warning: missing: level 3 speaks of suicide or self-harm, and its start window should say so before it begins")]
+    public void Slips_that_do_not_break_the_game_are_warnings(string? fixture, string expected)
     {
         using var folder = Overlay(fixture);
 
@@ -81,6 +88,24 @@ public sealed class ContentCheckTests
 
         Assert.True(report.ok);
         Assert.Contains(expected, report.warnings.Select(w => w.ToString()));
+    }
+
+    [Fact]
+    public void The_optional_texts_of_real_levels_are_not_called_unused_and_only_risky_levels_need_a_note()
+    {
+        using var folder = Overlay(null);
+        var table = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
+        File.WriteAllText(table, File.ReadAllText(table).Replace("\"1_1\":",
+            "\"1_intro\": \"Sam, 19.\", \"2_note\": \"Content note.\", \"1_1n\": \"Why it helps.\",\n  \"1_1\":", StringComparison.Ordinal));
+
+        var report = ContentCheck.Run(folder.path);
+
+        Assert.True(report.ok);
+        var named = report.warnings.Select(w => w.where).ToList();
+        Assert.DoesNotContain("key 1_intro", named);
+        Assert.DoesNotContain("key 2_note", named);
+        Assert.DoesNotContain("key 1_1n", named);
+        Assert.DoesNotContain(report.warnings, w => w.message.Contains("suicide", StringComparison.Ordinal));
     }
 
     [Fact]
