@@ -15,11 +15,11 @@ public class ReviewOpener : Component
     /// <summary>The button R presses (scene editor).</summary>
     public ButtonSound? button;
 
-    /// <summary>Opens the review, unless the window is already closing or a review is up.</summary>
+    /// <summary>Opens the review, unless the window is already closing.</summary>
     public void Open()
     {
         var window = Window();
-        if (window == null || window.IsDeactivated || ScreenPresses.TopWindow(runtime) != window)
+        if (window == null || window.IsDeactivated)
         {
             return;
         }

@@ -76,6 +76,8 @@ public sealed class ContentCheckTests
     [InlineData("unused-key", "config/Localization/Local_English.json: key 9_9: warning: nothing uses this key")]
     [InlineData("long-reply", "config/Localization/Local_English.json: key 5_1t: warning: the reply is 111 characters; a reply button fits about 90")]
     [InlineData(null, "config/Localization/Local_English.json: key 3_3n: warning: missing: the trainer's note the review shows under this reply pair")]
+    [InlineData(null, "config/Localization/Local_English.json: warning: the right reply is the longer in 0% of pairs, outside 35%-65%; make the right reply the longer in some, e.g. 1_1, 1_3, 2_1, 2_3, 3_1")]
+    [InlineData("empty-note", "config/Localization/Local_English.json: key 1_1n: warning: missing: the trainer's note the review shows under this reply pair")]
     [InlineData("long-note", "config/Localization/Local_English.json: key 1_1n: warning: the note is 141 characters; a trainer's note has at most 140")]
     [InlineData("stray-intro", "config/Localization/Local_English.json: key 6_intro: warning: an introduction for level 6, which does not exist: the game plays levels 1 to 5")]
     [InlineData("empty-intro", "config/Localization/Local_English.json: key 2_intro: warning: empty: the start window shows no introduction for level 2")]
@@ -106,6 +108,33 @@ public sealed class ContentCheckTests
         Assert.DoesNotContain("key 2_note", named);
         Assert.DoesNotContain("key 1_1n", named);
         Assert.DoesNotContain(report.warnings, w => w.message.Contains("suicide", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_closing_line_reached_only_by_a_false_answer_is_no_win()
+    {
+        using var folder = Overlay(null);
+        // Line 3 loops on its right reply, and its wrong reply into the closing line does not close anything.
+        File.WriteAllText(Path.Combine(folder.path, "config", "Levels", "Level1.json"),
+            "{\"level\": 1, \"questions\": [{\"id\": 1, \"trueAnswer\": 3, \"falseAnswer\": -2}, {\"id\": 2, \"trueAnswer\": 0, \"falseAnswer\": -2}, {\"id\": 3, \"trueAnswer\": 3, \"falseAnswer\": 2}]}");
+
+        var faults = ContentCheck.Run(folder.path).faults.Select(f => f.ToString()).ToList();
+
+        Assert.Contains("config/Levels/Level1.json: line 3: no win can be reached from this line: every way on fails, loops or leads to a missing line", faults);
+        Assert.Contains("config/Levels/Level1.json: line 1: no win can be reached from this line: every way on fails, loops or leads to a missing line", faults);
+    }
+
+    [Fact]
+    public void The_texts_of_a_level_whose_script_is_broken_are_not_called_strays()
+    {
+        using var folder = Overlay("invalid-json");
+        var table = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
+        File.WriteAllText(table, File.ReadAllText(table).Replace("\"2_1\":", "\"2_note\": \"Content note.\", \"2_intro\": \"Frank.\",\n  \"2_1\":", StringComparison.Ordinal));
+
+        var report = ContentCheck.Run(folder.path);
+
+        Assert.StartsWith("config/Levels/Level2.json: invalid JSON", Assert.Single(report.faults).ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(report.warnings, w => w.where is "key 2_note" or "key 2_intro");
     }
 
     [Fact]

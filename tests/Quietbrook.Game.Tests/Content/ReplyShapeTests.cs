@@ -26,14 +26,15 @@ public sealed class ReplyShapeTests
             new ReplyPair("1_2", "Why?", "A long wrong statement."),
             new ReplyPair("1_3", "Long right question here?", "No."),
             new ReplyPair("1_4", "Ok.", "A longer wrong one."),
+            new ReplyPair("1_5", "Same.", "Same!"),
         ]);
 
-        Assert.Equal(4, shape.pairs);
-        Assert.Equal(0.5, shape.rightLonger);
-        Assert.Equal(0.5, shape.rightQuestions);
-        Assert.Equal(0.25, shape.wrongQuestions);
-        // 1_1: the lone question is wrong; 1_2 and 1_3: the lone question is right; 1_4: the longer is wrong.
-        Assert.Equal(0.5, shape.ruleRight);
+        Assert.Equal(5, shape.pairs);
+        Assert.Equal(0.4, shape.rightLonger);
+        Assert.Equal(0.4, shape.rightQuestions);
+        Assert.Equal(0.2, shape.wrongQuestions);
+        // 1_1: the lone question is wrong; 1_2 and 1_3: the lone question is right; 1_4: the longer is wrong; 1_5: a tie.
+        Assert.Equal(0.4, shape.ruleRight);
         Assert.Empty(shape.Warnings());
     }
 

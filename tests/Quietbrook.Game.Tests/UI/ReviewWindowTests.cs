@@ -48,6 +48,16 @@ public sealed class ReviewWindowTests
         Assert.Equal("Why the right reply to line one helps.", shown[3]);
         Assert.DoesNotContain(ReviewWindow.Better + "Right reply to line three.", shown);
 
+        // Three entries are more than the list shows at once: Down and Up scroll it.
+        w.Step();
+        Assert.True(review.scroll!.scrollableHeight > 0f);
+        Input(w).SimulateKey(Key.Down);
+        w.Step();
+        Assert.True(review.scroll.verticalNormalizedPosition < 1f);
+        Input(w).SimulateKey(Key.Up);
+        w.Step();
+        Assert.Equal(1f, review.scroll.verticalNormalizedPosition);
+
         Input(w).SimulateKey(Key.Escape);
         w.RunUntil(() => w.Top == lose && ScreenPresses.IsOpen(lose), what: "the lose window again");
         Assert.True(review.IsDeactivated);
@@ -78,6 +88,22 @@ public sealed class ReviewWindowTests
         // The win window's own Enter is not pressed by the same key.
         Assert.Equal(2, w.game.userData.level);
         Assert.False(win.IsDeactivated);
+    }
+
+    [Fact]
+    public void A_window_that_is_closing_opens_no_review()
+    {
+        using var w = new SceneWorld();
+        w.BeginLevel();
+        w.Answer(right: true);
+        w.Answer(right: false);
+        var lose = w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
+
+        Assert.True(ScreenPresses.TryPress(Named(lose, AutoPlayer.GiveUpButtonName)));
+        Named(lose, "ButtonReview").Press();
+        w.Run(1);
+
+        Assert.Null(w.runtime.Find(FactoryPanel.REVIEW));
     }
 
     [Theory]
