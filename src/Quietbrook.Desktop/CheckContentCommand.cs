@@ -6,7 +6,7 @@ namespace Quietbrook.Desktop;
 
 /// <summary>
 /// "quietbrook check-content [--resources DIR]": checks the level scripts, the English texts and the
-/// advertisement units. Prints every finding, then a summary; exits 1 when anything would break the game.
+/// advertisement units. Prints every finding, the three figures of how the replies read, then a summary; exits 1 when anything would break the game.
 /// </summary>
 public static class CheckContentCommand
 {
@@ -18,6 +18,11 @@ public static class CheckContentCommand
         foreach (var finding in report.findings)
         {
             output.WriteLine(finding);
+        }
+        // Printed on every run, so whoever writes the next level sees where the replies stand.
+        foreach (var figure in report.replyShape?.Figures() ?? [])
+        {
+            output.WriteLine(figure);
         }
         output.WriteLine(report.Summary());
         return report.ok ? 0 : 1;

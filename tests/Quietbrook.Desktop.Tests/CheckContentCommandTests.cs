@@ -8,15 +8,19 @@ public sealed class CheckContentCommandTests
     private static string Shipped => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     [Fact]
-    public void The_shipped_content_passes_with_a_one_line_summary()
+    public void The_shipped_content_passes_with_the_three_reply_figures_and_a_summary()
     {
         var output = new StringWriter();
 
         var rc = CheckContentCommand.Run(CommandLine.Parse(["check-content", "--resources", Shipped]), output);
 
         Assert.Equal(0, rc);
-        var line = Assert.Single(output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("content ok: 5 levels, ", line, StringComparison.Ordinal);
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(4, lines.Length);
+        Assert.Matches(@"^replies: the right one is the longer in \d+% of \d+ pairs \(aim 35%-65%\)$", lines[0]);
+        Assert.Matches(@"^replies: questions are \d+% of right and \d+% of wrong replies \(aim: within 25 points\)$", lines[1]);
+        Assert.Matches(@"^replies: ""the question, else the longer one"" picks the right reply in \d+% of pairs \(aim: at most 65%\)$", lines[2]);
+        Assert.StartsWith("content ok: 5 levels, ", lines[3], StringComparison.Ordinal);
     }
 
     [Fact]

@@ -37,6 +37,9 @@ public static partial class ContentCheck
         };
         // Levels whose scripts could not be read: their keys are not called unused.
         var unread = new HashSet<string>(StringComparer.Ordinal);
+        // The levels that were read, by the number their keys carry, and the lines offered for answering.
+        var read = new SortedSet<int>();
+        var answered = new List<string>();
         for (var n = 1; n <= GameManager.MAX_LEVEL; n++)
         {
             var number = n.ToString(CultureInfo.InvariantCulture);
@@ -49,14 +52,18 @@ public static partial class ContentCheck
                 continue;
             }
             var script = Read(path, Relative(resources, path), report);
-            var level = script == null ? null : LevelCheck.Run(script, Relative(resources, path), n, report, used);
+            var level = script == null ? null : LevelCheck.Run(script, Relative(resources, path), n, report, used, answered);
             if (level == null)
             {
                 unread.Add(number);
             }
+            else
+            {
+                read.Add(level.Value);
+            }
         }
         WarnAboutStrayLevels(resources, report);
-        CheckTable(resources, report, used, unread);
+        CheckTable(resources, report, used, unread, new LevelKeys(read, answered));
         CheckAdUnits(resources, report);
         return report;
     }
@@ -98,7 +105,7 @@ public static partial class ContentCheck
     }
 
     private static void CheckTable(
-        TextResources resources, ContentReport report, Dictionary<string, string> used, HashSet<string> unread)
+        TextResources resources, ContentReport report, Dictionary<string, string> used, HashSet<string> unread, LevelKeys levels)
     {
         var name = LocalizationManager.RESOURCE_PREFIX + LocalizationManager.LOCAL_DEFAULT;
         var path = Find(resources, name);
@@ -179,9 +186,11 @@ public static partial class ContentCheck
                     $"the reply is {value.Length} characters; a reply button fits about {REPLY_CAPTION_LIMIT}"));
             }
         }
+        var optional = OptionalTexts.Check(table, levels, unread, report, file);
+        MeasureReplies(table, levels.answered, report, file);
         foreach (var key in table.Keys)
         {
-            if (used.ContainsKey(key))
+            if (used.ContainsKey(key) || optional.Contains(key))
             {
                 continue;
             }
@@ -191,6 +200,30 @@ public static partial class ContentCheck
                 continue;
             }
             report.Warn(file, "key " + key, "nothing uses this key");
+        }
+    }
+
+    // Only pairs whose two texts are there: a missing one is a fault already, and would skew the figures.
+    private static void MeasureReplies(Dictionary<string, string> table, List<string> answered, ContentReport report, string file)
+    {
+        var pairs = new List<ReplyPair>(answered.Count);
+        foreach (var key in answered)
+        {
+            if (table.TryGetValue(key + "t", out var right) && table.TryGetValue(key + "f", out var wrong)
+                && !string.IsNullOrWhiteSpace(right) && !string.IsNullOrWhiteSpace(wrong))
+            {
+                pairs.Add(new ReplyPair(key, right, wrong));
+            }
+        }
+        if (pairs.Count == 0)
+        {
+            return;
+        }
+        var shape = ReplyShape.Measure(pairs);
+        report.replyShape = shape;
+        foreach (var warning in shape.Warnings())
+        {
+            report.Warn(file, null, warning);
         }
     }
 

@@ -25,6 +25,9 @@ public sealed class ContentReport
     /// <summary>Conversation lines read across the scripts.</summary>
     public int lines { get; internal set; }
 
+    /// <summary>How the replies read to a player who does not read them; null when no pair could be measured.</summary>
+    public ReplyShape? replyShape { get; internal set; }
+
     /// <summary>Texts in the translation table.</summary>
     public int texts { get; internal set; }
 

@@ -14,20 +14,23 @@ internal sealed class LevelCheck
     private static readonly string[] LineMembers = ["id", "trueAnswer", "falseAnswer"];
 
     /// <summary>The fewest lines a level's conversation has.</summary>
-    public const int MIN_LINES = 10;
+    public const int MIN_LINES = 14;
 
     /// <summary>The most lines a level's conversation has.</summary>
-    public const int MAX_LINES = 16;
+    public const int MAX_LINES = 20;
 
     /// <summary>The fewest wrong replies per level that lead on instead of failing.</summary>
-    public const int MIN_RECOVERIES = 2;
+    public const int MIN_RECOVERIES = 3;
 
     private readonly ContentReport _report;
     private readonly string _file;
     private readonly int _number;
 
-    private LevelCheck(ContentReport report, string file, int number)
+    private readonly ICollection<string>? _answered;
+
+    private LevelCheck(ContentReport report, string file, int number, ICollection<string>? answered)
     {
+        _answered = answered;
         _report = report;
         _file = file;
         _number = number;
@@ -35,11 +38,13 @@ internal sealed class LevelCheck
 
     /// <summary>
     /// Checks the script text of level <paramref name="number"/>. Returns the script's level number
-    /// when the script could be read far enough to know its keys, else null.
+    /// when the script could be read far enough to know its keys, else null. <paramref name="answered"/>
+    /// receives the key of every line that is offered for answering (2_5), in id order.
     /// </summary>
-    public static int? Run(string text, string file, int number, ContentReport report, IDictionary<string, string> usedKeys)
+    public static int? Run(
+        string text, string file, int number, ContentReport report, IDictionary<string, string> usedKeys, ICollection<string>? answered = null)
     {
-        return new LevelCheck(report, file, number).Check(text, usedKeys);
+        return new LevelCheck(report, file, number, answered).Check(text, usedKeys);
     }
 
     private int? Check(string text, IDictionary<string, string> usedKeys)
@@ -205,6 +210,7 @@ internal sealed class LevelCheck
             {
                 Use(usedKeys, key + "t", Say($"the true reply to line {line.id} in {_file}"));
                 Use(usedKeys, key + "f", Say($"the false reply to line {line.id} in {_file}"));
+                _answered?.Add(key);
             }
         }
     }
@@ -270,33 +276,67 @@ internal sealed class LevelCheck
 
     // A line can still be won when its true answer reaches a closing line, or when either answer
     // leads to a line that can still be won. Reaching a closing line by a false answer is no win.
+    // Worked backwards from the closing lines, so each line and each answer is looked at once.
     private static HashSet<int> Winning(Dictionary<int, Line> byId, HashSet<int> reached)
     {
-        var winning = new HashSet<int>();
-        bool changed;
-        do
+        // For each line, the answered lines whose reply leads to it, and whether by a true answer.
+        var comesFrom = new Dictionary<int, List<(int from, bool isTrue)>>();
+        foreach (var line in byId.Values)
         {
-            changed = false;
-            foreach (var line in byId.Values)
+            if (!reached.Contains(line.id) || IsClosing(line))
             {
-                if (!reached.Contains(line.id) || IsClosing(line) || winning.Contains(line.id))
+                continue;
+            }
+            if (line.trueAnswer != Question.LAST_LINE)
+            {
+                From(comesFrom, line.trueAnswer).Add((line.id, true));
+            }
+            if (line.falseAnswer != Question.FAILS_LEVEL)
+            {
+                From(comesFrom, line.falseAnswer).Add((line.id, false));
+            }
+        }
+        var winning = new HashSet<int>();
+        var todo = new Stack<int>();
+        foreach (var line in byId.Values)
+        {
+            if (!IsClosing(line) || !comesFrom.TryGetValue(line.id, out var before))
+            {
+                continue;
+            }
+            foreach (var (from, isTrue) in before)
+            {
+                if (isTrue && winning.Add(from))
                 {
-                    continue;
-                }
-                var wins =
-                    (line.trueAnswer != Question.LAST_LINE && byId.TryGetValue(line.trueAnswer, out var t)
-                        && (IsClosing(t) || winning.Contains(t.id)))
-                    || (line.falseAnswer != Question.FAILS_LEVEL && byId.TryGetValue(line.falseAnswer, out var f)
-                        && !IsClosing(f) && winning.Contains(f.id));
-                if (wins)
-                {
-                    winning.Add(line.id);
-                    changed = true;
+                    todo.Push(from);
                 }
             }
         }
-        while (changed);
+        while (todo.Count > 0)
+        {
+            if (!comesFrom.TryGetValue(todo.Pop(), out var before))
+            {
+                continue;
+            }
+            foreach (var (from, _) in before)
+            {
+                if (winning.Add(from))
+                {
+                    todo.Push(from);
+                }
+            }
+        }
         return winning;
+    }
+
+    private static List<(int from, bool isTrue)> From(Dictionary<int, List<(int from, bool isTrue)>> comesFrom, int id)
+    {
+        if (!comesFrom.TryGetValue(id, out var list))
+        {
+            list = new List<(int from, bool isTrue)>(1);
+            comesFrom[id] = list;
+        }
+        return list;
     }
 
     private static void Use(IDictionary<string, string> usedKeys, string key, string usage) => usedKeys.TryAdd(key, usage);

@@ -92,6 +92,10 @@ public sealed class LocalizationManager : Imodule
         return null;
     }
 
+    /// <summary>The text of a key the table may do without (a level's introduction, a trainer's note), or null, without a log line.</summary>
+    public string? findText(string identifier) =>
+        identifier != null && texts.TryGetValue(identifier, out var text) && !string.IsNullOrWhiteSpace(text) ? text : null;
+
     /// <summary>The text of a key with every "{1}" replaced by <paramref name="replaceText"/>, or null when the table lacks it.</summary>
     public string? getText(string identifier, string replaceText)
     {

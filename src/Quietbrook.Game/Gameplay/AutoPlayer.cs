@@ -109,13 +109,20 @@ public class AutoPlayer : Component
                     Want(buttons[0], () => _continueTriedOn = window);
                     return;
                 }
-                Want(buttons[^1], GaveUp);
+                Want(GiveUpButton(buttons), GaveUp);
                 return;
             default:
                 Want(ScreenPresses.MainButton(window), null);
                 return;
         }
     }
+
+    // The lose window's give-up button; the review button may come after it.
+    private static ButtonSound GiveUpButton(List<ButtonSound> buttons) =>
+        buttons.Find(b => b.sceneObject.name == GiveUpButtonName) ?? buttons[^1];
+
+    /// <summary>The object name of the lose window's give-up button.</summary>
+    public const string GiveUpButtonName = "ButtonNoThanks";
 
     private void GaveUp()
     {

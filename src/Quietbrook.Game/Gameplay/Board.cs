@@ -44,6 +44,9 @@ public class Board : Component
     /// <summary>The top bar (scene editor).</summary>
     public TopPanel topPanel = null!;
 
+    /// <summary>The conversation as played so far, for the review window.</summary>
+    public ConversationRecord played { get; } = new();
+
     // Set when the win came due while the options were open: it is run when they close.
     private bool _winWaitsForPause;
 
@@ -121,6 +124,7 @@ public class Board : Component
             return;
         }
         var level = currentLevel.level;
+        played.Begin(level);
         wChatPanel.addMentalMessage(Text(StartMessageKey));
         var first = Text(LineKey(level, 1));
         After(LineDelay, () =>
@@ -141,10 +145,15 @@ public class Board : Component
         var level = currentLevel.level;
         var answered = currentQuestion;
         wChatPanel.addMentalMessage(Text(LineKey(level, answered.id) + "t"));
+        played.Answer(answered.id, right: true);
         var next = Line(answered.trueAnswer);
         if (next == null)
         {
             return;
+        }
+        if (next.trueAnswer == 0)
+        {
+            played.Closing(next.id);
         }
         currentQuestion = next;
         var said = Text(LineKey(level, next.id));
@@ -178,6 +187,7 @@ public class Board : Component
         var level = currentLevel.level;
         var answered = currentQuestion;
         wChatPanel.addMentalMessage(Text(LineKey(level, answered.id) + "f"));
+        played.Answer(answered.id, right: false);
         if (answered.falseAnswer == -2)
         {
             uiManager.UpdateProgessBar(1f);

@@ -205,14 +205,14 @@ public static class MainScene
     private static TopPanel TopBar(Transform canvas, Runtime runtime)
     {
         // The options panel lies under the bar, so it slides out from behind it.
-        var options = Widgets.Rect("Options", canvas, 568f, 308f, 0f, TopPanel.StartY);
+        var options = Widgets.Rect("Options", canvas, 568f, 408f, 0f, TopPanel.StartY);
         var optionsGroup = options.AddComponent<CanvasGroup>();
         // A sand rim keeps the card apart from the bubbles it slides over.
         Widgets.Shape(options, Palette.Track, 34f);
-        Widgets.Shape(Widgets.Rect("Card", options.transform, 560f, 300f), Palette.Patient, 30f);
-        var title = Widgets.Rect("Title", options.transform, 480f, 50f, 0f, 96f);
+        Widgets.Shape(Widgets.Rect("Card", options.transform, 560f, 400f), Palette.Patient, 30f);
+        var title = Widgets.Rect("Title", options.transform, 480f, 50f, 0f, 146f);
         Widgets.Label(title, "Options", 32, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
-        var soundSwitch = Widgets.Rect("SoundSwitch", options.transform, 420f, 100f, 0f, -30f);
+        var soundSwitch = Widgets.Rect("SoundSwitch", options.transform, 420f, 100f, 0f, 30f);
         Widgets.Shape(soundSwitch, Palette.TopBar, 50f);
         soundSwitch.AddComponent<Button>();
         var soundButton = soundSwitch.AddComponent<ButtonSound>();
@@ -223,7 +223,8 @@ public static class MainScene
         var icon = Widgets.Shape(iconObject, Palette.Accent, 0f, soundOn ? SoundOnTexture : SoundOffTexture);
         var label = Widgets.Rect("SoundLabel", soundSwitch.transform, 220f, 60f, 40f, 0f);
         Widgets.Label(label, "Sound", 30, Palette.Ink, TextAnchor.MiddleLeft);
-        var hint = Widgets.Rect("Hint", options.transform, 480f, 34f, 0f, -116f);
+        SupportEntry.AddTo(options.transform, 420f, -82f, runtime);
+        var hint = Widgets.Rect("Hint", options.transform, 480f, 34f, 0f, -162f);
         Widgets.Label(hint, "The session waits while this is open.", 20, Palette.SoftInk, TextAnchor.MiddleCenter);
 
         var bar = Widgets.Rect("TopPanel", canvas, CanvasSize.Width, TopBarHeight, 0f, TopBarY);

@@ -13,7 +13,7 @@ namespace Quietbrook.Game.Scenes;
 /// a line of text and large buttons (each with the press feedback, bound to the window's handler),
 /// and a canvas group on the root for the fades.
 /// </summary>
-public static class WindowTemplates
+public static partial class WindowTemplates
 {
     // The windows share the game's palette; only the softer body ink is their own.
     public static readonly Color Background = Palette.Background;
@@ -61,6 +61,8 @@ public static class WindowTemplates
         new Template(FactoryPanel.NO_LEVELS, NoMoreLevels),
         new Template(FactoryPanel.PopUpText, PopUpText),
         new Template(FactoryPanel.LOADER, Loader),
+        new Template(FactoryPanel.REVIEW, Review),
+        new Template(FactoryPanel.SUPPORT, Support),
     ];
 
     /// <summary>Gives a factory every template of <see cref="All"/>.</summary>
@@ -70,6 +72,7 @@ public static class WindowTemplates
     {
         var s = new Shell(parent, FactoryPanel.START_LEVEL_PANEL);
         var title = s.Title(StartTitle);
+        AddPatientIntro(s);
         s.Body(StartText);
         var play = s.Button("ButtonPlay", StartButton, primary: true);
         var w = s.Finish<StartLevelPanel>(w =>
@@ -88,6 +91,7 @@ public static class WindowTemplates
         s.Title(WinTitle);
         s.Body(WinText);
         var next = s.Button("ButtonNext", WinButton, primary: true);
+        AddReviewButton(s);
         var w = s.Finish<WinLevelPanel>(w =>
         {
             w.ButtonNext = next.sceneObject;
@@ -104,6 +108,7 @@ public static class WindowTemplates
         s.Body(LooseText);
         var again = s.Button("ButtonContinue", LooseContinueButton, primary: true);
         var over = s.Button("ButtonNoThanks", LooseGiveUpButton, primary: false);
+        AddReviewButton(s);
         var w = s.Finish<LooseLevelPanel>(w =>
         {
             w.buttonContinue = again.sceneObject;
@@ -188,6 +193,11 @@ public static class WindowTemplates
 
         public SceneObject root { get; }
 
+        /// <summary>The panel's column, and the width inside its padding: for parts made elsewhere.</summary>
+        public Transform panel => _panel;
+
+        public float inner => _inner;
+
         public Text Title(string s)
         {
             var t = Label("Title", _panel, new Vector2(_inner, 60f), s, TitleSize, Ink, bold: true);
@@ -231,7 +241,7 @@ public static class WindowTemplates
                 configure(w);
             });
 
-        private static Text Label(string name, Transform parent, Vector2 size, string s, int fontSize, Color color, bool bold)
+        public static Text Label(string name, Transform parent, Vector2 size, string s, int fontSize, Color color, bool bold)
         {
             var o = new SceneObject(name, parent);
             o.rectTransform.sizeDelta = size;

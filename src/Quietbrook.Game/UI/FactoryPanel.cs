@@ -15,6 +15,8 @@ public class FactoryPanel : Component
     public const string ADS_REQUEST = "AdsRequest";
     public const string PopUpText = "PopUpText";
     public const string EXIT = "ExitWindow";
+    public const string REVIEW = "Review";
+    public const string SUPPORT = "Support";
 
     /// <summary>The window templates, looked through in order.</summary>
     public List<Template> windowTemplates = new();

@@ -29,4 +29,5 @@ public enum Key
     O,
     /// <summary>Either shift key.</summary>
     Shift,
+    R,
 }

@@ -14,7 +14,8 @@ public sealed class ContentCheckTests
         Assert.Empty(report.findings);
         Assert.True(report.ok);
         Assert.Equal(5, report.levels);
-        Assert.InRange(report.lines, 50, 80);
+        Assert.InRange(report.lines, 70, 100);
+        Assert.NotNull(report.replyShape);
         Assert.StartsWith("content ok: 5 levels, ", report.Summary(), StringComparison.Ordinal);
     }
 
@@ -47,6 +48,7 @@ public sealed class ContentCheckTests
     [InlineData("table-empty", "config/Localization/Local_English.json: empty: start-up stops with \"Localization Error!: English does not have a .txt resource!\"")]
     [InlineData("table-not-object", "config/Localization/Local_English.json: the table must be one JSON object of keys and texts, not an array")]
     [InlineData("table-not-strings", "config/Localization/Local_English.json: key 4_3f: the text must be a JSON string, not 12")]
+    [InlineData("stray-content-note", "config/Localization/Local_English.json: key 7_note: a content note for level 7, which does not exist: the game plays levels 1 to 5, so the level it was meant for begins without it")]
     public void A_broken_fixture_fails_with_its_one_fault(string fixture, string expected)
     {
         using var folder = Overlay(fixture);
@@ -73,7 +75,14 @@ public sealed class ContentCheckTests
     [Theory]
     [InlineData("unused-key", "config/Localization/Local_English.json: key 9_9: warning: nothing uses this key")]
     [InlineData("long-reply", "config/Localization/Local_English.json: key 5_1t: warning: the reply is 111 characters; a reply button fits about 90")]
-    public void Slips_that_do_not_break_the_game_are_warnings(string fixture, string expected)
+    [InlineData(null, "config/Localization/Local_English.json: key 3_3n: warning: missing: the trainer's note the review shows under this reply pair")]
+    [InlineData(null, "config/Localization/Local_English.json: warning: the right reply is the longer in 0% of pairs, outside 35%-65%; make the right reply the longer in some, e.g. 1_1, 1_3, 2_1, 2_3, 3_1")]
+    [InlineData("empty-note", "config/Localization/Local_English.json: key 1_1n: warning: missing: the trainer's note the review shows under this reply pair")]
+    [InlineData("long-note", "config/Localization/Local_English.json: key 1_1n: warning: the note is 141 characters; a trainer's note has at most 140")]
+    [InlineData("stray-intro", "config/Localization/Local_English.json: key 6_intro: warning: an introduction for level 6, which does not exist: the game plays levels 1 to 5")]
+    [InlineData("empty-intro", "config/Localization/Local_English.json: key 2_intro: warning: empty: the start window shows no introduction for level 2")]
+    [InlineData("risk-without-note", "config/Localization/Local_English.json: key 3_note: warning: missing: level 3 speaks of suicide or self-harm, and its start window should say so before it begins")]
+    public void Slips_that_do_not_break_the_game_are_warnings(string? fixture, string expected)
     {
         using var folder = Overlay(fixture);
 
@@ -81,6 +90,51 @@ public sealed class ContentCheckTests
 
         Assert.True(report.ok);
         Assert.Contains(expected, report.warnings.Select(w => w.ToString()));
+    }
+
+    [Fact]
+    public void The_optional_texts_of_real_levels_are_not_called_unused_and_only_risky_levels_need_a_note()
+    {
+        using var folder = Overlay(null);
+        var table = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
+        File.WriteAllText(table, File.ReadAllText(table).Replace("\"1_1\":",
+            "\"1_intro\": \"Sam, 19.\", \"2_note\": \"Content note.\", \"1_1n\": \"Why it helps.\",\n  \"1_1\":", StringComparison.Ordinal));
+
+        var report = ContentCheck.Run(folder.path);
+
+        Assert.True(report.ok);
+        var named = report.warnings.Select(w => w.where).ToList();
+        Assert.DoesNotContain("key 1_intro", named);
+        Assert.DoesNotContain("key 2_note", named);
+        Assert.DoesNotContain("key 1_1n", named);
+        Assert.DoesNotContain(report.warnings, w => w.message.Contains("suicide", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_closing_line_reached_only_by_a_false_answer_is_no_win()
+    {
+        using var folder = Overlay(null);
+        // Line 3 loops on its right reply, and its wrong reply into the closing line does not close anything.
+        File.WriteAllText(Path.Combine(folder.path, "config", "Levels", "Level1.json"),
+            "{\"level\": 1, \"questions\": [{\"id\": 1, \"trueAnswer\": 3, \"falseAnswer\": -2}, {\"id\": 2, \"trueAnswer\": 0, \"falseAnswer\": -2}, {\"id\": 3, \"trueAnswer\": 3, \"falseAnswer\": 2}]}");
+
+        var faults = ContentCheck.Run(folder.path).faults.Select(f => f.ToString()).ToList();
+
+        Assert.Contains("config/Levels/Level1.json: line 3: no win can be reached from this line: every way on fails, loops or leads to a missing line", faults);
+        Assert.Contains("config/Levels/Level1.json: line 1: no win can be reached from this line: every way on fails, loops or leads to a missing line", faults);
+    }
+
+    [Fact]
+    public void The_texts_of_a_level_whose_script_is_broken_are_not_called_strays()
+    {
+        using var folder = Overlay("invalid-json");
+        var table = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
+        File.WriteAllText(table, File.ReadAllText(table).Replace("\"2_1\":", "\"2_note\": \"Content note.\", \"2_intro\": \"Frank.\",\n  \"2_1\":", StringComparison.Ordinal));
+
+        var report = ContentCheck.Run(folder.path);
+
+        Assert.StartsWith("config/Levels/Level2.json: invalid JSON", Assert.Single(report.faults).ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain(report.warnings, w => w.where is "key 2_note" or "key 2_intro");
     }
 
     [Fact]
@@ -103,8 +157,8 @@ public sealed class ContentCheckTests
 
         var warnings = ContentCheck.Run(folder.path).warnings.Select(w => w.ToString()).ToList();
 
-        Assert.Contains("config/Levels/Level1.json: warning: the conversation has 3 lines; a level has 10 to 16", warnings);
-        Assert.Contains("config/Levels/Level1.json: warning: only 1 wrong replies lead on; a level has at least 2 the conversation recovers from", warnings);
+        Assert.Contains("config/Levels/Level1.json: warning: the conversation has 3 lines; a level has 14 to 20", warnings);
+        Assert.Contains("config/Levels/Level1.json: warning: only 1 wrong replies lead on; a level has at least 3 the conversation recovers from", warnings);
     }
 
     [Fact]

@@ -170,7 +170,7 @@ public sealed class LocalizationManagerTests
                     todo.Push(q.falseAnswer);
                 }
             }
-            Assert.InRange(seen.Count, 10, 16);
+            Assert.InRange(seen.Count, 14, 20);
         }
         Assert.Empty(log.Lines);
     }

@@ -101,7 +101,7 @@ public class BoardTests
         var lose = w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
         var before = w.Events().Count;
 
-        Assert.True(ScreenPresses.TryPress(ScreenPresses.Buttons(lose)[^1]));
+        Assert.True(ScreenPresses.TryPress(ScreenPresses.Buttons(lose).Single(b => b.name == AutoPlayer.GiveUpButtonName)));
         w.RunUntil(() => w.hud.buttonsShown, what: "the first line again");
 
         Assert.Equal(new[] { "LevelReplay level=1", "LevelStart level=1" }, w.Events().Skip(before).Take(2));

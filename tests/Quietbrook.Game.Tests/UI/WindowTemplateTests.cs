@@ -11,11 +11,13 @@ public sealed class WindowTemplateTests
     public static TheoryData<string, Type, int> Windows => new()
     {
         { FactoryPanel.START_LEVEL_PANEL, typeof(StartLevelPanel), 1 },
-        { FactoryPanel.WIN_LEVEL_PANEL, typeof(WinLevelPanel), 1 },
-        { FactoryPanel.LOOSE_LEVEL, typeof(LooseLevelPanel), 2 },
+        { FactoryPanel.WIN_LEVEL_PANEL, typeof(WinLevelPanel), 2 },
+        { FactoryPanel.LOOSE_LEVEL, typeof(LooseLevelPanel), 3 },
         { FactoryPanel.NO_LEVELS, typeof(NoMoreLevels), 1 },
         { FactoryPanel.PopUpText, typeof(PopUpText), 0 },
         { FactoryPanel.LOADER, typeof(Loader), 0 },
+        { FactoryPanel.REVIEW, typeof(ReviewWindow), 1 },
+        { FactoryPanel.SUPPORT, typeof(SupportWindow), 1 },
     };
 
     [Theory]
@@ -61,14 +63,14 @@ public sealed class WindowTemplateTests
     }
 
     [Fact]
-    public void The_lose_window_offers_the_video_first_and_the_fresh_start_second()
+    public void The_lose_window_offers_the_video_first_the_fresh_start_second_and_the_review_last()
     {
         var w = (LooseLevelPanel)_world.popUp.show(FactoryPanel.LOOSE_LEVEL, false, null, []);
         var captions = new List<Text>();
         w.sceneObject.GetComponentsInChildren(captions, includeInactive: true);
 
         Assert.Equal(
-            [WindowTemplates.LooseTitle, WindowTemplates.LooseText, "Try again (video)", "Start over"],
+            [WindowTemplates.LooseTitle, WindowTemplates.LooseText, "Try again (video)", "Start over", "Review"],
             captions.Select(t => t.text));
         Assert.Same(w.buttonContinue, w.mainButton!.sceneObject);
     }

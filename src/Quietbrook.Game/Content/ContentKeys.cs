@@ -1,0 +1,32 @@
+using System.Globalization;
+
+namespace Quietbrook.Game.Content;
+
+/// <summary>
+/// The optional texts a level may carry beside its lines: who the patient is, a content note shown
+/// before a conversation that touches on suicide or self-harm, and a trainer's note on each reply pair.
+/// </summary>
+public static class ContentKeys
+{
+    /// <summary>The most characters a trainer's note may have: one line of the review.</summary>
+    public const int NOTE_LIMIT = 140;
+
+    /// <summary>Ending of the key of a level's one-line introduction of the patient (2_intro).</summary>
+    public const string INTRO = "_intro";
+
+    /// <summary>Ending of the key of a level's content note (2_note).</summary>
+    public const string CONTENT_NOTE = "_note";
+
+    /// <summary>Ending of the key of a reply pair's trainer's note, after the line's key (2_5n).</summary>
+    public const string TRAINER_NOTE = "n";
+
+    /// <summary>The key of a line's patient text (2_5); its replies add "t" and "f", its note "n".</summary>
+    public static string Line(int level, int id) =>
+        level.ToString(CultureInfo.InvariantCulture) + "_" + id.ToString(CultureInfo.InvariantCulture);
+
+    public static string Intro(int level) => level.ToString(CultureInfo.InvariantCulture) + INTRO;
+
+    public static string ContentNote(int level) => level.ToString(CultureInfo.InvariantCulture) + CONTENT_NOTE;
+
+    public static string TrainerNote(int level, int id) => Line(level, id) + TRAINER_NOTE;
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Scenes;
+
+/// <summary>The review of a conversation, the support window, and the start window's patient texts.</summary>
+public static partial class WindowTemplates
+{
+    public const string ReviewTitle = "Your conversation";
+    public const string ReviewClose = "Close";
+    public const string ReviewHint = "Up and Down scroll; Escape goes back.";
+
+    /// <summary>The review's panel: wide, and as tall as the screen allows above the banner strip.</summary>
+    public const float ReviewWidth = 660f;
+    public const float ReviewListHeight = 560f;
+    public const float ReviewY = 0f;
+    public const int ReviewTextSize = 28;
+    public const int ReviewNoteSize = 24;
+
+    // Every one reads at least 4.5:1 on the warm white panel.
+    public static readonly Color ReviewWrong = Color.Hex("#8A3F22");
+    public static readonly Color ReviewBetter = Color.Hex("#2F6B4F");
+    public static readonly Color ReviewNote = Color.Hex("#5F5147");
+    public static readonly Color NoteInk = Color.Hex("#8A3F22");
+
+    /// <summary>The content note and the patient's introduction, under the start window's title; hidden when the level has none.</summary>
+    private static void AddPatientIntro(Shell s)
+    {
+        var intro = Shell.Label("Intro", s.panel, new Vector2(s.inner, 44f), "", BodySize, Ink, bold: true);
+        var note = Shell.Label("ContentNote", s.panel, new Vector2(s.inner, 44f), "", ReviewTextSize, NoteInk, bold: false);
+        s.root.AddComponent<PatientIntro>(p =>
+        {
+            p.intro = intro;
+            p.note = note;
+        });
+    }
+
+    /// <summary>The "Review" button of a win or lose window.</summary>
+    private static void AddReviewButton(Shell s)
+    {
+        var review = s.Button("ButtonReview", ReviewOpener.Caption, primary: false);
+        var opener = review.sceneObject.AddComponent<ReviewOpener>(o => o.button = review.sound);
+        review.Bind(opener.Open);
+    }
+
+    private static SceneObject Review(Transform parent)
+    {
+        var s = new Shell(parent, FactoryPanel.REVIEW, panelWidth: ReviewWidth, panelY: ReviewY);
+        s.Title(ReviewTitle);
+        var view = new SceneObject("List", s.panel);
+        view.rectTransform.sizeDelta = new Vector2(s.inner, ReviewListHeight);
+        var scroll = view.AddComponent<ScrollRect>();
+        var content = new SceneObject("Content", view.transform);
+        content.rectTransform.sizeDelta = new Vector2(s.inner, 0f);
+        content.rectTransform.pivot = new Vector2(0.5f, 1f);
+        content.transform.localPosition = new Vector3(0f, ReviewListHeight / 2f, 0f);
+        var column = content.AddComponent<VerticalLayout>();
+        column.fitHeight = true;
+        column.spacing = 10f;
+        column.padding = new Padding(0f, 0f, 4f, 24f);
+        scroll.content = content.rectTransform;
+        var hint = Shell.Label("Hint", s.panel, new Vector2(s.inner, 30f), ReviewHint, ReviewNoteSize, ReviewNote, bold: false);
+        hint.alignment = TextAnchor.UpperCenter;
+        var close = s.Button("ButtonClose", ReviewClose, primary: true);
+        var width = s.inner;
+        var w = s.Finish<ReviewWindow>(w =>
+        {
+            w.scroll = scroll;
+            w.mainButton = close.button;
+            w.makeEntry = (list, entry) => ReviewEntryRows(list, entry, width);
+            // Over the win or lose window, which already dims the game.
+            w.countFade = 0.15f;
+        });
+        close.Bind(w.onClickClose);
+        return s.root;
+    }
+
+    // One entry: the patient's line, the reply chosen, the better one after a wrong choice, the note; a thin rule after.
+    private static void ReviewEntryRows(Transform list, ReviewEntry entry, float width)
+    {
+        Row(list, "Patient", entry.patient, ReviewTextSize, Ink, bold: false, width);
+        if (entry.chosen != null)
+        {
+            Row(list, "Chosen", ReviewWindow.YouSaid + entry.chosen, ReviewTextSize, entry.wasWrong ? ReviewWrong : Ink, bold: true, width);
+        }
+        if (entry.better != null)
+        {
+            Row(list, "Better", ReviewWindow.Better + entry.better, ReviewTextSize, ReviewBetter, bold: true, width);
+        }
+        if (entry.note != null)
+        {
+            Row(list, "Note", entry.note, ReviewNoteSize, ReviewNote, bold: false, width);
+        }
+        var rule = new SceneObject("Rule", list);
+        rule.rectTransform.sizeDelta = new Vector2(width, 3f);
+        var line = rule.AddComponent<Image>();
+        line.color = Secondary;
+    }
+
+    private static void Row(Transform list, string name, string text, int size, Color color, bool bold, float width)
+    {
+        var t = Shell.Label(name, list, new Vector2(width, 30f), text, size, color, bold);
+        t.alignment = TextAnchor.UpperLeft;
+    }
+
+    private static SceneObject Support(Transform parent)
+    {
+        var s = new Shell(parent, FactoryPanel.SUPPORT, panelWidth: ReviewWidth, panelY: ReviewY);
+        s.Title(SupportWindow.Title);
+        var body = Shell.Label("Text", s.panel, new Vector2(s.inner, 44f), SupportWindow.Text, BodySize, Ink, bold: false);
+        body.alignment = TextAnchor.UpperLeft;
+        var close = s.Button("ButtonClose", SupportWindow.CloseButton, primary: true);
+        var w = s.Finish<SupportWindow>(w => w.mainButton = close.button);
+        close.Bind(w.onClickClose);
+        return s.root;
+    }
+}

@@ -1,0 +1,55 @@
+using Quietbrook.Game.Gameplay;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Input;
+
+namespace Quietbrook.Game.UI;
+
+/// <summary>
+/// The "Review" button of the win and lose windows: opens the review on top of its window, which
+/// stays open underneath. R presses it while its window is open and on top.
+/// </summary>
+public class ReviewOpener : Component
+{
+    public const string Caption = "Review";
+
+    /// <summary>The button R presses (scene editor).</summary>
+    public ButtonSound? button;
+
+    /// <summary>Opens the review, unless the window is already closing.</summary>
+    public void Open()
+    {
+        var window = Window();
+        if (window == null || window.IsDeactivated)
+        {
+            return;
+        }
+        var popUps = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        popUps?.ShowOnly(FactoryPanel.REVIEW, false, null, []);
+    }
+
+    // The window this button sits in: the nearest one up the tree.
+    private BaseWindow? Window()
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            if (t.SceneObject.GetComponent<BaseWindow>() is { } w)
+            {
+                return w;
+            }
+        }
+        return null;
+    }
+
+    protected override void Update()
+    {
+        if (runtime.GetService<InputState>()?.GetKeyDown(Key.R) != true)
+        {
+            return;
+        }
+        var window = Window();
+        if (window != null && ScreenPresses.IsOpen(window) && ScreenPresses.TopWindow(runtime) == window)
+        {
+            ScreenPresses.TryPress(button);
+        }
+    }
+}
