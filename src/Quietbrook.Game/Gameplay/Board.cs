@@ -123,10 +123,11 @@ public class Board : Component
         var level = currentLevel.level;
         wChatPanel.addMentalMessage(Text(StartMessageKey));
         var first = Text(LineKey(level, 1));
+        wChatPanel.PatientThinking();
         After(LineDelay, () =>
         {
             wChatPanel.addPatientMessage(first);
-            uiManager.ShowButton();
+            AnswersWhenDelivered(0f, null);
         });
         uiManager.UpdateUI(currentQuestion, level);
     }
@@ -148,16 +149,11 @@ public class Board : Component
         }
         currentQuestion = next;
         var said = Text(LineKey(level, next.id));
+        wChatPanel.PatientThinking();
         After(LineDelay, () =>
         {
             wChatPanel.addPatientMessage(said);
-            After(LineDelay, () =>
-            {
-                if (currentQuestion != null && currentQuestion.trueAnswer != 0)
-                {
-                    uiManager.ShowButton();
-                }
-            });
+            AnswersWhenDelivered(LineDelay, () => currentQuestion != null && currentQuestion.trueAnswer != 0);
         });
         if (next.trueAnswer != 0)
         {
@@ -182,7 +178,8 @@ public class Board : Component
         {
             uiManager.UpdateProgessBar(1f);
             LogLevelEvent(AnalyticsEvents.LevelFailed);
-            Show(FactoryPanel.LOOSE_LEVEL);
+            // The window comes over the reply only once the reply can be read whole.
+            WhenDelivered(() => Show(FactoryPanel.LOOSE_LEVEL));
             return;
         }
         uiManager.UpdateProgessBar(UIManager.HalfWay);
@@ -216,7 +213,7 @@ public class Board : Component
         levelStatus = LevelStatus.WIN;
         userData.nextLevel();
         Game.database.SaveUserData(false, null, null);
-        Show(FactoryPanel.WIN_LEVEL_PANEL);
+        WhenDelivered(() => Show(FactoryPanel.WIN_LEVEL_PANEL));
     }
 
     /// <summary>"Continue": the player watched the rewarded advertisement after a failure.</summary>
@@ -241,13 +238,58 @@ public class Board : Component
         uiManager.UpdateUI(currentQuestion, level);
     }
 
-    // The patient's line a second from now, and the answer buttons a second after that.
-    private void PatientSaysThenAnswersReturn(string? said) =>
+    // The patient's line a second from now, and the answer buttons once it has been delivered.
+    private void PatientSaysThenAnswersReturn(string? said)
+    {
+        wChatPanel.PatientThinking();
         After(LineDelay, () =>
         {
             wChatPanel.addPatientMessage(said);
-            After(LineDelay, uiManager.ShowButton);
+            AnswersWhenDelivered(LineDelay, null);
         });
+    }
+
+    /// <summary>
+    /// The answer buttons come when the patient's line has been delivered: no sooner than
+    /// <paramref name="atLeast"/> seconds after it appeared, and not while any bubble is still
+    /// typing (a click or Space shows it whole at once). <paramref name="stillWanted"/> is asked then.
+    /// </summary>
+    private void AnswersWhenDelivered(float atLeast, Func<bool>? stillWanted)
+    {
+        void Show()
+        {
+            if (stillWanted == null || stillWanted())
+            {
+                uiManager.ShowButton();
+            }
+        }
+        if (atLeast <= 0f)
+        {
+            WhenDelivered(Show);
+            return;
+        }
+        After(atLeast, () => WhenDelivered(Show));
+    }
+
+    /// <summary>Runs a step once no bubble of the chat is typing: at once when none is.</summary>
+    private void WhenDelivered(Action step)
+    {
+        if (!wChatPanel.isTyping)
+        {
+            step();
+            return;
+        }
+        StartRoutine(AfterTyping(step));
+    }
+
+    private System.Collections.IEnumerator AfterTyping(Action step)
+    {
+        while (wChatPanel != null && wChatPanel.isTyping)
+        {
+            yield return null;
+        }
+        step();
+    }
 
     /// <summary>"ONNOTHANKS": the player gave up on continuing; the same level begins again.</summary>
     public void onNoThanks(GameEvent e)
