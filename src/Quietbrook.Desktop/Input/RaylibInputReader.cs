@@ -15,6 +15,7 @@ internal sealed class RaylibInputReader
         (Key.Digit0, KeyboardKey.Zero), (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three),
         (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five), (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven),
         (Key.Digit8, KeyboardKey.Eight), (Key.Digit9, KeyboardKey.Nine), (Key.M, KeyboardKey.M), (Key.F12, KeyboardKey.F12),
+        (Key.O, KeyboardKey.O), (Key.F1, KeyboardKey.F1),
     ];
 
     private readonly CanvasView _view;
@@ -35,6 +36,8 @@ internal sealed class RaylibInputReader
         {
             input.SetKey(key, Raylib.IsKeyDown(rl));
         }
+        // Two keys, one meaning: set once, so one shift released does not hide the other held.
+        input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         Span<TouchPoint> touches = stackalloc TouchPoint[InputState.MaxTouches];
         var n = Math.Min(Raylib.GetTouchPointCount(), InputState.MaxTouches);
         for (var i = 0; i < n; i++)

@@ -40,9 +40,13 @@ public static class WindowTemplates
     public const string StartTitle = "Patient 1";
     public const string StartText = "A new patient is waiting to talk.";
     public const string StartButton = "Start";
+    public const string FirstStartText =
+        "You are the counsellor: your words are the green bubbles.\nClick a reply, or press 1 or 2. The bar shows the patient's tension.";
     public const string WinTitle = "Well listened";
     public const string WinText = "You gave them room to be heard. Someone new is waiting when you are ready.";
     public const string WinButton = "Next patient";
+    public const string LastWinText = "That was the last patient. Thank you for listening to every one of them.";
+    public const string LastWinButton = "Finish";
     public const string LooseTitle = "The conversation stalled";
     public const string LooseText = "Watch a short video to try that moment again, or start the conversation over.";
     public const string LooseContinueButton = "Try again (video)";
@@ -70,12 +74,14 @@ public static class WindowTemplates
     {
         var s = new Shell(parent, FactoryPanel.START_LEVEL_PANEL);
         var title = s.Title(StartTitle);
-        s.Body(StartText);
+        var body = s.Body(StartText);
         var play = s.Button("ButtonPlay", StartButton, primary: true);
         var w = s.Finish<StartLevelPanel>(w =>
         {
             w.ButtonPlay = play.sceneObject;
             w.patientCaption = title;
+            w.bodyText = body;
+            w.firstLevelText = FirstStartText;
             w.mainButton = play.button;
         });
         play.Bind(w.onClickPlay);
@@ -86,11 +92,15 @@ public static class WindowTemplates
     {
         var s = new Shell(parent, FactoryPanel.WIN_LEVEL_PANEL);
         s.Title(WinTitle);
-        s.Body(WinText);
+        var body = s.Body(WinText);
         var next = s.Button("ButtonNext", WinButton, primary: true);
         var w = s.Finish<WinLevelPanel>(w =>
         {
             w.ButtonNext = next.sceneObject;
+            w.bodyText = body;
+            w.buttonCaption = next.sceneObject.GetComponentInChildren<Text>();
+            w.lastText = LastWinText;
+            w.lastButton = LastWinButton;
             w.mainButton = next.button;
         });
         next.Bind(w.onClickNextLevel);
@@ -143,8 +153,9 @@ public static class WindowTemplates
     {
         var s = new Shell(parent, FactoryPanel.LOADER, panelWidth: 360f, panelY: ToastY);
         var text = s.Body(LoaderText);
-        text.color = InkSoft;
-        text.Fade(0.45f, 0.7f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        // It breathes, but never so faint that it cannot be read.
+        text.color = Ink;
+        text.Fade(Palette.LoaderFaintest, 0.7f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         s.Finish<Loader>(w => w.countFade = 0.15f);
         return s.root;
     }

@@ -24,4 +24,9 @@ public enum Key
     Digit9,
     M,
     F12,
+    O,
+    F1,
+
+    /// <summary>Either shift key.</summary>
+    Shift,
 }
