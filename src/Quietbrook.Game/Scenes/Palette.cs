@@ -79,5 +79,5 @@ public static class Palette
     }
 
     /// <summary>The loader's text pulses down to this opacity and no lower, so it stays readable.</summary>
-    public const float LoaderFaintest = 0.7f;
+    public const float LoaderFaintest = 0.8f;
 }

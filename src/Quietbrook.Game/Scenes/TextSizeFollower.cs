@@ -42,7 +42,8 @@ public sealed class TextSizeFollower : Component
         var s = _settings ?? ComfortSettings.Of(runtime);
         if (fit != null)
         {
-            var height = MathF.Round(answerHeight * s.textScale);
+            // Larger letters need more lines as well as taller ones: the room grows with the square.
+            var height = MathF.Round(answerHeight * s.textScale * s.textScale);
             fit.minHeight = height;
             fit.maxHeight = height;
             fit.fontSize = s.Scaled(answerFontSize);

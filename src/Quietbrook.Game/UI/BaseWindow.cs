@@ -243,6 +243,9 @@ public class BaseWindow : Component
         }
     }
 
+    /// <summary>False when the player asked for reduced motion: the windows' buttons then do not pulse.</summary>
+    protected bool Moves() => !ComfortSettings.Of(runtime).reducedMotion;
+
     /// <summary>Plays the opening sound.</summary>
     public void soundOpen() => Play(soundOpenName);
 

@@ -28,7 +28,7 @@ public class StartLevelPanel : BaseWindow
     public override void init(object[] prms)
     {
         base.init(prms);
-        if (ButtonPlay != null)
+        if (ButtonPlay != null && Moves())
         {
             var t = ButtonPlay.transform;
             t.Scale(t.localScale.X + 0.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);

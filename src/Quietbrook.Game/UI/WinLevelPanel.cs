@@ -35,7 +35,10 @@ public class WinLevelPanel : BaseWindow
     public override void init(object[] prms)
     {
         base.init(prms);
-        ButtonNext?.transform.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+        if (Moves())
+        {
+            ButtonNext?.transform.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+        }
         LastWinWords();
         adManager = GameManager.Instance.adManager;
         popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
