@@ -17,6 +17,9 @@ public class Board : Component
     /// <summary>Seconds between a reply and the patient's next line, and between that line and the buttons.</summary>
     public const float LineDelay = 1f;
 
+    /// <summary>The least time the patient is seen thinking (three dots) before their line.</summary>
+    public const float ThinkingSeconds = 0.6f;
+
     /// <summary>Seconds between the last patient line and the win.</summary>
     public const float WinDelay = 3f;
 
@@ -123,12 +126,7 @@ public class Board : Component
         var level = currentLevel.level;
         wChatPanel.addMentalMessage(Text(StartMessageKey));
         var first = Text(LineKey(level, 1));
-        wChatPanel.PatientThinking();
-        After(LineDelay, () =>
-        {
-            wChatPanel.addPatientMessage(first);
-            AnswersWhenDelivered(0f, null);
-        });
+        PatientSays(first, () => AnswersWhenDelivered(0f, null));
         uiManager.UpdateUI(currentQuestion, level);
     }
 
@@ -149,12 +147,7 @@ public class Board : Component
         }
         currentQuestion = next;
         var said = Text(LineKey(level, next.id));
-        wChatPanel.PatientThinking();
-        After(LineDelay, () =>
-        {
-            wChatPanel.addPatientMessage(said);
-            AnswersWhenDelivered(LineDelay, () => currentQuestion != null && currentQuestion.trueAnswer != 0);
-        });
+        PatientSays(said, () => AnswersWhenDelivered(LineDelay, () => currentQuestion != null && currentQuestion.trueAnswer != 0));
         if (next.trueAnswer != 0)
         {
             uiManager.UpdateUI(next, level);
@@ -239,14 +232,30 @@ public class Board : Component
     }
 
     // The patient's line a second from now, and the answer buttons once it has been delivered.
-    private void PatientSaysThenAnswersReturn(string? said)
+    private void PatientSaysThenAnswersReturn(string? said) => PatientSays(said, () => AnswersWhenDelivered(LineDelay, null));
+
+    /// <summary>
+    /// The patient's line, a second from now at the soonest: never while the counsellor's words are
+    /// still being typed, and only once the patient has been seen thinking for a moment.
+    /// </summary>
+    private void PatientSays(string? said, Action then)
     {
         wChatPanel.PatientThinking();
-        After(LineDelay, () =>
+        void Say()
         {
             wChatPanel.addPatientMessage(said);
-            AnswersWhenDelivered(LineDelay, null);
-        });
+            then();
+        }
+        After(LineDelay, () => WhenDelivered(() =>
+        {
+            var wait = ThinkingSeconds - wChatPanel.thinkingSeconds;
+            if (wait > 0f)
+            {
+                After(wait, Say);
+                return;
+            }
+            Say();
+        }));
     }
 
     /// <summary>

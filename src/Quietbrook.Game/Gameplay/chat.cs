@@ -55,6 +55,11 @@ public class chat : Component
     /// <summary>True while the three dots are shown.</summary>
     public bool thinkingShown => _thinking != null && !_thinking.destroyed;
 
+    private float _thinkingSince;
+
+    /// <summary>How long the three dots have been shown; 0 when they are not.</summary>
+    public float thinkingSeconds => thinkingShown ? runtime.time.unscaledTime - _thinkingSince : 0f;
+
     /// <summary>Where the next bubble will be placed.</summary>
     public float nextPosition => startPozition;
 
@@ -124,6 +129,7 @@ public class chat : Component
         if (_patientThinking && !thinkingShown && !isTyping && thinkingMessage != null && content != null)
         {
             _thinking = thinkingMessage.Instantiate(content.transform);
+            _thinkingSince = runtime.time.unscaledTime;
             StartRoutine(PushToBottom());
         }
     }

@@ -148,6 +148,28 @@ public class AnswerRhythmTests
         }
     }
 
+    [Fact]
+    public void ThePatientNeverSpeaksOverTheCounsellorsTypingAndIsSeenThinkingFirst()
+    {
+        // The shipped opening is long enough to be typed for a whole second.
+        using var w = new SceneWorld(TestGame.ShippedResources);
+        var begun = w.BeginLevel();
+        double? typed = null, dots = null;
+        w.RunUntil(() =>
+        {
+            typed ??= w.chatPanel.content!.transform.childCount >= 1 && !w.chatPanel.isTyping ? w.now : null;
+            dots ??= w.chatPanel.thinkingShown ? w.now : null;
+            return LastIsPatient(w);
+        }, what: "line one");
+        var spoke = w.now;
+
+        Assert.True(typed - begun > 0.9, $"the opening typed in {typed - begun:F2} s only");
+        Assert.True(spoke - begun >= 1.0 - 1e-6);
+        Assert.NotNull(dots);
+        Assert.True(spoke - dots >= Board.ThinkingSeconds - 0.025, $"thinking for {spoke - dots:F2} s only");
+        Assert.True(spoke - typed <= Board.ThinkingSeconds + 0.05, $"the line waited {spoke - typed:F2} s after the opening");
+    }
+
     private static bool LastIsPatient(SceneWorld w)
     {
         var content = w.chatPanel.content!.transform;
