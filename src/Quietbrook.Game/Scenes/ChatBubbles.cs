@@ -58,7 +58,8 @@ public static class ChatBubbles
         var dots = row.AddComponent<ThinkingDots>();
         for (var i = 0; i < ThinkingDots.Count; i++)
         {
-            var dot = Widgets.Rect("Dot" + i, card.transform, 14f, 14f, (i - 1) * 26f, 0f);
+            // The card hangs from its top edge: its middle is half its height down.
+            var dot = Widgets.Rect("Dot" + i, card.transform, 14f, 14f, (i - 1) * 26f, -30f);
             dots.dots[i] = Widgets.Shape(dot, Palette.ThinkingDots, 7f);
         }
         return row;

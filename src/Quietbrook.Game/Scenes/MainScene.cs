@@ -240,7 +240,7 @@ public static class MainScene
 
     /// <summary>The options card: its size (between the screen's margins) and its rows' height.</summary>
     public static readonly Vector2 OptionsSize = new(Layout.ContentWidth, 760f);
-    public const float OptionRowHeight = 84f;
+    public const float OptionRowHeight = 76f;
 
     /// <summary>How dark the game is behind the open options.</summary>
     public const float OptionsDimAlpha = 0.35f;
@@ -270,23 +270,23 @@ public static class MainScene
         var title = Widgets.Rect("Title", options.transform, 480f, 50f, 0f, top - 56f);
         Widgets.Label(title, "Options", 34, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
 
-        var (soundButton, soundLabel, soundSwitch) = OptionRow(options.transform, "SoundSwitch", top - 140f, "Sound: on");
+        var (soundButton, soundLabel, soundSwitch) = OptionRow(options.transform, "SoundSwitch", top - 136f, "Sound: on");
         var iconObject = Widgets.Rect("SoundIcon", soundSwitch.transform, 52f, 52f, -OptionsSize.X / 2f + 100f, 0f);
         var soundOn = runtime.GetSingleton<GameManager>() is { } gm && gm != (Component?)null && gm._soundManager != null
             ? gm._soundManager.IsPlaySound
             : true;
         var icon = Widgets.Shape(iconObject, Palette.Ink, 0f, soundOn ? SoundOnTexture : SoundOffTexture);
         soundLabel.text = soundOn ? TopPanel.SoundOnWords : TopPanel.SoundOffWords;
-        var (textSizeButton, textSizeLabel, _) = OptionRow(options.transform, "TextSizeSwitch", top - 230f, "");
-        var (motionButton, motionLabel, _) = OptionRow(options.transform, "MotionSwitch", top - 320f, "");
+        var (textSizeButton, textSizeLabel, _) = OptionRow(options.transform, "TextSizeSwitch", top - 232f, "");
+        var (motionButton, motionLabel, _) = OptionRow(options.transform, "MotionSwitch", top - 328f, "");
         // The row below is left free for one more entry.
 
-        var keys = Widgets.Rect("KeyList", options.transform, OptionsSize.X - 80f, 140f, 0f, top - 505f);
+        var keys = Widgets.Rect("KeyList", options.transform, OptionsSize.X - 80f, 130f, 0f, top - 540f);
         var keyText = Widgets.Label(keys, KeyList, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
         keyText.wrap = true;
-        var hint = Widgets.Rect("Hint", options.transform, OptionsSize.X - 80f, 34f, 0f, top - 610f);
+        var hint = Widgets.Rect("Hint", options.transform, OptionsSize.X - 80f, 34f, 0f, top - 632f);
         Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
-        var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - 688f);
+        var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - 700f);
         Widgets.Shape(close, Palette.Accent, 38f);
         close.AddComponent<Button>();
         var closeButton = close.AddComponent<ButtonSound>();
