@@ -70,6 +70,7 @@ public class UIManager : Component
     public CanvasGroup? answersGroup;
 
     private Vector3? _barParentScale;
+    private bool _answered;
     private Vector3 _answersRest;
     private bool _answersRestKnown;
 
@@ -199,6 +200,7 @@ public class UIManager : Component
     public void ShowButton()
     {
         var wasShown = buttonsShown;
+        _answered = false;
         buttonFalse?.sceneObject.SetActive(true);
         buttonTrue?.sceneObject.SetActive(true);
         if (answersGroup == null)
@@ -252,6 +254,18 @@ public class UIManager : Component
         group.Fade(0f, ButtonFadeSeconds).OnComplete(DeactivateButtons);
     }
 
+    // The buttons fade out after an answer, still active: the other reply's press, begun while the
+    // first one's was running, must not answer the line a second time. Showing them opens the next.
+    private bool TakesAnswer()
+    {
+        if (_answered)
+        {
+            return false;
+        }
+        _answered = true;
+        return true;
+    }
+
     private void DeactivateButtons()
     {
         buttonFalse?.sceneObject.SetActive(false);
@@ -270,6 +284,10 @@ public class UIManager : Component
     /// <summary>The correct reply was picked: hide the buttons so the line cannot be answered twice, then say so.</summary>
     public void clickTrue()
     {
+        if (!TakesAnswer())
+        {
+            return;
+        }
         HideButton();
         OnTrueAnswer?.Invoke();
     }
@@ -277,6 +295,10 @@ public class UIManager : Component
     /// <summary>The wrong reply was picked: hide the buttons, then say so.</summary>
     public void clickFalse()
     {
+        if (!TakesAnswer())
+        {
+            return;
+        }
         HideButton();
         OnFalseAnswer?.Invoke();
     }

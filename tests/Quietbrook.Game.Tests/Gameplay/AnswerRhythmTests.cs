@@ -170,6 +170,44 @@ public class AnswerRhythmTests
         Assert.True(spoke - typed <= Board.ThinkingSeconds + 0.05, $"the line waited {spoke - typed:F2} s after the opening");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(12)]
+    public void BothRepliesPressedOneAfterTheOtherAnswerTheLineOnce(int framesBetween)
+    {
+        using var w = new SceneWorld();
+        var watch = new Watch(w);
+        w.BeginLevel();
+        w.RunUntil(() => w.hud.buttonsSettled, what: "the answer buttons");
+
+        Assert.True(ScreenPresses.TryPress(w.hud.rightButton));
+        for (var i = 0; i < framesBetween; i++)
+        {
+            w.Step();
+        }
+        Assert.True(ScreenPresses.TryPress(w.hud.wrongButton));
+        w.Run(0.8);
+
+        Assert.Equal(1, watch.answers);
+        Assert.Equal("Right reply to line one.", w.chatPanel.content!.transform.GetChild(2).SceneObject.GetComponent<chatMessage>()!.messageText!.text);
+    }
+
+    [Fact]
+    public void SpaceWhileTheOptionsAreOpenBelongsToThemAndLeavesTheTypingAlone()
+    {
+        using var w = new SceneWorld();
+        w.BeginLevel();
+        w.RunUntil(() => w.chatPanel.content!.transform.childCount >= 2 && w.chatPanel.isTyping, what: "line one to be typing");
+        w.topPanel.onClickOptions();
+        w.Step();
+
+        Input(w).SimulateKey(Key.Space);
+        w.Step();
+
+        Assert.True(w.chatPanel.isTyping);
+    }
+
     private static bool LastIsPatient(SceneWorld w)
     {
         var content = w.chatPanel.content!.transform;
