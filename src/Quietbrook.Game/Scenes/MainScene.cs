@@ -242,9 +242,6 @@ public static class MainScene
     public static readonly Vector2 OptionsSize = new(Layout.ContentWidth, 760f);
     public const float OptionRowHeight = 76f;
 
-    /// <summary>How dark the game is behind the open options.</summary>
-    public const float OptionsDimAlpha = 0.35f;
-
     public const string OptionsHint = "Nothing can be answered while this is open.";
     public const string KeyList =
         "Keys: 1 or Left and 2 or Right answer.\nSpace or a click shows a line whole.\nTab or the arrows move, Enter or Space presses.\nO or F1 opens and closes this.";

@@ -15,11 +15,11 @@ namespace Quietbrook.Game.Scenes;
 /// </summary>
 public static class WindowTemplates
 {
-    // The windows share the game's palette; only the softer body ink is their own.
+    // The windows share the game's palette.
     public static readonly Color Background = Palette.Background;
     public static readonly Color Panel = Palette.Patient;
     public static readonly Color Ink = Palette.Ink;
-    public static readonly Color InkSoft = Color.Hex("#75665A");
+    public static readonly Color InkSoft = Palette.SoftInk;
     public static readonly Color Primary = Palette.Accent;
     public static readonly Color PrimaryText = Palette.OnAccent;
     public static readonly Color Secondary = Palette.Track;
