@@ -242,6 +242,9 @@ public static class MainScene
     public static readonly Vector2 OptionsSize = new(Layout.ContentWidth, 760f);
     public const float OptionRowHeight = 76f;
 
+    /// <summary>How far below the card's top edge the free row for one more entry sits (made like the others with OptionRow).</summary>
+    public const float SpareOptionRowFromTop = 424f;
+
     public const string OptionsHint = "Nothing can be answered while this is open.";
     public const string KeyList =
         "Keys: 1 or Left and 2 or Right answer.\nSpace or a click shows a line whole.\nTab or the arrows move, Enter or Space presses.\nO or F1 opens and closes this.";
@@ -276,7 +279,7 @@ public static class MainScene
         soundLabel.text = soundOn ? TopPanel.SoundOnWords : TopPanel.SoundOffWords;
         var (textSizeButton, textSizeLabel, _) = OptionRow(options.transform, "TextSizeSwitch", top - 232f, "");
         var (motionButton, motionLabel, _) = OptionRow(options.transform, "MotionSwitch", top - 328f, "");
-        // The row below is left free for one more entry.
+        // The row at SpareOptionRowFromTop is left free for one more entry.
 
         var keys = Widgets.Rect("KeyList", options.transform, OptionsSize.X - 80f, 130f, 0f, top - 540f);
         var keyText = Widgets.Label(keys, KeyList, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
