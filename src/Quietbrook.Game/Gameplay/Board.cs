@@ -47,6 +47,9 @@ public class Board : Component
     /// <summary>The top bar (scene editor).</summary>
     public TopPanel topPanel = null!;
 
+    // Patient lines scheduled and not yet said.
+    private int _linesToCome;
+
     // Set when the win came due while the options were open: it is run when they close.
     private bool _winWaitsForPause;
 
@@ -206,7 +209,8 @@ public class Board : Component
         levelStatus = LevelStatus.WIN;
         userData.nextLevel();
         Game.database.SaveUserData(false, null, null);
-        WhenDelivered(() => Show(FactoryPanel.WIN_LEVEL_PANEL));
+        // After a long last reply the patient's last words may still be to come: they come first.
+        WhenDelivered(() => Show(FactoryPanel.WIN_LEVEL_PANEL), allSaid: true);
     }
 
     /// <summary>"Continue": the player watched the rewarded advertisement after a failure.</summary>
@@ -241,8 +245,10 @@ public class Board : Component
     private void PatientSays(string? said, Action then)
     {
         wChatPanel.PatientThinking();
+        _linesToCome++;
         void Say()
         {
+            _linesToCome--;
             wChatPanel.addPatientMessage(said);
             then();
         }
@@ -280,20 +286,25 @@ public class Board : Component
         After(atLeast, () => WhenDelivered(Show));
     }
 
-    /// <summary>Runs a step once no bubble of the chat is typing: at once when none is.</summary>
-    private void WhenDelivered(Action step)
+    /// <summary>
+    /// Runs a step once no bubble of the chat is typing (and, with <paramref name="allSaid"/>, no
+    /// patient line is still to come): at once when none is.
+    /// </summary>
+    private void WhenDelivered(Action step, bool allSaid = false)
     {
-        if (!wChatPanel.isTyping)
+        if (!Waiting(allSaid))
         {
             step();
             return;
         }
-        StartRoutine(AfterTyping(step));
+        StartRoutine(AfterTyping(step, allSaid));
     }
 
-    private System.Collections.IEnumerator AfterTyping(Action step)
+    private bool Waiting(bool allSaid) => wChatPanel.isTyping || (allSaid && _linesToCome > 0);
+
+    private System.Collections.IEnumerator AfterTyping(Action step, bool allSaid)
     {
-        while (wChatPanel != null && wChatPanel.isTyping)
+        while (wChatPanel != null && Waiting(allSaid))
         {
             yield return null;
         }

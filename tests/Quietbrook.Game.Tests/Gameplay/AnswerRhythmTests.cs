@@ -208,6 +208,28 @@ public class AnswerRhythmTests
         Assert.True(w.chatPanel.isTyping);
     }
 
+    [Fact]
+    public void AfterALongLastReplyTheWinWindowWaitsForThePatientsLastWords()
+    {
+        using var w = new SceneWorld(Path.Combine(AppContext.BaseDirectory, "Fixtures", "longreply"));
+        w.BeginLevel();
+        w.Answer(right: true);
+        string? lastBefore = null;
+        w.RunUntil(() =>
+        {
+            if (w.Top is { } top && top.name == FactoryPanel.WIN_LEVEL_PANEL)
+            {
+                var content = w.chatPanel.content!.transform;
+                lastBefore = content.GetChild(content.childCount - 1).SceneObject.GetComponent<chatMessage>()?.messageText?.text;
+                return true;
+            }
+            return false;
+        }, seconds: 20, what: "the win window");
+
+        Assert.Equal("The last line, said after the long reply.", lastBefore);
+        Assert.False(w.chatPanel.isTyping);
+    }
+
     private static bool LastIsPatient(SceneWorld w)
     {
         var content = w.chatPanel.content!.transform;
