@@ -17,6 +17,9 @@ public class Board : Component
     /// <summary>Seconds between a reply and the patient's next line, and between that line and the buttons.</summary>
     public const float LineDelay = 1f;
 
+    /// <summary>The least time the patient is seen thinking (three dots) before their line.</summary>
+    public const float ThinkingSeconds = 0.6f;
+
     /// <summary>Seconds between the last patient line and the win.</summary>
     public const float WinDelay = 3f;
 
@@ -46,6 +49,8 @@ public class Board : Component
 
     /// <summary>The conversation as played so far, for the review window.</summary>
     public ConversationRecord played { get; } = new();
+    // Patient lines scheduled and not yet said.
+    private int _linesToCome;
 
     // Set when the win came due while the options were open: it is run when they close.
     private bool _winWaitsForPause;
@@ -127,11 +132,7 @@ public class Board : Component
         played.Begin(level);
         wChatPanel.addMentalMessage(Text(StartMessageKey));
         var first = Text(LineKey(level, 1));
-        After(LineDelay, () =>
-        {
-            wChatPanel.addPatientMessage(first);
-            uiManager.ShowButton();
-        });
+        PatientSays(first, () => AnswersWhenDelivered(0f, null));
         uiManager.UpdateUI(currentQuestion, level);
     }
 
@@ -157,17 +158,7 @@ public class Board : Component
         }
         currentQuestion = next;
         var said = Text(LineKey(level, next.id));
-        After(LineDelay, () =>
-        {
-            wChatPanel.addPatientMessage(said);
-            After(LineDelay, () =>
-            {
-                if (currentQuestion != null && currentQuestion.trueAnswer != 0)
-                {
-                    uiManager.ShowButton();
-                }
-            });
-        });
+        PatientSays(said, () => AnswersWhenDelivered(LineDelay, () => currentQuestion != null && currentQuestion.trueAnswer != 0));
         if (next.trueAnswer != 0)
         {
             uiManager.UpdateUI(next, level);
@@ -192,7 +183,8 @@ public class Board : Component
         {
             uiManager.UpdateProgessBar(1f);
             LogLevelEvent(AnalyticsEvents.LevelFailed);
-            Show(FactoryPanel.LOOSE_LEVEL);
+            // The window comes over the reply only once the reply can be read whole.
+            WhenDelivered(() => Show(FactoryPanel.LOOSE_LEVEL));
             return;
         }
         uiManager.UpdateProgessBar(UIManager.HalfWay);
@@ -226,7 +218,8 @@ public class Board : Component
         levelStatus = LevelStatus.WIN;
         userData.nextLevel();
         Game.database.SaveUserData(false, null, null);
-        Show(FactoryPanel.WIN_LEVEL_PANEL);
+        // After a long last reply the patient's last words may still be to come: they come first.
+        WhenDelivered(() => Show(FactoryPanel.WIN_LEVEL_PANEL), allSaid: true);
     }
 
     /// <summary>"Continue": the player watched the rewarded advertisement after a failure.</summary>
@@ -251,13 +244,81 @@ public class Board : Component
         uiManager.UpdateUI(currentQuestion, level);
     }
 
-    // The patient's line a second from now, and the answer buttons a second after that.
-    private void PatientSaysThenAnswersReturn(string? said) =>
-        After(LineDelay, () =>
+    // The patient's line a second from now, and the answer buttons once it has been delivered.
+    private void PatientSaysThenAnswersReturn(string? said) => PatientSays(said, () => AnswersWhenDelivered(LineDelay, null));
+
+    /// <summary>
+    /// The patient's line, a second from now at the soonest: never while the counsellor's words are
+    /// still being typed, and only once the patient has been seen thinking for a moment.
+    /// </summary>
+    private void PatientSays(string? said, Action then)
+    {
+        wChatPanel.PatientThinking();
+        _linesToCome++;
+        void Say()
         {
+            _linesToCome--;
             wChatPanel.addPatientMessage(said);
-            After(LineDelay, uiManager.ShowButton);
-        });
+            then();
+        }
+        After(LineDelay, () => WhenDelivered(() =>
+        {
+            var wait = ThinkingSeconds - wChatPanel.thinkingSeconds;
+            if (wait > 0f)
+            {
+                After(wait, Say);
+                return;
+            }
+            Say();
+        }));
+    }
+
+    /// <summary>
+    /// The answer buttons come when the patient's line has been delivered: no sooner than
+    /// <paramref name="atLeast"/> seconds after it appeared, and not while any bubble is still
+    /// typing (a click or Space shows it whole at once). <paramref name="stillWanted"/> is asked then.
+    /// </summary>
+    private void AnswersWhenDelivered(float atLeast, Func<bool>? stillWanted)
+    {
+        void Show()
+        {
+            if (stillWanted == null || stillWanted())
+            {
+                uiManager.ShowButton();
+            }
+        }
+        if (atLeast <= 0f)
+        {
+            WhenDelivered(Show);
+            return;
+        }
+        After(atLeast, () => WhenDelivered(Show));
+    }
+
+    /// <summary>
+    /// Runs a step once no bubble of the chat is typing (and, with <paramref name="allSaid"/>, no
+    /// patient line is still to come): at once when none is.
+    /// </summary>
+    private void WhenDelivered(Action step, bool allSaid = false)
+    {
+        if (!Waiting(allSaid))
+        {
+            step();
+            return;
+        }
+        StartRoutine(AfterTyping(step, allSaid));
+    }
+
+    private bool Waiting(bool allSaid) => wChatPanel.isTyping || (allSaid && _linesToCome > 0);
+
+    private System.Collections.IEnumerator AfterTyping(Action step, bool allSaid)
+    {
+        while (wChatPanel != null && Waiting(allSaid))
+        {
+            yield return null;
+        }
+        step();
+    }
 
     /// <summary>"ONNOTHANKS": the player gave up on continuing; the same level begins again.</summary>
     public void onNoThanks(GameEvent e)

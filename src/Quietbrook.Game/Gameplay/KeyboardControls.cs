@@ -19,6 +19,9 @@ public class KeyboardControls : Component
     /// <summary>The chat a press hurries (scene editor).</summary>
     public chat? chatPanel;
 
+    /// <summary>The top bar whose options O and F1 open and close (scene editor).</summary>
+    public UI.TopPanel? topPanel;
+
     protected override void Update()
     {
         var input = runtime.GetService<InputState>();
@@ -35,6 +38,10 @@ public class KeyboardControls : Component
         if (ScreenPresses.TopWindow(runtime) != null)
         {
             // A window is up: Enter is its own (it presses its main button), the rest wait.
+            return;
+        }
+        if (OptionsKeys(input))
+        {
             return;
         }
         if ((input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)) && chatPanel != null && chatPanel.isTyping)
@@ -54,6 +61,21 @@ public class KeyboardControls : Component
         {
             ScreenPresses.TryPress(RightAnswer());
         }
+    }
+
+    // O or F1 opens and closes the options; while they are up, the keys are theirs (true then).
+    private bool OptionsKeys(InputState input)
+    {
+        if (topPanel == null)
+        {
+            return false;
+        }
+        if (input.GetKeyDown(Key.O) || input.GetKeyDown(Key.F1))
+        {
+            ScreenPresses.TryPress(topPanel.settingsButton);
+            return true;
+        }
+        return topPanel.optionsUp;
     }
 
     /// <summary>The answer button drawn on the left.</summary>

@@ -25,6 +25,13 @@ public class MotionCamera : Component
     /// <summary>Plays the opening move: the move and the turn together, both with the default ease.</summary>
     public void init()
     {
+        if (Core.ComfortSettings.Of(runtime).reducedMotion)
+        {
+            // Reduced motion: the camera is in its playing pose at once, with no glide.
+            transform.localPosition = PlayPosition;
+            transform.localEulerAngles = PlayAngles;
+            return;
+        }
         var s = runtime.tweens.Sequence(transform);
         s.Append(transform.MoveLocal(PlayPosition, MoveSeconds));
         s.Join(transform.Rotate(PlayAngles, TurnSeconds));

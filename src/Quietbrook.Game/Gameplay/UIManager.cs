@@ -57,7 +57,22 @@ public class UIManager : Component
     public Text? trueAnswerText;
     public Text? falseAnswerText;
 
+    /// <summary>Seconds the answer buttons take to fade in, or out after a press.</summary>
+    public const float ButtonFadeSeconds = 0.25f;
+
+    /// <summary>How far below their place the answer buttons start as they fade in (none with reduced motion).</summary>
+    public const float ButtonSlide = 24f;
+
+    /// <summary>Where the buttons' fade-in starts: faint, but already taking presses.</summary>
+    public const float FirstAlpha = 0.05f;
+
+    /// <summary>The group over both answer buttons, which fades and slides them (scene editor; optional).</summary>
+    public CanvasGroup? answersGroup;
+
     private Vector3? _barParentScale;
+    private bool _answered;
+    private Vector3 _answersRest;
+    private bool _answersRestKnown;
 
     /// <summary>The button that carries the correct reply for the line on offer.</summary>
     public ButtonSound? rightButton { get; private set; }
@@ -65,9 +80,13 @@ public class UIManager : Component
     /// <summary>The button that carries the wrong reply for the line on offer.</summary>
     public ButtonSound? wrongButton { get; private set; }
 
-    /// <summary>True when both answer buttons are shown.</summary>
+    /// <summary>True when both answer buttons are shown and take presses (not while they fade out).</summary>
     public bool buttonsShown =>
-        buttonTrue != null && buttonFalse != null && buttonTrue.sceneObject.activeSelf && buttonFalse.sceneObject.activeSelf;
+        buttonTrue != null && buttonFalse != null && buttonTrue.sceneObject.activeSelf && buttonFalse.sceneObject.activeSelf
+        && (answersGroup == null || answersGroup.blocksRaycasts);
+
+    /// <summary>True once the shown answer buttons have finished fading in.</summary>
+    public bool buttonsSettled => buttonsShown && (answersGroup == null || answersGroup.alpha >= 1f);
 
     /// <summary>Raised when the button showing the correct reply is pressed.</summary>
     public event Action? OnTrueAnswer;
@@ -109,6 +128,11 @@ public class UIManager : Component
         var parent = bar.transform.parent;
         if (value == HalfWay)
         {
+            if (Core.ComfortSettings.Of(runtime).reducedMotion)
+            {
+                // Reduced motion: the bar stands still at half way.
+                return;
+            }
             bar.Fill(value + PulseFill, PulseFillSeconds).SetEase(Ease.Flash).SetLoops(-1, LoopType.Yoyo);
             if (parent != null)
             {
@@ -174,23 +198,98 @@ public class UIManager : Component
         }
     }
 
-    /// <summary>Shows both answer buttons.</summary>
+    /// <summary>Shows both answer buttons: they take presses at once and fade (and slide) into place.</summary>
     public void ShowButton()
     {
+        var wasShown = buttonsShown;
+        _answered = false;
         buttonFalse?.sceneObject.SetActive(true);
         buttonTrue?.sceneObject.SetActive(true);
+        if (answersGroup == null)
+        {
+            return;
+        }
+        var group = answersGroup;
+        runtime.tweens.Kill(group);
+        group.blocksRaycasts = true;
+        group.interactable = true;
+        if (wasShown && group.alpha >= 1f)
+        {
+            return;
+        }
+        var t = group.transform;
+        runtime.tweens.Kill(t);
+        RememberAnswersRest();
+        // Pressable from the very next frame: nothing at opacity 0 takes a press.
+        group.alpha = MathF.Max(group.alpha, FirstAlpha);
+        if (!Core.ComfortSettings.Of(runtime).reducedMotion)
+        {
+            t.localPosition = _answersRest - new Vector3(0f, ButtonSlide, 0f);
+            t.MoveLocal(_answersRest, ButtonFadeSeconds).SetEase(Ease.OutQuad);
+        }
+        group.Fade(1f, ButtonFadeSeconds).SetEase(Ease.OutQuad);
     }
 
-    /// <summary>Hides both answer buttons.</summary>
+    /// <summary>
+    /// Hides both answer buttons. They stop taking presses at once; while the display is seen they
+    /// fade out first, so the band under the chat does not blink empty.
+    /// </summary>
     public void HideButton()
+    {
+        var group = answersGroup;
+        var seen = group != null && (canvasGroup == null || canvasGroup.alpha > 0f) && buttonTrue != null
+            && buttonTrue.sceneObject.activeSelf && group.alpha > 0f;
+        if (group == null || !seen)
+        {
+            if (group != null)
+            {
+                runtime.tweens.Kill(group);
+                group.alpha = 0f;
+                group.blocksRaycasts = false;
+            }
+            DeactivateButtons();
+            return;
+        }
+        runtime.tweens.Kill(group);
+        group.blocksRaycasts = false;
+        group.interactable = false;
+        group.Fade(0f, ButtonFadeSeconds).OnComplete(DeactivateButtons);
+    }
+
+    // The buttons fade out after an answer, still active: the other reply's press, begun while the
+    // first one's was running, must not answer the line a second time. Showing them opens the next.
+    private bool TakesAnswer()
+    {
+        if (_answered)
+        {
+            return false;
+        }
+        _answered = true;
+        return true;
+    }
+
+    private void DeactivateButtons()
     {
         buttonFalse?.sceneObject.SetActive(false);
         buttonTrue?.sceneObject.SetActive(false);
     }
 
+    private void RememberAnswersRest()
+    {
+        if (!_answersRestKnown && answersGroup != null)
+        {
+            _answersRest = answersGroup.transform.localPosition;
+            _answersRestKnown = true;
+        }
+    }
+
     /// <summary>The correct reply was picked: hide the buttons so the line cannot be answered twice, then say so.</summary>
     public void clickTrue()
     {
+        if (!TakesAnswer())
+        {
+            return;
+        }
         HideButton();
         OnTrueAnswer?.Invoke();
     }
@@ -198,6 +297,10 @@ public class UIManager : Component
     /// <summary>The wrong reply was picked: hide the buttons, then say so.</summary>
     public void clickFalse()
     {
+        if (!TakesAnswer())
+        {
+            return;
+        }
         HideButton();
         OnFalseAnswer?.Invoke();
     }

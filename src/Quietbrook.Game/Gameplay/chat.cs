@@ -43,6 +43,23 @@ public class chat : Component
     /// <summary>The rectangle whose size follows the number of bubbles (scene editor).</summary>
     public RectTransform? rectTransform;
 
+    /// <summary>Template of the bubble with three soft dots, shown while the patient is thinking (scene editor).</summary>
+    public Template? thinkingMessage;
+
+    /// <summary>The bubbles' font size; 0 keeps the templates' own.</summary>
+    public int fontSize;
+
+    private bool _patientThinking;
+    private SceneObject? _thinking;
+
+    /// <summary>True while the three dots are shown.</summary>
+    public bool thinkingShown => _thinking != null && !_thinking.destroyed;
+
+    private float _thinkingSince;
+
+    /// <summary>How long the three dots have been shown; 0 when they are not.</summary>
+    public float thinkingSeconds => thinkingShown ? runtime.time.unscaledTime - _thinkingSince : 0f;
+
     /// <summary>Where the next bubble will be placed.</summary>
     public float nextPosition => startPozition;
 
@@ -74,8 +91,61 @@ public class chat : Component
     /// <summary>Adds a counsellor bubble.</summary>
     public void addMentalMessage(string? message) => Add(mentalMessage, SideOffset, message);
 
-    /// <summary>Adds a patient bubble.</summary>
-    public void addPatientMessage(string? message) => Add(patientMessage, -SideOffset, message);
+    /// <summary>Adds a patient bubble; it takes the place of the thinking dots.</summary>
+    public void addPatientMessage(string? message)
+    {
+        StopThinking();
+        Add(patientMessage, -SideOffset, message);
+    }
+
+    /// <summary>
+    /// The patient is about to answer: once the bubbles above have been typed whole, three soft
+    /// dots stand where the patient's next bubble will come, until it comes.
+    /// </summary>
+    public void PatientThinking() => _patientThinking = true;
+
+    /// <summary>Gives every bubble, shown and to come, a font size.</summary>
+    public void SetFontSize(int size)
+    {
+        fontSize = size;
+        if (content == null)
+        {
+            return;
+        }
+        var t = content.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var m = t.GetChild(i).SceneObject.GetComponent<chatMessage>();
+            if (m?.messageText != null)
+            {
+                m.messageText.fontSize = size;
+            }
+        }
+        StartRoutine(PushToBottom());
+    }
+
+    protected override void Update()
+    {
+        if (_patientThinking && !thinkingShown && !isTyping && thinkingMessage != null && content != null)
+        {
+            _thinking = thinkingMessage.Instantiate(content.transform);
+            _thinkingSince = runtime.time.unscaledTime;
+            StartRoutine(PushToBottom());
+        }
+    }
+
+    private void StopThinking()
+    {
+        _patientThinking = false;
+        if (_thinking != null)
+        {
+            if (!_thinking.destroyed)
+            {
+                runtime.Destroy(_thinking);
+            }
+            _thinking = null;
+        }
+    }
 
     /// <summary>
     /// Removes every bubble. The column and the rectangle keep counting, so the next level's
@@ -83,6 +153,7 @@ public class chat : Component
     /// </summary>
     public void clear()
     {
+        StopThinking();
         if (content == null)
         {
             return;
@@ -125,7 +196,12 @@ public class chat : Component
         // Made straight under the content, so the local position set next is the one it keeps.
         var bubble = template.Instantiate(content.transform);
         bubble.transform.localPosition = new Vector3(x, startPozition, 0f);
-        bubble.GetComponent<chatMessage>()?.setText(message);
+        var bubbleMessage = bubble.GetComponent<chatMessage>();
+        if (fontSize > 0 && bubbleMessage?.messageText != null)
+        {
+            bubbleMessage.messageText.fontSize = fontSize;
+        }
+        bubbleMessage?.setText(message);
         m_chatElementInfoList.Add(bubble);
         if (rectTransform != null)
         {

@@ -7,7 +7,9 @@ namespace Quietbrook.Game.Scenes;
 /// <summary>
 /// Keeps the two answer buttons as tall as the longer caption needs, their bottoms on one line, and
 /// shrinks a caption's font a step at a time when even the tallest button could not hold it, so a
-/// reply is always shown whole.
+/// reply is always shown whole. What stands above the buttons (their key hints, the bar with its
+/// caption, the chat's bottom edge) follows their height, so a larger text size pushes it up
+/// instead of under the buttons.
 /// </summary>
 public sealed class AnswerButtonsFit : Component
 {
@@ -17,7 +19,28 @@ public sealed class AnswerButtonsFit : Component
     public Text? rightCaption;
 
     /// <summary>Where the buttons' bottom edges stand.</summary>
-    public float bottom = -606f;
+    public float bottom = Layout.ContentBottom;
+
+    /// <summary>The key hints, each sitting on its button's top edge (optional).</summary>
+    public RectTransform? leftHint;
+    public RectTransform? rightHint;
+
+    /// <summary>The bar, its caption above it, and the chat's viewport above that (optional).</summary>
+    public RectTransform? bar;
+    public RectTransform? barCaption;
+    public ScrollRect? chatView;
+
+    /// <summary>From the buttons' top to the bar's centre.</summary>
+    public float barGap = 44f;
+
+    /// <summary>From the bar's centre to its caption's centre.</summary>
+    public float captionGap = 32f;
+
+    /// <summary>From the caption's top to the chat's bottom edge.</summary>
+    public float chatGap = 10f;
+
+    /// <summary>Where the chat's top edge stays.</summary>
+    public float chatTop = Layout.ChatTop;
 
     /// <summary>Height of a button with a one-line caption.</summary>
     public float minHeight = 128f;
@@ -54,6 +77,63 @@ public sealed class AnswerButtonsFit : Component
         var height = Math.Clamp(needed + 2f * verticalPadding, minHeight, maxHeight);
         Place(left, leftCaption, height);
         Place(right, rightCaption, height);
+        Stack(height);
+    }
+
+    /// <summary>Drops the last fit, so the next update fits again (a text size changed).</summary>
+    public void Refit()
+    {
+        _fittedLeft = null;
+        _fittedRight = null;
+        _stackedHeight = -1f;
+        Fit();
+    }
+
+    private float _stackedHeight = -1f;
+
+    private void Stack(float height)
+    {
+        if (height == _stackedHeight)
+        {
+            return;
+        }
+        _stackedHeight = height;
+        SetY(leftHint, height / 2f);
+        SetY(rightHint, height / 2f);
+        var barY = bottom + height + barGap;
+        SetY(bar, barY);
+        var captionY = barY + captionGap;
+        SetY(barCaption, captionY);
+        if (chatView == null)
+        {
+            return;
+        }
+        var view = chatView.sceneObject.rectTransform;
+        var chatBottom = captionY + (barCaption?.sizeDelta.Y ?? 0f) / 2f + chatGap;
+        var h = MathF.Max(0f, chatTop - chatBottom);
+        view.sizeDelta = new Vector2(view.sizeDelta.X, h);
+        var p = view.localPosition;
+        view.localPosition = new Vector3(p.X, chatBottom + h / 2f, p.Z);
+        if (chatView.content is { } content)
+        {
+            // The content hangs from the view's top edge; keep it there and show the newest line.
+            var c = content.localPosition;
+            content.localPosition = new Vector3(c.X, h / 2f, c.Z);
+        }
+        chatView.verticalNormalizedPosition = 0f;
+    }
+
+    private static void SetY(RectTransform? rt, float y)
+    {
+        if (rt == null)
+        {
+            return;
+        }
+        var p = rt.localPosition;
+        if (p.Y != y)
+        {
+            rt.localPosition = new Vector3(p.X, y, p.Z);
+        }
     }
 
     private float Shrink(Text? caption, float room)

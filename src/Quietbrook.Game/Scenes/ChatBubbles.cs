@@ -16,8 +16,11 @@ public static class ChatBubbles
     /// <summary>Template name of a patient bubble.</summary>
     public const string Patient = "PatientMessage";
 
-    /// <summary>Width of a row: the column's.</summary>
-    public const float RowWidth = 640f;
+    /// <summary>Template name of the patient's thinking dots.</summary>
+    public const string Thinking = "PatientThinking";
+
+    /// <summary>Width of a row: the column's, between the screen's margins.</summary>
+    public const float RowWidth = Layout.ContentWidth;
 
     /// <summary>The widest a card may grow.</summary>
     public const float MaxCardWidth = 500f;
@@ -39,6 +42,29 @@ public static class ChatBubbles
     public static Template PatientTemplate() =>
         new(Patient, parent => Build(Patient, parent, Palette.Patient, HorizontalAlignment.Left, PatientLetterSeconds));
 
+    /// <summary>The template of the patient's bubble while they are thinking: three soft dots.</summary>
+    public static Template ThinkingTemplate() => new(Thinking, BuildThinking);
+
+    private static SceneObject BuildThinking(Transform parent)
+    {
+        var row = Widgets.Rect(Thinking, parent, RowWidth, 60f);
+        row.rectTransform.pivot = new System.Numerics.Vector2(0.5f, 1f);
+        var rowLayout = row.AddComponent<VerticalLayout>();
+        rowLayout.fitHeight = true;
+        rowLayout.childAlignment = HorizontalAlignment.Left;
+        var card = Widgets.Rect("Card", row.transform, 112f, 60f);
+        card.rectTransform.pivot = new System.Numerics.Vector2(0.5f, 1f);
+        Widgets.Shape(card, Palette.Patient, 24f);
+        var dots = row.AddComponent<ThinkingDots>();
+        for (var i = 0; i < ThinkingDots.Count; i++)
+        {
+            // The card hangs from its top edge: its middle is half its height down.
+            var dot = Widgets.Rect("Dot" + i, card.transform, 14f, 14f, (i - 1) * 26f, -30f);
+            dots.dots[i] = Widgets.Shape(dot, Palette.ThinkingDots, 7f);
+        }
+        return row;
+    }
+
     private static SceneObject Build(string name, Transform parent, Color card, HorizontalAlignment side, float letterSeconds)
     {
         var row = Widgets.Rect(name, parent, RowWidth, 60f);
@@ -46,7 +72,8 @@ public static class ChatBubbles
         var rowLayout = row.AddComponent<VerticalLayout>();
         rowLayout.fitHeight = true;
         rowLayout.childAlignment = side;
-        rowLayout.padding = new Padding(4f, 4f, 0f, 0f);
+        // No side padding: the card's edge is the screen's margin, like the bar and the buttons.
+        rowLayout.padding = new Padding(0f, 0f, 0f, 0f);
 
         var bubble = Widgets.Rect("Card", row.transform, 200f, 60f);
         bubble.rectTransform.pivot = new System.Numerics.Vector2(0.5f, 1f);

@@ -22,22 +22,26 @@ public static class MainScene
     public static readonly Vector3 CameraStartPosition = new(1.2f, 1.5f, -5.3f);
     public static readonly Vector3 CameraStartAngles = new(7f, 0f, 0f);
 
-    /// <summary>The chat's viewport: centre and size.</summary>
-    public static readonly Vector2 ChatCentre = new(0f, 109f);
-    public static readonly Vector2 ChatSize = new(680f, 854f);
+    /// <summary>The chat's viewport: centre and size as first built (the answer buttons' height then sets its bottom).</summary>
+    public static readonly Vector2 ChatCentre = new(0f, 160f);
+    public static readonly Vector2 ChatSize = new(CanvasSize.Width - 2f * (Layout.Margin - 20f), 752f);
 
     /// <summary>The answer buttons' centres across, and their width.</summary>
-    public const float AnswerX = 175f;
-    public const float AnswerWidth = 334f;
+    public const float AnswerX = Layout.AnswerX;
+    public const float AnswerWidth = Layout.AnswerWidth;
     public const float AnswerHeight = 206f;
 
-    /// <summary>The progress bar: its centre's height and its size.</summary>
-    public const float BarY = -372f;
-    public static readonly Vector2 BarSize = new(600f, 14f);
+    /// <summary>The progress bar: its centre's height (as first built) and its size.</summary>
+    public const float BarY = -270f;
+    public static readonly Vector2 BarSize = new(Layout.ContentWidth, 14f);
 
     /// <summary>The top bar's centre height and height.</summary>
-    public const float TopBarY = 590f;
-    public const float TopBarHeight = 100f;
+    public const float TopBarY = Layout.TopBarY;
+    public const float TopBarHeight = Layout.TopBarHeight;
+
+    /// <summary>Font sizes at the normal text size: the answer captions and the key hints.</summary>
+    public const int AnswerFontSize = 27;
+    public const int KeyHintSize = Layout.SmallestText;
 
     /// <summary>Horizontal travel, in canvas units, that makes a finger's move a swipe.</summary>
     public const float SwipeRange = 120f;
@@ -64,7 +68,7 @@ public static class MainScene
         canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
         Backdrop(canvas.transform, camera.transform);
         var chatPanel = Chat(canvas.transform);
-        var hud = Hud(canvas.transform);
+        var hud = Hud(canvas.transform, chatPanel);
         var topPanel = TopBar(canvas.transform, scene.runtime);
 
         var popUps = new SceneObject("PopUpManager", scene);
@@ -85,6 +89,13 @@ public static class MainScene
         {
             k.uiManager = hud;
             k.chatPanel = chatPanel;
+            k.topPanel = topPanel;
+        });
+        boardObject.AddComponent<FocusRing>(f =>
+        {
+            f.topPanel = topPanel;
+            f.ringColor = Palette.Focus;
+            f.gapColor = Palette.Patient;
         });
         if (autoplay != null)
         {
@@ -135,44 +146,64 @@ public static class MainScene
         {
             c.mentalMessage = ChatBubbles.CounsellorTemplate();
             c.patientMessage = ChatBubbles.PatientTemplate();
+            c.thinkingMessage = ChatBubbles.ThinkingTemplate();
             c.content = content;
             c.scrollRect = scroll;
             c.rectTransform = content.rectTransform;
         });
     }
 
-    private static UIManager Hud(Transform canvas)
+    private static UIManager Hud(Transform canvas, chat chatPanel)
     {
         var root = Widgets.Rect("UIManager", canvas, CanvasSize.Width, CanvasSize.Height);
         var group = root.AddComponent<CanvasGroup>();
 
-        var caption = Widgets.Rect("BarCaption", root.transform, BarSize.X, 28f, 0f, BarY + 26f);
-        var question = Widgets.Label(caption, "Tension", 20, Palette.SoftInk, TextAnchor.MiddleLeft);
+        var caption = Widgets.Rect("BarCaption", root.transform, BarSize.X, 32f, 0f, BarY + 32f);
+        var question = Widgets.Label(caption, "Tension", Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
         var track = Widgets.Rect("ProgressTrack", root.transform, BarSize.X, BarSize.Y, 0f, BarY);
         Widgets.Shape(track, Palette.Track, BarSize.Y / 2f);
         var fillObject = Widgets.Rect("ProgressFill", track.transform, BarSize.X, BarSize.Y);
         var fill = Widgets.Shape(fillObject, Palette.Accent, BarSize.Y / 2f);
         fill.fillAmount = 0f;
 
-        var (left, leftCaption) = AnswerButton(root.transform, "AnswerLeft", -AnswerX);
-        var (right, rightCaption) = AnswerButton(root.transform, "AnswerRight", AnswerX);
-        // The key hints hang under their buttons and come and go with them.
-        var leftKey = KeyHint(left.transform, "KeyLeft", "1");
-        var rightKey = KeyHint(right.transform, "KeyRight", "2");
+        // Both buttons under one group, which fades and slides them in and out together.
+        var answers = Widgets.Rect("Answers", root.transform, CanvasSize.Width, CanvasSize.Height);
+        var answersGroup = answers.AddComponent<CanvasGroup>();
+        answersGroup.alpha = 0f;
+        var (left, leftCaption) = AnswerButton(answers.transform, "AnswerLeft", -AnswerX);
+        var (right, rightCaption) = AnswerButton(answers.transform, "AnswerRight", AnswerX);
+        // The key hints sit like key caps on the buttons' top edges and come and go with them.
+        var (leftKey, leftKeyRect) = KeyHint(left.transform, "KeyLeft", "1");
+        var (rightKey, rightKeyRect) = KeyHint(right.transform, "KeyRight", "2");
 
-        root.AddComponent<AnswerButtonsFit>(f =>
+        var fit = root.AddComponent<AnswerButtonsFit>(f =>
         {
             // One steady height: the bar above them never moves, and a long reply gets a smaller font.
             f.minHeight = AnswerHeight;
             f.maxHeight = AnswerHeight;
+            f.fontSize = AnswerFontSize;
             f.left = left.sceneObject.rectTransform;
             f.right = right.sceneObject.rectTransform;
             f.leftCaption = leftCaption;
             f.rightCaption = rightCaption;
+            f.leftHint = leftKeyRect;
+            f.rightHint = rightKeyRect;
+            f.bar = track.rectTransform;
+            f.barCaption = caption.rectTransform;
+            f.chatView = chatPanel.scrollRect;
+        });
+        root.AddComponent<TextSizeFollower>(t =>
+        {
+            t.fit = fit;
+            t.chatPanel = chatPanel;
+            t.answerHeight = AnswerHeight;
+            t.answerFontSize = AnswerFontSize;
+            t.bubbleFontSize = ChatBubbles.FontSize;
         });
         return root.AddComponent<UIManager>(u =>
         {
             u.canvasGroup = group;
+            u.answersGroup = answersGroup;
             u.progressBar = fill;
             u.buttonTrue = left;
             u.buttonFalse = right;
@@ -186,52 +217,88 @@ public static class MainScene
 
     private static (ButtonSound button, Text caption) AnswerButton(Transform parent, string name, float x)
     {
-        var o = Widgets.Rect(name, parent, AnswerWidth, 128f, x, -542f);
+        var o = Widgets.Rect(name, parent, AnswerWidth, 128f, x, Layout.ContentBottom + AnswerHeight / 2f);
         Widgets.Shape(o, Palette.Accent, 28f);
         o.AddComponent<Button>();
         var button = o.AddComponent<ButtonSound>();
         var captionObject = Widgets.Rect("Caption", o.transform, AnswerWidth - 44f, 84f);
-        var caption = Widgets.Label(captionObject, "", 27, Palette.OnAccent, TextAnchor.MiddleCenter);
+        var caption = Widgets.Label(captionObject, "", AnswerFontSize, Palette.OnAccent, TextAnchor.MiddleCenter);
         caption.lineSpacing = 1.05f;
         return (button, caption);
     }
 
-    private static Text KeyHint(Transform button, string name, string key)
+    private static (Text text, RectTransform rect) KeyHint(Transform button, string name, string key)
     {
-        var o = Widgets.Rect(name, button, 60f, 24f, 0f, -AnswerHeight / 2f - 17f);
-        return Widgets.Label(o, key, 18, Palette.SoftInk, TextAnchor.MiddleCenter);
+        // A small cream key cap with a dark rim, at the button's top-left corner.
+        var o = Widgets.Rect(name, button, 48f, 40f, -AnswerWidth / 2f + 24f + 20f, AnswerHeight / 2f);
+        Widgets.Shape(o, Palette.SoftInk, 10f);
+        var cap = Widgets.Rect("Cap", o.transform, 44f, 36f);
+        Widgets.Shape(cap, Palette.Patient, 8f);
+        var text = Widgets.Label(cap, key, KeyHintSize, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
+        return (text, o.rectTransform);
     }
+
+    /// <summary>The options card: its size (between the screen's margins) and its rows' height.</summary>
+    public static readonly Vector2 OptionsSize = new(Layout.ContentWidth, 760f);
+    public const float OptionRowHeight = 76f;
+
+    /// <summary>How far below the card's top edge the "Need support?" row sits.</summary>
+    public const float SupportRowFromTop = 424f;
+
+    public const string OptionsHint = "Nothing can be answered while this is open.";
+    public const string KeyList =
+        "Keys: 1 or Left and 2 or Right answer.\nSpace or a click shows a line whole.\nTab or the arrows move, Enter or Space presses.\nO or F1 opens and closes this.";
 
     private static TopPanel TopBar(Transform canvas, Runtime runtime)
     {
+        // Under the options: a dim over the game that takes every press, so nothing behind is answered.
+        var dimObject = Widgets.Rect("OptionsDim", canvas, CanvasSize.Width, CanvasSize.Height);
+        var dim = Widgets.Shape(dimObject, Palette.Dim);
+        dim.alpha = 0f;
+        dim.raycastTarget = true;
+        dimObject.SetActive(false);
+
         // The options panel lies under the bar, so it slides out from behind it.
-        var options = Widgets.Rect("Options", canvas, 568f, 408f, 0f, TopPanel.StartY);
+        var options = Widgets.Rect("Options", canvas, OptionsSize.X + 8f, OptionsSize.Y + 8f, 0f, TopPanel.StartY);
         var optionsGroup = options.AddComponent<CanvasGroup>();
         // A sand rim keeps the card apart from the bubbles it slides over.
         Widgets.Shape(options, Palette.Track, 34f);
-        Widgets.Shape(Widgets.Rect("Card", options.transform, 560f, 400f), Palette.Patient, 30f);
-        var title = Widgets.Rect("Title", options.transform, 480f, 50f, 0f, 146f);
-        Widgets.Label(title, "Options", 32, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
-        var soundSwitch = Widgets.Rect("SoundSwitch", options.transform, 420f, 100f, 0f, 30f);
-        Widgets.Shape(soundSwitch, Palette.TopBar, 50f);
-        soundSwitch.AddComponent<Button>();
-        var soundButton = soundSwitch.AddComponent<ButtonSound>();
-        var iconObject = Widgets.Rect("SoundIcon", soundSwitch.transform, 60f, 60f, -130f, 0f);
+        var card = Widgets.Rect("Card", options.transform, OptionsSize.X, OptionsSize.Y);
+        var cardImage = Widgets.Shape(card, Palette.Patient, 30f);
+        cardImage.raycastTarget = true;
+        var top = OptionsSize.Y / 2f;
+        var title = Widgets.Rect("Title", options.transform, 480f, 50f, 0f, top - 56f);
+        Widgets.Label(title, "Options", 34, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
+
+        var (soundButton, soundLabel, soundSwitch) = OptionRow(options.transform, "SoundSwitch", top - 136f, "Sound: on");
+        var iconObject = Widgets.Rect("SoundIcon", soundSwitch.transform, 52f, 52f, -OptionsSize.X / 2f + 100f, 0f);
         var soundOn = runtime.GetSingleton<GameManager>() is { } gm && gm != (Component?)null && gm._soundManager != null
             ? gm._soundManager.IsPlaySound
             : true;
-        var icon = Widgets.Shape(iconObject, Palette.Accent, 0f, soundOn ? SoundOnTexture : SoundOffTexture);
-        var label = Widgets.Rect("SoundLabel", soundSwitch.transform, 220f, 60f, 40f, 0f);
-        Widgets.Label(label, "Sound", 30, Palette.Ink, TextAnchor.MiddleLeft);
-        SupportEntry.AddTo(options.transform, 420f, -82f, runtime);
-        var hint = Widgets.Rect("Hint", options.transform, 480f, 34f, 0f, -162f);
-        Widgets.Label(hint, "The session waits while this is open.", 20, Palette.SoftInk, TextAnchor.MiddleCenter);
+        var icon = Widgets.Shape(iconObject, Palette.Ink, 0f, soundOn ? SoundOnTexture : SoundOffTexture);
+        soundLabel.text = soundOn ? TopPanel.SoundOnWords : TopPanel.SoundOffWords;
+        var (textSizeButton, textSizeLabel, _) = OptionRow(options.transform, "TextSizeSwitch", top - 232f, "");
+        var (motionButton, motionLabel, _) = OptionRow(options.transform, "MotionSwitch", top - 328f, "");
+        var (supportButton, _, _) = OptionRow(options.transform, SupportEntry.ObjectName, top - SupportRowFromTop, SupportEntry.Caption);
+        supportButton.m_OnClick.AddBinding(() => SupportEntry.Open(runtime));
+
+        var keys = Widgets.Rect("KeyList", options.transform, OptionsSize.X - 80f, 130f, 0f, top - 540f);
+        var keyText = Widgets.Label(keys, KeyList, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
+        keyText.wrap = true;
+        var hint = Widgets.Rect("Hint", options.transform, OptionsSize.X - 80f, 34f, 0f, top - 632f);
+        Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
+        var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - 700f);
+        Widgets.Shape(close, Palette.Accent, 38f);
+        close.AddComponent<Button>();
+        var closeButton = close.AddComponent<ButtonSound>();
+        Widgets.Label(Widgets.Rect("Caption", close.transform, 240f, 60f), "Close", 30, Palette.OnAccent, TextAnchor.MiddleCenter, bold: true);
 
         var bar = Widgets.Rect("TopPanel", canvas, CanvasSize.Width, TopBarHeight, 0f, TopBarY);
         Widgets.Shape(bar, Palette.TopBar);
-        var caption = Widgets.Rect("Level", bar.transform, 520f, TopBarHeight, -70f, 0f);
+        var captionWidth = 520f;
+        var caption = Widgets.Rect("Level", bar.transform, captionWidth, TopBarHeight, Layout.Left + captionWidth / 2f, 0f);
         var level = Widgets.Label(caption, TopPanel.Caption, 34, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
-        var settings = Widgets.Rect("SettingsButton", bar.transform, 76f, 76f, 298f, 0f);
+        var settings = Widgets.Rect("SettingsButton", bar.transform, 76f, 76f, CanvasSize.Width / 2f - Layout.Margin - 38f, 0f);
         Widgets.Shape(settings, Palette.Background, 38f);
         settings.AddComponent<Button>();
         var settingsButton = settings.AddComponent<ButtonSound>();
@@ -248,9 +315,29 @@ public static class MainScene
             p.settingButton = gear;
             p.soundon = SoundOnTexture;
             p.soundoff = SoundOffTexture;
+            p.dim = dim;
+            p.soundLabel = soundLabel;
+            p.textSizeLabel = textSizeLabel;
+            p.motionLabel = motionLabel;
+            p.settingsButton = settingsButton;
+            p.optionButtons = [soundButton, textSizeButton, motionButton, supportButton, closeButton];
         });
         settingsButton.m_OnClick.AddBinding(panel.onClickOptions);
+        closeButton.m_OnClick.AddBinding(panel.onClickOptions);
         soundButton.m_OnClick.AddBinding(panel.onClickSound);
+        textSizeButton.m_OnClick.AddBinding(panel.onClickTextSize);
+        motionButton.m_OnClick.AddBinding(panel.onClickMotion);
         return panel;
+    }
+
+    private static (ButtonSound button, Text label, SceneObject row) OptionRow(Transform options, string name, float y, string words)
+    {
+        var row = Widgets.Rect(name, options, OptionsSize.X - 80f, OptionRowHeight, 0f, y);
+        Widgets.Shape(row, Palette.TopBar, OptionRowHeight / 2f);
+        row.AddComponent<Button>();
+        var button = row.AddComponent<ButtonSound>();
+        var labelObject = Widgets.Rect("Label", row.transform, OptionsSize.X - 260f, 60f, 40f, 0f);
+        var label = Widgets.Label(labelObject, words, 30, Palette.Ink, TextAnchor.MiddleLeft);
+        return (button, label, row);
     }
 }

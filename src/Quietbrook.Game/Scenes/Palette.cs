@@ -20,11 +20,11 @@ public static class Palette
     /// <summary>Text: dark warm grey.</summary>
     public static readonly Color Ink = Color.Hex("#4A4039");
 
-    /// <summary>Quieter text: hints and captions.</summary>
-    public static readonly Color SoftInk = Color.Hex("#8A7B6E");
+    /// <summary>Quieter text: hints and captions. Still dark enough to read on every light surface here.</summary>
+    public static readonly Color SoftInk = Color.Hex("#66584D");
 
-    /// <summary>The answer buttons and the bar's fill: soft terracotta.</summary>
-    public static readonly Color Accent = Color.Hex("#D9825B");
+    /// <summary>The answer buttons and the bar's fill: terracotta, deep enough to carry white text.</summary>
+    public static readonly Color Accent = Color.Hex("#B4532F");
 
     /// <summary>The progress bar's track.</summary>
     public static readonly Color Track = Color.Hex("#E8D8C4");
@@ -37,4 +37,47 @@ public static class Palette
 
     /// <summary>Large quiet shapes of the backdrop, the green ones.</summary>
     public static readonly Color BackdropSage = Color.Hex("#E3ECDF");
+
+    /// <summary>How opaque the backdrop's shapes are drawn over the cream.</summary>
+    public const float BackdropAlpha = 0.75f;
+
+    /// <summary>The ring drawn round the button the keyboard has in focus.</summary>
+    public static readonly Color Focus = Color.Hex("#2F6B4F");
+
+    /// <summary>The soft dots of a patient who is still thinking.</summary>
+    public static readonly Color ThinkingDots = Color.Hex("#8A7B6E");
+
+    /// <summary>What dims the game behind the options.</summary>
+    public static readonly Color Dim = Color.Black;
+
+    /// <summary>
+    /// Every pair of text colour and the surface it is drawn on, by name: the readability check
+    /// holds each to its minimum contrast. A new text colour or surface belongs here.
+    /// </summary>
+    public static IReadOnlyList<(string where, Color text, Color behind)> TextPairs()
+    {
+        var sandShape = Contrast.Over(BackdropSand.WithAlpha(BackdropAlpha), Background);
+        var sageShape = Contrast.Over(BackdropSage.WithAlpha(BackdropAlpha), Background);
+        return
+        [
+            ("top bar caption", Ink, TopBar),
+            ("counsellor bubble", Ink, Counsellor),
+            ("patient bubble", Ink, Patient),
+            ("answer caption", OnAccent, Accent),
+            ("key hint", Ink, Patient),
+            ("bar caption on cream", SoftInk, Background),
+            ("bar caption on a sand shape", SoftInk, sandShape),
+            ("bar caption on a sage shape", SoftInk, sageShape),
+            ("options text", Ink, Patient),
+            ("options hint", SoftInk, Patient),
+            ("options switch", Ink, TopBar),
+            ("window title and body", Ink, Patient),
+            ("window main button", OnAccent, Accent),
+            ("window other button", Ink, Track),
+            ("loader at its faintest", Contrast.Over(Ink.WithAlpha(LoaderFaintest), Patient), Patient),
+        ];
+    }
+
+    /// <summary>The loader's text pulses down to this opacity and no lower, so it stays readable.</summary>
+    public const float LoaderFaintest = 0.8f;
 }

@@ -15,11 +15,11 @@ namespace Quietbrook.Game.Scenes;
 /// </summary>
 public static partial class WindowTemplates
 {
-    // The windows share the game's palette; only the softer body ink is their own.
+    // The windows share the game's palette.
     public static readonly Color Background = Palette.Background;
     public static readonly Color Panel = Palette.Patient;
     public static readonly Color Ink = Palette.Ink;
-    public static readonly Color InkSoft = Color.Hex("#75665A");
+    public static readonly Color InkSoft = Palette.SoftInk;
     public static readonly Color Primary = Palette.Accent;
     public static readonly Color PrimaryText = Palette.OnAccent;
     public static readonly Color Secondary = Palette.Track;
@@ -40,9 +40,13 @@ public static partial class WindowTemplates
     public const string StartTitle = "Patient 1";
     public const string StartText = "A new patient is waiting to talk.";
     public const string StartButton = "Start";
+    public const string FirstStartText =
+        "You are the counsellor: your words are the green bubbles.\nClick a reply, or press 1 or 2. The bar shows the patient's tension.";
     public const string WinTitle = "Well listened";
     public const string WinText = "You gave them room to be heard. Someone new is waiting when you are ready.";
     public const string WinButton = "Next patient";
+    public const string LastWinText = "That was the last patient. Thank you for listening to every one of them.";
+    public const string LastWinButton = "Finish";
     public const string LooseTitle = "The conversation stalled";
     public const string LooseText = "Watch a short video to try that moment again, or start the conversation over.";
     public const string LooseContinueButton = "Try again (video)";
@@ -73,12 +77,14 @@ public static partial class WindowTemplates
         var s = new Shell(parent, FactoryPanel.START_LEVEL_PANEL);
         var title = s.Title(StartTitle);
         AddPatientIntro(s);
-        s.Body(StartText);
+        var body = s.Body(StartText);
         var play = s.Button("ButtonPlay", StartButton, primary: true);
         var w = s.Finish<StartLevelPanel>(w =>
         {
             w.ButtonPlay = play.sceneObject;
             w.patientCaption = title;
+            w.bodyText = body;
+            w.firstLevelText = FirstStartText;
             w.mainButton = play.button;
         });
         play.Bind(w.onClickPlay);
@@ -89,12 +95,16 @@ public static partial class WindowTemplates
     {
         var s = new Shell(parent, FactoryPanel.WIN_LEVEL_PANEL);
         s.Title(WinTitle);
-        s.Body(WinText);
+        var body = s.Body(WinText);
         var next = s.Button("ButtonNext", WinButton, primary: true);
         AddReviewButton(s);
         var w = s.Finish<WinLevelPanel>(w =>
         {
             w.ButtonNext = next.sceneObject;
+            w.bodyText = body;
+            w.buttonCaption = next.sceneObject.GetComponentInChildren<Text>();
+            w.lastText = LastWinText;
+            w.lastButton = LastWinButton;
             w.mainButton = next.button;
         });
         next.Bind(w.onClickNextLevel);
@@ -148,8 +158,9 @@ public static partial class WindowTemplates
     {
         var s = new Shell(parent, FactoryPanel.LOADER, panelWidth: 360f, panelY: ToastY);
         var text = s.Body(LoaderText);
-        text.color = InkSoft;
-        text.Fade(0.45f, 0.7f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        // It breathes, but never so faint that it cannot be read.
+        text.color = Ink;
+        text.Fade(Palette.LoaderFaintest, 0.7f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         s.Finish<Loader>(w => w.countFade = 0.15f);
         return s.root;
     }

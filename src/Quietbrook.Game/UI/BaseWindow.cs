@@ -52,6 +52,9 @@ public class BaseWindow : Component
     /// <summary>The button the Enter key presses while this window is open and on top, if any.</summary>
     public Button? mainButton;
 
+    /// <summary>The button the keyboard's focus rests on, if it was moved; Enter or Space presses it instead.</summary>
+    public Button? focusedButton;
+
     /// <summary>Set by the first deactivation and never cleared; button handlers ignore presses once set.</summary>
     protected bool _isDeactiveted;
 
@@ -240,6 +243,9 @@ public class BaseWindow : Component
         }
     }
 
+    /// <summary>False when the player asked for reduced motion: the windows' buttons then do not pulse.</summary>
+    protected bool Moves() => !ComfortSettings.Of(runtime).reducedMotion;
+
     /// <summary>Plays the opening sound.</summary>
     public void soundOpen() => Play(soundOpenName);
 
@@ -257,13 +263,19 @@ public class BaseWindow : Component
 
     protected override void Update()
     {
-        if (mainButton != null && _isOpen && !_isDeactiveted && EnterPressed() && IsOnTop())
+        var target = focusedButton ?? mainButton;
+        if (target != null && _isOpen && !_isDeactiveted && PressKeyDown(focusedButton != null) && IsOnTop())
         {
-            Press(mainButton);
+            Press(target);
         }
     }
 
-    private bool EnterPressed() => runtime.GetService<InputState>()?.GetKeyDown(Key.Enter) == true;
+    // Enter presses; Space too once the focus was moved, as it does on any focused button.
+    private bool PressKeyDown(bool focused)
+    {
+        var input = runtime.GetService<InputState>();
+        return input != null && (input.GetKeyDown(Key.Enter) || (focused && input.GetKeyDown(Key.Space)));
+    }
 
     /// <summary>True when no other window is drawn above this one among its siblings.</summary>
     private bool IsOnTop()

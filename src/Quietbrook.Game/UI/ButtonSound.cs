@@ -114,12 +114,14 @@ public class ButtonSound : Component
         // A window's pulse on this button would fight the press.
         runtime.tweens.Kill(t);
         var start = t.localScale;
+        // Reduced motion keeps the press's timing and drops its squash.
+        var squash = ComfortSettings.Of(runtime).reducedMotion ? 0f : 1f;
         var s = runtime.tweens.Sequence(t);
         _jelly = s;
         for (var i = 0; i < JellySteps.Length; i++)
         {
             var (dx, dy, seconds) = JellySteps[i];
-            var step = t.Scale(new Vector3(start.X + dx, start.Y + dy, start.Z), seconds);
+            var step = t.Scale(new Vector3(start.X + dx * squash, start.Y + dy * squash, start.Z), seconds);
             if (i >= 5)
             {
                 step.SetEase(Ease.Linear);

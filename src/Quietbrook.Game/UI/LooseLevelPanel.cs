@@ -24,7 +24,7 @@ public class LooseLevelPanel : BaseWindow
     public override void init(object[] prms)
     {
         base.init(prms);
-        tweenButton = buttonContinue?.transform.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+        tweenButton = Moves() ? buttonContinue?.transform.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo) : null;
         popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
         adManager = GameManager.Instance.adManager;
         if (adManager != null)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
@@ -20,17 +19,33 @@ public class StartLevelPanel : BaseWindow
     /// <summary>The caption that names the patient, if the window has one.</summary>
     public Text? patientCaption;
 
+    /// <summary>The window's line of text, if it has one.</summary>
+    public Text? bodyText;
+
+    /// <summary>What the line says on the very first level: who the player is and how to play (scene editor).</summary>
+    public string? firstLevelText;
+
     public override void init(object[] prms)
     {
         base.init(prms);
-        if (ButtonPlay != null)
+        if (ButtonPlay != null && Moves())
         {
             var t = ButtonPlay.transform;
             t.Scale(t.localScale.X + 0.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
         }
         if (patientCaption != null)
         {
-            patientCaption.text = "Patient " + PlayerLevel().ToString(CultureInfo.InvariantCulture);
+            patientCaption.text = TopPanel.CaptionFor(PlayerLevel());
+        }
+        FirstStartWords();
+    }
+
+    // The very first level says who the player is, how to answer and what the bar means.
+    private void FirstStartWords()
+    {
+        if (bodyText != null && firstLevelText != null && PlayerLevel() == 1)
+        {
+            bodyText.text = firstLevelText;
         }
     }
 

@@ -32,6 +32,31 @@ public class TopPanel : Component
     /// <summary>The caption that goes before the player's level.</summary>
     public const string Caption = "Patient ";
 
+    /// <summary>The sound switch's state in words.</summary>
+    public const string SoundOnWords = "Sound: on";
+    public const string SoundOffWords = "Sound: off";
+
+    /// <summary>How dark the game is behind the open options.</summary>
+    public const float DimAlpha = 0.35f;
+
+    /// <summary>The dim over the game while the options are open; it takes the presses there (scene editor).</summary>
+    public Image? dim;
+
+    /// <summary>The sound switch's words (scene editor).</summary>
+    public Text? soundLabel;
+
+    /// <summary>The text size switch's words (scene editor).</summary>
+    public Text? textSizeLabel;
+
+    /// <summary>The reduced motion switch's words (scene editor).</summary>
+    public Text? motionLabel;
+
+    /// <summary>The settings button, which the O and F1 keys press (scene editor).</summary>
+    public ButtonSound? settingsButton;
+
+    /// <summary>The options' buttons in the order the keyboard's focus visits them (scene editor).</summary>
+    public ButtonSound[] optionButtons = [];
+
     /// <summary>The level caption (scene editor).</summary>
     public Text? level;
 
@@ -96,6 +121,7 @@ public class TopPanel : Component
             var p = Options.transform.localPosition;
             Options.transform.localPosition = new Vector3(p.X, StartY, p.Z);
         }
+        ComfortLabels();
     }
 
     /// <summary>Writes "Patient " and the player's level into the caption.</summary>
@@ -103,8 +129,63 @@ public class TopPanel : Component
     {
         if (level != null)
         {
-            level.text = Caption + GameManager.Instance.userData.level.ToString(CultureInfo.InvariantCulture);
+            level.text = CaptionFor(GameManager.Instance.userData.level);
         }
+    }
+
+    /// <summary>
+    /// The caption for a level. Past the last level (every patient has been heard) it names the
+    /// last patient, never one who does not exist.
+    /// </summary>
+    public static string CaptionFor(int playerLevel) =>
+        Caption + Math.Clamp(playerLevel, 1, GameManager.MAX_LEVEL).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>True while the options are open or moving: the game behind them takes no presses or keys.</summary>
+    public bool optionsUp => isShow || isAnimation;
+
+    /// <summary>The text size switch: normal, large, larger, and round again.</summary>
+    public void onClickTextSize()
+    {
+        ComfortSettings.Of(runtime).NextTextSize();
+        ComfortLabels();
+    }
+
+    /// <summary>The reduced motion switch.</summary>
+    public void onClickMotion()
+    {
+        var s = ComfortSettings.Of(runtime);
+        s.reducedMotion = !s.reducedMotion;
+        ComfortLabels();
+    }
+
+    private void ComfortLabels()
+    {
+        var s = ComfortSettings.Of(runtime);
+        if (textSizeLabel != null)
+        {
+            textSizeLabel.text = "Text size: " + ComfortSettings.Words(s.textSize);
+        }
+        if (motionLabel != null)
+        {
+            motionLabel.text = s.reducedMotion ? "Reduced motion: on" : "Reduced motion: off";
+        }
+    }
+
+    private void FadeDim(bool open)
+    {
+        if (dim == null)
+        {
+            return;
+        }
+        runtime.tweens.Kill(dim);
+        if (open)
+        {
+            dim.sceneObject.SetActive(true);
+            dim.Fade(DimAlpha, FadeSeconds);
+            return;
+        }
+        var d = dim;
+        d.Fade(0f, FadeSeconds).OnComplete(() => d.sceneObject.SetActive(false));
     }
 
     /// <summary>Opens or closes the options panel; ignored while it moves.</summary>
@@ -119,7 +200,13 @@ public class TopPanel : Component
         if (!isShow)
         {
             dispatcher.dispatchEventWith(BoardEvent.BOARD_PAUSE, false, null);
-            settingButton?.transform.Rotate(new Vector3(0f, 0f, -180f), MoveSeconds);
+            FadeDim(open: true);
+            Turn(-180f);
+            if (Options != null && ComfortSettings.Of(runtime).reducedMotion)
+            {
+                var p = Options.transform.localPosition;
+                Options.transform.localPosition = new Vector3(p.X, OpenY, p.Z);
+            }
             FadeOptions(1f).OnComplete(() =>
             {
                 MoveOptions(OpenY).SetEase(Ease.OutBack).OnComplete(() =>
@@ -130,10 +217,11 @@ public class TopPanel : Component
             });
             return;
         }
-        settingButton?.transform.Rotate(Vector3.Zero, MoveSeconds);
+        Turn(0f);
         MoveOptions(ClosedY).SetEase(Ease.InBack).OnComplete(() =>
         {
             FadeOptions(0f);
+            FadeDim(open: false);
             dispatcher.dispatchEventWith(BoardEvent.BOARD_REMOVE_PAUSE, false, null);
             isAnimation = false;
             isShow = false;
@@ -158,6 +246,10 @@ public class TopPanel : Component
         {
             sound.texture = GameManager.Instance._soundManager.IsPlaySound ? soundon : soundoff;
         }
+        if (soundLabel != null)
+        {
+            soundLabel.text = GameManager.Instance._soundManager.IsPlaySound ? SoundOnWords : SoundOffWords;
+        }
     }
 
     private void UserData_OnChangeLevel() => init();
@@ -167,8 +259,27 @@ public class TopPanel : Component
             ? optionsCanvas.Fade(alpha, FadeSeconds)
             : runtime.tweens.To(this, () => 0f, _ => { }, 0f, FadeSeconds);
 
-    private Tween MoveOptions(float y) =>
-        Options != null
-            ? Options.transform.MoveLocalY(y, MoveSeconds)
-            : runtime.tweens.To(this, () => 0f, _ => { }, 0f, MoveSeconds);
+    private Tween MoveOptions(float y)
+    {
+        if (Options != null && !ComfortSettings.Of(runtime).reducedMotion)
+        {
+            return Options.transform.MoveLocalY(y, MoveSeconds);
+        }
+        // Reduced motion: the panel stays where it fades in and out; the pause lasts as long as ever.
+        return runtime.tweens.To(this, () => 0f, _ => { }, 0f, MoveSeconds);
+    }
+
+    private void Turn(float z)
+    {
+        if (settingButton == null)
+        {
+            return;
+        }
+        if (ComfortSettings.Of(runtime).reducedMotion)
+        {
+            settingButton.transform.localEulerAngles = new Vector3(0f, 0f, z);
+            return;
+        }
+        settingButton.transform.Rotate(new Vector3(0f, 0f, z), MoveSeconds);
+    }
 }

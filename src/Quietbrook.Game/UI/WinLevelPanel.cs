@@ -14,6 +14,14 @@ public class WinLevelPanel : BaseWindow
     /// <summary>The next-level button.</summary>
     public SceneObject? ButtonNext;
 
+    /// <summary>The window's line of text and the button's caption, if it has them.</summary>
+    public Platform.UI.Text? bodyText;
+    public Platform.UI.Text? buttonCaption;
+
+    /// <summary>The line and the caption after the last patient (scene editor).</summary>
+    public string? lastText;
+    public string? lastButton;
+
     private AdManager? adManager;
     private BaseWindow? loader;
     private PopUpManager? popUpManager;
@@ -27,13 +35,34 @@ public class WinLevelPanel : BaseWindow
     public override void init(object[] prms)
     {
         base.init(prms);
-        ButtonNext?.transform.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+        if (Moves())
+        {
+            ButtonNext?.transform.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+        }
+        LastWinWords();
         adManager = GameManager.Instance.adManager;
         popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
         if (adManager != null)
         {
             adManager.requestInterstitial.onCloseAd += RequestInterstitial_onCloseAd;
             adManager.requestInterstitial.onErrorAd += RequestInterstitial_onErrorAd;
+        }
+    }
+
+    // After the last patient nobody new is waiting: the window says it was the last.
+    private void LastWinWords()
+    {
+        if (GameManager.Instance.userData == null || !GameManager.Instance.isMaxLevel())
+        {
+            return;
+        }
+        if (bodyText != null && lastText != null)
+        {
+            bodyText.text = lastText;
+        }
+        if (buttonCaption != null && lastButton != null)
+        {
+            buttonCaption.text = lastButton;
         }
     }
 

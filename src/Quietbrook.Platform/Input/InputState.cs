@@ -174,6 +174,10 @@ public sealed class InputState
     /// <summary>Test: next frame a key goes down (and is released the frame after that).</summary>
     public void SimulateKey(Key key) => _simulated.Enqueue(new Simulated(SimKind.Key, default, false, key, 0f, null));
 
+    /// <summary>Test: next frame a key goes down while another (a shift) is held; both are released the frame after.</summary>
+    public void SimulateKey(Key key, Key heldWith) =>
+        _simulated.Enqueue(new Simulated(SimKind.Key, default, false, key, 0f, null, heldWith));
+
     /// <summary>Test: next frame the wheel turns with the pointer at a point.</summary>
     public void SimulateWheel(float notches, Vector2 at) => _simulated.Enqueue(new Simulated(SimKind.Wheel, at, false, default, notches, null));
 
@@ -199,6 +203,10 @@ public sealed class InputState
                 SetPointer(_simulatedPointer, false);
                 break;
             case SimKind.Key:
+                if (s.heldWith is { } with)
+                {
+                    SetKey(with, true);
+                }
                 SetKey(s.key, true);
                 _simulatedKeyHeld = true;
                 break;
@@ -263,5 +271,5 @@ public sealed class InputState
         Touches,
     }
 
-    private readonly record struct Simulated(SimKind kind, Vector2 position, bool held, Key key, float wheel, TouchPoint[]? touches);
+    private readonly record struct Simulated(SimKind kind, Vector2 position, bool held, Key key, float wheel, TouchPoint[]? touches, Key? heldWith = null);
 }

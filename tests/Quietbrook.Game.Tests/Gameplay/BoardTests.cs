@@ -120,7 +120,8 @@ public class BoardTests
 
         Assert.Equal(LevelStatus.LOAD, w.board.levelStatus);
         Assert.Empty(Texts(w));
-        Assert.Equal("Patient 6", w.topPanel.level!.text);
+        // The caption never names a patient past the last one.
+        Assert.Equal("Patient 5", w.topPanel.level!.text);
     }
 
     [Fact]

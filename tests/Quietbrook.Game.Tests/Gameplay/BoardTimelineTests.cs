@@ -8,6 +8,8 @@ namespace Quietbrook.Game.Tests.Gameplay;
 /// <summary>
 /// The conversation's timelines from the moment of the press, on the fixture scripts. The bar is
 /// seen when it arrives, half a second after it is set; everything else is seen when it happens.
+/// The buttons come once the patient's line has been typed (22 letters at 0.028 s: 0.616 s) and
+/// never sooner than the pause; the lose window once the reply has been typed (24 at 0.012 s).
 /// </summary>
 public class BoardTimelineTests
 {
@@ -17,7 +19,7 @@ public class BoardTimelineTests
     {
         {
             "level begins",
-            [$"0:{Start}", "0:captions:Right reply to line one.|Wrong reply to line one.", "1:patient:Patient one, line one.", "1:buttons:shown", "1:status:PLAY"],
+            [$"0:{Start}", "0:captions:Right reply to line one.|Wrong reply to line one.", "1:patient:Patient one, line one.", "1.616:buttons:shown", "1:status:PLAY"],
             []
         },
         {
@@ -37,7 +39,7 @@ public class BoardTimelineTests
         },
         {
             "false answer that fails",
-            ["0:mental:Wrong reply to line two.", "0.5:bar:1", "0:event:LevelFailed", "0:window:LooseLevel"],
+            ["0:mental:Wrong reply to line two.", "0.5:bar:1", "0:event:LevelFailed", "0.288:window:LooseLevel"],
             ["patient:Patient one, line two.", "patient:Patient one, the last line.", "buttons:shown"]
         },
         {

@@ -59,17 +59,18 @@ public class KeyboardControlsTests
     }
 
     [Fact]
-    public void APressOnAnAnswerAsSoonAsItShowsAnswersAndLeavesTheTypingAlone()
+    public void APressOnAnAnswerAsSoonAsItShowsAnswers()
     {
         using var w = new SceneWorld();
         w.BeginLevel();
-        w.RunUntil(() => w.chatPanel.isTyping && w.hud.buttonsShown);
+        // The buttons come only once the line is whole, and take a press from their first frame on.
+        w.RunUntil(() => w.hud.buttonsShown);
+        Assert.False(w.chatPanel.isTyping);
         var right = w.hud.rightButton!;
 
         Input(w).SimulateTap(ScreenPresses.Centre(right));
         w.Run(2 / 60.0);
 
-        Assert.True(w.chatPanel.isTyping);
         Assert.True(right.isPressing, "the press in the buttons' first frame keeps its animation");
         w.Run(0.35);
         Assert.Equal("Right reply to line one.", LastBubble(w));

@@ -182,6 +182,11 @@ internal sealed class Timeline
             var b = content.GetChild(i).SceneObject;
             if (_bubbles.Add(b))
             {
+                if (b.name == ChatBubbles.Thinking)
+                {
+                    Add("thinking");
+                    continue;
+                }
                 var text = b.GetComponent<chatMessage>()!.messageText!.text;
                 Add((b.name == ChatBubbles.Counsellor ? "mental:" : "patient:") + text);
             }

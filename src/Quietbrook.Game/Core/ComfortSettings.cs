@@ -1,0 +1,100 @@
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Storage;
+
+namespace Quietbrook.Game.Core;
+
+/// <summary>
+/// The player's comfort settings, kept in the preferences: the text size of the chat and the
+/// answer buttons, and reduced motion (no squash of a pressed button, no pulses, no glides or
+/// slides: fades only). One per runtime; the parts that care read it and hear its changes.
+/// </summary>
+public sealed class ComfortSettings
+{
+    /// <summary>Preference key of the text size: 0 normal, 1 large, 2 larger.</summary>
+    public const string PrefTextSize = "TextSize";
+
+    /// <summary>Preference key of reduced motion: 1 on, 0 off.</summary>
+    public const string PrefReducedMotion = "ReducedMotion";
+
+    private static readonly float[] Scales = [1f, 1.2f, 1.4f];
+
+    private readonly Preferences? _prefs;
+    private TextSize _textSize;
+    private bool _reducedMotion;
+
+    private ComfortSettings(Preferences? prefs)
+    {
+        _prefs = prefs;
+        if (prefs != null)
+        {
+            var size = prefs.GetInt(PrefTextSize, 0);
+            // A hand-edited file may hold anything: out of range reads as normal.
+            _textSize = Enum.IsDefined((TextSize)size) ? (TextSize)size : TextSize.Normal;
+            _reducedMotion = prefs.GetInt(PrefReducedMotion, 0) == 1;
+        }
+    }
+
+    /// <summary>The runtime's settings, read from its preferences the first time they are asked for.</summary>
+    public static ComfortSettings Of(Runtime runtime)
+    {
+        var s = runtime.GetService<ComfortSettings>();
+        if (s == null)
+        {
+            s = new ComfortSettings(runtime.GetService<AppHost>()?.prefs);
+            runtime.SetService(s);
+        }
+        return s;
+    }
+
+    /// <summary>Raised after either setting changed.</summary>
+    public event Action? Changed;
+
+    /// <summary>The text size of the chat and the answer buttons.</summary>
+    public TextSize textSize
+    {
+        get => _textSize;
+        set
+        {
+            if (value == _textSize || !Enum.IsDefined(value))
+            {
+                return;
+            }
+            _textSize = value;
+            _prefs?.SetInt(PrefTextSize, (int)value);
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>True when motion is reduced to fades.</summary>
+    public bool reducedMotion
+    {
+        get => _reducedMotion;
+        set
+        {
+            if (value == _reducedMotion)
+            {
+                return;
+            }
+            _reducedMotion = value;
+            _prefs?.SetInt(PrefReducedMotion, value ? 1 : 0);
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>How much larger than normal the chat and the buttons' text is drawn.</summary>
+    public float textScale => Scales[(int)_textSize];
+
+    /// <summary>A font size at the present text size.</summary>
+    public int Scaled(int size) => (int)MathF.Round(size * textScale);
+
+    /// <summary>The next text size, after the largest the normal one again.</summary>
+    public void NextTextSize() => textSize = (TextSize)(((int)_textSize + 1) % Scales.Length);
+
+    /// <summary>The text size in words.</summary>
+    public static string Words(TextSize size) => size switch
+    {
+        TextSize.Large => "large",
+        TextSize.Larger => "larger",
+        _ => "normal",
+    };
+}

@@ -1,0 +1,55 @@
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Gameplay;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Game.Scenes;
+
+/// <summary>
+/// Gives the chat's bubbles and the answer buttons the player's text size, at the start and
+/// whenever it changes: the bubbles re-wrap, the buttons grow with their captions, and what stands
+/// above the buttons moves up with them.
+/// </summary>
+public sealed class TextSizeFollower : Component
+{
+    public AnswerButtonsFit? fit;
+    public chat? chatPanel;
+
+    /// <summary>The buttons' height and the fonts at the normal text size.</summary>
+    public float answerHeight = 206f;
+    public int answerFontSize = 27;
+    public int bubbleFontSize = 27;
+
+    private ComfortSettings? _settings;
+
+    protected override void Start()
+    {
+        _settings = ComfortSettings.Of(runtime);
+        _settings.Changed += Apply;
+        Apply();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_settings != null)
+        {
+            _settings.Changed -= Apply;
+        }
+    }
+
+    /// <summary>Applies the present text size now.</summary>
+    public void Apply()
+    {
+        var s = _settings ?? ComfortSettings.Of(runtime);
+        if (fit != null)
+        {
+            // Larger letters need more lines as well as taller ones: the room grows with the square.
+            var height = MathF.Round(answerHeight * s.textScale * s.textScale);
+            fit.minHeight = height;
+            fit.maxHeight = height;
+            fit.fontSize = s.Scaled(answerFontSize);
+            fit.minFontSize = s.Scaled(16);
+            fit.Refit();
+        }
+        chatPanel?.SetFontSize(s.Scaled(bubbleFontSize));
+    }
+}

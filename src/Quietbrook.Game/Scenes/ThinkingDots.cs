@@ -1,0 +1,30 @@
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Scenes;
+
+/// <summary>Three dots that brighten one after another: the patient is thinking. Only their opacity changes.</summary>
+public sealed class ThinkingDots : Component
+{
+    /// <summary>How many dots there are.</summary>
+    public const int Count = 3;
+
+    /// <summary>Seconds of one round of the three.</summary>
+    public const float RoundSeconds = 1.2f;
+
+    /// <summary>The dots, left to right (scene editor).</summary>
+    public Image?[] dots { get; } = new Image?[Count];
+
+    protected override void Update()
+    {
+        var t = runtime.time.unscaledTime;
+        for (var i = 0; i < Count; i++)
+        {
+            if (dots[i] is { } dot)
+            {
+                var wave = 0.5f + 0.5f * MathF.Sin((t / RoundSeconds - i / 4f) * MathF.Tau);
+                dot.alpha = 0.35f + 0.65f * wave;
+            }
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Scenes;
+using Quietbrook.Game.Tests.Gameplay;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Storage;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Tests.Core;
+
+public class ComfortSettingsTests
+{
+    private static Runtime WithPrefs(string path)
+    {
+        var runtime = new Runtime();
+        runtime.SetService(new AppHost(Path.GetDirectoryName(path)!, new TextResources(TestGame.ShippedResources), new Preferences(path), PlatformId.LinuxDesktop));
+        return runtime;
+    }
+
+    [Theory]
+    [InlineData(TextSize.Normal, false)]
+    [InlineData(TextSize.Large, true)]
+    [InlineData(TextSize.Larger, false)]
+    public void BothSettingsAreKeptInThePreferencesForTheNextRun(TextSize size, bool reduced)
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.path, "prefs.json");
+        var first = ComfortSettings.Of(WithPrefs(path));
+        first.reducedMotion = !reduced;
+        first.textSize = size;
+        first.reducedMotion = reduced;
+
+        var next = ComfortSettings.Of(WithPrefs(path));
+
+        Assert.Equal(size, next.textSize);
+        Assert.Equal(reduced, next.reducedMotion);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void ATextSizeOutOfRangeInThePreferencesReadsAsNormal(int stored)
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.path, "prefs.json");
+        new Preferences(path).SetInt(ComfortSettings.PrefTextSize, stored);
+
+        Assert.Equal(TextSize.Normal, ComfortSettings.Of(WithPrefs(path)).textSize);
+    }
+
+    [Theory]
+    [InlineData(TextSize.Normal)]
+    [InlineData(TextSize.Large)]
+    [InlineData(TextSize.Larger)]
+    public void EachTextSizeReWrapsTheChatAndTheButtonsAndNothingClipsOrGoesUnderTheBanner(TextSize size)
+    {
+        using var w = new SceneWorld(TestGame.ShippedResources);
+        w.BeginLevel();
+        w.RunUntil(() => w.hud.buttonsSettled, what: "the answer buttons");
+        var settings = ComfortSettings.Of(w.runtime);
+        var normalFont = w.hud.trueAnswerText!.fontSize;
+
+        settings.textSize = size;
+        w.Run(0.2);
+
+        var scale = settings.textScale;
+        var left = w.hud.buttonTrue!.sceneObject.rectTransform;
+        var caption = w.hud.trueAnswerText!;
+        var (_, bottom, _, height) = Edges(left);
+        Assert.Equal(MathF.Round(MainScene.AnswerHeight * scale * scale), height, 1f);
+        Assert.True(bottom >= Layout.ContentBottom - 0.01f, $"the buttons reach {bottom}, under the banner's strip");
+        // A long reply may get a smaller font to fit, but a larger text size never reads smaller.
+        Assert.True(caption.fontSize >= normalFont + (size == TextSize.Normal ? 0 : 3), $"the caption is {caption.fontSize}, at normal {normalFont}");
+        Assert.True(caption.preferredHeight <= caption.rectTransform.sizeDelta.Y + 0.5f, "the caption is clipped");
+
+        var bar = w.Find<Image>("ProgressTrack").rectTransform;
+        var barCaption = w.Find<Text>("BarCaption").rectTransform;
+        var chatView = w.chatPanel.scrollRect!.sceneObject.rectTransform;
+        Assert.True(Edges(bar).bottom > bottom + height, "the bar is on the buttons");
+        Assert.True(Edges(barCaption).bottom > Edges(bar).bottom + Edges(bar).height, "the caption is on the bar");
+        Assert.True(Edges(chatView).bottom >= Edges(barCaption).bottom + Edges(barCaption).height, "the chat runs into the bar's caption");
+
+        var messages = new List<chatMessage>();
+        w.chatPanel.content!.GetComponentsInChildren(messages);
+        Assert.NotEmpty(messages);
+        foreach (var m in messages)
+        {
+            var text = m.messageText!;
+            Assert.Equal(settings.Scaled(ChatBubbles.FontSize), text.fontSize);
+            Assert.True(text.preferredHeight <= text.rectTransform.sizeDelta.Y + 0.5f, $"'{text.text}' is clipped");
+            Assert.True(text.rectTransform.sizeDelta.X <= ChatBubbles.MaxCardWidth, "a bubble is wider than a card may be");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReducedMotionDropsTheSquashOfAPressButKeepsItsClick(bool reduced)
+    {
+        using var w = new SceneWorld();
+        ComfortSettings.Of(w.runtime).reducedMotion = reduced;
+        w.BeginLevel();
+        w.RunUntil(() => w.hud.buttonsSettled, what: "the answer buttons");
+        var button = w.hud.rightButton!;
+        var answeredAt = -1.0;
+        w.hud.OnTrueAnswer += () => answeredAt = w.now;
+        var pressedAt = w.now;
+        var furthest = 0f;
+
+        Assert.True(ScreenPresses.TryPress(button));
+        for (var i = 0; i < 30; i++)
+        {
+            w.Step();
+            var s = button.transform.localScale;
+            furthest = MathF.Max(furthest, MathF.Max(MathF.Abs(s.X - 1f), MathF.Abs(s.Y - 1f)));
+        }
+
+        Assert.InRange(answeredAt - pressedAt, 0.28, 0.33);
+        if (reduced)
+        {
+            Assert.Equal(0f, furthest);
+        }
+        else
+        {
+            Assert.True(furthest > 0.1f, $"the press squashed only {furthest}");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReducedMotionStopsTheBarsPulseAndTheCamerasGlide(bool reduced)
+    {
+        using var w = new SceneWorld();
+        ComfortSettings.Of(w.runtime).reducedMotion = reduced;
+        w.BeginLevel();
+        var camera = w.runtime.Find(MainScene.CameraName)!.transform;
+        Assert.Equal(reduced, camera.localPosition == MotionCamera.PlayPosition);
+
+        w.Answer(right: false);
+        w.Run(0.6);
+        var bar = w.hud.progressBar!;
+        Assert.InRange(bar.fillAmount, UIManager.HalfWay - 1e-3f, UIManager.HalfWay + UIManager.PulseFill + 1e-3f);
+        Assert.Equal(!reduced, w.runtime.tweens.IsTweening(bar));
+    }
+
+    private static (float left, float bottom, float width, float height) Edges(RectTransform rt)
+    {
+        var (x, y, width, height) = rt.LocalRect;
+        var m = rt.LocalToCanvas();
+        var corner = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(x, y), m);
+        return (corner.X, corner.Y, width, height);
+    }
+}

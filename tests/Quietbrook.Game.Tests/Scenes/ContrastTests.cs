@@ -1,0 +1,146 @@
+using System.Numerics;
+using Quietbrook.Game.Scenes;
+using Quietbrook.Game.Tests.Gameplay;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Tests.Scenes;
+
+/// <summary>Every text of the game reads at 4.5:1 at least against what is drawn behind it.</summary>
+public class ContrastTests
+{
+    [Theory]
+    [InlineData("#FFFFFF", "#000000", 21.0)]
+    [InlineData("#FFFFFF", "#FFFFFF", 1.0)]
+    [InlineData("#FFFFFF", "#D9825B", 2.88)]
+    [InlineData("#8A7B6E", "#F6EFE6", 3.58)]
+    [InlineData("#777777", "#FFFFFF", 4.48)]
+    public void RatiosAreMeasuredFromRelativeLuminance(string a, string b, double expected)
+    {
+        Assert.Equal(expected, Contrast.Ratio(Color.Hex(a), Color.Hex(b)), 2);
+        Assert.Equal(expected, Contrast.Ratio(Color.Hex(b), Color.Hex(a)), 2);
+    }
+
+    public static TheoryData<string> PairNames()
+    {
+        var names = new TheoryData<string>();
+        foreach (var (where, _, _) in Palette.TextPairs())
+        {
+            names.Add(where);
+        }
+        return names;
+    }
+
+    [Theory]
+    [MemberData(nameof(PairNames))]
+    public void EveryTextPairOfThePaletteReads(string where)
+    {
+        var (_, text, behind) = Palette.TextPairs().Single(p => p.where == where);
+        var ratio = Contrast.Ratio(text, behind);
+        Assert.True(ratio >= Contrast.Minimum, $"{where}: {text.ToHex()} on {behind.ToHex()} is {ratio:F2}:1");
+    }
+
+    [Fact]
+    public void EveryTextInTheGameSceneAndItsWindowsReadsAgainstWhatIsDrawnBehindIt()
+    {
+        using var w = new SceneWorld();
+        var canvas = w.runtime.Find(MainScene.CanvasName)!.transform;
+        // The pieces made later from templates: bubbles and every window.
+        var content = w.chatPanel.content!.transform;
+        ChatBubbles.CounsellorTemplate().Instantiate(content);
+        ChatBubbles.PatientTemplate().Instantiate(content);
+        foreach (var template in WindowTemplates.All())
+        {
+            template.Instantiate(canvas);
+        }
+
+        var drawn = new List<Image>();
+        var checkedTexts = 0;
+        var failures = new List<string>();
+        Walk(canvas, drawn, t =>
+        {
+            checkedTexts++;
+            var behind = Behind(drawn, Centre(t.rectTransform));
+            var ratio = Contrast.Ratio(Contrast.Over(t.color, behind), behind);
+            if (ratio < Contrast.Minimum)
+            {
+                failures.Add($"{Path(t.transform)} '{t.text}': {t.color.ToHex()} on {behind.ToHex()} is {ratio:F2}:1");
+            }
+        });
+
+        Assert.True(checkedTexts > 25, $"only {checkedTexts} texts were found");
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void NoTextIsSmallerThan18PixelsOnTheWindow()
+    {
+        using var w = new SceneWorld();
+        var texts = new List<Text>();
+        w.runtime.Find(MainScene.CanvasName)!.GetComponentsInChildren(texts, includeInactive: true);
+        foreach (var template in WindowTemplates.All())
+        {
+            template.Instantiate(w.runtime.Find(MainScene.CanvasName)!.transform).GetComponentsInChildren(texts, includeInactive: true);
+        }
+        Assert.All(texts, t => Assert.True(t.fontSize >= Layout.SmallestText, $"{Path(t.transform)} is {t.fontSize}"));
+    }
+
+    // Draw order: an object, then its children in order.
+    private static void Walk(Transform t, List<Image> drawn, Action<Text> onText)
+    {
+        if (t.SceneObject.GetComponent<Image>() is { } image && image.texture == null && image.color.a * image.alpha > 0f)
+        {
+            drawn.Add(image);
+        }
+        if (t.SceneObject.GetComponent<Text>() is { } text)
+        {
+            onText(text);
+        }
+        for (var i = 0; i < t.childCount; i++)
+        {
+            Walk(t.GetChild(i), drawn, onText);
+        }
+    }
+
+    // The colour seen at a point: the cream room, with every shape drawn so far over it that covers the point.
+    private static Color Behind(List<Image> drawn, Vector2 at)
+    {
+        var seen = Palette.Background;
+        foreach (var image in drawn)
+        {
+            if (Covers(image, at))
+            {
+                seen = Contrast.Over(image.color.WithAlpha(image.color.a * image.alpha), seen);
+            }
+        }
+        return seen;
+    }
+
+    private static bool Covers(Image image, Vector2 at)
+    {
+        var rt = image.rectTransform;
+        var (x, y, width, height) = rt.LocalRect;
+        Matrix3x2.Invert(rt.LocalToCanvas(), out var toLocal);
+        var p = Vector2.Transform(at, toLocal);
+        if (p.X < x || p.X > x + width || p.Y < y || p.Y > y + height)
+        {
+            return false;
+        }
+        if (image.cornerRadius * 2f < MathF.Min(width, height) - 0.5f)
+        {
+            return true;
+        }
+        // A shape rounded all the way is an ellipse.
+        var dx = (p.X - (x + width / 2f)) / (width / 2f);
+        var dy = (p.Y - (y + height / 2f)) / (height / 2f);
+        return dx * dx + dy * dy <= 1f;
+    }
+
+    private static Vector2 Centre(RectTransform rt)
+    {
+        var (x, y, width, height) = rt.LocalRect;
+        return Vector2.Transform(new Vector2(x + width / 2f, y + height / 2f), rt.LocalToCanvas());
+    }
+
+    private static string Path(Transform t) => t.parent == null ? t.SceneObject.name : Path(t.parent) + "/" + t.SceneObject.name;
+}

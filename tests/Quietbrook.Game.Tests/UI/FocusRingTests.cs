@@ -1,0 +1,103 @@
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Scenes;
+using Quietbrook.Game.Tests.Gameplay;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Input;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Tests.UI;
+
+public class FocusRingTests
+{
+    private static InputState Input(SceneWorld w) => w.runtime.GetService<InputState>()!;
+
+    private static string Caption(ButtonSound? b) => b?.sceneObject.GetComponentInChildren<Text>()?.text ?? "(none)";
+
+    private static SceneWorld AtLoseWindow()
+    {
+        var w = new SceneWorld();
+        w.BeginLevel();
+        w.Answer(right: true);
+        w.Answer(right: false);
+        w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
+        w.Step();
+        return w;
+    }
+
+    private static void Keys(SceneWorld w, string keys)
+    {
+        foreach (var k in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (k == "Shift+Tab")
+            {
+                Input(w).SimulateKey(Key.Tab, Key.Shift);
+            }
+            else
+            {
+                Input(w).SimulateKey(Enum.Parse<Key>(k));
+            }
+            w.Step();
+        }
+        w.Step();
+    }
+
+    [Theory]
+    [InlineData("", WindowTemplates.LooseContinueButton, false)]
+    [InlineData("Tab", WindowTemplates.LooseGiveUpButton, true)]
+    [InlineData("Tab Tab", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Shift+Tab", WindowTemplates.LooseGiveUpButton, true)]
+    [InlineData("Tab Shift+Tab", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Down", WindowTemplates.LooseGiveUpButton, true)]
+    [InlineData("Up", WindowTemplates.LooseGiveUpButton, true)]
+    [InlineData("Right Left", WindowTemplates.LooseContinueButton, true)]
+    public void TabShiftTabAndTheArrowsMoveTheFocusRoundAWindowsButtons(string keys, string focused, bool ring)
+    {
+        using var w = AtLoseWindow();
+        var focus = w.Find<FocusRing>("Board");
+
+        Keys(w, keys);
+
+        Assert.Equal(focused, Caption(focus.focused));
+        Assert.Equal(ring, focus.ringShown);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void EnterOrSpacePressesTheFocusedButtonStartOver(Key press)
+    {
+        using var w = AtLoseWindow();
+        Keys(w, "Tab");
+
+        Input(w).SimulateKey(press);
+        w.RunUntil(() => w.Events().Contains("LevelReplay level=1"), what: "the level to start over");
+
+        Assert.DoesNotContain("ShowRewardedAd", string.Join(",", w.analytics.calls));
+    }
+
+    [Fact]
+    public void TheOptionsTakeTheFocusAndEnterPressesTheirButtons()
+    {
+        using var w = new SceneWorld();
+        w.BeginLevel();
+        Input(w).SimulateKey(Key.O);
+        w.RunUntil(() => w.topPanel.shown, what: "the options");
+        w.Step();
+        var focus = w.Find<FocusRing>("Board");
+        Assert.Equal(TopPanel.SoundOnWords, Caption(focus.focused));
+
+        Keys(w, "Down");
+        Assert.Equal("Text size: normal", Caption(focus.focused));
+        Keys(w, "Enter");
+        w.Run(0.4);
+        Assert.Equal(TextSize.Large, ComfortSettings.Of(w.runtime).textSize);
+
+        Keys(w, "Shift+Tab");
+        Assert.Equal(TopPanel.SoundOnWords, Caption(focus.focused));
+        Keys(w, "Up");
+        Assert.Equal("Close", Caption(focus.focused));
+        Keys(w, "F1");
+        w.RunUntil(() => !w.topPanel.optionsUp, what: "the options to close");
+    }
+}
