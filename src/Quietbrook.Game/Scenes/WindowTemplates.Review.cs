@@ -13,7 +13,7 @@ public static partial class WindowTemplates
     public const string ReviewHint = "Up and Down scroll; Escape goes back.";
 
     /// <summary>The review's panel: wide, and as tall as the screen allows above the banner strip.</summary>
-    public const float ReviewWidth = 660f;
+    public const float ReviewWidth = Layout.ContentWidth;
     public const float ReviewListHeight = 560f;
     public const float ReviewY = 0f;
     public const int ReviewTextSize = 28;

@@ -45,11 +45,12 @@ public class FocusRingTests
     [Theory]
     [InlineData("", WindowTemplates.LooseContinueButton, false)]
     [InlineData("Tab", WindowTemplates.LooseGiveUpButton, true)]
-    [InlineData("Tab Tab", WindowTemplates.LooseContinueButton, true)]
-    [InlineData("Shift+Tab", WindowTemplates.LooseGiveUpButton, true)]
+    [InlineData("Tab Tab", ReviewOpener.Caption, true)]
+    [InlineData("Tab Tab Tab", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Shift+Tab", ReviewOpener.Caption, true)]
     [InlineData("Tab Shift+Tab", WindowTemplates.LooseContinueButton, true)]
     [InlineData("Down", WindowTemplates.LooseGiveUpButton, true)]
-    [InlineData("Up", WindowTemplates.LooseGiveUpButton, true)]
+    [InlineData("Up", ReviewOpener.Caption, true)]
     [InlineData("Right Left", WindowTemplates.LooseContinueButton, true)]
     public void TabShiftTabAndTheArrowsMoveTheFocusRoundAWindowsButtons(string keys, string focused, bool ring)
     {
