@@ -71,6 +71,7 @@ public static class Program
         runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
         var bubbles = cl.Int("--bench-bubbles", 50);
         runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles));
+        AdsDemoScene.Register(runtime);
         var headless = cl.Has("--headless");
         var autoplay = AutoPlayFrom(cl, headless);
         MainScene.Register(runtime, autoplay);

@@ -39,12 +39,12 @@ internal sealed class FullScreenAdView
         var t = _root.transform;
         AdWidgets.Badge(t, -300f, 580f);
         AdWidgets.Ink(t, "Advertiser", "Sponsored by " + c.advertiser, 420f, 40f, -40f, 580f, 24, TextAnchor.MiddleLeft);
-        var card = Widgets.Rect("Card", t, 660f, 900f, 0f, 20f);
+        var card = Widgets.Rect("Card", t, 660f, 760f, 0f, 90f);
         Widgets.Shape(card, Palette.Patient, 30f);
-        AdWidgets.Picture(card.transform, c, 600f, 0f, 250f);
-        AdWidgets.Ink(card.transform, "Headline", c.headline, 600f, 60f, 0f, 50f, 38, TextAnchor.MiddleCenter, bold: true);
-        AdWidgets.Ink(card.transform, "Body", c.body, 560f, 150f, 0f, -70f, 28, TextAnchor.UpperCenter, wrap: true);
-        ctaButton = AdWidgets.Button(card.transform, "CallToAction", c.callToAction, 420f, 96f, 0f, -300f, 32, presentation.Click);
+        AdWidgets.Picture(card.transform, c, 600f, 0f, 180f);
+        AdWidgets.Ink(card.transform, "Headline", c.headline, 600f, 60f, 0f, -20f, 38, TextAnchor.MiddleCenter, bold: true);
+        AdWidgets.Ink(card.transform, "Body", c.body, 560f, 150f, 0f, -140f, 28, TextAnchor.UpperCenter, wrap: true);
+        ctaButton = AdWidgets.Button(card.transform, "CallToAction", c.callToAction, 420f, 96f, 0f, -290f, 32, presentation.Click);
 
         _countdownTexts = [];
         switch (presentation.format)
@@ -61,7 +61,7 @@ internal sealed class FullScreenAdView
                     _countdownTexts[i] = string.Create(CultureInfo.InvariantCulture, $"Reward in {i} s");
                 }
                 _countdownTexts[0] = RewardEarnedText;
-                _countdown = AdWidgets.Ink(t, "Countdown", _countdownTexts[seconds], 400f, 50f, 0f, -500f, 30, TextAnchor.MiddleCenter, bold: true);
+                _countdown = AdWidgets.Ink(t, "Countdown", _countdownTexts[seconds], 400f, 50f, 0f, -400f, 30, TextAnchor.MiddleCenter, bold: true);
                 closeButton = AdWidgets.Button(t, "Close", "Close", 150f, 64f, 270f, 580f, 26, Close, dark: false);
                 _close = closeButton.sceneObject;
                 _confirm = Confirm(t);
