@@ -44,14 +44,18 @@ public class AdsRunTests
         Assert.Matches(new Regex(@"advertisingID [0-9a-f]{8}-"), log);
     }
 
-    [Fact]
-    public void A_failed_level_is_continued_once_after_a_rewarded_ad()
+    [Theory]
+    [InlineData("reward-first", 1)]
+    [InlineData("close-first", 1)]
+    [InlineData("early-close", 0)]
+    public void A_failed_level_is_continued_at_most_once_after_a_rewarded_ad_whatever_the_order(string order, int continued)
     {
-        var (summary, events, _) = Play("--autoplay", "wrong", "--max-levels", "1", "--ads", "fill");
+        var (summary, events, _) = Play("--autoplay", "wrong", "--max-levels", "1", "--ads", "fill", "--ads-reward-order", order);
 
         Assert.StartsWith("levels_won=0 levels_failed=1 ", summary, StringComparison.Ordinal);
-        Assert.Equal(1, events["UserEarnedRewardedAd"]);
-        Assert.Equal(1, events["LevelContinue"]);
+        Assert.Contains(" ads=1 ", summary, StringComparison.Ordinal);
+        Assert.Equal(continued, events.GetValueOrDefault("UserEarnedRewardedAd"));
+        Assert.Equal(continued, events.GetValueOrDefault("LevelContinue"));
         Assert.Equal(1, events["ClosedRewardedAd"]);
     }
 
