@@ -59,6 +59,16 @@ public class AdsRunTests
         Assert.Equal(1, events["ClosedRewardedAd"]);
     }
 
+    [Fact]
+    public void Each_new_attempt_at_a_level_may_continue_once_again()
+    {
+        var (summary, events, _) = Play("--autoplay", "wrong", "--max-levels", "3", "--ads", "fill");
+
+        Assert.StartsWith("levels_won=0 levels_failed=3 ", summary, StringComparison.Ordinal);
+        Assert.Equal(3, events["LevelContinue"]);
+        Assert.Equal(3, events["LevelReplay"]);
+    }
+
     [Theory]
     [InlineData("nofill")]
     [InlineData("error")]
