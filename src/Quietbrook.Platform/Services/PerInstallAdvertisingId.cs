@@ -4,7 +4,7 @@ namespace Quietbrook.Platform.Services;
 
 /// <summary>
 /// The desktop's advertising identifier: a random identifier made once per installation and kept
-/// in the preferences. It answers on a worker thread, as a device's service does.
+/// in the preferences. It answers on a thread of its own, as a device's service does.
 /// </summary>
 public sealed class PerInstallAdvertisingId : IAdvertisingIdProvider
 {
@@ -27,6 +27,10 @@ public sealed class PerInstallAdvertisingId : IAdvertisingIdProvider
             _prefs.SetString(PreferenceKey, id);
         }
         var answer = id;
-        ThreadPool.UnsafeQueueUserWorkItem(_ => callback(answer, true, ""), null);
+        // Answered off the caller's thread, as a device's service does, but joined: what the answer
+        // posts reaches the main thread in the same frame on every run.
+        var worker = new Thread(() => callback(answer, true, "")) { IsBackground = true, Name = "advertising-id" };
+        worker.Start();
+        worker.Join();
     }
 }
