@@ -3,12 +3,14 @@ using System.Security.Cryptography;
 using Quietbrook.Desktop.Bench;
 using Quietbrook.Desktop.Cli;
 using Quietbrook.Desktop.Window;
+using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
+using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Desktop;
@@ -141,8 +143,10 @@ public static class Program
         using var analytics = AnalyticsStore.InDataDirectory(dataDir, runtime.dispatcher);
         runtime.SetService<IAnalyticsClient>(analytics);
         runtime.SetService(new InstallReferrerClient(runtime.dispatcher, dataDir, cl.Value("--referrer")));
+        using var adNetwork = HouseAds(runtime, app);
         runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
         runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles));
+        AdsDemoScene.Register(runtime);
         MainScene.Register(runtime, autoplay);
 
         // A named scene (a demo, a benchmark) runs alone; otherwise the game starts and opens "Main".
@@ -168,6 +172,21 @@ public static class Program
             return autoplay != null ? RunAutoplayHeadless(runtime, cl, autoplay) : RunHeadless(runtime, cl);
         }
         return RunWindow(runtime, cl, window!);
+    }
+
+    /// <summary>
+    /// The house ad network, with the knobs the settings give (a bad one stops the run with one
+    /// line), on the game's unscaled clock, following the window's focus; and the per-install
+    /// advertising identifier.
+    /// </summary>
+    private static HouseAdNetwork HouseAds(Runtime runtime, AppHost app)
+    {
+        var options = AdKnobs.Read(runtime.Service<GameSettings>());
+        var network = new HouseAdNetwork(options, HouseCreatives.All, () => runtime.time.unscaledTimeAsDouble, app.OpenURL);
+        network.Follow(app);
+        runtime.SetService<IAdsSdk>(network);
+        runtime.SetService<IAdvertisingIdProvider>(new PerInstallAdvertisingId(app.prefs));
+        return network;
     }
 
     /// <summary>Until the start-up screens arrive, the game manager starts and "Main" opens as soon as it is ready.</summary>

@@ -28,6 +28,8 @@ public class AutoPlayer : Component
     private BaseWindow? _continueTriedOn;
     private string? _stopAfterPress;
     private BaseWindow? _lastStart;
+    private Platform.Services.Ads.FullScreenPresentation? _lastAd;
+    private bool _continuedThisAttempt;
 
     protected override void Update()
     {
@@ -47,6 +49,10 @@ public class AutoPlayer : Component
         if (_stopAfterPress != null)
         {
             Finish(_stopAfterPress);
+            return;
+        }
+        if (AtAd())
+        {
             return;
         }
         var window = ScreenPresses.TopWindow(runtime);
@@ -77,6 +83,7 @@ public class AutoPlayer : Component
         if (name == FactoryPanel.WIN_LEVEL_PANEL && !ReferenceEquals(window, _lastWin))
         {
             _lastWin = window;
+            _continuedThisAttempt = false;
             play.levelsWon++;
         }
         if (!ScreenPresses.IsOpen(window))
@@ -104,9 +111,9 @@ public class AutoPlayer : Component
                     Want(null, null);
                     return;
                 }
-                if (!ReferenceEquals(window, _continueTriedOn))
+                if (MayContinue(window))
                 {
-                    Want(buttons[0], () => _continueTriedOn = window);
+                    Want(buttons[0], () => ContinuePressed(window));
                     return;
                 }
                 Want(GiveUpButton(buttons), GaveUp);
@@ -123,9 +130,52 @@ public class AutoPlayer : Component
 
     /// <summary>The object name of the lose window's give-up button.</summary>
     public const string GiveUpButtonName = "ButtonNoThanks";
+    /// <summary>
+    /// A full-screen ad covers the game: wait, as a person would, for its close button (a rewarded
+    /// ad's countdown first, unless told to close early) and press it. True while one is up.
+    /// </summary>
+    private bool AtAd()
+    {
+        var layer = Ads.AdLayer.Of(runtime);
+        var ad = layer?.fullScreen;
+        if (layer == null || ad == null)
+        {
+            return false;
+        }
+        if (!ReferenceEquals(ad, _lastAd))
+        {
+            _lastAd = ad;
+            play.adsShown++;
+        }
+        if (layer.confirmCloseButton is { } confirm)
+        {
+            Want(confirm, null);
+            return true;
+        }
+        var earlyClose = layer.network?.options.rewardOrder == Platform.Services.Ads.RewardOrder.EarlyClose;
+        if (ad.format == Platform.Services.Ads.AdFormat.Rewarded && !ad.rewardEarned && !earlyClose)
+        {
+            Want(null, null);
+            return true;
+        }
+        Want(layer.closeButton, null);
+        return true;
+    }
+
+    /// <summary>The lose window's continue is tried once a window, and once an attempt at a level, so a bot that keeps failing still moves on.</summary>
+    private bool MayContinue(BaseWindow window) => !ReferenceEquals(window, _continueTriedOn) && !_continuedThisAttempt;
+
+    private void ContinuePressed(BaseWindow window)
+    {
+        _continueTriedOn = window;
+        _continuedThisAttempt = true;
+    }
 
     private void GaveUp()
     {
+        // The level starts over: a new attempt, which may continue once again (the window may be the same one, kept for later).
+        _continuedThisAttempt = false;
+        _continueTriedOn = null;
         play.levelsFailed++;
         if (play.levelsPlayed >= play.maxLevels)
         {

@@ -270,11 +270,13 @@ public class BaseWindow : Component
         }
     }
 
-    // Enter presses; Space too once the focus was moved, as it does on any focused button.
+    // Enter presses; Space too once the focus was moved, as it does on any focused button. A
+    // full-screen ad over the window takes the keys.
     private bool PressKeyDown(bool focused)
     {
         var input = runtime.GetService<InputState>();
-        return input != null && (input.GetKeyDown(Key.Enter) || (focused && input.GetKeyDown(Key.Space)));
+        return input != null && (input.GetKeyDown(Key.Enter) || (focused && input.GetKeyDown(Key.Space)))
+            && !Ads.AdLayer.BlocksInput(runtime);
     }
 
     /// <summary>True when no other window is drawn above this one among its siblings.</summary>

@@ -30,4 +30,5 @@ public enum Key
     /// <summary>Either shift key.</summary>
     Shift,
     R,
+    F3,
 }

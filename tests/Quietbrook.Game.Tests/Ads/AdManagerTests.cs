@@ -4,7 +4,7 @@ using Quietbrook.Platform.Engine;
 
 namespace Quietbrook.Game.Tests.Ads;
 
-/// <summary>The advertising module in the form in which nothing ever loads.</summary>
+/// <summary>The advertising module: start-up, the shows with nothing loaded, the units and the companion.</summary>
 public sealed class AdManagerTests
 {
     private readonly Runtime _runtime = new();
@@ -19,21 +19,33 @@ public sealed class AdManagerTests
     private List<string> Events => _analytics.calls.Where(c => c.StartsWith("event ", StringComparison.Ordinal)).ToList();
 
     [Fact]
-    public void Start_up_completes_at_once_and_raises_OnInit_once()
+    public void Start_up_waits_for_the_SDK_callback_and_the_end_of_a_frame_then_raises_OnInit_once()
     {
-        var ads = new AdManager();
+        using var world = new AdsWorld();
         var raised = 0;
-        ads.OnInit += () => raised++;
+        world.ads.OnInit += () => raised++;
         using var log = Log.Capture();
 
-        ads.init();
-        ads.checkADID();
+        world.ads.init();
+        world.Step(3);
+        Assert.Equal(0, raised);
+        Assert.Empty(world.sdk.appOpenLoads);
 
+        world.sdk.CompleteInit();
+        Assert.Equal(0, raised); // the callback only posts: nothing runs on the SDK's thread
+        world.Step();
         Assert.Equal(1, raised);
-        Assert.Equal(["Ads init start", "advertisingID "], log.Lines);
-        Assert.Equal("", ads.advertisingID);
-        Assert.False(ads.AppOpenAd.IsAdAvailable);
-        Assert.Null(ads.GetNativeAd());
+        world.Step();
+        Assert.Single(world.sdk.appOpenLoads);
+        Assert.Single(world.sdk.nativeLoaders);
+        Assert.Equal("", world.ads.advertisingID);
+        Assert.Equal("Ads init start", log.Lines[0]);
+        Assert.Contains(log.Lines, l => l.StartsWith("advertisingID not read", StringComparison.Ordinal));
+
+        world.ads.checkADID();
+        world.sdk.CompleteInit();
+        world.Step(2);
+        Assert.Equal(1, raised);
     }
 
     [Fact]
@@ -82,10 +94,14 @@ public sealed class AdManagerTests
         game.runtime.SetService<Platform.Services.IAnalyticsClient>(client);
         game.gameManager.config = new Game.Content.Config(new Platform.Storage.TextResources(TestGame.ShippedResources));
         game.gameManager.config.init();
+        game.runtime.SetService<Platform.Services.Ads.IAdsSdk>(new ScriptedAdsSdk());
         var ads = new AdManager();
 
         Assert.Equal("", ads.requestInterstitial.adUnitId);
         ads.init();
+        ((ScriptedAdsSdk)game.runtime.GetService<Platform.Services.Ads.IAdsSdk>()!).CompleteInit();
+        game.Step();
+        game.Step();
         ads.preLoadAd();
         ads.LoadBanner();
         ads.requestInterstitial.show();
@@ -112,5 +128,123 @@ public sealed class AdManagerTests
         ads.launch();
 
         Assert.Equal(new Uri("market://details?id=org.example.friend"), new Uri(Assert.Single(opened)));
+    }
+
+    private sealed class AnsweringIdProvider(string id) : Platform.Services.IAdvertisingIdProvider
+    {
+        public int asked;
+
+        public void RequestAdvertisingIdentifier(Action<string, bool, string> callback)
+        {
+            asked++;
+            var t = new Thread(() => callback(id, false, "limited"));
+            t.Start();
+            t.Join();
+        }
+    }
+
+    [Fact]
+    public void Without_a_device_identifier_the_platform_is_asked_once_start_up_is_done_and_its_answer_is_stored_on_the_main_thread()
+    {
+        using var world = new AdsWorld();
+        var provider = new AnsweringIdProvider("7d9c2f4e-0000-4000-8000-000000000001");
+        world.runtime.SetService<Platform.Services.IAdvertisingIdProvider>(provider);
+        var raised = 0;
+        world.ads.OnInit += () => raised++;
+        world.Start();
+        Assert.Equal(1, raised);
+        Assert.Equal("", world.ads.advertisingID);
+        Assert.Equal(0, provider.asked);
+        using var log = Log.Capture();
+
+        world.ads.checkADID();
+        Assert.Equal("", world.ads.advertisingID); // the answer waits for the main thread
+        world.Step();
+        world.ads.checkADID(); // filled now: not asked again
+
+        Assert.Equal("7d9c2f4e-0000-4000-8000-000000000001", world.ads.advertisingID);
+        Assert.Equal(1, provider.asked);
+        Assert.Contains("advertisingID 7d9c2f4e-0000-4000-8000-000000000001", log.Lines);
+        Assert.Equal(1, raised);
+    }
+
+    [Fact]
+    public void The_desktop_identifier_is_made_once_per_install_and_kept_in_the_preferences()
+    {
+        var prefs = new Platform.Storage.Preferences();
+        var provider = new Platform.Services.PerInstallAdvertisingId(prefs);
+        var answers = new List<(string id, int thread)>();
+        using var done = new CountdownEvent(2);
+        provider.RequestAdvertisingIdentifier((id, _, _) => { lock (answers) { answers.Add((id, Environment.CurrentManagedThreadId)); } done.Signal(); });
+        provider.RequestAdvertisingIdentifier((id, _, _) => { lock (answers) { answers.Add((id, Environment.CurrentManagedThreadId)); } done.Signal(); });
+        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+
+        Assert.True(Guid.TryParse(answers[0].id, out _));
+        Assert.Equal(answers[0].id, answers[1].id);
+        Assert.Equal(answers[0].id, prefs.GetString(Platform.Services.PerInstallAdvertisingId.PreferenceKey));
+        Assert.DoesNotContain(answers, a => a.thread == Environment.CurrentManagedThreadId);
+    }
+
+    [Theory]
+    [InlineData("installed", "START LAUNCH|OPEN INTENT", "", true)]
+    [InlineData("missing", "START LAUNCH|OPEN URL", "market://details?id=org.example.friend", false)]
+    [InlineData("lookup fails", "START LAUNCH|no package manager|OPEN URL", "market://details?id=org.example.friend", false)]
+    public void The_companion_is_started_when_installed_and_its_store_page_opens_otherwise(string companion, string lines, string url, bool started)
+    {
+        var opened = new List<string>();
+        var app = new Platform.Storage.AppHost(Path.GetTempPath(), Platform.Storage.TextResources.Shipped(), new Platform.Storage.Preferences(), Platform.Storage.PlatformId.LinuxDesktop)
+        {
+            urlOpener = opened.Add,
+        };
+        _runtime.SetService(app);
+        var launched = false;
+        var ads = new AdManager
+        {
+            companionPackageId = "org.example.friend",
+            getLaunchIntentForPackage = id => companion switch
+            {
+                "installed" => () => launched = id == "org.example.friend",
+                "missing" => null,
+                _ => throw new InvalidOperationException("no package manager"),
+            },
+        };
+        using var log = Log.Capture();
+
+        ads.launch();
+
+        Assert.Equal(lines.Split('|'), log.Lines);
+        Assert.Equal(url.Length == 0 ? [] : [url], opened);
+        Assert.Equal(started, launched);
+    }
+
+    [Fact]
+    public void A_link_the_desktop_cannot_open_is_one_log_line_never_a_crash()
+    {
+        var app = new Platform.Storage.AppHost(Path.GetTempPath(), Platform.Storage.TextResources.Shipped(), new Platform.Storage.Preferences(), Platform.Storage.PlatformId.LinuxDesktop)
+        {
+            urlOpener = _ => throw new IOException("no opener"),
+        };
+        _runtime.SetService(app);
+        using var log = Log.Capture();
+
+        new AdManager().launch();
+
+        Assert.Equal(["START LAUNCH", "OPEN URL", "The companion's store page could not be opened: no opener"], log.Lines);
+    }
+
+    [Fact]
+    public void Without_the_ad_units_resource_each_load_says_so_and_asks_with_an_empty_unit()
+    {
+        using var empty = new TempFolder();
+        using var world = new AdsWorld(resources: empty.path);
+        using var log = Log.Capture();
+        world.ads.preLoadAd();
+        world.ads.LoadBanner();
+        world.Step();
+
+        Assert.All(world.sdk.requests, r => Assert.Equal("", r.unit));
+        Assert.Equal(3, world.sdk.requests.Count);
+        Assert.Contains(log.Lines, l => l.StartsWith("No interstitial ad unit is configured", StringComparison.Ordinal) && l.EndsWith("the load fails with code 1.", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("No banner ad unit is configured", StringComparison.Ordinal));
     }
 }
