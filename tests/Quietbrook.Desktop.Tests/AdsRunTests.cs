@@ -89,8 +89,8 @@ public class AdsRunTests
     [InlineData("wrong")]
     public void Random_fills_from_a_seed_end_cleanly_and_the_same_seed_plays_the_same(string replies)
     {
-        var first = Play("--autoplay", replies, "--ads", "random", "--ads-seed", "7", "--max-levels", "6");
-        var second = Play("--autoplay", replies, "--ads", "random", "--ads-seed", "7", "--max-levels", "6");
+        var first = Play("--autoplay", replies, "--ads", "random", "--ads-seed", "7", "--max-levels", "6", "--seed", "3");
+        var second = Play("--autoplay", replies, "--ads", "random", "--ads-seed", "7", "--max-levels", "6", "--seed", "3");
 
         Assert.Equal(first.summary, second.summary);
         Assert.Equal(first.events.OrderBy(e => e.Key), second.events.OrderBy(e => e.Key));

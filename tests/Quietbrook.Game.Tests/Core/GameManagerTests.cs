@@ -129,6 +129,8 @@ public sealed class GameManagerTests
             [typeof(AdManager), typeof(DatabaseManagerMobile), typeof(Quietbrook.Game.Content.LocalizationManager), typeof(UserData)],
             gm.moduleQueue.Select(m => m.GetType()));
         Assert.DoesNotContain("Ads init start", log.Lines);
+        // Analytics answers in the next frame, the advertising module at the end of the one after.
+        game.Step();
         game.Step();
         Assert.True(gm.isInit);
     }
@@ -153,6 +155,7 @@ public sealed class GameManagerTests
         game.runtime.SetService<Platform.Services.IAnalyticsClient>(client);
 
         game.gameManager.init();
+        game.Step();
         game.Step();
 
         Assert.True(game.gameManager.isInit);
