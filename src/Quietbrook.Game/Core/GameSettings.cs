@@ -18,6 +18,10 @@ public sealed class GameSettings
     public static readonly Setting SavePassphrase =
         new("savePassphrase", "QUIETBROOK_SAVE_PASSPHRASE", "--save-passphrase", "k7%Qm!p2Zx");
 
+    /// <summary>Scheme and host of the offer wall's server; the postback path is appended. Empty: no server, every postback fails at once.</summary>
+    public static readonly Setting OfferServerBaseUrl =
+        new("offerServerBaseUrl", "QUIETBROOK_OFFER_SERVER", "--offer-server", "");
+
     private readonly Func<string, string?> _commandLine;
     private readonly Func<string, string?> _environment;
     private readonly IReadOnlyDictionary<string, string> _file;
@@ -41,6 +45,9 @@ public sealed class GameSettings
 
     /// <summary>The save file's pass phrase.</summary>
     public string savePassphrase => Get(SavePassphrase);
+
+    /// <summary>The offer server the postback goes to; empty when none is set.</summary>
+    public string offerServerBaseUrl => Get(OfferServerBaseUrl);
 
     /// <summary>
     /// Settings for a run: the command line's options, the process environment (unless another is
