@@ -13,7 +13,7 @@ namespace Quietbrook.Game.Scenes;
 /// a line of text and large buttons (each with the press feedback, bound to the window's handler),
 /// and a canvas group on the root for the fades.
 /// </summary>
-public static class WindowTemplates
+public static partial class WindowTemplates
 {
     // The windows share the game's palette; only the softer body ink is their own.
     public static readonly Color Background = Palette.Background;
@@ -61,6 +61,7 @@ public static class WindowTemplates
         new Template(FactoryPanel.NO_LEVELS, NoMoreLevels),
         new Template(FactoryPanel.PopUpText, PopUpText),
         new Template(FactoryPanel.LOADER, Loader),
+        .. StartupAndOfferTemplates(),
     ];
 
     /// <summary>Gives a factory every template of <see cref="All"/>.</summary>
@@ -187,6 +188,9 @@ public static class WindowTemplates
         }
 
         public SceneObject root { get; }
+
+        /// <summary>The panel's column, for windows that lay out views of their own.</summary>
+        public Transform panel => _panel;
 
         public Text Title(string s)
         {
