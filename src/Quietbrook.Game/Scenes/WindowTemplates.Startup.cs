@@ -16,7 +16,7 @@ public static partial class WindowTemplates
     public const string ConsentNoButton = "Personalise ads";
 
     public const string ExitTitle = "Leave Quietbrook?";
-    public const string ExitText = "Your progress is saved.";
+    public const string ExitText = "The conversations you have finished are kept.";
     public const string ExitNoButton = "Stay";
     public const string ExitYesButton = "Leave";
     public const string AdBadge = "Ad";
