@@ -1,13 +1,16 @@
+using System.Collections;
 using Quietbrook.Game.Core;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Services;
+using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Game.Ads;
 
 /// <summary>
-/// The advertising module: owns one controller per format for the whole run, starts them, keeps the
-/// advertising identifier and opens the companion application. Until an advertising network is
-/// wired in, start-up completes at once and no controller ever loads anything.
+/// The advertising module: owns one controller per format for the whole run, initialises the SDK,
+/// starts the first app-open and native loads, keeps the advertising identifier and opens the
+/// companion application. Start-up completes only after the SDK's initialisation callback.
 /// </summary>
 public sealed class AdManager : Imodule
 {
@@ -16,6 +19,9 @@ public sealed class AdManager : Imodule
 
     /// <summary>The store link of the companion application, followed by its package id.</summary>
     public const string StoreLinkPrefix = "market://details?id=";
+
+    /// <summary>The log line's start for the advertising identifier.</summary>
+    public const string AdvertisingIdLine = "advertisingID ";
 
     /// <summary>Interstitial controller.</summary>
     public RequestInterstitial requestInterstitial;
@@ -28,13 +34,21 @@ public sealed class AdManager : Imodule
 
     private readonly AdsAppOpen _appOpenAd;
     private readonly AdsNative _adsNative;
+    private readonly AdsContext _ads;
     private bool _initRaised;
+    private bool _initStarted;
 
     /// <summary>The device's advertising identifier; empty until one has been read, and it may stay empty.</summary>
     public string advertisingID = "";
 
     /// <summary>The companion application opened by <see cref="launch"/>.</summary>
     public string companionPackageId = DefaultCompanionPackageId;
+
+    /// <summary>
+    /// The package manager's launch-intent lookup: the companion's launcher, or null when it is not
+    /// installed. A desktop has none, so the store page opens.
+    /// </summary>
+    public Func<string, Action?> getLaunchIntentForPackage = static _ => null;
 
     /// <summary>Creates the five controllers, in the order interstitial, rewarded, app-open, native, banner. No work starts before <see cref="init"/>.</summary>
     public AdManager()
@@ -44,9 +58,15 @@ public sealed class AdManager : Imodule
         _appOpenAd = new AdsAppOpen();
         _adsNative = new AdsNative();
         _bannerAd = new BannerAd();
+        _ads = new AdsContext();
+        var setting = GameSettings.Current.Get(GameSettings.CompanionPackageId);
+        if (!string.IsNullOrEmpty(setting))
+        {
+            companionPackageId = setting;
+        }
     }
 
-    /// <summary>Raised once, when the module's start-up is complete.</summary>
+    /// <summary>Raised once, after the SDK reported it is ready and the first loads were started.</summary>
     public event Action? OnInit;
 
     /// <summary>The app-open controller.</summary>
@@ -55,28 +75,51 @@ public sealed class AdManager : Imodule
     /// <summary>The native-advertisement controller.</summary>
     public AdsNative AdNative => _adsNative;
 
-    /// <summary>Starts the module. Without a network to initialise, the start-up steps run at once.</summary>
+    /// <summary>True once <see cref="OnInit"/> has been raised.</summary>
+    public bool isInitialized => _initRaised;
+
+    /// <summary>Starts the SDK; <see cref="OnInit"/> follows on the main thread after its callback.</summary>
     public void init()
     {
         Log.Info("Ads init start");
-        check();
+        if (_initStarted)
+        {
+            return;
+        }
+        _initStarted = true;
+        var sdk = _ads.sdk;
+        if (sdk == null)
+        {
+            // Start-up must not wait for a network that is not there.
+            Log.Warning("No advertising SDK is registered: advertisements stay off for this run.");
+            _ads.Post(check());
+            return;
+        }
+        // The callback may come on any thread: it only hands the rest to the main thread.
+        sdk.Initialize(_ => _ads.Post(check()));
     }
 
-    private void check()
+    private IEnumerator check()
     {
+        yield return Wait.EndOfFrame;
         _appOpenAd.init();
         _adsNative.LoadAd();
         GetAndroidAdvertiserId();
-        Log.Info("advertisingID " + advertisingID);
+        Log.Info(advertisingID.Length > 0
+            ? AdvertisingIdLine + advertisingID
+            : AdvertisingIdLine + "not read: this device has no advertising-identifier service (the platform is asked once start-up is done)");
         if (_initRaised)
         {
-            return;
+            yield break;
         }
         _initRaised = true;
         OnInit?.Invoke();
     }
 
-    /// <summary>Reads the identifier of the device's advertising service; without one it stays empty.</summary>
+    /// <summary>
+    /// Reads the identifier of the device's advertising service. A desktop has no Android runtime,
+    /// so the attempt fails, silently, and the identifier stays empty.
+    /// </summary>
     public void GetAndroidAdvertiserId()
     {
         advertisingID = "";
@@ -85,6 +128,28 @@ public sealed class AdManager : Imodule
     /// <summary>Asks the platform for the identifier when the device service gave none.</summary>
     public void checkADID()
     {
+        if (string.IsNullOrEmpty(advertisingID))
+        {
+            GetEngineAdvertiserId();
+        }
+    }
+
+    /// <summary>Asks the platform for the identifier; the answer is stored and logged on the main thread.</summary>
+    public void GetEngineAdvertiserId()
+    {
+        var provider = Runtime.Current?.GetService<IAdvertisingIdProvider>();
+        if (provider == null)
+        {
+            Log.Warning("advertisingID stays empty: the platform has no advertising-identifier service.");
+            return;
+        }
+        provider.RequestAdvertisingIdentifier((id, trackingEnabled, error) => _ads.Post(() =>
+        {
+            advertisingID = id ?? "";
+            Log.Info(advertisingID.Length > 0
+                ? AdvertisingIdLine + advertisingID
+                : AdvertisingIdLine + "still empty: the platform gave none" + (string.IsNullOrEmpty(error) ? "" : " (" + error + ")"));
+        }));
     }
 
     /// <summary>The banner controller requests its banner.</summary>
@@ -107,18 +172,37 @@ public sealed class AdManager : Imodule
     public void loadRewardAd() => reward.LoadAd();
 
     /// <summary>The native advertisement for the exit window, or none while none is loaded (a load then starts).</summary>
-    public object? GetNativeAd() => _adsNative.ShowAd();
+    public INativeAd? GetNativeAd() => _adsNative.ShowAd();
 
     /// <summary>Starts a new native load.</summary>
     public void LoadNativeAd() => _adsNative.LoadAd();
 
-    /// <summary>
-    /// Opens the companion application. A desktop has no package manager to launch it through, so
-    /// its store page is opened instead.
-    /// </summary>
+    /// <summary>Opens the companion application, or its store page when it is not installed.</summary>
     public void launch()
     {
         Log.Info("START LAUNCH");
+        Action? intent = null;
+        try
+        {
+            intent = getLaunchIntentForPackage(companionPackageId);
+        }
+        catch (Exception e)
+        {
+            Log.Info(e.Message);
+        }
+        if (intent != null)
+        {
+            Log.Info("OPEN INTENT");
+            try
+            {
+                intent();
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"The companion application could not be started: {e.Message}");
+            }
+            return;
+        }
         Log.Info("OPEN URL");
         var app = Runtime.Current?.GetService<AppHost>();
         if (app == null)
@@ -126,6 +210,13 @@ public sealed class AdManager : Imodule
             Log.Warning("No application host: the companion's store page cannot be opened.");
             return;
         }
-        app.OpenURL(StoreLinkPrefix + companionPackageId);
+        try
+        {
+            app.OpenURL(StoreLinkPrefix + companionPackageId);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The companion's store page could not be opened: {e.Message}");
+        }
     }
 }

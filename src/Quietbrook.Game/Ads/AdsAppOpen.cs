@@ -1,38 +1,66 @@
+using System.Collections;
+using Quietbrook.Game.Analytics;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Services.Ads;
+
 namespace Quietbrook.Game.Ads;
 
 /// <summary>
-/// The app-open controller. Until an advertising network is wired in nothing is ever loaded, so no
-/// advertisement is ever available and showing does nothing.
+/// The app-open controller: keeps one app-open ad for at most four hours and shows it when the
+/// start-up screen asks and whenever the application comes back to the foreground.
 /// </summary>
 public class AdsAppOpen
 {
     /// <summary>Hours a loaded advertisement stays usable.</summary>
     public readonly int APPOPEN_TIMEOUT = 4;
 
+    private readonly AdsContext _ads = new();
+    private IAppOpenAd? _appOpenAd;
+    private DateTime _loadTime;
     private string _adUnitId = "";
+    private bool _isShowingAppOpenAd;
+    private IAppStateNotifier? _followed;
 
-    // Raised by the load and show callbacks of a network; none is wired in yet.
-#pragma warning disable CS0067
     /// <summary>Raised when a load succeeded.</summary>
     public event Action? OnAppOpenAd;
 
-    /// <summary>Raised when a shown advertisement has closed.</summary>
+    /// <summary>Raised when a shown advertisement has closed (or failed to present).</summary>
     public event Action? OnCloseAppOpenAd;
 
     /// <summary>Raised when a load failed.</summary>
     public event Action? OnErrorAppOpenAd;
-#pragma warning restore CS0067
 
-    /// <summary>True when an advertisement is held and younger than <see cref="APPOPEN_TIMEOUT"/> hours; never, without a network.</summary>
-    public bool IsAdAvailable => false;
+    /// <summary>The clock the four hours are measured on (UTC); tests move it.</summary>
+    public Func<DateTime> utcNow { get; set; } = static () => DateTime.UtcNow;
+
+    /// <summary>True when an advertisement is held and younger than <see cref="APPOPEN_TIMEOUT"/> hours (at exactly four, no longer).</summary>
+    public bool IsAdAvailable => _appOpenAd != null && (utcNow() - _loadTime).TotalHours < APPOPEN_TIMEOUT;
 
     /// <summary>The unit identifier of the last load.</summary>
     public string adUnitId => _adUnitId;
 
-    /// <summary>Starts the first load and the following of foreground changes.</summary>
-    public void init() => RequestAndLoadAppOpenAd();
+    /// <summary>True while an advertisement is on screen (or asked to show).</summary>
+    public bool isShowing => _isShowingAppOpenAd;
 
-    /// <summary>Starts a load unless an advertisement is available: the unit is read from the configuration. Without a network there is nothing to load from.</summary>
+    /// <summary>True while an advertisement is held, expired or not.</summary>
+    public bool isHeld => _appOpenAd != null;
+
+    /// <summary>When the held advertisement was loaded (UTC).</summary>
+    public DateTime loadTime => _loadTime;
+
+    /// <summary>Starts the first load and the following of foreground changes.</summary>
+    public void init()
+    {
+        RequestAndLoadAppOpenAd();
+        var notifier = _ads.sdk?.appState;
+        if (notifier != null && !ReferenceEquals(notifier, _followed))
+        {
+            _followed = notifier;
+            notifier.AppStateChanged += OnAppStateChanged;
+        }
+    }
+
+    /// <summary>Starts a load unless an advertisement is available; the request goes out at the end of the frame.</summary>
     public void RequestAndLoadAppOpenAd()
     {
         if (IsAdAvailable)
@@ -40,14 +68,101 @@ public class AdsAppOpen
             return;
         }
         _adUnitId = AdUnitIds.Of(u => u.AdUnitAppOpen);
+        _ads.Post(LoadRoutine());
+    }
+
+    private IEnumerator LoadRoutine()
+    {
+        yield return Wait.EndOfFrame;
+        Log.Info("CreateLoadAd");
+        AnalyticsManager.LogEvent(AnalyticsEvents.LoadAppOpenAd, AnalyticsEvents.Ad(_adUnitId));
+        var sdk = _ads.sdk;
+        if (sdk == null)
+        {
+            AdsContext.WarnNoSdk("app-open");
+            yield break;
+        }
+        AdsContext.WarnIfNoUnit("app-open", _adUnitId);
+        sdk.LoadAppOpen(_adUnitId, ScreenOrientation.Portrait, CreateAdRequest(), (ad, error) => _ads.Post(() => OnAppOpenAdLoad(ad, error)));
+    }
+
+    /// <summary>An ad request by the game's rule.</summary>
+    public AdRequest CreateAdRequest() => _ads.BuildRequest();
+
+    /// <summary>The load's answer: an advertisement to hold, or an error (the held one, if any, stays).</summary>
+    public void OnAppOpenAdLoad(IAppOpenAd? ad, AdError? error)
+    {
+        if (error != null || ad == null)
+        {
+            error ??= new AdError(AdError.InternalError, "The load returned no ad.");
+            AnalyticsManager.LogEvent(AnalyticsEvents.FailedLoadAppOpenAd, AnalyticsEvents.AdError(_adUnitId, error.code, error.message));
+            Log.Info("App Open ad failed to load with error: " + error);
+            OnErrorAppOpenAd?.Invoke();
+            return;
+        }
+        Log.Info("OpenLoadAd");
+        _appOpenAd = ad;
+        _loadTime = utcNow();
+        OnAppOpenAd?.Invoke();
     }
 
     /// <summary>Shows the advertisement if one is available and none is on screen; otherwise nothing happens and nothing is raised.</summary>
     public void ShowAppOpenAd()
     {
-        if (!IsAdAvailable)
+        if (!IsAdAvailable || _isShowingAppOpenAd)
         {
             return;
         }
+        var ad = _appOpenAd!;
+        // Marked at once, not only when presented: a second call in the meantime (the start-up
+        // screen and a return to the foreground in one frame) must not show it twice.
+        _isShowingAppOpenAd = true;
+        ad.OnAdDidDismissFullScreenContent += () => _ads.Post(HandleAdDidDismissFullScreenContent);
+        ad.OnAdFailedToPresentFullScreenContent += e => _ads.Post(() => HandleAdFailedToPresentFullScreenContent(e));
+        ad.OnAdDidPresentFullScreenContent += () => _ads.Post(HandleAdDidPresentFullScreenContent);
+        ad.OnAdDidRecordImpression += () => _ads.Post(HandleAdDidRecordImpression);
+        ad.Show();
     }
+
+    /// <summary>The advertisement is on screen.</summary>
+    public void HandleAdDidPresentFullScreenContent()
+    {
+        AnalyticsManager.LogEvent(AnalyticsEvents.ShowAppOpenAd, AnalyticsEvents.Ad(_adUnitId));
+        _isShowingAppOpenAd = true;
+    }
+
+    /// <summary>The SDK counted an impression.</summary>
+    public void HandleAdDidRecordImpression() => Log.Info("Recorded ad impression");
+
+    /// <summary>The player closed it: it is dropped, the next load starts, then listeners hear of the close.</summary>
+    public void HandleAdDidDismissFullScreenContent()
+    {
+        Log.Info("Closed app open ad");
+        _appOpenAd?.Destroy();
+        _appOpenAd = null;
+        _isShowingAppOpenAd = false;
+        RequestAndLoadAppOpenAd();
+        OnCloseAppOpenAd?.Invoke();
+    }
+
+    /// <summary>It could not be shown: dropped and reloaded, and reported as a close.</summary>
+    public void HandleAdFailedToPresentFullScreenContent(AdError error)
+    {
+        AnalyticsManager.LogEvent(AnalyticsEvents.FailedPresentAppOpenAd, AnalyticsEvents.AdError(_adUnitId, error.code, error.message));
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Failed to present the ad (reason: {0})", error.message));
+        _isShowingAppOpenAd = false;
+        _appOpenAd?.Destroy();
+        _appOpenAd = null;
+        RequestAndLoadAppOpenAd();
+        OnCloseAppOpenAd?.Invoke();
+    }
+
+    /// <summary>The application-state notifier's report, handled on the main thread: the foreground shows the ad.</summary>
+    public void OnAppStateChanged(AppState state) => _ads.Post(() =>
+    {
+        if (state == AppState.Foreground)
+        {
+            ShowAppOpenAd();
+        }
+    });
 }

@@ -22,6 +22,21 @@ public sealed class GameSettings
     public static readonly Setting OfferServerBaseUrl =
         new("offerServerBaseUrl", "QUIETBROOK_OFFER_SERVER", "--offer-server", "");
 
+    /// <summary>How the house ad network answers loads: fill, nofill, error or random.</summary>
+    public static readonly Setting AdsMode = new("ads", "QUIETBROOK_ADS", "--ads", "fill");
+
+    /// <summary>The seed of the house ad network's draws (fills, errors, latencies, creatives).</summary>
+    public static readonly Setting AdsSeed = new("adsSeed", "QUIETBROOK_ADS_SEED", "--ads-seed", "1");
+
+    /// <summary>Seconds every ad load takes; empty draws 0.5 to 1.5 s per load.</summary>
+    public static readonly Setting AdsLatency = new("adsLatency", "QUIETBROOK_ADS_LATENCY", "--ads-latency", "");
+
+    /// <summary>A rewarded ad's order of reward and close: reward-first, close-first or early-close.</summary>
+    public static readonly Setting AdsRewardOrder = new("adsRewardOrder", "QUIETBROOK_ADS_REWARD_ORDER", "--ads-reward-order", "reward-first");
+
+    /// <summary>The companion application's package identifier.</summary>
+    public static readonly Setting CompanionPackageId = new("companionPackageId", "QUIETBROOK_COMPANION_PACKAGE_ID", "--companion-package-id", "com.quietbrook.companion");
+
     private readonly Func<string, string?> _commandLine;
     private readonly Func<string, string?> _environment;
     private readonly IReadOnlyDictionary<string, string> _file;

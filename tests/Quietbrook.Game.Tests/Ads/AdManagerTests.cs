@@ -4,7 +4,7 @@ using Quietbrook.Platform.Engine;
 
 namespace Quietbrook.Game.Tests.Ads;
 
-/// <summary>The advertising module in the form in which nothing ever loads.</summary>
+/// <summary>The advertising module: start-up, the shows with nothing loaded, the units and the companion.</summary>
 public sealed class AdManagerTests
 {
     private readonly Runtime _runtime = new();
@@ -19,21 +19,33 @@ public sealed class AdManagerTests
     private List<string> Events => _analytics.calls.Where(c => c.StartsWith("event ", StringComparison.Ordinal)).ToList();
 
     [Fact]
-    public void Start_up_completes_at_once_and_raises_OnInit_once()
+    public void Start_up_waits_for_the_SDK_callback_and_the_end_of_a_frame_then_raises_OnInit_once()
     {
-        var ads = new AdManager();
+        using var world = new AdsWorld();
         var raised = 0;
-        ads.OnInit += () => raised++;
+        world.ads.OnInit += () => raised++;
         using var log = Log.Capture();
 
-        ads.init();
-        ads.checkADID();
+        world.ads.init();
+        world.Step(3);
+        Assert.Equal(0, raised);
+        Assert.Empty(world.sdk.appOpenLoads);
 
+        world.sdk.CompleteInit();
+        Assert.Equal(0, raised); // the callback only posts: nothing runs on the SDK's thread
+        world.Step();
         Assert.Equal(1, raised);
-        Assert.Equal(["Ads init start", "advertisingID "], log.Lines);
-        Assert.Equal("", ads.advertisingID);
-        Assert.False(ads.AppOpenAd.IsAdAvailable);
-        Assert.Null(ads.GetNativeAd());
+        world.Step();
+        Assert.Single(world.sdk.appOpenLoads);
+        Assert.Single(world.sdk.nativeLoaders);
+        Assert.Equal("", world.ads.advertisingID);
+        Assert.Equal("Ads init start", log.Lines[0]);
+        Assert.Contains(log.Lines, l => l.StartsWith("advertisingID not read", StringComparison.Ordinal));
+
+        world.ads.checkADID();
+        world.sdk.CompleteInit();
+        world.Step(2);
+        Assert.Equal(1, raised);
     }
 
     [Fact]
@@ -82,10 +94,14 @@ public sealed class AdManagerTests
         game.runtime.SetService<Platform.Services.IAnalyticsClient>(client);
         game.gameManager.config = new Game.Content.Config(new Platform.Storage.TextResources(TestGame.ShippedResources));
         game.gameManager.config.init();
+        game.runtime.SetService<Platform.Services.Ads.IAdsSdk>(new ScriptedAdsSdk());
         var ads = new AdManager();
 
         Assert.Equal("", ads.requestInterstitial.adUnitId);
         ads.init();
+        ((ScriptedAdsSdk)game.runtime.GetService<Platform.Services.Ads.IAdsSdk>()!).CompleteInit();
+        game.Step();
+        game.Step();
         ads.preLoadAd();
         ads.LoadBanner();
         ads.requestInterstitial.show();

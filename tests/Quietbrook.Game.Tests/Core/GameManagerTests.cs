@@ -11,8 +11,8 @@ public sealed class GameManagerTests
     [Fact]
     public void One_init_builds_every_module_first_and_completes_once_the_analytics_check_answers()
     {
-        // The analytics client answers its readiness check in a later frame; every other module is
-        // ready inside its own init, so the rest of the queue nests inside that answer.
+        // The analytics client answers its readiness check in a later frame, and the advertising
+        // module (with no SDK here) at the end of the frame after; the rest nests inside those answers.
         using var game = new TestGame();
         var gm = game.gameManager;
         var completions = 0;
@@ -27,6 +27,8 @@ public sealed class GameManagerTests
 
         gm.init();
         Assert.Equal(0, completions);
+        Assert.False(gm.isInit);
+        game.Step();
         Assert.False(gm.isInit);
         game.Step();
 
@@ -46,6 +48,7 @@ public sealed class GameManagerTests
         var completions = 0;
         gm.OnInit += () => completions++;
         gm.init();
+        game.Step();
         game.Step();
         var config = gm.config;
         var userData = gm.userData;
@@ -71,6 +74,7 @@ public sealed class GameManagerTests
         var gm = game.gameManager;
         using var log = Log.Capture();
         gm.init();
+        game.Step();
         game.Step();
         Assert.Contains(log.Lines, l => l.Contains("Localization Error!", StringComparison.Ordinal));
         var config = gm.config;

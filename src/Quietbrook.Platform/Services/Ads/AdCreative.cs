@@ -1,0 +1,15 @@
+namespace Quietbrook.Platform.Services.Ads;
+
+/// <summary>
+/// What a house advertisement shows: who it is for, its texts, its link, its main image and its
+/// advertising-choices logo. The game draws it; the network only hands it over.
+/// </summary>
+public sealed record AdCreative(
+    string id,
+    string advertiser,
+    string headline,
+    string body,
+    string callToAction,
+    string link,
+    AdTexture image,
+    AdTexture? choicesLogo);

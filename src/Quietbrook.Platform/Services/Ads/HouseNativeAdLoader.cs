@@ -1,0 +1,23 @@
+namespace Quietbrook.Platform.Services.Ads;
+
+/// <summary>Loads house native ads.</summary>
+internal sealed class HouseNativeAdLoader : INativeAdLoader
+{
+    private readonly HouseAdNetwork _network;
+
+    public HouseNativeAdLoader(HouseAdNetwork network, string adUnitId)
+    {
+        _network = network;
+        this.adUnitId = adUnitId;
+    }
+
+    public string adUnitId { get; }
+
+    public event Action<INativeAd>? OnNativeAdLoaded;
+    public event Action<AdError>? OnAdFailedToLoad;
+
+    public void LoadAd(AdRequest request) =>
+        _network.Load(AdFormat.Native, adUnitId, request,
+            creative => { var ad = new HouseNativeAd(_network, adUnitId, creative); return () => OnNativeAdLoaded?.Invoke(ad); },
+            error => () => OnAdFailedToLoad?.Invoke(error));
+}

@@ -1,0 +1,69 @@
+using Quietbrook.Game.Ads;
+using Quietbrook.Game.Content;
+using Quietbrook.Game.Persistence;
+using Quietbrook.Game.Tests.Analytics;
+using Quietbrook.Platform.Services.Ads;
+
+namespace Quietbrook.Game.Tests.Ads;
+
+/// <summary>
+/// A headless game with the shipped ad units, a player, a recording analytics client and a
+/// scripted SDK; the ad manager is made but not started.
+/// </summary>
+internal sealed class AdsWorld : IDisposable
+{
+    private readonly TestGame _game = new();
+
+    public AdsWorld(bool onWorker = true, string? resources = null)
+    {
+        sdk.onWorker = onWorker;
+        runtime.SetService<IAdsSdk>(sdk);
+        analytics = new RecordingAnalyticsClient(runtime.dispatcher);
+        runtime.SetService<Platform.Services.IAnalyticsClient>(analytics);
+        var gm = _game.gameManager;
+        gm.config = new Config(new Platform.Storage.TextResources(resources ?? TestGame.ShippedResources));
+        gm.config.init();
+        gm.userData = new UserData();
+        ads = new AdManager();
+        gm.adManager = ads;
+    }
+
+    public ScriptedAdsSdk sdk { get; } = new();
+
+    public RecordingAnalyticsClient analytics { get; }
+
+    public AdManager ads { get; }
+
+    public Platform.Engine.Runtime runtime => _game.runtime;
+
+    public Platform.Storage.AppHost app => _game.app;
+
+    public Game.Core.GameManager gm => _game.gameManager;
+
+    /// <summary>The analytics events logged so far, as "event Name param=value ...".</summary>
+    public List<string> Events => analytics.calls.Where(c => c.StartsWith("event ", StringComparison.Ordinal)).ToList();
+
+    /// <summary>The event names logged so far.</summary>
+    public List<string> EventNames => Events.Select(e => e.Split(' ')[1]).ToList();
+
+    /// <summary>A counter of the player's record.</summary>
+    public int Counter(string name) => gm.userData.reffererInfo.getAnalyticsParametr(name)?.count ?? 0;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _game.Step();
+        }
+    }
+
+    /// <summary>Starts the module and answers the SDK's initialisation.</summary>
+    public void Start()
+    {
+        ads.init();
+        sdk.CompleteInit();
+        Step();
+    }
+
+    public void Dispose() => _game.Dispose();
+}
