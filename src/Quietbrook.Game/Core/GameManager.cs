@@ -150,7 +150,7 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
         {
             return;
         }
-        if (isFullScreenAdShowing?.Invoke() == true)
+        if (isFullScreenAdShowing?.Invoke() == true || adManager?.AppOpenAd.isShowing == true)
         {
             return;
         }

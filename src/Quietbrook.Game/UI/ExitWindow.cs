@@ -1,6 +1,7 @@
 using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.Storage;
 using Quietbrook.Platform.UI;
 
@@ -54,7 +55,7 @@ public class ExitWindow : BaseWindow
     }
 
     /// <summary>Lays the advertisement out, or hides its views when there is none.</summary>
-    public void fillWindow(object? nativeAd)
+    public void fillWindow(INativeAd? nativeAd)
     {
         StopWaiting();
         if (nativeAd == null)
@@ -63,6 +64,49 @@ public class ExitWindow : BaseWindow
             return;
         }
         SetViews(true);
+        var logo = nativeAd.GetAdChoicesLogoTexture();
+        var headline = nativeAd.GetHeadlineText();
+        var callToAction = nativeAd.GetCallToActionText();
+        var images = nativeAd.GetImageTextures();
+        if (images.Count > 0 && _bodyImage != null)
+        {
+            var first = images[0];
+            if (_bodyImageFitter != null)
+            {
+                _bodyImageFitter.aspectRatio = (float)first.width / (float)first.height;
+            }
+            _bodyImage.texture = first.path;
+            nativeAd.RegisterImageGameObjects([_bodyImage.sceneObject]);
+        }
+        if (_adChoices != null)
+        {
+            _adChoices.sceneObject.SetActive(false);
+            if (logo != null)
+            {
+                _adChoices.sceneObject.SetActive(true);
+                _adChoices.texture = logo.path;
+            }
+        }
+        if (_headlineText != null)
+        {
+            _headlineText.text = headline;
+        }
+        if (_callActionText != null)
+        {
+            _callActionText.text = callToAction;
+        }
+        if (_adChoices != null)
+        {
+            nativeAd.RegisterAdChoicesLogoGameObject(_adChoices.sceneObject);
+        }
+        if (_headlineText != null)
+        {
+            nativeAd.RegisterHeadlineTextGameObject(_headlineText.sceneObject);
+        }
+        if (_callActionText != null)
+        {
+            nativeAd.RegisterCallToActionGameObject(_callActionText.sceneObject);
+        }
         PlaceCorners();
     }
 
