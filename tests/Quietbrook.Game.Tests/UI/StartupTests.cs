@@ -3,6 +3,7 @@ using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Persistence;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Input;
 using Quietbrook.Platform.Services;
 using Quietbrook.Platform.UI;
 
@@ -156,6 +157,30 @@ public sealed class StartupTests : IDisposable
         {
             Assert.InRange(steps[i].at - steps[i - 1].at, 0.15 - 1e-6, 0.15 + 1.0 / 60 + 1e-6);
         }
+    }
+
+    [Theory]
+    [InlineData("Splash")]
+    [InlineData("Preloader")]
+    [InlineData("Main")]
+    public void The_back_key_opens_the_exit_window_in_every_scene(string scene)
+    {
+        var w = NewPlayer(new ReferrerInformation("", "", false), out _);
+        if (scene != StartupScenes.SplashName)
+        {
+            var consent = w.WaitForWindow(FactoryPanel.ADS_REQUEST);
+            if (scene == MainScene.Name)
+            {
+                StartupWorld.Click(consent, "ButtonOk");
+                w.RunUntil(() => w.scene == MainScene.Name && w.Top?.name == FactoryPanel.START_LEVEL_PANEL);
+            }
+        }
+        Assert.Equal(scene, w.scene);
+
+        w.runtime.GetService<InputState>()!.SimulateKey(Key.Escape);
+        w.host.Step();
+
+        Assert.Equal(FactoryPanel.EXIT, w.Top?.name);
     }
 
     public void Dispose() => _dir.Dispose();

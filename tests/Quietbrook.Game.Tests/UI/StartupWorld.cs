@@ -5,6 +5,7 @@ using Quietbrook.Game.Tests.Analytics;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
+using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Game.Tests.UI;
@@ -36,9 +37,13 @@ internal sealed class ScriptedReferrer(MainThreadDispatcher dispatcher, Referrer
 internal sealed class StartupWorld
 {
     public StartupWorld(string dataDir, Func<MainThreadDispatcher, IInstallReferrerClient?>? referrer = null,
-        string startScene = StartupScenes.SplashName, AutoPlay? autoplay = null)
+        string startScene = StartupScenes.SplashName, AutoPlay? autoplay = null, IAdsSdk? sdk = null)
     {
         runtime = new Runtime { rethrowErrors = true };
+        if (sdk != null)
+        {
+            runtime.SetService(sdk);
+        }
         prefs = new Preferences(Path.Combine(dataDir, "prefs.json"));
         app = new AppHost(dataDir, new TextResources(TestGame.ShippedResources), prefs, PlatformId.LinuxDesktop);
         runtime.SetService(app);
@@ -51,6 +56,8 @@ internal sealed class StartupWorld
         }
         host = new HeadlessHost(runtime);
         StartupScenes.Register(runtime, autoplay);
+        // A scene of nothing, for a test that starts the game by hand before the preloader.
+        runtime.scenes.Register(IdleScene, _ => PersistentRoot.Compose(runtime));
         runtime.scenes.Register("Main", s =>
         {
             mainLoads++;
@@ -59,6 +66,8 @@ internal sealed class StartupWorld
         runtime.scenes.LoadSceneAsync(startScene);
         host.Step();
     }
+
+    public const string IdleScene = "Idle";
 
     public Runtime runtime { get; }
     public AppHost app { get; }
