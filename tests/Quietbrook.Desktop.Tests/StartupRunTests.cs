@@ -103,6 +103,28 @@ public sealed class StartupRunTests : IDisposable
         Assert.Single(Events(), e => e.StartsWith("OfferPayError ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(Source.Environment)]
+    [InlineData(Source.File)]
+    public void The_offer_server_is_also_read_from_the_environment_and_the_settings_file(Source source)
+    {
+        using var server = new LoopbackServer(200);
+        Dictionary<string, string>? env = null;
+        if (source == Source.Environment)
+        {
+            env = new() { ["QUIETBROOK_OFFER_SERVER"] = server.baseUrl };
+        }
+        else
+        {
+            File.WriteAllText(Path.Combine(_dir, "settings.json"), $"{{\"offerServerBaseUrl\": \"{server.baseUrl}\"}}");
+        }
+
+        var (code, _, err) = Run(env, "--data-dir", _dir, "--headless", "--autoplay", "right", "--referrer", "src=offerwall&player_id=p1");
+
+        Assert.True(code == 0, err);
+        Assert.Matches(Postback, Assert.Single(server.requests));
+    }
+
     public enum Source
     {
         CommandLine,
