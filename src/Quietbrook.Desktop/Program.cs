@@ -74,6 +74,7 @@ public static class Program
         var autoplay = AutoPlayFrom(cl, headless);
         MainScene.Register(runtime, autoplay);
         StartupScenes.Register(runtime, autoplay);
+        WindowShowcase.Register(runtime);
 
         // A named scene runs alone, on a started game; the benchmark's scene runs bare; otherwise the
         // road goes from the splash through the preloader to "Main".

@@ -172,6 +172,19 @@ public sealed class StartupRunTests : IDisposable
         Assert.Contains("Leaving the game from the exit window.", err, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("Window:OfferMoreLevels", "ButtonPlay")]
+    [InlineData("Window:OfferNoMoreLevels", "ButtonOtherGame")]
+    public void A_window_scene_opens_that_window_ready_to_be_pressed(string scene, string button)
+    {
+        var (code, _, err) = Run(null, "--data-dir", _dir, "--headless", "--frames", "300", "--scene", scene, "--press", button + "@2");
+
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("--press: no button", err, StringComparison.Ordinal);
+        // No offer server is set: the press's postback fails at once.
+        Assert.Contains("no offer server is set", err, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_press_of_an_unknown_key_fails_with_a_one_line_message()
     {

@@ -21,13 +21,13 @@ public static partial class WindowTemplates
     public const string ExitYesButton = "Leave";
     public const string AdBadge = "Ad";
 
-    public const string OfferMoreTitle = "Five patients heard";
-    public const string OfferMoreText = "Thank you for listening so well. That milestone is yours, and more patients are waiting.";
+    public const string OfferMoreTitle = "A milestone reached";
+    public const string OfferMoreText = "Thank you for listening so well: five more conversations heard. More patients are waiting.";
     public const string OfferMorePlayButton = "Keep listening";
     public const string OfferMoreOtherButton = "More games";
     public const string OfferNoTitle = "A milestone reached";
     public const string OfferNoText = "Thank you for hearing every patient out. That milestone is yours.";
-    public const string OfferNoButton = "Continue";
+    public const string OfferNoButton = "More games";
 
     /// <summary>The width of the native advertisement's image in the exit window.</summary>
     public const float AdImageWidth = 440f;
