@@ -1,11 +1,13 @@
 using Quietbrook.Desktop.Bench;
 using Quietbrook.Desktop.Window;
+using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
+using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Desktop;
@@ -67,9 +69,11 @@ public static class Program
         runtime.SetService<IInstallReferrerClient>(new InstallReferrerClient(runtime.dispatcher, dataDir, cl.Value("--referrer")));
         using var http = new HttpGetClient(runtime.dispatcher);
         runtime.SetService(http);
+        using var adNetwork = HouseAds(runtime, app);
         runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
         var bubbles = cl.Int("--bench-bubbles", 50);
         runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles));
+        AdsDemoScene.Register(runtime);
         var headless = cl.Has("--headless");
         var autoplay = AutoPlayFrom(cl, headless);
         MainScene.Register(runtime, autoplay);
@@ -100,6 +104,21 @@ public static class Program
             return autoplay != null ? RunAutoplayHeadless(runtime, cl, autoplay) : RunHeadless(runtime, cl);
         }
         return RunWindow(runtime, cl);
+    }
+
+    /// <summary>
+    /// The house ad network, with the knobs the settings give (a bad one stops the run with one
+    /// line), on the game's unscaled clock, following the window's focus; and the per-install
+    /// advertising identifier.
+    /// </summary>
+    private static HouseAdNetwork HouseAds(Runtime runtime, AppHost app)
+    {
+        var options = AdKnobs.Read(runtime.Service<GameSettings>());
+        var network = new HouseAdNetwork(options, HouseCreatives.All, () => runtime.time.unscaledTimeAsDouble, app.OpenURL);
+        network.Follow(app);
+        runtime.SetService<IAdsSdk>(network);
+        runtime.SetService<IAdvertisingIdProvider>(new PerInstallAdvertisingId(app.prefs));
+        return network;
     }
 
     /// <summary>

@@ -43,6 +43,9 @@ public sealed class AutoPlay
     /// <summary>Levels failed and given up.</summary>
     public int levelsFailed { get; internal set; }
 
+    /// <summary>Full-screen ads it saw (and closed).</summary>
+    public int adsShown { get; internal set; }
+
     /// <summary>Lines answered.</summary>
     public int lines { get; internal set; }
 
@@ -69,5 +72,5 @@ public sealed class AutoPlay
 
     /// <summary>The one summary line of a finished run.</summary>
     public string Summary(double simulatedSeconds) => string.Create(CultureInfo.InvariantCulture,
-        $"levels_won={levelsWon} levels_failed={levelsFailed} lines={lines} sim_s={simulatedSeconds:F3}");
+        $"levels_won={levelsWon} levels_failed={levelsFailed} lines={lines} ads={adsShown} sim_s={simulatedSeconds:F3}");
 }

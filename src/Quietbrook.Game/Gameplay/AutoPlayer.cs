@@ -27,6 +27,8 @@ public class AutoPlayer : Component
     private BaseWindow? _lastNotice;
     private BaseWindow? _continueTriedOn;
     private string? _stopAfterPress;
+    private Platform.Services.Ads.FullScreenPresentation? _lastAd;
+    private bool _continuedThisAttempt;
 
     protected override void Update()
     {
@@ -46,6 +48,10 @@ public class AutoPlayer : Component
         if (_stopAfterPress != null)
         {
             Finish(_stopAfterPress);
+            return;
+        }
+        if (AtAd())
+        {
             return;
         }
         var window = ScreenPresses.TopWindow(runtime);
@@ -75,6 +81,7 @@ public class AutoPlayer : Component
         if (name == FactoryPanel.WIN_LEVEL_PANEL && !ReferenceEquals(window, _lastWin))
         {
             _lastWin = window;
+            _continuedThisAttempt = false;
             play.levelsWon++;
         }
         if (!ScreenPresses.IsOpen(window))
@@ -102,9 +109,9 @@ public class AutoPlayer : Component
                     Want(null, null);
                     return;
                 }
-                if (!ReferenceEquals(window, _continueTriedOn))
+                if (MayContinue(window))
                 {
-                    Want(buttons[0], () => _continueTriedOn = window);
+                    Want(buttons[0], () => ContinuePressed(window));
                     return;
                 }
                 Want(buttons[^1], GaveUp);
@@ -115,8 +122,50 @@ public class AutoPlayer : Component
         }
     }
 
+    /// <summary>
+    /// A full-screen ad covers the game: wait, as a person would, for its close button (a rewarded
+    /// ad's countdown first, unless told to close early) and press it. True while one is up.
+    /// </summary>
+    private bool AtAd()
+    {
+        var layer = Ads.AdLayer.Of(runtime);
+        var ad = layer?.fullScreen;
+        if (layer == null || ad == null)
+        {
+            return false;
+        }
+        if (!ReferenceEquals(ad, _lastAd))
+        {
+            _lastAd = ad;
+            play.adsShown++;
+        }
+        if (layer.confirmCloseButton is { } confirm)
+        {
+            Want(confirm, null);
+            return true;
+        }
+        var earlyClose = layer.network?.options.rewardOrder == Platform.Services.Ads.RewardOrder.EarlyClose;
+        if (ad.format == Platform.Services.Ads.AdFormat.Rewarded && !ad.rewardEarned && !earlyClose)
+        {
+            Want(null, null);
+            return true;
+        }
+        Want(layer.closeButton, null);
+        return true;
+    }
+
+    /// <summary>The lose window's continue is tried once a window, and once an attempt at a level, so a bot that keeps failing still moves on.</summary>
+    private bool MayContinue(BaseWindow window) => !ReferenceEquals(window, _continueTriedOn) && !_continuedThisAttempt;
+
+    private void ContinuePressed(BaseWindow window)
+    {
+        _continueTriedOn = window;
+        _continuedThisAttempt = true;
+    }
+
     private void GaveUp()
     {
+        _continuedThisAttempt = false;
         play.levelsFailed++;
         if (play.levelsPlayed >= play.maxLevels)
         {

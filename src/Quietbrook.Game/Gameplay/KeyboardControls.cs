@@ -22,8 +22,9 @@ public class KeyboardControls : Component
     protected override void Update()
     {
         var input = runtime.GetService<InputState>();
-        if (input == null)
+        if (input == null || Ads.AdLayer.BlocksInput(runtime))
         {
+            // A full-screen ad covers the game: its keys are its own.
             return;
         }
         var ui = UiSystem.Find(runtime);

@@ -22,17 +22,29 @@ public static class MainScene
     public static readonly Vector3 CameraStartPosition = new(1.2f, 1.5f, -5.3f);
     public static readonly Vector3 CameraStartAngles = new(7f, 0f, 0f);
 
-    /// <summary>The chat's viewport: centre and size.</summary>
-    public static readonly Vector2 ChatCentre = new(0f, 109f);
-    public static readonly Vector2 ChatSize = new(680f, 854f);
+    /// <summary>The chat's viewport: centre and size; it ends a little above the progress bar's caption.</summary>
+    public static readonly Vector2 ChatCentre = new(0f, 159.5f);
+    public static readonly Vector2 ChatSize = new(680f, 753f);
 
     /// <summary>The answer buttons' centres across, and their width.</summary>
     public const float AnswerX = 175f;
     public const float AnswerWidth = 334f;
     public const float AnswerHeight = 206f;
 
+    /// <summary>
+    /// The answer buttons' centre height: their key hints end just above the banner strip, which
+    /// belongs to the banner alone.
+    /// </summary>
+    public const float AnswerY = AnswerBottom + AnswerHeight / 2f;
+
+    /// <summary>The answer buttons' lower edge.</summary>
+    public const float AnswerBottom = Ads.BannerStrip.Top + KeyHintDrop + 6f;
+
+    /// <summary>How far under a button's lower edge its key hint hangs, to the hint's lower edge.</summary>
+    public const float KeyHintDrop = 17f + 12f;
+
     /// <summary>The progress bar: its centre's height and its size.</summary>
-    public const float BarY = -372f;
+    public const float BarY = AnswerY + AnswerHeight / 2f + 28f;
     public static readonly Vector2 BarSize = new(600f, 14f);
 
     /// <summary>The top bar's centre height and height.</summary>
@@ -163,6 +175,7 @@ public static class MainScene
         root.AddComponent<AnswerButtonsFit>(f =>
         {
             // One steady height: the bar above them never moves, and a long reply gets a smaller font.
+            f.bottom = AnswerBottom;
             f.minHeight = AnswerHeight;
             f.maxHeight = AnswerHeight;
             f.left = left.sceneObject.rectTransform;
@@ -186,7 +199,7 @@ public static class MainScene
 
     private static (ButtonSound button, Text caption) AnswerButton(Transform parent, string name, float x)
     {
-        var o = Widgets.Rect(name, parent, AnswerWidth, 128f, x, -542f);
+        var o = Widgets.Rect(name, parent, AnswerWidth, 128f, x, AnswerY);
         Widgets.Shape(o, Palette.Accent, 28f);
         o.AddComponent<Button>();
         var button = o.AddComponent<ButtonSound>();

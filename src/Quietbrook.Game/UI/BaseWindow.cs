@@ -263,7 +263,8 @@ public class BaseWindow : Component
         }
     }
 
-    private bool EnterPressed() => runtime.GetService<InputState>()?.GetKeyDown(Key.Enter) == true;
+    // A full-screen ad over the window takes the keys.
+    private bool EnterPressed() => runtime.GetService<InputState>()?.GetKeyDown(Key.Enter) == true && !Ads.AdLayer.BlocksInput(runtime);
 
     /// <summary>True when no other window is drawn above this one among its siblings.</summary>
     private bool IsOnTop()

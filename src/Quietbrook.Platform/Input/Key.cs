@@ -24,4 +24,5 @@ public enum Key
     Digit9,
     M,
     F12,
+    F3,
 }

@@ -72,6 +72,6 @@ public class AutoPlayerTests
     {
         var play = new AutoPlay(AutoPlayMode.Right) { };
 
-        Assert.Equal("levels_won=0 levels_failed=0 lines=0 sim_s=12.500", play.Summary(12.5));
+        Assert.Equal("levels_won=0 levels_failed=0 lines=0 ads=0 sim_s=12.500", play.Summary(12.5));
     }
 }

@@ -1,0 +1,147 @@
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Input;
+using Quietbrook.Platform.Services.Ads;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Ads;
+
+/// <summary>
+/// The layer above every window where the house network's ads are drawn: it builds the full-screen
+/// ads and the banner from the creatives the network hands over, moves the network's clock once a
+/// frame, closes an ad on the back key where its close button shows, and toggles the inspector on F3.
+/// It lives on the persistent root, so ads show in every scene.
+/// </summary>
+public sealed class AdLayer : Component, IAdPresenter
+{
+    /// <summary>The layer's object name.</summary>
+    public const string ObjectName = "AdLayer";
+
+    private FullScreenAdView? _full;
+    private BannerAdView? _banner;
+    private AdInspector? _inspector;
+    private InputState? _input;
+    private Transform _bannerSlot = null!;
+    private Transform _fullSlot = null!;
+    private Transform _inspectorSlot = null!;
+
+    /// <summary>The network it draws for, or null when the SDK is another.</summary>
+    public HouseAdNetwork? network { get; private set; }
+
+    /// <summary>The full-screen ad on screen, or null.</summary>
+    public FullScreenPresentation? fullScreen => _full?.presentation;
+
+    /// <summary>The banner on screen, or null.</summary>
+    public BannerPresentation? banner => _banner?.banner;
+
+    /// <summary>True while a full-screen ad covers the game: nothing below may take input.</summary>
+    public bool blocksInput => _full != null;
+
+    /// <summary>The full-screen ad's close button (or the app-open ad's continue button) while it shows, else null.</summary>
+    public UI.ButtonSound? closeButton => _full != null && _full.closeShowing ? _full.closeButton : null;
+
+    /// <summary>The close-early question's buttons while it asks, else null.</summary>
+    public UI.ButtonSound? confirmCloseButton => _full is { confirming: true } ? _full.confirmCloseButton : null;
+
+    public UI.ButtonSound? keepWatchingButton => _full is { confirming: true } ? _full.keepWatchingButton : null;
+
+    /// <summary>The banner as a button, or null.</summary>
+    public UI.ButtonSound? bannerButton => _banner?.button;
+
+    /// <summary>Seconds the full-screen ad has been watched.</summary>
+    public double watched => _full?.Watched(runtime.time.unscaledTimeAsDouble) ?? 0;
+
+    /// <summary>True while the inspector shows.</summary>
+    public bool inspectorVisible => _inspector?.visible == true;
+
+    /// <summary>The inspector's text.</summary>
+    public string inspectorText => _inspector?.text ?? "";
+
+    /// <summary>The layer of a runtime, or null.</summary>
+    public static AdLayer? Of(Runtime runtime) => runtime.GetService<AdLayer>();
+
+    /// <summary>True while a full-screen ad covers the game in this runtime.</summary>
+    public static bool BlocksInput(Runtime runtime) => Of(runtime)?.blocksInput == true;
+
+    /// <summary>Builds the layer as a persistent root of its own, drawn over every scene.</summary>
+    public static AdLayer Compose(Runtime runtime)
+    {
+        var existing = Of(runtime);
+        if (existing != null && existing != (Component?)null)
+        {
+            return existing;
+        }
+        var o = new SceneObject(ObjectName, runtime.scenes.persistent, rect: true);
+        o.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
+        return o.AddComponent<AdLayer>(l => runtime.SetService(l));
+    }
+
+    protected override void Awake()
+    {
+        // Fixed slots keep the drawing order: the banner, over it a full-screen ad, over all the inspector.
+        _bannerSlot = Slot("BannerSlot");
+        _fullSlot = Slot("FullScreenSlot");
+        _inspectorSlot = Slot("InspectorSlot");
+        if (runtime.GetService<IAdsSdk>() is HouseAdNetwork house)
+        {
+            network = house;
+            house.presenter = this;
+        }
+    }
+
+    protected override void Update()
+    {
+        var now = runtime.time.unscaledTimeAsDouble;
+        network?.Tick();
+        if (_full != null && _full.presentation.closed)
+        {
+            _full.Destroy(runtime);
+            _full = null;
+        }
+        _full?.Step(now);
+        _input ??= runtime.GetService<InputState>();
+        if (_input != null)
+        {
+            if (_full != null && _input.GetKeyDown(Key.Escape))
+            {
+                _full.Back(now);
+            }
+            if (_input.GetKeyDown(Key.F3))
+            {
+                _inspector ??= new AdInspector(_inspectorSlot);
+                _inspector.Toggle(now, network);
+            }
+        }
+        _inspector?.Step(now, network);
+    }
+
+    private Transform Slot(string name)
+    {
+        var o = new SceneObject(name, transform);
+        o.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
+        return o.transform;
+    }
+
+    /// <inheritdoc/>
+    public void Present(FullScreenPresentation presentation)
+    {
+        _full?.Destroy(runtime);
+        _full = new FullScreenAdView(_fullSlot, presentation, runtime.time.unscaledTimeAsDouble);
+    }
+
+    /// <inheritdoc/>
+    public void ShowBanner(BannerPresentation banner)
+    {
+        _banner?.Destroy(runtime);
+        _banner = new BannerAdView(_bannerSlot, banner);
+    }
+
+    /// <inheritdoc/>
+    public void RemoveBanner(BannerPresentation banner)
+    {
+        if (_banner != null && ReferenceEquals(_banner.banner, banner))
+        {
+            _banner.Destroy(runtime);
+            _banner = null;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using Quietbrook.Game.Scenes;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Services.Ads;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Ads;
+
+/// <summary>The banner: the bottom strip of the canvas, marked "Ad"; a press anywhere on it opens the creative.</summary>
+internal sealed class BannerAdView
+{
+    private readonly SceneObject _root;
+
+    public BannerAdView(Transform layer, BannerPresentation banner)
+    {
+        this.banner = banner;
+        var c = banner.creative;
+        var h = BannerStrip.Height;
+        _root = Widgets.Rect("Banner", layer, CanvasSize.Width, h, 0f, -CanvasSize.Height / 2f + h / 2f);
+        Widgets.Shape(_root, Palette.Patient);
+        var rim = Widgets.Rect("Rim", _root.transform, CanvasSize.Width, 3f, 0f, h / 2f - 1.5f);
+        Widgets.Shape(rim, Palette.Track);
+        button = _root.AddComponent<ButtonSound>();
+        button.m_OnClick.AddBinding(banner.Click);
+        var t = _root.transform;
+        AdWidgets.Badge(t, -318f, 0f, 0.9f);
+        var thumb = Widgets.Rect("Thumb", t, 120f, 63f, -210f, 0f);
+        Widgets.Shape(thumb, Color.White, 8f, c.image.path);
+        AdWidgets.Ink(t, "Headline", c.headline, 300f, 40f, 10f, 14f, 24, TextAnchor.MiddleLeft, bold: true);
+        AdWidgets.Ink(t, "Advertiser", c.advertiser, 300f, 30f, 10f, -22f, 20, TextAnchor.MiddleLeft);
+        var cta = Widgets.Rect("CallToAction", t, 170f, 60f, 262f, 0f);
+        Widgets.Shape(cta, Palette.Ink, 30f);
+        var label = Widgets.Rect("Caption", cta.transform, 160f, 60f);
+        Widgets.Label(label, c.callToAction, 22, Palette.Patient, TextAnchor.MiddleCenter, bold: true);
+    }
+
+    public BannerPresentation banner { get; }
+
+    /// <summary>The strip as a button.</summary>
+    public ButtonSound button { get; }
+
+    public void Destroy(Runtime runtime) => runtime.Destroy(_root);
+}

@@ -1,0 +1,153 @@
+using Quietbrook.Game.Ads;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Services.Ads;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Scenes;
+
+/// <summary>
+/// A bench for the advertising SDK on its own ("--scene AdsDemo"): it loads every format straight
+/// from the SDK, lays out the native ad as the exit window would, and has a button per full-screen
+/// format, for trying a network out and for screenshots ("--press ShowRewarded@3").
+/// </summary>
+public static class AdsDemoScene
+{
+    public const string Name = "AdsDemo";
+
+    /// <summary>Registers the scene.</summary>
+    public static void Register(Runtime runtime) => runtime.scenes.Register(Name, Build);
+
+    /// <summary>Builds the scene's objects.</summary>
+    public static void Build(Scene scene)
+    {
+        UiSystem.Of(scene.runtime);
+        AdLayer.Compose(scene.runtime);
+        var canvas = new SceneObject("Canvas", scene, rect: true);
+        canvas.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
+        Widgets.Shape(canvas, Palette.Background);
+        var t = canvas.transform;
+        AdWidgets.Ink(t, "Title", "House ads", 600f, 60f, 0f, 560f, 40, TextAnchor.MiddleCenter, bold: true);
+        var card = Widgets.Rect("NativeCard", t, 640f, 560f, 0f, 190f);
+        Widgets.Shape(card, Palette.Patient, 30f);
+        var status = AdWidgets.Ink(t, "Status", "Loading...", 640f, 40f, 0f, -150f, 24, TextAnchor.MiddleCenter);
+        var demo = canvas.AddComponent<Bench>(b =>
+        {
+            b.card = card.transform;
+            b.status = status;
+        });
+        AdWidgets.Button(t, "ShowInterstitial", "Interstitial", 300f, 90f, -165f, -250f, 28, demo.ShowInterstitial);
+        AdWidgets.Button(t, "ShowRewarded", "Rewarded", 300f, 90f, 165f, -250f, 28, demo.ShowRewarded);
+        AdWidgets.Button(t, "ShowAppOpen", "App-open", 300f, 90f, -165f, -360f, 28, demo.ShowAppOpen);
+        AdWidgets.Button(t, "ReloadNative", "Next native", 300f, 90f, 165f, -360f, 28, demo.LoadNative);
+    }
+
+    /// <summary>Keeps one ad of each format loaded straight from the SDK.</summary>
+    private sealed class Bench : Component
+    {
+        public Transform card = null!;
+        public Text status = null!;
+        private IAdsSdk? _sdk;
+        private IInterstitialAd? _interstitial;
+        private IRewardedAd? _rewarded;
+        private IAppOpenAd? _appOpen;
+        private readonly AdRequest _request = new AdRequest.Builder().Build();
+
+        protected override void Start()
+        {
+            _sdk = runtime.GetService<IAdsSdk>();
+            if (_sdk == null)
+            {
+                status.text = "No advertising SDK is registered.";
+                return;
+            }
+            LoadInterstitial();
+            LoadRewarded();
+            LoadAppOpen();
+            LoadNative();
+            _sdk.CreateBanner("qb-house-banner-1", AdSize.SmartBanner, AdPosition.Bottom).LoadAd(_request);
+        }
+
+        private void Say(string s) => runtime.dispatcher.Post(() => status.text = s);
+
+        private void LoadInterstitial()
+        {
+            var ad = _sdk!.CreateInterstitial("qb-house-interstitial-1");
+            ad.OnAdLoaded += () => Say("Interstitial loaded.");
+            ad.OnAdFailedToLoad += e => Say("Interstitial: " + e);
+            ad.OnAdFailedToShow += e => Say("Interstitial: " + e);
+            ad.OnAdClosed += () => runtime.dispatcher.Post(LoadInterstitial);
+            ad.LoadAd(_request);
+            _interstitial = ad;
+        }
+
+        private void LoadRewarded()
+        {
+            var ad = _sdk!.CreateRewarded("qb-house-rewarded-1");
+            ad.OnAdLoaded += () => Say("Rewarded loaded.");
+            ad.OnAdFailedToLoad += e => Say("Rewarded: " + e);
+            ad.OnUserEarnedReward += r => Say("Reward earned: " + r.type);
+            ad.OnAdClosed += () => runtime.dispatcher.Post(LoadRewarded);
+            ad.LoadAd(_request);
+            _rewarded = ad;
+        }
+
+        private void LoadAppOpen() =>
+            _sdk!.LoadAppOpen("qb-house-appopen-1", ScreenOrientation.Portrait, _request, (ad, e) => runtime.dispatcher.Post(() =>
+            {
+                _appOpen = ad;
+                status.text = ad != null ? "App-open loaded." : "App-open: " + e;
+                if (ad != null)
+                {
+                    ad.OnAdDidDismissFullScreenContent += () => runtime.dispatcher.Post(LoadAppOpen);
+                }
+            }));
+
+        public void LoadNative()
+        {
+            if (_sdk == null)
+            {
+                return;
+            }
+            var loader = _sdk.CreateNativeLoader("qb-house-native-1");
+            loader.OnNativeAdLoaded += ad => runtime.dispatcher.Post(() => Lay(ad));
+            loader.OnAdFailedToLoad += e => Say("Native: " + e);
+            loader.LoadAd(_request);
+        }
+
+        /// <summary>Lays a native ad out the way the exit window does: image, choices logo, headline, call to action.</summary>
+        private void Lay(INativeAd ad)
+        {
+            for (var i = card.childCount - 1; i >= 0; i--)
+            {
+                runtime.Destroy(card.GetChild(i).SceneObject);
+            }
+            AdWidgets.Badge(card, -270f, 240f);
+            var images = ad.GetImageTextures();
+            if (images.Count > 0)
+            {
+                var ratio = images[0].width / (float)images[0].height;
+                var image = Widgets.Rect("BodyImage", card, 580f, 580f / ratio, 0f, 60f);
+                Widgets.Shape(image, Color.White, 18f, images[0].path);
+                ad.RegisterImageGameObjects([image]);
+            }
+            if (ad.GetAdChoicesLogoTexture() is { } logo)
+            {
+                var choices = Widgets.Rect("AdChoices", card, 40f, 40f, 280f, 240f);
+                Widgets.Shape(choices, Color.White, 0f, logo.path);
+                ad.RegisterAdChoicesLogoGameObject(choices);
+            }
+            var headline = AdWidgets.Ink(card, "Headline", ad.GetHeadlineText(), 580f, 50f, 0f, -140f, 32, TextAnchor.MiddleCenter, bold: true);
+            ad.RegisterHeadlineTextGameObject(headline.sceneObject);
+            var cta = AdWidgets.Button(card, "CallToAction", ad.GetCallToActionText(), 300f, 70f, 0f, -220f, 26, static () => { });
+            ad.RegisterCallToActionGameObject(cta.sceneObject);
+            status.text = "Native loaded: " + ad.GetAdvertiserText();
+        }
+
+        public void ShowInterstitial() => _interstitial?.Show();
+
+        public void ShowRewarded() => _rewarded?.Show();
+
+        public void ShowAppOpen() => _appOpen?.Show();
+    }
+}
