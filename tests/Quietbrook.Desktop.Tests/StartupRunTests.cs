@@ -82,6 +82,7 @@ public sealed class StartupRunTests : IDisposable
 
         Assert.True(again == 0, err2);
         Assert.DoesNotContain("New User", err2, StringComparison.Ordinal);
+        Assert.Contains("Ad show: app-open unit", err2, StringComparison.Ordinal);
         Assert.Contains("--press: no button 'ButtonOk' could be pressed", err2, StringComparison.Ordinal);
         Assert.Single(Events(), e => e == "install_event");
     }
