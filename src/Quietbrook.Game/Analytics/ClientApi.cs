@@ -39,8 +39,6 @@ public class ClientApi
     /// <summary>Raised once, when the postback has succeeded or finally failed.</summary>
     public event Action? onGetOffer;
 
-    private bool _done;
-
     /// <summary>Creates the offer record in the player's referrer data and sends the first attempt.</summary>
     public void createOffer()
     {
@@ -51,7 +49,7 @@ public class ClientApi
     /// <summary>Sends one attempt for the held offer, under a transaction id of its own.</summary>
     public void get()
     {
-        if (_done || offer == null)
+        if (offer == null)
         {
             return;
         }
@@ -112,7 +110,6 @@ public class ClientApi
 
     private void Finish()
     {
-        _done = true;
         onGetOffer?.Invoke();
     }
 

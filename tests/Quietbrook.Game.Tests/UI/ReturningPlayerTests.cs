@@ -67,6 +67,9 @@ public sealed class ReturningPlayerTests : IDisposable
         w.host.Step();
         Assert.Equal(1, ad.shows);
         ad.Present();
+        // The ad is the player's to close: the wait for the load is over, and no limit cuts it short.
+        w.Run(Preloader.AnswerLimit + 2);
+        Assert.Equal(0, w.mainLoads);
         ad.Dismiss();
         w.RunUntil(() => w.scene == MainScene.Name);
 

@@ -88,6 +88,11 @@ public sealed class StartupTests : IDisposable
 
         Assert.Contains("Deferred Deep Link Error! store unavailable Is Exception: True", log.Lines);
         Assert.Null(w.game.userData.reffererInfo.query);
+        // The answer ended the wait: a player who takes their time is not given up on.
+        w.Run(Preloader.AnswerLimit + 1);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("did not answer", StringComparison.Ordinal));
+        var canvas = w.runtime.Find("Canvas")!.transform;
+        Assert.Single(Enumerable.Range(0, canvas.childCount), i => canvas.GetChild(i).SceneObject.name == FactoryPanel.ADS_REQUEST);
         StartupWorld.Click(consent, "ButtonNo");
         w.RunUntil(() => w.scene == MainScene.Name);
     }
