@@ -157,9 +157,9 @@ public class Preloader : Component
         }
         _appOpen.OnAppOpenAd += AppOpenAd_OnAppOpenAd;
         _appOpen.OnErrorAppOpenAd += AppOpenAd_OnErrorAppOpenAd;
+        // What is still listening when the game scene takes over goes with the preloader.
         StartLimit(() =>
         {
-            RemoveLoadListeners();
             Log.Warning(Limited("No app-open advertisement loaded within {0} s; the game opens without one."));
             LoadSceneMain();
         });
@@ -174,7 +174,6 @@ public class Preloader : Component
 
     private void AppOpenAd_OnErrorAppOpenAd()
     {
-        StopLimit();
         RemoveLoadListeners();
         LoadSceneMain();
     }

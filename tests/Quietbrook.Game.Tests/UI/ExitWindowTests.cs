@@ -99,17 +99,31 @@ public sealed class ExitWindowTests
     }
 
     [Fact]
-    public void A_window_closed_while_waiting_is_not_reached_by_the_ad_that_comes_later()
+    public void A_window_that_began_to_close_while_waiting_is_not_reached_by_the_ad_that_comes_later()
     {
         var w = OpenExit();
         StartupWorld.Click(w, "ExitNo");
-        _world.Run(0.6);
+        _world.host.Step();
 
         var ad = _sdk.nativeLoaders[0].Fill();
         _world.host.Step();
 
         Assert.Empty(ad.registered);
         Assert.False(Shown(w._headlineText!));
+    }
+
+    [Fact]
+    public void A_waiting_window_that_goes_with_its_scene_is_not_reached_by_the_ad_either()
+    {
+        var w = OpenExit();
+        _world.runtime.scenes.LoadSceneAsync("Empty");
+        _world.host.Step();
+
+        var ad = _sdk.nativeLoaders[0].Fill();
+        _world.host.Step();
+
+        Assert.True(w.sceneObject.destroyed);
+        Assert.Empty(ad.registered);
     }
 
     [Fact]

@@ -51,6 +51,9 @@ public sealed class StartupTests : IDisposable
         // The record reaches the file only with the next save.
         Assert.Contains("\"reffererInfo\":{\"src\":null", SaveFile.DecodeJson(Path.Combine(_dir.path, "UserData"), SaveFixtures.Passphrase));
         Assert.Equal(0, w.mainLoads);
+        // The first answer is the one: a second is not heard.
+        referrer.AnswerLate(new ReferrerInformation("src=offerwall&player_id=p2", "", false));
+        Assert.Equal("p1", w.game.userData.reffererInfo.player_id);
 
         StartupWorld.Click(consent, "ButtonOk");
         w.RunUntil(() => w.scene == MainScene.Name);
