@@ -183,7 +183,7 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
     // Each scene has its own pop-up manager; the one of a scene that has gone is dropped.
     private PopUpManager? ScenePopUps()
     {
-        if (_popUpManager == null || _popUpManager == (Component?)null || !_popUpManager.sceneObject.activeInHierarchy)
+        if (_popUpManager == null)
         {
             _popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
         }

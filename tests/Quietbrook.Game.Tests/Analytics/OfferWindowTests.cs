@@ -75,19 +75,37 @@ public sealed class OfferWindowTests : IDisposable
         Assert.Equal("complete", _w.game.userData.reffererInfo.offerInform[0].status);
     }
 
-    [Fact]
-    public void A_press_while_the_no_more_levels_offer_fades_out_reports_nothing_more()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_second_press_of_the_no_more_levels_offer_reports_nothing_more(bool whileTheFirstRuns)
     {
         var offer = WinLevelFive(FactoryPanel.OFFER_NO_LEVELS);
         var button = offer.transform.Find("ButtonOtherGame")!.SceneObject.GetComponent<ButtonSound>()!;
         button.m_OnClick.Invoke();
-        _w.RunUntil(() => offer.IsDeactivated);
+        if (!whileTheFirstRuns)
+        {
+            _w.RunUntil(() => offer.IsDeactivated);
+        }
 
         button.m_OnClick.Invoke();
         _w.Run(1);
 
         Assert.Single(_server.requests);
         Assert.Single(_w.game.userData.reffererInfo.offerInform);
+    }
+
+    [Fact]
+    public void A_press_on_the_no_more_levels_offer_while_another_window_replaces_it_reports_nothing()
+    {
+        var offer = WinLevelFive(FactoryPanel.OFFER_NO_LEVELS);
+        _w.popUps.show(FactoryPanel.NO_LEVELS, false, null, []);
+        Assert.True(offer.IsDeactivated);
+
+        offer.transform.Find("ButtonOtherGame")!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
+        _w.Run(1);
+
+        Assert.Empty(_server.requests);
     }
 
     [Fact]

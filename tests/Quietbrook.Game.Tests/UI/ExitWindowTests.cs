@@ -115,6 +115,7 @@ public sealed class ExitWindowTests
     [Fact]
     public void A_waiting_window_that_goes_with_its_scene_is_not_reached_by_the_ad_either()
     {
+        using var log = Log.Capture();
         var w = OpenExit();
         _world.runtime.scenes.LoadSceneAsync("Empty");
         _world.host.Step();
@@ -124,6 +125,7 @@ public sealed class ExitWindowTests
 
         Assert.True(w.sceneObject.destroyed);
         Assert.Empty(ad.registered);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("failed", StringComparison.Ordinal));
     }
 
     [Fact]
