@@ -38,10 +38,6 @@ public class Preloader : Component
     private AdsAppOpen? _appOpen;
     private DelayedCall? _limit;
     private bool _branched;
-    private bool _mainLoaded;
-
-    /// <summary>True once "Main" has been asked for.</summary>
-    public bool mainLoaded => _mainLoaded;
 
     private static GameManager Game => GameManager.Instance;
 
@@ -200,16 +196,8 @@ public class Preloader : Component
         LoadSceneMain();
     }
 
-    /// <summary>Loads the game scene; only the first call of a run counts.</summary>
-    public void LoadSceneMain()
-    {
-        if (_mainLoaded)
-        {
-            return;
-        }
-        _mainLoaded = true;
-        runtime.scenes.LoadSceneAsync(MainScene);
-    }
+    /// <summary>Loads the game scene. Each road calls it once: every listener that leads here is removed before it.</summary>
+    public void LoadSceneMain() => runtime.scenes.LoadSceneAsync(MainScene);
 
     protected override void OnDestroy()
     {
