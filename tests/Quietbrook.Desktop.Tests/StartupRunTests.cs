@@ -78,11 +78,14 @@ public sealed class StartupRunTests : IDisposable
         // The bot keeps ads general.
         Assert.Contains("\"npa\": 1", File.ReadAllText(Path.Combine(_dir, "prefs.json")), StringComparison.Ordinal);
 
-        var (again, _, err2) = Run(null, "--data-dir", _dir, "--headless", "--frames", "900", "--press", "ButtonOk@4");
+        // Escape during the app-open ad is the ad's: it closes the ad and opens no exit window.
+        var (again, _, err2) = Run(null, "--data-dir", _dir, "--headless", "--frames", "900", "--press", "ButtonOk@4,Key:Escape@6,ExitYes@8");
 
         Assert.True(again == 0, err2);
         Assert.DoesNotContain("New User", err2, StringComparison.Ordinal);
         Assert.Contains("Ad show: app-open unit", err2, StringComparison.Ordinal);
+        Assert.Contains("--press: no button 'ExitYes' could be pressed", err2, StringComparison.Ordinal);
+        Assert.DoesNotContain("Leaving the game", err2, StringComparison.Ordinal);
         Assert.Contains("--press: no button 'ButtonOk' could be pressed", err2, StringComparison.Ordinal);
         Assert.Single(Events(), e => e == "install_event");
     }

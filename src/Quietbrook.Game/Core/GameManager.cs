@@ -135,7 +135,7 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
 
     /// <summary>
     /// Tells whether a full-screen advertisement is on screen; the back key is then its own (it
-    /// handles the key itself). Set by the advertising layer; none means never.
+    /// handles the key itself). None asks the ad layer.
     /// </summary>
     public Func<bool>? isFullScreenAdShowing;
 
@@ -150,7 +150,7 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
         {
             return;
         }
-        if (isFullScreenAdShowing?.Invoke() == true || adManager?.AppOpenAd.isShowing == true)
+        if (isFullScreenAdShowing?.Invoke() ?? AdLayer.BlocksInput(runtime))
         {
             return;
         }

@@ -5,6 +5,7 @@ using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Input;
 using Quietbrook.Platform.Services;
+using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Game.Tests.UI;
@@ -189,6 +190,25 @@ public sealed class StartupTests : IDisposable
         w.host.Step();
 
         Assert.Equal(FactoryPanel.EXIT, w.Top?.name);
+    }
+
+    [Fact]
+    public void The_back_key_during_the_app_open_ad_is_the_ad_s_and_opens_no_exit_window()
+    {
+        var first = NewPlayer(new ReferrerInformation("", "", false), out _);
+        StartupWorld.Click(first.WaitForWindow(FactoryPanel.ADS_REQUEST), "ButtonOk");
+        first.RunUntil(() => first.scene == MainScene.Name);
+        Runtime? runtime = null;
+        using var house = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.5 }, Quietbrook.Game.Ads.HouseCreatives.All, () => runtime!.time.unscaledTimeAsDouble);
+        var w = new StartupWorld(_dir.path, d => new ScriptedReferrer(d, null), sdk: house);
+        runtime = w.runtime;
+        w.RunUntil(() => Quietbrook.Game.Ads.AdLayer.BlocksInput(w.runtime), what: "the app-open ad");
+
+        w.runtime.GetService<InputState>()!.SimulateKey(Key.Escape);
+        w.host.Step();
+
+        Assert.NotEqual(FactoryPanel.EXIT, w.Top?.name);
+        Assert.Null(w.game._popUpShow);
     }
 
     public void Dispose() => _dir.Dispose();
