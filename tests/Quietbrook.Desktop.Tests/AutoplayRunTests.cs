@@ -36,15 +36,17 @@ public class AutoplayRunTests
     public void TheEventsOfAPlayedLevelAreStoredInOrderWithTheirParametersAndListed()
     {
         var dir = GameProcess.TempDir();
-        var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "wrong", "--max-levels", "1");
+        var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "wrong", "--max-levels", "1", "--ads", "nofill");
         Assert.True(code == 0, err);
 
-        var (listed, stdout, listErr) = GameProcess.Run(Limit, "events", "--data-dir", dir);
+        var (listed, stdout, listErr) = GameProcess.Run(Limit, "events", "--data-dir", dir, "--last", "100");
 
         Assert.True(listed == 0, listErr);
         // Each line: time, name, parameters (text quoted, integers bare).
         var events = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(l => l[(l.IndexOf(' ') + 1)..])
+            // The ad loads of the scene's start come and go with their own timing; the level's events are what is checked here.
+            .Where(l => !l.StartsWith("Load", StringComparison.Ordinal) && !l.StartsWith("FailedLoad", StringComparison.Ordinal))
             .ToArray();
         Assert.Equal(
         [

@@ -25,12 +25,12 @@ internal sealed class AdInspector
 
     public AdInspector(Transform layer)
     {
-        _root = Widgets.Rect("AdInspector", layer, 700f, 760f, 0f, 120f);
+        _root = Widgets.Rect("AdInspector", layer, 700f, 560f, 0f, 220f);
         Widgets.Shape(_root, Palette.Patient.WithAlpha(0.97f), 16f);
-        var title = Widgets.Rect("Title", _root.transform, 660f, 40f, 0f, 350f);
+        var title = Widgets.Rect("Title", _root.transform, 660f, 40f, 0f, 250f);
         Widgets.Label(title, "Ad inspector (F3)", 24, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
-        var body = Widgets.Rect("Lines", _root.transform, 660f, 680f, 0f, -20f);
-        _text = Widgets.Label(body, "", 17, Palette.Ink, TextAnchor.UpperLeft);
+        var body = Widgets.Rect("Lines", _root.transform, 660f, 480f, 0f, -30f);
+        _text = Widgets.Label(body, "", 19, Palette.Ink, TextAnchor.UpperLeft);
         _text.wrap = true;
         _root.SetActive(false);
     }

@@ -81,7 +81,13 @@ public sealed class AdLayer : Component, IAdPresenter
         _bannerSlot = Slot("BannerSlot");
         _fullSlot = Slot("FullScreenSlot");
         _inspectorSlot = Slot("InspectorSlot");
-        if (runtime.GetService<IAdsSdk>() is HouseAdNetwork house)
+        Bind();
+    }
+
+    // The network may be registered after the layer is made; once bound, this costs nothing.
+    private void Bind()
+    {
+        if (network == null && runtime.GetService<IAdsSdk>() is HouseAdNetwork house)
         {
             network = house;
             house.presenter = this;
@@ -91,6 +97,10 @@ public sealed class AdLayer : Component, IAdPresenter
     protected override void Update()
     {
         var now = runtime.time.unscaledTimeAsDouble;
+        if (network == null)
+        {
+            Bind();
+        }
         network?.Tick();
         if (_full != null && _full.presentation.closed)
         {

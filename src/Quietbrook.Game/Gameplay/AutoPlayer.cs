@@ -165,7 +165,9 @@ public class AutoPlayer : Component
 
     private void GaveUp()
     {
+        // The level starts over: a new attempt, which may continue once again (the window may be the same one, kept for later).
         _continuedThisAttempt = false;
+        _continueTriedOn = null;
         play.levelsFailed++;
         if (play.levelsPlayed >= play.maxLevels)
         {

@@ -129,4 +129,122 @@ public sealed class AdManagerTests
 
         Assert.Equal(new Uri("market://details?id=org.example.friend"), new Uri(Assert.Single(opened)));
     }
+
+    private sealed class AnsweringIdProvider(string id) : Platform.Services.IAdvertisingIdProvider
+    {
+        public int asked;
+
+        public void RequestAdvertisingIdentifier(Action<string, bool, string> callback)
+        {
+            asked++;
+            var t = new Thread(() => callback(id, false, "limited"));
+            t.Start();
+            t.Join();
+        }
+    }
+
+    [Fact]
+    public void Without_a_device_identifier_the_platform_is_asked_once_start_up_is_done_and_its_answer_is_stored_on_the_main_thread()
+    {
+        using var world = new AdsWorld();
+        var provider = new AnsweringIdProvider("7d9c2f4e-0000-4000-8000-000000000001");
+        world.runtime.SetService<Platform.Services.IAdvertisingIdProvider>(provider);
+        var raised = 0;
+        world.ads.OnInit += () => raised++;
+        world.Start();
+        Assert.Equal(1, raised);
+        Assert.Equal("", world.ads.advertisingID);
+        Assert.Equal(0, provider.asked);
+        using var log = Log.Capture();
+
+        world.ads.checkADID();
+        Assert.Equal("", world.ads.advertisingID); // the answer waits for the main thread
+        world.Step();
+        world.ads.checkADID(); // filled now: not asked again
+
+        Assert.Equal("7d9c2f4e-0000-4000-8000-000000000001", world.ads.advertisingID);
+        Assert.Equal(1, provider.asked);
+        Assert.Contains("advertisingID 7d9c2f4e-0000-4000-8000-000000000001", log.Lines);
+        Assert.Equal(1, raised);
+    }
+
+    [Fact]
+    public void The_desktop_identifier_is_made_once_per_install_and_kept_in_the_preferences()
+    {
+        var prefs = new Platform.Storage.Preferences();
+        var provider = new Platform.Services.PerInstallAdvertisingId(prefs);
+        var answers = new List<(string id, int thread)>();
+        using var done = new CountdownEvent(2);
+        provider.RequestAdvertisingIdentifier((id, _, _) => { lock (answers) { answers.Add((id, Environment.CurrentManagedThreadId)); } done.Signal(); });
+        provider.RequestAdvertisingIdentifier((id, _, _) => { lock (answers) { answers.Add((id, Environment.CurrentManagedThreadId)); } done.Signal(); });
+        Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
+
+        Assert.True(Guid.TryParse(answers[0].id, out _));
+        Assert.Equal(answers[0].id, answers[1].id);
+        Assert.Equal(answers[0].id, prefs.GetString(Platform.Services.PerInstallAdvertisingId.PreferenceKey));
+        Assert.DoesNotContain(answers, a => a.thread == Environment.CurrentManagedThreadId);
+    }
+
+    [Theory]
+    [InlineData("installed", "START LAUNCH|OPEN INTENT", "", true)]
+    [InlineData("missing", "START LAUNCH|OPEN URL", "market://details?id=org.example.friend", false)]
+    [InlineData("lookup fails", "START LAUNCH|no package manager|OPEN URL", "market://details?id=org.example.friend", false)]
+    public void The_companion_is_started_when_installed_and_its_store_page_opens_otherwise(string companion, string lines, string url, bool started)
+    {
+        var opened = new List<string>();
+        var app = new Platform.Storage.AppHost(Path.GetTempPath(), Platform.Storage.TextResources.Shipped(), new Platform.Storage.Preferences(), Platform.Storage.PlatformId.LinuxDesktop)
+        {
+            urlOpener = opened.Add,
+        };
+        _runtime.SetService(app);
+        var launched = false;
+        var ads = new AdManager
+        {
+            companionPackageId = "org.example.friend",
+            getLaunchIntentForPackage = id => companion switch
+            {
+                "installed" => () => launched = id == "org.example.friend",
+                "missing" => null,
+                _ => throw new InvalidOperationException("no package manager"),
+            },
+        };
+        using var log = Log.Capture();
+
+        ads.launch();
+
+        Assert.Equal(lines.Split('|'), log.Lines);
+        Assert.Equal(url.Length == 0 ? [] : [url], opened);
+        Assert.Equal(started, launched);
+    }
+
+    [Fact]
+    public void A_link_the_desktop_cannot_open_is_one_log_line_never_a_crash()
+    {
+        var app = new Platform.Storage.AppHost(Path.GetTempPath(), Platform.Storage.TextResources.Shipped(), new Platform.Storage.Preferences(), Platform.Storage.PlatformId.LinuxDesktop)
+        {
+            urlOpener = _ => throw new IOException("no opener"),
+        };
+        _runtime.SetService(app);
+        using var log = Log.Capture();
+
+        new AdManager().launch();
+
+        Assert.Equal(["START LAUNCH", "OPEN URL", "The companion's store page could not be opened: no opener"], log.Lines);
+    }
+
+    [Fact]
+    public void Without_the_ad_units_resource_each_load_says_so_and_asks_with_an_empty_unit()
+    {
+        using var empty = new TempFolder();
+        using var world = new AdsWorld(resources: empty.path);
+        using var log = Log.Capture();
+        world.ads.preLoadAd();
+        world.ads.LoadBanner();
+        world.Step();
+
+        Assert.All(world.sdk.requests, r => Assert.Equal("", r.unit));
+        Assert.Equal(3, world.sdk.requests.Count);
+        Assert.Contains(log.Lines, l => l.StartsWith("No interstitial ad unit is configured", StringComparison.Ordinal) && l.EndsWith("the load fails with code 1.", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("No banner ad unit is configured", StringComparison.Ordinal));
+    }
 }

@@ -215,9 +215,10 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
             };
         }
         Action? callback = null;
+        var answerAfter = latency;
         Schedule(latency, () =>
         {
-            record.latency = _clock() - record.requestedAt;
+            record.latency = answerAfter;
             record.outcome = error == null ? "filled " + creative.id : $"error {error.code} {error.message}";
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"Ad answer #{record.number}: {FormatName(format)} unit \"{adUnitId}\" {record.outcome} after {record.latency:F2} s"));
