@@ -148,6 +148,21 @@ public sealed class ClientApiTests : IDisposable
         Assert.Equal("error", api.offer!.status);
     }
 
+    [Fact]
+    public void The_server_s_answer_reaches_the_log_as_one_line_and_no_longer_than_the_kept_part()
+    {
+        var rig = Rig(new PostbackServer([200], body: "ok\nOfferPayError forged" + new string('x', 10_000)));
+        using var log = Platform.Engine.Log.Capture();
+        var (_, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0);
+
+        var line = Assert.Single(log.Lines, l => l.StartsWith("GetRequest ", StringComparison.Ordinal));
+        Assert.StartsWith("GetRequest ok OfferPayError forged", line, StringComparison.Ordinal);
+        Assert.Equal("GetRequest ".Length + Platform.Services.HttpGetClient.MaxBodyChars, line.Length);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("OfferPayError", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("http://offers.test", "http://offers.test/postback/marten?playerId=")]
     [InlineData("http://offers.test/in?k=v", "http://offers.test/in?k=v/postback/marten&playerId=")]

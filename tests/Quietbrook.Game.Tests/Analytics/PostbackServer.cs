@@ -15,12 +15,15 @@ public sealed class PostbackServer : IDisposable
     private readonly bool _silent;
     private readonly ConcurrentQueue<string> _requests = new();
     private readonly List<HttpListenerContext> _held = new();
+    private readonly string? _body;
     private int _answered;
 
     /// <param name="statuses">The status of each answer in turn; the last repeats.</param>
     /// <param name="silent">Take requests and never answer them.</param>
-    public PostbackServer(int[]? statuses = null, bool silent = false)
+    /// <param name="body">The text of every answer; by default "ok" or "failed" and the status.</param>
+    public PostbackServer(int[]? statuses = null, bool silent = false, string? body = null)
     {
+        _body = body;
         _statuses = statuses is { Length: > 0 } ? statuses : [200];
         _silent = silent;
         port = FreePort();
@@ -73,7 +76,7 @@ public sealed class PostbackServer : IDisposable
             var n = Interlocked.Increment(ref _answered) - 1;
             var status = _statuses[Math.Min(n, _statuses.Length - 1)];
             context.Response.StatusCode = status;
-            var body = System.Text.Encoding.UTF8.GetBytes(status < 400 ? "ok" : "failed " + status);
+            var body = System.Text.Encoding.UTF8.GetBytes(_body ?? (status < 400 ? "ok" : "failed " + status));
             context.Response.OutputStream.Write(body);
             context.Response.Close();
         }
