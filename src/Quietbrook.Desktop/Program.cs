@@ -142,28 +142,33 @@ public static class Program
         runtime.SetService<IAudioPlayback>(new SilentPlayback());
         using var analytics = AnalyticsStore.InDataDirectory(dataDir, runtime.dispatcher);
         runtime.SetService<IAnalyticsClient>(analytics);
-        runtime.SetService(new InstallReferrerClient(runtime.dispatcher, dataDir, cl.Value("--referrer")));
+        runtime.SetService<IInstallReferrerClient>(new InstallReferrerClient(runtime.dispatcher, dataDir, cl.Value("--referrer")));
+        using var http = new HttpGetClient(runtime.dispatcher);
+        runtime.SetService(http);
         using var adNetwork = HouseAds(runtime, app);
         runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
         runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles));
         AdsDemoScene.Register(runtime);
         MainScene.Register(runtime, autoplay);
+        StartupScenes.Register(runtime, autoplay);
+        WindowShowcase.Register(runtime);
 
-        // A named scene (a demo, a benchmark) runs alone; otherwise the game starts and opens "Main".
-        var scene = cl.Value("--scene") ?? (cl.Has("--bench-bubbles") ? WidgetDemoScene.Name : null);
-        if (scene != null)
+        // A named scene runs alone, on a started game; the benchmark's scene runs bare; otherwise the
+        // road goes from the splash through the preloader to "Main".
+        var scene = cl.Value("--scene");
+        if (scene != null && !runtime.scenes.Has(scene))
         {
-            if (!runtime.scenes.Has(scene))
-            {
-                throw new ArgumentException($"option --scene names no scene: '{scene}'");
-            }
-            runtime.scenes.LoadSceneAsync(scene);
+            throw new ArgumentException($"option --scene names no scene: '{scene}'");
+        }
+        if (scene == null && cl.Has("--bench-bubbles"))
+        {
+            runtime.scenes.LoadSceneAsync(WidgetDemoScene.Name);
         }
         else
         {
             // The host registers its services (the window's audio device among them) before the first
             // frame; composing the game then lets the sound manager load its clips on the real device.
-            runtime.dispatcher.Post(() => StartGame(runtime));
+            runtime.dispatcher.Post(() => StartGame(runtime, scene));
         }
         ScriptedPresses.Schedule(runtime, cl.Value("--press"));
 
@@ -189,11 +194,19 @@ public static class Program
         return network;
     }
 
-    /// <summary>Until the start-up screens arrive, the game manager starts and "Main" opens as soon as it is ready.</summary>
-    private static void StartGame(Runtime runtime)
+    /// <summary>
+    /// Composes the game and opens the splash; a scene named on its own opens once the game manager
+    /// has started as the preloader would start it (the start-up scenes start it themselves).
+    /// </summary>
+    private static void StartGame(Runtime runtime, string? scene)
     {
         var game = PersistentRoot.Compose(runtime);
-        game.OnInit += () => runtime.scenes.LoadSceneAsync(MainScene.Name);
+        if (scene == null || scene is StartupScenes.SplashName or StartupScenes.PreloaderName)
+        {
+            runtime.scenes.LoadSceneAsync(scene ?? StartupScenes.SplashName);
+            return;
+        }
+        game.OnInit += () => runtime.scenes.LoadSceneAsync(scene);
         game.init();
     }
 

@@ -3,17 +3,21 @@ using System.Globalization;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Input;
 
 namespace Quietbrook.Desktop;
 
 /// <summary>
 /// Presses named buttons at given seconds of real time ("--press SettingsButton@4,SoundSwitch@6"),
-/// through the same path as a pointer: for demos, screenshots and window tests of a given state.
+/// through the same path as a pointer, and keys ("Key:Escape@8") as the keyboard would: for demos,
+/// screenshots and window tests of a given state.
 /// </summary>
 internal static class ScriptedPresses
 {
     /// <summary>A day: later than any demo runs, and a bound that NaN and the infinities fail.</summary>
     private const float LatestPress = 24 * 3600;
+    /// <summary>The start of an entry that names a key rather than a button.</summary>
+    public const string KeyPrefix = "Key:";
 
     /// <summary>Reads the list and starts pressing; throws <see cref="ArgumentException"/> on a bad entry.</summary>
     public static void Schedule(Runtime runtime, string? spec)
@@ -30,7 +34,12 @@ internal static class ScriptedPresses
             {
                 throw new ArgumentException($"option --press needs NAME@SECONDS entries, not '{entry}'");
             }
-            presses.Add((entry[..at], seconds));
+            var name = entry[..at];
+            if (name.StartsWith(KeyPrefix, StringComparison.Ordinal) && !Enum.TryParse<Key>(name[KeyPrefix.Length..], ignoreCase: false, out _))
+            {
+                throw new ArgumentException($"option --press names no key: '{name[KeyPrefix.Length..]}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
+            }
+            presses.Add((name, seconds));
         }
         presses.Sort((a, b) => a.at.CompareTo(b.at));
         runtime.dispatcher.Post(Run(runtime, presses));
@@ -44,6 +53,17 @@ internal static class ScriptedPresses
             if (wait > 0f)
             {
                 yield return Wait.RealSeconds(wait);
+            }
+            if (name.StartsWith(KeyPrefix, StringComparison.Ordinal))
+            {
+                var input = runtime.GetService<InputState>();
+                if (input == null)
+                {
+                    Log.Warning($"--press: no keyboard to press {name} on");
+                    continue;
+                }
+                input.SimulateKey(Enum.Parse<Key>(name[KeyPrefix.Length..]));
+                continue;
             }
             var button = runtime.Find(name)?.GetComponent<ButtonSound>();
             if (!ScreenPresses.TryPress(button))

@@ -6,6 +6,7 @@ using Quietbrook.Game.Persistence;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
+using Quietbrook.Platform.Input;
 
 namespace Quietbrook.Game.Core;
 
@@ -138,5 +139,65 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
     }
 
     /// <summary>True when the player has won the last level (level 6 lies past the end).</summary>
-    public bool isMaxLevel() => userData.level > MAX_LEVEL;
+    public bool isMaxLevel() => userData.level > maxLevel;
+
+    /// <summary>The last level that has a script; <see cref="MAX_LEVEL"/> in the game, more in tests with longer content.</summary>
+    public int maxLevel = MAX_LEVEL;
+
+    /// <summary>
+    /// Tells whether a full-screen advertisement is on screen; the back key is then its own (it
+    /// handles the key itself). None asks the ad layer.
+    /// </summary>
+    public Func<bool>? isFullScreenAdShowing;
+
+    /// <summary>The back key (Escape), in every scene: opens the exit window when none is open.</summary>
+    protected override void Update()
+    {
+        if (runtime.GetService<InputState>()?.backPressed != true)
+        {
+            return;
+        }
+        if (_popUpShow != null && _popUpShow != (Component?)null)
+        {
+            return;
+        }
+        if (isFullScreenAdShowing?.Invoke() ?? AdLayer.BlocksInput(runtime))
+        {
+            return;
+        }
+        var manager = ScenePopUps();
+        if (manager == null)
+        {
+            return;
+        }
+        try
+        {
+            _popUpShow = manager.ShowOnly(FactoryPanel.EXIT, false, null, []);
+        }
+        catch (KeyNotFoundException)
+        {
+            // A scene without the exit window (a demo) has nothing to open.
+            Log.Warning("The back key has no exit window in this scene.");
+            _popUpShow = null;
+            return;
+        }
+        _popUpShow.onHide += PopUpShow_onHide;
+    }
+
+    /// <summary>The exit window has closed: it is forgotten and a fresh native advertisement loads for the next one.</summary>
+    public void PopUpShow_onHide()
+    {
+        _popUpShow = null;
+        adManager?.AdNative.LoadAd();
+    }
+
+    // Each scene has its own pop-up manager; the one of a scene that has gone is dropped.
+    private PopUpManager? ScenePopUps()
+    {
+        if (_popUpManager == null)
+        {
+            _popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        }
+        return _popUpManager;
+    }
 }

@@ -32,6 +32,10 @@ public sealed class GameSettings
         .OrderBy(f => f.MetadataToken)
         .Select(f => (Setting)f.GetValue(null)!)
         .ToArray();
+    /// <summary>Scheme and host of the offer wall's server; the postback path is appended. Empty: no server, every postback fails at once.</summary>
+    public static readonly Setting OfferServerBaseUrl =
+        new("offerServerBaseUrl", "QUIETBROOK_OFFER_SERVER", "--offer-server", "");
+
     /// <summary>How the house ad network answers loads: fill, nofill, error or random.</summary>
     public static readonly Setting AdsMode = new("ads", "QUIETBROOK_ADS", "--ads", "fill");
 
@@ -70,6 +74,9 @@ public sealed class GameSettings
 
     /// <summary>The save file's pass phrase.</summary>
     public string savePassphrase => Get(SavePassphrase);
+
+    /// <summary>The offer server the postback goes to; empty when none is set.</summary>
+    public string offerServerBaseUrl => Get(OfferServerBaseUrl);
 
     /// <summary>
     /// Settings for a run: the command line's options, the process environment (unless another is

@@ -67,6 +67,7 @@ public static partial class WindowTemplates
         new Template(FactoryPanel.LOADER, Loader),
         new Template(FactoryPanel.REVIEW, Review),
         new Template(FactoryPanel.SUPPORT, Support),
+        .. StartupAndOfferTemplates(),
     ];
 
     /// <summary>Gives a factory every template of <see cref="All"/>.</summary>

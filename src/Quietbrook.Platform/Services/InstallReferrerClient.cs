@@ -9,7 +9,7 @@ namespace Quietbrook.Platform.Services;
 /// empty referrer and no error. The result is always delivered on the main thread, in a later frame,
 /// as a store's client would deliver it.
 /// </summary>
-public sealed class InstallReferrerClient
+public sealed class InstallReferrerClient : IInstallReferrerClient
 {
     /// <summary>The environment variable read when the command line gives no referrer.</summary>
     public const string EnvironmentVariable = "QUIETBROOK_REFERRER";

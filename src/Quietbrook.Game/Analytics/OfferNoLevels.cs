@@ -1,0 +1,60 @@
+using Quietbrook.Game.Core;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Game.Analytics;
+
+/// <summary>
+/// "OfferNoMoreLevels": thanks an offer-wall player at a milestone when no level remains. Its
+/// button reports the offer (the loader stays up for the whole postback), then the no-more-levels
+/// window follows and the companion application opens.
+/// </summary>
+public class OfferNoLevels : BaseWindow
+{
+    /// <summary>The loader shown while the postback runs.</summary>
+    public BaseWindow? loader;
+
+    /// <summary>The scene's pop-up manager.</summary>
+    public PopUpManager? popUpManager;
+
+    /// <summary>The postback of the press.</summary>
+    public ClientApi? clientApi;
+
+    public override void init(object[] prms)
+    {
+        base.init(prms);
+        popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+    }
+
+    /// <summary>Shows the loader on top and starts the postback.</summary>
+    public void createOffer()
+    {
+        loader = popUpManager?.ShowOnly(FactoryPanel.LOADER, false, null, []);
+        clientApi = new ClientApi();
+        clientApi.onGetOffer += ClientApi_onGetOffer;
+        clientApi.createOffer();
+    }
+
+    /// <summary>The button: reports the offer.</summary>
+    public void onClickOtherGame()
+    {
+        // Once the postback has ended this window fades out under the no-more-levels window; a
+        // press then would report the same milestone a second time.
+        if (_isDeactiveted || clientApi != null)
+        {
+            return;
+        }
+        createOffer();
+    }
+
+    private void ClientApi_onGetOffer()
+    {
+        if (loader != null && loader != (Component?)null)
+        {
+            loader.OnDeactivated(true);
+        }
+        loader = null;
+        popUpManager?.show(FactoryPanel.NO_LEVELS, false, null, []);
+        GameManager.Instance.adManager?.launch();
+    }
+}

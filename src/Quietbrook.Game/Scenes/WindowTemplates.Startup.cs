@@ -1,0 +1,157 @@
+using System.Numerics;
+using Quietbrook.Game.Analytics;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Scenes;
+
+/// <summary>The consent, exit and offer windows.</summary>
+public static partial class WindowTemplates
+{
+    public const string ConsentTitle = "A word about ads";
+    public const string ConsentText = "Quietbrook is free because it shows ads. Should they stay general, not chosen from what you do?";
+    public const string ConsentNote = "You can change this later: set \"npa\" in prefs.json in the game's data folder (1 general, -1 personalised).";
+    public const string ConsentOkButton = "Keep ads general";
+    public const string ConsentNoButton = "Personalise ads";
+
+    public const string ExitTitle = "Leave Quietbrook?";
+    public const string ExitText = "The conversations you have finished are kept.";
+    public const string ExitNoButton = "Stay";
+    public const string ExitYesButton = "Leave";
+    public const string AdBadge = "Ad";
+
+    public const string OfferMoreTitle = "A milestone reached";
+    public const string OfferMoreText = "Thank you for listening so well: five more conversations heard. More patients are waiting.";
+    public const string OfferMorePlayButton = "Keep listening";
+    public const string OfferMoreOtherButton = "More games";
+    public const string OfferNoTitle = "A milestone reached";
+    public const string OfferNoText = "Thank you for hearing every patient out. That milestone is yours.";
+    public const string OfferNoButton = "More games";
+
+    /// <summary>The width of the native advertisement's image in the exit window.</summary>
+    public const float AdImageWidth = 440f;
+
+    /// <summary>The windows of the start-up scenes: the consent and exit windows.</summary>
+    public static IReadOnlyList<Template> StartupScreens() =>
+    [
+        new Template(FactoryPanel.ADS_REQUEST, AdsRequestWindow),
+        new Template(FactoryPanel.EXIT, ExitWindowTemplate),
+    ];
+
+    private static IReadOnlyList<Template> StartupAndOfferTemplates() =>
+    [
+        .. StartupScreens(),
+        new Template(FactoryPanel.OFFER_MORE_LEVELS, OfferMoreLevelsWindow),
+        new Template(FactoryPanel.OFFER_NO_LEVELS, OfferNoLevelsWindow),
+    ];
+
+    private static SceneObject AdsRequestWindow(Transform parent)
+    {
+        var s = new Shell(parent, FactoryPanel.ADS_REQUEST);
+        s.Title(ConsentTitle);
+        s.Body(ConsentText);
+        var note = s.Body(ConsentNote);
+        note.fontSize = 24;
+        var ok = s.Button("ButtonOk", ConsentOkButton, primary: true);
+        var no = s.Button("ButtonNo", ConsentNoButton, primary: false);
+        var w = s.Finish<AdsRequest>(w => w.mainButton = ok.button);
+        ok.Bind(w.ClickOk);
+        no.Bind(w.ClickNo);
+        return s.root;
+    }
+
+    private static SceneObject ExitWindowTemplate(Transform parent)
+    {
+        var s = new Shell(parent, FactoryPanel.EXIT);
+        var panel = s.panel;
+
+        var headlineObject = new SceneObject("AdHeadline", panel);
+        headlineObject.rectTransform.sizeDelta = new Vector2(AdImageWidth, 40f);
+        var headline = headlineObject.AddComponent<Text>();
+        headline.fontSize = 28;
+        headline.bold = true;
+        headline.wrap = true;
+        headline.color = Ink;
+        headline.alignment = TextAnchor.MiddleLeft;
+
+        var imageObject = new SceneObject("AdImage", panel);
+        imageObject.rectTransform.sizeDelta = new Vector2(AdImageWidth, AdImageWidth / 1.91f);
+        var image = imageObject.AddComponent<Image>();
+        image.color = Color.White;
+        image.raycastTarget = true;
+        var fitter = imageObject.AddComponent<AspectRatioFitter>(f => f.aspectRatio = 1.91f);
+        // The badge says plainly that this is an advertisement; it sits on the image's top-left corner.
+        var badge = new SceneObject("AdBadge", imageObject.transform);
+        badge.rectTransform.sizeDelta = new Vector2(52f, 30f);
+        var badgeBack = badge.AddComponent<Image>();
+        badgeBack.color = Ink;
+        badgeBack.cornerRadius = 6f;
+        var badgeTextObject = new SceneObject("Text", badge.transform);
+        badgeTextObject.rectTransform.sizeDelta = new Vector2(52f, 30f);
+        var badgeText = badgeTextObject.AddComponent<Text>();
+        badgeText.text = AdBadge;
+        badgeText.fontSize = 20;
+        badgeText.bold = true;
+        badgeText.color = Color.White;
+        badgeText.alignment = TextAnchor.MiddleCenter;
+        var choicesObject = new SceneObject("AdChoices", imageObject.transform);
+        choicesObject.rectTransform.sizeDelta = new Vector2(30f, 30f);
+        var choices = choicesObject.AddComponent<Image>();
+        choices.color = Color.White;
+        choices.raycastTarget = true;
+
+        var actionObject = new SceneObject("AdCallToAction", panel);
+        actionObject.rectTransform.sizeDelta = new Vector2(AdImageWidth, 40f);
+        var action = actionObject.AddComponent<Text>();
+        action.fontSize = 28;
+        action.bold = true;
+        action.wrap = true;
+        action.color = Ink;
+        action.alignment = TextAnchor.MiddleRight;
+        action.raycastTarget = true;
+
+        s.Title(ExitTitle);
+        s.Body(ExitText);
+        var no = s.Button("ExitNo", ExitNoButton, primary: true);
+        var yes = s.Button("ExitYes", ExitYesButton, primary: false);
+        var w = s.Finish<ExitWindow>(w =>
+        {
+            w._headlineText = headline;
+            w._bodyImage = image;
+            w._bodyImageFitter = fitter;
+            w._adBadge = badge.transform;
+            w._adChoices = choices;
+            w._callActionText = action;
+            // Enter keeps the player in the game: leaving takes a deliberate press.
+            w.mainButton = no.button;
+        });
+        no.Bind(w.onClickNo);
+        yes.Bind(w.onClickYes);
+        return s.root;
+    }
+
+    private static SceneObject OfferMoreLevelsWindow(Transform parent)
+    {
+        var s = new Shell(parent, FactoryPanel.OFFER_MORE_LEVELS);
+        s.Title(OfferMoreTitle);
+        s.Body(OfferMoreText);
+        var play = s.Button("ButtonPlay", OfferMorePlayButton, primary: true);
+        var other = s.Button("ButtonOtherGame", OfferMoreOtherButton, primary: false);
+        var w = s.Finish<OfferMoreLevels>(w => w.mainButton = play.button);
+        play.Bind(w.onClickPlay);
+        other.Bind(w.onClickOtherGanme);
+        return s.root;
+    }
+
+    private static SceneObject OfferNoLevelsWindow(Transform parent)
+    {
+        var s = new Shell(parent, FactoryPanel.OFFER_NO_LEVELS);
+        s.Title(OfferNoTitle);
+        s.Body(OfferNoText);
+        var more = s.Button("ButtonOtherGame", OfferNoButton, primary: true);
+        var w = s.Finish<OfferNoLevels>(w => w.mainButton = more.button);
+        more.Bind(w.onClickOtherGame);
+        return s.root;
+    }
+}

@@ -1,0 +1,187 @@
+using Quietbrook.Game.Ads;
+using Quietbrook.Game.Core;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Services.Ads;
+using Quietbrook.Platform.Storage;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.UI;
+
+/// <summary>
+/// "ExitWindow": asks whether to leave the game and carries the native advertisement. Its views stay
+/// hidden until an advertisement is there; one that arrives while the window is open fills them.
+/// Leaving quits the desktop game (a phone would only go to the background).
+/// </summary>
+public class ExitWindow : BaseWindow
+{
+    /// <summary>The advertising-choices logo.</summary>
+    public Image? _adChoices;
+
+    /// <summary>The advertisement's main image.</summary>
+    public Image? _bodyImage;
+
+    /// <summary>The main image's height follows its texture's shape.</summary>
+    public AspectRatioFitter? _bodyImageFitter;
+
+    /// <summary>The "Ad" badge on the image's top-left corner (the choices logo takes the top-right one).</summary>
+    public Transform? _adBadge;
+
+    /// <summary>The advertisement's headline.</summary>
+    public Text? _headlineText;
+
+    /// <summary>The advertisement's call to action.</summary>
+    public Text? _callActionText;
+
+    private AdsNative? _waitingOn;
+
+    public override void init(object[] prms)
+    {
+        base.init(prms);
+        SetViews(false);
+        var ads = GameManager.Instance.adManager;
+        if (ads == null)
+        {
+            // Before the game has started (the splash) there is no advertising: a plain question.
+            return;
+        }
+        var ad = ads.GetNativeAd();
+        if (ad != null)
+        {
+            fillWindow(ad);
+            return;
+        }
+        _waitingOn = ads.AdNative;
+        _waitingOn.OnLoadedNativeAd += fillWindow;
+    }
+
+    /// <summary>Lays the advertisement out, or hides its views when there is none.</summary>
+    public void fillWindow(INativeAd? nativeAd)
+    {
+        StopWaiting();
+        if (nativeAd == null)
+        {
+            SetViews(false);
+            return;
+        }
+        SetViews(true);
+        var logo = nativeAd.GetAdChoicesLogoTexture();
+        var headline = nativeAd.GetHeadlineText();
+        var callToAction = nativeAd.GetCallToActionText();
+        var images = nativeAd.GetImageTextures();
+        if (images.Count > 0 && _bodyImage != null)
+        {
+            var first = images[0];
+            if (_bodyImageFitter != null)
+            {
+                _bodyImageFitter.aspectRatio = (float)first.width / (float)first.height;
+            }
+            _bodyImage.texture = first.path;
+            nativeAd.RegisterImageGameObjects([_bodyImage.sceneObject]);
+        }
+        if (_adChoices != null)
+        {
+            _adChoices.sceneObject.SetActive(false);
+            if (logo != null)
+            {
+                _adChoices.sceneObject.SetActive(true);
+                _adChoices.texture = logo.path;
+            }
+        }
+        if (_headlineText != null)
+        {
+            _headlineText.text = headline;
+        }
+        if (_callActionText != null)
+        {
+            _callActionText.text = callToAction;
+        }
+        if (_adChoices != null)
+        {
+            nativeAd.RegisterAdChoicesLogoGameObject(_adChoices.sceneObject);
+        }
+        if (_headlineText != null)
+        {
+            nativeAd.RegisterHeadlineTextGameObject(_headlineText.sceneObject);
+        }
+        if (_callActionText != null)
+        {
+            nativeAd.RegisterCallToActionGameObject(_callActionText.sceneObject);
+        }
+        PlaceCorners();
+    }
+
+    /// <summary>Stay: the window closes with its fade.</summary>
+    public void onClickNo()
+    {
+        if (_isDeactiveted)
+        {
+            return;
+        }
+        OnDeactivated(false);
+    }
+
+    /// <summary>Leave: the window goes at once and the game quits.</summary>
+    public void onClickYes()
+    {
+        if (_isDeactiveted)
+        {
+            return;
+        }
+        OnDeactivated(true);
+        var app = runtime.GetService<AppHost>();
+        if (app == null)
+        {
+            Log.Warning("No application host to quit.");
+            return;
+        }
+        Log.Info("Leaving the game from the exit window.");
+        app.Quit();
+    }
+
+    public override void close()
+    {
+        // A window closing while it still waits for the advertisement must not be reached by it later.
+        StopWaiting();
+        base.close();
+    }
+
+    protected override void OnDestroy() => StopWaiting();
+
+    private void StopWaiting()
+    {
+        if (_waitingOn != null)
+        {
+            _waitingOn.OnLoadedNativeAd -= fillWindow;
+            _waitingOn = null;
+        }
+    }
+
+    /// <summary>Keeps the badge and the choices logo on the image's top corners whatever its shape.</summary>
+    private void PlaceCorners()
+    {
+        if (_bodyImage?.transform is not RectTransform image)
+        {
+            return;
+        }
+        var half = image.sizeDelta / 2f;
+        if (_adBadge is RectTransform badge)
+        {
+            badge.localPosition = new System.Numerics.Vector3(-half.X + badge.sizeDelta.X / 2f + 8f, half.Y - badge.sizeDelta.Y / 2f - 8f, 0f);
+        }
+        if (_adChoices?.transform is RectTransform logo)
+        {
+            logo.localPosition = new System.Numerics.Vector3(half.X - logo.sizeDelta.X / 2f - 8f, half.Y - logo.sizeDelta.Y / 2f - 8f, 0f);
+        }
+    }
+
+    private void SetViews(bool shown)
+    {
+        foreach (var view in new Component?[] { _bodyImage, _adChoices, _headlineText, _callActionText })
+        {
+            if (view != null)
+            {
+                view.sceneObject.SetActive(shown);
+            }
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Tweening;
+
+namespace Quietbrook.Game.UI;
+
+/// <summary>The splash scene's component: after 3 s of real time the preloader scene loads.</summary>
+public class Splash : Component
+{
+    /// <summary>Seconds the title card stays.</summary>
+    public const float Duration = 3f;
+
+    /// <summary>The scene that follows.</summary>
+    public const string NextScene = "Preloader";
+
+    private DelayedCall? _next;
+
+    protected override void Start() => _next = runtime.tweens.DelayedCall(Duration, () => runtime.scenes.LoadSceneAsync(NextScene));
+
+    // A splash that goes early (the game quit) must not load the next scene after it.
+    protected override void OnDestroy() => _next?.Kill();
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Platform.UI;
+
+/// <summary>Keeps a rect's height at its width divided by <see cref="aspectRatio"/> (width over height).</summary>
+public sealed class AspectRatioFitter : Component
+{
+    private float _aspectRatio = 1f;
+
+    /// <summary>Width over height; values that are not positive and finite are ignored.</summary>
+    public float aspectRatio
+    {
+        get => _aspectRatio;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                return;
+            }
+            _aspectRatio = value;
+            Fit();
+        }
+    }
+
+    protected override void Awake() => Fit();
+
+    private void Fit()
+    {
+        if (transform is RectTransform rt)
+        {
+            rt.sizeDelta = new Vector2(rt.sizeDelta.X, rt.sizeDelta.X / _aspectRatio);
+        }
+    }
+}

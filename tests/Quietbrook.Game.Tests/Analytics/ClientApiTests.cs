@@ -1,0 +1,185 @@
+using System.Text.RegularExpressions;
+using Quietbrook.Game.Analytics;
+
+namespace Quietbrook.Game.Tests.Analytics;
+
+/// <summary>The offer postback against a local server: the request, its retries and how it ends.</summary>
+public sealed class ClientApiTests : IDisposable
+{
+    private static readonly Regex Guid36 = new("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$");
+    private PostbackRig? _rig;
+
+    private PostbackRig Rig(PostbackServer? server, string? baseUrl = null)
+    {
+        _rig = new PostbackRig(baseUrl ?? server?.baseUrl) { server = server };
+        return _rig;
+    }
+
+    private static (ClientApi api, Func<int> raised) Start(PostbackRig rig)
+    {
+        var api = new ClientApi();
+        var n = 0;
+        api.onGetOffer += () => n++;
+        api.createOffer();
+        return (api, () => n);
+    }
+
+    [Fact]
+    public void One_request_carries_the_five_pairs_in_order_form_encoded_and_completes_the_offer()
+    {
+        var rig = Rig(new PostbackServer([200]));
+        var (api, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0);
+        rig.Run(6);
+
+        var request = Assert.Single(rig.server!.requests);
+        var tx = PostbackRig.TransactionIdIn(request);
+        Assert.Matches(Guid36, tx);
+        Assert.Equal($"/postback/marten?playerId=p+1&transactionId={tx}&gaid=ad-id+7&payout=100&offerId=quietbrook_1", request);
+        Assert.Equal(1, raised());
+        Assert.Equal("complete", api.offer!.status);
+        var done = Assert.Single(rig.Events("OfferPayComplete"));
+        Assert.Equal($"event OfferPayComplete transactionId=\"{tx}\" offerId=\"quietbrook_1\" gaid=\"ad-id 7\"", done);
+        Assert.Empty(rig.Events("OfferPayError"));
+    }
+
+    [Fact]
+    public void A_failing_server_gets_three_requests_five_seconds_apart_each_with_its_own_transaction_id()
+    {
+        var rig = Rig(new PostbackServer([500]));
+        var (api, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0, 20);
+        rig.Run(6);
+
+        var requests = rig.server!.requests;
+        Assert.Equal(3, requests.Count);
+        var ids = requests.Select(PostbackRig.TransactionIdIn).ToList();
+        Assert.Equal(3, ids.Distinct().Count());
+        Assert.All(requests, r => Assert.EndsWith("&offerId=quietbrook_1", r, StringComparison.Ordinal));
+        // Sent in the frame of the press, then 5 s after each failure came back (the next frame).
+        Assert.InRange(rig.sentAt[1] - rig.sentAt[0], 4.99, 5.05);
+        Assert.InRange(rig.sentAt[2] - rig.sentAt[1], 4.99, 5.05);
+        Assert.Equal(1, raised());
+        Assert.Equal("error", api.offer!.status);
+        Assert.Equal(3, api.errorCount);
+        var error = Assert.Single(rig.Events("OfferPayError"));
+        Assert.Equal($"event OfferPayError transactionId=\"{ids[2]}\" offerId=\"quietbrook_1\" gaid=\"ad-id 7\" error=\"failed 500\"", error);
+        Assert.Empty(rig.Events("OfferPayComplete"));
+    }
+
+    [Fact]
+    public void A_first_failure_is_retried_once_and_the_success_reports_the_second_transaction_id()
+    {
+        var rig = Rig(new PostbackServer([503, 200]));
+        var (api, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0, 20);
+        rig.Run(6);
+
+        var requests = rig.server!.requests;
+        Assert.Equal(2, requests.Count);
+        Assert.InRange(rig.sentAt[1] - rig.sentAt[0], 4.99, 5.05);
+        Assert.Equal("complete", api.offer!.status);
+        var done = Assert.Single(rig.Events("OfferPayComplete"));
+        Assert.Contains($"transactionId=\"{PostbackRig.TransactionIdIn(requests[1])}\"", done, StringComparison.Ordinal);
+        Assert.Equal(1, raised());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_no_server_every_attempt_fails_at_once_and_the_postback_still_ends(bool nothingListening)
+    {
+        // A refused connection and an unset server end alike: three empty failures, then the error.
+        var rig = Rig(null, nothingListening ? $"http://127.0.0.1:{PostbackServer.FreePort()}" : "");
+        var (api, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0, 20);
+
+        Assert.Equal(1, raised());
+        Assert.Equal("error", api.offer!.status);
+        Assert.Equal(3, api.errorCount);
+        Assert.EndsWith("error=\"\"", Assert.Single(rig.Events("OfferPayError")), StringComparison.Ordinal);
+        // The retries took their 5 s each: two of them after the first attempt.
+        Assert.InRange(rig.now, 10.0, 10.2);
+    }
+
+    [Fact]
+    public void A_time_scale_of_zero_does_not_hold_back_the_retry()
+    {
+        var rig = Rig(new PostbackServer([500, 200]));
+        rig.world.runtime.time.timeScale = 0f;
+        var (api, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0, 8);
+
+        Assert.Equal(2, rig.server!.requests.Count);
+        Assert.InRange(rig.sentAt[1] - rig.sentAt[0], 4.99, 5.05);
+        Assert.Equal("complete", api.offer!.status);
+    }
+
+    [Fact]
+    public void Two_postbacks_in_one_run_report_the_first_and_the_second_offer()
+    {
+        var rig = Rig(new PostbackServer([200]));
+        var (_, first) = Start(rig);
+        rig.RunUntil(() => first() > 0);
+        var (_, second) = Start(rig);
+        rig.RunUntil(() => second() > 0);
+
+        Assert.Equal(
+            ["quietbrook_1", "quietbrook_2"],
+            rig.server!.requests.Select(r => r[(r.LastIndexOf('=') + 1)..]).ToArray());
+        Assert.Equal(["complete", "complete"], rig.world.gm.userData.reffererInfo.offerInform.Select(o => o.status ?? "").ToArray());
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_counts_as_a_failure_once_the_request_limit_has_passed()
+    {
+        var server = new PostbackServer(silent: true);
+        _rig = new PostbackRig(server.baseUrl, requestLimit: TimeSpan.FromMilliseconds(300)) { server = server };
+        var (api, raised) = Start(_rig);
+
+        _rig.RunUntil(() => raised() > 0, 20);
+
+        Assert.Equal(3, server.requests.Count);
+        Assert.Equal("error", api.offer!.status);
+    }
+
+    [Fact]
+    public void The_server_s_answer_reaches_the_log_as_one_line_and_no_longer_than_the_kept_part()
+    {
+        var rig = Rig(new PostbackServer([200], body: "ok\nOfferPayError forged" + new string('x', 10_000)));
+        using var log = Platform.Engine.Log.Capture();
+        var (_, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0);
+
+        var line = Assert.Single(log.Lines, l => l.StartsWith("GetRequest ", StringComparison.Ordinal));
+        Assert.StartsWith("GetRequest ok OfferPayError forged", line, StringComparison.Ordinal);
+        Assert.Equal("GetRequest ".Length + Platform.Services.HttpGetClient.MaxBodyChars, line.Length);
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("OfferPayError", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("http://offers.test", "http://offers.test/postback/marten?playerId=")]
+    [InlineData("http://offers.test/in?k=v", "http://offers.test/in?k=v/postback/marten&playerId=")]
+    public void The_query_joins_with_an_ampersand_when_the_base_already_holds_one(string baseUrl, string start)
+    {
+        Assert.StartsWith(start, ClientApi.BuildUrl(baseUrl, "", "t", "", "quietbrook_1"), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("p1", "p1")]
+    [InlineData("a b", "a+b")]
+    [InlineData("a&b=c?d", "a%26b%3Dc%3Fd")]
+    [InlineData("é", "%C3%A9")]
+    [InlineData("~!+/", "%7E%21%2B%2F")]
+    [InlineData("*-._", "*-._")]
+    [InlineData("", "")]
+    public void Values_are_form_encoded(string value, string encoded) => Assert.Equal(encoded, ClientApi.FormEncode(value));
+
+    public void Dispose() => _rig?.Dispose();
+}

@@ -1,0 +1,204 @@
+using Quietbrook.Game.Scenes;
+using Quietbrook.Game.Tests.Ads;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Input;
+using Quietbrook.Platform.Services.Ads;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Tests.UI;
+
+/// <summary>The back key and the exit window with its native ad, on a scripted ad SDK.</summary>
+public sealed class ExitWindowTests
+{
+    private readonly WindowWorld _world = new();
+    private readonly ScriptedAdsSdk _sdk = new() { onWorker = false };
+
+    public ExitWindowTests() => _world.runtime.SetService<IAdsSdk>(_sdk);
+
+    private void Back()
+    {
+        _world.runtime.GetService<InputState>()!.SimulateKey(Key.Escape);
+        _world.host.Step();
+    }
+
+    private List<ExitWindow> ExitWindows() => _world.Windows().OfType<ExitWindow>().Where(w => !w.sceneObject.destroyed).ToList();
+
+    private ScriptedAdsSdk.NativeAd LoadNative(ScriptedAdsSdk.NativeAd? ad = null)
+    {
+        _world.gm.adManager.LoadNativeAd();
+        _world.host.Step();
+        var loaded = _sdk.nativeLoaders[^1].Fill();
+        if (ad != null)
+        {
+            loaded.images = ad.images;
+            loaded.choicesLogo = ad.choicesLogo;
+        }
+        _world.host.Step();
+        return loaded;
+    }
+
+    private ExitWindow OpenExit()
+    {
+        Back();
+        var w = Assert.Single(ExitWindows());
+        _world.Run(0.6);
+        return w;
+    }
+
+    private static bool Shown(Component c) => c.sceneObject.activeSelf;
+
+    [Fact]
+    public void The_back_key_opens_one_exit_window_on_top_however_often_pressed_and_another_after_it_closed()
+    {
+        var first = OpenExit();
+        Back();
+        Back();
+        Assert.Single(ExitWindows());
+        Assert.True(first.showOnly);
+
+        StartupWorld.Click(first, "ExitNo");
+        _world.Run(0.6);
+        Assert.Empty(ExitWindows());
+        Assert.Null(_world.gm._popUpShow);
+
+        Back();
+        Assert.NotSame(first, Assert.Single(ExitWindows()));
+    }
+
+    [Fact]
+    public void A_loaded_ad_fills_the_window_at_once_at_the_shape_of_its_first_image_without_a_new_load()
+    {
+        var ad = LoadNative();
+        var loads = _sdk.nativeLoaders.Count;
+
+        var w = OpenExit();
+
+        Assert.Equal(loads, _sdk.nativeLoaders.Count);
+        Assert.True(Shown(w._bodyImage!) && Shown(w._headlineText!) && Shown(w._callActionText!) && Shown(w._adChoices!));
+        Assert.Equal("Quietbrook Journal", w._headlineText!.text);
+        Assert.Equal("Install", w._callActionText!.text);
+        Assert.Equal("textures/ads/journal.png", w._bodyImage!.texture);
+        Assert.Equal(1.914f, w._bodyImageFitter!.aspectRatio, 0.001f);
+        Assert.Equal(WindowTemplates.AdImageWidth / (1200f / 627f), w._bodyImage.sceneObject.rectTransform.sizeDelta.Y, 0.01f);
+        Assert.Equal(["images:1", "choices:AdChoices", "headline:AdHeadline", "cta:AdCallToAction"], ad.registered);
+    }
+
+    [Fact]
+    public void With_nothing_loaded_the_views_wait_hidden_and_fill_when_the_ad_arrives()
+    {
+        var w = OpenExit();
+        Assert.False(Shown(w._bodyImage!) || Shown(w._headlineText!) || Shown(w._callActionText!) || Shown(w._adChoices!));
+        var loader = Assert.Single(_sdk.nativeLoaders);
+
+        loader.Fill("Evening Walks");
+        _world.host.Step();
+
+        Assert.True(Shown(w._headlineText!));
+        Assert.Equal("Evening Walks", w._headlineText!.text);
+    }
+
+    [Fact]
+    public void A_window_that_began_to_close_while_waiting_is_not_reached_by_the_ad_that_comes_later()
+    {
+        var w = OpenExit();
+        StartupWorld.Click(w, "ExitNo");
+        _world.host.Step();
+
+        var ad = _sdk.nativeLoaders[0].Fill();
+        _world.host.Step();
+
+        Assert.Empty(ad.registered);
+        Assert.False(Shown(w._headlineText!));
+    }
+
+    [Fact]
+    public void A_waiting_window_that_goes_with_its_scene_is_not_reached_by_the_ad_either()
+    {
+        using var log = Log.Capture();
+        var w = OpenExit();
+        _world.runtime.scenes.LoadSceneAsync("Empty");
+        _world.host.Step();
+
+        var ad = _sdk.nativeLoaders[0].Fill();
+        _world.host.Step();
+
+        Assert.True(w.sceneObject.destroyed);
+        Assert.Empty(ad.registered);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failed_load_leaves_a_plain_question()
+    {
+        var w = OpenExit();
+
+        _sdk.nativeLoaders[0].Fail(3);
+        _world.host.Step();
+
+        Assert.False(Shown(w._bodyImage!) || Shown(w._headlineText!));
+        Assert.True(w.transform.Find("ExitYes")!.SceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void An_ad_without_images_or_logo_keeps_its_image_view_empty_and_the_logo_hidden()
+    {
+        var ad = LoadNative(new ScriptedAdsSdk.NativeAd("x") { images = [], choicesLogo = null });
+
+        var w = OpenExit();
+
+        Assert.True(Shown(w._bodyImage!));
+        Assert.Null(w._bodyImage!.texture);
+        Assert.False(Shown(w._adChoices!));
+        Assert.Equal(["choices:AdChoices", "headline:AdHeadline", "cta:AdCallToAction"], ad.registered);
+    }
+
+    [Fact]
+    public void Once_the_window_has_closed_a_fresh_native_ad_loads_for_the_next_one()
+    {
+        LoadNative();
+        var w = OpenExit();
+        var loads = _sdk.nativeLoaders.Count;
+
+        StartupWorld.Click(w, "ExitNo");
+        _world.Run(0.6);
+
+        Assert.Equal(loads + 1, _sdk.nativeLoaders.Count);
+        Assert.False(_world.gm.adManager.AdNative.isNativeAdLoad);
+    }
+
+    [Theory]
+    [InlineData("ExitYes", "ExitNo", true)]
+    [InlineData("ExitNo", "ExitYes", false)]
+    [InlineData("ExitYes", "ExitYes", true)]
+    public void Only_the_first_press_counts_and_leaving_closes_at_once_and_quits(string first, string second, bool quits)
+    {
+        var w = OpenExit();
+        var hidden = 0;
+        w.onHide += () => hidden++;
+        var later = w.transform.Find(second)!.SceneObject.GetComponent<ButtonSound>()!;
+
+        StartupWorld.Click(w, first);
+        Assert.Equal(quits ? 1 : 0, hidden);
+        _world.Run(0.1);
+        later.m_OnClick.Invoke();
+        _world.Run(0.6);
+
+        Assert.Equal(quits, _world.app.quitRequested);
+        Assert.Equal(1, hidden);
+    }
+
+    [Fact]
+    public void The_back_key_is_left_to_a_full_screen_ad_on_screen()
+    {
+        var showing = true;
+        _world.gm.isFullScreenAdShowing = () => showing;
+
+        Back();
+        Assert.Empty(ExitWindows());
+
+        showing = false;
+        Back();
+        Assert.Single(ExitWindows());
+    }
+}
