@@ -33,7 +33,8 @@ internal static class AdWidgets
         var o = Widgets.Rect("AdBadge", parent, 64f * scale, 36f * scale, x, y);
         Widgets.Shape(o, Palette.Ink, 8f * scale);
         var t = Widgets.Rect("Caption", o.transform, 64f * scale, 36f * scale);
-        Widgets.Label(t, AdBadgeText, (int)(22 * scale), Palette.Patient, TextAnchor.MiddleCenter, bold: true);
+        // Never below the game's smallest text, however small the badge.
+        Widgets.Label(t, AdBadgeText, Math.Max(Scenes.Layout.SmallestText, (int)(22 * scale)), Palette.Patient, TextAnchor.MiddleCenter, bold: true);
         return o;
     }
 

@@ -161,6 +161,11 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
         {
             return;
         }
+        // The review and the support window close on the key themselves; the player goes back, not out.
+        if (Gameplay.ScreenPresses.TopWindow(runtime)?.handlesBackKey == true)
+        {
+            return;
+        }
         if (isFullScreenAdShowing?.Invoke() ?? AdLayer.BlocksInput(runtime))
         {
             return;

@@ -83,15 +83,15 @@ public static partial class WindowTemplates
         var fitter = imageObject.AddComponent<AspectRatioFitter>(f => f.aspectRatio = 1.91f);
         // The badge says plainly that this is an advertisement; it sits on the image's top-left corner.
         var badge = new SceneObject("AdBadge", imageObject.transform);
-        badge.rectTransform.sizeDelta = new Vector2(52f, 30f);
+        badge.rectTransform.sizeDelta = new Vector2(60f, 36f);
         var badgeBack = badge.AddComponent<Image>();
         badgeBack.color = Ink;
         badgeBack.cornerRadius = 6f;
         var badgeTextObject = new SceneObject("Text", badge.transform);
-        badgeTextObject.rectTransform.sizeDelta = new Vector2(52f, 30f);
+        badgeTextObject.rectTransform.sizeDelta = new Vector2(60f, 36f);
         var badgeText = badgeTextObject.AddComponent<Text>();
         badgeText.text = AdBadge;
-        badgeText.fontSize = 20;
+        badgeText.fontSize = Layout.SmallestText;
         badgeText.bold = true;
         badgeText.color = Color.White;
         badgeText.alignment = TextAnchor.MiddleCenter;

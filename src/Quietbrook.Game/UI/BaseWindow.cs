@@ -73,6 +73,9 @@ public class BaseWindow : Component
     /// <summary>True once closing has started (or the window was closed with force).</summary>
     public bool IsDeactivated => _isDeactiveted;
 
+    /// <summary>True for a window that answers the back key itself, by closing: the key then opens no exit window over it.</summary>
+    public virtual bool handlesBackKey => false;
+
     protected sealed override void Awake() => OnCreate();
 
     protected sealed override void Start() => OnStart();

@@ -16,6 +16,8 @@ namespace Quietbrook.Game.UI;
 /// </summary>
 public class ReviewWindow : BaseWindow
 {
+    public override bool handlesBackKey => true;
+
     public const string YouSaid = "You said: ";
     public const string Better = "A reply that helps more: ";
     public const string Empty = "Nothing was said yet.";

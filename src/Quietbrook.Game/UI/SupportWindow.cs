@@ -6,6 +6,8 @@ namespace Quietbrook.Game.UI;
 /// <summary>"Support": says plainly that this is a game, not counselling, and where real help is now. Escape or the button closes it.</summary>
 public class SupportWindow : BaseWindow
 {
+    public override bool handlesBackKey => true;
+
     public const string Title = "Need support?";
 
     public const string Text =

@@ -9,7 +9,7 @@ public class AdsWindowTests
 
     private static PngReader Shot(params string[] args)
     {
-        var dir = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
         var png = Path.Combine(dir, "ads.png");
         var (code, _, err) = GameProcess.Run(Limit, ["--data-dir", dir, "--screenshot", png, "--ads-latency", "0.3", .. args]);
         Assert.True(code == 0, $"exit {code}: {err}");
@@ -45,7 +45,8 @@ public class AdsWindowTests
     [WindowFact]
     public void The_game_draws_the_banner_in_the_bottom_strip_marked_Ad()
     {
-        var png = Shot("--frames", "150");
+        // The game scene straight away: the title card and the consent window are not what is looked at.
+        var png = Shot("--scene", "Main", "--frames", "150");
 
         Assert.True(Share(png, BannerButton.from, BannerButton.to, Dark) > 0.6, "no banner button in the strip");
         Assert.True(Share(png, new Vector2(-350f, -606f), new Vector2(-290f, -574f), Dark) > 0.4, "no Ad badge");

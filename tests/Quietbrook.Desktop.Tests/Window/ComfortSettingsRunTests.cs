@@ -15,7 +15,7 @@ public class ComfortSettingsRunTests
         var dir = GameProcess.TempDir();
         try
         {
-            var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir,
+            var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", "Main",
                 "--press", "ButtonPlay@1.6,SettingsButton@3.5,TextSizeSwitch@5.5,TextSizeSwitch@6,MotionSwitch@6.5",
                 "--exit-after", "7.5");
             Assert.True(code == 0, $"exit {code}: {err}");
@@ -26,7 +26,7 @@ public class ComfortSettingsRunTests
             }
 
             var png = Path.Combine(dir, "larger.png");
-            (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--press", "ButtonPlay@1.6", "--screenshot", png, "--frames", "600");
+            (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@1.6", "--screenshot", png, "--frames", "600");
             Assert.True(code == 0, $"exit {code}: {err}");
             var shot = PngReader.Read(png);
             // At the larger size the left reply reaches up to here; at the normal size this is still the chat.
