@@ -53,21 +53,18 @@ public class AdsWindowTests
         Assert.True(Share(png, new Vector2(-100f, -636f), new Vector2(150f, -626f), Light) > 0.9, "the strip is not the banner's light ground");
     }
 
+    // When the close button comes (after 2 s of game time) is checked exactly by the headless ad
+    // tests; a window follows the wall clock, so here only what a frame well after it shows is checked.
     [WindowFact]
-    public void An_interstitial_covers_everything_the_banner_included_and_shows_its_close_button_after_two_seconds()
+    public void An_interstitial_covers_everything_the_banner_included_and_shows_its_close_button()
     {
-        var early = Shot("--scene", "AdsDemo", "--press", "ShowInterstitial@1.5", "--frames", "160");
-        var late = Shot("--scene", "AdsDemo", "--press", "ShowInterstitial@1.5", "--frames", "330");
+        var png = Shot("--scene", "AdsDemo", "--press", "ShowInterstitial@1.5", "--frames", "330");
 
-        foreach (var png in new[] { early, late })
-        {
-            Assert.True(Share(png, BannerButton.from, BannerButton.to, Light) > 0.9, "the banner shows through");
-            // Where the demo's own buttons were, the ad's light card lies.
-            Assert.True(Share(png, new Vector2(-300f, -285f), new Vector2(-230f, -255f), Light) > 0.9, "the scene shows through");
-            Assert.True(Share(png, new Vector2(-330f, 566f), new Vector2(-272f, 594f), Dark) > 0.4, "no Ad badge");
-        }
+        Assert.True(Share(png, BannerButton.from, BannerButton.to, Light) > 0.9, "the banner shows through");
+        // Where the demo's own buttons were, the ad's light card lies.
+        Assert.True(Share(png, new Vector2(-300f, -285f), new Vector2(-230f, -255f), Light) > 0.9, "the scene shows through");
+        Assert.True(Share(png, new Vector2(-330f, 566f), new Vector2(-272f, 594f), Dark) > 0.4, "no Ad badge");
         var close = (from: new Vector2(210f, 560f), to: new Vector2(330f, 600f));
-        Assert.True(Share(early, close.from, close.to, Light) > 0.95, "the close button shows too early");
-        Assert.True(Share(late, close.from, close.to, p => !Light(p)) > 0.5, "no close button after two seconds");
+        Assert.True(Share(png, close.from, close.to, p => !Light(p)) > 0.5, "no close button after two seconds");
     }
 }
