@@ -1,5 +1,5 @@
-using Quietbrook.Desktop.Cli;
 using Microsoft.Data.Sqlite;
+using Quietbrook.Desktop.Cli;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
 

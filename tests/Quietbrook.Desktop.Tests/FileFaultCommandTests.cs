@@ -1,5 +1,5 @@
-using Quietbrook.Desktop.Cli;
 using Quietbrook.Desktop;
+using Quietbrook.Desktop.Cli;
 
 namespace Quietbrook.Desktop.Tests;
 

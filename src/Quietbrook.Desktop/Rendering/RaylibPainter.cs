@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quietbrook.Platform.UI;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
 using UiColor = Quietbrook.Platform.UI.Color;
 using UiImage = Quietbrook.Platform.UI.Image;
-using RlColor = Raylib_cs.Color;
 
 namespace Quietbrook.Desktop.Rendering;
 

@@ -5,8 +5,8 @@ using Quietbrook.Game.Content;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
-using Quietbrook.Platform.Storage;
 using Quietbrook.Platform.Input;
+using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Game.Core;
 

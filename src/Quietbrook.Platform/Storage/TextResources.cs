@@ -32,7 +32,7 @@ public sealed class TextResources
 
     private string? Resolve(string name, string[] extensions)
     {
-        if (string.IsNullOrEmpty(name) || Path.IsPathRooted(name) || name.Contains(".." , StringComparison.Ordinal))
+        if (string.IsNullOrEmpty(name) || Path.IsPathRooted(name) || name.Contains("..", StringComparison.Ordinal))
         {
             // Resource names are fixed by the game; never let one walk out of the folder.
             return null;

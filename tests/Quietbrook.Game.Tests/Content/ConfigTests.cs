@@ -164,7 +164,12 @@ public sealed class ConfigTests
         Assert.Equal(new AdUnits(), units);
         units.setConfig(new AdUnitAsset
         {
-            appID = "app", rewardID = "reward", nativeID = "native", bannerID = "banner", interID = "inter", openAppID = "open",
+            appID = "app",
+            rewardID = "reward",
+            nativeID = "native",
+            bannerID = "banner",
+            interID = "inter",
+            openAppID = "open",
         });
 
         units.Save(folder.path);

@@ -80,36 +80,36 @@ public sealed class EventDispatcherTests
                 return Said();
 
             case "listener added during its name's dispatch":
-            {
-                var late = new Probe("late", trace);
-                a.onCall = _ => d.addEventListener("e", late.Handle);
-                d.addEventListener("e", a.Handle);
-                d.dispatchEventWith("e");
-                var first = Said();
-                d.dispatchEventWith("e");
-                return first + " | " + Said();
-            }
+                {
+                    var late = new Probe("late", trace);
+                    a.onCall = _ => d.addEventListener("e", late.Handle);
+                    d.addEventListener("e", a.Handle);
+                    d.dispatchEventWith("e");
+                    var first = Said();
+                    d.dispatchEventWith("e");
+                    return first + " | " + Said();
+                }
 
             case "stopImmediatePropagation, then the next dispatch":
-            {
-                var records = new List<GameEvent>();
-                var calls = 0;
-                a.onCall = e =>
                 {
-                    records.Add(e);
-                    if (calls++ == 0)
+                    var records = new List<GameEvent>();
+                    var calls = 0;
+                    a.onCall = e =>
                     {
-                        e.stopImmediatePropagation();
-                    }
-                };
-                d.addEventListener("e", a.Handle);
-                d.addEventListener("e", b.Handle);
-                d.dispatchEventWith("e");
-                var first = Said();
-                d.dispatchEventWith("e");
-                var second = Said();
-                return $"{first} | {second} | {(ReferenceEquals(records[0], records[1]) ? "same record" : "new record")}";
-            }
+                        records.Add(e);
+                        if (calls++ == 0)
+                        {
+                            e.stopImmediatePropagation();
+                        }
+                    };
+                    d.addEventListener("e", a.Handle);
+                    d.addEventListener("e", b.Handle);
+                    d.dispatchEventWith("e");
+                    var first = Said();
+                    d.dispatchEventWith("e");
+                    var second = Said();
+                    return $"{first} | {second} | {(ReferenceEquals(records[0], records[1]) ? "same record" : "new record")}";
+                }
 
             case "stopPropagation alone":
                 a.onCall = e => e.stopPropagation();
@@ -119,73 +119,73 @@ public sealed class EventDispatcherTests
                 return Said();
 
             case "nested dispatch gives the inner record back first":
-            {
-                GameEvent? outer = null;
-                GameEvent? inner = null;
-                var innerBackFirst = false;
-                a.onCall = e =>
                 {
-                    outer = e;
-                    d.dispatchEventWith("inner");
-                    innerBackFirst = GameEvent.pooledCount == 1;
-                };
-                b.onCall = e => inner = e;
-                d.addEventListener("outer", a.Handle);
-                d.addEventListener("inner", b.Handle);
-                d.dispatchEventWith("outer");
-                var next = GameEvent.fromPool("x");
-                var then = GameEvent.fromPool("y");
-                return (innerBackFirst ? "inner back first" : "outer back first")
-                    + (ReferenceEquals(next, outer) ? " | next is outer" : " | next is not outer")
-                    + (ReferenceEquals(then, inner) ? " | then inner" : " | then not inner");
-            }
+                    GameEvent? outer = null;
+                    GameEvent? inner = null;
+                    var innerBackFirst = false;
+                    a.onCall = e =>
+                    {
+                        outer = e;
+                        d.dispatchEventWith("inner");
+                        innerBackFirst = GameEvent.pooledCount == 1;
+                    };
+                    b.onCall = e => inner = e;
+                    d.addEventListener("outer", a.Handle);
+                    d.addEventListener("inner", b.Handle);
+                    d.dispatchEventWith("outer");
+                    var next = GameEvent.fromPool("x");
+                    var then = GameEvent.fromPool("y");
+                    return (innerBackFirst ? "inner back first" : "outer back first")
+                        + (ReferenceEquals(next, outer) ? " | next is outer" : " | next is not outer")
+                        + (ReferenceEquals(then, inner) ? " | then inner" : " | then not inner");
+                }
 
             case "same name dispatched again from its listener":
-            {
-                var depth = 0;
-                a.onCall = _ =>
                 {
-                    if (depth++ == 0)
+                    var depth = 0;
+                    a.onCall = _ =>
                     {
-                        d.dispatchEventWith("e");
-                    }
-                };
-                d.addEventListener("e", a.Handle);
-                d.addEventListener("e", b.Handle);
-                d.dispatchEventWith("e");
-                return Said();
-            }
+                        if (depth++ == 0)
+                        {
+                            d.dispatchEventWith("e");
+                        }
+                    };
+                    d.addEventListener("e", a.Handle);
+                    d.addEventListener("e", b.Handle);
+                    d.dispatchEventWith("e");
+                    return Said();
+                }
 
             case "dispatchEvent of a record that already has a target":
-            {
-                var other = new EventDispatcher();
-                var e = new GameEvent("e");
-                e.setTarget(other);
-                string? during = null;
-                a.onCall = ev => during = $"{Name(ev.target(), d, other)} {Name(ev.currentTarget(), d, other)}";
-                d.addEventListener("e", a.Handle);
-                d.dispatchEvent(e);
-                return $"during: {during} | after: {Name(e.target(), d, other)}";
-            }
+                {
+                    var other = new EventDispatcher();
+                    var e = new GameEvent("e");
+                    e.setTarget(other);
+                    string? during = null;
+                    a.onCall = ev => during = $"{Name(ev.target(), d, other)} {Name(ev.currentTarget(), d, other)}";
+                    d.addEventListener("e", a.Handle);
+                    d.dispatchEvent(e);
+                    return $"during: {during} | after: {Name(e.target(), d, other)}";
+                }
 
             case "dispatchEvent of a record without a target":
-            {
-                var e = new GameEvent("e");
-                d.addEventListener("e", a.Handle);
-                d.dispatchEvent(e);
-                return $"after: {Name(e.target(), d, null)}";
-            }
+                {
+                    var e = new GameEvent("e");
+                    d.addEventListener("e", a.Handle);
+                    d.dispatchEvent(e);
+                    return $"after: {Name(e.target(), d, null)}";
+                }
 
             case "name without listeners, not bubbling":
             case "name without listeners, bubbling":
-            {
-                d.addEventListener("other", a.Handle);
-                GameEvent.toPool(new GameEvent("seed"));
-                var before = GameEvent.pooledCount;
-                var handedOut = GameEvent.handedOutCount;
-                d.dispatchEventWith("e", bubbles: scenario.EndsWith(", bubbling", StringComparison.Ordinal));
-                return $"{Said()} | pool {before} -> {GameEvent.pooledCount} | handed out {GameEvent.handedOutCount - handedOut}";
-            }
+                {
+                    d.addEventListener("other", a.Handle);
+                    GameEvent.toPool(new GameEvent("seed"));
+                    var before = GameEvent.pooledCount;
+                    var handedOut = GameEvent.handedOutCount;
+                    d.dispatchEventWith("e", bubbles: scenario.EndsWith(", bubbling", StringComparison.Ordinal));
+                    return $"{Said()} | pool {before} -> {GameEvent.pooledCount} | handed out {GameEvent.handedOutCount - handedOut}";
+                }
 
             case "a dispatcher that never had a listener":
                 d.dispatchEventWith("e", bubbles: true);
@@ -223,27 +223,27 @@ public sealed class EventDispatcherTests
                 return Said();
 
             case "listener removed by an earlier one during a dispatch":
-            {
-                a.onCall = _ => d.removeEventListener("e", b.Handle);
-                d.addEventListener("e", a.Handle);
-                d.addEventListener("e", b.Handle);
-                d.dispatchEventWith("e");
-                var first = Said();
-                d.dispatchEventWith("e");
-                return first + " | " + Said();
-            }
+                {
+                    a.onCall = _ => d.removeEventListener("e", b.Handle);
+                    d.addEventListener("e", a.Handle);
+                    d.addEventListener("e", b.Handle);
+                    d.dispatchEventWith("e");
+                    var first = Said();
+                    d.dispatchEventWith("e");
+                    return first + " | " + Said();
+                }
 
             case "a listener that throws":
-            {
-                var thrower = new Probe("boom", trace) { onCall = _ => throw new InvalidOperationException("listener failed") };
-                d.addEventListener("e", a.Handle);
-                d.addEventListener("e", thrower.Handle);
-                d.addEventListener("e", b.Handle);
-                GameEvent.toPool(new GameEvent("seed"));
-                var before = GameEvent.pooledCount;
-                Assert.Throws<InvalidOperationException>(() => d.dispatchEventWith("e"));
-                return $"{Said()} | pool {before} -> {GameEvent.pooledCount}";
-            }
+                {
+                    var thrower = new Probe("boom", trace) { onCall = _ => throw new InvalidOperationException("listener failed") };
+                    d.addEventListener("e", a.Handle);
+                    d.addEventListener("e", thrower.Handle);
+                    d.addEventListener("e", b.Handle);
+                    GameEvent.toPool(new GameEvent("seed"));
+                    var before = GameEvent.pooledCount;
+                    Assert.Throws<InvalidOperationException>(() => d.dispatchEventWith("e"));
+                    return $"{Said()} | pool {before} -> {GameEvent.pooledCount}";
+                }
 
             default:
                 throw new ArgumentException("no such scenario: " + scenario);
@@ -283,21 +283,33 @@ public sealed class EventDispatcherTests
     {
         var names = new Dictionary<string, string>
         {
-            [GameEvents.ENEMY_DIE] = "EnemyDie", [GameEvents.HERO_DIE] = "HeroDie",
-            [GameEvents.CLOSE_PANEL] = "ClosePanel", [GameEvents.CONTINUE] = "Continue",
-            [GameEvents.NEXT_LEVEL] = "NextLevel", [GameEvents.LEVEL_PLAY] = "LevelPlay",
-            [GameEvents.LEVEL_STOP] = "LevelStop", [GameEvents.HIDE_UI] = "hideUI",
-            [GameEvents.SHOW_UI] = "showUI", [GameEvents.MUSIC_SWITCH] = "musiceSwitch",
-            [GameEvents.SOUND_SWITCH] = "soundSwitch", [GameEvents.ONNOTHNAKS] = "ONNOTHANKS",
+            [GameEvents.ENEMY_DIE] = "EnemyDie",
+            [GameEvents.HERO_DIE] = "HeroDie",
+            [GameEvents.CLOSE_PANEL] = "ClosePanel",
+            [GameEvents.CONTINUE] = "Continue",
+            [GameEvents.NEXT_LEVEL] = "NextLevel",
+            [GameEvents.LEVEL_PLAY] = "LevelPlay",
+            [GameEvents.LEVEL_STOP] = "LevelStop",
+            [GameEvents.HIDE_UI] = "hideUI",
+            [GameEvents.SHOW_UI] = "showUI",
+            [GameEvents.MUSIC_SWITCH] = "musiceSwitch",
+            [GameEvents.SOUND_SWITCH] = "soundSwitch",
+            [GameEvents.ONNOTHNAKS] = "ONNOTHANKS",
             [GameEvents.LOADNEXTLEVEL] = "loadnextlevel",
-            [BoardEvent.MATCH] = "match", [BoardEvent.MOVE_COMPLETE] = "moveCompete",
+            [BoardEvent.MATCH] = "match",
+            [BoardEvent.MOVE_COMPLETE] = "moveCompete",
             [BoardEvent.VALID_MOVE_COMPLETE] = "validMoveCompete",
             [BoardEvent.VALID_MOVE_COMPLETE_FIRST] = "validMoveCompeteFirst",
-            [BoardEvent.NO_MORE_MOVES] = "noMoreMoves", [BoardEvent.STEP] = "step",
-            [BoardEvent.UPDATE_GOALS] = "UpdateGoals", [BoardEvent.DESTRUCTION] = "destruction",
-            [BoardEvent.BUY_FIVE_STEP] = "BuyFiveStep", [BoardEvent.DROP_OBJECT_COLLECT] = "dropObjectCollect",
-            [BoardEvent.SWAP] = "swap", [BoardEvent.TIME_CHANGE] = "timeChange",
-            [BoardEvent.BOARD_PAUSE] = "Board_pause", [BoardEvent.BOARD_REMOVE_PAUSE] = "Board_remove_pause",
+            [BoardEvent.NO_MORE_MOVES] = "noMoreMoves",
+            [BoardEvent.STEP] = "step",
+            [BoardEvent.UPDATE_GOALS] = "UpdateGoals",
+            [BoardEvent.DESTRUCTION] = "destruction",
+            [BoardEvent.BUY_FIVE_STEP] = "BuyFiveStep",
+            [BoardEvent.DROP_OBJECT_COLLECT] = "dropObjectCollect",
+            [BoardEvent.SWAP] = "swap",
+            [BoardEvent.TIME_CHANGE] = "timeChange",
+            [BoardEvent.BOARD_PAUSE] = "Board_pause",
+            [BoardEvent.BOARD_REMOVE_PAUSE] = "Board_remove_pause",
             [BoardEvent.TIME_FINISH] = "time_finish",
         };
         foreach (var (constant, name) in names)

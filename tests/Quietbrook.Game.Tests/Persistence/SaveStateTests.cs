@@ -2,8 +2,8 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Storage;
-using Encoder = Quietbrook.Game.Persistence.Encoder;
 using static Quietbrook.Game.Tests.Persistence.SaveFixtures;
+using Encoder = Quietbrook.Game.Persistence.Encoder;
 
 namespace Quietbrook.Game.Tests.Persistence;
 
