@@ -108,7 +108,8 @@ public class Preloader : Component
         StopLimit();
         if (string.IsNullOrEmpty(data.error))
         {
-            Log.Info(data.installReferrer);
+            // An organic install has no referrer: an empty line would say nothing to whoever reads the log.
+            Log.Info(data.installReferrer.Length > 0 ? data.installReferrer : "Install referrer: none (an organic install)");
             Game.userData.reffererInfo.parse(data.installReferrer);
         }
         else

@@ -45,6 +45,7 @@ public sealed class StartupTests : IDisposable
         var consent = w.WaitForWindow(FactoryPanel.ADS_REQUEST);
 
         Assert.Contains("New User", log.Lines);
+        Assert.Contains(OfferwallReferrer, log.Lines);
         Assert.Equal(1, referrer.fetches);
         Assert.Equal("p1", w.game.userData.reffererInfo.player_id);
         Assert.Single(w.Events("install_event"));
@@ -62,6 +63,18 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal(1, w.mainLoads);
         Assert.Equal(1, w.prefs.GetInt(AdsRequest.NpaKey));
+    }
+
+    [Fact]
+    public void An_organic_install_says_so_in_the_log_instead_of_an_empty_line()
+    {
+        using var log = Log.Capture();
+        var w = NewPlayer(new ReferrerInformation("", "", false), out _);
+
+        w.WaitForWindow(FactoryPanel.ADS_REQUEST);
+
+        Assert.Contains("Install referrer: none (an organic install)", log.Lines);
+        Assert.DoesNotContain("", log.Lines);
     }
 
     [Theory]
