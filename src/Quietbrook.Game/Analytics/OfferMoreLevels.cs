@@ -9,29 +9,10 @@ namespace Quietbrook.Game.Analytics;
 /// reports the offer (the loader stays up for the whole postback) and then moves on to the next
 /// level; the second also opens the companion application.
 /// </summary>
-public class OfferMoreLevels : BaseWindow
+public class OfferMoreLevels : OfferWindow
 {
-    /// <summary>The loader shown while the postback runs.</summary>
-    public BaseWindow? loader;
-
-    /// <summary>The scene's pop-up manager.</summary>
-    public PopUpManager? popUpManager;
-
-    /// <summary>The postback of the last press.</summary>
-    public ClientApi? clientApi;
-
-    public override void init(object[] prms)
-    {
-        base.init(prms);
-        popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
-    }
-
     /// <summary>Shows the loader on top and makes the postback; the press decides what follows it.</summary>
-    public void createOffer()
-    {
-        loader = popUpManager?.ShowOnly(FactoryPanel.LOADER, false, null, []);
-        clientApi = new ClientApi();
-    }
+    public void createOffer() => ShowLoaderForNewPostback();
 
     /// <summary>Reports the offer, then the next level.</summary>
     public void onClickPlay()
@@ -72,15 +53,6 @@ public class OfferMoreLevels : BaseWindow
         GameManager.Instance._GlobalEventDispatcher.dispatchEventWith(GameEvents.LOADNEXTLEVEL, false, null);
         CloseSelf();
         GameManager.Instance.adManager?.launch();
-    }
-
-    private void CloseLoader()
-    {
-        if (loader != null && loader != (Component?)null)
-        {
-            loader.OnDeactivated(true);
-        }
-        loader = null;
     }
 
     private void CloseSelf()

@@ -9,29 +9,13 @@ namespace Quietbrook.Game.Analytics;
 /// button reports the offer (the loader stays up for the whole postback), then the no-more-levels
 /// window follows and the companion application opens.
 /// </summary>
-public class OfferNoLevels : BaseWindow
+public class OfferNoLevels : OfferWindow
 {
-    /// <summary>The loader shown while the postback runs.</summary>
-    public BaseWindow? loader;
-
-    /// <summary>The scene's pop-up manager.</summary>
-    public PopUpManager? popUpManager;
-
-    /// <summary>The postback of the press.</summary>
-    public ClientApi? clientApi;
-
-    public override void init(object[] prms)
-    {
-        base.init(prms);
-        popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
-    }
-
     /// <summary>Shows the loader on top and starts the postback.</summary>
     public void createOffer()
     {
-        loader = popUpManager?.ShowOnly(FactoryPanel.LOADER, false, null, []);
-        clientApi = new ClientApi();
-        clientApi.onGetOffer += ClientApi_onGetOffer;
+        ShowLoaderForNewPostback();
+        clientApi!.onGetOffer += ClientApi_onGetOffer;
         clientApi.createOffer();
     }
 
@@ -49,11 +33,7 @@ public class OfferNoLevels : BaseWindow
 
     private void ClientApi_onGetOffer()
     {
-        if (loader != null && loader != (Component?)null)
-        {
-            loader.OnDeactivated(true);
-        }
-        loader = null;
+        CloseLoader();
         popUpManager?.show(FactoryPanel.NO_LEVELS, false, null, []);
         GameManager.Instance.adManager?.launch();
     }

@@ -1,54 +1,13 @@
 namespace Quietbrook.Platform.Services.Ads;
 
 /// <summary>A house rewarded ad: one load, at most one show; the reward comes when its countdown ends.</summary>
-internal sealed class HouseRewardedAd : IRewardedAd
+internal sealed class HouseRewardedAd(HouseAdNetwork network, string adUnitId)
+    : HouseFullScreenAd(network, AdFormat.Rewarded, adUnitId), IRewardedAd
 {
     /// <summary>What watching one grants.</summary>
     public static readonly Reward Granted = new("continue", 1);
 
-    private readonly HouseAdNetwork _network;
-    private bool _loadStarted;
-    private AdCreative? _creative;
-    private bool _shown;
-    private bool _destroyed;
-
-    public HouseRewardedAd(HouseAdNetwork network, string adUnitId)
-    {
-        _network = network;
-        this.adUnitId = adUnitId;
-    }
-
-    public string adUnitId { get; }
-
-    public event Action? OnAdLoaded;
-    public event Action<AdError>? OnAdFailedToLoad;
-    public event Action? OnAdOpening;
-    public event Action<AdError>? OnAdFailedToShow;
     public event Action<Reward>? OnUserEarnedReward;
-    public event Action? OnAdClosed;
 
-    public void LoadAd(AdRequest request)
-    {
-        if (_loadStarted || _destroyed)
-        {
-            var e = new AdError(AdError.InvalidRequest, _destroyed ? "The ad was destroyed." : "The ad has already been loaded.");
-            _network.Schedule(0, null, () => OnAdFailedToLoad?.Invoke(e));
-            return;
-        }
-        _loadStarted = true;
-        _network.Load(AdFormat.Rewarded, adUnitId, request,
-            creative => { _creative = creative; return () => OnAdLoaded?.Invoke(); },
-            error => () => OnAdFailedToLoad?.Invoke(error));
-    }
-
-    public bool IsLoaded() => _creative != null && !_shown && !_destroyed;
-
-    public void Show()
-    {
-        var p = _network.ShowFullScreen(AdFormat.Rewarded, adUnitId, _destroyed ? null : _creative, _shown,
-            e => OnAdFailedToShow?.Invoke(e), () => OnAdOpening?.Invoke(), () => OnUserEarnedReward?.Invoke(Granted), () => OnAdClosed?.Invoke());
-        _shown |= p != null;
-    }
-
-    public void Destroy() => _destroyed = true;
+    protected override void Rewarded() => OnUserEarnedReward?.Invoke(Granted);
 }
