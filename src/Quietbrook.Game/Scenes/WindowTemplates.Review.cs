@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quietbrook.Game.Core;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
@@ -69,7 +70,8 @@ public static partial class WindowTemplates
         {
             w.scroll = scroll;
             w.mainButton = close.button;
-            w.makeEntry = (list, entry) => ReviewEntryRows(list, entry, width);
+            // The entries follow the player's text size; they are made when the review opens.
+            w.makeEntry = (list, entry) => ReviewEntryRows(list, entry, width, ComfortSettings.Of(w.runtime));
             // Over the win or lose window, which already dims the game.
             w.countFade = 0.15f;
         });
@@ -78,20 +80,20 @@ public static partial class WindowTemplates
     }
 
     // One entry: the patient's line, the reply chosen, the better one after a wrong choice, the note; a thin rule after.
-    private static void ReviewEntryRows(Transform list, ReviewEntry entry, float width)
+    private static void ReviewEntryRows(Transform list, ReviewEntry entry, float width, ComfortSettings comfort)
     {
-        Row(list, "Patient", entry.patient, ReviewTextSize, Ink, bold: false, width);
+        Row(list, "Patient", entry.patient, comfort.Scaled(ReviewTextSize), Ink, bold: false, width);
         if (entry.chosen != null)
         {
-            Row(list, "Chosen", ReviewWindow.YouSaid + entry.chosen, ReviewTextSize, entry.wasWrong ? ReviewWrong : Ink, bold: true, width);
+            Row(list, "Chosen", ReviewWindow.YouSaid + entry.chosen, comfort.Scaled(ReviewTextSize), entry.wasWrong ? ReviewWrong : Ink, bold: true, width);
         }
         if (entry.better != null)
         {
-            Row(list, "Better", ReviewWindow.Better + entry.better, ReviewTextSize, ReviewBetter, bold: true, width);
+            Row(list, "Better", ReviewWindow.Better + entry.better, comfort.Scaled(ReviewTextSize), ReviewBetter, bold: true, width);
         }
         if (entry.note != null)
         {
-            Row(list, "Note", entry.note, ReviewNoteSize, ReviewNote, bold: false, width);
+            Row(list, "Note", entry.note, comfort.Scaled(ReviewNoteSize), ReviewNote, bold: false, width);
         }
         var rule = new SceneObject("Rule", list);
         rule.rectTransform.sizeDelta = new Vector2(width, 3f);

@@ -22,6 +22,29 @@ public sealed class ReviewWindowTests
         return texts.Select(t => t.text).ToList();
     }
 
+    [Theory]
+    [InlineData(TextSize.Normal)]
+    [InlineData(TextSize.Larger)]
+    public void The_review_follows_the_players_text_size(TextSize size)
+    {
+        using var w = new SceneWorld();
+        var comfort = ComfortSettings.Of(w.runtime);
+        comfort.textSize = size;
+        w.BeginLevel();
+        w.Answer(right: false);
+        w.Answer(right: true);
+        w.Answer(right: false);
+        var lose = w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
+
+        Assert.True(ScreenPresses.TryPress(Named(lose, "ButtonReview")));
+        var review = (ReviewWindow)w.WaitForWindow(FactoryPanel.REVIEW);
+
+        var texts = new List<Text>();
+        review.scroll!.content!.SceneObject.GetComponentsInChildren(texts);
+        Assert.Equal(comfort.Scaled(WindowTemplates.ReviewTextSize), texts[0].fontSize);
+        Assert.Equal(comfort.Scaled(WindowTemplates.ReviewNoteSize), texts[3].fontSize);
+    }
+
     [Fact]
     public void After_a_lost_level_the_review_lists_the_conversation_as_played_and_Escape_goes_back()
     {
