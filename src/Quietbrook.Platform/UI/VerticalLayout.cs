@@ -15,6 +15,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
     private readonly List<float> _heights = new();
     private bool _dirty = true;
     private int _signature;
+    private int _laidOutCount = -1;
 
     /// <summary>Room kept free inside the rectangle.</summary>
     public Padding padding { get; set; }
@@ -70,6 +71,12 @@ public sealed class VerticalLayout : Component, ILayoutElement
     public void SetDirty() => _dirty = true;
 
     internal bool NeedsRebuild => _dirty || Signature() != _signature;
+
+    /// <summary>
+    /// True when the children stand where the last layout put them, as far as a cheap look can tell
+    /// (no change asked for, as many children as then): the renderer then trusts their order.
+    /// </summary>
+    internal bool isLaidOut => !_dirty && _laidOutCount == transform.childCount;
 
     protected override void OnEnable()
     {
@@ -149,6 +156,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
         }
         _dirty = false;
         _signature = Signature();
+        _laidOutCount = children.Count;
     }
 
     private float FittedWidth()
