@@ -54,7 +54,7 @@ internal sealed class WindowHost
     {
         _app = _runtime.Service<AppHost>();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -85,7 +85,8 @@ internal sealed class WindowHost
         using var atlases = new FontAtlases(metrics, glyphs);
         using var textures = new TextureCache(resources);
         using var audio = new RaylibAudioBackend(resources);
-        _painter = new RaylibPainter(_view, metrics, atlases, textures);
+        using var painter = new RaylibPainter(_view, metrics, atlases, textures);
+        _painter = painter;
         _ui = UiSystem.Install(_runtime);
         _ui.measurer = metrics;
         _runtime.SetService<IAudioBackend>(audio);

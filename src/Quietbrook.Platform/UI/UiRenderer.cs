@@ -65,6 +65,7 @@ public sealed class UiRenderer
         var m = CameraLayer.ToCanvas(o, parent);
         var alpha = parentAlpha;
         RectMask? mask = null;
+        CachedLayer? layer = null;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -76,12 +77,32 @@ public sealed class UiRenderer
                 case RectMask r when r.enabled:
                     mask = r;
                     break;
+                case CachedLayer c when c.enabled:
+                    layer = c;
+                    break;
             }
         }
         if (alpha <= 0f)
         {
             return;
         }
+        if (layer == null)
+        {
+            DrawContent(o, m, alpha, clip, mask);
+        }
+        // A graphic culled while the picture was taken would be missing from it under a larger clip.
+        else if (!_painter.DrawLayer(layer, HashCode.Combine(layer.LookSignature(m, alpha), clip)))
+        {
+            DrawContent(o, m, alpha, clip, mask);
+            _painter.EndLayer(layer);
+        }
+    }
+
+    /// <summary>An object's own graphics, then its children under its mask.</summary>
+    private void DrawContent(SceneObject o, in Matrix3x2 m, float alpha, CanvasRect clip, RectMask? mask)
+    {
+        var t = o.transform;
+        var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Graphic g && g.enabled)

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Quietbrook.Platform.UI;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Quietbrook.Desktop.Rendering;
+
+/// <summary>
+/// Off-screen pictures of cached layers, one per layer, as large as the framebuffer. A picture is
+/// taken again when the layer's look or the framebuffer's size changes, and is otherwise shown as
+/// one quad. Pictures hold premultiplied colour (the layer is blended onto a clear picture with its
+/// coverage kept in the alpha), so showing one composes exactly as drawing the layer would.
+/// </summary>
+internal sealed class LayerPictures : IDisposable
+{
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlOne = 1;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly Dictionary<CachedLayer, Picture> _pictures = new(ReferenceEqualityComparer.Instance);
+    private Picture? _recording;
+
+    /// <summary>Pictures taken so far (a test of the cache reads it).</summary>
+    public int taken { get; private set; }
+
+    /// <summary>
+    /// Shows the layer's picture and returns true if it is up to date; otherwise starts taking it
+    /// (what is drawn until <see cref="EndRecording"/> goes into the picture) and returns false.
+    /// </summary>
+    public bool Show(CachedLayer layer, int signature, int width, int height, float dpi)
+    {
+        if (!_pictures.TryGetValue(layer, out var p))
+        {
+            p = new Picture();
+            _pictures[layer] = p;
+        }
+        if (p.texture.Id == 0 || p.texture.Texture.Width != width || p.texture.Texture.Height != height)
+        {
+            if (p.texture.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(p.texture);
+            }
+            p.texture = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+            p.valid = false;
+        }
+        if (p.valid && p.signature == signature)
+        {
+            Draw(p, width / dpi, height / dpi);
+            return true;
+        }
+        p.signature = signature;
+        p.dpi = dpi;
+        _recording = p;
+        Raylib.BeginTextureMode(p.texture);
+        // The window's units, as on screen.
+        Rlgl.Scalef(dpi, dpi, 1f);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        return false;
+    }
+
+    /// <summary>Ends the picture being taken and shows it over a screen of that size (window units).</summary>
+    public void EndRecording(float screenWidth, float screenHeight)
+    {
+        var p = _recording;
+        if (p == null)
+        {
+            return;
+        }
+        _recording = null;
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        p.valid = true;
+        taken++;
+        Draw(p, screenWidth, screenHeight);
+    }
+
+    private static void Draw(Picture p, float w, float h)
+    {
+        var t = p.texture.Texture;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Render textures are stored bottom row first: a negative height turns them upright.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pictures.Values)
+        {
+            if (p.texture.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(p.texture);
+            }
+        }
+        _pictures.Clear();
+    }
+
+    private sealed class Picture
+    {
+        public RenderTexture2D texture;
+        public int signature;
+        public bool valid;
+        public float dpi;
+    }
+}
