@@ -62,8 +62,8 @@ public class CachedLayerTests
             var back = UiFixture.Box("Back", holder.transform, 0, 0, 700, 1200);
             back.AddComponent<Image>();
             back.AddComponent<CachedLayer>();
-            group = back.AddComponent<CanvasGroup>();
             disc = UiFixture.Box("Disc", back.transform, 100, 100, 200, 200).AddComponent<Image>();
+            group = disc.sceneObject.AddComponent<CanvasGroup>();
             disc.cornerRadius = 100;
             label = UiFixture.Box("Label", back.transform, 0, -300, 300, 40).AddComponent<Text>();
             label.text = "calm";
