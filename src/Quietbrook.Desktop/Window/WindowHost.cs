@@ -22,6 +22,7 @@ internal sealed class WindowHost
     public const int StartHeight = 960;
     public const string Title = "Quietbrook";
     private const float LongestFrame = 0.1f;
+    private const int MostUnshownFrames = 30;
     private static readonly Raylib_cs.Color Letterbox = new(27, 42, 47, 255);
 
     private readonly Runtime _runtime;
@@ -33,6 +34,7 @@ internal sealed class WindowHost
     private bool _everFocused;
     private bool _screenshotFailed;
     private long _frame;
+    private bool _shown;
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -102,6 +104,7 @@ internal sealed class WindowHost
         };
         _runtime.DrawPhase = Draw;
 
+        RunUntilASceneIsLoaded();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var dt = 1f / 60f;
@@ -134,6 +137,19 @@ internal sealed class WindowHost
         return 0;
     }
 
+    /// <summary>
+    /// Runs the frames that compose the game and load its first scene without showing them, so the
+    /// first frame the window shows is the game, never a blank one.
+    /// </summary>
+    private void RunUntilASceneIsLoaded()
+    {
+        for (var i = 0; i < MostUnshownFrames && _runtime.scenes.active == null && !_app.quitRequested; i++)
+        {
+            _runtime.Frame(1f / 60f);
+        }
+        _shown = true;
+    }
+
     private void FitView()
     {
         var sw = Raylib.GetScreenWidth();
@@ -156,6 +172,10 @@ internal sealed class WindowHost
 
     private void Draw()
     {
+        if (!_shown)
+        {
+            return;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Letterbox);
         _painter.BeginFrame();
