@@ -78,9 +78,7 @@ internal static class SmoothShapes
     private static (float x, float y) Contour(int k, int n, float hw, float hh, float r, float d)
     {
         var corner = k / (n + 1);
-        var step = k % (n + 1);
-        var a = (corner + step / (float)n) * MathF.PI / 2f;
-        var (s, c) = MathF.SinCos(a);
+        var (s, c) = Circle(n)[k];
         // Corner centres: top right, top left, bottom left, bottom right (y down on screen).
         var (sx, sy) = corner switch
         {
@@ -90,6 +88,26 @@ internal static class SmoothShapes
             _ => (1f, 1f),
         };
         return (sx * (hw - r) + c * d, sy * (hh - r) - s * d);
+    }
+
+    private static readonly (float sin, float cos)[]?[] Circles = new (float, float)[]?[MostSegmentsPerCorner + 1];
+
+    /// <summary>Sines and cosines of the contour's points for n segments a corner, worked out once.</summary>
+    private static (float sin, float cos)[] Circle(int n)
+    {
+        var table = Circles[n];
+        if (table != null)
+        {
+            return table;
+        }
+        table = new (float, float)[4 * (n + 1)];
+        for (var k = 0; k < table.Length; k++)
+        {
+            var a = (k / (n + 1) + k % (n + 1) / (float)n) * MathF.PI / 2f;
+            table[k] = MathF.SinCos(a);
+        }
+        Circles[n] = table;
+        return table;
     }
 
     private static void Vertex(float cx, float cy, float x, float y, float sin, float cos) =>
