@@ -25,10 +25,10 @@ internal sealed class LayerPictures : IDisposable
     public int taken { get; private set; }
 
     /// <summary>
-    /// Shows the layer's picture and returns true if it is up to date; otherwise starts taking it
-    /// (what is drawn until <see cref="EndRecording"/> goes into the picture) and returns false.
+    /// True when the layer's picture is up to date for that look and framebuffer size; a picture of
+    /// another size is dropped.
     /// </summary>
-    public bool Show(CachedLayer layer, int signature, int width, int height, float dpi)
+    public bool IsCurrent(CachedLayer layer, int signature, int width, int height)
     {
         if (!_pictures.TryGetValue(layer, out var p))
         {
@@ -44,13 +44,19 @@ internal sealed class LayerPictures : IDisposable
             p.texture = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
             p.valid = false;
         }
-        if (p.valid && p.signature == signature)
-        {
-            Draw(p, width / dpi, height / dpi);
-            return true;
-        }
+        return p.valid && p.signature == signature;
+    }
+
+    /// <summary>Shows the layer's picture over a screen of that size (window units), under the present clip.</summary>
+    public void Show(CachedLayer layer, float screenWidth, float screenHeight) =>
+        Draw(_pictures[layer], screenWidth, screenHeight);
+
+    /// <summary>From now until <see cref="EndRecording"/>, what is drawn goes into the layer's picture (clips should be off).</summary>
+    public void BeginRecording(CachedLayer layer, int signature, float dpi)
+    {
+        var p = _pictures[layer];
         p.signature = signature;
-        p.dpi = dpi;
+        p.valid = false;
         _recording = p;
         Raylib.BeginTextureMode(p.texture);
         // The window's units, as on screen.
@@ -58,11 +64,10 @@ internal sealed class LayerPictures : IDisposable
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        return false;
     }
 
-    /// <summary>Ends the picture being taken and shows it over a screen of that size (window units).</summary>
-    public void EndRecording(float screenWidth, float screenHeight)
+    /// <summary>Ends the picture being taken; show it next.</summary>
+    public void EndRecording()
     {
         var p = _recording;
         if (p == null)
@@ -74,7 +79,6 @@ internal sealed class LayerPictures : IDisposable
         Raylib.EndTextureMode();
         p.valid = true;
         taken++;
-        Draw(p, screenWidth, screenHeight);
     }
 
     private static void Draw(Picture p, float w, float h)
@@ -103,6 +107,5 @@ internal sealed class LayerPictures : IDisposable
         public RenderTexture2D texture;
         public int signature;
         public bool valid;
-        public float dpi;
     }
 }

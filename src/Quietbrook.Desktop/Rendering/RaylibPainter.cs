@@ -72,19 +72,20 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 
     public bool DrawLayer(CachedLayer layer, int lookSignature)
     {
-        var scissor = _scissorOn ? _scissor : ((int, int, int, int)?)null;
+        if (_pictures.IsCurrent(layer, lookSignature, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+        {
+            _pictures.Show(layer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return true;
+        }
+        // The picture holds the whole layer; the clip in force now applies when it is shown.
+        _resumeScissor = _scissorOn ? _scissor : null;
         if (_scissorOn)
         {
             Raylib.EndScissorMode();
             _scissorOn = false;
         }
         _scissor = (-1, -1, -1, -1);
-        if (_pictures.Show(layer, lookSignature, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), _view.dpiScale))
-        {
-            Restore(scissor);
-            return true;
-        }
-        _resumeScissor = scissor;
+        _pictures.BeginRecording(layer, lookSignature, _view.dpiScale);
         return false;
     }
 
@@ -95,8 +96,9 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
             Raylib.EndScissorMode();
             _scissorOn = false;
         }
-        _pictures.EndRecording(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _pictures.EndRecording();
         Restore(_resumeScissor);
+        _pictures.Show(layer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private (int x, int y, int w, int h)? _resumeScissor;
