@@ -288,6 +288,7 @@ public sealed class Runtime
         if (parent != null)
         {
             parent.Children.Remove(o.transform);
+            parent.ChildrenChanged();
         }
         else
         {

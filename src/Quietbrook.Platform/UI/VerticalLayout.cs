@@ -14,8 +14,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
 {
     private readonly List<float> _heights = new();
     private bool _dirty = true;
-    private int _signature;
-    private int _laidOutCount = -1;
+    private int _seenChildren = -1;
 
     /// <summary>Room kept free inside the rectangle.</summary>
     public Padding padding { get; set; }
@@ -70,13 +69,13 @@ public sealed class VerticalLayout : Component, ILayoutElement
     /// <summary>Asks for a new layout in the next layout phase.</summary>
     public void SetDirty() => _dirty = true;
 
-    internal bool NeedsRebuild => _dirty || Signature() != _signature;
+    internal bool NeedsRebuild => _dirty || transform.childrenVersion != _seenChildren;
 
     /// <summary>
     /// True when the children stand where the last layout put them, as far as a cheap look can tell
-    /// (no change asked for, as many children as then): the renderer then trusts their order.
+    /// (no change asked for, no child come, gone or switched since): the renderer then trusts their order.
     /// </summary>
-    internal bool isLaidOut => !_dirty && _laidOutCount == transform.childCount;
+    internal bool isLaidOut => !NeedsRebuild;
 
     protected override void OnEnable()
     {
@@ -155,8 +154,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
             cursor -= h + spacing;
         }
         _dirty = false;
-        _signature = Signature();
-        _laidOutCount = children.Count;
+        _seenChildren = transform.childrenVersion;
     }
 
     private float FittedWidth()
@@ -188,19 +186,6 @@ public sealed class VerticalLayout : Component, ILayoutElement
             return layout.fitHeight ? rt.sizeDelta.Y : layout.preferredHeight;
         }
         return o.GetComponent<ILayoutElement>()?.preferredHeight ?? rt.sizeDelta.Y;
-    }
-
-    private int Signature()
-    {
-        // Children coming, going or switching on and off change this.
-        var children = transform.Children;
-        var h = children.Count;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var o = children[i].SceneObject;
-            h = h * 31 + (o.activeSelf ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o) : 7);
-        }
-        return h;
     }
 
     /// <summary>Marks the layouts on the unbroken chain of parents above a transform as needing a new layout.</summary>
