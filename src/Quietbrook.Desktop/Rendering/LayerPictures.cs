@@ -11,7 +11,7 @@ namespace Quietbrook.Desktop.Rendering;
 /// one quad. Pictures hold premultiplied colour (the layer is blended onto a clear picture with its
 /// coverage kept in the alpha), so showing one composes exactly as drawing the layer would.
 /// </summary>
-internal sealed class LayerPictures : IDisposable
+internal sealed unsafe class LayerPictures : IDisposable
 {
     private const int GlSrcAlpha = 0x0302;
     private const int GlOneMinusSrcAlpha = 0x0303;
@@ -41,7 +41,7 @@ internal sealed class LayerPictures : IDisposable
             {
                 Raylib.UnloadRenderTexture(p.texture);
             }
-            p.texture = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+            p.texture = LoadColourOnly(Math.Max(1, width), Math.Max(1, height));
             p.valid = false;
         }
         return p.valid && p.signature == signature;
@@ -79,6 +79,29 @@ internal sealed class LayerPictures : IDisposable
         Raylib.EndTextureMode();
         p.valid = true;
         taken++;
+    }
+
+    /// <summary>A picture with a colour buffer alone: flat layers need no depth, and it would cost as much memory again.</summary>
+    private static RenderTexture2D LoadColourOnly(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0)
+        {
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        Rlgl.EnableFramebuffer(target.Id);
+        var format = PixelFormat.UncompressedR8G8B8A8;
+        var texture = Rlgl.LoadTexture(null, width, height, format, 1);
+        target.Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = format };
+        Rlgl.FramebufferAttach(target.Id, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        return target;
     }
 
     private static void Draw(Picture p, float w, float h)
