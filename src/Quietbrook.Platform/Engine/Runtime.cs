@@ -13,6 +13,7 @@ namespace Quietbrook.Platform.Engine;
 public sealed class Runtime
 {
     private readonly List<Component> _live = new();
+    private int _structureVersion;
     // Only the components whose type has an Update (or FixedUpdate) of its own, in waking order:
     // a frame then costs what those do, not what every live component would.
     private readonly List<Component> _updating = new();
@@ -364,6 +365,15 @@ public sealed class Runtime
         c.sceneObject.RemoveComponent(c);
         _needsCompact = true;
     }
+
+    /// <summary>
+    /// Counts changes that can call for a new layout anywhere (children coming, going, moving or
+    /// switching; a layout asking for one), so a frame with none can skip looking at every layout.
+    /// </summary>
+    internal int structureVersion => _structureVersion;
+
+    /// <summary>Notes a change that may call for a new layout.</summary>
+    internal void StructureChanged() => _structureVersion++;
 
     /// <summary>True when a component type (or a base below <see cref="Component"/>) has its own version of the frame method.</summary>
     private static bool Declares(Type t, string method)

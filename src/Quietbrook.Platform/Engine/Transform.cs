@@ -40,7 +40,11 @@ public class Transform
     internal int childrenVersion { get; private set; }
 
     /// <summary>Notes a change to the children (see <see cref="childrenVersion"/>).</summary>
-    internal void ChildrenChanged() => childrenVersion++;
+    internal void ChildrenChanged()
+    {
+        childrenVersion++;
+        SceneObject.scene?.runtime.StructureChanged();
+    }
 
     /// <summary>Moves this transform under a new parent (null makes it a root of its scene), as the last child.</summary>
     public void SetParent(Transform? newParent)

@@ -67,7 +67,11 @@ public sealed class VerticalLayout : Component, ILayoutElement
     private RectTransform Rect => sceneObject.rectTransform;
 
     /// <summary>Asks for a new layout in the next layout phase.</summary>
-    public void SetDirty() => _dirty = true;
+    public void SetDirty()
+    {
+        _dirty = true;
+        runtime.StructureChanged();
+    }
 
     internal bool NeedsRebuild => _dirty || transform.childrenVersion != _seenChildren;
 
@@ -80,7 +84,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
     protected override void OnEnable()
     {
         UiSystem.Of(runtime).Register(this);
-        _dirty = true;
+        SetDirty();
         MarkAncestorsDirty(transform);
     }
 
@@ -198,7 +202,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
             {
                 return;
             }
-            layout._dirty = true;
+            layout.SetDirty();
         }
     }
 }
