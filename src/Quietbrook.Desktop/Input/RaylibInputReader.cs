@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Quietbrook.Desktop.Input;
 
-/// <summary>Reads the mouse, touches and keys from Raylib into the game's input state, in canvas units.</summary>
+/// <summary>Reads the mouse, touches, keys and a gamepad (as keys) from Raylib into the game's input state, in canvas units.</summary>
 internal sealed class RaylibInputReader
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys =
@@ -15,11 +15,38 @@ internal sealed class RaylibInputReader
         (Key.Digit0, KeyboardKey.Zero), (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three),
         (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five), (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven),
         (Key.Digit8, KeyboardKey.Eight), (Key.Digit9, KeyboardKey.Nine), (Key.M, KeyboardKey.M), (Key.F12, KeyboardKey.F12),
+        (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.O, KeyboardKey.O),
+        (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift),
     ];
 
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private const int MaxPads = 4;
     private readonly CanvasView _view;
+    private readonly GamepadKeys _pad = new();
 
     public RaylibInputReader(CanvasView view) => _view = view;
+
+    /// <summary>The first pad plugged in, or an idle one.</summary>
+    private static PadSnapshot ReadPad()
+    {
+        for (var i = 0; i < MaxPads; i++)
+        {
+            if (!Raylib.IsGamepadAvailable(i))
+            {
+                continue;
+            }
+            return new PadSnapshot(
+                Raylib.IsGamepadButtonDown(i, GamepadButton.LeftFaceLeft),
+                Raylib.IsGamepadButtonDown(i, GamepadButton.LeftFaceRight),
+                Raylib.IsGamepadButtonDown(i, GamepadButton.LeftFaceUp),
+                Raylib.IsGamepadButtonDown(i, GamepadButton.LeftFaceDown),
+                Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceDown),
+                Raylib.IsGamepadButtonDown(i, GamepadButton.RightFaceRight),
+                Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX),
+                Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
+        }
+        return default;
+    }
 
     /// <summary>Fills the state for this frame from what Raylib polled at the end of the last one.</summary>
     public void Read(InputState input)
@@ -31,9 +58,20 @@ internal sealed class RaylibInputReader
         {
             input.AddWheel(wheel);
         }
+        Span<bool> held = stackalloc bool[KeyCount];
         foreach (var (key, rl) in Keys)
         {
-            input.SetKey(key, Raylib.IsKeyDown(rl));
+            held[(int)key] |= Raylib.IsKeyDown(rl);
+        }
+        // Alt+Enter switches fullscreen; it must not also press the focused button.
+        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+        {
+            held[(int)Key.Enter] = false;
+        }
+        _pad.Map(ReadPad(), held);
+        for (var k = 0; k < KeyCount; k++)
+        {
+            input.SetKey((Key)k, held[k]);
         }
         Span<TouchPoint> touches = stackalloc TouchPoint[InputState.MaxTouches];
         var n = Math.Min(Raylib.GetTouchPointCount(), InputState.MaxTouches);

@@ -21,6 +21,8 @@ internal sealed class WindowHost
     public const int StartWidth = 540;
     public const int StartHeight = 960;
     public const string Title = "Quietbrook";
+    public const int MinWidth = 180;
+    public const int MinHeight = 320;
     private const float LongestFrame = 0.1f;
     private const int MostUnshownFrames = 30;
     private static readonly Raylib_cs.Color Letterbox = new(27, 42, 47, 255);
@@ -36,6 +38,7 @@ internal sealed class WindowHost
     private long _frame;
     private bool _shown;
     private Task<(FontMetrics metrics, GlyphSet glyphs)>? _text;
+    private WindowPlacement? _placement;
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -66,19 +69,24 @@ internal sealed class WindowHost
             DropText();
             return 1;
         }
+        // Benchmarks always measure the window at its start size.
+        var placement = _options.uncapped ? null : new WindowPlacement(_app.prefs, MinWidth, MinHeight);
+        placement?.Restore();
+        _placement = placement;
         try
         {
             return Loop();
         }
         finally
         {
+            placement?.Save();
             Raylib.CloseWindow();
         }
     }
 
     private int Loop()
     {
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(_options.uncapped ? 0 : 60);
@@ -101,6 +109,7 @@ internal sealed class WindowHost
         {
             FitView();
             reader.Read(_ui.input);
+            _placement?.Update(_ui.input);
             _ui.ProcessInput();
             FollowFocus();
         };

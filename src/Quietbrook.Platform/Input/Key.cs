@@ -24,4 +24,9 @@ public enum Key
     Digit9,
     M,
     F12,
+    F1,
+    F11,
+    O,
+    /// <summary>Either shift key.</summary>
+    Shift,
 }

@@ -229,7 +229,8 @@ public sealed class Text : Graphic, ILayoutElement
                 lastSpace = -1;
                 continue;
             }
-            var adv = CharsAdvance(i, chars);
+            // A surrogate pair's second half takes no room of its own.
+            var adv = _advances[i];
             hardLineWidth += adv;
             if (lineWidth + adv > wrapAt && i > lineStart && cp != ' ')
             {
@@ -300,6 +301,4 @@ public sealed class Text : Graphic, ILayoutElement
             }
         }
     }
-
-    private float CharsAdvance(int start, int chars) => chars == 2 ? _advances[start] + _advances[start + 1] : _advances[start];
 }

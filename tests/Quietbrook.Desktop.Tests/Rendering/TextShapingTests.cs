@@ -49,7 +49,8 @@ public class TextShapingTests
         var run = Fonts.regular.Shape("fine");
         Assert.Equal(3, run.count);
         Assert.Equal(0xFB01, Fonts.regular.CodepointOf(run.glyphs[0], 'f'));
-        var advances = new float[4];
+        // A buffer used before, as a text's is when it is laid out again.
+        var advances = new float[] { 9f, 9f, 9f, 9f };
         Fonts.Advances("fine", 20, false, advances);
         Assert.Equal(0f, advances[1]);
         Assert.True(advances[0] > 0f);

@@ -80,4 +80,60 @@ public class TextTests
 
         Assert.Equal(new Vector2(x, top), t.LineTopLeft(0));
     }
+
+    // 10 units a letter on its own, but an A before a V tucks in by 6, and "fi" is set as one glyph.
+    private sealed class TuckingMeasurer : ITextMeasurer
+    {
+        public float Advance(int codepoint, int fontSize, bool bold) => 10f;
+
+        public float LineHeight(int fontSize, bool bold) => 25f;
+
+        public void Advances(string text, int fontSize, bool bold, Span<float> advances)
+        {
+            for (var i = 0; i < text.Length; i++)
+            {
+                advances[i] = i > 0 && text[i - 1] == 'f' && text[i] == 'i' ? 0f
+                    : text[i] == 'A' && i + 1 < text.Length && text[i + 1] == 'V' ? 4f : 10f;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("AVAV AVAV", 70f, new[] { "AVAV AVAV" }, new[] { 66f })]
+    [InlineData("AVAV AVAV", 60f, new[] { "AVAV", "AVAV" }, new[] { 28f, 28f })]
+    [InlineData("fifi fifi fifi", 55f, new[] { "fifi fifi", "fifi" }, new[] { 50f, 20f })]
+    [InlineData("AV\nVA", 100f, new[] { "AV", "VA" }, new[] { 14f, 20f })]
+    public void LinesAreMeasuredAsTheWholeTextIsSet(string s, float width, string[] expected, float[] widths)
+    {
+        Text t = null!;
+        var fixture = new UiFixture(c =>
+        {
+            t = UiFixture.Box("T", c, 0, 0, width, 100).AddComponent<Text>();
+            t.fontSize = 20;
+            t.text = s;
+        });
+        fixture.ui.measurer = new TuckingMeasurer();
+
+        Assert.Equal(expected, Lines(t));
+        for (var i = 0; i < widths.Length; i++)
+        {
+            Assert.Equal(widths[i], t.GetLine(i).width, 3);
+        }
+    }
+
+    [Fact]
+    public void LineBreaksTakeNoRoomWhateverTheMeasurerGivesThem()
+    {
+        Text t = null!;
+        var fixture = new UiFixture(c =>
+        {
+            t = UiFixture.Box("T", c, 0, 0, 100, 100).AddComponent<Text>();
+            t.fontSize = 20;
+            t.text = "AV\r\nVA";
+        });
+        fixture.ui.measurer = new TuckingMeasurer();
+
+        Assert.Equal(new[] { "AV", "VA" }, Lines(t));
+        Assert.Equal(20f, t.preferredWidth, 3);
+    }
 }

@@ -1,0 +1,70 @@
+using System.Globalization;
+
+namespace Quietbrook.Desktop.Window;
+
+/// <summary>
+/// Where the window was and how large, kept in the preferences as "x,y,width,height" between runs,
+/// and where it opens next time: as it was when enough of it lies on a screen to be grabbed,
+/// otherwise centred on the first screen (a monitor unplugged, a resolution lowered).
+/// </summary>
+internal static class WindowGeometry
+{
+    public const string PrefKey = "WindowGeometry";
+
+    /// <summary>How much of the window must lie on a screen, each way, for the player to reach it.</summary>
+    public const int Grip = 64;
+
+    public static string Format(ScreenArea a) => string.Create(CultureInfo.InvariantCulture, $"{a.x},{a.y},{a.width},{a.height}");
+
+    /// <summary>The geometry a preference holds, or null when it holds none that makes sense.</summary>
+    public static ScreenArea? Parse(string? text)
+    {
+        var parts = (text ?? "").Split(',');
+        if (parts.Length != 4)
+        {
+            return null;
+        }
+        var n = new int[4];
+        for (var i = 0; i < 4; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out n[i]))
+            {
+                return null;
+            }
+        }
+        return n[2] > 0 && n[3] > 0 ? new ScreenArea(n[0], n[1], n[2], n[3]) : null;
+    }
+
+    /// <summary>
+    /// Where to open the window that was last at <paramref name="saved"/>: its size held between the
+    /// smallest window and the screen it opens on; its place kept when a grip of it lies on a screen
+    /// with its top edge (the title bar) not above that screen, otherwise centred on the first one. With no screens known the
+    /// saved geometry is taken as it is.
+    /// </summary>
+    public static ScreenArea Place(ScreenArea saved, IReadOnlyList<ScreenArea> screens, int minWidth, int minHeight)
+    {
+        if (screens.Count == 0)
+        {
+            return saved with { width = Math.Max(minWidth, saved.width), height = Math.Max(minHeight, saved.height) };
+        }
+        foreach (var s in screens)
+        {
+            var fitted = Fit(saved, s, minWidth, minHeight);
+            var (w, h) = fitted.Overlap(s);
+            if (w >= Grip && h >= Grip && fitted.y >= s.y)
+            {
+                // Partly off the screen or across two is where the player put it.
+                return fitted;
+            }
+        }
+        var first = screens[0];
+        var size = Fit(saved, first, minWidth, minHeight);
+        return size with { x = first.x + (first.width - size.width) / 2, y = first.y + (first.height - size.height) / 2 };
+    }
+
+    private static ScreenArea Fit(ScreenArea a, ScreenArea screen, int minWidth, int minHeight) => a with
+    {
+        width = Math.Clamp(a.width, Math.Min(minWidth, screen.width), Math.Max(minWidth, screen.width)),
+        height = Math.Clamp(a.height, Math.Min(minHeight, screen.height), Math.Max(minHeight, screen.height)),
+    };
+}

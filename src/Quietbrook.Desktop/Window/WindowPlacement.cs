@@ -1,0 +1,96 @@
+using System.Numerics;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Input;
+using Quietbrook.Platform.Storage;
+using Raylib_cs;
+
+namespace Quietbrook.Desktop.Window;
+
+/// <summary>
+/// The window's size and place across runs (kept in the preferences), and fullscreen: F11 or
+/// Alt+Enter switch between the window and a borderless window covering its screen, which needs
+/// no change of video mode and so works on every desktop.
+/// </summary>
+internal sealed class WindowPlacement
+{
+    private readonly Preferences _prefs;
+    private readonly int _minWidth;
+    private readonly int _minHeight;
+    private ScreenArea _windowed;
+
+    public WindowPlacement(Preferences prefs, int minWidth, int minHeight)
+    {
+        _prefs = prefs;
+        _minWidth = minWidth;
+        _minHeight = minHeight;
+    }
+
+    /// <summary>The window covers its screen.</summary>
+    public static bool fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Puts the just-opened window where it was last time; a first run keeps the centred start.</summary>
+    public void Restore()
+    {
+        var saved = WindowGeometry.Parse(_prefs.GetString(WindowGeometry.PrefKey, ""));
+        if (saved is not { } s)
+        {
+            return;
+        }
+        var g = WindowGeometry.Place(s, Screens(), _minWidth, _minHeight);
+        Raylib.SetWindowSize(g.width, g.height);
+        Raylib.SetWindowPosition(g.x, g.y);
+        Log.Info(FormattableString.Invariant($"Window restored to {g.width}x{g.height} at {g.x},{g.y}."));
+    }
+
+    /// <summary>Each frame: follows the fullscreen keys (F11, Alt+Enter).</summary>
+    public void Update(InputState input)
+    {
+        var altEnter = (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) && Raylib.IsKeyPressed(KeyboardKey.Enter);
+        if (input.GetKeyDown(Key.F11) || altEnter)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!fullscreen)
+        {
+            _windowed = Current();
+        }
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(fullscreen ? "Fullscreen." : "Back in the window.");
+    }
+
+    /// <summary>Keeps where the window is (the window it left, when fullscreen) for the next run.</summary>
+    public void Save()
+    {
+        var g = fullscreen ? _windowed : Current();
+        if (g.width > 0 && g.height > 0)
+        {
+            _prefs.SetString(WindowGeometry.PrefKey, WindowGeometry.Format(g));
+        }
+    }
+
+    private static ScreenArea Current()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new ScreenArea((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private static List<ScreenArea> Screens()
+    {
+        var screens = new List<ScreenArea>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            Vector2 at = Raylib.GetMonitorPosition(i);
+            var w = Raylib.GetMonitorWidth(i);
+            var h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0)
+            {
+                screens.Add(new ScreenArea((int)at.X, (int)at.Y, w, h));
+            }
+        }
+        return screens;
+    }
+}
