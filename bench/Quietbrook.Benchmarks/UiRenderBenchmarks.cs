@@ -7,9 +7,10 @@ using Quietbrook.Platform.UI;
 namespace Quietbrook.Benchmarks;
 
 /// <summary>
-/// The UI side of a frame of the widget demo with 500 bubbles, without a window: the tree walk
-/// (alphas, clips, culling) that feeds the painter, and a whole runtime frame around it. The
-/// window-side comparison with a bare Raylib loop runs in the executable: see the README.
+/// The UI side of a frame of the widget demo with 20, 500 and 2000 bubbles (about 30 of them on
+/// screen), without a window: the tree walk (alphas, clips, culling) that feeds the painter, and a
+/// whole runtime frame around it. The two should stay flat as the chat grows. The window-side
+/// comparison with a bare Raylib loop runs in bench/Quietbrook.BareLoop: see the README.
 /// </summary>
 [MemoryDiagnoser]
 public class UiRenderBenchmarks
@@ -18,12 +19,15 @@ public class UiRenderBenchmarks
     private UiSystem _ui = null!;
     private readonly CountingPainter _painter = new();
 
+    [Params(20, 500, 2000)]
+    public int Bubbles { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _runtime = new Runtime();
         _ui = UiSystem.Install(_runtime);
-        _runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, 500));
+        _runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, Bubbles));
         _runtime.scenes.LoadSceneAsync(WidgetDemoScene.Name);
         _runtime.DrawPhase = () => _ui.renderer.Render(_painter);
         for (var i = 0; i < 120; i++)

@@ -269,7 +269,17 @@ public static class Program
         {
             return RendererBench.Run(runtime, options, bare: cl.Has("--bench-bare"));
         }
-        return new WindowHost(runtime, options).Run();
+        return cl.Has("--stats") ? RunWindowWithStats(runtime, options) : new WindowHost(runtime, options).Run();
+    }
+
+    /// <summary>A window run that prints one line of frame figures when it ends.</summary>
+    private static int RunWindowWithStats(Runtime runtime, WindowOptions options)
+    {
+        var stats = new WindowStats();
+        var host = new WindowHost(runtime, options) { afterFrame = stats.AfterFrame };
+        var code = host.Run();
+        Console.WriteLine(stats.Line());
+        return code;
     }
 
     private static int RunHeadless(Runtime runtime, CommandLine cl)

@@ -11,8 +11,10 @@ namespace Quietbrook.Desktop.Rendering;
 /// Draws what the UI walk hands it with Raylib, in window units. Texts are set by the shaper
 /// (kerning, ligatures; once per text, kept with the string) and drawn from atlases rasterised at
 /// the on-screen pixel size, so they stay crisp at any window size. Clips become scissor rectangles, set only when they change.
+/// Shapes smooth their own edges (<see cref="SmoothShapes"/>), so the window needs no multisampling;
+/// cached layers are kept as pictures the size of the framebuffer (<see cref="LayerPictures"/>).
 /// </summary>
-internal sealed unsafe class RaylibPainter : IUiPainter
+internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 {
     private const int StableFramesBeforeReraster = 10;
     private readonly CanvasView _view;
@@ -24,6 +26,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter
     private float _atlasScale;
     private float _pendingScale;
     private int _pendingFrames;
+    private readonly LayerPictures _pictures = new();
 
     public RaylibPainter(CanvasView view, FontMetrics metrics, FontAtlases atlases, TextureCache textures)
     {
@@ -61,6 +64,57 @@ internal sealed unsafe class RaylibPainter : IUiPainter
             }
         }
         _scissor = (-1, -1, -1, -1);
+        // The smooth shapes' triangles come in either turn.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void Dispose() => _pictures.Dispose();
+
+    public bool DrawLayer(CachedLayer layer, int lookSignature)
+    {
+        if (_pictures.IsCurrent(layer, lookSignature, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()))
+        {
+            _pictures.Show(layer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            return true;
+        }
+        // The picture holds the whole layer; the clip in force now applies when it is shown.
+        _resumeScissor = _scissorOn ? _scissor : null;
+        if (_scissorOn)
+        {
+            Raylib.EndScissorMode();
+            _scissorOn = false;
+        }
+        _scissor = (-1, -1, -1, -1);
+        _pictures.BeginRecording(layer, lookSignature, _view.dpiScale);
+        return false;
+    }
+
+    public void EndLayer(CachedLayer layer)
+    {
+        if (_scissorOn)
+        {
+            Raylib.EndScissorMode();
+            _scissorOn = false;
+        }
+        _pictures.EndRecording();
+        Restore(_resumeScissor);
+        _pictures.Show(layer, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private (int x, int y, int w, int h)? _resumeScissor;
+
+    private void Restore((int x, int y, int w, int h)? scissor)
+    {
+        if (scissor is { } r)
+        {
+            Raylib.BeginScissorMode(r.x, r.y, Math.Max(0, r.w), Math.Max(0, r.h));
+            _scissorOn = true;
+            _scissor = r;
+        }
+        else
+        {
+            _scissor = (-1, -1, -1, -1);
+        }
     }
 
     /// <summary>Call after the walk: ends clipping and flushes the batch.</summary>
@@ -72,6 +126,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter
             _scissorOn = false;
         }
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void SetClip(in CanvasRect clip)
@@ -117,13 +172,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter
             return;
         }
         var radius = MathF.Min(image.cornerRadius * MathF.Min(sx, sy) * _view.scale, MathF.Min(w, h) / 2f);
-        if (rotated || radius < 0.5f)
-        {
-            Raylib.DrawRectanglePro(new Rectangle(c.X, c.Y, w, h), new Vector2(w / 2f, h / 2f), angle, color);
-            return;
-        }
-        var roundness = radius * 2f / MathF.Min(w, h);
-        Raylib.DrawRectangleRounded(new Rectangle(c.X - w / 2f, c.Y - h / 2f, w, h), roundness, 0, color);
+        SmoothShapes.Fill(c.X, c.Y, w, h, radius, angle, color, 1f / _view.dpiScale);
     }
 
     public void DrawText(Text text, in Matrix3x2 m, UiColor tint)

@@ -24,6 +24,7 @@ internal sealed class WindowHost
     public const int MinWidth = 180;
     public const int MinHeight = 320;
     private const float LongestFrame = 0.1f;
+    private const int MostUnshownFrames = 30;
     private static readonly Raylib_cs.Color Letterbox = new(27, 42, 47, 255);
 
     private readonly Runtime _runtime;
@@ -35,6 +36,8 @@ internal sealed class WindowHost
     private bool _everFocused;
     private bool _screenshotFailed;
     private long _frame;
+    private bool _shown;
+    private Task<(FontMetrics metrics, GlyphSet glyphs)>? _text;
     private WindowPlacement? _placement;
 
     public WindowHost(Runtime runtime, WindowOptions options)
@@ -57,11 +60,13 @@ internal sealed class WindowHost
     {
         _app = _runtime.Service<AppHost>();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        _text = PrepareText(_app.resources);
         Raylib.InitWindow(StartWidth, StartHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("Could not open the window (no display?).");
+            DropText();
             return 1;
         }
         // Benchmarks always measure the window at its start size.
@@ -87,13 +92,13 @@ internal sealed class WindowHost
         Raylib.SetTargetFPS(_options.uncapped ? 0 : 60);
 
         var resources = _app.resources;
-        using var metrics = FontMetrics.Load(resources);
-        var glyphs = new GlyphSet(c => metrics.regular.Has(c) || metrics.bold.Has(c));
-        glyphs.AddResourceTexts(resources);
+        var (loaded, glyphs) = _text!.GetAwaiter().GetResult();
+        using var metrics = loaded;
         using var atlases = new FontAtlases(metrics, glyphs);
         using var textures = new TextureCache(resources);
         using var audio = new RaylibAudioBackend(resources);
-        _painter = new RaylibPainter(_view, metrics, atlases, textures);
+        using var painter = new RaylibPainter(_view, metrics, atlases, textures);
+        _painter = painter;
         _ui = UiSystem.Install(_runtime);
         _ui.measurer = metrics;
         _runtime.SetService<IAudioBackend>(audio);
@@ -110,6 +115,7 @@ internal sealed class WindowHost
         };
         _runtime.DrawPhase = Draw;
 
+        RunUntilASceneIsLoaded();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var dt = 1f / 60f;
@@ -142,6 +148,44 @@ internal sealed class WindowHost
         return 0;
     }
 
+    /// <summary>
+    /// Runs the frames that compose the game and load its first scene without showing them, so the
+    /// first frame the window shows is the game, never a blank one.
+    /// </summary>
+    private void RunUntilASceneIsLoaded()
+    {
+        for (var i = 0; i < MostUnshownFrames && _runtime.scenes.active == null && !_app.quitRequested; i++)
+        {
+            _runtime.Frame(1f / 60f);
+        }
+        _shown = true;
+    }
+
+    /// <summary>
+    /// Loads the faces and gathers the characters of every shipped text on a worker thread while the
+    /// window and its GL context open (neither needs the other), so start-up waits for the longer alone.
+    /// </summary>
+    private static Task<(FontMetrics metrics, GlyphSet glyphs)> PrepareText(TextResources resources) => Task.Run(() =>
+    {
+        var metrics = FontMetrics.Load(resources);
+        var glyphs = new GlyphSet(c => metrics.regular.Has(c) || metrics.bold.Has(c));
+        glyphs.AddResourceTexts(resources);
+        return (metrics, glyphs);
+    });
+
+    /// <summary>Frees the prepared faces of a window that never opened.</summary>
+    private void DropText()
+    {
+        try
+        {
+            _text?.GetAwaiter().GetResult().metrics.Dispose();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            // The window failed first; that is the error to report.
+        }
+    }
+
     private void FitView()
     {
         var sw = Raylib.GetScreenWidth();
@@ -164,6 +208,10 @@ internal sealed class WindowHost
 
     private void Draw()
     {
+        if (!_shown)
+        {
+            return;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Letterbox);
         _painter.BeginFrame();

@@ -111,6 +111,8 @@ public static class MainScene
     {
         var back = Widgets.Rect("Backdrop", canvas, 1120f, 1720f);
         Widgets.Shape(back, Palette.Background);
+        // Drawn once into a picture and shown as one quad until the camera or the window changes.
+        back.AddComponent<CachedLayer>();
         var layer = back.AddComponent<CameraLayer>();
         layer.cameraTransform = camera;
         // Laid out for the playing pose: the glide ends on the backdrop as drawn here.

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Quietbrook.Platform.Storage;
 using Quietbrook.Platform.Tweening;
 
@@ -11,6 +13,12 @@ namespace Quietbrook.Platform.Engine;
 public sealed class Runtime
 {
     private readonly List<Component> _live = new();
+    private int _structureVersion;
+    // Only the components whose type has an Update (or FixedUpdate) of its own, in waking order:
+    // a frame then costs what those do, not what every live component would.
+    private readonly List<Component> _updating = new();
+    private readonly List<Component> _fixedUpdating = new();
+    private static readonly ConcurrentDictionary<Type, (bool update, bool fixedUpdate)> Overridden = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _destroyComponents = new();
@@ -166,10 +174,10 @@ public sealed class Runtime
 
     private void FixedUpdates()
     {
-        var n = _live.Count;
+        var n = _fixedUpdating.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _live[i];
+            var c = _fixedUpdating[i];
             if (c._started && c.isActiveAndEnabled)
             {
                 Call(c, CallKind.FixedUpdate);
@@ -213,10 +221,10 @@ public sealed class Runtime
 
     private void Updates()
     {
-        var n = _live.Count;
+        var n = _updating.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _live[i];
+            var c = _updating[i];
             if (c._started && c.isActiveAndEnabled)
             {
                 Call(c, CallKind.Update);
@@ -234,6 +242,15 @@ public sealed class Runtime
         {
             c._awoken = true;
             _live.Add(c);
+            var (update, fixedUpdate) = Overridden.GetOrAdd(c.GetType(), static t => (Declares(t, "Update"), Declares(t, "FixedUpdate")));
+            if (update)
+            {
+                _updating.Add(c);
+            }
+            if (fixedUpdate)
+            {
+                _fixedUpdating.Add(c);
+            }
             Call(c, CallKind.Awake);
         }
         if (c.isActiveAndEnabled && !c._enabledCalled)
@@ -273,6 +290,8 @@ public sealed class Runtime
         if (_needsCompact)
         {
             _live.RemoveAll(static c => c._destroyed);
+            _updating.RemoveAll(static c => c._destroyed);
+            _fixedUpdating.RemoveAll(static c => c._destroyed);
             _needsCompact = false;
         }
     }
@@ -288,6 +307,7 @@ public sealed class Runtime
         if (parent != null)
         {
             parent.Children.Remove(o.transform);
+            parent.ChildrenChanged();
         }
         else
         {
@@ -344,6 +364,29 @@ public sealed class Runtime
         tweens.Kill(c);
         c.sceneObject.RemoveComponent(c);
         _needsCompact = true;
+    }
+
+    /// <summary>
+    /// Counts changes that can call for a new layout anywhere (children coming, going, moving or
+    /// switching; a layout asking for one), so a frame with none can skip looking at every layout.
+    /// </summary>
+    internal int structureVersion => _structureVersion;
+
+    /// <summary>Notes a change that may call for a new layout.</summary>
+    internal void StructureChanged() => _structureVersion++;
+
+    /// <summary>True when a component type (or a base below <see cref="Component"/>) has its own version of the frame method.</summary>
+    private static bool Declares(Type t, string method)
+    {
+        try
+        {
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null);
+            return m == null || m.DeclaringType != typeof(Component);
+        }
+        catch (AmbiguousMatchException)
+        {
+            return true;
+        }
     }
 
     private void Call(Component c, CallKind kind)

@@ -68,6 +68,7 @@ public sealed class SceneObject
         }
         var was = _activeInHierarchy;
         _activeSelf = value;
+        transform.parent?.ChildrenChanged();
         RefreshActive(was);
     }
 

@@ -36,6 +36,16 @@ public class Transform
     /// <summary>Children in sibling order; do not modify.</summary>
     internal List<Transform> Children => _children;
 
+    /// <summary>Counts changes to the children: one comes, goes, moves among its siblings or is switched on or off.</summary>
+    internal int childrenVersion { get; private set; }
+
+    /// <summary>Notes a change to the children (see <see cref="childrenVersion"/>).</summary>
+    internal void ChildrenChanged()
+    {
+        childrenVersion++;
+        SceneObject.scene?.runtime.StructureChanged();
+    }
+
     /// <summary>Moves this transform under a new parent (null makes it a root of its scene), as the last child.</summary>
     public void SetParent(Transform? newParent)
     {
@@ -54,6 +64,7 @@ public class Transform
         if (parent != null)
         {
             parent._children.Remove(this);
+            parent.ChildrenChanged();
         }
         else
         {
@@ -63,6 +74,7 @@ public class Transform
         if (newParent != null)
         {
             newParent._children.Add(this);
+            newParent.ChildrenChanged();
             if (newParent.SceneObject.scene != SceneObject.scene)
             {
                 SceneObject.MoveToScene(newParent.SceneObject.scene!);
@@ -79,6 +91,7 @@ public class Transform
     {
         parent = p;
         p._children.Add(this);
+        p.ChildrenChanged();
     }
 
     /// <summary>Moves this transform to the end of its parent's children, so it draws on top of its siblings.</summary>
@@ -88,6 +101,7 @@ public class Transform
         {
             parent._children.Remove(this);
             parent._children.Add(this);
+            parent.ChildrenChanged();
         }
         else
         {

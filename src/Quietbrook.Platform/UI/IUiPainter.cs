@@ -16,4 +16,16 @@ public interface IUiPainter
 
     /// <summary>Draws a text's laid-out lines with its final tint.</summary>
     void DrawText(Text text, in Matrix3x2 toCanvas, Color tint);
+
+    /// <summary>
+    /// Meets a cached layer: returns true when the painter drew the picture it keeps for that look
+    /// (the walk then skips the subtree); false when the walk must draw the subtree, which the painter
+    /// may record, and then call <see cref="EndLayer"/>. A painter that keeps no pictures returns false.
+    /// </summary>
+    bool DrawLayer(CachedLayer layer, int lookSignature) => false;
+
+    /// <summary>The subtree of a layer <see cref="DrawLayer"/> did not draw has been drawn.</summary>
+    void EndLayer(CachedLayer layer)
+    {
+    }
 }

@@ -7,7 +7,10 @@ namespace Quietbrook.Platform.UI;
 /// Walks the active tree in draw order (the loaded scene's roots, then the persistent roots on top;
 /// parents before children; siblings first to last), multiplies canvas-group alphas, intersects the
 /// clips of masks and hands every visible graphic to a painter. Subtrees at alpha 0 and graphics
-/// outside the clip are skipped.
+/// outside the clip are skipped. The rows of a column (a <see cref="VerticalLayout"/>, which stacks
+/// its children top to bottom inside its height) that lie wholly above or below the clip are skipped
+/// with everything under them, found by bisection: a chat of thousands of bubbles costs what the
+/// few on screen do.
 /// </summary>
 public sealed class UiRenderer
 {
@@ -19,8 +22,11 @@ public sealed class UiRenderer
     /// <summary>Graphics handed to the painter in the last frame.</summary>
     public int drawnCount { get; private set; }
 
-    /// <summary>Graphics skipped in the last frame because they lay outside their clip.</summary>
+    /// <summary>Graphics, and rows of a column with all under them, skipped in the last frame because they lay outside their clip.</summary>
     public int culledCount { get; private set; }
+
+    /// <summary>Objects the walk looked at in the last frame (skipped rows of a column are not looked at).</summary>
+    public int visitedCount { get; private set; }
 
     /// <summary>Draws the whole tree onto a painter.</summary>
     public void Render(IUiPainter painter)
@@ -28,6 +34,7 @@ public sealed class UiRenderer
         _painter = painter;
         drawnCount = 0;
         culledCount = 0;
+        visitedCount = 0;
         var clip = CanvasSize.Rect;
         painter.SetClip(clip);
         var active = _scenes.active;
@@ -53,10 +60,12 @@ public sealed class UiRenderer
         {
             return;
         }
+        visitedCount++;
         var t = o.transform;
         var m = CameraLayer.ToCanvas(o, parent);
         var alpha = parentAlpha;
         RectMask? mask = null;
+        CachedLayer? layer = null;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -68,12 +77,32 @@ public sealed class UiRenderer
                 case RectMask r when r.enabled:
                     mask = r;
                     break;
+                case CachedLayer c when c.enabled:
+                    layer = c;
+                    break;
             }
         }
         if (alpha <= 0f)
         {
             return;
         }
+        if (layer == null)
+        {
+            DrawContent(o, m, alpha, clip, mask);
+        }
+        // A graphic culled while the picture was taken would be missing from it under a larger clip.
+        else if (!_painter.DrawLayer(layer, HashCode.Combine(layer.LookSignature(m, alpha), clip)))
+        {
+            DrawContent(o, m, alpha, clip, mask);
+            _painter.EndLayer(layer);
+        }
+    }
+
+    /// <summary>An object's own graphics, then its children under its mask.</summary>
+    private void DrawContent(SceneObject o, in Matrix3x2 m, float alpha, CanvasRect clip, RectMask? mask)
+    {
+        var t = o.transform;
+        var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Graphic g && g.enabled)
@@ -93,14 +122,78 @@ public sealed class UiRenderer
             _painter.SetClip(inner);
         }
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++)
+        var first = 0;
+        var stacked = IsColumn(o, m);
+        if (stacked)
         {
-            Draw(children[i].SceneObject, m, alpha, inner);
+            first = FirstRowNotAbove(children, m, inner.yMax);
+            culledCount += first;
+        }
+        for (var i = first; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (stacked && child.activeSelf && Span(child, m).yMax <= inner.yMin)
+            {
+                // This row and every one after it lie below the clip.
+                culledCount += children.Count - i;
+                break;
+            }
+            Draw(child, m, alpha, inner);
         }
         if (mask != null)
         {
             _painter.SetClip(clip);
         }
+    }
+
+    /// <summary>
+    /// A column laid out and drawn upright: its active children go down the canvas in sibling order,
+    /// so the visible ones are one run of them.
+    /// </summary>
+    private static bool IsColumn(SceneObject o, in Matrix3x2 m) =>
+        m.M12 == 0f && m.M21 == 0f && m.M22 > 0f && o.transform.childCount > 1 &&
+        o.GetComponent<VerticalLayout>() is { enabled: true, isLaidOut: true };
+
+    /// <summary>The first child that does not lie wholly above the clip's top, by bisection over the stacked rows.</summary>
+    private static int FirstRowNotAbove(List<Transform> children, in Matrix3x2 m, float top)
+    {
+        var lo = 0;
+        var hi = children.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            // An inactive row keeps an old place: judge by the next active one after it.
+            var probe = mid;
+            while (probe < hi && !children[probe].SceneObject.activeSelf)
+            {
+                probe++;
+            }
+            if (probe == hi)
+            {
+                hi = mid;
+            }
+            else if (Span(children[probe].SceneObject, m).yMin >= top)
+            {
+                lo = probe + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
+    }
+
+    /// <summary>A row's rectangle on the canvas.</summary>
+    private static CanvasRect Span(SceneObject row, in Matrix3x2 parent)
+    {
+        if (row.transform is not RectTransform rt)
+        {
+            // Nothing to measure it by: never let it end the run or be skipped.
+            return new CanvasRect(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
+        }
+        var (x, y, w, h) = rt.LocalRect;
+        return CanvasRect.Bounds(CameraLayer.ToCanvas(row, parent), x, y, w, h);
     }
 
     private void DrawGraphic(Graphic g, in Matrix3x2 m, float groupAlpha, in CanvasRect clip)

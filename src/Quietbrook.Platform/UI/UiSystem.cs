@@ -11,6 +11,7 @@ namespace Quietbrook.Platform.UI;
 public sealed class UiSystem
 {
     private readonly Runtime _runtime;
+    private int _laidOutAt = -1;
     private readonly List<VerticalLayout> _layouts = new();
     private readonly List<ScrollRect> _scrolls = new();
     private readonly UiRaycaster _raycaster;
@@ -132,12 +133,18 @@ public sealed class UiSystem
     /// <summary>Layout phase: lays out every layout whose content changed, outermost first, then keeps scroll views in range.</summary>
     public void UpdateLayout()
     {
-        for (var i = 0; i < _layouts.Count; i++)
+        // Nothing that could ask for a new layout happened since the last look: none is needed.
+        var version = _runtime.structureVersion;
+        if (version != _laidOutAt)
         {
-            var l = _layouts[i];
-            if (l.isActiveAndEnabled && l.NeedsRebuild)
+            _laidOutAt = version;
+            for (var i = 0; i < _layouts.Count; i++)
             {
-                Outermost(l).Rebuild();
+                var l = _layouts[i];
+                if (l.isActiveAndEnabled && l.NeedsRebuild)
+                {
+                    Outermost(l).Rebuild();
+                }
             }
         }
         for (var i = 0; i < _scrolls.Count; i++)

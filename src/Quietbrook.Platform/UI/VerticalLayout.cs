@@ -14,7 +14,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
 {
     private readonly List<float> _heights = new();
     private bool _dirty = true;
-    private int _signature;
+    private int _seenChildren = -1;
 
     /// <summary>Room kept free inside the rectangle.</summary>
     public Padding padding { get; set; }
@@ -67,14 +67,24 @@ public sealed class VerticalLayout : Component, ILayoutElement
     private RectTransform Rect => sceneObject.rectTransform;
 
     /// <summary>Asks for a new layout in the next layout phase.</summary>
-    public void SetDirty() => _dirty = true;
+    public void SetDirty()
+    {
+        _dirty = true;
+        runtime.StructureChanged();
+    }
 
-    internal bool NeedsRebuild => _dirty || Signature() != _signature;
+    internal bool NeedsRebuild => _dirty || transform.childrenVersion != _seenChildren;
+
+    /// <summary>
+    /// True when the children stand where the last layout put them, as far as a cheap look can tell
+    /// (no change asked for, no child come, gone or switched since): the renderer then trusts their order.
+    /// </summary>
+    internal bool isLaidOut => !NeedsRebuild;
 
     protected override void OnEnable()
     {
         UiSystem.Of(runtime).Register(this);
-        _dirty = true;
+        SetDirty();
         MarkAncestorsDirty(transform);
     }
 
@@ -148,7 +158,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
             cursor -= h + spacing;
         }
         _dirty = false;
-        _signature = Signature();
+        _seenChildren = transform.childrenVersion;
     }
 
     private float FittedWidth()
@@ -182,19 +192,6 @@ public sealed class VerticalLayout : Component, ILayoutElement
         return o.GetComponent<ILayoutElement>()?.preferredHeight ?? rt.sizeDelta.Y;
     }
 
-    private int Signature()
-    {
-        // Children coming, going or switching on and off change this.
-        var children = transform.Children;
-        var h = children.Count;
-        for (var i = 0; i < children.Count; i++)
-        {
-            var o = children[i].SceneObject;
-            h = h * 31 + (o.activeSelf ? System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o) : 7);
-        }
-        return h;
-    }
-
     /// <summary>Marks the layouts on the unbroken chain of parents above a transform as needing a new layout.</summary>
     internal static void MarkAncestorsDirty(Transform t)
     {
@@ -205,7 +202,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
             {
                 return;
             }
-            layout._dirty = true;
+            layout.SetDirty();
         }
     }
 }

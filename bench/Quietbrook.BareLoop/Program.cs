@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Quietbrook.BareLoop;
+
+/// <summary>
+/// Draws what the game's "Main" screen shows in the middle of a conversation (the cream ground and
+/// its four discs, the top bar, six bubbles of text, the tension bar, two answer buttons) straight
+/// with Raylib calls, every frame, with the game's window flags and no engine at all. Its whole
+/// process is the honest floor for the game's: same picture, same library, nothing else.
+///
+///   bareloop [--frames N] [--stats] [--screenshot FILE]
+/// </summary>
+public static unsafe class Program
+{
+    private const float CanvasWidth = 720f;
+    private const float CanvasHeight = 1280f;
+    private static readonly Color Letterbox = new(27, 42, 47, 255);
+    private static readonly Color Ground = Hex(0xF6EFE6);
+    private static readonly Color Sand = Hex(0xEFE2D2, 0.75f);
+    private static readonly Color Sage = Hex(0xE3ECDF, 0.75f);
+    private static readonly Color TopBar = Hex(0xEADBC8);
+    private static readonly Color Counsellor = Hex(0xCFE3D4);
+    private static readonly Color Patient = Hex(0xFFFBF5);
+    private static readonly Color Ink = Hex(0x4A4039);
+    private static readonly Color SoftInk = Hex(0x8A7B6E);
+    private static readonly Color Accent = Hex(0xD9825B);
+    private static readonly Color OnAccent = Hex(0xFFFFFF);
+    private static readonly Color Track = Hex(0xE8D8C4);
+
+    // Bubbles: counsellor (right) or patient (left), their lines; stacked from the top of the chat.
+    private static readonly (bool patient, string[] lines)[] Bubbles =
+    [
+        (false, ["Hello, and welcome. There's no rush here. What", "would you like to talk about today?"]),
+        (true, ["My final exams start in three weeks and I can't", "breathe when I think about them. My chest goes", "tight."]),
+        (false, ["That sounds frightening. When your chest goes", "tight, what goes through your mind?"]),
+        (true, ["That I'm going to fail. That everyone will finally", "see I'm not clever, I just work really hard."]),
+        (false, ["So it feels like the exams could expose you. What", "would that cost you?"]),
+        (true, ["My mum tells everyone I'm going to study", "medicine."]),
+    ];
+
+    private static readonly string[] LeftReply = ["So your mum's hopes are", "riding on this too. Is medicine", "something you want?"];
+    private static readonly string[] RightReply = ["Your mum only wants the best", "for you. You should be grateful", "she believes in you."];
+
+    private static float _scale = 1f;
+    private static Vector2 _centre;
+
+    public static int Main(string[] args)
+    {
+        var frames = 0;
+        var stats = false;
+        string? shot = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n) && n > 0:
+                    frames = n;
+                    i++;
+                    break;
+                case "--stats":
+                    stats = true;
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    shot = args[++i];
+                    frames = frames == 0 ? 30 : frames;
+                    break;
+                default:
+                    Console.Error.WriteLine($"bareloop: unknown or incomplete option '{args[i]}'; usage: bareloop [--frames N] [--stats] [--screenshot FILE]");
+                    return 1;
+            }
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(540, 960, "Quietbrook bare loop");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("bareloop: could not open the window (no display?).");
+            return 1;
+        }
+        Raylib.SetTargetFPS(60);
+        var dir = Path.Combine(AppContext.BaseDirectory, "Resources");
+        Fit();
+        var text = Raylib.LoadFontEx(Path.Combine(dir, "fonts", "OpenSans-Regular.ttf"), Px(27), null, 0);
+        var small = Raylib.LoadFontEx(Path.Combine(dir, "fonts", "OpenSans-Regular.ttf"), Px(20), null, 0);
+        var hint = Raylib.LoadFontEx(Path.Combine(dir, "fonts", "OpenSans-Regular.ttf"), Px(18), null, 0);
+        var title = Raylib.LoadFontEx(Path.Combine(dir, "fonts", "OpenSans-Semibold.ttf"), Px(34), null, 0);
+        var gear = Raylib.LoadTexture(Path.Combine(dir, "textures", "gear.png"));
+        var strings = new Utf8Strings();
+
+        var clock = Stopwatch.StartNew();
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        long alloc0 = 0;
+        var gc0 = (0, 0, 0);
+        var drawn = 0;
+        while (!Raylib.WindowShouldClose() && (frames == 0 || drawn < frames))
+        {
+            if (drawn == 1)
+            {
+                // Counted from the second frame on: the first holds the driver's own warm-up.
+                alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                gc0 = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            }
+            Fit();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Letterbox);
+            var canvas = Screen(-CanvasWidth / 2f, CanvasHeight / 2f, CanvasWidth, CanvasHeight);
+            Raylib.BeginScissorMode((int)canvas.X, (int)canvas.Y, (int)MathF.Ceiling(canvas.Width), (int)MathF.Ceiling(canvas.Height));
+            DrawPicture(text, small, hint, title, gear, strings);
+            Raylib.EndScissorMode();
+            if (shot != null && drawn + 1 == frames)
+            {
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, shot);
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
+            drawn++;
+        }
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        var measured = Math.Max(1, drawn - 1);
+        Raylib.UnloadTexture(gear);
+        Raylib.UnloadFont(text);
+        Raylib.UnloadFont(small);
+        Raylib.UnloadFont(hint);
+        Raylib.UnloadFont(title);
+        Raylib.CloseWindow();
+        if (stats)
+        {
+            using var self = Process.GetCurrentProcess();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frames={drawn} wall_s={clock.Elapsed.TotalSeconds:F3} cpu_ms_per_frame={cpu.TotalMilliseconds / Math.Max(1, drawn):F3} alloc_bytes_per_frame={alloc / measured} gc0={GC.CollectionCount(0) - gc0.Item1} gc1={GC.CollectionCount(1) - gc0.Item2} gc2={GC.CollectionCount(2) - gc0.Item3} peak_mib={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}"));
+        }
+        strings.Dispose();
+        return 0;
+    }
+
+    private static void DrawPicture(Font text, Font small, Font hint, Font title, Texture2D gear, Utf8Strings s)
+    {
+        // The ground and its discs.
+        Rect(0f, 0f, 1120f, 1720f, 0f, Ground);
+        Disc(-270f, 430f, 300f, Sand);
+        Disc(300f, -170f, 380f, Sage);
+        Disc(-230f, -560f, 240f, Sand);
+        Disc(290f, 560f, 190f, Sage);
+
+        // The chat: bubbles of up to 500 wide, 27-unit text on lines of 26.7, 12 apart.
+        var top = 536f - 18f;
+        foreach (var (patient, lines) in Bubbles)
+        {
+            var h = 14f + 16f + lines.Length * 26.7f;
+            var w = 500f;
+            var x = patient ? -320f + w / 2f : 320f - w / 2f;
+            Rect(x, top - h / 2f, w, h, 24f, patient ? Patient : Counsellor);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                Line(text, s.Of(lines[i]), x - w / 2f + 24f, top - 14f - i * 26.7f, 27f, Ink);
+            }
+            top -= h + 12f;
+        }
+
+        // The tension bar and its caption.
+        Line(small, s.Of("Tension"), -300f, -346f + 14f, 20f, SoftInk);
+        Rect(0f, -372f, 600f, 14f, 7f, Track);
+
+        // The two answer buttons with their captions and key hints.
+        Answer(text, hint, s, -175f, LeftReply, "1");
+        Answer(text, hint, s, 175f, RightReply, "2");
+
+        // The top bar: the patient, the settings button and its gear.
+        Rect(0f, 590f, 720f, 100f, 0f, TopBar);
+        Line(title, s.Of("Patient 1"), -330f, 590f + 24f, 34f, Ink);
+        Disc(298f, 590f, 38f, Ground);
+        var g = Screen(298f - 25f, 590f + 25f, 50f, 50f);
+        Raylib.DrawTexturePro(gear, new Rectangle(0, 0, gear.Width, gear.Height), g, Vector2.Zero, 0f, Ink);
+    }
+
+    private static void Answer(Font text, Font hint, Utf8Strings s, float x, string[] lines, string key)
+    {
+        Rect(x, -503f, 334f, 206f, 28f, Accent);
+        var lineHeight = 27f * 1.05f;
+        var first = -503f + lines.Length * lineHeight / 2f;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var p = s.Of(lines[i]);
+            var width = Raylib.MeasureTextEx(text, p, text.BaseSize, 0f).X / _scale;
+            Line(text, p, x - width / 2f, first - i * lineHeight, 27f, OnAccent);
+        }
+        var k = s.Of(key);
+        Line(hint, k, x - Raylib.MeasureTextEx(hint, k, hint.BaseSize, 0f).X / _scale / 2f, -503f - 103f - 8f, 18f, SoftInk);
+    }
+
+    private static void Fit()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        _scale = MathF.Min(w / CanvasWidth, h / CanvasHeight);
+        _centre = new Vector2(w / 2f, h / 2f);
+    }
+
+    private static int Px(float units) => (int)MathF.Round(units * _scale);
+
+    /// <summary>A canvas rectangle (left, top, width, height; y up) on the screen.</summary>
+    private static Rectangle Screen(float left, float top, float w, float h) =>
+        new(_centre.X + left * _scale, _centre.Y - top * _scale, w * _scale, h * _scale);
+
+    private static void Rect(float cx, float cy, float w, float h, float radius, Color c)
+    {
+        var r = Screen(cx - w / 2f, cy + h / 2f, w, h);
+        if (radius <= 0f)
+        {
+            Raylib.DrawRectangleRec(r, c);
+            return;
+        }
+        Raylib.DrawRectangleRounded(r, MathF.Min(1f, radius * 2f / MathF.Min(w, h)), 0, c);
+    }
+
+    private static void Disc(float cx, float cy, float radius, Color c) =>
+        Raylib.DrawCircleV(new Vector2(_centre.X + cx * _scale, _centre.Y - cy * _scale), radius * _scale, c);
+
+    private static void Line(Font font, sbyte* text, float left, float top, float size, Color c) =>
+        Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(_centre.X + left * _scale), MathF.Round(_centre.Y - top * _scale)), font.BaseSize, 0f, c);
+
+    private static Color Hex(uint rgb, float alpha = 1f) =>
+        new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)MathF.Round(alpha * 255f));
+
+    /// <summary>The lines as UTF-8, made once, so a frame allocates nothing.</summary>
+    private sealed class Utf8Strings : IDisposable
+    {
+        private readonly Dictionary<string, nint> _made = new(StringComparer.Ordinal);
+
+        public sbyte* Of(string s)
+        {
+            if (!_made.TryGetValue(s, out var p))
+            {
+                p = Marshal.StringToCoTaskMemUTF8(s);
+                _made[s] = p;
+            }
+            return (sbyte*)p;
+        }
+
+        public void Dispose()
+        {
+            foreach (var p in _made.Values)
+            {
+                Marshal.FreeCoTaskMem(p);
+            }
+            _made.Clear();
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Quietbrook.Desktop.Window;
+
+/// <summary>
+/// What <c>--stats</c> prints after a window run: frames drawn, the process's CPU per frame, bytes
+/// allocated per frame on the window's thread, collections, and the peak memory. Allocations and
+/// collections are counted after the first 60 frames, as headless: those hold the game's start-up.
+/// </summary>
+internal sealed class WindowStats
+{
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private long _alloc0;
+    private int _gc0, _gc1, _gc2;
+    private const int WarmupFrames = 60;
+    private WindowHost? _host;
+
+    /// <summary>Called after each frame; never asks the window to stop.</summary>
+    public bool AfterFrame(WindowHost host)
+    {
+        _host = host;
+        if (host.frames == WarmupFrames)
+        {
+            _alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            (_gc0, _gc1, _gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        }
+        return false;
+    }
+
+    /// <summary>The summary line.</summary>
+    public string Line()
+    {
+        using var self = Process.GetCurrentProcess();
+        var drawn = _host?.frames ?? 0;
+        var frames = Math.Max(1, drawn);
+        var after = Math.Max(1, drawn - WarmupFrames);
+        var alloc = drawn > WarmupFrames ? GC.GetAllocatedBytesForCurrentThread() - _alloc0 : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frames={drawn} wall_s={_wall.Elapsed.TotalSeconds:F3} cpu_ms_per_frame={self.TotalProcessorTime.TotalMilliseconds / frames:F3} alloc_bytes_per_frame={alloc / after} gc0={(drawn > WarmupFrames ? GC.CollectionCount(0) - _gc0 : 0)} gc1={(drawn > WarmupFrames ? GC.CollectionCount(1) - _gc1 : 0)} gc2={(drawn > WarmupFrames ? GC.CollectionCount(2) - _gc2 : 0)} peak_mib={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}");
+    }
+}

@@ -1,0 +1,74 @@
+using Quietbrook.Game.Scenes;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Desktop.Tests.Window;
+
+/// <summary>The game's very first window frame: it already shows the game, with smooth round edges.</summary>
+public class FirstFrameTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+
+    private static PngReader FirstFrame()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var png = Path.Combine(dir, "first.png");
+            var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--screenshot", png, "--frames", "1");
+            Assert.True(code == 0, $"exit {code}: {err}");
+            return PngReader.Read(png);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static bool Near((byte r, byte g, byte b) p, Color c, int tolerance) =>
+        Math.Abs(p.r - Color.Byte(c.r)) <= tolerance && Math.Abs(p.g - Color.Byte(c.g)) <= tolerance && Math.Abs(p.b - Color.Byte(c.b)) <= tolerance;
+
+    [WindowFact]
+    public void TheFirstFrameShowsTheGameNotAnEmptyWindow()
+    {
+        var png = FirstFrame();
+
+        // The top bar across the top, the cream ground below it: no pixel is the bare window's clear colour.
+        Assert.True(Near(png.Pixel(100, 60), Palette.TopBar, 6), $"top bar: {png.Pixel(100, 60)}");
+        Assert.True(Near(png.Pixel(120, 560), Palette.Background, 6), $"ground: {png.Pixel(120, 560)}");
+        var bare = 0;
+        for (var y = 0; y < png.height; y += 3)
+        {
+            for (var x = 0; x < png.width; x += 3)
+            {
+                var p = png.Pixel(x, y);
+                bare += p is { r: < 60, g: < 70, b: < 70 } ? 1 : 0;
+            }
+        }
+        Assert.Equal(0, bare);
+    }
+
+    [WindowFact]
+    public void ARoundButtonsEdgeBlendsIntoWhatIsBehindIt()
+    {
+        var png = FirstFrame();
+
+        // The settings button: a cream disc of radius 38 at (298, 590) on the sand bar, 0.75 pixels a unit.
+        const float cx = 270f + 298f * 0.75f, cy = 480f - 590f * 0.75f, r = 38f * 0.75f;
+        var between = 0;
+        var edge = 0;
+        for (var a = 0; a < 360; a += 3)
+        {
+            var x = (int)MathF.Floor(cx + r * MathF.Cos(a * MathF.PI / 180f));
+            var y = (int)MathF.Floor(cy + r * MathF.Sin(a * MathF.PI / 180f));
+            var p = png.Pixel(x, y);
+            edge++;
+            // Strictly between the bar's sand and the button's cream: a pixel the edge covers in part.
+            if (p.r > Color.Byte(Palette.TopBar.r) + 1 && p.r < Color.Byte(Palette.Background.r) - 1 &&
+                p.b > Color.Byte(Palette.TopBar.b) + 2 && p.b < Color.Byte(Palette.Background.b) - 2)
+            {
+                between++;
+            }
+        }
+        Assert.True(between >= edge / 3, $"{between} of {edge} edge pixels are blended");
+    }
+}
