@@ -8,32 +8,34 @@ public class FirstFrameTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
-    private static PngReader FirstFrame()
+    private static PngReader FirstFrame(params string[] args)
     {
-        var dir = GameProcess.TempDir();
-        try
-        {
-            var png = Path.Combine(dir, "first.png");
-            var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--screenshot", png, "--frames", "1");
-            Assert.True(code == 0, $"exit {code}: {err}");
-            return PngReader.Read(png);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        using var dir = GameProcess.TempDir();
+        var png = Path.Combine(dir, "first.png");
+        var (code, _, err) = GameProcess.Run(Limit, ["--data-dir", dir, "--screenshot", png, "--frames", "1", .. args]);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        return PngReader.Read(png);
     }
 
     private static bool Near((byte r, byte g, byte b) p, Color c, int tolerance) =>
         Math.Abs(p.r - Color.Byte(c.r)) <= tolerance && Math.Abs(p.g - Color.Byte(c.g)) <= tolerance && Math.Abs(p.b - Color.Byte(c.b)) <= tolerance;
 
+    // The game's road opens on the title card: its cream ground, never the bare window.
     [WindowFact]
-    public void TheFirstFrameShowsTheGameNotAnEmptyWindow()
-    {
-        var png = FirstFrame();
+    public void TheFirstFrameShowsTheTitleCardNotAnEmptyWindow() => ShowsTheGame(FirstFrame());
 
-        // The top bar across the top, the cream ground below it: no pixel is the bare window's clear colour.
+    // A scene opened alone shows itself at once: the top bar across the top, the ground below it.
+    [WindowFact]
+    public void TheFirstFrameOfTheGameSceneShowsIt()
+    {
+        var png = FirstFrame("--scene", "Main");
+
         Assert.True(Near(png.Pixel(100, 60), Palette.TopBar, 6), $"top bar: {png.Pixel(100, 60)}");
+        ShowsTheGame(png);
+    }
+
+    private static void ShowsTheGame(PngReader png)
+    {
         Assert.True(Near(png.Pixel(120, 560), Palette.Background, 6), $"ground: {png.Pixel(120, 560)}");
         var bare = 0;
         for (var y = 0; y < png.height; y += 3)
@@ -50,10 +52,11 @@ public class FirstFrameTests
     [WindowFact]
     public void ARoundButtonsEdgeBlendsIntoWhatIsBehindIt()
     {
-        var png = FirstFrame();
+        var png = FirstFrame("--scene", "Main");
 
-        // The settings button: a cream disc of radius 38 at (298, 590) on the sand bar, 0.75 pixels a unit.
-        const float cx = 270f + 298f * 0.75f, cy = 480f - 590f * 0.75f, r = 38f * 0.75f;
+        // The settings button: a cream disc of radius 38 inside the right margin of the sand bar, 0.75 pixels a unit.
+        const float x0 = CanvasSize.Width / 2f - Layout.Margin - 38f;
+        const float cx = 270f + x0 * 0.75f, cy = 480f - Layout.TopBarY * 0.75f, r = 38f * 0.75f;
         var between = 0;
         var edge = 0;
         for (var a = 0; a < 360; a += 3)
