@@ -19,8 +19,8 @@ public sealed class CommandLine
     /// <summary>Words that are not options, in order (a command and its arguments).</summary>
     public List<string> Positional { get; } = new();
 
-    /// <summary>The command given, or <see cref="CommandSpec.Play"/> for the game.</summary>
-    public string command => Positional.Count > 0 ? Positional[0] : CommandSpec.Play;
+    /// <summary>The command given, or <see cref="CommandEntry.Play"/> for the game.</summary>
+    public string command => Positional.Count > 0 ? Positional[0] : CommandEntry.Play;
 
     /// <summary>True when --help or -h was given: nothing else was checked.</summary>
     public bool helpAsked { get; private set; }
@@ -99,7 +99,7 @@ public sealed class CommandLine
         {
             if (!CommandOptions.Find(name)!.commands.Contains(cl.command))
             {
-                throw new UsageException(cl.command == CommandSpec.Play
+                throw new UsageException(cl.command == CommandEntry.Play
                     ? $"option {name} belongs to a command ({string.Join(", ", CommandOptions.Find(name)!.commands)}), not to the game"
                     : $"option {name} does not apply to {cl.command}");
             }
@@ -113,7 +113,7 @@ public sealed class CommandLine
         return new UsageException($"unknown option {name}{(near != null ? $" (did you mean {near}?)" : "")}; quietbrook --help lists them");
     }
 
-    private void Add(OptionSpec option, string? value)
+    private void Add(OptionEntry option, string? value)
     {
         if (_flags.Contains(option.name) || _values.ContainsKey(option.name))
         {

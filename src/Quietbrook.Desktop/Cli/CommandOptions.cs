@@ -18,27 +18,27 @@ public static class CommandOptions
     public const string ShortHelp = "-h";
     public const string Version = "--version";
 
-    private static readonly string[] PlayOnly = [CommandSpec.Play];
-    private static readonly string[] Everywhere = [CommandSpec.Play, CheckContent, Events, Save];
+    private static readonly string[] PlayOnly = [CommandEntry.Play];
+    private static readonly string[] Everywhere = [CommandEntry.Play, CheckContent, Events, Save];
 
     // Settings are read by the game and by the save tool (the pass phrase).
-    private static readonly string[] SettingScope = [CommandSpec.Play, Save];
+    private static readonly string[] SettingScope = [CommandEntry.Play, Save];
 
-    private static IReadOnlyList<OptionSpec>? _all;
+    private static IReadOnlyList<OptionEntry>? _all;
 
     /// <summary>The commands, the game first.</summary>
-    public static IReadOnlyList<CommandSpec> Commands { get; } =
+    public static IReadOnlyList<CommandEntry> Commands { get; } =
     [
-        new(CommandSpec.Play, "quietbrook [OPTION...]", "play the game in a window (or headless)"),
+        new(CommandEntry.Play, "quietbrook [OPTION...]", "play the game in a window (or headless)"),
         new(CheckContent, "quietbrook check-content [--resources DIR]", "check the level scripts, texts and ad units; exit 1 on a fault"),
         new(Events, "quietbrook events [--last N] [--data-dir DIR]", "print the latest analytics events, oldest first, one a line"),
         new(Save, "quietbrook save decode FILE | save encode JSONFILE OUTFILE", "print a save file's record as JSON, or write a save file from JSON"),
     ];
 
     /// <summary>The options that are not settings, in the order of the usage text.</summary>
-    public static IReadOnlyList<OptionSpec> Fixed { get; } =
+    public static IReadOnlyList<OptionEntry> Fixed { get; } =
     [
-        new("--data-dir", "DIR", "keep the save, preferences and logs in DIR instead of the per-user data directory", [CommandSpec.Play, Events, Save]),
+        new("--data-dir", "DIR", "keep the save, preferences and logs in DIR instead of the per-user data directory", [CommandEntry.Play, Events, Save]),
         new("--headless", null, "run without a window, as fast as possible (600 frames unless --frames or --autoplay says otherwise)", PlayOnly),
         new("--stats", null, "at the end, print one line of figures: headless the frames, simulated seconds and bytes allocated per frame; in the window the frames, CPU and bytes allocated per frame and collections after the first 60 frames, and the peak memory", PlayOnly),
         new("--frames", "N", "stop after N frames", PlayOnly),
@@ -60,20 +60,20 @@ public static class CommandOptions
     ];
 
     /// <summary>Every option: the fixed ones, then one per declared setting.</summary>
-    public static IReadOnlyList<OptionSpec> All => _all ??=
+    public static IReadOnlyList<OptionEntry> All => _all ??=
     [
         .. Fixed,
-        .. GameSettings.All.Select(s => new OptionSpec(s.option, "VALUE", SettingHelp(s), SettingScope)),
+        .. GameSettings.All.Select(s => new OptionEntry(s.option, "VALUE", SettingHelp(s), SettingScope)),
     ];
 
     /// <summary>The help line of a setting's option: where else the same value may come from.</summary>
     public static string SettingHelp(Setting s) => $"the setting {s.key} (also {s.environmentVariable} or \"{s.key}\" in {GameSettings.FileName})";
 
     /// <summary>The option of that name, or null.</summary>
-    public static OptionSpec? Find(string name) => All.FirstOrDefault(o => o.name == name);
+    public static OptionEntry? Find(string name) => All.FirstOrDefault(o => o.name == name);
 
     /// <summary>The command of that first word, or null.</summary>
-    public static CommandSpec? FindCommand(string name) => Commands.FirstOrDefault(c => c.name == name && c.name != CommandSpec.Play);
+    public static CommandEntry? FindCommand(string name) => Commands.FirstOrDefault(c => c.name == name && c.name != CommandEntry.Play);
 
     /// <summary>The version of this build.</summary>
     public static string VersionText()

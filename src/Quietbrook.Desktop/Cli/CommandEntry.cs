@@ -4,7 +4,7 @@ namespace Quietbrook.Desktop.Cli;
 /// <param name="name">The first word; <see cref="Play"/> for the game itself.</param>
 /// <param name="syntax">The command with its arguments as the usage text writes it.</param>
 /// <param name="help">One line saying what it does.</param>
-public sealed record CommandSpec(string name, string syntax, string help)
+public sealed record CommandEntry(string name, string syntax, string help)
 {
     /// <summary>The name standing for "no command": the game runs.</summary>
     public const string Play = "";

@@ -4,8 +4,8 @@ namespace Quietbrook.Desktop.Cli;
 /// <param name="name">The option with its dashes, e.g. "--frames".</param>
 /// <param name="valueName">What the value stands for in the usage text ("N", "DIR"); null for a flag.</param>
 /// <param name="help">One line saying what it does.</param>
-/// <param name="commands">The commands it applies to; <see cref="CommandSpec.Play"/> is the game itself.</param>
-public sealed record OptionSpec(string name, string? valueName, string help, IReadOnlyList<string> commands)
+/// <param name="commands">The commands it applies to; <see cref="CommandEntry.Play"/> is the game itself.</param>
+public sealed record OptionEntry(string name, string? valueName, string help, IReadOnlyList<string> commands)
 {
     /// <summary>True when the option takes no value.</summary>
     public bool isFlag => valueName == null;
