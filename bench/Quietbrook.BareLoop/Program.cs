@@ -8,7 +8,8 @@ namespace Quietbrook.BareLoop;
 
 /// <summary>
 /// Draws what the game's "Main" screen shows in the middle of a conversation (the cream ground and
-/// its four discs, the top bar, six bubbles of text, the tension bar, two answer buttons) straight
+/// its four discs, the top bar, six bubbles of text, the tension bar, two answer buttons, the house
+/// banner strip at the bottom with its picture, two lines, its button and "Ad" badge) straight
 /// with Raylib calls, every frame, with the game's window flags and no engine at all. Its whole
 /// process is the honest floor for the game's: same picture, same library, nothing else.
 ///
@@ -44,6 +45,9 @@ public static unsafe class Program
 
     private static readonly string[] LeftReply = ["So your mum's hopes are", "riding on this too. Is medicine", "something you want?"];
     private static readonly string[] RightReply = ["Your mum only wants the best", "for you. You should be grateful", "she believes in you."];
+
+    private const float AnswerY = -417f;
+    private const float BannerHeight = 100f;
 
     private static float _scale = 1f;
     private static Vector2 _centre;
@@ -89,6 +93,10 @@ public static unsafe class Program
         var hint = Raylib.LoadFontEx(Path.Combine(dir, "fonts", "OpenSans-Regular.ttf"), Px(18), null, 0);
         var title = Raylib.LoadFontEx(Path.Combine(dir, "fonts", "OpenSans-Semibold.ttf"), Px(34), null, 0);
         var gear = Raylib.LoadTexture(Path.Combine(dir, "textures", "gear.png"));
+        var bold = Raylib.LoadFontEx(Path.Combine(dir, "fonts", "OpenSans-Semibold.ttf"), Px(24), null, 0);
+        var boldSmall = Raylib.LoadFontEx(Path.Combine(dir, "fonts", "OpenSans-Semibold.ttf"), Px(22), null, 0);
+        var picture = Raylib.LoadTexture(Path.Combine(dir, "textures", "ads", "journal.png"));
+        var banner = new BannerFonts(bold, boldSmall, small, picture);
         var strings = new Utf8Strings();
 
         var clock = Stopwatch.StartNew();
@@ -110,6 +118,7 @@ public static unsafe class Program
             var canvas = Screen(-CanvasWidth / 2f, CanvasHeight / 2f, CanvasWidth, CanvasHeight);
             Raylib.BeginScissorMode((int)canvas.X, (int)canvas.Y, (int)MathF.Ceiling(canvas.Width), (int)MathF.Ceiling(canvas.Height));
             DrawPicture(text, small, hint, title, gear, strings);
+            DrawBanner(banner, strings);
             Raylib.EndScissorMode();
             if (shot != null && drawn + 1 == frames)
             {
@@ -124,6 +133,9 @@ public static unsafe class Program
         var alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         var measured = Math.Max(1, drawn - 1);
         Raylib.UnloadTexture(gear);
+        Raylib.UnloadTexture(picture);
+        Raylib.UnloadFont(bold);
+        Raylib.UnloadFont(boldSmall);
         Raylib.UnloadFont(text);
         Raylib.UnloadFont(small);
         Raylib.UnloadFont(hint);
@@ -164,10 +176,10 @@ public static unsafe class Program
         }
 
         // The tension bar and its caption.
-        Line(small, s.Of("Tension"), -300f, -346f + 14f, 20f, SoftInk);
-        Rect(0f, -372f, 600f, 14f, 7f, Track);
+        Line(small, s.Of("Tension"), -300f, -260f + 14f, 20f, SoftInk);
+        Rect(0f, -286f, 600f, 14f, 7f, Track);
 
-        // The two answer buttons with their captions and key hints.
+        // The two answer buttons, a gutter above the banner strip with their captions and key hints.
         Answer(text, hint, s, -175f, LeftReply, "1");
         Answer(text, hint, s, 175f, RightReply, "2");
 
@@ -181,9 +193,9 @@ public static unsafe class Program
 
     private static void Answer(Font text, Font hint, Utf8Strings s, float x, string[] lines, string key)
     {
-        Rect(x, -503f, 334f, 206f, 28f, Accent);
+        Rect(x, AnswerY, 334f, 206f, 28f, Accent);
         var lineHeight = 27f * 1.05f;
-        var first = -503f + lines.Length * lineHeight / 2f;
+        var first = AnswerY + lines.Length * lineHeight / 2f;
         for (var i = 0; i < lines.Length; i++)
         {
             var p = s.Of(lines[i]);
@@ -191,7 +203,33 @@ public static unsafe class Program
             Line(text, p, x - width / 2f, first - i * lineHeight, 27f, OnAccent);
         }
         var k = s.Of(key);
-        Line(hint, k, x - Raylib.MeasureTextEx(hint, k, hint.BaseSize, 0f).X / _scale / 2f, -503f - 103f - 8f, 18f, SoftInk);
+        Line(hint, k, x - Raylib.MeasureTextEx(hint, k, hint.BaseSize, 0f).X / _scale / 2f, AnswerY - 103f - 8f, 18f, SoftInk);
+    }
+
+    private static void DrawBanner(BannerFonts f, Utf8Strings s)
+    {
+        // The strip: paper-white ground under a thin rim, across the bottom of the canvas.
+        var y = -CanvasHeight / 2f + BannerHeight / 2f;
+        Rect(0f, y, CanvasWidth, BannerHeight, 0f, Patient);
+        Rect(0f, y + BannerHeight / 2f - 1.5f, CanvasWidth, 3f, 0f, Track);
+        // The "Ad" badge.
+        Rect(-318f, y, 57.6f, 32.4f, 7.2f, Ink);
+        Centred(f.Bold, s.Of("Ad"), -318f, y, 24f, Patient);
+        // The creative's picture.
+        var r = Screen(-210f - 60f, y + 31.5f, 120f, 63f);
+        Raylib.DrawTexturePro(f.Picture, new Rectangle(0, 0, f.Picture.Width, f.Picture.Height), r, Vector2.Zero, 0f, OnAccent);
+        // Headline and advertiser.
+        Line(f.Bold, s.Of("Quietbrook Journal"), -140f, y + 14f + 16f, 24f, Ink);
+        Line(f.Small, s.Of("Quietbrook"), -140f, y - 22f + 13f, 20f, Ink);
+        // The call to action: a dark pill with its caption.
+        Rect(262f, y, 170f, 60f, 30f, Ink);
+        Centred(f.BoldSmall, s.Of("Install"), 262f, y, 22f, Patient);
+    }
+
+    private static void Centred(Font font, sbyte* text, float cx, float cy, float size, Color c)
+    {
+        var m = Raylib.MeasureTextEx(font, text, font.BaseSize, 0f) / _scale;
+        Line(font, text, cx - m.X / 2f, cy + m.Y / 2f, size, c);
     }
 
     private static void Fit()
@@ -227,6 +265,9 @@ public static unsafe class Program
 
     private static Color Hex(uint rgb, float alpha = 1f) =>
         new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, (byte)MathF.Round(alpha * 255f));
+
+    /// <summary>What the banner strip is drawn with.</summary>
+    private readonly record struct BannerFonts(Font Bold, Font BoldSmall, Font Small, Texture2D Picture);
 
     /// <summary>The lines as UTF-8, made once, so a frame allocates nothing.</summary>
     private sealed class Utf8Strings : IDisposable

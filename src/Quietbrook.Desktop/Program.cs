@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Quietbrook.Desktop.Bench;
 using Quietbrook.Desktop.Cli;
 using Quietbrook.Desktop.Window;
@@ -116,7 +115,9 @@ public static class Program
         var headless = cl.Has("--headless");
         var window = headless ? null : WindowOptionsFrom(cl);
         _ = cl.Int("--frames", 0);
-        var seed = cl.Has("--seed") ? cl.Int("--seed", 0) : RandomNumberGenerator.GetInt32(int.MaxValue);
+        // A seed only has to differ from run to run; the shared generator is seeded by the system
+        // without loading the cryptography stack, which would hold up the window.
+        var seed = cl.Has("--seed") ? cl.Int("--seed", 0) : Random.Shared.Next(int.MaxValue);
         var bubbles = cl.Int("--bench-bubbles", 50, 1, 100_000);
         var autoplay = AutoPlayFrom(cl, headless, seed);
         // Without a display the window code takes the process down before it can say anything.
@@ -129,23 +130,74 @@ public static class Program
         // Looked at once, before anything writes there: the storage module says it in plain words at
         // start-up, and the log and preferences keep to memory instead of each failing on their own.
         var writeProblem = DataDirectory.WriteProblem(dataDir);
+        // The log is there before the window opens, so the window's own lines reach the file too.
         using var log = new PlayerLog(dataDir, toFile: writeProblem == null);
+        var resources = TextResources.Shipped();
+        var place = new Place(dataDir, writeProblem, resources);
+        if (headless)
+        {
+            using var game = Compose(cl, place, seed, bubbles, autoplay);
+            return autoplay != null ? RunAutoplayHeadless(game.runtime, cl, autoplay) : RunHeadless(game.runtime, cl);
+        }
+        // The window opens on this thread while the game is composed on a worker: neither needs the
+        // other, and opening the window is the longer.
+        RaylibLog.Install();
+        var composing = Task.Run(() => Compose(cl, place, seed, bubbles, autoplay));
+        var opened = OpenedWindow.Open(resources);
+        ComposedGame composed;
+        try
+        {
+            composed = composing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            opened.Close();
+            throw;
+        }
+        using (composed)
+        {
+            return RunWindow(composed.runtime, cl, window! with { opened = opened });
+        }
+    }
+
+    /// <summary>
+    /// The runtime with the game's services and scenes, the first scene on its way; what it holds
+    /// open (the analytics store, the HTTP client, the ad network) closes with it.
+    /// </summary>
+    private static ComposedGame Compose(CommandLine cl, Place place, int seed, int bubbles, AutoPlay? autoplay)
+    {
+        var composed = new ComposedGame();
+        try
+        {
+            Compose(cl, place, seed, bubbles, autoplay, composed);
+            return composed;
+        }
+        catch
+        {
+            composed.Dispose();
+            throw;
+        }
+    }
+
+    private static void Compose(CommandLine cl, Place place, int seed, int bubbles, AutoPlay? autoplay, ComposedGame composed)
+    {
+        var (dataDir, writeProblem, resources) = place;
         var runtime = new Runtime(new SystemRandomSource(seed));
+        composed.runtime = runtime;
         Log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)} (--seed {seed.ToString(CultureInfo.InvariantCulture)} plays the same again).");
         runtime.SetService(GameSettings.Load(dataDir, cl.Value));
-        var resources = TextResources.Shipped();
         var prefs = writeProblem == null ? new Preferences(Path.Combine(dataDir, "prefs.json")) : new Preferences();
         var app = new AppHost(dataDir, resources, prefs, AppHost.Current()) { dataDirectoryWriteProblem = writeProblem };
         app.urlOpener = UrlOpener.Open;
         runtime.SetService(app);
         // Silent until the window's device playback takes over; clip timing is the same either way.
         runtime.SetService<IAudioPlayback>(new SilentPlayback());
-        using var analytics = AnalyticsStore.InDataDirectory(dataDir, runtime.dispatcher);
+        var analytics = composed.Hold(AnalyticsStore.InDataDirectory(dataDir, runtime.dispatcher));
         runtime.SetService<IAnalyticsClient>(analytics);
         runtime.SetService<IInstallReferrerClient>(new InstallReferrerClient(runtime.dispatcher, dataDir, cl.Value("--referrer")));
-        using var http = new HttpGetClient(runtime.dispatcher);
+        var http = composed.Hold(new HttpGetClient(runtime.dispatcher));
         runtime.SetService(http);
-        using var adNetwork = HouseAds(runtime, app);
+        composed.Hold(HouseAds(runtime, app));
         runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
         runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles));
         AdsDemoScene.Register(runtime);
@@ -172,12 +224,10 @@ public static class Program
         }
         ScriptedPresses.Schedule(runtime, cl.Value("--press"));
 
-        if (headless)
-        {
-            return autoplay != null ? RunAutoplayHeadless(runtime, cl, autoplay) : RunHeadless(runtime, cl);
-        }
-        return RunWindow(runtime, cl, window!);
     }
+
+    /// <summary>Where the game keeps its files, whether it can write there, and the shipped resources.</summary>
+    private readonly record struct Place(string dataDir, string? writeProblem, TextResources resources);
 
     /// <summary>
     /// The house ad network, with the knobs the settings give (a bad one stops the run with one

@@ -37,7 +37,7 @@ internal sealed class WindowHost
     private bool _screenshotFailed;
     private long _frame;
     private bool _shown;
-    private Task<(FontMetrics metrics, GlyphSet glyphs)>? _text;
+    private OpenedWindow? _opened;
     private WindowPlacement? _placement;
 
     public WindowHost(Runtime runtime, WindowOptions options)
@@ -59,14 +59,12 @@ internal sealed class WindowHost
     public int Run()
     {
         _app = _runtime.Service<AppHost>();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        _text = PrepareText(_app.resources);
-        Raylib.InitWindow(StartWidth, StartHeight, Title);
-        if (!Raylib.IsWindowReady())
+        var opened = _options.opened ?? OpenedWindow.Open(_app.resources);
+        _opened = opened;
+        if (!opened.ready)
         {
             Log.Error("Could not open the window (no display?).");
-            DropText();
+            opened.DropText();
             return 1;
         }
         // Benchmarks always measure the window at its start size.
@@ -92,7 +90,7 @@ internal sealed class WindowHost
         Raylib.SetTargetFPS(_options.uncapped ? 0 : 60);
 
         var resources = _app.resources;
-        var (loaded, glyphs) = _text!.GetAwaiter().GetResult();
+        var (loaded, glyphs) = _opened!.text.GetAwaiter().GetResult();
         using var metrics = loaded;
         using var atlases = new FontAtlases(metrics, glyphs);
         using var textures = new TextureCache(resources);
@@ -159,31 +157,6 @@ internal sealed class WindowHost
             _runtime.Frame(1f / 60f);
         }
         _shown = true;
-    }
-
-    /// <summary>
-    /// Loads the faces and gathers the characters of every shipped text on a worker thread while the
-    /// window and its GL context open (neither needs the other), so start-up waits for the longer alone.
-    /// </summary>
-    private static Task<(FontMetrics metrics, GlyphSet glyphs)> PrepareText(TextResources resources) => Task.Run(() =>
-    {
-        var metrics = FontMetrics.Load(resources);
-        var glyphs = new GlyphSet(c => metrics.regular.Has(c) || metrics.bold.Has(c));
-        glyphs.AddResourceTexts(resources);
-        return (metrics, glyphs);
-    });
-
-    /// <summary>Frees the prepared faces of a window that never opened.</summary>
-    private void DropText()
-    {
-        try
-        {
-            _text?.GetAwaiter().GetResult().metrics.Dispose();
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException)
-        {
-            // The window failed first; that is the error to report.
-        }
     }
 
     private void FitView()

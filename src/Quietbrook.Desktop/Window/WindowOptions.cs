@@ -5,4 +5,8 @@ namespace Quietbrook.Desktop.Window;
 /// <param name="frames">Stop after this many frames; 0 runs until the window closes.</param>
 /// <param name="exitAfterSeconds">Stop after this many seconds of wall-clock time; 0 never.</param>
 /// <param name="uncapped">Draw as fast as possible instead of at 60 frames a second (benchmarks).</param>
-internal sealed record WindowOptions(string? screenshot, int frames, double exitAfterSeconds, bool uncapped);
+internal sealed record WindowOptions(string? screenshot, int frames, double exitAfterSeconds, bool uncapped)
+{
+    /// <summary>The window, when it was opened before the host was made (while the game was composed); null opens it in the host.</summary>
+    public OpenedWindow? opened { get; init; }
+}

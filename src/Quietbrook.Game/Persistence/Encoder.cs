@@ -1,7 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 using Org.BouncyCastle.Crypto;
+using Org.BouncyCastle.Crypto.Digests;
 using Org.BouncyCastle.Crypto.Engines;
+using Org.BouncyCastle.Crypto.Generators;
 using Org.BouncyCastle.Crypto.Modes;
 using Org.BouncyCastle.Crypto.Paddings;
 using Org.BouncyCastle.Crypto.Parameters;
@@ -84,7 +86,11 @@ public sealed class Encoder : IEncoderSave
 
     private static PaddedBufferedBlockCipher CreateCipher(bool forEncryption, string password, byte[] salt, byte[] iv)
     {
-        var key = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, DerivationIterations, HashAlgorithmName.SHA1, Keysize / 8);
+        // The cipher's own library derives the key too: the platform's PBKDF2 would load the system's
+        // whole cryptography library into the game for this one call.
+        var derivation = new Pkcs5S2ParametersGenerator(new Sha1Digest());
+        derivation.Init(Encoding.UTF8.GetBytes(password), salt, DerivationIterations);
+        var key = ((KeyParameter)derivation.GenerateDerivedMacParameters(Keysize)).GetKey();
         var cipher = new PaddedBufferedBlockCipher(new CbcBlockCipher(new RijndaelEngine(Keysize)), new Pkcs7Padding());
         cipher.Init(forEncryption, new ParametersWithIV(new KeyParameter(key), iv));
         return cipher;

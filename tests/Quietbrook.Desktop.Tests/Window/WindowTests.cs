@@ -136,4 +136,22 @@ public class WindowTests
         Assert.NotEqual(0, code);
         Assert.Contains("Screenshot", err, StringComparison.Ordinal);
     }
+
+    // The window opens while the game is composed; a value found wrong only then still ends the run
+    // with its one message.
+    [WindowTheory]
+    [InlineData("--scene", "Nowhere", "option --scene names no scene: 'Nowhere'")]
+    [InlineData("--ads-latency", "-1", "needs a number of seconds, 0 or more, not '-1'")]
+    public void AValueTheComposedGameRefusesEndsTheWindowRun(string option, string value, string message)
+    {
+        using var dir = GameProcess.TempDir();
+
+        var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", dir, option, value, "--frames", "2");
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Contains(message, err, StringComparison.Ordinal);
+        // The log was open before the window: the start-up lines reached the file.
+        Assert.Contains("Random seed", File.ReadAllText(Path.Combine(dir, "player.log")), StringComparison.Ordinal);
+    }
 }
