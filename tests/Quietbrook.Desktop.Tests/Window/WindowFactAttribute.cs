@@ -5,11 +5,10 @@ namespace Quietbrook.Desktop.Tests.Window;
 /// <summary>A test that opens a real window: skipped, saying why, where there is no display to open it on.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            Skip = $"{problem["quietbrook: ".Length..]}. Run the tests under a virtual display (xvfb-run -a dotnet test Quietbrook.slnx), as CI does.";
-        }
-    }
+    public WindowFactAttribute() => Skip = NoDisplay();
+
+    /// <summary>Why a window cannot open here, or null when it can.</summary>
+    internal static string? NoDisplay() => DisplayCheck.Problem() is { } problem
+        ? $"{problem["quietbrook: ".Length..]}. Run the tests under a virtual display (xvfb-run -a dotnet test Quietbrook.slnx), as CI does."
+        : null;
 }
