@@ -40,7 +40,11 @@ public static class WindowShowcase
             }
         }
 
-        protected override void Start() =>
+        protected override void Start()
+        {
+            // With the board waiting nobody else names the patient in the top bar.
+            runtime.Find("TopPanel")?.GetComponent<TopPanel>()?.init();
             runtime.Find("PopUpManager")?.GetComponent<PopUpManager>()?.show(window, false, null, []);
+        }
     }
 }
