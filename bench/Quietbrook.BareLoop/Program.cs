@@ -170,13 +170,13 @@ public static unsafe class Program
             Rect(x, top - h / 2f, w, h, 24f, patient ? Patient : Counsellor);
             for (var i = 0; i < lines.Length; i++)
             {
-                Line(text, s.Of(lines[i]), x - w / 2f + 24f, top - 14f - i * 26.7f, 27f, Ink);
+                Line(text, s.Of(lines[i]), x - w / 2f + 24f, top - 14f - i * 26.7f, Ink);
             }
             top -= h + 12f;
         }
 
         // The tension bar and its caption.
-        Line(small, s.Of("Tension"), -300f, -260f + 14f, 20f, SoftInk);
+        Line(small, s.Of("Tension"), -300f, -260f + 14f, SoftInk);
         Rect(0f, -286f, 600f, 14f, 7f, Track);
 
         // The two answer buttons, a gutter above the banner strip with their captions and key hints.
@@ -185,7 +185,7 @@ public static unsafe class Program
 
         // The top bar: the patient, the settings button and its gear.
         Rect(0f, 590f, 720f, 100f, 0f, TopBar);
-        Line(title, s.Of("Patient 1"), -330f, 590f + 24f, 34f, Ink);
+        Line(title, s.Of("Patient 1"), -330f, 590f + 24f, Ink);
         Disc(298f, 590f, 38f, Ground);
         var g = Screen(298f - 25f, 590f + 25f, 50f, 50f);
         Raylib.DrawTexturePro(gear, new Rectangle(0, 0, gear.Width, gear.Height), g, Vector2.Zero, 0f, Ink);
@@ -200,10 +200,10 @@ public static unsafe class Program
         {
             var p = s.Of(lines[i]);
             var width = Raylib.MeasureTextEx(text, p, text.BaseSize, 0f).X / _scale;
-            Line(text, p, x - width / 2f, first - i * lineHeight, 27f, OnAccent);
+            Line(text, p, x - width / 2f, first - i * lineHeight, OnAccent);
         }
         var k = s.Of(key);
-        Line(hint, k, x - Raylib.MeasureTextEx(hint, k, hint.BaseSize, 0f).X / _scale / 2f, AnswerY - 103f - 8f, 18f, SoftInk);
+        Line(hint, k, x - Raylib.MeasureTextEx(hint, k, hint.BaseSize, 0f).X / _scale / 2f, AnswerY - 103f - 8f, SoftInk);
     }
 
     private static void DrawBanner(BannerFonts f, Utf8Strings s)
@@ -214,22 +214,22 @@ public static unsafe class Program
         Rect(0f, y + BannerHeight / 2f - 1.5f, CanvasWidth, 3f, 0f, Track);
         // The "Ad" badge.
         Rect(-318f, y, 57.6f, 32.4f, 7.2f, Ink);
-        Centred(f.Bold, s.Of("Ad"), -318f, y, 24f, Patient);
+        Centred(f.Bold, s.Of("Ad"), -318f, y, Patient);
         // The creative's picture.
         var r = Screen(-210f - 60f, y + 31.5f, 120f, 63f);
         Raylib.DrawTexturePro(f.Picture, new Rectangle(0, 0, f.Picture.Width, f.Picture.Height), r, Vector2.Zero, 0f, OnAccent);
         // Headline and advertiser.
-        Line(f.Bold, s.Of("Quietbrook Journal"), -140f, y + 14f + 16f, 24f, Ink);
-        Line(f.Small, s.Of("Quietbrook"), -140f, y - 22f + 13f, 20f, Ink);
+        Line(f.Bold, s.Of("Quietbrook Journal"), -140f, y + 14f + 16f, Ink);
+        Line(f.Small, s.Of("Quietbrook"), -140f, y - 22f + 13f, Ink);
         // The call to action: a dark pill with its caption.
         Rect(262f, y, 170f, 60f, 30f, Ink);
-        Centred(f.BoldSmall, s.Of("Install"), 262f, y, 22f, Patient);
+        Centred(f.BoldSmall, s.Of("Install"), 262f, y, Patient);
     }
 
-    private static void Centred(Font font, sbyte* text, float cx, float cy, float size, Color c)
+    private static void Centred(Font font, sbyte* text, float cx, float cy, Color c)
     {
         var m = Raylib.MeasureTextEx(font, text, font.BaseSize, 0f) / _scale;
-        Line(font, text, cx - m.X / 2f, cy + m.Y / 2f, size, c);
+        Line(font, text, cx - m.X / 2f, cy + m.Y / 2f, c);
     }
 
     private static void Fit()
@@ -260,7 +260,7 @@ public static unsafe class Program
     private static void Disc(float cx, float cy, float radius, Color c) =>
         Raylib.DrawCircleV(new Vector2(_centre.X + cx * _scale, _centre.Y - cy * _scale), radius * _scale, c);
 
-    private static void Line(Font font, sbyte* text, float left, float top, float size, Color c) =>
+    private static void Line(Font font, sbyte* text, float left, float top, Color c) =>
         Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(_centre.X + left * _scale), MathF.Round(_centre.Y - top * _scale)), font.BaseSize, 0f, c);
 
     private static Color Hex(uint rgb, float alpha = 1f) =>

@@ -239,7 +239,7 @@ public sealed class Text : Graphic, ILayoutElement
                     // Break after the last space; the word that did not fit starts the next line.
                     Emit(m, lineStart, lastSpace - lineStart);
                     lineStart = lastSpace + 1;
-                    lineWidth = Measure(m, lineStart, i - lineStart);
+                    lineWidth = Measure(lineStart, i - lineStart);
                 }
                 else
                 {
@@ -269,10 +269,10 @@ public sealed class Text : Graphic, ILayoutElement
         {
             visible--;
         }
-        _lines.Add(new TextLine(start, length, Measure(m, start, visible)));
+        _lines.Add(new TextLine(start, length, Measure(start, visible)));
     }
 
-    private float Measure(ITextMeasurer m, int start, int length)
+    private float Measure(int start, int length)
     {
         var w = 0f;
         var end = start + length;
