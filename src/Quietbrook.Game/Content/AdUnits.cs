@@ -55,7 +55,7 @@ public sealed record AdUnits
         try
         {
             var path = Path.Combine(dataPath, SavePath);
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, ContentJson.Indented));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, ContentJson.IndentedAdUnits));
         }
         catch (Exception e)
         {
@@ -64,5 +64,5 @@ public sealed record AdUnits
     }
 
     /// <summary>Reads the record from JSON text; null when the text is the JSON null.</summary>
-    public static AdUnits? parse(string text) => JsonSerializer.Deserialize<AdUnits>(text, ContentJson.Options);
+    public static AdUnits? parse(string text) => JsonSerializer.Deserialize(text, ContentJson.AdUnits);
 }

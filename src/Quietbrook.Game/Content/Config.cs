@@ -73,7 +73,7 @@ public sealed class Config : Imodule
     /// </summary>
     public static RootLevel parseLevel(string text)
     {
-        var level = JsonSerializer.Deserialize<RootLevel>(text, ContentJson.Options)
+        var level = JsonSerializer.Deserialize(text, ContentJson.Level)
             ?? throw new JsonException("A level script must be a JSON object, not null.");
         level.questions ??= new List<Question>();
         return level;

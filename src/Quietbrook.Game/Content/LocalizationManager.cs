@@ -106,7 +106,7 @@ public sealed class LocalizationManager : Imodule
     /// <summary>Reads a translation table: one JSON object whose members are all strings. Keys match exactly.</summary>
     public static Dictionary<string, string> parseTable(string text)
     {
-        var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(text, ContentJson.Options)
+        var parsed = JsonSerializer.Deserialize(text, ContentJson.Table)
             ?? throw new JsonException("A translation table must be a JSON object, not null.");
         var table = new Dictionary<string, string>(parsed.Count, StringComparer.Ordinal);
         foreach (var (key, value) in parsed)

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
@@ -19,19 +18,6 @@ public sealed class GameSettings
     public static readonly Setting SavePassphrase =
         new("savePassphrase", "QUIETBROOK_SAVE_PASSPHRASE", "--save-passphrase", "k7%Qm!p2Zx");
 
-    private static IReadOnlyList<Setting>? _all;
-
-    /// <summary>
-    /// Every setting this class declares, in declaration order. Read from the class itself (on first
-    /// use, once every field is set), so a new setting is a known command-line option and shows in
-    /// the usage text without further wiring.
-    /// </summary>
-    public static IReadOnlyList<Setting> All => _all ??= typeof(GameSettings)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Where(f => f.FieldType == typeof(Setting))
-        .OrderBy(f => f.MetadataToken)
-        .Select(f => (Setting)f.GetValue(null)!)
-        .ToArray();
     /// <summary>Scheme and host of the offer wall's server; the postback path is appended. Empty: no server, every postback fails at once.</summary>
     public static readonly Setting OfferServerBaseUrl =
         new("offerServerBaseUrl", "QUIETBROOK_OFFER_SERVER", "--offer-server", "");
@@ -50,6 +36,17 @@ public sealed class GameSettings
 
     /// <summary>The companion application's package identifier.</summary>
     public static readonly Setting CompanionPackageId = new("companionPackageId", "QUIETBROOK_COMPANION_PACKAGE_ID", "--companion-package-id", "com.quietbrook.companion");
+
+    private static IReadOnlyList<Setting>? _all;
+
+    /// <summary>
+    /// Every setting this class declares, in declaration order: each is a known command-line option
+    /// and shows in the usage text without further wiring. Named here rather than found by
+    /// reflection, so a build compiled ahead of time needs no metadata of this class; a test holds
+    /// the list to the declared fields.
+    /// </summary>
+    public static IReadOnlyList<Setting> All => _all ??=
+        [SavePassphrase, OfferServerBaseUrl, AdsMode, AdsSeed, AdsLatency, AdsRewardOrder, CompanionPackageId];
 
     private readonly Func<string, string?> _commandLine;
     private readonly Func<string, string?> _environment;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using Quietbrook.Platform.Engine;
 
@@ -10,6 +11,8 @@ public sealed class JsonSerializer : ISerializerSave
     /// Writes the byte-order mark and the record's compact JSON. When the record cannot be turned
     /// into JSON, the error is logged and nothing at all is written.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = RecordJson.RecordsAreKept)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = RecordJson.RecordsAreKept)]
     public void Serialize<T>(T obj, Stream stream, Encoding encoding) where T : class
     {
         try
@@ -26,6 +29,8 @@ public sealed class JsonSerializer : ISerializerSave
     }
 
     /// <summary>Reads the whole stream (a leading byte-order mark skipped); null when it holds no record.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = RecordJson.RecordsAreKept)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = RecordJson.RecordsAreKept)]
     public T? Deserialize<T>(Stream stream, Encoding encoding) where T : class
     {
         try

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -51,6 +52,8 @@ public static class SaveFile
     /// or not a record the game can load (a value of the wrong type), since the game would set such a
     /// save aside and start the player over.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = RecordJson.RecordsAreKept)]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = RecordJson.RecordsAreKept)]
     public static void EncodeJson(string path, string json, string password)
     {
         var record = ParseObject(json.TrimStart('\uFEFF'));

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Quietbrook.Platform.Storage;
 using Quietbrook.Platform.Tweening;
@@ -376,6 +377,7 @@ public sealed class Runtime
     internal void StructureChanged() => _structureVersion++;
 
     /// <summary>True when a component type (or a base below <see cref="Component"/>) has its own version of the frame method.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components are the game's own classes, and a build compiled ahead of time keeps the game's assemblies whole.")]
     private static bool Declares(Type t, string method)
     {
         try

@@ -34,7 +34,7 @@ public class FirstFrameTests
         ShowsTheGame(png);
     }
 
-    private static void ShowsTheGame(PngReader png)
+    internal static void ShowsTheGame(PngReader png)
     {
         Assert.True(Near(png.Pixel(120, 560), Palette.Background, 6), $"ground: {png.Pixel(120, 560)}");
         var bare = 0;

@@ -11,15 +11,18 @@ internal static class GameProcess
         RunWith(new Dictionary<string, string?>(), timeout, args);
 
     /// <summary>Runs it with some environment variables changed; a null value removes the variable.</summary>
-    public static (int code, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args)
+    public static (int code, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args) =>
+        RunProgram("dotnet", [Executable, .. args], environment, timeout);
+
+    /// <summary>Runs any program with those arguments and environment changes, and waits for it.</summary>
+    public static (int code, string stdout, string stderr) RunProgram(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Executable);
         foreach (var a in args)
         {
             psi.ArgumentList.Add(a);
@@ -35,13 +38,13 @@ internal static class GameProcess
                 psi.Environment[name] = value;
             }
         }
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {program}");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {timeout.TotalSeconds} s; stderr: {stderr.Result}");
+            throw new TimeoutException($"{Path.GetFileName(program)} did not exit within {timeout.TotalSeconds} s; stderr: {stderr.Result}");
         }
         p.WaitForExit();
         return (p.ExitCode, stdout.Result, stderr.Result);

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Tests.Persistence;
 using Quietbrook.Platform.Engine;
@@ -6,6 +7,17 @@ namespace Quietbrook.Game.Tests.Core;
 
 public class GameSettingsTests
 {
+    [Fact]
+    public void All_names_every_declared_setting_in_declaration_order()
+    {
+        var declared = typeof(GameSettings)
+            .GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(Setting))
+            .OrderBy(f => f.MetadataToken)
+            .Select(f => (Setting)f.GetValue(null)!);
+        Assert.Equal(declared, GameSettings.All);
+    }
+
     [Theory]
     [InlineData("cli", "env", "file", "cli")]
     [InlineData(null, "env", "file", "env")]
