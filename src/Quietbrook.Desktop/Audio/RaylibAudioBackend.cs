@@ -9,15 +9,23 @@ namespace Quietbrook.Desktop.Audio;
 /// Playback through Raylib's audio device. The device is opened once; when it cannot be (a server,
 /// a CI box) one line is logged and every call is silent. Sounds are loaded only with a device,
 /// since loading without one gives broken sounds. Each channel plays an alias of its clip, so
-/// channels can play the same clip at once.
+/// channels can play the same clip at once. A long clip (the music) is streamed from its file as it
+/// plays instead of being decoded whole up front: it starts at once and holds a quarter of a second
+/// of sound instead of megabytes; it plays on one channel at a time.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
+    /// <summary>Clips whose files are at least this long are streamed.</summary>
+    internal const long StreamFromBytes = 512 * 1024;
+
+    /// <summary>Frames a stream keeps ready (twice this in all): a quarter of a second at 48 kHz, so a slow frame does not starve it.</summary>
+    private const int StreamBufferFrames = 12_000;
+
     private static readonly string[] Extensions = [".wav", ".ogg", ".mp3", ".flac"];
     private static bool _deviceOpened;
     private readonly TextResources _resources;
     private readonly Dictionary<string, int> _idOf = new(StringComparer.Ordinal);
-    private readonly List<Sound> _clips = [default];
+    private readonly List<Clip?> _clips = [null];
     private readonly Dictionary<int, Channel> _channels = new();
     private bool _disposed;
 
@@ -77,9 +85,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var ch = Prepare(channel, clip);
         ch.loop = loop;
         ch.volume = Math.Clamp(volume, 0f, 1f);
+        ch.playing = true;
+        if (_clips[clip] is { streamed: true } stream)
+        {
+            stream.music.Looping = loop;
+            // From the start, as a sound plays; the first buffers are filled at once.
+            Raylib.StopMusicStream(stream.music);
+            Raylib.SetMusicVolume(stream.music, ch.volume);
+            Raylib.PlayMusicStream(stream.music);
+            Raylib.UpdateMusicStream(stream.music);
+            return;
+        }
         Raylib.SetSoundVolume(ch.sound, ch.volume);
         Raylib.PlaySound(ch.sound);
-        ch.playing = true;
     }
 
     public void Stop(int channel)
@@ -87,7 +105,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (isAvailable && _channels.TryGetValue(channel, out var ch) && ch.clip != 0)
         {
             ch.playing = false;
-            Raylib.StopSound(ch.sound);
+            Halt(ch);
         }
     }
 
@@ -96,12 +114,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (isAvailable && _channels.TryGetValue(channel, out var ch) && ch.clip != 0)
         {
             ch.volume = Math.Clamp(volume, 0f, 1f);
-            Raylib.SetSoundVolume(ch.sound, ch.volume);
+            if (_clips[ch.clip] is { streamed: true } stream)
+            {
+                Raylib.SetMusicVolume(stream.music, ch.volume);
+            }
+            else
+            {
+                Raylib.SetSoundVolume(ch.sound, ch.volume);
+            }
         }
     }
 
     public bool IsPlaying(int channel) =>
-        isAvailable && _channels.TryGetValue(channel, out var ch) && ch.clip != 0 && (ch.playing && (ch.loop || Raylib.IsSoundPlaying(ch.sound)));
+        isAvailable && _channels.TryGetValue(channel, out var ch) && ch.clip != 0 && ch.playing && (ch.loop || Sounding(ch));
 
     public void Update()
     {
@@ -111,7 +136,17 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         foreach (var ch in _channels.Values)
         {
-            if (!ch.playing || ch.clip == 0 || Raylib.IsSoundPlaying(ch.sound))
+            if (!ch.playing || ch.clip == 0)
+            {
+                continue;
+            }
+            if (_clips[ch.clip] is { streamed: true } stream)
+            {
+                // The stream loops or ends by itself; it only has to be fed.
+                Raylib.UpdateMusicStream(stream.music);
+                continue;
+            }
+            if (Raylib.IsSoundPlaying(ch.sound))
             {
                 continue;
             }
@@ -135,19 +170,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         _disposed = true;
         foreach (var ch in _channels.Values)
         {
-            if (ch.clip != 0)
-            {
-                Raylib.StopSound(ch.sound);
-                Raylib.UnloadSoundAlias(ch.sound);
-            }
+            Release(ch);
         }
         _channels.Clear();
         for (var i = 1; i < _clips.Count; i++)
         {
-            if (Raylib.IsSoundValid(_clips[i]))
-            {
-                Raylib.UnloadSound(_clips[i]);
-            }
+            _clips[i]!.Unload();
         }
         _clips.RemoveRange(1, _clips.Count - 1);
         isAvailable = false;
@@ -162,15 +190,66 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         if (ch.clip != clip)
         {
-            if (ch.clip != 0)
+            Release(ch);
+            if (_clips[clip] is { streamed: true })
             {
-                Raylib.StopSound(ch.sound);
-                Raylib.UnloadSoundAlias(ch.sound);
+                // One stream plays in one place: a channel that had it stops.
+                foreach (var other in _channels.Values)
+                {
+                    if (other.clip == clip)
+                    {
+                        other.clip = 0;
+                    }
+                }
             }
-            ch.sound = Raylib.LoadSoundAlias(_clips[clip]);
+            else
+            {
+                ch.sound = Raylib.LoadSoundAlias(_clips[clip]!.sound);
+            }
             ch.clip = clip;
         }
         return ch;
+    }
+
+    /// <summary>True while a streamed clip is sounding anywhere.</summary>
+    internal bool IsStreamSounding(int clip) => Stream(clip) is { } stream && Raylib.IsMusicStreamPlaying(stream.music);
+
+    /// <summary>How far into its file a streamed clip has played, in seconds.</summary>
+    internal float StreamSecondsPlayed(int clip) => Stream(clip) is { } stream ? Raylib.GetMusicTimePlayed(stream.music) : 0f;
+
+    private Clip? Stream(int clip) => isAvailable && clip > 0 && clip < _clips.Count && _clips[clip] is { streamed: true } stream ? stream : null;
+
+    /// <summary>True while the channel's clip is still sounding (a sound not yet at its end).</summary>
+    private bool Sounding(Channel ch) => _clips[ch.clip] is { streamed: true } stream
+        ? Raylib.IsMusicStreamPlaying(stream.music)
+        : Raylib.IsSoundPlaying(ch.sound);
+
+    /// <summary>Silences the channel's clip where it is.</summary>
+    private void Halt(Channel ch)
+    {
+        if (_clips[ch.clip] is { streamed: true } stream)
+        {
+            Raylib.StopMusicStream(stream.music);
+        }
+        else
+        {
+            Raylib.StopSound(ch.sound);
+        }
+    }
+
+    /// <summary>Stops the channel and lets go of its alias; the channel then holds no clip.</summary>
+    private void Release(Channel ch)
+    {
+        if (ch.clip == 0)
+        {
+            return;
+        }
+        Halt(ch);
+        if (_clips[ch.clip] is { streamed: false })
+        {
+            Raylib.UnloadSoundAlias(ch.sound);
+        }
+        ch.clip = 0;
     }
 
     private string? Find(string name)
@@ -191,6 +270,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private int Load(string path, string name)
     {
+        if (new FileInfo(path).Length >= StreamFromBytes)
+        {
+            return LoadStream(path, name);
+        }
         var bytes = File.ReadAllBytes(path);
         var ext = System.Text.Encoding.ASCII.GetBytes(Path.GetExtension(path).ToLowerInvariant() + "\0");
         Wave wave;
@@ -211,8 +294,43 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Log.Warning($"Audio: '{name}' could not be loaded.");
             return 0;
         }
-        _clips.Add(sound);
+        _clips.Add(new Clip { sound = sound });
         return _clips.Count - 1;
+    }
+
+    private int LoadStream(string path, string name)
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        var music = Raylib.LoadMusicStream(path);
+        if (!Raylib.IsMusicValid(music))
+        {
+            Log.Warning($"Audio: '{name}' is not a sound file Raylib can stream.");
+            return 0;
+        }
+        Log.Info($"Audio: '{name}' streams from its file as it plays.");
+        _clips.Add(new Clip { music = music, streamed = true });
+        return _clips.Count - 1;
+    }
+
+    /// <summary>A loaded clip: a sound decoded whole, or a stream read from its file as it plays.</summary>
+    private sealed class Clip
+    {
+        public Sound sound;
+        public Music music;
+        public bool streamed;
+
+        public void Unload()
+        {
+            if (streamed)
+            {
+                Raylib.StopMusicStream(music);
+                Raylib.UnloadMusicStream(music);
+            }
+            else if (Raylib.IsSoundValid(sound))
+            {
+                Raylib.UnloadSound(sound);
+            }
+        }
     }
 
     private sealed class Channel

@@ -6,26 +6,30 @@ namespace Quietbrook.Desktop.Tests.Audio;
 
 public class RaylibAudioBackendTests
 {
-    private static void WriteTone(string path)
+    private static void WriteTone(string path, int seconds = 1, int rate = 22050, short channels = 1)
     {
-        // One second of a quiet 440 Hz tone, 16-bit mono PCM.
-        const int rate = 22050;
+        // A quiet 440 Hz tone, 16-bit PCM.
+        var frames = rate * seconds;
+        var bytes = frames * channels * 2;
         using var w = new BinaryWriter(File.Create(path));
         w.Write("RIFF"u8);
-        w.Write(36 + rate * 2);
+        w.Write(36 + bytes);
         w.Write("WAVEfmt "u8);
         w.Write(16);
         w.Write((short)1);
-        w.Write((short)1);
+        w.Write(channels);
         w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
+        w.Write(rate * channels * 2);
+        w.Write((short)(channels * 2));
         w.Write((short)16);
         w.Write("data"u8);
-        w.Write(rate * 2);
-        for (var i = 0; i < rate; i++)
+        w.Write(bytes);
+        for (var i = 0; i < frames; i++)
         {
-            w.Write((short)(Math.Sin(i * 2 * Math.PI * 440 / rate) * 2000));
+            for (var c = 0; c < channels; c++)
+            {
+                w.Write((short)(Math.Sin(i * 2 * Math.PI * 440 / rate) * 2000));
+            }
         }
     }
 
@@ -33,7 +37,70 @@ public class RaylibAudioBackendTests
     {
         Directory.CreateDirectory(Path.Combine(dir, "sounds"));
         WriteTone(Path.Combine(dir, "sounds", "tone.wav"));
+        // Large enough to be streamed, as the music is: three seconds of 48 kHz stereo.
+        WriteTone(Path.Combine(dir, "sounds", "long.wav"), seconds: 3, rate: 48000, channels: 2);
+        Assert.True(new FileInfo(Path.Combine(dir, "sounds", "long.wav")).Length >= RaylibAudioBackend.StreamFromBytes);
         return new RaylibAudioBackend(new TextResources(dir));
+    }
+
+    [SoundDeviceFact(withDevice: true)]
+    public void StreamsALongClipOnOneChannelAtATime()
+    {
+        using var dir = new TestFolder();
+        using var cap = Log.Capture();
+        using var audio = WithTone(dir);
+
+        var music = audio.LoadClip("sounds/long");
+        var tone = audio.LoadClip("sounds/tone");
+        Assert.Single(cap.Lines, l => l == "Audio: 'sounds/long' streams from its file as it plays.");
+        Assert.DoesNotContain(cap.Lines, l => l.Contains("'sounds/tone' streams", StringComparison.Ordinal));
+
+        // Looped, the tone counts as playing on any device (ALSA's null device plays it in no time).
+        audio.Play(1, music, 0.5f, loop: true);
+        audio.Play(0, tone, 0.5f, loop: true);
+        audio.SetVolume(1, 0.2f);
+        audio.Update();
+        Assert.True(audio.IsPlaying(1));
+        Assert.True(audio.IsPlaying(0));
+
+        // The stream moves to the channel that plays it last.
+        audio.Play(2, music, 0.5f, loop: false);
+        audio.Update();
+        Assert.False(audio.IsPlaying(1));
+        Assert.True(audio.IsPlaying(2));
+        Assert.True(audio.IsPlaying(0));
+
+        audio.Stop(2);
+        audio.Update();
+        Assert.False(audio.IsPlaying(2));
+        Assert.False(audio.IsStreamSounding(music));
+        Assert.True(audio.IsPlaying(0));
+
+        // Played again, it starts from the top.
+        audio.Play(1, music, 0.5f, loop: true);
+        for (var i = 0; i < 800 && audio.StreamSecondsPlayed(music) < 0.5f; i++)
+        {
+            audio.Update();
+            Thread.Sleep(10);
+        }
+        Assert.True(audio.StreamSecondsPlayed(music) >= 0.5f);
+        audio.Play(1, music, 0.5f, loop: true);
+        Assert.True(audio.StreamSecondsPlayed(music) < 0.4f, $"{audio.StreamSecondsPlayed(music)} s in");
+
+        // Not looped, the stream ends by itself, and so does its channel.
+        audio.Play(1, music, 0.5f, loop: false);
+        for (var i = 0; i < 800 && audio.IsPlaying(1); i++)
+        {
+            audio.Update();
+            Thread.Sleep(10);
+        }
+        Assert.False(audio.IsPlaying(1));
+
+        // A channel that played the stream takes a sound again.
+        audio.Play(2, tone, 0.5f, loop: true);
+        Assert.True(audio.IsPlaying(2));
+        audio.Stop(2);
+        Assert.False(audio.IsPlaying(2));
     }
 
     [SoundDeviceFact(withDevice: true)]
