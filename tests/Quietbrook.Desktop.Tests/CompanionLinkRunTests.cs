@@ -7,19 +7,13 @@ public class CompanionLinkRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    // Linux's opener is xdg-open, found on PATH: a stand-in there writes down what it was asked to open,
-    // so the test opens nothing for real.
+    // Linux's opener is xdg-open, found on PATH: a stand-in there writes down what it was asked to open.
     [LinuxFact]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void The_companion_package_id_setting_names_the_store_page_the_game_opens()
     {
         using var dir = GameProcess.TempDir();
-        var bin = Directory.CreateDirectory(Path.Combine(dir, "bin")).FullName;
-        var opened = Path.Combine(dir, "opened.txt");
-        var opener = Path.Combine(bin, "xdg-open");
-        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{opened}'\n");
-        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        var environment = new Dictionary<string, string?> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
+        var environment = GameProcess.StandInOpener(dir, out var opened);
 
         var (code, _, err) = GameProcess.RunWith(environment, Limit, "--data-dir", dir, "--headless", "--frames", "200",
             "--scene", "Window:NoMoreLevels", "--press", "ButtonOtherGame@1", "--companion-package-id", "org.example.friend");

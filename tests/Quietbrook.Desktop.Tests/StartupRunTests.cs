@@ -20,34 +20,13 @@ public sealed class StartupRunTests : IDisposable
 
     private static (int code, string stdout, string stderr) Run(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(GameProcess.Executable);
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
         // The developer's own shell must not choose the referrer or the offer server.
-        psi.Environment.Remove("QUIETBROOK_REFERRER");
-        psi.Environment.Remove("QUIETBROOK_OFFER_SERVER");
+        var env = new Dictionary<string, string?> { ["QUIETBROOK_REFERRER"] = null, ["QUIETBROOK_OFFER_SERVER"] = null };
         foreach (var (k, v) in environment ?? new Dictionary<string, string>())
         {
-            psi.Environment[k] = v;
+            env[k] = v;
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Limit))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit; stderr: " + stderr.Result);
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return GameProcess.RunWith(env, Limit, args);
     }
 
     private string[] Events()
@@ -181,7 +160,9 @@ public sealed class StartupRunTests : IDisposable
     [InlineData("Window:OfferNoMoreLevels", "ButtonOtherGame")]
     public void A_window_scene_opens_that_window_ready_to_be_pressed(string scene, string button)
     {
-        var (code, _, err) = Run(null, "--data-dir", _dir, "--headless", "--frames", "300", "--scene", scene, "--press", button + "@2");
+        // "More games" opens the companion's store page: through a stand-in opener, not the real one.
+        var opener = GameProcess.StandInOpener(_dir, out _).ToDictionary(e => e.Key, e => e.Value!);
+        var (code, _, err) = Run(opener, "--data-dir", _dir, "--headless", "--frames", "300", "--scene", scene, "--press", button + "@2");
 
         Assert.True(code == 0, err);
         Assert.DoesNotContain("--press: no button", err, StringComparison.Ordinal);

@@ -50,6 +50,28 @@ internal static class GameProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Environment for a run whose links go to a stand-in of the desktop's opener (xdg-open, or open
+    /// on macOS, found on PATH) kept in <paramref name="dir"/>: it writes each link it is given as a
+    /// line of <paramref name="opened"/>, so the test opens nothing for real.
+    /// </summary>
+    public static Dictionary<string, string?> StandInOpener(string dir, out string opened)
+    {
+        opened = Path.Combine(dir, "opened.txt");
+        if (OperatingSystem.IsWindows())
+        {
+            return new Dictionary<string, string?>();
+        }
+        var bin = Directory.CreateDirectory(Path.Combine(dir, "bin")).FullName;
+        foreach (var name in new[] { "xdg-open", "open" })
+        {
+            var opener = Path.Combine(bin, name);
+            File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{opened}'\n");
+            File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        return new Dictionary<string, string?> { ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH") };
+    }
+
     /// <summary>A fresh data directory for one run, deleted with everything in it when disposed.</summary>
     public static TestFolder TempDir() => new();
 }
