@@ -22,7 +22,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private const int StreamBufferFrames = 12_000;
 
     private static readonly string[] Extensions = [".wav", ".ogg", ".mp3", ".flac"];
-    private static bool _deviceOpened;
+    private static readonly Lock DeviceLock = new();
+    private static Task? _opening;
     private readonly TextResources _resources;
     private readonly Dictionary<string, int> _idOf = new(StringComparer.Ordinal);
     private readonly List<Clip?> _clips = [null];
@@ -41,14 +42,27 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool isAvailable { get; private set; }
 
+    /// <summary>
+    /// Starts opening the process's audio device on a worker, once; the window opens meanwhile (the
+    /// two share nothing), and the first <see cref="OpenDevice"/> waits for it.
+    /// </summary>
+    internal static void StartOpeningDevice()
+    {
+        lock (DeviceLock)
+        {
+            _opening ??= Task.Run(Raylib.InitAudioDevice);
+        }
+    }
+
     /// <summary>Opens the process's audio device the first time; true when there is one to play on.</summary>
     internal static bool OpenDevice()
     {
-        if (!_deviceOpened)
+        Task opening;
+        lock (DeviceLock)
         {
-            _deviceOpened = true;
-            Raylib.InitAudioDevice();
+            opening = _opening ??= Task.Run(Raylib.InitAudioDevice);
         }
+        opening.GetAwaiter().GetResult();
         return Raylib.IsAudioDeviceReady();
     }
 

@@ -1,12 +1,14 @@
+using Quietbrook.Desktop.Audio;
 using Quietbrook.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Quietbrook.Desktop.Window;
 
 /// <summary>
-/// A window opened on the main thread, and the faces and characters of the shipped texts prepared on
-/// a worker meanwhile. Opening the window is most of start-up and needs nothing of the game, so the
-/// game is composed on another worker at the same time, and start-up waits for the longest alone.
+/// A window opened on the main thread, and meanwhile on workers the faces and characters of the
+/// shipped texts prepared and the audio device opened. Opening the window is most of start-up and
+/// needs nothing of the game, so the game is composed on another worker at the same time, and
+/// start-up waits for the longest alone.
 /// </summary>
 internal sealed class OpenedWindow
 {
@@ -28,6 +30,7 @@ internal sealed class OpenedWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var text = PrepareText(resources);
+        RaylibAudioBackend.StartOpeningDevice();
         Raylib.InitWindow(WindowHost.StartWidth, WindowHost.StartHeight, WindowHost.Title);
         return new OpenedWindow(Raylib.IsWindowReady(), text);
     }
