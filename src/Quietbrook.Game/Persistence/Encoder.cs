@@ -96,5 +96,5 @@ public sealed class Encoder : IEncoderSave
         return cipher;
     }
 
-    private static byte[] Generate256BitsOfRandomEntropy() => RandomNumberGenerator.GetBytes(BlockBytes);
+    private static byte[] Generate256BitsOfRandomEntropy() => SystemEntropy.Bytes(BlockBytes);
 }
