@@ -3,9 +3,10 @@ using Quietbrook.Platform.Storage;
 namespace Quietbrook.Desktop.Rendering;
 
 /// <summary>
-/// The codepoints the atlases hold: Latin (ASCII, Latin-1, Latin Extended-A), common typographic
-/// punctuation, every character of the shipped text resources, and any character a text later draws
-/// that the font has (the atlases are then rebuilt once).
+/// The codepoints the atlases hold: ASCII, common typographic punctuation, every character of the
+/// shipped text resources, and any character a text later draws that the font has (the atlases are
+/// then rebuilt once). Every atlas holds every codepoint at its size, so each one more costs memory
+/// and start-up time at every size: accented letters come with the texts that use them.
 /// </summary>
 internal sealed class GlyphSet
 {
@@ -25,10 +26,6 @@ internal sealed class GlyphSet
     {
         _fontHas = fontHas;
         for (var c = 32; c < 127; c++)
-        {
-            Add(c);
-        }
-        for (var c = 0xA0; c <= 0x17F; c++)
         {
             Add(c);
         }

@@ -30,7 +30,7 @@ public class FontMetricsTests
     }
 
     [Fact]
-    public void TheGlyphSetHoldsLatinAndResourceTextsAndGrowsOnlyWithWhatTheFontHas()
+    public void TheGlyphSetHoldsAsciiAndResourceTextsAndGrowsOnlyWithWhatTheFontHas()
     {
         using var dir = new TestFolder();
         Directory.CreateDirectory(Path.Combine(dir, "config"));
@@ -41,12 +41,16 @@ public class FontMetricsTests
 
         var all = set.ToArray();
         Assert.Contains('A', all);
-        Assert.Contains(0x17F, all);
         Assert.Contains('Ŀ', all);
+        Assert.Contains(0x2019, all);
+        // An accented letter no text has is not rasterised at every size in advance.
+        Assert.DoesNotContain('é', all);
         var v = set.version;
         Assert.False(set.Add(0x1F600));
         Assert.False(set.Add('A'));
         Assert.Equal(v, set.version);
+        Assert.True(set.Add('é'));
+        Assert.Equal(v + 1, set.version);
     }
 
     [Theory]
