@@ -20,7 +20,8 @@ public static class WidgetDemoScene
     public static readonly Color PatientBubble = Color.Hex("#FFFFFF");
     public static readonly Color CounsellorBubble = Color.Hex("#CDEBE4");
     public static readonly Color Ink = Color.Hex("#24323A");
-    public static readonly Color Accent = Color.Hex("#E07A5F");
+    // The game's own accent: white captions on it read at 4.98:1.
+    public static readonly Color Accent = Palette.Accent;
     public static readonly Color Track = Color.Hex("#CFDDD8");
     public static readonly Color Progress = Color.Hex("#E9A23B");
 

@@ -54,10 +54,34 @@ public class ContrastTests
             template.Instantiate(canvas);
         }
 
+        var (checkedTexts, failures) = Unreadable(canvas);
+
+        Assert.True(checkedTexts > 25, $"only {checkedTexts} texts were found");
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void EveryTextOfTheWidgetDemoReadsAgainstWhatIsDrawnBehindIt()
+    {
+        var runtime = new Runtime();
+        UiSystem.Install(runtime);
+        runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles: 4));
+        runtime.scenes.LoadSceneAsync(WidgetDemoScene.Name);
+        runtime.Frame(1f / 60f);
+
+        var (checkedTexts, failures) = Unreadable(runtime.Find("Canvas")!.transform);
+
+        Assert.True(checkedTexts > 8, $"only {checkedTexts} texts were found");
+        Assert.Empty(failures);
+    }
+
+    /// <summary>How many texts lie under the root, and those that fall short of the minimum contrast.</summary>
+    private static (int count, List<string> failures) Unreadable(Transform root)
+    {
         var drawn = new List<Image>();
         var checkedTexts = 0;
         var failures = new List<string>();
-        Walk(canvas, drawn, t =>
+        Walk(root, drawn, t =>
         {
             checkedTexts++;
             var behind = Behind(drawn, Centre(t.rectTransform));
@@ -67,9 +91,7 @@ public class ContrastTests
                 failures.Add($"{Path(t.transform)} '{t.text}': {t.color.ToHex()} on {behind.ToHex()} is {ratio:F2}:1");
             }
         });
-
-        Assert.True(checkedTexts > 25, $"only {checkedTexts} texts were found");
-        Assert.Empty(failures);
+        return (checkedTexts, failures);
     }
 
     [Fact]
