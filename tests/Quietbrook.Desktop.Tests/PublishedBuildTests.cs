@@ -15,7 +15,7 @@ public sealed class PublishedBuild : IDisposable
 
     public PublishedBuild()
     {
-        var project = Path.Combine(RepositoryRoot(), "src", "Quietbrook.Desktop", "Quietbrook.Desktop.csproj");
+        var project = Path.Combine(TestFolder.RepositoryRoot(), "src", "Quietbrook.Desktop", "Quietbrook.Desktop.csproj");
         var output = Path.Combine(_folder, "publish");
         var (code, stdout, stderr) = GameProcess.RunProgram(
             "dotnet",
@@ -33,18 +33,6 @@ public sealed class PublishedBuild : IDisposable
     public string? publishFailure { get; }
 
     public void Dispose() => _folder.Dispose();
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Quietbrook.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("the folder of Quietbrook.slnx, above the test's folder");
-    }
 }
 
 public sealed class PublishedBuildTests(PublishedBuild build) : IClassFixture<PublishedBuild>

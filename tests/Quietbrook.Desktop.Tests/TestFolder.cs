@@ -10,6 +10,19 @@ public sealed class TestFolder : IDisposable
 
     public static implicit operator string(TestFolder folder) => folder.path;
 
+    /// <summary>The checkout the tests were built from: the folder of Quietbrook.slnx above the test's own.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Quietbrook.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+        throw new DirectoryNotFoundException("the folder of Quietbrook.slnx, above the test's folder");
+    }
+
     public override string ToString() => path;
 
     public void Dispose()

@@ -78,22 +78,14 @@ public class RaylibAudioBackendTests
 
         // Played again, it starts from the top.
         audio.Play(1, music, 0.5f, loop: true);
-        for (var i = 0; i < 800 && audio.StreamSecondsPlayed(music) < 0.5f; i++)
-        {
-            audio.Update();
-            Thread.Sleep(10);
-        }
+        FeedUntil(audio, () => audio.StreamSecondsPlayed(music) >= 0.5f);
         Assert.True(audio.StreamSecondsPlayed(music) >= 0.5f);
         audio.Play(1, music, 0.5f, loop: true);
         Assert.True(audio.StreamSecondsPlayed(music) < 0.4f, $"{audio.StreamSecondsPlayed(music)} s in");
 
         // Not looped, the stream ends by itself, and so does its channel.
         audio.Play(1, music, 0.5f, loop: false);
-        for (var i = 0; i < 800 && audio.IsPlaying(1); i++)
-        {
-            audio.Update();
-            Thread.Sleep(10);
-        }
+        FeedUntil(audio, () => !audio.IsPlaying(1));
         Assert.False(audio.IsPlaying(1));
 
         // A channel that played the stream takes a sound again.
@@ -101,6 +93,16 @@ public class RaylibAudioBackendTests
         Assert.True(audio.IsPlaying(2));
         audio.Stop(2);
         Assert.False(audio.IsPlaying(2));
+    }
+
+    /// <summary>Lets the backend feed its streams, as the frame loop does, until the condition holds or eight seconds pass.</summary>
+    private static void FeedUntil(RaylibAudioBackend audio, Func<bool> done)
+    {
+        for (var i = 0; i < 800 && !done(); i++)
+        {
+            audio.Update();
+            Thread.Sleep(10);
+        }
     }
 
     [SoundDeviceFact(withDevice: true)]

@@ -6,20 +6,7 @@ namespace Quietbrook.Desktop.Tests.Cli;
 /// <summary>The README's tables of commands, options and settings say what the program knows, no more and no less.</summary>
 public class ReadmeTests
 {
-    private static readonly string[] Readme = File.ReadAllLines(FindReadme());
-
-    private static string FindReadme()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "README.md");
-            if (File.Exists(path) && File.Exists(Path.Combine(dir.FullName, "Quietbrook.slnx")))
-            {
-                return path;
-            }
-        }
-        throw new FileNotFoundException("README.md beside Quietbrook.slnx, above the test's folder");
-    }
+    private static readonly string[] Readme = File.ReadAllLines(Path.Combine(TestFolder.RepositoryRoot(), "README.md"));
 
     /// <summary>The rows of the table whose header row is exactly this, split into cells, code marks and escapes removed.</summary>
     private static List<string[]> Table(string header)
