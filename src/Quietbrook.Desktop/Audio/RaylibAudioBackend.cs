@@ -46,23 +46,18 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// Starts opening the process's audio device on a worker, once; the window opens meanwhile (the
     /// two share nothing), and the first <see cref="OpenDevice"/> waits for it.
     /// </summary>
-    internal static void StartOpeningDevice()
+    internal static Task StartOpeningDevice()
     {
         lock (DeviceLock)
         {
-            _opening ??= Task.Run(Raylib.InitAudioDevice);
+            return _opening ??= Task.Run(Raylib.InitAudioDevice);
         }
     }
 
     /// <summary>Opens the process's audio device the first time; true when there is one to play on.</summary>
     internal static bool OpenDevice()
     {
-        Task opening;
-        lock (DeviceLock)
-        {
-            opening = _opening ??= Task.Run(Raylib.InitAudioDevice);
-        }
-        opening.GetAwaiter().GetResult();
+        StartOpeningDevice().GetAwaiter().GetResult();
         return Raylib.IsAudioDeviceReady();
     }
 
@@ -100,7 +95,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         ch.loop = loop;
         ch.volume = Math.Clamp(volume, 0f, 1f);
         ch.playing = true;
-        if (_clips[clip] is { streamed: true } stream)
+        if (Stream(clip) is { } stream)
         {
             stream.music.Looping = loop;
             // From the start, as a sound plays; the first buffers are filled at once.
@@ -128,7 +123,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (isAvailable && _channels.TryGetValue(channel, out var ch) && ch.clip != 0)
         {
             ch.volume = Math.Clamp(volume, 0f, 1f);
-            if (_clips[ch.clip] is { streamed: true } stream)
+            if (Stream(ch.clip) is { } stream)
             {
                 Raylib.SetMusicVolume(stream.music, ch.volume);
             }
@@ -154,7 +149,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             {
                 continue;
             }
-            if (_clips[ch.clip] is { streamed: true } stream)
+            if (Stream(ch.clip) is { } stream)
             {
                 // The stream loops or ends by itself; it only has to be fed.
                 Raylib.UpdateMusicStream(stream.music);
@@ -205,7 +200,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (ch.clip != clip)
         {
             Release(ch);
-            if (_clips[clip] is { streamed: true })
+            if (Stream(clip) != null)
             {
                 // One stream plays in one place: a channel that had it stops.
                 foreach (var other in _channels.Values)
@@ -231,17 +226,18 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>How far into its file a streamed clip has played, in seconds.</summary>
     internal float StreamSecondsPlayed(int clip) => Stream(clip) is { } stream ? Raylib.GetMusicTimePlayed(stream.music) : 0f;
 
+    /// <summary>The clip when it is one that streams, else null.</summary>
     private Clip? Stream(int clip) => isAvailable && clip > 0 && clip < _clips.Count && _clips[clip] is { streamed: true } stream ? stream : null;
 
     /// <summary>True while the channel's clip is still sounding (a sound not yet at its end).</summary>
-    private bool Sounding(Channel ch) => _clips[ch.clip] is { streamed: true } stream
+    private bool Sounding(Channel ch) => Stream(ch.clip) is { } stream
         ? Raylib.IsMusicStreamPlaying(stream.music)
         : Raylib.IsSoundPlaying(ch.sound);
 
     /// <summary>Silences the channel's clip where it is.</summary>
     private void Halt(Channel ch)
     {
-        if (_clips[ch.clip] is { streamed: true } stream)
+        if (Stream(ch.clip) is { } stream)
         {
             Raylib.StopMusicStream(stream.music);
         }
@@ -259,7 +255,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         Halt(ch);
-        if (_clips[ch.clip] is { streamed: false })
+        if (Stream(ch.clip) == null)
         {
             Raylib.UnloadSoundAlias(ch.sound);
         }

@@ -30,7 +30,7 @@ internal sealed class OpenedWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var text = PrepareText(resources);
-        RaylibAudioBackend.StartOpeningDevice();
+        _ = RaylibAudioBackend.StartOpeningDevice();
         Raylib.InitWindow(WindowHost.StartWidth, WindowHost.StartHeight, WindowHost.Title);
         return new OpenedWindow(Raylib.IsWindowReady(), text);
     }
