@@ -25,6 +25,9 @@ public static class WidgetDemoScene
     public static readonly Color Track = Color.Hex("#CFDDD8");
     public static readonly Color Progress = Color.Hex("#E9A23B");
 
+    /// <summary>The hint's faintest in its pulse: ink at this much still reads at 4.77:1 on the ground.</summary>
+    public const float HintFaintest = 0.7f;
+
     /// <summary>The viewport of the chat, in canvas units (centre and size).</summary>
     public static readonly Vector2 ChatCentre = new(0f, 85f);
     public static readonly Vector2 ChatSize = new(680f, 770f);
@@ -96,7 +99,7 @@ public static class WidgetDemoScene
         hint.rectTransform.sizeDelta = new Vector2(600f, 40f);
         hint.transform.localPosition = new Vector3(0f, -355f, 0f);
         var hintGroup = hint.AddComponent<CanvasGroup>();
-        Label("HintText", hint.transform, Vector2.Zero, new Vector2(600f, 40f), "Choose a reply", 28, Color.Hex("#5B6F75"), bold: false, TextAnchor.MiddleCenter);
+        Label("HintText", hint.transform, Vector2.Zero, new Vector2(600f, 40f), "Choose a reply", 28, Ink, bold: false, TextAnchor.MiddleCenter);
 
         var chat = canvas.AddComponent<DemoChat>();
         chat.content = content.transform;
@@ -167,7 +170,7 @@ public static class WidgetDemoScene
         {
             _started = true;
             fill.Fill(0.85f, 2.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
-            hint.Fade(0.25f, 1.2f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+            hint.Fade(HintFaintest, 1.2f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
             StartRoutine(PushToBottom());
         }
 

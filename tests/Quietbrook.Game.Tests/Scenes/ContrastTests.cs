@@ -73,6 +73,9 @@ public class ContrastTests
 
         Assert.True(checkedTexts > 8, $"only {checkedTexts} texts were found");
         Assert.Empty(failures);
+        // The hint pulses; at its faintest it still reads.
+        var faint = Contrast.Over(WidgetDemoScene.Ink.WithAlpha(WidgetDemoScene.HintFaintest), WidgetDemoScene.Background);
+        Assert.True(Contrast.Ratio(faint, WidgetDemoScene.Background) >= Contrast.Minimum);
     }
 
     /// <summary>How many texts lie under the root, and those that fall short of the minimum contrast.</summary>
