@@ -100,6 +100,19 @@ public sealed class DesktopReturnTests : IDisposable
     }
 
     [Fact]
+    public void After_a_restore_a_focus_change_is_only_a_focus_change_again()
+    {
+        Away(2, minimised: true);
+        CloseTheAd();
+        _skew = TimeSpan.FromMinutes(AdsAppOpen.ReturnCapMinutes);
+
+        Away(5, minimised: false);
+
+        Assert.Equal(1, Shown);
+        Assert.Null(Layer.fullScreen);
+    }
+
+    [Fact]
     public void The_start_up_screens_ad_counts_for_the_cap()
     {
         _world.ads.AppOpenAd.ShowAppOpenAd();
@@ -155,6 +168,19 @@ public sealed class DesktopReturnTests : IDisposable
 
         // The next absence is the player's own again.
         Away(2, minimised: true);
+        Assert.Equal(1, Shown);
+    }
+
+    [Fact]
+    public void A_link_opened_long_before_the_window_was_left_does_not_hide_the_return()
+    {
+        _world.ads.LoadBanner();
+        Run(1.0);
+        Assert.True(ScreenPresses.TryPress(Layer.bannerButton));
+        Run(DesktopReturn.LinkSeconds + 2);
+
+        Away(2, minimised: true);
+
         Assert.Equal(1, Shown);
     }
 
