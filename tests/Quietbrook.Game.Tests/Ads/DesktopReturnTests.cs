@@ -126,6 +126,30 @@ public sealed class DesktopReturnTests : IDisposable
     }
 
     [Fact]
+    public void A_return_refused_while_a_rewarded_ad_is_up_does_not_stop_the_next_returns_ad()
+    {
+        _world.ads.preLoadAd();
+        Run(1.5);
+        _world.ads.reward.show();
+        Run(0.2);
+        Assert.Equal(AdFormat.Rewarded, Layer.fullScreen?.format);
+
+        Away(2, minimised: true);
+        Assert.Contains("FailedPresentAppOpenAd", _world.EventNames);
+        Assert.Equal(AdFormat.Rewarded, Layer.fullScreen?.format);
+        Run(5.5);
+        Assert.True(ScreenPresses.TryPress(Layer.closeButton));
+        Run(1.5);
+        Assert.Null(Layer.fullScreen);
+        Assert.True(_world.ads.AppOpenAd.IsAdAvailable, "a new one loaded after the refusal");
+
+        Away(2, minimised: true);
+
+        Assert.Equal(1, Shown);
+        Assert.Equal(AdFormat.AppOpen, Layer.fullScreen?.format);
+    }
+
+    [Fact]
     public void Minimised_while_already_away_still_counts_as_a_restore()
     {
         _world.app.SetFocus(false);
