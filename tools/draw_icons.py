@@ -108,9 +108,37 @@ def sound_off(x, y):
     return segment_distance(x, y, 80, 46, 112, 82) < 5.5 or segment_distance(x, y, 80, 82, 112, 46) < 5.5
 
 
+def note(x, y):
+    # Two eighth notes joined by a beam: tilted oval heads, upright stems, a slanted beam.
+    for hx, hy in ((34, 92), (86, 82)):
+        dx, dy = x - hx, y - hy
+        c, s = math.cos(-0.45), math.sin(-0.45)
+        u, v = dx * c - dy * s, dx * s + dy * c
+        if (u / 15) ** 2 + (v / 10.5) ** 2 <= 1:
+            return True
+    if 42 <= x <= 50 and 30 <= y <= 90:
+        return True
+    if 94 <= x <= 102 and 20 <= y <= 80:
+        return True
+    return in_poly(x, y, [(42, 28), (102, 18), (102, 34), (42, 44)])
+
+
+def music_on(x, y):
+    return note(x, y)
+
+
+def music_off(x, y):
+    # The note with a slash through it, kept apart from the note by a thin gap.
+    d = segment_distance(x, y, 18, 18, 110, 110)
+    if d < 5.5:
+        return True
+    return note(x, y) and d > 11
+
+
 def main():
     out = sys.argv[1] if len(sys.argv) > 1 else "."
-    for name, shape in (("gear", gear), ("sound_on", sound_on), ("sound_off", sound_off)):
+    shapes = (("gear", gear), ("sound_on", sound_on), ("sound_off", sound_off), ("music_on", music_on), ("music_off", music_off))
+    for name, shape in shapes:
         png(f"{out}/{name}.png", render(shape))
 
 

@@ -238,7 +238,9 @@ public static class Program
     {
         var options = AdKnobs.Read(runtime.Service<GameSettings>());
         var network = new HouseAdNetwork(options, HouseCreatives.All, () => runtime.time.unscaledTimeAsDouble, app.OpenURL);
-        network.Follow(app);
+        // How long the window was away is wall-clock time: the game's own clock may idle meanwhile.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        network.Follow(app, () => wall.Elapsed.TotalSeconds);
         runtime.SetService<IAdsSdk>(network);
         runtime.SetService<IAdvertisingIdProvider>(new PerInstallAdvertisingId(app.prefs));
         return network;

@@ -2,29 +2,48 @@ using Quietbrook.Desktop.Tests.Window;
 
 namespace Quietbrook.Desktop.Tests;
 
-/// <summary>The companion's store page, opened through the desktop's opener with the package id the settings name.</summary>
+/// <summary>The companion's web page, opened through the desktop's opener: the store's page for the package id the settings name, or the page a setting names.</summary>
 public class CompanionLinkRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    private const string Page = "https://journal.example.org/get?from=quietbrook";
 
     // Linux's opener is xdg-open, found on PATH: a stand-in there writes down what it was asked to open.
-    [LinuxFact]
+    [LinuxTheory]
+    [InlineData("none", "https://play.google.com/store/apps/details?id=org.example.friend", "the store's web page")]
+    [InlineData("option", Page, "the page the companionPageUrl setting names")]
+    [InlineData("environment", Page, "the page the companionPageUrl setting names")]
+    [InlineData("settings.json", Page, "the page the companionPageUrl setting names")]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void The_companion_package_id_setting_names_the_store_page_the_game_opens()
+    public void The_companion_settings_name_the_web_page_the_game_opens(string source, string url, string which)
     {
         using var dir = GameProcess.TempDir();
         var environment = GameProcess.StandInOpener(dir, out var opened);
+        List<string> args = ["--data-dir", dir, "--headless", "--frames", "200",
+            "--scene", "Window:NoMoreLevels", "--press", "ButtonOtherGame@1", "--companion-package-id", "org.example.friend"];
+        switch (source)
+        {
+            case "option":
+                args.AddRange(["--companion-page", Page]);
+                break;
+            case "environment":
+                environment["QUIETBROOK_COMPANION_PAGE"] = Page;
+                break;
+            case "settings.json":
+                File.WriteAllText(Path.Combine(dir, "settings.json"), $"{{\"companionPageUrl\":\"{Page}\"}}");
+                break;
+        }
 
-        var (code, _, err) = GameProcess.RunWith(environment, Limit, "--data-dir", dir, "--headless", "--frames", "200",
-            "--scene", "Window:NoMoreLevels", "--press", "ButtonOtherGame@1", "--companion-package-id", "org.example.friend");
+        var (code, _, err) = GameProcess.RunWith(environment, Limit, [.. args]);
 
         Assert.True(code == 0, err);
         Assert.Contains("OPEN URL", err, StringComparison.Ordinal);
+        Assert.Contains($"Companion: opened {which}: {url}", File.ReadAllText(Path.Combine(dir, "player.log")), StringComparison.Ordinal);
         // The opener runs on its own; give it a moment to write.
         for (var i = 0; i < 50 && !File.Exists(opened); i++)
         {
             Thread.Sleep(100);
         }
-        Assert.Equal("market://details?id=org.example.friend", File.ReadAllText(opened).Trim());
+        Assert.Equal(url, File.ReadAllText(opened).Trim());
     }
 }

@@ -103,6 +103,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.SetMusicVolume(stream.music, ch.volume);
             Raylib.PlayMusicStream(stream.music);
             Raylib.UpdateMusicStream(stream.music);
+            // Said once per start, so a run's log tells whether the music played at all.
+            Log.Info($"Audio: the stream of '{stream.name}' started.");
             return;
         }
         Raylib.SetSoundVolume(ch.sound, ch.volume);
@@ -318,7 +320,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return 0;
         }
         Log.Info($"Audio: '{name}' streams from its file as it plays.");
-        _clips.Add(new Clip { music = music, streamed = true });
+        _clips.Add(new Clip { music = music, streamed = true, name = name });
         return _clips.Count - 1;
     }
 
@@ -328,6 +330,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound sound;
         public Music music;
         public bool streamed;
+        public string name = "";
 
         public void Unload()
         {

@@ -170,8 +170,15 @@ internal sealed class WindowHost
     private void FollowFocus()
     {
         // Under a bare X server the window may never get the focus; only a window that had it can lose it.
-        var focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        var minimized = Raylib.IsWindowMinimized();
+        var focused = Raylib.IsWindowFocused() && !minimized;
         _everFocused |= focused;
+        if (minimized != _app.isMinimized)
+        {
+            Log.Info(minimized ? "Window minimised." : "Window restored.");
+            // Told before the focus it takes away or brings back: a restore is a return to the game.
+            _app.SetMinimized(minimized);
+        }
         if (_everFocused && focused != _app.isFocused)
         {
             Log.Info(focused ? "Window focused: the game is back in the foreground." : "Window lost the focus: the game is in the background.");

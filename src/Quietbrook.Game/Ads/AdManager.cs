@@ -17,8 +17,14 @@ public sealed class AdManager : Imodule
     /// <summary>The companion application's package id when no setting names another.</summary>
     public const string DefaultCompanionPackageId = "com.quietbrook.companion";
 
-    /// <summary>The store link of the companion application, followed by its package id.</summary>
+    /// <summary>The store link of the companion application, followed by its package id; a phone's store app opens it, no desktop does.</summary>
     public const string StoreLinkPrefix = "market://details?id=";
+
+    /// <summary>The store's web page of the companion application, followed by its package id: what a desktop opens.</summary>
+    public const string StorePagePrefix = "https://play.google.com/store/apps/details?id=";
+
+    /// <summary>How much of an opened page's address the log keeps.</summary>
+    private const int LoggedUrlLength = 300;
 
     /// <summary>The log line's start for the advertising identifier.</summary>
     public const string AdvertisingIdLine = "advertisingID ";
@@ -44,6 +50,9 @@ public sealed class AdManager : Imodule
     /// <summary>The companion application opened by <see cref="launch"/>.</summary>
     public string companionPackageId = DefaultCompanionPackageId;
 
+    /// <summary>A web page (http or https) to open for the companion instead of its store's page; empty for the store's.</summary>
+    public string companionPageUrl = "";
+
     /// <summary>
     /// The package manager's launch-intent lookup: the companion's launcher, or null when it is not
     /// installed. A desktop has none, so the store page opens.
@@ -64,6 +73,7 @@ public sealed class AdManager : Imodule
         {
             companionPackageId = setting;
         }
+        companionPageUrl = GameSettings.Current.Get(GameSettings.CompanionPageUrl);
     }
 
     /// <summary>Raised once, after the SDK reported it is ready and the first loads were started.</summary>
@@ -210,13 +220,36 @@ public sealed class AdManager : Imodule
             Log.Warning("No application host: the companion's store page cannot be opened.");
             return;
         }
+        var url = CompanionPage(out var which);
         try
         {
-            app.OpenURL(StoreLinkPrefix + companionPackageId);
+            app.OpenURL(url);
         }
         catch (Exception e)
         {
             Log.Warning($"The companion's store page could not be opened: {e.Message}");
+            return;
         }
+        Log.Info($"Companion: opened {which}: {(url.Length <= LoggedUrlLength ? url : url[..LoggedUrlLength] + "...")}");
+    }
+
+    /// <summary>
+    /// The web page a desktop opens for the companion: the one the companionPageUrl setting names,
+    /// when that is an http or https address, else the store's web page for the package id.
+    /// </summary>
+    public string CompanionPage(out string which)
+    {
+        if (companionPageUrl.Length > 0)
+        {
+            if (Uri.TryCreate(companionPageUrl, UriKind.Absolute, out var page) && page.Scheme is "http" or "https" && page.Host.Length > 0)
+            {
+                which = "the page the companionPageUrl setting names";
+                // The parsed form: escaped, so it is one line in the log and one argument to the opener.
+                return page.AbsoluteUri;
+            }
+            Log.Warning("The companionPageUrl setting is not an http or https address; the store's web page opens instead.");
+        }
+        which = "the store's web page";
+        return StorePagePrefix + Uri.EscapeDataString(companionPackageId);
     }
 }

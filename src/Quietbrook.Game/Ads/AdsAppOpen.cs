@@ -7,14 +7,19 @@ namespace Quietbrook.Game.Ads;
 
 /// <summary>
 /// The app-open controller: keeps one app-open ad for at most four hours and shows it when the
-/// start-up screen asks and whenever the application comes back to the foreground.
+/// start-up screen asks and whenever the application comes back to the foreground (on a desktop, a
+/// restore or a long absence; see the house network's <c>DesktopReturn</c>), at most once every few minutes.
 /// </summary>
 public class AdsAppOpen
 {
     /// <summary>Hours a loaded advertisement stays usable.</summary>
     public readonly int APPOPEN_TIMEOUT = 4;
 
+    /// <summary>Minutes after an app-open ad was shown in which a return to the game shows no other.</summary>
+    public const double ReturnCapMinutes = 4;
+
     private readonly AdsContext _ads = new();
+    private DateTime? _shownAt;
     private IAppOpenAd? _appOpenAd;
     private DateTime _loadTime;
     private string _adUnitId = "";
@@ -129,6 +134,7 @@ public class AdsAppOpen
     {
         AnalyticsManager.LogEvent(AnalyticsEvents.ShowAppOpenAd, AnalyticsEvents.Ad(_adUnitId));
         _isShowingAppOpenAd = true;
+        _shownAt = utcNow();
     }
 
     /// <summary>The SDK counted an impression.</summary>
@@ -157,12 +163,24 @@ public class AdsAppOpen
         OnCloseAppOpenAd?.Invoke();
     }
 
-    /// <summary>The application-state notifier's report, handled on the main thread: the foreground shows the ad.</summary>
+    /// <summary>
+    /// The application-state notifier's report, handled on the main thread: the foreground shows the
+    /// ad, unless one was shown less than <see cref="ReturnCapMinutes"/> ago (the start-up screen's
+    /// included). The start-up screen's own show is never capped: it waits for the close.
+    /// </summary>
     public void OnAppStateChanged(AppState state) => _ads.Post(() =>
     {
-        if (state == AppState.Foreground)
+        if (state != AppState.Foreground)
         {
-            ShowAppOpenAd();
+            return;
         }
+        var since = _shownAt is { } shown ? utcNow() - shown : TimeSpan.MaxValue;
+        if (IsAdAvailable && !_isShowingAppOpenAd && since.TotalMinutes < ReturnCapMinutes)
+        {
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "App-open ad skipped: one was shown {0:0} s ago, and a return shows at most one every {1} minutes.", since.TotalSeconds, ReturnCapMinutes));
+            return;
+        }
+        ShowAppOpenAd();
     });
 }

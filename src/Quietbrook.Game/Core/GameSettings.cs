@@ -37,6 +37,9 @@ public sealed class GameSettings
     /// <summary>The companion application's package identifier.</summary>
     public static readonly Setting CompanionPackageId = new("companionPackageId", "QUIETBROOK_COMPANION_PACKAGE_ID", "--companion-package-id", "com.quietbrook.companion");
 
+    /// <summary>A web page to open for the companion application instead of its store's page; empty: the store's page.</summary>
+    public static readonly Setting CompanionPageUrl = new("companionPageUrl", "QUIETBROOK_COMPANION_PAGE", "--companion-page", "");
+
     private static IReadOnlyList<Setting>? _all;
 
     /// <summary>
@@ -46,7 +49,7 @@ public sealed class GameSettings
     /// the list to the declared fields.
     /// </summary>
     public static IReadOnlyList<Setting> All => _all ??=
-        [SavePassphrase, OfferServerBaseUrl, AdsMode, AdsSeed, AdsLatency, AdsRewardOrder, CompanionPackageId];
+        [SavePassphrase, OfferServerBaseUrl, AdsMode, AdsSeed, AdsLatency, AdsRewardOrder, CompanionPackageId, CompanionPageUrl];
 
     private readonly Func<string, string?> _commandLine;
     private readonly Func<string, string?> _environment;

@@ -50,6 +50,8 @@ public static class MainScene
     public const string GearTexture = "textures/gear.png";
     public const string SoundOnTexture = "textures/sound_on.png";
     public const string SoundOffTexture = "textures/sound_off.png";
+    public const string MusicOnTexture = "textures/music_on.png";
+    public const string MusicOffTexture = "textures/music_off.png";
 
     /// <summary>Registers the scene with the runtime; a bot, when given, plays it.</summary>
     public static void Register(Runtime runtime, AutoPlay? autoplay = null) =>
@@ -272,13 +274,17 @@ public static class MainScene
         var title = Widgets.Rect("Title", options.transform, 480f, 50f, 0f, top - 56f);
         Widgets.Label(title, "Options", 34, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
 
-        var (soundButton, soundLabel, soundSwitch) = OptionRow(options.transform, "SoundSwitch", top - 136f, "Sound: on");
-        var iconObject = Widgets.Rect("SoundIcon", soundSwitch.transform, 52f, 52f, -OptionsSize.X / 2f + 100f, 0f);
-        var soundOn = runtime.GetSingleton<GameManager>() is { } gm && gm != (Component?)null && gm._soundManager != null
-            ? gm._soundManager.IsPlaySound
-            : true;
+        // Sound and music share the first row, half each.
+        var (soundButton, soundLabel, soundSwitch) = OptionRow(options.transform, "SoundSwitch", top - 136f, "Sound: on", half: -1);
+        var iconObject = Widgets.Rect("SoundIcon", soundSwitch.transform, 52f, 52f, HalfIconX, 0f);
+        var sounds = runtime.GetSingleton<GameManager>() is { } gm && gm != (Component?)null ? gm._soundManager : null;
+        var soundOn = sounds?.IsPlaySound ?? true;
         var icon = Widgets.Shape(iconObject, Palette.Ink, 0f, soundOn ? SoundOnTexture : SoundOffTexture);
         soundLabel.text = soundOn ? TopPanel.SoundOnWords : TopPanel.SoundOffWords;
+        var (musicButton, musicLabel, musicSwitch) = OptionRow(options.transform, "MusicSwitch", top - 136f, "", half: 1);
+        var musicOn = sounds?.IsPlayMusic ?? true;
+        var musicIcon = Widgets.Shape(Widgets.Rect("MusicIcon", musicSwitch.transform, 52f, 52f, HalfIconX, 0f), Palette.Ink, 0f, musicOn ? MusicOnTexture : MusicOffTexture);
+        musicLabel.text = musicOn ? TopPanel.MusicOnWords : TopPanel.MusicOffWords;
         var (textSizeButton, textSizeLabel, _) = OptionRow(options.transform, "TextSizeSwitch", top - 232f, "");
         var (motionButton, motionLabel, _) = OptionRow(options.transform, "MotionSwitch", top - 328f, "");
         var (supportButton, _, _) = OptionRow(options.transform, SupportEntry.ObjectName, top - SupportRowFromTop, SupportEntry.Caption);
@@ -319,26 +325,40 @@ public static class MainScene
             p.soundoff = SoundOffTexture;
             p.dim = dim;
             p.soundLabel = soundLabel;
+            p.musicLabel = musicLabel;
+            p.music = musicIcon;
+            p.musicon = MusicOnTexture;
+            p.musicoff = MusicOffTexture;
             p.textSizeLabel = textSizeLabel;
             p.motionLabel = motionLabel;
             p.settingsButton = settingsButton;
-            p.optionButtons = [soundButton, textSizeButton, motionButton, supportButton, closeButton];
+            p.optionButtons = [soundButton, musicButton, textSizeButton, motionButton, supportButton, closeButton];
         });
         settingsButton.m_OnClick.AddBinding(panel.onClickOptions);
         closeButton.m_OnClick.AddBinding(panel.onClickOptions);
         soundButton.m_OnClick.AddBinding(panel.onClickSound);
+        musicButton.m_OnClick.AddBinding(panel.onClickMusic);
         textSizeButton.m_OnClick.AddBinding(panel.onClickTextSize);
         motionButton.m_OnClick.AddBinding(panel.onClickMotion);
         return panel;
     }
 
-    private static (ButtonSound button, Text label, SceneObject row) OptionRow(Transform options, string name, float y, string words)
+    /// <summary>The gap between the two halves of a shared row, and where a half row's icon sits.</summary>
+    public const float HalfRowGap = 16f;
+    private const float HalfRowWidth = (Layout.ContentWidth - 80f - HalfRowGap) / 2f;
+    private const float HalfIconX = -HalfRowWidth / 2f + 44f;
+
+    // A row across the card, or (half -1 or 1) its left or right half.
+    private static (ButtonSound button, Text label, SceneObject row) OptionRow(Transform options, string name, float y, string words, int half = 0)
     {
-        var row = Widgets.Rect(name, options, OptionsSize.X - 80f, OptionRowHeight, 0f, y);
+        var width = half == 0 ? OptionsSize.X - 80f : HalfRowWidth;
+        var row = Widgets.Rect(name, options, width, OptionRowHeight, half * (HalfRowWidth + HalfRowGap) / 2f, y);
         Widgets.Shape(row, Palette.TopBar, OptionRowHeight / 2f);
         row.AddComponent<Button>();
         var button = row.AddComponent<ButtonSound>();
-        var labelObject = Widgets.Rect("Label", row.transform, OptionsSize.X - 260f, 60f, 40f, 0f);
+        var labelObject = half == 0
+            ? Widgets.Rect("Label", row.transform, OptionsSize.X - 260f, 60f, 40f, 0f)
+            : Widgets.Rect("Label", row.transform, width - 96f, 60f, 38f, 0f);
         var label = Widgets.Label(labelObject, words, 30, Palette.Ink, TextAnchor.MiddleLeft);
         return (button, label, row);
     }

@@ -10,7 +10,7 @@ namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// The bar at the top of the game scene: the patient number, and a settings button that slides the
-/// options panel (with the sound switch) in and out. The level is paused while the panel is open.
+/// options panel (with the sound and music switches) in and out. The level is paused while the panel is open.
 /// </summary>
 public class TopPanel : Component
 {
@@ -36,6 +36,10 @@ public class TopPanel : Component
     public const string SoundOnWords = "Sound: on";
     public const string SoundOffWords = "Sound: off";
 
+    /// <summary>The music switch's state in words.</summary>
+    public const string MusicOnWords = "Music: on";
+    public const string MusicOffWords = "Music: off";
+
     /// <summary>How dark the game is behind the open options.</summary>
     public const float DimAlpha = 0.35f;
 
@@ -44,6 +48,12 @@ public class TopPanel : Component
 
     /// <summary>The sound switch's words (scene editor).</summary>
     public Text? soundLabel;
+
+    /// <summary>The music switch's words, its icon and the icon's textures for on and off (scene editor).</summary>
+    public Text? musicLabel;
+    public Image? music;
+    public string? musicon;
+    public string? musicoff;
 
     /// <summary>The text size switch's words (scene editor).</summary>
     public Text? textSizeLabel;
@@ -237,6 +247,31 @@ public class TopPanel : Component
         gm._soundManager.IsPlaySound = options.isPlaySound;
         soundCheck();
         gm.database.SaveUserData(false, null, null);
+    }
+
+    /// <summary>Switches the music on or off, shows it on the switch and saves the choice with the sound's.</summary>
+    public void onClickMusic()
+    {
+        var gm = GameManager.Instance;
+        var options = gm.userData.options;
+        options.isPlayMusick = !options.isPlayMusick;
+        gm._soundManager.IsPlayMusic = options.isPlayMusick;
+        musicCheck();
+        gm.database.SaveUserData(false, null, null);
+    }
+
+    /// <summary>Sets the music switch's icon and words from the sound manager's present state.</summary>
+    public void musicCheck()
+    {
+        var on = GameManager.Instance._soundManager.IsPlayMusic;
+        if (music != null)
+        {
+            music.texture = on ? musicon : musicoff;
+        }
+        if (musicLabel != null)
+        {
+            musicLabel.text = on ? MusicOnWords : MusicOffWords;
+        }
     }
 
     /// <summary>Sets the sound icon from the sound manager's present state.</summary>

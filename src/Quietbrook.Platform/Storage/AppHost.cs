@@ -66,6 +66,26 @@ public class AppHost
     /// <summary>The application went to the background (true) or came back (false); raised right after <see cref="ApplicationFocus"/>.</summary>
     public event Action<bool>? ApplicationPause;
 
+    /// <summary>True while the application's window is minimised.</summary>
+    public bool isMinimized { get; private set; }
+
+    /// <summary>The window was minimised (true) or restored (false); raised on the main thread, before the focus change it brings.</summary>
+    public event Action<bool>? ApplicationMinimized;
+
+    /// <summary>A link the game opened was passed to the desktop's opener.</summary>
+    public event Action<string>? LinkOpened;
+
+    /// <summary>Set by the host when the window is minimised or restored; repeats of the same state are ignored.</summary>
+    public void SetMinimized(bool minimized)
+    {
+        if (minimized == isMinimized)
+        {
+            return;
+        }
+        isMinimized = minimized;
+        Raise(ApplicationMinimized, minimized, nameof(ApplicationMinimized));
+    }
+
     /// <summary>Set by the host when the window's focus changes; repeats of the same state are ignored.</summary>
     public void SetFocus(bool focused)
     {
@@ -106,6 +126,8 @@ public class AppHost
             return;
         }
         // Pass the link on as given: normalising would rewrite store links ("market://details?id=").
+        // Heard first: the opener's browser may take the focus before it returns.
+        LinkOpened?.Invoke(url);
         urlOpener?.Invoke(url);
     }
 

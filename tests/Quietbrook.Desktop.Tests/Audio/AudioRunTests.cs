@@ -25,7 +25,36 @@ public sealed class AudioRunTests
         var log = File.ReadAllLines(Path.Combine(dir, "player.log"));
         Assert.DoesNotContain(log, l => l.StartsWith("Audio: no playback device", StringComparison.Ordinal));
         Assert.Contains("Audio: 'sounds/music_calm.wav' streams from its file as it plays.", log);
+        Assert.Contains("Audio: the stream of 'sounds/music_calm.wav' started.", log);
         Assert.DoesNotContain(log, l => l.StartsWith("Audio:", StringComparison.Ordinal) && l.Contains("not", StringComparison.Ordinal));
+    }
+
+    [NullSoundDeviceFact]
+    public void The_music_switch_stops_the_music_and_a_game_started_with_it_off_starts_no_music_stream()
+    {
+        using var home = GameProcess.TempDir();
+        using var dir = GameProcess.TempDir();
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        var environment = new Dictionary<string, string?> { ["HOME"] = home };
+        const string Started = "Audio: the stream of 'sounds/music_calm.wav' started.";
+
+        // The music plays until the options' music switch turns it off; the choice is saved.
+        var (code, _, err) = GameProcess.RunWith(environment, TimeSpan.FromSeconds(90),
+            "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@0.5,SettingsButton@1.5,MusicSwitch@3.5", "--frames", "330");
+        Assert.True(code == 0, err);
+        Assert.Single(File.ReadAllLines(Path.Combine(dir, "player.log")), Started);
+        var (decoded, record, decodeErr) = GameProcess.Run(TimeSpan.FromSeconds(60), "save", "decode", Path.Combine(dir, "UserData"));
+        Assert.True(decoded == 0, decodeErr);
+        Assert.Contains("\"isPlayMusick\":false", record, StringComparison.Ordinal);
+        Assert.Contains("\"isPlaySound\":true", record, StringComparison.Ordinal);
+
+        // The next start reads it from the save: the music's file is ready, and its stream never starts.
+        (code, _, err) = GameProcess.RunWith(environment, TimeSpan.FromSeconds(90),
+            "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@0.5", "--frames", "150");
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(Path.Combine(dir, "player.log"));
+        Assert.Contains("Audio: 'sounds/music_calm.wav' streams from its file as it plays.", log);
+        Assert.DoesNotContain(log, l => l.StartsWith("Audio: the stream of", StringComparison.Ordinal));
     }
 }
 

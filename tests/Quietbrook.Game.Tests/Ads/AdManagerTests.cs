@@ -115,7 +115,7 @@ public sealed class AdManagerTests
     }
 
     [Fact]
-    public void The_companion_app_is_opened_through_its_store_page_on_a_desktop()
+    public void The_companion_app_is_opened_through_its_stores_web_page_on_a_desktop()
     {
         var opened = new List<string>();
         var app = new Platform.Storage.AppHost(Path.GetTempPath(), Platform.Storage.TextResources.Shipped(), new Platform.Storage.Preferences(), Platform.Storage.PlatformId.LinuxDesktop)
@@ -127,7 +127,7 @@ public sealed class AdManagerTests
 
         ads.launch();
 
-        Assert.Equal(new Uri("market://details?id=org.example.friend"), new Uri(Assert.Single(opened)));
+        Assert.Equal(new Uri("https://play.google.com/store/apps/details?id=org.example.friend"), new Uri(Assert.Single(opened)));
     }
 
     private sealed class AnsweringIdProvider(string id) : Platform.Services.IAdvertisingIdProvider
@@ -187,8 +187,8 @@ public sealed class AdManagerTests
 
     [Theory]
     [InlineData("installed", "START LAUNCH|OPEN INTENT", "", true)]
-    [InlineData("missing", "START LAUNCH|OPEN URL", "market://details?id=org.example.friend", false)]
-    [InlineData("lookup fails", "START LAUNCH|no package manager|OPEN URL", "market://details?id=org.example.friend", false)]
+    [InlineData("missing", "START LAUNCH|OPEN URL|Companion: opened the store's web page: https://play.google.com/store/apps/details?id=org.example.friend", "https://play.google.com/store/apps/details?id=org.example.friend", false)]
+    [InlineData("lookup fails", "START LAUNCH|no package manager|OPEN URL|Companion: opened the store's web page: https://play.google.com/store/apps/details?id=org.example.friend", "https://play.google.com/store/apps/details?id=org.example.friend", false)]
     public void The_companion_is_started_when_installed_and_its_store_page_opens_otherwise(string companion, string lines, string url, bool started)
     {
         var opened = new List<string>();
@@ -215,6 +215,42 @@ public sealed class AdManagerTests
         Assert.Equal(lines.Split('|'), log.Lines);
         Assert.Equal(url.Length == 0 ? [] : [url], opened);
         Assert.Equal(started, launched);
+    }
+
+    [Theory]
+    [InlineData("", "org.example.friend", "the store's web page", "https://play.google.com/store/apps/details?id=org.example.friend", false)]
+    [InlineData("https://journal.example.org/get?from=game", "org.example.friend", "the page the companionPageUrl setting names", "https://journal.example.org/get?from=game", false)]
+    [InlineData("http://journal.example.org/a b", "x", "the page the companionPageUrl setting names", "http://journal.example.org/a%20b", false)]
+    [InlineData("javascript:alert(1)", "org.example.friend", "the store's web page", "https://play.google.com/store/apps/details?id=org.example.friend", true)]
+    [InlineData("ftp://files.example.org/journal", "org.example.friend", "the store's web page", "https://play.google.com/store/apps/details?id=org.example.friend", true)]
+    [InlineData("file:///etc/passwd", "org.example.friend", "the store's web page", "https://play.google.com/store/apps/details?id=org.example.friend", true)]
+    [InlineData("journal.example.org", "org.example.friend", "the store's web page", "https://play.google.com/store/apps/details?id=org.example.friend", true)]
+    [InlineData("", "a.b&evil=1\nX", "the store's web page", "https://play.google.com/store/apps/details?id=a.b%26evil%3D1%0AX", false)]
+    public void The_companion_page_setting_names_a_web_page_else_the_stores_web_page_opens(string page, string package, string which, string url, bool warned)
+    {
+        var opened = new List<string>();
+        var app = new Platform.Storage.AppHost(Path.GetTempPath(), Platform.Storage.TextResources.Shipped(), new Platform.Storage.Preferences(), Platform.Storage.PlatformId.LinuxDesktop)
+        {
+            urlOpener = opened.Add,
+        };
+        _runtime.SetService(app);
+        var ads = new AdManager { companionPackageId = package, companionPageUrl = page };
+        using var log = Log.Capture();
+
+        ads.launch();
+
+        Assert.Equal([url], opened);
+        Assert.Equal($"Companion: opened {which}: {url}", log.Lines[^1]);
+        Assert.Equal(warned, log.Lines.Any(l => l.Contains("companionPageUrl setting is not", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log.Lines, l => l.Contains('\n', StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_companion_page_comes_from_the_settings()
+    {
+        _runtime.SetService(new Game.Core.GameSettings(o => o == "--companion-page" ? "https://journal.example.org/" : null));
+
+        Assert.Equal("https://journal.example.org/", new AdManager().companionPageUrl);
     }
 
     [Fact]

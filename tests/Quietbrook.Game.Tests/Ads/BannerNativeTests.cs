@@ -141,5 +141,26 @@ public sealed class BannerNativeTests : IDisposable
         Assert.NotNull(ad.GetAdChoicesLogoTexture());
     }
 
+    [Fact]
+    public void A_new_native_load_drops_the_ad_already_handed_out_so_the_next_exit_window_gets_the_new_one()
+    {
+        _world.ads.LoadNativeAd();
+        _world.Step();
+        _world.sdk.nativeLoaders[0].Fill("first");
+        _world.Step();
+        Assert.Equal("first", _world.ads.GetNativeAd()?.GetHeadlineText());
+
+        // The exit window closed, having shown it: the game starts the next load.
+        _world.ads.AdNative.LoadAd();
+
+        Assert.False(_world.ads.AdNative.isNativeAdLoad);
+        Assert.Null(_world.ads.AdNative.nativeAd);
+        _world.Step();
+        _world.sdk.nativeLoaders[1].Fill("second");
+        _world.Step();
+        Assert.Equal("second", _world.ads.GetNativeAd()?.GetHeadlineText());
+        Assert.Equal(2, _world.sdk.nativeLoaders.Count);
+    }
+
     public void Dispose() => _world.Dispose();
 }

@@ -186,9 +186,11 @@ public sealed class HouseAdsTests : IDisposable
         Run(1.0);
         Assert.True(_world.ads.AppOpenAd.IsAdAvailable);
 
+        _world.app.SetMinimized(true);
         _world.app.SetFocus(false);
         Run(0.1);
         Assert.Null(Layer.fullScreen);
+        _world.app.SetMinimized(false);
         _world.app.SetFocus(true);
         Run(0.1);
         Assert.Equal(AdFormat.AppOpen, Layer.fullScreen?.format);

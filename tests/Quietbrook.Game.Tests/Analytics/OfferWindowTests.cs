@@ -71,7 +71,7 @@ public sealed class OfferWindowTests : IDisposable
         Assert.StartsWith("/postback/marten?playerId=p1&transactionId=", request, StringComparison.Ordinal);
         Assert.EndsWith("&payout=100&offerId=quietbrook_1", request, StringComparison.Ordinal);
         Assert.Single(_w.Events(), e => e.StartsWith("OfferPayComplete ", StringComparison.Ordinal));
-        Assert.Equal(["market://details?id=com.quietbrook.companion"], opened);
+        Assert.Equal(["https://play.google.com/store/apps/details?id=com.quietbrook.companion"], opened);
         Assert.Equal("complete", _w.game.userData.reffererInfo.offerInform[0].status);
     }
 

@@ -89,11 +89,15 @@ public class FocusRingTests
         Assert.Equal(TopPanel.SoundOnWords, Caption(focus.focused));
 
         Keys(w, "Down");
+        Assert.Equal(TopPanel.MusicOnWords, Caption(focus.focused));
+        Keys(w, "Down");
         Assert.Equal("Text size: normal", Caption(focus.focused));
         Keys(w, "Enter");
         w.Run(0.4);
         Assert.Equal(TextSize.Large, ComfortSettings.Of(w.runtime).textSize);
 
+        Keys(w, "Shift+Tab");
+        Assert.Equal(TopPanel.MusicOnWords, Caption(focus.focused));
         Keys(w, "Shift+Tab");
         Assert.Equal(TopPanel.SoundOnWords, Caption(focus.focused));
         Keys(w, "Up");

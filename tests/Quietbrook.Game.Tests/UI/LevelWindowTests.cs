@@ -170,8 +170,8 @@ public sealed class LevelWindowTests
 
         Click(w, "ButtonOtherGame");
 
-        Assert.Equal(new Uri("market://details?id=com.quietbrook.companion"), new Uri(Assert.Single(_world.opened)));
-        Assert.Equal(["START LAUNCH", "OPEN URL"], log.Lines);
+        Assert.Equal(new Uri("https://play.google.com/store/apps/details?id=com.quietbrook.companion"), new Uri(Assert.Single(_world.opened)));
+        Assert.Equal(["START LAUNCH", "OPEN URL", "Companion: opened the store's web page: https://play.google.com/store/apps/details?id=com.quietbrook.companion"], log.Lines);
         Assert.False(w.IsDeactivated);
     }
 

@@ -24,6 +24,44 @@ public class AppHostFocusTests
     }
 
     [Fact]
+    public void MinimisingAndRestoringAreReportedOnceEach()
+    {
+        using var temp = new TempDir();
+        var dir = temp.path;
+        var app = new AppHost(dir, new TextResources(dir), new Preferences(Path.Combine(dir, "prefs.json")), PlatformId.LinuxDesktop);
+        var seen = new List<bool>();
+        app.ApplicationMinimized += seen.Add;
+
+        app.SetMinimized(false);
+        app.SetMinimized(true);
+        Assert.True(app.isMinimized);
+        app.SetMinimized(true);
+        app.SetMinimized(false);
+
+        Assert.Equal([true, false], seen);
+        Assert.False(app.isMinimized);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/page", true)]
+    [InlineData("market://details?id=a.b", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("not a link", false)]
+    public void OnlyALinkPassedToTheOpenerIsReportedAsOpened(string url, bool opened)
+    {
+        using var temp = new TempDir();
+        var dir = temp.path;
+        var app = new AppHost(dir, new TextResources(dir), new Preferences(Path.Combine(dir, "prefs.json")), PlatformId.LinuxDesktop);
+        var order = new List<string>();
+        app.LinkOpened += u => order.Add("heard " + u);
+        app.urlOpener = u => order.Add("opened " + u);
+
+        app.OpenURL(url);
+
+        Assert.Equal(opened ? ["heard " + url, "opened " + url] : [], order);
+    }
+
+    [Fact]
     public void AFailingHandlerIsLoggedAndTheNextStillHearsIt()
     {
         using var cap = Log.Capture();

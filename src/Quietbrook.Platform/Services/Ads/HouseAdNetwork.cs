@@ -73,22 +73,51 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
     /// <inheritdoc/>
     public event Action<AppState>? AppStateChanged;
 
-    /// <summary>Follows an application's focus: losing it is the background, regaining it the foreground.</summary>
-    public void Follow(AppHost app) => app.ApplicationFocus += SetFocus;
-
-    /// <summary>The window lost (false) or regained (true) the focus.</summary>
-    public void SetFocus(bool focused)
+    /// <summary>
+    /// Follows an application's window: losing the focus is the background; regaining it is the
+    /// foreground only when <see cref="DesktopReturn"/> calls it a return (after a minimise or a long
+    /// absence, never after the game's own link). The absence is timed on <paramref name="awayClock"/>
+    /// (seconds; the network's clock when not given).
+    /// </summary>
+    public void Follow(AppHost app, Func<double>? awayClock = null)
     {
-        var state = focused ? AppState.Foreground : AppState.Background;
+        var rule = new DesktopReturn(awayClock ?? _clock);
+        app.LinkOpened += _ => rule.LinkOpened();
+        app.ApplicationMinimized += rule.Minimised;
+        app.ApplicationFocus += focused =>
+        {
+            if (focused)
+            {
+                SetFocus(true, rule.FocusRegained());
+                return;
+            }
+            rule.FocusLost(app.isMinimized);
+            SetFocus(false);
+        };
+    }
+
+    /// <summary>The window lost (false) or regained (true) the focus, each regain counted as coming back.</summary>
+    public void SetFocus(bool focused) => SetFocus(focused, focused);
+
+    /// <summary>
+    /// The window lost or regained the focus; <paramref name="foreground"/> says whether a regain is
+    /// reported as the foreground. A pressed banner hears of the player's return either way.
+    /// </summary>
+    public void SetFocus(bool focused, bool foreground)
+    {
         var banner = focused ? _openedBanner : null;
         if (banner != null)
         {
             _openedBanner = null;
         }
+        AppState? state = !focused ? AppState.Background : foreground ? AppState.Foreground : null;
         Schedule(0, null, () =>
         {
             banner?.RaiseClosed();
-            AppStateChanged?.Invoke(state);
+            if (state is { } s)
+            {
+                AppStateChanged?.Invoke(s);
+            }
         });
     }
 
