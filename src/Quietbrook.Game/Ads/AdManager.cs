@@ -106,7 +106,7 @@ public sealed class AdManager : Imodule
         _adsNative.LoadAd();
         GetAndroidAdvertiserId();
         Log.Info(advertisingID.Length > 0
-            ? AdvertisingIdLine + advertisingID
+            ? AdvertisingIdLine + LogText.Escape(advertisingID)
             : AdvertisingIdLine + "not read: this device has no advertising-identifier service (the platform is asked once start-up is done)");
         if (_initRaised)
         {
@@ -147,8 +147,8 @@ public sealed class AdManager : Imodule
         {
             advertisingID = id ?? "";
             Log.Info(advertisingID.Length > 0
-                ? AdvertisingIdLine + advertisingID
-                : AdvertisingIdLine + "still empty: the platform gave none" + (string.IsNullOrEmpty(error) ? "" : " (" + error + ")"));
+                ? AdvertisingIdLine + LogText.Escape(advertisingID)
+                : AdvertisingIdLine + "still empty: the platform gave none" + (string.IsNullOrEmpty(error) ? "" : " (" + LogText.Escape(error) + ")"));
         }));
     }
 
@@ -188,7 +188,7 @@ public sealed class AdManager : Imodule
         }
         catch (Exception e)
         {
-            Log.Info(e.Message);
+            Log.Info(LogText.Escape(e.Message));
         }
         if (intent != null)
         {
@@ -199,7 +199,7 @@ public sealed class AdManager : Imodule
             }
             catch (Exception e)
             {
-                Log.Warning($"The companion application could not be started: {e.Message}");
+                Log.Warning($"The companion application could not be started: {LogText.Escape(e.Message)}");
             }
             return;
         }
@@ -216,7 +216,7 @@ public sealed class AdManager : Imodule
         }
         catch (Exception e)
         {
-            Log.Warning($"The companion's store page could not be opened: {e.Message}");
+            Log.Warning($"The companion's store page could not be opened: {LogText.Escape(e.Message)}");
         }
     }
 }
