@@ -58,6 +58,9 @@ public static class Program
             case UsageException:
                 stderr.WriteLine($"quietbrook: {e.Message}");
                 return UsageException.ExitCode;
+            case Rendering.DamagedFontException:
+                stderr.WriteLine($"quietbrook: {e.Message}");
+                return 1;
             // The game's own refusals of a value; the subclasses (null, out of range) come from faults.
             case ArgumentException when e.GetType() == typeof(ArgumentException):
                 stderr.WriteLine($"quietbrook: {e.Message.ReplaceLineEndings(" ")}");
