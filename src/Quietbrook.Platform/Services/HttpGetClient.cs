@@ -24,7 +24,6 @@ public sealed class HttpGetClient : IDisposable
     private static readonly HttpRequestOptionsKey<StrongBox<bool>> Connected = new("Quietbrook.Connected");
 
     private readonly MainThreadDispatcher _dispatcher;
-    private readonly HttpClient _http;
     private readonly TimeSpan _timeout;
     private readonly TimeProvider _time;
     private int _inFlight;
@@ -37,13 +36,6 @@ public sealed class HttpGetClient : IDisposable
         _dispatcher = dispatcher;
         _timeout = timeout ?? DefaultTimeout;
         _time = time ?? TimeProvider.System;
-        var handler = new SocketsHttpHandler
-        {
-            AllowAutoRedirect = false,
-            ConnectCallback = ConnectOnce,
-        };
-        // The limit covers the whole exchange, body included, so it is kept here rather than in the client.
-        _http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     /// <summary>Requests sent whose result has not been posted yet.</summary>
@@ -100,12 +92,17 @@ public sealed class HttpGetClient : IDisposable
     {
         HttpGetResult result;
         using var limit = new CancellationTokenSource(_timeout, _time);
+        // A client of its own for each request (they are few): no pooled connection from an earlier
+        // one that the server may have closed, so the one connection it opens is the only one allowed.
+        using var http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectCallback = ConnectOnce })
+        {
+            // The limit covers the whole exchange, body included, so it is kept here rather than in the client.
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
         try
         {
-            // A connection of its own, closed after the answer: no pooled connection to fail and be resent on.
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            request.Headers.ConnectionClose = true;
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             var body = await ReadBody(response, limit.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             // Only a 2xx says the postback got through; a redirect is not followed and counts as a failure.
@@ -153,5 +150,8 @@ public sealed class HttpGetClient : IDisposable
         return new string(buffer, 0, n);
     }
 
-    public void Dispose() => _http.Dispose();
+    /// <summary>Nothing is held between requests; each closes its own connection when it ends.</summary>
+    public void Dispose()
+    {
+    }
 }

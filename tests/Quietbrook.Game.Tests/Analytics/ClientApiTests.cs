@@ -184,6 +184,21 @@ public sealed class ClientApiTests : IDisposable
         Assert.Single(rig.Events("OfferPayError"));
     }
 
+    [Fact]
+    public void The_request_is_a_plain_get_with_no_header_beyond_the_host()
+    {
+        var server = new RawPostbackServer(_ => RawPostbackServer.Response(200));
+        var rig = Rig(server);
+        var (_, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0);
+
+        var head = Assert.Single(server.heads).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("GET /postback/marten?playerId=p+1&transactionId=", head[0], StringComparison.Ordinal);
+        Assert.EndsWith(" HTTP/1.1", head[0], StringComparison.Ordinal);
+        Assert.Equal([$"Host: 127.0.0.1:{((RawPostbackServer)rig.server!).port}"], head[1..]);
+    }
+
     [Theory]
     [InlineData(200)]
     [InlineData(201)]

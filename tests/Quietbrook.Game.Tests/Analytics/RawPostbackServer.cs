@@ -20,6 +20,7 @@ public sealed class RawPostbackServer : IPostbackServer
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly Func<int, string?> _answer;
     private readonly ConcurrentQueue<string> _requests = new();
+    private readonly ConcurrentQueue<string> _heads = new();
     private readonly CancellationTokenSource _stop = new(Lifetime);
 
     /// <param name="answer">The raw response to the n-th request (from 0), or null to drop the connection.</param>
@@ -38,6 +39,9 @@ public sealed class RawPostbackServer : IPostbackServer
 
     /// <summary>The request target (path and query) of every request so far, in order.</summary>
     public List<string> requests => _requests.ToList();
+
+    /// <summary>The whole head (request line and header lines) of every request so far, in order.</summary>
+    public List<string> heads => _heads.ToList();
 
     /// <summary>A response with a status, the given extra header lines and a short body.</summary>
     public static string Response(int status, string headers = "", string body = "")
@@ -95,7 +99,9 @@ public sealed class RawPostbackServer : IPostbackServer
                 }
                 head.AddRange(buffer.AsSpan(0, read));
             }
-            var firstLine = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n")[0].Split(' ');
+            var text = Encoding.ASCII.GetString(head.ToArray());
+            _heads.Enqueue(text);
+            var firstLine = text.Split("\r\n")[0].Split(' ');
             _requests.Enqueue(firstLine.Length > 1 ? firstLine[1] : "");
             var answer = _answer(n);
             if (answer == null)
