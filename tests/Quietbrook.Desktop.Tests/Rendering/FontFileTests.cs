@@ -59,6 +59,40 @@ public class FontFileTests
         }
     }
 
+    [Theory]
+    // The directory's search fields, and the header's whole-file adjustment (head + 8): no table's
+    // own checksum covers them, only the file's.
+    [InlineData(-1, 6)]
+    [InlineData(-1, 11)]
+    [InlineData(8, 0)]
+    [InlineData(8, 3)]
+    public void A_flip_no_table_checksum_covers_is_refused_by_the_file_s_own(int inHead, int at)
+    {
+        var damaged = Shipped("OpenSans-Regular.ttf");
+        if (inHead >= 0)
+        {
+            at += HeadOffset(damaged) + inHead;
+        }
+        damaged[at] ^= 0x10;
+
+        Assert.Null(FontFile.Read(damaged, out var problem));
+        Assert.Equal("it does not match its own checksum (the file was altered)", problem);
+    }
+
+    private static int HeadOffset(byte[] font)
+    {
+        int tables = (font[4] << 8) | font[5];
+        for (var i = 0; i < tables; i++)
+        {
+            var record = 12 + 16 * i;
+            if (System.Text.Encoding.ASCII.GetString(font, record, 4) == "head")
+            {
+                return (int)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(record + 8));
+            }
+        }
+        throw new InvalidDataException("no head table");
+    }
+
     [Fact]
     public void Bytes_that_are_no_font_are_refused_with_a_reason()
     {
