@@ -15,16 +15,21 @@ public static class CheckContentCommand
     {
         var root = cl.Value("--resources") is string dir ? Path.GetFullPath(dir) : TextResources.Shipped().root;
         var report = ContentCheck.Run(root);
+        var fontFaults = FontCheck.Run(root);
         foreach (var finding in report.findings)
         {
             output.WriteLine(finding);
+        }
+        foreach (var fault in fontFaults)
+        {
+            output.WriteLine(fault);
         }
         // Printed on every run, so whoever writes the next level sees where the replies stand.
         foreach (var figure in report.replyShape?.Figures() ?? [])
         {
             output.WriteLine(figure);
         }
-        output.WriteLine(report.Summary());
-        return report.ok ? 0 : 1;
+        output.WriteLine(fontFaults.Count == 0 ? report.Summary() : FontCheck.Summary(report, fontFaults.Count));
+        return report.ok && fontFaults.Count == 0 ? 0 : 1;
     }
 }

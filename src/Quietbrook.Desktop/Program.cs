@@ -58,6 +58,9 @@ public static class Program
             case UsageException:
                 stderr.WriteLine($"quietbrook: {e.Message}");
                 return UsageException.ExitCode;
+            case Rendering.DamagedFontException:
+                stderr.WriteLine($"quietbrook: {e.Message}");
+                return 1;
             // The game's own refusals of a value; the subclasses (null, out of range) come from faults.
             case ArgumentException when e.GetType() == typeof(ArgumentException):
                 stderr.WriteLine($"quietbrook: {e.Message.ReplaceLineEndings(" ")}");
@@ -113,8 +116,13 @@ public static class Program
     {
         // Every value is checked before anything starts, so a bad one is the only line printed.
         var headless = cl.Has("--headless");
+        if (headless)
+        {
+            RefuseWindowOnlyOptions(cl);
+        }
         var window = headless ? null : WindowOptionsFrom(cl);
         _ = cl.Int("--frames", 0);
+        var exitAfter = ExitAfterFrom(cl);
         // A seed only has to differ from run to run; the shared generator is seeded by the system
         // without loading the cryptography stack, which would hold up the window.
         var seed = cl.Has("--seed") ? cl.Int("--seed", 0) : Random.Shared.Next(int.MaxValue);
@@ -137,7 +145,7 @@ public static class Program
         if (headless)
         {
             using var game = Compose(cl, place, seed, bubbles, autoplay);
-            return autoplay != null ? RunAutoplayHeadless(game.runtime, cl, autoplay) : RunHeadless(game.runtime, cl);
+            return autoplay != null ? RunAutoplayHeadless(game.runtime, cl, autoplay, exitAfter) : RunHeadless(game.runtime, cl, exitAfter);
         }
         // The window opens on this thread while the game is composed on a worker: neither needs the
         // other, and opening the window is the longer.
@@ -184,7 +192,6 @@ public static class Program
         var (dataDir, writeProblem, resources) = place;
         var runtime = new Runtime(new SystemRandomSource(seed));
         composed.runtime = runtime;
-        Log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)} (--seed {seed.ToString(CultureInfo.InvariantCulture)} plays the same again).");
         runtime.SetService(GameSettings.Load(dataDir, cl.Value));
         var prefs = writeProblem == null ? new Preferences(Path.Combine(dataDir, "prefs.json")) : new Preferences();
         var app = new AppHost(dataDir, resources, prefs, AppHost.Current()) { dataDirectoryWriteProblem = writeProblem };
@@ -223,6 +230,8 @@ public static class Program
             runtime.dispatcher.Post(() => StartGame(runtime, scene));
         }
         ScriptedPresses.Schedule(runtime, cl.Value("--press"));
+        // Said once every value has been taken: a bad one is then the only line the run prints.
+        Log.Info($"Random seed {seed.ToString(CultureInfo.InvariantCulture)} (--seed {seed.ToString(CultureInfo.InvariantCulture)} plays the same again).");
 
     }
 
@@ -280,22 +289,89 @@ public static class Program
             : new AutoPlay(AutoPlay.ParseMode(mode), maxLevels, shortestPause: 0.8f, longestPause: 1.8f) { seed = seed };
     }
 
-    /// <summary>Plays with the bot as fast as the machine can; prints one summary line when it stops.</summary>
-    private static int RunAutoplayHeadless(Runtime runtime, CommandLine cl, AutoPlay autoplay)
+    /// <summary>Simulated seconds the road to the first level may take, and each level played, before a bot run counts as stuck.</summary>
+    private const double StartAllowanceSeconds = 300;
+    private const double LevelAllowanceSeconds = 600;
+
+    /// <summary>Simulated seconds without a line answered, a level ended or an ad closed after which the bot is stuck.</summary>
+    private const double NoProgressSeconds = 600;
+
+    /// <summary>
+    /// Plays with the bot as fast as the machine can; prints one summary line when it stops. Its
+    /// frame budget follows the levels it was asked to play (or --frames), and a bot that does
+    /// nothing for ten simulated minutes is stuck whatever is left of it.
+    /// </summary>
+    private static int RunAutoplayHeadless(Runtime runtime, CommandLine cl, AutoPlay autoplay, double exitAfter)
     {
-        // An hour of play is far more than every level takes; a bot still going then is stuck.
-        var frames = cl.Int("--frames", 60 * 60 * 60);
+        var budget = cl.Has("--frames")
+            ? cl.Int("--frames", 0)
+            : (long)Math.Ceiling((StartAllowanceSeconds + autoplay.maxLevels * LevelAllowanceSeconds) / HeadlessHost.FrameSeconds);
         var host = new HeadlessHost(runtime);
         var app = runtime.Service<AppHost>();
-        host.Run(frames, () => autoplay.finished || app.quitRequested);
-        if (!autoplay.finished)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var progress = (-1, -1, -1);
+        long lastProgress = 0;
+        var stalled = false;
+        var timedOut = false;
+        var stats = new HeadlessStats(host);
+        host.Run(budget, () =>
         {
-            Console.Error.WriteLine(FormattableString.Invariant(
-                $"quietbrook: the player bot had not finished after {host.simulatedSeconds:F0} simulated seconds ({autoplay.Summary(host.simulatedSeconds)})"));
+            stats.AfterFrame();
+            PaceWhileOnTheWire(runtime);
+            var now = (autoplay.lines, autoplay.levelsPlayed, autoplay.adsShown);
+            if (now != progress)
+            {
+                progress = now;
+                lastProgress = host.frames;
+            }
+            stalled = (host.frames - lastProgress) * (double)HeadlessHost.FrameSeconds >= NoProgressSeconds;
+            timedOut = exitAfter > 0 && wall.Elapsed.TotalSeconds >= exitAfter;
+            return autoplay.finished || app.quitRequested || stalled || timedOut;
+        });
+        stats.Stop();
+        // Leaving through the exit window or at --exit-after is an end the run asked for, not a stuck bot.
+        if (!autoplay.finished && !app.quitRequested && !timedOut)
+        {
+            Console.Error.WriteLine(stalled
+                ? FormattableString.Invariant(
+                    $"quietbrook: the player bot is stuck: nothing happened for {NoProgressSeconds:F0} simulated seconds, at {host.simulatedSeconds:F0} ({autoplay.Summary(host.simulatedSeconds)})")
+                : FormattableString.Invariant(
+                    $"quietbrook: the player bot had not finished after {host.simulatedSeconds:F0} simulated seconds ({autoplay.Summary(host.simulatedSeconds)})"));
             return 1;
         }
         Console.WriteLine(autoplay.Summary(host.simulatedSeconds));
+        if (cl.Has("--stats"))
+        {
+            Console.WriteLine(stats.Line(wall.ElapsedMilliseconds));
+        }
         return 0;
+    }
+
+    /// <summary>
+    /// While the offer postback is on the wire, headless frames keep to the wall clock: the network
+    /// takes real time, and racing ahead would age the loader by simulated hours per second.
+    /// </summary>
+    private static void PaceWhileOnTheWire(Runtime runtime)
+    {
+        if (runtime.GetService<HttpGetClient>() is { inFlight: > 0 })
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(HeadlessHost.FrameSeconds));
+        }
+    }
+
+    /// <summary>--exit-after, checked before anything starts; 0 when not given.</summary>
+    private static double ExitAfterFrom(CommandLine cl) => cl.Number("--exit-after", 0, 0, MaxExitAfterSeconds);
+
+    /// <summary>Options that only mean something with a window are refused headless rather than ignored.</summary>
+    private static void RefuseWindowOnlyOptions(CommandLine cl)
+    {
+        foreach (var option in (string[])["--screenshot", "--bench-bare"])
+        {
+            if (cl.Has(option))
+            {
+                throw new ArgumentException($"option {option} needs the window; it cannot be used with --headless");
+            }
+        }
     }
 
     /// <summary>How a window run ends, checked before anything starts.</summary>
@@ -305,7 +381,7 @@ public static class Program
         var options = new WindowOptions(
             shot,
             cl.Int("--frames", shot != null ? 30 : 0),
-            cl.Number("--exit-after", 0, 0, MaxExitAfterSeconds),
+            ExitAfterFrom(cl),
             uncapped: cl.Has("--bench-bubbles"));
         if (shot != null && options.frames == 0)
         {
@@ -334,24 +410,61 @@ public static class Program
         return code;
     }
 
-    private static int RunHeadless(Runtime runtime, CommandLine cl)
+    private static int RunHeadless(Runtime runtime, CommandLine cl, double exitAfter)
     {
         var frames = cl.Int("--frames", 600);
         var host = new HeadlessHost(runtime);
         var app = runtime.Service<AppHost>();
-        var warm = Math.Min(60, frames);
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        host.Run(warm, () => app.quitRequested);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Run(frames - warm, () => app.quitRequested);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        wall.Stop();
+        var stats = new HeadlessStats(host);
+        host.Run(frames, () =>
+        {
+            stats.AfterFrame();
+            PaceWhileOnTheWire(runtime);
+            return app.quitRequested || (exitAfter > 0 && wall.Elapsed.TotalSeconds >= exitAfter);
+        });
+        stats.Stop();
         if (cl.Has("--stats"))
         {
-            var measured = Math.Max(1, host.frames - warm);
-            Console.WriteLine(FormattableString.Invariant(
-                $"frames={host.frames} sim_s={host.simulatedSeconds:F3} wall_ms={wall.ElapsedMilliseconds} alloc_bytes_per_frame={allocated / measured}"));
+            Console.WriteLine(stats.Line(wall.ElapsedMilliseconds));
         }
         return 0;
+    }
+
+    /// <summary>The figures of a headless run: bytes allocated per frame after the first 60 frames.</summary>
+    private sealed class HeadlessStats(HeadlessHost host)
+    {
+        private const int WarmFrames = 60;
+        private long _before = -1;
+        private long _allocated;
+        private long _measuredFrom;
+
+        public void AfterFrame()
+        {
+            if (_before < 0 && host.frames >= WarmFrames)
+            {
+                _before = GC.GetAllocatedBytesForCurrentThread();
+                _measuredFrom = host.frames;
+            }
+        }
+
+        public void Stop()
+        {
+            if (_before >= 0)
+            {
+                _allocated = GC.GetAllocatedBytesForCurrentThread() - _before;
+            }
+            else
+            {
+                _measuredFrom = host.frames;
+            }
+        }
+
+        public string Line(long wallMilliseconds)
+        {
+            var measured = Math.Max(1, host.frames - _measuredFrom);
+            return FormattableString.Invariant(
+                $"frames={host.frames} sim_s={host.simulatedSeconds:F3} wall_ms={wallMilliseconds} alloc_bytes_per_frame={_allocated / measured}");
+        }
     }
 }

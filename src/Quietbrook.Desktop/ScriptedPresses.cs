@@ -59,7 +59,7 @@ internal static class ScriptedPresses
                 var input = runtime.GetService<InputState>();
                 if (input == null)
                 {
-                    Log.Warning($"--press: no keyboard to press {name} on");
+                    Log.Warning($"--press: no keyboard to press {LogText.Escape(name)} on");
                     continue;
                 }
                 input.SimulateKey(Enum.Parse<Key>(name[KeyPrefix.Length..]));
@@ -68,7 +68,7 @@ internal static class ScriptedPresses
             var button = runtime.Find(name)?.GetComponent<ButtonSound>();
             if (!ScreenPresses.TryPress(button))
             {
-                Log.Warning($"--press: no button '{name}' could be pressed at {at.ToString(CultureInfo.InvariantCulture)} s");
+                Log.Warning($"--press: no button '{LogText.Escape(name)}' could be pressed at {at.ToString(CultureInfo.InvariantCulture)} s");
             }
         }
     }

@@ -22,7 +22,7 @@ internal static class UrlOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning($"Could not open {url}: {e.Message}");
+            Log.Warning($"Could not open {LogText.Escape(url)}: {LogText.Escape(e.Message)}");
         }
     }
 }

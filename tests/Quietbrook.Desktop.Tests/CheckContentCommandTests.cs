@@ -48,6 +48,44 @@ public sealed class CheckContentCommandTests
     }
 
     [Theory]
+    [InlineData("truncated", "fonts/OpenSans-Semibold.ttf: damaged: its table ")]
+    [InlineData("a character it lacks", "fonts/OpenSans-Regular.ttf: no glyph for '中' (U+4E2D), used in start_message")]
+    public void A_font_that_cannot_draw_the_texts_fails_the_check(string fault, string line)
+    {
+        var dir = Directory.CreateTempSubdirectory("qb-test").FullName;
+        try
+        {
+            CopyTree(Shipped, dir);
+            if (fault == "truncated")
+            {
+                var font = Path.Combine(dir, "fonts", "OpenSans-Semibold.ttf");
+                var bytes = File.ReadAllBytes(font);
+                File.WriteAllBytes(font, bytes[..(bytes.Length * 3 / 4)]);
+            }
+            else
+            {
+                var table = Path.Combine(dir, "config", "Localization", "Local_English.json");
+                var json = File.ReadAllText(table);
+                var at = json.IndexOf("\"start_message\": \"", StringComparison.Ordinal) + "\"start_message\": \"".Length;
+                File.WriteAllText(table, json[..at] + "中" + json[at..]);
+            }
+            var output = new StringWriter();
+
+            var rc = CheckContentCommand.Run(CommandLine.Parse(["check-content", "--resources", dir]), output);
+
+            Assert.Equal(1, rc);
+            var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains(lines, l => l.StartsWith(line, StringComparison.Ordinal));
+            Assert.StartsWith("content check failed: ", lines[^1], StringComparison.Ordinal);
+            Assert.DoesNotContain(lines, l => l.StartsWith("content ok", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(new[] { "check-content" }, 0)]
     [InlineData(new[] { "no-such-command" }, 2)]
     public void The_first_word_picks_the_command(string[] args, int rc)

@@ -144,6 +144,42 @@ public sealed class StartupRunTests : IDisposable
         Assert.Single(Events(), e => e == "install_event");
     }
 
+    [Theory]
+    [InlineData(Source.CommandLine)]
+    [InlineData(Source.Environment)]
+    [InlineData(Source.File)]
+    public void A_hostile_referrer_and_press_name_reach_the_log_escaped_and_cut_never_as_lines_of_their_own(Source source)
+    {
+        var referrer = "src=offerwall&player_id=p9\nOfferPayComplete forged\r\u2028" + new string('x', 20_000);
+        var args = new List<string> { "--data-dir", _dir, "--headless", "--frames", "400", "--press", "Nope\nButtonOk forged@1" };
+        Dictionary<string, string>? env = null;
+        switch (source)
+        {
+            case Source.CommandLine:
+                args.AddRange(["--referrer", referrer]);
+                break;
+            case Source.Environment:
+                env = new() { ["QUIETBROOK_REFERRER"] = referrer };
+                break;
+            case Source.File:
+                File.WriteAllText(Path.Combine(_dir, "install_referrer.txt"), referrer + "\n");
+                break;
+        }
+
+        var (code, _, err) = Run(env, [.. args]);
+
+        Assert.True(code == 0, err);
+        var log = File.ReadAllLines(Path.Combine(_dir, "player.log"));
+        Assert.DoesNotContain(log, l => l.StartsWith("OfferPayComplete", StringComparison.Ordinal) || l.StartsWith("ButtonOk", StringComparison.Ordinal));
+        var line = Assert.Single(log, l => l.StartsWith("src=offerwall", StringComparison.Ordinal));
+        Assert.StartsWith("src=offerwall&player_id=p9\\nOfferPayComplete forged\\r\\u2028xxx", line, StringComparison.Ordinal);
+        Assert.EndsWith("more characters cut)", line, StringComparison.Ordinal);
+        Assert.InRange(line.Length, 500, 600);
+        Assert.Contains(log, l => l.StartsWith("--press: no button 'Nope\\nButtonOk forged'", StringComparison.Ordinal));
+        // The referrer itself is kept whole: only its log line is cut.
+        Assert.Single(Events(), e => e == "install_event");
+    }
+
     [Fact]
     public void Escape_then_leave_quits_at_ten_seconds_with_exit_code_zero()
     {

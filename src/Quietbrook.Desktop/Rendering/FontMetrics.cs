@@ -62,6 +62,15 @@ internal sealed class FontMetrics : ITextMeasurer, IDisposable
     private static FontFace LoadFace(TextResources resources, string file)
     {
         var path = resources.PathOf(file) ?? throw new FileNotFoundException($"The font {file} is missing from {resources.root}.");
-        return new FontFace(file, File.ReadAllBytes(path));
+        var data = File.ReadAllBytes(path);
+        // Checked in managed code first: the shaper and the rasteriser are native, and a damaged file can take them down.
+        if (FontFile.Read(data, out var problem) == null)
+        {
+            throw new DamagedFontException($"The font {file} is damaged ({problem}): reinstall the game.");
+        }
+        return new FontFace(file, data);
     }
 }
+
+/// <summary>A shipped font file that is not whole; the game refuses it before any native code reads it.</summary>
+internal sealed class DamagedFontException(string message) : IOException(message);

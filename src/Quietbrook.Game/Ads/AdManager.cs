@@ -116,7 +116,7 @@ public sealed class AdManager : Imodule
         _adsNative.LoadAd();
         GetAndroidAdvertiserId();
         Log.Info(advertisingID.Length > 0
-            ? AdvertisingIdLine + advertisingID
+            ? AdvertisingIdLine + LogText.Escape(advertisingID)
             : AdvertisingIdLine + "not read: this device has no advertising-identifier service (the platform is asked once start-up is done)");
         if (_initRaised)
         {
@@ -157,8 +157,8 @@ public sealed class AdManager : Imodule
         {
             advertisingID = id ?? "";
             Log.Info(advertisingID.Length > 0
-                ? AdvertisingIdLine + advertisingID
-                : AdvertisingIdLine + "still empty: the platform gave none" + (string.IsNullOrEmpty(error) ? "" : " (" + error + ")"));
+                ? AdvertisingIdLine + LogText.Escape(advertisingID)
+                : AdvertisingIdLine + "still empty: the platform gave none" + (string.IsNullOrEmpty(error) ? "" : " (" + LogText.Escape(error) + ")"));
         }));
     }
 
@@ -198,7 +198,7 @@ public sealed class AdManager : Imodule
         }
         catch (Exception e)
         {
-            Log.Info(e.Message);
+            Log.Info(LogText.Escape(e.Message));
         }
         if (intent != null)
         {
@@ -209,7 +209,7 @@ public sealed class AdManager : Imodule
             }
             catch (Exception e)
             {
-                Log.Warning($"The companion application could not be started: {e.Message}");
+                Log.Warning($"The companion application could not be started: {LogText.Escape(e.Message)}");
             }
             return;
         }
@@ -227,10 +227,10 @@ public sealed class AdManager : Imodule
         }
         catch (Exception e)
         {
-            Log.Warning($"The companion's store page could not be opened: {e.Message}");
+            Log.Warning($"The companion's store page could not be opened: {LogText.Escape(e.Message)}");
             return;
         }
-        Log.Info($"Companion: opened {which}: {(url.Length <= LoggedUrlLength ? url : url[..LoggedUrlLength] + "...")}");
+        Log.Info($"Companion: opened {which}: {LogText.Escape(url, LoggedUrlLength)}");
     }
 
     /// <summary>

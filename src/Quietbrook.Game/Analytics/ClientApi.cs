@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Quietbrook.Game.Core;
 using Quietbrook.Platform.Engine;
@@ -59,9 +60,8 @@ public class ClientApi
         var baseUrl = GameSettings.Current.offerServerBaseUrl;
         if (string.IsNullOrEmpty(baseUrl))
         {
-            Log.Warning("Offer postback: no offer server is set (offerServerBaseUrl); the attempt fails.");
             // Like a refused connection: a failure without a body, in a later frame.
-            Runtime.Current?.dispatcher.Post(() => Failed(transactionId, offerId, gaid, ""));
+            Runtime.Current?.dispatcher.Post(() => Failed(transactionId, offerId, gaid, "", "no offer server is set (offerServerBaseUrl)"));
             return;
         }
         var playerId = GameManager.Instance.userData.reffererInfo.player_id ?? "";
@@ -73,25 +73,29 @@ public class ClientApi
                 Succeeded(transactionId, offerId, gaid, result.body);
                 return;
             }
-            if (result.error.Length > 0)
-            {
-                Log.Warning("Offer postback: " + result.error);
-            }
-            Failed(transactionId, offerId, gaid, result.body);
+            var why = result.status != 0
+                ? "HTTP " + result.status.ToString(CultureInfo.InvariantCulture)
+                : result.error.Length > 0 ? result.error : "no answer";
+            Failed(transactionId, offerId, gaid, result.body, why);
         });
     }
 
     private void Succeeded(string transactionId, string offerId, string gaid, string body)
     {
-        Log.Info("GetRequest " + ForLog(body));
-        offer!.status = StatusComplete;
+        Log.Info("GetRequest " + LogText.Escape(body));
+        SetStatus(StatusComplete);
         AnalyticsManager.LogEvent(AnalyticsEvents.OfferPayComplete, AnalyticsEvents.OfferPay(transactionId, offerId, gaid));
         Finish();
     }
 
-    private void Failed(string transactionId, string offerId, string gaid, string body)
+    private void Failed(string transactionId, string offerId, string gaid, string body, string why)
     {
-        Log.Info(ForLog(body));
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Offer postback: attempt {0} of {1} failed: {2}",
+            errorCount + 1, maxCountError, LogText.Escape(why)));
+        if (body.Length > 0)
+        {
+            Log.Info(LogText.Escape(body));
+        }
         errorCount++;
         if (errorCount < maxCountError)
         {
@@ -102,10 +106,20 @@ public class ClientApi
                 return;
             }
         }
-        offer!.status = StatusError;
-        Log.Info(ForLog(body));
+        SetStatus(StatusError);
+        if (body.Length > 0)
+        {
+            Log.Info(LogText.Escape(body));
+        }
         AnalyticsManager.LogEvent(AnalyticsEvents.OfferPayError, AnalyticsEvents.OfferPayFailure(transactionId, offerId, gaid, body));
         Finish();
+    }
+
+    /// <summary>The offer's new status, kept at once: a paid milestone must not wait for a save that may never come.</summary>
+    private void SetStatus(string status)
+    {
+        offer!.status = status;
+        GameManager.Instance.database?.SaveUserData(false, null, null);
     }
 
     private void Finish()
@@ -120,7 +134,9 @@ public class ClientApi
     public static string BuildUrl(string baseUrl, string playerId, string transactionId, string gaid, string offerId)
     {
         var sb = new StringBuilder(baseUrl.Length + 160);
-        sb.Append(baseUrl).Append(PostbackPath).Append(baseUrl.Contains('?', StringComparison.Ordinal) ? '&' : '?');
+        var hasQuery = baseUrl.Contains('?', StringComparison.Ordinal);
+        // "http://offers.test/" names the same server as "http://offers.test": one slash before the path.
+        sb.Append(hasQuery ? baseUrl : baseUrl.TrimEnd('/')).Append(PostbackPath).Append(hasQuery ? '&' : '?');
         sb.Append("playerId=").Append(FormEncode(playerId));
         sb.Append("&transactionId=").Append(FormEncode(transactionId));
         sb.Append("&gaid=").Append(FormEncode(gaid));
@@ -174,16 +190,5 @@ public class ClientApi
             runtime.SetService(http);
         }
         return http;
-    }
-
-    // The server's answer goes to the log on one line, whatever it holds.
-    private static string ForLog(string body)
-    {
-        var sb = new StringBuilder(body.Length);
-        foreach (var c in body)
-        {
-            sb.Append(char.IsControl(c) ? ' ' : c);
-        }
-        return sb.ToString();
     }
 }

@@ -19,10 +19,14 @@ public static class ReferrerQuery
         {
             return result;
         }
-        var text = query[0] == '?' ? query[1..] : query;
+        var text = query[0] == '?' ? query.AsSpan(1) : query.AsSpan();
+        // A repeated name's values are gathered first and joined once, so a long referrer that
+        // repeats one name costs time in proportion to its length, not to its square.
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var pair in text.Split('&'))
+        var values = new List<List<string>>();
+        foreach (var range in text.Split('&'))
         {
+            var pair = text[range];
             if (pair.Length == 0)
             {
                 continue;
@@ -36,12 +40,20 @@ public static class ReferrerQuery
             }
             if (index.TryGetValue(name, out var at))
             {
-                result[at] = new KeyValuePair<string, string>(name, result[at].Value + "," + value);
+                values[at].Add(value);
             }
             else
             {
                 index[name] = result.Count;
                 result.Add(new KeyValuePair<string, string>(name, value));
+                values.Add([value]);
+            }
+        }
+        for (var i = 0; i < result.Count; i++)
+        {
+            if (values[i].Count > 1)
+            {
+                result[i] = new KeyValuePair<string, string>(result[i].Key, string.Join(',', values[i]));
             }
         }
         return result;
@@ -60,5 +72,5 @@ public static class ReferrerQuery
         return null;
     }
 
-    private static string Decode(string s) => WebUtility.UrlDecode(s) ?? "";
+    private static string Decode(ReadOnlySpan<char> s) => WebUtility.UrlDecode(s.ToString()) ?? "";
 }

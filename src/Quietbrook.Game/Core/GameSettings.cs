@@ -150,7 +150,7 @@ public sealed class GameSettings
                 return values;
             }
             // Which of the two was meant cannot be told; a key name is no secret, its values may be.
-            reason = $"the key \"{repeated}\" is given twice";
+            reason = $"the key \"{LogText.Escape(repeated, 100)}\" is given twice";
         }
         catch (JsonException)
         {

@@ -109,12 +109,12 @@ public class Preloader : Component
         if (string.IsNullOrEmpty(data.error))
         {
             // An organic install has no referrer: an empty line would say nothing to whoever reads the log.
-            Log.Info(data.installReferrer.Length > 0 ? data.installReferrer : "Install referrer: none (an organic install)");
+            Log.Info(data.installReferrer.Length > 0 ? LogText.Escape(data.installReferrer) : "Install referrer: none (an organic install)");
             Game.userData.reffererInfo.parse(data.installReferrer);
         }
         else
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Deferred Deep Link Error! {0} Is Exception: {1}", data.error, data.isException));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Deferred Deep Link Error! {0} Is Exception: {1}", LogText.Escape(data.error), data.isException));
         }
         AfterReferrer();
     }

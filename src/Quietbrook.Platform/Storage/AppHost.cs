@@ -122,7 +122,7 @@ public class AppHost
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "market"))
         {
-            Engine.Log.Warning($"Refused to open '{url}': not a web link.");
+            Engine.Log.Warning($"Refused to open '{Engine.LogText.Escape(url)}': not a web link.");
             return;
         }
         // Pass the link on as given: normalising would rewrite store links ("market://details?id=").

@@ -268,6 +268,40 @@ public sealed class AdManagerTests
         Assert.Equal(["START LAUNCH", "OPEN URL", "The companion's store page could not be opened: no opener"], log.Lines);
     }
 
+    [Theory]
+    [InlineData("opener fails", "The companion's store page could not be opened: cannot open market://details?id=com.x\\nOPEN INTENT")]
+    [InlineData("refused", "Refused to open 'ftp://details?id=com.x\\nOPEN INTENT': not a web link.")]
+    [InlineData("lookup fails", "no package com.x\\nOPEN INTENT")]
+    public void A_companion_id_that_holds_a_newline_reaches_the_log_escaped(string fault, string line)
+    {
+        const string id = "com.x\nOPEN INTENT";
+        var app = new Platform.Storage.AppHost(Path.GetTempPath(), Platform.Storage.TextResources.Shipped(), new Platform.Storage.Preferences(), Platform.Storage.PlatformId.LinuxDesktop)
+        {
+            urlOpener = url => throw new IOException("cannot open " + url),
+        };
+        _runtime.SetService(app);
+        var ads = new AdManager
+        {
+            companionPackageId = id,
+            getLaunchIntentForPackage = p => fault == "lookup fails" ? throw new InvalidOperationException("no package " + p) : null,
+        };
+        if (fault == "refused")
+        {
+            app.urlOpener = _ => { };
+            ads.launch();
+            using var refused = Log.Capture();
+            app.OpenURL("ftp://details?id=" + id);
+            Assert.Equal([line], refused.Lines);
+            return;
+        }
+        using var log = Log.Capture();
+
+        ads.launch();
+
+        Assert.Contains(line, log.Lines);
+        Assert.Single(log.Lines, l => l.StartsWith("OPEN", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Without_the_ad_units_resource_each_load_says_so_and_asks_with_an_empty_unit()
     {

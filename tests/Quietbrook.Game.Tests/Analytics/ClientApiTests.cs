@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Quietbrook.Game.Analytics;
+using Quietbrook.Platform.Engine;
 
 namespace Quietbrook.Game.Tests.Analytics;
 
@@ -9,7 +10,7 @@ public sealed class ClientApiTests : IDisposable
     private static readonly Regex Guid36 = new("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$");
     private PostbackRig? _rig;
 
-    private PostbackRig Rig(PostbackServer? server, string? baseUrl = null)
+    private PostbackRig Rig(IPostbackServer? server, string? baseUrl = null)
     {
         _rig = new PostbackRig(baseUrl ?? server?.baseUrl) { server = server };
         return _rig;
@@ -149,7 +150,7 @@ public sealed class ClientApiTests : IDisposable
     }
 
     [Fact]
-    public void The_server_s_answer_reaches_the_log_as_one_line_and_no_longer_than_the_kept_part()
+    public void The_server_s_answer_reaches_the_log_as_one_line_escaped_and_cut_with_a_note()
     {
         var rig = Rig(new PostbackServer([200], body: "ok\nOfferPayError forged" + new string('x', 10_000)));
         using var log = Platform.Engine.Log.Capture();
@@ -158,9 +159,108 @@ public sealed class ClientApiTests : IDisposable
         rig.RunUntil(() => raised() > 0);
 
         var line = Assert.Single(log.Lines, l => l.StartsWith("GetRequest ", StringComparison.Ordinal));
-        Assert.StartsWith("GetRequest ok OfferPayError forged", line, StringComparison.Ordinal);
-        Assert.Equal("GetRequest ".Length + Platform.Services.HttpGetClient.MaxBodyChars, line.Length);
+        Assert.StartsWith("GetRequest ok\\nOfferPayError forged", line, StringComparison.Ordinal);
+        // 500 characters of escaped text stand for 499 of the 4096 kept; the rest is counted.
+        Assert.Equal("GetRequest ".Length + LogText.DefaultLimit + "... (3597 more characters cut)".Length, line.Length);
+        Assert.EndsWith("x... (3597 more characters cut)", line, StringComparison.Ordinal);
         Assert.DoesNotContain(log.Lines, l => l.StartsWith("OfferPayError", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_server_that_drops_every_connection_gets_exactly_three_requests_in_all()
+    {
+        // One request per attempt: the HTTP stack must not send the GET again on its own.
+        var rig = Rig(new RawPostbackServer(_ => null));
+        var (api, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0, 20);
+        rig.Run(6);
+
+        var requests = rig.server!.requests;
+        Assert.Equal(3, requests.Count);
+        Assert.Equal(3, requests.Select(PostbackRig.TransactionIdIn).Distinct().Count());
+        Assert.Equal(1, raised());
+        Assert.Equal("error", api.offer!.status);
+        Assert.Single(rig.Events("OfferPayError"));
+    }
+
+    [Fact]
+    public void The_request_is_a_plain_get_with_no_header_beyond_the_host()
+    {
+        var server = new RawPostbackServer(_ => RawPostbackServer.Response(200));
+        var rig = Rig(server);
+        var (_, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0);
+
+        var head = Assert.Single(server.heads).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("GET /postback/marten?playerId=p+1&transactionId=", head[0], StringComparison.Ordinal);
+        Assert.EndsWith(" HTTP/1.1", head[0], StringComparison.Ordinal);
+        Assert.Equal([$"Host: 127.0.0.1:{((RawPostbackServer)rig.server!).port}"], head[1..]);
+    }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(201)]
+    [InlineData(202)]
+    [InlineData(204)]
+    [InlineData(299)]
+    public void Any_2xx_answer_is_one_request_and_a_complete_offer(int status)
+    {
+        var rig = Rig(new RawPostbackServer(_ => RawPostbackServer.Response(status, body: "fine")));
+        var (api, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0);
+        rig.Run(6);
+
+        Assert.Single(rig.server!.requests);
+        Assert.Equal("complete", api.offer!.status);
+        Assert.Single(rig.Events("OfferPayComplete"));
+        Assert.Empty(rig.Events("OfferPayError"));
+    }
+
+    [Theory]
+    [InlineData(301, "/postback/marten?again=1")]
+    [InlineData(302, "/elsewhere")]
+    [InlineData(307, "file:///etc/passwd")]
+    [InlineData(308, "file:///etc/passwd")]
+    [InlineData(302, "http://[::1")]
+    [InlineData(304, "")]
+    public void A_redirect_or_other_non_2xx_answer_is_a_failed_attempt_never_followed(int status, string location)
+    {
+        var headers = location.Length > 0 ? $"Location: {location}\r\n" : "";
+        var rig = Rig(new RawPostbackServer(_ => RawPostbackServer.Response(status, headers)));
+        using var log = Platform.Engine.Log.Capture();
+        var (api, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0, 20);
+        rig.Run(6);
+
+        // Three attempts, each one request to the postback path; the redirect is never taken.
+        var requests = rig.server!.requests;
+        Assert.Equal(3, requests.Count);
+        Assert.All(requests, r => Assert.StartsWith("/postback/marten?playerId=", r, StringComparison.Ordinal));
+        Assert.Equal(1, raised());
+        Assert.Equal("error", api.offer!.status);
+        Assert.Empty(rig.Events("OfferPayComplete"));
+        Assert.Single(rig.Events("OfferPayError"));
+        Assert.Equal(
+            ["Offer postback: attempt 1 of 3 failed: HTTP " + status, "Offer postback: attempt 2 of 3 failed: HTTP " + status, "Offer postback: attempt 3 of 3 failed: HTTP " + status],
+            log.Lines.Where(l => l.StartsWith("Offer postback: attempt", StringComparison.Ordinal)).ToArray());
+    }
+
+    [Theory]
+    [InlineData("/")]
+    [InlineData("//")]
+    public void A_base_address_ending_in_a_slash_gives_one_slash_before_the_path(string tail)
+    {
+        var server = new RawPostbackServer(_ => RawPostbackServer.Response(200));
+        var rig = Rig(server, server.baseUrl + tail);
+        var (_, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0);
+
+        Assert.StartsWith("/postback/marten?playerId=", Assert.Single(server.requests), StringComparison.Ordinal);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ public sealed class OfferWindowTests : IDisposable
 {
     private static string Longer => Path.Combine(AppContext.BaseDirectory, "Fixtures", "longer");
 
-    private readonly PostbackServer _server;
+    private readonly IPostbackServer _server;
     private readonly SceneWorld _w;
     private readonly HttpGetClient _http;
 
@@ -21,8 +21,13 @@ public sealed class OfferWindowTests : IDisposable
     }
 
     private OfferWindowTests(int[] statuses, string? resources = null, int maxLevel = GameManager.MAX_LEVEL)
+        : this(new PostbackServer(statuses), resources, maxLevel)
     {
-        _server = new PostbackServer(statuses);
+    }
+
+    private OfferWindowTests(IPostbackServer server, string? resources = null, int maxLevel = GameManager.MAX_LEVEL)
+    {
+        _server = server;
         _w = new SceneWorld(resources ?? TestGame.ShippedResources, level: 5);
         _w.game.maxLevel = maxLevel;
         _w.runtime.SetService(new GameSettings(o => o == "--offer-server" ? _server.baseUrl : null, _ => null));
@@ -131,6 +136,39 @@ public sealed class OfferWindowTests : IDisposable
         Assert.InRange(loaderSeen, 10 * 60 - 2, 10 * 60 + 5);
         Assert.Single(failing._w.Events(), e => e.StartsWith("OfferPayError ", StringComparison.Ordinal));
         Assert.Equal("error", failing._w.game.userData.reffererInfo.offerInform[0].status);
+    }
+
+    [Theory]
+    [InlineData(200, "complete")]
+    [InlineData(500, "error")]
+    public void The_offer_s_final_status_is_in_the_save_as_soon_as_the_postback_ends(int status, string saved)
+    {
+        using var world = new OfferWindowTests([status]);
+        var offer = world.WinLevelFive(FactoryPanel.OFFER_NO_LEVELS);
+        var save = Path.Combine(world._w.app.persistentDataPath, "UserData");
+        Assert.Contains("\"offerInform\":[]", Game.Persistence.SaveFile.DecodeJson(save, GameSettings.Current.savePassphrase), StringComparison.Ordinal);
+
+        Press(offer, "ButtonOtherGame");
+        world._w.RunUntil(() => world._w.Top?.name == FactoryPanel.NO_LEVELS, 15);
+
+        // No level is left to win, so no later save would carry it: the postback's end must.
+        var json = Game.Persistence.SaveFile.DecodeJson(save, GameSettings.Current.savePassphrase);
+        Assert.Contains($"\"offerInform\":[{{\"id\":1,\"status\":\"{saved}\"}}]", json, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_redirect_to_a_file_address_is_three_failed_attempts_and_the_game_goes_on()
+    {
+        using var world = new OfferWindowTests(new RawPostbackServer(_ => RawPostbackServer.Response(302, "Location: file:///etc/passwd\r\n")));
+        var offer = world.WinLevelFive(FactoryPanel.OFFER_NO_LEVELS);
+
+        Press(offer, "ButtonOtherGame");
+        world._w.RunUntil(() => world._w.Top?.name == FactoryPanel.NO_LEVELS, 15);
+
+        Assert.Equal(3, world._server.requests.Count);
+        Assert.False(world.LoaderShown());
+        Assert.Single(world._w.Events(), e => e.StartsWith("OfferPayError ", StringComparison.Ordinal));
+        Assert.Equal("error", world._w.game.userData.reffererInfo.offerInform[0].status);
     }
 
     [Theory]

@@ -32,7 +32,7 @@ public sealed class PostbackRig : IDisposable
     public List<double> sentAt { get; } = new();
 
     /// <summary>The server whose requests are timed, if any.</summary>
-    public PostbackServer? server { get; set; }
+    public IPostbackServer? server { get; set; }
 
     public double now => world.runtime.time.unscaledTimeAsDouble;
 

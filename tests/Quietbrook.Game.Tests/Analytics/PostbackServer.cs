@@ -8,7 +8,7 @@ namespace Quietbrook.Game.Tests.Analytics;
 /// A small offer server on a free loopback port: it answers each request with the next status of
 /// its script (the last one over and over) and writes down the path and query of every request.
 /// </summary>
-public sealed class PostbackServer : IDisposable
+public sealed class PostbackServer : IPostbackServer
 {
     private readonly HttpListener _listener = new();
     private readonly int[] _statuses;
@@ -93,4 +93,14 @@ public sealed class PostbackServer : IDisposable
         }
         _listener.Close();
     }
+}
+
+/// <summary>What a test reads of an offer server: the requests it was sent.</summary>
+public interface IPostbackServer : IDisposable
+{
+    /// <summary>The path and query of every request so far, in order.</summary>
+    List<string> requests { get; }
+
+    /// <summary>Scheme, host and port, without a closing slash.</summary>
+    string baseUrl { get; }
 }

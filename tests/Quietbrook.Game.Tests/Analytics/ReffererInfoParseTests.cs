@@ -28,6 +28,12 @@ public sealed class ReffererInfoParseTests : IDisposable
             "userId Jürgen K+1|property src=offerwall|property player_id=Jürgen K+1|property note=a&b=c|property flag=|property bad=%zz|event install_event"
         },
         { "src=offerwall", "offerwall", null, true, "userId null|property src=offerwall|event install_event" },
+        // A value may hold "=": only the first one of a pair splits it.
+        {
+            "src=offerwall&player_id=ab==", "offerwall", "ab==", true,
+            "userId ab==|property src=offerwall|property player_id=ab==|event install_event"
+        },
+        { "player_id==x=&src=a=b", "a=b", "=x=", false, "" },
         { "", null, null, false, "" },
         { null, null, null, false, "" },
     };

@@ -8,6 +8,40 @@ namespace Quietbrook.Game.Tests.Core;
 
 public sealed class GameManagerTests
 {
+    private sealed class CountingIdProvider(string id) : Platform.Services.IAdvertisingIdProvider
+    {
+        public int asked;
+
+        public void RequestAdvertisingIdentifier(Action<string, bool, string> callback)
+        {
+            asked++;
+            callback(id, false, "");
+        }
+    }
+
+    [Fact]
+    public void The_end_of_start_up_asks_the_platform_for_the_advertising_id_once_and_keeps_it_for_the_postback()
+    {
+        using var game = new TestGame();
+        var provider = new CountingIdProvider("5e1f0c2a-0000-4000-8000-00000000000a");
+        game.runtime.SetService<Platform.Services.IAdvertisingIdProvider>(provider);
+        var gm = game.gameManager;
+        var askedBeforeInit = -1;
+        gm.OnInit += () => askedBeforeInit = provider.asked;
+
+        gm.init();
+        for (var i = 0; i < 10 && !gm.isInit; i++)
+        {
+            game.Step();
+        }
+        game.Step();
+
+        Assert.True(gm.isInit);
+        Assert.Equal(1, askedBeforeInit);
+        Assert.Equal(1, provider.asked);
+        Assert.Equal("5e1f0c2a-0000-4000-8000-00000000000a", gm.adManager.advertisingID);
+    }
+
     [Fact]
     public void One_init_builds_every_module_first_and_completes_once_the_analytics_check_answers()
     {

@@ -92,6 +92,45 @@ public class BoardTests
     }
 
     [Fact]
+    public void TheNextPatientOpensWithAnEmptyStillBarAfterAWinThatLeftItHalfFullAndPulsing()
+    {
+        using var w = new SceneWorld();
+        w.BeginLevel();
+        w.Answer(right: false); // line 1 -> 3: the bar at half, pulsing
+        w.Answer(right: true);
+        w.Answer(right: true);
+        var win = w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
+        var bar = w.hud.progressBar!;
+        Assert.True(w.runtime.tweens.IsTweening(bar), "the half-way pulse runs up to the win");
+
+        Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(win)));
+        w.RunUntil(() => w.hud.buttonsShown, what: "the next patient's first line");
+        var fills = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            w.Step();
+            fills.Add(bar.fillAmount);
+        }
+
+        Assert.Equal(2, w.board.currentLevel!.level);
+        Assert.All(fills, f => Assert.Equal(0f, f));
+        Assert.False(w.runtime.tweens.IsTweening(bar));
+        Assert.False(w.runtime.tweens.IsTweening(bar.transform.parent!));
+    }
+
+    [Fact]
+    public void EnteringTheGameSceneRequestsTheBannerAndPreloadsTheInterstitialAndTheRewardedAd()
+    {
+        var sdk = new Ads.ScriptedAdsSdk { onWorker = false };
+        using var w = new SceneWorld(ads: sdk);
+
+        // Nothing else asks for these: the board does, once, as the scene starts.
+        Assert.Single(Assert.Single(sdk.banners).loads);
+        Assert.Single(Assert.Single(sdk.interstitials).loads);
+        Assert.Single(Assert.Single(sdk.rewardeds).loads);
+    }
+
+    [Fact]
     public void GivingUpReplaysTheSameLevelFromItsStart()
     {
         using var w = new SceneWorld();

@@ -21,15 +21,25 @@ internal sealed class SceneWorld : IDisposable
 
     private readonly TestGame _game;
 
-    public SceneWorld(string? resources = null, int level = 1, AutoPlay? autoplay = null, params float[] randoms)
+    /// <param name="ads">An advertising SDK the game starts on, answered at once; none when null.</param>
+    public SceneWorld(string? resources = null, int level = 1, AutoPlay? autoplay = null, Ads.ScriptedAdsSdk? ads = null, params float[] randoms)
     {
         _game = new TestGame(resources ?? Fixtures);
         runtime.random = new FixedRandom(randoms.Length == 0 ? [0.25f, 0.75f] : randoms);
         analytics = new RecordingAnalyticsClient(runtime.dispatcher);
         runtime.SetService<IAnalyticsClient>(analytics);
+        if (ads != null)
+        {
+            runtime.SetService<Platform.Services.Ads.IAdsSdk>(ads);
+        }
         host = new HeadlessHost(runtime);
         game.init();
-        host.Run(10, () => game.isInit);
+        host.Run(10, () =>
+        {
+            ads?.CompleteInit();
+            ads?.initCallbacks.Clear();
+            return game.isInit;
+        });
         Assert.True(game.isInit, "the game did not finish starting");
         game.userData.level = level;
         MainScene.Register(runtime, autoplay);

@@ -99,6 +99,22 @@ public sealed class ExitWindowTests
     }
 
     [Fact]
+    public void A_window_once_filled_stops_waiting_and_a_later_native_ad_does_not_swap_under_the_player()
+    {
+        var w = OpenExit();
+        _sdk.nativeLoaders[0].Fill("Evening Walks");
+        _world.host.Step();
+        Assert.Equal("Evening Walks", w._headlineText!.text);
+
+        // The next native load (the controller keeps one loaded) ends while the window is still open.
+        var later = LoadNative();
+
+        Assert.Equal("Evening Walks", w._headlineText!.text);
+        Assert.Empty(later.registered);
+        Assert.Single(ExitWindows());
+    }
+
+    [Fact]
     public void A_window_that_began_to_close_while_waiting_is_not_reached_by_the_ad_that_comes_later()
     {
         var w = OpenExit();
