@@ -269,7 +269,7 @@ public sealed class AdManagerTests
     }
 
     [Theory]
-    [InlineData("opener fails", "The companion's store page could not be opened: cannot open market://details?id=com.x\\nOPEN INTENT")]
+    [InlineData("opener fails", "The companion's store page could not be opened: cannot open https://play.google.com/store/apps/details?id=com.x%0AOPEN%20INTENT")]
     [InlineData("refused", "Refused to open 'ftp://details?id=com.x\\nOPEN INTENT': not a web link.")]
     [InlineData("lookup fails", "no package com.x\\nOPEN INTENT")]
     public void A_companion_id_that_holds_a_newline_reaches_the_log_escaped(string fault, string line)
