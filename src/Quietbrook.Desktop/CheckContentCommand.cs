@@ -24,6 +24,10 @@ public static class CheckContentCommand
         {
             output.WriteLine(figure);
         }
+        if (report.wrongReplies > 0)
+        {
+            output.WriteLine(report.ReactionFigure());
+        }
         output.WriteLine(report.Summary());
         return report.ok ? 0 : 1;
     }

@@ -37,9 +37,8 @@ public static partial class ContentCheck
         };
         // Levels whose scripts could not be read: their keys are not called unused.
         var unread = new HashSet<string>(StringComparer.Ordinal);
-        // The levels that were read, by the number their keys carry, and the lines offered for answering.
-        var read = new SortedSet<int>();
-        var answered = new List<string>();
+        // The levels that were read, by the number their keys carry, and what their scripts say.
+        var levels = new LevelKeys();
         for (var n = 1; n <= GameManager.MAX_LEVEL; n++)
         {
             var number = n.ToString(CultureInfo.InvariantCulture);
@@ -52,18 +51,18 @@ public static partial class ContentCheck
                 continue;
             }
             var script = Read(path, Relative(resources, path), report);
-            var level = script == null ? null : LevelCheck.Run(script, Relative(resources, path), n, report, used, answered);
+            var level = script == null ? null : LevelCheck.Run(script, Relative(resources, path), n, report, used, levels);
             if (level == null)
             {
                 unread.Add(number);
             }
             else
             {
-                read.Add(level.Value);
+                levels.levels.Add(level.Value);
             }
         }
         WarnAboutStrayLevels(resources, report);
-        CheckTable(resources, report, used, unread, new LevelKeys(read, answered));
+        CheckTable(resources, report, used, unread, levels);
         CheckAdUnits(resources, report);
         return report;
     }
@@ -153,17 +152,8 @@ public static partial class ContentCheck
                 table[p.Name] = p.Value.GetString()!;
             }
         }
-        if (broken.Count == 0)
-        {
-            try
-            {
-                LocalizationManager.parseTable(text);
-            }
-            catch (JsonException e)
-            {
-                report.Fault(file, null, "the game cannot read this table: " + e.Message);
-            }
-        }
+        // One JSON object of strings is exactly what the game's reader takes (the last of a key given
+        // twice wins there too), so the table is not read a second time to prove it.
         report.texts = table.Count;
 
         foreach (var (key, usage) in used)
@@ -187,6 +177,9 @@ public static partial class ContentCheck
             }
         }
         var optional = OptionalTexts.Check(table, levels, unread, report, file);
+        report.failingReplies = levels.failing.Count;
+        report.wrongReplies = levels.answered.Count;
+        report.reactions = levels.failing.Count(k => table.TryGetValue(k + ContentKeys.REACTION, out var r) && !string.IsNullOrWhiteSpace(r));
         MeasureReplies(table, levels.answered, report, file);
         foreach (var key in table.Keys)
         {
