@@ -24,6 +24,10 @@ public static class CheckContentCommand
         {
             output.WriteLine(figure);
         }
+        if (report.lexical != null)
+        {
+            output.WriteLine(report.lexical.Figure());
+        }
         if (report.wrongReplies > 0)
         {
             output.WriteLine(report.ReactionFigure());

@@ -180,7 +180,7 @@ public static partial class ContentCheck
         report.failingReplies = levels.failing.Count;
         report.wrongReplies = levels.answered.Count;
         report.reactions = levels.failing.Count(k => table.TryGetValue(k + ContentKeys.REACTION, out var r) && !string.IsNullOrWhiteSpace(r));
-        MeasureReplies(table, levels.answered, report, file);
+        MeasureReplies(table, levels, report, file);
         foreach (var key in table.Keys)
         {
             if (used.ContainsKey(key) || optional.Contains(key))
@@ -197,15 +197,32 @@ public static partial class ContentCheck
     }
 
     // Only pairs whose two texts are there: a missing one is a fault already, and would skew the figures.
-    private static void MeasureReplies(Dictionary<string, string> table, List<string> answered, ContentReport report, string file)
+    private static void MeasureReplies(Dictionary<string, string> table, LevelKeys levels, ContentReport report, string file)
     {
-        var pairs = new List<ReplyPair>(answered.Count);
-        foreach (var key in answered)
+        var pairs = new List<ReplyPair>(levels.answered.Count);
+        var byLevel = new Dictionary<int, List<ReplyPair>>();
+        foreach (var key in levels.answered)
         {
             if (table.TryGetValue(key + "t", out var right) && table.TryGetValue(key + "f", out var wrong)
                 && !string.IsNullOrWhiteSpace(right) && !string.IsNullOrWhiteSpace(wrong))
             {
-                pairs.Add(new ReplyPair(key, right, wrong));
+                var pair = new ReplyPair(key, right, wrong);
+                pairs.Add(pair);
+                var level = int.Parse(key.AsSpan(0, key.IndexOf('_', StringComparison.Ordinal)), CultureInfo.InvariantCulture);
+                if (!byLevel.TryGetValue(level, out var list))
+                {
+                    byLevel[level] = list = new List<ReplyPair>();
+                }
+                list.Add(pair);
+            }
+        }
+        if (byLevel.Count > 1)
+        {
+            var guesser = LexicalGuesser.Measure(byLevel, levels.scripts);
+            report.lexical = guesser;
+            if (!guesser.InRange)
+            {
+                report.Warn(file, null, guesser.Warning());
             }
         }
         if (pairs.Count == 0)

@@ -28,6 +28,9 @@ public sealed class ContentReport
     /// <summary>How the replies read to a player who does not read them; null when no pair could be measured.</summary>
     public ReplyShape? replyShape { get; internal set; }
 
+    /// <summary>How a word-counting guesser trained on the other levels plays each level; null with fewer than two levels.</summary>
+    public LexicalGuesser? lexical { get; internal set; }
+
     /// <summary>Wrong replies offered across the levels (one per line answered).</summary>
     public int wrongReplies { get; internal set; }
 

@@ -214,6 +214,10 @@ internal sealed class LevelCheck
             _report.Fault(_file, Where(opening), "line 1 has trueAnswer 0, but the opening line is not reached by a true answer, so it cannot close the conversation");
         }
 
+        if (_keys != null)
+        {
+            _keys.scripts[level] = byId.Values.ToDictionary(l => l.id, l => (l.trueAnswer, l.falseAnswer));
+        }
         var reached = Reach(byId);
         foreach (var line in byId.Values)
         {

@@ -12,6 +12,9 @@ internal sealed class LevelKeys
 
     public List<string> failing { get; } = new();
 
+    /// <summary>Each level's lines: id → the lines its right and wrong replies lead to.</summary>
+    public Dictionary<int, Dictionary<int, (int t, int f)>> scripts { get; } = new();
+
     /// <summary>The topics each level's script names, by level number; a level without the member has none.</summary>
     public Dictionary<int, List<string>> topics { get; } = new();
 }
