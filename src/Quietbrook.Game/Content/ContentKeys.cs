@@ -21,6 +21,23 @@ public static class ContentKeys
     public const string TRAINER_NOTE = "n";
 
     /// <summary>
+    /// The skills a trainer's note opens with ("Reflection: ..."), so the review names what the right
+    /// reply shows before it says why the other one harms.
+    /// </summary>
+    public static readonly IReadOnlyList<string> NoteSkills =
+    [
+        "Reflection", "Open question", "Affirmation", "Summary", "Validation", "Silence", "Repair",
+        "Direct question about safety", "Safety planning", "Agreeing a follow-up", "Giving information",
+    ];
+
+    /// <summary>True when a trainer's note opens with one of <see cref="NoteSkills"/> and a colon.</summary>
+    public static bool NamesSkill(string note)
+    {
+        var colon = note.IndexOf(':', StringComparison.Ordinal);
+        return colon > 0 && NoteSkills.Contains(note[..colon]);
+    }
+
+    /// <summary>
     /// Ending of the key of the patient's reaction to a wrong reply that fails the level, after the
     /// line's key (2_7r): said before the lose window opens.
     /// </summary>

@@ -36,6 +36,10 @@ internal static partial class OptionalTexts
             {
                 report.Warn(file, "key " + key, Say($"the note is {note.Length} characters; a trainer's note has at most {ContentKeys.NOTE_LIMIT}"));
             }
+            else if (!ContentKeys.NamesSkill(note))
+            {
+                report.Warn(file, "key " + key, "the note does not open with the skill it shows (\"Reflection: ...\"); the skills are " + string.Join(", ", ContentKeys.NoteSkills));
+            }
         }
 
         known.Add(ContentKeys.RETRY_MESSAGE);

@@ -112,6 +112,21 @@ public sealed class ContentCheckTests
         Assert.Equal(fault, !report.ok);
     }
 
+    [Theory]
+    [InlineData("Reflection: saying it back shows she was heard.", false)]
+    [InlineData("Direct question about safety: asking plainly is safe.", false)]
+    [InlineData("Saying it back shows she was heard.", true)]
+    [InlineData("Reflective listening: saying it back.", true)]
+    public void A_trainers_note_opens_with_the_skill_it_shows(string note, bool warned)
+    {
+        using var folder = Overlay(null);
+        Edit(folder, "\"1_1\": \"Patient 1, line 1.\"", "\"1_1\": \"Patient 1, line 1.\", \"1_1n\": \"" + note + "\"");
+
+        var report = ContentCheck.Run(folder.path);
+
+        Assert.Equal(warned, report.warnings.Any(w => w.where == "key 1_1n" && w.message.StartsWith("the note does not open with the skill it shows", StringComparison.Ordinal)));
+    }
+
     private static void Edit(TempFolder folder, string from, string to)
     {
         var table = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
@@ -157,7 +172,7 @@ public sealed class ContentCheckTests
         using var folder = Overlay(null);
         var table = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
         File.WriteAllText(table, File.ReadAllText(table).Replace("\"1_1\":",
-            "\"1_intro\": \"Sam, 19.\", \"2_note\": \"Content note.\", \"1_1n\": \"Why it helps.\",\n  \"1_1\":", StringComparison.Ordinal));
+            "\"1_intro\": \"Sam, 19.\", \"2_note\": \"Content note.\", \"1_1n\": \"Reflection: why it helps.\",\n  \"1_1\":", StringComparison.Ordinal));
 
         var report = ContentCheck.Run(folder.path);
 
