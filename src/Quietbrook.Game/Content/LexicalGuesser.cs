@@ -15,9 +15,13 @@ public sealed partial class LexicalGuesser
     public const double PICKS_HIGH = 0.60;
 
     private const int Epochs = 300;
+
+    // Past a few thousand pairs the model takes fewer steps, so the check stays quick on generated
+    // content of any size; our levels are far below it and always get every step.
+    private const int StepBudget = 3_000_000;
+    private const int FewestEpochs = 20;
     private const double Rate = 0.5;
     private const double Shrink = 0.001;
-    private const int MaxSteps = 200;
 
     private LexicalGuesser(int pairs, int picked, int levels, List<int> won)
     {
@@ -49,7 +53,9 @@ public sealed partial class LexicalGuesser
     internal static LexicalGuesser Measure(
         IReadOnlyDictionary<int, List<ReplyPair>> pairsByLevel, IReadOnlyDictionary<int, Dictionary<int, (int t, int f)>> scripts)
     {
-        var features = pairsByLevel.ToDictionary(kv => kv.Key, kv => kv.Value.Select(p => Difference(p)).ToList());
+        // Words are numbered once, so that training works on arrays rather than on dictionaries of strings.
+        var vocabulary = new Dictionary<string, int>(StringComparer.Ordinal);
+        var features = pairsByLevel.ToDictionary(kv => kv.Key, kv => kv.Value.Select(p => Difference(p, vocabulary)).ToList());
         int pairs = 0, picked = 0;
         var won = new List<int>();
         foreach (var level in pairsByLevel.Keys.Order())
@@ -59,7 +65,7 @@ public sealed partial class LexicalGuesser
             {
                 continue;
             }
-            var weights = Train(training);
+            var weights = Train(training, vocabulary.Count);
             var right = new Dictionary<string, bool>(StringComparer.Ordinal);
             var list = pairsByLevel[level];
             for (var i = 0; i < list.Count; i++)
@@ -81,7 +87,8 @@ public sealed partial class LexicalGuesser
     private static bool Wins(int level, Dictionary<int, (int t, int f)> script, Dictionary<string, bool> right)
     {
         var id = 1;
-        for (var step = 0; step < MaxSteps; step++)
+        // Each line's pick is fixed, so a walk longer than the script has lines goes round a loop.
+        for (var step = 0; step <= script.Count; step++)
         {
             if (!script.TryGetValue(id, out var line) || !right.TryGetValue(Key(level, id), out var picksRight))
             {
@@ -102,53 +109,63 @@ public sealed partial class LexicalGuesser
     }
 
     // Learns weights for "the right reply minus the wrong one": each pair is seen both ways round.
-    private static Dictionary<string, double> Train(List<Dictionary<string, double>> pairs)
+    private static double[] Train(List<Features> pairs, int size)
     {
-        var w = new Dictionary<string, double>(StringComparer.Ordinal);
-        for (var epoch = 0; epoch < Epochs; epoch++)
+        var w = new double[size];
+        var gradient = new double[size];
+        var epochs = Math.Clamp(StepBudget / pairs.Count, FewestEpochs, Epochs);
+        for (var epoch = 0; epoch < epochs; epoch++)
         {
-            var gradient = new Dictionary<string, double>(StringComparer.Ordinal);
+            Array.Clear(gradient);
             foreach (var x in pairs)
             {
                 // Label 1 for x and 0 for -x: both give the same gradient step, (1 - p(x)) * x.
-                var p = 1.0 / (1.0 + Math.Exp(-Score(w, x)));
-                foreach (var (f, v) in x)
+                var step = 1 - 1.0 / (1.0 + Math.Exp(-Score(w, x)));
+                for (var i = 0; i < x.index.Length; i++)
                 {
-                    gradient[f] = gradient.GetValueOrDefault(f) + (1 - p) * v;
+                    gradient[x.index[i]] += step * x.value[i];
                 }
             }
-            foreach (var (f, g) in gradient.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            for (var f = 0; f < size; f++)
             {
-                var old = w.GetValueOrDefault(f);
-                w[f] = old + Rate * (g / pairs.Count - Shrink * old);
+                w[f] += Rate * (gradient[f] / pairs.Count - Shrink * w[f]);
             }
         }
         return w;
     }
 
-    private static double Score(Dictionary<string, double> w, Dictionary<string, double> x)
+    private static double Score(double[] w, Features x)
     {
         var s = 0.0;
-        foreach (var (f, v) in x)
+        for (var i = 0; i < x.index.Length; i++)
         {
-            s += w.GetValueOrDefault(f) * v;
+            s += w[x.index[i]] * x.value[i];
         }
         return s;
     }
 
-    private static Dictionary<string, double> Difference(ReplyPair p)
+    // The words of the right reply counted up, those of the wrong one counted down.
+    private static Features Difference(ReplyPair p, Dictionary<string, int> vocabulary)
     {
-        var x = new Dictionary<string, double>(StringComparer.Ordinal);
-        foreach (var f in Words(p.right))
+        var x = new SortedDictionary<int, double>();
+        void Count(string reply, double by)
         {
-            x[f] = x.GetValueOrDefault(f) + 1;
+            foreach (var f in Words(reply))
+            {
+                if (!vocabulary.TryGetValue(f, out var n))
+                {
+                    n = vocabulary.Count;
+                    vocabulary[f] = n;
+                }
+                x[n] = x.GetValueOrDefault(n) + by;
+            }
         }
-        foreach (var f in Words(p.wrong))
-        {
-            x[f] = x.GetValueOrDefault(f) - 1;
-        }
-        return x;
+        Count(p.right, 1);
+        Count(p.wrong, -1);
+        return new Features([.. x.Keys], [.. x.Values]);
     }
+
+    private readonly record struct Features(int[] index, double[] value);
 
     // Lower-case words, the marks a skimming eye catches, and the opening word on its own.
     private static IEnumerable<string> Words(string reply)
