@@ -83,6 +83,24 @@ public sealed class ContentCheckTests
         Assert.Equal(report.failingReplies, report.reactions);
     }
 
+    [Theory]
+    [InlineData("2_note")]
+    [InlineData("3_note")]
+    [InlineData("5_note")]
+    public void Removing_a_shipped_content_note_fails_the_check(string key)
+    {
+        using var folder = new TempFolder();
+        folder.CopyFrom(TestGame.ShippedResources);
+        var table = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
+        var texts = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(table))!;
+        Assert.True(texts.Remove(key));
+        File.WriteAllText(table, System.Text.Json.JsonSerializer.Serialize(texts));
+
+        var fault = Assert.Single(ContentCheck.Run(folder.path).faults);
+
+        Assert.StartsWith($"config/Localization/Local_English.json: key {key}: missing: level {key[0]} touches on ", fault.ToString(), StringComparison.Ordinal);
+    }
+
     /// <summary>A script's topics owe a note that names them; the keyword list still catches a level that lists none.</summary>
     [Theory]
     [InlineData("[\"grief\"]", null, true, "key 2_note: missing: level 2 touches on grief (its script's topics), and its start window must say so before it begins")]
