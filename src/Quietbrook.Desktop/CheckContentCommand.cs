@@ -29,6 +29,14 @@ public static class CheckContentCommand
         {
             output.WriteLine(figure);
         }
+        if (report.lexical != null)
+        {
+            output.WriteLine(report.lexical.Figure());
+        }
+        if (report.wrongReplies > 0)
+        {
+            output.WriteLine(report.ReactionFigure());
+        }
         output.WriteLine(fontFaults.Count == 0 ? report.Summary() : FontCheck.Summary(report, fontFaults.Count));
         return report.ok && fontFaults.Count == 0 ? 0 : 1;
     }

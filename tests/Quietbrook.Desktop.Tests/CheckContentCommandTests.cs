@@ -16,11 +16,13 @@ public sealed class CheckContentCommandTests
 
         Assert.Equal(0, rc);
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(4, lines.Length);
+        Assert.Equal(6, lines.Length);
         Assert.Matches(@"^replies: the right one is the longer in \d+% of \d+ pairs \(aim 35%-65%\)$", lines[0]);
         Assert.Matches(@"^replies: questions are \d+% of right and \d+% of wrong replies \(aim: within 25 points\)$", lines[1]);
         Assert.Matches(@"^replies: ""the question, else the longer one"" picks the right reply in \d+% of pairs \(aim: at most 65%\)$", lines[2]);
-        Assert.StartsWith("content ok: 5 levels, ", lines[3], StringComparison.Ordinal);
+        Assert.Matches(@"^replies: a word-counting guesser trained on the other levels picks the right reply in \d+% of \d+ pairs and wins 0 of 5 levels unseen \(aim: at most 60%, none won\)$", lines[3]);
+        Assert.Matches(@"^reactions: the patient answers (\d+) of \1 wrong replies \((\d+) of the \2 that fail the level with a reaction, the rest with the line they lead to\)$", lines[4]);
+        Assert.StartsWith("content ok: 5 levels, ", lines[5], StringComparison.Ordinal);
     }
 
     [Fact]

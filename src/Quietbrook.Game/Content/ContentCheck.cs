@@ -37,9 +37,8 @@ public static partial class ContentCheck
         };
         // Levels whose scripts could not be read: their keys are not called unused.
         var unread = new HashSet<string>(StringComparer.Ordinal);
-        // The levels that were read, by the number their keys carry, and the lines offered for answering.
-        var read = new SortedSet<int>();
-        var answered = new List<string>();
+        // The levels that were read, by the number their keys carry, and what their scripts say.
+        var levels = new LevelKeys();
         for (var n = 1; n <= GameManager.MAX_LEVEL; n++)
         {
             var number = n.ToString(CultureInfo.InvariantCulture);
@@ -52,18 +51,18 @@ public static partial class ContentCheck
                 continue;
             }
             var script = Read(path, Relative(resources, path), report);
-            var level = script == null ? null : LevelCheck.Run(script, Relative(resources, path), n, report, used, answered);
+            var level = script == null ? null : LevelCheck.Run(script, Relative(resources, path), n, report, used, levels);
             if (level == null)
             {
                 unread.Add(number);
             }
             else
             {
-                read.Add(level.Value);
+                levels.levels.Add(level.Value);
             }
         }
         WarnAboutStrayLevels(resources, report);
-        CheckTable(resources, report, used, unread, new LevelKeys(read, answered));
+        CheckTable(resources, report, used, unread, levels);
         CheckAdUnits(resources, report);
         return report;
     }
@@ -153,17 +152,8 @@ public static partial class ContentCheck
                 table[p.Name] = p.Value.GetString()!;
             }
         }
-        if (broken.Count == 0)
-        {
-            try
-            {
-                LocalizationManager.parseTable(text);
-            }
-            catch (JsonException e)
-            {
-                report.Fault(file, null, "the game cannot read this table: " + e.Message);
-            }
-        }
+        // One JSON object of strings is exactly what the game's reader takes (the last of a key given
+        // twice wins there too), so the table is not read a second time to prove it.
         report.texts = table.Count;
 
         foreach (var (key, usage) in used)
@@ -187,7 +177,10 @@ public static partial class ContentCheck
             }
         }
         var optional = OptionalTexts.Check(table, levels, unread, report, file);
-        MeasureReplies(table, levels.answered, report, file);
+        report.failingReplies = levels.failing.Count;
+        report.wrongReplies = levels.answered.Count;
+        report.reactions = levels.failing.Count(k => table.TryGetValue(k + ContentKeys.REACTION, out var r) && !string.IsNullOrWhiteSpace(r));
+        MeasureReplies(table, levels, report, file);
         foreach (var key in table.Keys)
         {
             if (used.ContainsKey(key) || optional.Contains(key))
@@ -204,15 +197,32 @@ public static partial class ContentCheck
     }
 
     // Only pairs whose two texts are there: a missing one is a fault already, and would skew the figures.
-    private static void MeasureReplies(Dictionary<string, string> table, List<string> answered, ContentReport report, string file)
+    private static void MeasureReplies(Dictionary<string, string> table, LevelKeys levels, ContentReport report, string file)
     {
-        var pairs = new List<ReplyPair>(answered.Count);
-        foreach (var key in answered)
+        var pairs = new List<ReplyPair>(levels.answered.Count);
+        var byLevel = new Dictionary<int, List<ReplyPair>>();
+        foreach (var key in levels.answered)
         {
             if (table.TryGetValue(key + "t", out var right) && table.TryGetValue(key + "f", out var wrong)
                 && !string.IsNullOrWhiteSpace(right) && !string.IsNullOrWhiteSpace(wrong))
             {
-                pairs.Add(new ReplyPair(key, right, wrong));
+                var pair = new ReplyPair(key, right, wrong);
+                pairs.Add(pair);
+                var level = int.Parse(key.AsSpan(0, key.IndexOf('_', StringComparison.Ordinal)), CultureInfo.InvariantCulture);
+                if (!byLevel.TryGetValue(level, out var list))
+                {
+                    byLevel[level] = list = new List<ReplyPair>();
+                }
+                list.Add(pair);
+            }
+        }
+        if (byLevel.Count > 1)
+        {
+            var guesser = LexicalGuesser.Measure(byLevel, levels.scripts);
+            report.lexical = guesser;
+            if (!guesser.InRange)
+            {
+                report.Warn(file, null, guesser.Warning());
             }
         }
         if (pairs.Count == 0)

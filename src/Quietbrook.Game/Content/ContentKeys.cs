@@ -20,6 +20,32 @@ public static class ContentKeys
     /// <summary>Ending of the key of a reply pair's trainer's note, after the line's key (2_5n).</summary>
     public const string TRAINER_NOTE = "n";
 
+    /// <summary>
+    /// The skills a trainer's note opens with ("Reflection: ..."), so the review names what the right
+    /// reply shows before it says why the other one harms.
+    /// </summary>
+    public static readonly IReadOnlyList<string> NoteSkills =
+    [
+        "Reflection", "Open question", "Affirmation", "Summary", "Validation", "Silence", "Repair",
+        "Direct question about safety", "Safety planning", "Agreeing a follow-up", "Giving information",
+    ];
+
+    /// <summary>True when a trainer's note opens with one of <see cref="NoteSkills"/> and a colon.</summary>
+    public static bool NamesSkill(string note)
+    {
+        var colon = note.IndexOf(':', StringComparison.Ordinal);
+        return colon > 0 && NoteSkills.Contains(note[..colon]);
+    }
+
+    /// <summary>
+    /// Ending of the key of the patient's reaction to a wrong reply that fails the level, after the
+    /// line's key (2_7r): said before the lose window opens.
+    /// </summary>
+    public const string REACTION = "r";
+
+    /// <summary>The counsellor's words before a line is tried again after the video, for every level.</summary>
+    public const string RETRY_MESSAGE = "retry_message";
+
     /// <summary>The key of a line's patient text (2_5); its replies add "t" and "f", its note "n".</summary>
     public static string Line(int level, int id) =>
         level.ToString(CultureInfo.InvariantCulture) + "_" + id.ToString(CultureInfo.InvariantCulture);
@@ -29,4 +55,6 @@ public static class ContentKeys
     public static string ContentNote(int level) => level.ToString(CultureInfo.InvariantCulture) + CONTENT_NOTE;
 
     public static string TrainerNote(int level, int id) => Line(level, id) + TRAINER_NOTE;
+
+    public static string Reaction(int level, int id) => Line(level, id) + REACTION;
 }

@@ -28,6 +28,22 @@ public sealed class ContentReport
     /// <summary>How the replies read to a player who does not read them; null when no pair could be measured.</summary>
     public ReplyShape? replyShape { get; internal set; }
 
+    /// <summary>How a word-counting guesser trained on the other levels plays each level; null with fewer than two levels.</summary>
+    public LexicalGuesser? lexical { get; internal set; }
+
+    /// <summary>Wrong replies offered across the levels (one per line answered).</summary>
+    public int wrongReplies { get; internal set; }
+
+    /// <summary>Wrong replies that fail the level.</summary>
+    public int failingReplies { get; internal set; }
+
+    /// <summary>Failing replies the patient answers with a reaction of its own.</summary>
+    public int reactions { get; internal set; }
+
+    /// <summary>How the patient answers the wrong replies, as printed on every run.</summary>
+    public string ReactionFigure() => string.Create(CultureInfo.InvariantCulture,
+        $"reactions: the patient answers {wrongReplies - failingReplies + reactions} of {wrongReplies} wrong replies ({reactions} of the {failingReplies} that fail the level with a reaction, the rest with the line they lead to)");
+
     /// <summary>Texts in the translation table.</summary>
     public int texts { get; internal set; }
 

@@ -10,7 +10,7 @@ namespace Quietbrook.Game.Content;
 /// </summary>
 internal sealed class LevelCheck
 {
-    private static readonly string[] RootMembers = ["level", "questions"];
+    private static readonly string[] RootMembers = ["level", "questions", ContentTopics.MEMBER];
     private static readonly string[] LineMembers = ["id", "trueAnswer", "falseAnswer"];
 
     /// <summary>The fewest lines a level's conversation has.</summary>
@@ -26,11 +26,11 @@ internal sealed class LevelCheck
     private readonly string _file;
     private readonly int _number;
 
-    private readonly ICollection<string>? _answered;
+    private readonly LevelKeys? _keys;
 
-    private LevelCheck(ContentReport report, string file, int number, ICollection<string>? answered)
+    private LevelCheck(ContentReport report, string file, int number, LevelKeys? keys)
     {
-        _answered = answered;
+        _keys = keys;
         _report = report;
         _file = file;
         _number = number;
@@ -38,13 +38,14 @@ internal sealed class LevelCheck
 
     /// <summary>
     /// Checks the script text of level <paramref name="number"/>. Returns the script's level number
-    /// when the script could be read far enough to know its keys, else null. <paramref name="answered"/>
-    /// receives the key of every line that is offered for answering (2_5), in id order.
+    /// when the script could be read far enough to know its keys, else null. <paramref name="keys"/>
+    /// receives the key of every line that is offered for answering (2_5), in id order, those whose
+    /// wrong reply fails the level, and the topics the script names.
     /// </summary>
     public static int? Run(
-        string text, string file, int number, ContentReport report, IDictionary<string, string> usedKeys, ICollection<string>? answered = null)
+        string text, string file, int number, ContentReport report, IDictionary<string, string> usedKeys, LevelKeys? keys = null)
     {
-        return new LevelCheck(report, file, number, answered).Check(text, usedKeys);
+        return new LevelCheck(report, file, number, keys).Check(text, usedKeys);
     }
 
     private int? Check(string text, IDictionary<string, string> usedKeys)
@@ -85,8 +86,43 @@ internal sealed class LevelCheck
         }
         _report.levels++;
         _report.lines += lines.Count;
-        CheckRules(lines, level!.Value, usedKeys);
+        ReadTopics(members, level!.Value);
+        CheckRules(lines, level.Value, usedKeys);
         return level;
+    }
+
+    // "topics": the hard things the conversation touches, each from the fixed vocabulary.
+    private void ReadTopics(Dictionary<string, JsonElement> members, int level)
+    {
+        var topics = new List<string>();
+        if (members.TryGetValue(ContentTopics.MEMBER, out var list))
+        {
+            if (list.ValueKind != JsonValueKind.Array)
+            {
+                _report.Fault(_file, null, $"\"{ContentTopics.MEMBER}\" must be an array of topics, not {ContentMembers.Describe(list)}");
+            }
+            else
+            {
+                foreach (var t in list.EnumerateArray())
+                {
+                    var topic = t.ValueKind == JsonValueKind.String ? t.GetString()! : null;
+                    if (topic == null || !ContentTopics.IsKnown(topic))
+                    {
+                        _report.Fault(_file, null, (topic == null ? $"a topic must be a string, not {ContentMembers.Describe(t)}" : $"unknown topic \"{topic}\"")
+                            + "; the topics are " + string.Join(", ", ContentTopics.All));
+                        continue;
+                    }
+                    if (!topics.Contains(topic))
+                    {
+                        topics.Add(topic);
+                    }
+                }
+            }
+        }
+        if (_keys != null)
+        {
+            _keys.topics[level] = topics;
+        }
     }
 
     private List<Line>? ReadLines(Dictionary<string, JsonElement> members)
@@ -178,6 +214,10 @@ internal sealed class LevelCheck
             _report.Fault(_file, Where(opening), "line 1 has trueAnswer 0, but the opening line is not reached by a true answer, so it cannot close the conversation");
         }
 
+        if (_keys != null)
+        {
+            _keys.scripts[level] = byId.Values.ToDictionary(l => l.id, l => (l.trueAnswer, l.falseAnswer));
+        }
         var reached = Reach(byId);
         foreach (var line in byId.Values)
         {
@@ -210,7 +250,13 @@ internal sealed class LevelCheck
             {
                 Use(usedKeys, key + "t", Say($"the true reply to line {line.id} in {_file}"));
                 Use(usedKeys, key + "f", Say($"the false reply to line {line.id} in {_file}"));
-                _answered?.Add(key);
+                _keys?.answered.Add(key);
+                if (line.falseAnswer == Question.FAILS_LEVEL)
+                {
+                    // The player must see what the reply did before the lose window covers it.
+                    Use(usedKeys, key + ContentKeys.REACTION, Say($"the patient's reaction to the false reply to line {line.id} in {_file}, said before the lose window"));
+                    _keys?.failing.Add(key);
+                }
             }
         }
     }

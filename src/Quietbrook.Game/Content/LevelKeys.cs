@@ -1,4 +1,20 @@
 namespace Quietbrook.Game.Content;
 
-/// <summary>What the level scripts told the check about the table: the level numbers read and the lines offered for answering.</summary>
-internal sealed record LevelKeys(SortedSet<int> levels, List<string> answered);
+/// <summary>
+/// What the level scripts told the check about the table: the level numbers read, the lines offered
+/// for answering, those whose wrong reply fails the level, and the hard topics each level touches.
+/// </summary>
+internal sealed class LevelKeys
+{
+    public SortedSet<int> levels { get; } = new();
+
+    public List<string> answered { get; } = new();
+
+    public List<string> failing { get; } = new();
+
+    /// <summary>Each level's lines: id → the lines its right and wrong replies lead to.</summary>
+    public Dictionary<int, Dictionary<int, (int t, int f)>> scripts { get; } = new();
+
+    /// <summary>The topics each level's script names, by level number; a level without the member has none.</summary>
+    public Dictionary<int, List<string>> topics { get; } = new();
+}

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Quietbrook.Game.Core;
 
 namespace Quietbrook.Game.Content;
@@ -9,11 +10,14 @@ namespace Quietbrook.Game.Content;
 /// not a break; a content note for a level that does not exist is a fault, because the level it was
 /// meant for then begins without its warning.
 /// </summary>
-internal static class OptionalTexts
+internal static partial class OptionalTexts
 {
-    // What marks a conversation that touches on suicide or self-harm, and so owes the player a note first.
-    private static readonly string[] RiskWords =
-        ["suicid", "self-harm", "self harm", "ending your life", "end my life", "kill myself", "hurt myself", "hurting myself"];
+    // What marks a conversation that touches on suicide or self-harm, and so owes the player a note
+    // first: a second net under the script's topics, for a level whose author forgot to list them.
+    // One scan of each text finds any of the words.
+    [GeneratedRegex(@"suicid|self[- ]harm|end(ing)? (your|my) life|not (want(ing)?|wish(ing)?) to (be alive|live)|kill myself|hurt(ing)? myself",
+        RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
+    private static partial Regex RiskWords();
 
     /// <summary>Reports what is wrong with the optional texts; returns their keys, so they are not called unused.</summary>
     public static HashSet<string> Check(
@@ -32,12 +36,22 @@ internal static class OptionalTexts
             {
                 report.Warn(file, "key " + key, Say($"the note is {note.Length} characters; a trainer's note has at most {ContentKeys.NOTE_LIMIT}"));
             }
+            else if (!ContentKeys.NamesSkill(note))
+            {
+                report.Warn(file, "key " + key, "the note does not open with the skill it shows (\"Reflection: ...\"); the skills are " + string.Join(", ", ContentKeys.NoteSkills));
+            }
+        }
+
+        known.Add(ContentKeys.RETRY_MESSAGE);
+        if (!table.TryGetValue(ContentKeys.RETRY_MESSAGE, out var bridge) || string.IsNullOrWhiteSpace(bridge))
+        {
+            report.Warn(file, "key " + ContentKeys.RETRY_MESSAGE, "missing: the counsellor's words before a line is tried again; the patient then repeats the line without them");
         }
 
         var speaksOfRisk = new HashSet<int>();
         foreach (var (key, value) in table)
         {
-            if (LevelOf(key) is int n && !speaksOfRisk.Contains(n) && MentionsRisk(value))
+            if (LevelOf(key) is int n && !speaksOfRisk.Contains(n) && RiskWords().IsMatch(value))
             {
                 speaksOfRisk.Add(n);
             }
@@ -75,24 +89,34 @@ internal static class OptionalTexts
         foreach (var level in levels.levels)
         {
             var noteKey = ContentKeys.ContentNote(level);
-            if (speaksOfRisk.Contains(level) && (!table.TryGetValue(noteKey, out var note) || string.IsNullOrWhiteSpace(note)))
+            var hasNote = table.TryGetValue(noteKey, out var note) && !string.IsNullOrWhiteSpace(note);
+            var topics = levels.topics.TryGetValue(level, out var t) ? t : [];
+            if (topics.Count > 0 && !hasNote)
+            {
+                report.Fault(file, "key " + noteKey, Say($"missing: level {level} touches on {string.Join(", ", topics)} (its script's topics), and its start window must say so before it begins"));
+                continue;
+            }
+            foreach (var topic in topics)
+            {
+                if (!note!.Contains(ContentTopics.NoteWord(topic)!, StringComparison.OrdinalIgnoreCase))
+                {
+                    report.Warn(file, "key " + noteKey, Say($"the content note of level {level} does not name {topic}, one of its script's topics"));
+                }
+            }
+            if (!speaksOfRisk.Contains(level))
+            {
+                continue;
+            }
+            if (!hasNote)
             {
                 report.Warn(file, "key " + noteKey, Say($"missing: level {level} speaks of suicide or self-harm, and its start window should say so before it begins"));
             }
-        }
-        return known;
-    }
-
-    private static bool MentionsRisk(string text)
-    {
-        foreach (var word in RiskWords)
-        {
-            if (text.Contains(word, StringComparison.OrdinalIgnoreCase))
+            else if (!topics.Contains("suicide") && !topics.Contains("self-harm"))
             {
-                return true;
+                report.Warn(file, null, Say($"level {level} speaks of suicide or self-harm, but its script's topics do not list either"));
             }
         }
-        return false;
+        return known;
     }
 
     // The level number a key begins with (2_5t: 2), or null.

@@ -113,7 +113,7 @@ public class AutoPlayer : Component
                 }
                 if (MayContinue(window))
                 {
-                    Want(buttons[0], () => ContinuePressed(window));
+                    Want(buttons.Find(b => b.sceneObject.name == ContinueButtonName) ?? buttons[0], () => ContinuePressed(window));
                     return;
                 }
                 Want(GiveUpButton(buttons), GaveUp);
@@ -127,6 +127,9 @@ public class AutoPlayer : Component
     // The lose window's give-up button; the review button may come after it.
     private static ButtonSound GiveUpButton(List<ButtonSound> buttons) =>
         buttons.Find(b => b.sceneObject.name == GiveUpButtonName) ?? buttons[^1];
+
+    /// <summary>The object name of the lose window's continue button.</summary>
+    public const string ContinueButtonName = "ButtonContinue";
 
     /// <summary>The object name of the lose window's give-up button.</summary>
     public const string GiveUpButtonName = "ButtonNoThanks";

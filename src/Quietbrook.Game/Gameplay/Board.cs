@@ -20,6 +20,9 @@ public class Board : Component
     /// <summary>The least time the patient is seen thinking (three dots) before their line.</summary>
     public const float ThinkingSeconds = 0.6f;
 
+    /// <summary>Seconds the patient's reaction to a failing reply stays in view, once typed, before the lose window.</summary>
+    public const float ReactionReadSeconds = 1.5f;
+
     /// <summary>Seconds between the last patient line and the win.</summary>
     public const float WinDelay = 3f;
 
@@ -98,6 +101,13 @@ public class Board : Component
             Show(FactoryPanel.NO_LEVELS);
             return;
         }
+        ShowStartWindow();
+    }
+
+    // Every patient is met through the start window (name, introduction, content note): the level
+    // begins when the player has closed it.
+    private void ShowStartWindow()
+    {
         var start = Show(FactoryPanel.START_LEVEL_PANEL);
         if (start != null)
         {
@@ -183,8 +193,15 @@ public class Board : Component
         {
             uiManager.UpdateProgessBar(1f);
             LogLevelEvent(AnalyticsEvents.LevelFailed);
-            // The window comes over the reply only once the reply can be read whole.
-            WhenDelivered(() => Show(FactoryPanel.LOOSE_LEVEL));
+            var reaction = Game.localization.findText(LineKey(level, answered.id) + ContentKeys.REACTION);
+            if (string.IsNullOrWhiteSpace(reaction))
+            {
+                // The window comes over the reply only once the reply can be read whole.
+                WhenDelivered(() => Show(FactoryPanel.LOOSE_LEVEL));
+                return;
+            }
+            // The patient shows what the reply did, and the player has a moment to read it.
+            PatientSays(reaction, () => WhenDelivered(() => After(ReactionReadSeconds, () => Show(FactoryPanel.LOOSE_LEVEL))));
             return;
         }
         uiManager.UpdateProgessBar(UIManager.HalfWay);
@@ -229,6 +246,12 @@ public class Board : Component
         Game.userData.reffererInfo.AddParametr(AnalyticsParametr.TotalLevelSkip);
         LogLevelEvent(AnalyticsEvents.LevelContinue);
         uiManager.UpdateProgessBar(UIManager.HalfWay);
+        // A word from the counsellor first, so the patient's line coming again reads as a second chance.
+        if (currentLevel != null && currentQuestion != null
+            && Game.localization.findText(ContentKeys.RETRY_MESSAGE) is { } bridge && !string.IsNullOrWhiteSpace(bridge))
+        {
+            wChatPanel.addMentalMessage(bridge);
+        }
         ReloadLast();
     }
 
@@ -326,7 +349,14 @@ public class Board : Component
         Game.userData.reffererInfo.AddParametr(AnalyticsParametr.TotalLevelSeen);
         LogLevelEvent(AnalyticsEvents.LevelReplay);
         LogLevelEvent(AnalyticsEvents.LevelStart);
-        LoadNextLevel();
+        if (Game.isMaxLevel())
+        {
+            Show(FactoryPanel.NO_LEVELS);
+            return;
+        }
+        // The same patient, met a moment ago: the conversation begins again at once.
+        wChatPanel.clear();
+        Panel_onHide();
     }
 
     /// <summary>"NextLevel", after the win window: an offer first for an offer-wall player every fifth level.</summary>
@@ -344,7 +374,7 @@ public class Board : Component
     /// <summary>"loadnextlevel", from the offer window.</summary>
     public void LoadNextLevel(GameEvent e) => LoadNextLevel();
 
-    /// <summary>Begins the player's level at once (no start window), or says there are no more.</summary>
+    /// <summary>Opens the start window of the player's level (the level begins when it closes), or says there are no more.</summary>
     public void LoadNextLevel()
     {
         if (Game.isMaxLevel())
@@ -352,8 +382,11 @@ public class Board : Component
             Show(FactoryPanel.NO_LEVELS);
             return;
         }
+        // A new patient: the last conversation goes, and the display waits behind the start window.
         wChatPanel.clear();
-        Panel_onHide();
+        uiManager.HideAll();
+        uiManager.HideButton();
+        ShowStartWindow();
     }
 
     /// <summary>"Board_pause": the options are open.</summary>

@@ -109,13 +109,26 @@ public static partial class WindowTemplates
 
     private static SceneObject Support(Transform parent)
     {
-        var s = new Shell(parent, FactoryPanel.SUPPORT, panelWidth: ReviewWidth, panelY: ReviewY);
+        var s = new Shell(parent, FactoryPanel.SUPPORT, panelWidth: ReviewWidth, panelY: ReviewY + 40f);
         s.Title(SupportWindow.Title);
-        var body = Shell.Label("Text", s.panel, new Vector2(s.inner, 44f), SupportWindow.Text, BodySize, Ink, bold: false);
+        var body = Shell.Label("Text", s.panel, new Vector2(s.inner, 44f), SupportWindow.Text, SupportTextSize, Ink, bold: false);
         body.alignment = TextAnchor.UpperLeft;
         var close = s.Button("ButtonClose", SupportWindow.CloseButton, primary: true);
+        var helpline = s.Button("ButtonHelpline", SupportWindow.HelplineButton, primary: false);
         var w = s.Finish<SupportWindow>(w => w.mainButton = close.button);
+        helpline.Bind(w.onClickHelpline);
         close.Bind(w.onClickClose);
         return s.root;
+    }
+
+    /// <summary>The support window's words: the numbers must fit above its two buttons.</summary>
+    public const int SupportTextSize = 26;
+
+    /// <summary>"Need support?" on a start, win or lose window; it hides itself for a level without a content note.</summary>
+    private static void AddSupportButton(Shell s, bool levelPlayed)
+    {
+        var support = s.Button("ButtonSupport", SupportEntry.Caption, primary: false);
+        var button = support.sceneObject.AddComponent<SupportButton>(b => b.levelPlayed = levelPlayed);
+        support.Bind(button.Open);
     }
 }

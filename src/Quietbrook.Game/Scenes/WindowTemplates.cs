@@ -48,7 +48,7 @@ public static partial class WindowTemplates
     public const string LastWinText = "That was the last patient. Thank you for listening to every one of them.";
     public const string LastWinButton = "Finish";
     public const string LooseTitle = "The conversation stalled";
-    public const string LooseText = "Watch a short video to try that moment again, or start the conversation over.";
+    public const string LooseText = "Watch a short video to try that moment again, see in Review what your reply did, or start the conversation over.";
     public const string LooseContinueButton = "Try again (video)";
     public const string LooseGiveUpButton = "Start over";
     public const string NoLevelsTitle = "Every patient has been heard";
@@ -80,6 +80,7 @@ public static partial class WindowTemplates
         AddPatientIntro(s);
         var body = s.Body(StartText);
         var play = s.Button("ButtonPlay", StartButton, primary: true);
+        AddSupportButton(s, levelPlayed: false);
         var w = s.Finish<StartLevelPanel>(w =>
         {
             w.ButtonPlay = play.sceneObject;
@@ -99,6 +100,7 @@ public static partial class WindowTemplates
         var body = s.Body(WinText);
         var next = s.Button("ButtonNext", WinButton, primary: true);
         AddReviewButton(s);
+        AddSupportButton(s, levelPlayed: true);
         var w = s.Finish<WinLevelPanel>(w =>
         {
             w.ButtonNext = next.sceneObject;
@@ -118,8 +120,10 @@ public static partial class WindowTemplates
         s.Title(LooseTitle);
         s.Body(LooseText);
         var again = s.Button("ButtonContinue", LooseContinueButton, primary: true);
-        var over = s.Button("ButtonNoThanks", LooseGiveUpButton, primary: false);
+        // What the reply did comes before starting over, not last.
         AddReviewButton(s);
+        var over = s.Button("ButtonNoThanks", LooseGiveUpButton, primary: false);
+        AddSupportButton(s, levelPlayed: true);
         var w = s.Finish<LooseLevelPanel>(w =>
         {
             w.buttonContinue = again.sceneObject;

@@ -1,4 +1,5 @@
 using Quietbrook.Game.Analytics;
+using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Platform.Engine;
@@ -7,7 +8,7 @@ using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Game.UI;
 
-/// <summary>"StartLevel": shown before the first level of a run; its play button starts the level once the window has closed.</summary>
+/// <summary>"StartLevel": shown before every new patient; its play button starts the level once the window has closed.</summary>
 public class StartLevelPanel : BaseWindow
 {
     /// <summary>The object carrying the camera move.</summary>
@@ -38,6 +39,11 @@ public class StartLevelPanel : BaseWindow
             patientCaption.text = TopPanel.CaptionFor(PlayerLevel());
         }
         FirstStartWords();
+        var level = PlayerLevel();
+        var hasNote = GameManager.Instance.localization?.findText(ContentKeys.ContentNote(level)) != null;
+        Log.Info(hasNote
+            ? $"Start window: {TopPanel.CaptionFor(level)}, with its content note."
+            : $"Start window: {TopPanel.CaptionFor(level)}.");
     }
 
     // The very first level says who the player is, how to answer and what the bar means.

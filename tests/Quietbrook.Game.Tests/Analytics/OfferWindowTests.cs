@@ -186,6 +186,8 @@ public sealed class OfferWindowTests : IDisposable
 
         Assert.Single(longer._server.requests);
         Assert.False(longer.LoaderShown());
+        // The next patient is met through the start window first.
+        longer._w.BeginLevel();
         Assert.Null(longer._w.Top);
         Assert.Equal(6, longer._w.board.currentLevel?.level);
         Assert.Equal(companion ? 1 : 0, longer.opened.Count);

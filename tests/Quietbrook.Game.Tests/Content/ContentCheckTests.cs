@@ -25,7 +25,7 @@ public sealed class ContentCheckTests
         using var folder = Overlay(null);
         var report = ContentCheck.Run(folder.path);
         Assert.Empty(report.faults);
-        Assert.Equal(36, report.texts);
+        Assert.Equal(41, report.texts);
     }
 
     /// <summary>Each fixture breaks one thing of the small, sound base; the check names exactly that fault.</summary>
@@ -59,6 +59,98 @@ public sealed class ContentCheckTests
         Assert.StartsWith(expected, fault.ToString(), StringComparison.Ordinal);
         Assert.False(report.ok);
         Assert.Equal("content check failed: 1 fault", report.Summary().Split(',')[0]);
+    }
+
+    [Fact]
+    public void A_failing_reply_without_the_patients_reaction_is_a_fault_and_the_figure_counts_it()
+    {
+        using var folder = Overlay(null);
+        Edit(folder, "\"2_3r\": \"Patient 2 reacts to the wrong reply to line 3.\",", "");
+
+        var report = ContentCheck.Run(folder.path);
+
+        var fault = Assert.Single(report.faults);
+        Assert.Equal("config/Localization/Local_English.json: key 2_3r: missing: the patient's reaction to the false reply to line 3 in config/Levels/Level2.json, said before the lose window", fault.ToString());
+        Assert.Equal("reactions: the patient answers 9 of 10 wrong replies (4 of the 5 that fail the level with a reaction, the rest with the line they lead to)", report.ReactionFigure());
+    }
+
+    [Fact]
+    public void The_shipped_content_answers_every_wrong_reply()
+    {
+        var report = ContentCheck.Run(TestGame.ShippedResources);
+
+        Assert.True(report.failingReplies > 0);
+        Assert.Equal(report.failingReplies, report.reactions);
+    }
+
+    [Theory]
+    [InlineData("2_note")]
+    [InlineData("3_note")]
+    [InlineData("5_note")]
+    public void Removing_a_shipped_content_note_fails_the_check(string key)
+    {
+        using var folder = new TempFolder();
+        folder.CopyFrom(TestGame.ShippedResources);
+        var table = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
+        var texts = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(table))!;
+        Assert.True(texts.Remove(key));
+        File.WriteAllText(table, System.Text.Json.JsonSerializer.Serialize(texts));
+
+        var fault = Assert.Single(ContentCheck.Run(folder.path).faults);
+
+        Assert.StartsWith($"config/Localization/Local_English.json: key {key}: missing: level {key[0]} touches on ", fault.ToString(), StringComparison.Ordinal);
+    }
+
+    /// <summary>A script's topics owe a note that names them; the keyword list still catches a level that lists none.</summary>
+    [Theory]
+    [InlineData("[\"grief\"]", null, true, "key 2_note: missing: level 2 touches on grief (its script's topics), and its start window must say so before it begins")]
+    [InlineData("[\"grief\", \"suicide\"]", "Content note: this one is about loss.", false, "key 2_note: warning: the content note of level 2 does not name suicide, one of its script's topics")]
+    [InlineData("[\"sadness\"]", "Content note.", true, "warning")]
+    [InlineData("[]", null, false, "key 2_note: warning: missing: level 2 speaks of suicide or self-harm, and its start window should say so before it begins")]
+    [InlineData("[]", "Content note: grief.", false, "warning: level 2 speaks of suicide or self-harm, but its script's topics do not list either")]
+    public void Topics_demand_a_content_note_and_risk_words_are_a_second_net(string topics, string? note, bool fault, string expected)
+    {
+        using var folder = Overlay(null);
+        var script = Path.Combine(folder.path, "config", "Levels", "Level2.json");
+        File.WriteAllText(script, File.ReadAllText(script).Replace("\"level\": 2,", "\"level\": 2, \"topics\": " + topics + ",", StringComparison.Ordinal));
+        // Worded without "suicide", as an author might: the second net still knows it.
+        Edit(folder, "\"2_1\": \"Patient 2, line 1.\"", "\"2_1\": \"Some days I'm not wanting to be alive.\""
+            + (note == null ? "" : ", \"2_note\": \"" + note + "\""));
+
+        var report = ContentCheck.Run(folder.path);
+
+        if (expected == "warning")
+        {
+            // An unknown topic is a fault of the script that names the vocabulary.
+            Assert.StartsWith("config/Levels/Level2.json: unknown topic \"sadness\"; the topics are suicide, self-harm, grief", Assert.Single(report.faults).ToString(), StringComparison.Ordinal);
+            return;
+        }
+        var findings = (fault ? report.faults : report.warnings).Select(f => f.ToString()).ToList();
+        Assert.Contains("config/Localization/Local_English.json: " + expected, findings);
+        Assert.Equal(fault, !report.ok);
+    }
+
+    [Theory]
+    [InlineData("Reflection: saying it back shows she was heard.", false)]
+    [InlineData("Direct question about safety: asking plainly is safe.", false)]
+    [InlineData("Saying it back shows she was heard.", true)]
+    [InlineData("Reflective listening: saying it back.", true)]
+    public void A_trainers_note_opens_with_the_skill_it_shows(string note, bool warned)
+    {
+        using var folder = Overlay(null);
+        Edit(folder, "\"1_1\": \"Patient 1, line 1.\"", "\"1_1\": \"Patient 1, line 1.\", \"1_1n\": \"" + note + "\"");
+
+        var report = ContentCheck.Run(folder.path);
+
+        Assert.Equal(warned, report.warnings.Any(w => w.where == "key 1_1n" && w.message.StartsWith("the note does not open with the skill it shows", StringComparison.Ordinal)));
+    }
+
+    private static void Edit(TempFolder folder, string from, string to)
+    {
+        var table = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
+        var text = File.ReadAllText(table);
+        Assert.Contains(from, text, StringComparison.Ordinal);
+        File.WriteAllText(table, text.Replace(from, to, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -98,7 +190,7 @@ public sealed class ContentCheckTests
         using var folder = Overlay(null);
         var table = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
         File.WriteAllText(table, File.ReadAllText(table).Replace("\"1_1\":",
-            "\"1_intro\": \"Sam, 19.\", \"2_note\": \"Content note.\", \"1_1n\": \"Why it helps.\",\n  \"1_1\":", StringComparison.Ordinal));
+            "\"1_intro\": \"Sam, 19.\", \"2_note\": \"Content note.\", \"1_1n\": \"Reflection: why it helps.\",\n  \"1_1\":", StringComparison.Ordinal));
 
         var report = ContentCheck.Run(folder.path);
 

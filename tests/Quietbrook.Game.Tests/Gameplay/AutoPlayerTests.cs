@@ -24,6 +24,31 @@ public class AutoPlayerTests
     }
 
     [Fact]
+    public void EveryPatientIsMetThroughTheirStartWindowAndFranksCarriesItsContentNote()
+    {
+        var play = new AutoPlay(AutoPlayMode.Right);
+        using var log = Platform.Engine.Log.Capture();
+        using var w = new SceneWorld(TestGame.ShippedResources, autoplay: play);
+        string? franksNote = null;
+        w.afterStep = () =>
+        {
+            if (w.Top is StartLevelPanel start && w.game.userData.level == 2)
+            {
+                franksNote ??= start.sceneObject.GetComponentInChildren<PatientIntro>()?.note?.text;
+            }
+        };
+
+        w.RunUntil(() => play.finished, seconds: 900, what: "the bot to finish");
+
+        var starts = log.Lines.Where(l => l.StartsWith("Start window: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(5, starts.Count);
+        Assert.Equal("Start window: Patient 2, with its content note.", starts[1]);
+        Assert.Equal(w.game.localization.findText("2_note"), franksNote);
+        Assert.Contains("suicide", franksNote, StringComparison.Ordinal);
+        Assert.Equal(5, w.Events().Count(e => e.StartsWith("LevelStart ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void WrongRepliesFailLevelOneAndTheLoseWindowSaysAdsAreUnavailable()
     {
         var play = new AutoPlay(AutoPlayMode.Wrong, maxLevels: 1);

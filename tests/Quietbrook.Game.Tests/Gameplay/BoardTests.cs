@@ -64,7 +64,7 @@ public class BoardTests
     }
 
     [Fact]
-    public void AWinSavesTheNextLevelAndTheNextPatientBeginsAtOnceWithoutTheStartWindow()
+    public void AWinSavesTheNextLevelAndTheNextPatientIsMetThroughTheStartWindow()
     {
         using var w = new SceneWorld();
         w.BeginLevel();
@@ -81,7 +81,16 @@ public class BoardTests
         Assert.StartsWith("{\"level\":2,", SaveFile.DecodeJson(saved, GameSettings.SavePassphrase.defaultValue), StringComparison.Ordinal);
         Assert.Equal("Patient 2", w.topPanel.level!.text);
 
+        using var log = Log.Capture();
         Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(win)));
+        var start = w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
+        // The last patient's words are gone, and nothing of the next one's is said before the window closes.
+        Assert.Empty(Texts(w));
+        Assert.Contains("Start window: Patient 2.", log.Lines);
+        w.Run(3);
+        Assert.Same(start, w.Top);
+        Assert.False(w.hud.buttonsShown);
+        w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsShown, what: "the next patient's first line");
 
         Assert.Null(w.Top);
@@ -147,6 +156,38 @@ public class BoardTests
         Assert.Equal(new[] { "Hello, I am here to listen.", "Patient one, line one." }, Texts(w));
         Assert.Equal(1, w.game.userData.level);
         Assert.Equal(2, w.game.userData.reffererInfo.getAnalyticsParametr("TotalLevelSeen")!.count);
+    }
+
+    [Fact]
+    public void TheUnwatchedReactionIsSaidBeforeTheLoseWindowAndTheRetryBeginsWithTheBridge()
+    {
+        using var folder = new TempFolder();
+        folder.CopyFrom(SceneWorld.Fixtures);
+        var table = Path.Combine(folder.path, "config", "Localization", "Local_English.json");
+        File.WriteAllText(table, File.ReadAllText(table).Replace("\"1_2\":",
+            "\"1_2r\": \"Oh. Right.\", \"retry_message\": \"Sorry, let me try that again.\",\n  \"1_2\":", StringComparison.Ordinal));
+        using var w = new SceneWorld(folder.path);
+        w.BeginLevel();
+        w.Answer(right: true);
+        w.Answer(right: false);
+        double? said = null;
+        w.RunUntil(() =>
+        {
+            if (said == null && Texts(w).LastOrDefault() == "Oh. Right." && !w.chatPanel.isTyping)
+            {
+                said = w.now;
+            }
+            return w.Top != null;
+        }, what: "the lose window");
+
+        Assert.Equal(FactoryPanel.LOOSE_LEVEL, w.Top!.name);
+        Assert.NotNull(said);
+        Assert.InRange(w.now - said!.Value, Board.ReactionReadSeconds, Board.ReactionReadSeconds + 0.05);
+        Assert.Equal(["Wrong reply to line two.", "Oh. Right."], Texts(w).TakeLast(2));
+
+        w.game._GlobalEventDispatcher.dispatchEventWith(GameEvents.CONTINUE, false, null);
+        w.RunUntil(() => w.hud.buttonsShown, what: "line two again");
+        Assert.Equal(["Oh. Right.", "Sorry, let me try that again.", "Patient one, line two."], Texts(w).TakeLast(3));
     }
 
     [Fact]
@@ -220,9 +261,10 @@ public class BoardTests
 
     // After a win the level has advanced: an offer-wall player is offered more levels on reaching
     // level 1, 6, 11, ... (one past every fifth won); with five levels that is only after the fifth.
+    // Without an offer the next patient's start window comes.
     [Theory]
-    [InlineData(2, true, null)]
-    [InlineData(5, true, null)]
+    [InlineData(2, true, FactoryPanel.START_LEVEL_PANEL)]
+    [InlineData(5, true, FactoryPanel.START_LEVEL_PANEL)]
     [InlineData(6, true, FactoryPanel.OFFER_NO_LEVELS)]
     [InlineData(6, false, FactoryPanel.NO_LEVELS)]
     public void TheOfferComesOnlyAfterEveryFifthWonLevel(int levelReached, bool offerWall, string? window)
@@ -265,9 +307,10 @@ public class BoardTests
         for (var i = 0; i < content.childCount; i++)
         {
             var o = content.GetChild(i).SceneObject;
-            if (!o.destroyed)
+            // The thinking dots are no line of the conversation.
+            if (!o.destroyed && o.GetComponent<chatMessage>() is { } message)
             {
-                list.Add(o.GetComponent<chatMessage>()!.messageText!.text);
+                list.Add(message.messageText!.text);
             }
         }
         return list;

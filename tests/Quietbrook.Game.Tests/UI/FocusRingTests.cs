@@ -44,13 +44,14 @@ public class FocusRingTests
 
     [Theory]
     [InlineData("", WindowTemplates.LooseContinueButton, false)]
-    [InlineData("Tab", WindowTemplates.LooseGiveUpButton, true)]
-    [InlineData("Tab Tab", ReviewOpener.Caption, true)]
-    [InlineData("Tab Tab Tab", WindowTemplates.LooseContinueButton, true)]
-    [InlineData("Shift+Tab", ReviewOpener.Caption, true)]
+    [InlineData("Tab", ReviewOpener.Caption, true)]
+    [InlineData("Tab Tab", WindowTemplates.LooseGiveUpButton, true)]
+    [InlineData("Tab Tab Tab", SupportEntry.Caption, true)]
+    [InlineData("Tab Tab Tab Tab", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Shift+Tab", SupportEntry.Caption, true)]
     [InlineData("Tab Shift+Tab", WindowTemplates.LooseContinueButton, true)]
-    [InlineData("Down", WindowTemplates.LooseGiveUpButton, true)]
-    [InlineData("Up", ReviewOpener.Caption, true)]
+    [InlineData("Down", ReviewOpener.Caption, true)]
+    [InlineData("Up", SupportEntry.Caption, true)]
     [InlineData("Right Left", WindowTemplates.LooseContinueButton, true)]
     public void TabShiftTabAndTheArrowsMoveTheFocusRoundAWindowsButtons(string keys, string focused, bool ring)
     {
@@ -69,7 +70,7 @@ public class FocusRingTests
     public void EnterOrSpacePressesTheFocusedButtonStartOver(Key press)
     {
         using var w = AtLoseWindow();
-        Keys(w, "Tab");
+        Keys(w, "Tab Tab");
 
         Input(w).SimulateKey(press);
         w.RunUntil(() => w.Events().Contains("LevelReplay level=1"), what: "the level to start over");

@@ -157,8 +157,9 @@ public sealed class ReviewWindowTests
 
         var text = string.Join(" ", SupportTexts(support));
         Assert.Contains("a game, not counselling", text, StringComparison.Ordinal);
-        Assert.Contains("local emergency number", text, StringComparison.Ordinal);
-        Assert.Contains("crisis line in your country", text, StringComparison.Ordinal);
+        Assert.Contains("your emergency number", text, StringComparison.Ordinal);
+        Assert.Contains("findahelpline.com", text, StringComparison.Ordinal);
+        Assert.Contains("988", text, StringComparison.Ordinal);
 
         Input(w).SimulateKey(Key.Escape);
         w.RunUntil(() => w.Top == null, what: "the support window to close");

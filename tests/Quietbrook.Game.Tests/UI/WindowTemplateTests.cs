@@ -17,7 +17,7 @@ public sealed class WindowTemplateTests
         { FactoryPanel.PopUpText, typeof(PopUpText), 0 },
         { FactoryPanel.LOADER, typeof(Loader), 0 },
         { FactoryPanel.REVIEW, typeof(ReviewWindow), 1 },
-        { FactoryPanel.SUPPORT, typeof(SupportWindow), 1 },
+        { FactoryPanel.SUPPORT, typeof(SupportWindow), 2 },
     };
 
     [Theory]
@@ -63,14 +63,15 @@ public sealed class WindowTemplateTests
     }
 
     [Fact]
-    public void The_lose_window_offers_the_video_first_the_fresh_start_second_and_the_review_last()
+    public void The_lose_window_offers_the_video_first_the_review_second_and_the_fresh_start_after_it()
     {
         var w = (LooseLevelPanel)_world.popUp.show(FactoryPanel.LOOSE_LEVEL, false, null, []);
         var captions = new List<Text>();
         w.sceneObject.GetComponentsInChildren(captions, includeInactive: true);
 
+        // "Need support?" is there for a level with a content note only.
         Assert.Equal(
-            [WindowTemplates.LooseTitle, WindowTemplates.LooseText, "Try again (video)", "Start over", "Review"],
+            [WindowTemplates.LooseTitle, WindowTemplates.LooseText, "Try again (video)", "Review", "Start over", "Need support?"],
             captions.Select(t => t.text));
         Assert.Same(w.buttonContinue, w.mainButton!.sceneObject);
     }

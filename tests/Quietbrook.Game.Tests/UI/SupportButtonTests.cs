@@ -1,0 +1,49 @@
+using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Tests.Gameplay;
+using Quietbrook.Game.UI;
+
+namespace Quietbrook.Game.Tests.UI;
+
+/// <summary>The way to real help from the windows of a level that carries a content note.</summary>
+public sealed class SupportButtonTests
+{
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void The_start_window_offers_support_exactly_when_the_level_has_a_content_note(int level, bool offered)
+    {
+        using var w = new SceneWorld(TestGame.ShippedResources, level: level);
+
+        var start = w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
+
+        Assert.Equal(offered, ScreenPresses.Buttons(start).Any(b => b.name == "ButtonSupport"));
+        Assert.Equal(offered, w.game.localization.findText($"{level}_note") != null);
+    }
+
+    [Fact]
+    public void Support_opens_over_the_lose_window_and_its_button_opens_the_helpline_directory()
+    {
+        using var w = new SceneWorld(TestGame.ShippedResources, level: 2);
+        var opened = new List<string>();
+        w.app.urlOpener = opened.Add;
+        w.BeginLevel();
+        // Line 1 leads on; the wrong reply to line 2's follow-up, line 16, fails.
+        w.Answer(right: false);
+        w.Answer(right: false);
+        var lose = w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
+        var names = ScreenPresses.Buttons(lose).Select(b => b.name).ToList();
+        Assert.Equal(["ButtonContinue", "ButtonReview", "ButtonNoThanks", "ButtonSupport"], names);
+
+        Assert.True(ScreenPresses.TryPress(ScreenPresses.Buttons(lose).Single(b => b.name == "ButtonSupport")));
+        var support = w.WaitForWindow(FactoryPanel.SUPPORT);
+        Assert.True(ScreenPresses.TryPress(ScreenPresses.Buttons(support).Single(b => b.name == "ButtonHelpline")));
+        w.Run(0.5);
+
+        Assert.Equal([SupportWindow.HelplineUrl], opened);
+        Assert.Same(support, w.Top);
+        Assert.Contains("116 123", SupportWindow.Text, StringComparison.Ordinal);
+    }
+}
