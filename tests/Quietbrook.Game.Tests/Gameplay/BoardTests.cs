@@ -113,6 +113,7 @@ public class BoardTests
         Assert.True(w.runtime.tweens.IsTweening(bar), "the half-way pulse runs up to the win");
 
         Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(win)));
+        w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsShown, what: "the next patient's first line");
         var fills = new List<float>();
         for (var i = 0; i < 30; i++)
