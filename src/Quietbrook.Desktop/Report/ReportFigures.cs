@@ -24,7 +24,7 @@ internal sealed class ReportFigures
 
     public readonly SortedDictionary<int, LevelFigures> levels = new();
 
-    /// <summary>Sessions by the level plays they hold; the last bucket is "that many or more".</summary>
+    /// <summary>Sessions by the number of levels played in them; the last bucket is "that many or more".</summary>
     public readonly long[] levelsPerSession = new long[LevelsPerSessionBuckets];
 
     public const int LevelsPerSessionBuckets = 11;
@@ -96,14 +96,15 @@ internal sealed class ReportFigures
 /// <summary>One level's funnel: players (distinct stores) and events.</summary>
 internal sealed class LevelFigures
 {
+    /// <summary>Players with any event of the level (started it); gave up: played it and never won it.</summary>
     public int startedPlayers, wonPlayers, failedPlayers, continuedPlayers, replayedPlayers, gaveUpPlayers;
     public long starts, wins, failures, continues, replays;
 
-    /// <summary>Seconds from the first start of the level in a session to its win in that session.</summary>
+    /// <summary>Seconds from the level's start in a session to its win in that session.</summary>
     public readonly List<double> winSeconds = new();
 
-    /// <summary>Attempts at the level: every start and every continue after a video.</summary>
-    public long plays => starts + continues;
+    /// <summary>Plays of the level that came to an end: every win and every failure (a continue plays on from a failure).</summary>
+    public long plays => wins + failures;
 }
 
 /// <summary>One ad format's steps, and its failures by stage and error code.</summary>

@@ -105,7 +105,7 @@ internal static class ReportPage
     private static void Funnel(StringBuilder h, ReportFigures f)
     {
         h.Append("<section id=\"funnel\">\n<h2>Level funnel</h2>\n");
-        h.Append("<p class=\"note\">Players (folders) who did each at least once. Gave up: started the level and never won it.</p>\n");
+        h.Append("<p class=\"note\">Players (folders) who did each at least once. Started: any event of the level (the game logs no start where it goes straight on to the next level). Gave up: started the level and never won it.</p>\n");
         if (f.levels.Count == 0)
         {
             h.Append("<p>No level was started.</p>\n</section>\n");
@@ -140,7 +140,7 @@ internal static class ReportPage
     private static void LosingLines(StringBuilder h, ReportFigures f, ShippedTexts texts)
     {
         h.Append("<section id=\"lines\">\n<h2>Where players fail</h2>\n");
-        h.Append("<p class=\"note\">The game records the level a failure happened in, not its line: each level's failures are shown as a share of its plays (starts and continues), worst first, with every line of that level whose wrong reply ends it.</p>\n");
+        h.Append("<p class=\"note\">The game records the level a failure happened in, not its line: each level's failures are shown as a share of its plays that came to an end (wins and failures), worst first, with every line of that level whose wrong reply ends it.</p>\n");
         if (texts.fault != null)
         {
             h.Append("<p>The shipped texts could not be read: ").Append(Esc(texts.fault)).Append("</p>\n");
@@ -190,7 +190,7 @@ internal static class ReportPage
     private static void Time(StringBuilder h, ReportFigures f)
     {
         h.Append("<section id=\"time\">\n<h2>Time per level and levels per session</h2>\n");
-        h.Append("<p class=\"note\">Time from a level's first start in a session to its win in that session: the box spans the middle half, the thick mark is the median, the line runs from the quickest to the slowest.</p>\n");
+        h.Append("<p class=\"note\">Time from a level's start in a session (its first start there, or the win of the level before where the game went straight on) to its win in that session: the box spans the middle half, the thick mark is the median, the line runs from the quickest to the slowest.</p>\n");
         var won = f.levels.Where(l => l.Value.winSeconds.Count > 0).Select(l => (l.Key, Quantiles.Of(l.Value.winSeconds))).ToList();
         if (won.Count == 0)
         {
@@ -226,8 +226,8 @@ internal static class ReportPage
             rows.Add(new(label, f.levelsPerSession[i], $"{Num(f.levelsPerSession[i])} ({Share(f.levelsPerSession[i], f.sessions)})", Bar));
         }
         h.Append("<div class=\"pair\">\n");
-        BarChart(h, "Sessions by the level plays in them", rows);
-        h.Append("<p class=\"note\">A level play is a start of a level, replays included; median: ")
+        BarChart(h, "Sessions by the number of levels played in them", rows);
+        h.Append("<p class=\"note\">Levels played: the different levels with any event in the session; median: ")
             .Append(Esc(MedianBucket(f.levelsPerSession, f.sessions))).Append(" per session.</p>\n</div>\n</section>\n");
     }
 
@@ -481,7 +481,7 @@ internal static class ReportPage
     public static string Esc(string? text) => WebUtility.HtmlEncode(Clip(text));
 
     /// <summary>A chart's label, short enough for its column (the table beside it has the whole).</summary>
-    private static string Short(string label) => label.Length <= 22 ? label : label[..21] + "\u2026";
+    private static string Short(string label) => label.Length <= 26 ? label : label[..25] + "\u2026";
 
     private static string Clip(string? text)
     {

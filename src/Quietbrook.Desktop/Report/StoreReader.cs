@@ -220,9 +220,11 @@ internal static class StoreReader
     }
 
     /// <summary>
-    /// Sessions (a pause of more than <see cref="SessionGap"/> between events starts one), the level
-    /// plays in each, and the time from a level's first start in a session to its win there. SQLite
-    /// numbers the sessions; only the starts and wins (and the last event) come back, in order.
+    /// Sessions (a pause of more than <see cref="SessionGap"/> between events starts one), the
+    /// levels played in each, and the time from a level's start to its win in the same session. A
+    /// level starts at its first "LevelStart" in the session or, where the game went straight on
+    /// without one, at the win of the level before. SQLite numbers the sessions; only the level
+    /// events (and the last event) come back, in order.
     /// </summary>
     private static void ReadSessions(SqliteConnection db, SqliteTransaction tx, PlayerFigures player)
     {
@@ -235,16 +237,16 @@ internal static class StoreReader
                        SUM(CASE WHEN n = 1 OR jd - prev > $gap THEN 1 ELSE 0 END) OVER (ORDER BY id ROWS UNBOUNDED PRECEDING) AS session
                 FROM t)
             SELECT s.session, s.name, s.jd, {LevelOf.Replace("e.id", "s.id", StringComparison.Ordinal)}
-            FROM s WHERE s.name IN ($start, $win) OR s.id = (SELECT MAX(id) FROM events)
+            FROM s WHERE s.name IN ({In(LevelFlow)}) OR s.id = (SELECT MAX(id) FROM events)
             ORDER BY s.id
             """);
         cmd.Parameters.AddWithValue("$gap", SessionGap.TotalDays);
-        cmd.Parameters.AddWithValue("$start", AnalyticsEvents.LevelStart);
-        cmd.Parameters.AddWithValue("$win", AnalyticsEvents.LevelWin);
+        Bind(cmd, LevelFlow);
         using var r = cmd.ExecuteReader();
         long session = 0;
-        var plays = 0;
-        var firstStart = new Dictionary<int, double>();
+        var played = new HashSet<int>();
+        // When each level began in this session, and whether that was a start of its own.
+        var began = new Dictionary<int, (double jd, bool started)>();
         while (r.Read())
         {
             var s = r.GetInt64(0);
@@ -252,42 +254,55 @@ internal static class StoreReader
             {
                 if (session > 0)
                 {
-                    player.SessionEnded(plays);
+                    player.SessionEnded(played.Count);
                 }
-                // Sessions that held no level start or win at all.
+                // Sessions that held no level event at all.
                 for (var gap = session + 1; gap < s; gap++)
                 {
                     player.SessionEnded(0);
                 }
                 session = s;
-                plays = 0;
-                firstStart.Clear();
+                played.Clear();
+                began.Clear();
             }
             var name = r.IsDBNull(1) ? "" : Text(r, 1);
-            if (LevelNumber(r, 3) is not int level)
+            if (!LevelFlow.Contains(name) || LevelNumber(r, 3) is not int level)
             {
                 continue;
             }
+            played.Add(level);
+            if (r.IsDBNull(2))
+            {
+                continue;
+            }
+            var jd = r.GetDouble(2);
             if (name == AnalyticsEvents.LevelStart)
             {
-                plays++;
-                if (!r.IsDBNull(2))
+                if (!began.TryGetValue(level, out var b) || !b.started)
                 {
-                    firstStart.TryAdd(level, r.GetDouble(2));
+                    began[level] = (jd, true);
                 }
             }
-            else if (name == AnalyticsEvents.LevelWin && !r.IsDBNull(2) && firstStart.Remove(level, out var started))
+            else if (name == AnalyticsEvents.LevelWin)
             {
-                var seconds = (r.GetDouble(2) - started) * 86400;
-                if (seconds >= 0)
+                if (began.Remove(level, out var b))
                 {
-                    player.winSeconds.Add((level, seconds));
+                    // Julian days carry about a millisecond: no more is claimed.
+                    var seconds = Math.Round((jd - b.jd) * 86400, 3);
+                    if (seconds >= 0)
+                    {
+                        player.winSeconds.Add((level, seconds));
+                    }
+                }
+                if (level < MaxLevel)
+                {
+                    began.TryAdd(level + 1, (jd, false));
                 }
             }
         }
         if (session > 0)
         {
-            player.SessionEnded(plays);
+            player.SessionEnded(played.Count);
         }
     }
 
@@ -411,12 +426,14 @@ internal static class StoreReader
                 l.failures += failures;
                 l.continues += continues;
                 l.replays += replays;
-                l.startedPlayers += starts > 0 ? 1 : 0;
+                // Played: any event of the level, since the game logs no start where it goes straight on to the next.
+                var playedIt = starts + wins + failures + continues + replays > 0;
+                l.startedPlayers += playedIt ? 1 : 0;
                 l.wonPlayers += wins > 0 ? 1 : 0;
                 l.failedPlayers += failures > 0 ? 1 : 0;
                 l.continuedPlayers += continues > 0 ? 1 : 0;
                 l.replayedPlayers += replays > 0 ? 1 : 0;
-                l.gaveUpPlayers += starts > 0 && wins == 0 ? 1 : 0;
+                l.gaveUpPlayers += playedIt && wins == 0 ? 1 : 0;
             }
             foreach (var (level, seconds) in winSeconds)
             {

@@ -29,8 +29,9 @@ public sealed class ReportTests : IDisposable
     }
 
     /// <summary>
-    /// Two players. The first wins level 1 after a continue, fails level 2 and replays it, pauses two
-    /// hours, then fails, replays and wins level 2; the second fails level 1 and leaves.
+    /// Three players. The first wins level 1 after a continue, fails level 2 and replays it, pauses
+    /// two hours, then fails, replays and wins level 2; the second fails level 1 and leaves; the
+    /// third wins level 1 and goes straight on to win level 2, which logs no start of its own.
     /// </summary>
     private void TwoPlayers()
     {
@@ -43,6 +44,7 @@ public sealed class ReportTests : IDisposable
             E(127, "LevelStart", P("level", 2)), E(130, "LevelWin", P("level", 2)),
         ]);
         Player(Sub("players/b"), [E(10, "LevelStart", P("level", "1")), E(11, "LevelFailed", P("level", 1)), E(11, "LevelReplay", P("level", 1))]);
+        Player(Sub("players/c"), [E(0, "LevelStart", P("level", "1")), E(1, "LevelWin", P("level", 1)), E(5, "LevelWin", P("level", 2))]);
     }
 
     [Fact]
@@ -52,14 +54,14 @@ public sealed class ReportTests : IDisposable
 
         var f = ReportCommand.Build(PlayerFolders.Find([Sub("players")]).players, []);
 
-        Assert.Equal(2, f.players);
-        Assert.Equal(16, f.events);
+        Assert.Equal(3, f.players);
+        Assert.Equal(19, f.events);
         var l1 = f.levels[1];
-        Assert.Equal((2, 1, 2, 1, 1, 1), (l1.startedPlayers, l1.wonPlayers, l1.failedPlayers, l1.continuedPlayers, l1.replayedPlayers, l1.gaveUpPlayers));
-        Assert.Equal((2L, 1L, 2L, 1L, 1L), (l1.starts, l1.wins, l1.failures, l1.continues, l1.replays));
+        Assert.Equal((3, 2, 2, 1, 1, 1), (l1.startedPlayers, l1.wonPlayers, l1.failedPlayers, l1.continuedPlayers, l1.replayedPlayers, l1.gaveUpPlayers));
+        Assert.Equal((3L, 2L, 2L, 1L, 1L), (l1.starts, l1.wins, l1.failures, l1.continues, l1.replays));
         var l2 = f.levels[2];
-        Assert.Equal((1, 1, 1, 0, 1, 0), (l2.startedPlayers, l2.wonPlayers, l2.failedPlayers, l2.continuedPlayers, l2.replayedPlayers, l2.gaveUpPlayers));
-        Assert.Equal((4L, 1L, 2L, 0L, 2L), (l2.starts, l2.wins, l2.failures, l2.continues, l2.replays));
+        Assert.Equal((2, 2, 1, 0, 1, 0), (l2.startedPlayers, l2.wonPlayers, l2.failedPlayers, l2.continuedPlayers, l2.replayedPlayers, l2.gaveUpPlayers));
+        Assert.Equal((4L, 2L, 2L, 0L, 2L), (l2.starts, l2.wins, l2.failures, l2.continues, l2.replays));
         Assert.Equal([1, 2], f.levels.Keys);
     }
 
@@ -70,11 +72,12 @@ public sealed class ReportTests : IDisposable
 
         var f = ReportCommand.Build(PlayerFolders.Find([Sub("players")]).players, []);
 
-        Assert.Equal(3, f.sessions);
-        // a: 3 starts, then 2 after the pause; b: 1.
-        Assert.Equal(new long[] { 0, 1, 1, 1, 0, 0, 0, 0, 0, 0, 0 }, f.levelsPerSession);
-        Assert.Equal([180.0], f.levels[1].winSeconds.Select(s => Math.Round(s, 3)));
-        Assert.Equal([360.0], f.levels[2].winSeconds.Select(s => Math.Round(s, 3)));
+        Assert.Equal(4, f.sessions);
+        // a: levels 1 and 2, then level 2 after the pause; b: level 1; c: levels 1 and 2.
+        Assert.Equal(new long[] { 0, 2, 2, 0, 0, 0, 0, 0, 0, 0, 0 }, f.levelsPerSession);
+        Assert.Equal([180.0, 60.0], f.levels[1].winSeconds.Select(s => Math.Round(s, 3)));
+        // a: from the first start after the pause, not the last; c: from the win of level 1.
+        Assert.Equal([360.0, 240.0], f.levels[2].winSeconds.Select(s => Math.Round(s, 3)));
         Assert.Equal("2026-03-01T09:00:00.000Z", f.first);
         Assert.Equal("2026-03-01T11:10:00.000Z", f.last);
     }
@@ -124,13 +127,13 @@ public sealed class ReportTests : IDisposable
         var (code, html, stdout, stderr) = Report("--data-dir", Sub("players"), "--data-dir", Sub("nowhere"));
 
         Assert.True(code == 0, stderr);
-        Assert.Equal("2", Fact(html, "players"));
+        Assert.Equal("3", Fact(html, "players"));
         Assert.Equal("2", Fact(html, "unreadable"));
         Assert.Contains(broken, html, StringComparison.Ordinal);
         Assert.Contains("not a readable analytics store", html, StringComparison.Ordinal);
         Assert.Contains($"left out {broken}: not a readable analytics store", stderr, StringComparison.Ordinal);
         Assert.Contains($"left out {Sub("nowhere")}: no such folder", stderr, StringComparison.Ordinal);
-        Assert.StartsWith("report: 2 players, 16 events, 2 left out; written to ", stdout, StringComparison.Ordinal);
+        Assert.StartsWith("report: 3 players, 19 events, 2 left out; written to ", stdout, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -151,15 +154,17 @@ public sealed class ReportTests : IDisposable
     {
         TwoPlayers();
 
-        var (code, html, _, stderr) = Report("--data-dir", Sub("players/a"), "--data-dir", Sub("players/b"));
+        var (code, html, _, stderr) = Report("--data-dir", Sub("players/a"), "--data-dir", Sub("players/b"), "--data-dir", Sub("players/c"));
 
         Assert.True(code == 0, stderr);
         Assert.Equal(
-            [["1", "2", "1", "2", "1", "1", "1", "2", "1", "2", "1", "1"], ["2", "1", "1", "1", "0", "1", "0", "4", "1", "2", "0", "2"]],
+            [["1", "3", "2", "2", "1", "1", "1", "3", "2", "2", "1", "1"], ["2", "2", "2", "1", "0", "1", "0", "4", "2", "2", "0", "2"]],
             Table(html, "funnel-table"));
-        // Level 1: 2 failures in 3 plays (2 starts, 1 continue); level 2: 2 in 4.
-        Assert.Equal([["1", "2", "3", "66.7 %"], ["2", "2", "4", "50.0 %"]], Table(html, "failures-table"));
-        Assert.Equal([["1", "1", "3.0 min", "3.0 min to 3.0 min", "3.0 min", "3.0 min"], ["2", "1", "6.0 min", "6.0 min to 6.0 min", "6.0 min", "6.0 min"]],
+        Player(Sub("players/d"), [E(0, "LevelFailed", P("level", 2)), E(1, "LevelFailed", P("level", 2))]);
+        (code, html, _, stderr) = Report("--data-dir", Sub("players"));
+        // Failures in the plays that ended (wins and failures), worst first: level 2 with 4 in 6, level 1 with 2 in 4.
+        Assert.Equal([["2", "4", "6", "66.7 %"], ["1", "2", "4", "50.0 %"]], Table(html, "failures-table"));
+        Assert.Equal([["1", "2", "2.0 min", "90.0 s to 2.5 min", "60.0 s", "3.0 min"], ["2", "2", "5.0 min", "4.5 min to 5.5 min", "4.0 min", "6.0 min"]],
             Table(html, "time-table"));
         // The shipped texts: level 1's line 3 loses the level with its wrong reply; the closing line is not listed.
         Assert.Contains("<td class=\"text\">1_3</td>", html, StringComparison.Ordinal);
