@@ -65,6 +65,14 @@ internal static class StoreReader
          WHERE p.event_id = e.id AND p.name = 'level' ORDER BY p.position LIMIT 1)
         """;
 
+    // The same as a whole number, or NULL where a text level is not one: rows stream without a
+    // string or a box apiece.
+    private const string LevelNumberOf = """
+        (SELECT CASE WHEN p.type = 'integer' THEN p.int_value
+                     WHEN p.text_value <> '' AND p.text_value NOT GLOB '*[^0-9]*' AND length(p.text_value) < 10 THEN CAST(p.text_value AS INTEGER) END
+         FROM event_parameters p WHERE p.event_id = s.id AND p.name = 'level' ORDER BY p.position LIMIT 1)
+        """;
+
     /// <summary>
     /// Adds one player's folder to the figures. Returns null when it was read, or why it could not
     /// be (the figures are then left as they were).
@@ -236,10 +244,13 @@ internal static class StoreReader
                 SELECT id, name, jd,
                        SUM(CASE WHEN n = 1 OR jd - prev > $gap THEN 1 ELSE 0 END) OVER (ORDER BY id ROWS UNBOUNDED PRECEDING) AS session
                 FROM t)
-            SELECT s.session, s.name, s.jd, {LevelOf.Replace("e.id", "s.id", StringComparison.Ordinal)}
+            SELECT s.session, CASE s.name WHEN $start THEN 0 WHEN $win THEN 1 ELSE 2 END, s.jd, {LevelNumberOf},
+                   s.name IN ({In(LevelFlow)})
             FROM s WHERE s.name IN ({In(LevelFlow)}) OR s.id = (SELECT MAX(id) FROM events)
             ORDER BY s.id
             """);
+        cmd.Parameters.AddWithValue("$start", AnalyticsEvents.LevelStart);
+        cmd.Parameters.AddWithValue("$win", AnalyticsEvents.LevelWin);
         cmd.Parameters.AddWithValue("$gap", SessionGap.TotalDays);
         Bind(cmd, LevelFlow);
         using var r = cmd.ExecuteReader();
@@ -265,25 +276,27 @@ internal static class StoreReader
                 played.Clear();
                 began.Clear();
             }
-            var name = r.IsDBNull(1) ? "" : Text(r, 1);
-            if (!LevelFlow.Contains(name) || LevelNumber(r, 3) is not int level)
+            // Only level events carry a level here; the last event comes along for its session alone.
+            if (r.GetInt64(4) == 0 || r.IsDBNull(3) || r.GetInt64(3) is not (>= 1 and <= MaxLevel))
             {
                 continue;
             }
+            var level = (int)r.GetInt64(3);
+            var kind = r.GetInt64(1);
             played.Add(level);
             if (r.IsDBNull(2))
             {
                 continue;
             }
             var jd = r.GetDouble(2);
-            if (name == AnalyticsEvents.LevelStart)
+            if (kind == 0)
             {
                 if (!began.TryGetValue(level, out var b) || !b.started)
                 {
                     began[level] = (jd, true);
                 }
             }
-            else if (name == AnalyticsEvents.LevelWin)
+            else if (kind == 1)
             {
                 if (began.Remove(level, out var b))
                 {

@@ -220,6 +220,33 @@ public sealed class ReportTests : IDisposable
         Assert.Equal(3, AnalyticsStore.ReadLatest(Path.Combine(dir, AnalyticsStore.FileName), 10).Count);
     }
 
+    [Fact]
+    public void A_folder_left_by_a_killed_game_is_read_as_it_is_and_its_log_is_not_folded_into_the_database()
+    {
+        var live = Directory.CreateDirectory(Sub("live")).FullName;
+        var left = Directory.CreateDirectory(Sub("left")).FullName;
+        using (var store = AnalyticsStore.InDataDirectory(live, new Runtime().dispatcher, new SetClock()))
+        {
+            store.CheckAndFixDependencies(_ => { });
+            store.SetAnalyticsCollectionEnabled(true);
+            store.LogEvent("LevelStart", [new AnalyticsParameter("level", "1")]);
+            store.LogEvent("LevelFailed", [new AnalyticsParameter("level", 1)]);
+            // The files as a kill would leave them: the events still in the log beside the database.
+            foreach (var f in Directory.GetFiles(live))
+            {
+                File.Copy(f, Path.Combine(left, Path.GetFileName(f)));
+            }
+        }
+        var before = Hashes(left);
+        Assert.Contains("analytics.db-wal", before.Keys);
+
+        var (code, html, _, stderr) = Report("--data-dir", left);
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal("2", Fact(html, "events"));
+        Assert.Equal(before, Hashes(left));
+    }
+
     // The -shm file is SQLite's shared index of the log, where every reader, read-only ones too,
     // marks what it reads: the content is the database and its log.
     private static Dictionary<string, string> Hashes(string dir) =>
