@@ -100,6 +100,18 @@ public sealed class EventExportTests : IDisposable
             ParseCsv(latest));
     }
 
+    [Fact]
+    public void Without_last_an_export_holds_every_event_not_the_latest_twenty()
+    {
+        Player(_dir, Enumerable.Range(0, 45).Select(i => E(i, "LevelStart", P("level", i))));
+
+        var (code, output, error) = Events("--format", "jsonl");
+
+        Assert.True(code == 0, error);
+        var ids = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("id").GetInt64());
+        Assert.Equal(Enumerable.Range(1, 45).Select(i => (long)i), ids);
+    }
+
     [Theory]
     [InlineData("jsonl")]
     [InlineData("csv")]
