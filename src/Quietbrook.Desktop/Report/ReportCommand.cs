@@ -33,6 +33,12 @@ internal static class ReportCommand
             return 1;
         }
         var outPath = Path.GetFullPath(cl.Value("--out") ?? DefaultFile);
+        if (IsDatabase(outPath))
+        {
+            // A slip of the hand (--out players/p1/analytics.db) must not cost a player's events.
+            error.WriteLine($"quietbrook: {outPath} is a SQLite database; the report is not written over it");
+            return 1;
+        }
         var figures = Build(players, missing);
         foreach (var (path, reason) in figures.unreadable)
         {
@@ -53,6 +59,25 @@ internal static class ReportCommand
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"report: {figures.players} players, {figures.events} events, {figures.unreadable.Count} left out; written to {outPath}"));
         return 0;
+    }
+
+    private static bool IsDatabase(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+            using var f = File.OpenRead(path);
+            var head = new byte[16];
+            return f.Read(head, 0, head.Length) == head.Length && head.AsSpan().SequenceEqual("SQLite format 3\0"u8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Whatever it is, AtomicFile refuses anything but a regular file, with its own reason.
+            return false;
+        }
     }
 
     /// <summary>The figures over those players' folders, one store open at a time.</summary>

@@ -137,6 +137,23 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
+    public void It_never_writes_the_page_over_a_database_such_as_a_players_store()
+    {
+        TwoPlayers();
+        var store = Path.Combine(Sub("players/a"), AnalyticsStore.FileName);
+        var before = File.ReadAllBytes(store);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        var code = ReportCommand.Run(CommandLine.Parse(["report", "--data-dir", Sub("players"), "--out", store]), stdout, stderr,
+            new TextResources(Path.Combine(TestFolder.RepositoryRoot(), "src/Quietbrook.Game/Resources")));
+
+        Assert.Equal(1, code);
+        Assert.Equal($"quietbrook: {store} is a SQLite database; the report is not written over it{Environment.NewLine}", stderr.ToString());
+        Assert.Equal(before, File.ReadAllBytes(store));
+    }
+
+    [Fact]
     public void With_no_store_anywhere_it_says_so_writes_nothing_and_fails()
     {
         Directory.CreateDirectory(Sub("empty"));
