@@ -65,7 +65,8 @@ internal static class ReportCommand
     {
         try
         {
-            if (!File.Exists(path))
+            // A pipe in its place would hold the read forever; AtomicFile refuses it with its own reason.
+            if (!File.Exists(path) || RegularFile.NotRegular(path) != null)
             {
                 return false;
             }
@@ -75,7 +76,6 @@ internal static class ReportCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Whatever it is, AtomicFile refuses anything but a regular file, with its own reason.
             return false;
         }
     }
