@@ -258,9 +258,12 @@ public sealed class ReportTests : IDisposable
         Assert.Contains("analytics.db-wal", before.Keys);
 
         var (code, html, _, stderr) = Report("--data-dir", left);
+        var export = new StringWriter();
+        var exported = EventExport.Write(Path.Combine(left, AnalyticsStore.FileName), EventExport.Csv, null, export);
 
         Assert.True(code == 0, stderr);
         Assert.Equal("2", Fact(html, "events"));
+        Assert.Equal(2, exported);
         Assert.Equal(before, Hashes(left));
     }
 
