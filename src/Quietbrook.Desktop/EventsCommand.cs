@@ -1,17 +1,34 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
 using Quietbrook.Desktop.Cli;
+using Quietbrook.Desktop.Report;
 using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Desktop;
 
-/// <summary>quietbrook events [--last N] [--data-dir DIR]: the latest analytics events, oldest first, one a line.</summary>
+/// <summary>
+/// quietbrook events [--last N] [--format text|jsonl|csv] [--data-dir DIR]: the latest analytics
+/// events, oldest first, one a line; as JSON Lines or CSV, every event (or the latest N) for other tools.
+/// </summary>
 internal static class EventsCommand
 {
     /// <summary>How many events are shown without --last.</summary>
     public const int DefaultCount = 20;
 
-    public static int Run(CommandLine cl) => Run(cl, Console.Out, Console.Error);
+    public static int Run(CommandLine cl)
+    {
+        // An export may be a million lines: buffered, not flushed at every line as the console is.
+        using var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 1 << 16);
+        try
+        {
+            return Run(cl, output, Console.Error);
+        }
+        finally
+        {
+            output.Flush();
+        }
+    }
 
     public static int Run(CommandLine cl, TextWriter output, TextWriter error)
     {
@@ -19,11 +36,34 @@ internal static class EventsCommand
         {
             throw new ArgumentException($"events takes no arguments, not '{cl.Positional[1]}'");
         }
+        var format = cl.Value("--format") ?? "text";
+        if (format is not ("text" or EventExport.Jsonl or EventExport.Csv))
+        {
+            throw new ArgumentException($"option --format needs text, jsonl or csv, not '{format}'");
+        }
         var count = cl.Int("--last", DefaultCount, 1, 100_000);
         var path = Path.Combine(DataDirectory.Resolve(cl.Value("--data-dir")), AnalyticsStore.FileName);
         IReadOnlyList<StoredEvent> events;
         try
         {
+            if (format != "text")
+            {
+                if (!File.Exists(path))
+                {
+                    throw new FileNotFoundException($"no analytics store at {path}", path);
+                }
+                if (RegularFile.NotRegular(path) is string why)
+                {
+                    error.WriteLine($"quietbrook: {path} is not a readable analytics store: {why}");
+                    return 1;
+                }
+                var written = EventExport.Write(path, format, cl.Has("--last") ? count : null, output);
+                if (written == 0)
+                {
+                    error.WriteLine("no events yet");
+                }
+                return 0;
+            }
             events = AnalyticsStore.ReadLatest(path, count);
         }
         catch (FileNotFoundException)

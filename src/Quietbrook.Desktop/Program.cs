@@ -40,6 +40,7 @@ public static class Program
             {
                 CommandOptions.CheckContent => CheckContentCommand.Run(cl, Console.Out),
                 CommandOptions.Events => EventsCommand.Run(cl),
+                CommandOptions.Report => Report.ReportCommand.Run(cl),
                 CommandOptions.Save => SaveCommand.Run(cl),
                 _ => Run(cl),
             };

@@ -11,6 +11,7 @@ public sealed class CommandLine
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _flags = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string>> _repeated = new(StringComparer.Ordinal);
 
     private CommandLine()
     {
@@ -95,6 +96,13 @@ public sealed class CommandLine
             var near = CommandOptions.Nearest(word, CommandOptions.Commands.Select(c => c.name).Where(c => c.Length > 0));
             throw new UsageException($"unknown command '{word}'{(near != null ? $" (did you mean {near}?)" : "")}; quietbrook --help lists them");
         }
+        foreach (var (name, list) in cl._repeated)
+        {
+            if (list.Count > 1 && !(CommandOptions.Find(name)!.repeatableIn?.Contains(cl.command) ?? false))
+            {
+                throw new UsageException($"option {name} is given twice");
+            }
+        }
         foreach (var (name, _) in named)
         {
             if (!CommandOptions.Find(name)!.commands.Contains(cl.command))
@@ -115,7 +123,9 @@ public sealed class CommandLine
 
     private void Add(OptionEntry option, string? value)
     {
-        if (_flags.Contains(option.name) || _values.ContainsKey(option.name))
+        // Whether a second one is allowed depends on the command, known only once every word is read.
+        var repeatable = value != null && option.repeatableIn != null && _values.ContainsKey(option.name);
+        if (!repeatable && (_flags.Contains(option.name) || _values.ContainsKey(option.name)))
         {
             throw new UsageException($"option {option.name} is given twice");
         }
@@ -128,11 +138,22 @@ public sealed class CommandLine
         {
             throw new ArgumentException($"option {option.name} needs a value, not an empty one: {option.syntax}");
         }
-        _values[option.name] = value;
+        if (!_values.ContainsKey(option.name))
+        {
+            _values[option.name] = value;
+        }
+        if (!_repeated.TryGetValue(option.name, out var all))
+        {
+            _repeated[option.name] = all = new List<string>();
+        }
+        all.Add(value);
     }
 
     /// <summary>True when a flag or a valued option was given.</summary>
     public bool Has(string option) => _flags.Contains(option) || _values.ContainsKey(option);
+
+    /// <summary>Every value of an option given more than once, in order; empty when it was not given.</summary>
+    public IReadOnlyList<string> Values(string option) => _repeated.TryGetValue(option, out var all) ? all : [];
 
     /// <summary>A valued option, or null.</summary>
     public string? Value(string option) => _values.TryGetValue(option, out var v) ? v : null;

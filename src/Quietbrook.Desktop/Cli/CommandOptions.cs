@@ -13,13 +13,14 @@ public static class CommandOptions
 {
     public const string CheckContent = "check-content";
     public const string Events = "events";
+    public const string Report = "report";
     public const string Save = "save";
     public const string Help = "--help";
     public const string ShortHelp = "-h";
     public const string Version = "--version";
 
     private static readonly string[] PlayOnly = [CommandEntry.Play];
-    private static readonly string[] Everywhere = [CommandEntry.Play, CheckContent, Events, Save];
+    private static readonly string[] Everywhere = [CommandEntry.Play, CheckContent, Events, Report, Save];
 
     // Settings are read by the game and by the save tool (the pass phrase).
     private static readonly string[] SettingScope = [CommandEntry.Play, Save];
@@ -31,14 +32,15 @@ public static class CommandOptions
     [
         new(CommandEntry.Play, "quietbrook [OPTION...]", "play the game in a window (or headless)"),
         new(CheckContent, "quietbrook check-content [--resources DIR]", "check the level scripts, texts and ad units; exit 1 on a fault"),
-        new(Events, "quietbrook events [--last N] [--data-dir DIR]", "print the latest analytics events, oldest first, one a line"),
+        new(Events, "quietbrook events [--last N] [--format text|jsonl|csv] [--data-dir DIR]", "print the latest analytics events, oldest first, one a line (jsonl and csv: every event, with its parameters)"),
+        new(Report, "quietbrook report [--data-dir DIR]... [--out FILE.html]", "write one HTML page of figures over the analytics stores of one or many data folders"),
         new(Save, "quietbrook save decode FILE | save encode JSONFILE OUTFILE", "print a save file's record as JSON, or write a save file from JSON"),
     ];
 
     /// <summary>The options that are not settings, in the order of the usage text.</summary>
     public static IReadOnlyList<OptionEntry> Fixed { get; } =
     [
-        new("--data-dir", "DIR", "keep the save, preferences and logs in DIR instead of the per-user data directory", [CommandEntry.Play, Events, Save]),
+        new("--data-dir", "DIR", "keep the save, preferences and logs in DIR instead of the per-user data directory (report: a player's folder or a folder of them, given as often as needed)", [CommandEntry.Play, Events, Report, Save], repeatableIn: [Report]),
         new("--headless", null, "run without a window, as fast as possible (600 frames unless --frames or --autoplay says otherwise)", PlayOnly),
         new("--stats", null, "at the end, print one line of figures: headless the frames, simulated seconds and bytes allocated per frame; in the window the frames, CPU and bytes allocated per frame and collections after the first 60 frames, and the peak memory", PlayOnly),
         new("--frames", "N", "stop after N frames", PlayOnly),
@@ -53,7 +55,9 @@ public static class CommandOptions
         new("--bench-bubbles", "N", "benchmark: the widget demo with N bubbles, drawn uncapped", PlayOnly),
         new("--bench-bare", null, "benchmark: with --bench-bubbles, a bare Raylib loop drawing the same", PlayOnly),
         new("--passphrase", "TEXT", "save: the pass phrase to use instead of the save pass phrase setting", [Save]),
-        new("--last", "N", "events: how many events to print (default 20)", [Events]),
+        new("--last", "N", "events: how many events to print (default 20; with jsonl or csv, every event)", [Events]),
+        new("--format", "text|jsonl|csv", "events: one line of text, one JSON object or one CSV row per event (default text)", [Events]),
+        new("--out", "FILE", "report: the HTML file to write (default quietbrook-report.html in the current folder)", [Report]),
         new("--resources", "DIR", "check-content: the Resources folder to check (default: the shipped one)", [CheckContent]),
         new(Help, null, "print every command and option, one line each, and exit (-h does the same)", Everywhere),
         new(Version, null, "print the version and exit", Everywhere),

@@ -1,0 +1,139 @@
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using Microsoft.Data.Sqlite;
+using Quietbrook.Desktop.Report;
+using Quietbrook.Platform.Services;
+using Quietbrook.Platform.Storage;
+
+namespace Quietbrook.Benchmarks;
+
+/// <summary>
+/// The report over 1,000 players' folders, with 100 and with 1,000 events each (100,000 and
+/// 1,000,000 in all): every store read and the page written, as `quietbrook report` does. The
+/// stores are made once, in a temporary folder, with the game's own tables: each player plays
+/// levels (starts, a failure in three, continues and replays, wins), with the ads around them
+/// (loads, some failures with codes, shows, rewards), every tenth from the offer wall with postbacks.
+/// </summary>
+[MemoryDiagnoser]
+public class ReportBenchmarks
+{
+    public const int Folders = 1_000;
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quietbrook-bench", Guid.NewGuid().ToString("N"));
+    private List<string> _players = new();
+    private TextResources _resources = TextResources.Shipped();
+
+    [Params(100, 1_000)]
+    public int EventsPerFolder { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        for (var p = 0; p < Folders; p++)
+        {
+            var folder = Path.Combine(_dir, p.ToString("D4", CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(folder);
+            Generate(Path.Combine(folder, AnalyticsStore.FileName), p, EventsPerFolder);
+            File.WriteAllText(Path.Combine(folder, "prefs.json"), p % 3 == 0 ? "{\"npa\": -1}" : "{\"npa\": 1}");
+        }
+        _players = PlayerFolders.Find([_dir]).players;
+        if (_players.Count != Folders)
+        {
+            throw new InvalidOperationException($"{_players.Count} folders made, not {Folders}");
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_dir, recursive: true);
+
+    [Benchmark]
+    public int Report()
+    {
+        var figures = ReportCommand.Build(_players, []);
+        var html = ReportPage.Render(figures, ShippedTexts.Load(_resources), "bench");
+        if (figures.events != (long)Folders * EventsPerFolder)
+        {
+            throw new InvalidOperationException($"{figures.events} events read");
+        }
+        return html.Length;
+    }
+
+    private static void Generate(string path, int player, int count)
+    {
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        db.Open();
+        using (var schema = db.CreateCommand())
+        {
+            schema.CommandText = AnalyticsStore.Schema + $"PRAGMA user_version = {AnalyticsStore.SchemaVersion};";
+            schema.ExecuteNonQuery();
+        }
+        using var tx = db.BeginTransaction();
+        using var ev = db.CreateCommand();
+        ev.Transaction = tx;
+        ev.CommandText = "INSERT INTO events (id, time, name, user_id) VALUES ($id, $time, $name, NULL)";
+        var evId = ev.Parameters.Add("$id", SqliteType.Integer);
+        var evTime = ev.Parameters.Add("$time", SqliteType.Text);
+        var evName = ev.Parameters.Add("$name", SqliteType.Text);
+        using var par = db.CreateCommand();
+        par.Transaction = tx;
+        par.CommandText = "INSERT INTO event_parameters (event_id, position, name, type, text_value, int_value) VALUES ($e, $p, $n, $t, $tv, $iv)";
+        var pe = par.Parameters.Add("$e", SqliteType.Integer);
+        var pp = par.Parameters.Add("$p", SqliteType.Integer);
+        var pn = par.Parameters.Add("$n", SqliteType.Text);
+        var pt = par.Parameters.Add("$t", SqliteType.Text);
+        var ptv = par.Parameters.Add("$tv", SqliteType.Text);
+        var piv = par.Parameters.Add("$iv", SqliteType.Integer);
+
+        var random = new Random(player);
+        var time = new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Utc).AddHours(player);
+        var level = 1;
+        var offerwall = player % 10 == 0;
+        var offers = 0;
+        for (var id = 1; id <= count; id++)
+        {
+            // A pause of hours now and then: a new session.
+            time = time.AddSeconds(random.Next(100) < 2 ? 3 * 3600 : random.Next(1, 40));
+            var (name, parameters) = (id % 10) switch
+            {
+                0 => ("LevelStart", new object[] { "level", level.ToString(CultureInfo.InvariantCulture) }),
+                1 => random.Next(3) == 0 ? ("LevelFailed", new object[] { "level", (long)level }) : ("LevelWin", new object[] { "level", (long)level++ }),
+                2 => random.Next(2) == 0 ? ("LevelContinue", new object[] { "level", (long)level }) : ("LevelReplay", new object[] { "level", (long)level }),
+                3 => ("LoadInterstitialAd", new object[] { "UnitID", "qb-house-interstitial-1" }),
+                4 => random.Next(5) == 0
+                    ? ("FailedLoadInterstitialAd", new object[] { "UnitID", "qb-house-interstitial-1", "ErrorCodeAd", (long)random.Next(4), "ErrorMessageAd", "No fill." })
+                    : ("SuccessLoadInterstitialAd", new object[] { "UnitID", "qb-house-interstitial-1" }),
+                5 => ("LoadRewardedAd", new object[] { "UnitID", "qb-house-rewarded-1" }),
+                6 => ("SuccessShowRewardedAd", new object[] { "UnitID", "qb-house-rewarded-1" }),
+                7 => ("UserEarnedRewardedAd", new object[] { "UnitID", "qb-house-rewarded-1" }),
+                8 => offerwall && random.Next(10) == 0
+                    ? ("OfferPayComplete", new object[] { "transactionId", Guid.NewGuid().ToString(), "offerId", $"quietbrook_{++offers}", "gaid", "" })
+                    : ("LoadBannerAd", new object[] { "UnitID", "qb-house-banner-1" }),
+                _ => ("SuccessLoadBannerAd", new object[] { "UnitID", "qb-house-banner-1" }),
+            };
+            level = Math.Min(level, 5);
+            evId.Value = id;
+            evTime.Value = time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            evName.Value = name;
+            ev.ExecuteNonQuery();
+            for (var i = 0; i < parameters.Length; i += 2)
+            {
+                pe.Value = id;
+                pp.Value = i / 2;
+                pn.Value = parameters[i];
+                var integer = parameters[i + 1] is long;
+                pt.Value = integer ? "integer" : "text";
+                ptv.Value = integer ? DBNull.Value : parameters[i + 1];
+                piv.Value = integer ? parameters[i + 1] : DBNull.Value;
+                par.ExecuteNonQuery();
+            }
+        }
+        if (offerwall)
+        {
+            using var src = db.CreateCommand();
+            src.Transaction = tx;
+            src.CommandText = "INSERT INTO user_properties (name, value, updated) VALUES ('src', 'offerwall', '2026-01-01T00:00:00.000Z')";
+            src.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+}

@@ -1,0 +1,127 @@
+namespace Quietbrook.Desktop.Report;
+
+/// <summary>
+/// What the report shows, summed over every store read. Its size depends on the players, the levels
+/// and the distinct ad units, error codes and offers, never on the number of events.
+/// </summary>
+internal sealed class ReportFigures
+{
+    /// <summary>More distinct names than this (offer ids, referrer sources, error codes) share one "(other)" row.</summary>
+    public const int MaxKeys = 200;
+
+    public const string Other = "(other)";
+
+    public int players;
+    public long events;
+    public long sessions;
+
+    /// <summary>The earliest and latest event time, as the stores wrote them (UTC text).</summary>
+    public string? first;
+    public string? last;
+
+    /// <summary>Folders whose store could not be read, with why.</summary>
+    public readonly List<(string path, string reason)> unreadable = new();
+
+    public readonly SortedDictionary<int, LevelFigures> levels = new();
+
+    /// <summary>Sessions by the number of levels played in them; the last bucket is "that many or more".</summary>
+    public readonly long[] levelsPerSession = new long[LevelsPerSessionBuckets];
+
+    public const int LevelsPerSessionBuckets = 11;
+
+    public readonly SortedDictionary<string, AdFigures> ads = new(StringComparer.Ordinal);
+
+    /// <summary>Players by their ads choice: "general" (npa 1), "personalised" (npa -1), "not asked".</summary>
+    public readonly SortedDictionary<string, int> consent = new(StringComparer.Ordinal);
+
+    /// <summary>Finished postbacks by offer id.</summary>
+    public readonly SortedDictionary<string, OfferFigures> offers = new(StringComparer.Ordinal);
+
+    /// <summary>Players by the "src" of their install referrer.</summary>
+    public readonly SortedDictionary<string, int> sources = new(StringComparer.Ordinal);
+
+    public long installEvents;
+
+    public LevelFigures Level(int level)
+    {
+        if (!levels.TryGetValue(level, out var f))
+        {
+            levels[level] = f = new LevelFigures();
+        }
+        return f;
+    }
+
+    public AdFigures Ad(string format)
+    {
+        if (!ads.TryGetValue(format, out var f))
+        {
+            ads[format] = f = new AdFigures();
+        }
+        return f;
+    }
+
+    public OfferFigures Offer(string offerId)
+    {
+        var key = Bounded(offers, offerId);
+        if (!offers.TryGetValue(key, out var f))
+        {
+            offers[key] = f = new OfferFigures();
+        }
+        return f;
+    }
+
+    public void Count(SortedDictionary<string, int> table, string key, int n = 1)
+    {
+        key = Bounded(table, key);
+        table[key] = table.GetValueOrDefault(key) + n;
+    }
+
+    public void Span(string? from, string? to)
+    {
+        if (from != null && (first == null || string.CompareOrdinal(from, first) < 0))
+        {
+            first = from;
+        }
+        if (to != null && (last == null || string.CompareOrdinal(to, last) > 0))
+        {
+            last = to;
+        }
+    }
+
+    /// <summary>The key itself while the table has room or already holds it, else <see cref="Other"/>.</summary>
+    public static string Bounded<T>(SortedDictionary<string, T> table, string key) =>
+        table.ContainsKey(key) || table.Count < MaxKeys ? key : Other;
+}
+
+/// <summary>One level's funnel: players (distinct stores) and events.</summary>
+internal sealed class LevelFigures
+{
+    /// <summary>Players with any event of the level (started it); gave up: played it and never won it.</summary>
+    public int startedPlayers, wonPlayers, failedPlayers, continuedPlayers, replayedPlayers, gaveUpPlayers;
+    public long starts, wins, failures, continues, replays;
+
+    /// <summary>Seconds from the level's start in a session to its win in that session.</summary>
+    public readonly List<double> winSeconds = new();
+
+    /// <summary>Plays of the level that came to an end: every win and every failure (a continue plays on from a failure).</summary>
+    public long plays => wins + failures;
+}
+
+/// <summary>One ad format's steps, and its failures by stage and error code.</summary>
+internal sealed class AdFigures
+{
+    public long requests, loads, showAsks, shows, notLoaded, closes, rewards, clicks;
+
+    /// <summary>Failures by "load", "show" and the SDK's error code.</summary>
+    public readonly SortedDictionary<(string stage, long code), long> failures = new();
+
+    public long failed => failures.Values.Sum();
+}
+
+/// <summary>Finished postbacks of one offer id.</summary>
+internal sealed class OfferFigures
+{
+    public long complete, error;
+
+    public long sent => complete + error;
+}

@@ -1,0 +1,526 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace Quietbrook.Desktop.Report;
+
+/// <summary>
+/// Writes the report as one self-contained HTML page: inline CSS and SVG, no script, no font or
+/// picture from anywhere. Every chart carries its numbers, so the page reads without colour and in
+/// print; every text that comes from a store or the shipped texts is escaped and bounded.
+/// </summary>
+internal static class ReportPage
+{
+    // Text is only ever drawn in Ink or Muted, on Paper, Head or Stripe; bars carry no text.
+    public const string Ink = "#1b1f24";
+    public const string Muted = "#4a5361";
+    public const string Paper = "#ffffff";
+    public const string Head = "#e8edf2";
+    public const string Stripe = "#f5f7f9";
+    public const string Bar = "#2b6cb0";
+    public const string Loss = "#b3362c";
+    public const string Box = "#c9dcf0";
+
+    /// <summary>Every colour text is drawn in, with every colour it may stand on.</summary>
+    public static readonly (string text, string background)[] TextPairs =
+    [
+        (Ink, Paper), (Ink, Head), (Ink, Stripe), (Muted, Paper), (Muted, Head), (Muted, Stripe),
+    ];
+
+    /// <summary>Texts from a store or the texts are cut to this many characters.</summary>
+    public const int MaxText = 200;
+
+    private const int ChartWidth = 600;
+    private const int LabelWidth = 190;
+    private const int RowHeight = 22;
+    private const int CharWidth = 8;
+
+    private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+
+    public static string Render(ReportFigures f, ShippedTexts texts, string generated)
+    {
+        var h = new StringBuilder(64 * 1024);
+        h.Append("<!DOCTYPE html>\n<html lang=\"en\">\n<head>\n<meta charset=\"utf-8\">\n");
+        // Nothing on the page may reach the network or run: styles inline, no script at all.
+        h.Append("<meta http-equiv=\"Content-Security-Policy\" content=\"default-src 'none'; style-src 'unsafe-inline'\">\n");
+        h.Append("<meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">\n");
+        h.Append("<title>Quietbrook report</title>\n<style>\n").Append(Css).Append("</style>\n</head>\n<body>\n");
+        Header(h, f, generated);
+        Funnel(h, f);
+        LosingLines(h, f, texts);
+        Time(h, f);
+        Ads(h, f);
+        Offers(h, f);
+        h.Append("</body>\n</html>\n");
+        return h.ToString();
+    }
+
+    private static readonly string Css = $$"""
+        body { font-family: system-ui, -apple-system, "Segoe UI", Roboto, "Noto Sans", "DejaVu Sans", sans-serif; color: {{Ink}}; background: {{Paper}}; margin: 24px; line-height: 1.4; font-size: 15px; }
+        h1 { font-size: 26px; margin: 0 0 6px; }
+        h2 { font-size: 20px; margin: 28px 0 6px; border-bottom: 2px solid {{Head}}; padding-bottom: 4px; }
+        h3 { font-size: 16px; margin: 14px 0 4px; }
+        p.note, .muted { color: {{Muted}}; }
+        .pair { display: flex; flex-wrap: wrap; gap: 24px; align-items: flex-start; }
+        svg { max-width: 100%; height: auto; }
+        svg text { font-family: inherit; font-size: 13px; fill: {{Ink}}; }
+        svg text.muted { fill: {{Muted}}; }
+        table { border-collapse: collapse; font-size: 14px; }
+        th, td { padding: 3px 8px; text-align: right; border-bottom: 1px solid {{Head}}; vertical-align: top; }
+        th { background: {{Head}}; }
+        th:first-child, th.text, td.text { text-align: left; }
+        tbody tr:nth-child(even) { background: {{Stripe}}; }
+        td.text { max-width: 36em; }
+        dl.facts { display: grid; grid-template-columns: max-content auto; gap: 2px 16px; margin: 8px 0; }
+        dl.facts dt { color: {{Muted}}; }
+        dl.facts dd { margin: 0; font-weight: 600; }
+        ul.faults li { margin: 2px 0; }
+        section { break-inside: avoid-page; }
+        @media print { body { margin: 0; font-size: 12px; } h2 { break-after: avoid; } .pair { gap: 12px; } }
+
+        """;
+
+    private static void Header(StringBuilder h, ReportFigures f, string generated)
+    {
+        h.Append("<header>\n<h1>Quietbrook: what players did</h1>\n<dl class=\"facts\">\n");
+        Fact(h, "period", "period covered", f.first == null ? "no events" : $"{Clip(f.first)} to {Clip(f.last ?? f.first)} (UTC)");
+        Fact(h, "players", "players", Num(f.players));
+        Fact(h, "events", "events", Num(f.events));
+        Fact(h, "sessions", "sessions", $"{Num(f.sessions)} (a pause of more than {StoreReader.SessionGap.TotalMinutes.ToString(C)} minutes starts a new one)");
+        Fact(h, "unreadable", "stores that could not be read", Num(f.unreadable.Count));
+        Fact(h, "written", "written", generated);
+        h.Append("</dl>\n");
+        if (f.unreadable.Count > 0)
+        {
+            h.Append("<ul class=\"faults\">\n");
+            foreach (var (path, reason) in f.unreadable)
+            {
+                h.Append("<li><code>").Append(Esc(path)).Append("</code>: ").Append(Esc(reason)).Append("</li>\n");
+            }
+            h.Append("</ul>\n");
+        }
+        h.Append("</header>\n");
+    }
+
+    private static void Funnel(StringBuilder h, ReportFigures f)
+    {
+        h.Append("<section id=\"funnel\">\n<h2>Level funnel</h2>\n");
+        h.Append("<p class=\"note\">Players (folders) who did each at least once. Started: any event of the level (the game logs no start where it goes straight on to the next level). Gave up: started the level and never won it.</p>\n");
+        if (f.levels.Count == 0)
+        {
+            h.Append("<p>No level was started.</p>\n</section>\n");
+            return;
+        }
+        var rows = new List<ChartRow>();
+        foreach (var (level, l) in f.levels)
+        {
+            rows.Add(ChartRow.Heading($"Level {level}"));
+            rows.Add(new("started", l.startedPlayers, Num(l.startedPlayers), Bar));
+            rows.Add(new("won", l.wonPlayers, $"{Num(l.wonPlayers)} ({Share(l.wonPlayers, l.startedPlayers)})", Bar));
+            rows.Add(new("failed", l.failedPlayers, Num(l.failedPlayers), Loss));
+            rows.Add(new("continued after a video", l.continuedPlayers, Num(l.continuedPlayers), Bar));
+            rows.Add(new("replayed", l.replayedPlayers, Num(l.replayedPlayers), Bar));
+            rows.Add(new("gave up", l.gaveUpPlayers, $"{Num(l.gaveUpPlayers)} ({Share(l.gaveUpPlayers, l.startedPlayers)})", Loss));
+        }
+        h.Append("<div class=\"pair\">\n");
+        BarChart(h, "Players per level: started, won, failed, continued, replayed, gave up", rows);
+        h.Append("<table id=\"funnel-table\">\n<thead><tr><th>level</th><th>started</th><th>won</th><th>failed</th><th>continued</th><th>replayed</th><th>gave up</th><th>starts</th><th>wins</th><th>failures</th><th>continues</th><th>replays</th></tr></thead>\n<tbody>\n");
+        foreach (var (level, l) in f.levels)
+        {
+            h.Append("<tr><td class=\"text\">").Append(level.ToString(C)).Append("</td>");
+            foreach (var n in new long[] { l.startedPlayers, l.wonPlayers, l.failedPlayers, l.continuedPlayers, l.replayedPlayers, l.gaveUpPlayers, l.starts, l.wins, l.failures, l.continues, l.replays })
+            {
+                Cell(h, Num(n));
+            }
+            h.Append("</tr>\n");
+        }
+        h.Append("</tbody>\n</table>\n<p class=\"note\">The first six columns count players, the last five events.</p>\n</div>\n</section>\n");
+    }
+
+    private static void LosingLines(StringBuilder h, ReportFigures f, ShippedTexts texts)
+    {
+        h.Append("<section id=\"lines\">\n<h2>Where players fail</h2>\n");
+        h.Append("<p class=\"note\">The game records the level a failure happened in, not its line: each level's failures are shown as a share of its plays that came to an end (wins and failures), worst first, with every line of that level whose wrong reply ends it.</p>\n");
+        if (texts.fault != null)
+        {
+            h.Append("<p>The shipped texts could not be read: ").Append(Esc(texts.fault)).Append("</p>\n");
+        }
+        var worst = f.levels.Where(l => l.Value.plays > 0)
+            .OrderByDescending(l => (double)l.Value.failures / l.Value.plays).ThenBy(l => l.Key).ToList();
+        if (worst.Count == 0)
+        {
+            h.Append("<p>No level was played.</p>\n</section>\n");
+            return;
+        }
+        var maxShare = worst.Max(l => (double)l.Value.failures / l.Value.plays);
+        var rows = worst.Select(l => new ChartRow($"Level {l.Key}", (double)l.Value.failures / l.Value.plays,
+            $"{Share(l.Value.failures, l.Value.plays)} ({Num(l.Value.failures)} of {Num(l.Value.plays)})", Loss)).ToList();
+        h.Append("<div class=\"pair\">\n");
+        BarChart(h, "Failures as a share of each level's plays, worst first", rows, Math.Max(maxShare, 1e-9));
+        h.Append("<table id=\"failures-table\">\n<thead><tr><th>level</th><th>failures</th><th>plays</th><th>share</th></tr></thead>\n<tbody>\n");
+        foreach (var (level, l) in worst)
+        {
+            h.Append("<tr><td class=\"text\">").Append(level.ToString(C)).Append("</td>");
+            Cell(h, Num(l.failures));
+            Cell(h, Num(l.plays));
+            Cell(h, Share(l.failures, l.plays));
+            h.Append("</tr>\n");
+        }
+        h.Append("</tbody>\n</table>\n</div>\n");
+        foreach (var (level, l) in worst.Where(w => w.Value.failures > 0))
+        {
+            var lines = texts.LosingLines(level);
+            h.Append("<h3>Level ").Append(level.ToString(C)).Append(": ").Append(Num(l.failures)).Append(" failures; the lines whose wrong reply ends it</h3>\n");
+            if (lines.Count == 0)
+            {
+                h.Append("<p class=\"note\">The shipped scripts have no such level.</p>\n");
+                continue;
+            }
+            h.Append("<table>\n<thead><tr><th>line</th><th class=\"text\">the patient says</th><th class=\"text\">the reply that ends the level</th></tr></thead>\n<tbody>\n");
+            foreach (var (key, line, wrong) in lines)
+            {
+                h.Append("<tr><td class=\"text\">").Append(Esc(key)).Append("</td><td class=\"text\">").Append(Esc(line ?? "(no text)"))
+                    .Append("</td><td class=\"text\">").Append(Esc(wrong ?? "(no text)")).Append("</td></tr>\n");
+            }
+            h.Append("</tbody>\n</table>\n");
+        }
+        h.Append("</section>\n");
+    }
+
+    private static void Time(StringBuilder h, ReportFigures f)
+    {
+        h.Append("<section id=\"time\">\n<h2>Time per level and levels per session</h2>\n");
+        h.Append("<p class=\"note\">Time from a level's start in a session (its first start there, or the win of the level before where the game went straight on) to its win in that session: the box spans the middle half, the thick mark is the median, the line runs from the quickest to the slowest.</p>\n");
+        var won = f.levels.Where(l => l.Value.winSeconds.Count > 0).Select(l => (l.Key, Quantiles.Of(l.Value.winSeconds))).ToList();
+        if (won.Count == 0)
+        {
+            h.Append("<p>No level was won.</p>\n");
+        }
+        else
+        {
+            h.Append("<div class=\"pair\">\n");
+            BoxChart(h, won);
+            h.Append("<table id=\"time-table\">\n<thead><tr><th>level</th><th>wins timed</th><th>median</th><th>middle half</th><th>quickest</th><th>slowest</th></tr></thead>\n<tbody>\n");
+            foreach (var (level, q) in won)
+            {
+                h.Append("<tr><td class=\"text\">").Append(level.ToString(C)).Append("</td>");
+                Cell(h, Num(q.count));
+                Cell(h, Duration(q.median));
+                Cell(h, $"{Duration(q.p25)} to {Duration(q.p75)}");
+                Cell(h, Duration(q.min));
+                Cell(h, Duration(q.max));
+                h.Append("</tr>\n");
+            }
+            h.Append("</tbody>\n</table>\n</div>\n");
+        }
+        h.Append("<h3>Levels per session</h3>\n");
+        if (f.sessions == 0)
+        {
+            h.Append("<p>No sessions.</p>\n</section>\n");
+            return;
+        }
+        var rows = new List<ChartRow>();
+        for (var i = 0; i < f.levelsPerSession.Length; i++)
+        {
+            var label = i == f.levelsPerSession.Length - 1 ? $"{i} or more levels" : i == 1 ? "1 level" : $"{i} levels";
+            rows.Add(new(label, f.levelsPerSession[i], $"{Num(f.levelsPerSession[i])} ({Share(f.levelsPerSession[i], f.sessions)})", Bar));
+        }
+        h.Append("<div class=\"pair\">\n");
+        BarChart(h, "Sessions by the number of levels played in them", rows);
+        h.Append("<p class=\"note\">Levels played: the different levels with any event in the session; median: ")
+            .Append(Esc(MedianBucket(f.levelsPerSession, f.sessions))).Append(" per session.</p>\n</div>\n</section>\n");
+    }
+
+    private static void Ads(StringBuilder h, ReportFigures f)
+    {
+        h.Append("<section id=\"ads\">\n<h2>Ads</h2>\n");
+        var formats = AdFormats.All.Where(f.ads.ContainsKey).ToList();
+        if (formats.Count == 0)
+        {
+            h.Append("<p>No ad was requested.</p>\n");
+        }
+        else
+        {
+            var rows = new List<ChartRow>();
+            foreach (var name in formats)
+            {
+                var a = f.ads[name];
+                rows.Add(ChartRow.Heading(name));
+                rows.Add(new("requests", a.requests, Num(a.requests), Bar));
+                if (Records(name, "load"))
+                {
+                    rows.Add(new("loads", a.loads, $"{Num(a.loads)} ({Share(a.loads, a.requests)})", Bar));
+                }
+                if (Records(name, "show"))
+                {
+                    rows.Add(new("shows", a.shows, Num(a.shows), Bar));
+                }
+                rows.Add(new("failures", a.failed, Num(a.failed), Loss));
+                if (Records(name, "reward"))
+                {
+                    rows.Add(new("rewards", a.rewards, Num(a.rewards), Bar));
+                }
+            }
+            h.Append("<div class=\"pair\">\n");
+            BarChart(h, "Ads per format: requests, loads, shows, failures, rewards", rows);
+            h.Append("<table id=\"ads-table\">\n<thead><tr><th>format</th><th>requests</th><th>loads</th><th>show asks</th><th>none loaded</th><th>shows</th><th>closes</th><th>rewards</th><th>clicks</th><th>failed loads</th><th>failed shows</th></tr></thead>\n<tbody>\n");
+            foreach (var name in formats)
+            {
+                var a = f.ads[name];
+                h.Append("<tr><td class=\"text\">").Append(Esc(name)).Append("</td>");
+                AdCell(h, name, "request", a.requests);
+                AdCell(h, name, "load", a.loads);
+                AdCell(h, name, "show ask", a.showAsks);
+                AdCell(h, name, "not loaded", a.notLoaded);
+                AdCell(h, name, "show", a.shows);
+                AdCell(h, name, "close", a.closes);
+                AdCell(h, name, "reward", a.rewards);
+                AdCell(h, name, "click", a.clicks);
+                AdCell(h, name, "failed load", a.failures.Where(x => x.Key.stage == "load").Sum(x => x.Value));
+                AdCell(h, name, "failed show", a.failures.Where(x => x.Key.stage == "show").Sum(x => x.Value));
+                h.Append("</tr>\n");
+            }
+            h.Append("</tbody>\n</table>\n</div>\n");
+            h.Append("<p class=\"note\">A dash: the game logs no event for that step of that format. A banner counts as shown when it loads.</p>\n");
+            var failures = formats.SelectMany(n => f.ads[n].failures.Select(x => (format: n, x.Key.stage, x.Key.code, count: x.Value))).ToList();
+            h.Append("<h3>Failures by error code</h3>\n");
+            if (failures.Count == 0)
+            {
+                h.Append("<p>No ad failed.</p>\n");
+            }
+            else
+            {
+                var failureRows = failures.Select(x => new ChartRow($"{x.format} {x.stage}, {Code(x.code)}", x.count, Num(x.count), Loss)).ToList();
+                h.Append("<div class=\"pair\">\n");
+                BarChart(h, "Ad failures by format, stage and error code", failureRows);
+                h.Append("<table id=\"ad-failures-table\">\n<thead><tr><th>format</th><th>stage</th><th>error code</th><th>failures</th></tr></thead>\n<tbody>\n");
+                foreach (var x in failures)
+                {
+                    h.Append("<tr><td class=\"text\">").Append(Esc(x.format)).Append("</td><td class=\"text\">").Append(Esc(x.stage))
+                        .Append("</td><td class=\"text\">").Append(Esc(Code(x.code))).Append("</td>");
+                    Cell(h, Num(x.count));
+                    h.Append("</tr>\n");
+                }
+                h.Append("</tbody>\n</table>\n</div>\n");
+            }
+        }
+        h.Append("<h3>The ads choice</h3>\n");
+        Table(h, "consent-table", "Players by their answer on the ads window", "answer", f.consent, f.players);
+        h.Append("</section>\n");
+    }
+
+    private static void Offers(StringBuilder h, ReportFigures f)
+    {
+        h.Append("<section id=\"offers\">\n<h2>Offers and referrers</h2>\n");
+        h.Append("<p class=\"note\">A postback is counted once it has finished: complete, or error after its last attempt. Offer-wall installs recognised: ")
+            .Append(Num(f.installEvents)).Append(".</p>\n");
+        if (f.offers.Count == 0)
+        {
+            h.Append("<p>No postback was sent.</p>\n");
+        }
+        else
+        {
+            var rows = new List<ChartRow>();
+            foreach (var (id, o) in f.offers)
+            {
+                rows.Add(ChartRow.Heading(id));
+                rows.Add(new("complete", o.complete, Num(o.complete), Bar));
+                rows.Add(new("error", o.error, Num(o.error), Loss));
+            }
+            h.Append("<div class=\"pair\">\n");
+            BarChart(h, "Postbacks by offer id: complete and error", rows);
+            h.Append("<table id=\"offers-table\">\n<thead><tr><th>offer id</th><th>sent</th><th>complete</th><th>error</th></tr></thead>\n<tbody>\n");
+            foreach (var (id, o) in f.offers)
+            {
+                h.Append("<tr><td class=\"text\">").Append(Esc(id)).Append("</td>");
+                Cell(h, Num(o.sent));
+                Cell(h, Num(o.complete));
+                Cell(h, Num(o.error));
+                h.Append("</tr>\n");
+            }
+            var all = (sent: f.offers.Values.Sum(o => o.sent), complete: f.offers.Values.Sum(o => o.complete), error: f.offers.Values.Sum(o => o.error));
+            h.Append("<tr><td class=\"text\"><strong>all</strong></td>");
+            Cell(h, Num(all.sent));
+            Cell(h, Num(all.complete));
+            Cell(h, Num(all.error));
+            h.Append("</tr>\n</tbody>\n</table>\n</div>\n");
+        }
+        h.Append("<h3>Players by referrer source</h3>\n");
+        Table(h, "sources-table", "Players by the src of their install referrer", "source", f.sources, f.players);
+        h.Append("</section>\n");
+    }
+
+    /// <summary>A chart and a table of players by one key, each with its share.</summary>
+    private static void Table(StringBuilder h, string id, string title, string what, SortedDictionary<string, int> table, int players)
+    {
+        if (table.Count == 0)
+        {
+            h.Append("<p>No players.</p>\n");
+            return;
+        }
+        var ordered = table.OrderByDescending(x => x.Value).ThenBy(x => x.Key, StringComparer.Ordinal).ToList();
+        h.Append("<div class=\"pair\">\n");
+        BarChart(h, title, ordered.Select(x => new ChartRow(x.Key, x.Value, $"{Num(x.Value)} ({Share(x.Value, players)})", Bar)).ToList());
+        h.Append("<table id=\"").Append(id).Append("\">\n<thead><tr><th>").Append(Esc(what)).Append("</th><th>players</th><th>share</th></tr></thead>\n<tbody>\n");
+        foreach (var (key, n) in ordered)
+        {
+            h.Append("<tr><td class=\"text\">").Append(Esc(key)).Append("</td>");
+            Cell(h, Num(n));
+            Cell(h, Share(n, players));
+            h.Append("</tr>\n");
+        }
+        h.Append("</tbody>\n</table>\n</div>\n");
+    }
+
+    /// <summary>Horizontal bars, each with its label on the left and its number on the right.</summary>
+    private static void BarChart(StringBuilder h, string title, IReadOnlyList<ChartRow> rows, double? scale = null)
+    {
+        var max = scale ?? Math.Max(1, rows.Where(r => r.color != null).Select(r => r.value).DefaultIfEmpty(0).Max());
+        var height = rows.Count * RowHeight + 8;
+        // Room on the right for the longest number, so that none runs off the chart.
+        var barRoom = Math.Max(120, ChartWidth - LabelWidth - 10 - CharWidth * rows.Select(r => r.text.Length).DefaultIfEmpty(0).Max());
+        h.Append(C, $"<svg role=\"img\" viewBox=\"0 0 {ChartWidth} {height}\" width=\"{ChartWidth}\" height=\"{height}\" xmlns=\"http://www.w3.org/2000/svg\">");
+        h.Append("<title>").Append(Esc(title)).Append("</title>\n");
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var r = rows[i];
+            var y = i * RowHeight + 4;
+            var baseline = y + 15;
+            if (r.color == null)
+            {
+                h.Append(C, $"<text x=\"0\" y=\"{baseline}\" font-weight=\"700\">").Append(Esc(r.label)).Append("</text>\n");
+                continue;
+            }
+            var w = max <= 0 ? 0 : Math.Max(0, r.value / max * barRoom);
+            h.Append(C, $"<text x=\"{LabelWidth - 8}\" y=\"{baseline}\" text-anchor=\"end\">").Append(Esc(Short(r.label))).Append("</text>");
+            h.Append(C, $"<rect x=\"{LabelWidth}\" y=\"{y + 3}\" width=\"{w:0.#}\" height=\"{RowHeight - 8}\" fill=\"{r.color}\"/>");
+            h.Append(C, $"<text x=\"{LabelWidth + w + 6:0.#}\" y=\"{baseline}\">").Append(Esc(r.text)).Append("</text>\n");
+        }
+        h.Append("</svg>\n");
+    }
+
+    /// <summary>One box per level: quickest to slowest as a line, the middle half as a box, the median as a thick mark.</summary>
+    private static void BoxChart(StringBuilder h, List<(int level, Quantiles q)> levels)
+    {
+        var max = Math.Max(levels.Max(l => l.q.max), 1e-6);
+        var height = levels.Count * 30 + 30;
+        var room = ChartWidth - 90 - 120;
+        double X(double s) => 90 + s / max * room;
+        h.Append(C, $"<svg role=\"img\" viewBox=\"0 0 {ChartWidth} {height}\" width=\"{ChartWidth}\" height=\"{height}\" xmlns=\"http://www.w3.org/2000/svg\">");
+        h.Append("<title>Time to win each level: median, middle half, quickest and slowest</title>\n");
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var (level, q) = levels[i];
+            var y = i * 30 + 6;
+            var mid = y + 11;
+            h.Append(C, $"<text x=\"0\" y=\"{mid + 5}\">Level {level}</text>");
+            h.Append(C, $"<line x1=\"{X(q.min):0.#}\" y1=\"{mid}\" x2=\"{X(q.max):0.#}\" y2=\"{mid}\" stroke=\"{Ink}\" stroke-width=\"1.5\"/>");
+            h.Append(C, $"<rect x=\"{X(q.p25):0.#}\" y=\"{y + 2}\" width=\"{Math.Max(1, X(q.p75) - X(q.p25)):0.#}\" height=\"18\" fill=\"{Box}\" stroke=\"{Ink}\"/>");
+            h.Append(C, $"<line x1=\"{X(q.median):0.#}\" y1=\"{y}\" x2=\"{X(q.median):0.#}\" y2=\"{y + 22}\" stroke=\"{Ink}\" stroke-width=\"4\"/>");
+            h.Append(C, $"<text x=\"{X(q.max) + 8:0.#}\" y=\"{mid + 5}\">median ").Append(Esc(Duration(q.median))).Append("</text>\n");
+        }
+        var axis = levels.Count * 30 + 22;
+        h.Append(C, $"<text x=\"90\" y=\"{axis}\" class=\"muted\">0 s</text>");
+        h.Append(C, $"<text x=\"{90 + room}\" y=\"{axis}\" text-anchor=\"end\" class=\"muted\">").Append(Esc(Duration(max))).Append("</text>\n</svg>\n");
+    }
+
+    private static readonly Dictionary<string, string[]> Recorded = new(StringComparer.Ordinal)
+    {
+        [AdFormats.Interstitial] = ["request", "load", "failed load", "show ask", "not loaded", "show", "failed show", "close"],
+        [AdFormats.Rewarded] = ["request", "load", "failed load", "show ask", "not loaded", "show", "failed show", "close", "reward"],
+        [AdFormats.AppOpen] = ["request", "failed load", "show", "failed show"],
+        [AdFormats.Banner] = ["request", "load", "failed load", "click"],
+        [AdFormats.Native] = ["request", "load", "failed load"],
+    };
+
+    private static bool Records(string format, string step) => Recorded.TryGetValue(format, out var steps) && steps.Contains(step);
+
+    private static void AdCell(StringBuilder h, string format, string step, long n) =>
+        h.Append(Records(format, step) ? $"<td>{Num(n)}</td>" : "<td title=\"not logged for this format\">&#8211;</td>");
+
+    private static void Fact(StringBuilder h, string id, string name, string value) =>
+        h.Append("<dt>").Append(Esc(name)).Append("</dt><dd id=\"").Append(id).Append("\">").Append(Esc(value)).Append("</dd>\n");
+
+    private static void Cell(StringBuilder h, string text) => h.Append("<td>").Append(Esc(text)).Append("</td>");
+
+    private static string Code(long code) => code switch
+    {
+        long.MinValue => ReportFigures.Other,
+        -1 => "no code",
+        _ => "code " + code.ToString(C),
+    };
+
+    private static string MedianBucket(long[] buckets, long total)
+    {
+        long seen = 0;
+        for (var i = 0; i < buckets.Length; i++)
+        {
+            seen += buckets[i];
+            if (seen * 2 >= total)
+            {
+                return i == buckets.Length - 1 ? $"{i} or more levels" : i == 1 ? "1 level" : $"{i} levels";
+            }
+        }
+        return "none";
+    }
+
+    public static string Num(long n) => n.ToString("N0", C);
+
+    public static string Share(long part, long whole) =>
+        whole <= 0 ? "n/a" : (100.0 * part / whole).ToString("0.0", C) + " %";
+
+    public static string Duration(double seconds) => seconds switch
+    {
+        < 10 => seconds.ToString("0.00", C) + " s",
+        < 120 => seconds.ToString("0.0", C) + " s",
+        < 7200 => (seconds / 60).ToString("0.0", C) + " min",
+        _ => (seconds / 3600).ToString("0.0", C) + " h",
+    };
+
+    /// <summary>A text for the page: control characters shown as U+FFFD, cut to <see cref="MaxText"/>, HTML-escaped.</summary>
+    public static string Esc(string? text) => WebUtility.HtmlEncode(Clip(text));
+
+    /// <summary>A chart's label, short enough for its column (the table beside it has the whole).</summary>
+    private static string Short(string label) => label.Length <= 26 ? label : label[..25] + "\u2026";
+
+    private static string Clip(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return "";
+        }
+        var clean = new StringBuilder(Math.Min(text.Length, MaxText + 1));
+        foreach (var ch in text)
+        {
+            if (clean.Length == MaxText)
+            {
+                clean.Append('\u2026');
+                break;
+            }
+            clean.Append(char.IsControl(ch) ? '\uFFFD' : ch);
+        }
+        return clean.ToString();
+    }
+
+    private sealed record ChartRow(string label, double value, string text, string? color)
+    {
+        public static ChartRow Heading(string label) => new(label, 0, "", null);
+    }
+}
+
+/// <summary>The median, quartiles and extremes of some numbers (linear between ranks).</summary>
+internal readonly record struct Quantiles(int count, double min, double p25, double median, double p75, double max)
+{
+    public static Quantiles Of(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        double At(double q)
+        {
+            var pos = q * (sorted.Length - 1);
+            var lo = (int)Math.Floor(pos);
+            var hi = Math.Min(lo + 1, sorted.Length - 1);
+            return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+        }
+        return new Quantiles(sorted.Length, sorted[0], At(0.25), At(0.5), At(0.75), sorted[^1]);
+    }
+}
