@@ -89,6 +89,9 @@ internal sealed class FullScreenAdView
     /// <summary>The confirmation's "Keep watching" button.</summary>
     public ButtonSound? keepWatchingButton { get; private set; }
 
+    /// <summary>The close-early question, as the keyboard's scope while it asks.</summary>
+    public object? confirmScope => _confirm;
+
     /// <summary>True while the close-early question is up.</summary>
     public bool confirming => _confirm != null && _confirm.activeSelf;
 

@@ -91,12 +91,6 @@ public static class MainScene
             k.chatPanel = chatPanel;
             k.topPanel = topPanel;
         });
-        boardObject.AddComponent<FocusRing>(f =>
-        {
-            f.topPanel = topPanel;
-            f.ringColor = Palette.Focus;
-            f.gapColor = Palette.Patient;
-        });
         if (autoplay != null)
         {
             boardObject.AddComponent<AutoPlayer>(p =>

@@ -44,18 +44,20 @@ public class FocusRingTests
 
     [Theory]
     [InlineData("", WindowTemplates.LooseContinueButton, false)]
-    [InlineData("Tab", WindowTemplates.LooseGiveUpButton, true)]
-    [InlineData("Tab Tab", ReviewOpener.Caption, true)]
-    [InlineData("Tab Tab Tab", WindowTemplates.LooseContinueButton, true)]
-    [InlineData("Shift+Tab", ReviewOpener.Caption, true)]
-    [InlineData("Tab Shift+Tab", WindowTemplates.LooseContinueButton, true)]
-    [InlineData("Down", WindowTemplates.LooseGiveUpButton, true)]
-    [InlineData("Up", ReviewOpener.Caption, true)]
-    [InlineData("Right Left", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Tab", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Tab Tab", WindowTemplates.LooseGiveUpButton, true)]
+    [InlineData("Tab Tab Tab", ReviewOpener.Caption, true)]
+    [InlineData("Tab Tab Tab Tab", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Shift+Tab", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Shift+Tab Shift+Tab", ReviewOpener.Caption, true)]
+    [InlineData("Tab Tab Shift+Tab", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Down Down", WindowTemplates.LooseGiveUpButton, true)]
+    [InlineData("Up Up", ReviewOpener.Caption, true)]
+    [InlineData("Right Right Left", WindowTemplates.LooseContinueButton, true)]
     public void TabShiftTabAndTheArrowsMoveTheFocusRoundAWindowsButtons(string keys, string focused, bool ring)
     {
         using var w = AtLoseWindow();
-        var focus = w.Find<FocusRing>("Board");
+        var focus = FocusRing.Of(w.runtime)!;
 
         Keys(w, keys);
 
@@ -69,7 +71,7 @@ public class FocusRingTests
     public void EnterOrSpacePressesTheFocusedButtonStartOver(Key press)
     {
         using var w = AtLoseWindow();
-        Keys(w, "Tab");
+        Keys(w, "Tab Tab");
 
         Input(w).SimulateKey(press);
         w.RunUntil(() => w.Events().Contains("LevelReplay level=1"), what: "the level to start over");
@@ -85,9 +87,11 @@ public class FocusRingTests
         Input(w).SimulateKey(Key.O);
         w.RunUntil(() => w.topPanel.shown, what: "the options");
         w.Step();
-        var focus = w.Find<FocusRing>("Board");
+        var focus = FocusRing.Of(w.runtime)!;
         Assert.Equal(TopPanel.SoundOnWords, Caption(focus.focused));
 
+        Keys(w, "Down");
+        Assert.Equal(TopPanel.SoundOnWords, Caption(focus.focused));
         Keys(w, "Down");
         Assert.Equal("Text size: normal", Caption(focus.focused));
         Keys(w, "Enter");
