@@ -17,6 +17,16 @@ public class Board : Component
     /// <summary>Seconds between a reply and the patient's next line, and between that line and the buttons.</summary>
     public const float LineDelay = 1f;
 
+    /// <summary>Seconds a closing line is left to be read before the win window: the shortest, and per character beyond <see cref="ReadingShortLine"/>, up to the longest.</summary>
+    public const float ReadingPauseShortest = 1.5f;
+    public const float ReadingPauseLongest = 4f;
+    public const int ReadingShortLine = 60;
+    public const float ReadingSecondsPerCharacter = 0.025f;
+
+    /// <summary>How long a closing line of these words is left on screen on its own.</summary>
+    public static float ReadingPause(string words) =>
+        Math.Min(ReadingPauseLongest, ReadingPauseShortest + Math.Max(0, words.Length - ReadingShortLine) * ReadingSecondsPerCharacter);
+
     /// <summary>The least time the patient is seen thinking (three dots) before their line.</summary>
     public const float ThinkingSeconds = 0.6f;
 
@@ -118,6 +128,8 @@ public class Board : Component
     /// <summary>Opens the conversation: the counsellor's opening, then the patient's first line.</summary>
     public void blockGenerate()
     {
+        // The conversation with the next patient begins: the bar names them now.
+        topPanel.init();
         var number = Game.userData.level;
         currentLevel = Game.config.loadLevel(number);
         currentQuestion = currentLevel?.getQuestion(1);
@@ -218,8 +230,9 @@ public class Board : Component
         levelStatus = LevelStatus.WIN;
         userData.nextLevel();
         Game.database.SaveUserData(false, null, null);
-        // After a long last reply the patient's last words may still be to come: they come first.
-        WhenDelivered(() => Show(FactoryPanel.WIN_LEVEL_PANEL), allSaid: true);
+        // After a long last reply the patient's last words may still be to come: they come first,
+        // and they stay on their own for a reading pause before the win window comes over them.
+        WhenDelivered(() => After(ReadingPause(wChatPanel.lastWords), () => Show(FactoryPanel.WIN_LEVEL_PANEL)), allSaid: true);
     }
 
     /// <summary>"Continue": the player watched the rewarded advertisement after a failure.</summary>

@@ -143,14 +143,18 @@ public static partial class WindowTemplates
 
     private static SceneObject PopUpText(Transform parent)
     {
-        var s = new Shell(parent, FactoryPanel.PopUpText, panelWidth: 560f, panelY: ToastY);
+        var s = new Shell(parent, FactoryPanel.PopUpText, panelWidth: 560f, panelY: ToastY + 40f);
         var text = s.Body("");
         text.color = Ink;
+        var wayOn = s.Body("");
+        wayOn.color = Ink;
+        wayOn.fontSize = 28;
         s.Finish<PopUpText>(w =>
         {
             w.text = text;
-            // It sits over another window, which already dims the game.
-            w.countFade = 0.15f;
+            w.wayOn = wayOn;
+            // It sits over the window it is about, which must stay as readable as it was: no dimming.
+            w.countFade = 0f;
         });
         return s.root;
     }

@@ -64,5 +64,8 @@ public class StartLevelPanel : BaseWindow
         AnalyticsManager.LogEvent(AnalyticsEvents.LevelStart, AnalyticsEvents.LevelAsText(PlayerLevel()));
     }
 
+    /// <summary>Opening starts: the top bar now names the patient this window introduces.</summary>
+    public override void OnShow() => runtime.Find(FocusRing.TopPanelName)?.GetComponent<TopPanel>()?.init();
+
     private static int PlayerLevel() => GameManager.Instance.userData?.level ?? 1;
 }

@@ -81,8 +81,6 @@ public class TopPanel : Component
     /// <summary>Texture of the icon for sound on (scene editor).</summary>
     public string? soundon;
 
-    private UserData? _userData;
-
     /// <summary>True while the panel is moving; presses of the settings button are ignored.</summary>
     public bool animating => isAnimation;
 
@@ -94,23 +92,6 @@ public class TopPanel : Component
         if (optionsCanvas != null)
         {
             optionsCanvas.alpha = 0f;
-        }
-        _userData = GameManager.Instance.userData;
-    }
-
-    protected override void OnEnable()
-    {
-        if (_userData != null)
-        {
-            _userData.OnChangeLevel += UserData_OnChangeLevel;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_userData != null)
-        {
-            _userData.OnChangeLevel -= UserData_OnChangeLevel;
         }
     }
 
@@ -124,7 +105,11 @@ public class TopPanel : Component
         ComfortLabels();
     }
 
-    /// <summary>Writes "Patient " and the player's level into the caption.</summary>
+    /// <summary>
+    /// Writes "Patient " and the player's level into the caption. The bar names the patient being
+    /// talked to: a won level changes the saved level at once, but the caption waits for the next
+    /// patient's start window to open (it calls this), not for the save.
+    /// </summary>
     public void init()
     {
         if (level != null)
@@ -251,8 +236,6 @@ public class TopPanel : Component
             soundLabel.text = GameManager.Instance._soundManager.IsPlaySound ? SoundOnWords : SoundOffWords;
         }
     }
-
-    private void UserData_OnChangeLevel() => init();
 
     private Tween FadeOptions(float alpha) =>
         optionsCanvas != null

@@ -98,13 +98,27 @@ public class TopPanelTests
     }
 
     [Fact]
-    public void TheCaptionNamesThePatientAndFollowsTheLevel()
+    public void TheCaptionNamesThePatientAndFollowsTheLevelWhenTheNextOneBegins()
     {
         using var w = new SceneWorld(level: 4);
 
         Assert.Equal("Patient 4", w.topPanel.level!.text);
         w.game.userData.nextLevel();
+        Assert.Equal("Patient 4", w.topPanel.level.text);
+        w.board.LoadNextLevel();
         Assert.Equal("Patient 5", w.topPanel.level.text);
+    }
+
+    [Fact]
+    public void TheStartWindowRenamesTheBarAsItOpens()
+    {
+        using var w = new SceneWorld(level: 2);
+        w.topPanel.level!.text = "Patient 1";
+
+        w.popUps.ShowOnly(FactoryPanel.START_LEVEL_PANEL, false, null, []);
+        w.Step();
+
+        Assert.Equal("Patient 2", w.topPanel.level.text);
     }
 
     private sealed class CountingStorage : DatabaseManager
