@@ -17,6 +17,7 @@ internal sealed class FullScreenAdView
     public const string ContinueCaption = "Continue to Quietbrook";
     public const string ConfirmQuestion = "Close and lose the reward?";
     public const string RewardEarnedText = "Reward earned";
+    public const string ConfirmHint = "Watch to the end to try the reply again.";
 
     private readonly SceneObject _root;
     private readonly SceneObject? _close;
@@ -178,7 +179,7 @@ internal sealed class FullScreenAdView
         var card = Widgets.Rect("Card", o.transform, 600f, 360f, 0f, 0f);
         Widgets.Shape(card, Palette.Patient, 30f);
         AdWidgets.Ink(card.transform, "Question", ConfirmQuestion, 540f, 60f, 0f, 100f, 34, TextAnchor.MiddleCenter, bold: true);
-        AdWidgets.Ink(card.transform, "Hint", "Watch to the end to continue your session.", 540f, 50f, 0f, 40f, 24, TextAnchor.MiddleCenter);
+        AdWidgets.Ink(card.transform, "Hint", ConfirmHint, 540f, 50f, 0f, 40f, 24, TextAnchor.MiddleCenter);
         keepWatchingButton = AdWidgets.Button(card.transform, "KeepWatching", "Keep watching", 250f, 86f, -140f, -90f, 28,
             () => KeepWatching(Runtime.Current?.time.unscaledTimeAsDouble ?? _shownAt));
         confirmCloseButton = AdWidgets.Button(card.transform, "CloseAd", "Close ad", 250f, 86f, 140f, -90f, 28, () => presentation.Close(), dark: false);

@@ -12,7 +12,7 @@ namespace Quietbrook.Game.Gameplay;
 /// patient's lines from the level script, with fixed pauses between them. It opens the windows of
 /// a level's life and reacts to what they raise: continue, replay, next level, pause.
 /// </summary>
-public class Board : Component
+public partial class Board : Component
 {
     /// <summary>Seconds between a reply and the patient's next line, and between that line and the buttons.</summary>
     public const float LineDelay = 1f;
@@ -129,8 +129,8 @@ public class Board : Component
     public void blockGenerate()
     {
         // The conversation with the next patient begins: the bar names them now.
-        topPanel.init();
-        var number = Game.userData.level;
+        var number = PlayingLevel;
+        topPanel.ShowPatient(number);
         currentLevel = Game.config.loadLevel(number);
         currentQuestion = currentLevel?.getQuestion(1);
         if (currentLevel == null || currentQuestion == null)
@@ -228,8 +228,12 @@ public class Board : Component
         LogLevelEvent(AnalyticsEvents.LevelWin);
         currentLevel = null;
         levelStatus = LevelStatus.WIN;
-        userData.nextLevel();
-        Game.database.SaveUserData(false, null, null);
+        Heard();
+        if (!NextReplayed())
+        {
+            userData.nextLevel();
+            Game.database.SaveUserData(false, null, null);
+        }
         // After a long last reply the patient's last words may still be to come: they come first,
         // and they stay on their own for a reading pause before the win window comes over them.
         WhenDelivered(() => After(ReadingPause(wChatPanel.lastWords), () => Show(FactoryPanel.WIN_LEVEL_PANEL)), allSaid: true);
@@ -346,7 +350,8 @@ public class Board : Component
     public void onNextLevel(GameEvent e)
     {
         var level = Game.userData.level;
-        if (Game.userData.reffererInfo.isOfferwall() && (level - 1) % 5 == 0)
+        // A replay reaches no milestone: the offers were reported when the levels were first won.
+        if (replaying == null && Game.userData.reffererInfo.isOfferwall() && (level - 1) % 5 == 0)
         {
             Show(Game.isMaxLevel() ? FactoryPanel.OFFER_NO_LEVELS : FactoryPanel.OFFER_MORE_LEVELS);
             return;
@@ -360,7 +365,7 @@ public class Board : Component
     /// <summary>Begins the player's level at once (no start window), or says there are no more.</summary>
     public void LoadNextLevel()
     {
-        if (Game.isMaxLevel())
+        if (ReplayEnded() || (replaying == null && Game.isMaxLevel()))
         {
             Show(FactoryPanel.NO_LEVELS);
             return;
@@ -416,6 +421,6 @@ public class Board : Component
     private static string LineKey(int level, int id) =>
         level.ToString(CultureInfo.InvariantCulture) + "_" + id.ToString(CultureInfo.InvariantCulture);
 
-    private static void LogLevelEvent(string name) =>
-        AnalyticsManager.LogEvent(name, AnalyticsEvents.Level(Game.userData.level));
+    private void LogLevelEvent(string name) =>
+        AnalyticsManager.LogEvent(name, AnalyticsEvents.Level(PlayingLevel));
 }

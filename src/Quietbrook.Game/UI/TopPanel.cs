@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
+using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Storage;
 using Quietbrook.Platform.Tweening;
 using Quietbrook.Platform.UI;
 
@@ -50,6 +52,16 @@ public class TopPanel : Component
 
     /// <summary>The reduced motion switch's words (scene editor).</summary>
     public Text? motionLabel;
+
+    /// <summary>The ads choice's words (scene editor).</summary>
+    public Text? adsLabel;
+
+    /// <summary>The ads choice in words: general (the preference "npa" at 1) or personalised.</summary>
+    public const string AdsGeneralWords = "Ads: general";
+    public const string AdsPersonalisedWords = "Ads: personalised";
+
+    /// <summary>The sound switch's words when the game found no device to play on.</summary>
+    public const string NoSoundDeviceWords = "Sound: no sound device";
 
     /// <summary>The settings button, which the O and F1 keys press (scene editor).</summary>
     public ButtonSound? settingsButton;
@@ -103,6 +115,10 @@ public class TopPanel : Component
             Options.transform.localPosition = new Vector3(p.X, StartY, p.Z);
         }
         ComfortLabels();
+        if (runtime.GetService<IAudioBackend>() is { isAvailable: false })
+        {
+            soundCheck();
+        }
     }
 
     /// <summary>
@@ -110,11 +126,14 @@ public class TopPanel : Component
     /// talked to: a won level changes the saved level at once, but the caption waits for the next
     /// patient's start window to open (it calls this), not for the save.
     /// </summary>
-    public void init()
+    public void init() => ShowPatient(GameManager.Instance.userData.level);
+
+    /// <summary>Names this patient in the caption (the board's level, which a replay sets apart from the saved one).</summary>
+    public void ShowPatient(int playerLevel)
     {
         if (level != null)
         {
-            level.text = CaptionFor(GameManager.Instance.userData.level);
+            level.text = CaptionFor(playerLevel);
         }
     }
 
@@ -143,8 +162,28 @@ public class TopPanel : Component
         ComfortLabels();
     }
 
+    /// <summary>
+    /// The ads choice asked at the first start, changed here: general (the preference "npa" at 1)
+    /// or personalised (-1). It is kept at once and the next ad request follows it.
+    /// </summary>
+    public void onClickAds()
+    {
+        var prefs = runtime.GetService<AppHost>()?.prefs;
+        if (prefs == null)
+        {
+            Log.Warning("No preferences to keep the ad choice in.");
+            return;
+        }
+        prefs.SetInt(AdsRequest.NpaKey, prefs.GetInt(AdsRequest.NpaKey) == 1 ? -1 : 1);
+        ComfortLabels();
+    }
+
     private void ComfortLabels()
     {
+        if (adsLabel != null)
+        {
+            adsLabel.text = runtime.GetService<AppHost>()?.prefs.GetInt(AdsRequest.NpaKey) == 1 ? AdsGeneralWords : AdsPersonalisedWords;
+        }
         var s = ComfortSettings.Of(runtime);
         if (textSizeLabel != null)
         {
@@ -233,7 +272,8 @@ public class TopPanel : Component
         }
         if (soundLabel != null)
         {
-            soundLabel.text = GameManager.Instance._soundManager.IsPlaySound ? SoundOnWords : SoundOffWords;
+            soundLabel.text = runtime.GetService<IAudioBackend>() is { isAvailable: false } ? NoSoundDeviceWords
+                : GameManager.Instance._soundManager.IsPlaySound ? SoundOnWords : SoundOffWords;
         }
     }
 

@@ -262,4 +262,47 @@ public class BoardTests
         }
         return list;
     }
+
+    [Fact]
+    public void AConversationNotPlayedThisRunIsReadAsItGoesWhenThePatientIsListenedToWell()
+    {
+        using var w = new SceneWorld();
+
+        var record = w.board.RecordOf(1);
+
+        Assert.Equal(1, record.level);
+        Assert.Equal([new PlayedLine(1, true), new PlayedLine(2, true), new PlayedLine(4, null)], record.lines);
+    }
+
+    [Fact]
+    public void AConversationPlayedThisRunIsReadAsItWasPlayed()
+    {
+        using var w = new SceneWorld();
+        w.BeginLevel();
+        w.Answer(right: false);
+        w.Answer(right: true);
+        w.Answer(right: true);
+        w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
+
+        Assert.Equal([new PlayedLine(1, false), new PlayedLine(3, true), new PlayedLine(2, true), new PlayedLine(4, null)], w.board.RecordOf(1).lines);
+    }
+
+    [Fact]
+    public void AReplayFromTheFirstPatientNeverMovesTheSavedLevel()
+    {
+        using var w = new SceneWorld(level: 3);
+        w.game.maxLevel = 2;
+        w.board.ReplayFromFirst();
+        w.RunUntil(() => w.hud.buttonsShown, what: "the first line of the replay");
+        Assert.Equal(1, w.board.PlayingLevel);
+        Assert.Equal("Patient 1", w.topPanel.level!.text);
+
+        w.Answer(right: true);
+        w.Answer(right: true);
+        w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
+
+        Assert.Equal(3, w.game.userData.level);
+        Assert.Equal(2, w.board.PlayingLevel);
+        Assert.Contains("LevelWin level=1", w.Events());
+    }
 }

@@ -110,6 +110,18 @@ public class TopPanelTests
     }
 
     [Fact]
+    public void WithoutASoundDeviceTheSwitchSaysSoInsteadOfOn()
+    {
+        using var w = new SceneWorld();
+        w.topPanel.soundCheck();
+        Assert.Equal(TopPanel.SoundOnWords, w.topPanel.soundLabel!.text);
+
+        w.runtime.SetService<Quietbrook.Platform.Audio.IAudioBackend>(new Quietbrook.Platform.Audio.SilentAudioBackend());
+        w.topPanel.soundCheck();
+        Assert.Equal("Sound: no sound device", w.topPanel.soundLabel.text);
+    }
+
+    [Fact]
     public void TheStartWindowRenamesTheBarAsItOpens()
     {
         using var w = new SceneWorld(level: 2);
