@@ -233,23 +233,39 @@ public class TopPanel : Component
             }
             FadeOptions(1f).OnComplete(() =>
             {
-                MoveOptions(OpenY).SetEase(Ease.OutBack).OnComplete(() =>
+                // Reduced motion: the panel is open as soon as it has faded in.
+                if (ComfortSettings.Of(runtime).reducedMotion)
                 {
-                    isAnimation = false;
-                    isShow = true;
-                });
+                    Opened();
+                    return;
+                }
+                MoveOptions(OpenY).SetEase(Ease.OutBack).OnComplete(Opened);
             });
             return;
         }
         Turn(0f);
-        MoveOptions(ClosedY).SetEase(Ease.InBack).OnComplete(() =>
+        // Reduced motion: the panel fades out at once, without standing still for its slide first.
+        if (ComfortSettings.Of(runtime).reducedMotion)
         {
-            FadeOptions(0f);
-            FadeDim(open: false);
-            dispatcher.dispatchEventWith(BoardEvent.BOARD_REMOVE_PAUSE, false, null);
-            isAnimation = false;
-            isShow = false;
-        });
+            Closed();
+            return;
+        }
+        MoveOptions(ClosedY).SetEase(Ease.InBack).OnComplete(Closed);
+    }
+
+    private void Opened()
+    {
+        isAnimation = false;
+        isShow = true;
+    }
+
+    private void Closed()
+    {
+        FadeOptions(0f);
+        FadeDim(open: false);
+        GameManager.Instance._GlobalEventDispatcher.dispatchEventWith(BoardEvent.BOARD_REMOVE_PAUSE, false, null);
+        isAnimation = false;
+        isShow = false;
     }
 
     /// <summary>Switches the sound effects on or off, shows it on the switch and saves the choice.</summary>
@@ -282,15 +298,10 @@ public class TopPanel : Component
             ? optionsCanvas.Fade(alpha, FadeSeconds)
             : runtime.tweens.To(this, () => 0f, _ => { }, 0f, FadeSeconds);
 
-    private Tween MoveOptions(float y)
-    {
-        if (Options != null && !ComfortSettings.Of(runtime).reducedMotion)
-        {
-            return Options.transform.MoveLocalY(y, MoveSeconds);
-        }
-        // Reduced motion: the panel stays where it fades in and out; the pause lasts as long as ever.
-        return runtime.tweens.To(this, () => 0f, _ => { }, 0f, MoveSeconds);
-    }
+    private Tween MoveOptions(float y) =>
+        Options != null
+            ? Options.transform.MoveLocalY(y, MoveSeconds)
+            : runtime.tweens.To(this, () => 0f, _ => { }, 0f, MoveSeconds);
 
     private void Turn(float z)
     {

@@ -110,6 +110,25 @@ public class TopPanelTests
     }
 
     [Fact]
+    public void WithReducedMotionTheOptionsOpenAndCloseAsSoonAsTheyHaveFaded()
+    {
+        using var w = new SceneWorld();
+        w.BeginLevel();
+        ComfortSettings.Of(w.runtime).reducedMotion = true;
+
+        w.topPanel.onClickOptions();
+        w.Run(TopPanel.FadeSeconds + 0.05);
+        Assert.True(w.topPanel.shown);
+        Assert.False(w.topPanel.animating);
+
+        w.topPanel.onClickOptions();
+        Assert.False(w.topPanel.optionsUp);
+        w.Run(TopPanel.FadeSeconds + 0.05);
+        Assert.Equal(0f, w.topPanel.optionsCanvas!.alpha);
+        Assert.Equal(LevelStatus.PLAY, w.board.levelStatus);
+    }
+
+    [Fact]
     public void WithoutASoundDeviceTheSwitchSaysSoInsteadOfOn()
     {
         using var w = new SceneWorld();
