@@ -103,13 +103,14 @@ public sealed class KeyboardRunTests : IDisposable
     [Fact]
     public void After_the_review_closes_the_focus_is_back_on_the_button_that_opened_it()
     {
-        // Tab shows the ring on "Try again", then "Start over", then "Review"; Enter opens the review
-        // and Escape closes it. Enter then opens it again (the focus came back), and only after a
-        // further Tab (round to "Try again") does Enter ask for the ad.
+        // Tab shows the ring on the retry, then "Start over", then "Review"; Enter opens the review
+        // and Escape closes it. Enter then opens it again (the focus came back: its Close button can
+        // be pressed), and only after a further Tab (round to the retry) does Enter ask for the ad.
         var (code, log) = Run("--frames", "720", "--scene", "Window:LooseLevel", "--press",
-            "Key:Tab@2,Key:Tab@2.2,Key:Tab@2.4,Key:Enter@2.6,Key:Escape@4,Key:Enter@5.5,Key:Escape@7,Key:Tab@8.5,Key:Enter@9");
+            "Key:Tab@2,Key:Tab@2.2,Key:Tab@2.4,Key:Enter@2.6,Key:Escape@4,Key:Enter@5.5,ButtonClose@7,Key:Tab@8.5,Key:Enter@9");
 
         Assert.True(code == 0, log);
+        Assert.DoesNotContain("--press: no button 'ButtonClose'", log, StringComparison.Ordinal);
         var events = Events();
         Assert.Single(events, e => e == "ShowRewardedAd");
     }
