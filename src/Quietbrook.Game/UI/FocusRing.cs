@@ -103,8 +103,11 @@ public class FocusRing : Component
             // A window presses its own buttons on Enter, once it is open (Space too, once focused).
             window.focusedButton = _visible ? button.sceneObject.GetComponent<Button>() : null;
         }
-        else if (keys && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)))
+        else if (keys && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+            && (_visible || _start != null || scope is TopPanel))
         {
+            // An ad whose close button has not come yet offers only its call to action: a key
+            // leaves the game for the advertiser only once the ring has been moved onto it.
             // The options and the ads are not windows: their presses are made here, through the pointer's path.
             _visible = true;
             ScreenPresses.TryPress(button);
