@@ -52,7 +52,7 @@ public static partial class WindowTemplates
         s.Title(ConsentTitle);
         s.Body(ConsentText);
         var note = s.Body(ConsentNote);
-        note.fontSize = 24;
+        note.fontSize = 26;
         var ok = s.Button("ButtonOk", ConsentOkButton, primary: true);
         var no = s.Button("ButtonNo", ConsentNoButton, primary: false);
         var w = s.Finish<AdsRequest>(w => w.mainButton = ok.button);
