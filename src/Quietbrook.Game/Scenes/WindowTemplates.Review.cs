@@ -24,7 +24,7 @@ public static partial class WindowTemplates
     // Every one reads at least 4.5:1 on the warm white panel.
     public static readonly Color ReviewWrong = Color.Hex("#8A3F22");
     public static readonly Color ReviewBetter = Color.Hex("#2F6B4F");
-    public static readonly Color ReviewNote = Color.Hex("#5F5147");
+    public static readonly Color ReviewNote = Palette.SoftInk;
     public static readonly Color NoteInk = Color.Hex("#8A3F22");
 
     /// <summary>The content note and the patient's introduction, under the start window's title; hidden when the level has none.</summary>
