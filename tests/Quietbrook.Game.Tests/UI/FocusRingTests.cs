@@ -65,6 +65,22 @@ public class FocusRingTests
         Assert.Equal(ring, focus.ringShown);
     }
 
+    [Fact]
+    public void FocusChangedSaysWhereTheFocusWentAndWhereItCameBack()
+    {
+        using var w = AtLoseWindow();
+        var said = new List<string>();
+        FocusRing.Of(w.runtime)!.focusChanged += b => said.Add(Caption(b));
+
+        Keys(w, "Tab Tab Tab Enter");
+        w.RunUntil(() => w.Top?.name == FactoryPanel.REVIEW && ScreenPresses.IsOpen(w.Top), what: "the review");
+        Keys(w, "Escape");
+        w.RunUntil(() => w.Top?.name == FactoryPanel.LOOSE_LEVEL, what: "the lose window again");
+        w.Step();
+
+        Assert.Equal([WindowTemplates.LooseContinueButton, WindowTemplates.LooseGiveUpButton, ReviewOpener.Caption, ReviewOpener.Caption], said);
+    }
+
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
