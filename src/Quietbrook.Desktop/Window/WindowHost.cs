@@ -21,8 +21,8 @@ internal sealed class WindowHost
     public const int StartWidth = 540;
     public const int StartHeight = 960;
     public const string Title = "Quietbrook";
-    public const int MinWidth = 180;
-    public const int MinHeight = 320;
+    public const int MinWidth = 360;
+    public const int MinHeight = 640;
     private const float LongestFrame = 0.1f;
     private const int MostUnshownFrames = 30;
     private static readonly Raylib_cs.Color Letterbox = new(27, 42, 47, 255);

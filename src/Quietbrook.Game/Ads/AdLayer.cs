@@ -44,6 +44,35 @@ public sealed class AdLayer : Component, IAdPresenter
 
     public UI.ButtonSound? keepWatchingButton => _full is { confirming: true } ? _full.keepWatchingButton : null;
 
+    /// <summary>
+    /// The keyboard's scope while a full-screen ad covers the game: the question's two buttons while
+    /// it asks, else the close (or continue) button where it shows and the call to action. The key
+    /// object changes when the question opens or closes; <paramref name="start"/> is the safe button.
+    /// </summary>
+    public object? FocusScope(List<UI.ButtonSound> into, out UI.ButtonSound? start)
+    {
+        into.Clear();
+        start = null;
+        if (_full == null)
+        {
+            return null;
+        }
+        if (_full.confirming)
+        {
+            into.Add(_full.keepWatchingButton!);
+            into.Add(_full.confirmCloseButton!);
+            start = _full.keepWatchingButton;
+            return _full.confirmScope;
+        }
+        if (_full.closeShowing)
+        {
+            into.Add(_full.closeButton);
+            start = _full.closeButton;
+        }
+        into.Add(_full.ctaButton);
+        return _full;
+    }
+
     /// <summary>The banner as a button, or null.</summary>
     public UI.ButtonSound? bannerButton => _banner?.button;
 

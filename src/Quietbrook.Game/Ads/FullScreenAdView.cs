@@ -17,6 +17,13 @@ internal sealed class FullScreenAdView
     public const string ContinueCaption = "Continue to Quietbrook";
     public const string ConfirmQuestion = "Close and lose the reward?";
     public const string RewardEarnedText = "Reward earned";
+    public const string ConfirmHint = "Watch to the end to try the reply again.";
+
+    /// <summary>The same margin from the screen's edge for the badge on the left and the close button on the right.</summary>
+    public const float EdgeMargin = 28f;
+    private const float CloseWidth = 150f;
+    private static readonly float CloseX = CanvasSize.Width / 2f - EdgeMargin - CloseWidth / 2f;
+    private static readonly float BadgeX = -CanvasSize.Width / 2f + EdgeMargin + 32f;
 
     private readonly SceneObject _root;
     private readonly SceneObject? _close;
@@ -37,8 +44,8 @@ internal sealed class FullScreenAdView
         var back = Widgets.Shape(_root, Palette.Background);
         back.raycastTarget = true;
         var t = _root.transform;
-        AdWidgets.Badge(t, -300f, 580f);
-        AdWidgets.Ink(t, "Advertiser", "Sponsored by " + c.advertiser, 420f, 40f, -40f, 580f, 24, TextAnchor.MiddleLeft);
+        AdWidgets.Badge(t, BadgeX, 580f);
+        AdWidgets.Ink(t, "Advertiser", "Sponsored by " + c.advertiser, 380f, 40f, BadgeX + 52f + 190f, 580f, 24, TextAnchor.MiddleLeft);
         var card = Widgets.Rect("Card", t, 660f, 760f, 0f, 90f);
         Widgets.Shape(card, Palette.Patient, 30f);
         AdWidgets.Picture(card.transform, c, 600f, 0f, 180f);
@@ -62,13 +69,13 @@ internal sealed class FullScreenAdView
                 }
                 _countdownTexts[0] = RewardEarnedText;
                 _countdown = AdWidgets.Ink(t, "Countdown", _countdownTexts[seconds], 400f, 50f, 0f, -400f, 30, TextAnchor.MiddleCenter, bold: true);
-                closeButton = AdWidgets.Button(t, "Close", "Close", 150f, 64f, 270f, 580f, 26, Close, dark: false);
+                closeButton = AdWidgets.Button(t, "Close", "Close", CloseWidth, 64f, CloseX, 580f, 26, Close, dark: false);
                 _close = closeButton.sceneObject;
                 _confirm = Confirm(t);
                 _confirm.SetActive(false);
                 break;
             default:
-                closeButton = AdWidgets.Button(t, "Close", "Close", 150f, 64f, 270f, 580f, 26, Close, dark: false);
+                closeButton = AdWidgets.Button(t, "Close", "Close", CloseWidth, 64f, CloseX, 580f, 26, Close, dark: false);
                 _close = closeButton.sceneObject;
                 _close.SetActive(presentation.closeDelaySeconds <= 0);
                 break;
@@ -88,6 +95,9 @@ internal sealed class FullScreenAdView
 
     /// <summary>The confirmation's "Keep watching" button.</summary>
     public ButtonSound? keepWatchingButton { get; private set; }
+
+    /// <summary>The close-early question, as the keyboard's scope while it asks.</summary>
+    public object? confirmScope => _confirm;
 
     /// <summary>True while the close-early question is up.</summary>
     public bool confirming => _confirm != null && _confirm.activeSelf;
@@ -175,7 +185,7 @@ internal sealed class FullScreenAdView
         var card = Widgets.Rect("Card", o.transform, 600f, 360f, 0f, 0f);
         Widgets.Shape(card, Palette.Patient, 30f);
         AdWidgets.Ink(card.transform, "Question", ConfirmQuestion, 540f, 60f, 0f, 100f, 34, TextAnchor.MiddleCenter, bold: true);
-        AdWidgets.Ink(card.transform, "Hint", "Watch to the end to continue your session.", 540f, 50f, 0f, 40f, 24, TextAnchor.MiddleCenter);
+        AdWidgets.Ink(card.transform, "Hint", ConfirmHint, 540f, 50f, 0f, 40f, 24, TextAnchor.MiddleCenter);
         keepWatchingButton = AdWidgets.Button(card.transform, "KeepWatching", "Keep watching", 250f, 86f, -140f, -90f, 28,
             () => KeepWatching(Runtime.Current?.time.unscaledTimeAsDouble ?? _shownAt));
         confirmCloseButton = AdWidgets.Button(card.transform, "CloseAd", "Close ad", 250f, 86f, 140f, -90f, 28, () => presentation.Close(), dark: false);

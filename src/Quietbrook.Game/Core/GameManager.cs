@@ -157,17 +157,28 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
         {
             return;
         }
-        if (_popUpShow != null && _popUpShow != (Component?)null)
+        // What is on top goes first: an ad (or its question) answers the key itself, the exit window
+        // takes it as "Stay", the review and the support window close on it themselves, then the
+        // options close; only with nothing up does the exit window open.
+        if (isFullScreenAdShowing?.Invoke() ?? AdLayer.BlocksInput(runtime))
         {
             return;
         }
-        // The review and the support window close on the key themselves; the player goes back, not out.
+        if (_popUpShow != null && _popUpShow != (Component?)null)
+        {
+            (_popUpShow as ExitWindow)?.onClickNo();
+            return;
+        }
         if (Gameplay.ScreenPresses.TopWindow(runtime)?.handlesBackKey == true)
         {
             return;
         }
-        if (isFullScreenAdShowing?.Invoke() ?? AdLayer.BlocksInput(runtime))
+        if (Gameplay.ScreenPresses.TopWindow(runtime) == null && runtime.Find(FocusRing.TopPanelName)?.GetComponent<TopPanel>() is { optionsUp: true } options)
         {
+            if (!options.animating)
+            {
+                options.onClickOptions();
+            }
             return;
         }
         var manager = ScenePopUps();

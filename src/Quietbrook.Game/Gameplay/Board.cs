@@ -12,10 +12,20 @@ namespace Quietbrook.Game.Gameplay;
 /// patient's lines from the level script, with fixed pauses between them. It opens the windows of
 /// a level's life and reacts to what they raise: continue, replay, next level, pause.
 /// </summary>
-public class Board : Component
+public partial class Board : Component
 {
     /// <summary>Seconds between a reply and the patient's next line, and between that line and the buttons.</summary>
     public const float LineDelay = 1f;
+
+    /// <summary>Seconds a closing line is left to be read before the win window: the shortest, and per character beyond <see cref="ReadingShortLine"/>, up to the longest.</summary>
+    public const float ReadingPauseShortest = 1.5f;
+    public const float ReadingPauseLongest = 4f;
+    public const int ReadingShortLine = 60;
+    public const float ReadingSecondsPerCharacter = 0.025f;
+
+    /// <summary>How long a closing line of these words is left on screen on its own.</summary>
+    public static float ReadingPause(string words) =>
+        Math.Min(ReadingPauseLongest, ReadingPauseShortest + Math.Max(0, words.Length - ReadingShortLine) * ReadingSecondsPerCharacter);
 
     /// <summary>The least time the patient is seen thinking (three dots) before their line.</summary>
     public const float ThinkingSeconds = 0.6f;
@@ -128,7 +138,9 @@ public class Board : Component
     /// <summary>Opens the conversation: the counsellor's opening, then the patient's first line.</summary>
     public void blockGenerate()
     {
-        var number = Game.userData.level;
+        // The conversation with the next patient begins: the bar names them now.
+        var number = PlayingLevel;
+        topPanel.ShowPatient(number);
         currentLevel = Game.config.loadLevel(number);
         currentQuestion = currentLevel?.getQuestion(1);
         if (currentLevel == null || currentQuestion == null)
@@ -233,10 +245,15 @@ public class Board : Component
         LogLevelEvent(AnalyticsEvents.LevelWin);
         currentLevel = null;
         levelStatus = LevelStatus.WIN;
-        userData.nextLevel();
-        Game.database.SaveUserData(false, null, null);
-        // After a long last reply the patient's last words may still be to come: they come first.
-        WhenDelivered(() => Show(FactoryPanel.WIN_LEVEL_PANEL), allSaid: true);
+        Heard();
+        if (!NextReplayed())
+        {
+            userData.nextLevel();
+            Game.database.SaveUserData(false, null, null);
+        }
+        // After a long last reply the patient's last words may still be to come: they come first,
+        // and they stay on their own for a reading pause before the win window comes over them.
+        WhenDelivered(() => After(ReadingPause(wChatPanel.lastWords), () => Show(FactoryPanel.WIN_LEVEL_PANEL)), allSaid: true);
     }
 
     /// <summary>"Continue": the player watched the rewarded advertisement after a failure.</summary>
@@ -363,7 +380,8 @@ public class Board : Component
     public void onNextLevel(GameEvent e)
     {
         var level = Game.userData.level;
-        if (Game.userData.reffererInfo.isOfferwall() && (level - 1) % 5 == 0)
+        // A replay reaches no milestone: the offers were reported when the levels were first won.
+        if (replaying == null && Game.userData.reffererInfo.isOfferwall() && (level - 1) % 5 == 0)
         {
             Show(Game.isMaxLevel() ? FactoryPanel.OFFER_NO_LEVELS : FactoryPanel.OFFER_MORE_LEVELS);
             return;
@@ -377,7 +395,7 @@ public class Board : Component
     /// <summary>Opens the start window of the player's level (the level begins when it closes), or says there are no more.</summary>
     public void LoadNextLevel()
     {
-        if (Game.isMaxLevel())
+        if (ReplayEnded() || (replaying == null && Game.isMaxLevel()))
         {
             Show(FactoryPanel.NO_LEVELS);
             return;
@@ -436,6 +454,6 @@ public class Board : Component
     private static string LineKey(int level, int id) =>
         level.ToString(CultureInfo.InvariantCulture) + "_" + id.ToString(CultureInfo.InvariantCulture);
 
-    private static void LogLevelEvent(string name) =>
-        AnalyticsManager.LogEvent(name, AnalyticsEvents.Level(Game.userData.level));
+    private void LogLevelEvent(string name) =>
+        AnalyticsManager.LogEvent(name, AnalyticsEvents.Level(PlayingLevel));
 }

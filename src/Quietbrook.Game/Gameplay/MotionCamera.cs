@@ -36,5 +36,36 @@ public class MotionCamera : Component
         s.Append(transform.MoveLocal(PlayPosition, MoveSeconds));
         s.Join(transform.Rotate(PlayAngles, TurnSeconds));
         s.Play();
+        _glide = s;
+        _comfort ??= Core.ComfortSettings.Of(runtime);
+        _comfort.Changed -= MotionChanged;
+        _comfort.Changed += MotionChanged;
+    }
+
+    private Platform.Tweening.Sequence? _glide;
+    private Core.ComfortSettings? _comfort;
+
+    // Reduced motion switched on during the glide: the camera is in its playing pose at once.
+    private void MotionChanged()
+    {
+        if (_glide == null || _comfort?.reducedMotion != true)
+        {
+            return;
+        }
+        if (!_glide.isComplete && !_glide.isKilled)
+        {
+            _glide.Kill();
+            transform.localPosition = PlayPosition;
+            transform.localEulerAngles = PlayAngles;
+        }
+        _glide = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_comfort != null)
+        {
+            _comfort.Changed -= MotionChanged;
+        }
     }
 }

@@ -70,6 +70,9 @@ public class UIManager : Component
     public CanvasGroup? answersGroup;
 
     private Vector3? _barParentScale;
+    private bool _atHalf;
+    private bool _pulsing;
+    private Core.ComfortSettings? _comfort;
     private bool _answered;
     private Vector3 _answersRest;
     private bool _answersRestKnown;
@@ -103,6 +106,20 @@ public class UIManager : Component
         }
     }
 
+    protected override void OnEnable()
+    {
+        _comfort = Core.ComfortSettings.Of(runtime);
+        _comfort.Changed += MotionChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_comfort != null)
+        {
+            _comfort.Changed -= MotionChanged;
+        }
+    }
+
     /// <summary>Fades the whole display out over a second.</summary>
     public void HideAllAnimated() => canvasGroup?.Fade(0f, FadeSeconds);
 
@@ -125,22 +142,58 @@ public class UIManager : Component
 
     private void BarArrived(Image bar, float value)
     {
-        var parent = bar.transform.parent;
-        if (value == HalfWay)
+        _atHalf = value == HalfWay;
+        if (_atHalf)
         {
             if (Core.ComfortSettings.Of(runtime).reducedMotion)
             {
                 // Reduced motion: the bar stands still at half way.
                 return;
             }
-            bar.Fill(value + PulseFill, PulseFillSeconds).SetEase(Ease.Flash).SetLoops(-1, LoopType.Yoyo);
-            if (parent != null)
-            {
-                _barParentScale ??= parent.localScale;
-                parent.PunchScale(PulsePunch, PulsePunchSeconds, PulseVibrato, 1f).SetLoops(-1, LoopType.Yoyo);
-            }
+            Pulse(bar);
             return;
         }
+        StopPulse(bar);
+    }
+
+    private void Pulse(Image bar)
+    {
+        _pulsing = true;
+        var parent = bar.transform.parent;
+        bar.Fill(HalfWay + PulseFill, PulseFillSeconds).SetEase(Ease.Flash).SetLoops(-1, LoopType.Yoyo);
+        if (parent != null)
+        {
+            _barParentScale ??= parent.localScale;
+            parent.PunchScale(PulsePunch, PulsePunchSeconds, PulseVibrato, 1f).SetLoops(-1, LoopType.Yoyo);
+        }
+    }
+
+    // Reduced motion switched on stops what moves at once (the pulse, a slide under way); switched
+    // off, a bar standing at half way pulses again.
+    private void MotionChanged()
+    {
+        var bar = progressBar;
+        var reduced = Core.ComfortSettings.Of(runtime).reducedMotion;
+        if (bar != null && reduced && _pulsing)
+        {
+            StopPulse(bar);
+            bar.fillAmount = HalfWay;
+        }
+        else if (bar != null && !reduced && _atHalf && !_pulsing)
+        {
+            Pulse(bar);
+        }
+        if (reduced && answersGroup != null && _answersRestKnown && runtime.tweens.IsTweening(answersGroup.transform))
+        {
+            runtime.tweens.Kill(answersGroup.transform);
+            answersGroup.transform.localPosition = _answersRest;
+        }
+    }
+
+    private void StopPulse(Image bar)
+    {
+        _pulsing = false;
+        var parent = bar.transform.parent;
         runtime.tweens.Kill(bar);
         if (parent != null)
         {

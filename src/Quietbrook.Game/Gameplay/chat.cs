@@ -186,8 +186,12 @@ public class chat : Component
         return any;
     }
 
+    /// <summary>The words of the bubble added last (the reading pause after a closing line is measured on them).</summary>
+    public string lastWords { get; private set; } = "";
+
     private void Add(Template? template, float x, string? message)
     {
+        lastWords = message ?? "";
         if (template == null || content == null)
         {
             Log.Error("chat: a bubble template or the content is not set; the message is not shown.");

@@ -93,12 +93,6 @@ public static class MainScene
             k.chatPanel = chatPanel;
             k.topPanel = topPanel;
         });
-        boardObject.AddComponent<FocusRing>(f =>
-        {
-            f.topPanel = topPanel;
-            f.ringColor = Palette.Focus;
-            f.gapColor = Palette.Patient;
-        });
         if (autoplay != null)
         {
             boardObject.AddComponent<AutoPlayer>(p =>
@@ -242,12 +236,13 @@ public static class MainScene
         return (text, o.rectTransform);
     }
 
-    /// <summary>The options card: its size (between the screen's margins) and its rows' height.</summary>
+    /// <summary>The options card's width, and the height it has with four rows; each further row adds <see cref="OptionRowStep"/>.</summary>
     public static readonly Vector2 OptionsSize = new(Layout.ContentWidth, 760f);
     public const float OptionRowHeight = 76f;
 
-    /// <summary>How far below the card's top edge the "Need support?" row sits.</summary>
-    public const float SupportRowFromTop = 424f;
+    /// <summary>How far below the card's top edge the first row sits, and from one row to the next.</summary>
+    public const float FirstRowFromTop = 136f;
+    public const float OptionRowStep = 96f;
 
     public const string OptionsHint = "Nothing can be answered while this is open.";
     public const string KeyList =
@@ -262,11 +257,13 @@ public static class MainScene
         dim.raycastTarget = true;
         dimObject.SetActive(false);
 
-        // The options panel lies under the bar, so it slides out from behind it.
+        // The options panel lies under the bar, so it slides out from behind it. Its top edge stays
+        // where four rows put it; each further row makes the card longer downwards.
         var options = Widgets.Rect("Options", canvas, OptionsSize.X + 8f, OptionsSize.Y + 8f, 0f, TopPanel.StartY);
         var optionsGroup = options.AddComponent<CanvasGroup>();
         // A sand rim keeps the card apart from the bubbles it slides over.
-        Widgets.Shape(options, Palette.Track, 34f);
+        var rim = Widgets.Rect("Rim", options.transform, OptionsSize.X + 8f, OptionsSize.Y + 8f);
+        Widgets.Shape(rim, Palette.Track, 34f);
         var card = Widgets.Rect("Card", options.transform, OptionsSize.X, OptionsSize.Y);
         var cardImage = Widgets.Shape(card, Palette.Patient, 30f);
         cardImage.raycastTarget = true;
@@ -274,32 +271,44 @@ public static class MainScene
         var title = Widgets.Rect("Title", options.transform, 480f, 50f, 0f, top - 56f);
         Widgets.Label(title, "Options", 34, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
 
-        // Sound and music share the first row, half each.
-        var (soundButton, soundLabel, soundSwitch) = OptionRow(options.transform, "SoundSwitch", top - 136f, "Sound: on", half: -1);
-        var iconObject = Widgets.Rect("SoundIcon", soundSwitch.transform, 52f, 52f, HalfIconX, 0f);
+        // The rows, top to bottom, in the order the keyboard visits them: a new row is one more line
+        // here. Sound and music share the first row, half each.
+        var rows = new OptionRows(options.transform, top);
+        var (soundButton, soundLabel, soundSwitch) = rows.Add("SoundSwitch", "Sound: on", half: -1);
+        var (musicButton, musicLabel, musicSwitch) = rows.Add("MusicSwitch", "", half: 1);
+        var (textSizeButton, textSizeLabel, _) = rows.Add("TextSizeSwitch", "");
+        var (motionButton, motionLabel, _) = rows.Add("MotionSwitch", "");
+        var (adsButton, adsLabel, _) = rows.Add("AdsSwitch", "");
+        var (supportButton, _, _) = rows.Add(SupportEntry.ObjectName, SupportEntry.Caption);
+        supportButton.m_OnClick.AddBinding(() => SupportEntry.Open(runtime));
+
         var sounds = runtime.GetSingleton<GameManager>() is { } gm && gm != (Component?)null ? gm._soundManager : null;
         var soundOn = sounds?.IsPlaySound ?? true;
+        var iconObject = Widgets.Rect("SoundIcon", soundSwitch.transform, 52f, 52f, HalfIconX, 0f);
         var icon = Widgets.Shape(iconObject, Palette.Ink, 0f, soundOn ? SoundOnTexture : SoundOffTexture);
         soundLabel.text = soundOn ? TopPanel.SoundOnWords : TopPanel.SoundOffWords;
-        var (musicButton, musicLabel, musicSwitch) = OptionRow(options.transform, "MusicSwitch", top - 136f, "", half: 1);
         var musicOn = sounds?.IsPlayMusic ?? true;
         var musicIcon = Widgets.Shape(Widgets.Rect("MusicIcon", musicSwitch.transform, 52f, 52f, HalfIconX, 0f), Palette.Ink, 0f, musicOn ? MusicOnTexture : MusicOffTexture);
         musicLabel.text = musicOn ? TopPanel.MusicOnWords : TopPanel.MusicOffWords;
-        var (textSizeButton, textSizeLabel, _) = OptionRow(options.transform, "TextSizeSwitch", top - 232f, "");
-        var (motionButton, motionLabel, _) = OptionRow(options.transform, "MotionSwitch", top - 328f, "");
-        var (supportButton, _, _) = OptionRow(options.transform, SupportEntry.ObjectName, top - SupportRowFromTop, SupportEntry.Caption);
-        supportButton.m_OnClick.AddBinding(() => SupportEntry.Open(runtime));
 
-        var keys = Widgets.Rect("KeyList", options.transform, OptionsSize.X - 80f, 130f, 0f, top - 540f);
+        var below = rows.lastFromTop;
+        var keys = Widgets.Rect("KeyList", options.transform, OptionsSize.X - 80f, 130f, 0f, top - below - 116f);
         var keyText = Widgets.Label(keys, KeyList, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
         keyText.wrap = true;
-        var hint = Widgets.Rect("Hint", options.transform, OptionsSize.X - 80f, 34f, 0f, top - 632f);
+        var hint = Widgets.Rect("Hint", options.transform, OptionsSize.X - 80f, 34f, 0f, top - below - 208f);
         Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
-        var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - 700f);
+        var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - below - 276f);
         Widgets.Shape(close, Palette.Accent, 38f);
         close.AddComponent<Button>();
         var closeButton = close.AddComponent<ButtonSound>();
         Widgets.Label(Widgets.Rect("Caption", close.transform, 240f, 60f), "Close", 30, Palette.OnAccent, TextAnchor.MiddleCenter, bold: true);
+        // The card ends a little under the close button, and grows downwards from its fixed top edge.
+        var height = below + 336f;
+        var longer = height - OptionsSize.Y;
+        card.rectTransform.sizeDelta = new Vector2(OptionsSize.X, height);
+        card.transform.localPosition = new Vector3(0f, -longer / 2f, 0f);
+        rim.rectTransform.sizeDelta = new Vector2(OptionsSize.X + 8f, height + 8f);
+        rim.transform.localPosition = new Vector3(0f, -longer / 2f, 0f);
 
         var bar = Widgets.Rect("TopPanel", canvas, CanvasSize.Width, TopBarHeight, 0f, TopBarY);
         Widgets.Shape(bar, Palette.TopBar);
@@ -331,8 +340,9 @@ public static class MainScene
             p.musicoff = MusicOffTexture;
             p.textSizeLabel = textSizeLabel;
             p.motionLabel = motionLabel;
+            p.adsLabel = adsLabel;
             p.settingsButton = settingsButton;
-            p.optionButtons = [soundButton, musicButton, textSizeButton, motionButton, supportButton, closeButton];
+            p.optionButtons = [.. rows.buttons, closeButton];
         });
         settingsButton.m_OnClick.AddBinding(panel.onClickOptions);
         closeButton.m_OnClick.AddBinding(panel.onClickOptions);
@@ -340,6 +350,7 @@ public static class MainScene
         musicButton.m_OnClick.AddBinding(panel.onClickMusic);
         textSizeButton.m_OnClick.AddBinding(panel.onClickTextSize);
         motionButton.m_OnClick.AddBinding(panel.onClickMotion);
+        adsButton.m_OnClick.AddBinding(panel.onClickAds);
         return panel;
     }
 
@@ -348,8 +359,30 @@ public static class MainScene
     private const float HalfRowWidth = (Layout.ContentWidth - 80f - HalfRowGap) / 2f;
     private const float HalfIconX = -HalfRowWidth / 2f + 44f;
 
-    // A row across the card, or (half -1 or 1) its left or right half.
-    private static (ButtonSound button, Text label, SceneObject row) OptionRow(Transform options, string name, float y, string words, int half = 0)
+    /// <summary>The options' rows as they are added, one under the other, and their buttons in that order.</summary>
+    private sealed class OptionRows(Transform options, float top)
+    {
+        private int _rows;
+
+        public List<ButtonSound> buttons { get; } = new();
+
+        /// <summary>How far below the card's top edge the last row added sits.</summary>
+        public float lastFromTop { get; private set; }
+
+        /// <summary>A row across the card, or (half -1, then half 1) the left and right halves of one row.</summary>
+        public (ButtonSound button, Text label, SceneObject row) Add(string name, string words, int half = 0)
+        {
+            if (half <= 0)
+            {
+                lastFromTop = FirstRowFromTop + OptionRowStep * _rows++;
+            }
+            var row = OptionRow(options, name, top - lastFromTop, words, half);
+            buttons.Add(row.button);
+            return row;
+        }
+    }
+
+    private static (ButtonSound button, Text label, SceneObject row) OptionRow(Transform options, string name, float y, string words, int half)
     {
         var width = half == 0 ? OptionsSize.X - 80f : HalfRowWidth;
         var row = Widgets.Rect(name, options, width, OptionRowHeight, half * (HalfRowWidth + HalfRowGap) / 2f, y);

@@ -17,14 +17,14 @@ public static class Palette
     /// <summary>The patient's bubbles: warm white.</summary>
     public static readonly Color Patient = Color.Hex("#FFFBF5");
 
-    /// <summary>Text: dark warm grey.</summary>
-    public static readonly Color Ink = Color.Hex("#4A4039");
+    /// <summary>Text: dark warm grey, with room to spare: small text at the smallest window keeps 4.5:1 once smoothed.</summary>
+    public static readonly Color Ink = Color.Hex("#3D342E");
 
-    /// <summary>Quieter text: hints and captions. Still dark enough to read on every light surface here.</summary>
-    public static readonly Color SoftInk = Color.Hex("#66584D");
+    /// <summary>Quieter text: hints and captions, at the smallest sizes; as dark as the ink nearly, since those lose the most to smoothing.</summary>
+    public static readonly Color SoftInk = Color.Hex("#3E352F");
 
-    /// <summary>The answer buttons and the bar's fill: terracotta, deep enough to carry white text.</summary>
-    public static readonly Color Accent = Color.Hex("#B4532F");
+    /// <summary>The answer buttons and the bar's fill: terracotta, deep enough to carry white text at the smallest window.</summary>
+    public static readonly Color Accent = Color.Hex("#9A4324");
 
     /// <summary>The progress bar's track.</summary>
     public static readonly Color Track = Color.Hex("#E8D8C4");

@@ -19,6 +19,12 @@ public static class PersistentRoot
         root.AddComponent<SingletonSceneObject>();
         SoundManagerObject.Compose(root.transform);
         Ads.AdLayer.Compose(runtime);
+        // One focus ring for every scene, the ads and the options included.
+        new SceneObject(UI.FocusRing.ObjectName, root.transform).AddComponent<UI.FocusRing>(f =>
+        {
+            f.ringColor = Palette.Focus;
+            f.gapColor = Palette.Patient;
+        });
         var gm = new SceneObject("GameManager", root.transform, rect: false);
         return gm.AddComponent<GameManager>(c => runtime.SetSingleton(c));
     }

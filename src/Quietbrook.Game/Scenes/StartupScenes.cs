@@ -61,7 +61,11 @@ public static class StartupScenes
         bar.fillAmount = 0f;
         PopUps(scene);
         var preloader = new SceneObject("Preloader", scene);
-        preloader.AddComponent<Preloader>(p => p.preloader = bar);
+        preloader.AddComponent<Preloader>(p =>
+        {
+            p.preloader = bar;
+            p.loadingParts = [title, caption, track];
+        });
         if (autoplay != null)
         {
             preloader.AddComponent<AutoPlayer>(p => p.play = autoplay);

@@ -19,11 +19,12 @@ public static partial class WindowTemplates
     public const float ReviewY = 0f;
     public const int ReviewTextSize = 28;
     public const int ReviewNoteSize = 24;
+    public const float ScrollTrackWidth = 8f;
 
     // Every one reads at least 4.5:1 on the warm white panel.
     public static readonly Color ReviewWrong = Color.Hex("#8A3F22");
     public static readonly Color ReviewBetter = Color.Hex("#2F6B4F");
-    public static readonly Color ReviewNote = Color.Hex("#5F5147");
+    public static readonly Color ReviewNote = Palette.SoftInk;
     public static readonly Color NoteInk = Color.Hex("#8A3F22");
 
     /// <summary>The content note and the patient's introduction, under the start window's title; hidden when the level has none.</summary>
@@ -62,10 +63,28 @@ public static partial class WindowTemplates
         column.spacing = 10f;
         column.padding = new Padding(0f, 0f, 4f, 24f);
         scroll.content = content.rectTransform;
+        // At the list's right edge, clear of its rows: a thumb that shows there is more, and where.
+        var track = new SceneObject("ScrollTrack", view.transform);
+        track.rectTransform.sizeDelta = new Vector2(ScrollTrackWidth, ReviewListHeight);
+        track.transform.localPosition = new Vector3(s.inner / 2f - ScrollTrackWidth / 2f, 0f, 0f);
+        var trackImage = track.AddComponent<Image>();
+        trackImage.color = Secondary;
+        trackImage.cornerRadius = ScrollTrackWidth / 2f;
+        var thumb = new SceneObject("ScrollThumb", track.transform);
+        thumb.rectTransform.sizeDelta = new Vector2(ScrollTrackWidth, ListEdges.SmallestThumb);
+        var thumbImage = thumb.AddComponent<Image>();
+        thumbImage.color = InkSoft;
+        thumbImage.cornerRadius = ScrollTrackWidth / 2f;
+        view.AddComponent<ListEdges>(e =>
+        {
+            e.scroll = scroll;
+            e.track = trackImage;
+            e.thumb = thumbImage;
+        });
         var hint = Shell.Label("Hint", s.panel, new Vector2(s.inner, 30f), ReviewHint, ReviewNoteSize, ReviewNote, bold: false);
         hint.alignment = TextAnchor.UpperCenter;
         var close = s.Button("ButtonClose", ReviewClose, primary: true);
-        var width = s.inner;
+        var width = s.inner - ScrollTrackWidth - 16f;
         var w = s.Finish<ReviewWindow>(w =>
         {
             w.scroll = scroll;

@@ -11,7 +11,7 @@ public static partial class WindowTemplates
 {
     public const string ConsentTitle = "A word about ads";
     public const string ConsentText = "Quietbrook is free because it shows ads. Should they stay general, not chosen from what you do?";
-    public const string ConsentNote = "You can change this later: set \"npa\" in prefs.json in the game's data folder (1 general, -1 personalised).";
+    public const string ConsentNote = "You can change this at any time in the options (Ads); it counts from the next ad on.";
     public const string ConsentOkButton = "Keep ads general";
     public const string ConsentNoButton = "Personalise ads";
 
@@ -24,10 +24,10 @@ public static partial class WindowTemplates
     public const string OfferMoreTitle = "A milestone reached";
     public const string OfferMoreText = "Thank you for listening so well: five more conversations heard. More patients are waiting.";
     public const string OfferMorePlayButton = "Keep listening";
-    public const string OfferMoreOtherButton = "More games";
+    public const string OfferMoreOtherButton = CompanionStoreButton;
     public const string OfferNoTitle = "A milestone reached";
     public const string OfferNoText = "Thank you for hearing every patient out. That milestone is yours.";
-    public const string OfferNoButton = "More games";
+    public const string OfferNoButton = CompanionStoreButton;
 
     /// <summary>The width of the native advertisement's image in the exit window.</summary>
     public const float AdImageWidth = 440f;
@@ -52,7 +52,7 @@ public static partial class WindowTemplates
         s.Title(ConsentTitle);
         s.Body(ConsentText);
         var note = s.Body(ConsentNote);
-        note.fontSize = 24;
+        note.fontSize = 26;
         var ok = s.Button("ButtonOk", ConsentOkButton, primary: true);
         var no = s.Button("ButtonNo", ConsentNoButton, primary: false);
         var w = s.Finish<AdsRequest>(w => w.mainButton = ok.button);

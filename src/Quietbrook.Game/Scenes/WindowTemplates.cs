@@ -33,6 +33,7 @@ public static partial class WindowTemplates
     public const int TitleSize = 46;
     public const int BodySize = 32;
     public const int CaptionSize = 36;
+    public const int ListCaptionSize = 34;
 
     /// <summary>Where short notices sit: low on the screen, clear of the window they come over.</summary>
     public const float ToastY = -430f;
@@ -48,12 +49,15 @@ public static partial class WindowTemplates
     public const string LastWinText = "That was the last patient. Thank you for listening to every one of them.";
     public const string LastWinButton = "Finish";
     public const string LooseTitle = "The conversation stalled";
-    public const string LooseText = "Watch a short video to try that moment again, see in Review what your reply did, or start the conversation over.";
-    public const string LooseContinueButton = "Try again (video)";
+    public const string LooseText = "Watch a short ad to try that reply again, see in Review what your reply did, or start the conversation over.";
+    public const string LooseContinueButton = "Watch an ad to retry";
     public const string LooseGiveUpButton = "Start over";
     public const string NoLevelsTitle = "Every patient has been heard";
     public const string NoLevelsText = "Thank you for listening so kindly. Each of them left a little lighter.";
-    public const string NoLevelsButton = "More games";
+    public const string NoLevelsButton = CompanionStoreButton;
+
+    /// <summary>What the companion button opens, in its own words: the journal app's store page.</summary>
+    public const string CompanionStoreButton = "Journal app (store)";
     public const string LoaderText = "Loading...";
 
     /// <summary>The window templates, one per window name of this scene.</summary>
@@ -67,6 +71,7 @@ public static partial class WindowTemplates
         new Template(FactoryPanel.LOADER, Loader),
         new Template(FactoryPanel.REVIEW, Review),
         new Template(FactoryPanel.SUPPORT, Support),
+        new Template(FactoryPanel.PAST_CONVERSATIONS, PastConversationsWindow),
         .. StartupAndOfferTemplates(),
     ];
 
@@ -134,27 +139,21 @@ public static partial class WindowTemplates
         return s.root;
     }
 
-    private static SceneObject NoMoreLevels(Transform parent)
-    {
-        var s = new Shell(parent, FactoryPanel.NO_LEVELS);
-        s.Title(NoLevelsTitle);
-        s.Body(NoLevelsText);
-        var more = s.Button("ButtonOtherGame", NoLevelsButton, primary: true);
-        var w = s.Finish<NoMoreLevels>(w => w.mainButton = more.button);
-        more.Bind(w.OnClickOtherGame);
-        return s.root;
-    }
 
     private static SceneObject PopUpText(Transform parent)
     {
-        var s = new Shell(parent, FactoryPanel.PopUpText, panelWidth: 560f, panelY: ToastY);
+        var s = new Shell(parent, FactoryPanel.PopUpText, panelWidth: 560f, panelY: ToastY + 40f);
         var text = s.Body("");
         text.color = Ink;
+        var wayOn = s.Body("");
+        wayOn.color = Ink;
+        wayOn.fontSize = 28;
         s.Finish<PopUpText>(w =>
         {
             w.text = text;
-            // It sits over another window, which already dims the game.
-            w.countFade = 0.15f;
+            w.wayOn = wayOn;
+            // It sits over the window it is about, which must stay as readable as it was: no dimming.
+            w.countFade = 0f;
         });
         return s.root;
     }
@@ -228,7 +227,7 @@ public static partial class WindowTemplates
 
         public Text Body(string s) => Label("Text", _panel, new Vector2(_inner, 44f), s, BodySize, Ink, bold: false);
 
-        public WindowButton Button(string name, string caption, bool primary)
+        public WindowButton Button(string name, string caption, bool primary, float height = ButtonHeight)
         {
             if (!_hasButton)
             {
@@ -237,13 +236,13 @@ public static partial class WindowTemplates
                 new SceneObject("Gap", _panel).rectTransform.sizeDelta = new Vector2(10f, 4f);
             }
             var o = new SceneObject(name, _panel);
-            o.rectTransform.sizeDelta = new Vector2(ButtonWidth, ButtonHeight);
+            o.rectTransform.sizeDelta = new Vector2(ButtonWidth, height);
             var image = o.AddComponent<Image>();
             image.color = primary ? Primary : Secondary;
-            image.cornerRadius = ButtonHeight / 2f;
+            image.cornerRadius = height / 2f;
             var button = o.AddComponent<Button>();
             var sound = o.AddComponent<ButtonSound>();
-            var text = Label("Caption", o.transform, new Vector2(ButtonWidth - 48f, ButtonHeight - 16f), caption, CaptionSize,
+            var text = Label("Caption", o.transform, new Vector2(ButtonWidth - 48f, height - 16f), caption, height < ButtonHeight ? ListCaptionSize : CaptionSize,
                 primary ? PrimaryText : SecondaryText, bold: true);
             text.alignment = TextAnchor.MiddleCenter;
             return new WindowButton(o, button, sound);

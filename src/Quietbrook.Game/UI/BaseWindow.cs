@@ -59,6 +59,8 @@ public class BaseWindow : Component
     protected bool _isDeactiveted;
 
     private bool _isOpen;
+    private bool _pressWaits;
+    private int _openedFrame = -1;
     private DelayedCall? _fadeShow;
 
     /// <summary>Raised when the window has finished closing.</summary>
@@ -117,6 +119,8 @@ public class BaseWindow : Component
         if (!isVisible)
         {
             isVisible = true;
+            _openedFrame = runtime.time.frameCount;
+            _pressWaits = false;
             if (fade != null)
             {
                 fade.color = fade.color.WithAlpha(1f);
@@ -267,8 +271,19 @@ public class BaseWindow : Component
     protected override void Update()
     {
         var target = focusedButton ?? mainButton;
-        if (target != null && _isOpen && !_isDeactiveted && PressKeyDown(focusedButton != null) && IsOnTop())
+        if (target == null || _isDeactiveted || !isVisible)
         {
+            return;
+        }
+        // A key pressed while the window fades in is kept and pressed once it is open; the key that
+        // opened the window (in the frame it opened) was meant for what was there before.
+        if (runtime.time.frameCount != _openedFrame && PressKeyDown(focusedButton != null) && IsOnTop())
+        {
+            _pressWaits = true;
+        }
+        if (_pressWaits && _isOpen && IsOnTop())
+        {
+            _pressWaits = false;
             Press(target);
         }
     }

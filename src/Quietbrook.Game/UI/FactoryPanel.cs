@@ -17,6 +17,7 @@ public class FactoryPanel : Component
     public const string EXIT = "ExitWindow";
     public const string REVIEW = "Review";
     public const string SUPPORT = "Support";
+    public const string PAST_CONVERSATIONS = "PastConversations";
 
     /// <summary>The window templates, looked through in order.</summary>
     public List<Template> windowTemplates = new();

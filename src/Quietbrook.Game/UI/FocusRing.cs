@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quietbrook.Game.Ads;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Input;
@@ -7,40 +8,63 @@ using Quietbrook.Platform.UI;
 namespace Quietbrook.Game.UI;
 
 /// <summary>
-/// The keyboard's focus among the buttons of what is in front: the window on top, or the open
-/// options. Tab and the Down and Right arrows move it on, Shift+Tab and the Up and Left arrows move
-/// it back (round at the ends); Enter or Space presses the button it rests on. It starts on a
-/// window's main button and is drawn as a ring once the player has moved it.
+/// The keyboard's focus among the buttons of what is in front, in every scene: a full-screen ad
+/// (or its close-early question), the window on top, or the open options. Tab and the Down and
+/// Right arrows move it on, Shift+Tab and the Up and Left arrows move it back (round at the ends);
+/// Enter or Space presses the button it rests on. It starts on the safe or main button; the first
+/// key shows the ring there, the next ones move it. When what was opened from a window or the
+/// options closes, the focus goes back to where it was. One ring lives for the whole run, on the
+/// persistent root; <see cref="focusChanged"/> is the one place that says where the focus went.
 /// </summary>
 public class FocusRing : Component
 {
     /// <summary>The name of the ring's object under the focused button.</summary>
     public const string RingName = "FocusRing";
 
+    /// <summary>The name of the object the ring's component lives on.</summary>
+    public const string ObjectName = "Focus";
+
+    /// <summary>The name of the game scene's top bar, where the options are.</summary>
+    public const string TopPanelName = "TopPanel";
+
     /// <summary>The ring's width, and the gap between it and the button.</summary>
     public const float RingWidth = 5f;
     public const float RingGap = 5f;
 
-    /// <summary>The top bar with the options (scene editor).</summary>
+    /// <summary>How many scopes the focus remembers to go back to.</summary>
+    private const int Remembered = 8;
+
+    /// <summary>The top bar with the options; found by name in the game scene when not set.</summary>
     public TopPanel? topPanel;
 
     /// <summary>The ring's colour, and the colour of the gap between it and the button (scene editor).</summary>
     public Color ringColor = Color.Black;
     public Color gapColor = Color.White;
 
+    /// <summary>Raised when the focus moves to another button, or comes back to one (the ring is shown then).</summary>
+    public event Action<ButtonSound>? focusChanged;
+
     private object? _scope;
     private int _index;
     private bool _visible;
+    private int _scopeFrame = -1;
     private SceneObject? _ring;
     private ButtonSound? _ringOn;
+    private ButtonSound? _start;
     private readonly List<ButtonSound> _buttons = new();
     private readonly List<ButtonSound> _found = new();
+    private readonly List<(object scope, int index, bool visible)> _behind = new();
+
+    /// <summary>The focus ring of a runtime, or null.</summary>
+    public static FocusRing? Of(Runtime runtime) => runtime.GetService<FocusRing>();
 
     /// <summary>The button the focus rests on, or null when nothing is in front.</summary>
-    public ButtonSound? focused => _buttons.Count > 0 ? _buttons[_index] : null;
+    public ButtonSound? focused => _buttons.Count > 0 ? _buttons[Math.Min(_index, _buttons.Count - 1)] : null;
 
     /// <summary>True once the focus was moved and the ring is drawn.</summary>
     public bool ringShown => _ring != null && !_ring.destroyed;
+
+    protected override void Awake() => runtime.SetService(this);
 
     protected override void Update()
     {
@@ -48,38 +72,95 @@ public class FocusRing : Component
         var scope = Scope();
         if (!ReferenceEquals(scope, _scope))
         {
-            _scope = scope;
-            _index = 0;
-            if (scope is BaseWindow w)
-            {
-                var main = ScreenPresses.MainButton(w);
-                _index = Math.Max(0, _buttons.IndexOf(main!));
-            }
+            Enter(scope);
         }
         if (scope == null || _buttons.Count == 0 || input == null)
         {
             Ring(null);
             return;
         }
-        var step = Step(input);
+        if (!_visible)
+        {
+            // Until the player moves it, the focus follows the safe button (a close button that appears).
+            _index = Math.Max(0, _start != null ? _buttons.IndexOf(_start) : 0);
+        }
+        _index = Math.Min(_index, _buttons.Count - 1);
+        // The key that brought this scope in front was meant for what was there before.
+        var keys = _scopeFrame != runtime.time.frameCount;
+        var step = keys ? Step(input) : 0;
         if (step != 0)
         {
+            if (_visible)
+            {
+                _index = (_index + step + _buttons.Count) % _buttons.Count;
+            }
             _visible = true;
-            _index = (_index + step + _buttons.Count) % _buttons.Count;
+            focusChanged?.Invoke(_buttons[_index]);
         }
         var button = _buttons[_index];
         if (scope is BaseWindow window)
         {
+            // A window presses its own buttons on Enter, once it is open (Space too, once focused).
             window.focusedButton = _visible ? button.sceneObject.GetComponent<Button>() : null;
         }
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+        else if (keys && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+            && (_visible || _start != null || scope is TopPanel))
         {
-            // The options are not a window: their presses are made here, through the pointer's path.
+            // An ad whose close button has not come yet offers only its call to action: a key
+            // leaves the game for the advertiser only once the ring has been moved onto it.
+            // The options and the ads are not windows: their presses are made here, through the pointer's path.
             _visible = true;
             ScreenPresses.TryPress(button);
         }
         Ring(_visible ? button : null);
     }
+
+    // A new scope in front: one that was left for something opened over it gets its focus back.
+    private void Enter(object? scope)
+    {
+        var back = -1;
+        for (var i = _behind.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(_behind[i].scope, scope))
+            {
+                back = i;
+                break;
+            }
+        }
+        if (back >= 0)
+        {
+            (_, _index, _visible) = _behind[back];
+            _behind.RemoveRange(back, _behind.Count - back);
+            if (_visible && _index < _buttons.Count)
+            {
+                focusChanged?.Invoke(_buttons[_index]);
+            }
+        }
+        else if (scope != null)
+        {
+            if (_scope != null && Alive(_scope))
+            {
+                _behind.RemoveAll(e => !Alive(e.scope));
+                if (_behind.Count == Remembered)
+                {
+                    _behind.RemoveAt(0);
+                }
+                _behind.Add((_scope, _index, _visible));
+            }
+            _visible = false;
+            _index = 0;
+        }
+        // Between two things in front (one closing, the next not yet open) nothing holds the focus.
+        _scope = scope;
+        _scopeFrame = runtime.time.frameCount;
+    }
+
+    private static bool Alive(object scope) => scope switch
+    {
+        BaseWindow w => !w.sceneObject.destroyed && !w.IsDeactivated,
+        TopPanel p => !p.sceneObject.destroyed && p.shown,
+        _ => true,
+    };
 
     private static int Step(InputState input)
     {
@@ -98,19 +179,28 @@ public class FocusRing : Component
     private object? Scope()
     {
         _buttons.Clear();
-        if (topPanel != null && topPanel.shown && ScreenPresses.TopWindow(runtime) == null)
+        _start = null;
+        var ads = AdLayer.Of(runtime);
+        if (ads != null && ads.blocksInput)
         {
-            foreach (var b in topPanel.optionButtons)
+            return ads.FocusScope(_buttons, out _start);
+        }
+        var window = ScreenPresses.TopWindow(runtime);
+        var options = Options();
+        if (options != null && options.shown && window == null)
+        {
+            foreach (var b in options.optionButtons)
             {
                 if (b != null && b.isActiveAndEnabled)
                 {
                     _buttons.Add(b);
                 }
             }
-            return topPanel;
+            return options;
         }
-        var window = ScreenPresses.TopWindow(runtime);
-        if (window == null || !ScreenPresses.IsOpen(window))
+        // A window takes the keys from the moment it starts opening: what is pressed while it fades
+        // in is kept for it, not lost.
+        if (window == null || !window.IsVisible || window.IsDeactivated)
         {
             return null;
         }
@@ -123,7 +213,17 @@ public class FocusRing : Component
                 _buttons.Add(b);
             }
         }
+        _start = ScreenPresses.MainButton(window);
         return window;
+    }
+
+    private TopPanel? Options()
+    {
+        if (topPanel == null || topPanel.sceneObject.destroyed)
+        {
+            topPanel = runtime.Find(TopPanelName)?.GetComponent<TopPanel>();
+        }
+        return topPanel;
     }
 
     private void Ring(ButtonSound? on)

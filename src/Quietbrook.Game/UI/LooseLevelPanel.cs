@@ -13,6 +13,9 @@ public class LooseLevelPanel : BaseWindow
     /// <summary>The notice shown when no rewarded video can be played.</summary>
     public const string AdsUnavailableText = "Ads are temporarily unavailable";
 
+    /// <summary>What the player can do instead, said under the notice.</summary>
+    public const string AdsUnavailableWayOn = "You can start the conversation over.";
+
     /// <summary>The continue button.</summary>
     public SceneObject? buttonContinue;
 
@@ -69,7 +72,7 @@ public class LooseLevelPanel : BaseWindow
     private void Reward_onErrorAd()
     {
         CloseLoader();
-        popUpManager?.ShowOnly(FactoryPanel.PopUpText, false, null, [AdsUnavailableText]);
+        popUpManager?.ShowOnly(FactoryPanel.PopUpText, false, null, [AdsUnavailableText, AdsUnavailableWayOn]);
     }
 
     private void Reward_onRewardClose() => CloseLoader();

@@ -12,12 +12,20 @@ public class PopUpText : BaseWindow
     /// <summary>The notice's text.</summary>
     public Text? text;
 
+    /// <summary>A second line saying what the player can do instead, from the second argument; hidden without one (scene editor).</summary>
+    public Text? wayOn;
+
     public override void init(object[] prms)
     {
         base.init(prms);
         if (text != null)
         {
             text.text = prms is { Length: > 0 } ? Convert.ToString(prms[0], CultureInfo.InvariantCulture) ?? "" : "";
+        }
+        if (wayOn != null)
+        {
+            wayOn.text = prms is { Length: > 1 } ? Convert.ToString(prms[1], CultureInfo.InvariantCulture) ?? "" : "";
+            wayOn.sceneObject.SetActive(wayOn.text.Length > 0);
         }
     }
 

@@ -33,6 +33,9 @@ public class Preloader : Component
     /// <summary>The loading bar; its fill amount is the progress shown.</summary>
     public Image? preloader;
 
+    /// <summary>The loading room's title, caption and bar: put away while the consent window is up, so that its fades show one layer at a time (scene editor).</summary>
+    public SceneObject[] loadingParts = [];
+
     private PopUpManager? popUpManager;
     private IInstallReferrerClient? _referrer;
     private AdsAppOpen? _appOpen;
@@ -134,9 +137,22 @@ public class Preloader : Component
         }
         var consent = popUpManager.show(FactoryPanel.ADS_REQUEST, false, null, []);
         consent.onHide += Temp_onHide;
+        ShowLoading(false);
     }
 
-    private void Temp_onHide() => LoadSceneMain();
+    private void Temp_onHide()
+    {
+        ShowLoading(true);
+        LoadSceneMain();
+    }
+
+    private void ShowLoading(bool shown)
+    {
+        foreach (var part in loadingParts)
+        {
+            part.SetActive(shown);
+        }
+    }
 
     /// <summary>Shows the app-open advertisement if one is loaded, else waits (within the limit) for the load to end.</summary>
     public void CheckShowAppOpen()

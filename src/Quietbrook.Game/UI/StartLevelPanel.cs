@@ -70,5 +70,9 @@ public class StartLevelPanel : BaseWindow
         AnalyticsManager.LogEvent(AnalyticsEvents.LevelStart, AnalyticsEvents.LevelAsText(PlayerLevel()));
     }
 
-    private static int PlayerLevel() => GameManager.Instance.userData?.level ?? 1;
+    /// <summary>Opening starts: the top bar now names the patient this window introduces.</summary>
+    public override void OnShow() => runtime.Find(FocusRing.TopPanelName)?.GetComponent<TopPanel>()?.ShowPatient(PlayerLevel());
+
+    // The patient about to be met: the one played again after the last, else the player's own.
+    private int PlayerLevel() => runtime.Find("Board")?.GetComponent<Board>()?.PlayingLevel ?? GameManager.Instance.userData?.level ?? 1;
 }

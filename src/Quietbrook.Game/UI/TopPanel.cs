@@ -2,7 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
+using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Storage;
 using Quietbrook.Platform.Tweening;
 using Quietbrook.Platform.UI;
 
@@ -61,6 +63,16 @@ public class TopPanel : Component
     /// <summary>The reduced motion switch's words (scene editor).</summary>
     public Text? motionLabel;
 
+    /// <summary>The ads choice's words (scene editor).</summary>
+    public Text? adsLabel;
+
+    /// <summary>The ads choice in words: general (the preference "npa" at 1) or personalised.</summary>
+    public const string AdsGeneralWords = "Ads: general";
+    public const string AdsPersonalisedWords = "Ads: personalised";
+
+    /// <summary>The sound switch's words when the game found no device to play on.</summary>
+    public const string NoSoundDeviceWords = "Sound: no sound device";
+
     /// <summary>The settings button, which the O and F1 keys press (scene editor).</summary>
     public ButtonSound? settingsButton;
 
@@ -91,8 +103,6 @@ public class TopPanel : Component
     /// <summary>Texture of the icon for sound on (scene editor).</summary>
     public string? soundon;
 
-    private UserData? _userData;
-
     /// <summary>True while the panel is moving; presses of the settings button are ignored.</summary>
     public bool animating => isAnimation;
 
@@ -105,23 +115,6 @@ public class TopPanel : Component
         {
             optionsCanvas.alpha = 0f;
         }
-        _userData = GameManager.Instance.userData;
-    }
-
-    protected override void OnEnable()
-    {
-        if (_userData != null)
-        {
-            _userData.OnChangeLevel += UserData_OnChangeLevel;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_userData != null)
-        {
-            _userData.OnChangeLevel -= UserData_OnChangeLevel;
-        }
     }
 
     protected override void Start()
@@ -132,14 +125,25 @@ public class TopPanel : Component
             Options.transform.localPosition = new Vector3(p.X, StartY, p.Z);
         }
         ComfortLabels();
+        if (runtime.GetService<IAudioBackend>() is { isAvailable: false })
+        {
+            soundCheck();
+        }
     }
 
-    /// <summary>Writes "Patient " and the player's level into the caption.</summary>
-    public void init()
+    /// <summary>
+    /// Writes "Patient " and the player's level into the caption. The bar names the patient being
+    /// talked to: a won level changes the saved level at once, but the caption waits for the next
+    /// patient's start window to open (it calls this), not for the save.
+    /// </summary>
+    public void init() => ShowPatient(GameManager.Instance.userData.level);
+
+    /// <summary>Names this patient in the caption (the board's level, which a replay sets apart from the saved one).</summary>
+    public void ShowPatient(int playerLevel)
     {
         if (level != null)
         {
-            level.text = CaptionFor(GameManager.Instance.userData.level);
+            level.text = CaptionFor(playerLevel);
         }
     }
 
@@ -168,8 +172,28 @@ public class TopPanel : Component
         ComfortLabels();
     }
 
+    /// <summary>
+    /// The ads choice asked at the first start, changed here: general (the preference "npa" at 1)
+    /// or personalised (-1). It is kept at once and the next ad request follows it.
+    /// </summary>
+    public void onClickAds()
+    {
+        var prefs = runtime.GetService<AppHost>()?.prefs;
+        if (prefs == null)
+        {
+            Log.Warning("No preferences to keep the ad choice in.");
+            return;
+        }
+        prefs.SetInt(AdsRequest.NpaKey, prefs.GetInt(AdsRequest.NpaKey) == 1 ? -1 : 1);
+        ComfortLabels();
+    }
+
     private void ComfortLabels()
     {
+        if (adsLabel != null)
+        {
+            adsLabel.text = runtime.GetService<AppHost>()?.prefs.GetInt(AdsRequest.NpaKey) == 1 ? AdsGeneralWords : AdsPersonalisedWords;
+        }
         var s = ComfortSettings.Of(runtime);
         if (textSizeLabel != null)
         {
@@ -219,23 +243,39 @@ public class TopPanel : Component
             }
             FadeOptions(1f).OnComplete(() =>
             {
-                MoveOptions(OpenY).SetEase(Ease.OutBack).OnComplete(() =>
+                // Reduced motion: the panel is open as soon as it has faded in.
+                if (ComfortSettings.Of(runtime).reducedMotion)
                 {
-                    isAnimation = false;
-                    isShow = true;
-                });
+                    Opened();
+                    return;
+                }
+                MoveOptions(OpenY).SetEase(Ease.OutBack).OnComplete(Opened);
             });
             return;
         }
         Turn(0f);
-        MoveOptions(ClosedY).SetEase(Ease.InBack).OnComplete(() =>
+        // Reduced motion: the panel fades out at once, without standing still for its slide first.
+        if (ComfortSettings.Of(runtime).reducedMotion)
         {
-            FadeOptions(0f);
-            FadeDim(open: false);
-            dispatcher.dispatchEventWith(BoardEvent.BOARD_REMOVE_PAUSE, false, null);
-            isAnimation = false;
-            isShow = false;
-        });
+            Closed();
+            return;
+        }
+        MoveOptions(ClosedY).SetEase(Ease.InBack).OnComplete(Closed);
+    }
+
+    private void Opened()
+    {
+        isAnimation = false;
+        isShow = true;
+    }
+
+    private void Closed()
+    {
+        FadeOptions(0f);
+        FadeDim(open: false);
+        GameManager.Instance._GlobalEventDispatcher.dispatchEventWith(BoardEvent.BOARD_REMOVE_PAUSE, false, null);
+        isAnimation = false;
+        isShow = false;
     }
 
     /// <summary>Switches the sound effects on or off, shows it on the switch and saves the choice.</summary>
@@ -283,26 +323,20 @@ public class TopPanel : Component
         }
         if (soundLabel != null)
         {
-            soundLabel.text = GameManager.Instance._soundManager.IsPlaySound ? SoundOnWords : SoundOffWords;
+            soundLabel.text = runtime.GetService<IAudioBackend>() is { isAvailable: false } ? NoSoundDeviceWords
+                : GameManager.Instance._soundManager.IsPlaySound ? SoundOnWords : SoundOffWords;
         }
     }
-
-    private void UserData_OnChangeLevel() => init();
 
     private Tween FadeOptions(float alpha) =>
         optionsCanvas != null
             ? optionsCanvas.Fade(alpha, FadeSeconds)
             : runtime.tweens.To(this, () => 0f, _ => { }, 0f, FadeSeconds);
 
-    private Tween MoveOptions(float y)
-    {
-        if (Options != null && !ComfortSettings.Of(runtime).reducedMotion)
-        {
-            return Options.transform.MoveLocalY(y, MoveSeconds);
-        }
-        // Reduced motion: the panel stays where it fades in and out; the pause lasts as long as ever.
-        return runtime.tweens.To(this, () => 0f, _ => { }, 0f, MoveSeconds);
-    }
+    private Tween MoveOptions(float y) =>
+        Options != null
+            ? Options.transform.MoveLocalY(y, MoveSeconds)
+            : runtime.tweens.To(this, () => 0f, _ => { }, 0f, MoveSeconds);
 
     private void Turn(float z)
     {

@@ -52,7 +52,8 @@ public class WinLevelPanel : BaseWindow
     // After the last patient nobody new is waiting: the window says it was the last.
     private void LastWinWords()
     {
-        if (GameManager.Instance.userData == null || !GameManager.Instance.isMaxLevel())
+        var board = runtime.Find("Board")?.GetComponent<Gameplay.Board>();
+        if (GameManager.Instance.userData == null || !(board?.heardEveryPatient ?? GameManager.Instance.isMaxLevel()))
         {
             return;
         }

@@ -45,6 +45,22 @@ public class WindowRestoreTests
         }
     }
 
+    [WindowFact]
+    public void AWindowSavedSmallerThanTheSmallestReadableOneOpensAtTheSmallest()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var (shot, _) = RunWith(dir, "{\"" + WindowGeometry.PrefKey + "\": \"60,40,200,300\"}");
+            Assert.Equal((360, 640), (WindowHost.MinWidth, WindowHost.MinHeight));
+            Assert.Equal((WindowHost.MinWidth, WindowHost.MinHeight), (shot.width, shot.height));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static (int, int) Size(string? saved)
     {
         var g = WindowGeometry.Parse(saved) ?? throw new Xunit.Sdk.XunitException($"no window geometry saved: '{saved}'");

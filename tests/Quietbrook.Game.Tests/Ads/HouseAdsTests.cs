@@ -44,6 +44,29 @@ public sealed class HouseAdsTests : IDisposable
     private static HouseAdsTests With(RewardOrder order) => new(order);
 
     [Fact]
+    public void Enter_never_follows_an_interstitials_call_to_action_before_its_close_button_comes_then_closes_it()
+    {
+        var closed = 0;
+        _world.ads.requestInterstitial.onCloseAd += () => closed++;
+        _world.ads.preLoadAd();
+        Run(1.0);
+        _world.ads.requestInterstitial.show();
+        Run(0.1);
+
+        _input.SimulateKey(Key.Enter);
+        Run(0.5);
+        Assert.Empty(_opened);
+        Assert.NotNull(Layer.fullScreen);
+
+        Run(2.0);
+        _input.SimulateKey(Key.Enter);
+        Run(0.6);
+        Assert.Empty(_opened);
+        Assert.Null(Layer.fullScreen);
+        Assert.Equal(1, closed);
+    }
+
+    [Fact]
     public void An_interstitial_covers_the_game_its_close_button_and_Escape_work_only_after_two_seconds()
     {
         var pressedUnder = 0;

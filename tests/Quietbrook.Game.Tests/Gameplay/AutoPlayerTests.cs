@@ -60,7 +60,7 @@ public class AutoPlayerTests
         Assert.Equal(0, play.levelsWon);
         Assert.Equal(1, play.levelsFailed);
         Assert.Equal(1, w.game.userData.level);
-        Assert.Contains("Ads are temporarily unavailable", play.notices);
+        Assert.Contains(play.notices, n => n == "Ads are temporarily unavailable You can start the conversation over.");
         var events = w.Events();
         Assert.Contains("LevelFailed level=1", events);
         Assert.Contains("LevelReplay level=1", events);

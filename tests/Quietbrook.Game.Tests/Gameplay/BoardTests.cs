@@ -43,6 +43,32 @@ public class BoardTests
 
     private const double WinWait = Board.WinDelay;
 
+    [Theory]
+    [InlineData(0, 1.5)]
+    [InlineData(60, 1.5)]
+    [InlineData(100, 2.5)]
+    [InlineData(400, 4.0)]
+    public void AClosingLineIsLeftToBeReadLongerTheLongerItIs(int characters, double seconds) =>
+        Assert.Equal(seconds, Board.ReadingPause(new string('a', characters)), 3);
+
+    [Fact]
+    public void TheClosingLineStaysOnItsOwnForItsReadingPauseBeforeTheWinWindow()
+    {
+        using var w = new SceneWorld();
+        w.BeginLevel();
+        w.Answer(right: true);
+        w.Answer(right: true);
+        w.RunUntil(() => w.Events().Contains("LevelWin level=1"), what: "the win");
+        var won = w.now;
+
+        w.Run(Board.ReadingPause(w.chatPanel.lastWords) - 0.1);
+        Assert.Null(w.Top);
+        Assert.Equal("Patient one, the last line.", w.chatPanel.lastWords);
+        Assert.Equal("Patient 1", w.topPanel.level!.text);
+        w.RunUntil(() => w.Top?.name == FactoryPanel.WIN_LEVEL_PANEL, what: "the win window");
+        Assert.InRange(w.now - won, Board.ReadingPause(w.chatPanel.lastWords), Board.ReadingPause(w.chatPanel.lastWords) + 0.05);
+    }
+
     [Fact]
     public void APauseThatEndsBeforeTheWaitLeavesTheWinToItsTime()
     {
@@ -60,7 +86,8 @@ public class BoardTests
 
         Assert.NotEqual(FactoryPanel.WIN_LEVEL_PANEL, w.Top?.name);
         w.RunUntil(() => w.Top?.name == FactoryPanel.WIN_LEVEL_PANEL, what: "the win window");
-        Assert.InRange(w.now - lastAnswer, WinWait, WinWait + 0.05);
+        var pause = Board.ReadingPause(w.chatPanel.lastWords);
+        Assert.InRange(w.now - lastAnswer, WinWait + pause, WinWait + pause + 0.05);
     }
 
     [Fact]
@@ -79,7 +106,8 @@ public class BoardTests
         Assert.True(File.Exists(saved));
         // The file exists from start-up on: what counts is the level it now holds.
         Assert.StartsWith("{\"level\":2,", SaveFile.DecodeJson(saved, GameSettings.SavePassphrase.defaultValue), StringComparison.Ordinal);
-        Assert.Equal("Patient 2", w.topPanel.level!.text);
+        // The bar still names the patient who was talked to, until the next one begins.
+        Assert.Equal("Patient 1", w.topPanel.level!.text);
 
         using var log = Log.Capture();
         Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(win)));
@@ -92,6 +120,7 @@ public class BoardTests
         Assert.False(w.hud.buttonsShown);
         w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsShown, what: "the next patient's first line");
+        Assert.Equal("Patient 2", w.topPanel.level.text);
 
         Assert.Null(w.Top);
         Assert.Equal(2, w.board.currentLevel!.level);
@@ -315,5 +344,49 @@ public class BoardTests
             }
         }
         return list;
+    }
+
+    [Fact]
+    public void AConversationNotPlayedThisRunIsReadAsItGoesWhenThePatientIsListenedToWell()
+    {
+        using var w = new SceneWorld();
+
+        var record = w.board.RecordOf(1);
+
+        Assert.Equal(1, record.level);
+        Assert.Equal([new PlayedLine(1, true), new PlayedLine(2, true), new PlayedLine(4, null)], record.lines);
+    }
+
+    [Fact]
+    public void AConversationPlayedThisRunIsReadAsItWasPlayed()
+    {
+        using var w = new SceneWorld();
+        w.BeginLevel();
+        w.Answer(right: false);
+        w.Answer(right: true);
+        w.Answer(right: true);
+        w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
+
+        Assert.Equal([new PlayedLine(1, false), new PlayedLine(3, true), new PlayedLine(2, true), new PlayedLine(4, null)], w.board.RecordOf(1).lines);
+    }
+
+    [Fact]
+    public void AReplayFromTheFirstPatientNeverMovesTheSavedLevel()
+    {
+        using var w = new SceneWorld(level: 3);
+        w.game.maxLevel = 2;
+        w.board.ReplayFromFirst();
+        w.BeginLevel();
+        w.RunUntil(() => w.hud.buttonsShown, what: "the first line of the replay");
+        Assert.Equal(1, w.board.PlayingLevel);
+        Assert.Equal("Patient 1", w.topPanel.level!.text);
+
+        w.Answer(right: true);
+        w.Answer(right: true);
+        w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
+
+        Assert.Equal(3, w.game.userData.level);
+        Assert.Equal(2, w.board.PlayingLevel);
+        Assert.Contains("LevelWin level=1", w.Events());
     }
 }

@@ -29,7 +29,7 @@ public class BoardTimelineTests
         },
         {
             "true answer to the last line",
-            ["0:mental:Right reply to line two.", "0:buttons:hidden", "1:patient:Patient one, the last line.", "3:event:LevelWin", "3:window:WinLevel"],
+            ["0:mental:Right reply to line two.", "0:buttons:hidden", "1:patient:Patient one, the last line.", "3:event:LevelWin", "4.5:window:WinLevel"],
             ["buttons:shown", "captions:|"]
         },
         {
@@ -58,7 +58,8 @@ public class BoardTimelineTests
         var timeline = new Timeline(w, log);
 
         var t0 = Reach(name, w, timeline);
-        w.Run(3.6);
+        // Long enough for the latest step expected (the win window waits out the closing line's reading pause).
+        w.Run(Math.Max(3.6, expected.Max(e => double.Parse(e[..e.IndexOf(':')], CultureInfo.InvariantCulture)) + 0.6));
 
         foreach (var e in expected)
         {

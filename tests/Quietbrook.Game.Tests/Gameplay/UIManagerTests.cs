@@ -93,6 +93,27 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void ReducedMotionSwitchedOnStopsAPulseAtOnceAndSwitchedOffStartsItAgain()
+    {
+        var b = new Bar();
+        var comfort = Quietbrook.Game.Core.ComfortSettings.Of(b.runtime);
+        b.hud.UpdateProgessBar(0.5f);
+        b.host.RunSeconds(1.3);
+        Assert.True(b.Pulsing);
+
+        comfort.reducedMotion = true;
+
+        Assert.False(b.Pulsing);
+        Assert.Equal(0.5f, b.fill.fillAmount);
+        Assert.Equal(Vector3.One, b.frame.transform.localScale);
+        b.host.RunSeconds(2);
+        Assert.Equal(0.5f, b.fill.fillAmount);
+
+        comfort.reducedMotion = false;
+        Assert.True(b.Pulsing);
+    }
+
+    [Fact]
     public void HalfWayStartsAPulseAfterHalfASecondAndEachHalfWayAddsOne()
     {
         var b = new Bar();

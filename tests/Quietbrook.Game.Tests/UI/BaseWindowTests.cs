@@ -156,12 +156,6 @@ public sealed class BaseWindowTests
         var lose = _world.popUp.show(Game.UI.FactoryPanel.LOOSE_LEVEL, false, null, []);
         var downs = 0;
         lose.mainButton!.onPointerDown.AddListener(() => downs++);
-
-        // Still opening: the key does nothing yet.
-        input.SimulateKey(Key.Enter);
-        _world.host.Step();
-        Assert.Equal(0, downs);
-
         _world.Run(0.6);
         var notice = _world.popUp.ShowOnly(Game.UI.FactoryPanel.PopUpText, false, null, ["Hello"]);
         _world.Run(0.6);
@@ -174,5 +168,43 @@ public sealed class BaseWindowTests
         input.SimulateKey(Key.Enter);
         _world.host.Step();
         Assert.Equal(1, downs);
+    }
+
+    [Fact]
+    public void Enter_pressed_while_a_window_fades_in_is_kept_and_pressed_once_it_is_open()
+    {
+        var input = _world.ui.input;
+        var lose = _world.popUp.show(Game.UI.FactoryPanel.LOOSE_LEVEL, false, null, []);
+        var downs = 0;
+        lose.mainButton!.onPointerDown.AddListener(() => downs++);
+        _world.host.Step();
+
+        input.SimulateKey(Key.Enter);
+        _world.host.Step();
+        Assert.Equal(0, downs);
+
+        _world.Run(0.6);
+        Assert.True(lose.IsOpen || lose.IsDeactivated);
+        Assert.Equal(1, downs);
+    }
+
+    [Fact]
+    public void The_key_that_opens_a_window_is_not_pressed_on_it()
+    {
+        var input = _world.ui.input;
+        var downs = 0;
+        Game.UI.BaseWindow? lose = null;
+        input.SimulateKey(Key.Enter);
+        // The window opens in the very frame the key goes down (as a press that opens another window would).
+        _world.runtime.dispatcher.Post(() =>
+        {
+            lose = _world.popUp.show(Game.UI.FactoryPanel.LOOSE_LEVEL, false, null, []);
+            lose.mainButton!.onPointerDown.AddListener(() => downs++);
+        });
+        _world.Run(1.0);
+
+        Assert.NotNull(lose);
+        Assert.True(lose!.IsOpen);
+        Assert.Equal(0, downs);
     }
 }

@@ -44,24 +44,42 @@ public class FocusRingTests
 
     [Theory]
     [InlineData("", WindowTemplates.LooseContinueButton, false)]
-    [InlineData("Tab", ReviewOpener.Caption, true)]
-    [InlineData("Tab Tab", WindowTemplates.LooseGiveUpButton, true)]
-    [InlineData("Tab Tab Tab", SupportEntry.Caption, true)]
-    [InlineData("Tab Tab Tab Tab", WindowTemplates.LooseContinueButton, true)]
-    [InlineData("Shift+Tab", SupportEntry.Caption, true)]
-    [InlineData("Tab Shift+Tab", WindowTemplates.LooseContinueButton, true)]
-    [InlineData("Down", ReviewOpener.Caption, true)]
-    [InlineData("Up", SupportEntry.Caption, true)]
-    [InlineData("Right Left", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Tab", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Tab Tab", ReviewOpener.Caption, true)]
+    [InlineData("Tab Tab Tab", WindowTemplates.LooseGiveUpButton, true)]
+    [InlineData("Tab Tab Tab Tab", SupportEntry.Caption, true)]
+    [InlineData("Tab Tab Tab Tab Tab", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Shift+Tab", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Shift+Tab Shift+Tab", SupportEntry.Caption, true)]
+    [InlineData("Tab Tab Shift+Tab", WindowTemplates.LooseContinueButton, true)]
+    [InlineData("Down Down", ReviewOpener.Caption, true)]
+    [InlineData("Up Up", SupportEntry.Caption, true)]
+    [InlineData("Right Right Left", WindowTemplates.LooseContinueButton, true)]
     public void TabShiftTabAndTheArrowsMoveTheFocusRoundAWindowsButtons(string keys, string focused, bool ring)
     {
         using var w = AtLoseWindow();
-        var focus = w.Find<FocusRing>("Board");
+        var focus = FocusRing.Of(w.runtime)!;
 
         Keys(w, keys);
 
         Assert.Equal(focused, Caption(focus.focused));
         Assert.Equal(ring, focus.ringShown);
+    }
+
+    [Fact]
+    public void FocusChangedSaysWhereTheFocusWentAndWhereItCameBack()
+    {
+        using var w = AtLoseWindow();
+        var said = new List<string>();
+        FocusRing.Of(w.runtime)!.focusChanged += b => said.Add(Caption(b));
+
+        Keys(w, "Tab Tab Enter");
+        w.RunUntil(() => w.Top?.name == FactoryPanel.REVIEW && ScreenPresses.IsOpen(w.Top), what: "the review");
+        Keys(w, "Escape");
+        w.RunUntil(() => w.Top?.name == FactoryPanel.LOOSE_LEVEL, what: "the lose window again");
+        w.Step();
+
+        Assert.Equal([WindowTemplates.LooseContinueButton, ReviewOpener.Caption, ReviewOpener.Caption], said);
     }
 
     [Theory]
@@ -70,7 +88,7 @@ public class FocusRingTests
     public void EnterOrSpacePressesTheFocusedButtonStartOver(Key press)
     {
         using var w = AtLoseWindow();
-        Keys(w, "Tab Tab");
+        Keys(w, "Tab Tab Tab");
 
         Input(w).SimulateKey(press);
         w.RunUntil(() => w.Events().Contains("LevelReplay level=1"), what: "the level to start over");
@@ -86,9 +104,11 @@ public class FocusRingTests
         Input(w).SimulateKey(Key.O);
         w.RunUntil(() => w.topPanel.shown, what: "the options");
         w.Step();
-        var focus = w.Find<FocusRing>("Board");
+        var focus = FocusRing.Of(w.runtime)!;
         Assert.Equal(TopPanel.SoundOnWords, Caption(focus.focused));
 
+        Keys(w, "Down");
+        Assert.Equal(TopPanel.SoundOnWords, Caption(focus.focused));
         Keys(w, "Down");
         Assert.Equal(TopPanel.MusicOnWords, Caption(focus.focused));
         Keys(w, "Down");

@@ -95,6 +95,9 @@ public sealed class LevelWindowTests
         var notice = Assert.IsType<PopUpText>(Find(FactoryPanel.PopUpText));
         Assert.Equal(LooseLevelPanel.AdsUnavailableText, notice.text!.text);
         Assert.Equal("Ads are temporarily unavailable", notice.text.text);
+        Assert.Equal("You can start the conversation over.", notice.wayOn!.text);
+        Assert.True(notice.wayOn.isActiveAndEnabled);
+        Assert.Equal(0f, notice.countFade);
         Assert.True(notice.showOnly);
         Assert.True(_world.Windows().IndexOf(notice) > _world.Windows().IndexOf(w));
         _world.host.Step();

@@ -96,6 +96,28 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void The_loading_room_is_put_away_while_the_consent_window_opens_stays_and_fades_out()
+    {
+        var w = NewPlayer(new ReferrerInformation("", "", false), out _);
+        var consent = w.WaitForWindow(FactoryPanel.ADS_REQUEST);
+        var parts = w.runtime.Find("Preloader")!.GetComponent<Preloader>()!.loadingParts;
+        Assert.Equal(["Title", "LoadingCaption", "LoadingTrack"], parts.Select(p => p.name));
+        bool AnyShown() => parts.Any(p => p.activeInHierarchy);
+
+        Assert.False(AnyShown());
+        StartupWorld.Click(consent, "ButtonOk");
+        var seen = false;
+        for (var i = 0; i < 60 && !consent.sceneObject.destroyed; i++)
+        {
+            w.host.Step();
+            seen |= !consent.sceneObject.destroyed && AnyShown();
+        }
+
+        Assert.True(consent.sceneObject.destroyed);
+        Assert.False(seen, "the loading room showed through the consent window's fade-out");
+    }
+
+    [Fact]
     public void A_referrer_error_is_logged_and_the_consent_window_still_comes()
     {
         using var log = Log.Capture();

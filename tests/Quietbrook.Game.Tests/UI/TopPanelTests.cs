@@ -98,13 +98,59 @@ public class TopPanelTests
     }
 
     [Fact]
-    public void TheCaptionNamesThePatientAndFollowsTheLevel()
+    public void TheCaptionNamesThePatientAndFollowsTheLevelWhenTheNextOneBegins()
     {
         using var w = new SceneWorld(level: 4);
 
         Assert.Equal("Patient 4", w.topPanel.level!.text);
         w.game.userData.nextLevel();
+        Assert.Equal("Patient 4", w.topPanel.level.text);
+        w.board.LoadNextLevel();
+        w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
         Assert.Equal("Patient 5", w.topPanel.level.text);
+    }
+
+    [Fact]
+    public void WithReducedMotionTheOptionsOpenAndCloseAsSoonAsTheyHaveFaded()
+    {
+        using var w = new SceneWorld();
+        w.BeginLevel();
+        ComfortSettings.Of(w.runtime).reducedMotion = true;
+
+        w.topPanel.onClickOptions();
+        w.Run(TopPanel.FadeSeconds + 0.05);
+        Assert.True(w.topPanel.shown);
+        Assert.False(w.topPanel.animating);
+
+        w.topPanel.onClickOptions();
+        Assert.False(w.topPanel.optionsUp);
+        w.Run(TopPanel.FadeSeconds + 0.05);
+        Assert.Equal(0f, w.topPanel.optionsCanvas!.alpha);
+        Assert.Equal(LevelStatus.PLAY, w.board.levelStatus);
+    }
+
+    [Fact]
+    public void WithoutASoundDeviceTheSwitchSaysSoInsteadOfOn()
+    {
+        using var w = new SceneWorld();
+        w.topPanel.soundCheck();
+        Assert.Equal(TopPanel.SoundOnWords, w.topPanel.soundLabel!.text);
+
+        w.runtime.SetService<Quietbrook.Platform.Audio.IAudioBackend>(new Quietbrook.Platform.Audio.SilentAudioBackend());
+        w.topPanel.soundCheck();
+        Assert.Equal("Sound: no sound device", w.topPanel.soundLabel.text);
+    }
+
+    [Fact]
+    public void TheStartWindowRenamesTheBarAsItOpens()
+    {
+        using var w = new SceneWorld(level: 2);
+        w.topPanel.level!.text = "Patient 1";
+
+        w.popUps.ShowOnly(FactoryPanel.START_LEVEL_PANEL, false, null, []);
+        w.Step();
+
+        Assert.Equal("Patient 2", w.topPanel.level.text);
     }
 
     private sealed class CountingStorage : DatabaseManager

@@ -13,7 +13,8 @@ public sealed class WindowTemplateTests
         { FactoryPanel.START_LEVEL_PANEL, typeof(StartLevelPanel), 1 },
         { FactoryPanel.WIN_LEVEL_PANEL, typeof(WinLevelPanel), 2 },
         { FactoryPanel.LOOSE_LEVEL, typeof(LooseLevelPanel), 3 },
-        { FactoryPanel.NO_LEVELS, typeof(NoMoreLevels), 1 },
+        { FactoryPanel.NO_LEVELS, typeof(NoMoreLevels), 4 },
+        { FactoryPanel.PAST_CONVERSATIONS, typeof(PastConversations), 6 },
         { FactoryPanel.PopUpText, typeof(PopUpText), 0 },
         { FactoryPanel.LOADER, typeof(Loader), 0 },
         { FactoryPanel.REVIEW, typeof(ReviewWindow), 1 },
@@ -71,7 +72,7 @@ public sealed class WindowTemplateTests
 
         // "Need support?" is there for a level with a content note only.
         Assert.Equal(
-            [WindowTemplates.LooseTitle, WindowTemplates.LooseText, "Try again (video)", "Review", "Start over", "Need support?"],
+            [WindowTemplates.LooseTitle, WindowTemplates.LooseText, "Watch an ad to retry", "Review", "Start over", "Need support?"],
             captions.Select(t => t.text));
         Assert.Same(w.buttonContinue, w.mainButton!.sceneObject);
     }

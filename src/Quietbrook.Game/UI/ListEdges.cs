@@ -1,0 +1,75 @@
+using System.Numerics;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.UI;
+
+/// <summary>
+/// The edges of a scrolled list: a row that its viewport shows only in part is not drawn (the list
+/// is cut between rows, never through letters), and a thumb beside the list says there is more and
+/// where the view stands; it shows only when the list is longer than its viewport.
+/// </summary>
+public class ListEdges : Component
+{
+    /// <summary>The smallest height of the thumb, in canvas units.</summary>
+    public const float SmallestThumb = 40f;
+
+    /// <summary>The list (scene editor).</summary>
+    public ScrollRect? scroll;
+
+    /// <summary>The track beside the list and the thumb on it (scene editor).</summary>
+    public Image? track;
+    public Image? thumb;
+
+    protected override void Update()
+    {
+        var content = scroll?.content;
+        if (scroll == null || content == null)
+        {
+            return;
+        }
+        var (bottom, top) = Span(scroll.viewport);
+        for (var i = 0; i < content.childCount; i++)
+        {
+            var row = content.GetChild(i).SceneObject;
+            var (b, t) = Span(row.rectTransform);
+            var whole = b >= bottom - 0.5f && t <= top + 0.5f;
+            if (row.GetComponent<Graphic>() is { } g)
+            {
+                g.alpha = whole ? 1f : 0f;
+            }
+        }
+        Indicator(scroll);
+    }
+
+    private void Indicator(ScrollRect list)
+    {
+        if (track == null || thumb == null)
+        {
+            return;
+        }
+        var range = list.scrollableHeight;
+        track.sceneObject.SetActive(range > 0f);
+        if (range <= 0f)
+        {
+            return;
+        }
+        var view = list.viewport.sizeDelta.Y;
+        var length = track.rectTransform.sizeDelta.Y;
+        var size = MathF.Max(SmallestThumb, length * view / (view + range));
+        thumb.rectTransform.sizeDelta = new Vector2(thumb.rectTransform.sizeDelta.X, size);
+        // 1 at the top of the list, 0 at its end.
+        var y = (list.verticalNormalizedPosition - 0.5f) * (length - size);
+        thumb.transform.localPosition = new Vector3(0f, y, 0f);
+    }
+
+    // The bottom and top of a rectangle in canvas units.
+    private static (float bottom, float top) Span(RectTransform rect)
+    {
+        var (x, y, w, h) = rect.LocalRect;
+        var m = rect.LocalToCanvas();
+        var a = Vector2.Transform(new Vector2(x, y), m).Y;
+        var b = Vector2.Transform(new Vector2(x + w, y + h), m).Y;
+        return (MathF.Min(a, b), MathF.Max(a, b));
+    }
+}
