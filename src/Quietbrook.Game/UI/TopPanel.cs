@@ -71,7 +71,7 @@ public class TopPanel : Component
     public const string AdsPersonalisedWords = "Ads: personalised";
 
     /// <summary>The sound switch's words when the game found no device to play on.</summary>
-    public const string NoSoundDeviceWords = "Sound: no sound device";
+    public const string NoSoundDeviceWords = "No sound device";
 
     /// <summary>The settings button, which the O and F1 keys press (scene editor).</summary>
     public ButtonSound? settingsButton;

@@ -138,7 +138,7 @@ public class TopPanelTests
 
         w.runtime.SetService<Quietbrook.Platform.Audio.IAudioBackend>(new Quietbrook.Platform.Audio.SilentAudioBackend());
         w.topPanel.soundCheck();
-        Assert.Equal("Sound: no sound device", w.topPanel.soundLabel.text);
+        Assert.Equal("No sound device", w.topPanel.soundLabel.text);
     }
 
     [Fact]
