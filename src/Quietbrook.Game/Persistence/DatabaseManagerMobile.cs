@@ -98,32 +98,49 @@ public class DatabaseManagerMobile : DatabaseManager
         }
     }
 
-    private UserProfileCordova? TryLoad(SaveState saver)
+    /// <summary>The saved profile, checked; a damaged save is set aside and the last good copy put back, or null (a new player).</summary>
+    internal UserProfileCordova? TryLoad(SaveState saver)
     {
         string reason;
         try
         {
-            var record = saver.Load(RecordName, profileCordova, true);
-            if (record != null)
-            {
-                return record;
-            }
-            reason = "it holds no record";
+            return SaveRecord.Read(saver.LoadJson(RecordName, SaveRecord.Problem));
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            reason = e.Message.TrimEnd('.');
+            reason = e.Message.ReplaceLineEndings(" ").TrimEnd('.');
         }
+        string aside;
         try
         {
-            var aside = saver.MoveAside(RecordName);
-            Log.Error($"The save file could not be read ({reason}); it was kept as {aside} and the game starts as for a new player.");
+            aside = saver.MoveAside(RecordName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unreadableFileInPlace = true;
             Log.Error($"The save file could not be read ({reason}) nor moved aside ({e.Message}); the game starts as for a new player and saves nothing.");
+            return null;
         }
+        string? json;
+        string? whyNot;
+        try
+        {
+            json = saver.RestoreLastGood(RecordName, SaveRecord.Problem, out whyNot);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            json = null;
+            whyNot = $"its last good copy could not be put back ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
+        }
+        if (json != null)
+        {
+            var restored = SaveRecord.Read(json);
+            Log.Error($"The save file could not be read ({reason}); it was kept as {aside} and the game goes on from the last good copy (level {restored.level}).");
+            return restored;
+        }
+        Log.Error(whyNot == null
+            ? $"The save file could not be read ({reason}); it was kept as {aside} and the game starts as for a new player."
+            : $"The save file could not be read ({reason}), {whyNot}; it was kept as {aside} and the game starts as for a new player.");
         return null;
     }
 

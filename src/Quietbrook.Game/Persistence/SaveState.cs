@@ -18,6 +18,10 @@ public class SaveState
     private readonly string password;
     private readonly Func<AppHost> _host;
 
+    // The save now on disk under each identifier, as this process last read or wrote it: it becomes
+    // the last good copy when the next save replaces it.
+    private readonly Dictionary<string, SaveFile.OpenedSave> _good = new(StringComparer.Ordinal);
+
     /// <summary>
     /// A store for the current runtime: its <see cref="AppHost"/> (looked up at each call) and the
     /// pass phrase from its <see cref="GameSettings"/>, or the built-in one.
@@ -68,7 +72,9 @@ public class SaveState
             var base64 = m_Encoder.Encode(text, password);
             if (io)
             {
-                SaveFile.WriteText(Location(host, identifier), base64, beforeReplace);
+                // Every save write goes through here: the file, its check file and the last good copy.
+                _good.TryGetValue(identifier, out var previous);
+                _good[identifier] = SaveFile.WriteSealed(Location(host, identifier), text, base64, password, previous, beforeReplace);
             }
             else
             {
@@ -109,6 +115,64 @@ public class SaveState
             ? new FileStream(Location(host, identifier), FileMode.Open, FileAccess.Read, FileShare.Read)
             : new MemoryStream(m_Encoding.GetBytes(host.prefs.GetString(identifier, "")));
         return m_Serializer.Deserialize<T>(stream, m_Encoding);
+    }
+
+    /// <summary>
+    /// The JSON text of an enciphered record, read strictly: deciphered, matched against its check
+    /// file where there is one, and accepted by <paramref name="recordProblem"/> (which says why
+    /// not, or null). Throws with the reason (an <see cref="InvalidDataException"/> for a record that
+    /// deciphers but is not one the game wrote).
+    /// </summary>
+    public string LoadJson(string identifier, Func<string, string?> recordProblem)
+    {
+        var host = _host();
+        if (!IOSupported(host.platform))
+        {
+            var json = m_Encoder.Decode(host.prefs.GetString(identifier, ""), password).TrimStart('\uFEFF');
+            return recordProblem(json) is string why ? throw new InvalidDataException(why) : json;
+        }
+        var location = Location(host, identifier);
+        var opened = SaveFile.Open(location, password, SaveFile.CheckPath(location), recordProblem);
+        if (opened.checkFileProblem != null)
+        {
+            Log.Warning($"{opened.checkFileProblem}; the save is read without it.");
+        }
+        _good[identifier] = opened;
+        return opened.json;
+    }
+
+    /// <summary>
+    /// Puts the last good copy of a record back in place of one that could not be read (already
+    /// moved aside) when the copy passes the same checks; returns its JSON text, or null when there
+    /// is no such copy (<paramref name="whyNot"/> then says why, when there is a copy).
+    /// </summary>
+    public string? RestoreLastGood(string identifier, Func<string, string?> recordProblem, out string? whyNot)
+    {
+        whyNot = null;
+        var host = _host();
+        if (!IOSupported(host.platform))
+        {
+            return null;
+        }
+        var location = Location(host, identifier);
+        var copy = SaveFile.LastGoodPath(location);
+        if (!File.Exists(copy))
+        {
+            return null;
+        }
+        SaveFile.OpenedSave opened;
+        try
+        {
+            opened = SaveFile.Open(copy, password, SaveFile.CheckPath(location), recordProblem);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            whyNot = $"nor can its last good copy {copy} ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
+            return null;
+        }
+        AtomicFile.WriteAllBytes(location, opened.fileBytes);
+        _good[identifier] = opened;
+        return opened.json;
     }
 
     /// <summary>Whether a record is stored under the identifier (a file, or the preferences key where there are no files).</summary>

@@ -141,18 +141,23 @@ public class StartUpStorageTests
         Assert.Equal(5, desktop.userData.level);
     }
 
+    /// <summary>A whole record as the game writes it, at a level.</summary>
+    private static string RecordAt(int level) => NewPlayerJson.Replace("\"level\":1,", $"\"level\":{level},", StringComparison.Ordinal);
+
     [Fact]
-    public void A_saved_null_for_a_nested_record_loads_as_an_empty_one()
+    public void A_saved_null_for_a_nested_record_is_damage_and_the_file_is_set_aside()
     {
         using var dir = new TempDir();
-        SaveFile.EncodeJson(dir.File("UserData"), "{\"level\":3,\"reffererInfo\":{\"src\":\"organic\",\"offerInform\":null},\"options\":null}", Passphrase);
+        var json = "{\"level\":3,\"reffererInfo\":{\"src\":\"organic\",\"player_id\":null,\"query\":null,\"offerInform\":null,\"analyticsParametrs\":[]},\"options\":null}";
+        File.WriteAllText(dir.File("UserData"), "\uFEFF" + new Encoder().Encode("\uFEFF" + json, Passphrase));
+        using var cap = Log.Capture();
 
         var gm = StartUp(dir.path);
 
-        Assert.Equal(3, gm.userData.level);
-        Assert.Equal("organic", gm.userData.reffererInfo.src);
-        Assert.Empty(gm.userData.reffererInfo.offerInform);
-        Assert.True(gm.userData.options.isPlaySound);
+        Assert.True(gm.isNewUser);
+        Assert.Equal(1, gm.userData.level);
+        Assert.Single(Directory.GetFiles(dir.path, "UserData.corrupt-*"));
+        Assert.Contains(cap.Lines, l => l.Contains("the key \"reffererInfo.offerInform\" holds null, not a list", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -164,7 +169,7 @@ public class StartUpStorageTests
     public void A_saved_level_outside_the_levels_is_brought_to_the_nearest_end_with_one_log_line(int saved, int expected)
     {
         using var dir = new TempDir();
-        SaveFile.EncodeJson(dir.File("UserData"), $"{{\"level\":{saved}}}", Passphrase);
+        SaveFile.EncodeJson(dir.File("UserData"), RecordAt(saved), Passphrase);
         using var cap = Log.Capture();
 
         var gm = StartUp(dir.path);
@@ -181,7 +186,7 @@ public class StartUpStorageTests
     public void A_saved_level_in_range_loads_as_it_is_without_a_word(int saved)
     {
         using var dir = new TempDir();
-        SaveFile.EncodeJson(dir.File("UserData"), $"{{\"level\":{saved}}}", Passphrase);
+        SaveFile.EncodeJson(dir.File("UserData"), RecordAt(saved), Passphrase);
         using var cap = Log.Capture();
 
         Assert.Equal(saved, StartUp(dir.path).userData.level);
