@@ -194,6 +194,7 @@ public class SaveIntegrityTests(ITestOutputHelper output)
                     {
                         File.WriteAllBytes(Path.Combine(dir, "UserData.last"), last);
                     }
+                    using var cap = Log.Capture();
                     var loaded = new DatabaseManagerMobile().TryLoad(Store(dir));
                     var aside = Directory.GetFiles(dir, "UserData.corrupt-*");
                     if (aside.Length == 0 && SamePayload(damaged, payload))
@@ -204,7 +205,7 @@ public class SaveIntegrityTests(ITestOutputHelper output)
                     }
                     else
                     {
-                        var what = $"case {i} ({kind})";
+                        var what = $"case {i} ({kind}): {string.Join(" / ", cap.Lines)}";
                         Assert.True(aside.Length == 1, what);
                         Assert.True(damaged.AsSpan().SequenceEqual(File.ReadAllBytes(aside[0])), what);
                         if (withCopy)
