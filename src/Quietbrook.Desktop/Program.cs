@@ -130,6 +130,11 @@ public static class Program
         // Looked at once, before anything writes there: the storage module says it in plain words at
         // start-up, and the log and preferences keep to memory instead of each failing on their own.
         var writeProblem = DataDirectory.WriteProblem(dataDir);
+        string? gaveBack = null;
+        if (writeProblem != null && AnalyticsStore.GiveBackRoom(dataDir, out gaveBack))
+        {
+            writeProblem = DataDirectory.WriteProblem(dataDir);
+        }
         // One game per data folder, taken before the log is rotated or a window opens; where the
         // folder cannot be written nothing is saved there, so there is nothing to guard.
         using var folderLock = writeProblem == null ? DataFolderLock.TryTake(dataDir) : null;
@@ -140,6 +145,10 @@ public static class Program
         }
         // The log is there before the window opens, so the window's own lines reach the file too.
         using var log = new PlayerLog(dataDir, toFile: writeProblem == null);
+        if (gaveBack != null)
+        {
+            Log.Warning(gaveBack);
+        }
         var resources = TextResources.Shipped();
         var place = new Place(dataDir, writeProblem, resources);
         if (headless)
