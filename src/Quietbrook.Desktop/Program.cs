@@ -303,6 +303,10 @@ public static class Program
         var host = new HeadlessHost(runtime);
         var app = runtime.Service<AppHost>();
         host.Run(frames, () => autoplay.finished || app.quitRequested);
+        if (app.exitCode != 0)
+        {
+            return app.exitCode;
+        }
         if (!autoplay.finished)
         {
             Console.Error.WriteLine(FormattableString.Invariant(
@@ -367,6 +371,6 @@ public static class Program
             Console.WriteLine(FormattableString.Invariant(
                 $"frames={host.frames} sim_s={host.simulatedSeconds:F3} wall_ms={wall.ElapsedMilliseconds} alloc_bytes_per_frame={allocated / measured}"));
         }
-        return 0;
+        return app.exitCode;
     }
 }

@@ -13,7 +13,7 @@ namespace Quietbrook.Game.Persistence;
 /// </summary>
 public static class SaveFile
 {
-    /// <summary>A save file that passed every check: its record's JSON, the file's bytes and the record's keyed hash.</summary>
+    /// <summary>A save file that passed every check: its record's JSON, the file's bytes and their keyed hash.</summary>
     /// <param name="checkFileProblem">Why the check file beside it was not used (damaged), or null.</param>
     public sealed record OpenedSave(string json, byte[] fileBytes, string mac, string? checkFileProblem);
 
@@ -49,7 +49,7 @@ public static class SaveFile
     public static string DecodeJson(string path, string password) => Open(path, password, CheckPath(path), SaveRecord.Problem).json;
 
     /// <summary>
-    /// Reads and checks a save file: deciphered, its record's keyed hash looked up in the check file
+    /// Reads and checks a save file: deciphered, its keyed hash looked up in the check file
     /// at <paramref name="checkPath"/> (when that exists and is sound), and the JSON accepted by
     /// <paramref name="recordProblem"/>. Throws as <see cref="DecodeJson"/> does.
     /// </summary>
@@ -62,8 +62,8 @@ public static class SaveFile
         {
             text = reader.ReadToEnd();
         }
+        var mac = SaveSeal.Mac(Convert.FromBase64String(text), password);
         var plain = new Encoder().Decode(text, password);
-        var mac = SaveSeal.Mac(plain, password);
         var macs = ReadCheck(checkPath, password, out var checkProblem);
         if (macs != null && !macs.Contains(mac, StringComparer.Ordinal))
         {
@@ -87,7 +87,7 @@ public static class SaveFile
     public static OpenedSave WriteSealed(string path, string plaintext, string base64, string password, OpenedSave? previous,
         Action<string>? beforeReplace = null)
     {
-        var mac = SaveSeal.Mac(plaintext, password);
+        var mac = SaveSeal.Mac(Convert.FromBase64String(base64), password);
         var macs = new List<string> { mac };
         if (previous != null)
         {

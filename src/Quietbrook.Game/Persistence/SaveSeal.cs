@@ -7,7 +7,7 @@ namespace Quietbrook.Game.Persistence;
 
 /// <summary>
 /// The save's check file, kept beside it ("UserData.check"): keyed hashes (HMAC-SHA256 under a key
-/// drawn from the pass phrase) of the records the save may hold. The cipher alone cannot tell a
+/// drawn from the pass phrase) of the saves it may hold. The cipher alone cannot tell a
 /// damaged file from a good one: a flipped bit in the IV changes one character of the record and
 /// still deciphers. The save file itself stays as it always was; a save without a check file (an
 /// older version's) is only read strictly.
@@ -24,8 +24,13 @@ public static class SaveSeal
     private const string SealPrefix = "seal ";
     private const int MacHexChars = 64;
 
-    /// <summary>The keyed hash of a deciphered record's text, in lower-case hex.</summary>
-    public static string Mac(string plaintext, string password) => Hex(Hash(Key(password), Encoding.UTF8.GetBytes(plaintext)));
+    /// <summary>
+    /// The keyed hash of a save's enciphered bytes (salt, IV and ciphertext, as the Base64 holds
+    /// them), in lower-case hex. Of those bytes rather than of the record: a damaged IV can turn one
+    /// record into another the game also wrote (two saves that differ in one digit), and the record
+    /// alone would then pass.
+    /// </summary>
+    public static string Mac(byte[] payload, string password) => Hex(Hash(Key(password), payload));
 
     /// <summary>The check file's text for these hashes, newest first.</summary>
     public static string Text(IEnumerable<string> macs, string password)

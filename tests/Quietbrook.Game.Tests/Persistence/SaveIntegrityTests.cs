@@ -93,6 +93,29 @@ public class SaveIntegrityTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_flip_in_the_iv_that_turns_the_save_into_the_one_before_it_is_still_damage()
+    {
+        using var dir = new TempDir();
+        TwoSaves(dir.path);
+        // The two records differ in the level's digit alone: flipping the IV's bits at that place
+        // deciphers the save as the earlier record, which the check file also knows.
+        var at = Encoding.UTF8.GetBytes("\uFEFF" + Json(At(4))).AsSpan().IndexOf("4"u8);
+        var file = File.ReadAllBytes(dir.File(Id));
+        var payload = Convert.FromBase64String(Encoding.UTF8.GetString(file, 3, file.Length - 3));
+        payload[32 + at] ^= (byte)('4' ^ '3');
+        byte[] damaged = [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Convert.ToBase64String(payload))];
+        File.WriteAllBytes(dir.File(Id), damaged);
+        Assert.Equal(Json(At(3)), new Encoder().Decode(Convert.ToBase64String(payload), Passphrase).TrimStart('\uFEFF'));
+        using var cap = Log.Capture();
+
+        var loaded = new DatabaseManagerMobile().TryLoad(Store(dir.path));
+
+        Assert.Equal(3, loaded!.level);
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.path, "UserData.corrupt-*"))));
+        Assert.Contains("does not match its check file", Assert.Single(cap.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void With_the_last_good_copy_damaged_too_the_player_starts_over_with_one_line_naming_both()
     {
         using var dir = new TempDir();
@@ -130,7 +153,10 @@ public class SaveIntegrityTests(ITestOutputHelper output)
         using var dir = new TempDir();
         TwoSaves(dir.path);
         var check = File.ReadAllText(dir.File("UserData.check"));
-        File.WriteAllText(dir.File("UserData.check"), check.Replace(check[30], check[30] == 'a' ? 'b' : 'a'));
+        // One hex digit of the first hash, just after the header line.
+        var chars = check.ToCharArray();
+        chars[24] = chars[24] == '0' ? '1' : '0';
+        File.WriteAllText(dir.File("UserData.check"), new string(chars));
         using var cap = Log.Capture();
 
         Assert.Equal(4, new DatabaseManagerMobile().TryLoad(Store(dir.path))!.level);
@@ -173,7 +199,16 @@ public class SaveIntegrityTests(ITestOutputHelper output)
         Directory.CreateDirectory(template);
         try
         {
-            TwoSaves(template);
+            // Salt and IV from a fixed seed, so that every run damages the very same bytes.
+            var entropy = new Random(7);
+            var cipher = new Encoder(() =>
+            {
+                var b = new byte[32];
+                entropy.NextBytes(b);
+                return b;
+            });
+            var first = SaveFile.WriteSealed(Path.Combine(template, Id), "\uFEFF" + Json(At(3)), cipher.Encode("\uFEFF" + Json(At(3)), Passphrase), Passphrase, null);
+            SaveFile.WriteSealed(Path.Combine(template, Id), "\uFEFF" + Json(At(4)), cipher.Encode("\uFEFF" + Json(At(4)), Passphrase), Passphrase, first);
             var save = File.ReadAllBytes(Path.Combine(template, Id));
             var check = File.ReadAllBytes(Path.Combine(template, "UserData.check"));
             var last = File.ReadAllBytes(Path.Combine(template, "UserData.last"));
@@ -205,7 +240,7 @@ public class SaveIntegrityTests(ITestOutputHelper output)
                     }
                     else
                     {
-                        var what = $"case {i} ({kind}): {string.Join(" / ", cap.Lines)}";
+                        var what = $"case {i} ({kind}): loaded {(loaded == null ? "nothing" : Json(loaded))}, {aside.Length} set aside, files {string.Join(",", Directory.GetFiles(dir).Select(Path.GetFileName))}: {string.Join(" / ", cap.Lines)}";
                         Assert.True(aside.Length == 1, what);
                         Assert.True(damaged.AsSpan().SequenceEqual(File.ReadAllBytes(aside[0])), what);
                         if (withCopy)

@@ -213,6 +213,31 @@ public class StartUpStorageTests
     }
 
     [Fact]
+    public void A_counter_raised_during_play_is_in_the_save_at_once()
+    {
+        using var dir = new TempDir();
+        var gm = StartUp(dir.path);
+
+        gm.userData.reffererInfo.AddParametr("TotalInterAdsShown");
+
+        Assert.Contains("{\"name\":\"TotalInterAdsShown\",\"count\":1}", SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
+        Assert.Equal(1, StartUp(dir.path).userData.reffererInfo.getAnalyticsParametr("TotalInterAdsShown")!.count);
+    }
+
+    [Fact]
+    public void A_saved_music_off_option_is_honoured_at_start()
+    {
+        using var dir = new TempDir();
+        SaveFile.EncodeJson(dir.File("UserData"), NewPlayerJson.Replace("\"isPlayMusick\":true", "\"isPlayMusick\":false", StringComparison.Ordinal), Passphrase);
+
+        var gm = StartUp(dir.path);
+
+        Assert.False(gm.userData.options.isPlayMusick);
+        Assert.False(gm._soundManager.IsPlayMusic);
+        Assert.True(gm._soundManager.IsPlaySound);
+    }
+
+    [Fact]
     public void A_save_cut_off_before_the_replace_is_logged_and_the_last_good_save_still_loads()
     {
         using var dir = new TempDir();
