@@ -12,6 +12,9 @@ public class SaveIntegrityTests(ITestOutputHelper output)
 {
     private const string Id = "UserData";
 
+    // Two at a time: enough to keep the fuzz to a few seconds without starving the window tests beside it.
+    private const int Workers = 2;
+
     private static UserProfileCordova At(int level)
     {
         var p = Busy();
@@ -215,10 +218,10 @@ public class SaveIntegrityTests(ITestOutputHelper output)
             var payload = Convert.FromBase64String(Encoding.UTF8.GetString(save, 3, save.Length - 3));
             var cases = DamagedSaves(save, payload).ToList();
             var tally = new int[4];
-            Parallel.For(0, 8, worker =>
+            Parallel.For(0, Workers, worker =>
             {
                 var dir = Path.Combine(template, worker.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                for (var i = worker; i < cases.Count; i += 8)
+                for (var i = worker; i < cases.Count; i += Workers)
                 {
                     var (kind, damaged) = cases[i];
                     Directory.CreateDirectory(dir);
