@@ -57,5 +57,11 @@ public sealed class FullDiskRunTests
         Assert.True(err.Contains("to make room for the save", StringComparison.Ordinal), err);
         Assert.DoesNotContain("progress will not be saved", err, StringComparison.Ordinal);
         Assert.StartsWith("{\"level\":2,", Decoded(disk.path), StringComparison.Ordinal);
+        // The whole store went, not its log alone: a log cut off halfway into its store leaves it unsound.
+        using var after = new SqliteConnection($"Data Source={store};Mode=ReadOnly;Pooling=False");
+        after.Open();
+        using var tables = after.CreateCommand();
+        tables.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'filler'";
+        Assert.Equal(0L, tables.ExecuteScalar());
     }
 }

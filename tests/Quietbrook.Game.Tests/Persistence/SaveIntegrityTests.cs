@@ -59,6 +59,20 @@ public class SaveIntegrityTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_save_a_start_read_becomes_the_last_good_copy_when_the_next_save_replaces_it()
+    {
+        using var dir = new TempDir();
+        Store(dir.path).Save(Id, At(3), true);
+        var read = File.ReadAllBytes(dir.File(Id));
+        var store = Store(dir.path);
+        Assert.Equal(3, new DatabaseManagerMobile().TryLoad(store)!.level);
+
+        store.Save(Id, At(4), true);
+
+        Assert.Equal(read, File.ReadAllBytes(dir.File("UserData.last")));
+    }
+
+    [Fact]
     public void The_flip_in_the_iv_that_turns_level_into_l_vel_is_damage_even_without_a_check_file()
     {
         using var dir = new TempDir();

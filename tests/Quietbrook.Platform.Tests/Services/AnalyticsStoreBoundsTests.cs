@@ -74,6 +74,27 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
     }
 
     [Fact]
+    public void A_write_ahead_log_grown_by_one_large_write_is_cut_back_afterwards()
+    {
+        using var store = new AnalyticsStore(DbPath, _runtime.dispatcher) { freeBytes = () => null };
+        var padding = new string('x', 500);
+        for (var i = 0; i < AnalyticsStore.MaxPendingEvents; i++)
+        {
+            store.LogEvent($"waiting {i}", [new AnalyticsParameter("pad", padding)]);
+        }
+
+        // Everything that waited goes in one transaction, and the log grows to hold it.
+        Ready(store);
+        for (var i = 0; i < 40; i++)
+        {
+            store.LogEvent($"e{i}", []);
+        }
+
+        Assert.Equal(AnalyticsStore.MaxPendingEvents + 40, Stored());
+        Assert.InRange(new FileInfo(DbPath + "-wal").Length, 0, 160 * 1024);
+    }
+
+    [Fact]
     public void A_store_killed_before_its_tables_were_made_reads_as_one_without_events()
     {
         File.WriteAllBytes(DbPath, []);
