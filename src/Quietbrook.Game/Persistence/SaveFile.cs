@@ -91,7 +91,15 @@ public static class SaveFile
         var macs = new List<string> { mac };
         if (previous != null)
         {
-            AtomicFile.WriteAllBytes(LastGoodPath(path), previous.fileBytes);
+            try
+            {
+                AtomicFile.WriteAllBytes(LastGoodPath(path), previous.fileBytes);
+            }
+            catch (IOException)
+            {
+                // A disk too full for the copy may still take the save, which matters more; the
+                // older copy stays (the check file no longer vouches for it).
+            }
             if (previous.mac != mac)
             {
                 macs.Add(previous.mac);

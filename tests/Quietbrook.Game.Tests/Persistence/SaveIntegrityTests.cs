@@ -73,6 +73,20 @@ public class SaveIntegrityTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_last_good_copy_that_cannot_be_written_does_not_stop_the_save()
+    {
+        using var dir = new TempDir();
+        // Anything the copy cannot replace stands for a disk with no room left for it.
+        Directory.CreateDirectory(dir.File("UserData.last"));
+        var store = Store(dir.path);
+        store.Save(Id, At(3), true);
+
+        store.Save(Id, At(4), true);
+
+        Assert.Equal(Json(At(4)), SaveFile.DecodeJson(dir.File(Id), Passphrase));
+    }
+
+    [Fact]
     public void The_flip_in_the_iv_that_turns_level_into_l_vel_is_damage_even_without_a_check_file()
     {
         using var dir = new TempDir();
