@@ -27,6 +27,10 @@ public class DatabaseManagerMobile : DatabaseManager
     // The last save failure written to the log, so a failure that repeats is said once.
     private string? _lastSaveError;
 
+    // Set once the saved record is in memory (or the player is new): a save asked for before that
+    // (a counter raised while start-up is still running) would write an empty record over the player's.
+    private bool _loaded;
+
     /// <summary>Starts the module (the base start: log and load).</summary>
     public override void init() => base.init();
 
@@ -43,11 +47,13 @@ public class DatabaseManagerMobile : DatabaseManager
             {
                 profileCordova = loaded;
                 LoadData(gm.userData);
+                _loaded = true;
                 onFinishInit();
                 return;
             }
         }
         gm.userData.InitNewUser();
+        _loaded = true;
         SaveUserData(false, null, null);
         onFinishInit();
     }
@@ -55,7 +61,7 @@ public class DatabaseManagerMobile : DatabaseManager
     /// <summary>Writes <see cref="UserData"/> to the save store now. Errors are logged by message and play goes on; the flag and callbacks are not used.</summary>
     public override void SaveUserData(bool updatePaymentStatus, Action? successCallback, Action? errorCallback)
     {
-        if (_cannotWrite)
+        if (_cannotWrite || !_loaded)
         {
             return;
         }

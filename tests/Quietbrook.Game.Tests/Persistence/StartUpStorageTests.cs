@@ -1,6 +1,7 @@
 using System.Text;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
+using Quietbrook.Game.Scenes;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
 using static Quietbrook.Game.Tests.Persistence.SaveFixtures;
@@ -222,6 +223,22 @@ public class StartUpStorageTests
 
         Assert.Contains("{\"name\":\"TotalInterAdsShown\",\"count\":1}", SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
         Assert.Equal(1, StartUp(dir.path).userData.reffererInfo.getAnalyticsParametr("TotalInterAdsShown")!.count);
+    }
+
+    [Fact]
+    public void A_save_asked_for_before_the_record_is_loaded_writes_nothing_over_it()
+    {
+        using var dir = new TempDir();
+        SaveFile.EncodeJson(dir.File("UserData"), RecordAt(4), Passphrase);
+        var runtime = new Runtime();
+        runtime.SetService(Host(dir.path));
+        var gm = PersistentRoot.Compose(runtime);
+        gm.userData = new UserData();
+        gm.database = new DatabaseManagerMobile();
+
+        gm.userData.reffererInfo.AddParametr("TotalBannerAdsShown");
+
+        Assert.Equal(RecordAt(4), SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
     }
 
     [Fact]
