@@ -116,6 +116,31 @@ public class DatabaseManagerMobile : DatabaseManager
         {
             reason = e.Message.ReplaceLineEndings(" ").TrimEnd('.');
         }
+        string? whyNot;
+        SaveFile.OpenedSave? copy;
+        try
+        {
+            copy = saver.LastGood(RecordName, SaveRecord.Problem, out whyNot);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            copy = null;
+            whyNot = $"nor can its last good copy be read ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
+        }
+        if (copy != null)
+        {
+            try
+            {
+                var restoredAside = saver.ReplaceWithLastGood(RecordName, copy);
+                var restored = SaveRecord.Read(copy.json);
+                Log.Error($"The save file could not be read ({reason}); it was kept as {restoredAside} and the game goes on from the last good copy (level {restored.level}).");
+                return restored;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                whyNot = $"its last good copy could not be put back ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
+            }
+        }
         string aside;
         try
         {
@@ -126,23 +151,6 @@ public class DatabaseManagerMobile : DatabaseManager
             _unreadableFileInPlace = true;
             Log.Error($"The save file could not be read ({reason}) nor moved aside ({e.Message}); the game starts as for a new player and saves nothing.");
             return null;
-        }
-        string? json;
-        string? whyNot;
-        try
-        {
-            json = saver.RestoreLastGood(RecordName, SaveRecord.Problem, out whyNot);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            json = null;
-            whyNot = $"its last good copy could not be put back ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
-        }
-        if (json != null)
-        {
-            var restored = SaveRecord.Read(json);
-            Log.Error($"The save file could not be read ({reason}); it was kept as {aside} and the game goes on from the last good copy (level {restored.level}).");
-            return restored;
         }
         Log.Error(whyNot == null
             ? $"The save file could not be read ({reason}); it was kept as {aside} and the game starts as for a new player."

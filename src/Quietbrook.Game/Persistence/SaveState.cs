@@ -142,11 +142,10 @@ public class SaveState
     }
 
     /// <summary>
-    /// Puts the last good copy of a record back in place of one that could not be read (already
-    /// moved aside) when the copy passes the same checks; returns its JSON text, or null when there
-    /// is no such copy (<paramref name="whyNot"/> then says why, when there is a copy).
+    /// The last good copy of a record, when it passes the same checks as the record itself; null
+    /// when there is none (<paramref name="whyNot"/> then says why, when there is a copy).
     /// </summary>
-    public string? RestoreLastGood(string identifier, Func<string, string?> recordProblem, out string? whyNot)
+    public SaveFile.OpenedSave? LastGood(string identifier, Func<string, string?> recordProblem, out string? whyNot)
     {
         whyNot = null;
         var host = _host();
@@ -160,19 +159,38 @@ public class SaveState
         {
             return null;
         }
-        SaveFile.OpenedSave opened;
         try
         {
-            opened = SaveFile.Open(copy, password, SaveFile.CheckPath(location), recordProblem);
+            return SaveFile.Open(copy, password, SaveFile.CheckPath(location), recordProblem);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             whyNot = $"nor can its last good copy {copy} ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
             return null;
         }
-        AtomicFile.WriteAllBytes(location, opened.fileBytes);
-        _good[identifier] = opened;
-        return opened.json;
+    }
+
+    /// <summary>
+    /// Sets an unreadable record aside as "identifier.corrupt-&lt;UTC time&gt;" and puts its last good
+    /// copy in its place; returns where the record went. A regular file is copied aside and then
+    /// replaced whole, so a kill at any moment leaves a save in place (the damaged one, found again
+    /// at the next start, or the good copy), never none.
+    /// </summary>
+    public string ReplaceWithLastGood(string identifier, SaveFile.OpenedSave copy)
+    {
+        var location = Location(_host(), identifier);
+        var target = AsideName(location);
+        if (RegularFile.NotRegular(location) == null)
+        {
+            File.Copy(location, target);
+        }
+        else
+        {
+            File.Move(location, target);
+        }
+        AtomicFile.WriteAllBytes(location, copy.fileBytes, beforeReplace);
+        _good[identifier] = copy;
+        return target;
     }
 
     /// <summary>Whether a record is stored under the identifier (a file, or the preferences key where there are no files).</summary>
@@ -208,19 +226,25 @@ public class SaveState
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         if (IOSupported(host.platform))
         {
-            var location = Location(host, identifier);
-            var target = $"{location}.corrupt-{stamp}";
-            for (var n = 2; File.Exists(target); n++)
-            {
-                target = $"{location}.corrupt-{stamp}-{n}";
-            }
-            File.Move(location, target);
+            var target = AsideName(Location(host, identifier));
+            File.Move(Location(host, identifier), target);
             return target;
         }
         var key = $"{identifier}.corrupt-{stamp}";
         host.prefs.SetString(key, host.prefs.GetString(identifier, ""));
         host.prefs.DeleteKey(identifier);
         return key;
+    }
+
+    private static string AsideName(string location)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{location}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = $"{location}.corrupt-{stamp}-{n}";
+        }
+        return target;
     }
 
     /// <summary>Whether the current runtime's platform has file access.</summary>

@@ -147,6 +147,23 @@ public class SaveIntegrityTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_kill_while_the_last_good_copy_is_put_back_leaves_a_save_the_next_start_goes_on_from()
+    {
+        using var dir = new TempDir();
+        TwoSaves(dir.path);
+        File.WriteAllBytes(dir.File(Id), FlipInPayload(File.ReadAllBytes(dir.File(Id)), 40 * 8));
+        var killed = Store(dir.path);
+        killed.beforeReplace = _ => throw new IOException("killed");
+        // The kill: the process ends at the most fragile point of putting the copy back.
+        Assert.Throws<IOException>(() => killed.ReplaceWithLastGood(Id, killed.LastGood(Id, SaveRecord.Problem, out _)!));
+
+        var loaded = new DatabaseManagerMobile().TryLoad(Store(dir.path));
+
+        Assert.Equal(3, loaded!.level);
+        Assert.Equal(Json(At(3)), SaveFile.DecodeJson(dir.File(Id), Passphrase));
+    }
+
+    [Fact]
     public void With_the_last_good_copy_damaged_too_the_player_starts_over_with_one_line_naming_both()
     {
         using var dir = new TempDir();
