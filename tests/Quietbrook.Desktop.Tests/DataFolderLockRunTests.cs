@@ -12,30 +12,64 @@ public sealed class DataFolderLockRunTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [Fact]
-    public void A_second_game_on_the_folder_refuses_with_one_line_the_tools_still_read_and_a_kill_frees_it_at_once()
+    /// <summary>A first game on the folder, headless and long, once it has the folder (its storage has started).</summary>
+    private Process StartFirstGame()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameProcess.Executable, "--data-dir", _dir.path, "--headless", "--frames", "2000000000" })
         {
             psi.ArgumentList.Add(a);
         }
-        using var first = Process.Start(psi)!;
+        var first = Process.Start(psi)!;
         first.OutputDataReceived += (_, _) => { };
         first.ErrorDataReceived += (_, _) => { };
         first.BeginOutputReadLine();
         first.BeginErrorReadLine();
+        var log = Path.Combine(_dir.path, "player.log");
+        var waited = Stopwatch.StartNew();
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("InitDatabase", StringComparison.Ordinal)))
+        {
+            Assert.False(first.HasExited, "the first game ended before the second could meet it");
+            Assert.True(waited.Elapsed < Limit, "the first game never started");
+            Thread.Sleep(50);
+        }
+        return first;
+    }
+
+    private static void Stop(Process game)
+    {
+        if (!game.HasExited)
+        {
+            game.Kill();
+            game.WaitForExit();
+        }
+    }
+
+    [WindowFact]
+    public void A_second_game_in_a_window_refuses_before_any_window_opens()
+    {
+        using var first = StartFirstGame();
         try
         {
-            var log = Path.Combine(_dir.path, "player.log");
-            var waited = Stopwatch.StartNew();
-            while (!(File.Exists(log) && File.ReadAllText(log).Contains("InitDatabase", StringComparison.Ordinal)))
-            {
-                Assert.False(first.HasExited, "the first game ended before the second could meet it");
-                Assert.True(waited.Elapsed < Limit, "the first game never started");
-                Thread.Sleep(50);
-            }
+            var shot = Path.Combine(_dir.path, "second.png");
+            var (code, _, stderr) = GameProcess.Run(Limit, "--data-dir", _dir.path, "--screenshot", shot, "--frames", "5");
 
+            Assert.Equal(1, code);
+            Assert.Equal($"Quietbrook is already running with the data folder {_dir.path}", stderr.TrimEnd());
+            Assert.False(File.Exists(shot));
+        }
+        finally
+        {
+            Stop(first);
+        }
+    }
+
+    [Fact]
+    public void A_second_game_on_the_folder_refuses_with_one_line_the_tools_still_read_and_a_kill_frees_it_at_once()
+    {
+        using var first = StartFirstGame();
+        try
+        {
             var (code, stdout, stderr) = GameProcess.Run(Limit, "--data-dir", _dir.path, "--headless", "--frames", "10");
 
             Assert.Equal(1, code);
@@ -57,11 +91,7 @@ public sealed class DataFolderLockRunTests : IDisposable
         }
         finally
         {
-            if (!first.HasExited)
-            {
-                first.Kill();
-                first.WaitForExit();
-            }
+            Stop(first);
         }
     }
 }
