@@ -5,7 +5,7 @@ using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Benchmarks;
 
-/// <summary>One enciphered save and one load of a typical profile (an offer-wall player a few levels in), on the disk.</summary>
+/// <summary>One enciphered save (with its check file and last good copy) and one load of a typical profile (an offer-wall player a few levels in), on the disk.</summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {
@@ -49,4 +49,8 @@ public class SaveBenchmarks
 
     [Benchmark]
     public UserProfileCordova? Load() => _store.Load<UserProfileCordova>("UserData", null, true);
+
+    /// <summary>The game's own load: matched against the check file and read strictly.</summary>
+    [Benchmark]
+    public UserProfileCordova LoadChecked() => SaveRecord.Read(_store.LoadJson("UserData", SaveRecord.Problem));
 }

@@ -139,8 +139,25 @@ public static class Program
         // Looked at once, before anything writes there: the storage module says it in plain words at
         // start-up, and the log and preferences keep to memory instead of each failing on their own.
         var writeProblem = DataDirectory.WriteProblem(dataDir);
+        string? gaveBack = null;
+        if (writeProblem != null && AnalyticsStore.GiveBackRoom(dataDir, out gaveBack))
+        {
+            writeProblem = DataDirectory.WriteProblem(dataDir);
+        }
+        // One game per data folder, taken before the log is rotated or a window opens; where the
+        // folder cannot be written nothing is saved there, so there is nothing to guard.
+        using var folderLock = writeProblem == null ? DataFolderLock.TryTake(dataDir) : null;
+        if (writeProblem == null && folderLock == null)
+        {
+            Console.Error.WriteLine($"Quietbrook is already running with the data folder {dataDir}");
+            return 1;
+        }
         // The log is there before the window opens, so the window's own lines reach the file too.
         using var log = new PlayerLog(dataDir, toFile: writeProblem == null);
+        if (gaveBack != null)
+        {
+            Log.Warning(gaveBack);
+        }
         var resources = TextResources.Shipped();
         var place = new Place(dataDir, writeProblem, resources);
         if (headless)
@@ -330,6 +347,10 @@ public static class Program
             return autoplay.finished || app.quitRequested || stalled || timedOut;
         });
         stats.Stop();
+        if (app.exitCode != 0)
+        {
+            return app.exitCode;
+        }
         // Leaving through the exit window or at --exit-after is an end the run asked for, not a stuck bot.
         if (!autoplay.finished && !app.quitRequested && !timedOut)
         {
@@ -429,7 +450,7 @@ public static class Program
         {
             Console.WriteLine(stats.Line(wall.ElapsedMilliseconds));
         }
-        return 0;
+        return app.exitCode;
     }
 
     /// <summary>The figures of a headless run: bytes allocated per frame after the first 60 frames.</summary>

@@ -44,7 +44,13 @@ public static class SaveCommand
         {
             if (verb == "decode")
             {
-                stdout.WriteLine(SaveFile.DecodeJson(file, password));
+                // The game's own verdict: what it would set aside is refused here, with the reason.
+                var opened = SaveFile.Open(file, password, SaveFile.CheckPath(file), SaveRecord.Problem);
+                if (opened.checkFileProblem != null)
+                {
+                    stderr.WriteLine($"quietbrook: {opened.checkFileProblem}");
+                }
+                stdout.WriteLine(opened.json);
                 return 0;
             }
             string json;
@@ -68,6 +74,10 @@ public static class SaveCommand
         catch (Exception e) when (e is FormatException or CryptographicException)
         {
             stderr.WriteLine($"quietbrook: {file} is not a save file readable with this pass phrase: {OneLine(e.Message)}");
+        }
+        catch (InvalidDataException e)
+        {
+            stderr.WriteLine($"quietbrook: {file} would be set aside by the game: {OneLine(e.Message)}");
         }
         catch (JsonException e)
         {

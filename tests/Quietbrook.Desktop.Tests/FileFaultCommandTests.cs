@@ -6,7 +6,7 @@ namespace Quietbrook.Desktop.Tests;
 /// <summary>The support commands on files that are not what they should be: one line each, never a hang, never a replaced device.</summary>
 public sealed class FileFaultCommandTests : IDisposable
 {
-    private const string Record = "{\"level\":3}";
+    private const string Record = "{\"level\":3,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("qb-files").FullName;
 

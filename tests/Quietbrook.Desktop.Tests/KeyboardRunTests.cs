@@ -125,12 +125,12 @@ public sealed class KeyboardRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("SettingsButton@4,AdsSwitch@6", 1)]
-    [InlineData("SettingsButton@4,AdsSwitch@6,AdsSwitch@6.5", -1)]
-    [InlineData("Key:O@4,Key:Down@6,Key:Down@6.2,Key:Down@6.4,Key:Down@6.6,Key:Down@6.8,Key:Enter@7", 1)]
+    [InlineData("SettingsButton@4,AdsSwitch@6", -1)]
+    [InlineData("SettingsButton@4,AdsSwitch@6,AdsSwitch@6.5", 1)]
+    [InlineData("Key:O@4,Key:Down@6,Key:Down@6.2,Key:Down@6.4,Key:Down@6.6,Key:Down@6.8,Key:Enter@7", -1)]
     public void The_ads_choice_in_the_options_is_kept_and_the_next_ad_request_follows_it(string presses, int npa)
     {
-        // Without a consent answer (the scene is opened on its own) ads may be personalised; after
+        // Without a consent answer (the scene is opened on its own) ads are general; after
         // the change, Escape closes the options, opens the exit window and stays: its closing loads
         // the next native ad.
         var (code, log) = Run("--frames", "900", "--scene", "Main", "--press", "ButtonPlay@2," + presses + ",Key:Escape@8,Key:Escape@10,Key:Escape@11");
@@ -138,7 +138,7 @@ public sealed class KeyboardRunTests : IDisposable
         Assert.True(code == 0, log);
         Assert.DoesNotContain("--press: no button", log, StringComparison.Ordinal);
         Assert.Contains($"\"npa\": {npa}", File.ReadAllText(Path.Combine(_dir, "prefs.json")), StringComparison.Ordinal);
-        Assert.Contains("Ad request #3: native unit \"qb-house-native-1\" extras none", log, StringComparison.Ordinal);
+        Assert.Contains("Ad request #3: native unit \"qb-house-native-1\" extras npa=1", log, StringComparison.Ordinal);
         Assert.Contains("Ad request #6: native unit \"qb-house-native-1\" extras " + (npa == 1 ? "npa=1" : "none"), log, StringComparison.Ordinal);
     }
 }

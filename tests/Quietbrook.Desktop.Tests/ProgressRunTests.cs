@@ -41,7 +41,7 @@ public sealed class ProgressRunTests : IDisposable
     public void A_saved_level_outside_the_levels_neither_stalls_the_game_nor_the_bot(int saved, string? startsAt, string summary)
     {
         var json = Path.Combine(_dir, "in.json");
-        File.WriteAllText(json, $"{{\"level\":{saved}}}");
+        File.WriteAllText(json, $"{{\"level\":{saved},\"reffererInfo\":{{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]}},\"options\":{{\"isPlaySound\":true,\"isPlayMusick\":true}}}}");
         var (encoded, _, encodeErr) = GameProcess.Run(Limit, "save", "encode", json, Path.Combine(_dir, "UserData"), "--data-dir", _dir);
         Assert.True(encoded == 0, encodeErr);
 

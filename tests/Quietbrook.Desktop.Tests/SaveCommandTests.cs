@@ -40,13 +40,13 @@ public sealed class SaveCommandTests : IDisposable
     {
         var json = Path.Combine(_dir, "in.json");
         var save = Path.Combine(_dir, "UserData");
-        File.WriteAllText(json, "{\n  \"level\": 2,\n  \"options\": { \"isPlaySound\": true, \"isPlayMusick\": false }\n}\n");
+        File.WriteAllText(json, "{\n  \"level\": 2,\n  \"reffererInfo\": { \"src\": null, \"player_id\": null, \"query\": null, \"offerInform\": [], \"analyticsParametrs\": [] },\n  \"options\": { \"isPlaySound\": true, \"isPlayMusick\": false }\n}\n");
 
         Assert.Equal(0, Run("save", "encode", json, save, "--passphrase", "p1").code);
 
         var bytes = File.ReadAllBytes(save);
         Assert.Equal(new byte[] { 0xEF, 0xBB, 0xBF }, bytes[..3]);
-        Assert.Equal("{\"level\":2,\"options\":{\"isPlaySound\":true,\"isPlayMusick\":false}}" + Environment.NewLine,
+        Assert.Equal("{\"level\":2,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":false}}" + Environment.NewLine,
             Run("save", "decode", save, "--save-passphrase", "p1").stdout);
         Assert.Equal(1, Run("save", "decode", save).code);
     }
@@ -118,5 +118,43 @@ public sealed class SaveCommandTests : IDisposable
         Assert.StartsWith($"quietbrook: cannot encode {input}: {why}", stderr, StringComparison.Ordinal);
         Assert.Single(stderr.TrimEnd().Split('\n'));
         Assert.False(File.Exists(output));
+    }
+
+    [Fact]
+    public void Decode_gives_the_games_verdict_a_save_its_check_file_does_not_vouch_for_is_refused_with_the_reason()
+    {
+        var json = Path.Combine(_dir, "in.json");
+        var save = Path.Combine(_dir, "UserData");
+        File.WriteAllText(json, Sidecar);
+        Assert.Equal(0, Run("save", "encode", json, save).code);
+        Assert.True(File.Exists(save + ".check"));
+        Assert.Equal(0, Run("save", "decode", save).code);
+        // Another record of the same shape, enciphered well, in place of the one the check file knows.
+        File.WriteAllText(json, Sidecar.Replace("\"level\":4", "\"level\":5", StringComparison.Ordinal));
+        var other = Path.Combine(_dir, "other");
+        Assert.Equal(0, Run("save", "encode", json, other).code);
+        File.Copy(other, save, overwrite: true);
+
+        var (code, stdout, stderr) = Run("save", "decode", save);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Equal($"quietbrook: {save} would be set aside by the game: it does not match its check file UserData.check", stderr.TrimEnd());
+    }
+
+    [Fact]
+    public void Decode_names_a_damaged_check_file_and_reads_the_save_strictly_without_it()
+    {
+        var json = Path.Combine(_dir, "in.json");
+        var save = Path.Combine(_dir, "UserData");
+        File.WriteAllText(json, Sidecar);
+        Run("save", "encode", json, save);
+        File.WriteAllText(save + ".check", "quietbrook save check 1\nnot a hash\n");
+
+        var (code, stdout, stderr) = Run("save", "decode", save);
+
+        Assert.Equal(0, code);
+        Assert.Equal(Sidecar + Environment.NewLine, stdout);
+        Assert.Equal($"quietbrook: the check file {save}.check is not used: it is not a check file", stderr.TrimEnd());
     }
 }

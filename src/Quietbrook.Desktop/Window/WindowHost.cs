@@ -143,7 +143,7 @@ internal sealed class WindowHost
             dt = (float)Math.Min(LongestFrame, now - last);
             last = now;
         }
-        return 0;
+        return _app.exitCode;
     }
 
     /// <summary>

@@ -48,14 +48,15 @@ internal sealed class AdsContext
     }
 
     /// <summary>
-    /// An ad request by the game's rule: "npa" is read anew every time, and only the value 1 adds
-    /// the extra "npa" = "1"; nothing else is set.
+    /// An ad request by the game's rule: "npa" is read anew every time, and every value but -1 (the
+    /// player's yes to personalised ads) adds the extra "npa" = "1": consent that was never given
+    /// (no answer yet, the window left open) is not assumed. Nothing else is set.
     /// </summary>
     public AdRequest BuildRequest()
     {
         var npa = _runtime?.GetService<AppHost>()?.prefs.GetInt(NpaPreference) ?? 0;
         var builder = new AdRequest.Builder();
-        if (npa == 1)
+        if (npa != -1)
         {
             builder.AddExtra(NpaPreference, "1");
         }

@@ -124,6 +124,8 @@ public class ClientApi
 
     private void Finish()
     {
+        // The offer's new status is the record of a paid milestone: saved now, not with a later level.
+        ReffererInfo.SaveNow();
         onGetOffer?.Invoke();
     }
 

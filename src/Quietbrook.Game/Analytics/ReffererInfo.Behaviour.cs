@@ -96,7 +96,15 @@ public partial class ReffererInfo
         {
             counter.count++;
         }
+        SaveNow();
     }
+
+    /// <summary>
+    /// Writes the player's record now, when a game is running: what the player has earned (a
+    /// referrer, a counter, an offer's status) is saved when it changes, since a run may end before
+    /// the next won level saves anything.
+    /// </summary>
+    public static void SaveNow() => AnalyticsServices.GameManager()?.database?.SaveUserData(false, null, null);
 
     /// <summary>The first counter named <paramref name="name"/>, or null.</summary>
     public AnalyticsParametr? getAnalyticsParametr(string name)

@@ -27,6 +27,10 @@ public class DatabaseManagerMobile : DatabaseManager
     // The last save failure written to the log, so a failure that repeats is said once.
     private string? _lastSaveError;
 
+    // Set once the saved record is in memory (or the player is new): a save asked for before that
+    // (a counter raised while start-up is still running) would write an empty record over the player's.
+    private bool _loaded;
+
     /// <summary>Starts the module (the base start: log and load).</summary>
     public override void init() => base.init();
 
@@ -43,11 +47,13 @@ public class DatabaseManagerMobile : DatabaseManager
             {
                 profileCordova = loaded;
                 LoadData(gm.userData);
+                _loaded = true;
                 onFinishInit();
                 return;
             }
         }
         gm.userData.InitNewUser();
+        _loaded = true;
         SaveUserData(false, null, null);
         onFinishInit();
     }
@@ -55,7 +61,7 @@ public class DatabaseManagerMobile : DatabaseManager
     /// <summary>Writes <see cref="UserData"/> to the save store now. Errors are logged by message and play goes on; the flag and callbacks are not used.</summary>
     public override void SaveUserData(bool updatePaymentStatus, Action? successCallback, Action? errorCallback)
     {
-        if (_cannotWrite)
+        if (_cannotWrite || !_loaded)
         {
             return;
         }
@@ -98,32 +104,57 @@ public class DatabaseManagerMobile : DatabaseManager
         }
     }
 
-    private UserProfileCordova? TryLoad(SaveState saver)
+    /// <summary>The saved profile, checked; a damaged save is set aside and the last good copy put back, or null (a new player).</summary>
+    internal UserProfileCordova? TryLoad(SaveState saver)
     {
         string reason;
         try
         {
-            var record = saver.Load(RecordName, profileCordova, true);
-            if (record != null)
-            {
-                return record;
-            }
-            reason = "it holds no record";
+            return SaveRecord.Read(saver.LoadJson(RecordName, SaveRecord.Problem));
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            reason = e.Message.TrimEnd('.');
+            reason = e.Message.ReplaceLineEndings(" ").TrimEnd('.');
         }
+        string? whyNot;
+        SaveFile.OpenedSave? copy;
         try
         {
-            var aside = saver.MoveAside(RecordName);
-            Log.Error($"The save file could not be read ({reason}); it was kept as {aside} and the game starts as for a new player.");
+            copy = saver.LastGood(RecordName, SaveRecord.Problem, out whyNot);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            copy = null;
+            whyNot = $"nor can its last good copy be read ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
+        }
+        if (copy != null)
+        {
+            try
+            {
+                var restoredAside = saver.ReplaceWithLastGood(RecordName, copy);
+                var restored = SaveRecord.Read(copy.json);
+                Log.Error($"The save file could not be read ({reason}); it was kept as {restoredAside} and the game goes on from the last good copy (level {restored.level}).");
+                return restored;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                whyNot = $"its last good copy could not be put back ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
+            }
+        }
+        string aside;
+        try
+        {
+            aside = saver.MoveAside(RecordName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unreadableFileInPlace = true;
             Log.Error($"The save file could not be read ({reason}) nor moved aside ({e.Message}); the game starts as for a new player and saves nothing.");
+            return null;
         }
+        Log.Error(whyNot == null
+            ? $"The save file could not be read ({reason}); it was kept as {aside} and the game starts as for a new player."
+            : $"The save file could not be read ({reason}), {whyNot}; it was kept as {aside} and the game starts as for a new player.");
         return null;
     }
 

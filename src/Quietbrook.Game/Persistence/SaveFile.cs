@@ -8,10 +8,15 @@ namespace Quietbrook.Game.Persistence;
 
 /// <summary>
 /// The outer layer of a save file: UTF-8 text after a byte-order mark, written whole or not at all.
-/// Shared by the save store and the support tool, so both read and write exactly the same files.
+/// Shared by the save store and the support tool, so both read and write exactly the same files
+/// and give the same verdict on them.
 /// </summary>
 public static class SaveFile
 {
+    /// <summary>A save file that passed every check: its record's JSON, the file's bytes and their keyed hash.</summary>
+    /// <param name="checkFileProblem">Why the check file beside it was not used (damaged), or null.</param>
+    public sealed record OpenedSave(string json, byte[] fileBytes, string mac, string? checkFileProblem);
+
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
 
     /// <summary>The file's text; a leading byte-order mark is skipped. Anything but a regular file is refused with an <see cref="IOException"/>.</summary>
@@ -25,48 +30,132 @@ public static class SaveFile
         WriteBytes(path, Encoding.UTF8.GetBytes(text), beforeReplace);
 
     /// <summary>Replaces the file with the byte-order mark and these bytes, whole or not at all.</summary>
-    public static void WriteBytes(string path, ReadOnlySpan<byte> bodyAfterBom, Action<string>? beforeReplace = null)
+    public static void WriteBytes(string path, ReadOnlySpan<byte> bodyAfterBom, Action<string>? beforeReplace = null) =>
+        AtomicFile.WriteAllBytes(path, WithBom(bodyAfterBom), beforeReplace);
+
+    /// <summary>The check file kept beside a save file.</summary>
+    public static string CheckPath(string path) => path + ".check";
+
+    /// <summary>The last good copy kept beside a save file: the save before the latest one.</summary>
+    public static string LastGoodPath(string path) => path + ".last";
+
+    /// <summary>
+    /// The JSON text inside an enciphered save file (its leading byte-order mark removed), with the
+    /// same verdict as the game's: deciphered, matched against the check file beside it where there
+    /// is one, and read strictly. Throws <see cref="FormatException"/> or a
+    /// <see cref="System.Security.Cryptography.CryptographicException"/> when it cannot be deciphered
+    /// and <see cref="InvalidDataException"/> with the reason when the game would set it aside.
+    /// </summary>
+    public static string DecodeJson(string path, string password) => Open(path, password, CheckPath(path), SaveRecord.Problem).json;
+
+    /// <summary>
+    /// Reads and checks a save file: deciphered, its keyed hash looked up in the check file
+    /// at <paramref name="checkPath"/> (when that exists and is sound), and the JSON accepted by
+    /// <paramref name="recordProblem"/>. Throws as <see cref="DecodeJson"/> does.
+    /// </summary>
+    public static OpenedSave Open(string path, string password, string checkPath, Func<string, string?> recordProblem)
     {
-        var bytes = new byte[Bom.Length + bodyAfterBom.Length];
-        Bom.CopyTo(bytes, 0);
-        bodyAfterBom.CopyTo(bytes.AsSpan(Bom.Length));
-        AtomicFile.WriteAllBytes(path, bytes, beforeReplace);
+        RegularFile.Check(path);
+        var bytes = File.ReadAllBytes(path);
+        string text;
+        using (var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true))
+        {
+            text = reader.ReadToEnd();
+        }
+        var mac = SaveSeal.Mac(Convert.FromBase64String(text), password);
+        var plain = new Encoder().Decode(text, password);
+        var macs = ReadCheck(checkPath, password, out var checkProblem);
+        if (macs != null && !macs.Contains(mac, StringComparer.Ordinal))
+        {
+            throw new InvalidDataException($"it does not match its check file {Path.GetFileName(checkPath)}");
+        }
+        var json = plain.TrimStart('\uFEFF');
+        if (recordProblem(json) is string why)
+        {
+            throw new InvalidDataException(why);
+        }
+        return new OpenedSave(json, bytes, mac, checkProblem);
     }
 
     /// <summary>
-    /// The JSON text inside an enciphered save file, as written (its leading byte-order mark
-    /// removed). Throws <see cref="FormatException"/> or a <see cref="System.Security.Cryptography.CryptographicException"/>
-    /// when it cannot be deciphered and <see cref="JsonException"/> when what it holds is not a JSON object.
+    /// Writes an enciphered save and its check file, keeping the save it replaces as the last good
+    /// copy: first that copy, then the check file vouching for both the new record and the one it
+    /// replaces, then the save. A kill at any point leaves a save and a copy the check file vouches for.
     /// </summary>
-    public static string DecodeJson(string path, string password)
+    /// <param name="plaintext">The record's text as enciphered (its byte-order mark included).</param>
+    /// <param name="previous">The save now in place, read or written by this process; null when none is known good.</param>
+    public static OpenedSave WriteSealed(string path, string plaintext, string base64, string password, OpenedSave? previous,
+        Action<string>? beforeReplace = null)
     {
-        var json = new Encoder().Decode(ReadText(path), password).TrimStart('\uFEFF');
-        // Now and then a wrong pass phrase gives valid padding over noise: only a JSON object is a record.
-        _ = ParseObject(json);
-        return json;
+        var mac = SaveSeal.Mac(Convert.FromBase64String(base64), password);
+        var macs = new List<string> { mac };
+        if (previous != null)
+        {
+            try
+            {
+                AtomicFile.WriteAllBytes(LastGoodPath(path), previous.fileBytes);
+            }
+            catch (IOException)
+            {
+                // A disk too full for the copy may still take the save, which matters more; the
+                // older copy stays (the check file no longer vouches for it).
+            }
+            if (previous.mac != mac)
+            {
+                macs.Add(previous.mac);
+            }
+        }
+        AtomicFile.WriteAllText(CheckPath(path), SaveSeal.Text(macs, password));
+        var bytes = WithBom(Encoding.UTF8.GetBytes(base64));
+        AtomicFile.WriteAllBytes(path, bytes, beforeReplace);
+        return new OpenedSave(plaintext.TrimStart('\uFEFF'), bytes, mac, null);
     }
 
     /// <summary>
     /// Writes an enciphered save file holding this JSON object in the compact form the game writes
-    /// (keys and their order kept); throws <see cref="JsonException"/> when the text is not a JSON object
-    /// or not a record the game can load (a value of the wrong type), since the game would set such a
-    /// save aside and start the player over.
+    /// (keys and their order kept), with its check file; throws <see cref="JsonException"/> when the
+    /// text is not a JSON object or not a record the game would load (a key missing, unknown or of
+    /// the wrong type), since the game would set such a save aside and start the player over.
     /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = RecordJson.RecordsAreKept)]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = RecordJson.RecordsAreKept)]
     public static void EncodeJson(string path, string json, string password)
     {
         var record = ParseObject(json.TrimStart('\uFEFF'));
+        var compact = record.ToJsonString(RecordJson.Options);
+        if (SaveRecord.Problem(compact) is string why)
+        {
+            throw new JsonException($"it is not a record the game can load: {why}");
+        }
+        RegularFile.CheckReplaceable(path);
+        var plaintext = "\uFEFF" + compact;
+        WriteSealed(path, plaintext, new Encoder().Encode(plaintext, password), password, null);
+    }
+
+    private static IReadOnlyList<string>? ReadCheck(string checkPath, string password, out string? problem)
+    {
+        problem = null;
+        if (!File.Exists(checkPath) && !Directory.Exists(checkPath))
+        {
+            return null;
+        }
         try
         {
-            _ = record.Deserialize<UserProfileCordova>(RecordJson.Options);
+            return SaveSeal.Parse(RegularFile.ReadAllText(checkPath, Encoding.UTF8), password);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            throw new JsonException($"it is not a record the game can load: {e.Message.ReplaceLineEndings(" ")}", e);
+            problem = $"the check file {checkPath} is not used: {e.Message.ReplaceLineEndings(" ")}";
+            return null;
         }
-        var compact = record.ToJsonString(RecordJson.Options);
-        WriteText(path, new Encoder().Encode("\uFEFF" + compact, password));
+    }
+
+    private static byte[] WithBom(ReadOnlySpan<byte> body)
+    {
+        var bytes = new byte[Bom.Length + body.Length];
+        Bom.CopyTo(bytes, 0);
+        body.CopyTo(bytes.AsSpan(Bom.Length));
+        return bytes;
     }
 
     private static JsonObject ParseObject(string json)

@@ -18,6 +18,10 @@ public class SaveState
     private readonly string password;
     private readonly Func<AppHost> _host;
 
+    // The save now on disk under each identifier, as this process last read or wrote it: it becomes
+    // the last good copy when the next save replaces it.
+    private readonly Dictionary<string, SaveFile.OpenedSave> _good = new(StringComparer.Ordinal);
+
     /// <summary>
     /// A store for the current runtime: its <see cref="AppHost"/> (looked up at each call) and the
     /// pass phrase from its <see cref="GameSettings"/>, or the built-in one.
@@ -68,7 +72,9 @@ public class SaveState
             var base64 = m_Encoder.Encode(text, password);
             if (io)
             {
-                SaveFile.WriteText(Location(host, identifier), base64, beforeReplace);
+                // Every save write goes through here: the file, its check file and the last good copy.
+                _good.TryGetValue(identifier, out var previous);
+                _good[identifier] = SaveFile.WriteSealed(Location(host, identifier), text, base64, password, previous, beforeReplace);
             }
             else
             {
@@ -111,6 +117,82 @@ public class SaveState
         return m_Serializer.Deserialize<T>(stream, m_Encoding);
     }
 
+    /// <summary>
+    /// The JSON text of an enciphered record, read strictly: deciphered, matched against its check
+    /// file where there is one, and accepted by <paramref name="recordProblem"/> (which says why
+    /// not, or null). Throws with the reason (an <see cref="InvalidDataException"/> for a record that
+    /// deciphers but is not one the game wrote).
+    /// </summary>
+    public string LoadJson(string identifier, Func<string, string?> recordProblem)
+    {
+        var host = _host();
+        if (!IOSupported(host.platform))
+        {
+            var json = m_Encoder.Decode(host.prefs.GetString(identifier, ""), password).TrimStart('\uFEFF');
+            return recordProblem(json) is string why ? throw new InvalidDataException(why) : json;
+        }
+        var location = Location(host, identifier);
+        var opened = SaveFile.Open(location, password, SaveFile.CheckPath(location), recordProblem);
+        if (opened.checkFileProblem != null)
+        {
+            Log.Warning($"{opened.checkFileProblem}; the save is read without it.");
+        }
+        _good[identifier] = opened;
+        return opened.json;
+    }
+
+    /// <summary>
+    /// The last good copy of a record, when it passes the same checks as the record itself; null
+    /// when there is none (<paramref name="whyNot"/> then says why, when there is a copy).
+    /// </summary>
+    public SaveFile.OpenedSave? LastGood(string identifier, Func<string, string?> recordProblem, out string? whyNot)
+    {
+        whyNot = null;
+        var host = _host();
+        if (!IOSupported(host.platform))
+        {
+            return null;
+        }
+        var location = Location(host, identifier);
+        var copy = SaveFile.LastGoodPath(location);
+        if (!File.Exists(copy))
+        {
+            return null;
+        }
+        try
+        {
+            return SaveFile.Open(copy, password, SaveFile.CheckPath(location), recordProblem);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            whyNot = $"nor can its last good copy {copy} ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Sets an unreadable record aside as "identifier.corrupt-&lt;UTC time&gt;" and puts its last good
+    /// copy in its place; returns where the record went. A regular file is copied aside and then
+    /// replaced whole, so a kill at any moment leaves a save in place (the damaged one, found again
+    /// at the next start, or the good copy), never none.
+    /// </summary>
+    public string ReplaceWithLastGood(string identifier, SaveFile.OpenedSave copy)
+    {
+        var location = Location(_host(), identifier);
+        var target = AsideName(location);
+        if (RegularFile.NotRegular(location) == null)
+        {
+            File.Copy(location, target);
+        }
+        else
+        {
+            File.Move(location, target);
+        }
+        AtomicFile.WriteAllBytes(location, copy.fileBytes, beforeReplace);
+        _good[identifier] = copy;
+        return target;
+    }
+
     /// <summary>Whether a record is stored under the identifier (a file, or the preferences key where there are no files).</summary>
     public bool Exists(string identifier)
     {
@@ -144,19 +226,25 @@ public class SaveState
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         if (IOSupported(host.platform))
         {
-            var location = Location(host, identifier);
-            var target = $"{location}.corrupt-{stamp}";
-            for (var n = 2; File.Exists(target); n++)
-            {
-                target = $"{location}.corrupt-{stamp}-{n}";
-            }
-            File.Move(location, target);
+            var target = AsideName(Location(host, identifier));
+            File.Move(Location(host, identifier), target);
             return target;
         }
         var key = $"{identifier}.corrupt-{stamp}";
         host.prefs.SetString(key, host.prefs.GetString(identifier, ""));
         host.prefs.DeleteKey(identifier);
         return key;
+    }
+
+    private static string AsideName(string location)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var target = $"{location}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = $"{location}.corrupt-{stamp}-{n}";
+        }
+        return target;
     }
 
     /// <summary>Whether the current runtime's platform has file access.</summary>

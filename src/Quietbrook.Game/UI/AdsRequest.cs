@@ -12,6 +12,9 @@ public class AdsRequest : BaseWindow
     /// <summary>The preference that keeps the answer.</summary>
     public const string NpaKey = "npa";
 
+    /// <summary>Whether the player has answered (the preference holds 1 or -1); until then the question is asked at every start.</summary>
+    public static bool Answered(Preferences? prefs) => prefs?.GetInt(NpaKey) is 1 or -1;
+
     /// <summary>OK: stores 1 and closes; a second press, or No during the closing, does nothing.</summary>
     public void ClickOk() => Choose(1);
 

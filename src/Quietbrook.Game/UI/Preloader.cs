@@ -4,6 +4,7 @@ using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
+using Quietbrook.Platform.Storage;
 using Quietbrook.Platform.Tweening;
 using Quietbrook.Platform.UI;
 
@@ -84,7 +85,15 @@ public class Preloader : Component
         Game.OnInit -= Instance_OnInit;
         if (!Game.isNewUser)
         {
-            CheckShowAppOpen();
+            // A player who left with the consent window open has not answered: asked again.
+            if (AdsRequest.Answered(runtime.GetService<AppHost>()?.prefs))
+            {
+                CheckShowAppOpen();
+            }
+            else
+            {
+                AskConsent();
+            }
             return;
         }
         Log.Info("New User");
@@ -114,6 +123,11 @@ public class Preloader : Component
             // An organic install has no referrer: an empty line would say nothing to whoever reads the log.
             Log.Info(data.installReferrer.Length > 0 ? LogText.Escape(data.installReferrer) : "Install referrer: none (an organic install)");
             Game.userData.reffererInfo.parse(data.installReferrer);
+            if (data.installReferrer.Length > 0)
+            {
+                // Read on the first start only: a player who leaves before a level is won keeps it.
+                Game.database.SaveUserData(false, null, null);
+            }
         }
         else
         {
@@ -129,6 +143,11 @@ public class Preloader : Component
             CheckShowAppOpen();
             return;
         }
+        AskConsent();
+    }
+
+    private void AskConsent()
+    {
         if (popUpManager == null)
         {
             Log.Error("Preloader: no pop-up manager for the consent window; the game opens without asking.");

@@ -173,8 +173,9 @@ public class TopPanel : Component
     }
 
     /// <summary>
-    /// The ads choice asked at the first start, changed here: general (the preference "npa" at 1)
-    /// or personalised (-1). It is kept at once and the next ad request follows it.
+    /// The ads choice asked at the first start, changed here: general (the preference "npa" at 1;
+    /// also what an unanswered question means) or personalised (-1). It is kept at once and the
+    /// next ad request follows it.
     /// </summary>
     public void onClickAds()
     {
@@ -184,7 +185,7 @@ public class TopPanel : Component
             Log.Warning("No preferences to keep the ad choice in.");
             return;
         }
-        prefs.SetInt(AdsRequest.NpaKey, prefs.GetInt(AdsRequest.NpaKey) == 1 ? -1 : 1);
+        prefs.SetInt(AdsRequest.NpaKey, prefs.GetInt(AdsRequest.NpaKey) == -1 ? 1 : -1);
         ComfortLabels();
     }
 
@@ -192,7 +193,8 @@ public class TopPanel : Component
     {
         if (adsLabel != null)
         {
-            adsLabel.text = runtime.GetService<AppHost>()?.prefs.GetInt(AdsRequest.NpaKey) == 1 ? AdsGeneralWords : AdsPersonalisedWords;
+            // As the requests go: personalised only on the player's yes (-1), general otherwise, unanswered too.
+            adsLabel.text = runtime.GetService<AppHost>()?.prefs.GetInt(AdsRequest.NpaKey) == -1 ? AdsPersonalisedWords : AdsGeneralWords;
         }
         var s = ComfortSettings.Of(runtime);
         if (textSizeLabel != null)

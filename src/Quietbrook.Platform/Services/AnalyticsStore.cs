@@ -26,6 +26,24 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
     /// <summary>Events held in memory while the store is not yet open or collection is off.</summary>
     public const int MaxPendingEvents = 1000;
 
+    /// <summary>
+    /// Free space the store leaves on the disk for the save: below it, events are dropped instead
+    /// of written. The save and its copies take a few kilobytes, and one write may grow the store by
+    /// a whole write-ahead log when it is moved in; a won level is worth more than any event.
+    /// </summary>
+    public const long ReserveBytes = 160 * 1024;
+
+    /// <summary>The most the store's file may hold; past it the oldest events are dropped.</summary>
+    public const long MaxStoreBytes = 16 * 1024 * 1024;
+
+    // Pages the write-ahead log may gather before they are moved into the store, and the size it is
+    // cut back to then: without both it grows to megabytes and stays that size.
+    private const int CheckpointPages = 16;
+    private const long WalSizeLimit = 64 * 1024;
+
+    // How many writes pass between two looks at the store's size.
+    private const int WritesPerSizeCheck = 50;
+
     /// <summary>The tables, created when missing. Kept readable: plain columns, UTC text times.</summary>
     public const string Schema = """
         CREATE TABLE IF NOT EXISTS events (
@@ -71,6 +89,9 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
     private bool _userIdSet;
     private string _userIdTime = "";
     private bool _userIdDirty;
+    private bool _roomReported;
+    private bool _capReported;
+    private int _writesSinceSizeCheck;
 
     /// <param name="path">The database file; its folder is created when missing.</param>
     /// <param name="dispatcher">Where the readiness continuation is delivered.</param>
@@ -80,7 +101,14 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         this.path = Path.GetFullPath(path);
         _dispatcher = dispatcher;
         _clock = clock ?? TimeProvider.System;
+        freeBytes = () => FreeBytesAt(Path.GetDirectoryName(this.path)!);
     }
+
+    /// <summary>The free space on the store's disk, or null where it cannot be told (tests give their own).</summary>
+    internal Func<long?> freeBytes { get; init; }
+
+    /// <summary>The store's size cap; <see cref="MaxStoreBytes"/> unless a test sets a smaller one.</summary>
+    internal long maxBytes { get; init; } = MaxStoreBytes;
 
     /// <summary>The store in a data directory, under <see cref="FileName"/>.</summary>
     public static AnalyticsStore InDataDirectory(string dataDirectory, MainThreadDispatcher dispatcher, TimeProvider? clock = null) =>
@@ -193,6 +221,11 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         }
         using var db = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
         db.Open();
+        if (Scalar(db, "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'events'") == null)
+        {
+            // A game killed while it made the store leaves it without tables; the next start makes them.
+            return [];
+        }
         var heads = new List<(long id, string time, string name, string? user)>();
         using (var cmd = db.CreateCommand())
         {
@@ -265,6 +298,8 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
             Scalar(db, "PRAGMA journal_mode = WAL");
             Scalar(db, "PRAGMA synchronous = NORMAL");
             Scalar(db, "PRAGMA foreign_keys = ON");
+            Scalar(db, $"PRAGMA wal_autocheckpoint = {CheckpointPages.ToString(CultureInfo.InvariantCulture)}");
+            Scalar(db, $"PRAGMA journal_size_limit = {WalSizeLimit.ToString(CultureInfo.InvariantCulture)}");
             using (var tx = db.BeginTransaction())
             {
                 Execute(db, tx, Schema);
@@ -352,6 +387,16 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
     private void Write(Action<SqliteTransaction> work, string what)
     {
         var db = _db!;
+        if (freeBytes() is long free && free < ReserveBytes)
+        {
+            // The save comes first: what the store would take now may be what the next save needs.
+            if (!_roomReported)
+            {
+                _roomReported = true;
+                Log.Warning($"The disk holding {path} has less than {ReserveBytes / 1024} KB free; analytics events are dropped so that the save keeps its room.");
+            }
+            return;
+        }
         try
         {
             using var tx = db.BeginTransaction();
@@ -361,6 +406,113 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         catch (SqliteException e)
         {
             Log.Error($"Analytics could not store {what} in {path}: {e.Message}");
+            return;
+        }
+        if (++_writesSinceSizeCheck >= WritesPerSizeCheck)
+        {
+            _writesSinceSizeCheck = 0;
+            KeepUnderCap(db);
+        }
+    }
+
+    /// <summary>Drops the oldest tenth of the events while the store is past its cap; the file's freed pages are used again.</summary>
+    private void KeepUnderCap(SqliteConnection db)
+    {
+        try
+        {
+            for (var round = 0; round < 10 && StoreBytes(db) > maxBytes; round++)
+            {
+                var total = Convert.ToInt64(Scalar(db, "SELECT count(*) FROM events"), CultureInfo.InvariantCulture);
+                if (total == 0)
+                {
+                    return;
+                }
+                using (var tx = db.BeginTransaction())
+                {
+                    using var cmd = db.CreateCommand();
+                    cmd.Transaction = tx;
+                    cmd.CommandText = "DELETE FROM events WHERE id IN (SELECT id FROM events ORDER BY id LIMIT $n)";
+                    cmd.Parameters.AddWithValue("$n", Math.Max(1, total / 10));
+                    cmd.ExecuteNonQuery();
+                    tx.Commit();
+                }
+                if (!_capReported)
+                {
+                    _capReported = true;
+                    Log.Warning($"The analytics store {path} has reached {maxBytes / 1024} KB; its oldest events are dropped to keep it there.");
+                }
+            }
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"Analytics could not drop old events in {path}: {e.Message}");
+        }
+    }
+
+    // The pages in use: pages freed by dropped events are reused before the file grows again.
+    private static long StoreBytes(SqliteConnection db) =>
+        (Convert.ToInt64(Scalar(db, "PRAGMA page_count"), CultureInfo.InvariantCulture)
+            - Convert.ToInt64(Scalar(db, "PRAGMA freelist_count"), CultureInfo.InvariantCulture))
+        * Convert.ToInt64(Scalar(db, "PRAGMA page_size"), CultureInfo.InvariantCulture);
+
+    private static long? FreeBytesAt(string directory)
+    {
+        try
+        {
+            return new DriveInfo(directory).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Gives the disk back what a store left behind when the disk was full: a write-ahead log that
+    /// could not be moved into the store is moved in now, or, when the disk is still too full for
+    /// that, the whole store is dropped (a log cut off halfway into its store leaves it unsound, so
+    /// the log alone is never removed). Returns true when it freed space. The game calls it at
+    /// start-up when the data directory cannot be written (the save comes first), before its log
+    /// is open: what there is to say comes back in <paramref name="said"/>.
+    /// </summary>
+    public static bool GiveBackRoom(string dataDirectory, out string? said)
+    {
+        said = null;
+        var path = Path.Combine(dataDirectory, FileName);
+        var wal = path + "-wal";
+        if (!File.Exists(path) || !File.Exists(wal) || new FileInfo(wal).Length == 0)
+        {
+            return false;
+        }
+        var before = new FileInfo(wal).Length;
+        try
+        {
+            using var db = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWrite));
+            db.Open();
+            Scalar(db, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException)
+        {
+            // Judged by what is left on the disk below.
+        }
+        if (!File.Exists(wal) || new FileInfo(wal).Length == 0)
+        {
+            said = $"Moved the {before / 1024} KB of analytics left in {wal} into the store.";
+            return true;
+        }
+        try
+        {
+            var size = new FileInfo(path).Length + before;
+            File.Delete(wal);
+            File.Delete(path + "-shm");
+            File.Delete(path);
+            said = $"The disk is full: dropped the analytics store {path} ({size / 1024} KB) to make room for the save.";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            said = $"Could not drop the analytics store {path} to make room for the save: {e.Message}";
+            return false;
         }
     }
 

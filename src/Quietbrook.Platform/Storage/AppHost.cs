@@ -131,10 +131,15 @@ public class AppHost
         urlOpener?.Invoke(url);
     }
 
-    /// <summary>Asks the application to quit.</summary>
-    public void Quit()
+    /// <summary>The exit code the program ends with once quitting was asked for: 0 unless a failure said otherwise.</summary>
+    public int exitCode { get; private set; }
+
+    /// <summary>Asks the application to quit, with exit code 0 or, when the game cannot go on, the failure's code.</summary>
+    public void Quit(int code = 0)
     {
         quitRequested = true;
+        // A failure's code is not lowered by a later quit (the exit window's "Leave").
+        exitCode = Math.Max(exitCode, code);
         quitter?.Invoke();
     }
 

@@ -9,14 +9,15 @@ public sealed class AdRequestRuleTests
     {
         { 1, "npa=1" },
         { -1, "none" },
-        { 0, "none" },
-        { 2, "none" },
-        { null, "none" },
+        // Consent that was never given is not assumed: no answer yet, or one the game never wrote.
+        { 0, "npa=1" },
+        { 2, "npa=1" },
+        { null, "npa=1" },
     };
 
     [Theory]
     [MemberData(nameof(Consents))]
-    public void Every_format_carries_npa_1_exactly_when_the_preference_holds_1(int? npa, string extras)
+    public void Every_format_carries_npa_1_unless_the_player_allowed_personalised_ads(int? npa, string extras)
     {
         using var world = new AdsWorld();
         if (npa is { } v)
@@ -47,6 +48,6 @@ public sealed class AdRequestRuleTests
         world.ads.requestInterstitial.LoadAd();
         world.Step();
 
-        Assert.Equal(["none", "npa=1", "none"], world.sdk.requests.Select(r => r.request.ExtrasText()));
+        Assert.Equal(["npa=1", "npa=1", "none"], world.sdk.requests.Select(r => r.request.ExtrasText()));
     }
 }

@@ -93,6 +93,49 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(junk, File.ReadAllBytes(StorePath));
     }
 
+    [Theory]
+    [InlineData(DependencyStatus.Available, DependencyStatus.Available)]
+    [InlineData(DependencyStatus.UnavailableOther, DependencyStatus.Available)]
+    public void A_readiness_answer_that_comes_twice_starts_the_next_module_once(DependencyStatus first, DependencyStatus second)
+    {
+        var runtime = new Runtime();
+        runtime.SetService<IAnalyticsClient>(new TwiceAnsweringClient(first, second));
+        var module = new AnalyticsManager();
+        var raised = 0;
+        module.OnInit += () => raised++;
+
+        module.init();
+
+        Assert.Equal(1, raised);
+        Assert.Equal(second, module.dependencyStatus);
+    }
+
+    /// <summary>A client whose readiness check calls its continuation twice, as a faulty SDK might.</summary>
+    private sealed class TwiceAnsweringClient(DependencyStatus first, DependencyStatus second) : IAnalyticsClient
+    {
+        public void CheckAndFixDependencies(Action<DependencyStatus> continuation)
+        {
+            continuation(first);
+            continuation(second);
+        }
+
+        public void SetAnalyticsCollectionEnabled(bool enabled)
+        {
+        }
+
+        public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+        {
+        }
+
+        public void SetUserId(string? userId)
+        {
+        }
+
+        public void SetUserProperty(string name, string? value)
+        {
+        }
+    }
+
     [Fact]
     public void Without_any_analytics_client_the_module_still_finishes()
     {

@@ -216,6 +216,7 @@ public sealed class GameManagerTests
         Assert.Equal(["a"], trace);
         Assert.False(gm.isInit);
         Assert.True(game.app.quitRequested);
+        Assert.Equal(1, game.app.exitCode);
         Assert.Equal("The game cannot start: Localization Error!: the English table could not be read: x is a named pipe, not a regular file",
             Assert.Single(log.Lines));
     }

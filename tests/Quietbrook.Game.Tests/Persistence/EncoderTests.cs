@@ -46,6 +46,14 @@ public class EncoderTests
         Assert.Equal(text, new Encoder().Decode(Convert.ToBase64String(b), Pass));
     }
 
+    [Fact]
+    public void The_iv_is_drawn_apart_from_the_salt()
+    {
+        var bytes = Convert.FromBase64String(new Encoder().Encode("{\"level\":2}", Pass));
+
+        Assert.NotEqual(bytes[..32], bytes[32..64]);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(64)]

@@ -1,6 +1,7 @@
 using System.Text;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
+using Quietbrook.Game.Scenes;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
 using static Quietbrook.Game.Tests.Persistence.SaveFixtures;
@@ -141,18 +142,23 @@ public class StartUpStorageTests
         Assert.Equal(5, desktop.userData.level);
     }
 
+    /// <summary>A whole record as the game writes it, at a level.</summary>
+    private static string RecordAt(int level) => NewPlayerJson.Replace("\"level\":1,", $"\"level\":{level},", StringComparison.Ordinal);
+
     [Fact]
-    public void A_saved_null_for_a_nested_record_loads_as_an_empty_one()
+    public void A_saved_null_for_a_nested_record_is_damage_and_the_file_is_set_aside()
     {
         using var dir = new TempDir();
-        SaveFile.EncodeJson(dir.File("UserData"), "{\"level\":3,\"reffererInfo\":{\"src\":\"organic\",\"offerInform\":null},\"options\":null}", Passphrase);
+        var json = "{\"level\":3,\"reffererInfo\":{\"src\":\"organic\",\"player_id\":null,\"query\":null,\"offerInform\":null,\"analyticsParametrs\":[]},\"options\":null}";
+        File.WriteAllText(dir.File("UserData"), "\uFEFF" + new Encoder().Encode("\uFEFF" + json, Passphrase));
+        using var cap = Log.Capture();
 
         var gm = StartUp(dir.path);
 
-        Assert.Equal(3, gm.userData.level);
-        Assert.Equal("organic", gm.userData.reffererInfo.src);
-        Assert.Empty(gm.userData.reffererInfo.offerInform);
-        Assert.True(gm.userData.options.isPlaySound);
+        Assert.True(gm.isNewUser);
+        Assert.Equal(1, gm.userData.level);
+        Assert.Single(Directory.GetFiles(dir.path, "UserData.corrupt-*"));
+        Assert.Contains(cap.Lines, l => l.Contains("the key \"reffererInfo.offerInform\" holds null, not a list", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -164,7 +170,7 @@ public class StartUpStorageTests
     public void A_saved_level_outside_the_levels_is_brought_to_the_nearest_end_with_one_log_line(int saved, int expected)
     {
         using var dir = new TempDir();
-        SaveFile.EncodeJson(dir.File("UserData"), $"{{\"level\":{saved}}}", Passphrase);
+        SaveFile.EncodeJson(dir.File("UserData"), RecordAt(saved), Passphrase);
         using var cap = Log.Capture();
 
         var gm = StartUp(dir.path);
@@ -181,7 +187,7 @@ public class StartUpStorageTests
     public void A_saved_level_in_range_loads_as_it_is_without_a_word(int saved)
     {
         using var dir = new TempDir();
-        SaveFile.EncodeJson(dir.File("UserData"), $"{{\"level\":{saved}}}", Passphrase);
+        SaveFile.EncodeJson(dir.File("UserData"), RecordAt(saved), Passphrase);
         using var cap = Log.Capture();
 
         Assert.Equal(saved, StartUp(dir.path).userData.level);
@@ -205,6 +211,47 @@ public class StartUpStorageTests
         Assert.Contains("\"level\":2,", SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
         Assert.False(StartUp(dir.path).isNewUser);
         Assert.Equal(2, StartUp(dir.path).userData.level);
+    }
+
+    [Fact]
+    public void A_counter_raised_during_play_is_in_the_save_at_once()
+    {
+        using var dir = new TempDir();
+        var gm = StartUp(dir.path);
+
+        gm.userData.reffererInfo.AddParametr("TotalInterAdsShown");
+
+        Assert.Contains("{\"name\":\"TotalInterAdsShown\",\"count\":1}", SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
+        Assert.Equal(1, StartUp(dir.path).userData.reffererInfo.getAnalyticsParametr("TotalInterAdsShown")!.count);
+    }
+
+    [Fact]
+    public void A_save_asked_for_before_the_record_is_loaded_writes_nothing_over_it()
+    {
+        using var dir = new TempDir();
+        SaveFile.EncodeJson(dir.File("UserData"), RecordAt(4), Passphrase);
+        var runtime = new Runtime();
+        runtime.SetService(Host(dir.path));
+        var gm = PersistentRoot.Compose(runtime);
+        gm.userData = new UserData();
+        gm.database = new DatabaseManagerMobile();
+
+        gm.userData.reffererInfo.AddParametr("TotalBannerAdsShown");
+
+        Assert.Equal(RecordAt(4), SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
+    }
+
+    [Fact]
+    public void A_saved_music_off_option_is_honoured_at_start()
+    {
+        using var dir = new TempDir();
+        SaveFile.EncodeJson(dir.File("UserData"), NewPlayerJson.Replace("\"isPlayMusick\":true", "\"isPlayMusick\":false", StringComparison.Ordinal), Passphrase);
+
+        var gm = StartUp(dir.path);
+
+        Assert.False(gm.userData.options.isPlayMusick);
+        Assert.False(gm._soundManager.IsPlayMusic);
+        Assert.True(gm._soundManager.IsPlaySound);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void An_offer_wall_player_is_parsed_asked_about_ads_and_reaches_Main_once_with_the_save_still_empty()
+    public void An_offer_wall_player_is_parsed_saved_at_once_asked_about_ads_and_reaches_Main_once()
     {
         using var log = Log.Capture();
         var w = NewPlayer(new ReferrerInformation(OfferwallReferrer, "", false), out var referrer);
@@ -50,8 +50,8 @@ public sealed class StartupTests : IDisposable
         Assert.Equal("p1", w.game.userData.reffererInfo.player_id);
         Assert.Single(w.Events("install_event"));
         Assert.Contains("userId p1", w.analytics.calls);
-        // The record reaches the file only with the next save.
-        Assert.Contains("\"reffererInfo\":{\"src\":null", SaveFile.DecodeJson(Path.Combine(_dir.path, "UserData"), SaveFixtures.Passphrase));
+        // Saved once parsed: a player who leaves before a level is won keeps the attribution.
+        Assert.Contains("\"reffererInfo\":{\"src\":\"offerwall\",\"player_id\":\"p1\"", SaveFile.DecodeJson(Path.Combine(_dir.path, "UserData"), SaveFixtures.Passphrase));
         Assert.Equal(0, w.mainLoads);
         // The first answer is the one: a second is not heard.
         referrer.AnswerLate(new ReferrerInformation("src=offerwall&player_id=p2", "", false));
@@ -172,6 +172,29 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(0, again!.fetches);
         Assert.Equal(1, second.mainLoads);
         Assert.DoesNotContain(second.runtime.scenes.active!.roots, o => o.name == FactoryPanel.ADS_REQUEST);
+    }
+
+    [Fact]
+    public void A_player_who_left_with_the_consent_window_open_is_asked_again_until_answered()
+    {
+        var first = NewPlayer(new ReferrerInformation("", "", false), out _);
+        first.WaitForWindow(FactoryPanel.ADS_REQUEST);
+        // The player quits here, with the question unanswered.
+
+        ScriptedReferrer? again = null;
+        var second = new StartupWorld(_dir.path, d => again = new ScriptedReferrer(d, new ReferrerInformation("", "", false)));
+        var consent = second.WaitForWindow(FactoryPanel.ADS_REQUEST);
+
+        Assert.False(second.game.isNewUser);
+        Assert.Equal(0, again!.fetches);
+        Assert.Equal(0, second.mainLoads);
+        StartupWorld.Click(consent, "ButtonNo");
+        second.RunUntil(() => second.scene == MainScene.Name);
+        Assert.Equal(-1, second.prefs.GetInt(AdsRequest.NpaKey));
+
+        var third = new StartupWorld(_dir.path, d => new ScriptedReferrer(d, new ReferrerInformation("", "", false)));
+        third.RunUntil(() => third.scene == MainScene.Name, 30);
+        Assert.DoesNotContain(third.runtime.scenes.active!.roots, o => o.name == FactoryPanel.ADS_REQUEST);
     }
 
     [Fact]

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+
+namespace Quietbrook.Desktop.Tests;
+
+/// <summary>A folder on a disk of its own of a few hundred kilobytes (a tmpfs mounted for the test), unmounted when disposed.</summary>
+public sealed class SmallDisk : IDisposable
+{
+    private readonly TestFolder _folder = new();
+
+    public SmallDisk(int kilobytes)
+    {
+        var (code, error) = Mount(_folder.path, kilobytes);
+        Assert.True(code == 0, $"mount failed: {error}");
+    }
+
+    /// <summary>The mounted folder.</summary>
+    public string path => _folder.path;
+
+    /// <summary>Why a small disk cannot be mounted here, or null when it can (tried once).</summary>
+    public static string? Unavailable => LazyProblem.Value;
+
+    private static readonly Lazy<string?> LazyProblem = new(() =>
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return "Needs Linux: the small disk is a tmpfs.";
+        }
+        using var probe = new TestFolder();
+        try
+        {
+            var (code, error) = Mount(probe.path, 64);
+            if (code != 0)
+            {
+                return $"Needs the right to mount a tmpfs (root, as in CI): mount said {error.Trim()}";
+            }
+            Unmount(probe.path);
+            return null;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            return $"Needs mount(8): {e.Message}";
+        }
+    });
+
+    /// <summary>Fills the disk to its last byte with a file of its own; returns the file.</summary>
+    public string Fill()
+    {
+        var filler = Path.Combine(path, "filler");
+        using var fs = new FileStream(filler, FileMode.Create);
+        var block = new byte[4096];
+        try
+        {
+            while (true)
+            {
+                fs.Write(block);
+                fs.Flush();
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return filler;
+    }
+
+    public void Dispose()
+    {
+        Unmount(path);
+        _folder.Dispose();
+    }
+
+    private static (int code, string error) Mount(string dir, int kilobytes)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mount", ["-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", dir]) { RedirectStandardError = true })!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, error);
+    }
+
+    private static void Unmount(string dir)
+    {
+        using var p = Process.Start(new ProcessStartInfo("umount", [dir]) { RedirectStandardError = true })!;
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+    }
+}
+
+/// <summary>A test on a small disk of its own: skipped, saying why, where a tmpfs cannot be mounted.</summary>
+public sealed class SmallDiskFactAttribute : FactAttribute
+{
+    public SmallDiskFactAttribute()
+    {
+        if (SmallDisk.Unavailable is string why)
+        {
+            Skip = why;
+        }
+    }
+}

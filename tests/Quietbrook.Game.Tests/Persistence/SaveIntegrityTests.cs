@@ -1,0 +1,394 @@
+using System.Text;
+using Quietbrook.Game.Persistence;
+using Quietbrook.Platform.Engine;
+using Xunit.Abstractions;
+using static Quietbrook.Game.Tests.Persistence.SaveFixtures;
+using Encoder = Quietbrook.Game.Persistence.Encoder;
+
+namespace Quietbrook.Game.Tests.Persistence;
+
+/// <summary>A damaged save is never read as a record it was not: the check file, the strict reading and the last good copy.</summary>
+public class SaveIntegrityTests(ITestOutputHelper output)
+{
+    private const string Id = "UserData";
+
+    // Two at a time: enough to keep the fuzz to a few seconds without starving the window tests beside it.
+    private const int Workers = 2;
+
+    private static UserProfileCordova At(int level)
+    {
+        var p = Busy();
+        p.level = level;
+        return p;
+    }
+
+    private static string Json(UserProfileCordova p) => System.Text.Json.JsonSerializer.Serialize(p, RecordJson.Options);
+
+    /// <summary>Two saves in a row, as two won levels make them: level 3 is the last good copy, level 4 the save.</summary>
+    private static void TwoSaves(string dir)
+    {
+        var store = Store(dir);
+        store.Save(Id, At(3), true);
+        store.Save(Id, At(4), true);
+    }
+
+    private static byte[] FlipInPayload(byte[] file, int bit)
+    {
+        var payload = Convert.FromBase64String(Encoding.UTF8.GetString(file, 3, file.Length - 3));
+        payload[bit / 8] ^= (byte)(1 << (bit % 8));
+        return [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Convert.ToBase64String(payload))];
+    }
+
+    [Fact]
+    public void A_save_writes_its_check_file_and_keeps_the_save_it_replaces_as_the_last_good_copy()
+    {
+        using var dir = new TempDir();
+        var store = Store(dir.path);
+        store.Save(Id, At(3), true);
+        var first = File.ReadAllBytes(dir.File(Id));
+        Assert.False(File.Exists(dir.File("UserData.last")));
+
+        store.Save(Id, At(4), true);
+
+        Assert.Equal(first, File.ReadAllBytes(dir.File("UserData.last")));
+        Assert.Equal(Json(At(4)), SaveFile.DecodeJson(dir.File(Id), Passphrase));
+        Assert.Equal(Json(At(3)), SaveFile.Open(dir.File("UserData.last"), Passphrase, dir.File("UserData.check"), SaveRecord.Problem).json);
+        var check = File.ReadAllText(dir.File("UserData.check"));
+        Assert.Equal(4, check.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.DoesNotContain("level", check, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_save_a_start_read_becomes_the_last_good_copy_when_the_next_save_replaces_it()
+    {
+        using var dir = new TempDir();
+        Store(dir.path).Save(Id, At(3), true);
+        var read = File.ReadAllBytes(dir.File(Id));
+        var store = Store(dir.path);
+        Assert.Equal(3, new DatabaseManagerMobile().TryLoad(store)!.level);
+
+        store.Save(Id, At(4), true);
+
+        Assert.Equal(read, File.ReadAllBytes(dir.File("UserData.last")));
+    }
+
+    [Fact]
+    public void A_last_good_copy_that_cannot_be_written_does_not_stop_the_save()
+    {
+        using var dir = new TempDir();
+        // Anything the copy cannot replace stands for a disk with no room left for it.
+        Directory.CreateDirectory(dir.File("UserData.last"));
+        var store = Store(dir.path);
+        store.Save(Id, At(3), true);
+
+        store.Save(Id, At(4), true);
+
+        Assert.Equal(Json(At(4)), SaveFile.DecodeJson(dir.File(Id), Passphrase));
+    }
+
+    [Fact]
+    public void The_flip_in_the_iv_that_turns_level_into_l_vel_is_damage_even_without_a_check_file()
+    {
+        using var dir = new TempDir();
+        Store(dir.path).Save(Id, At(4), true);
+        File.Delete(dir.File("UserData.check"));
+        // Byte 6 of the first block is the "e" of "level", after the byte-order mark and {"l.
+        var flipped = FlipInPayload(File.ReadAllBytes(dir.File(Id)), (32 + 6) * 8 + 2);
+        File.WriteAllBytes(dir.File(Id), flipped);
+
+        var e = Assert.Throws<InvalidDataException>(() => SaveFile.DecodeJson(dir.File(Id), Passphrase));
+
+        Assert.Equal("it holds the unknown key \"lavel\"", e.Message);
+    }
+
+    [Fact]
+    public void A_flip_in_the_iv_that_only_changes_the_level_is_caught_by_the_check_file_and_the_last_good_copy_goes_on()
+    {
+        using var dir = new TempDir();
+        TwoSaves(dir.path);
+        // '4' (0x34) becomes '5' (0x35): a record that reads well, at another level.
+        var at = Encoding.UTF8.GetBytes("\uFEFF" + Json(At(4))).AsSpan().IndexOf("4"u8);
+        var flipped = FlipInPayload(File.ReadAllBytes(dir.File(Id)), (32 + at) * 8);
+        File.WriteAllBytes(dir.File(Id), flipped);
+        using var cap = Log.Capture();
+
+        var loaded = new DatabaseManagerMobile().TryLoad(Store(dir.path));
+
+        Assert.Equal(3, loaded!.level);
+        var aside = Assert.Single(Directory.GetFiles(dir.path, "UserData.corrupt-*"));
+        Assert.Equal(flipped, File.ReadAllBytes(aside));
+        Assert.Equal(
+            $"The save file could not be read (it does not match its check file UserData.check); it was kept as {aside} and the game goes on from the last good copy (level 3).",
+            Assert.Single(cap.Lines));
+        Assert.Equal(Json(At(3)), SaveFile.DecodeJson(dir.File(Id), Passphrase));
+    }
+
+    [Fact]
+    public void A_flip_in_the_iv_that_turns_the_save_into_the_one_before_it_is_still_damage()
+    {
+        using var dir = new TempDir();
+        TwoSaves(dir.path);
+        // The two records differ in the level's digit alone: flipping the IV's bits at that place
+        // deciphers the save as the earlier record, which the check file also knows.
+        var at = Encoding.UTF8.GetBytes("\uFEFF" + Json(At(4))).AsSpan().IndexOf("4"u8);
+        var file = File.ReadAllBytes(dir.File(Id));
+        var payload = Convert.FromBase64String(Encoding.UTF8.GetString(file, 3, file.Length - 3));
+        payload[32 + at] ^= (byte)('4' ^ '3');
+        byte[] damaged = [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Convert.ToBase64String(payload))];
+        File.WriteAllBytes(dir.File(Id), damaged);
+        Assert.Equal(Json(At(3)), new Encoder().Decode(Convert.ToBase64String(payload), Passphrase).TrimStart('\uFEFF'));
+        using var cap = Log.Capture();
+
+        var loaded = new DatabaseManagerMobile().TryLoad(Store(dir.path));
+
+        Assert.Equal(3, loaded!.level);
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.path, "UserData.corrupt-*"))));
+        Assert.Contains("does not match its check file", Assert.Single(cap.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_kill_while_the_last_good_copy_is_put_back_leaves_a_save_the_next_start_goes_on_from()
+    {
+        using var dir = new TempDir();
+        TwoSaves(dir.path);
+        File.WriteAllBytes(dir.File(Id), FlipInPayload(File.ReadAllBytes(dir.File(Id)), 40 * 8));
+        var killed = Store(dir.path);
+        killed.beforeReplace = _ => throw new IOException("killed");
+        // The kill: the process ends at the most fragile point of putting the copy back.
+        Assert.Throws<IOException>(() => killed.ReplaceWithLastGood(Id, killed.LastGood(Id, SaveRecord.Problem, out _)!));
+
+        var loaded = new DatabaseManagerMobile().TryLoad(Store(dir.path));
+
+        Assert.Equal(3, loaded!.level);
+        Assert.Equal(Json(At(3)), SaveFile.DecodeJson(dir.File(Id), Passphrase));
+    }
+
+    [Fact]
+    public void With_the_last_good_copy_damaged_too_the_player_starts_over_with_one_line_naming_both()
+    {
+        using var dir = new TempDir();
+        TwoSaves(dir.path);
+        File.WriteAllBytes(dir.File(Id), FlipInPayload(File.ReadAllBytes(dir.File(Id)), 40 * 8));
+        File.WriteAllBytes(dir.File("UserData.last"), FlipInPayload(File.ReadAllBytes(dir.File("UserData.last")), 40 * 8));
+        using var cap = Log.Capture();
+
+        Assert.Null(new DatabaseManagerMobile().TryLoad(Store(dir.path)));
+
+        var line = Assert.Single(cap.Lines);
+        Assert.Contains("nor can its last good copy", line, StringComparison.Ordinal);
+        Assert.EndsWith("the game starts as for a new player.", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_kill_between_the_check_file_and_the_save_leaves_the_earlier_save_readable_without_a_word()
+    {
+        using var dir = new TempDir();
+        var store = Store(dir.path);
+        store.Save(Id, At(3), true);
+        store.beforeReplace = _ => throw new IOException("killed");
+
+        Assert.Throws<IOException>(() => store.Save(Id, At(4), true));
+        using var cap = Log.Capture();
+
+        Assert.Equal(3, new DatabaseManagerMobile().TryLoad(Store(dir.path))!.level);
+        Assert.Empty(cap.Lines);
+        Assert.Empty(Directory.GetFiles(dir.path, "UserData.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_damaged_check_file_is_said_once_and_the_save_is_read_strictly_without_it()
+    {
+        using var dir = new TempDir();
+        TwoSaves(dir.path);
+        var check = File.ReadAllText(dir.File("UserData.check"));
+        // One hex digit of the first hash, just after the header line.
+        var chars = check.ToCharArray();
+        chars[24] = chars[24] == '0' ? '1' : '0';
+        File.WriteAllText(dir.File("UserData.check"), new string(chars));
+        using var cap = Log.Capture();
+
+        Assert.Equal(4, new DatabaseManagerMobile().TryLoad(Store(dir.path))!.level);
+        Assert.Single(cap.Lines, l => l.Contains("UserData.check is not used: its seal does not match", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> NotWhatTheGameWrites => new()
+    {
+        { "{\"l_vel\":4,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", "it holds the unknown key \"l_vel\"" },
+        { "{\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", "the key \"level\" is missing" },
+        { "{\"level\":4,\"level\":5,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", "the key \"level\" is given twice" },
+        { "{\"level\":4.5,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", "the key \"level\" holds a number with a fraction or out of range, not a whole number" },
+        { "{\"level\":4,\"reffererInfo\":{\"src\":7,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", "the key \"reffererInfo.src\" holds a number, not a text" },
+        { "{\"level\":4,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[{\"id\":1}],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", "the key \"reffererInfo.offerInform[0].status\" is missing" },
+        { "{\"level\":4,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":1,\"isPlayMusick\":true}}", "the key \"options.isPlaySound\" holds a number, not a true or false" },
+        { "{\"level\":4,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true},\"x\\n\":1}", "it holds the unknown key \"x\\n\"" },
+        { "[4]", "it does not hold a JSON object" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotWhatTheGameWrites))]
+    public void A_record_the_game_did_not_write_is_named_for_what_is_wrong(string json, string why) =>
+        Assert.Equal(why, SaveRecord.Problem(json));
+
+    [Fact]
+    public void The_records_the_game_writes_pass_the_strict_reading() =>
+        Assert.Null(SaveRecord.Problem(Json(Busy())));
+
+    /// <summary>
+    /// Thousands of damaged saves, each beside its check file and last good copy (or without the
+    /// copy): none is read as a record other than the one written, each is set aside byte for byte,
+    /// and the last good copy goes on where there is one.
+    /// </summary>
+    [Fact]
+    public void No_damaged_save_of_ten_thousand_is_read_as_another_record()
+    {
+        // Memory-backed where the system has it: each case renames and flushes files.
+        var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        var template = Path.Combine(root, "quietbrook-fuzz-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(template);
+        try
+        {
+            // Salt and IV from a fixed seed, so that every run damages the very same bytes.
+            var entropy = new Random(7);
+            var cipher = new Encoder(() =>
+            {
+                var b = new byte[32];
+                entropy.NextBytes(b);
+                return b;
+            });
+            var first = SaveFile.WriteSealed(Path.Combine(template, Id), "\uFEFF" + Json(At(3)), cipher.Encode("\uFEFF" + Json(At(3)), Passphrase), Passphrase, null);
+            SaveFile.WriteSealed(Path.Combine(template, Id), "\uFEFF" + Json(At(4)), cipher.Encode("\uFEFF" + Json(At(4)), Passphrase), Passphrase, first);
+            var save = File.ReadAllBytes(Path.Combine(template, Id));
+            var check = File.ReadAllBytes(Path.Combine(template, "UserData.check"));
+            var last = File.ReadAllBytes(Path.Combine(template, "UserData.last"));
+            var payload = Convert.FromBase64String(Encoding.UTF8.GetString(save, 3, save.Length - 3));
+            var cases = DamagedSaves(save, payload).ToList();
+            var tally = new int[4];
+            Parallel.For(0, Workers, worker =>
+            {
+                var dir = Path.Combine(template, worker.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                for (var i = worker; i < cases.Count; i += Workers)
+                {
+                    var (kind, damaged) = cases[i];
+                    Directory.CreateDirectory(dir);
+                    File.WriteAllBytes(Path.Combine(dir, Id), damaged);
+                    File.WriteAllBytes(Path.Combine(dir, "UserData.check"), check);
+                    var withCopy = i % 4 != 0;
+                    if (withCopy)
+                    {
+                        File.WriteAllBytes(Path.Combine(dir, "UserData.last"), last);
+                    }
+                    using var cap = Log.Capture();
+                    var loaded = new DatabaseManagerMobile().TryLoad(Store(dir));
+                    var aside = Directory.GetFiles(dir, "UserData.corrupt-*");
+                    if (aside.Length == 0 && SamePayload(damaged, payload))
+                    {
+                        // Base64 that differs only in unused bits or spacing holds the very same bytes.
+                        Assert.Equal(Json(At(4)), Json(loaded!));
+                        Interlocked.Increment(ref tally[3]);
+                    }
+                    else
+                    {
+                        var what = $"case {i} ({kind}): loaded {(loaded == null ? "nothing" : Json(loaded))}, {aside.Length} set aside, files {string.Join(",", Directory.GetFiles(dir).Select(Path.GetFileName))}: {string.Join(" / ", cap.Lines)}";
+                        Assert.True(aside.Length == 1, what);
+                        Assert.True(damaged.AsSpan().SequenceEqual(File.ReadAllBytes(aside[0])), what);
+                        if (withCopy)
+                        {
+                            Assert.True(loaded != null && Json(loaded) == Json(At(3)), what);
+                            Assert.True(last.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(dir, Id))), what);
+                            Interlocked.Increment(ref tally[1]);
+                        }
+                        else
+                        {
+                            Assert.True(loaded == null, what);
+                            Interlocked.Increment(ref tally[2]);
+                        }
+                    }
+                    Interlocked.Increment(ref tally[0]);
+                    Directory.Delete(dir, recursive: true);
+                }
+            });
+            output.WriteLine($"{tally[0]} damaged saves: {tally[1]} went on from the last good copy, {tally[2]} started over (no copy), {tally[3]} held the same bytes");
+            Assert.True(tally[0] >= 10_000);
+            Assert.Equal(tally[0], tally[1] + tally[2] + tally[3]);
+        }
+        finally
+        {
+            Directory.Delete(template, recursive: true);
+        }
+    }
+
+    private static bool SamePayload(byte[] file, byte[] payload)
+    {
+        try
+        {
+            var text = new StreamReader(new MemoryStream(file), Encoding.UTF8, detectEncodingFromByteOrderMarks: true).ReadToEnd();
+            return Convert.FromBase64String(text).AsSpan().SequenceEqual(payload);
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    private static IEnumerable<(string kind, byte[] damaged)> DamagedSaves(byte[] save, byte[] payload)
+    {
+        var random = new Random(20);
+        byte[] File(byte[] p) => [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Convert.ToBase64String(p))];
+        // A single bit flipped anywhere in the file: the byte-order mark and every Base64 character.
+        for (var n = 0; n < 3000; n++)
+        {
+            var d = (byte[])save.Clone();
+            var bit = random.Next(d.Length * 8);
+            d[bit / 8] ^= (byte)(1 << (bit % 8));
+            yield return ("file bit", d);
+        }
+        // A single bit flipped in the salt, the IV (every bit of it twice over) or the ciphertext.
+        foreach (var (kind, from, count, n) in new[] { ("salt bit", 0, 32, 500), ("iv bit", 32, 32, 2000), ("cipher bit", 64, payload.Length - 64, 2000) })
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var p = (byte[])payload.Clone();
+                var bit = kind == "iv bit" ? i % 256 : random.Next(count * 8);
+                p[from + bit / 8] ^= (byte)(1 << (bit % 8));
+                yield return (kind, File(p));
+            }
+        }
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/=";
+        for (var n = 0; n < 1500; n++)
+        {
+            var d = (byte[])save.Clone();
+            var at = 3 + random.Next(d.Length - 3);
+            var c = alphabet[random.Next(alphabet.Length)];
+            d[at] = (byte)(c == d[at] ? 'A' + (d[at] - 'A' + 1) % 26 : c);
+            yield return ("base64 substitution", d);
+        }
+        for (var n = 0; n < 500; n++)
+        {
+            yield return ("truncation", save[..random.Next(save.Length)]);
+        }
+        // A good cipher under the right pass phrase around a record the game did not write.
+        var json = "\uFEFF" + Json(At(4));
+        var swaps = new[] { ("\"level\":4", "\"level\":5"), ("\"level\":4", "\"level\":6"), ("\"count\":2", "\"count\":9"), ("\"complete\"", "\"create\""), ("\"isPlaySound\":false", "\"isPlaySound\":true"), ("\"level\"", "\"l_vel\"") };
+        for (var n = 0; n < 1000; n++)
+        {
+            string altered;
+            if (n < swaps.Length * 50)
+            {
+                var (from, to) = swaps[n % swaps.Length];
+                altered = json.Replace(from, to, StringComparison.Ordinal);
+            }
+            else
+            {
+                var chars = json.ToCharArray();
+                var at = 1 + random.Next(chars.Length - 1);
+                chars[at] = (char)(chars[at] ^ (1 << random.Next(7)));
+                altered = new string(chars);
+            }
+            if (altered == json)
+            {
+                altered = json.Replace("4", "3", StringComparison.Ordinal);
+            }
+            yield return ("altered record", Encoding.UTF8.GetBytes("\uFEFF" + new Encoder().Encode(altered, Passphrase)));
+        }
+    }
+}
