@@ -190,6 +190,7 @@ public static class Program
         var app = new AppHost(dataDir, resources, prefs, AppHost.Current()) { dataDirectoryWriteProblem = writeProblem };
         app.urlOpener = UrlOpener.Open;
         runtime.SetService(app);
+        runtime.SetService(Speech.SystemSpeech.Compose(runtime.Service<GameSettings>(), prefs, cl.Has("--headless"), d => composed.Hold(d)));
         // Silent until the window's device playback takes over; clip timing is the same either way.
         runtime.SetService<IAudioPlayback>(new SilentPlayback());
         var analytics = composed.Hold(AnalyticsStore.InDataDirectory(dataDir, runtime.dispatcher));

@@ -37,6 +37,12 @@ public sealed class GameSettings
     /// <summary>The companion application's package identifier.</summary>
     public static readonly Setting CompanionPackageId = new("companionPackageId", "QUIETBROOK_COMPANION_PACKAGE_ID", "--companion-package-id", "com.quietbrook.companion");
 
+    /// <summary>Self-voicing at start, on or off; empty keeps the player's last choice (off at first).</summary>
+    public static readonly Setting SelfVoicing = new("selfVoicing", "QUIETBROOK_SELF_VOICING", "--self-voicing", "");
+
+    /// <summary>The program that speaks for self-voicing, with its arguments; empty finds the system's own.</summary>
+    public static readonly Setting SpeechCommand = new("speechCommand", "QUIETBROOK_SPEECH_COMMAND", "--speech-command", "");
+
     private static IReadOnlyList<Setting>? _all;
 
     /// <summary>
@@ -46,7 +52,7 @@ public sealed class GameSettings
     /// the list to the declared fields.
     /// </summary>
     public static IReadOnlyList<Setting> All => _all ??=
-        [SavePassphrase, OfferServerBaseUrl, AdsMode, AdsSeed, AdsLatency, AdsRewardOrder, CompanionPackageId];
+        [SavePassphrase, OfferServerBaseUrl, AdsMode, AdsSeed, AdsLatency, AdsRewardOrder, CompanionPackageId, SelfVoicing, SpeechCommand];
 
     private readonly Func<string, string?> _commandLine;
     private readonly Func<string, string?> _environment;

@@ -241,7 +241,7 @@ public static class MainScene
     }
 
     /// <summary>The options card: its size (between the screen's margins) and its rows' height.</summary>
-    public static readonly Vector2 OptionsSize = new(Layout.ContentWidth, 760f);
+    public static readonly Vector2 OptionsSize = new(Layout.ContentWidth, 856f);
     public const float OptionRowHeight = 76f;
 
     /// <summary>How far below the card's top edge the "Need support?" row sits.</summary>
@@ -249,7 +249,7 @@ public static class MainScene
 
     public const string OptionsHint = "Nothing can be answered while this is open.";
     public const string KeyList =
-        "Keys: 1 or Left and 2 or Right answer.\nSpace or a click shows a line whole.\nTab or the arrows move, Enter or Space presses.\nO or F1 opens and closes this.";
+        "Keys: 1 or Left and 2 or Right answer.\nSpace or a click shows a line whole.\nTab or the arrows move, Enter or Space presses.\nO or F1 opens and closes this. V reads the game aloud.";
 
     private static TopPanel TopBar(Transform canvas, Runtime runtime)
     {
@@ -283,13 +283,14 @@ public static class MainScene
         var (motionButton, motionLabel, _) = OptionRow(options.transform, "MotionSwitch", top - 328f, "");
         var (supportButton, _, _) = OptionRow(options.transform, SupportEntry.ObjectName, top - SupportRowFromTop, SupportEntry.Caption);
         supportButton.m_OnClick.AddBinding(() => SupportEntry.Open(runtime));
+        var (voicingButton, voicingLabel, _) = OptionRow(options.transform, "SelfVoicingSwitch", top - 520f, "Self-voicing: off");
 
-        var keys = Widgets.Rect("KeyList", options.transform, OptionsSize.X - 80f, 130f, 0f, top - 540f);
+        var keys = Widgets.Rect("KeyList", options.transform, OptionsSize.X - 80f, 130f, 0f, top - 636f);
         var keyText = Widgets.Label(keys, KeyList, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
         keyText.wrap = true;
-        var hint = Widgets.Rect("Hint", options.transform, OptionsSize.X - 80f, 34f, 0f, top - 632f);
+        var hint = Widgets.Rect("Hint", options.transform, OptionsSize.X - 80f, 34f, 0f, top - 728f);
         Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
-        var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - 700f);
+        var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - 796f);
         Widgets.Shape(close, Palette.Accent, 38f);
         close.AddComponent<Button>();
         var closeButton = close.AddComponent<ButtonSound>();
@@ -321,14 +322,16 @@ public static class MainScene
             p.soundLabel = soundLabel;
             p.textSizeLabel = textSizeLabel;
             p.motionLabel = motionLabel;
+            p.voicingLabel = voicingLabel;
             p.settingsButton = settingsButton;
-            p.optionButtons = [soundButton, textSizeButton, motionButton, supportButton, closeButton];
+            p.optionButtons = [soundButton, textSizeButton, motionButton, supportButton, voicingButton, closeButton];
         });
         settingsButton.m_OnClick.AddBinding(panel.onClickOptions);
         closeButton.m_OnClick.AddBinding(panel.onClickOptions);
         soundButton.m_OnClick.AddBinding(panel.onClickSound);
         textSizeButton.m_OnClick.AddBinding(panel.onClickTextSize);
         motionButton.m_OnClick.AddBinding(panel.onClickMotion);
+        voicingButton.m_OnClick.AddBinding(panel.onClickSelfVoicing);
         return panel;
     }
 

@@ -42,6 +42,26 @@ public class FocusRing : Component
     /// <summary>True once the focus was moved and the ring is drawn.</summary>
     public bool ringShown => _ring != null && !_ring.destroyed;
 
+    /// <summary>
+    /// Raised when the focus comes to rest on another button (null: nothing is in front), and on
+    /// every move the player makes: the button, and true when the player moved it.
+    /// </summary>
+    public event Action<ButtonSound?, bool>? focusChanged;
+
+    private ButtonSound? _told;
+
+    // The ring of the scene in front is the one the runtime knows: whoever listens finds it there.
+    protected override void Awake() => runtime.SetService(this);
+
+    private void Tell(ButtonSound? button, bool moved)
+    {
+        if (moved || !ReferenceEquals(button, _told))
+        {
+            _told = button;
+            focusChanged?.Invoke(button, moved);
+        }
+    }
+
     protected override void Update()
     {
         var input = runtime.GetService<InputState>();
@@ -59,6 +79,7 @@ public class FocusRing : Component
         if (scope == null || _buttons.Count == 0 || input == null)
         {
             Ring(null);
+            Tell(null, moved: false);
             return;
         }
         var step = Step(input);
@@ -68,6 +89,7 @@ public class FocusRing : Component
             _index = (_index + step + _buttons.Count) % _buttons.Count;
         }
         var button = _buttons[_index];
+        Tell(button, moved: step != 0);
         if (scope is BaseWindow window)
         {
             window.focusedButton = _visible ? button.sceneObject.GetComponent<Button>() : null;

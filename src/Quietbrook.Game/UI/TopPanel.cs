@@ -51,6 +51,9 @@ public class TopPanel : Component
     /// <summary>The reduced motion switch's words (scene editor).</summary>
     public Text? motionLabel;
 
+    /// <summary>The self-voicing switch's words (scene editor).</summary>
+    public Text? voicingLabel;
+
     /// <summary>The settings button, which the O and F1 keys press (scene editor).</summary>
     public ButtonSound? settingsButton;
 
@@ -104,6 +107,7 @@ public class TopPanel : Component
         {
             _userData.OnChangeLevel += UserData_OnChangeLevel;
         }
+        Voice.SelfVoicing.Of(runtime)?.Changed += ComfortLabels;
     }
 
     protected override void OnDisable()
@@ -112,6 +116,7 @@ public class TopPanel : Component
         {
             _userData.OnChangeLevel -= UserData_OnChangeLevel;
         }
+        Voice.SelfVoicing.Of(runtime)?.Changed -= ComfortLabels;
     }
 
     protected override void Start()
@@ -158,8 +163,15 @@ public class TopPanel : Component
         ComfortLabels();
     }
 
+    /// <summary>The self-voicing switch (V does the same).</summary>
+    public void onClickSelfVoicing() => Voice.SelfVoicing.Of(runtime)?.Switch();
+
     private void ComfortLabels()
     {
+        if (voicingLabel != null)
+        {
+            voicingLabel.text = Voice.SelfVoicing.Of(runtime)?.on == true ? "Self-voicing: on" : "Self-voicing: off";
+        }
         var s = ComfortSettings.Of(runtime);
         if (textSizeLabel != null)
         {

@@ -1,0 +1,309 @@
+using System.Globalization;
+using Quietbrook.Game.Ads;
+using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Input;
+using Quietbrook.Platform.Services.Ads;
+using Quietbrook.Platform.Services.Speech;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Voice;
+
+/// <summary>
+/// Reads the game aloud while self-voicing is on: the chat's lines as they come (the patient's and
+/// the counsellor's in their own voices), the two replies with their keys when they are offered,
+/// every window and the options as they open, the focused button whenever the focus moves, and a
+/// full-screen ad with the way to close it. V turns self-voicing on and off. It lives for the whole
+/// run and finds what it reads in the scene in front, so a new window needs nothing here.
+/// </summary>
+public sealed class ScreenNarrator : Component
+{
+    /// <summary>The words before the replies' keys.</summary>
+    public const string FirstKey = "One: ";
+    public const string SecondKey = "Two: ";
+
+    public const string AdWords = "Advertisement.";
+    public const string AdCloseNow = "The advertisement can be closed now: press Escape.";
+    public const string AdRewardEarned = "Reward earned. Press Escape to close the advertisement.";
+
+    private SelfVoicing? _voicing;
+    private Scene? _scene;
+    private FocusRing? _ring;
+    private chat? _chat;
+    private UIManager? _ui;
+    private KeyboardControls? _keys;
+    private TopPanel? _top;
+    private object? _front;
+    private string? _replies;
+    private FullScreenPresentation? _ad;
+    private bool _adCloseSaid;
+    private bool _adRewardSaid;
+    private bool _wasOn;
+
+    protected override void Update()
+    {
+        var voicing = Bind();
+        if (voicing == null)
+        {
+            return;
+        }
+        var input = runtime.GetService<InputState>();
+        if (input != null && input.GetKeyDown(Key.V))
+        {
+            voicing.Switch();
+        }
+        if (!voicing.on)
+        {
+            _wasOn = false;
+            return;
+        }
+        if (!_wasOn)
+        {
+            // Just turned on (or on from the start): what is in front is read afresh.
+            _wasOn = true;
+            _front = null;
+            _replies = null;
+            _ad = null;
+        }
+        BindScene();
+        if (Ad(voicing))
+        {
+            return;
+        }
+        Front(voicing);
+        Replies(voicing);
+    }
+
+    private SelfVoicing? Bind()
+    {
+        var v = SelfVoicing.Of(runtime);
+        if (!ReferenceEquals(v, _voicing))
+        {
+            if (_voicing != null)
+            {
+                _voicing.Unavailable -= ShowNotice;
+            }
+            _voicing = v;
+            if (v != null)
+            {
+                v.Unavailable += ShowNotice;
+            }
+        }
+        return v;
+    }
+
+    // The parts of the scene in front that have something to say, found again when the scene changes.
+    private void BindScene()
+    {
+        var ring = runtime.GetService<FocusRing>();
+        if (!ReferenceEquals(ring, _ring))
+        {
+            if (_ring is not null)
+            {
+                _ring.focusChanged -= OnFocus;
+            }
+            _ring = ring;
+            if (ring is not null)
+            {
+                ring.focusChanged += OnFocus;
+            }
+        }
+        var scene = runtime.scenes.active;
+        if (ReferenceEquals(scene, _scene))
+        {
+            return;
+        }
+        _scene = scene;
+        if (_chat is not null)
+        {
+            _chat.messageAdded -= OnLine;
+        }
+        _chat = runtime.Find("Chat")?.GetComponent<chat>();
+        if (_chat != null)
+        {
+            _chat.messageAdded += OnLine;
+        }
+        _keys = runtime.Find("Board")?.GetComponent<KeyboardControls>();
+        _ui = _keys?.uiManager;
+        _top = _keys?.topPanel;
+    }
+
+    private void OnLine(string text, bool patient)
+    {
+        // A new line supersedes the line still being said and the replies still being read.
+        _voicing?.Say(text, patient ? SpeechVoice.Patient : SpeechVoice.Counsellor, SelfVoicing.Line, SelfVoicing.Line, SelfVoicing.Replies);
+        if (!patient)
+        {
+            _replies = null;
+        }
+    }
+
+    private void OnFocus(ButtonSound? button, bool moved)
+    {
+        var voicing = _voicing;
+        if (voicing == null || !voicing.on)
+        {
+            return;
+        }
+        // The window's own words first, then the button the focus rests on.
+        Front(voicing);
+        if (button == null)
+        {
+            return;
+        }
+        if (moved)
+        {
+            voicing.Say(SpokenWords.Of(button), SpeechVoice.Narrator, SelfVoicing.Focus, SelfVoicing.Focus, SelfVoicing.Window, SelfVoicing.Replies);
+            return;
+        }
+        voicing.Say(SpokenWords.Of(button), SpeechVoice.Narrator, SelfVoicing.Focus, SelfVoicing.Focus);
+    }
+
+    // The window on top, or the options, read once when it has opened.
+    private void Front(SelfVoicing voicing)
+    {
+        object? front;
+        SceneObject? words;
+        var top = ScreenPresses.TopWindow(runtime);
+        if (top != null)
+        {
+            if (!ScreenPresses.IsOpen(top))
+            {
+                // Still fading in, or already closing: it is read once it is open.
+                if (top.IsDeactivated)
+                {
+                    _front = top;
+                }
+                return;
+            }
+            front = top;
+            words = top.sceneObject;
+        }
+        else if (_top != null && _top.shown)
+        {
+            front = _top;
+            words = _top.Options;
+        }
+        else
+        {
+            _front = null;
+            return;
+        }
+        if (ReferenceEquals(front, _front))
+        {
+            return;
+        }
+        _front = front;
+        if (words != null)
+        {
+            voicing.Say(SpokenWords.Of(words), SpeechVoice.Narrator, SelfVoicing.Window, SelfVoicing.Window, SelfVoicing.Focus, SelfVoicing.Replies);
+        }
+    }
+
+    // The two replies, with the keys that press them, when they are offered.
+    private void Replies(SelfVoicing voicing)
+    {
+        if (_ui == null || _keys == null || !_ui.buttonsShown || ScreenPresses.TopWindow(runtime) != null || (_top != null && _top.optionsUp))
+        {
+            if (_ui != null && !_ui.buttonsShown)
+            {
+                _replies = null;
+            }
+            return;
+        }
+        var words = FirstKey + Caption(_keys.LeftAnswer()) + " " + SecondKey + Caption(_keys.RightAnswer());
+        if (words == _replies)
+        {
+            return;
+        }
+        _replies = words;
+        voicing.Say(words, SpeechVoice.Narrator, SelfVoicing.Replies);
+    }
+
+    private string Caption(ButtonSound? button)
+    {
+        if (button == null || _ui == null)
+        {
+            return "";
+        }
+        foreach (var t in new[] { _ui.trueAnswerText, _ui.falseAnswerText })
+        {
+            if (t != null && Under(t.transform, button.transform))
+            {
+                return SpokenWords.Join([t.text]);
+            }
+        }
+        return "";
+    }
+
+    private static bool Under(Transform t, Transform parent)
+    {
+        for (var p = t; p != null; p = p.parent)
+        {
+            if (ReferenceEquals(p, parent))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // A full-screen ad: what it is and how to close it; true while one covers the game.
+    private bool Ad(SelfVoicing voicing)
+    {
+        var layer = AdLayer.Of(runtime);
+        var ad = layer?.fullScreen;
+        if (ad == null || ad.closed)
+        {
+            if (_ad != null)
+            {
+                // The ad has gone: what is in front of the game is read again.
+                _ad = null;
+                _front = null;
+                _replies = null;
+            }
+            return false;
+        }
+        if (!ReferenceEquals(ad, _ad))
+        {
+            _ad = ad;
+            _adCloseSaid = layer!.closeButton != null;
+            _adRewardSaid = false;
+            var c = ad.creative;
+            voicing.Say(SpokenWords.Join([AdWords, c.headline, c.body, HowToClose(ad)]), SpeechVoice.Narrator, SelfVoicing.Ad, "*");
+            return true;
+        }
+        if (ad.format == AdFormat.Rewarded)
+        {
+            if (ad.rewardEarned && !_adRewardSaid)
+            {
+                _adRewardSaid = true;
+                voicing.Say(AdRewardEarned, SpeechVoice.Narrator, SelfVoicing.Ad);
+            }
+        }
+        else if (!_adCloseSaid && layer!.closeButton != null)
+        {
+            _adCloseSaid = true;
+            voicing.Say(AdCloseNow, SpeechVoice.Narrator, SelfVoicing.Ad);
+        }
+        return true;
+    }
+
+    /// <summary>How an ad of this kind is closed, in one sentence.</summary>
+    public static string HowToClose(FullScreenPresentation ad) => ad.format switch
+    {
+        AdFormat.AppOpen => "Press Escape to continue to Quietbrook.",
+        AdFormat.Rewarded => string.Create(CultureInfo.InvariantCulture,
+            $"The reward comes after {Math.Ceiling(ad.rewardSeconds)} seconds; Escape closes it sooner, and asks first."),
+        _ => ad.closeDelaySeconds > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"It can be closed with Escape after {Math.Ceiling(ad.closeDelaySeconds)} seconds.")
+            : "Press Escape to close it.",
+    };
+
+    private void ShowNotice(string line)
+    {
+        var popUps = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        popUps?.ShowOnly(FactoryPanel.PopUpText, false, null, [line]);
+    }
+}
