@@ -241,11 +241,11 @@ public static class MainScene
     }
 
     /// <summary>The options card: its size (between the screen's margins) and its rows' height.</summary>
-    public static readonly Vector2 OptionsSize = new(Layout.ContentWidth, 856f);
+    public static readonly Vector2 OptionsSize = new(Layout.ContentWidth, 760f);
     public const float OptionRowHeight = 76f;
 
     /// <summary>How far below the card's top edge the "Need support?" row sits.</summary>
-    public const float SupportRowFromTop = 424f;
+    public const float SupportRowFromTop = 374f;
 
     public const string OptionsHint = "Nothing can be answered while this is open.";
     public const string KeyList =
@@ -272,25 +272,25 @@ public static class MainScene
         var title = Widgets.Rect("Title", options.transform, 480f, 50f, 0f, top - 56f);
         Widgets.Label(title, "Options", 34, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
 
-        var (soundButton, soundLabel, soundSwitch) = OptionRow(options.transform, "SoundSwitch", top - 136f, "Sound: on");
+        var (soundButton, soundLabel, soundSwitch) = OptionRow(options.transform, "SoundSwitch", top - 122f, "Sound: on");
         var iconObject = Widgets.Rect("SoundIcon", soundSwitch.transform, 52f, 52f, -OptionsSize.X / 2f + 100f, 0f);
         var soundOn = runtime.GetSingleton<GameManager>() is { } gm && gm != (Component?)null && gm._soundManager != null
             ? gm._soundManager.IsPlaySound
             : true;
         var icon = Widgets.Shape(iconObject, Palette.Ink, 0f, soundOn ? SoundOnTexture : SoundOffTexture);
         soundLabel.text = soundOn ? TopPanel.SoundOnWords : TopPanel.SoundOffWords;
-        var (textSizeButton, textSizeLabel, _) = OptionRow(options.transform, "TextSizeSwitch", top - 232f, "");
-        var (motionButton, motionLabel, _) = OptionRow(options.transform, "MotionSwitch", top - 328f, "");
+        var (textSizeButton, textSizeLabel, _) = OptionRow(options.transform, "TextSizeSwitch", top - 206f, "");
+        var (motionButton, motionLabel, _) = OptionRow(options.transform, "MotionSwitch", top - 290f, "");
         var (supportButton, _, _) = OptionRow(options.transform, SupportEntry.ObjectName, top - SupportRowFromTop, SupportEntry.Caption);
         supportButton.m_OnClick.AddBinding(() => SupportEntry.Open(runtime));
-        var (voicingButton, voicingLabel, _) = OptionRow(options.transform, "SelfVoicingSwitch", top - 520f, "Self-voicing: off");
+        var (voicingButton, voicingLabel, _) = OptionRow(options.transform, "SelfVoicingSwitch", top - 458f, "Self-voicing: off");
 
-        var keys = Widgets.Rect("KeyList", options.transform, OptionsSize.X - 80f, 130f, 0f, top - 636f);
+        var keys = Widgets.Rect("KeyList", options.transform, OptionsSize.X - 80f, 130f, 0f, top - 570f);
         var keyText = Widgets.Label(keys, KeyList, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
         keyText.wrap = true;
-        var hint = Widgets.Rect("Hint", options.transform, OptionsSize.X - 80f, 34f, 0f, top - 728f);
+        var hint = Widgets.Rect("Hint", options.transform, OptionsSize.X - 80f, 34f, 0f, top - 648f);
         Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
-        var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - 796f);
+        var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - 706f);
         Widgets.Shape(close, Palette.Accent, 38f);
         close.AddComponent<Button>();
         var closeButton = close.AddComponent<ButtonSound>();
