@@ -211,6 +211,7 @@ public class TopPanel : Component
         var dispatcher = GameManager.Instance._GlobalEventDispatcher;
         if (!isShow)
         {
+            ComfortLabels();
             dispatcher.dispatchEventWith(BoardEvent.BOARD_PAUSE, false, null);
             FadeDim(open: true);
             Turn(-180f);

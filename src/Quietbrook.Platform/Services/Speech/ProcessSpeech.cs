@@ -272,7 +272,8 @@ public sealed class ProcessSpeech : ISpeech
     {
         try
         {
-            p.Kill();
+            // The whole tree: a wrapper's child keeps the output open, and the wait for it with it.
+            p.Kill(entireProcessTree: true);
         }
         catch (Exception e) when (e is InvalidOperationException or Win32Exception or NotSupportedException)
         {
