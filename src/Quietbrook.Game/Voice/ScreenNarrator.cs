@@ -24,6 +24,9 @@ public sealed class ScreenNarrator : Component
     public const string SecondKey = "Two: ";
 
     public const string AdWords = "Advertisement.";
+
+    /// <summary>How a window's list (the review) is read: its first line, then one per Up or Down.</summary>
+    public const string ListWords = "{0} lines; Down and Up move through them.";
     public const string AdCloseNow = "The advertisement can be closed now: press Escape.";
     public const string AdRewardEarned = "Reward earned. Press Escape to close the advertisement.";
 
@@ -40,6 +43,8 @@ public sealed class ScreenNarrator : Component
     private bool _adCloseSaid;
     private bool _adRewardSaid;
     private bool _wasOn;
+    private Transform? _list;
+    private int _entry;
 
     protected override void Update()
     {
@@ -72,8 +77,28 @@ public sealed class ScreenNarrator : Component
             return;
         }
         Front(voicing);
+        Entries(voicing, input);
         Replies(voicing);
     }
+
+    // Up and Down in a window with a list say the next entry or the one before.
+    private void Entries(SelfVoicing voicing, InputState? input)
+    {
+        if (_list == null || input == null || !ReferenceEquals(_front, ScreenPresses.TopWindow(runtime)))
+        {
+            return;
+        }
+        var step = input.GetKeyDown(Key.Down) ? 1 : input.GetKeyDown(Key.Up) ? -1 : 0;
+        if (step == 0 || _list.childCount == 0)
+        {
+            return;
+        }
+        _entry = Math.Clamp(_entry + step, 0, _list.childCount - 1);
+        SayEntry(voicing, SelfVoicing.Focus, SelfVoicing.Window);
+    }
+
+    private void SayEntry(SelfVoicing voicing, params string[] supersedes) =>
+        voicing.Say(SpokenWords.Of(_list!.GetChild(_entry).SceneObject), SpeechVoice.Narrator, SelfVoicing.Focus, supersedes);
 
     private SelfVoicing? Bind()
     {
@@ -152,6 +177,11 @@ public sealed class ScreenNarrator : Component
         {
             return;
         }
+        if (moved && _list != null && runtime.GetService<InputState>() is { } input && (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Up)))
+        {
+            // In a list, Up and Down move through its entries: those are said instead.
+            return;
+        }
         if (moved)
         {
             voicing.Say(SpokenWords.Of(button), SpeechVoice.Narrator, SelfVoicing.Focus, SelfVoicing.Focus, SelfVoicing.Window, SelfVoicing.Replies);
@@ -195,9 +225,27 @@ public sealed class ScreenNarrator : Component
             return;
         }
         _front = front;
-        if (words != null)
+        _list = null;
+        _entry = 0;
+        if (words == null)
         {
-            voicing.Say(SpokenWords.Of(words), SpeechVoice.Narrator, SelfVoicing.Window, SelfVoicing.Window, SelfVoicing.Focus, SelfVoicing.Replies);
+            return;
+        }
+        // A window with a list of entries (the review) is read entry by entry, the first at once.
+        var list = front is BaseWindow ? words.GetComponentInChildren<ScrollRect>()?.content : null;
+        if (list != null && list.childCount > 1)
+        {
+            _list = list;
+        }
+        var said = SpokenWords.Of(words, _list);
+        if (_list != null)
+        {
+            said = SpokenWords.Join([said, string.Format(CultureInfo.InvariantCulture, ListWords, _list.childCount)]);
+        }
+        voicing.Say(said, SpeechVoice.Narrator, SelfVoicing.Window, SelfVoicing.Window, SelfVoicing.Focus, SelfVoicing.Replies);
+        if (_list != null)
+        {
+            SayEntry(voicing);
         }
     }
 
@@ -229,24 +277,12 @@ public sealed class ScreenNarrator : Component
         }
         foreach (var t in new[] { _ui.trueAnswerText, _ui.falseAnswerText })
         {
-            if (t != null && Under(t.transform, button.transform))
+            if (t != null && SpokenWords.Under(t.transform, button.transform))
             {
                 return SpokenWords.Join([t.text]);
             }
         }
         return "";
-    }
-
-    private static bool Under(Transform t, Transform parent)
-    {
-        for (var p = t; p != null; p = p.parent)
-        {
-            if (ReferenceEquals(p, parent))
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     // A full-screen ad: what it is and how to close it; true while one covers the game.

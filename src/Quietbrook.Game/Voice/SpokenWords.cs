@@ -13,21 +13,37 @@ public static class SpokenWords
 {
     private static readonly List<Text> Found = new();
 
-    /// <summary>A window's (or a panel's) words: its title and texts, leaving out its buttons'.</summary>
-    public static string Of(SceneObject root)
+    /// <summary>
+    /// A window's (or a panel's) words: its title and texts, leaving out its buttons' and, when
+    /// given, those under <paramref name="leaveOut"/> (a list read entry by entry).
+    /// </summary>
+    public static string Of(SceneObject root, Transform? leaveOut = null)
     {
         Found.Clear();
         root.GetComponentsInChildren(Found);
         var parts = new List<string>();
         foreach (var t in Found)
         {
-            if (t.isActiveAndEnabled && !InButton(t.transform, root.transform))
+            if (t.isActiveAndEnabled && !InButton(t.transform, root.transform) && (leaveOut == null || !Under(t.transform, leaveOut)))
             {
                 parts.Add(t.text);
             }
         }
         Found.Clear();
         return Join(parts);
+    }
+
+    /// <summary>True when <paramref name="t"/> is <paramref name="parent"/> or lies under it.</summary>
+    public static bool Under(Transform t, Transform parent)
+    {
+        for (var p = t; p != null; p = p.parent)
+        {
+            if (ReferenceEquals(p, parent))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>A button's caption and state: "Sound: on" says "Sound, on".</summary>

@@ -78,6 +78,25 @@ public class ScreenNarratorTests
     }
 
     [Fact]
+    public void The_notice_that_no_video_is_available_is_said_over_the_lose_window()
+    {
+        var (w, speech) = Heard();
+        using var _ = w;
+        w.BeginLevel();
+        w.Answer(right: false);
+        w.Answer(right: true);
+        w.Answer(right: false);
+        var lose = w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
+        w.Step();
+
+        Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(lose)));
+        w.RunUntil(() => w.Top is PopUpText p && ScreenPresses.IsOpen(p), what: "the notice");
+        w.Step();
+
+        Assert.Equal(LooseLevelPanel.AdsUnavailableText + ".", speech.given[^1].text);
+    }
+
+    [Fact]
     public void A_focus_move_cuts_short_the_window_being_read_and_says_the_button()
     {
         var (w, speech) = Heard();
@@ -152,6 +171,41 @@ public class ScreenNarratorTests
         w.RunUntil(() => w.Top is PopUpText, what: "the notice");
 
         Assert.Equal(SelfVoicing.NoSpeechNotice, w.Top!.sceneObject.GetComponentInChildren<Text>()!.text);
+    }
+
+    [Fact]
+    public void The_review_is_read_entry_by_entry_as_Down_and_Up_move_through_it()
+    {
+        var (w, speech) = Heard();
+        using var _ = w;
+        w.BeginLevel();
+        w.Answer(right: false);
+        w.Answer(right: true);
+        w.Answer(right: false);
+        var lose = w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
+        var opener = ScreenPresses.Buttons(lose).Single(b => b.sceneObject.name == "ButtonReview");
+        Assert.True(ScreenPresses.TryPress(opener));
+        w.WaitForWindow(FactoryPanel.REVIEW);
+        w.Step();
+
+        var review = (ReviewWindow)w.Top!;
+        var rows = Enumerable.Range(0, review.scroll!.content!.childCount)
+            .Select(i => SpokenWords.Of(review.scroll.content.GetChild(i).SceneObject)).ToList();
+        var opened = speech.given.FindLastIndex(u => u.text.StartsWith(WindowTemplates.ReviewTitle, StringComparison.Ordinal));
+        Assert.True(opened >= 0, string.Join("\n", Said(speech)));
+        Assert.EndsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, ScreenNarrator.ListWords, rows.Count), speech.given[opened].text, StringComparison.Ordinal);
+        Assert.DoesNotContain(rows[1], speech.given[opened].text, StringComparison.Ordinal);
+        Assert.Equal(rows[0], speech.given[opened + 1].text);
+        var before = speech.given.Count;
+
+        Key(w, Platform.Input.Key.Down);
+        Key(w, Platform.Input.Key.Down);
+        Key(w, Platform.Input.Key.Up);
+        Key(w, Platform.Input.Key.Up);
+        Key(w, Platform.Input.Key.Up);
+
+        Assert.Equal([rows[1], rows[2], rows[1], rows[0], rows[0]], speech.given.Skip(before).Select(u => u.text));
+        Assert.Contains(speech.given[before], speech.cancelled);
     }
 
     [Theory]
