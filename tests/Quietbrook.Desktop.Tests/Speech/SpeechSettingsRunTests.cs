@@ -36,4 +36,23 @@ public class SpeechSettingsRunTests
         Assert.Contains("Self-voicing is on.", log, StringComparison.Ordinal);
         Assert.DoesNotContain("speech #", log, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void V_turns_it_on_for_this_run_and_the_next_unless_the_setting_says_off()
+    {
+        using var dir = GameProcess.TempDir();
+        string Run(params string[] more)
+        {
+            var (code, _, err) = GameProcess.Run(Limit, ["--data-dir", dir, "--headless", "--frames", "600", .. more]);
+            Assert.True(code == 0, err);
+            return File.ReadAllText(Path.Combine(dir, "player.log"));
+        }
+
+        var first = Run("--press", "Key:V@4");
+        Assert.Contains("speech #1 narrator: " + Game.Voice.SelfVoicing.OnWords, first, StringComparison.Ordinal);
+        Assert.Contains("\"SelfVoicing\": 1", File.ReadAllText(Path.Combine(dir, "prefs.json")), StringComparison.Ordinal);
+
+        Assert.Contains("speech #1 narrator: ", Run(), StringComparison.Ordinal);
+        Assert.DoesNotContain("speech #", Run("--self-voicing", "off"), StringComparison.Ordinal);
+    }
 }
