@@ -39,6 +39,8 @@ public sealed class ScreenNarrator : Component
     private TopPanel? _top;
     private object? _front;
     private string? _replies;
+    private string? _left;
+    private string? _right;
     private FullScreenPresentation? _ad;
     private bool _adCloseSaid;
     private bool _adRewardSaid;
@@ -254,19 +256,21 @@ public sealed class ScreenNarrator : Component
     {
         if (_ui == null || _keys == null || !_ui.buttonsShown || ScreenPresses.TopWindow(runtime) != null || (_top != null && _top.optionsUp))
         {
-            if (_ui != null && !_ui.buttonsShown)
-            {
-                _replies = null;
-            }
+            // Offered again once nothing covers them: they are said again.
+            _replies = null;
             return;
         }
-        var words = FirstKey + Caption(_keys.LeftAnswer()) + " " + SecondKey + Caption(_keys.RightAnswer());
-        if (words == _replies)
+        // Compared as they stand, so a frame with nothing new builds no words.
+        var left = Caption(_keys.LeftAnswer());
+        var right = Caption(_keys.RightAnswer());
+        if (ReferenceEquals(left, _left) && ReferenceEquals(right, _right) && _replies != null)
         {
             return;
         }
-        _replies = words;
-        voicing.Say(words, SpeechVoice.Narrator, SelfVoicing.Replies);
+        _left = left;
+        _right = right;
+        _replies = FirstKey + SpokenWords.Join([left]) + " " + SecondKey + SpokenWords.Join([right]);
+        voicing.Say(_replies, SpeechVoice.Narrator, SelfVoicing.Replies);
     }
 
     private string Caption(ButtonSound? button)
@@ -275,14 +279,13 @@ public sealed class ScreenNarrator : Component
         {
             return "";
         }
-        foreach (var t in new[] { _ui.trueAnswerText, _ui.falseAnswerText })
+        var a = _ui.trueAnswerText;
+        if (a != null && SpokenWords.Under(a.transform, button.transform))
         {
-            if (t != null && SpokenWords.Under(t.transform, button.transform))
-            {
-                return SpokenWords.Join([t.text]);
-            }
+            return a.text;
         }
-        return "";
+        var b = _ui.falseAnswerText;
+        return b != null && SpokenWords.Under(b.transform, button.transform) ? b.text : "";
     }
 
     // A full-screen ad: what it is and how to close it; true while one covers the game.
