@@ -97,11 +97,19 @@ public sealed class ProcessSpeech : ISpeech
         }
     }
 
-    private void Finish(List<Utterance> dropped, Process? stop)
+    private void Finish(List<Utterance> dropped, Process? stop, bool wait = false)
     {
         if (stop != null)
         {
-            Kill(stop);
+            if (wait)
+            {
+                Kill(stop);
+            }
+            else
+            {
+                // Ending a process tree reads the process table: not on the caller's frame.
+                ThreadPool.UnsafeQueueUserWorkItem(static p => Kill(p), stop, preferLocal: false);
+            }
         }
         foreach (var d in dropped)
         {
@@ -318,7 +326,7 @@ public sealed class ProcessSpeech : ISpeech
             _disposed = true;
             Monitor.PulseAll(_gate);
         }
-        Finish(dropped, stop);
+        Finish(dropped, stop, wait: true);
         _worker.Join(TimeSpan.FromSeconds(2));
     }
 }

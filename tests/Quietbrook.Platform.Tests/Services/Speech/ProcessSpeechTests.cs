@@ -36,6 +36,8 @@ public sealed class ProcessSpeechTests : IDisposable
     public void The_words_reach_the_program_as_one_argument_exactly_and_no_shell_reads_them()
     {
         var output = _dir.File("said.txt");
+        // Left by nothing but a shell that read the words as a command.
+        File.Delete("PWNED");
         using var speech = Make(new SpeechCommand("/bin/sh", ["-c", "printf %s \"$2\" > \"$1\"", "sh", output, "{text}"]));
 
         speech.Speak(Say(Nasty));
