@@ -19,6 +19,9 @@ public static class Program
     /// <summary>A week: longer than any run anyone means to bound.</summary>
     private const double MaxExitAfterSeconds = 7 * 24 * 3600;
 
+    /// <summary>How long a headless run waits at its end for self-voicing's last words.</summary>
+    private static readonly TimeSpan SpeechDrain = TimeSpan.FromSeconds(20);
+
     public static int Main(string[] args)
     {
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Environment.Exit(Unexpected(e.ExceptionObject as Exception, args, Console.Error));
@@ -287,6 +290,7 @@ public static class Program
         var host = new HeadlessHost(runtime);
         var app = runtime.Service<AppHost>();
         host.Run(frames, () => autoplay.finished || app.quitRequested);
+        Speech.SystemSpeech.Finish(runtime, SpeechDrain);
         if (!autoplay.finished)
         {
             Console.Error.WriteLine(FormattableString.Invariant(
@@ -345,6 +349,7 @@ public static class Program
         host.Run(frames - warm, () => app.quitRequested);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         wall.Stop();
+        Speech.SystemSpeech.Finish(runtime, SpeechDrain);
         if (cl.Has("--stats"))
         {
             var measured = Math.Max(1, host.frames - warm);

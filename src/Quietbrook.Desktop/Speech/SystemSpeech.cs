@@ -71,6 +71,18 @@ internal static class SystemSpeech
         [SpeechVoice.Counsellor] = counsellor,
     };
 
+    /// <summary>
+    /// At the end of a headless run, once no frame is left to hold up: what the game still had to
+    /// say is said, for at most <paramref name="limit"/>, so a run's last words are not lost.
+    /// </summary>
+    public static void Finish(Runtime runtime, TimeSpan limit)
+    {
+        if (SelfVoicing.Of(runtime)?.speech is ProcessSpeech speech && !speech.WaitIdle(limit))
+        {
+            Log.Warning("Self-voicing: the speech had not finished when the run ended; the rest is not said.");
+        }
+    }
+
     /// <summary>A program's full path on PATH (with the platform's executable endings), or null.</summary>
     public static string? OnPath(string program)
     {

@@ -40,6 +40,7 @@ public sealed class ScreenNarrator : Component
     private object? _front;
     private string? _replies;
     private string? _left;
+    private string? _lastPatient;
     private string? _right;
     private FullScreenPresentation? _ad;
     private bool _adCloseSaid;
@@ -60,6 +61,8 @@ public sealed class ScreenNarrator : Component
         {
             voicing.Switch();
         }
+        // Bound while off too, so the patient's last words are at hand when it is turned on.
+        BindScene();
         if (!voicing.on)
         {
             _wasOn = false;
@@ -67,13 +70,17 @@ public sealed class ScreenNarrator : Component
         }
         if (!_wasOn)
         {
-            // Just turned on (or on from the start): what is in front is read afresh.
+            // Just turned on (or on from the start): what is in front is read afresh, after the
+            // patient's last words when a conversation is under way.
             _wasOn = true;
             _front = null;
             _replies = null;
             _ad = null;
+            if (_lastPatient != null && _chat != null)
+            {
+                voicing.Say(_lastPatient, SpeechVoice.Patient, SelfVoicing.Line);
+            }
         }
-        BindScene();
         if (Ad(voicing))
         {
             return;
@@ -146,6 +153,7 @@ public sealed class ScreenNarrator : Component
         {
             _chat.messageAdded -= OnLine;
         }
+        _lastPatient = null;
         _chat = runtime.Find("Chat")?.GetComponent<chat>();
         if (_chat != null)
         {
@@ -158,6 +166,10 @@ public sealed class ScreenNarrator : Component
 
     private void OnLine(string text, bool patient)
     {
+        if (patient)
+        {
+            _lastPatient = text;
+        }
         // A new line supersedes the line still being said and the replies still being read.
         _voicing?.Say(text, patient ? SpeechVoice.Patient : SpeechVoice.Counsellor, SelfVoicing.Line, SelfVoicing.Line, SelfVoicing.Replies);
         if (!patient)

@@ -43,7 +43,8 @@ public class SelfVoicingRunTests(SpokenLevel level) : IClassFixture<SpokenLevel>
     public void Every_utterance_said_whole_is_a_wav_of_speech_and_superseded_ones_were_cut_short()
     {
         var whole = level.Said();
-        Assert.NotEmpty(whole);
+        // Headless, the run waits at its end for what was still to be said: the win window's words.
+        Assert.Equal(level.utterances[^1].n, whole[^1].n);
         foreach (var (n, voice, text) in whole)
         {
             var given = Assert.Single(level.utterances, u => u.n == n);

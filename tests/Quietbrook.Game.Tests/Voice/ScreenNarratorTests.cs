@@ -138,11 +138,15 @@ public class ScreenNarratorTests
         w.BeginLevel();
         Assert.Empty(speech.given);
 
+        w.RunUntil(() => w.hud.buttonsShown, what: "the replies");
         Key(w, Platform.Input.Key.V);
         var voicing = SelfVoicing.Of(w.runtime)!;
         Assert.True(voicing.on);
         Assert.Equal(1, w.app.prefs.GetInt(SelfVoicing.PrefKey, 0));
+        // Said on, then where the conversation stands: the patient's last words and the replies.
         Assert.Equal(SelfVoicing.OnWords, speech.given[0].text);
+        Assert.Equal((SpeechVoice.Patient, w.game.localization.getText("1_1")), (speech.given[1].voice, speech.given[1].text));
+        Assert.StartsWith(ScreenNarrator.FirstKey, speech.given[2].text, StringComparison.Ordinal);
         Key(w, Platform.Input.Key.O);
         w.RunUntil(() => w.topPanel.shown, what: "the options");
         Assert.Equal("Self-voicing: on", w.topPanel.voicingLabel!.text);

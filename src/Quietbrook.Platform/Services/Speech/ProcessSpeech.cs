@@ -49,6 +49,25 @@ public sealed class ProcessSpeech : ISpeech
         }
     }
 
+    /// <summary>Waits until nothing is being said or waits, at most <paramref name="limit"/>; true when idle.</summary>
+    public bool WaitIdle(TimeSpan limit)
+    {
+        var end = DateTime.UtcNow + limit;
+        lock (_gate)
+        {
+            while (_current != null || _waiting.Count > 0)
+            {
+                var left = end - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                {
+                    return false;
+                }
+                Monitor.Wait(_gate, left);
+            }
+            return true;
+        }
+    }
+
     public int Speak(Utterance utterance)
     {
         var dropped = new List<Utterance>();
@@ -143,6 +162,7 @@ public sealed class ProcessSpeech : ISpeech
             {
                 _current = null;
                 _process = null;
+                Monitor.PulseAll(_gate);
             }
             Ended?.Invoke(u, outcome);
         }
