@@ -19,6 +19,9 @@ public static class Program
     /// <summary>A week: longer than any run anyone means to bound.</summary>
     private const double MaxExitAfterSeconds = 7 * 24 * 3600;
 
+    /// <summary>How long a headless run waits at its end for self-voicing's last words.</summary>
+    private static readonly TimeSpan SpeechDrain = TimeSpan.FromSeconds(20);
+
     public static int Main(string[] args)
     {
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Environment.Exit(Unexpected(e.ExceptionObject as Exception, args, Console.Error));
@@ -215,6 +218,7 @@ public static class Program
         var app = new AppHost(dataDir, resources, prefs, AppHost.Current()) { dataDirectoryWriteProblem = writeProblem };
         app.urlOpener = UrlOpener.Open;
         runtime.SetService(app);
+        runtime.SetService(Speech.SystemSpeech.Compose(runtime.Service<GameSettings>(), prefs, cl.Has("--headless"), d => composed.Hold(d)));
         // Silent until the window's device playback takes over; clip timing is the same either way.
         runtime.SetService<IAudioPlayback>(new SilentPlayback());
         var analytics = composed.Hold(AnalyticsStore.InDataDirectory(dataDir, runtime.dispatcher));
@@ -347,6 +351,7 @@ public static class Program
             return autoplay.finished || app.quitRequested || stalled || timedOut;
         });
         stats.Stop();
+        Speech.SystemSpeech.Finish(runtime, SpeechDrain);
         if (app.exitCode != 0)
         {
             return app.exitCode;
@@ -446,6 +451,7 @@ public static class Program
             return app.quitRequested || (exitAfter > 0 && wall.Elapsed.TotalSeconds >= exitAfter);
         });
         stats.Stop();
+        Speech.SystemSpeech.Finish(runtime, SpeechDrain);
         if (cl.Has("--stats"))
         {
             Console.WriteLine(stats.Line(wall.ElapsedMilliseconds));

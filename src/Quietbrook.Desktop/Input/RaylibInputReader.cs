@@ -14,7 +14,7 @@ internal sealed class RaylibInputReader
         (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
         (Key.Digit0, KeyboardKey.Zero), (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three),
         (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five), (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven),
-        (Key.Digit8, KeyboardKey.Eight), (Key.Digit9, KeyboardKey.Nine), (Key.M, KeyboardKey.M), (Key.R, KeyboardKey.R), (Key.F12, KeyboardKey.F12), (Key.F3, KeyboardKey.F3),
+        (Key.Digit8, KeyboardKey.Eight), (Key.Digit9, KeyboardKey.Nine), (Key.M, KeyboardKey.M), (Key.R, KeyboardKey.R), (Key.F12, KeyboardKey.F12), (Key.F3, KeyboardKey.F3), (Key.V, KeyboardKey.V),
         (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.O, KeyboardKey.O),
         (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift),
     ];

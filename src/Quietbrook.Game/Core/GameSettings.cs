@@ -40,6 +40,12 @@ public sealed class GameSettings
     /// <summary>A web page to open for the companion application instead of its store's page; empty: the store's page.</summary>
     public static readonly Setting CompanionPageUrl = new("companionPageUrl", "QUIETBROOK_COMPANION_PAGE", "--companion-page", "");
 
+    /// <summary>Self-voicing at start, on or off; empty keeps the player's last choice (off at first).</summary>
+    public static readonly Setting SelfVoicing = new("selfVoicing", "QUIETBROOK_SELF_VOICING", "--self-voicing", "");
+
+    /// <summary>The program that speaks for self-voicing, with its arguments; empty finds the system's own.</summary>
+    public static readonly Setting SpeechCommand = new("speechCommand", "QUIETBROOK_SPEECH_COMMAND", "--speech-command", "");
+
     private static IReadOnlyList<Setting>? _all;
 
     /// <summary>
@@ -49,7 +55,7 @@ public sealed class GameSettings
     /// the list to the declared fields.
     /// </summary>
     public static IReadOnlyList<Setting> All => _all ??=
-        [SavePassphrase, OfferServerBaseUrl, AdsMode, AdsSeed, AdsLatency, AdsRewardOrder, CompanionPackageId, CompanionPageUrl];
+        [SavePassphrase, OfferServerBaseUrl, AdsMode, AdsSeed, AdsLatency, AdsRewardOrder, CompanionPackageId, CompanionPageUrl, SelfVoicing, SpeechCommand];
 
     private readonly Func<string, string?> _commandLine;
     private readonly Func<string, string?> _environment;

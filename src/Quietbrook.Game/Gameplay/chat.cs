@@ -88,14 +88,22 @@ public class chat : Component
         }
     }
 
+    /// <summary>Raised when a bubble is added: its whole text, and true for the patient's.</summary>
+    public event Action<string, bool>? messageAdded;
+
     /// <summary>Adds a counsellor bubble.</summary>
-    public void addMentalMessage(string? message) => Add(mentalMessage, SideOffset, message);
+    public void addMentalMessage(string? message)
+    {
+        Add(mentalMessage, SideOffset, message);
+        messageAdded?.Invoke(message ?? "", false);
+    }
 
     /// <summary>Adds a patient bubble; it takes the place of the thinking dots.</summary>
     public void addPatientMessage(string? message)
     {
         StopThinking();
         Add(patientMessage, -SideOffset, message);
+        messageAdded?.Invoke(message ?? "", true);
     }
 
     /// <summary>

@@ -246,7 +246,7 @@ public static class MainScene
 
     public const string OptionsHint = "Nothing can be answered while this is open.";
     public const string KeyList =
-        "Keys: 1 or Left and 2 or Right answer.\nSpace or a click shows a line whole.\nTab or the arrows move, Enter or Space presses.\nO or F1 opens and closes this.";
+        "Keys: 1 or Left and 2 or Right answer.\nSpace or a click shows a line whole.\nTab or the arrows move, Enter or Space presses.\nO or F1 opens and closes this. V reads the game aloud.";
 
     private static TopPanel TopBar(Transform canvas, Runtime runtime)
     {
@@ -278,6 +278,7 @@ public static class MainScene
         var (musicButton, musicLabel, musicSwitch) = rows.Add("MusicSwitch", "", half: 1);
         var (textSizeButton, textSizeLabel, _) = rows.Add("TextSizeSwitch", "");
         var (motionButton, motionLabel, _) = rows.Add("MotionSwitch", "");
+        var (voicingButton, voicingLabel, _) = rows.Add("SelfVoicingSwitch", "Self-voicing: off");
         var (adsButton, adsLabel, _) = rows.Add("AdsSwitch", "");
         var (supportButton, _, _) = rows.Add(SupportEntry.ObjectName, SupportEntry.Caption);
         supportButton.m_OnClick.AddBinding(() => SupportEntry.Open(runtime));
@@ -341,6 +342,7 @@ public static class MainScene
             p.textSizeLabel = textSizeLabel;
             p.motionLabel = motionLabel;
             p.adsLabel = adsLabel;
+            p.voicingLabel = voicingLabel;
             p.settingsButton = settingsButton;
             p.optionButtons = [.. rows.buttons, closeButton];
         });
@@ -350,6 +352,7 @@ public static class MainScene
         musicButton.m_OnClick.AddBinding(panel.onClickMusic);
         textSizeButton.m_OnClick.AddBinding(panel.onClickTextSize);
         motionButton.m_OnClick.AddBinding(panel.onClickMotion);
+        voicingButton.m_OnClick.AddBinding(panel.onClickSelfVoicing);
         adsButton.m_OnClick.AddBinding(panel.onClickAds);
         return panel;
     }

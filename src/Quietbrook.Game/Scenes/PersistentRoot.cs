@@ -18,6 +18,8 @@ public static class PersistentRoot
         var root = new SceneObject("PersistentRoot", runtime.scenes.persistent);
         root.AddComponent<SingletonSceneObject>();
         SoundManagerObject.Compose(root.transform);
+        // Reads the game aloud while self-voicing is on, in every scene.
+        root.AddComponent<Voice.ScreenNarrator>();
         Ads.AdLayer.Compose(runtime);
         // One focus ring for every scene, the ads and the options included.
         new SceneObject(UI.FocusRing.ObjectName, root.transform).AddComponent<UI.FocusRing>(f =>

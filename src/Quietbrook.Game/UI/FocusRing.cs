@@ -41,8 +41,12 @@ public class FocusRing : Component
     public Color ringColor = Color.Black;
     public Color gapColor = Color.White;
 
-    /// <summary>Raised when the focus moves to another button, or comes back to one (the ring is shown then).</summary>
-    public event Action<ButtonSound>? focusChanged;
+    /// <summary>
+    /// Raised when the focus comes to rest on another button (null: nothing is in front; a return to
+    /// what opened a window too), and on every move the player makes: the button, and true when the
+    /// player moved it.
+    /// </summary>
+    public event Action<ButtonSound?, bool>? focusChanged;
 
     private object? _scope;
     private int _index;
@@ -64,7 +68,19 @@ public class FocusRing : Component
     /// <summary>True once the focus was moved and the ring is drawn.</summary>
     public bool ringShown => _ring != null && !_ring.destroyed;
 
+    private ButtonSound? _told;
+
     protected override void Awake() => runtime.SetService(this);
+
+    // Says where the focus is: whenever it comes to rest on another button, and on every move the player makes.
+    private void Tell(ButtonSound? button, bool moved)
+    {
+        if (moved || !ReferenceEquals(button, _told))
+        {
+            _told = button;
+            focusChanged?.Invoke(button, moved);
+        }
+    }
 
     protected override void Update()
     {
@@ -77,6 +93,7 @@ public class FocusRing : Component
         if (scope == null || _buttons.Count == 0 || input == null)
         {
             Ring(null);
+            Tell(null, moved: false);
             return;
         }
         if (!_visible)
@@ -95,9 +112,9 @@ public class FocusRing : Component
                 _index = (_index + step + _buttons.Count) % _buttons.Count;
             }
             _visible = true;
-            focusChanged?.Invoke(_buttons[_index]);
         }
         var button = _buttons[_index];
+        Tell(button, moved: step != 0);
         if (scope is BaseWindow window)
         {
             // A window presses its own buttons on Enter, once it is open (Space too, once focused).
@@ -131,10 +148,6 @@ public class FocusRing : Component
         {
             (_, _index, _visible) = _behind[back];
             _behind.RemoveRange(back, _behind.Count - back);
-            if (_visible && _index < _buttons.Count)
-            {
-                focusChanged?.Invoke(_buttons[_index]);
-            }
         }
         else if (scope != null)
         {

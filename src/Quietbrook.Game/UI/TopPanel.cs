@@ -73,6 +73,9 @@ public class TopPanel : Component
     /// <summary>The sound switch's words when the game found no device to play on.</summary>
     public const string NoSoundDeviceWords = "No sound device";
 
+    /// <summary>The self-voicing switch's words (scene editor).</summary>
+    public Text? voicingLabel;
+
     /// <summary>The settings button, which the O and F1 keys press (scene editor).</summary>
     public ButtonSound? settingsButton;
 
@@ -116,6 +119,10 @@ public class TopPanel : Component
             optionsCanvas.alpha = 0f;
         }
     }
+
+    protected override void OnEnable() => Voice.SelfVoicing.Of(runtime)?.Changed += ComfortLabels;
+
+    protected override void OnDisable() => Voice.SelfVoicing.Of(runtime)?.Changed -= ComfortLabels;
 
     protected override void Start()
     {
@@ -189,12 +196,19 @@ public class TopPanel : Component
         ComfortLabels();
     }
 
+    /// <summary>The self-voicing switch (V does the same).</summary>
+    public void onClickSelfVoicing() => Voice.SelfVoicing.Of(runtime)?.Switch();
+
     private void ComfortLabels()
     {
         if (adsLabel != null)
         {
             // As the requests go: personalised only on the player's yes (-1), general otherwise, unanswered too.
             adsLabel.text = runtime.GetService<AppHost>()?.prefs.GetInt(AdsRequest.NpaKey) == -1 ? AdsPersonalisedWords : AdsGeneralWords;
+        }
+        if (voicingLabel != null)
+        {
+            voicingLabel.text = Voice.SelfVoicing.Of(runtime)?.on == true ? "Self-voicing: on" : "Self-voicing: off";
         }
         var s = ComfortSettings.Of(runtime);
         if (textSizeLabel != null)
@@ -235,6 +249,7 @@ public class TopPanel : Component
         var dispatcher = GameManager.Instance._GlobalEventDispatcher;
         if (!isShow)
         {
+            ComfortLabels();
             dispatcher.dispatchEventWith(BoardEvent.BOARD_PAUSE, false, null);
             FadeDim(open: true);
             Turn(-180f);

@@ -31,4 +31,6 @@ public enum Key
     Shift,
     R,
     F3,
+    /// <summary>Self-voicing on and off.</summary>
+    V,
 }

@@ -71,7 +71,7 @@ public class FocusRingTests
     {
         using var w = AtLoseWindow();
         var said = new List<string>();
-        FocusRing.Of(w.runtime)!.focusChanged += b => said.Add(Caption(b));
+        FocusRing.Of(w.runtime)!.focusChanged += (b, _) => said.Add(b == null ? "(nothing)" : Caption(b));
 
         Keys(w, "Tab Tab Enter");
         w.RunUntil(() => w.Top?.name == FactoryPanel.REVIEW && ScreenPresses.IsOpen(w.Top), what: "the review");
@@ -79,7 +79,9 @@ public class FocusRingTests
         w.RunUntil(() => w.Top?.name == FactoryPanel.LOOSE_LEVEL, what: "the lose window again");
         w.Step();
 
-        Assert.Equal([WindowTemplates.LooseContinueButton, ReviewOpener.Caption, ReviewOpener.Caption], said);
+        // The player's two moves, the review's Close where the focus rests, nothing in front while
+        // the review closes, and the way back to what opened it.
+        Assert.Equal([WindowTemplates.LooseContinueButton, ReviewOpener.Caption, "Close", "(nothing)", ReviewOpener.Caption], said);
     }
 
     [Theory]

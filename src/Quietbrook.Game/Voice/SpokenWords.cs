@@ -1,0 +1,101 @@
+using System.Text;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Voice;
+
+/// <summary>
+/// What a window or a button says, read off what it shows: every text in the order it is laid
+/// out, so a window added later is read without a word of its own here.
+/// </summary>
+public static class SpokenWords
+{
+    private static readonly List<Text> Found = new();
+
+    /// <summary>
+    /// A window's (or a panel's) words: its title and texts, leaving out its buttons' and, when
+    /// given, those under <paramref name="leaveOut"/> (a list read entry by entry).
+    /// </summary>
+    public static string Of(SceneObject root, Transform? leaveOut = null)
+    {
+        Found.Clear();
+        root.GetComponentsInChildren(Found);
+        var parts = new List<string>();
+        foreach (var t in Found)
+        {
+            if (t.isActiveAndEnabled && !InButton(t.transform, root.transform) && (leaveOut == null || !Under(t.transform, leaveOut)))
+            {
+                parts.Add(t.text);
+            }
+        }
+        Found.Clear();
+        return Join(parts);
+    }
+
+    /// <summary>True when <paramref name="t"/> is <paramref name="parent"/> or lies under it.</summary>
+    public static bool Under(Transform t, Transform parent)
+    {
+        for (var p = t; p != null; p = p.parent)
+        {
+            if (ReferenceEquals(p, parent))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A button's caption and state: "Sound: on" says "Sound, on".</summary>
+    public static string Of(ButtonSound button)
+    {
+        Found.Clear();
+        button.sceneObject.GetComponentsInChildren(Found);
+        var parts = new List<string>();
+        foreach (var t in Found)
+        {
+            if (t.isActiveAndEnabled)
+            {
+                parts.Add(t.text.Replace(": ", ", ", StringComparison.Ordinal));
+            }
+        }
+        Found.Clear();
+        return Join(parts);
+    }
+
+    /// <summary>Pieces said one after another: each a sentence, lines joined, empty ones left out.</summary>
+    public static string Join(IEnumerable<string?> parts)
+    {
+        var b = new StringBuilder();
+        foreach (var raw in parts)
+        {
+            var p = raw?.ReplaceLineEndings(" ").Trim();
+            if (string.IsNullOrEmpty(p))
+            {
+                continue;
+            }
+            if (b.Length > 0)
+            {
+                b.Append(' ');
+            }
+            b.Append(p);
+            if (!".!?:…".Contains(p[^1], StringComparison.Ordinal))
+            {
+                b.Append('.');
+            }
+        }
+        return b.ToString();
+    }
+
+    private static bool InButton(Transform t, Transform root)
+    {
+        for (var p = t; p != null && !ReferenceEquals(p, root); p = p.parent)
+        {
+            if (p.SceneObject.GetComponent<ButtonSound>() != null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
