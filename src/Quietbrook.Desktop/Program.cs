@@ -239,6 +239,8 @@ public static class Program
         var options = AdKnobs.Read(runtime.Service<GameSettings>());
         var network = new HouseAdNetwork(options, HouseCreatives.All, () => runtime.time.unscaledTimeAsDouble, app.OpenURL);
         network.Follow(app);
+        // Its answers are timed on the game's clock; a window that waits while nothing moves wakes for them.
+        runtime.AddWakeSource(() => network.nextDue);
         runtime.SetService<IAdsSdk>(network);
         runtime.SetService<IAdvertisingIdProvider>(new PerInstallAdvertisingId(app.prefs));
         return network;

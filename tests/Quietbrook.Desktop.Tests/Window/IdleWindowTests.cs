@@ -1,0 +1,40 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Quietbrook.Desktop.Tests.Window;
+
+/// <summary>
+/// A window showing a still scene puts no new picture on the screen and runs hardly any frames; a
+/// line being typed is shown letter by letter.
+/// </summary>
+public class IdleWindowTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    [WindowFact]
+    public void AStillConversationPresentsNoNewFramesWhileATypingLineDoes()
+    {
+        // The first patient line comes up about two seconds after Play and is typed for three.
+        var typing = Stats(4.5);
+        var still = Stats(14);
+
+        Assert.True(typing.still < 0.25, $"typing: the last new picture was {typing.still} s before the end");
+        Assert.True(still.still > 5, $"still: the last new picture was only {still.still} s before the end");
+        // Waiting costs no frames: the still run ran few more than the one that ended while typing
+        // (at 60 a second it would have run some 570 more).
+        Assert.True(still.frames - typing.frames < 200, $"still: {still.frames} frames, typing: {typing.frames}");
+        Assert.True(still.presented <= still.frames);
+    }
+
+    private static (double still, long frames, long presented) Stats(double seconds)
+    {
+        using var dir = GameProcess.TempDir();
+        var (code, stdout, stderr) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@1",
+                "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--stats", "--seed", "7");
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var m = Regex.Match(stdout, @"^frames=(\d+) .* presented=(\d+) still_s=([\d.]+)$", RegexOptions.Multiline);
+        Assert.True(m.Success, $"no stats line in: {stdout}");
+        return (double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
+            long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+}
