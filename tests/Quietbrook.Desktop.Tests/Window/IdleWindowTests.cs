@@ -26,6 +26,39 @@ public class IdleWindowTests
         Assert.True(still.presented <= still.frames);
     }
 
+    [WindowFact]
+    public void AWaitingWindowKeepsItsTimers()
+    {
+        // The title card waits 3 s and the ad network answers after its latency, both while nothing
+        // moves on screen: the window must wake for them on time, not at the next input.
+        using var dir = GameProcess.TempDir();
+        var (code, stdout, stderr) = GameProcess.Run(Limit, "--data-dir", dir, "--exit-after", "8", "--stats");
+
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var log = File.ReadAllText(Path.Combine(dir, "player.log"));
+        Assert.Contains("InitDatabase", log);
+        Assert.Contains("Ad answer #2: native unit", log);
+        var frames = long.Parse(Regex.Match(stdout, @"^frames=(\d+) ", RegexOptions.Multiline).Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(frames < 300, $"{frames} frames in 8 s: the window did not wait");
+    }
+
+    [WindowFact]
+    public void AWaitingWindowWakesForEachAdAnswer()
+    {
+        // The demo loads every format at once and then stands still; the network answers after its
+        // latencies (seven answers between 0.75 s and 1.27 s with the default seed), on its own clock,
+        // and each answer changes the status line: the window runs a frame for each, not one at the end.
+        using var dir = GameProcess.TempDir();
+        var (code, stdout, stderr) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", "AdsDemo", "--exit-after", "4", "--stats");
+
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var m = Regex.Match(stdout, @"^frames=(\d+) .* presented=(\d+) ", RegexOptions.Multiline);
+        Assert.True(m.Success, $"no stats line in: {stdout}");
+        var frames = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(frames, 6, 120);
+        Assert.InRange(long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), 4, frames);
+    }
+
     private static (double still, long frames, long presented) Stats(double seconds)
     {
         using var dir = GameProcess.TempDir();

@@ -143,9 +143,12 @@ public class NextFrameTests
             w.runtime.dispatcher.Post(() => { });
         });
 
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         var woke = w.runtime.dispatcher.WaitForWork(TimeSpan.FromSeconds(30));
 
         Assert.True(woke);
+        // Woken by the post, not by the end of the wait.
+        Assert.True(waited.Elapsed < TimeSpan.FromSeconds(20), $"waited {waited.Elapsed}");
         await poster;
     }
 
