@@ -131,7 +131,7 @@ public static class Program
         // start-up, and the log and preferences keep to memory instead of each failing on their own.
         var writeProblem = DataDirectory.WriteProblem(dataDir);
         // The log is there before the window opens, so the window's own lines reach the file too.
-        using var log = new PlayerLog(dataDir, toFile: writeProblem == null);
+        using var log = new PlayerLog(dataDir, toFile: writeProblem == null, verbose: cl.Has("--verbose"));
         var resources = TextResources.Shipped();
         var place = new Place(dataDir, writeProblem, resources);
         if (headless)

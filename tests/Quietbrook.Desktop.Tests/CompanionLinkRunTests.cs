@@ -19,7 +19,7 @@ public class CompanionLinkRunTests
             "--scene", "Window:NoMoreLevels", "--press", "ButtonOtherGame@1", "--companion-package-id", "org.example.friend");
 
         Assert.True(code == 0, err);
-        Assert.Contains("OPEN URL", err, StringComparison.Ordinal);
+        Assert.Contains("OPEN URL", GameProcess.PlayerLog(dir), StringComparison.Ordinal);
         // The opener runs on its own; give it a moment to write.
         for (var i = 0; i < 50 && !File.Exists(opened); i++)
         {

@@ -59,7 +59,7 @@ public sealed class PublishedBuildTests(PublishedBuild build) : IClassFixture<Pu
 
         var (second, stdout, secondErr) = Run("--data-dir", dir, "--headless", "--autoplay", "right", "--max-levels", "1");
         Assert.True(second == 0, secondErr);
-        Assert.Contains("autoplay: the start window reads \"Patient 2\"", secondErr, StringComparison.Ordinal);
+        Assert.Contains("autoplay: the start window reads \"Patient 2\"", GameProcess.PlayerLog(dir), StringComparison.Ordinal);
         Assert.StartsWith("levels_won=1 ", stdout.Trim(), StringComparison.Ordinal);
 
         var (listed, events, eventsErr) = Run("events", "--data-dir", dir, "--last", "100");

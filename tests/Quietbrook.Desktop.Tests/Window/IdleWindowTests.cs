@@ -19,7 +19,10 @@ public class IdleWindowTests
         var still = Stats(14);
 
         Assert.True(typing.still < 0.25, $"typing: the last new picture was {typing.still} s before the end");
-        Assert.True(still.still > 5, $"still: the last new picture was only {still.still} s before the end");
+        // A window that gains or loses the focus paints again, at once (another test's window on the
+        // same display can take it): only a still scene the focus left alone must have painted nothing.
+        var focusMoved = still.log.Contains("Window focused", StringComparison.Ordinal) || still.log.Contains("Window lost the focus", StringComparison.Ordinal);
+        Assert.True(still.still > 5 || focusMoved, $"still: the last new picture was only {still.still} s before the end; player.log:\n{still.log}");
         // Waiting costs no frames: the still run ran few more than the one that ended while typing
         // (at 60 a second it would have run some 570 more).
         Assert.True(still.frames - typing.frames < 200, $"still: {still.frames} frames, typing: {typing.frames}");
@@ -59,7 +62,7 @@ public class IdleWindowTests
         Assert.InRange(long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), 4, frames);
     }
 
-    private static (double still, long frames, long presented) Stats(double seconds)
+    private static (double still, long frames, long presented, string log) Stats(double seconds)
     {
         using var dir = GameProcess.TempDir();
         var (code, stdout, stderr) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@1",
@@ -68,6 +71,6 @@ public class IdleWindowTests
         var m = Regex.Match(stdout, @"^frames=(\d+) .* presented=(\d+) still_s=([\d.]+)$", RegexOptions.Multiline);
         Assert.True(m.Success, $"no stats line in: {stdout}");
         return (double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
-            long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+            long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), GameProcess.PlayerLog(dir));
     }
 }
