@@ -156,7 +156,7 @@ public static class Program
             return 1;
         }
         // The log is there before the window opens, so the window's own lines reach the file too.
-        using var log = new PlayerLog(dataDir, toFile: writeProblem == null);
+        using var log = new PlayerLog(dataDir, toFile: writeProblem == null, verbose: cl.Has("--verbose"));
         if (gaveBack != null)
         {
             Log.Warning(gaveBack);
@@ -272,6 +272,8 @@ public static class Program
         // How long the window was away is wall-clock time: the game's own clock may idle meanwhile.
         var wall = System.Diagnostics.Stopwatch.StartNew();
         network.Follow(app, () => wall.Elapsed.TotalSeconds);
+        // Its answers are timed on the game's clock; a window that waits while nothing moves wakes for them.
+        runtime.AddWakeSource(() => network.nextDue);
         runtime.SetService<IAdsSdk>(network);
         runtime.SetService<IAdvertisingIdProvider>(new PerInstallAdvertisingId(app.prefs));
         return network;

@@ -24,7 +24,7 @@ public class AdsRunTests
         var (code, stdout, err) = GameProcess.Run(Limit, ["--data-dir", dir, "--headless", .. args]);
         Assert.True(code == 0, err);
         var summary = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-        return (summary, Events(dir), err);
+        return (summary, Events(dir), GameProcess.PlayerLog(dir));
     }
 
     [Fact]
@@ -125,6 +125,6 @@ public class AdsRunTests
 
         Assert.True(code == 0, err);
         Assert.Contains("ads=0", stdout, StringComparison.Ordinal);
-        Assert.Contains("House ad network: starting (mode nofill, seed 1, latency 0.2 s, rewarded order reward-first)", err, StringComparison.Ordinal);
+        Assert.Contains("House ad network: starting (mode nofill, seed 1, latency 0.2 s, rewarded order reward-first)", GameProcess.PlayerLog(dir), StringComparison.Ordinal);
     }
 }

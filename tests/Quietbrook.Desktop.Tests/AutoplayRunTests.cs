@@ -18,7 +18,7 @@ public class AutoplayRunTests
         Assert.True(code == 0, err);
         var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Assert.Matches(new Regex(@"^levels_won=5 levels_failed=0 lines=[1-9]\d* ads=\d+ sim_s=\d+\.\d{3} seed=\d+$"), line);
-        Assert.Contains("autoplay: stopped at NoMoreLevels", err, StringComparison.Ordinal);
+        Assert.Contains("autoplay: stopped at NoMoreLevels", GameProcess.PlayerLog(dir), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -37,8 +37,9 @@ public class CompanionLinkRunTests
         var (code, _, err) = GameProcess.RunWith(environment, Limit, [.. args]);
 
         Assert.True(code == 0, err);
-        Assert.Contains("OPEN URL", err, StringComparison.Ordinal);
-        Assert.Contains($"Companion: opened {which}: {url}", File.ReadAllText(Path.Combine(dir, "player.log")), StringComparison.Ordinal);
+        var log = GameProcess.PlayerLog(dir);
+        Assert.Contains("OPEN URL", log, StringComparison.Ordinal);
+        Assert.Contains($"Companion: opened {which}: {url}", log, StringComparison.Ordinal);
         // The opener runs on its own; give it a moment to write.
         for (var i = 0; i < 50 && !File.Exists(opened); i++)
         {

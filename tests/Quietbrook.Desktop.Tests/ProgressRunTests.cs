@@ -19,7 +19,8 @@ public sealed class ProgressRunTests : IDisposable
     {
         var (first, _, firstErr) = PlayOneLevel();
         Assert.True(first == 0, firstErr);
-        Assert.Contains("autoplay: the start window reads \"Patient 1\"", firstErr, StringComparison.Ordinal);
+        // The terminal shows warnings and errors; the log keeps every line.
+        Assert.DoesNotContain("autoplay: the start window reads", firstErr, StringComparison.Ordinal);
         Assert.Contains("autoplay: the start window reads \"Patient 1\"", File.ReadAllText(Path.Combine(_dir, "player.log")), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(_dir, "prefs.json")));
 
@@ -30,7 +31,7 @@ public sealed class ProgressRunTests : IDisposable
 
         var (second, stdout, secondErr) = PlayOneLevel();
         Assert.True(second == 0, secondErr);
-        Assert.Contains("autoplay: the start window reads \"Patient 2\"", secondErr, StringComparison.Ordinal);
+        Assert.Contains("autoplay: the start window reads \"Patient 2\"", GameProcess.PlayerLog(_dir), StringComparison.Ordinal);
         Assert.StartsWith("levels_won=1 ", stdout.Trim(), StringComparison.Ordinal);
     }
 
@@ -48,15 +49,16 @@ public sealed class ProgressRunTests : IDisposable
         var (code, stdout, err) = PlayOneLevel();
 
         Assert.True(code == 0, err);
-        Assert.Contains($"The save holds level {saved}, which does not exist; the game goes on at level {(saved < 1 ? 1 : 6)}.", err, StringComparison.Ordinal);
+        var log = GameProcess.PlayerLog(_dir);
+        Assert.Contains($"The save holds level {saved}, which does not exist; the game goes on at level {(saved < 1 ? 1 : 6)}.", log, StringComparison.Ordinal);
         Assert.StartsWith(summary, stdout.Trim(), StringComparison.Ordinal);
         if (startsAt != null)
         {
-            Assert.Contains($"autoplay: the start window reads \"{startsAt}\"", err, StringComparison.Ordinal);
+            Assert.Contains($"autoplay: the start window reads \"{startsAt}\"", log, StringComparison.Ordinal);
         }
         else
         {
-            Assert.Contains("autoplay: stopped at NoMoreLevels", err, StringComparison.Ordinal);
+            Assert.Contains("autoplay: stopped at NoMoreLevels", log, StringComparison.Ordinal);
         }
     }
 

@@ -3,9 +3,9 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>
-/// The release build as the README publishes it, compiled ahead of time to native code: published
-/// once for these tests, then played, saved and reloaded, since reflection and JSON behave there
-/// as nowhere else.
+/// The release as the README makes it for this machine's platform (compiled ahead of time to native
+/// code), unpacked into an empty folder: made once for these tests, then played, saved and reloaded
+/// from there, since reflection and JSON behave there as nowhere else.
 /// </summary>
 public sealed class PublishedBuild : IDisposable
 {
@@ -15,24 +15,52 @@ public sealed class PublishedBuild : IDisposable
 
     public PublishedBuild()
     {
-        var project = Path.Combine(TestFolder.RepositoryRoot(), "src", "Quietbrook.Desktop", "Quietbrook.Desktop.csproj");
-        var output = Path.Combine(_folder, "publish");
+        var release = Path.Combine(TestFolder.RepositoryRoot(), "tools", "release", "Release.proj");
+        var output = Path.Combine(_folder, "release");
         var (code, stdout, stderr) = GameProcess.RunProgram(
             "dotnet",
-            ["publish", project, "-c", "Release", "-o", output, "-nologo", "-nodeReuse:false", "-p:UseSharedCompilation=false"],
+            ["msbuild", release, $"-p:Platforms={Rid}", $"-p:Out={output}", "-nologo", "-nodeReuse:false"],
             new Dictionary<string, string?>(),
             PublishLimit);
-        publishFailure = code == 0 ? null : $"dotnet publish exited {code}:\n{stdout}\n{stderr}";
-        executable = Path.Combine(output, OperatingSystem.IsWindows() ? "quietbrook.exe" : "quietbrook");
+        publishFailure = code == 0 ? null : $"the release command exited {code}:\n{stdout}\n{stderr}";
+        archive = Path.Combine(output, OperatingSystem.IsWindows() ? $"quietbrook-{Rid}.zip" : $"quietbrook-{Rid}.tar.gz");
+        unpacked = Path.Combine(_folder, "unpacked");
+        Directory.CreateDirectory(unpacked);
+        if (publishFailure == null)
+        {
+            Unpack(archive, unpacked);
+        }
+        executable = Path.Combine(unpacked, "quietbrook", OperatingSystem.IsWindows() ? "quietbrook.exe" : "quietbrook");
     }
 
-    /// <summary>The published program.</summary>
+    /// <summary>This machine's platform, as the release names its archive.</summary>
+    public static string Rid => System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+
+    /// <summary>The archive the release command wrote.</summary>
+    public string archive { get; }
+
+    /// <summary>The folder it was unpacked into, empty before.</summary>
+    public string unpacked { get; }
+
+    /// <summary>The program in the unpacked folder.</summary>
     public string executable { get; }
 
-    /// <summary>What the publish printed when it failed, or null.</summary>
+    /// <summary>What the release command printed when it failed, or null.</summary>
     public string? publishFailure { get; }
 
     public void Dispose() => _folder.Dispose();
+
+    private static void Unpack(string archive, string into)
+    {
+        if (archive.EndsWith(".zip", StringComparison.Ordinal))
+        {
+            System.IO.Compression.ZipFile.ExtractToDirectory(archive, into);
+            return;
+        }
+        using var file = File.OpenRead(archive);
+        using var gzip = new System.IO.Compression.GZipStream(file, System.IO.Compression.CompressionMode.Decompress);
+        System.Formats.Tar.TarFile.ExtractToDirectory(gzip, into, overwriteFiles: false);
+    }
 }
 
 public sealed class PublishedBuildTests(PublishedBuild build) : IClassFixture<PublishedBuild>
@@ -59,7 +87,7 @@ public sealed class PublishedBuildTests(PublishedBuild build) : IClassFixture<Pu
 
         var (second, stdout, secondErr) = Run("--data-dir", dir, "--headless", "--autoplay", "right", "--max-levels", "1");
         Assert.True(second == 0, secondErr);
-        Assert.Contains("autoplay: the start window reads \"Patient 2\"", secondErr, StringComparison.Ordinal);
+        Assert.Contains("autoplay: the start window reads \"Patient 2\"", GameProcess.PlayerLog(dir), StringComparison.Ordinal);
         Assert.StartsWith("levels_won=1 ", stdout.Trim(), StringComparison.Ordinal);
 
         var (listed, events, eventsErr) = Run("events", "--data-dir", dir, "--last", "100");
@@ -96,4 +124,87 @@ public sealed class PublishedBuildTests(PublishedBuild build) : IClassFixture<Pu
         Assert.True(code == 0, $"exit {code}: {err}");
         FirstFrameTests.ShowsTheGame(PngReader.Read(png));
     }
+
+    [Fact]
+    public void TheArchiveHoldsTheProgramItsResourcesAndOnLinuxALauncherEntryAndNoDebugSymbols()
+    {
+        Assert.True(build.publishFailure == null, build.publishFailure);
+        var folder = Path.Combine(build.unpacked, "quietbrook");
+        var files = Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/')).ToList();
+
+        Assert.Equal(["quietbrook"], Directory.GetDirectories(build.unpacked).Select(Path.GetFileName));
+        Assert.Contains("Resources/config/Levels/Level1.json", files);
+        Assert.Contains("Resources/textures/icon/quietbrook.png", files);
+        Assert.DoesNotContain(files, f => f.EndsWith(".pdb", StringComparison.Ordinal) || f.EndsWith(".dbg", StringComparison.Ordinal));
+        // The native program, its resources and a few native libraries; no runtimes of other platforms.
+        Assert.InRange(new FileInfo(build.archive).Length, 1, 40L * 1024 * 1024);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Contains("quietbrook.desktop", files);
+            Assert.Contains("quietbrook.png", files);
+            Assert.Contains("install.sh", files);
+            var entry = File.ReadAllText(Path.Combine(folder, "quietbrook.desktop"));
+            Assert.Contains("Name=Quietbrook", entry, StringComparison.Ordinal);
+            Assert.Contains("Icon=quietbrook", entry, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void FromItsUnpackedFolderWithAnEmptyHomeItSaysItsVersionAndPlays()
+    {
+        using var home = GameProcess.TempDir();
+        var fresh = EmptyHome(home);
+
+        var (version, versionOut, versionErr) = GameProcess.RunProgram(build.executable, ["--version"], fresh, Limit);
+        var (played, summary, playErr) = GameProcess.RunProgram(build.executable, ["--headless", "--autoplay", "right", "--max-levels", "1"], fresh, Limit);
+
+        Assert.True(version == 0, versionErr);
+        Assert.StartsWith("quietbrook ", versionOut, StringComparison.Ordinal);
+        Assert.True(played == 0, playErr);
+        Assert.StartsWith("levels_won=1 ", summary.Trim(), StringComparison.Ordinal);
+        // The progress went to the per-user folder of the empty home, nowhere else.
+        Assert.Single(Directory.GetFiles(home, "UserData", SearchOption.AllDirectories));
+    }
+
+    [WindowFact]
+    public void FromItsUnpackedFolderWithAnEmptyHomeItOpensTheWindowOnTheGame()
+    {
+        Assert.True(build.publishFailure == null, build.publishFailure);
+        using var home = GameProcess.TempDir();
+        var png = Path.Combine(home, "first.png");
+
+        var (code, _, err) = GameProcess.RunProgram(build.executable, ["--screenshot", png, "--frames", "1"], EmptyHome(home), Limit);
+
+        Assert.True(code == 0, $"exit {code}: {err}");
+        FirstFrameTests.ShowsTheGame(PngReader.Read(png));
+    }
+
+    [LinuxFact("the release's launcher entry and install.sh are for Linux desktops.")]
+    public void ItsInstallScriptPutsTheLauncherEntryAndTheIconWhereTheDesktopLooks()
+    {
+        Assert.True(build.publishFailure == null, build.publishFailure);
+        using var home = GameProcess.TempDir();
+        var script = Path.Combine(build.unpacked, "quietbrook", "install.sh");
+
+        var (code, _, err) = GameProcess.RunProgram(script, [], EmptyHome(home), Limit);
+
+        Assert.True(code == 0, err);
+        var entry = File.ReadAllText(Path.Combine(home, ".local", "share", "applications", "quietbrook.desktop"));
+        Assert.Contains($"Exec=\"{build.executable}\"", entry, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", "256x256", "apps", "quietbrook.png")));
+        var (removed, _, removeErr) = GameProcess.RunProgram(script, ["--remove"], EmptyHome(home), Limit);
+        Assert.True(removed == 0, removeErr);
+        Assert.False(File.Exists(Path.Combine(home, ".local", "share", "applications", "quietbrook.desktop")));
+    }
+
+    /// <summary>The environment of a new machine's user: an empty home, none of the per-user folders set.</summary>
+    private static Dictionary<string, string?> EmptyHome(string home) => new()
+    {
+        ["HOME"] = home,
+        ["USERPROFILE"] = home,
+        ["APPDATA"] = null,
+        ["XDG_DATA_HOME"] = null,
+        ["XDG_CONFIG_HOME"] = null,
+        ["QUIETBROOK_REFERRER"] = null,
+    };
 }

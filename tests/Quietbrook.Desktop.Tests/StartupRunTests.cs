@@ -26,7 +26,9 @@ public sealed class StartupRunTests : IDisposable
         {
             env[k] = v;
         }
-        return GameProcess.RunWith(env, Limit, args);
+        // These runs read the game's information lines, which the terminal shows only with --verbose
+        // (every line, as player.log keeps them).
+        return GameProcess.RunWith(env, Limit, ["--verbose", .. args]);
     }
 
     private string[] Events()

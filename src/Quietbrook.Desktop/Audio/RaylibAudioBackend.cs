@@ -36,7 +36,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         isAvailable = OpenDevice();
         if (!isAvailable)
         {
-            Log.Info("Audio: no playback device; the game plays silently.");
+            Log.Warning("Audio: no playback device; the game plays silently.");
         }
     }
 
@@ -50,7 +50,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         lock (DeviceLock)
         {
-            return _opening ??= Task.Run(Raylib.InitAudioDevice);
+            return _opening ??= Task.Run(() =>
+            {
+                AlsaMessages.Silence();
+                Raylib.InitAudioDevice();
+            });
         }
     }
 

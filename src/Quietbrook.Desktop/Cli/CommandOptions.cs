@@ -42,8 +42,9 @@ public static class CommandOptions
     [
         new("--data-dir", "DIR", "keep the save, preferences and logs in DIR instead of the per-user data directory (report: a player's folder or a folder of them, given as often as needed)", [CommandEntry.Play, Events, Report, Save], repeatableIn: [Report]),
         new("--headless", null, "run without a window, as fast as possible (600 frames unless --frames or --autoplay says otherwise)", PlayOnly),
-        new("--stats", null, "at the end, print one line of figures: headless the frames, simulated seconds and bytes allocated per frame; in the window the frames, CPU and bytes allocated per frame and collections after the first 60 frames, and the peak memory", PlayOnly),
-        new("--frames", "N", "stop after N frames", PlayOnly),
+        new("--stats", null, "at the end, print one line of figures: headless the frames, simulated seconds and bytes allocated per frame; in the window the frames, CPU and bytes allocated per frame and collections after the first 60 frames, the peak memory, the frames that showed a new picture and the seconds since the last one did", PlayOnly),
+        new("--verbose", null, "show every log line on the terminal, as player.log keeps them (otherwise only warnings and errors)", PlayOnly),
+        new("--frames", "N", "stop after N frames (each one drawn: without it, a window showing a still scene draws nothing and waits)", PlayOnly),
         new("--exit-after", "SECONDS", "stop after that many seconds of wall-clock time", PlayOnly),
         new("--screenshot", "FILE", "open the window, draw the frames (30 if not given), write the last one to FILE as a PNG and exit 0", PlayOnly),
         new("--referrer", "QUERY", "the install referrer a new player arrives with, e.g. src=offerwall&player_id=p1", PlayOnly),

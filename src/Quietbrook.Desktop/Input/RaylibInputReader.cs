@@ -48,9 +48,43 @@ internal sealed class RaylibInputReader
         return default;
     }
 
+    private ulong _readSignature;
+
+    /// <summary>
+    /// True when what Raylib polled last differs from what the last <see cref="Read"/> saw (the
+    /// pointer, a button, the wheel, a key, the pad, touches): a window waiting between frames runs
+    /// one at once for it.
+    /// </summary>
+    public bool HasNews() => RawSignature() != _readSignature;
+
+    private static ulong RawSignature()
+    {
+        var h = 0xCBF29CE484222325UL;
+        void Mix(ulong v) => h = (h ^ v) * 0x100000001B3UL;
+        var mouse = Raylib.GetMousePosition();
+        Mix(BitConverter.SingleToUInt32Bits(mouse.X));
+        Mix(BitConverter.SingleToUInt32Bits(mouse.Y));
+        Mix(Raylib.IsMouseButtonDown(MouseButton.Left) ? 1UL : 0UL);
+        Mix(BitConverter.SingleToUInt32Bits(Raylib.GetMouseWheelMove()));
+        ulong keys = 0;
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            if (Raylib.IsKeyDown(Keys[i].raylib))
+            {
+                keys |= 1UL << i;
+            }
+        }
+        Mix(keys);
+        Mix(Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ? 1UL : 0UL);
+        Mix((ulong)ReadPad().GetHashCode());
+        Mix((ulong)Raylib.GetTouchPointCount());
+        return h;
+    }
+
     /// <summary>Fills the state for this frame from what Raylib polled at the end of the last one.</summary>
     public void Read(InputState input)
     {
+        _readSignature = RawSignature();
         input.BeginFrame();
         input.SetPointer(_view.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
         var wheel = Raylib.GetMouseWheelMove();

@@ -32,7 +32,12 @@ internal sealed class OpenedWindow
         var text = PrepareText(resources);
         _ = RaylibAudioBackend.StartOpeningDevice();
         Raylib.InitWindow(WindowHost.StartWidth, WindowHost.StartHeight, WindowHost.Title);
-        return new OpenedWindow(Raylib.IsWindowReady(), text);
+        var ready = Raylib.IsWindowReady();
+        if (ready)
+        {
+            WindowIcon.Set(resources);
+        }
+        return new OpenedWindow(ready, text);
     }
 
     /// <summary>Closes a window no host took over (the game failed to compose), and frees its text.</summary>

@@ -15,6 +15,7 @@ namespace Quietbrook.Desktop.Window;
 internal static unsafe class RaylibLog
 {
     private const int BufferSize = 1024;
+    private const string NoDeviceLine = "AUDIO: Failed to initialize playback device";
     private static bool _installed;
 
     // vsnprintf from the C library, to expand Raylib's printf-style text with its arguments.
@@ -42,9 +43,21 @@ internal static unsafe class RaylibLog
             {
                 return;
             }
-            var line = "Raylib: " + Expand(text, args).TrimEnd();
-            // The game's log has no levels: Raylib's warnings and errors go in alike.
-            Log.Warning(line);
+            var expanded = Expand(text, args).TrimEnd();
+            var line = "Raylib: " + expanded;
+            if (expanded.StartsWith(NoDeviceLine, StringComparison.Ordinal))
+            {
+                // The game says this itself, in its own words, on the terminal; the log keeps Raylib's.
+                Log.Info(line);
+            }
+            else if (level >= (int)TraceLogLevel.Error)
+            {
+                Log.Error(line);
+            }
+            else
+            {
+                Log.Warning(line);
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

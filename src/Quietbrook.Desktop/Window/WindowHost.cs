@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Quietbrook.Desktop.Audio;
 using Quietbrook.Desktop.Input;
 using Quietbrook.Desktop.Rendering;
@@ -11,10 +12,14 @@ using Raylib_cs;
 namespace Quietbrook.Desktop.Window;
 
 /// <summary>
-/// Runs the game in a Raylib window: one runtime frame per drawn frame, following the wall clock at
-/// 60 frames a second. The runtime's input phase reads the devices and routes the pointer; its draw
-/// phase walks the tree onto the window. Window and GL context belong to the thread that calls
-/// <see cref="Run"/>, which must be the process's main thread.
+/// Runs the game in a Raylib window, following the wall clock at up to 60 frames a second. The
+/// runtime's input phase reads the devices and routes the pointer; its draw phase walks the tree
+/// onto the window, but only when the picture differs from the one on screen. Between frames the
+/// host waits while nothing moves: until input arrives, work is posted, or the next timer is due
+/// (a conversation's pause, an ad's answer), so a still screen costs next to nothing. A run that
+/// counts frames (<c>--frames</c>, a screenshot, a benchmark) draws every frame at the steady rate
+/// instead. Window and GL context belong to the thread that calls <see cref="Run"/>, which must be
+/// the process's main thread.
 /// </summary>
 internal sealed class WindowHost
 {
@@ -25,6 +30,7 @@ internal sealed class WindowHost
     public const int MinHeight = 640;
     private const float LongestFrame = 0.1f;
     private const int MostUnshownFrames = 30;
+    private const double Slot = 1.0 / 60.0;
     private static readonly Raylib_cs.Color Letterbox = new(27, 42, 47, 255);
 
     private readonly Runtime _runtime;
@@ -39,6 +45,13 @@ internal sealed class WindowHost
     private bool _shown;
     private OpenedWindow? _opened;
     private WindowPlacement? _placement;
+    private RaylibInputReader _reader = null!;
+    private readonly PictureSignature _signature = new();
+    private ulong _onScreen;
+    private bool _presentedThisFrame;
+    private long _presented;
+    private readonly Stopwatch _clock = new();
+    private double _lastPresentedAt;
 
     public WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -49,8 +62,17 @@ internal sealed class WindowHost
     /// <summary>The UI, once the window is open.</summary>
     public UiSystem ui => _ui;
 
-    /// <summary>Frames drawn so far.</summary>
+    /// <summary>Frames run so far.</summary>
     public long frames => _frame;
+
+    /// <summary>Frames that put a new picture on the screen so far.</summary>
+    public long presented => _presented;
+
+    /// <summary>Seconds since the window last showed a new picture.</summary>
+    public double secondsStill => _clock.Elapsed.TotalSeconds - _lastPresentedAt;
+
+    /// <summary>True when every frame is drawn at the steady rate (a run that counts frames, a benchmark).</summary>
+    private bool steady => _options.frames > 0 || _options.uncapped;
 
     /// <summary>Called after each frame; return true to stop (benchmarks use it).</summary>
     public Func<WindowHost, bool>? afterFrame { get; set; }
@@ -87,7 +109,8 @@ internal sealed class WindowHost
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(_options.uncapped ? 0 : 60);
+        // A waiting window paces itself; Raylib's own pacing would spin for part of every frame.
+        Raylib.SetTargetFPS(_options.uncapped || !steady ? 0 : 60);
 
         var resources = _app.resources;
         var (loaded, glyphs) = _opened!.text.GetAwaiter().GetResult();
@@ -103,6 +126,7 @@ internal sealed class WindowHost
         // The sound manager's clips load through this, so it must be in place before the game is composed.
         _runtime.SetService<IAudioPlayback>(new BackendPlayback(audio, resources));
         var reader = new RaylibInputReader(_view);
+        _reader = reader;
         _runtime.InputPhase = () =>
         {
             FitView();
@@ -114,11 +138,13 @@ internal sealed class WindowHost
         _runtime.DrawPhase = Draw;
 
         RunUntilASceneIsLoaded();
-        var clock = Stopwatch.StartNew();
+        var clock = _clock;
+        clock.Start();
         var last = clock.Elapsed.TotalSeconds;
         var dt = 1f / 60f;
         while (!Raylib.WindowShouldClose() && !_app.quitRequested)
         {
+            _presentedThisFrame = false;
             _runtime.Frame(dt);
             audio.Update();
             _frame++;
@@ -139,11 +165,79 @@ internal sealed class WindowHost
             {
                 break;
             }
+            var quiet = false;
+            if (!steady)
+            {
+                quiet = WaitForTheNextFrame(last, audio);
+                now = clock.Elapsed.TotalSeconds;
+            }
+            var elapsed = now - last;
+            if (quiet && elapsed > Slot)
+            {
+                // Nothing moved while the window waited: the clocks catch up (so timers fall due) but
+                // the frame covers one step, as if it followed the last at once.
+                _runtime.Skip(elapsed - Slot);
+                elapsed = Slot;
+            }
             // A stall (a dragged window, a slow disk) must not fling tweens forward.
-            dt = (float)Math.Min(LongestFrame, now - last);
+            dt = (float)Math.Min(LongestFrame, elapsed);
             last = now;
         }
         return _app.exitCode;
+    }
+
+    /// <summary>
+    /// Waits after the frame that began at <paramref name="frameStart"/>: a step of the steady rate
+    /// while something moves; while nothing does, until input comes, work is posted, the next timer
+    /// is due or the run's time is up, polling the devices once a step meanwhile (and feeding the
+    /// sound). True when it waited because nothing moved.
+    /// </summary>
+    private bool WaitForTheNextFrame(double frameStart, RaylibAudioBackend audio)
+    {
+        var untilDue = _runtime.SecondsToNextFrame();
+        var quiet = untilDue > Slot;
+        var due = frameStart + Math.Max(Slot, untilDue);
+        if (_options.exitAfterSeconds > 0)
+        {
+            due = Math.Min(due, _options.exitAfterSeconds);
+        }
+        // A frame that painted has polled the devices at its end already.
+        var polled = _presentedThisFrame;
+        while (true)
+        {
+            var now = _clock.Elapsed.TotalSeconds;
+            if (quiet)
+            {
+                if (!polled)
+                {
+                    Raylib.PollInputEvents();
+                }
+                polled = false;
+                if (now >= due || _reader.HasNews() || SurfaceSignature() != _surfaceOnScreen || Raylib.WindowShouldClose())
+                {
+                    return true;
+                }
+                audio.Update();
+            }
+            else if (now >= due)
+            {
+                if (!polled)
+                {
+                    Raylib.PollInputEvents();
+                }
+                return false;
+            }
+            // Rounded up: waking a little early would only mean waiting again.
+            var step = TimeSpan.FromMilliseconds(Math.Ceiling((Math.Min(due, now + Slot) - now) * 1000));
+            if (!quiet)
+            {
+                Thread.Sleep(step);
+            }
+            else if (_runtime.dispatcher.WaitForWork(step))
+            {
+                return true;
+            }
+        }
     }
 
     /// <summary>
@@ -165,6 +259,20 @@ internal sealed class WindowHost
         var sh = Raylib.GetScreenHeight();
         var rw = Raylib.GetRenderWidth();
         _view.Fit(sw, sh, sw > 0 ? rw / (float)sw : 1f);
+    }
+
+    private ulong _surfaceOnScreen;
+
+    /// <summary>
+    /// What the window's picture depends on besides the tree: its size, its pixel density, and whether
+    /// it has the focus and is shown (a window brought back repaints at once, in case its contents were lost).
+    /// </summary>
+    private static ulong SurfaceSignature()
+    {
+        var size = (ulong)(uint)Raylib.GetScreenWidth() | (ulong)(uint)Raylib.GetScreenHeight() << 32;
+        var render = (ulong)(uint)Raylib.GetRenderWidth() | (ulong)(uint)Raylib.GetRenderHeight() << 32;
+        var state = (Raylib.IsWindowFocused() ? 1UL : 0UL) | (Raylib.IsWindowMinimized() ? 2UL : 0UL);
+        return (size * 0x9E3779B97F4A7C15UL) ^ BitOperations.RotateLeft(render, 17) ^ (state << 61);
     }
 
     private void FollowFocus()
@@ -192,6 +300,20 @@ internal sealed class WindowHost
         {
             return;
         }
+        var surface = SurfaceSignature();
+        if (!steady)
+        {
+            var picture = _signature.Of(_ui.renderer, surface);
+            if (_presented > 0 && picture == _onScreen)
+            {
+                return;
+            }
+            _onScreen = picture;
+        }
+        _surfaceOnScreen = surface;
+        _presentedThisFrame = true;
+        _presented++;
+        _lastPresentedAt = _clock.Elapsed.TotalSeconds;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Letterbox);
         _painter.BeginFrame();

@@ -4,8 +4,9 @@ using System.Globalization;
 namespace Quietbrook.Desktop.Window;
 
 /// <summary>
-/// What <c>--stats</c> prints after a window run: frames drawn, the process's CPU per frame, bytes
-/// allocated per frame on the window's thread, collections, and the peak memory. Allocations and
+/// What <c>--stats</c> prints after a window run: frames run, the process's CPU per frame, bytes
+/// allocated per frame on the window's thread, collections, the peak memory, the frames that showed
+/// a new picture and the seconds since the last one did (a window showing a still scene draws nothing). Allocations and
 /// collections are counted after the first 60 frames, as headless: those hold the game's start-up.
 /// </summary>
 internal sealed class WindowStats
@@ -37,6 +38,6 @@ internal sealed class WindowStats
         var after = Math.Max(1, drawn - WarmupFrames);
         var alloc = drawn > WarmupFrames ? GC.GetAllocatedBytesForCurrentThread() - _alloc0 : 0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"frames={drawn} wall_s={_wall.Elapsed.TotalSeconds:F3} cpu_ms_per_frame={self.TotalProcessorTime.TotalMilliseconds / frames:F3} alloc_bytes_per_frame={alloc / after} gc0={(drawn > WarmupFrames ? GC.CollectionCount(0) - _gc0 : 0)} gc1={(drawn > WarmupFrames ? GC.CollectionCount(1) - _gc1 : 0)} gc2={(drawn > WarmupFrames ? GC.CollectionCount(2) - _gc2 : 0)} peak_mib={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}");
+            $"frames={drawn} wall_s={_wall.Elapsed.TotalSeconds:F3} cpu_ms_per_frame={self.TotalProcessorTime.TotalMilliseconds / frames:F3} alloc_bytes_per_frame={alloc / after} gc0={(drawn > WarmupFrames ? GC.CollectionCount(0) - _gc0 : 0)} gc1={(drawn > WarmupFrames ? GC.CollectionCount(1) - _gc1 : 0)} gc2={(drawn > WarmupFrames ? GC.CollectionCount(2) - _gc2 : 0)} peak_mib={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} presented={_host?.presented ?? 0} still_s={_host?.secondsStill ?? 0:F3}");
     }
 }

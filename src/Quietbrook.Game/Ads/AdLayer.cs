@@ -151,6 +151,11 @@ public sealed class AdLayer : Component, IAdPresenter
             }
         }
         _inspector?.Step(now, network);
+        if (_full != null || _inspector?.visible == true)
+        {
+            // Countdowns and the inspector's figures change with the clock alone.
+            runtime.RequestFrame();
+        }
     }
 
     private Transform Slot(string name)
@@ -165,6 +170,7 @@ public sealed class AdLayer : Component, IAdPresenter
     {
         _full?.Destroy(runtime);
         _full = new FullScreenAdView(_fullSlot, presentation, runtime.time.unscaledTimeAsDouble);
+        runtime.RequestFrame();
     }
 
     /// <inheritdoc/>

@@ -37,6 +37,8 @@ public class AutoPlayer : Component
         {
             return;
         }
+        // The bot's pauses run on the clock, as a person's would: it plays every frame.
+        runtime.RequestFrame();
         if (_pressed != null)
         {
             // One press at a time: the next waits until this one's press animation is over.

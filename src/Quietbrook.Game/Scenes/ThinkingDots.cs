@@ -17,6 +17,8 @@ public sealed class ThinkingDots : Component
 
     protected override void Update()
     {
+        // The wave moves with the clock alone.
+        runtime.RequestFrame();
         var t = runtime.time.unscaledTime;
         for (var i = 0; i < Count; i++)
         {

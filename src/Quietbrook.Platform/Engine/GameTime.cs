@@ -56,6 +56,21 @@ public sealed class GameTime
         _accumulator += deltaTime;
     }
 
+    /// <summary>
+    /// Moves both clocks on by a stretch in which no frame ran (the host waited for input or a timer):
+    /// timers and waits see it, but it is in no frame's delta, so nothing animates across it. Fixed
+    /// steps are not owed for it either.
+    /// </summary>
+    internal void Skip(double realSeconds)
+    {
+        if (!(realSeconds > 0))
+        {
+            return;
+        }
+        _unscaledTime += realSeconds;
+        _time += realSeconds * (timeScale < 0f ? 0f : timeScale);
+    }
+
     /// <summary>Takes one fixed step if one is due.</summary>
     internal bool TryFixedStep(ref int steps)
     {

@@ -1,23 +1,24 @@
 namespace Quietbrook.Platform.Engine;
 
 /// <summary>
-/// The engine log. Lines go to every sink added by the host (standard error, player.log);
-/// a test may capture the lines written on its own flow with <see cref="Capture"/>.
+/// The engine log. Lines go to every sink added by the host (standard error, player.log), each with
+/// its level; a test may capture the lines written on its own flow with <see cref="Capture"/>.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<Action<string>> Sinks = new();
+    private static readonly List<Action<LogLevel, string>> LevelSinks = new();
     private static readonly AsyncLocal<List<string>?> Captured = new();
 
     /// <summary>Writes an information line.</summary>
-    public static void Info(string line) => Write(line);
+    public static void Info(string line) => Write(LogLevel.Info, line);
 
     /// <summary>Writes a warning line.</summary>
-    public static void Warning(string line) => Write(line);
+    public static void Warning(string line) => Write(LogLevel.Warning, line);
 
     /// <summary>Writes an error line.</summary>
-    public static void Error(string line) => Write(line);
+    public static void Error(string line) => Write(LogLevel.Error, line);
 
     /// <summary>Adds a sink; every later line reaches it.</summary>
     public static void AddSink(Action<string> sink)
@@ -25,6 +26,15 @@ public static class Log
         lock (Gate)
         {
             Sinks.Add(sink);
+        }
+    }
+
+    /// <summary>Adds a sink that is told each line's level.</summary>
+    public static void AddSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate)
+        {
+            LevelSinks.Add(sink);
         }
     }
 
@@ -37,6 +47,15 @@ public static class Log
         }
     }
 
+    /// <summary>Removes a sink that is told each line's level.</summary>
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate)
+        {
+            LevelSinks.Remove(sink);
+        }
+    }
+
     /// <summary>Collects the lines written on the calling flow (a test and what it awaits) until disposed.</summary>
     public static LogCapture Capture()
     {
@@ -46,7 +65,7 @@ public static class Log
         return new LogCapture(lines, () => Captured.Value = previous);
     }
 
-    private static void Write(string line)
+    private static void Write(LogLevel level, string line)
     {
         var cap = Captured.Value;
         if (cap != null)
@@ -61,6 +80,10 @@ public static class Log
             foreach (var s in Sinks)
             {
                 s(line);
+            }
+            foreach (var s in LevelSinks)
+            {
+                s(level, line);
             }
         }
     }

@@ -11,6 +11,8 @@ public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<object> _queue = new();
     private readonly Runtime _runtime;
+    // Set by every post, so a host waiting between frames wakes for it at once.
+    private readonly SemaphoreSlim _posted = new(0, 1);
 
     internal MainThreadDispatcher(Runtime runtime) => _runtime = runtime;
 
@@ -19,6 +21,7 @@ public sealed class MainThreadDispatcher
     {
         ArgumentNullException.ThrowIfNull(work);
         _queue.Enqueue(work);
+        Signal();
     }
 
     /// <summary>Queues a routine; it starts during the dispatcher step, owned by no component.</summary>
@@ -26,6 +29,39 @@ public sealed class MainThreadDispatcher
     {
         ArgumentNullException.ThrowIfNull(routine);
         _queue.Enqueue(routine);
+        Signal();
+    }
+
+    /// <summary>
+    /// Waits until work is posted or the time is up; true when work is waiting. A host that has
+    /// nothing to draw waits here between frames.
+    /// </summary>
+    public bool WaitForWork(TimeSpan timeout)
+    {
+        if (!_queue.IsEmpty)
+        {
+            return true;
+        }
+        if (timeout > TimeSpan.Zero)
+        {
+            _posted.Wait(timeout);
+        }
+        return !_queue.IsEmpty;
+    }
+
+    private void Signal()
+    {
+        if (_posted.CurrentCount == 0)
+        {
+            try
+            {
+                _posted.Release();
+            }
+            catch (SemaphoreFullException)
+            {
+                // Another post signalled first; one wake is enough.
+            }
+        }
     }
 
     /// <summary>Number of items waiting.</summary>

@@ -1,34 +1,39 @@
 namespace Quietbrook.Platform.Engine;
 
 /// <summary>
-/// Sends log lines to standard error and to player.log in the data directory; the previous run's
-/// file becomes player-prev.log. A log that cannot be written (a full disk) never stops the game:
-/// it says so once on standard error and from then on writes there only.
+/// Sends every log line to player.log in the data directory, and its warnings and errors (every line
+/// when <c>verbose</c>) to standard error; the previous run's file becomes player-prev.log. A log
+/// that cannot be written (a full disk) never stops the game: it says so once on standard error and
+/// from then on writes every line there.
 /// </summary>
 public sealed class PlayerLog : IDisposable
 {
-    private readonly Action<string> _sink;
+    private readonly Action<LogLevel, string> _sink;
     private readonly TextWriter _standardError;
     private readonly bool _toStandardError;
+    private readonly LogLevel _terminalLevel;
     private StreamWriter? _file;
-    // Set once player.log is out of reach: every line then goes to standard error.
+    // Set once player.log is out of reach after it was open: every line then goes to standard error.
     private bool _dropped;
 
-    /// <summary>A log for a run; <paramref name="toFile"/> false (a data directory known not to be writable) keeps player.log out of it.</summary>
-    public PlayerLog(string dataDirectory, bool toStandardError = true, bool toFile = true)
-        : this(dataDirectory, toStandardError, Console.Error, null, toFile)
+    /// <summary>
+    /// A log for a run; <paramref name="toFile"/> false (a data directory known not to be writable)
+    /// keeps player.log out of it; <paramref name="verbose"/> shows information lines on standard error too.
+    /// </summary>
+    public PlayerLog(string dataDirectory, bool toStandardError = true, bool toFile = true, bool verbose = false)
+        : this(dataDirectory, toStandardError, Console.Error, null, toFile, verbose)
     {
     }
 
     /// <summary>A log over a given standard error and, when given, a given stream in place of player.log (tests).</summary>
-    internal PlayerLog(string dataDirectory, bool toStandardError, TextWriter standardError, Stream? file, bool toFile = true)
+    internal PlayerLog(string dataDirectory, bool toStandardError, TextWriter standardError, Stream? file, bool toFile = true, bool verbose = false)
     {
         _standardError = standardError;
         _toStandardError = toStandardError;
+        _terminalLevel = verbose ? LogLevel.Info : LogLevel.Warning;
         _sink = Write;
         if (!toFile)
         {
-            _dropped = true;
             Log.AddSink(_sink);
             return;
         }
@@ -63,9 +68,9 @@ public sealed class PlayerLog : IDisposable
     }
 
     // Called under the log's own lock, so lines never interleave and the switch happens once.
-    private void Write(string line)
+    private void Write(LogLevel level, string line)
     {
-        if (_toStandardError || _dropped)
+        if ((_toStandardError && level >= _terminalLevel) || _dropped)
         {
             _standardError.WriteLine(line);
         }
@@ -82,7 +87,7 @@ public sealed class PlayerLog : IDisposable
             Close();
             _dropped = true;
             _standardError.WriteLine($"player.log can no longer be written ({e.Message.TrimEnd('.')}); the log goes on here, on standard error only.");
-            if (!_toStandardError)
+            if (!_toStandardError || level < _terminalLevel)
             {
                 _standardError.WriteLine(line);
             }

@@ -56,6 +56,40 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>
+    /// When the next frame must run for a routine, in real time: at once (one waits for a frame, the
+    /// end of one, or a routine that has ended), at the earliest wait in seconds, or never (infinity).
+    /// </summary>
+    internal double NextDue(GameTime time)
+    {
+        var due = double.PositiveInfinity;
+        var scale = time.timeScale;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.isDone)
+            {
+                continue;
+            }
+            switch (r.WakeOn)
+            {
+                case RoutineWake.RealTime:
+                    due = Math.Min(due, r.WakeTime);
+                    break;
+                case RoutineWake.ScaledTime when scale > 0f:
+                    due = Math.Min(due, time.unscaledTimeAsDouble + (r.WakeTime - time.timeAsDouble) / scale);
+                    break;
+                case RoutineWake.ScaledTime:
+                    break;
+                case RoutineWake.Routine when !r.WaitingFor!.isDone:
+                    break;
+                default:
+                    return double.NegativeInfinity;
+            }
+        }
+        return due;
+    }
+
     /// <summary>Resumes routines waiting for a frame or for time; runs after the frame updates.</summary>
     internal void StepFrame()
     {

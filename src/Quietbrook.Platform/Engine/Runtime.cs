@@ -27,6 +27,9 @@ public sealed class Runtime
     private readonly Dictionary<Type, object> _services = new();
     private readonly Dictionary<Type, object> _singletons = new();
     private bool _needsCompact;
+    private bool _frameRequested;
+    private double _wakeAt = double.PositiveInfinity;
+    private readonly List<Func<double>> _wakeSources = new();
     private static readonly AsyncLocal<Runtime?> CurrentRuntime = new();
 
     public Runtime(IRandomSource? random = null)
@@ -152,6 +155,8 @@ public sealed class Runtime
             CurrentRuntime.Value = this;
         }
         time.BeginFrame(realDelta);
+        _frameRequested = false;
+        _wakeAt = double.PositiveInfinity;
         InputPhase?.Invoke();
         dispatcher.RunPending();
         var steps = 0;
@@ -171,6 +176,81 @@ public sealed class Runtime
         {
             scenes.ApplyPending();
         }
+    }
+
+    /// <summary>
+    /// Asks for the next frame: something changes from frame to frame without a tween or a routine
+    /// (letters being typed, a wave of dots). Ask in every frame that moves; a host that may wait
+    /// between frames runs the next one at once.
+    /// </summary>
+    public void RequestFrame() => _frameRequested = true;
+
+    /// <summary>Asks for a frame no later than this real time (the unscaled clock): a timer kept outside the tweens and routines.</summary>
+    public void WakeAt(double unscaledTime)
+    {
+        if (unscaledTime < _wakeAt)
+        {
+            _wakeAt = unscaledTime;
+        }
+    }
+
+    /// <summary>
+    /// Adds a clock kept outside the tweens and routines (an ad network's answers): it tells the real
+    /// time of its next due event, or infinity, whenever a host asks when to run the next frame.
+    /// </summary>
+    public void AddWakeSource(Func<double> nextDue)
+    {
+        ArgumentNullException.ThrowIfNull(nextDue);
+        _wakeSources.Add(nextDue);
+    }
+
+    /// <summary>
+    /// Seconds of real time until the next frame has anything to do, judged after a frame: 0 when
+    /// something moves (a tween, a routine waiting for a frame, posted work, a scene to load, a
+    /// component waiting to start, a frame asked for), the time to the earliest delayed call, timed
+    /// wait or <see cref="WakeAt"/> otherwise, and infinity when only input can change anything.
+    /// </summary>
+    public double SecondsToNextFrame()
+    {
+        var scaledRuns = time.timeScale > 0f;
+        if (_frameRequested || dispatcher.Pending > 0 || scenes.HasPending || tweens.AnyMoving(scaledRuns) || StartsWaiting()
+            || (scaledRuns && FixedUpdatesWaiting()))
+        {
+            return 0;
+        }
+        var due = Math.Min(Math.Min(_wakeAt, tweens.NextDue()), Routines.NextDue(time));
+        foreach (var source in _wakeSources)
+        {
+            due = Math.Min(due, source());
+        }
+        return Math.Max(0, due - time.unscaledTimeAsDouble);
+    }
+
+    /// <summary>Moves the clocks on by real time in which the host ran no frame (see <see cref="GameTime"/>).</summary>
+    public void Skip(double realSeconds) => time.Skip(realSeconds);
+
+    private bool StartsWaiting()
+    {
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            if (!_startQueue[i]._destroyed && _startQueue[i].isActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool FixedUpdatesWaiting()
+    {
+        for (var i = 0; i < _fixedUpdating.Count; i++)
+        {
+            if (_fixedUpdating[i]._started && _fixedUpdating[i].isActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void FixedUpdates()

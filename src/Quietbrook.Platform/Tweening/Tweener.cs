@@ -27,6 +27,33 @@ public sealed class Tweener
     /// <summary>Number of delayed calls waiting.</summary>
     public int DelayedCount => _delayed.Count;
 
+    /// <summary>True when a tween or sequence will change something in the next frame.</summary>
+    internal bool AnyMoving(bool scaledTimeRuns)
+    {
+        for (var i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (t.Parent == null && !t.isKilled && t.isPlaying && (t.unscaled || scaledTimeRuns))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The real time the next waiting delayed call is due at, or infinity.</summary>
+    internal double NextDue()
+    {
+        for (var i = 0; i < _delayed.Count; i++)
+        {
+            if (!_delayed[i].isDone)
+            {
+                return _delayed[i].Due;
+            }
+        }
+        return double.PositiveInfinity;
+    }
+
     /// <summary>Tweens a float through a getter and setter.</summary>
     public Tween To(object? target, Func<float> get, Action<float> set, float end, float duration) =>
         Add(new FloatTween(target, get, set, end, duration));

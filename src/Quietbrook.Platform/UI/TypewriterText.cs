@@ -47,6 +47,8 @@ public sealed class TypewriterText : Component
         }
         t.maxVisibleCharacters = 0;
         isTyping = true;
+        // Started after this frame's updates, it would otherwise not be seen moving until the next input.
+        sceneObject.scene?.runtime.RequestFrame();
     }
 
     /// <summary>Shows the rest of the text now.</summary>
@@ -62,6 +64,7 @@ public sealed class TypewriterText : Component
         {
             return;
         }
+        runtime.RequestFrame();
         _elapsed += runtime.time.deltaTime;
         var due = Math.Min(_length, (int)(_elapsed / _delay + 1e-4f));
         if (due <= _shown)

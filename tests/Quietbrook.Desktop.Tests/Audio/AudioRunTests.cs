@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quietbrook.Desktop.Tests.Window;
 
 namespace Quietbrook.Desktop.Tests.Audio;
@@ -63,7 +64,10 @@ public sealed class NullSoundDeviceFactAttribute : FactAttribute
 {
     private const string AlsaConfiguration = "/usr/share/alsa/alsa.conf";
 
-    public NullSoundDeviceFactAttribute() =>
+    public NullSoundDeviceFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "")
+    {
         Skip = WindowFactAttribute.NoDisplay()
             ?? (File.Exists(AlsaConfiguration) ? null : $"ALSA is not installed here ({AlsaConfiguration} is missing).");
+        SkippedTests.SayWhy(this, test, file);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quietbrook.Desktop.Audio;
 
 namespace Quietbrook.Desktop.Tests.Audio;
@@ -5,7 +6,7 @@ namespace Quietbrook.Desktop.Tests.Audio;
 /// <summary>A test for a machine with a sound device, or for one without: skipped, saying why, on the other kind.</summary>
 public sealed class SoundDeviceFactAttribute : FactAttribute
 {
-    public SoundDeviceFactAttribute(bool withDevice)
+    public SoundDeviceFactAttribute(bool withDevice, [CallerMemberName] string test = "", [CallerFilePath] string file = "")
     {
         var present = RaylibAudioBackend.OpenDevice();
         if (present != withDevice)
@@ -14,5 +15,6 @@ public sealed class SoundDeviceFactAttribute : FactAttribute
                 ? "This machine has a sound device; the silent path is tested where there is none (CI)."
                 : "No sound device on this machine; playback is tested where there is one.";
         }
+        SkippedTests.SayWhy(this, test, file);
     }
 }

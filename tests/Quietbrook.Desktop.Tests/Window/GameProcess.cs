@@ -72,6 +72,9 @@ internal static class GameProcess
         return new Dictionary<string, string?> { ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH") };
     }
 
+    /// <summary>What a run left in player.log in its data directory: every line, the information ones the terminal leaves out too.</summary>
+    public static string PlayerLog(string dataDir) => File.ReadAllText(Path.Combine(dataDir, "player.log"));
+
     /// <summary>A fresh data directory for one run, deleted with everything in it when disposed.</summary>
     public static TestFolder TempDir() => new();
 }

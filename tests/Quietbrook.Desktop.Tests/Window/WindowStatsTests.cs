@@ -15,7 +15,7 @@ public class WindowStatsTests
             var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", dir, "--frames", "90", "--stats");
 
             Assert.True(code == 0, $"exit {code}: {stderr}");
-            var m = Regex.Match(stdout, @"^frames=(\d+) wall_s=([\d.]+) cpu_ms_per_frame=([\d.]+) alloc_bytes_per_frame=(\d+) gc0=(\d+) gc1=(\d+) gc2=(\d+) peak_mib=([\d.]+)$", RegexOptions.Multiline);
+            var m = Regex.Match(stdout, @"^frames=(\d+) wall_s=([\d.]+) cpu_ms_per_frame=([\d.]+) alloc_bytes_per_frame=(\d+) gc0=(\d+) gc1=(\d+) gc2=(\d+) peak_mib=([\d.]+) presented=(\d+) still_s=([\d.]+)$", RegexOptions.Multiline);
             Assert.True(m.Success, $"no stats line in: {stdout}");
             Assert.Equal("90", m.Groups[1].Value);
             var wall = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
@@ -24,6 +24,8 @@ public class WindowStatsTests
             Assert.True(double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture) > 0);
             // The game and its window take more than a few MiB; the line must not read the wrong counter.
             Assert.InRange(double.Parse(m.Groups[8].Value, CultureInfo.InvariantCulture), 30, 4096);
+            // A run that counts its frames shows every one of them.
+            Assert.Equal("90", m.Groups[9].Value);
         }
         finally
         {

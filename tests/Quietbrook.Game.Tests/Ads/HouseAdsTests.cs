@@ -89,6 +89,8 @@ public sealed class HouseAdsTests : IDisposable
         _world.ads.requestInterstitial.show();
         Run(0.1);
         Assert.NotNull(Layer.fullScreen);
+        // Its countdown and close button come with the clock alone: a window must keep drawing it.
+        Assert.Equal(0, _world.runtime.SecondsToNextFrame());
         Assert.True(AdLayer.BlocksInput(_world.runtime));
         Assert.NotEqual("Under", ui.ButtonAt(Vector2.Zero)?.sceneObject.name);
         _input.SimulateTap(Vector2.Zero);

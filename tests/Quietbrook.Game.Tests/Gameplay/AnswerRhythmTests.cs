@@ -136,6 +136,9 @@ public class AnswerRhythmTests
         w.Answer(right: true);
         w.RunUntil(() => w.chatPanel.thinkingShown, what: "the thinking dots");
         Assert.False(w.chatPanel.isTyping);
+        w.Step();
+        // The dots move with the clock alone: a window must keep drawing them.
+        Assert.Equal(0, w.runtime.SecondsToNextFrame());
         var content = w.chatPanel.content!.transform;
         Assert.Equal(ChatBubbles.Thinking, content.GetChild(content.childCount - 1).SceneObject.name);
 

@@ -11,8 +11,16 @@ public class AutoPlayerTests
     {
         var play = new AutoPlay(AutoPlayMode.Right);
         using var w = new SceneWorld(TestGame.ShippedResources, autoplay: play);
+        var waitedWhilePlaying = false;
 
-        w.RunUntil(() => play.finished, seconds: 900, what: "the bot to finish");
+        w.RunUntil(() =>
+        {
+            // The bot's pauses are its own clock: a window must run every frame while it plays.
+            waitedWhilePlaying |= !play.finished && w.runtime.SecondsToNextFrame() > 0;
+            return play.finished;
+        }, seconds: 900, what: "the bot to finish");
+
+        Assert.False(waitedWhilePlaying);
 
         Assert.Equal(AutoPlay.EndedByNoMoreLevels, play.endedBy);
         Assert.Equal(5, play.levelsWon);

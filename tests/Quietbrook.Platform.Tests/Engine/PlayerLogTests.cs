@@ -40,6 +40,26 @@ public sealed class PlayerLogTests : IDisposable
         Assert.Equal(["player-prev.log", "player.log"], Directory.GetFiles(_dir).Select(Path.GetFileName).Order());
     }
 
+    [Theory]
+    [InlineData(false, "warning error")]
+    [InlineData(true, "info warning error")]
+    public void The_terminal_shows_warnings_and_errors_unless_verbose_and_the_file_keeps_every_line(bool verbose, string onTheTerminal)
+    {
+        var err = new StringWriter();
+        var file = new MemoryStream();
+        var tag = Guid.NewGuid().ToString("N");
+        using (new PlayerLog(_dir, toStandardError: true, err, file, verbose: verbose))
+        {
+            Log.Info($"{tag} info");
+            Log.Warning($"{tag} warning");
+            Log.Error($"{tag} error");
+        }
+
+        string Said(string text) => string.Join(' ', text.Split('\n', StringSplitOptions.TrimEntries).Where(l => l.StartsWith(tag, StringComparison.Ordinal)).Select(l => l[(tag.Length + 1)..]));
+        Assert.Equal(onTheTerminal, Said(err.ToString()));
+        Assert.Equal("info warning error", Said(Encoding.UTF8.GetString(file.ToArray())));
+    }
+
     [Fact]
     public void A_closed_log_takes_no_more_lines()
     {

@@ -189,6 +189,9 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
         _due.Clear();
     }
 
+    /// <summary>The unscaled time the next answer is due at, or infinity when none is waiting.</summary>
+    public double nextDue => _scheduled.Count > 0 ? _scheduled[0].due : double.PositiveInfinity;
+
     /// <summary>Seconds of the unscaled clock.</summary>
     internal double now => _clock();
 
