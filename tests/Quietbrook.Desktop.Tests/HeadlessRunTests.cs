@@ -1,7 +1,4 @@
-using System.Collections.Concurrent;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Quietbrook.Desktop.Tests.Window;
 
@@ -90,7 +87,7 @@ public class HeadlessRunTests
     public void A_slow_offer_server_is_waited_for_on_the_wall_clock_and_the_bot_finishes()
     {
         using var dir = GameProcess.TempDir();
-        using var server = new SlowServer(TimeSpan.FromSeconds(2));
+        using var server = new LoopbackServer(delay: TimeSpan.FromSeconds(2));
         var env = new Dictionary<string, string?> { ["QUIETBROOK_REFERRER"] = null, ["QUIETBROOK_OFFER_SERVER"] = null };
 
         var (code, stdout, err) = GameProcess.RunWith(env, Limit, "--data-dir", dir, "--headless", "--autoplay", "right",
@@ -102,47 +99,5 @@ public class HeadlessRunTests
         // The loader stood for about the two seconds the server took, not for simulated hours.
         var sim = double.Parse(Regex.Match(stdout, @"sim_s=(\S+)").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(sim, 200, 600);
-    }
-
-    /// <summary>An offer server on 127.0.0.1 that answers 200 after a delay; it serves a few requests and stops with the test.</summary>
-    private sealed class SlowServer : IDisposable
-    {
-        private readonly HttpListener _listener = new();
-        private readonly ConcurrentQueue<string> _requests = new();
-
-        public SlowServer(TimeSpan delay)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            baseUrl = $"http://127.0.0.1:{port}";
-            _listener.Prefixes.Add(baseUrl + "/");
-            _listener.Start();
-            _ = Task.Run(async () =>
-            {
-                for (var n = 0; n < 10 && _listener.IsListening; n++)
-                {
-                    try
-                    {
-                        var c = await _listener.GetContextAsync();
-                        _requests.Enqueue(c.Request.RawUrl ?? "");
-                        await Task.Delay(delay);
-                        c.Response.StatusCode = 200;
-                        c.Response.Close();
-                    }
-                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-                    {
-                        return;
-                    }
-                }
-            });
-        }
-
-        public string baseUrl { get; }
-
-        public List<string> requests => _requests.ToList();
-
-        public void Dispose() => _listener.Close();
     }
 }

@@ -1,7 +1,4 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Quietbrook.Desktop.Tests.Window;
 
@@ -215,46 +212,5 @@ public sealed class StartupRunTests : IDisposable
 
         Assert.Equal(1, code);
         Assert.Contains("quietbrook: option --press names no key: 'Esc'", err, StringComparison.Ordinal);
-    }
-
-    /// <summary>An offer server on a free loopback port that answers every request with one status.</summary>
-    private sealed class LoopbackServer : IDisposable
-    {
-        private readonly HttpListener _listener = new();
-        private readonly ConcurrentQueue<string> _requests = new();
-
-        public LoopbackServer(int status)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            baseUrl = $"http://127.0.0.1:{port}";
-            _listener.Prefixes.Add(baseUrl + "/");
-            _listener.Start();
-            _ = Task.Run(async () =>
-            {
-                while (_listener.IsListening)
-                {
-                    try
-                    {
-                        var c = await _listener.GetContextAsync();
-                        _requests.Enqueue(c.Request.RawUrl ?? "");
-                        c.Response.StatusCode = status;
-                        c.Response.Close();
-                    }
-                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-                    {
-                        return;
-                    }
-                }
-            });
-        }
-
-        public string baseUrl { get; }
-
-        public List<string> requests => _requests.ToList();
-
-        public void Dispose() => _listener.Close();
     }
 }

@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Net;
-using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
 using Quietbrook.Desktop.Tests.Window;
 using Quietbrook.Platform.Services;
@@ -20,7 +17,7 @@ public sealed class BotPlayers : IDisposable
 
     public BotPlayers()
     {
-        using var server = new PostbackServer();
+        using var server = new LoopbackServer();
         // The developer's own shell must not choose the referrer or the offer server.
         var env = new Dictionary<string, string?> { ["QUIETBROOK_REFERRER"] = null, ["QUIETBROOK_OFFER_SERVER"] = null };
         string[][] runs =
@@ -55,46 +52,6 @@ public sealed class BotPlayers : IDisposable
     public int postbacks { get; }
 
     public void Dispose() => _dir.Dispose();
-
-    private sealed class PostbackServer : IDisposable
-    {
-        private readonly HttpListener _listener = new();
-        private readonly ConcurrentQueue<string> _requests = new();
-
-        public PostbackServer()
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            baseUrl = $"http://127.0.0.1:{port}";
-            _listener.Prefixes.Add(baseUrl + "/");
-            _listener.Start();
-            _ = Task.Run(async () =>
-            {
-                while (_listener.IsListening)
-                {
-                    try
-                    {
-                        var c = await _listener.GetContextAsync();
-                        _requests.Enqueue(c.Request.RawUrl ?? "");
-                        c.Response.StatusCode = 200;
-                        c.Response.Close();
-                    }
-                    catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-                    {
-                        return;
-                    }
-                }
-            });
-        }
-
-        public string baseUrl { get; }
-
-        public List<string> requests => _requests.ToList();
-
-        public void Dispose() => _listener.Close();
-    }
 }
 
 public sealed class ReportRunTests(BotPlayers players) : IClassFixture<BotPlayers>

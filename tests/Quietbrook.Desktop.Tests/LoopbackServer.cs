@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Quietbrook.Desktop.Tests;
+
+/// <summary>
+/// An offer server on a free loopback port: it answers each request with one status, after an
+/// optional delay, serves a bounded number of requests and stops with the test.
+/// </summary>
+public sealed class LoopbackServer : IDisposable
+{
+    private const int MostRequests = 40;
+    private readonly HttpListener _listener = new();
+    private readonly ConcurrentQueue<string> _requests = new();
+
+    public LoopbackServer(int status = 200, TimeSpan delay = default)
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        baseUrl = $"http://127.0.0.1:{port}";
+        _listener.Prefixes.Add(baseUrl + "/");
+        _listener.Start();
+        _ = Task.Run(async () =>
+        {
+            for (var n = 0; n < MostRequests && _listener.IsListening; n++)
+            {
+                try
+                {
+                    var c = await _listener.GetContextAsync();
+                    _requests.Enqueue(c.Request.RawUrl ?? "");
+                    if (delay > TimeSpan.Zero)
+                    {
+                        await Task.Delay(delay);
+                    }
+                    c.Response.StatusCode = status;
+                    c.Response.Close();
+                }
+                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+                {
+                    return;
+                }
+            }
+        });
+    }
+
+    public string baseUrl { get; }
+
+    public List<string> requests => _requests.ToList();
+
+    public void Dispose() => _listener.Close();
+}
