@@ -253,6 +253,29 @@ public class BaseWindow : Component
     /// <summary>False when the player asked for reduced motion: the windows' buttons then do not pulse.</summary>
     protected bool Moves() => !ComfortSettings.Of(runtime).reducedMotion;
 
+    /// <summary>True in the frame the back key is pressed while this window is open, on top and not closing.</summary>
+    protected bool BackPressedOnTop() =>
+        IsOpen && !IsDeactivated && Gameplay.ScreenPresses.TopWindow(runtime) == this
+        && runtime.GetService<InputState>()?.backPressed == true;
+
+    /// <summary>The window goes at once and the game quits, with one log line saying from where.</summary>
+    protected void LeaveGame(string from)
+    {
+        if (_isDeactiveted)
+        {
+            return;
+        }
+        OnDeactivated(true);
+        var app = runtime.GetService<Platform.Storage.AppHost>();
+        if (app == null)
+        {
+            Log.Warning("No application host to quit.");
+            return;
+        }
+        Log.Info($"Leaving the game from {from}.");
+        app.Quit();
+    }
+
     /// <summary>Plays the opening sound.</summary>
     public void soundOpen() => Play(soundOpenName);
 

@@ -121,22 +121,7 @@ public class ExitWindow : BaseWindow
     }
 
     /// <summary>Leave: the window goes at once and the game quits.</summary>
-    public void onClickYes()
-    {
-        if (_isDeactiveted)
-        {
-            return;
-        }
-        OnDeactivated(true);
-        var app = runtime.GetService<AppHost>();
-        if (app == null)
-        {
-            Log.Warning("No application host to quit.");
-            return;
-        }
-        Log.Info("Leaving the game from the exit window.");
-        app.Quit();
-    }
+    public void onClickYes() => LeaveGame("the exit window");
 
     public override void close()
     {

@@ -39,20 +39,5 @@ public class NoMoreLevels : BaseWindow
     }
 
     /// <summary>Leaves the game.</summary>
-    public void OnClickLeave()
-    {
-        if (_isDeactiveted)
-        {
-            return;
-        }
-        OnDeactivated(true);
-        var app = runtime.GetService<AppHost>();
-        if (app == null)
-        {
-            Log.Warning("No application host to quit.");
-            return;
-        }
-        Log.Info("Leaving the game from the last window.");
-        app.Quit();
-    }
+    public void OnClickLeave() => LeaveGame("the last window");
 }

@@ -39,8 +39,7 @@ public class PastConversations : BaseWindow
     protected override void Update()
     {
         base.Update();
-        if (IsOpen && !IsDeactivated && ScreenPresses.TopWindow(runtime) == this
-            && runtime.GetService<InputState>()?.backPressed == true)
+        if (BackPressedOnTop())
         {
             onClickBack();
         }

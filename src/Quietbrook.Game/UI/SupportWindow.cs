@@ -49,8 +49,7 @@ public class SupportWindow : BaseWindow
     protected override void Update()
     {
         base.Update();
-        if (IsOpen && !IsDeactivated && ScreenPresses.TopWindow(runtime) == this
-            && runtime.GetService<InputState>()?.backPressed == true)
+        if (BackPressedOnTop())
         {
             onClickClose();
         }
