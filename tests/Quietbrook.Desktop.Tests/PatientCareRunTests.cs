@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Quietbrook.Desktop.Tests.Window;
 
 namespace Quietbrook.Desktop.Tests;
@@ -20,6 +21,46 @@ public class PatientCareRunTests
         Assert.Equal(2, starts.Count);
         Assert.EndsWith("Start window: Patient 1.", starts[0], StringComparison.Ordinal);
         Assert.EndsWith("Start window: Patient 2, with its content note.", starts[1], StringComparison.Ordinal);
+    }
+
+    // The shipped texts and scripts, as the program beside the tests reads them.
+    private static readonly string Config = Path.Combine(AppContext.BaseDirectory, "Resources", "config");
+
+    private static string Said(string who, string text) => $"the {who}'s \"{text}\"";
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_failing_reply_is_answered_before_the_lose_window_and_the_video_brings_the_line_back_after_a_bridge(int level)
+    {
+        using var dir = GameProcess.TempDir();
+        var record = Path.Combine(dir, "record.json");
+        File.WriteAllText(record, "{\"level\":" + level + ",\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,"
+            + "\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}");
+        var (encoded, _, encodeErr) = GameProcess.Run(Limit, "save", "encode", record, Path.Combine(dir, "UserData"), "--data-dir", dir);
+        Assert.True(encoded == 0, encodeErr);
+
+        var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "wrong", "--max-levels", "1");
+
+        Assert.True(code == 0, err);
+        // Wrong at every line: the script's wrong turns lead to the line whose wrong reply fails.
+        var texts = JsonDocument.Parse(File.ReadAllText(Path.Combine(Config, "Localization", "Local_English.json"))).RootElement;
+        var lines = JsonDocument.Parse(File.ReadAllText(Path.Combine(Config, "Levels", $"Level{level}.json"))).RootElement
+            .GetProperty("questions").EnumerateArray()
+            .ToDictionary(q => q.GetProperty("id").GetInt32(), q => q.GetProperty("falseAnswer").GetInt32());
+        var failing = 1;
+        while (lines[failing] != -2)
+        {
+            failing = lines[failing];
+        }
+        string Text(string key) => texts.GetProperty(key).GetString()!;
+        var key = level + "_" + failing;
+        var log = File.ReadAllLines(Path.Combine(dir, "player.log"));
+        var loses = log.Where(l => l.StartsWith("autoplay: the lose window opens after ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, loses.Count);
+        Assert.All(loses, l => Assert.EndsWith(Said("counsellor", Text(key + "f")) + ", then " + Said("patient", Text(key + "r")), l, StringComparison.Ordinal));
+        var again = Assert.Single(log, l => l.StartsWith("autoplay: after the video the replies come again after ", StringComparison.Ordinal));
+        Assert.EndsWith(Said("counsellor", Text("retry_message")) + ", then " + Said("patient", Text(key)), again, StringComparison.Ordinal);
     }
 
     // Linux's opener is xdg-open, found on PATH: a stand-in there writes down what it was asked to open.
