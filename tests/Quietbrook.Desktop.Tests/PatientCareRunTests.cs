@@ -34,11 +34,7 @@ public class PatientCareRunTests
     public void A_failing_reply_is_answered_before_the_lose_window_and_the_video_brings_the_line_back_after_a_bridge(int level)
     {
         using var dir = GameProcess.TempDir();
-        var record = Path.Combine(dir, "record.json");
-        File.WriteAllText(record, "{\"level\":" + level + ",\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,"
-            + "\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}");
-        var (encoded, _, encodeErr) = GameProcess.Run(Limit, "save", "encode", record, Path.Combine(dir, "UserData"), "--data-dir", dir);
-        Assert.True(encoded == 0, encodeErr);
+        SaveAtLevel(dir, level);
 
         var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "wrong", "--max-levels", "1");
 
@@ -61,6 +57,41 @@ public class PatientCareRunTests
         Assert.All(loses, l => Assert.EndsWith(Said("counsellor", Text(key + "f")) + ", then " + Said("patient", Text(key + "r")), l, StringComparison.Ordinal));
         var again = Assert.Single(log, l => l.StartsWith("autoplay: after the video the replies come again after ", StringComparison.Ordinal));
         Assert.EndsWith(Said("counsellor", Text("retry_message")) + ", then " + Said("patient", Text(key)), again, StringComparison.Ordinal);
+    }
+
+    // A save that resumes at the given level, written by the program's own save command.
+    private static void SaveAtLevel(string dir, int level)
+    {
+        var record = Path.Combine(dir, "record.json");
+        File.WriteAllText(record, "{\"level\":" + level + ",\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,"
+            + "\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}");
+        var (encoded, _, encodeErr) = GameProcess.Run(Limit, "save", "encode", record, Path.Combine(dir, "UserData"), "--data-dir", dir);
+        Assert.True(encoded == 0, encodeErr);
+    }
+
+    // Patient 1's conversation has no content note, patient 2's has: only its start window leads to real help.
+    [LinuxTheory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void The_start_window_of_a_patient_with_a_content_note_leads_to_the_helplines(int level, bool offered)
+    {
+        using var dir = GameProcess.TempDir();
+        SaveAtLevel(dir, level);
+        var environment = GameProcess.StandInOpener(dir, out var opened);
+
+        // No app-open ad comes between the loader and the start window.
+        var (code, _, err) = GameProcess.RunWith(environment, Limit, "--data-dir", dir, "--headless", "--ads", "nofill", "--frames", "900",
+            "--press", "ButtonSupport@8,ButtonHelpline@9");
+
+        Assert.True(code == 0, err);
+        Assert.Contains($"Start window: Patient {level}", err, StringComparison.Ordinal);
+        Assert.Equal(!offered, err.Contains("--press: no button 'ButtonSupport' could be pressed", StringComparison.Ordinal));
+        for (var i = 0; i < 50 && offered && !File.Exists(opened); i++)
+        {
+            Thread.Sleep(100);
+        }
+        Assert.Equal(offered ? "https://findahelpline.com" : "", File.Exists(opened) ? File.ReadAllText(opened).Trim() : "");
     }
 
     // Linux's opener is xdg-open, found on PATH: a stand-in there writes down what it was asked to open.
