@@ -36,6 +36,11 @@ public sealed class LoopbackServer : IDisposable
                         await Task.Delay(delay);
                     }
                     c.Response.StatusCode = status;
+                    if (status is >= 300 and < 400)
+                    {
+                        // Back to the same page: a client that followed it would ask again.
+                        c.Response.RedirectLocation = baseUrl + (c.Request.RawUrl ?? "/");
+                    }
                     c.Response.Close();
                 }
                 catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)

@@ -85,6 +85,28 @@ public sealed class StartupRunTests : IDisposable
         Assert.Single(Events(), e => e.StartsWith("OfferPayError ", StringComparison.Ordinal));
     }
 
+    // Any 2xx is the offer paid, with one request; a redirect is a failed attempt, never followed.
+    [Theory]
+    [InlineData(201, 1, "OfferPayComplete ", "complete")]
+    [InlineData(204, 1, "OfferPayComplete ", "complete")]
+    [InlineData(302, 3, "OfferPayError ", "error")]
+    public void The_offer_servers_answer_decides_the_offers_status_and_how_often_it_is_asked(int status, int requests, string evt, string saved)
+    {
+        using var server = new LoopbackServer(status);
+
+        var (code, stdout, err) = Run(null, "--data-dir", _dir, "--headless", "--autoplay", "right",
+            "--referrer", "src=offerwall&player_id=p1", "--offer-server", server.baseUrl);
+
+        Assert.True(code == 0, err);
+        Assert.StartsWith("levels_won=5 ", stdout.Trim(), StringComparison.Ordinal);
+        Assert.Equal(requests, server.requests.Count);
+        Assert.All(server.requests, r => Assert.Matches(Postback, r));
+        Assert.Single(Events(), e => e.StartsWith(evt, StringComparison.Ordinal));
+        var (decoded, json, decodeErr) = GameProcess.Run(Limit, "save", "decode", Path.Combine(_dir, "UserData"), "--data-dir", _dir);
+        Assert.True(decoded == 0, decodeErr);
+        Assert.Contains($"\"status\":\"{saved}\"", json, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(Source.Environment)]
     [InlineData(Source.File)]

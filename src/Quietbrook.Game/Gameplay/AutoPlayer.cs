@@ -18,6 +18,9 @@ public class AutoPlayer : Component
     /// <summary>The display with the answer buttons (scene editor).</summary>
     public UIManager? uiManager;
 
+    /// <summary>The chat, whose last words it writes to the log at a lose window and after a video (scene editor).</summary>
+    public chat? chatPanel;
+
     private ButtonSound? _candidate;
     private Action? _onPress;
     private float _candidateSince;
@@ -30,6 +33,8 @@ public class AutoPlayer : Component
     private BaseWindow? _lastStart;
     private Platform.Services.Ads.FullScreenPresentation? _lastAd;
     private bool _continuedThisAttempt;
+    private BaseWindow? _lastLose;
+    private bool _sayTheLineAgain;
 
     protected override void Update()
     {
@@ -107,6 +112,11 @@ public class AutoPlayer : Component
                 Want(ScreenPresses.MainButton(window), null);
                 return;
             case FactoryPanel.LOOSE_LEVEL:
+                if (!ReferenceEquals(window, _lastLose))
+                {
+                    _lastLose = window;
+                    Log.Info("autoplay: the lose window opens after " + LastWords());
+                }
                 var buttons = ScreenPresses.Buttons(window);
                 if (buttons.Count == 0)
                 {
@@ -174,6 +184,7 @@ public class AutoPlayer : Component
     {
         _continueTriedOn = window;
         _continuedThisAttempt = true;
+        _sayTheLineAgain = true;
     }
 
     private void GaveUp()
@@ -202,6 +213,11 @@ public class AutoPlayer : Component
             // Keep the pick made when these buttons came up.
             Want(_candidate, _onPress);
             return;
+        }
+        if (_sayTheLineAgain)
+        {
+            _sayTheLineAgain = false;
+            Log.Info("autoplay: after the video the replies come again after " + LastWords());
         }
         var pick = play.mode switch
         {
@@ -253,6 +269,15 @@ public class AutoPlayer : Component
             _lastStart = window;
             Log.Info($"autoplay: the start window reads \"{caption.text}\"");
         }
+    }
+
+    // The chat's last two bubbles, as a reader of the log can check them against the texts.
+    private string LastWords()
+    {
+        var said = chatPanel?.LastSaid(2) ?? [];
+        return said.Count == 0
+            ? "an empty chat"
+            : string.Join(", then ", said.Select(s => (s.patient ? "the patient's \"" : "the counsellor's \"") + LogText.Escape(s.text) + "\""));
     }
 
     private static string NoticeText(BaseWindow window)

@@ -173,6 +173,29 @@ public class chat : Component
         }
     }
 
+    /// <summary>
+    /// The last <paramref name="count"/> bubbles on the panel (fewer when there are fewer), oldest
+    /// first: whether the patient says it, and its whole text.
+    /// </summary>
+    public List<(bool patient, string text)> LastSaid(int count)
+    {
+        var said = new List<(bool patient, string text)>();
+        if (content == null)
+        {
+            return said;
+        }
+        var t = content.transform;
+        for (var i = t.childCount - 1; i >= 0 && said.Count < count; i--)
+        {
+            var bubble = t.GetChild(i).SceneObject;
+            if (!bubble.destroyed && bubble.GetComponent<chatMessage>() is { } m)
+            {
+                said.Insert(0, (patientMessage != null && bubble.name == patientMessage.name, m.said));
+            }
+        }
+        return said;
+    }
+
     /// <summary>Shows whole every bubble still typing; true when there was one.</summary>
     public bool ShowWholeText()
     {

@@ -15,10 +15,14 @@ public class chatMessage : Component
     /// <summary>True while the typing effect still has letters to show.</summary>
     public bool isTyping => typewriter != null && typewriter.isTyping;
 
+    /// <summary>The whole text this bubble shows, typed out or not yet.</summary>
+    public string said { get; private set; } = "";
+
     /// <summary>Shows a message in this bubble; a missing text shows an empty bubble.</summary>
     public void setText(string? message)
     {
         message ??= "";
+        said = message;
         if (typewriter != null)
         {
             // -1: the typing effect's own pace between letters.

@@ -99,6 +99,7 @@ public static class MainScene
             {
                 p.play = autoplay;
                 p.uiManager = hud;
+                p.chatPanel = chatPanel;
             });
         }
     }

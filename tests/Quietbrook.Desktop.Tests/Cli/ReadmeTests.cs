@@ -43,4 +43,20 @@ public class ReadmeTests
 
         Assert.Equal(GameSettings.All.Select(s => (s.option, s.environmentVariable, s.key)).ToList(), rows);
     }
+
+    [Fact]
+    public void The_shipped_contents_figures_are_what_check_content_prints()
+    {
+        var start = Array.FindIndex(Readme, l => l.EndsWith("The shipped content reads:", StringComparison.Ordinal));
+        Assert.True(start >= 0, "README has no figures of the shipped content");
+        var promised = Readme.Skip(start + 2).TakeWhile(l => l.StartsWith("    ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
+
+        // The program checks the resources beside it: the shipped ones.
+        var (code, stdout, stderr) = Window.GameProcess.Run(TimeSpan.FromSeconds(60), "check-content");
+
+        Assert.True(code == 0, stderr);
+        var figures = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith("content ok", StringComparison.Ordinal)).ToList();
+        Assert.Equal(figures, promised);
+    }
 }
