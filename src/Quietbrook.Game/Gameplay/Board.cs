@@ -116,9 +116,9 @@ public partial class Board : Component
 
     // Every patient is met through the start window (name, introduction, content note): the level
     // begins when the player has closed it.
-    private void ShowStartWindow()
+    private void ShowStartWindow(params object[] prms)
     {
-        var start = Show(FactoryPanel.START_LEVEL_PANEL);
+        var start = Show(FactoryPanel.START_LEVEL_PANEL, prms);
         if (start != null)
         {
             start.onHide += Panel_onHide;
@@ -360,7 +360,7 @@ public partial class Board : Component
         step();
     }
 
-    /// <summary>"ONNOTHANKS": the player gave up on continuing; the same level begins again.</summary>
+    /// <summary>"ONNOTHANKS": the player gave up on continuing; the same level begins again, through its start window.</summary>
     public void onNoThanks(GameEvent e)
     {
         Game.userData.reffererInfo.AddParametr(AnalyticsParametr.TotalLevelSeen);
@@ -371,9 +371,9 @@ public partial class Board : Component
             Show(FactoryPanel.NO_LEVELS);
             return;
         }
-        // The same patient, met a moment ago: the conversation begins again at once.
-        wChatPanel.clear();
-        Panel_onHide();
+        // The conversation starts over as a new one does: its window (the content note with it) is
+        // shown again; the start is counted and logged here, so its play button does not again.
+        ShowStartWindowAfresh(StartLevelPanel.StartCounted);
     }
 
     /// <summary>"NextLevel", after the win window: an offer first for an offer-wall player every fifth level.</summary>
@@ -400,11 +400,16 @@ public partial class Board : Component
             Show(FactoryPanel.NO_LEVELS);
             return;
         }
-        // A new patient: the last conversation goes, and the display waits behind the start window.
+        ShowStartWindowAfresh();
+    }
+
+    // The last conversation goes, and the display waits behind the start window.
+    private void ShowStartWindowAfresh(params object[] prms)
+    {
         wChatPanel.clear();
         uiManager.HideAll();
         uiManager.HideButton();
-        ShowStartWindow();
+        ShowStartWindow(prms);
     }
 
     /// <summary>"Board_pause": the options are open.</summary>
@@ -437,14 +442,14 @@ public partial class Board : Component
         return line;
     }
 
-    private BaseWindow? Show(string window)
+    private BaseWindow? Show(string window, params object[] prms)
     {
         if (popUpManager == null)
         {
             Log.Error($"Board: no pop-up manager in the scene; the window {window} cannot open.");
             return null;
         }
-        return popUpManager.show(window, false, null, Array.Empty<object>());
+        return popUpManager.show(window, false, null, prms);
     }
 
     private void After(float seconds, Action call) => runtime.tweens.DelayedCall(seconds, call);

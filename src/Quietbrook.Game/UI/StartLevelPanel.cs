@@ -26,9 +26,15 @@ public class StartLevelPanel : BaseWindow
     /// <summary>What the line says on the very first level: who the player is and how to play (scene editor).</summary>
     public string? firstLevelText;
 
+    /// <summary>Handed to the window when its start was already counted and logged (a conversation started over).</summary>
+    public const string StartCounted = "start counted";
+
+    private bool _startCounted;
+
     public override void init(object[] prms)
     {
         base.init(prms);
+        _startCounted = prms?.Contains(StartCounted) == true;
         if (ButtonPlay != null && Moves())
         {
             var t = ButtonPlay.transform;
@@ -65,6 +71,10 @@ public class StartLevelPanel : BaseWindow
         OnDeactivated(false);
         var camera = runtime.Find(MainCameraName)?.GetComponent<MotionCamera>();
         camera?.init();
+        if (_startCounted)
+        {
+            return;
+        }
         var userData = GameManager.Instance.userData;
         userData?.reffererInfo?.AddParametr(AnalyticsParametr.TotalLevelSeen);
         AnalyticsManager.LogEvent(AnalyticsEvents.LevelStart, AnalyticsEvents.LevelAsText(PlayerLevel()));

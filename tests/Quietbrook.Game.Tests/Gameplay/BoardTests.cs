@@ -180,6 +180,10 @@ public class BoardTests
         var before = w.Events().Count;
 
         Assert.True(ScreenPresses.TryPress(ScreenPresses.Buttons(lose).Single(b => b.name == AutoPlayer.GiveUpButtonName)));
+        // The patient is met again through the start window, which the old conversation has left.
+        w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
+        Assert.Empty(Texts(w));
+        w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsShown, what: "the first line again");
 
         Assert.Equal(new[] { "LevelReplay level=1", "LevelStart level=1" }, w.Events().Skip(before).Take(2));
