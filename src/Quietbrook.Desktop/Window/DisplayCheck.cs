@@ -98,6 +98,10 @@ internal static class DisplayCheck
 
     private static bool CanConnect(string socketPath)
     {
+        if (OperatingSystem.IsLinux())
+        {
+            return UnixSocket.CanConnect(socketPath);
+        }
         try
         {
             using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
