@@ -31,21 +31,28 @@ public sealed class StorageWriter : IDisposable
     /// <summary>
     /// Queues a write under a key. The write runs on the writer's thread and reports its own
     /// failures (an exception escaping it is dropped: the next request under the key tries again).
+    /// A write asked for once the writer has closed is not lost: it runs at once, on the caller's
+    /// thread, after the writer's last write.
     /// </summary>
     public void Submit(string key, Action write)
     {
         ArgumentNullException.ThrowIfNull(write);
         lock (_gate)
         {
-            ObjectDisposedException.ThrowIf(_stopping, this);
-            if (_byKey.TryGetValue(key, out var node))
+            if (!_stopping)
             {
-                node.Value = (key, write);
+                if (_byKey.TryGetValue(key, out var node))
+                {
+                    node.Value = (key, write);
+                    return;
+                }
+                _byKey[key] = _waiting.AddLast((key, write));
+                Monitor.PulseAll(_gate);
                 return;
             }
-            _byKey[key] = _waiting.AddLast((key, write));
-            Monitor.PulseAll(_gate);
         }
+        _thread.Join();
+        Write(key, write);
     }
 
     /// <summary>Waits until every write asked for so far is on the disk (or has failed and said so).</summary>
@@ -79,6 +86,19 @@ public sealed class StorageWriter : IDisposable
         _thread.Join();
     }
 
+    private void Write(string key, Action write)
+    {
+        try
+        {
+            beforeWrite?.Invoke(key);
+            write();
+        }
+        catch (Exception)
+        {
+            // Each write says why it failed itself; the writer goes on with the next.
+        }
+    }
+
     private void Run()
     {
         while (true)
@@ -100,15 +120,7 @@ public sealed class StorageWriter : IDisposable
                 _byKey.Remove(next.key);
                 _busy = true;
             }
-            try
-            {
-                beforeWrite?.Invoke(next.key);
-                next.write();
-            }
-            catch (Exception)
-            {
-                // Each write says why it failed itself; the writer goes on with the next.
-            }
+            Write(next.key, next.write);
             lock (_gate)
             {
                 _busy = false;

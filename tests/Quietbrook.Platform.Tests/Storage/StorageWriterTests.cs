@@ -91,7 +91,9 @@ public sealed class StorageWriterTests : IDisposable
         gate.Dispose();
 
         Assert.Equal(["b", "c"], done);
-        Assert.Throws<ObjectDisposedException>(() => writer.Submit("d", () => { }));
+        // Asked for after the close (something closing after the writer): written at once.
+        writer.Submit("d", () => done.Add("d"));
+        Assert.Equal(["b", "c", "d"], done);
     }
 
     [Fact]
