@@ -34,8 +34,7 @@ public sealed class SaveReadAhead
 
     /// <summary>
     /// Calls <paramref name="then"/> on the main thread with the reading: now when it is in, else
-    /// when it arrives. A reading that failed is thrown here when it is already in, else given to
-    /// <paramref name="onFailed"/> when it arrives.
+    /// when it arrives; a reading that failed goes to <paramref name="onFailed"/> instead, the same way.
     /// </summary>
     public void WhenRead(Action<DatabaseManagerMobile.SaveReading> then, Action<Exception> onFailed)
     {
@@ -44,7 +43,11 @@ public sealed class SaveReadAhead
             then(_read);
             return;
         }
-        _failed?.Throw();
+        if (_failed != null)
+        {
+            onFailed(_failed.SourceException);
+            return;
+        }
         _then = then;
         _onFailed = onFailed;
     }

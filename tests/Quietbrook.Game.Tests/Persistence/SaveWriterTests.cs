@@ -146,4 +146,48 @@ public sealed class SaveWriterTests : IDisposable
         Assert.True(ahead.delivered);
         Assert.Equal(StartupScenes.SplashName, runtime.scenes.active?.name);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_read_ahead_that_fails_on_its_worker_says_why_in_one_line_and_quits(bool inBeforeTheStorageAsks)
+    {
+        using var cap = Log.Capture();
+        var ahead = new SaveReadAhead();
+        var runtime = Runtime(ahead);
+        var gm = PersistentRoot.Compose(runtime);
+        var app = runtime.Service<AppHost>();
+        // A store made on a runtime without a host: reading it throws, on the worker.
+        new Runtime().MakeCurrent();
+        var broken = new SaveState();
+        runtime.MakeCurrent();
+        var host = new HeadlessHost(runtime);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        if (inBeforeTheStorageAsks)
+        {
+            ahead.Begin(broken, runtime.dispatcher);
+            while (!ahead.delivered && waited.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                host.Run(1);
+                Thread.Sleep(1);
+            }
+            Assert.True(ahead.delivered);
+        }
+        else
+        {
+            // The storage module starts the reading itself and waits for it.
+            gm.saver = broken;
+        }
+        gm.init();
+        while (!app.quitRequested && waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            host.Run(1);
+            Thread.Sleep(1);
+        }
+
+        Assert.True(app.quitRequested);
+        Assert.Equal(1, app.exitCode);
+        Assert.False(gm.isInit);
+        Assert.Single(cap.Lines, l => l.StartsWith("The game cannot start: ", StringComparison.Ordinal));
+    }
 }
