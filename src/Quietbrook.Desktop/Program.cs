@@ -214,10 +214,18 @@ public static class Program
         var runtime = new Runtime(new SystemRandomSource(seed));
         composed.runtime = runtime;
         runtime.SetService(GameSettings.Load(dataDir, cl.Value));
-        var prefs = writeProblem == null ? new Preferences(Path.Combine(dataDir, "prefs.json")) : new Preferences();
-        var app = new AppHost(dataDir, resources, prefs, AppHost.Current()) { dataDirectoryWriteProblem = writeProblem };
+        // The save and the preferences are written off the main thread; held first, it closes last,
+        // once whatever else closes has asked for its last writes.
+        var storage = composed.Hold(new StorageWriter());
+        var prefs = writeProblem == null ? new Preferences(Path.Combine(dataDir, "prefs.json"), storage) : new Preferences();
+        var app = new AppHost(dataDir, resources, prefs, AppHost.Current()) { dataDirectoryWriteProblem = writeProblem, storage = storage };
         app.urlOpener = UrlOpener.Open;
         runtime.SetService(app);
+        if (!cl.Has("--headless"))
+        {
+            // In the window the save is read on a worker during the title card; headless it is read at once.
+            runtime.SetService(new Quietbrook.Game.Persistence.SaveReadAhead());
+        }
         runtime.SetService(Speech.SystemSpeech.Compose(runtime.Service<GameSettings>(), prefs, cl.Has("--headless"), d => composed.Hold(d)));
         // Silent until the window's device playback takes over; clip timing is the same either way.
         runtime.SetService<IAudioPlayback>(new SilentPlayback());

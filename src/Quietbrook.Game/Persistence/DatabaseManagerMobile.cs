@@ -1,6 +1,7 @@
 using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Core;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Game.Persistence;
 
@@ -26,6 +27,7 @@ public class DatabaseManagerMobile : DatabaseManager
 
     // The last save failure written to the log, so a failure that repeats is said once.
     private string? _lastSaveError;
+    private readonly object _saveErrorGate = new();
 
     // Set once the saved record is in memory (or the player is new): a save asked for before that
     // (a counter raised while start-up is still running) would write an empty record over the player's.
@@ -34,23 +36,60 @@ public class DatabaseManagerMobile : DatabaseManager
     /// <summary>Starts the module (the base start: log and load).</summary>
     public override void init() => base.init();
 
-    /// <summary>Loads the profile into <see cref="UserData"/>, or starts a new player and saves the first record; always reports ready.</summary>
+    /// <summary>
+    /// What reading the save found: whether saves can be written at all, the checked record (null
+    /// for a new player), and whether an unreadable save stays in place (then nothing is saved).
+    /// </summary>
+    public sealed record SaveReading(bool cannotWrite, UserProfileCordova? profile, bool unreadableInPlace);
+
+    /// <summary>
+    /// Loads the profile into <see cref="UserData"/>, or starts a new player and saves the first
+    /// record; always reports ready. Where the save is read ahead (during the title card) the
+    /// module waits for that reading, and reports ready once it is in.
+    /// </summary>
     public override void LoadUserData()
     {
         var gm = GameManager.Instance;
         profileCordova = new UserProfileCordova();
-        CheckWhereSavesGo(gm.saver);
-        if (gm.saver.Exists(RecordName))
+        var ahead = gm.runtime.GetService<SaveReadAhead>();
+        if (ahead == null)
         {
-            var loaded = TryLoad(gm.saver);
-            if (loaded != null)
-            {
-                profileCordova = loaded;
-                LoadData(gm.userData);
-                _loaded = true;
-                onFinishInit();
-                return;
-            }
+            Loaded(Read(gm.saver));
+            return;
+        }
+        ahead.Begin(gm.saver, gm.runtime.dispatcher);
+        ahead.WhenRead(Loaded, e =>
+        {
+            // As when the reading fails on the main thread: say why in one line and quit.
+            Log.Error($"The game cannot start: {e.Message}");
+            gm.runtime.GetService<AppHost>()?.Quit(1);
+        });
+    }
+
+    /// <summary>Reads the save from the store, checked and repaired where it can be; touches no game state (it runs on a worker).</summary>
+    public static SaveReading Read(SaveState saver)
+    {
+        var cannotWrite = !CheckWhereSavesGo(saver);
+        if (!saver.Exists(RecordName))
+        {
+            return new SaveReading(cannotWrite, null, false);
+        }
+        var profile = TryLoad(saver, out var unreadableInPlace);
+        return new SaveReading(cannotWrite, profile, unreadableInPlace);
+    }
+
+    private void Loaded(SaveReading reading)
+    {
+        var gm = GameManager.Instance;
+        _cannotWrite = reading.cannotWrite;
+        _unreadableFileInPlace = reading.unreadableInPlace;
+        if (reading.profile != null)
+        {
+            profileCordova = reading.profile;
+            LoadData(gm.userData);
+            _loaded = true;
+            onFinishInit();
+            return;
         }
         gm.userData.InitNewUser();
         _loaded = true;
@@ -58,55 +97,104 @@ public class DatabaseManagerMobile : DatabaseManager
         onFinishInit();
     }
 
-    /// <summary>Writes <see cref="UserData"/> to the save store now. Errors are logged by message and play goes on; the flag and callbacks are not used.</summary>
+    /// <summary>
+    /// Writes <see cref="UserData"/> to the save store: the record is taken as it is now, and written
+    /// on the storage writer where the host has one (else at once). Errors are logged by message,
+    /// once until a save succeeds, and play goes on; the next save tries again. The flag and
+    /// callbacks are not used.
+    /// </summary>
     public override void SaveUserData(bool updatePaymentStatus, Action? successCallback, Action? errorCallback)
     {
         if (_cannotWrite || !_loaded)
         {
             return;
         }
+        var gm = GameManager.Instance;
+        byte[] record;
         try
         {
             if (_unreadableFileInPlace)
             {
                 throw new InvalidOperationException("Progress is not saved: the unreadable save file could not be moved aside and is kept as it is.");
             }
-            var gm = GameManager.Instance;
             profileCordova.level = gm.userData.level;
             profileCordova.options = gm.userData.options;
             profileCordova.reffererInfo = gm.userData.reffererInfo;
-            gm.saver.Save(RecordName, profileCordova, true);
+            record = gm.saver.Serialize(RecordName, profileCordova);
         }
         catch (Exception e)
         {
-            if (e.Message != _lastSaveError)
-            {
-                _lastSaveError = e.Message;
-                Log.Error(e.Message);
-            }
+            SaveFailed(e);
             return;
         }
-        _lastSaveError = null;
+        var saver = gm.saver;
+        var writer = SaveState.IOSupported() ? gm.runtime.GetService<AppHost>()?.storage : null;
+        if (writer == null)
+        {
+            WriteRecord(saver, record);
+            return;
+        }
+        // Only the newest record matters: a save still waiting is replaced by this one.
+        writer.Submit("save " + RecordName, () => WriteRecord(saver, record));
     }
 
-    private void CheckWhereSavesGo(SaveState saver)
+    private void WriteRecord(SaveState saver, byte[] record)
+    {
+        try
+        {
+            saver.Write(RecordName, record, true);
+        }
+        catch (Exception e)
+        {
+            SaveFailed(e);
+            return;
+        }
+        lock (_saveErrorGate)
+        {
+            _lastSaveError = null;
+        }
+    }
+
+    private void SaveFailed(Exception e)
+    {
+        lock (_saveErrorGate)
+        {
+            if (e.Message == _lastSaveError)
+            {
+                return;
+            }
+            _lastSaveError = e.Message;
+        }
+        Log.Error(e.Message);
+    }
+
+    // False when the data directory cannot be written (said once here).
+    private static bool CheckWhereSavesGo(SaveState saver)
     {
         if (saver.WriteProblem() is string problem)
         {
-            _cannotWrite = true;
             Log.Error($"The data directory cannot be written, so progress will not be saved: {problem}.");
-            return;
+            return false;
         }
         var removed = saver.RemoveLeftovers();
         if (removed > 0)
         {
             Log.Info($"Removed {removed} unfinished save file(s) that an interrupted run left behind.");
         }
+        return true;
     }
 
     /// <summary>The saved profile, checked; a damaged save is set aside and the last good copy put back, or null (a new player).</summary>
     internal UserProfileCordova? TryLoad(SaveState saver)
     {
+        var profile = TryLoad(saver, out var unreadableInPlace);
+        _unreadableFileInPlace |= unreadableInPlace;
+        return profile;
+    }
+
+    private static UserProfileCordova? TryLoad(SaveState saver, out bool unreadableInPlace)
+    {
+        unreadableInPlace = false;
         string reason;
         try
         {
@@ -148,7 +236,7 @@ public class DatabaseManagerMobile : DatabaseManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _unreadableFileInPlace = true;
+            unreadableInPlace = true;
             Log.Error($"The save file could not be read ({reason}) nor moved aside ({e.Message}); the game starts as for a new player and saves nothing.");
             return null;
         }

@@ -51,10 +51,15 @@ public class SaveState
     internal Action<string>? beforeReplace { get; set; }
 
     /// <summary>Writes the record, replacing any earlier one under the identifier; throws on storage errors.</summary>
-    public void Save<T>(string identifier, T obj, bool encode) where T : class
+    public void Save<T>(string identifier, T obj, bool encode) where T : class =>
+        Write(identifier, Serialize(identifier, obj), encode);
+
+    /// <summary>
+    /// The record's JSON as it is now (a copy the game may go on changing after); throws when it
+    /// cannot be turned into JSON.
+    /// </summary>
+    public byte[] Serialize<T>(string identifier, T obj) where T : class
     {
-        var host = _host();
-        var io = IOSupported(host.platform);
         byte[] bytes;
         using (var buffer = new MemoryStream())
         {
@@ -66,6 +71,18 @@ public class SaveState
             // The serializer has logged why; writing the empty text would destroy the earlier save.
             throw new InvalidOperationException($"The record \"{identifier}\" could not be turned into JSON; the earlier save is kept.");
         }
+        return bytes;
+    }
+
+    /// <summary>
+    /// Writes a record's JSON from <see cref="Serialize"/>, enciphered on request, replacing any
+    /// earlier one under the identifier; throws on storage errors. Safe on another thread than
+    /// the game's, one write at a time.
+    /// </summary>
+    public void Write(string identifier, byte[] bytes, bool encode)
+    {
+        var host = _host();
+        var io = IOSupported(host.platform);
         if (encode)
         {
             var text = m_Encoding.GetString(bytes);
@@ -73,8 +90,16 @@ public class SaveState
             if (io)
             {
                 // Every save write goes through here: the file, its check file and the last good copy.
-                _good.TryGetValue(identifier, out var previous);
-                _good[identifier] = SaveFile.WriteSealed(Location(host, identifier), text, base64, password, previous, beforeReplace);
+                SaveFile.OpenedSave? previous;
+                lock (_good)
+                {
+                    _good.TryGetValue(identifier, out previous);
+                }
+                var written = SaveFile.WriteSealed(Location(host, identifier), text, base64, password, previous, beforeReplace);
+                lock (_good)
+                {
+                    _good[identifier] = written;
+                }
             }
             else
             {
@@ -137,7 +162,10 @@ public class SaveState
         {
             Log.Warning($"{opened.checkFileProblem}; the save is read without it.");
         }
-        _good[identifier] = opened;
+        lock (_good)
+        {
+            _good[identifier] = opened;
+        }
         return opened.json;
     }
 
@@ -189,7 +217,10 @@ public class SaveState
             File.Move(location, target);
         }
         AtomicFile.WriteAllBytes(location, copy.fileBytes, beforeReplace);
-        _good[identifier] = copy;
+        lock (_good)
+        {
+            _good[identifier] = copy;
+        }
         return target;
     }
 

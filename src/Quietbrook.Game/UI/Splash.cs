@@ -1,3 +1,5 @@
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Tweening;
 
@@ -14,7 +16,15 @@ public class Splash : Component
 
     private DelayedCall? _next;
 
-    protected override void Start() => _next = runtime.tweens.DelayedCall(Duration, () => runtime.scenes.LoadSceneAsync(NextScene));
+    protected override void Start()
+    {
+        _next = runtime.tweens.DelayedCall(Duration, () => runtime.scenes.LoadSceneAsync(NextScene));
+        // The save is read while the title card shows, so a large one is in before the preloader asks for it.
+        if (runtime.GetService<SaveReadAhead>() is { } ahead && runtime.GetSingleton<GameManager>() is { } game)
+        {
+            ahead.Begin(game.saver, runtime.dispatcher);
+        }
+    }
 
     // A splash that goes early (the game quit) must not load the next scene after it.
     protected override void OnDestroy() => _next?.Kill();

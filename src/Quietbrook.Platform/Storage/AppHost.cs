@@ -45,6 +45,9 @@ public class AppHost
     /// <summary>Key-value preferences.</summary>
     public Preferences prefs { get; }
 
+    /// <summary>The thread that writes the save and the preferences, or null to write them at once (tools, tests).</summary>
+    public StorageWriter? storage { get; set; }
+
     /// <summary>The platform identifier.</summary>
     public PlatformId platform { get; set; }
 
@@ -140,6 +143,8 @@ public class AppHost
         quitRequested = true;
         // A failure's code is not lowered by a later quit (the exit window's "Leave").
         exitCode = Math.Max(exitCode, code);
+        // What the player did last is on the disk before the program goes.
+        storage?.Flush();
         quitter?.Invoke();
     }
 

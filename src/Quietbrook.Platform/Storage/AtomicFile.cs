@@ -7,6 +7,9 @@ namespace Quietbrook.Platform.Storage;
 /// <summary>Writes a file whole or not at all: a temporary file beside it, flushed to disk, then moved over it.</summary>
 public static partial class AtomicFile
 {
+    // The temporary files this process is writing now (another thread may clear leftovers meanwhile).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> InProgress = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Replaces the file's content with these bytes. <paramref name="beforeReplace"/>, when given, is
     /// called with the temporary file's path once it is written and flushed, just before the
@@ -20,6 +23,7 @@ public static partial class AtomicFile
         RegularFile.CheckReplaceable(full);
         Directory.CreateDirectory(dir);
         var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        InProgress[temp] = 0;
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -35,6 +39,10 @@ public static partial class AtomicFile
             TryDelete(temp);
             throw;
         }
+        finally
+        {
+            InProgress.TryRemove(temp, out _);
+        }
         // The rename lives in the directory: until its entry is on the disk, a power cut can bring the old file back.
         Posix.SyncDirectory(dir);
     }
@@ -45,7 +53,8 @@ public static partial class AtomicFile
 
     /// <summary>
     /// Deletes the temporary files that runs killed between the write and the rename left in a
-    /// directory; those of a process still running are its writes in progress and are left alone.
+    /// directory; those of a process still running, and this process's own writes in progress, are
+    /// left alone.
     /// Returns the paths deleted.
     /// </summary>
     public static IReadOnlyList<string> RemoveLeftovers(string directory)
@@ -59,7 +68,7 @@ public static partial class AtomicFile
         {
             var m = TempName().Match(Path.GetFileName(path));
             if (!m.Success || !int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
-                || IsRunningOther(pid))
+                || IsRunningOther(pid) || InProgress.ContainsKey(Path.GetFullPath(path)))
             {
                 continue;
             }

@@ -12,6 +12,19 @@ public sealed class AtomicFileTests : IDisposable
     private string Temp(string name, int pid) => _dir.File($".{name}.{pid}.{Guid.NewGuid():N}.tmp");
 
     [Fact]
+    public void Clearing_leftovers_while_this_process_writes_leaves_that_write_alone()
+    {
+        var path = _dir.File("prefs.json");
+        IReadOnlyList<string>? removed = null;
+
+        // The storage writer may be writing while the save's reading clears what a kill left.
+        AtomicFile.WriteAllBytes(path, "{\"npa\": 1}"u8, _ => removed = AtomicFile.RemoveLeftovers(_dir.path));
+
+        Assert.Empty(removed!);
+        Assert.Equal("{\"npa\": 1}", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void Leftovers_of_writes_cut_off_by_a_kill_are_removed_and_nothing_else()
     {
         var other = Process.GetProcesses().Select(p => p.Id).First(id => id != Environment.ProcessId && id > 0);
