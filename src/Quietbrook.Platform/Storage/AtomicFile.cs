@@ -10,6 +10,10 @@ public static partial class AtomicFile
     // The temporary files this process is writing now (another thread may clear leftovers meanwhile).
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> InProgress = new(StringComparer.Ordinal);
 
+    // Held while a write of this process gives up its temporary file (renamed or deleted) and while
+    // the clean-up decides on one: a file it finds is either still in progress or gone, never both.
+    private static readonly Lock Handover = new();
+
     /// <summary>
     /// Replaces the file's content with these bytes. <paramref name="beforeReplace"/>, when given, is
     /// called with the temporary file's path once it is written and flushed, just before the
@@ -32,16 +36,20 @@ public static partial class AtomicFile
                 fs.Flush(flushToDisk: true);
             }
             beforeReplace?.Invoke(temp);
-            File.Move(temp, full, overwrite: true);
+            lock (Handover)
+            {
+                File.Move(temp, full, overwrite: true);
+                InProgress.TryRemove(temp, out _);
+            }
         }
         catch
         {
-            TryDelete(temp);
+            lock (Handover)
+            {
+                TryDelete(temp);
+                InProgress.TryRemove(temp, out _);
+            }
             throw;
-        }
-        finally
-        {
-            InProgress.TryRemove(temp, out _);
         }
         // The rename lives in the directory: until its entry is on the disk, a power cut can bring the old file back.
         Posix.SyncDirectory(dir);
@@ -68,13 +76,17 @@ public static partial class AtomicFile
         {
             var m = TempName().Match(Path.GetFileName(path));
             if (!m.Success || !int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
-                || IsRunningOther(pid) || InProgress.ContainsKey(Path.GetFullPath(path)))
+                || IsRunningOther(pid))
             {
                 continue;
             }
-            if (TryDelete(path))
+            lock (Handover)
             {
-                removed.Add(path);
+                // A write of this process may have renamed its file since the folder was listed.
+                if (!InProgress.ContainsKey(Path.GetFullPath(path)) && File.Exists(path) && TryDelete(path))
+                {
+                    removed.Add(path);
+                }
             }
         }
         return removed;
