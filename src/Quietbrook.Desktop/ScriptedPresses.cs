@@ -35,7 +35,7 @@ internal static class ScriptedPresses
                 throw new ArgumentException($"option --press needs NAME@SECONDS entries, not '{entry}'");
             }
             var name = entry[..at];
-            if (name.StartsWith(KeyPrefix, StringComparison.Ordinal) && !Enum.TryParse<Key>(name[KeyPrefix.Length..], ignoreCase: false, out _))
+            if (name.StartsWith(KeyPrefix, StringComparison.Ordinal) && KeyNamed(name[KeyPrefix.Length..]) == null)
             {
                 throw new ArgumentException($"option --press names no key: '{name[KeyPrefix.Length..]}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
             }
@@ -43,6 +43,16 @@ internal static class ScriptedPresses
         }
         presses.Sort((a, b) => a.at.CompareTo(b.at));
         runtime.dispatcher.Post(Run(runtime, presses));
+    }
+
+    /// <summary>The key a name says: a key's own name (Escape, Digit1), or a digit alone (1 is Digit1); never a number's place in the list.</summary>
+    public static Key? KeyNamed(string name)
+    {
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
+        {
+            return Key.Digit0 + (name[0] - '0');
+        }
+        return name.Length > 0 && char.IsAsciiLetter(name[0]) && Enum.TryParse<Key>(name, ignoreCase: false, out var key) ? key : null;
     }
 
     private static IEnumerator Run(Runtime runtime, List<(string name, float at)> presses)
@@ -62,7 +72,7 @@ internal static class ScriptedPresses
                     Log.Warning($"--press: no keyboard to press {LogText.Escape(name)} on");
                     continue;
                 }
-                input.SimulateKey(Enum.Parse<Key>(name[KeyPrefix.Length..]));
+                input.SimulateKey(KeyNamed(name[KeyPrefix.Length..])!.Value);
                 continue;
             }
             var button = runtime.Find(name)?.GetComponent<ButtonSound>();

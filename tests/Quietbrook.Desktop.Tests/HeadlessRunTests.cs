@@ -15,6 +15,7 @@ public class HeadlessRunTests
     [InlineData("--scene Nope", "quietbrook: option --scene names no scene: 'Nope'")]
     [InlineData("--ads bogus", "quietbrook: ")]
     [InlineData("--press Key:Esc@1", "quietbrook: option --press names no key: 'Esc'")]
+    [InlineData("--press Key:12@1", "quietbrook: option --press names no key: '12'")]
     [InlineData("--exit-after abc", "quietbrook: option --exit-after needs ")]
     [InlineData("--autoplay right --exit-after -1", "quietbrook: option --exit-after needs ")]
     [InlineData("--screenshot shot.png", "quietbrook: option --screenshot needs the window; it cannot be used with --headless")]
