@@ -393,8 +393,9 @@ public static class MainScene
         Widgets.Shape(row, Palette.TopBar, OptionRowHeight / 2f);
         row.AddComponent<Button>();
         var button = row.AddComponent<ButtonSound>();
+        // Every caption starts where the half rows' start after their icon, so the card reads as one column.
         var labelObject = half == 0
-            ? Widgets.Rect("Label", row.transform, OptionsSize.X - 260f, 60f, 40f, 0f)
+            ? Widgets.Rect("Label", row.transform, width - 126f, 60f, 23f, 0f)
             : Widgets.Rect("Label", row.transform, width - 96f, 60f, 38f, 0f);
         var label = Widgets.Label(labelObject, words, 30, Palette.Ink, TextAnchor.MiddleLeft);
         return (button, label, row);
