@@ -46,18 +46,23 @@ public sealed class SmallDisk : IDisposable
     public string Fill()
     {
         var filler = Path.Combine(path, "filler");
-        using var fs = new FileStream(filler, FileMode.Create);
         var block = new byte[4096];
-        try
+        // Unbuffered, so that nothing is left to write when the stream closes on a full disk.
+        using var fs = new FileStream(filler, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        // Whole pages first, then what a page that did not fit left free, a byte at a time: nothing
+        // at all is left for the game's first write.
+        foreach (var size in (int[])[block.Length, 1])
         {
-            while (true)
+            try
             {
-                fs.Write(block);
-                fs.Flush();
+                while (true)
+                {
+                    fs.Write(block, 0, size);
+                }
             }
-        }
-        catch (IOException)
-        {
+            catch (IOException)
+            {
+            }
         }
         return filler;
     }
