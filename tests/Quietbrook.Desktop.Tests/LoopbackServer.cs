@@ -11,18 +11,12 @@ namespace Quietbrook.Desktop.Tests;
 public sealed class LoopbackServer : IDisposable
 {
     private const int MostRequests = 40;
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly ConcurrentQueue<string> _requests = new();
 
     public LoopbackServer(int status = 200, TimeSpan delay = default)
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        baseUrl = $"http://127.0.0.1:{port}";
-        _listener.Prefixes.Add(baseUrl + "/");
-        _listener.Start();
+        (_listener, baseUrl) = Listen();
         _ = Task.Run(async () =>
         {
             for (var n = 0; n < MostRequests && _listener.IsListening; n++)
@@ -52,6 +46,31 @@ public sealed class LoopbackServer : IDisposable
     }
 
     public string baseUrl { get; }
+
+    // A port the system says is free; another test may take it before the listener does, so a
+    // few are tried.
+    private static (HttpListener, string) Listen()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            var url = $"http://127.0.0.1:{port}";
+            var listener = new HttpListener();
+            listener.Prefixes.Add(url + "/");
+            try
+            {
+                listener.Start();
+                return (listener, url);
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                listener.Close();
+            }
+        }
+    }
 
     public List<string> requests => _requests.ToList();
 
