@@ -30,26 +30,7 @@ public class StorageWriterBenchmarks
         Directory.CreateDirectory(_dir);
         _writer = new StorageWriter();
         _store = new SaveState(new AppHost(_dir, new TextResources(_dir), new Preferences(), PlatformId.LinuxDesktop), "k7%Qm!p2Zx");
-        _profile = new UserProfileCordova
-        {
-            level = 4,
-            reffererInfo = new ReffererInfo
-            {
-                src = "offerwall",
-                player_id = "p-2291",
-                query = "src=offerwall&player_id=p-2291&utm_campaign=spring&utm_medium=cpi",
-                offerInform = { new OfferInformation(1, "complete") },
-                analyticsParametrs =
-                {
-                    new AnalyticsParametr("TotalLevelSeen", 5),
-                    new AnalyticsParametr("TotalLevelWon", 3),
-                    new AnalyticsParametr("TotalBannerAdsShown", 12),
-                    new AnalyticsParametr("TotalInterAdsShown", 3),
-                    new AnalyticsParametr("TotalRewardedAdsShown", 1),
-                },
-            },
-            options = new OptionsGame { isPlaySound = false },
-        };
+        _profile = SaveBenchmarks.Record();
         _store.Save("UserData", _profile, true);
         _inlinePrefs = new Preferences(Path.Combine(_dir, "prefs-inline.json"));
         _queuedPrefs = new Preferences(Path.Combine(_dir, "prefs-queued.json"), _writer);
