@@ -136,6 +136,22 @@ public sealed class StartupRunTests : IDisposable
         File,
     }
 
+    // The referrer by the road the source names: an option added to args, the environment returned, or the file.
+    private Dictionary<string, string>? GiveReferrer(Source source, string referrer, List<string> args)
+    {
+        switch (source)
+        {
+            case Source.CommandLine:
+                args.AddRange(["--referrer", referrer]);
+                return null;
+            case Source.Environment:
+                return new() { ["QUIETBROOK_REFERRER"] = referrer };
+            default:
+                File.WriteAllText(Path.Combine(_dir, "install_referrer.txt"), referrer + "\n");
+                return null;
+        }
+    }
+
     [Theory]
     [InlineData(Source.CommandLine)]
     [InlineData(Source.Environment)]
@@ -144,19 +160,7 @@ public sealed class StartupRunTests : IDisposable
     {
         const string referrer = "src=offerwall&player_id=p9";
         var args = new List<string> { "--data-dir", _dir, "--headless", "--frames", "400" };
-        Dictionary<string, string>? env = null;
-        switch (source)
-        {
-            case Source.CommandLine:
-                args.AddRange(["--referrer", referrer]);
-                break;
-            case Source.Environment:
-                env = new() { ["QUIETBROOK_REFERRER"] = referrer };
-                break;
-            case Source.File:
-                File.WriteAllText(Path.Combine(_dir, "install_referrer.txt"), referrer + "\n");
-                break;
-        }
+        var env = GiveReferrer(source, referrer, args);
 
         var (code, _, err) = Run(env, [.. args]);
 
@@ -173,19 +177,7 @@ public sealed class StartupRunTests : IDisposable
     {
         var referrer = "src=offerwall&player_id=p9\nOfferPayComplete forged\r\u2028" + new string('x', 20_000);
         var args = new List<string> { "--data-dir", _dir, "--headless", "--frames", "400", "--press", "Nope\nButtonOk forged@1" };
-        Dictionary<string, string>? env = null;
-        switch (source)
-        {
-            case Source.CommandLine:
-                args.AddRange(["--referrer", referrer]);
-                break;
-            case Source.Environment:
-                env = new() { ["QUIETBROOK_REFERRER"] = referrer };
-                break;
-            case Source.File:
-                File.WriteAllText(Path.Combine(_dir, "install_referrer.txt"), referrer + "\n");
-                break;
-        }
+        var env = GiveReferrer(source, referrer, args);
 
         var (code, _, err) = Run(env, [.. args]);
 
