@@ -90,6 +90,18 @@ public sealed class ReportRunTests(BotPlayers players) : IClassFixture<BotPlayer
         """;
 
     [Fact]
+    public void Without_out_the_page_is_written_in_the_current_folder()
+    {
+        using var here = new TestFolder();
+
+        var (code, _, err) = GameProcess.RunProgram("dotnet", [GameProcess.Executable, "report", "--data-dir", players.Folder(0)],
+            new Dictionary<string, string?>(), TimeSpan.FromSeconds(120), workingDirectory: here);
+
+        Assert.True(code == 0, err);
+        Assert.Contains("<svg", File.ReadAllText(Path.Combine(here, "quietbrook-report.html")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_page_holds_the_figures_the_stores_hold()
     {
         var totalEvents = Count("SELECT COUNT(*) FROM events");

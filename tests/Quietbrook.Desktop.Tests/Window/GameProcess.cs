@@ -14,14 +14,15 @@ internal static class GameProcess
     public static (int code, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args) =>
         RunProgram("dotnet", [Executable, .. args], environment, timeout);
 
-    /// <summary>Runs any program with those arguments and environment changes, and waits for it.</summary>
-    public static (int code, string stdout, string stderr) RunProgram(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
+    /// <summary>Runs any program with those arguments and environment changes (in a folder of its own, if given), and waits for it.</summary>
+    public static (int code, string stdout, string stderr) RunProgram(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         foreach (var a in args)
         {
