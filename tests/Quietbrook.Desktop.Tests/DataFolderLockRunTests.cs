@@ -12,7 +12,7 @@ public sealed class DataFolderLockRunTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    /// <summary>A first game on the folder, headless and long, once it has the folder (its storage has started).</summary>
+    /// <summary>A first game on the folder, headless and long, once it has the folder (its storage has started and saved).</summary>
     private Process StartFirstGame()
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -26,8 +26,10 @@ public sealed class DataFolderLockRunTests : IDisposable
         first.BeginOutputReadLine();
         first.BeginErrorReadLine();
         var log = Path.Combine(_dir.path, "player.log");
+        var save = Path.Combine(_dir.path, "UserData");
         var waited = Stopwatch.StartNew();
-        while (!(File.Exists(log) && File.ReadAllText(log).Contains("InitDatabase", StringComparison.Ordinal)))
+        // Its storage has started and its first save, written by the storage writer, is on the disk.
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("InitDatabase", StringComparison.Ordinal) && File.Exists(save)))
         {
             Assert.False(first.HasExited, "the first game ended before the second could meet it");
             Assert.True(waited.Elapsed < Limit, "the first game never started");
