@@ -41,9 +41,11 @@ public sealed class AudioRunTests
 
         // The music plays until the options' music switch turns it off; the choice is saved.
         var (code, _, err) = GameProcess.RunWith(environment, TimeSpan.FromSeconds(90),
-            "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@0.5,SettingsButton@1.5,MusicSwitch@3.5", "--frames", "330");
+            "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@0.5,SettingsButton@1.5,MusicSwitch@4", "--frames", "420");
         Assert.True(code == 0, err);
-        Assert.Single(File.ReadAllLines(Path.Combine(dir, "player.log")), Started);
+        var first = File.ReadAllLines(Path.Combine(dir, "player.log"));
+        Assert.DoesNotContain(first, l => l.StartsWith("--press: no button", StringComparison.Ordinal));
+        Assert.Single(first, Started);
         var (decoded, record, decodeErr) = GameProcess.Run(TimeSpan.FromSeconds(60), "save", "decode", Path.Combine(dir, "UserData"));
         Assert.True(decoded == 0, decodeErr);
         Assert.Contains("\"isPlayMusick\":false", record, StringComparison.Ordinal);
