@@ -16,18 +16,11 @@ public sealed class AdWindowRecoveryTests
         _world.runtime.SetService<IAdsSdk>(_sdk);
     }
 
-    private T Open<T>(string name) where T : BaseWindow
-    {
-        var w = (T)_world.popUp.show(name, false, null, []);
-        _world.Run(0.6);
-        Assert.True(w.IsOpen);
-        return w;
-    }
+    private T Open<T>(string name) where T : BaseWindow => _world.Open<T>(name);
 
-    private static void Click(BaseWindow w, string button) =>
-        w.transform.Find(button)!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
+    private static void Click(BaseWindow w, string button) => WindowWorld.Click(w, button);
 
-    private BaseWindow? Find(string name) => _world.Windows().LastOrDefault(w => w.name == name);
+    private BaseWindow? Find(string name) => _world.Find(name);
 
     [Fact]
     public void After_the_interstitial_is_closed_the_win_window_moves_on_and_takes_the_loader_down()

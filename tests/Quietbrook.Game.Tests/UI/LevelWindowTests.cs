@@ -10,19 +10,11 @@ public sealed class LevelWindowTests
 {
     private readonly WindowWorld _world = new(level: 3);
 
-    private T Open<T>(string name) where T : BaseWindow
-    {
-        var w = (T)_world.popUp.show(name, false, null, []);
-        _world.Run(0.6);
-        Assert.True(w.IsOpen);
-        return w;
-    }
+    private T Open<T>(string name) where T : BaseWindow => _world.Open<T>(name);
 
-    /// <summary>Presses a window button the way the scene wires it: its click event's bindings.</summary>
-    private static void Click(BaseWindow w, string button) =>
-        w.transform.Find(button)!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
+    private static void Click(BaseWindow w, string button) => WindowWorld.Click(w, button);
 
-    private BaseWindow? Find(string name) => _world.Windows().LastOrDefault(w => w.name == name);
+    private BaseWindow? Find(string name) => _world.Find(name);
 
     [Fact]
     public void The_start_window_closes_on_play_and_tells_its_onHide_half_a_second_later()

@@ -74,6 +74,22 @@ public sealed class WindowWorld
     /// <summary>Runs whole frames covering at least this many seconds.</summary>
     public void Run(double seconds) => host.RunSeconds(seconds);
 
+    /// <summary>Opens a window by its name and runs until its opening has finished.</summary>
+    public T Open<T>(string name) where T : BaseWindow
+    {
+        var w = (T)popUp.show(name, false, null, []);
+        Run(0.6);
+        Assert.True(w.IsOpen);
+        return w;
+    }
+
+    /// <summary>Presses a window button the way the scene wires it: its click event's bindings.</summary>
+    public static void Click(BaseWindow w, string button) =>
+        w.transform.Find(button)!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
+
+    /// <summary>The newest window of that name, open or not.</summary>
+    public BaseWindow? Find(string name) => Windows().LastOrDefault(w => w.name == name);
+
     /// <summary>The live windows under the canvas, in drawing order.</summary>
     public List<BaseWindow> Windows()
     {
