@@ -5,7 +5,9 @@ namespace Quietbrook.Desktop.Rendering;
 
 /// <summary>
 /// Where the logical canvas sits in the window: scaled to fit, centred, with bars on the long side
-/// (letterboxing). Screen units are the window's (y down); the framebuffer may have more pixels per
+/// (letterboxing). In a window wider than the portrait shape the canvas is shown no smaller than in
+/// a 540 × 960 window and made shorter instead (down to <see cref="CanvasSize.MinHeight"/>), so the
+/// column fills the window's height and its text stays as large. Screen units are the window's (y down); the framebuffer may have more pixels per
 /// unit on a high-DPI screen (<see cref="dpiScale"/>).
 /// </summary>
 public sealed class CanvasView
@@ -22,6 +24,12 @@ public sealed class CanvasView
     /// <summary>Screen position of the canvas centre.</summary>
     public Vector2 centre { get; private set; }
 
+    /// <summary>How high the canvas is in units, for the window's shape: what the UI lays out for.</summary>
+    public float canvasHeight { get; private set; } = CanvasSize.Height;
+
+    /// <summary>The least scale a window as high as a 540 × 960 one, or higher, shows the canvas at.</summary>
+    public const float LeastWideScale = 0.75f;
+
     /// <summary>Window size in screen units.</summary>
     public Vector2 screenSize { get; private set; }
 
@@ -30,7 +38,12 @@ public sealed class CanvasView
     {
         screenSize = new Vector2(screenWidth, screenHeight);
         dpiScale = dpi > 0f ? dpi : 1f;
-        scale = MathF.Max(1e-3f, MathF.Min(screenWidth / CanvasSize.Width, screenHeight / CanvasSize.Height));
+        // As large as the width allows, up to filling the height with the whole portrait canvas; in a
+        // wide window never smaller than a 540 × 960 window shows it, for as long as the shortest
+        // canvas still fills the height.
+        var fill = MathF.Max(screenHeight / CanvasSize.Height, LeastWideScale);
+        scale = MathF.Max(1e-3f, MathF.Min(screenWidth / CanvasSize.Width, MathF.Min(fill, screenHeight / CanvasSize.MinHeight)));
+        canvasHeight = Math.Clamp(screenHeight / scale, CanvasSize.MinHeight, CanvasSize.Height);
         centre = new Vector2(screenWidth / 2f, screenHeight / 2f);
     }
 

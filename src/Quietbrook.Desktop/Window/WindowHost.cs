@@ -259,6 +259,7 @@ internal sealed class WindowHost
         var sh = Raylib.GetScreenHeight();
         var rw = Raylib.GetRenderWidth();
         _view.Fit(sw, sh, sw > 0 ? rw / (float)sw : 1f);
+        _ui.canvasHeight = _view.canvasHeight;
     }
 
     private ulong _surfaceOnScreen;

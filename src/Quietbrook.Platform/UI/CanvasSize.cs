@@ -6,9 +6,18 @@ public static class CanvasSize
     /// <summary>Canvas width in units.</summary>
     public const float Width = 720f;
 
-    /// <summary>Canvas height in units.</summary>
+    /// <summary>Canvas height in units: the portrait height every scene is built for.</summary>
     public const float Height = 1280f;
 
-    /// <summary>The whole canvas as a rectangle.</summary>
-    public static CanvasRect Rect => new(-Width / 2f, -Height / 2f, Width / 2f, Height / 2f);
+    /// <summary>
+    /// The shortest the canvas gets: a landscape window shows the portrait column no smaller than
+    /// a 540 × 960 window does, so a window of 640 units' height shows 853⅓ of the canvas's.
+    /// </summary>
+    public const float MinHeight = 2560f / 3f;
+
+    /// <summary>The whole portrait canvas as a rectangle.</summary>
+    public static CanvasRect Rect => RectOf(Height);
+
+    /// <summary>The canvas as a rectangle when it is this high.</summary>
+    public static CanvasRect RectOf(float height) => new(-Width / 2f, -height / 2f, Width / 2f, height / 2f);
 }

@@ -12,17 +12,22 @@ namespace Quietbrook.Platform.UI;
 internal sealed class UiRaycaster
 {
     private readonly SceneManager _scenes;
+    private readonly UiSystem _ui;
     private Vector2 _point;
     private SceneObject? _hit;
     private bool _hitInteractable;
 
-    internal UiRaycaster(SceneManager scenes) => _scenes = scenes;
+    internal UiRaycaster(SceneManager scenes, UiSystem ui)
+    {
+        _scenes = scenes;
+        _ui = ui;
+    }
 
     public RaycastHit? Raycast(Vector2 canvasPoint)
     {
         _point = canvasPoint;
         _hit = null;
-        var clip = CanvasSize.Rect;
+        var clip = _ui.canvasRect;
         if (!clip.Contains(canvasPoint))
         {
             return null;

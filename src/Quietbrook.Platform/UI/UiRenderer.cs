@@ -15,9 +15,14 @@ namespace Quietbrook.Platform.UI;
 public sealed class UiRenderer
 {
     private readonly SceneManager _scenes;
+    private readonly UiSystem _ui;
     private IUiPainter _painter = null!;
 
-    internal UiRenderer(SceneManager scenes) => _scenes = scenes;
+    internal UiRenderer(SceneManager scenes, UiSystem ui)
+    {
+        _scenes = scenes;
+        _ui = ui;
+    }
 
     /// <summary>Graphics handed to the painter in the last frame.</summary>
     public int drawnCount { get; private set; }
@@ -35,7 +40,7 @@ public sealed class UiRenderer
         drawnCount = 0;
         culledCount = 0;
         visitedCount = 0;
-        var clip = CanvasSize.Rect;
+        var clip = _ui.canvasRect;
         painter.SetClip(clip);
         var active = _scenes.active;
         if (active != null)

@@ -14,6 +14,9 @@ public sealed class UiSystem
     private int _laidOutAt = -1;
     private readonly List<VerticalLayout> _layouts = new();
     private readonly List<ScrollRect> _scrolls = new();
+    private readonly List<CanvasAnchor> _anchors = new();
+    private bool _anchorsDirty;
+    private float _canvasHeight = CanvasSize.Height;
     private readonly UiRaycaster _raycaster;
     private Button? _pressed;
     private ScrollRect? _dragging;
@@ -22,9 +25,31 @@ public sealed class UiSystem
     {
         _runtime = runtime;
         this.input = input;
-        _raycaster = new UiRaycaster(runtime.scenes);
-        renderer = new UiRenderer(runtime.scenes);
+        _raycaster = new UiRaycaster(runtime.scenes, this);
+        renderer = new UiRenderer(runtime.scenes, this);
     }
+
+    /// <summary>
+    /// How high the canvas is, in units: the portrait height, or less in a window wider than tall
+    /// (kept within <see cref="CanvasSize.MinHeight"/> and <see cref="CanvasSize.Height"/>). The width
+    /// is always <see cref="CanvasSize.Width"/>. Anchored rectangles follow a change in the next layout phase.
+    /// </summary>
+    public float canvasHeight
+    {
+        get => _canvasHeight;
+        set
+        {
+            var h = float.IsFinite(value) ? Math.Clamp(value, CanvasSize.MinHeight, CanvasSize.Height) : CanvasSize.Height;
+            if (h != _canvasHeight)
+            {
+                _canvasHeight = h;
+                AnchorsChanged();
+            }
+        }
+    }
+
+    /// <summary>The canvas as it is now: drawing and pointing are clipped to it.</summary>
+    public CanvasRect canvasRect => CanvasSize.RectOf(_canvasHeight);
 
     /// <summary>The input the pointer routing reads.</summary>
     public InputState input { get; }
@@ -134,6 +159,10 @@ public sealed class UiSystem
     public void UpdateLayout()
     {
         // Nothing that could ask for a new layout happened since the last look: none is needed.
+        if (_anchorsDirty)
+        {
+            PlaceAnchors();
+        }
         var version = _runtime.structureVersion;
         if (version != _laidOutAt)
         {
@@ -152,6 +181,38 @@ public sealed class UiSystem
             _scrolls[i].Clamp();
         }
     }
+
+    internal void AnchorsChanged()
+    {
+        _anchorsDirty = true;
+        _runtime.StructureChanged();
+    }
+
+    private void PlaceAnchors()
+    {
+        _anchorsDirty = false;
+        // Parents first: a child keeps to the edges of its parent as placed.
+        _anchors.Sort(static (a, b) => a.Depth().CompareTo(b.Depth()));
+        foreach (var a in _anchors)
+        {
+            a.Apply(_canvasHeight);
+        }
+        foreach (var l in _layouts)
+        {
+            l.SetDirty();
+        }
+    }
+
+    internal void Register(CanvasAnchor a)
+    {
+        if (!_anchors.Contains(a))
+        {
+            _anchors.Add(a);
+            AnchorsChanged();
+        }
+    }
+
+    internal void Unregister(CanvasAnchor a) => _anchors.Remove(a);
 
     internal void Register(VerticalLayout l)
     {

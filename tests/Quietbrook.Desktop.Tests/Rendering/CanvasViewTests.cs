@@ -6,18 +6,25 @@ namespace Quietbrook.Desktop.Tests.Rendering;
 public class CanvasViewTests
 {
     [Theory]
-    [InlineData(540, 960, 0.75f, 0f, 0f)] // the opening size: an exact fit
-    [InlineData(1080, 960, 0.75f, 270f, 0f)] // wide: bars left and right
-    [InlineData(540, 1200, 0.75f, 0f, 120f)] // tall: bars above and below
-    public void TheCanvasIsScaledToFitAndCentred(int w, int h, float scale, float barX, float barY)
+    [InlineData(540, 960, 0.75f, 1280f, 0f, 0f)] // the opening size: an exact fit
+    [InlineData(1080, 960, 0.75f, 1280f, 270f, 0f)] // wide: bars left and right
+    [InlineData(540, 1200, 0.75f, 1280f, 0f, 120f)] // tall: bars above and below
+    [InlineData(360, 640, 0.5f, 1280f, 0f, 0f)] // the least window: the whole canvas, smaller
+    [InlineData(1920, 1080, 0.84375f, 1280f, 656.25f, 0f)] // high enough for the whole canvas at more than 0.75
+    [InlineData(1280, 720, 0.75f, 960f, 370f, 0f)] // landscape: shown as at 540 × 960, shorter
+    [InlineData(1280, 640, 0.75f, 853.333f, 370f, 0f)] // the shortest canvas
+    [InlineData(1280, 600, 0.703125f, 853.333f, 386.875f, 0f)] // lower than the least window: the shortest canvas, smaller
+    [InlineData(500, 720, 0.69444f, 1036.8f, 0f, 0f)] // narrow and low: the width sets the scale
+    public void TheCanvasIsScaledToFitAndCentred(int w, int h, float scale, float canvasHeight, float barX, float barY)
     {
         var v = new CanvasView();
         v.Fit(w, h);
 
         Assert.Equal(scale, v.scale, 4);
-        var topLeft = v.ToScreen(new Vector2(-360, 640));
-        Assert.Equal(barX, topLeft.X, 3);
-        Assert.Equal(barY, topLeft.Y, 3);
+        Assert.Equal(canvasHeight, v.canvasHeight, 2);
+        var topLeft = v.ToScreen(new Vector2(-360, canvasHeight / 2f));
+        Assert.Equal(barX, topLeft.X, 2);
+        Assert.Equal(barY, topLeft.Y, 2);
     }
 
     [Fact]

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Platform.Tests.UI;
+
+public class CanvasAnchorTests
+{
+    // A root stretched with the canvas; under it a bar at the top, a strip at the bottom, a stretched
+    // backdrop with a top-pivoted panel inside it, and a centred window that stays where it is.
+    private static (UiFixture f, Dictionary<string, SceneObject> o) Build()
+    {
+        var o = new Dictionary<string, SceneObject>();
+        var f = new UiFixture(c =>
+        {
+            CanvasAnchor.Pin(c.SceneObject, AnchorEdge.Stretch);
+            o["bar"] = UiFixture.Box("Bar", c, 0, 590, 720, 100);
+            CanvasAnchor.Pin(o["bar"], AnchorEdge.Top);
+            o["strip"] = UiFixture.Box("Strip", c, 0, -600, 720, 80);
+            CanvasAnchor.Pin(o["strip"], AnchorEdge.Bottom);
+            o["back"] = UiFixture.Box("Back", c, 0, -20, 720, 1000);
+            o["inner"] = UiFixture.Box("Inner", o["back"].transform, 0, 450, 600, 200);
+            o["inner"].rectTransform.pivot = new Vector2(0.5f, 1f);
+            // The child is pinned before its parent: it is still placed after it.
+            CanvasAnchor.Pin(o["inner"], AnchorEdge.Top);
+            CanvasAnchor.Pin(o["back"], AnchorEdge.Stretch);
+            o["window"] = UiFixture.Box("Window", c, 0, 40, 600, 500);
+        });
+        return (f, o);
+    }
+
+    [Theory]
+    [InlineData(1280f, 590f, -600f, -20f, 1000f, 450f, 40f)]
+    [InlineData(960f, 430f, -440f, -20f, 680f, 290f, 40f)]
+    [InlineData(853.34f, 376.67f, -386.67f, -20f, 573.34f, 236.67f, 40f)]
+    public void RectanglesKeepToTheirEdgesAsTheCanvasChangesHeight(float height, float barY, float stripY, float backY, float backH, float innerY, float windowY)
+    {
+        var (f, o) = Build();
+        f.ui.canvasHeight = 960f;
+        f.host.Step();
+        f.ui.canvasHeight = height;
+        f.host.Step();
+
+        Assert.Equal(height, f.canvas.SceneObject.rectTransform.sizeDelta.Y, 2);
+        Assert.Equal(barY, o["bar"].transform.localPosition.Y, 2);
+        Assert.Equal(stripY, o["strip"].transform.localPosition.Y, 2);
+        Assert.Equal(backY, o["back"].transform.localPosition.Y, 2);
+        Assert.Equal(backH, o["back"].rectTransform.sizeDelta.Y, 2);
+        Assert.Equal(innerY, o["inner"].transform.localPosition.Y, 2);
+        Assert.Equal(windowY, o["window"].transform.localPosition.Y, 2);
+    }
+
+    [Fact]
+    public void ARectangleBuiltUnderAShortenedParentIsPlacedForIt()
+    {
+        var (f, o) = Build();
+        f.ui.canvasHeight = 960f;
+        f.host.Step();
+
+        // Built later, for the portrait canvas, as a window's template is.
+        var late = UiFixture.Box("Late", f.canvas, 0, 590, 720, 100);
+        CanvasAnchor.Pin(late, AnchorEdge.Top);
+        f.host.Step();
+
+        Assert.Equal(430f, late.transform.localPosition.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(100f, 853.333f)]
+    [InlineData(5000f, 1280f)]
+    [InlineData(float.NaN, 1280f)]
+    public void TheCanvasHeightStaysWithinItsRange(float asked, float kept)
+    {
+        var (f, _) = Build();
+        f.ui.canvasHeight = asked;
+
+        Assert.Equal(kept, f.ui.canvasHeight, 2);
+        Assert.Equal(kept / 2f, f.ui.canvasRect.yMax, 2);
+    }
+
+    [Fact]
+    public void NothingIsHitOrDrawnBelowAShortenedCanvas()
+    {
+        var (f, o) = Build();
+        o["strip"].AddComponent<Image>().raycastTarget = true;
+        f.host.Step();
+        Assert.NotNull(f.ui.Raycast(new Vector2(0, -600)));
+
+        f.ui.canvasHeight = 960f;
+        f.host.Step();
+
+        Assert.Null(f.ui.Raycast(new Vector2(0, -600)));
+        Assert.NotNull(f.ui.Raycast(new Vector2(0, -440)));
+    }
+}
