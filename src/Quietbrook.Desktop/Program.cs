@@ -255,8 +255,9 @@ public static class Program
         }
         else
         {
-            // The host registers its services (the window's audio device among them) before the first
-            // frame; composing the game then lets the sound manager load its clips on the real device.
+            // The host registers its services (the window's audio backend among them) before the first
+            // frame; composing the game then lets the sound manager name its clips to the backend,
+            // which loads them on the real device once that is open, after the first frame.
             runtime.dispatcher.Post(() => StartGame(runtime, scene));
         }
         ScriptedPresses.Schedule(runtime, cl.Value("--press"));

@@ -6,9 +6,13 @@ using Raylib_cs;
 namespace Quietbrook.Desktop.Audio;
 
 /// <summary>
-/// Playback through Raylib's audio device. The device is opened once; when it cannot be (a server,
-/// a CI box) one line is logged and every call is silent. Sounds are loaded only with a device,
-/// since loading without one gives broken sounds. Each channel plays an alias of its clip, so
+/// Playback through Raylib's audio device. The device is opened once, on a worker, after the
+/// window has shown its first frame and moved on to the next: its libraries (ALSA, the sound
+/// server's client, their codecs) are then no part of start-up. Until it is open, clips are named
+/// and given their ids, and what is played, stopped or turned up is kept per channel; once it is,
+/// the clips load and the channels still playing start. When there is no device (a server, a CI
+/// box) one line is logged and every call is silent. Sounds are loaded only with a device, since
+/// loading without one gives broken sounds. Each channel plays an alias of its clip, so
 /// channels can play the same clip at once. A long clip (the music) is streamed from its file as it
 /// plays instead of being decoded whole up front: it starts at once and holds a quarter of a second
 /// of sound instead of megabytes; it plays on one channel at a time.
@@ -25,22 +29,49 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private static readonly Lock DeviceLock = new();
     private static Task? _opening;
     private readonly TextResources _resources;
+    private readonly Func<bool> _openDevice;
     private readonly Dictionary<string, int> _idOf = new(StringComparer.Ordinal);
     private readonly List<Clip?> _clips = [null];
     private readonly Dictionary<int, Channel> _channels = new();
+    private readonly List<(int id, string name)> _unloaded = [];
+    private readonly Dictionary<int, Wanted> _wanted = new();
+    private Task<bool>? _open;
+    private bool _settled;
+    private bool _available;
+    private int _updates;
+    private long _asked;
     private bool _disposed;
 
-    public RaylibAudioBackend(TextResources resources)
+    /// <summary>
+    /// A backend on the process's audio device. When the device is already open (or known to be
+    /// missing) the backend uses it at once; otherwise it opens it after the first frame.
+    /// <paramref name="openDevice"/> stands in for opening the device (it runs on a worker).
+    /// </summary>
+    public RaylibAudioBackend(TextResources resources, Func<bool>? openDevice = null)
     {
         _resources = resources;
-        isAvailable = OpenDevice();
-        if (!isAvailable)
+        _openDevice = openDevice ?? OpenDevice;
+        if (openDevice == null && DeviceKnown())
         {
-            Log.Warning("Audio: no playback device; the game plays silently.");
+            Settle(wait: true);
         }
     }
 
-    public bool isAvailable { get; private set; }
+    /// <summary>True when a playback device was opened; asked before the device is open, it waits for it.</summary>
+    public bool isAvailable
+    {
+        get
+        {
+            Settle(wait: true);
+            return _available;
+        }
+    }
+
+    /// <summary>True once opening the device has been started.</summary>
+    internal bool deviceAsked => _open != null;
+
+    /// <summary>True once the device has been opened (or found missing) and the backend has taken it up.</summary>
+    internal bool settled => _settled;
 
     /// <summary>
     /// Starts opening the process's audio device on a worker, once; the window opens meanwhile (the
@@ -65,9 +96,69 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return Raylib.IsAudioDeviceReady();
     }
 
+    /// <summary>True when the process's device has been opened or found missing already.</summary>
+    private static bool DeviceKnown()
+    {
+        lock (DeviceLock)
+        {
+            return _opening is { IsCompleted: true };
+        }
+    }
+
+    /// <summary>Starts opening the device on a worker, once.</summary>
+    private void StartOpening() => _open ??= Task.Run(_openDevice);
+
+    /// <summary>
+    /// Takes up the device once it is open: loads the clips named so far and starts the channels
+    /// still playing, in the order they were asked for; without a device, says so once. With
+    /// <paramref name="wait"/> it waits for the opening (starting it if need be), else it returns
+    /// at once while the device is still opening.
+    /// </summary>
+    private void Settle(bool wait)
+    {
+        if (_settled)
+        {
+            return;
+        }
+        StartOpening();
+        if (!wait && !_open!.IsCompleted)
+        {
+            return;
+        }
+        _available = _open!.GetAwaiter().GetResult();
+        _settled = true;
+        if (!_available)
+        {
+            Log.Warning("Audio: no playback device; the game plays silently.");
+            _unloaded.Clear();
+            _wanted.Clear();
+            return;
+        }
+        foreach (var (id, name) in _unloaded)
+        {
+            _clips[id] = Find(name) is { } path ? Load(path, name) : Missing(name);
+        }
+        _unloaded.Clear();
+        var asked = _wanted.OrderBy(w => w.Value.order).ToList();
+        _wanted.Clear();
+        foreach (var (channel, w) in asked)
+        {
+            if (w.playing)
+            {
+                Play(channel, w.clip, w.volume, w.loop);
+            }
+        }
+    }
+
+    private static Clip? Missing(string name)
+    {
+        Log.Warning($"Audio: no sound file for '{name}'.");
+        return null;
+    }
+
     public int LoadClip(string resourceName)
     {
-        if (!isAvailable || string.IsNullOrEmpty(resourceName))
+        if ((_settled && !_available) || string.IsNullOrEmpty(resourceName))
         {
             return 0;
         }
@@ -75,15 +166,24 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             return known;
         }
-        var id = 0;
-        var path = Find(resourceName);
-        if (path == null)
+        int id;
+        if (!_settled)
         {
-            Log.Warning($"Audio: no sound file for '{resourceName}'.");
+            // Loaded with the device; the id holds from now on.
+            _clips.Add(null);
+            id = _clips.Count - 1;
+            _unloaded.Add((id, resourceName));
         }
         else
         {
-            id = Load(path, resourceName);
+            var path = Find(resourceName);
+            var clip = path == null ? Missing(resourceName) : Load(path, resourceName);
+            id = 0;
+            if (clip != null)
+            {
+                _clips.Add(clip);
+                id = _clips.Count - 1;
+            }
         }
         _idOf[resourceName] = id;
         return id;
@@ -91,7 +191,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Play(int channel, int clip, float volume, bool loop)
     {
-        if (!isAvailable || clip <= 0 || clip >= _clips.Count)
+        if (!_settled)
+        {
+            if (clip > 0 && clip < _clips.Count)
+            {
+                _wanted[channel] = new Wanted(clip, Math.Clamp(volume, 0f, 1f), loop, playing: true, ++_asked);
+            }
+            return;
+        }
+        if (!_available || clip <= 0 || clip >= _clips.Count || _clips[clip] == null)
         {
             return;
         }
@@ -117,7 +225,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Stop(int channel)
     {
-        if (isAvailable && _channels.TryGetValue(channel, out var ch) && ch.clip != 0)
+        if (!_settled)
+        {
+            if (_wanted.TryGetValue(channel, out var w))
+            {
+                _wanted[channel] = w with { playing = false };
+            }
+            return;
+        }
+        if (_available && _channels.TryGetValue(channel, out var ch) && ch.clip != 0)
         {
             ch.playing = false;
             Halt(ch);
@@ -126,7 +242,15 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetVolume(int channel, float volume)
     {
-        if (isAvailable && _channels.TryGetValue(channel, out var ch) && ch.clip != 0)
+        if (!_settled)
+        {
+            if (_wanted.TryGetValue(channel, out var w))
+            {
+                _wanted[channel] = w with { volume = Math.Clamp(volume, 0f, 1f) };
+            }
+            return;
+        }
+        if (_available && _channels.TryGetValue(channel, out var ch) && ch.clip != 0)
         {
             ch.volume = Math.Clamp(volume, 0f, 1f);
             if (Stream(ch.clip) is { } stream)
@@ -140,12 +264,26 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    public bool IsPlaying(int channel) =>
-        isAvailable && _channels.TryGetValue(channel, out var ch) && ch.clip != 0 && ch.playing && (ch.loop || Sounding(ch));
+    /// <summary>Before the device is open, a channel asked to play reads as playing: it starts once the device is there.</summary>
+    public bool IsPlaying(int channel) => !_settled
+        ? _wanted.TryGetValue(channel, out var w) && w.playing
+        : _available && _channels.TryGetValue(channel, out var ch) && ch.clip != 0 && ch.playing && (ch.loop || Sounding(ch));
 
     public void Update()
     {
-        if (!isAvailable)
+        if (!_settled)
+        {
+            // The first call follows the first frame shown; the device is opened from the next.
+            if (++_updates >= 2)
+            {
+                Settle(wait: false);
+            }
+            if (!_settled)
+            {
+                return;
+            }
+        }
+        if (!_available)
         {
             return;
         }
@@ -178,7 +316,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        if (_disposed || !isAvailable)
+        // A device still opening is let finish: the process must not end inside it.
+        _open?.Wait();
+        if (_disposed || !_settled || !_available)
         {
             return;
         }
@@ -190,10 +330,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         _channels.Clear();
         for (var i = 1; i < _clips.Count; i++)
         {
-            _clips[i]!.Unload();
+            _clips[i]?.Unload();
         }
         _clips.RemoveRange(1, _clips.Count - 1);
-        isAvailable = false;
+        _available = false;
     }
 
     private Channel Prepare(int channel, int clip)
@@ -233,7 +373,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     internal float StreamSecondsPlayed(int clip) => Stream(clip) is { } stream ? Raylib.GetMusicTimePlayed(stream.music) : 0f;
 
     /// <summary>The clip when it is one that streams, else null.</summary>
-    private Clip? Stream(int clip) => isAvailable && clip > 0 && clip < _clips.Count && _clips[clip] is { streamed: true } stream ? stream : null;
+    private Clip? Stream(int clip) => _available && clip > 0 && clip < _clips.Count && _clips[clip] is { streamed: true } stream ? stream : null;
 
     /// <summary>True while the channel's clip is still sounding (a sound not yet at its end).</summary>
     private bool Sounding(Channel ch) => Stream(ch.clip) is { } stream
@@ -284,7 +424,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return null;
     }
 
-    private int Load(string path, string name)
+    private static Clip? Load(string path, string name)
     {
         if (new FileInfo(path).Length >= StreamFromBytes)
         {
@@ -301,32 +441,33 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (wave.Data == null)
         {
             Log.Warning($"Audio: '{name}' is not a sound file Raylib can read.");
-            return 0;
+            return null;
         }
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         if (!Raylib.IsSoundValid(sound))
         {
             Log.Warning($"Audio: '{name}' could not be loaded.");
-            return 0;
+            return null;
         }
-        _clips.Add(new Clip { sound = sound });
-        return _clips.Count - 1;
+        return new Clip { sound = sound };
     }
 
-    private int LoadStream(string path, string name)
+    private static Clip? LoadStream(string path, string name)
     {
         Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
         var music = Raylib.LoadMusicStream(path);
         if (!Raylib.IsMusicValid(music))
         {
             Log.Warning($"Audio: '{name}' is not a sound file Raylib can stream.");
-            return 0;
+            return null;
         }
         Log.Info($"Audio: '{name}' streams from its file as it plays.");
-        _clips.Add(new Clip { music = music, streamed = true, name = name });
-        return _clips.Count - 1;
+        return new Clip { music = music, streamed = true, name = name };
     }
+
+    /// <summary>What a channel was asked to play before the device was open; <c>order</c> is when it was last asked.</summary>
+    private readonly record struct Wanted(int clip, float volume, bool loop, bool playing, long order);
 
     /// <summary>A loaded clip: a sound decoded whole, or a stream read from its file as it plays.</summary>
     private sealed class Clip

@@ -1,14 +1,13 @@
-using Quietbrook.Desktop.Audio;
 using Quietbrook.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Quietbrook.Desktop.Window;
 
 /// <summary>
-/// A window opened on the main thread, and meanwhile on workers the faces and characters of the
-/// shipped texts prepared and the audio device opened. Opening the window is most of start-up and
-/// needs nothing of the game, so the game is composed on another worker at the same time, and
-/// start-up waits for the longest alone.
+/// A window opened on the main thread, and meanwhile on a worker the faces and characters of the
+/// shipped texts prepared. Opening the window is most of start-up and needs nothing of the game, so
+/// the game is composed on another worker at the same time, and start-up waits for the longest
+/// alone. The audio device waits for the first frame (the audio backend opens it).
 /// </summary>
 internal sealed class OpenedWindow
 {
@@ -30,7 +29,6 @@ internal sealed class OpenedWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var text = PrepareText(resources);
-        _ = RaylibAudioBackend.StartOpeningDevice();
         Raylib.InitWindow(WindowHost.StartWidth, WindowHost.StartHeight, WindowHost.Title);
         var ready = Raylib.IsWindowReady();
         if (ready)

@@ -33,14 +33,14 @@ public class RaylibAudioBackendTests
         }
     }
 
-    private static RaylibAudioBackend WithTone(TestFolder dir)
+    private static RaylibAudioBackend WithTone(TestFolder dir, Func<bool>? openDevice = null)
     {
         Directory.CreateDirectory(Path.Combine(dir, "sounds"));
         WriteTone(Path.Combine(dir, "sounds", "tone.wav"));
         // Large enough to be streamed, as the music is: three seconds of 48 kHz stereo.
         WriteTone(Path.Combine(dir, "sounds", "long.wav"), seconds: 3, rate: 48000, channels: 2);
         Assert.True(new FileInfo(Path.Combine(dir, "sounds", "long.wav")).Length >= RaylibAudioBackend.StreamFromBytes);
-        return new RaylibAudioBackend(new TextResources(dir));
+        return new RaylibAudioBackend(new TextResources(dir), openDevice);
     }
 
     [SoundDeviceFact(withDevice: true)]
@@ -93,6 +93,100 @@ public class RaylibAudioBackendTests
         Assert.True(audio.IsPlaying(2));
         audio.Stop(2);
         Assert.False(audio.IsPlaying(2));
+    }
+
+    [SoundDeviceFact(withDevice: true)]
+    public void StreamsALongClipAskedForBeforeTheDeviceOpens()
+    {
+        using var dir = new TestFolder();
+        using var cap = Log.Capture();
+        using var gate = new ManualResetEventSlim();
+        using var audio = WithTone(dir, () =>
+        {
+            gate.Wait();
+            return RaylibAudioBackend.OpenDevice();
+        });
+
+        // The game names its clips and starts its music while the first frame is being made.
+        var music = audio.LoadClip("sounds/long");
+        var tone = audio.LoadClip("sounds/tone");
+        var missing = audio.LoadClip("sounds/missing");
+        Assert.True(music > 0 && tone > 0 && music != tone);
+        Assert.Equal(music, audio.LoadClip("sounds/long"));
+        audio.Play(1, music, 0.5f, loop: true);
+        audio.Play(0, tone, 0.5f, loop: true);
+        audio.Play(2, tone, 0.5f, loop: true);
+        audio.Stop(2);
+        audio.Play(3, missing, 0.5f, loop: true);
+        audio.SetVolume(1, 0.2f);
+        Assert.True(audio.IsPlaying(1));
+        Assert.False(audio.IsPlaying(2));
+
+        // The frame after the first shown one starts opening the device; nothing waits for it.
+        audio.Update();
+        Assert.False(audio.deviceAsked);
+        audio.Update();
+        Assert.True(audio.deviceAsked);
+        Assert.False(audio.settled);
+        Assert.True(audio.IsPlaying(1));
+        Assert.DoesNotContain(cap.Lines, l => l.StartsWith("Audio:", StringComparison.Ordinal));
+
+        // Once it is open, what was asked for plays, and a stopped channel stays stopped.
+        gate.Set();
+        FeedUntil(audio, () => audio.settled);
+        Assert.True(audio.settled);
+        Assert.True(audio.isAvailable);
+        Assert.Single(cap.Lines, l => l == "Audio: 'sounds/long' streams from its file as it plays.");
+        Assert.Single(cap.Lines, l => l == "Audio: the stream of 'sounds/long' started.");
+        Assert.Single(cap.Lines, l => l == "Audio: no sound file for 'sounds/missing'.");
+        Assert.True(audio.IsStreamSounding(music));
+        Assert.True(audio.IsPlaying(1));
+        Assert.True(audio.IsPlaying(0));
+        Assert.False(audio.IsPlaying(2));
+        Assert.False(audio.IsPlaying(3));
+        Assert.Equal(tone, audio.LoadClip("sounds/tone"));
+        FeedUntil(audio, () => audio.StreamSecondsPlayed(music) >= 0.3f);
+        Assert.True(audio.StreamSecondsPlayed(music) >= 0.3f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithoutADeviceWhatWasAskedForBeforeItOpenedIsDroppedAndSaidOnce(bool askedFirst)
+    {
+        using var dir = new TestFolder();
+        using var cap = Log.Capture();
+        var opened = 0;
+        using var audio = WithTone(dir, () =>
+        {
+            Interlocked.Increment(ref opened);
+            return false;
+        });
+
+        var clip = audio.LoadClip("sounds/tone");
+        Assert.True(clip > 0);
+        audio.Play(0, clip, 0.5f, loop: true);
+        Assert.True(audio.IsPlaying(0));
+        if (askedFirst)
+        {
+            // Whoever asks whether there is a device waits for the answer.
+            Assert.False(audio.isAvailable);
+            Assert.True(audio.settled);
+        }
+        else
+        {
+            audio.Update();
+            Assert.False(audio.deviceAsked);
+            FeedUntil(audio, () => audio.settled);
+        }
+
+        Assert.False(audio.isAvailable);
+        Assert.False(audio.IsPlaying(0));
+        audio.Play(0, clip, 0.5f, loop: true);
+        Assert.False(audio.IsPlaying(0));
+        Assert.Equal(0, audio.LoadClip("sounds/long"));
+        Assert.Equal(1, opened);
+        Assert.Single(cap.Lines, l => l.StartsWith("Audio: no playback device", StringComparison.Ordinal));
     }
 
     /// <summary>Lets the backend feed its streams, as the frame loop does, until the condition holds or eight seconds pass.</summary>
