@@ -271,17 +271,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update()
     {
-        if (!_settled)
+        // The first call follows the first frame shown; the device is opened from the next.
+        if (!_settled && ++_updates >= 2)
         {
-            // The first call follows the first frame shown; the device is opened from the next.
-            if (++_updates >= 2)
-            {
-                Settle(wait: false);
-            }
-            if (!_settled)
-            {
-                return;
-            }
+            Settle(wait: false);
         }
         if (!_available)
         {
@@ -365,6 +358,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         return ch;
     }
+
+    /// <summary>The volume a channel plays at, or is to play at once the device is open.</summary>
+    internal float VolumeOf(int channel) => !_settled
+        ? _wanted.TryGetValue(channel, out var w) ? w.volume : 1f
+        : _channels.TryGetValue(channel, out var ch) ? ch.volume : 1f;
 
     /// <summary>True while a streamed clip is sounding anywhere.</summary>
     internal bool IsStreamSounding(int clip) => Stream(clip) is { } stream && Raylib.IsMusicStreamPlaying(stream.music);

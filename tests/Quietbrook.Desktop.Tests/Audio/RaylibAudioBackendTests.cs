@@ -103,7 +103,8 @@ public class RaylibAudioBackendTests
         using var gate = new ManualResetEventSlim();
         using var audio = WithTone(dir, () =>
         {
-            gate.Wait();
+            // Bounded, so a backend that waited for its device at once fails the test instead of hanging it.
+            gate.Wait(TimeSpan.FromSeconds(10));
             return RaylibAudioBackend.OpenDevice();
         });
 
@@ -121,6 +122,7 @@ public class RaylibAudioBackendTests
         audio.SetVolume(1, 0.2f);
         Assert.True(audio.IsPlaying(1));
         Assert.False(audio.IsPlaying(2));
+        Assert.Equal(0.2f, audio.VolumeOf(1));
 
         // The frame after the first shown one starts opening the device; nothing waits for it.
         audio.Update();
@@ -144,6 +146,8 @@ public class RaylibAudioBackendTests
         Assert.True(audio.IsPlaying(0));
         Assert.False(audio.IsPlaying(2));
         Assert.False(audio.IsPlaying(3));
+        Assert.Equal(0.2f, audio.VolumeOf(1));
+        Assert.Equal(0.5f, audio.VolumeOf(0));
         Assert.Equal(tone, audio.LoadClip("sounds/tone"));
         FeedUntil(audio, () => audio.StreamSecondsPlayed(music) >= 0.3f);
         Assert.True(audio.StreamSecondsPlayed(music) >= 0.3f);
