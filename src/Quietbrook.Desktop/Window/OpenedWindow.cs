@@ -33,6 +33,7 @@ internal sealed class OpenedWindow
         var ready = Raylib.IsWindowReady();
         if (ready)
         {
+            Quietbrook.Platform.Engine.Log.Info(FormattableString.Invariant($"Window opened at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}."));
             WindowIcon.Set(resources);
         }
         return new OpenedWindow(ready, text);

@@ -151,8 +151,8 @@ public class WindowTests
         Assert.Equal(1, code);
         Assert.Equal("", stdout);
         Assert.Contains(message, err, StringComparison.Ordinal);
-        // The log was open before the window: the window's own start-up lines reached the file.
+        // The log was open before the window: the window's own start-up line reached the file.
         // (The seed line is not among them: it is said only once every value has been taken.)
-        Assert.Contains("Raylib: ", File.ReadAllText(Path.Combine(dir, "player.log")), StringComparison.Ordinal);
+        Assert.Contains("Window opened at ", File.ReadAllText(Path.Combine(dir, "player.log")), StringComparison.Ordinal);
     }
 }
