@@ -74,8 +74,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     internal bool settled => _settled;
 
     /// <summary>
-    /// Starts opening the process's audio device on a worker, once; the window opens meanwhile (the
-    /// two share nothing), and the first <see cref="OpenDevice"/> waits for it.
+    /// Starts opening the process's audio device on a worker, once; the first
+    /// <see cref="OpenDevice"/> waits for it.
     /// </summary>
     internal static Task StartOpeningDevice()
     {

@@ -31,6 +31,34 @@ public sealed class AudioRunTests
     }
 
     [NullSoundDeviceFact]
+    public void A_run_of_one_frame_ends_before_the_sound_device_is_opened_and_a_longer_one_plays_the_music()
+    {
+        using var home = GameProcess.TempDir();
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
+        var environment = new Dictionary<string, string?> { ["HOME"] = home };
+
+        // The title card is drawn without the device: nothing of the sound is loaded yet.
+        using (var dir = GameProcess.TempDir())
+        {
+            var (code, _, err) = GameProcess.RunWith(environment, TimeSpan.FromSeconds(60), "--data-dir", dir, "--frames", "1");
+            Assert.True(code == 0, err);
+            var log = File.ReadAllLines(Path.Combine(dir, "player.log"));
+            Assert.DoesNotContain(log, l => l.StartsWith("Audio:", StringComparison.Ordinal) || l.StartsWith("Raylib: AUDIO", StringComparison.Ordinal));
+        }
+
+        // From the title card on, the clips named at the start load once the device is open, and the music plays.
+        using (var dir = GameProcess.TempDir())
+        {
+            var (code, _, err) = GameProcess.RunWith(environment, TimeSpan.FromSeconds(90), "--data-dir", dir, "--frames", "300");
+            Assert.True(code == 0, err);
+            var log = File.ReadAllLines(Path.Combine(dir, "player.log"));
+            Assert.Contains("Audio: 'sounds/music_calm.wav' streams from its file as it plays.", log);
+            Assert.Contains("Audio: the stream of 'sounds/music_calm.wav' started.", log);
+            Assert.DoesNotContain(log, l => l.StartsWith("Audio: no playback device", StringComparison.Ordinal));
+        }
+    }
+
+    [NullSoundDeviceFact]
     public void The_music_switch_stops_the_music_and_a_game_started_with_it_off_starts_no_music_stream()
     {
         using var home = GameProcess.TempDir();
