@@ -8,9 +8,9 @@ namespace Quietbrook.Game.UI;
 /// Keeps a window's panel on a canvas of any height. The panel is built for the portrait canvas;
 /// on a shorter one (a landscape window) it keeps its place where it fits and is otherwise moved
 /// and capped to the room between the top margin and the banner's strip. What it cannot show at
-/// once scrolls inside its body (its title stays put above): first a list that can give way
-/// (the review's) shrinks to its least height, then the body itself becomes a scroll view with a
-/// thumb beside it. The button the keyboard's focus moves to is scrolled into view.
+/// once scrolls inside its body (its title stays put above): first the gaps between its parts close
+/// up, then a list that can give way (the review's) shrinks to its least height, and last the body
+/// itself becomes a scroll view with a thumb beside it. The button the keyboard's focus moves to is scrolled into view.
 /// </summary>
 public sealed class WindowFit : Component
 {
@@ -19,6 +19,9 @@ public sealed class WindowFit : Component
 
     /// <summary>The least room kept between the panel and the banner's strip.</summary>
     public const float BottomAir = 16f;
+
+    /// <summary>The least gap between two parts of the body: on a short canvas the gaps close up to it before anything scrolls.</summary>
+    public const float LeastSpacing = 12f;
 
     /// <summary>Room kept at the body's ends, inside its clip, for the focus ring around a button there (one that breathes too).</summary>
     public const float EdgeRoom = FocusRing.RingWidth + FocusRing.RingGap + 6f;
@@ -43,6 +46,7 @@ public sealed class WindowFit : Component
 
     private float _builtY;
     private float _listBuilt;
+    private float _spacing;
     private ButtonSound? _revealed;
 
     /// <summary>The height the body is given now: all of its column, or what the canvas leaves of it.</summary>
@@ -55,6 +59,7 @@ public sealed class WindowFit : Component
     {
         _builtY = panel?.localPosition.Y ?? 0f;
         _listBuilt = list?.viewport.sizeDelta.Y ?? 0f;
+        _spacing = column?.spacing ?? 0f;
     }
 
     protected override void Start() => Fit();
@@ -89,10 +94,21 @@ public sealed class WindowFit : Component
         var room = top - bottom;
         var above = panelLayout.padding.vertical + (header != null ? header.preferredHeight + panelLayout.spacing : 0f);
 
+        // What the body needs as built; then the gaps close up, the list gives way, and last the body scrolls.
         var listNow = list?.viewport.sizeDelta.Y ?? 0f;
-        var content = column.preferredHeight - listNow + _listBuilt;
+        var gaps = Math.Max(0, Parts(column.transform) - 1);
+        var content = column.preferredHeight - listNow + _listBuilt + gaps * (_spacing - column.spacing);
         var over = MathF.Max(0f, above + content - room);
         var changed = false;
+        var closeUp = gaps > 0 ? MathF.Min(over / gaps, MathF.Max(0f, _spacing - LeastSpacing)) : 0f;
+        over -= closeUp * gaps;
+        content -= closeUp * gaps;
+        if (column.spacing != _spacing - closeUp)
+        {
+            column.spacing = _spacing - closeUp;
+            column.SetDirty();
+            changed = true;
+        }
         if (list != null)
         {
             var give = MathF.Min(over, MathF.Max(0f, _listBuilt - listLeast));
@@ -110,6 +126,10 @@ public sealed class WindowFit : Component
             }
         }
         var bodyHeight = MathF.Max(0f, MathF.Min(content, room - above));
+        if (bodyHeight < content)
+        {
+            bodyHeight = EndBetweenParts(bodyHeight, list != null ? _listBuilt - MathF.Min(over, MathF.Max(0f, _listBuilt - listLeast)) : 0f);
+        }
         if (body.viewport.sizeDelta.Y != bodyHeight)
         {
             Resize(body.viewport, bodyHeight);
@@ -160,6 +180,57 @@ public sealed class WindowFit : Component
         {
             body.ScrollBy((vb - (b - room)) / scale);
         }
+    }
+
+    // A body that scrolls ends, at its top, under the last part it shows whole rather than on empty
+    // room where a part too short to be clipped is hidden: the panel is no taller than what it shows.
+    private float EndBetweenParts(float height, float listHeight)
+    {
+        var clip = body?.sceneObject.GetComponent<ListEdges>()?.clipRowsTallerThan ?? float.PositiveInfinity;
+        var t = column!.transform;
+        var top = column.padding.top;
+        var lastBottom = float.NaN;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var part = t.GetChild(i);
+            if (!part.SceneObject.activeSelf || part is not RectTransform rect)
+            {
+                continue;
+            }
+            var h = list != null && ReferenceEquals(rect, list.viewport) ? listHeight : Measured(rect);
+            var bottom = top + h;
+            if (bottom + EdgeRoom > height)
+            {
+                return top < height && h <= clip && !float.IsNaN(lastBottom) ? lastBottom + EdgeRoom : height;
+            }
+            lastBottom = bottom;
+            top = bottom + column.spacing;
+        }
+        return height;
+    }
+
+    // A part's height as the column lays it out.
+    private static float Measured(RectTransform rect)
+    {
+        var o = rect.SceneObject;
+        if (o.GetComponent<VerticalLayout>() is { } layout)
+        {
+            return layout.fitHeight ? rect.sizeDelta.Y : layout.preferredHeight;
+        }
+        return o.GetComponent<ILayoutElement>()?.preferredHeight ?? rect.sizeDelta.Y;
+    }
+
+    private static int Parts(Transform t)
+    {
+        var n = 0;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            if (t.GetChild(i).SceneObject.activeSelf)
+            {
+                n++;
+            }
+        }
+        return n;
     }
 
     private static void Resize(RectTransform rect, float height) =>

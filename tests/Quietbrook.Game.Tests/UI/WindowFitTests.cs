@@ -96,13 +96,20 @@ public sealed class WindowFitTests
         var seen = new HashSet<ButtonSound>();
         var body = w.transform.Find("Body")!.SceneObject.rectTransform;
 
-        for (var i = 0; i < buttons.Count; i++)
+        // Down through them all with Tab, then back up with Shift+Tab.
+        for (var i = 0; i < 2 * buttons.Count - 1; i++)
         {
-            input.SimulateKey(Key.Tab);
+            if (i < buttons.Count)
+            {
+                input.SimulateKey(Key.Tab);
+            }
+            else
+            {
+                input.SimulateKey(Key.Tab, Key.Shift);
+            }
             world.host.Step();
             world.host.Step();
-            var ring = FocusRing.Of(world.runtime)!;
-            var focused = ring.focused!;
+            var focused = FocusRing.Of(world.runtime)!.focused!;
             seen.Add(focused);
             var view = Rect(body).Intersect(world.ui.canvasRect);
             var b = Rect(focused.sceneObject.rectTransform);
@@ -110,8 +117,13 @@ public sealed class WindowFitTests
             Assert.True(b.yMax + pad <= view.yMax + 0.01f && b.yMin - pad >= view.yMin - 0.01f,
                 $"{focused.name} spans {b.yMin}..{b.yMax}, the body shows {view.yMin}..{view.yMax}");
             Assert.Equal(1f, CanvasGroup.AlphaAt(focused.transform));
+            Assert.True(Quietbrook.Game.Gameplay.ScreenPresses.CanPress(focused), $"{focused.name} cannot be pressed");
         }
         Assert.Equal(buttons.Count, seen.Count);
+        if (buttons.Count > 0)
+        {
+            Assert.Same(buttons[0], FocusRing.Of(world.runtime)!.focused);
+        }
     }
 
     [Theory]
@@ -138,12 +150,47 @@ public sealed class WindowFitTests
     [InlineData(FactoryPanel.PAST_CONVERSATIONS, true)]
     [InlineData(FactoryPanel.NO_LEVELS, true)]
     [InlineData(FactoryPanel.WIN_LEVEL_PANEL, false)]
+    [InlineData(FactoryPanel.REVIEW, false)]
     public void A_window_too_tall_for_a_short_canvas_scrolls_with_a_thumb_beside_it(string name, bool scrolls)
     {
         var (_, w) = Open(name, Short);
 
         Assert.Equal(scrolls, w.sceneObject.GetComponent<WindowFit>()!.scrolls);
         Assert.Equal(scrolls, w.transform.Find("ScrollTrack")!.SceneObject.activeSelf);
+        // A button the body's edge would cut is not drawn, nor can it be pressed, until it is scrolled to.
+        var view = Rect(w.transform.Find("Body")!.SceneObject.rectTransform);
+        foreach (var b in Buttons(w))
+        {
+            var r = Rect(b.sceneObject.rectTransform);
+            var whole = r.yMin >= view.yMin - 0.5f && r.yMax <= view.yMax + 0.5f;
+            Assert.Equal(whole, CanvasGroup.AlphaAt(b.transform) == 1f);
+            Assert.Equal(whole, Quietbrook.Game.Gameplay.ScreenPresses.CanPress(b));
+        }
+    }
+
+    [Fact]
+    public void A_window_a_little_too_tall_closes_up_its_gaps_instead_of_scrolling()
+    {
+        // Patient 1's conversation has no content note: its lose window has no "Need support?".
+        var (_, tall) = Open(FactoryPanel.LOOSE_LEVEL, 1280f, level: 1);
+        var (_, low) = Open(FactoryPanel.LOOSE_LEVEL, 960f, level: 1);
+        var column = low.transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!;
+
+        Assert.False(low.sceneObject.GetComponent<WindowFit>()!.scrolls);
+        Assert.True(column.spacing < tall.transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!.spacing);
+        Assert.True(column.spacing >= WindowFit.LeastSpacing);
+    }
+
+    [Fact]
+    public void The_dimming_covers_a_short_canvas_exactly()
+    {
+        var world = new WindowWorld();
+        CanvasAnchor.Pin(world.canvas, AnchorEdge.Stretch);
+        world.ui.canvasHeight = Short;
+        var w = world.popUp.ShowOnly(FactoryPanel.SUPPORT, false, null, []);
+        world.Run(0.6);
+
+        Assert.Equal(world.ui.canvasRect, Rect(w.fade!.rectTransform));
     }
 
     [Fact]
@@ -158,8 +205,13 @@ public sealed class WindowFitTests
 
         input.SimulateWheel(-1f, at);
         world.host.Step();
+        world.host.Step();
         var wheeled = body.verticalNormalizedPosition;
         Assert.True(wheeled < 1f, $"the wheel left it at {wheeled}");
+        // The long text, cut by the body's top edge now, is clipped there, not hidden.
+        var text = w.transform.Find("Column")!.Find("Text")!.SceneObject;
+        Assert.True(Rect(text.rectTransform).yMax > middle.yMax, "the text is not cut by the edge");
+        Assert.Equal(1f, text.GetComponent<Text>()!.alpha);
 
         input.SimulatePress(at);
         world.host.Step();
