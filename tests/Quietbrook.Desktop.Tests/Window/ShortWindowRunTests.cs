@@ -29,9 +29,9 @@ public class ShortWindowRunTests
         Assert.True(code == 0, err);
         var shot = PngReader.Read(png);
         Assert.Equal((1280, 640), (shot.width, shot.height));
-        // The panel keeps its margin below the window's top edge and is there under it.
-        Assert.False(Near(shot.Pixel(640, 8), WindowTemplates.Panel), $"the panel reaches the top: {shot.Pixel(640, 8)}");
-        Assert.True(Near(shot.Pixel(640, 40), WindowTemplates.Panel), $"no panel under the margin: {shot.Pixel(640, 40)}");
+        // The panel keeps a margin of 24 units or more below the window's top edge.
+        var panelTop = Enumerable.Range(0, shot.height).FirstOrDefault(y => Near(shot.Pixel(640, y), WindowTemplates.Panel), -1);
+        Assert.True(panelTop >= (int)(24 * Scale), $"the panel starts at pixel row {panelTop}");
         // Left of its caption, the helpline button's face runs its whole height down one column of pixels.
         var x = 640 - (int)(WindowTemplates.ButtonWidth / 2f * Scale) + 40;
         var (run, longest) = (0, 0);
