@@ -165,6 +165,8 @@ public sealed class WindowFitTests
             var whole = r.yMin >= view.yMin - 0.5f && r.yMax <= view.yMax + 0.5f;
             Assert.Equal(whole, CanvasGroup.AlphaAt(b.transform) == 1f);
             Assert.Equal(whole, Quietbrook.Game.Gameplay.ScreenPresses.CanPress(b));
+            // The body ends under the last button it shows whole, not on the empty room of a hidden one.
+            Assert.False(r.yMin < view.yMin && r.yMax > view.yMin + WindowFit.EdgeRoom, $"{b.name} is cut at {view.yMin}: {r.yMin}..{r.yMax}");
         }
     }
 
