@@ -16,6 +16,9 @@ public static partial class WindowTemplates
     /// <summary>The review's panel: wide, and as tall as the screen allows above the banner strip.</summary>
     public const float ReviewWidth = Layout.ContentWidth;
     public const float ReviewListHeight = 560f;
+
+    /// <summary>The least the review's list shrinks to on a short canvas, before the window's body scrolls.</summary>
+    public const float ReviewListLeast = 240f;
     public const float ReviewY = 0f;
     public const int ReviewTextSize = 28;
     public const int ReviewNoteSize = 24;
@@ -81,6 +84,7 @@ public static partial class WindowTemplates
             e.track = trackImage;
             e.thumb = thumbImage;
         });
+        s.Yielding(scroll, track.rectTransform, ReviewListLeast);
         var hint = Shell.Label("Hint", s.panel, new Vector2(s.inner, 30f), ReviewHint, ReviewNoteSize, ReviewNote, bold: false);
         hint.alignment = TextAnchor.UpperCenter;
         var close = s.Button("ButtonClose", ReviewClose, primary: true);

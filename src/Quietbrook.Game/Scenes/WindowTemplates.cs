@@ -169,55 +169,73 @@ public static partial class WindowTemplates
         return s.root;
     }
 
-    /// <summary>A window's frame while it is being built: root, canvas group, dimming image and the panel's column.</summary>
+    /// <summary>
+    /// A window's frame while it is being built: root, canvas group, dimming image and the panel. The
+    /// panel holds the title (when it comes first) and under it the body, a scroll view whose column
+    /// holds the rest; the body scrolls only when the canvas is too short to show it all.
+    /// </summary>
     private sealed class Shell
     {
+        private const float PanelTop = 56f;
+        private const float PanelBottom = 48f;
+        private const float Spacing = 26f;
+
         private readonly CanvasGroup _group;
         private readonly Image _fade;
-        private readonly Transform _panel;
+        private readonly SceneObject _panel;
+        private readonly VerticalLayout _panelLayout;
+        private readonly float _width;
         private readonly float _inner;
+        private VerticalLayout? _header;
+        private ScrollRect? _body;
+        private Image? _track;
+        private Image? _thumb;
         private bool _hasButton;
 
         public Shell(Transform parent, string name, float panelWidth = PanelWidth, float panelY = 40f)
         {
             root = new SceneObject(name, parent);
             root.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+            CanvasAnchor.Pin(root, AnchorEdge.Stretch);
             _group = root.AddComponent<CanvasGroup>();
 
             var fade = new SceneObject("fade", root.transform);
             fade.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+            CanvasAnchor.Pin(fade, AnchorEdge.Stretch);
             _fade = fade.AddComponent<Image>();
             _fade.color = Dim;
             _fade.raycastTarget = true;
 
-            var panel = new SceneObject("Panel", root.transform);
-            panel.rectTransform.sizeDelta = new Vector2(panelWidth, 200f);
-            panel.transform.localPosition = new Vector3(0f, panelY, 0f);
-            var back = panel.AddComponent<Image>();
+            _panel = new SceneObject("Panel", root.transform);
+            _panel.rectTransform.sizeDelta = new Vector2(panelWidth, 200f);
+            _panel.transform.localPosition = new Vector3(0f, panelY, 0f);
+            var back = _panel.AddComponent<Image>();
             back.color = Panel;
             back.cornerRadius = PanelRadius;
             back.raycastTarget = true;
-            var column = panel.AddComponent<VerticalLayout>();
-            column.padding = new Padding(44f, 44f, 56f, 48f);
-            column.spacing = 26f;
-            column.childAlignment = HorizontalAlignment.Center;
-            column.fitHeight = true;
-            _panel = panel.transform;
-            _inner = panelWidth - column.padding.horizontal;
+            // The body keeps room for the focus ring inside its clip at both ends; the panel gives that room back.
+            _panelLayout = _panel.AddComponent<VerticalLayout>();
+            _panelLayout.padding = new Padding(44f, 44f, PanelTop - WindowFit.EdgeRoom, PanelBottom - WindowFit.EdgeRoom);
+            _panelLayout.spacing = Spacing - WindowFit.EdgeRoom;
+            _panelLayout.childAlignment = HorizontalAlignment.Center;
+            _panelLayout.fitHeight = true;
+            _width = panelWidth;
+            _inner = panelWidth - _panelLayout.padding.horizontal;
         }
 
         public SceneObject root { get; }
 
-        /// <summary>The panel's column, and the width inside its padding: for parts made elsewhere.</summary>
-        public Transform panel => _panel;
+        /// <summary>The body's column, and the width inside the panel's padding: for parts made elsewhere.</summary>
+        public Transform panel => Column();
 
         public float inner => _inner;
 
         public Text Title(string s)
         {
-            var t = Label("Title", _panel, new Vector2(_inner, 60f), s, TitleSize, Ink, bold: true);
+            var above = _body == null ? Header() : Column();
+            var t = Label("Title", above, new Vector2(_inner, 60f), s, TitleSize, Ink, bold: true);
             // A short sand stroke under the title.
-            var stroke = new SceneObject("Stroke", _panel);
+            var stroke = new SceneObject("Stroke", above);
             stroke.rectTransform.sizeDelta = new Vector2(72f, 6f);
             var line = stroke.AddComponent<Image>();
             line.color = Secondary;
@@ -225,7 +243,7 @@ public static partial class WindowTemplates
             return t;
         }
 
-        public Text Body(string s) => Label("Text", _panel, new Vector2(_inner, 44f), s, BodySize, Ink, bold: false);
+        public Text Body(string s) => Label("Text", Column(), new Vector2(_inner, 44f), s, BodySize, Ink, bold: false);
 
         public WindowButton Button(string name, string caption, bool primary, float height = ButtonHeight)
         {
@@ -233,9 +251,11 @@ public static partial class WindowTemplates
             {
                 // A little more air between the words and the first button.
                 _hasButton = true;
-                new SceneObject("Gap", _panel).rectTransform.sizeDelta = new Vector2(10f, 4f);
+                new SceneObject("Gap", Column()).rectTransform.sizeDelta = new Vector2(10f, 4f);
             }
-            var o = new SceneObject(name, _panel);
+            var o = new SceneObject(name, Column());
+            // Hidden whole while the body's edge would cut it.
+            o.AddComponent<CanvasGroup>();
             o.rectTransform.sizeDelta = new Vector2(ButtonWidth, height);
             var image = o.AddComponent<Image>();
             image.color = primary ? Primary : Secondary;
@@ -248,13 +268,96 @@ public static partial class WindowTemplates
             return new WindowButton(o, button, sound);
         }
 
-        public T Finish<T>(Action<T> configure) where T : BaseWindow, new() =>
-            root.AddComponent<T>(w =>
+        /// <summary>A list in the body that gives way first when the canvas is short, down to its least height.</summary>
+        public void Yielding(ScrollRect list, RectTransform track, float least)
+        {
+            _list = (list, track, least);
+        }
+
+        private (ScrollRect list, RectTransform track, float least)? _list;
+
+        public T Finish<T>(Action<T> configure) where T : BaseWindow, new()
+        {
+            var body = _body ?? MakeBody();
+            root.AddComponent<WindowFit>(f =>
+            {
+                f.panel = _panel.rectTransform;
+                f.header = _header;
+                f.body = body;
+                f.column = body.content!.SceneObject.GetComponent<VerticalLayout>();
+                f.track = _track!.rectTransform;
+                if (_list is var (list, track, least))
+                {
+                    f.list = list;
+                    f.listTrack = track;
+                    f.listLeast = least;
+                }
+            });
+            return root.AddComponent<T>(w =>
             {
                 w.canvasGroup = _group;
                 w.fade = _fade;
                 configure(w);
             });
+        }
+
+        // The title's place above the body, which never scrolls.
+        private Transform Header()
+        {
+            if (_header == null)
+            {
+                var pad = _panelLayout.padding;
+                _panelLayout.padding = new Padding(pad.left, pad.right, PanelTop, pad.bottom);
+                var o = new SceneObject("Header", _panel.transform);
+                o.rectTransform.sizeDelta = new Vector2(_inner, 0f);
+                _header = o.AddComponent<VerticalLayout>();
+                _header.spacing = Spacing;
+                _header.childAlignment = HorizontalAlignment.Center;
+                _header.fitHeight = true;
+            }
+            return _header.transform;
+        }
+
+        private Transform Column() => (_body ?? MakeBody()).content!;
+
+        private ScrollRect MakeBody()
+        {
+            var view = new SceneObject("Body", _panel.transform);
+            view.rectTransform.sizeDelta = new Vector2(_width, 0f);
+            var scroll = view.AddComponent<ScrollRect>();
+            var content = new SceneObject("Column", view.transform);
+            content.rectTransform.sizeDelta = new Vector2(_inner, 0f);
+            content.rectTransform.pivot = new Vector2(0.5f, 1f);
+            var column = content.AddComponent<VerticalLayout>();
+            column.padding = new Padding(0f, 0f, WindowFit.EdgeRoom, WindowFit.EdgeRoom);
+            column.spacing = Spacing;
+            column.childAlignment = HorizontalAlignment.Center;
+            column.fitHeight = true;
+            scroll.content = content.rectTransform;
+            // In the panel's right margin: a thumb that shows there is more, and where; only while it scrolls.
+            var track = new SceneObject("ScrollTrack", view.transform);
+            track.rectTransform.sizeDelta = new Vector2(ScrollTrackWidth, 0f);
+            track.transform.localPosition = new Vector3(_width / 2f - 22f, 0f, 0f);
+            _track = track.AddComponent<Image>();
+            _track.color = Secondary;
+            _track.cornerRadius = ScrollTrackWidth / 2f;
+            var thumb = new SceneObject("ScrollThumb", track.transform);
+            thumb.rectTransform.sizeDelta = new Vector2(ScrollTrackWidth, ListEdges.SmallestThumb);
+            _thumb = thumb.AddComponent<Image>();
+            _thumb.color = InkSoft;
+            _thumb.cornerRadius = ScrollTrackWidth / 2f;
+            track.SetActive(false);
+            view.AddComponent<ListEdges>(e =>
+            {
+                e.scroll = scroll;
+                e.track = _track;
+                e.thumb = _thumb;
+                // A long text scrolls past clipped; a button or a short line is hidden while cut.
+                e.clipRowsTallerThan = ButtonHeight + 16f;
+            });
+            _body = scroll;
+            return scroll;
+        }
 
         public static Text Label(string name, Transform parent, Vector2 size, string s, int fontSize, Color color, bool bold)
         {

@@ -21,6 +21,13 @@ public class ListEdges : Component
     public Image? track;
     public Image? thumb;
 
+    /// <summary>
+    /// Rows taller than this are clipped at the edges instead of hidden: a long text stays readable
+    /// while it scrolls past. A row with a canvas group is hidden through it, with all it holds
+    /// (a button, caption and all, that cannot then be pressed half seen).
+    /// </summary>
+    public float clipRowsTallerThan = float.PositiveInfinity;
+
     protected override void Update()
     {
         var content = scroll?.content;
@@ -33,8 +40,12 @@ public class ListEdges : Component
         {
             var row = content.GetChild(i).SceneObject;
             var (b, t) = Span(row.rectTransform);
-            var whole = b >= bottom - 0.5f && t <= top + 0.5f;
-            if (row.GetComponent<Graphic>() is { } g)
+            var whole = (b >= bottom - 0.5f && t <= top + 0.5f) || t - b > clipRowsTallerThan;
+            if (row.GetComponent<CanvasGroup>() is { } group)
+            {
+                group.alpha = whole ? 1f : 0f;
+            }
+            else if (row.GetComponent<Graphic>() is { } g)
             {
                 g.alpha = whole ? 1f : 0f;
             }
@@ -64,7 +75,7 @@ public class ListEdges : Component
     }
 
     // The bottom and top of a rectangle in canvas units.
-    private static (float bottom, float top) Span(RectTransform rect)
+    internal static (float bottom, float top) Span(RectTransform rect)
     {
         var (x, y, w, h) = rect.LocalRect;
         var m = rect.LocalToCanvas();

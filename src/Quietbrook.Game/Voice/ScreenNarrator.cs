@@ -263,7 +263,7 @@ public sealed class ScreenNarrator : Component
             return;
         }
         // A window with a list of entries (the review) is read entry by entry, the first at once.
-        var list = front is BaseWindow ? words.GetComponentInChildren<ScrollRect>()?.content : null;
+        var list = front is BaseWindow window ? EntryList(window) : null;
         if (list != null && list.childCount > 1)
         {
             _list = list;
@@ -283,6 +283,24 @@ public sealed class ScreenNarrator : Component
             SayRest(voicing, focused);
         }
     }
+
+    // A window's list of entries: a scroll view in it other than its body, which scrolls only for want of room.
+    private RectTransform? EntryList(BaseWindow window)
+    {
+        var body = window.sceneObject.GetComponent<WindowFit>()?.body;
+        _scrolls.Clear();
+        window.sceneObject.GetComponentsInChildren(_scrolls);
+        foreach (var s in _scrolls)
+        {
+            if (!ReferenceEquals(s, body))
+            {
+                return s.content;
+            }
+        }
+        return null;
+    }
+
+    private readonly List<ScrollRect> _scrolls = new();
 
     // The two replies, with the keys that press them, when they are offered.
     private void Replies(SelfVoicing voicing)

@@ -20,6 +20,10 @@ public sealed class UiSystem
     private readonly UiRaycaster _raycaster;
     private Button? _pressed;
     private ScrollRect? _dragging;
+    private float _dragged;
+
+    /// <summary>How far, in canvas units, the pointer may move over a scroll view that can scroll before the press becomes a scroll.</summary>
+    public const float DragSlop = 16f;
 
     private UiSystem(Runtime runtime, InputState input)
     {
@@ -130,6 +134,7 @@ public sealed class UiSystem
             var hit = Raycast(input.pointerPosition);
             _pressed = ResolveButton(hit);
             _dragging = ResolveScroll(hit);
+            _dragged = 0f;
             _pressed?.onPointerDown.Invoke();
         }
         else if (input.pointerHeld && input.pointerMoved && _dragging != null)
@@ -137,6 +142,12 @@ public sealed class UiSystem
             if (_dragging.isActiveAndEnabled)
             {
                 _dragging.Drag(input.pointerDelta);
+                // A press that scrolls a list is a scroll: the button it began on, carried along under the pointer, is not clicked.
+                _dragged += input.pointerDelta.Length();
+                if (_dragged > DragSlop && _dragging.dragScrolling && _dragging.scrollableHeight > 0f)
+                {
+                    _pressed = null;
+                }
             }
         }
         if (input.pointerUp)

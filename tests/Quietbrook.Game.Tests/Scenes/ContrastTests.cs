@@ -40,8 +40,10 @@ public class ContrastTests
         Assert.True(ratio >= Contrast.Minimum, $"{where}: {text.ToHex()} on {behind.ToHex()} is {ratio:F2}:1");
     }
 
-    [Fact]
-    public void EveryTextInTheGameSceneAndItsWindowsReadsAgainstWhatIsDrawnBehindIt()
+    [Theory]
+    [InlineData(CanvasSize.Height)]
+    [InlineData(CanvasSize.MinHeight)]
+    public void EveryTextInTheGameSceneAndItsWindowsReadsAgainstWhatIsDrawnBehindIt(float canvasHeight)
     {
         using var w = new SceneWorld();
         var canvas = w.runtime.Find(MainScene.CanvasName)!.transform;
@@ -52,6 +54,13 @@ public class ContrastTests
         foreach (var template in WindowTemplates.All())
         {
             template.Instantiate(canvas);
+        }
+        if (canvasHeight < CanvasSize.Height)
+        {
+            // A landscape window's canvas: the windows fit it, and scroll what they cannot show.
+            UiSystem.Of(w.runtime).canvasHeight = canvasHeight;
+            w.Step();
+            w.Step();
         }
 
         var (checkedTexts, failures) = Unreadable(canvas);

@@ -112,6 +112,26 @@ public class ScrollRectTests
         Assert.Equal(1, button.downs);
     }
 
+    [Theory]
+    [InlineData(1000f, 0f, 1)]
+    [InlineData(1000f, 10f, 1)]
+    [InlineData(1000f, 40f, 0)]
+    [InlineData(300f, 40f, 1)]
+    public void APressThatScrollsTheListClicksNoButtonButOneThatStaysPutStillClicks(float contentHeight, float moved, int clicks)
+    {
+        var (f, _, content) = Make(contentHeight);
+        var button = UiFixture.ButtonBox("Row", content, 0, -100, 200, 100);
+
+        f.ui.input.SimulatePress(new Vector2(0, 100));
+        f.ui.input.SimulateMove(new Vector2(0, 100 + moved / 2f));
+        f.ui.input.SimulateMove(new Vector2(0, 100 + moved));
+        f.ui.input.SimulateRelease();
+        f.host.Run(5);
+
+        Assert.Equal(1, button.downs);
+        Assert.Equal(clicks, button.clicks);
+    }
+
     [Fact]
     public void ShrinkingContentIsBroughtBackIntoRangeInTheLayoutPhase()
     {
