@@ -26,8 +26,12 @@ public static class AdsDemoScene
         var canvas = new SceneObject("Canvas", scene, rect: true);
         canvas.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
         Widgets.Shape(canvas, Palette.Background);
+        CanvasAnchor.Pin(canvas, AnchorEdge.Stretch);
         var t = canvas.transform;
-        AdWidgets.Ink(t, "Title", "House ads", 600f, 60f, 0f, 560f, 40, TextAnchor.MiddleCenter, bold: true);
+        // On a short canvas the title keeps to the top, the buttons stay, and the card between them is
+        // shorter, with a smaller picture.
+        var title = AdWidgets.Ink(t, "Title", "House ads", 600f, 60f, 0f, 560f, 40, TextAnchor.MiddleCenter, bold: true);
+        CanvasAnchor.Pin(title.sceneObject, AnchorEdge.Top);
         var card = Widgets.Rect("NativeCard", t, 640f, 560f, 0f, 190f);
         Widgets.Shape(card, Palette.Patient, 30f);
         var status = AdWidgets.Ink(t, "Status", "Loading...", 640f, 40f, 0f, -150f, 24, TextAnchor.MiddleCenter);
@@ -52,6 +56,31 @@ public static class AdsDemoScene
         private IRewardedAd? _rewarded;
         private IAppOpenAd? _appOpen;
         private readonly AdRequest _request = new AdRequest.Builder().Build();
+        private INativeAd? _native;
+        private float _placedFor = -1f;
+
+        /// <summary>The card's bottom edge, and the highest its top edge goes.</summary>
+        private const float CardBottom = -90f;
+        private const float CardTop = 470f;
+
+        protected override void Update()
+        {
+            var h = UiSystem.Of(runtime).canvasHeight;
+            if (h == _placedFor)
+            {
+                return;
+            }
+            _placedFor = h;
+            // The card ends well under the title, which keeps to the canvas's top edge.
+            var top = MathF.Min(CardTop, h / 2f - 130f);
+            var rect = card.SceneObject.rectTransform;
+            rect.sizeDelta = new System.Numerics.Vector2(rect.sizeDelta.X, top - CardBottom);
+            card.localPosition = new System.Numerics.Vector3(0f, (top + CardBottom) / 2f, 0f);
+            if (_native != null)
+            {
+                Lay(_native);
+            }
+        }
 
         protected override void Start()
         {
@@ -118,28 +147,33 @@ public static class AdsDemoScene
         /// <summary>Lays a native ad out the way the exit window does: image, choices logo, headline, call to action.</summary>
         private void Lay(INativeAd ad)
         {
+            _native = ad;
             for (var i = card.childCount - 1; i >= 0; i--)
             {
                 runtime.Destroy(card.GetChild(i).SceneObject);
             }
-            AdWidgets.Badge(card, -270f, 240f);
+            // The badge and the picture hang from the card's top edge, the headline and the button
+            // stand on its bottom edge; the picture takes what room is left between.
+            var half = card.SceneObject.rectTransform.sizeDelta.Y / 2f;
+            AdWidgets.Badge(card, -270f, half - 40f);
             var images = ad.GetImageTextures();
             if (images.Count > 0)
             {
                 var ratio = images[0].width / (float)images[0].height;
-                var image = Widgets.Rect("BodyImage", card, 580f, 580f / ratio, 0f, 60f);
+                var height = MathF.Min(580f / ratio, 2f * half - 68f - 165f);
+                var image = Widgets.Rect("BodyImage", card, height * ratio, height, 0f, half - 68f - height / 2f);
                 Widgets.Shape(image, Color.White, 18f, images[0].path);
                 ad.RegisterImageGameObjects([image]);
             }
             if (ad.GetAdChoicesLogoTexture() is { } logo)
             {
-                var choices = Widgets.Rect("AdChoices", card, 40f, 40f, 280f, 240f);
+                var choices = Widgets.Rect("AdChoices", card, 40f, 40f, 280f, half - 40f);
                 Widgets.Shape(choices, Color.White, 0f, logo.path);
                 ad.RegisterAdChoicesLogoGameObject(choices);
             }
-            var headline = AdWidgets.Ink(card, "Headline", ad.GetHeadlineText(), 580f, 50f, 0f, -140f, 32, TextAnchor.MiddleCenter, bold: true);
+            var headline = AdWidgets.Ink(card, "Headline", ad.GetHeadlineText(), 580f, 50f, 0f, 140f - half, 32, TextAnchor.MiddleCenter, bold: true);
             ad.RegisterHeadlineTextGameObject(headline.sceneObject);
-            var cta = AdWidgets.Button(card, "CallToAction", ad.GetCallToActionText(), 300f, 70f, 0f, -220f, 26, static () => { });
+            var cta = AdWidgets.Button(card, "CallToAction", ad.GetCallToActionText(), 300f, 70f, 0f, 60f - half, 26, static () => { });
             ad.RegisterCallToActionGameObject(cta.sceneObject);
             status.text = "Native loaded: " + ad.GetAdvertiserText();
         }
