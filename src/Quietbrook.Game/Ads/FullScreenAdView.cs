@@ -63,6 +63,7 @@ internal sealed class FullScreenAdView
             f.picture = picture.rectTransform;
             f.choices = picture.transform.Find("Choices")?.SceneObject.rectTransform;
             f.below = [headline.rectTransform, body.rectTransform, ctaButton.sceneObject.rectTransform];
+            f.body = body;
         });
 
         _countdownTexts = [];
@@ -225,8 +226,8 @@ internal sealed class FullScreenAdView
 
     /// <summary>
     /// Lays the card out for the canvas's height: as built where it fits between the top row and
-    /// what stands at the bottom, else with the picture as much smaller as the card must be, and
-    /// the card centred between them. A countdown stands under the card.
+    /// what stands at the bottom, else with less air under the text and then the picture as much
+    /// smaller as the card must be, and the card centred between them. A countdown stands under the card.
     /// </summary>
     private sealed class CardFit : Component
     {
@@ -234,6 +235,7 @@ internal sealed class FullScreenAdView
         public RectTransform? picture;
         public RectTransform? choices;
         public RectTransform[] below = [];
+        public Text? body;
         public RectTransform? countdown;
 
         /// <summary>From the canvas's top edge to the highest the card may reach, and from its bottom edge to the lowest.</summary>
@@ -247,6 +249,7 @@ internal sealed class FullScreenAdView
         private float _builtPicture;
         private float _ratio;
         private float[] _belowY = [];
+        private float _builtBody;
 
         protected override void Update() => Place();
 
@@ -263,6 +266,7 @@ internal sealed class FullScreenAdView
                 _builtPicture = picture.sizeDelta.Y;
                 _ratio = picture.sizeDelta.X / MathF.Max(1f, picture.sizeDelta.Y);
                 _belowY = [.. below.Select(b => b.localPosition.Y)];
+                _builtBody = body?.rectTransform.sizeDelta.Y ?? 0f;
             }
             _placedFor = h;
             // The card as built: the picture, then the texts and the button at fixed distances under it.
@@ -271,13 +275,18 @@ internal sealed class FullScreenAdView
             var bottom = -h / 2f + bottomBand;
             var room = top - bottom;
             var pictureHeight = _builtPicture;
+            var air = 0f;
             var y = builtY;
             if (builtY + builtHeight / 2f > top || builtY - builtHeight / 2f < bottom)
             {
-                pictureHeight = Math.Clamp(_builtPicture - (builtHeight - room), MathF.Min(MinPictureHeight, _builtPicture), _builtPicture);
+                var need = builtHeight - room;
+                // The body's box is built for the longest text; what its text leaves empty goes first.
+                air = body != null ? Math.Clamp(_builtBody - body.preferredHeight - 8f, 0f, MathF.Max(0f, need)) : 0f;
+                pictureHeight = Math.Clamp(_builtPicture - (need - air), MathF.Min(MinPictureHeight, _builtPicture), _builtPicture);
                 y = (top + bottom) / 2f;
             }
-            var shorter = _builtPicture - pictureHeight;
+            var lost = _builtPicture - pictureHeight;
+            var shorter = lost + air;
             var height = builtHeight - shorter;
             card.sizeDelta = new System.Numerics.Vector2(card.sizeDelta.X, height);
             card.localPosition = new System.Numerics.Vector3(0f, y, 0f);
@@ -289,9 +298,18 @@ internal sealed class FullScreenAdView
             {
                 choices.localPosition = new System.Numerics.Vector3(picture.sizeDelta.X / 2f - 28f, pictureHeight / 2f - 28f, 0f);
             }
+            // Under the picture everything moves up by what it lost; under the body by its air too.
+            var bodyRect = body?.rectTransform;
+            var afterBody = false;
             for (var i = 0; i < below.Length; i++)
             {
-                below[i].localPosition = new System.Numerics.Vector3(below[i].localPosition.X, _belowY[i] + shorter / 2f, 0f);
+                var extra = afterBody ? air : ReferenceEquals(below[i], bodyRect) ? air / 2f : 0f;
+                afterBody |= ReferenceEquals(below[i], bodyRect);
+                below[i].localPosition = new System.Numerics.Vector3(below[i].localPosition.X, _belowY[i] - shorter / 2f + lost + extra, 0f);
+            }
+            if (bodyRect != null)
+            {
+                bodyRect.sizeDelta = new System.Numerics.Vector2(bodyRect.sizeDelta.X, _builtBody - air);
             }
             if (countdown != null)
             {

@@ -28,8 +28,8 @@ public static class AdsDemoScene
         Widgets.Shape(canvas, Palette.Background);
         CanvasAnchor.Pin(canvas, AnchorEdge.Stretch);
         var t = canvas.transform;
-        // On a short canvas the title keeps to the top, the buttons stay, and the card between them is
-        // shorter, with a smaller picture.
+        // On a short canvas the title keeps to the top, the buttons stay clear of the banner with less
+        // air between them, and the card between is shorter, with a smaller picture.
         var title = AdWidgets.Ink(t, "Title", "House ads", 600f, 60f, 0f, 560f, 40, TextAnchor.MiddleCenter, bold: true);
         CanvasAnchor.Pin(title.sceneObject, AnchorEdge.Top);
         var card = Widgets.Rect("NativeCard", t, 640f, 560f, 0f, 190f);
@@ -40,10 +40,13 @@ public static class AdsDemoScene
             b.card = card.transform;
             b.status = status;
         });
-        AdWidgets.Button(t, "ShowInterstitial", "Interstitial", 300f, 90f, -165f, -250f, 28, demo.ShowInterstitial);
-        AdWidgets.Button(t, "ShowRewarded", "Rewarded", 300f, 90f, 165f, -250f, 28, demo.ShowRewarded);
-        AdWidgets.Button(t, "ShowAppOpen", "App-open", 300f, 90f, -165f, -360f, 28, demo.ShowAppOpen);
-        AdWidgets.Button(t, "ReloadNative", "Next native", 300f, 90f, 165f, -360f, 28, demo.LoadNative);
+        demo.rows =
+        [
+            AdWidgets.Button(t, "ShowInterstitial", "Interstitial", 300f, 90f, -165f, -250f, 28, demo.ShowInterstitial).transform,
+            AdWidgets.Button(t, "ShowRewarded", "Rewarded", 300f, 90f, 165f, -250f, 28, demo.ShowRewarded).transform,
+            AdWidgets.Button(t, "ShowAppOpen", "App-open", 300f, 90f, -165f, -360f, 28, demo.ShowAppOpen).transform,
+            AdWidgets.Button(t, "ReloadNative", "Next native", 300f, 90f, 165f, -360f, 28, demo.LoadNative).transform,
+        ];
     }
 
     /// <summary>Keeps one ad of each format loaded straight from the SDK.</summary>
@@ -51,6 +54,7 @@ public static class AdsDemoScene
     {
         public Transform card = null!;
         public Text status = null!;
+        public Transform[] rows = [];
         private IAdsSdk? _sdk;
         private IInterstitialAd? _interstitial;
         private IRewardedAd? _rewarded;
@@ -59,9 +63,9 @@ public static class AdsDemoScene
         private INativeAd? _native;
         private float _placedFor = -1f;
 
-        /// <summary>The card's bottom edge, and the highest its top edge goes.</summary>
-        private const float CardBottom = -90f;
+        /// <summary>The highest the card's top edge goes, and the lower row of buttons' centre, as built.</summary>
         private const float CardTop = 470f;
+        private const float LowerRow = -360f;
 
         protected override void Update()
         {
@@ -71,11 +75,24 @@ public static class AdsDemoScene
                 return;
             }
             _placedFor = h;
-            // The card ends well under the title, which keeps to the canvas's top edge.
+            // The card ends well under the title, which keeps to the canvas's top edge; the buttons
+            // stand over the banner's strip.
             var top = MathF.Min(CardTop, h / 2f - 130f);
+            var lower = MathF.Max(LowerRow, -h / 2f + Layout.BannerStripHeight + Layout.Gutter + 55f);
+            var tight = lower > LowerRow;
+            var upper = lower + (tight ? 100f : 110f);
+            var statusY = upper + (tight ? 70f : 100f);
+            var bottom = statusY + (tight ? 30f : 60f);
+            for (var i = 0; i < rows.Length; i++)
+            {
+                var p = rows[i].localPosition;
+                rows[i].localPosition = new System.Numerics.Vector3(p.X, i < 2 ? upper : lower, 0f);
+            }
+            var s = status.transform.localPosition;
+            status.transform.localPosition = new System.Numerics.Vector3(s.X, statusY, 0f);
             var rect = card.SceneObject.rectTransform;
-            rect.sizeDelta = new System.Numerics.Vector2(rect.sizeDelta.X, top - CardBottom);
-            card.localPosition = new System.Numerics.Vector3(0f, (top + CardBottom) / 2f, 0f);
+            rect.sizeDelta = new System.Numerics.Vector2(rect.sizeDelta.X, top - bottom);
+            card.localPosition = new System.Numerics.Vector3(0f, (top + bottom) / 2f, 0f);
             if (_native != null)
             {
                 Lay(_native);
