@@ -124,18 +124,22 @@ public class TopPanel : Component
 
     protected override void OnDisable() => Voice.SelfVoicing.Of(runtime)?.Changed -= ComfortLabels;
 
+    // The edges' inset the panel's present place (or the end of its slide) was reckoned for.
+    private float _slideInset;
+
     /// <summary>
     /// A y of the panel's slide on the canvas as it is: the slide keeps its distance to the canvas's
     /// top edge, under the bar, however short a wide window makes the canvas.
     /// </summary>
-    public float FromTop(float portraitY) => portraitY - Scenes.Layout.EdgeInset(runtime);
-
-    private float _slideInset;
+    private float Target(float portraitY)
+    {
+        _slideInset = Scenes.Layout.EdgeInset(runtime);
+        return portraitY - _slideInset;
+    }
 
     protected override void Start()
     {
-        _slideInset = Scenes.Layout.EdgeInset(runtime);
-        SetOptionsY(FromTop(StartY));
+        SetOptionsY(Target(StartY));
         ComfortLabels();
         if (runtime.GetService<IAudioBackend>() is { isAvailable: false })
         {
@@ -260,7 +264,7 @@ public class TopPanel : Component
             Turn(-180f);
             if (ComfortSettings.Of(runtime).reducedMotion)
             {
-                SetOptionsY(FromTop(OpenY));
+                SetOptionsY(Target(OpenY));
             }
             FadeOptions(1f).OnComplete(() =>
             {
@@ -270,7 +274,7 @@ public class TopPanel : Component
                     Opened();
                     return;
                 }
-                MoveOptions(FromTop(OpenY)).SetEase(Ease.OutBack).OnComplete(Opened);
+                MoveOptions(Target(OpenY)).SetEase(Ease.OutBack).OnComplete(Opened);
             });
             return;
         }
@@ -281,7 +285,7 @@ public class TopPanel : Component
             Closed();
             return;
         }
-        MoveOptions(FromTop(ClosedY)).SetEase(Ease.InBack).OnComplete(Closed);
+        MoveOptions(Target(ClosedY)).SetEase(Ease.InBack).OnComplete(Closed);
     }
 
     private void Opened()
@@ -351,19 +355,16 @@ public class TopPanel : Component
 
     protected override void Update()
     {
-        // The window changed height: a panel at rest keeps to the canvas's top edge (one sliding
-        // ends where it was going, and is put right at the next slide).
+        // The window changed height: the panel keeps to the canvas's top edge (one sliding is put
+        // right once it has come to rest).
         var inset = Scenes.Layout.EdgeInset(runtime);
-        if (inset == _slideInset || Options == null)
+        if (inset == _slideInset || Options == null || isAnimation)
         {
             return;
         }
         var moved = _slideInset - inset;
         _slideInset = inset;
-        if (!isAnimation)
-        {
-            SetOptionsY(Options.transform.localPosition.Y + moved);
-        }
+        SetOptionsY(Options.transform.localPosition.Y + moved);
     }
 
     private void SetOptionsY(float y)

@@ -179,17 +179,28 @@ public class ShortCanvasTests
     }
 
     [Theory]
-    [InlineData(CanvasSize.Height, CanvasSize.MinHeight)]
-    [InlineData(CanvasSize.MinHeight, CanvasSize.Height)]
-    public void OptionsOpenWhileTheWindowChangesHeightKeepUnderTheTopBarAndOverTheBanner(float opened, float resized)
+    [InlineData(CanvasSize.Height, CanvasSize.MinHeight, false)]
+    [InlineData(CanvasSize.MinHeight, CanvasSize.Height, false)]
+    [InlineData(CanvasSize.Height, CanvasSize.MinHeight, true)]
+    [InlineData(CanvasSize.MinHeight, 960f, true)]
+    public void OptionsOpenWhileTheWindowChangesHeightKeepUnderTheTopBarAndOverTheBanner(float opened, float resized, bool duringTheSlide)
     {
         var (w, network) = Conversation(opened);
         using var _ = w;
         using var __ = network;
         w.topPanel.onClickOptions();
-        w.RunUntil(() => w.topPanel.shown, what: "the options");
+        if (duringTheSlide)
+        {
+            w.Run(0.5);
+            Assert.True(w.topPanel.animating, "the panel is not sliding");
+        }
+        else
+        {
+            w.RunUntil(() => w.topPanel.shown, what: "the options");
+        }
 
         UiSystem.Of(w.runtime).canvasHeight = resized;
+        w.RunUntil(() => w.topPanel.shown, what: "the options");
         w.Run(0.2);
 
         var canvas = UiSystem.Of(w.runtime).canvasRect;
