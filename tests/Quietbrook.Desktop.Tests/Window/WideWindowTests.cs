@@ -17,13 +17,13 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     // A screen larger than the largest window, so that no window is made smaller to fit it.
     private const string Screen = "-screen 0 2000x1200x24";
 
-    /// <summary>The conversation of the first patient with its replies up, in a window of this size.</summary>
-    private static PngReader Conversation(int width, int height)
+    /// <summary>The conversation of the first patient with its replies up (and what more is pressed), in a window of this size.</summary>
+    private static PngReader Conversation(int width, int height, string morePresses = "")
     {
         using var dir = GameProcess.TempDir();
         File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"npa\": 1, \"WindowGeometry\": \"0,0,{width},{height}\"}}");
         var png = Path.Combine(dir, "wide.png");
-        string[] game = [GameProcess.Executable, "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@1.5", "--frames", "900", "--screenshot", png];
+        string[] game = [GameProcess.Executable, "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@1.5" + morePresses, "--frames", "900", "--screenshot", png];
         // A virtual screen of its own where there is one to be had; else the display the tests run on.
         var (code, _, err) = OnPath("xvfb-run")
             ? GameProcess.RunProgram("xvfb-run", ["-a", "-s", Screen, "dotnet", .. game], new Dictionary<string, string?>(), Limit)
@@ -115,17 +115,33 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         return (Contrast.Ratio(text, ground), ground, text);
     }
 
+    /// <summary>Where the open options' texts are: the title and the first rows, under the top bar.</summary>
+    private static IEnumerable<(string what, Vector2 from, Vector2 to)> OptionRegions(float canvasHeight)
+    {
+        var cardTop = canvasHeight / 2f - OptionsFit.OpenGap;
+        yield return ("options title", new Vector2(-60f, cardTop - 71f), new Vector2(60f, cardTop - 41f));
+        yield return ("sound switch", new Vector2(-190f, cardTop - MainScene.FirstRowFromTop - 12f), new Vector2(-20f, cardTop - MainScene.FirstRowFromTop + 12f));
+        yield return ("text size switch", new Vector2(-190f, cardTop - MainScene.FirstRowFromTop - MainScene.OptionRowStep - 12f), new Vector2(0f, cardTop - MainScene.FirstRowFromTop - MainScene.OptionRowStep + 12f));
+        yield return ("top bar caption", new Vector2(Layout.Left, canvasHeight / 2f - 80f), new Vector2(Layout.Left + 180f, canvasHeight / 2f - 20f));
+    }
+
     [WindowTheory]
     [MemberData(nameof(Sizes))]
-    public void EveryTextOfTheConversationReadsAtFourAndAHalfToOneOnTheScreen(int width, int height)
-    {
-        var shot = Conversation(width, height);
-        var v = View(width, height);
+    public void EveryTextOfTheConversationReadsAtFourAndAHalfToOneOnTheScreen(int width, int height) =>
+        Readable(width, height, Conversation(width, height), TextRegions);
 
+    [WindowTheory]
+    [MemberData(nameof(Sizes))]
+    public void EveryTextOfTheOpenOptionsReadsAtFourAndAHalfToOneOnTheScreen(int width, int height) =>
+        Readable(width, height, Conversation(width, height, ",SettingsButton@9"), OptionRegions);
+
+    private void Readable(int width, int height, PngReader shot, Func<float, IEnumerable<(string what, Vector2 from, Vector2 to)>> regions)
+    {
+        var v = View(width, height);
         var low = new List<string>();
         var lowest = double.MaxValue;
         var figures = new List<string>();
-        foreach (var (what, from, to) in TextRegions(v.canvasHeight))
+        foreach (var (what, from, to) in regions(v.canvasHeight))
         {
             var (ratio, ground, text) = Measure(shot, v, from, to);
             lowest = Math.Min(lowest, ratio);
