@@ -46,6 +46,13 @@ public sealed class AnswerButtonsFit : Component
     /// <summary>Height of a button with a one-line caption.</summary>
     public float minHeight = 128f;
 
+    /// <summary>
+    /// On a short canvas the buttons' least height comes down by as much as each edge came in, to
+    /// no less than this, so that a large text size leaves the chat room; a reply that needs more
+    /// still gets it, up to <see cref="maxHeight"/>, in as large a font as on the portrait canvas.
+    /// </summary>
+    public float shortMinHeight = 128f;
+
     /// <summary>The tallest a button may grow.</summary>
     public float maxHeight = 262f;
 
@@ -90,7 +97,8 @@ public sealed class AnswerButtonsFit : Component
         _fittedRight = rightCaption?.text;
         var room = maxHeight - 2f * verticalPadding;
         var needed = MathF.Max(Shrink(leftCaption, room), Shrink(rightCaption, room));
-        var height = Math.Clamp(needed + 2f * verticalPadding, minHeight, maxHeight);
+        var least = _inset > 0f ? MathF.Max(MathF.Min(minHeight, shortMinHeight), minHeight - _inset) : minHeight;
+        var height = Math.Clamp(needed + 2f * verticalPadding, MathF.Min(least, maxHeight), maxHeight);
         Place(left, leftCaption, height);
         Place(right, rightCaption, height);
         Stack(height);

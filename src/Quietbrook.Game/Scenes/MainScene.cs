@@ -186,6 +186,7 @@ public static class MainScene
             // One steady height: the bar above them never moves, and a long reply gets a smaller font.
             f.minHeight = AnswerHeight;
             f.maxHeight = AnswerHeight;
+            f.shortMinHeight = AnswerHeight;
             f.fontSize = AnswerFontSize;
             f.left = left.sceneObject.rectTransform;
             f.right = right.sceneObject.rectTransform;

@@ -1,4 +1,5 @@
 using Quietbrook.Game.Ads;
+using Quietbrook.Game.Core;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Ads;
 using Quietbrook.Game.Tests.Gameplay;
@@ -91,12 +92,18 @@ public class ShortCanvasTests
     }
 
     [Theory]
-    [MemberData(nameof(Heights))]
-    public void TheConversationShowsEverythingInsideTheCanvasTopBarToBannerInOrder(float height)
+    [InlineData(CanvasSize.MinHeight, TextSize.Normal)]
+    [InlineData(960f, TextSize.Normal)]
+    [InlineData(CanvasSize.Height, TextSize.Normal)]
+    [InlineData(CanvasSize.MinHeight, TextSize.Large)]
+    [InlineData(CanvasSize.MinHeight, TextSize.Larger)]
+    public void TheConversationShowsEverythingInsideTheCanvasTopBarToBannerInOrder(float height, TextSize size)
     {
         var (w, network) = Conversation(height);
         using var _ = w;
         using var __ = network;
+        ComfortSettings.Of(w.runtime).textSize = size;
+        w.Run(0.2);
         var ui = UiSystem.Of(w.runtime);
         var canvas = ui.canvasRect;
         Assert.Equal(height, canvas.height, 1);
@@ -116,8 +123,12 @@ public class ShortCanvasTests
         Assert.True(caption.top <= chat.bottom && bar.top <= caption.bottom, $"chat {chat.bottom}, caption {caption.bottom}..{caption.top}, bar {bar.top}");
         Assert.True(left.top < bar.bottom && right.top < bar.bottom, $"the buttons reach {left.top}, into the bar at {bar.bottom}");
         Assert.True(MathF.Min(left.bottom, right.bottom) >= banner.top + Air, $"the buttons come down to {left.bottom}, the banner's top is {banner.top}");
-        // The chat between them keeps room for a few lines.
+        // The chat between them keeps room for a few lines, however large the text; the replies are whole
+        // and as large as on the portrait canvas.
         Assert.True(chat.top - chat.bottom >= 200f, $"the chat is {chat.top - chat.bottom} high");
+        var reply = w.hud.trueAnswerText!;
+        Assert.True(reply.preferredHeight <= reply.rectTransform.sizeDelta.Y + 0.5f, "the reply is cut");
+        Assert.Equal(ComfortSettings.Of(w.runtime).Scaled(MainScene.AnswerFontSize), reply.fontSize);
         // The layers over the whole canvas (the dim takes every press on it while the options are open) are the canvas.
         WholeCanvas(w.runtime, canvas, MainScene.CanvasName, "UIManager", "Answers");
     }
