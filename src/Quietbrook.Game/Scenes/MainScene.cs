@@ -331,6 +331,7 @@ public static class MainScene
             f.card = card.rectTransform;
             f.body = scroll;
             f.close = close.rectTransform;
+            f.group = optionsGroup;
             f.fullHeight = below + 336f;
             f.bodyTop = top - BodyFromTop;
             f.bodyHeight = below + 233f - BodyFromTop;

@@ -9,7 +9,7 @@ namespace Quietbrook.Game.Scenes;
 /// Keeps the options card between the top bar and the banner whatever the canvas's height: the card
 /// keeps its top edge and its text sizes, and where it would reach the banner's strip it is shorter
 /// by as much, and so is the scroll view of its rows; Close stays under them. The row the keyboard's
-/// focus comes to is scrolled into view.
+/// focus comes to is scrolled into view, and the card opens on its first rows.
 /// </summary>
 public sealed class OptionsFit : Component
 {
@@ -18,6 +18,9 @@ public sealed class OptionsFit : Component
     public RectTransform? card;
     public ScrollRect? body;
     public RectTransform? close;
+
+    /// <summary>The card's fade: as it starts to show, its rows go back to the top.</summary>
+    public CanvasGroup? group;
 
     /// <summary>The card's height with every row showing; the scroll view's top edge and full height; Close's centre then.</summary>
     public float fullHeight;
@@ -39,6 +42,7 @@ public sealed class OptionsFit : Component
 
     private float _placedFor = -1f;
     private ButtonSound? _kept;
+    private bool _showing;
 
     protected override void Update()
     {
@@ -47,6 +51,12 @@ public sealed class OptionsFit : Component
         {
             Place(h);
         }
+        var showing = group == null || group.alpha > 0f;
+        if (showing && !_showing)
+        {
+            body?.verticalNormalizedPosition = 1f;
+        }
+        _showing = showing;
         KeepFocusInView();
     }
 

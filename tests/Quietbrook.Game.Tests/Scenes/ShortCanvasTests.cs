@@ -225,6 +225,25 @@ public class ShortCanvasTests
     }
 
     [Fact]
+    public void OptionsScrolledDownOpenAgainOnTheirFirstRows()
+    {
+        var (w, network) = Conversation(CanvasSize.MinHeight);
+        using var _ = w;
+        using var __ = network;
+        w.topPanel.onClickOptions();
+        w.RunUntil(() => w.topPanel.shown, what: "the options");
+        var body = w.runtime.Find("Options")!.transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
+        body.verticalNormalizedPosition = 0f;
+        w.topPanel.onClickOptions();
+        w.RunUntil(() => !w.topPanel.optionsUp, what: "the options to close");
+        w.Run(0.5);
+
+        w.topPanel.onClickOptions();
+        w.RunUntil(() => w.topPanel.shown, what: "the options again");
+        Assert.Equal(1f, body.verticalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void OnTheShortestCanvasTheFocusRingsRowIsScrolledIntoView()
     {
         var (w, network) = Conversation(CanvasSize.MinHeight);
