@@ -101,6 +101,7 @@ public sealed class AdLayer : Component, IAdPresenter
         }
         var o = new SceneObject(ObjectName, runtime.scenes.persistent, rect: true);
         o.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
+        CanvasAnchor.Pin(o, AnchorEdge.Stretch);
         return o.AddComponent<AdLayer>(l => runtime.SetService(l));
     }
 
@@ -162,6 +163,7 @@ public sealed class AdLayer : Component, IAdPresenter
     {
         var o = new SceneObject(name, transform);
         o.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
+        CanvasAnchor.Pin(o, AnchorEdge.Stretch);
         return o.transform;
     }
 

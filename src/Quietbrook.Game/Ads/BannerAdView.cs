@@ -6,7 +6,7 @@ using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Game.Ads;
 
-/// <summary>The banner: the bottom strip of the canvas, marked "Ad"; a press anywhere on it opens the creative.</summary>
+/// <summary>The banner: the bottom strip of the canvas as it is, marked "Ad"; a press anywhere on it opens the creative.</summary>
 internal sealed class BannerAdView
 {
     private readonly SceneObject _root;
@@ -18,6 +18,7 @@ internal sealed class BannerAdView
         var h = BannerStrip.Height;
         _root = Widgets.Rect("Banner", layer, CanvasSize.Width, h, 0f, -CanvasSize.Height / 2f + h / 2f);
         Widgets.Shape(_root, Palette.Patient);
+        CanvasAnchor.Pin(_root, AnchorEdge.Bottom);
         var rim = Widgets.Rect("Rim", _root.transform, CanvasSize.Width, 3f, 0f, h / 2f - 1.5f);
         Widgets.Shape(rim, Palette.Track);
         button = _root.AddComponent<ButtonSound>();

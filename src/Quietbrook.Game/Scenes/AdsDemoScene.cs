@@ -26,8 +26,12 @@ public static class AdsDemoScene
         var canvas = new SceneObject("Canvas", scene, rect: true);
         canvas.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
         Widgets.Shape(canvas, Palette.Background);
+        CanvasAnchor.Pin(canvas, AnchorEdge.Stretch);
         var t = canvas.transform;
-        AdWidgets.Ink(t, "Title", "House ads", 600f, 60f, 0f, 560f, 40, TextAnchor.MiddleCenter, bold: true);
+        // On a short canvas the title keeps to the top, the buttons stay clear of the banner with less
+        // air between them, and the card between is shorter, with a smaller picture.
+        var title = AdWidgets.Ink(t, "Title", "House ads", 600f, 60f, 0f, 560f, 40, TextAnchor.MiddleCenter, bold: true);
+        CanvasAnchor.Pin(title.sceneObject, AnchorEdge.Top);
         var card = Widgets.Rect("NativeCard", t, 640f, 560f, 0f, 190f);
         Widgets.Shape(card, Palette.Patient, 30f);
         var status = AdWidgets.Ink(t, "Status", "Loading...", 640f, 40f, 0f, -150f, 24, TextAnchor.MiddleCenter);
@@ -36,10 +40,13 @@ public static class AdsDemoScene
             b.card = card.transform;
             b.status = status;
         });
-        AdWidgets.Button(t, "ShowInterstitial", "Interstitial", 300f, 90f, -165f, -250f, 28, demo.ShowInterstitial);
-        AdWidgets.Button(t, "ShowRewarded", "Rewarded", 300f, 90f, 165f, -250f, 28, demo.ShowRewarded);
-        AdWidgets.Button(t, "ShowAppOpen", "App-open", 300f, 90f, -165f, -360f, 28, demo.ShowAppOpen);
-        AdWidgets.Button(t, "ReloadNative", "Next native", 300f, 90f, 165f, -360f, 28, demo.LoadNative);
+        demo.rows =
+        [
+            AdWidgets.Button(t, "ShowInterstitial", "Interstitial", 300f, 90f, -165f, -250f, 28, demo.ShowInterstitial).transform,
+            AdWidgets.Button(t, "ShowRewarded", "Rewarded", 300f, 90f, 165f, -250f, 28, demo.ShowRewarded).transform,
+            AdWidgets.Button(t, "ShowAppOpen", "App-open", 300f, 90f, -165f, -360f, 28, demo.ShowAppOpen).transform,
+            AdWidgets.Button(t, "ReloadNative", "Next native", 300f, 90f, 165f, -360f, 28, demo.LoadNative).transform,
+        ];
     }
 
     /// <summary>Keeps one ad of each format loaded straight from the SDK.</summary>
@@ -47,11 +54,50 @@ public static class AdsDemoScene
     {
         public Transform card = null!;
         public Text status = null!;
+        public Transform[] rows = [];
         private IAdsSdk? _sdk;
         private IInterstitialAd? _interstitial;
         private IRewardedAd? _rewarded;
         private IAppOpenAd? _appOpen;
         private readonly AdRequest _request = new AdRequest.Builder().Build();
+        private INativeAd? _native;
+        private float _placedFor = -1f;
+
+        /// <summary>The highest the card's top edge goes, and the lower row of buttons' centre, as built.</summary>
+        private const float CardTop = 470f;
+        private const float LowerRow = -360f;
+
+        protected override void Update()
+        {
+            var h = UiSystem.Of(runtime).canvasHeight;
+            if (h == _placedFor)
+            {
+                return;
+            }
+            _placedFor = h;
+            // The card ends well under the title, which keeps to the canvas's top edge; the buttons
+            // stand over the banner's strip.
+            var top = MathF.Min(CardTop, h / 2f - 130f);
+            var lower = MathF.Max(LowerRow, -h / 2f + Layout.BannerStripHeight + Layout.Gutter + 55f);
+            var tight = lower > LowerRow;
+            var upper = lower + (tight ? 100f : 110f);
+            var statusY = upper + (tight ? 70f : 100f);
+            var bottom = statusY + (tight ? 30f : 60f);
+            for (var i = 0; i < rows.Length; i++)
+            {
+                var p = rows[i].localPosition;
+                rows[i].localPosition = new System.Numerics.Vector3(p.X, i < 2 ? upper : lower, 0f);
+            }
+            var s = status.transform.localPosition;
+            status.transform.localPosition = new System.Numerics.Vector3(s.X, statusY, 0f);
+            var rect = card.SceneObject.rectTransform;
+            rect.sizeDelta = new System.Numerics.Vector2(rect.sizeDelta.X, top - bottom);
+            card.localPosition = new System.Numerics.Vector3(0f, (top + bottom) / 2f, 0f);
+            if (_native != null)
+            {
+                Lay(_native);
+            }
+        }
 
         protected override void Start()
         {
@@ -118,28 +164,33 @@ public static class AdsDemoScene
         /// <summary>Lays a native ad out the way the exit window does: image, choices logo, headline, call to action.</summary>
         private void Lay(INativeAd ad)
         {
+            _native = ad;
             for (var i = card.childCount - 1; i >= 0; i--)
             {
                 runtime.Destroy(card.GetChild(i).SceneObject);
             }
-            AdWidgets.Badge(card, -270f, 240f);
+            // The badge and the picture hang from the card's top edge, the headline and the button
+            // stand on its bottom edge; the picture takes what room is left between.
+            var half = card.SceneObject.rectTransform.sizeDelta.Y / 2f;
+            AdWidgets.Badge(card, -270f, half - 40f);
             var images = ad.GetImageTextures();
             if (images.Count > 0)
             {
                 var ratio = images[0].width / (float)images[0].height;
-                var image = Widgets.Rect("BodyImage", card, 580f, 580f / ratio, 0f, 60f);
+                var height = MathF.Min(580f / ratio, 2f * half - 68f - 165f);
+                var image = Widgets.Rect("BodyImage", card, height * ratio, height, 0f, half - 68f - height / 2f);
                 Widgets.Shape(image, Color.White, 18f, images[0].path);
                 ad.RegisterImageGameObjects([image]);
             }
             if (ad.GetAdChoicesLogoTexture() is { } logo)
             {
-                var choices = Widgets.Rect("AdChoices", card, 40f, 40f, 280f, 240f);
+                var choices = Widgets.Rect("AdChoices", card, 40f, 40f, 280f, half - 40f);
                 Widgets.Shape(choices, Color.White, 0f, logo.path);
                 ad.RegisterAdChoicesLogoGameObject(choices);
             }
-            var headline = AdWidgets.Ink(card, "Headline", ad.GetHeadlineText(), 580f, 50f, 0f, -140f, 32, TextAnchor.MiddleCenter, bold: true);
+            var headline = AdWidgets.Ink(card, "Headline", ad.GetHeadlineText(), 580f, 50f, 0f, 140f - half, 32, TextAnchor.MiddleCenter, bold: true);
             ad.RegisterHeadlineTextGameObject(headline.sceneObject);
-            var cta = AdWidgets.Button(card, "CallToAction", ad.GetCallToActionText(), 300f, 70f, 0f, -220f, 26, static () => { });
+            var cta = AdWidgets.Button(card, "CallToAction", ad.GetCallToActionText(), 300f, 70f, 0f, 60f - half, 26, static () => { });
             ad.RegisterCallToActionGameObject(cta.sceneObject);
             status.text = "Native loaded: " + ad.GetAdvertiserText();
         }

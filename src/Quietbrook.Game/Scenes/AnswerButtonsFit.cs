@@ -9,7 +9,8 @@ namespace Quietbrook.Game.Scenes;
 /// shrinks a caption's font a step at a time when even the tallest button could not hold it, so a
 /// reply is always shown whole. What stands above the buttons (their key hints, the bar with its
 /// caption, the chat's bottom edge) follows their height, so a larger text size pushes it up
-/// instead of under the buttons.
+/// instead of under the buttons. In a wide window the canvas is shorter: the buttons keep to its
+/// bottom edge, the chat's top to its top edge, and the chat between them is shorter.
 /// </summary>
 public sealed class AnswerButtonsFit : Component
 {
@@ -18,7 +19,7 @@ public sealed class AnswerButtonsFit : Component
     public Text? leftCaption;
     public Text? rightCaption;
 
-    /// <summary>Where the buttons' bottom edges stand.</summary>
+    /// <summary>Where the buttons' bottom edges stand on the portrait canvas.</summary>
     public float bottom = Layout.ContentBottom;
 
     /// <summary>The key hints, each sitting on its button's top edge (optional).</summary>
@@ -39,11 +40,18 @@ public sealed class AnswerButtonsFit : Component
     /// <summary>From the caption's top to the chat's bottom edge.</summary>
     public float chatGap = 10f;
 
-    /// <summary>Where the chat's top edge stays.</summary>
+    /// <summary>Where the chat's top edge stays on the portrait canvas.</summary>
     public float chatTop = Layout.ChatTop;
 
     /// <summary>Height of a button with a one-line caption.</summary>
     public float minHeight = 128f;
+
+    /// <summary>
+    /// On a short canvas the buttons' least height comes down by as much as each edge came in, to
+    /// no less than this, so that a large text size leaves the chat room; a reply that needs more
+    /// still gets it, up to <see cref="maxHeight"/>, in as large a font as on the portrait canvas.
+    /// </summary>
+    public float shortMinHeight = 128f;
 
     /// <summary>The tallest a button may grow.</summary>
     public float maxHeight = 262f;
@@ -58,14 +66,29 @@ public sealed class AnswerButtonsFit : Component
     private string? _fittedLeft;
     private string? _fittedRight;
 
+    // How far the canvas's edges stand inside the portrait ones, as last stacked for.
+    private float _inset;
+
     protected override void Update()
     {
+        var inset = Layout.EdgeInset(runtime);
+        if (inset != _inset)
+        {
+            _inset = inset;
+            Refit();
+            return;
+        }
         // Captions change only between lines; refit only then.
         if (!ReferenceEquals(leftCaption?.text, _fittedLeft) || !ReferenceEquals(rightCaption?.text, _fittedRight))
         {
             Fit();
         }
     }
+
+    // The buttons' bottom and the chat's top on the canvas as it is.
+    private float Bottom => bottom + _inset;
+
+    private float ChatTop => chatTop - _inset;
 
     /// <summary>Sizes the captions and the buttons now.</summary>
     public void Fit()
@@ -74,7 +97,8 @@ public sealed class AnswerButtonsFit : Component
         _fittedRight = rightCaption?.text;
         var room = maxHeight - 2f * verticalPadding;
         var needed = MathF.Max(Shrink(leftCaption, room), Shrink(rightCaption, room));
-        var height = Math.Clamp(needed + 2f * verticalPadding, minHeight, maxHeight);
+        var least = _inset > 0f ? MathF.Max(MathF.Min(minHeight, shortMinHeight), minHeight - _inset) : minHeight;
+        var height = Math.Clamp(needed + 2f * verticalPadding, MathF.Min(least, maxHeight), maxHeight);
         Place(left, leftCaption, height);
         Place(right, rightCaption, height);
         Stack(height);
@@ -100,7 +124,7 @@ public sealed class AnswerButtonsFit : Component
         _stackedHeight = height;
         SetY(leftHint, height / 2f);
         SetY(rightHint, height / 2f);
-        var barY = bottom + height + barGap;
+        var barY = Bottom + height + barGap;
         SetY(bar, barY);
         var captionY = barY + captionGap;
         SetY(barCaption, captionY);
@@ -110,7 +134,7 @@ public sealed class AnswerButtonsFit : Component
         }
         var view = chatView.sceneObject.rectTransform;
         var chatBottom = captionY + (barCaption?.sizeDelta.Y ?? 0f) / 2f + chatGap;
-        var h = MathF.Max(0f, chatTop - chatBottom);
+        var h = MathF.Max(0f, ChatTop - chatBottom);
         view.sizeDelta = new Vector2(view.sizeDelta.X, h);
         var p = view.localPosition;
         view.localPosition = new Vector3(p.X, chatBottom + h / 2f, p.Z);
@@ -164,7 +188,7 @@ public sealed class AnswerButtonsFit : Component
         }
         var p = button.localPosition;
         // The press squashes about the centre, so the centre moves with the height.
-        var y = bottom + height / 2f;
+        var y = Bottom + height / 2f;
         if (p.Y != y)
         {
             button.localPosition = new Vector3(p.X, y, p.Z);

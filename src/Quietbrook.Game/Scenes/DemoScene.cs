@@ -14,6 +14,8 @@ public static class DemoScene
     public static void Build(Scene scene, int objects = 500, int tweens = 100)
     {
         var root = new SceneObject("DemoRoot", scene, rect: true);
+        root.rectTransform.sizeDelta = new Vector2(Platform.UI.CanvasSize.Width, Platform.UI.CanvasSize.Height);
+        Platform.UI.CanvasAnchor.Pin(root, Platform.UI.AnchorEdge.Stretch);
         var every = Math.Max(1, objects / Math.Max(1, tweens));
         var made = 0;
         for (var i = 0; i < objects; i++)

@@ -1,3 +1,4 @@
+using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Game.Scenes;
@@ -45,4 +46,11 @@ public static class Layout
 
     /// <summary>The chat's top edge: just under the top bar.</summary>
     public const float ChatTop = TopBarY - TopBarHeight / 2f - 4f;
+
+    /// <summary>
+    /// How far the canvas's top and bottom edges stand inside the portrait ones just now: 0 in a
+    /// portrait window, up to 213⅓ in a wide one. The constants above are the portrait design; what
+    /// keeps to an edge moves by this much towards the middle.
+    /// </summary>
+    public static float EdgeInset(Runtime runtime) => (CanvasSize.Height - UiSystem.Of(runtime).canvasHeight) / 2f;
 }

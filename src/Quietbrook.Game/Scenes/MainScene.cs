@@ -68,6 +68,9 @@ public static class MainScene
 
         var canvas = new SceneObject(CanvasName, scene, rect: true);
         canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+        // Everything is built for the portrait canvas; in a wide window the canvas is shorter, and
+        // what keeps to its top or bottom edge is pinned there.
+        CanvasAnchor.Pin(canvas, AnchorEdge.Stretch);
         Backdrop(canvas.transform, camera.transform);
         var chatPanel = Chat(canvas.transform);
         var hud = Hud(canvas.transform, chatPanel);
@@ -108,6 +111,7 @@ public static class MainScene
     {
         var back = Widgets.Rect("Backdrop", canvas, 1120f, 1720f);
         Widgets.Shape(back, Palette.Background);
+        CanvasAnchor.Pin(back, AnchorEdge.Stretch);
         // Drawn once into a picture and shown as one quad until the camera or the window changes.
         back.AddComponent<CachedLayer>();
         var layer = back.AddComponent<CameraLayer>();
@@ -155,6 +159,7 @@ public static class MainScene
     private static UIManager Hud(Transform canvas, chat chatPanel)
     {
         var root = Widgets.Rect("UIManager", canvas, CanvasSize.Width, CanvasSize.Height);
+        CanvasAnchor.Pin(root, AnchorEdge.Stretch);
         var group = root.AddComponent<CanvasGroup>();
 
         var caption = Widgets.Rect("BarCaption", root.transform, BarSize.X, 32f, 0f, BarY + 32f);
@@ -167,6 +172,7 @@ public static class MainScene
 
         // Both buttons under one group, which fades and slides them in and out together.
         var answers = Widgets.Rect("Answers", root.transform, CanvasSize.Width, CanvasSize.Height);
+        CanvasAnchor.Pin(answers, AnchorEdge.Stretch);
         var answersGroup = answers.AddComponent<CanvasGroup>();
         answersGroup.alpha = 0f;
         var (left, leftCaption) = AnswerButton(answers.transform, "AnswerLeft", -AnswerX);
@@ -180,6 +186,7 @@ public static class MainScene
             // One steady height: the bar above them never moves, and a long reply gets a smaller font.
             f.minHeight = AnswerHeight;
             f.maxHeight = AnswerHeight;
+            f.shortMinHeight = AnswerHeight;
             f.fontSize = AnswerFontSize;
             f.left = left.sceneObject.rectTransform;
             f.right = right.sceneObject.rectTransform;
@@ -243,6 +250,9 @@ public static class MainScene
 
     /// <summary>How far below the card's top edge the first row sits, and from one row to the next.</summary>
     public const float FirstRowFromTop = 136f;
+
+    /// <summary>How far below the card's top edge the scroll view of the rows begins.</summary>
+    public const float BodyFromTop = 90f;
     public const float OptionRowStep = 96f;
 
     public const string OptionsHint = "Nothing can be answered while this is open.";
@@ -254,6 +264,7 @@ public static class MainScene
         // Under the options: a dim over the game that takes every press, so nothing behind is answered.
         var dimObject = Widgets.Rect("OptionsDim", canvas, CanvasSize.Width, CanvasSize.Height);
         var dim = Widgets.Shape(dimObject, Palette.Dim);
+        CanvasAnchor.Pin(dimObject, AnchorEdge.Stretch);
         dim.alpha = 0f;
         dim.raycastTarget = true;
         dimObject.SetActive(false);
@@ -272,9 +283,17 @@ public static class MainScene
         var title = Widgets.Rect("Title", options.transform, 480f, 50f, 0f, top - 56f);
         Widgets.Label(title, "Options", 34, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
 
+        // The rows, the key list and the hint lie in a scroll view between the title and Close: on a
+        // short canvas the card is shorter, they scroll, and the focused row is kept in view.
+        var body = Widgets.Rect("Body", options.transform, OptionsSize.X, 0f);
+        var scroll = body.AddComponent<ScrollRect>();
+        var content = Widgets.Rect("Content", body.transform, OptionsSize.X, 0f);
+        content.rectTransform.pivot = new Vector2(0.5f, 1f);
+        scroll.content = content.rectTransform;
+
         // The rows, top to bottom, in the order the keyboard visits them: a new row is one more line
         // here. Sound and music share the first row, half each.
-        var rows = new OptionRows(options.transform, top);
+        var rows = new OptionRows(content.transform, BodyFromTop);
         var (soundButton, soundLabel, soundSwitch) = rows.Add("SoundSwitch", "Sound: on", half: -1);
         var (musicButton, musicLabel, musicSwitch) = rows.Add("MusicSwitch", "", half: 1);
         var (textSizeButton, textSizeLabel, _) = rows.Add("TextSizeSwitch", "");
@@ -294,26 +313,34 @@ public static class MainScene
         musicLabel.text = musicOn ? TopPanel.MusicOnWords : TopPanel.MusicOffWords;
 
         var below = rows.lastFromTop;
-        var keys = Widgets.Rect("KeyList", options.transform, OptionsSize.X - 80f, 130f, 0f, top - below - 116f);
+        var keys = Widgets.Rect("KeyList", content.transform, OptionsSize.X - 80f, 130f, 0f, BodyFromTop - below - 116f);
         var keyText = Widgets.Label(keys, KeyList, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
         keyText.wrap = true;
-        var hint = Widgets.Rect("Hint", options.transform, OptionsSize.X - 80f, 34f, 0f, top - below - 208f);
+        var hint = Widgets.Rect("Hint", content.transform, OptionsSize.X - 80f, 34f, 0f, BodyFromTop - below - 208f);
         Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
         var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - below - 276f);
         Widgets.Shape(close, Palette.Accent, 38f);
         close.AddComponent<Button>();
         var closeButton = close.AddComponent<ButtonSound>();
         Widgets.Label(Widgets.Rect("Caption", close.transform, 240f, 60f), "Close", 30, Palette.OnAccent, TextAnchor.MiddleCenter, bold: true);
-        // The card ends a little under the close button, and grows downwards from its fixed top edge.
-        var height = below + 336f;
-        var longer = height - OptionsSize.Y;
-        card.rectTransform.sizeDelta = new Vector2(OptionsSize.X, height);
-        card.transform.localPosition = new Vector3(0f, -longer / 2f, 0f);
-        rim.rectTransform.sizeDelta = new Vector2(OptionsSize.X + 8f, height + 8f);
-        rim.transform.localPosition = new Vector3(0f, -longer / 2f, 0f);
+        // The card ends a little under the close button, and grows downwards from its fixed top edge;
+        // the scroll view ends a little under the hint.
+        options.AddComponent<OptionsFit>(f =>
+        {
+            f.rim = rim.rectTransform;
+            f.card = card.rectTransform;
+            f.body = scroll;
+            f.close = close.rectTransform;
+            f.group = optionsGroup;
+            f.fullHeight = below + 336f;
+            f.bodyTop = top - BodyFromTop;
+            f.bodyHeight = below + 233f - BodyFromTop;
+            f.closeY = top - below - 276f;
+        }).Place(CanvasSize.Height);
 
         var bar = Widgets.Rect("TopPanel", canvas, CanvasSize.Width, TopBarHeight, 0f, TopBarY);
         Widgets.Shape(bar, Palette.TopBar);
+        CanvasAnchor.Pin(bar, AnchorEdge.Top);
         var captionWidth = 520f;
         var caption = Widgets.Rect("Level", bar.transform, captionWidth, TopBarHeight, Layout.Left + captionWidth / 2f, 0f);
         var level = Widgets.Label(caption, TopPanel.Caption, 34, Palette.Ink, TextAnchor.MiddleLeft, bold: true);

@@ -78,8 +78,12 @@ public static class StartupScenes
         UiSystem.Of(scene.runtime);
         var canvas = new SceneObject(MainScene.CanvasName, scene, rect: true);
         canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+        CanvasAnchor.Pin(canvas, AnchorEdge.Stretch);
         var back = Widgets.Rect("Backdrop", canvas.transform, CanvasSize.Width, CanvasSize.Height);
         Widgets.Shape(back, Palette.Background);
+        CanvasAnchor.Pin(back, AnchorEdge.Stretch);
+        // The title and the bar stay in the middle; on a short canvas the edges of the brook and the
+        // blobs are cut, and nothing comes nearer the texts.
         // Three long bands, staggered like water lines, in the backdrop's quiet greens.
         Band(back.transform, "BrookHigh", -90f, -330f, 620f, Palette.BackdropSage);
         Band(back.transform, "BrookMiddle", 70f, -400f, 700f, Palette.Counsellor);

@@ -16,13 +16,13 @@ namespace Quietbrook.Game.UI;
 /// </summary>
 public class TopPanel : Component
 {
-    /// <summary>Local y of the options panel when the scene starts.</summary>
+    /// <summary>Local y of the options panel when the scene starts, on the portrait canvas.</summary>
     public const float StartY = 683f;
 
-    /// <summary>Local y of the open options panel.</summary>
+    /// <summary>Local y of the open options panel, on the portrait canvas.</summary>
     public const float OpenY = 155f;
 
-    /// <summary>Local y of the options panel once closed again.</summary>
+    /// <summary>Local y of the options panel once closed again, on the portrait canvas.</summary>
     public const float ClosedY = 371f;
 
     /// <summary>Seconds of the panel's slide and of the settings button's turn.</summary>
@@ -124,13 +124,22 @@ public class TopPanel : Component
 
     protected override void OnDisable() => Voice.SelfVoicing.Of(runtime)?.Changed -= ComfortLabels;
 
+    // The edges' inset the panel's present place (or the end of its slide) was reckoned for.
+    private float _slideInset;
+
+    /// <summary>
+    /// A y of the panel's slide on the canvas as it is: the slide keeps its distance to the canvas's
+    /// top edge, under the bar, however short a wide window makes the canvas.
+    /// </summary>
+    private float Target(float portraitY)
+    {
+        _slideInset = Scenes.Layout.EdgeInset(runtime);
+        return portraitY - _slideInset;
+    }
+
     protected override void Start()
     {
-        if (Options != null)
-        {
-            var p = Options.transform.localPosition;
-            Options.transform.localPosition = new Vector3(p.X, StartY, p.Z);
-        }
+        SetOptionsY(Target(StartY));
         ComfortLabels();
         if (runtime.GetService<IAudioBackend>() is { isAvailable: false })
         {
@@ -253,10 +262,9 @@ public class TopPanel : Component
             dispatcher.dispatchEventWith(BoardEvent.BOARD_PAUSE, false, null);
             FadeDim(open: true);
             Turn(-180f);
-            if (Options != null && ComfortSettings.Of(runtime).reducedMotion)
+            if (ComfortSettings.Of(runtime).reducedMotion)
             {
-                var p = Options.transform.localPosition;
-                Options.transform.localPosition = new Vector3(p.X, OpenY, p.Z);
+                SetOptionsY(Target(OpenY));
             }
             FadeOptions(1f).OnComplete(() =>
             {
@@ -266,7 +274,7 @@ public class TopPanel : Component
                     Opened();
                     return;
                 }
-                MoveOptions(OpenY).SetEase(Ease.OutBack).OnComplete(Opened);
+                MoveOptions(Target(OpenY)).SetEase(Ease.OutBack).OnComplete(Opened);
             });
             return;
         }
@@ -277,7 +285,7 @@ public class TopPanel : Component
             Closed();
             return;
         }
-        MoveOptions(ClosedY).SetEase(Ease.InBack).OnComplete(Closed);
+        MoveOptions(Target(ClosedY)).SetEase(Ease.InBack).OnComplete(Closed);
     }
 
     private void Opened()
@@ -342,6 +350,29 @@ public class TopPanel : Component
         {
             soundLabel.text = runtime.GetService<IAudioBackend>() is { isAvailable: false } ? NoSoundDeviceWords
                 : GameManager.Instance._soundManager.IsPlaySound ? SoundOnWords : SoundOffWords;
+        }
+    }
+
+    protected override void Update()
+    {
+        // The window changed height: the panel keeps to the canvas's top edge (one sliding is put
+        // right once it has come to rest).
+        var inset = Scenes.Layout.EdgeInset(runtime);
+        if (inset == _slideInset || Options == null || isAnimation)
+        {
+            return;
+        }
+        var moved = _slideInset - inset;
+        _slideInset = inset;
+        SetOptionsY(Options.transform.localPosition.Y + moved);
+    }
+
+    private void SetOptionsY(float y)
+    {
+        if (Options != null)
+        {
+            var p = Options.transform.localPosition;
+            Options.transform.localPosition = new Vector3(p.X, y, p.Z);
         }
     }
 

@@ -99,7 +99,7 @@ public class LayoutTests
         }
     }
 
-    private static (float left, float bottom, float right, float top) Edges(RectTransform rt)
+    internal static (float left, float bottom, float right, float top) Edges(RectTransform rt)
     {
         var (x, y, width, height) = rt.LocalRect;
         var m = rt.LocalToCanvas();

@@ -1,0 +1,390 @@
+using Quietbrook.Game.Ads;
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Scenes;
+using Quietbrook.Game.Tests.Ads;
+using Quietbrook.Game.Tests.Gameplay;
+using Quietbrook.Game.Tests.UI;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Input;
+using Quietbrook.Platform.Services.Ads;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Tests.Scenes;
+
+/// <summary>
+/// A wide window makes the canvas shorter (853⅓ units at the least): every scene still shows all it
+/// has inside the canvas, the top bar at its top, the banner at its bottom, in order and apart.
+/// </summary>
+public class ShortCanvasTests
+{
+    // The least air between neighbours, as on the portrait canvas.
+    private const float Air = 16f;
+
+    public static TheoryData<float> Heights => new() { CanvasSize.MinHeight, 960f, CanvasSize.Height };
+
+    private static (float left, float bottom, float right, float top) Edges(RectTransform rt) => LayoutTests.Edges(rt);
+
+    private static (float left, float bottom, float right, float top) Edges(Runtime runtime, string name) =>
+        Edges(runtime.Find(name)?.rectTransform ?? throw new Xunit.Sdk.XunitException($"no {name}"));
+
+    private static string PathOf(Transform t) => t.parent == null ? t.SceneObject.name : PathOf(t.parent) + "/" + t.SceneObject.name;
+
+    /// <summary>
+    /// The texts and buttons under a root a player can see, each as the part of it its masks let
+    /// through: nothing hidden at alpha 0, nothing scrolled wholly out of its view.
+    /// </summary>
+    private static List<(string what, (float left, float bottom, float right, float top) edges)> Seen(Transform root)
+    {
+        var found = new List<Component>();
+        var texts = new List<Text>();
+        root.SceneObject.GetComponentsInChildren(texts);
+        found.AddRange(texts.Where(t => t.text.Length > 0));
+        var buttons = new List<Button>();
+        root.SceneObject.GetComponentsInChildren(buttons);
+        found.AddRange(buttons);
+        var seen = new List<(string, (float, float, float, float))>();
+        foreach (var c in found)
+        {
+            var e = Edges(c.sceneObject.rectTransform);
+            var shown = true;
+            for (var t = c.transform; t != null && shown; t = t.parent)
+            {
+                if (t.SceneObject.GetComponent<CanvasGroup>() is { alpha: <= 0f })
+                {
+                    shown = false;
+                }
+                else if (t != c.transform && t.SceneObject.GetComponent<RectMask>() != null)
+                {
+                    var m = Edges(t.SceneObject.rectTransform);
+                    e = (MathF.Max(e.left, m.left), MathF.Max(e.bottom, m.bottom), MathF.Min(e.right, m.right), MathF.Min(e.top, m.top));
+                    shown = e.top > e.bottom && e.right > e.left;
+                }
+            }
+            if (shown)
+            {
+                seen.Add((PathOf(c.transform) + (c is Text text ? $" '{text.text}'" : ""), e));
+            }
+        }
+        return seen;
+    }
+
+    private static void AllInside(CanvasRect canvas, List<(string what, (float left, float bottom, float right, float top) e)> seen, int atLeast)
+    {
+        Assert.True(seen.Count >= atLeast, $"only {seen.Count} texts and buttons are seen");
+        var outside = seen.Where(s => s.e.left < canvas.xMin - 0.5f || s.e.right > canvas.xMax + 0.5f || s.e.bottom < canvas.yMin - 0.5f || s.e.top > canvas.yMax + 0.5f)
+            .Select(s => $"{s.what} at {s.e.bottom:F0}..{s.e.top:F0}").ToList();
+        Assert.True(outside.Count == 0, $"outside the canvas {canvas.yMin:F0}..{canvas.yMax:F0}: {string.Join("; ", outside)}");
+    }
+
+    /// <summary>The game scene at a canvas height, with the house network's banner in its strip, the level begun.</summary>
+    private static (SceneWorld w, HouseAdNetwork network) Conversation(float height)
+    {
+        var w = new SceneWorld();
+        var network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0 }, HouseCreatives.All, () => w.runtime.time.unscaledTimeAsDouble);
+        w.runtime.SetService<IAdsSdk>(network);
+        AdLayer.Compose(w.runtime);
+        network.CreateBanner("qb-house-banner-1", AdSize.SmartBanner, AdPosition.Bottom).LoadAd(new AdRequest.Builder().Build());
+        UiSystem.Of(w.runtime).canvasHeight = height;
+        w.BeginLevel();
+        w.RunUntil(() => w.hud.buttonsSettled && AdLayer.Of(w.runtime)!.banner != null, what: "the answer buttons and the banner");
+        return (w, network);
+    }
+
+    [Theory]
+    [InlineData(CanvasSize.MinHeight, TextSize.Normal)]
+    [InlineData(960f, TextSize.Normal)]
+    [InlineData(CanvasSize.Height, TextSize.Normal)]
+    [InlineData(CanvasSize.MinHeight, TextSize.Large)]
+    [InlineData(CanvasSize.MinHeight, TextSize.Larger)]
+    public void TheConversationShowsEverythingInsideTheCanvasTopBarToBannerInOrder(float height, TextSize size)
+    {
+        var (w, network) = Conversation(height);
+        using var _ = w;
+        using var __ = network;
+        ComfortSettings.Of(w.runtime).textSize = size;
+        w.Run(0.2);
+        var ui = UiSystem.Of(w.runtime);
+        var canvas = ui.canvasRect;
+        Assert.Equal(height, canvas.height, 1);
+
+        AllInside(canvas, [.. Seen(w.runtime.Find(MainScene.CanvasName)!.transform), .. Seen(AdLayer.Of(w.runtime)!.transform)], atLeast: 8);
+
+        var top = Edges(w.runtime, FocusRing.TopPanelName);
+        var chat = Edges(w.runtime, "Chat");
+        var caption = Edges(w.runtime, "BarCaption");
+        var bar = Edges(w.runtime, "ProgressTrack");
+        var left = Edges(w.runtime, "AnswerLeft");
+        var right = Edges(w.runtime, "AnswerRight");
+        var banner = Edges(w.runtime, "Banner");
+        Assert.Equal(canvas.yMax, top.top, 0.5f);
+        Assert.Equal(canvas.yMin, banner.bottom, 0.5f);
+        Assert.True(chat.top <= top.bottom, $"the chat reaches {chat.top}, into the top bar at {top.bottom}");
+        Assert.True(caption.top <= chat.bottom && bar.top <= caption.bottom, $"chat {chat.bottom}, caption {caption.bottom}..{caption.top}, bar {bar.top}");
+        Assert.True(left.top < bar.bottom && right.top < bar.bottom, $"the buttons reach {left.top}, into the bar at {bar.bottom}");
+        Assert.True(MathF.Min(left.bottom, right.bottom) >= banner.top + Air, $"the buttons come down to {left.bottom}, the banner's top is {banner.top}");
+        // The chat between them keeps room for a few lines, however large the text; the replies are whole
+        // and as large as on the portrait canvas.
+        Assert.True(chat.top - chat.bottom >= 200f, $"the chat is {chat.top - chat.bottom} high");
+        var reply = w.hud.trueAnswerText!;
+        Assert.True(reply.preferredHeight <= reply.rectTransform.sizeDelta.Y + 0.5f, "the reply is cut");
+        Assert.Equal(ComfortSettings.Of(w.runtime).Scaled(MainScene.AnswerFontSize), reply.fontSize);
+        // The layers over the whole canvas (the dim takes every press on it while the options are open) are the canvas.
+        WholeCanvas(w.runtime, canvas, MainScene.CanvasName, "UIManager", "Answers");
+    }
+
+    private static void WholeCanvas(Runtime runtime, CanvasRect canvas, params string[] layers)
+    {
+        foreach (var layer in layers)
+        {
+            var e = Edges(runtime, layer);
+            Assert.True(Math.Abs(e.top - canvas.yMax) < 0.5f && Math.Abs(e.bottom - canvas.yMin) < 0.5f, $"{layer} spans {e.bottom}..{e.top}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Heights))]
+    public void TheShorterChatStillShowsTheNewestBubble(float height)
+    {
+        var (w, network) = Conversation(height);
+        using var _ = w;
+        using var __ = network;
+        w.Answer(right: true);
+        w.Run(1);
+        w.RunUntil(() => w.hud.buttonsSettled, what: "the next replies");
+        w.Run(0.5);
+
+        var content = w.chatPanel.content!.transform;
+        Assert.True(content.childCount >= 4, $"only {content.childCount} bubbles");
+        var view = Edges(w.chatPanel.scrollRect!.sceneObject.rectTransform);
+        var newest = Edges(content.GetChild(content.childCount - 1).SceneObject.rectTransform);
+        Assert.True(newest.bottom >= view.bottom - 0.5f && newest.top <= view.top + 0.5f, $"the newest bubble is at {newest.bottom}..{newest.top}, the view {view.bottom}..{view.top}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Heights))]
+    public void TheOpenOptionsFitBetweenTheTopBarAndTheBannersStripWithTheirTextsAsLarge(float height)
+    {
+        var (w, network) = Conversation(height);
+        using var _ = w;
+        using var __ = network;
+        w.topPanel.onClickOptions();
+        w.RunUntil(() => w.topPanel.shown, what: "the options");
+        w.Run(0.2);
+        var canvas = UiSystem.Of(w.runtime).canvasRect;
+
+        var options = w.runtime.Find("Options")!.transform;
+        AllInside(canvas, Seen(options), atLeast: 10);
+        WholeCanvas(w.runtime, canvas, "OptionsDim");
+        var rim = Edges(options.Find("Rim")!.SceneObject.rectTransform);
+        var top = Edges(w.runtime, FocusRing.TopPanelName);
+        Assert.InRange(top.bottom - rim.top, 0f, 2f);
+        Assert.True(rim.bottom >= canvas.yMin + Layout.BannerStripHeight, $"the card comes down to {rim.bottom}, into the banner's strip");
+        var body = Edges(options.Find("Body")!.SceneObject.rectTransform);
+        var close = Edges(options.Find("OptionsClose")!.SceneObject.rectTransform);
+        Assert.True(close.top <= body.bottom && close.bottom >= rim.bottom, $"Close at {close.bottom}..{close.top}, the rows end at {body.bottom}");
+        var texts = new List<Text>();
+        options.SceneObject.GetComponentsInChildren(texts);
+        Assert.All(texts.Where(t => t.transform.parent?.parent?.SceneObject.name is "Content"), t => Assert.Equal(30, t.fontSize));
+        Assert.All(texts, t => Assert.True(t.fontSize >= Layout.SmallestText, $"{PathOf(t.transform)} is {t.fontSize}"));
+    }
+
+    [Theory]
+    [InlineData(CanvasSize.Height, CanvasSize.MinHeight, false)]
+    [InlineData(CanvasSize.MinHeight, CanvasSize.Height, false)]
+    [InlineData(CanvasSize.Height, CanvasSize.MinHeight, true)]
+    [InlineData(CanvasSize.MinHeight, 960f, true)]
+    public void OptionsOpenWhileTheWindowChangesHeightKeepUnderTheTopBarAndOverTheBanner(float opened, float resized, bool duringTheSlide)
+    {
+        var (w, network) = Conversation(opened);
+        using var _ = w;
+        using var __ = network;
+        w.topPanel.onClickOptions();
+        if (duringTheSlide)
+        {
+            w.Run(0.5);
+            Assert.True(w.topPanel.animating, "the panel is not sliding");
+        }
+        else
+        {
+            w.RunUntil(() => w.topPanel.shown, what: "the options");
+        }
+
+        UiSystem.Of(w.runtime).canvasHeight = resized;
+        w.RunUntil(() => w.topPanel.shown, what: "the options");
+        w.Run(0.2);
+
+        var canvas = UiSystem.Of(w.runtime).canvasRect;
+        var rim = Edges(w.runtime.Find("Options")!.transform.Find("Rim")!.SceneObject.rectTransform);
+        var top = Edges(w.runtime, FocusRing.TopPanelName);
+        Assert.Equal(canvas.yMax, top.top, 0.5f);
+        // Right under the bar, as opened on a canvas of this height.
+        Assert.InRange(top.bottom - rim.top, 0f, 2f);
+        Assert.True(rim.bottom >= canvas.yMin + Layout.BannerStripHeight, $"the card comes down to {rim.bottom}, into the banner's strip");
+        AllInside(canvas, Seen(w.runtime.Find("Options")!.transform), atLeast: 10);
+    }
+
+    [Fact]
+    public void OptionsScrolledDownOpenAgainOnTheirFirstRows()
+    {
+        var (w, network) = Conversation(CanvasSize.MinHeight);
+        using var _ = w;
+        using var __ = network;
+        w.topPanel.onClickOptions();
+        w.RunUntil(() => w.topPanel.shown, what: "the options");
+        var body = w.runtime.Find("Options")!.transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
+        body.verticalNormalizedPosition = 0f;
+        w.topPanel.onClickOptions();
+        w.RunUntil(() => !w.topPanel.optionsUp, what: "the options to close");
+        w.Run(0.5);
+
+        w.topPanel.onClickOptions();
+        w.RunUntil(() => w.topPanel.shown, what: "the options again");
+        Assert.Equal(1f, body.verticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void OnTheShortestCanvasTheFocusRingsRowIsScrolledIntoView()
+    {
+        var (w, network) = Conversation(CanvasSize.MinHeight);
+        using var _ = w;
+        using var __ = network;
+        w.topPanel.onClickOptions();
+        w.RunUntil(() => w.topPanel.shown, what: "the options");
+        var input = w.runtime.GetService<InputState>()!;
+        var body = w.runtime.Find("Options")!.transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
+        Assert.True(body.scrollableHeight > 0f, "the rows fit: nothing to scroll");
+        var ring = FocusRing.Of(w.runtime)!;
+        var visited = new HashSet<ButtonSound>();
+
+        // Forwards through every row to Close (the first key only shows the ring), then back up to the first row.
+        var buttons = w.topPanel.optionButtons.Length;
+        foreach (var key in Enumerable.Repeat(false, buttons + 1).Concat(Enumerable.Repeat(true, buttons - 1)))
+        {
+            if (key)
+            {
+                input.SimulateKey(Key.Tab, Key.Shift);
+            }
+            else
+            {
+                input.SimulateKey(Key.Tab);
+            }
+            w.Step();
+            w.Step();
+            var focused = ring.focused!;
+            visited.Add(focused);
+            if (focused.transform.parent == body.content)
+            {
+                var row = Edges(focused.sceneObject.rectTransform);
+                var view = Edges(body.viewport);
+                Assert.True(row.top <= view.top + 0.5f && row.bottom >= view.bottom - 0.5f,
+                    $"{focused.sceneObject.name} is at {row.bottom:F0}..{row.top:F0}, the view {view.bottom:F0}..{view.top:F0}");
+            }
+        }
+        Assert.Equal(buttons, visited.Count);
+        Assert.Same(w.topPanel.optionButtons[0], ring.focused);
+    }
+
+    [Theory]
+    [InlineData(StartupScenes.SplashName, 853.3333f)]
+    [InlineData(StartupScenes.SplashName, 960f)]
+    [InlineData(StartupScenes.PreloaderName, 853.3333f)]
+    [InlineData(StartupScenes.PreloaderName, 1280f)]
+    public void TheStartupScenesShowTheirTextsInsideTheCanvas(string scene, float height)
+    {
+        using var dir = new TempFolder();
+        var s = new StartupWorld(dir.path, startScene: scene);
+        UiSystem.Of(s.runtime).canvasHeight = height;
+        s.Run(0.3);
+        Assert.Equal(scene, s.scene);
+
+        var canvas = UiSystem.Of(s.runtime).canvasRect;
+        var root = s.runtime.Find(MainScene.CanvasName)!;
+        AllInside(canvas, Seen(root.transform), atLeast: 2);
+        Assert.Equal(height, root.rectTransform.sizeDelta.Y, 0.5f);
+        Assert.Equal(height, Edges(root.transform.Find("Backdrop")!.SceneObject.rectTransform) is var b ? b.top - b.bottom : 0f, 0.5f);
+    }
+
+    public static TheoryData<string, float> AdsAndHeights()
+    {
+        var cases = new TheoryData<string, float>();
+        foreach (var ad in new[] { "interstitial", "rewarded", "app-open" })
+        {
+            foreach (var h in new[] { CanvasSize.MinHeight, 960f, CanvasSize.Height })
+            {
+                cases.Add(ad, h);
+            }
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(AdsAndHeights))]
+    public void AFullScreenAdFitsTheCanvasWithItsTextsAsLargeAndOnlyItsPictureSmaller(string ad, float height)
+    {
+        using var world = new AdsWorld();
+        using var network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.2 }, HouseCreatives.All, () => world.runtime.time.unscaledTimeAsDouble);
+        world.runtime.SetService<IAdsSdk>(network);
+        var ui = UiSystem.Install(world.runtime);
+        var host = new HeadlessHost(world.runtime);
+        world.ads.preLoadAd();
+        world.ads.AppOpenAd.init();
+        host.RunSeconds(1);
+        ui.canvasHeight = height;
+        switch (ad)
+        {
+            case "interstitial":
+                world.ads.requestInterstitial.show();
+                break;
+            case "app-open":
+                world.ads.AppOpenAd.ShowAppOpenAd();
+                break;
+            default:
+                world.ads.reward.show();
+                break;
+        }
+        host.RunSeconds(2.5);
+        var layer = AdLayer.Of(world.runtime)!;
+        Assert.NotNull(layer.fullScreen);
+        var root = layer.transform.Find("FullScreenSlot")!.Find("FullScreenAd")!;
+        var canvas = ui.canvasRect;
+
+        AllInside(canvas, Seen(root), atLeast: 5);
+        Assert.Equal(height, Edges(root.SceneObject.rectTransform) is var r ? r.top - r.bottom : 0f, 0.5f);
+        var card = Edges(root.Find("Card")!.SceneObject.rectTransform);
+        var badge = Edges(root.Find("AdBadge")!.SceneObject.rectTransform);
+        Assert.True(card.top <= badge.bottom - Air, $"the card reaches {card.top}, the badge's row is at {badge.bottom}");
+        var under = root.Find("Continue") ?? root.Find("Countdown");
+        if (under != null)
+        {
+            var e = Edges(under.SceneObject.rectTransform);
+            Assert.True(e.top <= card.bottom - Air, $"{under.SceneObject.name} reaches {e.top}, the card ends at {card.bottom}");
+            Assert.True(e.bottom >= canvas.yMin + Air, $"{under.SceneObject.name} comes down to {e.bottom}, the canvas ends at {canvas.yMin}");
+        }
+        if (root.Find("Close") is { } close && close.SceneObject.activeInHierarchy)
+        {
+            Assert.True(Edges(close.SceneObject.rectTransform).bottom >= card.top + Air - 0.01f, "Close stands on the card");
+        }
+        // Inside the card, top to bottom and apart: the picture, the headline, the body, the call to action.
+        var inCard = new[] { "Image", "Headline", "Body", "CallToAction" }.Select(n => Edges(root.Find("Card")!.Find(n)!.SceneObject.rectTransform)).ToArray();
+        for (var i = 1; i < inCard.Length; i++)
+        {
+            Assert.True(inCard[i].top <= inCard[i - 1].bottom, $"piece {i} reaches {inCard[i].top}, over the one above at {inCard[i - 1].bottom}");
+        }
+        Assert.True(inCard[0].top <= card.top && inCard[^1].bottom >= card.bottom, "the card holds its pieces");
+        var body = root.Find("Card")!.Find("Body")!.SceneObject.GetComponent<Text>()!;
+        Assert.True(body.preferredHeight <= body.rectTransform.sizeDelta.Y + 0.5f, "the body's text is cut");
+        var fonts = new List<Text>();
+        root.SceneObject.GetComponentsInChildren(fonts);
+        Assert.Equal(38, fonts.Single(t => t.sceneObject.name == "Headline").fontSize);
+        Assert.Equal(28, body.fontSize);
+        // The picture is as built where the canvas is tall, never narrower than a third of it where short.
+        var picture = inCard[0];
+        Assert.True(picture.right - picture.left >= (height >= CanvasSize.Height ? 599f : 200f), $"the picture is {picture.right - picture.left} wide");
+        // The picture is made smaller only once the air under the body's text is gone.
+        if (picture.right - picture.left < 599f)
+        {
+            Assert.True(body.rectTransform.sizeDelta.Y - body.preferredHeight <= 8.5f, $"the body's box is {body.rectTransform.sizeDelta.Y} high for {body.preferredHeight} of text");
+        }
+    }
+}
