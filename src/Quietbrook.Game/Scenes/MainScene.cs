@@ -318,6 +318,20 @@ public static class MainScene
         keyText.wrap = true;
         var hint = Widgets.Rect("Hint", content.transform, OptionsSize.X - 80f, 34f, 0f, BodyFromTop - below - 208f);
         Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
+        // The rows' edges: a row the view shows only in part is not drawn, and a thumb in the card's
+        // right margin says there are more rows and where the view stands.
+        var track = Widgets.Rect("ScrollTrack", body.transform, WindowTemplates.ScrollTrackWidth, 0f, OptionsSize.X / 2f - 20f, 0f);
+        var trackImage = Widgets.Shape(track, Palette.TopBar, WindowTemplates.ScrollTrackWidth / 2f);
+        var thumb = Widgets.Rect("ScrollThumb", track.transform, WindowTemplates.ScrollTrackWidth, ListEdges.SmallestThumb);
+        var thumbImage = Widgets.Shape(thumb, Palette.SoftInk, WindowTemplates.ScrollTrackWidth / 2f);
+        body.AddComponent<ListEdges>(e =>
+        {
+            e.scroll = scroll;
+            e.track = trackImage;
+            e.thumb = thumbImage;
+            // The key list is read as it scrolls past, clipped at the edge.
+            e.clipRowsTallerThan = 120f;
+        });
         var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - below - 276f);
         Widgets.Shape(close, Palette.Accent, 38f);
         close.AddComponent<Button>();
@@ -330,6 +344,7 @@ public static class MainScene
             f.rim = rim.rectTransform;
             f.card = card.rectTransform;
             f.body = scroll;
+            f.track = track.rectTransform;
             f.close = close.rectTransform;
             f.group = optionsGroup;
             f.fullHeight = below + 336f;
@@ -418,6 +433,8 @@ public static class MainScene
         var width = half == 0 ? OptionsSize.X - 80f : HalfRowWidth;
         var row = Widgets.Rect(name, options, width, OptionRowHeight, half * (HalfRowWidth + HalfRowGap) / 2f, y);
         Widgets.Shape(row, Palette.TopBar, OptionRowHeight / 2f);
+        // Hidden whole, caption and all, while the scrolled rows' edge would cut it.
+        row.AddComponent<CanvasGroup>();
         row.AddComponent<Button>();
         var button = row.AddComponent<ButtonSound>();
         // Every caption starts where the half rows' start after their icon, so the card reads as one column.

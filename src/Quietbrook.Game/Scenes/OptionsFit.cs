@@ -19,6 +19,9 @@ public sealed class OptionsFit : Component
     public ScrollRect? body;
     public RectTransform? close;
 
+    /// <summary>The scroll thumb's track, as high as the scroll view.</summary>
+    public RectTransform? track;
+
     /// <summary>The card's fade: as it starts to show, its rows go back to the top.</summary>
     public CanvasGroup? group;
 
@@ -75,6 +78,7 @@ public sealed class OptionsFit : Component
         {
             var view = height - fullHeight + bodyHeight;
             Set(body.sceneObject.rectTransform, MainScene.OptionsSize.X, view, bodyTop - view / 2f);
+            Set(track, WindowTemplates.ScrollTrackWidth, MathF.Max(0f, view - 16f), 0f);
             if (body.content is { } content)
             {
                 // The rows start at the view's top edge again.

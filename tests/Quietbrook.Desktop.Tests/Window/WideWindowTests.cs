@@ -17,13 +17,19 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     // A screen larger than the largest window, so that no window is made smaller to fit it.
     private const string Screen = "-screen 0 2000x1200x24";
 
+    // One run a window size and press list: the top bar's test and the contrast test read the same screenshot.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int, string), Lazy<PngReader>> Shots = new();
+
     /// <summary>The conversation of the first patient with its replies up (and what more is pressed), in a window of this size.</summary>
-    private static PngReader Conversation(int width, int height, string morePresses = "")
+    private static PngReader Conversation(int width, int height, string morePresses = "") =>
+        Shots.GetOrAdd((width, height, morePresses), k => new Lazy<PngReader>(() => Shoot(k.Item1, k.Item2, k.Item3))).Value;
+
+    private static PngReader Shoot(int width, int height, string morePresses)
     {
         using var dir = GameProcess.TempDir();
         File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"npa\": 1, \"WindowGeometry\": \"0,0,{width},{height}\"}}");
         var png = Path.Combine(dir, "wide.png");
-        string[] game = [GameProcess.Executable, "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@1.5" + morePresses, "--frames", "900", "--screenshot", png];
+        string[] game = [GameProcess.Executable, "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@1.5" + morePresses, "--frames", "600", "--screenshot", png];
         // A virtual screen of its own where there is one to be had; else the display the tests run on.
         var (code, _, err) = OnPath("xvfb-run")
             ? GameProcess.RunProgram("xvfb-run", ["-a", "-s", Screen, "dotnet", .. game], new Dictionary<string, string?>(), Limit)
@@ -133,7 +139,7 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     [WindowTheory]
     [MemberData(nameof(Sizes))]
     public void EveryTextOfTheOpenOptionsReadsAtFourAndAHalfToOneOnTheScreen(int width, int height) =>
-        Readable(width, height, Conversation(width, height, ",SettingsButton@9"), OptionRegions);
+        Readable(width, height, Conversation(width, height, ",SettingsButton@7"), OptionRegions);
 
     private void Readable(int width, int height, PngReader shot, Func<float, IEnumerable<(string what, Vector2 from, Vector2 to)>> regions)
     {

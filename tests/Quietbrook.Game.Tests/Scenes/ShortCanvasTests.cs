@@ -85,8 +85,10 @@ public class ShortCanvasTests
         w.runtime.SetService<IAdsSdk>(network);
         AdLayer.Compose(w.runtime);
         network.CreateBanner("qb-house-banner-1", AdSize.SmartBanner, AdPosition.Bottom).LoadAd(new AdRequest.Builder().Build());
-        UiSystem.Of(w.runtime).canvasHeight = height;
+        // The start window is pressed at the portrait height, where its button is in view by the
+        // test font's wide letters too; how windows fit a short canvas is the windows' own tests'.
         w.BeginLevel();
+        UiSystem.Of(w.runtime).canvasHeight = height;
         w.RunUntil(() => w.hud.buttonsSettled && AdLayer.Of(w.runtime)!.banner != null, what: "the answer buttons and the banner");
         return (w, network);
     }
@@ -280,6 +282,17 @@ public class ShortCanvasTests
                 Assert.True(row.top <= view.top + 0.5f && row.bottom >= view.bottom - 0.5f,
                     $"{focused.sceneObject.name} is at {row.bottom:F0}..{row.top:F0}, the view {view.bottom:F0}..{view.top:F0}");
             }
+            // No row is cut through its caption: a row the view shows in part is not drawn at all.
+            foreach (var b in w.topPanel.optionButtons.Where(b => b.transform.parent == body.content))
+            {
+                var (_, bottom, _, top) = Edges(b.sceneObject.rectTransform);
+                var (_, viewBottom, _, viewTop) = Edges(body.viewport);
+                var whole = top <= viewTop + 0.5f && bottom >= viewBottom - 0.5f;
+                Assert.True(whole == (b.sceneObject.GetComponent<CanvasGroup>()!.alpha > 0f), $"{b.sceneObject.name} at {bottom:F0}..{top:F0}, the view {viewBottom:F0}..{viewTop:F0}");
+            }
+            var track = body.transform.Find("ScrollTrack")!.SceneObject;
+            Assert.True(track.activeSelf, "no sign that there are more rows");
+            Assert.InRange(track.rectTransform.sizeDelta.Y, body.viewport.sizeDelta.Y - 20f, body.viewport.sizeDelta.Y);
         }
         Assert.Equal(buttons, visited.Count);
         Assert.Same(w.topPanel.optionButtons[0], ring.focused);
