@@ -116,17 +116,6 @@ public sealed class OptionsFit : Component
         {
             return;
         }
-        var row = focused.sceneObject.rectTransform;
-        var viewHalf = body.viewport.sizeDelta.Y / 2f;
-        var rowTop = content.localPosition.Y + row.localPosition.Y + row.sizeDelta.Y / 2f + focusMargin;
-        var rowBottom = content.localPosition.Y + row.localPosition.Y - row.sizeDelta.Y / 2f - focusMargin;
-        if (rowTop > viewHalf)
-        {
-            body.ScrollBy(viewHalf - rowTop);
-        }
-        else if (rowBottom < -viewHalf)
-        {
-            body.ScrollBy(-viewHalf - rowBottom);
-        }
+        body.Reveal(focused.sceneObject.rectTransform, focusMargin);
     }
 }

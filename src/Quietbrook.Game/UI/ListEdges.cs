@@ -35,11 +35,11 @@ public class ListEdges : Component
         {
             return;
         }
-        var (bottom, top) = Span(scroll.viewport);
+        var (bottom, top) = scroll.viewport.CanvasSpanY();
         for (var i = 0; i < content.childCount; i++)
         {
             var row = content.GetChild(i).SceneObject;
-            var (b, t) = Span(row.rectTransform);
+            var (b, t) = row.rectTransform.CanvasSpanY();
             var whole = (b >= bottom - 0.5f && t <= top + 0.5f) || t - b > clipRowsTallerThan;
             if (row.GetComponent<CanvasGroup>() is { } group)
             {
@@ -72,15 +72,5 @@ public class ListEdges : Component
         // 1 at the top of the list, 0 at its end.
         var y = (list.verticalNormalizedPosition - 0.5f) * (length - size);
         thumb.transform.localPosition = new Vector3(0f, y, 0f);
-    }
-
-    // The bottom and top of a rectangle in canvas units.
-    internal static (float bottom, float top) Span(RectTransform rect)
-    {
-        var (x, y, w, h) = rect.LocalRect;
-        var m = rect.LocalToCanvas();
-        var a = Vector2.Transform(new Vector2(x, y), m).Y;
-        var b = Vector2.Transform(new Vector2(x + w, y + h), m).Y;
-        return (MathF.Min(a, b), MathF.Max(a, b));
     }
 }

@@ -164,21 +164,9 @@ public sealed class WindowFit : Component
     // Scrolls the body just far enough that a rectangle in it, with the room of its focus ring, is seen whole.
     private void Reveal(RectTransform rect)
     {
-        if (body == null || !scrolls)
+        if (body != null && scrolls)
         {
-            return;
-        }
-        var (b, t) = ListEdges.Span(rect);
-        var (vb, vt) = ListEdges.Span(body.viewport);
-        var scale = body.viewport.sizeDelta.Y > 0f ? (vt - vb) / body.viewport.sizeDelta.Y : 1f;
-        var room = (EdgeRoom - 1f) * scale;
-        if (t + room > vt)
-        {
-            body.ScrollBy(-(t + room - vt) / scale);
-        }
-        else if (b - room < vb)
-        {
-            body.ScrollBy((vb - (b - room)) / scale);
+            body.Reveal(rect, EdgeRoom - 1f);
         }
     }
 

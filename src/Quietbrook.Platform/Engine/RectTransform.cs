@@ -18,4 +18,14 @@ public sealed class RectTransform : Transform
     /// <summary>The rectangle in local space: left, bottom, width, height (y up).</summary>
     public (float x, float y, float w, float h) LocalRect =>
         (-pivot.X * sizeDelta.X, -pivot.Y * sizeDelta.Y, sizeDelta.X, sizeDelta.Y);
+
+    /// <summary>The rectangle's bottom and top edges in canvas units, as it is drawn now.</summary>
+    public (float bottom, float top) CanvasSpanY()
+    {
+        var (x, y, w, h) = LocalRect;
+        var m = LocalToCanvas();
+        var a = Vector2.Transform(new Vector2(x, y), m).Y;
+        var b = Vector2.Transform(new Vector2(x + w, y + h), m).Y;
+        return (MathF.Min(a, b), MathF.Max(a, b));
+    }
 }

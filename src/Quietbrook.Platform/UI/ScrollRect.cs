@@ -62,6 +62,26 @@ public sealed class ScrollRect : Component
     /// <summary>Scrolls by a distance in viewport units; positive moves the content up (towards its bottom).</summary>
     public void ScrollBy(float units) => SetOffset(Offset() + units);
 
+    /// <summary>
+    /// Scrolls just far enough that a rectangle in the content is seen whole, with this much room
+    /// (in viewport units) between it and the viewport's edges: the row the keyboard's focus is on.
+    /// </summary>
+    public void Reveal(RectTransform rect, float room)
+    {
+        var (b, t) = rect.CanvasSpanY();
+        var (vb, vt) = viewport.CanvasSpanY();
+        var scale = CanvasScaleY();
+        var r = room * scale;
+        if (t + r > vt)
+        {
+            ScrollBy(-(t + r - vt) / scale);
+        }
+        else if (b - r < vb)
+        {
+            ScrollBy((vb - (b - r)) / scale);
+        }
+    }
+
     /// <summary>Brings the content back into range, e.g. after it shrank.</summary>
     public void Clamp()
     {
