@@ -318,20 +318,9 @@ public static class MainScene
         keyText.wrap = true;
         var hint = Widgets.Rect("Hint", content.transform, OptionsSize.X - 80f, 34f, 0f, BodyFromTop - below - 208f);
         Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
-        // The rows' edges: a row the view shows only in part is not drawn, and a thumb in the card's
-        // right margin says there are more rows and where the view stands.
-        var track = Widgets.Rect("ScrollTrack", body.transform, WindowTemplates.ScrollTrackWidth, 0f, OptionsSize.X / 2f - 20f, 0f);
-        var trackImage = Widgets.Shape(track, Palette.TopBar, WindowTemplates.ScrollTrackWidth / 2f);
-        var thumb = Widgets.Rect("ScrollThumb", track.transform, WindowTemplates.ScrollTrackWidth, ListEdges.SmallestThumb);
-        var thumbImage = Widgets.Shape(thumb, Palette.SoftInk, WindowTemplates.ScrollTrackWidth / 2f);
-        body.AddComponent<ListEdges>(e =>
-        {
-            e.scroll = scroll;
-            e.track = trackImage;
-            e.thumb = thumbImage;
-            // The key list is read as it scrolls past, clipped at the edge.
-            e.clipRowsTallerThan = 120f;
-        });
+        // The rows' edges: a row the view shows only in part is not drawn (the key list, read as it
+        // scrolls past, is clipped), and a thumb in the card's right margin says there are more rows.
+        var track = ListEdges.Attach(scroll, OptionsSize.X / 2f - 20f, 0f, Palette.TopBar, Palette.SoftInk, clipRowsTallerThan: 120f).track!.sceneObject;
         var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - below - 276f);
         Widgets.Shape(close, Palette.Accent, 38f);
         close.AddComponent<Button>();

@@ -78,7 +78,7 @@ public sealed class OptionsFit : Component
         {
             var view = height - fullHeight + bodyHeight;
             Set(body.sceneObject.rectTransform, MainScene.OptionsSize.X, view, bodyTop - view / 2f);
-            Set(track, WindowTemplates.ScrollTrackWidth, MathF.Max(0f, view - 16f), 0f);
+            Set(track, ListEdges.TrackWidth, MathF.Max(0f, view - 16f), 0f);
             if (body.content is { } content)
             {
                 // The rows start at the view's top edge again.

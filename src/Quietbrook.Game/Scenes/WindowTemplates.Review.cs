@@ -22,7 +22,7 @@ public static partial class WindowTemplates
     public const float ReviewY = 0f;
     public const int ReviewTextSize = 28;
     public const int ReviewNoteSize = 24;
-    public const float ScrollTrackWidth = 8f;
+    public const float ScrollTrackWidth = ListEdges.TrackWidth;
 
     // Every one reads at least 4.5:1 on the warm white panel.
     public static readonly Color ReviewWrong = Color.Hex("#8A3F22");
@@ -67,23 +67,7 @@ public static partial class WindowTemplates
         column.padding = new Padding(0f, 0f, 4f, 24f);
         scroll.content = content.rectTransform;
         // At the list's right edge, clear of its rows: a thumb that shows there is more, and where.
-        var track = new SceneObject("ScrollTrack", view.transform);
-        track.rectTransform.sizeDelta = new Vector2(ScrollTrackWidth, ReviewListHeight);
-        track.transform.localPosition = new Vector3(s.inner / 2f - ScrollTrackWidth / 2f, 0f, 0f);
-        var trackImage = track.AddComponent<Image>();
-        trackImage.color = Secondary;
-        trackImage.cornerRadius = ScrollTrackWidth / 2f;
-        var thumb = new SceneObject("ScrollThumb", track.transform);
-        thumb.rectTransform.sizeDelta = new Vector2(ScrollTrackWidth, ListEdges.SmallestThumb);
-        var thumbImage = thumb.AddComponent<Image>();
-        thumbImage.color = InkSoft;
-        thumbImage.cornerRadius = ScrollTrackWidth / 2f;
-        view.AddComponent<ListEdges>(e =>
-        {
-            e.scroll = scroll;
-            e.track = trackImage;
-            e.thumb = thumbImage;
-        });
+        var track = ListEdges.Attach(scroll, s.inner / 2f - ScrollTrackWidth / 2f, ReviewListHeight, Secondary, InkSoft).track!;
         s.Yielding(scroll, track.rectTransform, ReviewListLeast);
         var hint = Shell.Label("Hint", s.panel, new Vector2(s.inner, 30f), ReviewHint, ReviewNoteSize, ReviewNote, bold: false);
         hint.alignment = TextAnchor.UpperCenter;

@@ -189,7 +189,6 @@ public static partial class WindowTemplates
         private VerticalLayout? _header;
         private ScrollRect? _body;
         private Image? _track;
-        private Image? _thumb;
         private bool _hasButton;
 
         public Shell(Transform parent, string name, float panelWidth = PanelWidth, float panelY = 40f)
@@ -335,26 +334,9 @@ public static partial class WindowTemplates
             column.fitHeight = true;
             scroll.content = content.rectTransform;
             // In the panel's right margin: a thumb that shows there is more, and where; only while it scrolls.
-            var track = new SceneObject("ScrollTrack", view.transform);
-            track.rectTransform.sizeDelta = new Vector2(ScrollTrackWidth, 0f);
-            track.transform.localPosition = new Vector3(_width / 2f - 22f, 0f, 0f);
-            _track = track.AddComponent<Image>();
-            _track.color = Secondary;
-            _track.cornerRadius = ScrollTrackWidth / 2f;
-            var thumb = new SceneObject("ScrollThumb", track.transform);
-            thumb.rectTransform.sizeDelta = new Vector2(ScrollTrackWidth, ListEdges.SmallestThumb);
-            _thumb = thumb.AddComponent<Image>();
-            _thumb.color = InkSoft;
-            _thumb.cornerRadius = ScrollTrackWidth / 2f;
-            track.SetActive(false);
-            view.AddComponent<ListEdges>(e =>
-            {
-                e.scroll = scroll;
-                e.track = _track;
-                e.thumb = _thumb;
-                // A long text scrolls past clipped; a button or a short line is hidden while cut.
-                e.clipRowsTallerThan = ButtonHeight + 16f;
-            });
+            // A long text scrolls past clipped; a button or a short line is hidden while cut.
+            _track = ListEdges.Attach(scroll, _width / 2f - 22f, 0f, Secondary, InkSoft, clipRowsTallerThan: ButtonHeight + 16f).track!;
+            _track.sceneObject.SetActive(false);
             _body = scroll;
             return scroll;
         }

@@ -14,6 +14,36 @@ public class ListEdges : Component
     /// <summary>The smallest height of the thumb, in canvas units.</summary>
     public const float SmallestThumb = 40f;
 
+    /// <summary>The width of the track and its thumb.</summary>
+    public const float TrackWidth = 8f;
+
+    /// <summary>
+    /// Gives a scroll view its edges: a rounded track at <paramref name="trackX"/> across the view,
+    /// <paramref name="trackHeight"/> high, with its thumb; rows cut by the view's edge are hidden.
+    /// </summary>
+    public static ListEdges Attach(ScrollRect scroll, float trackX, float trackHeight, Color trackColor, Color thumbColor, float clipRowsTallerThan = float.PositiveInfinity)
+    {
+        var view = scroll.sceneObject;
+        var track = new SceneObject("ScrollTrack", view.transform);
+        track.rectTransform.sizeDelta = new Vector2(TrackWidth, trackHeight);
+        track.transform.localPosition = new Vector3(trackX, 0f, 0f);
+        var trackImage = track.AddComponent<Image>();
+        trackImage.color = trackColor;
+        trackImage.cornerRadius = TrackWidth / 2f;
+        var thumb = new SceneObject("ScrollThumb", track.transform);
+        thumb.rectTransform.sizeDelta = new Vector2(TrackWidth, SmallestThumb);
+        var thumbImage = thumb.AddComponent<Image>();
+        thumbImage.color = thumbColor;
+        thumbImage.cornerRadius = TrackWidth / 2f;
+        return view.AddComponent<ListEdges>(e =>
+        {
+            e.scroll = scroll;
+            e.track = trackImage;
+            e.thumb = thumbImage;
+            e.clipRowsTallerThan = clipRowsTallerThan;
+        });
+    }
+
     /// <summary>The list (scene editor).</summary>
     public ScrollRect? scroll;
 
