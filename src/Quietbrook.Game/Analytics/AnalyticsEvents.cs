@@ -16,6 +16,16 @@ public static class AnalyticsEvents
     public const string LevelContinue = "LevelContinue";
     public const string LevelReplay = "LevelReplay";
 
+    // One per reply chosen: level, line, right (1 or 0), label, ms (from the replies shown to the
+    // choice), retry (1 when the line is answered again after a rewarded retry). LevelFailed also
+    // carries line, the line whose reply failed the level.
+    public const string ReplyChosen = "ReplyChosen";
+    public const string ParameterLine = "line";
+    public const string ParameterRight = "right";
+    public const string ParameterLabel = "label";
+    public const string ParameterMs = "ms";
+    public const string ParameterRetry = "retry";
+
     // Level windows: UnitID.
     public const string ShowRewardedAd = "ShowRewardedAd";
     public const string ShowInterstitialAd = "ShowInterstitialAd";

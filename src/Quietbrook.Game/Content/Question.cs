@@ -12,6 +12,12 @@ public sealed class Question
     /// <summary>The line that follows the false reply; -2 means the false reply fails the level.</summary>
     public int falseAnswer;
 
+    /// <summary>What the true reply does: a skill label (see <see cref="ReplyLabels"/>); null when unlabelled.</summary>
+    public string? trueLabel;
+
+    /// <summary>What the false reply does: an error label (see <see cref="ReplyLabels"/>); null when unlabelled.</summary>
+    public string? falseLabel;
+
     /// <summary>Marks the closing line of a won conversation.</summary>
     public const int LAST_LINE = 0;
 
