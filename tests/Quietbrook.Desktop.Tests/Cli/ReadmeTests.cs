@@ -3,16 +3,18 @@ using Quietbrook.Game.Core;
 
 namespace Quietbrook.Desktop.Tests.Cli;
 
-/// <summary>The README's tables of commands, options and settings say what the program knows, no more and no less.</summary>
+/// <summary>The command-line page's tables of commands, options and settings say what the program knows, no more and no less.</summary>
 public class ReadmeTests
 {
-    private static readonly string[] Readme = File.ReadAllLines(Path.Combine(TestFolder.RepositoryRoot(), "README.md"));
+    private static readonly string[] Readme = File.ReadAllLines(Path.Combine(TestFolder.RepositoryRoot(), "docs", "command-line.md"));
+
+    private static readonly string[] ContentPage = File.ReadAllLines(Path.Combine(TestFolder.RepositoryRoot(), "docs", "content.md"));
 
     /// <summary>The rows of the table whose header row is exactly this, split into cells, code marks and escapes removed.</summary>
     private static List<string[]> Table(string header)
     {
         var start = Array.IndexOf(Readme, header);
-        Assert.True(start >= 0, $"README has no table headed {header}");
+        Assert.True(start >= 0, $"docs/command-line.md has no table headed {header}");
         return Readme.Skip(start + 2)
             .TakeWhile(l => l.StartsWith('|'))
             .Select(l => l.Replace("\\|", "\u0001", StringComparison.Ordinal).Trim('|').Split('|')
@@ -47,9 +49,9 @@ public class ReadmeTests
     [Fact]
     public void The_shipped_contents_figures_are_what_check_content_prints()
     {
-        var start = Array.FindIndex(Readme, l => l.EndsWith("The shipped content reads:", StringComparison.Ordinal));
-        Assert.True(start >= 0, "README has no figures of the shipped content");
-        var promised = Readme.Skip(start + 2).TakeWhile(l => l.StartsWith("    ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
+        var start = Array.FindIndex(ContentPage, l => l.EndsWith("The shipped content reads:", StringComparison.Ordinal));
+        Assert.True(start >= 0, "docs/content.md has no figures of the shipped content");
+        var promised = ContentPage.Skip(start + 2).TakeWhile(l => l.StartsWith("    ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
 
         // The program checks the resources beside it: the shipped ones.
         var (code, stdout, stderr) = Window.GameProcess.Run(TimeSpan.FromSeconds(60), "check-content");
