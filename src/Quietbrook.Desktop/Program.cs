@@ -22,6 +22,22 @@ public static class Program
     /// <summary>How long a headless run waits at its end for self-voicing's last words.</summary>
     private static readonly TimeSpan SpeechDrain = TimeSpan.FromSeconds(20);
 
+    // The terminal's width for the usage text; a pipe or a file gets the usual 80 columns, or COLUMNS.
+    private static int TerminalWidth()
+    {
+        try
+        {
+            if (!Console.IsOutputRedirected && Console.WindowWidth > 0)
+            {
+                return Console.WindowWidth;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return int.TryParse(Environment.GetEnvironmentVariable("COLUMNS"), out var columns) && columns > 0 ? columns : CommandOptions.DefaultWidth;
+    }
+
     public static int Main(string[] args)
     {
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Environment.Exit(Unexpected(e.ExceptionObject as Exception, args, Console.Error));
@@ -30,7 +46,7 @@ public static class Program
             var cl = CommandLine.Parse(args);
             if (cl.helpAsked)
             {
-                Console.Out.Write(CommandOptions.Usage());
+                Console.Out.Write(CommandOptions.Usage(TerminalWidth()));
                 return 0;
             }
             if (cl.versionAsked)
@@ -444,7 +460,7 @@ public static class Program
         var stats = new WindowStats();
         var host = new WindowHost(runtime, options) { afterFrame = stats.AfterFrame };
         var code = host.Run();
-        Console.WriteLine(stats.Line());
+        Console.WriteLine(stats.Line(host));
         return code;
     }
 

@@ -71,9 +71,14 @@ public static class SaveCommand
         {
             stderr.WriteLine($"quietbrook: cannot {(verb == "decode" ? "read" : "write")} {file}: {OneLine(e.Message)}");
         }
-        catch (Exception e) when (e is FormatException or CryptographicException)
+        catch (FormatException)
         {
-            stderr.WriteLine($"quietbrook: {file} is not a save file readable with this pass phrase: {OneLine(e.Message)}");
+            // The runtime's own words (Base-64 padding, illegal characters) say nothing to a player.
+            stderr.WriteLine($"quietbrook: {file} is not a save file: it does not hold the enciphered text the game writes");
+        }
+        catch (CryptographicException)
+        {
+            stderr.WriteLine($"quietbrook: {file} is not a save file readable with this pass phrase");
         }
         catch (InvalidDataException e)
         {

@@ -51,6 +51,21 @@ public sealed class SaveCommandTests : IDisposable
         Assert.Equal(1, Run("save", "decode", save).code);
     }
 
+    [Theory]
+    [InlineData("not a save at all\n", "is not a save file: it does not hold the enciphered text the game writes")]
+    [InlineData("QUJD", "is not a save file readable with this pass phrase")]
+    public void Decode_of_a_file_that_is_not_a_save_says_so_in_one_plain_line(string text, string verdict)
+    {
+        var file = Path.Combine(_dir, "notes.txt");
+        File.WriteAllText(file, text);
+
+        var (code, stdout, stderr) = Run("save", "decode", file);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Equal($"quietbrook: {file} {verdict}" + Environment.NewLine, stderr);
+    }
+
     [Fact]
     public void The_passphrase_option_beats_the_setting()
     {

@@ -82,7 +82,8 @@ public sealed class CommandLine
             }
             else
             {
-                throw new UsageException($"option {name} needs a value: {option.syntax}");
+                // A missing value is a value the option cannot take, as an empty one is.
+                throw new ArgumentException($"option {name} needs a value: {option.syntax}");
             }
             named.Add((name, a));
         }

@@ -42,7 +42,7 @@ public static class CommandOptions
     [
         new("--data-dir", "DIR", "keep the save, preferences and logs in DIR instead of the per-user data directory (report: a player's folder or a folder of them, given as often as needed)", [CommandEntry.Play, Events, Report, Save], repeatableIn: [Report]),
         new("--headless", null, "run without a window, as fast as possible (600 frames unless --frames or --autoplay says otherwise)", PlayOnly),
-        new("--stats", null, "at the end, print one line of figures: headless the frames, simulated seconds and bytes allocated per frame; in the window the frames, CPU and bytes allocated per frame and collections after the first 60 frames, the peak memory, the frames that showed a new picture and the seconds since the last one did", PlayOnly),
+        new("--stats", null, "at the end, print one line of figures: headless the frames, simulated seconds and bytes allocated per frame; in the window the frames, CPU and bytes allocated per frame and collections after the first 60 frames (over every frame in a shorter run), the peak memory, the frames that showed a new picture and the seconds since the last one did", PlayOnly),
         new("--verbose", null, "show every log line on the terminal, as player.log keeps them (otherwise only warnings and errors)", PlayOnly),
         new("--frames", "N", "stop after N frames (each one drawn: without it, a window showing a still scene draws nothing and waits)", PlayOnly),
         new("--exit-after", "SECONDS", "stop after that many seconds of wall-clock time", PlayOnly),
@@ -89,24 +89,70 @@ public static class CommandOptions
         return $"quietbrook {version}";
     }
 
-    /// <summary>The usage text: every command and every option, one line each.</summary>
-    public static string Usage()
+    /// <summary>The width the usage text is wrapped to where the terminal's is unknown.</summary>
+    public const int DefaultWidth = 80;
+
+    /// <summary>The narrowest the usage text is wrapped to: the option names and a help column beside them.</summary>
+    public const int MinWidth = 72;
+
+    // The help of an option starts in this column at the least, past its longest syntax.
+    private const int OptionIndent = 2;
+    private const int Gap = 2;
+
+    /// <summary>
+    /// The usage text: every command (its syntax on a line, its help indented below) and every option
+    /// (its syntax, then its help in one aligned column), wrapped to <paramref name="width"/> columns.
+    /// </summary>
+    public static string Usage(int width = DefaultWidth)
     {
+        // Too narrow a terminal would leave no room for the help beside the option names.
+        width = Math.Max(width, MinWidth);
         var text = new StringBuilder();
         text.Append("usage:\n");
-        var commandWidth = Commands.Max(c => c.syntax.Length) + 2;
         foreach (var c in Commands)
         {
-            text.Append("  ").Append(c.syntax.PadRight(commandWidth)).Append(c.help).Append('\n');
+            Wrap(text, c.syntax, 2, 4, width);
+            Wrap(text, c.help, 6, 6, width);
         }
-        var width = All.Max(o => o.syntax.Length) + 2;
+        var column = OptionIndent + All.Max(o => o.syntax.Length) + Gap;
         text.Append("\noptions:\n");
         foreach (var o in All)
         {
-            text.Append("  ").Append(o.syntax.PadRight(width)).Append(o.help).Append('\n');
+            text.Append(' ', OptionIndent).Append(o.syntax).Append(' ', column - OptionIndent - o.syntax.Length);
+            Wrap(text, o.help, 0, column, width, firstColumn: column);
         }
-        text.Append("\nA setting's option beats its environment variable, which beats settings.json in the data directory.\n");
+        text.Append('\n');
+        Wrap(text, "A setting's option beats its environment variable, which beats settings.json in the data directory.", 0, 0, width);
         return text.ToString();
+    }
+
+    // Appends words as lines of at most width columns: the first line indented by first (or, when the
+    // caller has already written part of it, starting at firstColumn), the rest by rest. A word
+    // longer than a line stands on a line of its own rather than being cut.
+    private static void Wrap(StringBuilder text, string words, int first, int rest, int width, int firstColumn = -1)
+    {
+        var col = firstColumn >= 0 ? firstColumn : first;
+        if (firstColumn < 0)
+        {
+            text.Append(' ', first);
+        }
+        var lineStart = col;
+        foreach (var word in words.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (col > lineStart && col + 1 + word.Length > width)
+            {
+                text.Append('\n').Append(' ', rest);
+                col = lineStart = rest;
+            }
+            else if (col > lineStart)
+            {
+                text.Append(' ');
+                col++;
+            }
+            text.Append(word);
+            col += word.Length;
+        }
+        text.Append('\n');
     }
 
     /// <summary>The known name nearest to a mistyped one, or null when none is near enough to suggest.</summary>

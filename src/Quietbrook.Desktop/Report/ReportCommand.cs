@@ -57,9 +57,12 @@ internal static class ReportCommand
             return 1;
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"report: {figures.players} players, {figures.events} events, {figures.unreadable.Count} left out; written to {outPath}"));
+            $"report: {Counted(figures.players, "player")}, {Counted(figures.events, "event")}, {figures.unreadable.Count} left out; written to {outPath}"));
         return 0;
     }
+
+    /// <summary>A count with its noun, in the singular for one ("1 player", "2 players").</summary>
+    internal static string Counted(long n, string noun) => string.Create(CultureInfo.InvariantCulture, $"{n} {noun}{(n == 1 ? "" : "s")}");
 
     private static bool IsDatabase(string path)
     {

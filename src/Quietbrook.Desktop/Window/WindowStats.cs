@@ -7,20 +7,19 @@ namespace Quietbrook.Desktop.Window;
 /// What <c>--stats</c> prints after a window run: frames run, the process's CPU per frame, bytes
 /// allocated per frame on the window's thread, collections, the peak memory, the frames that showed
 /// a new picture and the seconds since the last one did (a window showing a still scene draws nothing). Allocations and
-/// collections are counted after the first 60 frames, as headless: those hold the game's start-up.
+/// collections are counted after the first 60 frames, as headless: those hold the game's start-up. A
+/// shorter run counts them over all its frames, so that its line says what the run did.
 /// </summary>
 internal sealed class WindowStats
 {
     private readonly Stopwatch _wall = Stopwatch.StartNew();
-    private long _alloc0;
-    private int _gc0, _gc1, _gc2;
+    private long _alloc0 = GC.GetAllocatedBytesForCurrentThread();
+    private int _gc0 = GC.CollectionCount(0), _gc1 = GC.CollectionCount(1), _gc2 = GC.CollectionCount(2);
     private const int WarmupFrames = 60;
-    private WindowHost? _host;
 
     /// <summary>Called after each frame; never asks the window to stop.</summary>
     public bool AfterFrame(WindowHost host)
     {
-        _host = host;
         if (host.frames == WarmupFrames)
         {
             _alloc0 = GC.GetAllocatedBytesForCurrentThread();
@@ -29,15 +28,16 @@ internal sealed class WindowStats
         return false;
     }
 
-    /// <summary>The summary line.</summary>
-    public string Line()
+    /// <summary>The summary line of the run <paramref name="host"/> made.</summary>
+    public string Line(WindowHost host)
     {
         using var self = Process.GetCurrentProcess();
-        var drawn = _host?.frames ?? 0;
+        var drawn = host.frames;
         var frames = Math.Max(1, drawn);
-        var after = Math.Max(1, drawn - WarmupFrames);
-        var alloc = drawn > WarmupFrames ? GC.GetAllocatedBytesForCurrentThread() - _alloc0 : 0;
+        // The frames the allocations and collections were counted over.
+        var counted = Math.Max(1, drawn > WarmupFrames ? drawn - WarmupFrames : drawn);
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - _alloc0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"frames={drawn} wall_s={_wall.Elapsed.TotalSeconds:F3} cpu_ms_per_frame={self.TotalProcessorTime.TotalMilliseconds / frames:F3} alloc_bytes_per_frame={alloc / after} gc0={(drawn > WarmupFrames ? GC.CollectionCount(0) - _gc0 : 0)} gc1={(drawn > WarmupFrames ? GC.CollectionCount(1) - _gc1 : 0)} gc2={(drawn > WarmupFrames ? GC.CollectionCount(2) - _gc2 : 0)} peak_mib={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} presented={_host?.presented ?? 0} still_s={_host?.secondsStill ?? 0:F3}");
+            $"frames={drawn} wall_s={_wall.Elapsed.TotalSeconds:F3} cpu_ms_per_frame={self.TotalProcessorTime.TotalMilliseconds / frames:F3} alloc_bytes_per_frame={alloc / counted} gc0={GC.CollectionCount(0) - _gc0} gc1={GC.CollectionCount(1) - _gc1} gc2={GC.CollectionCount(2) - _gc2} peak_mib={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} presented={host.presented} still_s={host.secondsStill:F3}");
     }
 }

@@ -12,8 +12,6 @@ public class CommandLineTests
     [InlineData("--colour red", "unknown option --colour; ")]
     [InlineData("-x", "unknown option -x; ")]
     [InlineData("--headless=false", "option --headless takes no value, not '--headless=false'")]
-    [InlineData("--frames", "option --frames needs a value: --frames N")]
-    [InlineData("--data-dir --headless", "option --data-dir needs a value: --data-dir DIR")]
     [InlineData("--frames 1 --frames 2", "option --frames is given twice")]
     [InlineData("frobnicate", "unknown command 'frobnicate'; ")]
     [InlineData("evnets", "unknown command 'evnets' (did you mean events?)")]
@@ -61,6 +59,19 @@ public class CommandLineTests
         Assert.Equal($"option --frames needs a whole number from 0 to 10, not '{value}'", e.Message);
         Assert.Equal(10, CommandLine.Parse(["--frames", "10"]).Int("--frames", 0, 0, 10));
         Assert.Equal(7, CommandLine.Parse([]).Int("--frames", 7, 0, 10));
+    }
+
+    [Theory]
+    [InlineData("--frames", "option --frames needs a value: --frames N")]
+    [InlineData("--seed", "option --seed needs a value: --seed N")]
+    [InlineData("--data-dir --headless", "option --data-dir needs a value: --data-dir DIR")]
+    [InlineData("events --format", "option --format needs a value: --format text|jsonl|csv")]
+    public void A_missing_value_is_a_value_error_not_an_unknown_word(string line, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(line.Split(' ')));
+
+        Assert.IsNotType<UsageException>(e);
+        Assert.Equal(message, e.Message);
     }
 
     [Fact]

@@ -137,6 +137,17 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
+    public void One_player_with_one_event_is_counted_in_the_singular()
+    {
+        Player(Sub("players/only"), [E(0, "LevelStart", P("level", "1"))]);
+
+        var (code, _, stdout, stderr) = Report("--data-dir", Sub("players"));
+
+        Assert.True(code == 0, stderr);
+        Assert.StartsWith("report: 1 player, 1 event, 0 left out; written to ", stdout, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void It_never_writes_the_page_over_a_database_such_as_a_players_store()
     {
         TwoPlayers();

@@ -51,25 +51,33 @@ public class CommandLineRunTests
     }
 
     [Theory]
-    [InlineData("--help")]
-    [InlineData("-h")]
-    public void HelpListsEveryCommandAndOptionOneLineEachAndExits0(string option)
+    [InlineData("--help", null, 80)]
+    [InlineData("-h", "100", 100)]
+    [InlineData("--help", "wide", 80)]
+    public void HelpListsEveryCommandAndOptionWrappedToTheTerminalAndExits0(string option, string? columns, int width)
     {
-        var (code, stdout, err) = GameProcess.Run(TimeSpan.FromSeconds(60), option);
+        // Through a pipe the text is wrapped to COLUMNS where it is a width, else to 80 columns.
+        var (code, stdout, err) = GameProcess.RunWith(new Dictionary<string, string?> { ["COLUMNS"] = columns }, TimeSpan.FromSeconds(60), option);
 
         Assert.True(code == 0, err);
         Assert.Equal("", err);
-        var lines = stdout.Split('\n');
-        foreach (var c in CommandOptions.Commands)
-        {
-            Assert.Single(lines, l => l.StartsWith("  " + c.syntax + " ", StringComparison.Ordinal) && l.EndsWith(c.help, StringComparison.Ordinal));
-        }
-        foreach (var o in CommandOptions.All)
-        {
-            Assert.Single(lines, l => l.StartsWith("  " + o.syntax + " ", StringComparison.Ordinal) && l.EndsWith(o.help, StringComparison.Ordinal));
-        }
-        Assert.Contains(lines, l => l.StartsWith("  --frames N ", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith("  --save-passphrase VALUE ", StringComparison.Ordinal));
+        Assert.Equal(CommandOptions.Usage(width), stdout.ReplaceLineEndings("\n"));
+        Assert.All(stdout.Split('\n'), l => Assert.True(l.Length <= width, l));
+        Assert.Contains(stdout.Split('\n'), l => l.StartsWith("  --frames N ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--seed")]
+    [InlineData("--headless --frames")]
+    [InlineData("events --last")]
+    public void AMissingValueIsAValueErrorOfOneLine(string options)
+    {
+        var (code, stdout, err) = GameProcess.Run(TimeSpan.FromSeconds(60), options.Split(' '));
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"quietbrook: option {options.Split(' ')[^1]} needs a value: ", line, StringComparison.Ordinal);
     }
 
     [Fact]

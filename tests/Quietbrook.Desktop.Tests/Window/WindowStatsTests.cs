@@ -32,4 +32,26 @@ public class WindowStatsTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [WindowFact]
+    public void AOneFrameRunSaysWhatItDidNotZeros()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", dir, "--frames", "1", "--stats");
+
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            var m = Regex.Match(stdout, @"^frames=(\d+) .* alloc_bytes_per_frame=(\d+) .* presented=(\d+) ", RegexOptions.Multiline);
+            Assert.True(m.Success, $"no stats line in: {stdout}");
+            Assert.Equal("1", m.Groups[1].Value);
+            // The first frame composes the title card: it allocates, and it is shown.
+            Assert.True(long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > 0, stdout);
+            Assert.Equal("1", m.Groups[3].Value);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

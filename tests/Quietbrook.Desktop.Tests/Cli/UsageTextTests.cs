@@ -1,0 +1,64 @@
+using Quietbrook.Desktop.Cli;
+
+namespace Quietbrook.Desktop.Tests.Cli;
+
+/// <summary>--help reads well in a terminal: wrapped to its width, option names and their help aligned, no word lost.</summary>
+public class UsageTextTests
+{
+    [Theory]
+    [InlineData(CommandOptions.MinWidth)]
+    [InlineData(80)]
+    [InlineData(132)]
+    public void Every_line_fits_the_width(int width)
+    {
+        var lines = CommandOptions.Usage(width).Split('\n');
+
+        Assert.All(lines, l => Assert.True(l.Length <= width, $"{l.Length} columns: {l}"));
+    }
+
+    [Fact]
+    public void A_narrower_terminal_than_the_help_needs_gets_the_narrowest_it_can_take()
+    {
+        Assert.Equal(CommandOptions.Usage(CommandOptions.MinWidth), CommandOptions.Usage(20));
+    }
+
+    [Theory]
+    [InlineData(80)]
+    [InlineData(200)]
+    public void Each_options_help_starts_in_one_column_and_reads_whole(int width)
+    {
+        var lines = CommandOptions.Usage(width).Split('\n');
+        var column = -1;
+        foreach (var o in CommandOptions.All)
+        {
+            var at = Array.FindIndex(lines, l => l.StartsWith("  " + o.syntax + " ", StringComparison.Ordinal));
+            Assert.True(at >= 0, $"no line for {o.syntax}");
+            var helpColumn = lines[at].Length - lines[at][(2 + o.syntax.Length)..].TrimStart().Length;
+            if (column < 0)
+            {
+                column = helpColumn;
+            }
+            Assert.Equal(column, helpColumn);
+            // The help is the lines from here to the next that does not continue it, joined again.
+            var words = new List<string> { lines[at][helpColumn..] };
+            for (var i = at + 1; i < lines.Length && lines[i].StartsWith(new string(' ', column), StringComparison.Ordinal); i++)
+            {
+                words.Add(lines[i].Trim());
+            }
+            Assert.Equal(o.help, string.Join(' ', words));
+        }
+    }
+
+    [Fact]
+    public void Each_commands_help_follows_its_syntax_indented()
+    {
+        var lines = CommandOptions.Usage().Split('\n');
+        foreach (var c in CommandOptions.Commands)
+        {
+            var at = Array.IndexOf(lines, "  " + c.syntax);
+            Assert.True(at >= 0, $"no line for {c.syntax}");
+            var help = lines.Skip(at + 1).TakeWhile(l => l.StartsWith("      ", StringComparison.Ordinal)).Select(l => l.Trim());
+            Assert.Equal(c.help, string.Join(' ', help));
+        }
+    }
+}
