@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Game.Scenes;
 
@@ -19,11 +20,19 @@ public static partial class WindowTemplates
         var s = new Shell(parent, FactoryPanel.NO_LEVELS);
         s.Title(NoLevelsTitle);
         s.Body(NoLevelsText);
+        var profile = s.Body("");
+        profile.sceneObject.name = "Profile";
+        profile.fontSize = ReviewTextSize;
+        profile.alignment = TextAnchor.UpperLeft;
         var read = s.Button("ButtonReadAgain", NoLevelsReadButton, primary: true);
         var again = s.Button("ButtonStartAgain", NoLevelsStartAgainButton, primary: false);
         var leave = s.Button("ButtonLeave", NoLevelsLeaveButton, primary: false);
         var more = s.Button("ButtonOtherGame", NoLevelsButton, primary: false);
-        var w = s.Finish<NoMoreLevels>(w => w.mainButton = read.button);
+        var w = s.Finish<NoMoreLevels>(w =>
+        {
+            w.mainButton = read.button;
+            w.profileText = profile;
+        });
         read.Bind(w.OnClickReadAgain);
         again.Bind(w.OnClickStartAgain);
         leave.Bind(w.OnClickLeave);

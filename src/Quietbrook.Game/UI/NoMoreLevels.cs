@@ -12,6 +12,39 @@ namespace Quietbrook.Game.UI;
 /// </summary>
 public class NoMoreLevels : BaseWindow
 {
+    /// <summary>The skills profile across the patients heard (scene editor); hidden when none is kept.</summary>
+    public Platform.UI.Text? profileText;
+
+    public override void init(object[] prms)
+    {
+        base.init(prms);
+        if (profileText == null)
+        {
+            return;
+        }
+        var lines = ProfileLines(runtime.Find("Board")?.GetComponent<Board>()?.skills);
+        profileText.text = string.Join("\n", lines);
+        profileText.sceneObject.SetActive(lines.Count > 0);
+    }
+
+    /// <summary>The profile across every patient whose conversation is kept, title first; none when none is.</summary>
+    public static IReadOnlyList<string> ProfileLines(Persistence.SkillsFile? skills)
+    {
+        if (skills == null || skills.levels.Count == 0)
+        {
+            return [];
+        }
+        var total = skills.Total();
+        var patients = total.conversations == 1 ? "1 patient" : $"{total.conversations.ToString(System.Globalization.CultureInfo.InvariantCulture)} patients";
+        List<string> lines =
+        [
+            $"Across {patients}",
+            $"First-try wins: {total.firstTryWins.ToString(System.Globalization.CultureInfo.InvariantCulture)} of {patients}.",
+        ];
+        lines.AddRange(total.Lines());
+        return lines;
+    }
+
     /// <summary>Opens the companion application, or its store page.</summary>
     public void OnClickOtherGame() => GameManager.Instance.adManager?.launch();
 
