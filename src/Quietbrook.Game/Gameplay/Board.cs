@@ -274,7 +274,10 @@ public partial class Board : Component
         currentLevel = null;
         levelStatus = LevelStatus.WIN;
         Heard();
-        skills.Keep(played.level, SkillsProfile.Of(played));
+        var profile = SkillsProfile.Of(played);
+        skills.Keep(played.level, profile);
+        // The words come from the fixed vocabulary, never from a script's text.
+        Log.Info($"Board: level {played.level} won{(profile.firstTryWins > 0 ? ", a first-try win" : "")}. {string.Join(" ", profile.Lines())}");
         if (!NextReplayed())
         {
             userData.nextLevel();

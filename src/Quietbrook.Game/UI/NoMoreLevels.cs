@@ -25,6 +25,10 @@ public class NoMoreLevels : BaseWindow
         var lines = ProfileLines(runtime.Find("Board")?.GetComponent<Board>()?.skills);
         profileText.text = string.Join("\n", lines);
         profileText.sceneObject.SetActive(lines.Count > 0);
+        if (lines.Count > 0)
+        {
+            Log.Info($"The last window: {string.Join(" ", lines)}");
+        }
     }
 
     /// <summary>The profile across every patient whose conversation is kept, title first; none when none is.</summary>

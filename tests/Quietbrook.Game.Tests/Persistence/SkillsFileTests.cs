@@ -39,6 +39,8 @@ public class SkillsFileTests
     [InlineData("[1, 2]")]
     [InlineData("\"levels\"")]
     [InlineData("{\"levels\": {\"1\": {\"firstTries\": 2}, \"1\": {\"firstTries\": 3}}}")]
+    // A good level read before the fault is not kept either: the file is set aside whole.
+    [InlineData("{\"levels\": {\"1\": {\"firstTries\": 2}, \"2\": {\"firstTries\": 1, \"firstTries\": 2}}}")]
     public void ADamagedFileIsSetAsideWithOneLogLineAndTheFiguresStartAfresh(string text)
     {
         using var folder = new TempFolder();

@@ -180,6 +180,25 @@ public sealed class SkillsWindowsTests
     }
 
     [Fact]
+    public void TwoPressesOfTheButtonThatGoesStraightOnMoveOnOnce()
+    {
+        using var w = new SceneWorld(ReplyEventsTests.Labelled, level: 2);
+        var movedOn = 0;
+        w.game._GlobalEventDispatcher.addEventListener(Quietbrook.Game.Core.GameEvents.NEXT_LEVEL, _ => movedOn++);
+        w.BeginLevel();
+        w.Answer(right: true);
+        var win = (WinLevelPanel)w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
+
+        win.onClickNextLevel();
+        win.onClickNextLevel();
+        w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
+        w.Run(1);
+
+        Assert.Equal(1, movedOn);
+        Assert.Equal(3, w.game.userData.level);
+    }
+
+    [Fact]
     public void NoInterstitialFollowsAConversationAboutSuicideOrSelfHarmNorTheLastPatient()
     {
         using var w = new SceneWorld(ReplyEventsTests.Labelled);
