@@ -68,6 +68,29 @@ public class AutoplayRunTests
         ], events.Where(e => !e.StartsWith("ReplyChosen ", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void EachWonConversationsProfileIsKeptInSkillsJsonAndADamagedOneIsSetAsideFirst()
+    {
+        using var dir = GameProcess.TempDir();
+        File.WriteAllText(Path.Combine(dir.path, "skills.json"), "{ damaged");
+
+        var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--autoplay", "right", "--max-levels", "2");
+
+        Assert.True(code == 0, err);
+        Assert.Equal("{ damaged", File.ReadAllText(Path.Combine(dir.path, "skills.json.unreadable")));
+        Assert.Single(GameProcess.PlayerLog(dir).Split('\n'), l => l.Contains("skills.json could not be read", StringComparison.Ordinal));
+        using var kept = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.path, "skills.json")));
+        var levels = kept.RootElement.GetProperty("levels");
+        Assert.Equal(["1", "2"], levels.EnumerateObject().Select(l => l.Name));
+        foreach (var level in levels.EnumerateObject())
+        {
+            // The right bot wins at the first try: every line answered was right.
+            Assert.True(level.Value.GetProperty("firstTryWin").GetBoolean());
+            Assert.True(level.Value.GetProperty("firstTries").GetInt32() > 0);
+            Assert.Equal(level.Value.GetProperty("firstTries").GetInt32(), level.Value.GetProperty("firstTryRight").GetInt32());
+        }
+    }
+
     [Theory]
     [InlineData("--autoplay", "best", "option --autoplay needs right, wrong or random, not 'best'")]
     [InlineData("--max-levels", "3", "option --max-levels needs --autoplay")]
