@@ -20,17 +20,22 @@ public static partial class WindowTemplates
         var s = new Shell(parent, FactoryPanel.NO_LEVELS);
         s.Title(NoLevelsTitle);
         s.Body(NoLevelsText);
-        var profile = s.Body("");
-        profile.sceneObject.name = "Profile";
-        profile.fontSize = ReviewTextSize;
-        profile.alignment = TextAnchor.UpperLeft;
         var read = s.Button("ButtonReadAgain", NoLevelsReadButton, primary: true);
         var again = s.Button("ButtonStartAgain", NoLevelsStartAgainButton, primary: false);
         var leave = s.Button("ButtonLeave", NoLevelsLeaveButton, primary: false);
         var more = s.Button("ButtonOtherGame", NoLevelsButton, primary: false);
+        // Under the ways on, which stay in reach however long the profile grows; it scrolls into view.
+        var profileTitle = s.Body("");
+        profileTitle.sceneObject.name = "ProfileTitle";
+        profileTitle.bold = true;
+        var profile = s.Body("");
+        profile.sceneObject.name = "Profile";
+        profile.fontSize = ReviewTextSize;
+        profile.alignment = TextAnchor.UpperLeft;
         var w = s.Finish<NoMoreLevels>(w =>
         {
             w.mainButton = read.button;
+            w.profileTitle = profileTitle;
             w.profileText = profile;
         });
         read.Bind(w.OnClickReadAgain);

@@ -12,22 +12,27 @@ namespace Quietbrook.Game.UI;
 /// </summary>
 public class NoMoreLevels : BaseWindow
 {
-    /// <summary>The skills profile across the patients heard (scene editor); hidden when none is kept.</summary>
+    /// <summary>The skills profile across the patients heard, its title and its lines (scene editor); hidden when none is kept.</summary>
+    public Platform.UI.Text? profileTitle;
     public Platform.UI.Text? profileText;
 
     public override void init(object[] prms)
     {
         base.init(prms);
-        if (profileText == null)
-        {
-            return;
-        }
         var lines = ProfileLines(runtime.Find("Board")?.GetComponent<Board>()?.skills);
-        profileText.text = string.Join("\n", lines);
-        profileText.sceneObject.SetActive(lines.Count > 0);
+        if (profileTitle != null)
+        {
+            profileTitle.text = lines.Count > 0 ? lines[0] : "";
+            profileTitle.sceneObject.SetActive(lines.Count > 0);
+        }
+        if (profileText != null)
+        {
+            profileText.text = string.Join("\n", lines.Skip(1));
+            profileText.sceneObject.SetActive(lines.Count > 0);
+        }
         if (lines.Count > 0)
         {
-            Log.Info($"The last window: {string.Join(" ", lines)}");
+            Log.Info($"The last window: {lines[0]}: {string.Join(" ", lines.Skip(1))}");
         }
     }
 
@@ -42,7 +47,7 @@ public class NoMoreLevels : BaseWindow
         var patients = total.conversations == 1 ? "1 patient" : $"{total.conversations.ToString(System.Globalization.CultureInfo.InvariantCulture)} patients";
         List<string> lines =
         [
-            $"Across {patients}",
+            $"Your skills across {patients}",
             $"First-try wins: {total.firstTryWins.ToString(System.Globalization.CultureInfo.InvariantCulture)} of {patients}.",
         ];
         lines.AddRange(total.Lines());

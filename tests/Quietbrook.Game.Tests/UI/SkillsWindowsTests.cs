@@ -167,9 +167,9 @@ public sealed class SkillsWindowsTests
         PlayAllFive(w);
         var end = w.WaitForWindow(FactoryPanel.NO_LEVELS);
 
+        Assert.Equal("Your skills across 5 patients", TextOf(end, "ProfileTitle"));
         Assert.Equal(string.Join("\n",
         [
-            "Across 5 patients",
             "First-try wins: 4 of 5 patients.",
             "First tries: 5 of 6 replies right at the first try (83%).",
             "Skills used: reflection 2, open question 1, summary 1, validation 1, direct question about safety 1.",
@@ -177,6 +177,68 @@ public sealed class SkillsWindowsTests
             "Reflections to questions: 2 to 2 (a usual aim is 2 to 1).",
             "Practise next: noticing the pull towards \"why\" question, the error made most (once).",
         ]), TextOf(end, "Profile"));
+        // The ways on stay in reach above the profile, however long it grows.
+        Assert.All(ScreenPresses.Buttons(end), b => Assert.True(ScreenPresses.CanPress(b), b.name));
+    }
+
+    [Fact]
+    public void OnAShortCanvasTheKeyboardsFocusOnTheLastButtonBringsTheProfileUnderItIntoView()
+    {
+        using var w = new SceneWorld(ReplyEventsTests.Labelled);
+        PlayAllFive(w);
+        var end = w.WaitForWindow(FactoryPanel.NO_LEVELS);
+        // Short enough that the body scrolls, tall enough that the test font's wide letters let the
+        // focused button and the whole profile under it be seen at once (a window's own letters fit at 1280 × 640).
+        UiSystem.Of(w.runtime).canvasHeight = 1100f;
+        w.Run(0.2);
+        var fit = end.sceneObject.GetComponent<WindowFit>()!;
+        Assert.True(fit.scrolls, "the last window should scroll on the short canvas");
+        var profile = Texts(end.sceneObject).Single(t => t.sceneObject.name == "Profile").sceneObject.rectTransform;
+        var view = fit.body!.viewport;
+        Assert.True(profile.CanvasSpanY().bottom < view.CanvasSpanY().bottom, "the profile should start out of view");
+
+        var ring = FocusRing.Of(w.runtime)!;
+        for (var i = 0; i < 8 && ring.focused?.name != "ButtonOtherGame"; i++)
+        {
+            // A button with more buttons under it brings only itself into view.
+            Assert.True(profile.CanvasSpanY().bottom < view.CanvasSpanY().bottom - 1f, $"the profile came into view with {ring.focused?.name}");
+            w.runtime.GetService<Platform.Input.InputState>()!.SimulateKey(Platform.Input.Key.Down);
+            w.Run(0.1);
+        }
+        Assert.Equal("ButtonOtherGame", ring.focused?.name);
+        w.Run(0.2);
+
+        Assert.True(profile.CanvasSpanY().bottom >= view.CanvasSpanY().bottom - 1f,
+            $"the profile ends at {profile.CanvasSpanY().bottom}, under the view's bottom at {view.CanvasSpanY().bottom}");
+        Assert.True(ScreenPresses.CanPress(ring.focused), "the focused button should stay in reach");
+    }
+
+    [Theory]
+    [InlineData("Words A B Tail", "B", "Tail")]
+    [InlineData("Words A B Tail", "A", null)]
+    [InlineData("Words A Middle B", "B", null)]
+    [InlineData("Words A Middle B", "A", null)]
+    [InlineData("A B Tail hidden", "B", "Tail")]
+    public void OnlyTheLastButtonBringsTheWordsUnderItIntoView(string parts, string focused, string? tail)
+    {
+        // One letter a button, a word a text; "hidden" names an inactive last part.
+        using var w = new SceneWorld(ReplyEventsTests.Labelled);
+        var column = new SceneObject("Column", w.runtime.Find(Quietbrook.Game.Scenes.MainScene.CanvasName)!.transform);
+        var buttons = new Dictionary<string, Transform>();
+        foreach (var name in parts.Split(' '))
+        {
+            var part = new SceneObject(name, column.transform);
+            if (name.Length == 1)
+            {
+                // A button sits inside its part, as a window's buttons do inside their rows.
+                var inner = new SceneObject("Caption", part.transform);
+                buttons[name] = inner.transform;
+                part.AddComponent<ButtonSound>();
+            }
+            part.SetActive(name != "hidden");
+        }
+
+        Assert.Equal(tail, WindowFit.TailAfter(buttons[focused], column.transform)?.SceneObject.name);
     }
 
     [Fact]
