@@ -27,14 +27,20 @@ public class AdsRunTests
         return (summary, Events(dir), GameProcess.PlayerLog(dir));
     }
 
+    // The levels an interstitial follows: not the last, nor one whose topics include suicide or self-harm.
+    private static int LevelsFollowedByAnInterstitial() => Enumerable.Range(1, 4).Count(level =>
+        !Quietbrook.Game.Content.Config.parseLevel(File.ReadAllText(
+            Path.Combine(AppContext.BaseDirectory, "Resources", "config", "Levels", $"Level{level}.json"))).touchesRisk);
+
     [Fact]
     public void With_ads_filling_every_level_is_won_with_an_interstitial_between_levels_and_every_format_loads()
     {
         var (summary, events, log) = Play("--autoplay", "right", "--ads", "fill");
 
-        Assert.Matches(new Regex(@"^levels_won=5 levels_failed=0 lines=\d+ ads=5 sim_s="), summary);
-        Assert.Equal(5, events["SuccessShowInterstitialAd"]);
-        Assert.Equal(5, events["ClosedInterstitialAd"]);
+        var interstitials = LevelsFollowedByAnInterstitial();
+        Assert.Matches(new Regex($@"^levels_won=5 levels_failed=0 lines=\d+ ads={interstitials} sim_s="), summary);
+        Assert.Equal(interstitials, events.GetValueOrDefault("SuccessShowInterstitialAd"));
+        Assert.Equal(interstitials, events.GetValueOrDefault("ClosedInterstitialAd"));
         Assert.Equal(1, events["LoadBannerAd"]);
         Assert.Equal(1, events["SuccessLoadBannerAd"]);
         Assert.True(events["SuccessLoadNativeAd"] >= 1);
@@ -81,7 +87,8 @@ public class AdsRunTests
         {
             Assert.Equal(1, events[failed]);
         }
-        Assert.Equal(5, events["IsloadedFalseInterstitialAd"]);
+        // Asked for only where an interstitial follows the level.
+        Assert.Equal(LevelsFollowedByAnInterstitial(), events.GetValueOrDefault("IsloadedFalseInterstitialAd"));
     }
 
     [Theory]

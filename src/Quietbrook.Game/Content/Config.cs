@@ -76,6 +76,27 @@ public sealed class Config : Imodule
         var level = JsonSerializer.Deserialize(text, ContentJson.Level)
             ?? throw new JsonException("A level script must be a JSON object, not null.");
         level.questions ??= new List<Question>();
+        level.topics = Topics(text);
         return level;
+    }
+
+    // The topics the script names, read on their own: a member the check would report (not a list,
+    // a topic that is not text) costs the level nothing, it only names fewer topics.
+    private static List<string> Topics(string text)
+    {
+        var topics = new List<string>();
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind == JsonValueKind.Object
+            && doc.RootElement.TryGetProperty(ContentTopics.MEMBER, out var list) && list.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var t in list.EnumerateArray())
+            {
+                if (t.ValueKind == JsonValueKind.String && t.GetString() is { } topic && ContentTopics.IsKnown(topic))
+                {
+                    topics.Add(topic);
+                }
+            }
+        }
+        return topics;
     }
 }

@@ -39,7 +39,7 @@ public partial class Board
             return played;
         }
         var record = new ConversationRecord();
-        record.Begin(level);
+        record.Begin(level, played: false);
         var script = Game.config.loadLevel(level);
         var line = script?.getQuestion(1);
         // A script that loops back on itself still ends: no conversation is longer than its lines.
@@ -50,30 +50,14 @@ public partial class Board
                 record.Closing(line.id);
                 break;
             }
-            record.Answer(line.id, right: true);
+            record.Answer(line.id, right: true, line.trueLabel);
             line = script.getQuestion(line.trueAnswer);
         }
         return record;
     }
 
     // A won level is kept to be read again later in the run.
-    private void Heard()
-    {
-        var copy = new ConversationRecord();
-        copy.Begin(played.level);
-        foreach (var line in played.lines)
-        {
-            if (line.choseRight == null)
-            {
-                copy.Closing(line.id);
-            }
-            else
-            {
-                copy.Answer(line.id, line.choseRight.Value);
-            }
-        }
-        _heard[played.level] = copy;
-    }
+    private void Heard() => _heard[played.level] = played.Copy();
 
     // A replayed level won: the next one follows; true while replaying.
     private bool NextReplayed()

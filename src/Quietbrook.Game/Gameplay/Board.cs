@@ -2,8 +2,10 @@ using System.Globalization;
 using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Game.Gameplay;
 
@@ -23,15 +25,18 @@ public partial class Board : Component
     public const int ReadingShortLine = 60;
     public const float ReadingSecondsPerCharacter = 0.025f;
 
-    /// <summary>How long a closing line of these words is left on screen on its own.</summary>
+    /// <summary>How long a closing line (or a reaction that ends the level) of these words is left on screen on its own.</summary>
     public static float ReadingPause(string words) =>
         Math.Min(ReadingPauseLongest, ReadingPauseShortest + Math.Max(0, words.Length - ReadingShortLine) * ReadingSecondsPerCharacter);
 
     /// <summary>The least time the patient is seen thinking (three dots) before their line.</summary>
     public const float ThinkingSeconds = 0.6f;
 
-    /// <summary>Seconds the patient's reaction to a failing reply stays in view, once typed, before the lose window.</summary>
-    public const float ReactionReadSeconds = 1.5f;
+    /// <summary>
+    /// The least seconds the patient's reaction to a failing reply stays in view, once typed, before
+    /// the lose window: a longer reaction is left its <see cref="ReadingPause"/>, as a closing line is.
+    /// </summary>
+    public const float ReactionReadSeconds = ReadingPauseShortest;
 
     /// <summary>Seconds between the last patient line and the win.</summary>
     public const float WinDelay = 3f;
@@ -62,8 +67,26 @@ public partial class Board : Component
 
     /// <summary>The conversation as played so far, for the review window.</summary>
     public ConversationRecord played { get; } = new();
+
+    /// <summary>The skills profile of each patient's last won conversation, kept in the data folder.</summary>
+    public SkillsFile skills { get; private set; } = SkillsFile.Load(null, null);
     // Patient lines scheduled and not yet said.
     private int _linesToCome;
+
+    // When the replies on offer were shown, on the unscaled clock: a choice's time is counted from it.
+    private double _repliesShownAt;
+
+    // Set while the line offered again after a rewarded retry waits for its answer.
+    private bool _retrying;
+
+    // Set when the conversation on the board touches suicide or self-harm.
+    private bool _touchesRisk;
+
+    /// <summary>
+    /// True when the level just won is followed by no interstitial: after a conversation about
+    /// suicide or self-harm, and after the last patient, the player goes straight on.
+    /// </summary>
+    public bool straightOnAfterWin => _touchesRisk || heardEveryPatient;
 
     // Set when the win came due while the options were open: it is run when they close.
     private bool _winWaitsForPause;
@@ -76,6 +99,8 @@ public partial class Board : Component
     protected override void Awake()
     {
         popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        var app = runtime.GetService<AppHost>();
+        skills = SkillsFile.Load(app?.persistentDataPath, app?.storage);
         var events = Game._GlobalEventDispatcher;
         events.addEventListener(BoardEvent.BOARD_PAUSE, onPause);
         events.addEventListener(BoardEvent.BOARD_REMOVE_PAUSE, onRemovePause);
@@ -142,6 +167,7 @@ public partial class Board : Component
         var number = PlayingLevel;
         topPanel.ShowPatient(number);
         currentLevel = Game.config.loadLevel(number);
+        _touchesRisk = currentLevel?.touchesRisk ?? false;
         currentQuestion = currentLevel?.getQuestion(1);
         if (currentLevel == null || currentQuestion == null)
         {
@@ -168,7 +194,8 @@ public partial class Board : Component
         var level = currentLevel.level;
         var answered = currentQuestion;
         wChatPanel.addMentalMessage(Text(LineKey(level, answered.id) + "t"));
-        played.Answer(answered.id, right: true);
+        var secondTry = LogReply(answered, right: true);
+        played.Answer(answered.id, right: true, answered.trueLabel, secondTry);
         var next = Line(answered.trueAnswer);
         if (next == null)
         {
@@ -200,11 +227,12 @@ public partial class Board : Component
         var level = currentLevel.level;
         var answered = currentQuestion;
         wChatPanel.addMentalMessage(Text(LineKey(level, answered.id) + "f"));
-        played.Answer(answered.id, right: false);
+        var secondTry = LogReply(answered, right: false);
+        played.Answer(answered.id, right: false, answered.falseLabel, secondTry, failed: answered.falseAnswer == -2);
         if (answered.falseAnswer == -2)
         {
             uiManager.UpdateProgessBar(1f);
-            LogLevelEvent(AnalyticsEvents.LevelFailed);
+            AnalyticsManager.LogEvent(AnalyticsEvents.LevelFailed, AnalyticsEvents.LevelFailedAt(PlayingLevel, answered.id));
             var reaction = Game.localization.findText(LineKey(level, answered.id) + ContentKeys.REACTION);
             if (string.IsNullOrWhiteSpace(reaction))
             {
@@ -213,7 +241,7 @@ public partial class Board : Component
                 return;
             }
             // The patient shows what the reply did, and the player has a moment to read it.
-            PatientSays(reaction, () => WhenDelivered(() => After(ReactionReadSeconds, () => Show(FactoryPanel.LOOSE_LEVEL))));
+            PatientSays(reaction, () => WhenDelivered(() => After(ReadingPause(reaction), () => Show(FactoryPanel.LOOSE_LEVEL))));
             return;
         }
         uiManager.UpdateProgessBar(UIManager.HalfWay);
@@ -246,6 +274,10 @@ public partial class Board : Component
         currentLevel = null;
         levelStatus = LevelStatus.WIN;
         Heard();
+        var profile = SkillsProfile.Of(played);
+        skills.Keep(played.level, profile);
+        // The words come from the fixed vocabulary, never from a script's text.
+        Log.Info($"Board: level {played.level} won{(profile.firstTryWins > 0 ? ", a first-try win" : "")}. {string.Join(" ", profile.Lines())}");
         if (!NextReplayed())
         {
             userData.nextLevel();
@@ -262,6 +294,7 @@ public partial class Board : Component
         levelStatus = LevelStatus.PLAY;
         Game.userData.reffererInfo.AddParametr(AnalyticsParametr.TotalLevelSkip);
         LogLevelEvent(AnalyticsEvents.LevelContinue);
+        _retrying = true;
         uiManager.UpdateProgessBar(UIManager.HalfWay);
         // A word from the counsellor first, so the patient's line coming again reads as a second chance.
         if (currentLevel != null && currentQuestion != null
@@ -324,6 +357,7 @@ public partial class Board : Component
         {
             if (stillWanted == null || stillWanted())
             {
+                _repliesShownAt = runtime.time.unscaledTimeAsDouble;
                 uiManager.ShowButton();
             }
         }
@@ -458,6 +492,18 @@ public partial class Board : Component
 
     private static string LineKey(int level, int id) =>
         level.ToString(CultureInfo.InvariantCulture) + "_" + id.ToString(CultureInfo.InvariantCulture);
+
+    // One event per reply chosen: which line, right or wrong, what the reply does, how long the
+    // player took over it, and whether a rewarded retry brought the line back (returned: a second try).
+    private bool LogReply(Question answered, bool right)
+    {
+        var retry = _retrying;
+        _retrying = false;
+        var ms = (long)Math.Round((runtime.time.unscaledTimeAsDouble - _repliesShownAt) * 1000.0);
+        AnalyticsManager.LogEvent(AnalyticsEvents.ReplyChosen,
+            AnalyticsEvents.Reply(PlayingLevel, answered.id, right, right ? answered.trueLabel : answered.falseLabel, ms, retry));
+        return retry;
+    }
 
     private void LogLevelEvent(string name) =>
         AnalyticsManager.LogEvent(name, AnalyticsEvents.Level(PlayingLevel));

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Game.Scenes;
 
@@ -23,7 +24,20 @@ public static partial class WindowTemplates
         var again = s.Button("ButtonStartAgain", NoLevelsStartAgainButton, primary: false);
         var leave = s.Button("ButtonLeave", NoLevelsLeaveButton, primary: false);
         var more = s.Button("ButtonOtherGame", NoLevelsButton, primary: false);
-        var w = s.Finish<NoMoreLevels>(w => w.mainButton = read.button);
+        // Under the ways on, which stay in reach however long the profile grows; it scrolls into view.
+        var profileTitle = s.Body("");
+        profileTitle.sceneObject.name = "ProfileTitle";
+        profileTitle.bold = true;
+        var profile = s.Body("");
+        profile.sceneObject.name = "Profile";
+        profile.fontSize = ReviewTextSize;
+        profile.alignment = TextAnchor.UpperLeft;
+        var w = s.Finish<NoMoreLevels>(w =>
+        {
+            w.mainButton = read.button;
+            w.profileTitle = profileTitle;
+            w.profileText = profile;
+        });
         read.Bind(w.OnClickReadAgain);
         again.Bind(w.OnClickStartAgain);
         leave.Bind(w.OnClickLeave);

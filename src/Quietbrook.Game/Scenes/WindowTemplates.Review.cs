@@ -79,6 +79,7 @@ public static partial class WindowTemplates
             w.mainButton = close.button;
             // The entries follow the player's text size; they are made when the review opens.
             w.makeEntry = (list, entry) => ReviewEntryRows(list, entry, width, ComfortSettings.Of(w.runtime));
+            w.makeProfile = (list, lines) => ReviewProfileRows(list, lines, width, ComfortSettings.Of(w.runtime));
             // Over the win or lose window, which already dims the game.
             w.countFade = 0.15f;
         });
@@ -86,13 +87,33 @@ public static partial class WindowTemplates
         return s.root;
     }
 
+    // The profile above the conversation: its title, then one row a figure; a thicker rule after.
+    private static void ReviewProfileRows(Transform list, IReadOnlyList<string> lines, float width, ComfortSettings comfort)
+    {
+        for (var i = 0; i < lines.Count; i++)
+        {
+            Row(list, i == 0 ? "ProfileTitle" : "Profile", lines[i], comfort.Scaled(i == 0 ? ReviewTextSize : ReviewNoteSize), Ink, bold: i == 0, width);
+        }
+        var rule = new SceneObject("ProfileRule", list);
+        rule.rectTransform.sizeDelta = new Vector2(width, 6f);
+        rule.AddComponent<Image>().color = Secondary;
+    }
+
     // One entry: the patient's line, the reply chosen, the better one after a wrong choice, the note; a thin rule after.
     private static void ReviewEntryRows(Transform list, ReviewEntry entry, float width, ComfortSettings comfort)
     {
         Row(list, "Patient", entry.patient, comfort.Scaled(ReviewTextSize), Ink, bold: false, width);
+        if (entry.secondTry)
+        {
+            Row(list, "SecondTry", ReviewWindow.SecondTry, comfort.Scaled(ReviewNoteSize), ReviewNote, bold: true, width);
+        }
         if (entry.chosen != null)
         {
             Row(list, "Chosen", ReviewWindow.YouSaid + entry.chosen, comfort.Scaled(ReviewTextSize), entry.wasWrong ? ReviewWrong : Ink, bold: true, width);
+        }
+        if (entry.reaction != null)
+        {
+            Row(list, "Reaction", ReviewWindow.Reaction + entry.reaction, comfort.Scaled(ReviewTextSize), ReviewWrong, bold: false, width);
         }
         if (entry.better != null)
         {

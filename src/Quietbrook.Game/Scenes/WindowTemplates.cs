@@ -103,6 +103,8 @@ public static partial class WindowTemplates
         var s = new Shell(parent, FactoryPanel.WIN_LEVEL_PANEL);
         s.Title(WinTitle);
         var body = s.Body(WinText);
+        var firstTries = s.Body("");
+        firstTries.sceneObject.name = "FirstTries";
         var next = s.Button("ButtonNext", WinButton, primary: true);
         AddReviewButton(s);
         AddSupportButton(s, levelPlayed: true);
@@ -110,6 +112,7 @@ public static partial class WindowTemplates
         {
             w.ButtonNext = next.sceneObject;
             w.bodyText = body;
+            w.firstTriesText = firstTries;
             w.buttonCaption = next.sceneObject.GetComponentInChildren<Text>();
             w.lastText = LastWinText;
             w.lastButton = LastWinButton;

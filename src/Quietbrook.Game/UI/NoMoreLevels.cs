@@ -12,6 +12,48 @@ namespace Quietbrook.Game.UI;
 /// </summary>
 public class NoMoreLevels : BaseWindow
 {
+    /// <summary>The skills profile across the patients heard, its title and its lines (scene editor); hidden when none is kept.</summary>
+    public Platform.UI.Text? profileTitle;
+    public Platform.UI.Text? profileText;
+
+    public override void init(object[] prms)
+    {
+        base.init(prms);
+        var lines = ProfileLines(runtime.Find("Board")?.GetComponent<Board>()?.skills);
+        if (profileTitle != null)
+        {
+            profileTitle.text = lines.Count > 0 ? lines[0] : "";
+            profileTitle.sceneObject.SetActive(lines.Count > 0);
+        }
+        if (profileText != null)
+        {
+            profileText.text = string.Join("\n", lines.Skip(1));
+            profileText.sceneObject.SetActive(lines.Count > 0);
+        }
+        if (lines.Count > 0)
+        {
+            Log.Info($"The last window: {lines[0]}: {string.Join(" ", lines.Skip(1))}");
+        }
+    }
+
+    /// <summary>The profile across every patient whose conversation is kept, title first; none when none is.</summary>
+    public static IReadOnlyList<string> ProfileLines(Persistence.SkillsFile? skills)
+    {
+        if (skills == null || skills.levels.Count == 0)
+        {
+            return [];
+        }
+        var total = skills.Total();
+        var patients = total.conversations == 1 ? "1 patient" : $"{total.conversations.ToString(System.Globalization.CultureInfo.InvariantCulture)} patients";
+        List<string> lines =
+        [
+            $"Your skills across {patients}",
+            $"First-try wins: {total.firstTryWins.ToString(System.Globalization.CultureInfo.InvariantCulture)} of {patients}.",
+        ];
+        lines.AddRange(total.Lines());
+        return lines;
+    }
+
     /// <summary>Opens the companion application, or its store page.</summary>
     public void OnClickOtherGame() => GameManager.Instance.adManager?.launch();
 

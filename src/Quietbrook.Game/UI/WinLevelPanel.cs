@@ -18,11 +18,20 @@ public class WinLevelPanel : BaseWindow
     public Platform.UI.Text? bodyText;
     public Platform.UI.Text? buttonCaption;
 
+    /// <summary>The line on first tries under the window's words (scene editor).</summary>
+    public Platform.UI.Text? firstTriesText;
+
+    /// <summary>What opens the first-tries line of a level won with no retry.</summary>
+    public const string FirstTryWin = "A first-try win. ";
+
     /// <summary>The line and the caption after the last patient (scene editor).</summary>
     public string? lastText;
     public string? lastButton;
 
     private AdManager? adManager;
+
+    // Set once the button has sent the player straight on: a second press in the same frame must not move on twice.
+    private bool _goingOn;
     private BaseWindow? loader;
     private PopUpManager? popUpManager;
 
@@ -40,6 +49,7 @@ public class WinLevelPanel : BaseWindow
             ButtonNext?.transform.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
         }
         LastWinWords();
+        FirstTriesWords();
         adManager = GameManager.Instance.adManager;
         popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
         if (adManager != null)
@@ -47,6 +57,23 @@ public class WinLevelPanel : BaseWindow
             adManager.requestInterstitial.onCloseAd += RequestInterstitial_onCloseAd;
             adManager.requestInterstitial.onErrorAd += RequestInterstitial_onErrorAd;
         }
+    }
+
+    // How the conversation just won went at the first try; a win with no retry is named as such.
+    private void FirstTriesWords()
+    {
+        if (firstTriesText == null)
+        {
+            return;
+        }
+        var played = runtime.Find("Board")?.GetComponent<Gameplay.Board>()?.played;
+        if (played == null || played.lines.Count == 0)
+        {
+            firstTriesText.sceneObject.SetActive(false);
+            return;
+        }
+        var profile = Gameplay.SkillsProfile.Of(played);
+        firstTriesText.text = (profile.firstTryWins > 0 ? FirstTryWin : "") + profile.FirstTriesLine();
     }
 
     // After the last patient nobody new is waiting: the window says it was the last.
@@ -72,6 +99,19 @@ public class WinLevelPanel : BaseWindow
     {
         if (_isDeactiveted)
         {
+            return;
+        }
+        if (_goingOn)
+        {
+            return;
+        }
+        if (runtime.Find("Board")?.GetComponent<Gameplay.Board>()?.straightOnAfterWin == true)
+        {
+            _goingOn = true;
+            // After a conversation about suicide or self-harm, or the last patient, no advertisement
+            // comes between the player and what follows.
+            removeListenerAd();
+            runtime.dispatcher.Post(RewardHealthAndTimeToContinue());
             return;
         }
         loader = popUpManager?.ShowOnly(FactoryPanel.LOADER, false, null, []);

@@ -71,6 +71,12 @@ public sealed class WindowFit : Component
         var focused = ring is { ringShown: true } ? ring.focused : null;
         if (focused != null && (moved || !ReferenceEquals(focused, _revealed)) && column != null && Below(focused.transform, column.transform))
         {
+            // Words under the last button (the last window's profile) come into view with it, as far
+            // as the button itself stays seen: no key would reach them otherwise.
+            if (TailAfter(focused.transform, column.transform) is { } tail)
+            {
+                Reveal(tail);
+            }
             Reveal(focused.sceneObject.rectTransform);
         }
         _revealed = focused;
@@ -223,6 +229,35 @@ public sealed class WindowFit : Component
 
     private static void Resize(RectTransform rect, float height) =>
         rect.sizeDelta = new Vector2(rect.sizeDelta.X, height);
+
+    // The last part of the column when only parts without buttons follow the one holding this button; else null.
+    internal static RectTransform? TailAfter(Transform button, Transform column)
+    {
+        var part = button;
+        while (part.parent != null && !ReferenceEquals(part.parent, column))
+        {
+            part = part.parent;
+        }
+        RectTransform? tail = null;
+        for (var i = column.childCount - 1; i >= 0; i--)
+        {
+            var child = column.GetChild(i);
+            if (ReferenceEquals(child, part))
+            {
+                return tail;
+            }
+            if (!child.SceneObject.activeSelf)
+            {
+                continue;
+            }
+            if (child.SceneObject.GetComponentInChildren<ButtonSound>() != null)
+            {
+                return null;
+            }
+            tail ??= child.SceneObject.rectTransform;
+        }
+        return null;
+    }
 
     private static bool Below(Transform t, Transform ancestor)
     {

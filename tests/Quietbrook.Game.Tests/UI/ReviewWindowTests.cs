@@ -19,7 +19,8 @@ public sealed class ReviewWindowTests
     {
         var texts = new List<Text>();
         ((ReviewWindow)review).scroll!.content!.SceneObject.GetComponentsInChildren(texts);
-        return texts.Select(t => t.text).ToList();
+        // The skills profile stands above the conversation's rows.
+        return texts.Where(t => !t.sceneObject.name.StartsWith("Profile", StringComparison.Ordinal)).Select(t => t.text).ToList();
     }
 
     [Theory]
@@ -41,6 +42,7 @@ public sealed class ReviewWindowTests
 
         var texts = new List<Text>();
         review.scroll!.content!.SceneObject.GetComponentsInChildren(texts);
+        texts.RemoveAll(t => t.sceneObject.name.StartsWith("Profile", StringComparison.Ordinal));
         Assert.Equal(comfort.Scaled(WindowTemplates.ReviewTextSize), texts[0].fontSize);
         Assert.Equal(comfort.Scaled(WindowTemplates.ReviewNoteSize), texts[3].fontSize);
     }
