@@ -214,6 +214,7 @@ public static class Program
         var runtime = new Runtime(new SystemRandomSource(seed));
         composed.runtime = runtime;
         runtime.SetService(GameSettings.Load(dataDir, cl.Value));
+        Quietbrook.Game.Analytics.ClientApi.CheckServer(runtime.Service<GameSettings>());
         // The save and the preferences are written off the main thread; held first, it closes last,
         // once whatever else closes has asked for its last writes.
         var storage = composed.Hold(new StorageWriter());
