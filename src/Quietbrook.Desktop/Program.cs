@@ -185,7 +185,7 @@ public static class Program
         }
         using (composed)
         {
-            return RunWindow(composed.runtime, cl, window! with { opened = opened });
+            return RunWindow(composed.runtime, cl, window! with { opened = opened }, autoplay);
         }
     }
 
@@ -429,23 +429,29 @@ public static class Program
         return options;
     }
 
-    private static int RunWindow(Runtime runtime, CommandLine cl, WindowOptions options)
+    private static int RunWindow(Runtime runtime, CommandLine cl, WindowOptions options, AutoPlay? autoplay)
     {
         RaylibLog.Install();
         if (cl.Has("--bench-bubbles"))
         {
             return RendererBench.Run(runtime, options, bare: cl.Has("--bench-bare"));
         }
-        return cl.Has("--stats") ? RunWindowWithStats(runtime, options) : new WindowHost(runtime, options).Run();
-    }
+        var stats = cl.Has("--stats") ? new WindowStats() : null;
+        // As headless: the run ends when the bot is done, unless a screenshot's frame is still to come.
+        var endsWithTheBot = autoplay != null && options.screenshot == null;
+        var host = new WindowHost(runtime, options)
+        {
 
-    /// <summary>A window run that prints one line of frame figures when it ends.</summary>
-    private static int RunWindowWithStats(Runtime runtime, WindowOptions options)
-    {
-        var stats = new WindowStats();
-        var host = new WindowHost(runtime, options) { afterFrame = stats.AfterFrame };
+        };
         var code = host.Run();
-        Console.WriteLine(stats.Line());
+        if (endsWithTheBot && autoplay!.finished && code == 0)
+        {
+            Console.WriteLine(autoplay.Summary(runtime.time.unscaledTimeAsDouble));
+        }
+        if (stats != null)
+        {
+            Console.WriteLine(stats.Line());
+        }
         return code;
     }
 
