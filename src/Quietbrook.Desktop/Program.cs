@@ -441,7 +441,7 @@ public static class Program
         var endsWithTheBot = autoplay != null && options.screenshot == null;
         var host = new WindowHost(runtime, options)
         {
-
+            afterFrame = h => (stats?.AfterFrame(h) ?? false) | (endsWithTheBot && autoplay!.finished),
         };
         var code = host.Run();
         if (endsWithTheBot && autoplay!.finished && code == 0)
