@@ -220,7 +220,9 @@ public static class Program
         var storage = composed.Hold(new StorageWriter());
         var prefs = writeProblem == null ? new Preferences(Path.Combine(dataDir, "prefs.json"), storage) : new Preferences();
         var app = new AppHost(dataDir, resources, prefs, AppHost.Current()) { dataDirectoryWriteProblem = writeProblem, storage = storage };
-        app.urlOpener = UrlOpener.Open;
+        // A headless run (a bot, a test, a server) starts no other program: a browser opening
+        // there would be a surprise at best; the log says what a window run would have opened.
+        app.urlOpener = cl.Has("--headless") ? UrlOpener.NotOpened : UrlOpener.Open;
         runtime.SetService(app);
         if (!cl.Has("--headless"))
         {
