@@ -152,7 +152,7 @@ public static class Program
         using var folderLock = writeProblem == null ? DataFolderLock.TryTake(dataDir) : null;
         if (writeProblem == null && folderLock == null)
         {
-            Console.Error.WriteLine($"Quietbrook is already running with the data folder {dataDir}");
+            Console.Error.WriteLine($"Quietbrook is already running with the data folder {LogText.Escape(dataDir)}");
             return 1;
         }
         // The log is there before the window opens, so the window's own lines reach the file too.

@@ -52,6 +52,25 @@ public class HeadlessRunTests
             Assert.Single(Lines(err)));
     }
 
+    [LinuxFact("a new line can be part of a folder's name on Linux only.")]
+    public void A_data_folder_whose_name_holds_a_new_line_is_named_escaped_in_one_line_of_the_log()
+    {
+        using var parent = GameProcess.TempDir();
+        var dir = Path.Combine(parent, "player\nInitDatabase");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"ads\": ");
+
+        var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--frames", "300");
+
+        Assert.True(code == 0, err);
+        var expected = $"Settings file {parent.path}/player\\nInitDatabase/settings.json is not used: ";
+        Assert.StartsWith(expected, Assert.Single(Lines(err)), StringComparison.Ordinal);
+        var log = File.ReadAllLines(Path.Combine(dir, "player.log"));
+        Assert.Single(log, l => l.StartsWith(expected, StringComparison.Ordinal));
+        // The folder's second half never stands as a line of its own: the one such line is the game's.
+        Assert.Single(log, l => l == "InitDatabase");
+    }
+
     [Fact]
     public void Exit_after_stops_a_headless_run_on_the_wall_clock()
     {
