@@ -23,8 +23,13 @@ public sealed class KeyTapRunTests : IDisposable
         {
             return;
         }
-        using var x = XTest.Open();
+        // A display of its own: on the suite's shared one, other tests' windows open in the same
+        // place, and the keys (and the pointer) would reach them.
+        using var server = OwnDisplay.Start();
+        using var x = XTest.Open(server.name);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = server.name;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
         foreach (var a in new[] { GameProcess.Executable, "--data-dir", _dir.path, "--verbose", "--ads", "nofill", "--exit-after", "80" })
         {
             psi.ArgumentList.Add(a);
@@ -79,6 +84,45 @@ public sealed class KeyTapRunTests : IDisposable
         }
     }
 
+    /// <summary>A virtual X server of the test's own, which says its display number when it is ready.</summary>
+    private sealed class OwnDisplay : IDisposable
+    {
+        private readonly Process _server;
+
+        private OwnDisplay(Process server, string name)
+        {
+            _server = server;
+            this.name = name;
+        }
+
+        public string name { get; }
+
+        public static OwnDisplay Start()
+        {
+            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            {
+                psi.ArgumentList.Add(a);
+            }
+            var server = Process.Start(psi)!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            var number = server.StandardOutput.ReadLineAsync().WaitAsync(Limit).GetAwaiter().GetResult();
+            Assert.False(string.IsNullOrEmpty(number), "the virtual X server did not start");
+            return new OwnDisplay(server, ":" + number!.Trim());
+        }
+
+        public void Dispose()
+        {
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+            }
+            _server.WaitForExit();
+            _server.Dispose();
+        }
+    }
+
     /// <summary>The X server's test extension, on a connection of the test's own.</summary>
     private sealed class XTest : IDisposable
     {
@@ -87,9 +131,9 @@ public sealed class KeyTapRunTests : IDisposable
 
         private XTest(IntPtr display) => _display = display;
 
-        public static XTest Open()
+        public static XTest Open(string name)
         {
-            var display = XOpenDisplay(null);
+            var display = XOpenDisplay(name);
             Assert.True(display != IntPtr.Zero, "no X display to send keys to");
             return new XTest(display);
         }
