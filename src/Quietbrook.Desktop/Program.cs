@@ -168,7 +168,7 @@ public static class Program
         using var folderLock = writeProblem == null ? DataFolderLock.TryTake(dataDir) : null;
         if (writeProblem == null && folderLock == null)
         {
-            Console.Error.WriteLine($"Quietbrook is already running with the data folder {dataDir}");
+            Console.Error.WriteLine($"Quietbrook is already running with the data folder {LogText.Escape(dataDir)}");
             return 1;
         }
         // The log is there before the window opens, so the window's own lines reach the file too.
@@ -201,7 +201,7 @@ public static class Program
         }
         using (composed)
         {
-            return RunWindow(composed.runtime, cl, window! with { opened = opened });
+            return RunWindow(composed.runtime, cl, window! with { opened = opened }, autoplay);
         }
     }
 
@@ -230,12 +230,15 @@ public static class Program
         var runtime = new Runtime(new SystemRandomSource(seed));
         composed.runtime = runtime;
         runtime.SetService(GameSettings.Load(dataDir, cl.Value));
+        Quietbrook.Game.Analytics.ClientApi.CheckServer(runtime.Service<GameSettings>());
         // The save and the preferences are written off the main thread; held first, it closes last,
         // once whatever else closes has asked for its last writes.
         var storage = composed.Hold(new StorageWriter());
         var prefs = writeProblem == null ? new Preferences(Path.Combine(dataDir, "prefs.json"), storage) : new Preferences();
         var app = new AppHost(dataDir, resources, prefs, AppHost.Current()) { dataDirectoryWriteProblem = writeProblem, storage = storage };
-        app.urlOpener = UrlOpener.Open;
+        // A headless run (a bot, a test, a server) starts no other program: a browser opening
+        // there would be a surprise at best; the log says what a window run would have opened.
+        app.urlOpener = cl.Has("--headless") ? UrlOpener.NotOpened : UrlOpener.Open;
         runtime.SetService(app);
         if (!cl.Has("--headless"))
         {
@@ -444,23 +447,29 @@ public static class Program
         return options;
     }
 
-    private static int RunWindow(Runtime runtime, CommandLine cl, WindowOptions options)
+    private static int RunWindow(Runtime runtime, CommandLine cl, WindowOptions options, AutoPlay? autoplay)
     {
         RaylibLog.Install();
         if (cl.Has("--bench-bubbles"))
         {
             return RendererBench.Run(runtime, options, bare: cl.Has("--bench-bare"));
         }
-        return cl.Has("--stats") ? RunWindowWithStats(runtime, options) : new WindowHost(runtime, options).Run();
-    }
-
-    /// <summary>A window run that prints one line of frame figures when it ends.</summary>
-    private static int RunWindowWithStats(Runtime runtime, WindowOptions options)
-    {
-        var stats = new WindowStats();
-        var host = new WindowHost(runtime, options) { afterFrame = stats.AfterFrame };
+        var stats = cl.Has("--stats") ? new WindowStats() : null;
+        // As headless: the run ends when the bot is done, unless a screenshot's frame is still to come.
+        var endsWithTheBot = autoplay != null && options.screenshot == null;
+        var host = new WindowHost(runtime, options)
+        {
+            afterFrame = h => (stats?.AfterFrame(h) ?? false) | (endsWithTheBot && autoplay!.finished),
+        };
         var code = host.Run();
-        Console.WriteLine(stats.Line(host));
+        if (endsWithTheBot && autoplay!.finished && code == 0)
+        {
+            Console.WriteLine(autoplay.Summary(runtime.time.unscaledTimeAsDouble));
+        }
+        if (stats != null)
+        {
+            Console.WriteLine(stats.Line(host));
+        }
         return code;
     }
 

@@ -2,13 +2,13 @@ using Quietbrook.Desktop.Tests.Window;
 
 namespace Quietbrook.Desktop.Tests;
 
-/// <summary>The companion's web page, opened through the desktop's opener: the store's page for the package id the settings name, or the page a setting names.</summary>
+/// <summary>The companion's web page: the store's page for the package id the settings name, or the page a setting names; headless it is named in the log, never opened.</summary>
 public class CompanionLinkRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
     private const string Page = "https://journal.example.org/get?from=quietbrook";
 
-    // Linux's opener is xdg-open, found on PATH: a stand-in there writes down what it was asked to open.
+    // Linux's opener is xdg-open, found on PATH: a stand-in there would write down what it was asked to open.
     [LinuxTheory]
     [InlineData("none", "https://play.google.com/store/apps/details?id=org.example.friend", "the store's web page")]
     [InlineData("option", Page, "the page the companionPageUrl setting names")]
@@ -40,11 +40,8 @@ public class CompanionLinkRunTests
         var log = GameProcess.PlayerLog(dir);
         Assert.Contains("OPEN URL", log, StringComparison.Ordinal);
         Assert.Contains($"Companion: opened {which}: {url}", log, StringComparison.Ordinal);
-        // The opener runs on its own; give it a moment to write.
-        for (var i = 0; i < 50 && !File.Exists(opened); i++)
-        {
-            Thread.Sleep(100);
-        }
-        Assert.Equal(url, File.ReadAllText(opened).Trim());
+        // Headless, no other program starts: the log names the page, the desktop's opener never runs.
+        Assert.Contains($"Headless run: {url} is not opened", log, StringComparison.Ordinal);
+        Assert.False(File.Exists(opened));
     }
 }

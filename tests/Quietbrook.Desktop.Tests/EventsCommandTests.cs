@@ -44,6 +44,58 @@ public sealed class EventsCommandTests : IDisposable
         Assert.EndsWith(" FailedLoadBannerAd UnitID=\"house-banner\" ErrorCodeAd=2 ErrorMessageAd=\"said \\\"no\\\"\"", lines[1], StringComparison.Ordinal);
     }
 
+    private void Store(params (string name, AnalyticsParameter[] parameters)[] events)
+    {
+        var runtime = new Runtime();
+        using var store = AnalyticsStore.InDataDirectory(_dir, runtime.dispatcher);
+        store.CheckAndFixDependencies(_ => { });
+        store.SetAnalyticsCollectionEnabled(true);
+        foreach (var (name, parameters) in events)
+        {
+            store.LogEvent(name, parameters);
+        }
+    }
+
+    [Theory]
+    [InlineData("line\u2028break", "\"line\\u2028break\"")]
+    [InlineData("para\u2029graph", "\"para\\u2029graph\"")]
+    [InlineData("\u202eriddle", "\"\\u202eriddle\"")]
+    [InlineData("\u001b[2J\u009b", "\"\\u001b[2J\\u009b\"")]
+    [InlineData("two\nlines\r", "\"two\\nlines\\r\"")]
+    [InlineData("\U0001F642 stays", "\"\U0001F642 stays\"")]
+    public void Text_a_store_holds_is_listed_escaped_one_event_a_line(string text, string shown)
+    {
+        Store(("Note\u2028Name", [new AnalyticsParameter("k\u2029", text)]));
+
+        var (code, output, _) = Run();
+
+        Assert.Equal(0, code);
+        var line = Assert.Single(output.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.EndsWith(" Note\\u2028Name k\\u2029=" + shown, line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("jsonl")]
+    [InlineData("csv")]
+    public void Reading_a_store_at_rest_leaves_its_folder_as_it_found_it(string format)
+    {
+        Store(("LevelStart", [new AnalyticsParameter("level", "1")]));
+        var before = Listing();
+
+        var (code, output, error) = Run("--format", format);
+
+        Assert.True(code == 0, error);
+        Assert.Contains("LevelStart", output, StringComparison.Ordinal);
+        // No write-ahead log nor shared memory left (or made) beside the store.
+        Assert.Equal(before, Listing());
+    }
+
+    private string[] Listing() => Directory.GetFileSystemEntries(_dir)
+        .Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f).Ticks}")
+        .Order(StringComparer.Ordinal)
+        .ToArray();
+
     [Fact]
     public void Without_a_store_it_says_so_and_fails()
     {

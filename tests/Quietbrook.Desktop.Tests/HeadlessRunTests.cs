@@ -20,6 +20,10 @@ public class HeadlessRunTests
     [InlineData("--autoplay right --exit-after -1", "quietbrook: option --exit-after needs ")]
     [InlineData("--screenshot shot.png", "quietbrook: option --screenshot needs the window; it cannot be used with --headless")]
     [InlineData("--bench-bubbles 5 --bench-bare", "quietbrook: option --bench-bare needs the window; it cannot be used with --headless")]
+    [InlineData("--offer-server 127.0.0.1:8080", "quietbrook: option --offer-server (or QUIETBROOK_OFFER_SERVER, or \"offerServerBaseUrl\" in settings.json) needs an http or https address such as http://127.0.0.1:8080, not '127.0.0.1:8080'")]
+    [InlineData("--offer-server localhost:8080/in", "quietbrook: option --offer-server ")]
+    [InlineData("--offer-server ftp://offers.test", "quietbrook: option --offer-server ")]
+    [InlineData("--offer-server file:///etc/passwd", "quietbrook: option --offer-server ")]
     public void A_value_a_headless_run_cannot_take_is_its_one_line_and_exit_code_1(string options, string start)
     {
         using var dir = GameProcess.TempDir();
@@ -30,6 +34,41 @@ public class HeadlessRunTests
         Assert.Equal("", stdout);
         Assert.StartsWith(start, Assert.Single(Lines(err)), StringComparison.Ordinal);
         Assert.False(File.Exists(Path.Combine(dir, "shot.png")));
+    }
+
+    [Fact]
+    public void A_refused_setting_s_value_reaches_the_terminal_escaped_in_its_one_line()
+    {
+        using var dir = GameProcess.TempDir();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"ads\": \"\\u001b[2J\\u001b]0;owned\\u0007\\u2028\\r\\nnext\"}");
+        var env = new Dictionary<string, string?> { ["QUIETBROOK_ADS"] = null };
+
+        var (code, stdout, err) = GameProcess.RunWith(env, Limit, "--data-dir", dir, "--headless");
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Equal(
+            "quietbrook: option --ads (or QUIETBROOK_ADS, or \"ads\" in settings.json) needs fill, nofill, error or random, not '\\x1b[2J\\x1b]0;owned\\x07\\u2028\\r\\nnext'",
+            Assert.Single(Lines(err)));
+    }
+
+    [LinuxFact("a new line can be part of a folder's name on Linux only.")]
+    public void A_data_folder_whose_name_holds_a_new_line_is_named_escaped_in_one_line_of_the_log()
+    {
+        using var parent = GameProcess.TempDir();
+        var dir = Path.Combine(parent, "player\nInitDatabase");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"ads\": ");
+
+        var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--frames", "300");
+
+        Assert.True(code == 0, err);
+        var expected = $"Settings file {parent.path}/player\\nInitDatabase/settings.json is not used: ";
+        Assert.StartsWith(expected, Assert.Single(Lines(err)), StringComparison.Ordinal);
+        var log = File.ReadAllLines(Path.Combine(dir, "player.log"));
+        Assert.Single(log, l => l.StartsWith(expected, StringComparison.Ordinal));
+        // The folder's second half never stands as a line of its own: the one such line is the game's.
+        Assert.Single(log, l => l == "InitDatabase");
     }
 
     [Fact]

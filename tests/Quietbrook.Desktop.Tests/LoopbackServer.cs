@@ -14,7 +14,8 @@ public sealed class LoopbackServer : IDisposable
     private readonly HttpListener _listener;
     private readonly ConcurrentQueue<string> _requests = new();
 
-    public LoopbackServer(int status = 200, TimeSpan delay = default)
+    /// <param name="holdFirst">Take the first request and never answer it (a game stopped mid-request); answer the rest.</param>
+    public LoopbackServer(int status = 200, TimeSpan delay = default, bool holdFirst = false)
     {
         (_listener, baseUrl) = Listen();
         _ = Task.Run(async () =>
@@ -25,6 +26,10 @@ public sealed class LoopbackServer : IDisposable
                 {
                     var c = await _listener.GetContextAsync();
                     _requests.Enqueue(c.Request.RawUrl ?? "");
+                    if (holdFirst && n == 0)
+                    {
+                        continue;
+                    }
                     if (delay > TimeSpan.Zero)
                     {
                         await Task.Delay(delay);

@@ -90,11 +90,9 @@ public class PatientCareRunTests
         var log = GameProcess.PlayerLog(dir);
         Assert.Contains($"Start window: Patient {level}", log, StringComparison.Ordinal);
         Assert.Equal(!offered, log.Contains("--press: no button 'ButtonSupport' could be pressed", StringComparison.Ordinal));
-        for (var i = 0; i < 50 && offered && !File.Exists(opened); i++)
-        {
-            Thread.Sleep(100);
-        }
-        Assert.Equal(offered ? "https://findahelpline.com" : "", File.Exists(opened) ? File.ReadAllText(opened).Trim() : "");
+        // Headless, the link is named in the log and no other program starts.
+        Assert.Equal(offered, log.Contains("Headless run: https://findahelpline.com is not opened", StringComparison.Ordinal));
+        Assert.False(File.Exists(opened));
     }
 
     // Linux's opener is xdg-open, found on PATH: a stand-in there writes down what it was asked to open.
@@ -109,10 +107,7 @@ public class PatientCareRunTests
             "--scene", "Window:Support", "--press", "ButtonHelpline@1");
 
         Assert.True(code == 0, err);
-        for (var i = 0; i < 50 && !File.Exists(opened); i++)
-        {
-            Thread.Sleep(100);
-        }
-        Assert.Equal("https://findahelpline.com", File.ReadAllText(opened).Trim());
+        Assert.Contains("Headless run: https://findahelpline.com is not opened", GameProcess.PlayerLog(dir), StringComparison.Ordinal);
+        Assert.False(File.Exists(opened));
     }
 }

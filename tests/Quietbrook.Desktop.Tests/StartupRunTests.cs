@@ -85,11 +85,12 @@ public sealed class StartupRunTests : IDisposable
         Assert.Single(Events(), e => e.StartsWith("OfferPayError ", StringComparison.Ordinal));
     }
 
-    // Any 2xx is the offer paid, with one request; a redirect is a failed attempt, never followed.
+    // Any answer below 400 is the offer paid, with one request (a redirect is never followed); 400 and up is a failed attempt.
     [Theory]
     [InlineData(201, 1, "OfferPayComplete ", "complete")]
     [InlineData(204, 1, "OfferPayComplete ", "complete")]
-    [InlineData(302, 3, "OfferPayError ", "error")]
+    [InlineData(302, 1, "OfferPayComplete ", "complete")]
+    [InlineData(404, 3, "OfferPayError ", "error")]
     public void The_offer_servers_answer_decides_the_offers_status_and_how_often_it_is_asked(int status, int requests, string evt, string saved)
     {
         using var server = new LoopbackServer(status);

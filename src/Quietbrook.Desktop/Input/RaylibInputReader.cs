@@ -48,6 +48,18 @@ internal sealed class RaylibInputReader
         return default;
     }
 
+    private static Key? KeyOf(KeyboardKey raylib)
+    {
+        foreach (var (key, rl) in Keys)
+        {
+            if (rl == raylib)
+            {
+                return key;
+            }
+        }
+        return null;
+    }
+
     private ulong _readSignature;
 
     /// <summary>
@@ -55,7 +67,33 @@ internal sealed class RaylibInputReader
     /// pointer, a button, the wheel, a key, the pad, touches): a window waiting between frames runs
     /// one at once for it.
     /// </summary>
-    public bool HasNews() => RawSignature() != _readSignature;
+    public bool HasNews()
+    {
+        CollectPresses();
+        return _presses.Count > 0 || RawSignature() != _readSignature;
+    }
+
+    // Presses taken from Raylib's queue and not yet handed to a frame.
+    private readonly List<Key> _presses = new();
+
+    /// <summary>
+    /// Takes the key presses of the last poll from Raylib's queue, which keeps every press event
+    /// (the held state, looked at once a frame, misses a tap that went down and up in between: an
+    /// assistive tool's, a quick finger's). The next poll empties that queue, so this runs after
+    /// every poll: in each frame's read and in each check of a waiting window.
+    /// </summary>
+    private void CollectPresses()
+    {
+        // Alt+Enter switches fullscreen; it must not also press the focused button.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            if (KeyOf((KeyboardKey)pressed) is { } key && !(alt && key == Key.Enter))
+            {
+                _presses.Add(key);
+            }
+        }
+    }
 
     private static ulong RawSignature()
     {
@@ -107,6 +145,12 @@ internal sealed class RaylibInputReader
         {
             input.SetKey((Key)k, held[k]);
         }
+        CollectPresses();
+        foreach (var key in _presses)
+        {
+            input.PressKey(key);
+        }
+        _presses.Clear();
         Span<TouchPoint> touches = stackalloc TouchPoint[InputState.MaxTouches];
         var n = Math.Min(Raylib.GetTouchPointCount(), InputState.MaxTouches);
         for (var i = 0; i < n; i++)

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Desktop.Report;
@@ -32,13 +33,7 @@ internal static class EventExport
     public static long Write(string path, string format, int? last, TextWriter output)
     {
         RegularFile.Check(path);
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString());
+        using var db = new SqliteConnection(AnalyticsStore.ReadOnlyConnectionString(path, 5));
         db.Open();
         using var tx = db.BeginTransaction(deferred: true);
         var first = FirstId(db, tx, last);

@@ -84,13 +84,7 @@ internal static class StoreReader
         try
         {
             RegularFile.Check(path);
-            using var db = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = path,
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-                DefaultTimeout = 5,
-            }.ToString());
+            using var db = new SqliteConnection(AnalyticsStore.ReadOnlyConnectionString(path, 5));
             db.Open();
             Execute(db, null, "PRAGMA query_only = ON");
             // One read transaction: every figure of this player comes from the same moment, while

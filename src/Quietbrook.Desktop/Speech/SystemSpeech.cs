@@ -139,13 +139,19 @@ internal static class SystemSpeech
         {
             speech = new ProcessSpeech(system);
         }
+        var startsOn = start == true || (start == null && prefs.GetInt(SelfVoicing.PrefKey, 0) == 1);
         if (speech != null)
         {
             hold(speech);
-            if (start == true || (start == null && prefs.GetInt(SelfVoicing.PrefKey, 0) == 1))
+            if (startsOn)
             {
                 Log.Info($"Self-voicing speaks through {speech.description}.");
             }
+        }
+        else if (startsOn)
+        {
+            // On from the start, it would otherwise stay silent without a word of why.
+            Log.Warning(SelfVoicing.NoSpeechLog);
         }
         return new SelfVoicing(speech, prefs, start);
     }

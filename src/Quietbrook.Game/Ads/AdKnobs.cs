@@ -43,6 +43,5 @@ public static class AdKnobs
         return new HouseAdOptions { mode = mode, seed = seed, latencySeconds = latency, rewardOrder = order };
     }
 
-    private static ArgumentException Bad(Setting setting, string wanted, string given) =>
-        new($"option {setting.option} (or {setting.environmentVariable}, or \"{setting.key}\" in settings.json) needs {wanted}, not '{given}'");
+    private static ArgumentException Bad(Setting setting, string wanted, string given) => GameSettings.Refused(setting, wanted, given);
 }

@@ -3,6 +3,7 @@ using System.Text;
 using Quietbrook.Game.Core;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
+using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Game.Analytics;
 
@@ -47,14 +48,20 @@ public class ClientApi
         get();
     }
 
-    /// <summary>Sends one attempt for the held offer, under a transaction id of its own.</summary>
+    /// <summary>
+    /// Sends one attempt for the held offer, under a transaction id of its own (a postback owed by
+    /// an earlier run keeps the id it was last sent with). The id is in the save before the
+    /// request leaves: a run that ends while it is on the wire leaves the postback owed.
+    /// </summary>
     public void get()
     {
         if (offer == null)
         {
             return;
         }
-        var transactionId = Guid.NewGuid().ToString("D");
+        var transactionId = _owed && IsTransactionId(offer.transactionId) ? offer.transactionId! : Guid.NewGuid().ToString("D");
+        offer.transactionId = transactionId;
+        KeepOwed();
         var offerId = offer.getOfferName();
         var gaid = Gaid();
         var baseUrl = GameSettings.Current.offerServerBaseUrl;
@@ -80,9 +87,54 @@ public class ClientApi
         });
     }
 
+    /// <summary>
+    /// Sends again, oldest first and one after another, every postback an earlier run started and
+    /// never heard the end of (an offer still "create"), under the transaction id it was last sent
+    /// with. One that fails again stays owed for the next start.
+    /// </summary>
+    public static void SendOwed()
+    {
+        var offers = GameManager.Instance.userData?.reffererInfo?.offerInform;
+        if (offers == null)
+        {
+            return;
+        }
+        var owed = offers.Where(o => o != null && string.Equals(o.status, OfferInformation.StatusCreate, StringComparison.Ordinal)).ToList();
+        SendOwed(owed, 0);
+    }
+
+    private static void SendOwed(List<OfferInformation> owed, int next)
+    {
+        if (next >= owed.Count)
+        {
+            return;
+        }
+        var offer = owed[next];
+        Log.Info($"Offer postback: {offer.getOfferName()} is owed from an earlier run; it is sent again.");
+        var api = new ClientApi { offer = offer, _owed = true };
+        api.onGetOffer += () => SendOwed(owed, next + 1);
+        api.get();
+    }
+
+    // Set for a postback that an earlier run left unanswered: it keeps its transaction id, and a
+    // last failure leaves it owed rather than settling it as an error.
+    private bool _owed;
+
+    // Only a transaction id this game makes is sent again; anything else in the file is replaced.
+    private static bool IsTransactionId(string? id) =>
+        id is { Length: 36 } && Guid.TryParseExact(id, "D", out _) && id.Equals(id.ToLowerInvariant(), StringComparison.Ordinal);
+
+    /// <summary>What is about to be sent is on the disk before it leaves.</summary>
+    private static void KeepOwed()
+    {
+        ReffererInfo.SaveNow();
+        Runtime.Current?.GetService<AppHost>()?.storage?.Flush();
+    }
+
     private void Succeeded(string transactionId, string offerId, string gaid, string body)
     {
         Log.Info("GetRequest " + LogText.Escape(body));
+        offer!.transactionId = null;
         SetStatus(StatusComplete);
         AnalyticsManager.LogEvent(AnalyticsEvents.OfferPayComplete, AnalyticsEvents.OfferPay(transactionId, offerId, gaid));
         Finish();
@@ -106,6 +158,14 @@ public class ClientApi
                 return;
             }
         }
+        if (_owed)
+        {
+            // Owed from an earlier run: it stays owed, under its id, until the server answers.
+            Log.Warning($"Offer postback: {offerId} is still owed; it is sent again at the next start.");
+            Finish();
+            return;
+        }
+        offer!.transactionId = null;
         SetStatus(StatusError);
         if (body.Length > 0)
         {
@@ -127,6 +187,23 @@ public class ClientApi
         // The offer's new status is the record of a paid milestone: saved now, not with a later level.
         ReffererInfo.SaveNow();
         onGetOffer?.Invoke();
+    }
+
+    /// <summary>
+    /// Refuses, before the game starts, an offer server that is set but is not an http or https
+    /// address with a host ("127.0.0.1:8080" without its scheme): every postback to it would fail.
+    /// </summary>
+    public static void CheckServer(GameSettings settings)
+    {
+        var baseUrl = settings.offerServerBaseUrl;
+        if (baseUrl.Length == 0)
+        {
+            return;
+        }
+        if (!Uri.TryCreate(baseUrl, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0)
+        {
+            throw GameSettings.Refused(GameSettings.OfferServerBaseUrl, "an http or https address such as http://127.0.0.1:8080", baseUrl);
+        }
     }
 
     /// <summary>

@@ -130,6 +130,8 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
     public void loadComplete()
     {
         adManager.checkADID();
+        // Posted after the advertising id's answer, so a postback owed from an earlier run reports it.
+        runtime.dispatcher.Post(ClientApi.SendOwed);
         if (!isNewUser)
         {
             userData.reffererInfo.setUserProperties();

@@ -85,6 +85,14 @@ public sealed class GameSettings
     public string offerServerBaseUrl => Get(OfferServerBaseUrl);
 
     /// <summary>
+    /// The one-line refusal of a setting's value, naming the three places it may come from. The
+    /// value came from outside (a file, the environment, the command line): it is shown escaped
+    /// and cut, so it can neither start a line of its own nor send escape sequences to the terminal.
+    /// </summary>
+    public static ArgumentException Refused(Setting setting, string wanted, string given) =>
+        new($"option {setting.option} (or {setting.environmentVariable}, or \"{setting.key}\" in settings.json) needs {wanted}, not '{LogText.Escape(given, 100)}'");
+
+    /// <summary>
     /// Settings for a run: the command line's options, the process environment (unless another is
     /// handed in) and the settings file in <paramref name="dataDir"/>, if there is one.
     /// </summary>

@@ -115,7 +115,8 @@ public static class SaveRecord
         }
         foreach (var property in info.Properties)
         {
-            if (!seen.Contains(property.Name))
+            // A key the game leaves out when it has no value (an offer's transaction id) may be absent.
+            if (!seen.Contains(property.Name) && property.ShouldSerialize == null)
             {
                 return $"the key {Shown(Join(where, property.Name))} is missing";
             }

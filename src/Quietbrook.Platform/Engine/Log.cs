@@ -67,6 +67,7 @@ public static class Log
 
     private static void Write(LogLevel level, string line)
     {
+        line = OneLine(line);
         var cap = Captured.Value;
         if (cap != null)
         {
@@ -86,6 +87,57 @@ public static class Log
                 s(level, line);
             }
         }
+    }
+
+    /// <summary>
+    /// One call is one line, whatever it carries: a character that would break the line or drive
+    /// the terminal (a new line in a folder's name, an escape sequence in a file's text) is written
+    /// as its escape. The backslash and the tab stand as they are, so lines that escaped their
+    /// values already are left unchanged.
+    /// </summary>
+    internal static string OneLine(string line)
+    {
+        var i = 0;
+        while (i < line.Length && !Breaks(line, i))
+        {
+            i++;
+        }
+        if (i == line.Length)
+        {
+            return line;
+        }
+        var sb = new System.Text.StringBuilder(line.Length + 16).Append(line, 0, i);
+        for (; i < line.Length; i++)
+        {
+            if (Breaks(line, i))
+            {
+                sb.Append(LogText.EscapeOf(line[i]));
+            }
+            else
+            {
+                sb.Append(line[i]);
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static bool Breaks(string line, int i)
+    {
+        var c = line[i];
+        if (c is '\\' or '\t')
+        {
+            return false;
+        }
+        // A pair of surrogates is one character; only a half on its own is named.
+        if (char.IsHighSurrogate(c))
+        {
+            return i + 1 >= line.Length || !char.IsLowSurrogate(line[i + 1]);
+        }
+        if (char.IsLowSurrogate(c))
+        {
+            return i == 0 || !char.IsHighSurrogate(line[i - 1]);
+        }
+        return LogText.EscapeOf(c) != null;
     }
 }
 

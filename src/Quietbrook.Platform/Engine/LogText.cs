@@ -52,7 +52,8 @@ public static class LogText
         return sb.ToString();
     }
 
-    private static string? EscapeOf(char c) => c switch
+    /// <summary>The escape of one character that may not stand as it is in a line of text, or null for one that may.</summary>
+    internal static string? EscapeOf(char c) => c switch
     {
         '\\' => "\\\\",
         '\n' => "\\n",

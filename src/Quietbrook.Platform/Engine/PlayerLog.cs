@@ -45,7 +45,7 @@ public sealed class PlayerLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _dropped = true;
-            _standardError.WriteLine($"player.log could not be opened in {dataDirectory}: {e.Message}");
+            _standardError.WriteLine($"player.log could not be opened in {LogText.Escape(dataDirectory)}: {LogText.Escape(e.Message)}");
         }
         Log.AddSink(_sink);
     }
@@ -86,7 +86,7 @@ public sealed class PlayerLog : IDisposable
         {
             Close();
             _dropped = true;
-            _standardError.WriteLine($"player.log can no longer be written ({e.Message.TrimEnd('.')}); the log goes on here, on standard error only.");
+            _standardError.WriteLine($"player.log can no longer be written ({LogText.Escape(e.Message.TrimEnd('.'))}); the log goes on here, on standard error only.");
             if (!_toStandardError || level < _terminalLevel)
             {
                 _standardError.WriteLine(line);

@@ -114,6 +114,12 @@ public sealed class InputState
         _keyHeld[k] = held;
     }
 
+    /// <summary>
+    /// Host: the key went down since the last frame, by the window system's own event, whether or
+    /// not it is still held: a tap whose press and release both fall between two frames is a press.
+    /// </summary>
+    public void PressKey(Key key) => _keyDown[(int)key] = true;
+
     /// <summary>Host: adds wheel notches turned this frame.</summary>
     public void AddWheel(float notches) => wheel += notches;
 

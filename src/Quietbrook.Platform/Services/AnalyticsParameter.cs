@@ -36,34 +36,38 @@ public sealed record AnalyticsParameter
     /// <summary>The integer value; 0 for a text parameter.</summary>
     public long integerValue { get; }
 
-    /// <summary>name="text" or name=123, the form the events listing prints.</summary>
+    /// <summary>
+    /// name="text" or name=123, the form the events listing prints. What was read from a store is
+    /// outside text: the name and the text come escaped, so neither can break the line or send
+    /// escape sequences or direction overrides to the terminal.
+    /// </summary>
     public override string ToString() => kind == AnalyticsValueKind.Integer
-        ? $"{name}={integerValue.ToString(CultureInfo.InvariantCulture)}"
-        : $"{name}={Quote(textValue ?? "")}";
+        ? $"{Engine.LogText.Escape(name, MostNameChars)}={integerValue.ToString(CultureInfo.InvariantCulture)}"
+        : $"{Engine.LogText.Escape(name, MostNameChars)}={Quote(textValue ?? "")}";
+
+    /// <summary>The most characters of a name the listing shows.</summary>
+    internal const int MostNameChars = 200;
 
     private static string Quote(string s)
     {
         var sb = new System.Text.StringBuilder(s.Length + 2).Append('"');
-        foreach (var c in s)
+        for (var i = 0; i < s.Length; i++)
         {
-            switch (c)
+            var c = s[i];
+            if (c == '"')
             {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                default:
-                    if (char.IsControl(c))
-                    {
-                        sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    }
-                    else
-                    {
-                        sb.Append(c);
-                    }
-                    break;
+                sb.Append("\\\"");
+                continue;
             }
+            // A pair of surrogates is one character and stands as it is.
+            if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+            {
+                sb.Append(c).Append(s[++i]);
+                continue;
+            }
+            var escaped = Engine.LogText.EscapeOf(c);
+            // Control characters keep the \u form the listing has always used.
+            sb.Append(escaped is ['\\', 'x', ..] ? "\\u00" + escaped[2..] : escaped ?? c.ToString());
         }
         return sb.Append('"').ToString();
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using Quietbrook.Platform.Engine;
 
@@ -219,7 +220,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         {
             throw new FileNotFoundException($"no analytics store at {path}", path);
         }
-        using var db = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        using var db = new SqliteConnection(ReadOnlyConnectionString(path, 1));
         db.Open();
         if (Scalar(db, "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'events'") == null)
         {
@@ -605,6 +606,50 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         cmd.Transaction = tx;
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// How a reading tool opens a store so that it leaves the folder as it found it and reads on a
+    /// read-only mount or in a folder it may not write. A store at rest (no write-ahead log beside
+    /// it: the game closed it) is opened as unchanging, which needs no lock and no shared-memory
+    /// file; a store with its log beside it (a game is running, or was stopped) is read with that
+    /// log, whose files are already there.
+    /// </summary>
+    public static string ReadOnlyConnectionString(string path, int timeoutSeconds)
+    {
+        var atRest = !File.Exists(path + "-wal");
+        return new SqliteConnectionStringBuilder
+        {
+            DataSource = atRest ? ImmutableUri(path) : path,
+            Mode = SqliteOpenMode.ReadOnly,
+            Pooling = false,
+            DefaultTimeout = timeoutSeconds,
+        }.ToString();
+    }
+
+    // A "file:" address of the path, each byte other than a letter, a digit, "-._~" or "/"
+    // written as "%XX", so no character of a folder's name ("?", "#", "%") is read as part of the address.
+    private static string ImmutableUri(string path)
+    {
+        var full = Path.GetFullPath(path).Replace('\\', '/');
+        var sb = new StringBuilder("file:", full.Length + 24);
+        if (!full.StartsWith('/'))
+        {
+            sb.Append('/');
+        }
+        foreach (var b in Encoding.UTF8.GetBytes(full))
+        {
+            if (b is >= (byte)'a' and <= (byte)'z' or >= (byte)'A' and <= (byte)'Z' or >= (byte)'0' and <= (byte)'9'
+                or (byte)'-' or (byte)'.' or (byte)'_' or (byte)'~' or (byte)'/')
+            {
+                sb.Append((char)b);
+            }
+            else
+            {
+                sb.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+            }
+        }
+        return sb.Append("?immutable=1").ToString();
     }
 
     private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder

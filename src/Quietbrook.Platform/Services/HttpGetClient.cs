@@ -105,8 +105,9 @@ public sealed class HttpGetClient : IDisposable
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             var body = await ReadBody(response, limit.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
-            // Only a 2xx says the postback got through; a redirect is not followed and counts as a failure.
-            result = new HttpGetResult(status is >= 200 and < 300, status, body, "");
+            // Any answer below 400 is a success, a redirect among them: it answers this one request,
+            // and it is never followed (that would be a second request, to an address of its choosing).
+            result = new HttpGetResult(status < 400, status, body, "");
         }
         catch (OperationCanceledException) when (limit.IsCancellationRequested)
         {

@@ -8,8 +8,10 @@ namespace Quietbrook.Platform.Services;
 /// <param name="parameters">Its parameters, in order.</param>
 public sealed record StoredEvent(long id, string time, string name, string? userId, IReadOnlyList<AnalyticsParameter> parameters)
 {
-    /// <summary>One line: time, name and the parameters (text quoted, integers bare).</summary>
+    /// <summary>One line: time, name and the parameters (text quoted, integers bare), each escaped: a store is a file anyone may have written.</summary>
     public override string ToString() => parameters.Count == 0
-        ? $"{time} {name}"
-        : $"{time} {name} {string.Join(' ', parameters)}";
+        ? $"{Shown(time)} {Shown(name)}"
+        : $"{Shown(time)} {Shown(name)} {string.Join(' ', parameters)}";
+
+    private static string Shown(string text) => Engine.LogText.Escape(text, AnalyticsParameter.MostNameChars);
 }

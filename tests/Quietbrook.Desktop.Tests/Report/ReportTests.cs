@@ -48,6 +48,24 @@ public sealed class ReportTests : IDisposable
     }
 
     [Fact]
+    public void Reading_the_stores_leaves_the_players_folders_as_it_found_them()
+    {
+        TwoPlayers();
+        string[] Listing() => Directory.GetFileSystemEntries(Sub("players"), "*", SearchOption.AllDirectories)
+            .Select(f => $"{Path.GetRelativePath(_dir, f)} {(File.Exists(f) ? new FileInfo(f).Length : -1)} {File.GetLastWriteTimeUtc(f).Ticks}")
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        var before = Listing();
+
+        var (code, html, _, stderr) = Report("--data-dir", Sub("players"));
+
+        Assert.True(code == 0, stderr);
+        Assert.Contains("<html", html, StringComparison.Ordinal);
+        // No write-ahead log nor shared memory made beside any store.
+        Assert.Equal(before, Listing());
+    }
+
+    [Fact]
     public void The_funnel_counts_players_and_events_per_level_and_gave_up_is_started_but_never_won()
     {
         TwoPlayers();

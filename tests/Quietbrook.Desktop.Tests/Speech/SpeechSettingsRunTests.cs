@@ -37,6 +37,30 @@ public class SpeechSettingsRunTests
         Assert.DoesNotContain("speech #", log, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("on", false, 1)]
+    [InlineData("", true, 1)]
+    [InlineData("off", true, 0)]
+    [InlineData("", false, 0)]
+    public void On_from_the_start_with_no_speech_to_be_had_it_says_so_at_start_in_one_line(string setting, bool keptOn, int lines)
+    {
+        using var dir = GameProcess.TempDir();
+        if (keptOn)
+        {
+            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"SelfVoicing\": 1}");
+        }
+        List<string> args = ["--data-dir", dir, "--headless", "--frames", "300", "--speech-command", "no-such-speech-program-here {text}"];
+        if (setting.Length > 0)
+        {
+            args.AddRange(["--self-voicing", setting]);
+        }
+
+        var (code, _, err) = GameProcess.Run(Limit, [.. args]);
+
+        Assert.True(code == 0, err);
+        Assert.Equal(lines, err.Split('\n').Count(l => l.Trim() == Game.Voice.SelfVoicing.NoSpeechLog));
+    }
+
     [Fact]
     public void V_turns_it_on_for_this_run_and_the_next_unless_the_setting_says_off()
     {

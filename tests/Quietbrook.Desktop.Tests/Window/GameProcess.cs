@@ -54,7 +54,8 @@ internal static class GameProcess
     /// <summary>
     /// Environment for a run whose links go to a stand-in of the desktop's opener (xdg-open, or open
     /// on macOS, found on PATH) kept in <paramref name="dir"/>: it writes each link it is given as a
-    /// line of <paramref name="opened"/>, so the test opens nothing for real.
+    /// line of <paramref name="opened"/>, so the test opens nothing for real, and writes a line to
+    /// each of its standard output and error (starting "stand-in opener:").
     /// </summary>
     public static Dictionary<string, string?> StandInOpener(string dir, out string opened)
     {
@@ -67,7 +68,8 @@ internal static class GameProcess
         foreach (var name in new[] { "xdg-open", "open" })
         {
             var opener = Path.Combine(bin, name);
-            File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{opened}'\n");
+            // It talks as a real opener may (a browser's warnings): none of that may reach the game's terminal.
+            File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{opened}'\necho 'stand-in opener: out'\necho 'stand-in opener: err' >&2\n");
             File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         return new Dictionary<string, string?> { ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH") };

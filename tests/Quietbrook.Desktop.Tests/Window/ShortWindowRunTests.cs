@@ -23,7 +23,7 @@ public class ShortWindowRunTests
         var png = Path.Combine(dir, "support.png");
 
         // Tab shows the ring on the close button, the second Tab moves it to the helpline, Enter presses it.
-        var (code, _, err) = GameProcess.RunWith(environment, Limit, "--data-dir", dir, "--scene", "Window:Support",
+        var (code, stdout, err) = GameProcess.RunWith(environment, Limit, "--data-dir", dir, "--scene", "Window:Support",
             "--press", "Key:Tab@1.5,Key:Tab@1.8,Key:Enter@2.4", "--screenshot", png, "--frames", "300");
 
         Assert.True(code == 0, err);
@@ -48,6 +48,9 @@ public class ShortWindowRunTests
                 Thread.Sleep(100);
             }
             Assert.Equal("https://findahelpline.com", File.Exists(opened) ? File.ReadAllText(opened).Trim() : "");
+            // What the opener says goes to it alone, never to the terminal the game was started from.
+            Assert.DoesNotContain("stand-in opener:", err, StringComparison.Ordinal);
+            Assert.DoesNotContain("stand-in opener:", stdout, StringComparison.Ordinal);
         }
     }
 }

@@ -226,7 +226,8 @@ public sealed class ClientApiTests : IDisposable
     [InlineData(308, "file:///etc/passwd")]
     [InlineData(302, "http://[::1")]
     [InlineData(304, "")]
-    public void A_redirect_or_other_non_2xx_answer_is_a_failed_attempt_never_followed(int status, string location)
+    [InlineData(399, "/elsewhere")]
+    public void A_redirect_or_other_3xx_answer_is_one_request_and_a_complete_offer_never_followed(int status, string location)
     {
         var headers = location.Length > 0 ? $"Location: {location}\r\n" : "";
         var rig = Rig(new RawPostbackServer(_ => RawPostbackServer.Response(status, headers)));
@@ -236,17 +237,29 @@ public sealed class ClientApiTests : IDisposable
         rig.RunUntil(() => raised() > 0, 20);
         rig.Run(6);
 
-        // Three attempts, each one request to the postback path; the redirect is never taken.
-        var requests = rig.server!.requests;
-        Assert.Equal(3, requests.Count);
-        Assert.All(requests, r => Assert.StartsWith("/postback/marten?playerId=", r, StringComparison.Ordinal));
+        // The answer is the server's: one request to the postback path, the redirect never taken.
+        Assert.StartsWith("/postback/marten?playerId=", Assert.Single(rig.server!.requests), StringComparison.Ordinal);
         Assert.Equal(1, raised());
+        Assert.Equal("complete", api.offer!.status);
+        Assert.Single(rig.Events("OfferPayComplete"));
+        Assert.Empty(rig.Events("OfferPayError"));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Offer postback: attempt", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(400)]
+    [InlineData(404)]
+    [InlineData(500)]
+    public void An_answer_of_400_or_more_is_a_failed_attempt(int status)
+    {
+        var rig = Rig(new RawPostbackServer(_ => RawPostbackServer.Response(status)));
+        var (api, raised) = Start(rig);
+
+        rig.RunUntil(() => raised() > 0, 20);
+
+        Assert.Equal(3, rig.server!.requests.Count);
         Assert.Equal("error", api.offer!.status);
-        Assert.Empty(rig.Events("OfferPayComplete"));
         Assert.Single(rig.Events("OfferPayError"));
-        Assert.Equal(
-            ["Offer postback: attempt 1 of 3 failed: HTTP " + status, "Offer postback: attempt 2 of 3 failed: HTTP " + status, "Offer postback: attempt 3 of 3 failed: HTTP " + status],
-            log.Lines.Where(l => l.StartsWith("Offer postback: attempt", StringComparison.Ordinal)).ToArray());
     }
 
     [Theory]

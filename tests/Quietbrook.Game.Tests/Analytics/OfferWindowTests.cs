@@ -157,7 +157,7 @@ public sealed class OfferWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_redirect_to_a_file_address_is_three_failed_attempts_and_the_game_goes_on()
+    public void A_redirect_to_a_file_address_is_the_server_s_answer_never_followed_and_the_game_goes_on()
     {
         using var world = new OfferWindowTests(new RawPostbackServer(_ => RawPostbackServer.Response(302, "Location: file:///etc/passwd\r\n")));
         var offer = world.WinLevelFive(FactoryPanel.OFFER_NO_LEVELS);
@@ -165,10 +165,10 @@ public sealed class OfferWindowTests : IDisposable
         Press(offer, "ButtonOtherGame");
         world._w.RunUntil(() => world._w.Top?.name == FactoryPanel.NO_LEVELS, 15);
 
-        Assert.Equal(3, world._server.requests.Count);
+        Assert.Single(world._server.requests);
         Assert.False(world.LoaderShown());
-        Assert.Single(world._w.Events(), e => e.StartsWith("OfferPayError ", StringComparison.Ordinal));
-        Assert.Equal("error", world._w.game.userData.reffererInfo.offerInform[0].status);
+        Assert.Single(world._w.Events(), e => e.StartsWith("OfferPayComplete ", StringComparison.Ordinal));
+        Assert.Equal("complete", world._w.game.userData.reffererInfo.offerInform[0].status);
     }
 
     [Theory]

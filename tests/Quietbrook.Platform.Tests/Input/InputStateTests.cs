@@ -72,4 +72,31 @@ public class InputStateTests
         input.BeginFrame();
         Assert.False(input.GetKey(Key.Digit2));
     }
+
+    [Theory]
+    // Held last frame, held now: whether a press event came decides (a release and a new press in between).
+    [InlineData(false, false, true, true, false)]
+    [InlineData(false, true, true, true, true)]
+    [InlineData(true, true, true, true, true)]
+    [InlineData(true, true, false, false, true)]
+    [InlineData(true, false, false, false, false)]
+    public void A_press_event_is_a_press_even_when_the_key_was_up_again_by_frame_time(bool heldBefore, bool heldNow, bool pressEvent, bool down, bool held)
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        input.SetKey(Key.V, heldBefore);
+
+        input.BeginFrame();
+        input.SetKey(Key.V, heldNow);
+        if (pressEvent)
+        {
+            input.PressKey(Key.V);
+        }
+
+        Assert.Equal((down, held), (input.GetKeyDown(Key.V), input.GetKey(Key.V)));
+        // The press is this frame's only.
+        input.BeginFrame();
+        input.SetKey(Key.V, false);
+        Assert.False(input.GetKeyDown(Key.V));
+    }
 }

@@ -54,6 +54,30 @@ public sealed class HttpGetClientTests : IDisposable
         Assert.Equal("no answer within 10 s", result.error);
     }
 
+    [Theory]
+    [InlineData("127.0.0.1:8080/postback")]
+    [InlineData("ftp://127.0.0.1/postback")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/postback/marten")]
+    [InlineData("")]
+    public void An_address_that_is_not_http_or_https_fails_in_the_next_frame_without_a_request(string url)
+    {
+        using var http = new HttpGetClient(_runtime.dispatcher, time: _clock);
+        var results = new List<HttpGetResult>();
+
+        http.Get(url, results.Add);
+        _runtime.Frame(1 / 60f);
+        _runtime.Frame(1 / 60f);
+
+        // One result, a failure, and the caller's postback can end; nothing went on the wire.
+        var result = Assert.Single(results);
+        Assert.False(result.success);
+        Assert.Equal(0, result.status);
+        Assert.Equal("not an http or https address", result.error);
+        Assert.Equal(0, http.inFlight);
+        Assert.Empty(_held);
+    }
+
     private static void WaitFor(Func<bool> condition)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();

@@ -95,6 +95,32 @@ public sealed class ProcessSpeechTests : IDisposable
     }
 
     [PosixFact]
+    public void A_line_cut_short_runs_the_cancel_command_once_and_a_line_said_to_its_end_runs_none()
+    {
+        // A speech service queues what it was handed: ending the client alone would leave it speaking.
+        var log = _dir.File("calls.txt");
+        using var speech = Make(new SpeechCommand("/bin/sh", ["-c", "read w; echo \"say $w\" >> \"$1\"; [ \"$w\" = slow ] && sleep 10; exit 0", "sh", log])
+        {
+            cancelArguments = ["-c", "echo cancel >> \"$1\"", "sh", log],
+        });
+
+        speech.Speak(Say("quick"));
+        Assert.Equal(("quick", SpeechOutcome.Spoken), Next());
+        speech.Speak(Say("slow"));
+        var wall = Stopwatch.StartNew();
+        while (!File.Exists(log) || !File.ReadAllText(log).Contains("say slow", StringComparison.Ordinal))
+        {
+            Assert.True(wall.Elapsed < Wait, "the slow line never began");
+            Thread.Sleep(5);
+        }
+        speech.Speak(Say("next", "line", "line"));
+
+        Assert.Equal(("slow", SpeechOutcome.Cancelled), Next());
+        Assert.Equal(("next", SpeechOutcome.Spoken), Next());
+        Assert.Equal(["say quick", "say slow", "cancel", "say next"], File.ReadAllLines(log));
+    }
+
+    [PosixFact]
     public void Speaking_never_waits_for_the_speech()
     {
         using var speech = Make(Slow);
