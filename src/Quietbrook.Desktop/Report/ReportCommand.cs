@@ -61,7 +61,7 @@ internal static class ReportCommand
         return 0;
     }
 
-    private static bool IsDatabase(string path)
+    internal static bool IsDatabase(string path)
     {
         try
         {
