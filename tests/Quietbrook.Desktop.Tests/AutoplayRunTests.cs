@@ -48,15 +48,24 @@ public class AutoplayRunTests
             // The ad loads of the scene's start come and go with their own timing; the level's events are what is checked here.
             .Where(l => !l.StartsWith("Load", StringComparison.Ordinal) && !l.StartsWith("FailedLoad", StringComparison.Ordinal))
             .ToArray();
+        // Between the start and the failure, one event per reply the bot chose, every one wrong, with
+        // its time and no retry; the failure names the line of the last. How many replies it takes
+        // and which lines they are follow the content.
+        var start = Array.IndexOf(events, "LevelStart level=\"1\"");
+        var failed = Array.FindIndex(events, e => e.StartsWith("LevelFailed ", StringComparison.Ordinal));
+        var replies = events[(start + 1)..failed];
+        Assert.NotEmpty(replies);
+        Assert.All(replies, r => Assert.Matches("^ReplyChosen level=1 line=[0-9]+ right=0 label=\"[a-z-]*\" ms=[0-9]+ retry=0$", r));
+        Assert.Equal($"LevelFailed level=1 {replies[^1].Split(' ')[2]}", events[failed]);
         Assert.Equal(
         [
             "LevelStart level=\"1\"",
-            "LevelFailed level=1",
+            events[failed],
             "ShowRewardedAd UnitID=\"qb-house-rewarded-1\"",
             "IsloadedFalseRewardedAd UnitID=\"qb-house-rewarded-1\"",
             "LevelReplay level=1",
             "LevelStart level=1",
-        ], events);
+        ], events.Where(e => !e.StartsWith("ReplyChosen ", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quietbrook.Game.Content;
 using Quietbrook.Platform.Services;
 
 namespace Quietbrook.Game.Analytics;
@@ -87,6 +88,27 @@ public static class AnalyticsEvents
 
     /// <summary>level as decimal text: LevelStart from the start window.</summary>
     public static AnalyticsParameter LevelAsText(long level) => new(ParameterLevel, level.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>level, line: LevelFailed, with the line whose reply failed the level.</summary>
+    public static AnalyticsParameter[] LevelFailedAt(long level, long line) =>
+    [
+        Level(level),
+        new(ParameterLine, line),
+    ];
+
+    /// <summary>
+    /// level, line, right, label, ms, retry: ReplyChosen. A label outside the fixed vocabulary goes
+    /// as empty text, like an unlabelled reply: the event carries no free text from a script.
+    /// </summary>
+    public static AnalyticsParameter[] Reply(long level, long line, bool right, string? label, long ms, bool retry) =>
+    [
+        Level(level),
+        new(ParameterLine, line),
+        new(ParameterRight, right ? 1 : 0),
+        new(ParameterLabel, ReplyLabels.Words(label) != null ? label! : ""),
+        new(ParameterMs, Math.Max(0, ms)),
+        new(ParameterRetry, retry ? 1 : 0),
+    ];
 
     /// <summary>UnitID: every advertisement event but the failures.</summary>
     public static AnalyticsParameter Ad(string unitId) => new(ParameterUnitID, unitId);

@@ -65,6 +65,12 @@ public partial class Board : Component
     // Patient lines scheduled and not yet said.
     private int _linesToCome;
 
+    // When the replies on offer were shown, on the unscaled clock: a choice's time is counted from it.
+    private double _repliesShownAt;
+
+    // Set while the line offered again after a rewarded retry waits for its answer.
+    private bool _retrying;
+
     // Set when the win came due while the options were open: it is run when they close.
     private bool _winWaitsForPause;
 
@@ -168,6 +174,7 @@ public partial class Board : Component
         var level = currentLevel.level;
         var answered = currentQuestion;
         wChatPanel.addMentalMessage(Text(LineKey(level, answered.id) + "t"));
+        LogReply(answered, right: true);
         played.Answer(answered.id, right: true);
         var next = Line(answered.trueAnswer);
         if (next == null)
@@ -200,11 +207,12 @@ public partial class Board : Component
         var level = currentLevel.level;
         var answered = currentQuestion;
         wChatPanel.addMentalMessage(Text(LineKey(level, answered.id) + "f"));
+        LogReply(answered, right: false);
         played.Answer(answered.id, right: false);
         if (answered.falseAnswer == -2)
         {
             uiManager.UpdateProgessBar(1f);
-            LogLevelEvent(AnalyticsEvents.LevelFailed);
+            AnalyticsManager.LogEvent(AnalyticsEvents.LevelFailed, AnalyticsEvents.LevelFailedAt(PlayingLevel, answered.id));
             var reaction = Game.localization.findText(LineKey(level, answered.id) + ContentKeys.REACTION);
             if (string.IsNullOrWhiteSpace(reaction))
             {
@@ -262,6 +270,7 @@ public partial class Board : Component
         levelStatus = LevelStatus.PLAY;
         Game.userData.reffererInfo.AddParametr(AnalyticsParametr.TotalLevelSkip);
         LogLevelEvent(AnalyticsEvents.LevelContinue);
+        _retrying = true;
         uiManager.UpdateProgessBar(UIManager.HalfWay);
         // A word from the counsellor first, so the patient's line coming again reads as a second chance.
         if (currentLevel != null && currentQuestion != null
@@ -324,6 +333,7 @@ public partial class Board : Component
         {
             if (stillWanted == null || stillWanted())
             {
+                _repliesShownAt = runtime.time.unscaledTimeAsDouble;
                 uiManager.ShowButton();
             }
         }
@@ -458,6 +468,17 @@ public partial class Board : Component
 
     private static string LineKey(int level, int id) =>
         level.ToString(CultureInfo.InvariantCulture) + "_" + id.ToString(CultureInfo.InvariantCulture);
+
+    // One event per reply chosen: which line, right or wrong, what the reply does, how long the
+    // player took over it, and whether a rewarded retry brought the line back.
+    private void LogReply(Question answered, bool right)
+    {
+        var retry = _retrying;
+        _retrying = false;
+        var ms = (long)Math.Round((runtime.time.unscaledTimeAsDouble - _repliesShownAt) * 1000.0);
+        AnalyticsManager.LogEvent(AnalyticsEvents.ReplyChosen,
+            AnalyticsEvents.Reply(PlayingLevel, answered.id, right, right ? answered.trueLabel : answered.falseLabel, ms, retry));
+    }
 
     private void LogLevelEvent(string name) =>
         AnalyticsManager.LogEvent(name, AnalyticsEvents.Level(PlayingLevel));

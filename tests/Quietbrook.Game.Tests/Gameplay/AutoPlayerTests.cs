@@ -70,7 +70,8 @@ public class AutoPlayerTests
         Assert.Equal(1, w.game.userData.level);
         Assert.Contains(play.notices, n => n == "Ads are temporarily unavailable You can start the conversation over.");
         var events = w.Events();
-        Assert.Contains("LevelFailed level=1", events);
+        // The failure names the line whose reply failed: which one follows the content.
+        Assert.Single(events, e => e.StartsWith("LevelFailed level=1 line=", StringComparison.Ordinal));
         Assert.Contains("LevelReplay level=1", events);
         Assert.DoesNotContain(events, e => e.StartsWith("LevelWin", StringComparison.Ordinal));
     }
