@@ -73,6 +73,7 @@ internal static class ReportPage
         th:first-child, th.text, td.text { text-align: left; }
         tbody tr:nth-child(even) { background: {{Stripe}}; }
         td.text { max-width: 36em; }
+        td:not(.text) { white-space: nowrap; }
         dl.facts { display: grid; grid-template-columns: max-content auto; gap: 2px 16px; margin: 8px 0; }
         dl.facts dt { color: {{Muted}}; }
         dl.facts dd { margin: 0; font-weight: 600; }
