@@ -144,7 +144,7 @@ internal sealed class LineFigures
 {
     /// <summary>Reached: chose a reply there or failed there. Rescued: failed there and later chose right there on a retry.</summary>
     public int reachedPlayers, failedPlayers, rescuedPlayers;
-    public long firstTries, firstRight, retries, retryRight, failures;
+    public long firstTries, firstRight, retryRight, failures;
 
     /// <summary>First tries by the time taken to choose, in whole tenths of a second (the last bucket holds longer ones too).</summary>
     public readonly SortedDictionary<int, long> hesitation = new();

@@ -506,7 +506,6 @@ internal static class StoreReader
             }
             if (retry == 1)
             {
-                t.retries++;
                 t.retryRight += right == 1 ? 1 : 0;
                 return;
             }
@@ -607,7 +606,7 @@ internal static class StoreReader
             {
                 if (f.Line(level, line) is not LineFigures l)
                 {
-                    f.otherLines += t.firstTries + t.retries + t.failures;
+                    f.otherLines += t.firstTries + t.failures;
                     continue;
                 }
                 l.reachedPlayers++;
@@ -615,7 +614,6 @@ internal static class StoreReader
                 l.rescuedPlayers += t.failures > 0 && t.retryRight > 0 ? 1 : 0;
                 l.firstTries += t.firstTries;
                 l.firstRight += t.firstRight;
-                l.retries += t.retries;
                 l.retryRight += t.retryRight;
                 l.failures += t.failures;
                 l.rightLabel ??= t.rightLabel;
@@ -633,7 +631,7 @@ internal static class StoreReader
 /// <summary>One line's replies and failures in one store.</summary>
 internal sealed class LineTally
 {
-    public long firstTries, firstRight, retries, retryRight, failures;
+    public long firstTries, firstRight, retryRight, failures;
     public string? rightLabel;
     public readonly Dictionary<int, long> hesitation = new();
 }

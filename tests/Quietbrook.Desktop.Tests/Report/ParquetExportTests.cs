@@ -190,7 +190,12 @@ public sealed class ParquetExportTests : IDisposable
                 WITH RECURSIVE n(i) AS (SELECT 0 UNION ALL SELECT i + 1 FROM n WHERE i + 1 < $n)
                 INSERT INTO events (id, time, name) SELECT i + 1, strftime('%Y-%m-%dT%H:%M:%fZ', '2026-03-01 09:00:00', '+' || i || ' seconds'), 'ReplyChosen' FROM n;
                 INSERT INTO event_parameters (event_id, position, name, type, int_value) SELECT id, 0, 'line', 'integer', id - 1 FROM events;
+                INSERT INTO event_parameters (event_id, position, name, type, int_value) SELECT id, 1, 'level', 'integer', 1 FROM events WHERE id <= $full;
+                INSERT INTO event_parameters (event_id, position, name, type, int_value) SELECT id, 2, 'right', 'integer', 1 FROM events WHERE id <= $full;
+                INSERT INTO event_parameters (event_id, position, name, type, text_value) SELECT id, 3, 'label', 'text', 'summary' FROM events WHERE id <= $full;
                 """;
+            // The first row group's rows carry more than the second's: nothing of theirs may stay behind.
+            cmd.Parameters.AddWithValue("$full", ParquetExport.RowGroupRows);
             cmd.Parameters.AddWithValue("$n", n);
             cmd.ExecuteNonQuery();
             tx.Commit();
@@ -199,7 +204,8 @@ public sealed class ParquetExportTests : IDisposable
 
         Assert.Equal(0, Events(Sub("p"), "--format", "parquet", "--out", file).code);
 
-        var row = Assert.Single(Query($"SELECT count(*) AS n, min(id) AS lo, max(id) AS hi, sum(line)::BIGINT AS lines, max(session) AS sessions FROM read_parquet({Literal(file)})"));
+        var row = Assert.Single(Query($"SELECT count(*) AS n, min(id) AS lo, max(id) AS hi, sum(line)::BIGINT AS lines, max(session) AS sessions, count(level) AS levels, count(\"right\") AS rights, count(label) AS labels FROM read_parquet({Literal(file)})"));
+        Assert.Equal(Enumerable.Repeat((long)ParquetExport.RowGroupRows, 3), new[] { row["levels"], row["rights"], row["labels"] }.Select(v => Convert.ToInt64(v, CultureInfo.InvariantCulture)));
         Assert.Equal((long)n, Convert.ToInt64(row["n"], CultureInfo.InvariantCulture));
         Assert.Equal((1L, (long)n), ((long)row["lo"]!, (long)row["hi"]!));
         Assert.Equal((long)n * (n - 1) / 2, Convert.ToInt64(row["lines"], CultureInfo.InvariantCulture));

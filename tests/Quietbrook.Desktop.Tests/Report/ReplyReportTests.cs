@@ -182,14 +182,17 @@ public sealed class ReplyReportTests : IDisposable
             E(0, "ReplyChosen", P("level", 0), P("line", 1), P("right", 1)),
             // The first of a name counts: right 1, then a second right of 0.
             E(1, "ReplyChosen", P("level", 7), P("line", 1), P("right", 1), P("label", "<b>made-up</b>"), P("right", 0)),
+            // The first label counts too, even where a later one is in the vocabulary.
+            E(2, "ReplyChosen", P("level", 7), P("line", 2), P("right", 1), P("label", "summary"), P("label", "repair")),
+            E(3, "ReplyChosen", P("level", 7), P("line", 3), P("right", 1), P("label", "nonsense"), P("label", "repair")),
         ]);
 
         var (code, html, stderr) = Report(Texts(), "--data-dir", Sub("players"));
 
         Assert.True(code == 0, stderr);
         Assert.Contains("and 4 replies without a readable level, line and right.", html, StringComparison.Ordinal);
-        Assert.Equal([["7", "1", "1", "100.0 %"]], Table(html, "first-try-table"));
-        Assert.Equal([["(no skill label)", "", "1", "1", "1", "100.0 %"]], Table(html, "skills-table"));
+        Assert.Equal([["7", "3", "3", "100.0 %"]], Table(html, "first-try-table"));
+        Assert.Equal([["summary", "summary", "1", "1", "1", "100.0 %"], ["(no skill label)", "", "2", "2", "2", "100.0 %"]], Table(html, "skills-table"));
         Assert.DoesNotContain("made-up", html, StringComparison.Ordinal);
     }
 }
