@@ -682,7 +682,8 @@ internal readonly record struct TenthsQuantiles(long count, double min, double p
         var count = tenths.Values.Sum();
         double At(double q)
         {
-            var rank = Math.Max(1, (long)Math.Ceiling(q * count));
+            // Called only with a time counted: the rank is at least 1.
+            var rank = (long)Math.Ceiling(q * count);
             long seen = 0;
             foreach (var (t, n) in tenths)
             {

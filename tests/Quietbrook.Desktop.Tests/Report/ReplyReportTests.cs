@@ -99,6 +99,7 @@ public sealed class ReplyReportTests : IDisposable
         Assert.Contains("1 of 4 players' stores predate the recording of replies and lines", html, StringComparison.Ordinal);
         Assert.Contains("I keep &lt;thinking&gt; about it.", html, StringComparison.Ordinal);
         Assert.DoesNotContain("lines-not-recorded", html, StringComparison.Ordinal);
+        Assert.DoesNotContain("Left out:", html, StringComparison.Ordinal);
     }
 
     [Fact]
