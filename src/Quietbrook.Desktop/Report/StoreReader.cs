@@ -325,22 +325,27 @@ internal static class StoreReader
     private static readonly string[] Labels = [.. ReplyLabels.AllSkills, .. ReplyLabels.AllErrors];
 
     /// <summary>
-    /// Every reply chosen and every failure, a row per parameter, in order: the first parameter of
-    /// each name counts, as everywhere in the report. Names and labels arrive as small numbers, so
-    /// the stream allocates nothing per event.
+    /// Every parameter of every reply chosen and every failure, in order, as two numbers a row: the
+    /// event, which parameter it is and whether the event is a reply, packed in one; the value (a
+    /// label as its place in <see cref="Labels"/>, -1 for none of them; long.MinValue where a
+    /// number is not one) in the other. The first parameter of each name counts, as everywhere in
+    /// the report. A million events give some millions of rows, so each costs as little as can be:
+    /// no text, no null, no box.
     /// </summary>
     private static void ReadReplies(SqliteConnection db, SqliteTransaction tx, PlayerFigures player)
     {
         var names = ReplyParameters.Select((_, i) => $"$p{i}").ToArray();
-        var nameCase = string.Join(" ", names.Select((n, i) => $"WHEN {n} THEN {i.ToString(CultureInfo.InvariantCulture)}"));
+        var nameCase = string.Join(" ", names.Select((n, i) => $"WHEN {n} THEN {(i << 1).ToString(CultureInfo.InvariantCulture)}"));
         var labelCase = string.Join(" ", Labels.Select((_, i) => $"WHEN $l{i} THEN {i.ToString(CultureInfo.InvariantCulture)}"));
         using var cmd = Command(db, tx, $"""
-            SELECT e.id, e.name = $reply, CASE p.name {nameCase} END,
-                   CASE WHEN p.type = 'integer' THEN p.int_value
-                        WHEN p.text_value <> '' AND p.text_value NOT GLOB '*[^0-9]*' AND length(p.text_value) < 10 THEN CAST(p.text_value AS INTEGER) END,
-                   CASE WHEN p.type = 'text' THEN CASE p.text_value {labelCase} ELSE -1 END ELSE -1 END
-            FROM events e LEFT JOIN event_parameters p ON p.event_id = e.id AND p.name IN ({string.Join(", ", names)})
-            WHERE e.name IN ($reply, $failed) ORDER BY e.id, p.position
+            SELECT (p.event_id << 4) | CASE p.name {nameCase} END | (e.name = $reply),
+                   CASE WHEN p.name = $p{LabelParameter} THEN CASE WHEN p.type = 'text' THEN CASE p.text_value {labelCase} ELSE -1 END ELSE -1 END
+                        WHEN p.type = 'integer' THEN p.int_value
+                        WHEN p.text_value <> '' AND p.text_value NOT GLOB '*[^0-9]*' AND length(p.text_value) < 10 THEN CAST(p.text_value AS INTEGER)
+                        ELSE -9223372036854775808 END
+            FROM event_parameters p JOIN events e ON e.id = p.event_id
+            WHERE p.name IN ({string.Join(", ", names)}) AND e.name IN ($reply, $failed)
+            ORDER BY p.event_id, p.position
             """);
         cmd.Parameters.AddWithValue("$reply", AnalyticsEvents.ReplyChosen);
         cmd.Parameters.AddWithValue("$failed", AnalyticsEvents.LevelFailed);
@@ -353,47 +358,31 @@ internal static class StoreReader
             cmd.Parameters.AddWithValue($"$l{i}", Labels[i]);
         }
         using var r = cmd.ExecuteReader();
-        long? current = null;
+        long current = -1;
         var reply = false;
         // The first value of each parameter in the event at hand; null where it has none (yet).
         var values = new long?[ReplyParameters.Length];
-        var label = -1;
         void Ended()
         {
-            if (current != null)
+            if (current >= 0)
             {
-                player.Reply(reply, values, label >= 0 ? Labels[label] : null);
+                var label = values[LabelParameter] is long l && l >= 0 && l < Labels.Length ? Labels[l] : null;
+                player.Reply(reply, values, label);
             }
         }
         while (r.Read())
         {
-            var id = r.GetInt64(0);
+            var key = r.GetInt64(0);
+            var id = key >> 4;
             if (id != current)
             {
                 Ended();
                 current = id;
-                reply = r.GetInt64(1) == 1;
+                reply = (key & 1) == 1;
                 Array.Clear(values);
-                label = -1;
             }
-            if (r.IsDBNull(2))
-            {
-                continue;
-            }
-            var which = (int)r.GetInt64(2);
-            if (values[which] != null)
-            {
-                continue;
-            }
-            if (which == LabelParameter)
-            {
-                values[which] = 1;
-                label = (int)r.GetInt64(4);
-            }
-            else
-            {
-                values[which] = r.IsDBNull(3) ? long.MinValue : r.GetInt64(3);
-            }
+            var which = (int)(key >> 1) & 7;
+            values[which] ??= r.GetInt64(1);
         }
         Ended();
     }
