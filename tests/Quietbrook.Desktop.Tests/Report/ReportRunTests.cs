@@ -229,6 +229,38 @@ public sealed class ReportRunTests(BotPlayers players) : IClassFixture<BotPlayer
         Assert.DoesNotContain("not recorded", players.html, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_executable_exports_a_bots_events_as_parquet_with_the_lines_and_replies_its_store_holds()
+    {
+        var file = Path.Combine(players.root, "player4.parquet");
+
+        var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromSeconds(120), "events", "--format", "parquet", "--out", file, "--data-dir", players.Folder(4));
+
+        Assert.True(code == 0, stderr);
+        using var store = new SqliteConnection($"Data Source={Path.Combine(players.Folder(4), AnalyticsStore.FileName)};Mode=ReadOnly;Pooling=False");
+        store.Open();
+        using var count = store.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM events";
+        var events = (long)count.ExecuteScalar()!;
+        Assert.Equal($"events: {events} written to {file}", stdout.Trim());
+        var expected = Rows(Replies).Where(r => r.store == 4).Select(r => (r.values[0], r.values[1], r.values[2], r.values[3], r.values[4])).ToList();
+        using var db = new DuckDB.NET.Data.DuckDBConnection("DataSource=:memory:");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = $"""
+            SELECT level, line, CASE name WHEN 'LevelFailed' THEN -1 ELSE "right" END, coalesce(retry, -1), coalesce(ms, -1)
+            FROM read_parquet('{file.Replace("'", "''", StringComparison.Ordinal)}') WHERE name IN ('ReplyChosen', 'LevelFailed') ORDER BY id
+            """;
+        using var r = cmd.ExecuteReader();
+        var rows = new List<(long, long, long, long, long)>();
+        while (r.Read())
+        {
+            rows.Add((r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4)));
+        }
+        Assert.NotEmpty(rows);
+        Assert.Equal(expected, rows);
+    }
+
     [ChromiumFact]
     public void The_page_renders_in_a_real_browser_to_a_picture_and_to_pdf_without_a_console_message()
     {
