@@ -342,7 +342,7 @@ internal static class StoreReader
                    CASE WHEN p.name = $p{LabelParameter} THEN CASE WHEN p.type = 'text' THEN CASE p.text_value {labelCase} ELSE -1 END ELSE -1 END
                         WHEN p.type = 'integer' THEN p.int_value
                         WHEN p.text_value <> '' AND p.text_value NOT GLOB '*[^0-9]*' AND length(p.text_value) < 10 THEN CAST(p.text_value AS INTEGER)
-                        ELSE -9223372036854775808 END
+                        ELSE -9223372036854775807 - 1 END
             FROM event_parameters p JOIN events e ON e.id = p.event_id
             WHERE p.name IN ({string.Join(", ", names)}) AND e.name IN ($reply, $failed)
             ORDER BY p.event_id, p.position
@@ -358,13 +358,14 @@ internal static class StoreReader
             cmd.Parameters.AddWithValue($"$l{i}", Labels[i]);
         }
         using var r = cmd.ExecuteReader();
-        long current = -1;
+        long current = 0;
+        var started = false;
         var reply = false;
         // The first value of each parameter in the event at hand; null where it has none (yet).
         var values = new long?[ReplyParameters.Length];
         void Ended()
         {
-            if (current >= 0)
+            if (started)
             {
                 var label = values[LabelParameter] is long l && l >= 0 && l < Labels.Length ? Labels[l] : null;
                 player.Reply(reply, values, label);
@@ -374,9 +375,10 @@ internal static class StoreReader
         {
             var key = r.GetInt64(0);
             var id = key >> 4;
-            if (id != current)
+            if (!started || id != current)
             {
                 Ended();
+                started = true;
                 current = id;
                 reply = (key & 1) == 1;
                 Array.Clear(values);
