@@ -96,6 +96,39 @@ public sealed class PublishedBuildTests(PublishedBuild build) : IClassFixture<Pu
     }
 
     [Fact]
+    public void Its_parquet_export_reads_back_as_the_same_rows_as_its_json_lines()
+    {
+        // Compiled ahead of time the Parquet writer has no JIT to fall back on.
+        using var dir = GameProcess.TempDir();
+        var (played, _, playErr) = Run("--data-dir", dir, "--headless", "--autoplay", "wrong", "--max-levels", "2");
+        Assert.True(played == 0, playErr);
+        var file = Path.Combine(dir, "events.parquet");
+
+        var (exported, _, exportErr) = Run("events", "--data-dir", dir, "--format", "parquet", "--out", file);
+        var (listed, jsonl, listErr) = Run("events", "--data-dir", dir, "--format", "jsonl");
+
+        Assert.True(exported == 0, exportErr);
+        Assert.True(listed == 0, listErr);
+        var expected = jsonl.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l =>
+        {
+            using var e = System.Text.Json.JsonDocument.Parse(l);
+            return (e.RootElement.GetProperty("id").GetInt64(), e.RootElement.GetProperty("name").GetString(), e.RootElement.GetProperty("parameters").GetRawText());
+        }).ToList();
+        using var db = new DuckDB.NET.Data.DuckDBConnection("DataSource=:memory:");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = $"SELECT id, name, parameters FROM read_parquet('{file.Replace("'", "''", StringComparison.Ordinal)}') ORDER BY id";
+        using var r = cmd.ExecuteReader();
+        var rows = new List<(long, string?, string)>();
+        while (r.Read())
+        {
+            rows.Add((r.GetInt64(0), r.GetString(1), r.GetString(2)));
+        }
+        Assert.Contains(expected, e => e.Item2 == "ReplyChosen" || e.Item2 == "LevelFailed");
+        Assert.Equal(expected, rows);
+    }
+
+    [Fact]
     public void It_writes_a_save_from_json_reads_it_back_and_checks_the_content()
     {
         using var dir = GameProcess.TempDir();

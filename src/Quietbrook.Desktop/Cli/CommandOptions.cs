@@ -32,7 +32,7 @@ public static class CommandOptions
     [
         new(CommandEntry.Play, "quietbrook [OPTION...]", "play the game in a window (or headless)"),
         new(CheckContent, "quietbrook check-content [--resources DIR]", "check the level scripts, texts and ad units; exit 1 on a fault"),
-        new(Events, "quietbrook events [--last N] [--format text|jsonl|csv] [--data-dir DIR]", "print the latest analytics events, oldest first, one a line (jsonl and csv: every event, with its parameters)"),
+        new(Events, "quietbrook events [--last N] [--format text|jsonl|csv|parquet] [--out FILE] [--data-dir DIR]", "print the latest analytics events, oldest first, one a line (jsonl and csv: every event, with its parameters; parquet: every event to the --out file)"),
         new(Report, "quietbrook report [--data-dir DIR]... [--out FILE.html]", "write one HTML page of figures over the analytics stores of one or many data folders"),
         new(Save, "quietbrook save decode FILE | save encode JSONFILE OUTFILE", "print a save file's record as JSON, or write a save file from JSON"),
     ];
@@ -56,9 +56,9 @@ public static class CommandOptions
         new("--bench-bubbles", "N", "benchmark: the widget demo with N bubbles, drawn uncapped", PlayOnly),
         new("--bench-bare", null, "benchmark: with --bench-bubbles, a bare Raylib loop drawing the same", PlayOnly),
         new("--passphrase", "TEXT", "save: the pass phrase to use instead of the save pass phrase setting", [Save]),
-        new("--last", "N", "events: how many events to print (default 20; with jsonl or csv, every event)", [Events]),
-        new("--format", "text|jsonl|csv", "events: one line of text, one JSON object or one CSV row per event (default text)", [Events]),
-        new("--out", "FILE", "report: the HTML file to write (default quietbrook-report.html in the current folder)", [Report]),
+        new("--last", "N", "events: how many events to print (default 20; with jsonl, csv or parquet, every event)", [Events]),
+        new("--format", "text|jsonl|csv|parquet", "events: one line of text, one JSON object or one CSV row per event (default text), or an Apache Parquet file with one row per event", [Events]),
+        new("--out", "FILE", "report: the HTML file to write (default quietbrook-report.html in the current folder); events: the Parquet file to write (needed with --format parquet)", [Report, Events]),
         new("--resources", "DIR", "check-content: the Resources folder to check (default: the shipped one)", [CheckContent]),
         new(Help, null, "print every command and option, one line each, and exit (-h does the same)", Everywhere),
         new(Version, null, "print the version and exit", Everywhere),

@@ -40,7 +40,7 @@ internal static class EventExport
         return format == Csv ? WriteCsv(db, tx, first, output) : WriteJsonl(db, tx, first, output);
     }
 
-    private static long FirstId(SqliteConnection db, SqliteTransaction tx, int? last)
+    internal static long FirstId(SqliteConnection db, SqliteTransaction tx, int? last)
     {
         if (last == null)
         {
@@ -54,7 +54,7 @@ internal static class EventExport
     }
 
     /// <summary>Each event with its parameters, in id order: one row per parameter (or one with none).</summary>
-    private static SqliteDataReader Rows(SqliteConnection db, SqliteTransaction tx, long first, out SqliteCommand cmd)
+    internal static SqliteDataReader Rows(SqliteConnection db, SqliteTransaction tx, long first, out SqliteCommand cmd)
     {
         cmd = db.CreateCommand();
         cmd.Transaction = tx;
@@ -205,9 +205,9 @@ internal static class EventExport
     }
 
     // The schema keeps the two apart, but the file is the user's: any SQLite tool can edit it.
-    private static bool IsInteger(SqliteDataReader r) => Text(r, 5) == "integer" && !r.IsDBNull(7) && r.GetValue(7) is long;
+    internal static bool IsInteger(SqliteDataReader r) => Text(r, 5) == "integer" && !r.IsDBNull(7) && r.GetValue(7) is long;
 
-    private static string? Text(SqliteDataReader r, int column) =>
+    internal static string? Text(SqliteDataReader r, int column) =>
         r.IsDBNull(column) ? null : Convert.ToString(r.GetValue(column), CultureInfo.InvariantCulture);
 
     private static void WriteText(Utf8JsonWriter json, string name, SqliteDataReader r, int column)

@@ -64,7 +64,7 @@ internal static class ReportCommand
     /// <summary>A count with its noun, in the singular for one ("1 player", "2 players").</summary>
     internal static string Counted(long n, string noun) => string.Create(CultureInfo.InvariantCulture, $"{n} {noun}{(n == 1 ? "" : "s")}");
 
-    private static bool IsDatabase(string path)
+    internal static bool IsDatabase(string path)
     {
         try
         {

@@ -42,11 +42,40 @@ internal sealed class ReportFigures
 
     public long installEvents;
 
+    /// <summary>Players whose store records replies and failing lines; the others predate that.</summary>
+    public int linePlayers;
+
+    /// <summary>Lines by level and line id. At most <see cref="MaxLines"/>; the rest are counted in <see cref="otherLines"/>.</summary>
+    public readonly SortedDictionary<(int level, int line), LineFigures> lines = new();
+
+    /// <summary>More distinct lines than this (a store is any SQLite file) are counted, not shown.</summary>
+    public const int MaxLines = 1000;
+
+    /// <summary>Reply and failure events at lines past <see cref="MaxLines"/>.</summary>
+    public long otherLines;
+
+    /// <summary>Reply events without a readable level, line or right: counted, not placed.</summary>
+    public long unplacedReplies;
+
     public LevelFigures Level(int level)
     {
         if (!levels.TryGetValue(level, out var f))
         {
             levels[level] = f = new LevelFigures();
+        }
+        return f;
+    }
+
+    /// <summary>The line's figures, or null when the table is full and does not hold it.</summary>
+    public LineFigures? Line(int level, int line)
+    {
+        if (!lines.TryGetValue((level, line), out var f))
+        {
+            if (lines.Count >= MaxLines)
+            {
+                return null;
+            }
+            lines[(level, line)] = f = new LineFigures();
         }
         return f;
     }
@@ -105,6 +134,28 @@ internal sealed class LevelFigures
 
     /// <summary>Plays of the level that came to an end: every win and every failure (a continue plays on from a failure).</summary>
     public long plays => wins + failures;
+}
+
+/// <summary>
+/// One line's replies: players (distinct stores) and events. A first try is a reply chosen when the
+/// line is offered in the course of play; a retry is the same line offered again after a video.
+/// </summary>
+internal sealed class LineFigures
+{
+    /// <summary>Reached: chose a reply there or failed there. Rescued: failed there and later chose right there on a retry.</summary>
+    public int reachedPlayers, failedPlayers, rescuedPlayers;
+    public long firstTries, firstRight, retryRight, failures;
+
+    /// <summary>First tries by the time taken to choose, in whole tenths of a second (the last bucket holds longer ones too).</summary>
+    public readonly SortedDictionary<int, long> hesitation = new();
+
+    /// <summary>The skill label the right replies there carried, or null.</summary>
+    public string? rightLabel;
+
+    /// <summary>The tenth of a second past which a choice is counted in the last bucket.</summary>
+    public const int MaxTenths = 6000;
+
+    public long timed => hesitation.Values.Sum();
 }
 
 /// <summary>One ad format's steps, and its failures by stage and error code.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Quietbrook.Game.Content;
 
 namespace Quietbrook.Desktop.Report;
 
@@ -48,6 +49,7 @@ internal static class ReportPage
         Header(h, f, generated);
         Funnel(h, f);
         LosingLines(h, f, texts);
+        Replies(h, f, texts);
         Time(h, f);
         Ads(h, f);
         Offers(h, f);
@@ -71,6 +73,7 @@ internal static class ReportPage
         th:first-child, th.text, td.text { text-align: left; }
         tbody tr:nth-child(even) { background: {{Stripe}}; }
         td.text { max-width: 36em; }
+        td:not(.text) { white-space: nowrap; }
         dl.facts { display: grid; grid-template-columns: max-content auto; gap: 2px 16px; margin: 8px 0; }
         dl.facts dt { color: {{Muted}}; }
         dl.facts dd { margin: 0; font-weight: 600; }
@@ -140,7 +143,7 @@ internal static class ReportPage
     private static void LosingLines(StringBuilder h, ReportFigures f, ShippedTexts texts)
     {
         h.Append("<section id=\"lines\">\n<h2>Where players fail</h2>\n");
-        h.Append("<p class=\"note\">The game records the level a failure happened in, not its line: each level's failures are shown as a share of its plays that came to an end (wins and failures), worst first, with every line of that level whose wrong reply ends it.</p>\n");
+        h.Append("<p class=\"note\">Each level's failures as a share of its plays that came to an end (wins and failures), worst first; then the lines that lose most players.</p>\n");
         if (texts.fault != null)
         {
             h.Append("<p>The shipped texts could not be read: ").Append(Esc(texts.fault)).Append("</p>\n");
@@ -167,6 +170,13 @@ internal static class ReportPage
             h.Append("</tr>\n");
         }
         h.Append("</tbody>\n</table>\n</div>\n");
+        if (f.linePlayers > 0)
+        {
+            LineFailures(h, f, texts);
+            h.Append("</section>\n");
+            return;
+        }
+        h.Append("<p id=\"lines-not-recorded\">Failures per line: not recorded. These stores name the level of a failure, not its line; below, each failing level's lines whose wrong reply ends it.</p>\n");
         foreach (var (level, l) in worst.Where(w => w.Value.failures > 0))
         {
             var lines = texts.LosingLines(level);
@@ -187,6 +197,159 @@ internal static class ReportPage
         h.Append("</section>\n");
     }
 
+    /// <summary>The most lines the ranked table of failures shows.</summary>
+    public const int MaxFailingLines = 30;
+
+    /// <summary>Which players' stores the per-line figures below count, when some predate them.</summary>
+    private static void LineCoverage(StringBuilder h, ReportFigures f)
+    {
+        if (f.linePlayers < f.players)
+        {
+            h.Append("<p class=\"note\">").Append(Num(f.players - f.linePlayers)).Append(" of ").Append(Num(f.players))
+                .Append(" players' stores predate the recording of replies and lines: their per-line figures are not recorded, and the figures below are over the other ")
+                .Append(Num(f.linePlayers)).Append(".</p>\n");
+        }
+        if (f.otherLines > 0 || f.unplacedReplies > 0)
+        {
+            h.Append("<p class=\"note\">Left out: ").Append(Num(f.otherLines)).Append(" events at lines past the first ")
+                .Append(Num(ReportFigures.MaxLines)).Append(", and ").Append(Num(f.unplacedReplies)).Append(" replies without a readable level, line and right.</p>\n");
+        }
+    }
+
+    private static void LineFailures(StringBuilder h, ReportFigures f, ShippedTexts texts)
+    {
+        h.Append("<h3>The lines that lose most players</h3>\n");
+        LineCoverage(h, f);
+        var failing = f.lines.Where(l => l.Value.failures > 0)
+            .OrderByDescending(l => l.Value.failedPlayers).ThenByDescending(l => l.Value.failures).ThenBy(l => l.Key).ToList();
+        if (failing.Count == 0)
+        {
+            h.Append("<p>No line failed a level.</p>\n");
+            return;
+        }
+        var shown = failing.Take(MaxFailingLines).ToList();
+        var rows = shown.Take(10).Select(l => new ChartRow($"line {Key(l.Key)}", l.Value.failedPlayers,
+            $"{Num(l.Value.failedPlayers)} ({Share(l.Value.failedPlayers, l.Value.reachedPlayers)})", Loss)).ToList();
+        BarChart(h, "Players who failed at each line, of those who reached it, worst first", rows);
+        h.Append("<table id=\"line-failures-table\">\n<thead><tr><th>line</th><th class=\"text\">the patient says</th><th class=\"text\">the right reply</th><th class=\"text\">the reply that ends the level</th>")
+            .Append("<th>reached</th><th>failed there</th><th>share</th><th>failures</th><th>rescued by a retry</th></tr></thead>\n<tbody>\n");
+        foreach (var ((level, line), l) in shown)
+        {
+            var (said, right, wrong, _) = texts.Line(level, line);
+            h.Append("<tr><td class=\"text\">").Append(Esc(Key((level, line)))).Append("</td><td class=\"text\">").Append(Esc(said ?? "(no text)"))
+                .Append("</td><td class=\"text\">").Append(Esc(right ?? "(no text)")).Append("</td><td class=\"text\">").Append(Esc(wrong ?? "(no text)")).Append("</td>");
+            Cell(h, Num(l.reachedPlayers));
+            Cell(h, Num(l.failedPlayers));
+            Cell(h, Share(l.failedPlayers, l.reachedPlayers));
+            Cell(h, Num(l.failures));
+            Cell(h, Num(l.rescuedPlayers));
+            h.Append("</tr>\n");
+        }
+        h.Append("</tbody>\n</table>\n");
+        h.Append("<p class=\"note\">Players: reached, chose a reply at the line or failed there; share, of those who reached it; rescued, failed there and later chose the right reply there when the line was offered again after a video. Failures count events.");
+        if (failing.Count > shown.Count)
+        {
+            h.Append(' ').Append(Num(failing.Count - shown.Count)).Append(" more lines failed a level less often.");
+        }
+        h.Append("</p>\n");
+    }
+
+    private static void Replies(StringBuilder h, ReportFigures f, ShippedTexts texts)
+    {
+        h.Append("<section id=\"replies\">\n<h2>Replies: hesitation, first tries and skills</h2>\n");
+        if (f.linePlayers == 0)
+        {
+            h.Append("<p id=\"replies-not-recorded\">Hesitation per line, first tries and skills: not recorded. These stores predate the recording of every reply chosen.</p>\n</section>\n");
+            return;
+        }
+        LineCoverage(h, f);
+        h.Append("<p class=\"note\">A first try is a reply chosen when play reaches the line; a retry, the same line offered again after a video (not counted here). Times run from the replies being shown to the choice, in tenths of a second.</p>\n");
+
+        h.Append("<h3>First tries per level</h3>\n");
+        var levels = f.lines.GroupBy(l => l.Key.level)
+            .Select(g => (level: g.Key, tries: g.Sum(x => x.Value.firstTries), right: g.Sum(x => x.Value.firstRight)))
+            .Where(x => x.tries > 0).ToList();
+        if (levels.Count == 0)
+        {
+            h.Append("<p>No reply was chosen.</p>\n");
+        }
+        else
+        {
+            h.Append("<div class=\"pair\">\n");
+            BarChart(h, "Share of first tries that chose the right reply, per level",
+                levels.Select(x => new ChartRow($"Level {x.level}", (double)x.right / x.tries, $"{Share(x.right, x.tries)} ({Num(x.right)} of {Num(x.tries)})", Bar)).ToList(), 1);
+            h.Append("<table id=\"first-try-table\">\n<thead><tr><th>level</th><th>first tries</th><th>right</th><th>share</th></tr></thead>\n<tbody>\n");
+            foreach (var (level, tries, right) in levels)
+            {
+                h.Append("<tr><td class=\"text\">").Append(level.ToString(C)).Append("</td>");
+                Cell(h, Num(tries));
+                Cell(h, Num(right));
+                Cell(h, Share(right, tries));
+                h.Append("</tr>\n");
+            }
+            h.Append("</tbody>\n</table>\n</div>\n");
+        }
+
+        h.Append("<h3>The skills players find hard</h3>\n");
+        // A line's skill is its right reply's label in the shipped script, or else the one its right replies carried.
+        var skills = f.lines
+            .Select(l => (skill: texts.Line(l.Key.level, l.Key.line).skill is string s && ReplyLabels.IsSkill(s) ? s : l.Value.rightLabel, l.Value))
+            .GroupBy(x => x.skill ?? "")
+            .Select(g => (label: g.Key, lines: g.Count(), tries: g.Sum(x => x.Value.firstTries), right: g.Sum(x => x.Value.firstRight)))
+            .Where(x => x.tries > 0)
+            .OrderBy(x => x.label == "" ? 1 : 0).ThenBy(x => (double)x.right / x.tries).ThenBy(x => x.label, StringComparer.Ordinal).ToList();
+        if (skills.Count == 0)
+        {
+            h.Append("<p>No reply was chosen.</p>\n");
+        }
+        else
+        {
+            string Name(string label) => label == "" ? "(no skill label)" : ReplyLabels.Words(label) ?? label;
+            h.Append("<div class=\"pair\">\n");
+            BarChart(h, "Share of first tries right, per skill the right reply uses, hardest first",
+                skills.Select(x => new ChartRow(Name(x.label), (double)x.right / x.tries, $"{Share(x.right, x.tries)} ({Num(x.right)} of {Num(x.tries)})", Bar)).ToList(), 1);
+            h.Append("<table id=\"skills-table\">\n<thead><tr><th class=\"text\">skill</th><th class=\"text\">label</th><th>lines</th><th>first tries</th><th>right</th><th>share</th></tr></thead>\n<tbody>\n");
+            foreach (var (label, lines, tries, right) in skills)
+            {
+                h.Append("<tr><td class=\"text\">").Append(Esc(Name(label))).Append("</td><td class=\"text\">").Append(Esc(label)).Append("</td>");
+                Cell(h, Num(lines));
+                Cell(h, Num(tries));
+                Cell(h, Num(right));
+                Cell(h, Share(right, tries));
+                h.Append("</tr>\n");
+            }
+            h.Append("</tbody>\n</table>\n</div>\n");
+        }
+
+        h.Append("<h3>Hesitation per line</h3>\n");
+        var timed = f.lines.Where(l => l.Value.timed > 0).Select(l => (key: l.Key, q: TenthsQuantiles.Of(l.Value.hesitation))).ToList();
+        if (timed.Count == 0)
+        {
+            h.Append("<p>No choice was timed.</p>\n</section>\n");
+            return;
+        }
+        h.Append("<div class=\"pair\">\n");
+        var slowest = timed.OrderByDescending(t => t.q.median).ThenBy(t => t.key).Take(10)
+            .Select(t => ($"line {Key(t.key)}", new Quantiles((int)Math.Min(t.q.count, int.MaxValue), t.q.min, t.q.p25, t.q.median, t.q.p75, t.q.max))).ToList();
+        BoxChart(h, "The ten lines with the longest median time to choose: median, middle half, quickest and slowest", slowest);
+        h.Append("<table id=\"hesitation-table\">\n<thead><tr><th>line</th><th class=\"text\">the patient says</th><th>first tries timed</th><th>median</th><th>middle half</th><th>slowest</th></tr></thead>\n<tbody>\n");
+        foreach (var (key, q) in timed)
+        {
+            h.Append("<tr><td class=\"text\">").Append(Esc(Key(key))).Append("</td><td class=\"text\">").Append(Esc(texts.Line(key.level, key.line).line ?? "(no text)")).Append("</td>");
+            Cell(h, Num(q.count));
+            Cell(h, Seconds(q.median));
+            Cell(h, $"{Seconds(q.p25)} to {Seconds(q.p75)}");
+            Cell(h, q.max >= LineFigures.MaxTenths / 10.0 ? $"{Seconds(q.max)} or more" : Seconds(q.max));
+            h.Append("</tr>\n");
+        }
+        h.Append("</tbody>\n</table>\n</div>\n</section>\n");
+    }
+
+    /// <summary>A line as the texts key it: level, underscore, line id.</summary>
+    private static string Key((int level, int line) key) => string.Create(C, $"{key.level}_{key.line}");
+
+    private static string Seconds(double s) => s.ToString("0.0", C) + " s";
+
     private static void Time(StringBuilder h, ReportFigures f)
     {
         h.Append("<section id=\"time\">\n<h2>Time per level and levels per session</h2>\n");
@@ -199,7 +362,7 @@ internal static class ReportPage
         else
         {
             h.Append("<div class=\"pair\">\n");
-            BoxChart(h, won);
+            BoxChart(h, "Time to win each level: median, middle half, quickest and slowest", won.Select(w => ($"Level {w.Key}", w.Item2)).ToList());
             h.Append("<table id=\"time-table\">\n<thead><tr><th>level</th><th>wins timed</th><th>median</th><th>middle half</th><th>quickest</th><th>slowest</th></tr></thead>\n<tbody>\n");
             foreach (var (level, q) in won)
             {
@@ -400,20 +563,20 @@ internal static class ReportPage
     }
 
     /// <summary>One box per level: quickest to slowest as a line, the middle half as a box, the median as a thick mark.</summary>
-    private static void BoxChart(StringBuilder h, List<(int level, Quantiles q)> levels)
+    private static void BoxChart(StringBuilder h, string title, List<(string label, Quantiles q)> levels)
     {
         var max = Math.Max(levels.Max(l => l.q.max), 1e-6);
         var height = levels.Count * 30 + 30;
         var room = ChartWidth - 90 - 120;
         double X(double s) => 90 + s / max * room;
         h.Append(C, $"<svg role=\"img\" viewBox=\"0 0 {ChartWidth} {height}\" width=\"{ChartWidth}\" height=\"{height}\" xmlns=\"http://www.w3.org/2000/svg\">");
-        h.Append("<title>Time to win each level: median, middle half, quickest and slowest</title>\n");
+        h.Append("<title>").Append(Esc(title)).Append("</title>\n");
         for (var i = 0; i < levels.Count; i++)
         {
-            var (level, q) = levels[i];
+            var (label, q) = levels[i];
             var y = i * 30 + 6;
             var mid = y + 11;
-            h.Append(C, $"<text x=\"0\" y=\"{mid + 5}\">Level {level}</text>");
+            h.Append(C, $"<text x=\"0\" y=\"{mid + 5}\">").Append(Esc(label)).Append("</text>");
             h.Append(C, $"<line x1=\"{X(q.min):0.#}\" y1=\"{mid}\" x2=\"{X(q.max):0.#}\" y2=\"{mid}\" stroke=\"{Ink}\" stroke-width=\"1.5\"/>");
             h.Append(C, $"<rect x=\"{X(q.p25):0.#}\" y=\"{y + 2}\" width=\"{Math.Max(1, X(q.p75) - X(q.p25)):0.#}\" height=\"18\" fill=\"{Box}\" stroke=\"{Ink}\"/>");
             h.Append(C, $"<line x1=\"{X(q.median):0.#}\" y1=\"{y}\" x2=\"{X(q.median):0.#}\" y2=\"{y + 22}\" stroke=\"{Ink}\" stroke-width=\"4\"/>");
@@ -505,6 +668,34 @@ internal static class ReportPage
     private sealed record ChartRow(string label, double value, string text, string? color)
     {
         public static ChartRow Heading(string label) => new(label, 0, "", null);
+    }
+}
+
+/// <summary>
+/// The median, quartiles and extremes of times counted in tenths of a second, in seconds: each the
+/// tenth that holds the value of that rank (the nearest rank, so a median is a time someone took).
+/// </summary>
+internal readonly record struct TenthsQuantiles(long count, double min, double p25, double median, double p75, double max)
+{
+    public static TenthsQuantiles Of(SortedDictionary<int, long> tenths)
+    {
+        var count = tenths.Values.Sum();
+        double At(double q)
+        {
+            // Called only with a time counted: the rank is at least 1.
+            var rank = (long)Math.Ceiling(q * count);
+            long seen = 0;
+            foreach (var (t, n) in tenths)
+            {
+                seen += n;
+                if (seen >= rank)
+                {
+                    return t / 10.0;
+                }
+            }
+            return tenths.Keys.Last() / 10.0;
+        }
+        return new TenthsQuantiles(count, tenths.Keys.First() / 10.0, At(0.25), At(0.5), At(0.75), tenths.Keys.Last() / 10.0);
     }
 }
 

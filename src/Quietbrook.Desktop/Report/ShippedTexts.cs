@@ -43,19 +43,7 @@ internal sealed class ShippedTexts
     /// <summary>The lines of a level whose wrong reply ends it, in script order; empty when the script is missing.</summary>
     public IReadOnlyList<(string key, string? line, string? wrongReply)> LosingLines(int level)
     {
-        if (!_levels.TryGetValue(level, out var script))
-        {
-            try
-            {
-                var text = _resources.LoadText(Config.LEVEL_RESOURCE_PREFIX + level.ToString(CultureInfo.InvariantCulture));
-                script = text == null ? null : Config.parseLevel(text);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
-            {
-                script = null;
-            }
-            _levels[level] = script;
-        }
+        var script = Script(level);
         if (script == null)
         {
             return [];
@@ -69,5 +57,34 @@ internal sealed class ShippedTexts
                 return (key, Text(key), Text(key + "f"));
             })
             .ToList();
+    }
+
+    /// <summary>
+    /// A line of a shipped level: the patient's words, the right and the wrong reply, and the skill
+    /// the right reply is labelled with; nulls where the script or the texts have none.
+    /// </summary>
+    public (string? line, string? rightReply, string? wrongReply, string? skill) Line(int level, int line)
+    {
+        var key = string.Create(CultureInfo.InvariantCulture, $"{level}_{line}");
+        var q = Script(level)?.questions.FirstOrDefault(x => x?.id == line);
+        return (Text(key), Text(key + "t"), Text(key + "f"), q?.trueLabel);
+    }
+
+    private RootLevel? Script(int level)
+    {
+        if (!_levels.TryGetValue(level, out var script))
+        {
+            try
+            {
+                var text = _resources.LoadText(Config.LEVEL_RESOURCE_PREFIX + level.ToString(CultureInfo.InvariantCulture));
+                script = text == null ? null : Config.parseLevel(text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                script = null;
+            }
+            _levels[level] = script;
+        }
+        return script;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Quietbrook.Game.Analytics;
+using Quietbrook.Game.Content;
 using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;
 
@@ -96,6 +97,7 @@ internal static class StoreReader
             ReadAdFailures(db, tx, player);
             ReadOffers(db, tx, player);
             ReadSessions(db, tx, player);
+            ReadReplies(db, tx, player);
             player.source = Scalar(db, tx, "SELECT value FROM user_properties WHERE name = 'src'") as string;
         }
         catch (SqliteException e)
@@ -303,6 +305,86 @@ internal static class StoreReader
         }
     }
 
+    /// <summary>Line ids outside 1 to this are not lines of a script; they are left out.</summary>
+    public const int MaxLine = 99_999;
+
+    // The parameters a reply or a failure carries, as the numbers the stream below reads them by.
+    private static readonly string[] ReplyParameters =
+    [
+        AnalyticsEvents.ParameterLevel, AnalyticsEvents.ParameterLine, AnalyticsEvents.ParameterRight,
+        AnalyticsEvents.ParameterLabel, AnalyticsEvents.ParameterMs, AnalyticsEvents.ParameterRetry,
+    ];
+
+    /// <summary>The labels a reply may carry; anything else is read as no label.</summary>
+    private static readonly string[] Labels = [.. ReplyLabels.AllSkills, .. ReplyLabels.AllErrors];
+
+    /// <summary>
+    /// Every parameter of every reply chosen and every failure, in order, as two numbers a row: the
+    /// event, which parameter it is and whether the event is a reply, packed in one; the value (a
+    /// label as its place in <see cref="Labels"/>, -1 for none of them; long.MinValue where a
+    /// number is not one) in the other. The first parameter of each name counts, as everywhere in
+    /// the report. A million events give some millions of rows, so each costs as little as can be:
+    /// no text, no null, no box.
+    /// </summary>
+    private static void ReadReplies(SqliteConnection db, SqliteTransaction tx, PlayerFigures player)
+    {
+        var names = ReplyParameters.Select((_, i) => $"$p{i}").ToArray();
+        var nameCase = string.Join(" ", names.Select((n, i) => $"WHEN {n} THEN {(i << 1).ToString(CultureInfo.InvariantCulture)}"));
+        var labelCase = string.Join(" ", Labels.Select((_, i) => $"WHEN $l{i} THEN {i.ToString(CultureInfo.InvariantCulture)}"));
+        using var cmd = Command(db, tx, $"""
+            SELECT (p.event_id << 4) | CASE p.name {nameCase} END | (e.name = $reply),
+                   CASE WHEN p.name = $p{LabelParameter} THEN CASE WHEN p.type = 'text' THEN CASE p.text_value {labelCase} ELSE -1 END ELSE -1 END
+                        WHEN p.type = 'integer' THEN p.int_value
+                        WHEN p.text_value <> '' AND p.text_value NOT GLOB '*[^0-9]*' AND length(p.text_value) < 10 THEN CAST(p.text_value AS INTEGER)
+                        ELSE -9223372036854775807 - 1 END
+            FROM event_parameters p JOIN events e ON e.id = p.event_id
+            WHERE p.name IN ({string.Join(", ", names)}) AND e.name IN ($reply, $failed)
+            ORDER BY p.event_id, p.position
+            """);
+        cmd.Parameters.AddWithValue("$reply", AnalyticsEvents.ReplyChosen);
+        cmd.Parameters.AddWithValue("$failed", AnalyticsEvents.LevelFailed);
+        for (var i = 0; i < names.Length; i++)
+        {
+            cmd.Parameters.AddWithValue(names[i], ReplyParameters[i]);
+        }
+        for (var i = 0; i < Labels.Length; i++)
+        {
+            cmd.Parameters.AddWithValue($"$l{i}", Labels[i]);
+        }
+        using var r = cmd.ExecuteReader();
+        long current = 0;
+        var started = false;
+        var reply = false;
+        // The first value of each parameter in the event at hand; null where it has none (yet).
+        var values = new long?[ReplyParameters.Length];
+        void Ended()
+        {
+            if (started)
+            {
+                var label = values[LabelParameter] is long l && l >= 0 && l < Labels.Length ? Labels[l] : null;
+                player.Reply(reply, values, label);
+            }
+        }
+        while (r.Read())
+        {
+            var key = r.GetInt64(0);
+            var id = key >> 4;
+            if (!started || id != current)
+            {
+                Ended();
+                started = true;
+                current = id;
+                reply = (key & 1) == 1;
+                Array.Clear(values);
+            }
+            var which = (int)(key >> 1) & 7;
+            values[which] ??= r.GetInt64(1);
+        }
+        Ended();
+    }
+
+    private const int LabelParameter = 3;
+
     private static int? LevelNumber(SqliteDataReader r, int column)
     {
         if (r.IsDBNull(column))
@@ -366,6 +448,60 @@ internal static class StoreReader
         public readonly Dictionary<(bool complete, string offerId), long> offers = new();
         public readonly List<(int level, double seconds)> winSeconds = new();
         public readonly long[] levelsPerSession = new long[ReportFigures.LevelsPerSessionBuckets];
+        public readonly Dictionary<(int level, int line), LineTally> lines = new();
+        public bool recordsLines;
+        public long unplacedReplies, otherLines;
+
+        /// <summary>
+        /// One reply chosen or one failure, from its parameters in the order of ReplyParameters
+        /// (long.MinValue where a value is not a number) and the reply's label.
+        /// </summary>
+        public void Reply(bool chosen, long?[] values, string? label)
+        {
+            var (level, line, right, ms, retry) = (values[0], values[1], values[2], values[4], values[5]);
+            if (!chosen && line == null)
+            {
+                // A failure from before the game named its line: the level's count holds it.
+                return;
+            }
+            recordsLines = true;
+            if (level is not (>= 1 and <= MaxLevel) || line is not (>= 1 and <= MaxLine) || (chosen && right is not (0 or 1)))
+            {
+                unplacedReplies += chosen ? 1 : 0;
+                return;
+            }
+            var key = ((int)level, (int)line);
+            if (!lines.TryGetValue(key, out var t))
+            {
+                if (lines.Count >= ReportFigures.MaxLines)
+                {
+                    otherLines++;
+                    return;
+                }
+                lines[key] = t = new LineTally();
+            }
+            if (!chosen)
+            {
+                t.failures++;
+                return;
+            }
+            if (right == 1 && t.rightLabel == null && ReplyLabels.IsSkill(label))
+            {
+                t.rightLabel = label;
+            }
+            if (retry == 1)
+            {
+                t.retryRight += right == 1 ? 1 : 0;
+                return;
+            }
+            t.firstTries++;
+            t.firstRight += right == 1 ? 1 : 0;
+            if (ms is >= 0)
+            {
+                var tenths = (int)Math.Min(ms.Value / 100, LineFigures.MaxTenths);
+                t.hesitation[tenths] = t.hesitation.GetValueOrDefault(tenths) + 1;
+            }
+        }
 
         public void SessionEnded(int plays)
         {
@@ -448,10 +584,41 @@ internal static class StoreReader
                     o.error += n;
                 }
             }
+            f.linePlayers += recordsLines ? 1 : 0;
+            f.unplacedReplies += unplacedReplies;
+            f.otherLines += otherLines;
+            foreach (var ((level, line), t) in lines)
+            {
+                if (f.Line(level, line) is not LineFigures l)
+                {
+                    f.otherLines += t.firstTries + t.failures;
+                    continue;
+                }
+                l.reachedPlayers++;
+                l.failedPlayers += t.failures > 0 ? 1 : 0;
+                l.rescuedPlayers += t.failures > 0 && t.retryRight > 0 ? 1 : 0;
+                l.firstTries += t.firstTries;
+                l.firstRight += t.firstRight;
+                l.retryRight += t.retryRight;
+                l.failures += t.failures;
+                l.rightLabel ??= t.rightLabel;
+                foreach (var (tenths, n) in t.hesitation)
+                {
+                    l.hesitation[tenths] = l.hesitation.GetValueOrDefault(tenths) + n;
+                }
+            }
             f.Count(f.sources, string.IsNullOrEmpty(source) ? Sources.None : source);
             f.Count(f.consent, consent);
         }
     }
+}
+
+/// <summary>One line's replies and failures in one store.</summary>
+internal sealed class LineTally
+{
+    public long firstTries, firstRight, retryRight, failures;
+    public string? rightLabel;
+    public readonly Dictionary<int, long> hesitation = new();
 }
 
 /// <summary>The ad formats as the report names them.</summary>

@@ -55,6 +55,45 @@ public static partial class AtomicFile
         Posix.SyncDirectory(dir);
     }
 
+    /// <summary>
+    /// Replaces the file's content with what <paramref name="write"/> writes to the stream it is
+    /// given (seekable, at its start), for a file too large to hold in memory whole. The same rules
+    /// as <see cref="WriteAllBytes"/>; when <paramref name="write"/> throws, the old file stays.
+    /// </summary>
+    public static void Write(string path, Action<FileStream> write)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        RegularFile.CheckReplaceable(full);
+        Directory.CreateDirectory(dir);
+        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        InProgress[temp] = 0;
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None))
+            {
+                write(fs);
+                fs.Flush(flushToDisk: true);
+            }
+            lock (Handover)
+            {
+                File.Move(temp, full, overwrite: true);
+                InProgress.TryRemove(temp, out _);
+            }
+        }
+        catch
+        {
+            lock (Handover)
+            {
+                TryDelete(temp);
+                InProgress.TryRemove(temp, out _);
+            }
+            throw;
+        }
+        // The rename lives in the directory: until its entry is on the disk, a power cut can bring the old file back.
+        Posix.SyncDirectory(dir);
+    }
+
     /// <summary>Replaces the file's content with UTF-8 text (no byte-order mark).</summary>
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));

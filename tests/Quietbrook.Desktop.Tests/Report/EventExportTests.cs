@@ -133,7 +133,7 @@ public sealed class EventExportTests : IDisposable
     {
         Player(_dir, [E(0, "A")]);
         var e = Assert.Throws<ArgumentException>(() => Events("--format", "xml"));
-        Assert.Equal("option --format needs text, jsonl or csv, not 'xml'", e.Message);
+        Assert.Equal("option --format needs text, jsonl, csv or parquet, not 'xml'", e.Message);
     }
 
     /// <summary>RFC 4180, read strictly: quoted fields with doubled quotes, records ending in CRLF.</summary>

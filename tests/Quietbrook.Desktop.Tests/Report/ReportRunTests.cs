@@ -6,8 +6,9 @@ using static Quietbrook.Desktop.Tests.Report.ReportFixtures;
 namespace Quietbrook.Desktop.Tests.Report;
 
 /// <summary>
-/// Four players' folders made by the headless bot through the executable (right, wrong, random with
-/// random ads, and an offer-wall player whose postback goes to a local server), reported on by
+/// Five players' folders made by the headless bot through the executable (right, wrong, random with
+/// random ads, an offer-wall player whose postback goes to a local server, and random with ads that
+/// load, so that a retry after a video rescues a line), reported on by
 /// `quietbrook report`, once for the class.
 /// </summary>
 public sealed class BotPlayers : IDisposable
@@ -26,6 +27,8 @@ public sealed class BotPlayers : IDisposable
             ["--autoplay", "wrong", "--max-levels", "6"],
             ["--autoplay", "random", "--seed", "11", "--ads", "random", "--ads-seed", "3", "--max-levels", "12"],
             ["--autoplay", "right", "--referrer", "src=offerwall&player_id=p1", "--offer-server", server.baseUrl],
+            // Ads that load: its failures are continued after a video, and a retry rescues one of them.
+            ["--autoplay", "random", "--seed", "11", "--max-levels", "8"],
         ];
         Parallel.For(0, runs.Length, i =>
         {
@@ -54,9 +57,10 @@ public sealed class BotPlayers : IDisposable
     public void Dispose() => _dir.Dispose();
 }
 
+[Trait("Tier", "Process")]
 public sealed class ReportRunTests(BotPlayers players) : IClassFixture<BotPlayers>
 {
-    private const int Players = 4;
+    private const int Players = 5;
 
     /// <summary>A count straight from every store, by SQL of the test's own.</summary>
     private long Count(string sql, params (string name, object value)[] parameters)
@@ -125,7 +129,7 @@ public sealed class ReportRunTests(BotPlayers players) : IClassFixture<BotPlayer
             Assert.Equal(expectedPlayers[0] - expectedPlayers[1], long.Parse(row[6], System.Globalization.CultureInfo.InvariantCulture));
         }
         // Everyone played level 1; the two right players won all five, the wrong one never won level 1.
-        Assert.Equal("4", funnel[0][1]);
+        Assert.Equal("5", funnel[0][1]);
         Assert.True(int.Parse(funnel[4][2], System.Globalization.CultureInfo.InvariantCulture) >= 2, string.Join(",", funnel[4]));
         Assert.True(int.Parse(funnel[0][6], System.Globalization.CultureInfo.InvariantCulture) >= 1, string.Join(",", funnel[0]));
 
@@ -142,11 +146,119 @@ public sealed class ReportRunTests(BotPlayers players) : IClassFixture<BotPlayer
         // One offer-wall player, one postback at level five, answered 200.
         Assert.Equal(1, players.postbacks);
         Assert.Equal([["quietbrook_1", "1", "1", "0"], ["all", "1", "1", "0"]], Table(players.html, "offers-table"));
-        Assert.Equal([["no src recorded (organic or other)", "3", "75.0 %"], ["offerwall", "1", "25.0 %"]], Table(players.html, "sources-table"));
+        Assert.Equal([["no src recorded (organic or other)", "4", "80.0 %"], ["offerwall", "1", "20.0 %"]], Table(players.html, "sources-table"));
         // The bot keeps ads general.
-        Assert.Equal([["general (npa 1)", "4", "100.0 %"]], Table(players.html, "consent-table"));
+        Assert.Equal([["general (npa 1)", "5", "100.0 %"]], Table(players.html, "consent-table"));
         // Each bot played in one session, so every win is timed.
         Assert.Equal(funnel.Select(r => (r[0], r[8])), Table(players.html, "time-table").Select(r => (r[0], r[1])));
+    }
+
+    /// <summary>Every row of a query over every store, with the store's number first.</summary>
+    private List<(int store, long[] values)> Rows(string sql)
+    {
+        var rows = new List<(int, long[])>();
+        for (var i = 0; i < Players; i++)
+        {
+            using var db = new SqliteConnection($"Data Source={Path.Combine(players.Folder(i), AnalyticsStore.FileName)};Mode=ReadOnly;Pooling=False");
+            db.Open();
+            using var cmd = db.CreateCommand();
+            cmd.CommandText = sql;
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                rows.Add((i, Enumerable.Range(0, r.FieldCount).Select(c => r.IsDBNull(c) ? -1 : r.GetInt64(c)).ToArray()));
+            }
+        }
+        return rows;
+    }
+
+    // Each reply and failure as level, line, right (-1 for a failure), retry, ms.
+    private const string Replies = """
+        SELECT (SELECT int_value FROM event_parameters p WHERE p.event_id = e.id AND p.name = 'level'),
+               (SELECT int_value FROM event_parameters p WHERE p.event_id = e.id AND p.name = 'line'),
+               CASE e.name WHEN 'LevelFailed' THEN -1 ELSE (SELECT int_value FROM event_parameters p WHERE p.event_id = e.id AND p.name = 'right') END,
+               (SELECT int_value FROM event_parameters p WHERE p.event_id = e.id AND p.name = 'retry'),
+               (SELECT int_value FROM event_parameters p WHERE p.event_id = e.id AND p.name = 'ms')
+        FROM events e WHERE e.name IN ('ReplyChosen', 'LevelFailed')
+        """;
+
+    [Fact]
+    public void The_per_line_figures_of_the_bots_are_the_counts_their_stores_hold()
+    {
+        var all = Rows(Replies).Select(r => (r.store, level: r.values[0], line: r.values[1], right: r.values[2], retry: r.values[3], ms: r.values[4])).ToList();
+        var failures = all.Where(r => r.right == -1).ToList();
+        var firstTries = all.Where(r => r.right >= 0 && r.retry == 0).ToList();
+        Assert.NotEmpty(failures);
+        Assert.Contains(all, r => r.retry == 1 && r.right == 1);
+        var texts = Quietbrook.Game.Content.LocalizationManager.parseTable(File.ReadAllText(
+            Path.Combine(Quietbrook.Desktop.Tests.TestFolder.RepositoryRoot(), "src/Quietbrook.Game/Resources/config/Localization/Local_English.json")));
+        string Key((long level, long line) k) => $"{k.level}_{k.line}";
+
+        // Failures per line, ranked by the players lost there, then by failures.
+        var expected = failures.GroupBy(f => (f.level, f.line)).Select(g =>
+        {
+            var reached = all.Where(r => (r.level, r.line) == g.Key).Select(r => r.store).Distinct().Count();
+            var failed = g.Select(f => f.store).Distinct().ToList();
+            var rescued = failed.Count(s => all.Any(r => r.store == s && (r.level, r.line) == g.Key && r.retry == 1 && r.right == 1));
+            var share = (100.0 * failed.Count / reached).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " %";
+            return (key: g.Key, row: new[] { Key(g.Key), texts[Key(g.Key)], texts[Key(g.Key) + "t"], texts[Key(g.Key) + "f"],
+                $"{reached}", $"{failed.Count}", share, $"{g.Count()}", $"{rescued}" }, failed: failed.Count, count: g.Count());
+        }).OrderByDescending(x => x.failed).ThenByDescending(x => x.count).ThenBy(x => x.key).Select(x => x.row).Take(30).ToList();
+        Assert.Equal(expected, Table(players.html, "line-failures-table"));
+
+        // First tries per level.
+        Assert.Equal(
+            firstTries.GroupBy(r => r.level).OrderBy(g => g.Key).Select(g => new[] { $"{g.Key}", $"{g.Count()}", $"{g.Count(r => r.right == 1)}" }),
+            Table(players.html, "first-try-table").Select(r => r[..3]));
+
+        // Hesitation per line: the nearest-rank median and quartiles of the first tries, in tenths of a second.
+        string Tenths(List<long> sorted, double q) =>
+            (sorted[(int)Math.Max(1, Math.Ceiling(q * sorted.Count)) - 1] / 100 / 10.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s";
+        Assert.Equal(
+            firstTries.GroupBy(r => (r.level, r.line)).OrderBy(g => g.Key).Select(g =>
+            {
+                var ms = g.Select(r => r.ms).Order().ToList();
+                return new[] { Key(g.Key), $"{ms.Count}", Tenths(ms, 0.5), $"{Tenths(ms, 0.25)} to {Tenths(ms, 0.75)}" };
+            }),
+            Table(players.html, "hesitation-table").Select(r => new[] { r[0], r[2], r[3], r[4] }));
+
+        // Per skill: the lines grouped by their right reply's label, every first try counted once.
+        var skills = Table(players.html, "skills-table");
+        Assert.Equal(firstTries.Count, skills.Sum(r => long.Parse(r[3], System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(firstTries.Count(r => r.right == 1), skills.Sum(r => long.Parse(r[4], System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.DoesNotContain("not recorded", players.html, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_executable_exports_a_bots_events_as_parquet_with_the_lines_and_replies_its_store_holds()
+    {
+        var file = Path.Combine(players.root, "player4.parquet");
+
+        var (code, stdout, stderr) = GameProcess.Run(TimeSpan.FromSeconds(120), "events", "--format", "parquet", "--out", file, "--data-dir", players.Folder(4));
+
+        Assert.True(code == 0, stderr);
+        using var store = new SqliteConnection($"Data Source={Path.Combine(players.Folder(4), AnalyticsStore.FileName)};Mode=ReadOnly;Pooling=False");
+        store.Open();
+        using var count = store.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM events";
+        var events = (long)count.ExecuteScalar()!;
+        Assert.Equal($"events: {events} written to {file}", stdout.Trim());
+        var expected = Rows(Replies).Where(r => r.store == 4).Select(r => (r.values[0], r.values[1], r.values[2], r.values[3], r.values[4])).ToList();
+        using var db = new DuckDB.NET.Data.DuckDBConnection("DataSource=:memory:");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = $"""
+            SELECT level, line, CASE name WHEN 'LevelFailed' THEN -1 ELSE "right" END, coalesce(retry, -1), coalesce(ms, -1)
+            FROM read_parquet('{file.Replace("'", "''", StringComparison.Ordinal)}') WHERE name IN ('ReplyChosen', 'LevelFailed') ORDER BY id
+            """;
+        using var r = cmd.ExecuteReader();
+        var rows = new List<(long, long, long, long, long)>();
+        while (r.Read())
+        {
+            rows.Add((r.GetInt64(0), r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4)));
+        }
+        Assert.NotEmpty(rows);
+        Assert.Equal(expected, rows);
     }
 
     [ChromiumFact]
