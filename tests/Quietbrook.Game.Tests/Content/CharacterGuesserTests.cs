@@ -37,6 +37,21 @@ public sealed class CharacterGuesserTests
     }
 
     [Fact]
+    public void A_stem_the_right_replies_share_gives_them_away_as_well()
+    {
+        // The tell can sit on either side: here the right replies share "wonder", the wrong ones nothing.
+        var pairs = Pairs(
+            ("Wondering aloud.", "Sleep more."),
+            ("Wonders, maybe.", "Quit worrying."),
+            ("Wondered, then.", "Rest up."));
+
+        var g = CharacterGuesser.Measure(pairs, Scripts(3));
+
+        Assert.Equal(3, g.picked);
+        Assert.Equal([1, 2, 3], g.won);
+    }
+
+    [Fact]
     public void The_same_text_on_both_sides_is_a_tie_and_a_tie_is_no_pick()
     {
         var pairs = Pairs(("So it's the nights.", "So it's the nights."), ("The quiet, then.", "The quiet, then."), ("A long week.", "A long week."));

@@ -244,6 +244,7 @@ public sealed class ContentCheckTests
     [InlineData("long-reply", "config/Localization/Local_English.json: key 5_1t: warning: the reply is 111 characters; a reply button fits about 90")]
     [InlineData(null, "config/Localization/Local_English.json: key 3_3n: warning: missing: the trainer's note the review shows under this reply pair")]
     [InlineData(null, "config/Localization/Local_English.json: warning: the right reply is the longer in 0% of pairs, outside 35%-65%; make the right reply the longer in some, e.g. 1_1, 1_3, 2_1, 2_3, 3_1")]
+    [InlineData(null, "config/Localization/Local_English.json: warning: a character-gram guesser picks the right reply in 100% of pairs and wins level 1, 2, 3, 4, 5 unseen; vary how the wrong replies are worded")]
     [InlineData("empty-note", "config/Localization/Local_English.json: key 1_1n: warning: missing: the trainer's note the review shows under this reply pair")]
     [InlineData("long-note", "config/Localization/Local_English.json: key 1_1n: warning: the note is 141 characters; a trainer's note has at most 140")]
     [InlineData("stray-intro", "config/Localization/Local_English.json: key 6_intro: warning: an introduction for level 6, which does not exist: the game plays levels 1 to 5")]
