@@ -55,7 +55,9 @@ public class ContentCheckBenchmarks
 
     private static void Line(StringBuilder script, StringBuilder table, int level, int id, int t, int f, bool answered)
     {
-        script.Append(CultureInfo.InvariantCulture, $"{{\"id\": {id}, \"trueAnswer\": {t}, \"falseAnswer\": {f}}},\n");
+        // Answered lines carry their reply labels, as shipped lines do, so the labels' checks are measured too.
+        var labels = answered ? ", \"trueLabel\": \"reflection\", \"falseLabel\": \"arguing\"" : "";
+        script.Append(CultureInfo.InvariantCulture, $"{{\"id\": {id}, \"trueAnswer\": {t}, \"falseAnswer\": {f}{labels}}},\n");
         table.Append(CultureInfo.InvariantCulture, $",\n  \"{level}_{id}\": \"Patient line {id}.\"");
         if (answered)
         {

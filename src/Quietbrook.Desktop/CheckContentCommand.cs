@@ -6,7 +6,7 @@ namespace Quietbrook.Desktop;
 
 /// <summary>
 /// "quietbrook check-content [--resources DIR]": checks the level scripts, the English texts and the
-/// advertisement units. Prints every finding, the three figures of how the replies read, then a summary; exits 1 when anything would break the game.
+/// advertisement units. Prints every finding, the figures of how the replies read, then a summary; exits 1 when anything would break the game.
 /// </summary>
 public static class CheckContentCommand
 {
@@ -32,6 +32,10 @@ public static class CheckContentCommand
         if (report.lexical != null)
         {
             output.WriteLine(report.lexical.Figure());
+        }
+        if (report.characters != null)
+        {
+            output.WriteLine(report.characters.Figure());
         }
         if (report.wrongReplies > 0)
         {

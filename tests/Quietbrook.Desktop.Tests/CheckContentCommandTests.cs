@@ -8,7 +8,7 @@ public sealed class CheckContentCommandTests
     private static string Shipped => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     [Fact]
-    public void The_shipped_content_passes_with_the_three_reply_figures_and_a_summary()
+    public void The_shipped_content_passes_with_the_reply_figures_and_a_summary()
     {
         var output = new StringWriter();
 
@@ -16,13 +16,14 @@ public sealed class CheckContentCommandTests
 
         Assert.Equal(0, rc);
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(6, lines.Length);
+        Assert.Equal(7, lines.Length);
         Assert.Matches(@"^replies: the right one is the longer in \d+% of \d+ pairs \(aim 35%-65%\)$", lines[0]);
         Assert.Matches(@"^replies: questions are \d+% of right and \d+% of wrong replies \(aim: within 25 points\)$", lines[1]);
         Assert.Matches(@"^replies: ""the question, else the longer one"" picks the right reply in \d+% of pairs \(aim: at most 65%\)$", lines[2]);
         Assert.Matches(@"^replies: a word-counting guesser trained on the other levels picks the right reply in \d+% of \d+ pairs and wins 0 of 5 levels unseen \(aim: at most 60%, none won\)$", lines[3]);
-        Assert.Matches(@"^reactions: the patient answers (\d+) of \1 wrong replies \((\d+) of the \2 that fail the level with a reaction, the rest with the line they lead to\)$", lines[4]);
-        Assert.StartsWith("content ok: 5 levels, ", lines[5], StringComparison.Ordinal);
+        Assert.Matches(@"^replies: a character-gram guesser trained on the other levels picks the right reply in \d+% of \d+ pairs and wins 0 of 5 levels unseen \(aim: at most 60%, none won\)$", lines[4]);
+        Assert.Matches(@"^reactions: the patient answers (\d+) of \1 wrong replies \((\d+) of the \2 that fail the level with a reaction, the rest with the line they lead to\)$", lines[5]);
+        Assert.StartsWith("content ok: 5 levels, ", lines[6], StringComparison.Ordinal);
     }
 
     [Fact]
@@ -42,6 +43,40 @@ public sealed class CheckContentCommandTests
             var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
             Assert.Contains("config/Levels/Level2.json: line 2: trueAnswer 33 names no line of this script", lines);
             Assert.StartsWith("content check failed: ", lines[^1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>A label the review would count wrongly fails the check; one that only disagrees with its note is a warning.</summary>
+    [Theory]
+    [InlineData("\"trueLabel\": \"reflection\"", "\"trueLabel\": \"reassurance\"", 1,
+        "config/Levels/Level1.json: line 1: the true reply is labelled with the error \"reassurance\"; a true reply names the skill it shows")]
+    [InlineData("\"trueLabel\": \"reflection\"", "\"trueLabel\": \"reflective\"", 1,
+        "config/Levels/Level1.json: line 1: \"trueLabel\" \"reflective\" is not a reply label; the skills are reflection, ")]
+    [InlineData("\"trueLabel\": \"reflection\"", "\"trueLabel\": \"summary\"", 0,
+        "config/Localization/Local_English.json: key 1_1n: warning: the note names the skill Reflection, but the true reply is labelled \"summary\" (summary)")]
+    [InlineData(", \"trueLabel\": \"reflection\"", "", 0,
+        "config/Levels/Level1.json: line 1: warning: the true reply has no \"trueLabel\": the skills profile cannot count it")]
+    public void A_shipped_reply_labelled_wrongly_is_named(string from, string to, int rc, string line)
+    {
+        var dir = Directory.CreateTempSubdirectory("qb-test").FullName;
+        try
+        {
+            CopyTree(Shipped, dir);
+            var level = Path.Combine(dir, "config", "Levels", "Level1.json");
+            var text = File.ReadAllText(level);
+            var at = text.IndexOf(from, StringComparison.Ordinal);
+            Assert.True(at > 0);
+            File.WriteAllText(level, text[..at] + to + text[(at + from.Length)..]);
+            var output = new StringWriter();
+
+            Assert.Equal(rc, CheckContentCommand.Run(CommandLine.Parse(["check-content", "--resources", dir]), output));
+
+            var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+            Assert.Contains(lines, l => l.StartsWith(line, StringComparison.Ordinal));
         }
         finally
         {

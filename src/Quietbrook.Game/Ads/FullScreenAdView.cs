@@ -20,7 +20,7 @@ internal sealed class FullScreenAdView
     public const string ContinueCaption = "Continue to Quietbrook";
     public const string ConfirmQuestion = "Close and lose the reward?";
     public const string RewardEarnedText = "Reward earned";
-    public const string ConfirmHint = "Watch to the end to try the reply again.";
+    public const string ConfirmHint = "Watch to the end to answer that line again.";
 
     /// <summary>The same margin from the screen's edge for the badge on the left and the close button on the right.</summary>
     public const float EdgeMargin = 28f;

@@ -224,6 +224,12 @@ public static partial class ContentCheck
             {
                 report.Warn(file, null, guesser.Warning());
             }
+            var characters = CharacterGuesser.Measure(byLevel, levels.scripts);
+            report.characters = characters;
+            if (!characters.InRange)
+            {
+                report.Warn(file, null, characters.Warning());
+            }
         }
         if (pairs.Count == 0)
         {

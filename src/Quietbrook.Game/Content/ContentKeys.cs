@@ -20,21 +20,43 @@ public static class ContentKeys
     /// <summary>Ending of the key of a reply pair's trainer's note, after the line's key (2_5n).</summary>
     public const string TRAINER_NOTE = "n";
 
+    // Each skill a trainer's note may open with ("Reflection: ..."), with the label of the right reply
+    // it describes. Every skill names something the counsellor says: a reply button is always words.
+    private static readonly (string word, string label)[] NoteSkillLabels =
+    [
+        ("Reflection", "reflection"), ("Open question", "open-question"), ("Affirmation", "affirmation"),
+        ("Summary", "summary"), ("Validation", "validation"), ("Repair", "repair"),
+        ("Direct question about safety", "safety-question"), ("Safety planning", "safety-planning"),
+        ("Agreeing a follow-up", "follow-up"), ("Giving information", "information"),
+    ];
+
     /// <summary>
     /// The skills a trainer's note opens with ("Reflection: ..."), so the review names what the right
     /// reply shows before it says why the other one harms.
     /// </summary>
-    public static readonly IReadOnlyList<string> NoteSkills =
-    [
-        "Reflection", "Open question", "Affirmation", "Summary", "Validation", "Silence", "Repair",
-        "Direct question about safety", "Safety planning", "Agreeing a follow-up", "Giving information",
-    ];
+    public static readonly IReadOnlyList<string> NoteSkills = [.. NoteSkillLabels.Select(s => s.word)];
 
     /// <summary>True when a trainer's note opens with one of <see cref="NoteSkills"/> and a colon.</summary>
-    public static bool NamesSkill(string note)
+    public static bool NamesSkill(string note) => NoteSkill(note) != null;
+
+    /// <summary>The skill a trainer's note opens with, or null when it opens with none.</summary>
+    public static string? NoteSkill(string note)
     {
         var colon = note.IndexOf(':', StringComparison.Ordinal);
-        return colon > 0 && NoteSkills.Contains(note[..colon]);
+        return colon > 0 && NoteSkills.Contains(note[..colon]) ? note[..colon] : null;
+    }
+
+    /// <summary>The reply label a note's skill describes (Reflection: reflection); null for no skill.</summary>
+    public static string? NoteSkillLabel(string skill)
+    {
+        foreach (var (word, label) in NoteSkillLabels)
+        {
+            if (word == skill)
+            {
+                return label;
+            }
+        }
+        return null;
     }
 
     /// <summary>

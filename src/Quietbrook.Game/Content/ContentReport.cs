@@ -31,6 +31,9 @@ public sealed class ContentReport
     /// <summary>How a word-counting guesser trained on the other levels plays each level; null with fewer than two levels.</summary>
     public LexicalGuesser? lexical { get; internal set; }
 
+    /// <summary>How a character-gram guesser trained on the other levels plays each level; null with fewer than two levels.</summary>
+    public CharacterGuesser? characters { get; internal set; }
+
     /// <summary>Wrong replies offered across the levels (one per line answered).</summary>
     public int wrongReplies { get; internal set; }
 

@@ -11,7 +11,7 @@ namespace Quietbrook.Game.Content;
 internal sealed class LevelCheck
 {
     private static readonly string[] RootMembers = ["level", "questions", ContentTopics.MEMBER];
-    private static readonly string[] LineMembers = ["id", "trueAnswer", "falseAnswer"];
+    private static readonly string[] LineMembers = ["id", "trueAnswer", "falseAnswer", ReplyLabels.TRUE_MEMBER, ReplyLabels.FALSE_MEMBER];
 
     /// <summary>The fewest lines a level's conversation has.</summary>
     public const int MIN_LINES = 14;
@@ -157,12 +157,72 @@ internal sealed class LevelCheck
             var id = ContentMembers.Int(m, "id", _report, _file, where);
             var t = ContentMembers.Int(m, "trueAnswer", _report, _file, where);
             var f = ContentMembers.Int(m, "falseAnswer", _report, _file, where);
+            var tl = Label(m, ReplyLabels.TRUE_MEMBER, where);
+            var fl = Label(m, ReplyLabels.FALSE_MEMBER, where);
             if (id is int i && t is int ta && f is int fa)
             {
-                lines.Add(new Line(i, ta, fa, index));
+                lines.Add(new Line(i, ta, fa, index, tl, fl));
             }
         }
         return lines;
+    }
+
+    // A label is optional to the game's reader, so only its kind is checked here; what it says is
+    // checked once the line is known to be offered.
+    private string? Label(Dictionary<string, JsonElement> members, string name, string where)
+    {
+        if (!members.TryGetValue(name, out var v) || v.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+        if (v.ValueKind != JsonValueKind.String)
+        {
+            _report.Fault(_file, where, $"\"{name}\" must be a label string, not {ContentMembers.Describe(v)}");
+            return null;
+        }
+        return v.GetString();
+    }
+
+    // The review counts these labels as the player's skills and errors: a right reply counted as an
+    // error, or a typo counted as a skill of its own, would teach the wrong thing.
+    private void CheckLabels(Line line, string key)
+    {
+        var where = Where(line);
+        if (IsClosing(line))
+        {
+            if (line.trueLabel != null || line.falseLabel != null)
+            {
+                _report.Warn(_file, where, "a closing line is never answered, so its reply labels are never counted");
+            }
+            return;
+        }
+        CheckLabel(where, ReplyLabels.TRUE_MEMBER, line.trueLabel, true);
+        CheckLabel(where, ReplyLabels.FALSE_MEMBER, line.falseLabel, false);
+        _keys?.labels.TryAdd(key, (line.trueLabel, line.falseLabel));
+    }
+
+    private void CheckLabel(string where, string member, string? label, bool isTrue)
+    {
+        var reply = isTrue ? "true" : "false";
+        if (string.IsNullOrWhiteSpace(label))
+        {
+            _report.Warn(_file, where, $"the {reply} reply has no \"{member}\": the skills profile cannot count it");
+            return;
+        }
+        if (!ReplyLabels.IsSkill(label) && !ReplyLabels.IsError(label))
+        {
+            _report.Fault(_file, where, $"\"{member}\" \"{label}\" is not a reply label; the skills are "
+                + string.Join(", ", ReplyLabels.AllSkills) + "; the errors are " + string.Join(", ", ReplyLabels.AllErrors));
+            return;
+        }
+        if (isTrue && ReplyLabels.IsError(label))
+        {
+            _report.Fault(_file, where, $"the true reply is labelled with the error \"{label}\"; a true reply names the skill it shows");
+        }
+        else if (!isTrue && ReplyLabels.IsSkill(label))
+        {
+            _report.Fault(_file, where, $"the false reply is labelled with the skill \"{label}\"; a false reply names the error it makes");
+        }
     }
 
     private void CheckRules(List<Line> lines, int level, IDictionary<string, string> usedKeys)
@@ -245,6 +305,7 @@ internal sealed class LevelCheck
                 continue;
             }
             var key = Say($"{level}_{line.id}");
+            CheckLabels(line, key);
             Use(usedKeys, key, Say($"the patient's line {line.id} in {_file}"));
             if (!IsClosing(line))
             {
@@ -391,5 +452,5 @@ internal sealed class LevelCheck
 
     private static string Say(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
-    private readonly record struct Line(int id, int trueAnswer, int falseAnswer, int index);
+    private readonly record struct Line(int id, int trueAnswer, int falseAnswer, int index, string? trueLabel, string? falseLabel);
 }

@@ -84,7 +84,7 @@ public sealed partial class LexicalGuesser
     }
 
     // The model walks the level: its pick on each line, the line that pick leads to, until a win or a failure.
-    private static bool Wins(int level, Dictionary<int, (int t, int f)> script, Dictionary<string, bool> right)
+    internal static bool Wins(int level, Dictionary<int, (int t, int f)> script, Dictionary<string, bool> right)
     {
         var id = 1;
         // Each line's pick is fixed, so a walk longer than the script has lines goes round a loop.

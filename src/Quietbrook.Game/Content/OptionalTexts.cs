@@ -36,9 +36,16 @@ internal static partial class OptionalTexts
             {
                 report.Warn(file, "key " + key, Say($"the note is {note.Length} characters; a trainer's note has at most {ContentKeys.NOTE_LIMIT}"));
             }
-            else if (!ContentKeys.NamesSkill(note))
+            else if (ContentKeys.NoteSkill(note) is not string skill)
             {
                 report.Warn(file, "key " + key, "the note does not open with the skill it shows (\"Reflection: ...\"); the skills are " + string.Join(", ", ContentKeys.NoteSkills));
+            }
+            else if (levels.labels.TryGetValue(line, out var labels) && ReplyLabels.IsSkill(labels.trueLabel)
+                && ContentKeys.NoteSkillLabel(skill) != labels.trueLabel)
+            {
+                // The review shows both: a note that says "Reflection" over a reply counted as a question
+                // tells the player two different things about the same words.
+                report.Warn(file, "key " + key, Say($"the note names the skill {skill}, but the true reply is labelled \"{labels.trueLabel}\" ({ReplyLabels.Words(labels.trueLabel)})"));
             }
         }
 

@@ -41,6 +41,7 @@ public static partial class WindowTemplates
     public const string StartTitle = "Patient 1";
     public const string StartText = "A new patient is waiting to talk.";
     public const string StartButton = "Start";
+    public const string AgainStartText = "The same patient is here. The conversation begins again from the start.";
     public const string FirstStartText =
         "You are the counsellor: your words are the green bubbles.\nClick a reply, or press 1 or 2. The bar shows the patient's tension.";
     public const string WinTitle = "Well listened";
@@ -49,7 +50,7 @@ public static partial class WindowTemplates
     public const string LastWinText = "That was the last patient. Thank you for listening to every one of them.";
     public const string LastWinButton = "Finish";
     public const string LooseTitle = "The conversation stalled";
-    public const string LooseText = "Watch a short ad to try that reply again, see in Review what your reply did, or start the conversation over.";
+    public const string LooseText = "Watch a short ad to answer that line again, see in Review what your reply did, or start the conversation over.";
     public const string LooseContinueButton = "Watch an ad to retry";
     public const string LooseGiveUpButton = "Start over";
     public const string NoLevelsTitle = "Every patient has been heard";
@@ -92,6 +93,7 @@ public static partial class WindowTemplates
             w.patientCaption = title;
             w.bodyText = body;
             w.firstLevelText = FirstStartText;
+            w.againText = AgainStartText;
             w.mainButton = play.button;
         });
         play.Bind(w.onClickPlay);

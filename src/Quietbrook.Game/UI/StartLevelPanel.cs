@@ -26,6 +26,9 @@ public class StartLevelPanel : BaseWindow
     /// <summary>What the line says on the very first level: who the player is and how to play (scene editor).</summary>
     public string? firstLevelText;
 
+    /// <summary>What the line says when the same patient's conversation is started over (scene editor).</summary>
+    public string? againText;
+
     /// <summary>Handed to the window when its start was already counted and logged (a conversation started over).</summary>
     public const string StartCounted = "start counted";
 
@@ -52,10 +55,15 @@ public class StartLevelPanel : BaseWindow
             : $"Start window: {TopPanel.CaptionFor(level)}.");
     }
 
-    // The very first level says who the player is, how to answer and what the bar means.
+    // The very first level says who the player is, how to answer and what the bar means. A
+    // conversation started over is no new patient, and the player has already been told how to play.
     private void FirstStartWords()
     {
-        if (bodyText != null && firstLevelText != null && PlayerLevel() == 1)
+        if (bodyText != null && againText != null && _startCounted)
+        {
+            bodyText.text = againText;
+        }
+        else if (bodyText != null && firstLevelText != null && PlayerLevel() == 1)
         {
             bodyText.text = firstLevelText;
         }

@@ -16,7 +16,7 @@ public class SupportWindow : BaseWindow
         + "If you are in danger, or might act on thoughts of suicide or self-harm, call your emergency number now: "
         + "112 in the EU, 999 in the UK, 911 in the US and Canada, 000 in Australia.\n\n"
         + "To talk to someone today, free and at any hour: call or text 988 in the US and Canada; "
-        + "Samaritans on 116 123 in the UK and Ireland; Lifeline on 13 11 14 in Australia. "
+        + "call Samaritans on 116 123 (UK, Ireland) or Lifeline on 13 11 14 (Australia). "
         + "Elsewhere, findahelpline.com lists your country's lines.";
 
     public const string CloseButton = "Back to the game";

@@ -212,10 +212,12 @@ public sealed class ReportTests : IDisposable
         Assert.Equal([["2", "4", "6", "66.7 %"], ["1", "2", "4", "50.0 %"]], Table(html, "failures-table"));
         Assert.Equal([["1", "2", "2.0 min", "90.0 s to 2.5 min", "60.0 s", "3.0 min"], ["2", "2", "5.0 min", "4.5 min to 5.5 min", "4.0 min", "6.0 min"]],
             Table(html, "time-table"));
-        // The shipped texts: level 1's line 3 loses the level with its wrong reply; the closing line is not listed.
-        Assert.Contains("<td class=\"text\">1_3</td>", html, StringComparison.Ordinal);
-        Assert.DoesNotContain("<td class=\"text\">1_11</td>", html, StringComparison.Ordinal);
-        Assert.Contains(System.Net.WebUtility.HtmlEncode(ShippedLine("1_3f")), html, StringComparison.Ordinal);
+        // The shipped texts: level 1's line 6 loses the level with its wrong reply; line 3 leads to a
+        // repair instead, and the closing line is not listed.
+        Assert.Contains("<td class=\"text\">1_6</td>", html, StringComparison.Ordinal);
+        Assert.DoesNotContain("<td class=\"text\">1_3</td>", html, StringComparison.Ordinal);
+        Assert.DoesNotContain("<td class=\"text\">1_12</td>", html, StringComparison.Ordinal);
+        Assert.Contains(System.Net.WebUtility.HtmlEncode(ShippedLine("1_6f")), html, StringComparison.Ordinal);
         Assert.Equal("2026-03-01T09:00:00.000Z to 2026-03-01T11:10:00.000Z (UTC)", Fact(html, "period"));
     }
 

@@ -135,6 +135,8 @@ public sealed class ContentCheckTests
     [InlineData("Direct question about safety: asking plainly is safe.", false)]
     [InlineData("Saying it back shows she was heard.", true)]
     [InlineData("Reflective listening: saying it back.", true)]
+    // A reply button always says something, so no note can call its reply silence.
+    [InlineData("Silence: staying with her says more.", true)]
     public void A_trainers_note_opens_with_the_skill_it_shows(string note, bool warned)
     {
         using var folder = Overlay(null);
@@ -143,6 +145,79 @@ public sealed class ContentCheckTests
         var report = ContentCheck.Run(folder.path);
 
         Assert.Equal(warned, report.warnings.Any(w => w.where == "key 1_1n" && w.message.StartsWith("the note does not open with the skill it shows", StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// Line 1 of level 1 with the given labels, and line 2 (its closing line) with the given closing
+    /// labels; the note on line 1 is set when given.
+    /// </summary>
+    [Theory]
+    [InlineData("\"reflection\"", "\"wrong-feeling\"", null, null, null, false)]
+    [InlineData(null, "\"arguing\"", null, null, "line 1: warning: the true reply has no \"trueLabel\": the skills profile cannot count it", false)]
+    [InlineData("\"reflection\"", null, null, null, "line 1: warning: the false reply has no \"falseLabel\": the skills profile cannot count it", false)]
+    [InlineData("\"reflection\"", "\"arguing\"", "\"summary\"", null, "line 2: warning: a closing line is never answered, so its reply labels are never counted", false)]
+    [InlineData("\"reflexion\"", "\"arguing\"", null, null, "line 1: \"trueLabel\" \"reflexion\" is not a reply label; the skills are reflection, open-question, ", true)]
+    [InlineData("\"reflection\"", "\"minimizing\"", null, null, "line 1: \"falseLabel\" \"minimizing\" is not a reply label; ", true)]
+    [InlineData("\"reassurance\"", "\"arguing\"", null, null, "line 1: the true reply is labelled with the error \"reassurance\"; a true reply names the skill it shows", true)]
+    [InlineData("\"reflection\"", "\"summary\"", null, null, "line 1: the false reply is labelled with the skill \"summary\"; a false reply names the error it makes", true)]
+    [InlineData("3", "\"arguing\"", null, null, "line 1: \"trueLabel\" must be a label string, not 3", true)]
+    [InlineData("\"open-question\"", "\"closed-question\"", null, "Reflection: saying it back.", "key 1_1n: warning: the note names the skill Reflection, but the true reply is labelled \"open-question\" (open question)", false)]
+    [InlineData("\"follow-up\"", "\"missed-risk\"", null, "Agreeing a follow-up: a set next meeting.", null, false)]
+    [InlineData("\"safety-question\"", "\"missed-risk\"", null, "Direct question about safety: asking plainly.", null, false)]
+    public void Reply_labels_come_from_the_vocabulary_on_their_own_side_and_fit_the_note(
+        string? trueLabel, string? falseLabel, string? closingLabel, string? note, string? expected, bool fault)
+    {
+        using var folder = Overlay(null);
+        string Member(string name, string? value) => value == null ? "" : $", \"{name}\": {value}";
+        var script = Path.Combine(folder.path, "config", "Levels", "Level1.json");
+        File.WriteAllText(script, File.ReadAllText(script)
+            .Replace("{ \"id\": 1, \"trueAnswer\": 2, \"falseAnswer\": 3 }",
+                "{ \"id\": 1, \"trueAnswer\": 2, \"falseAnswer\": 3" + Member("trueLabel", trueLabel) + Member("falseLabel", falseLabel) + " }", StringComparison.Ordinal)
+            .Replace("{ \"id\": 2, \"trueAnswer\": 0, \"falseAnswer\": -2 }",
+                "{ \"id\": 2, \"trueAnswer\": 0, \"falseAnswer\": -2" + Member("trueLabel", closingLabel) + " }", StringComparison.Ordinal));
+        if (note != null)
+        {
+            Edit(folder, "\"1_1\": \"Patient 1, line 1.\"", "\"1_1\": \"Patient 1, line 1.\", \"1_1n\": \"" + note + "\"");
+        }
+
+        var report = ContentCheck.Run(folder.path);
+
+        // Only line 1 of level 1 and its note are under test; the rest of the base fixture is unlabelled.
+        var mine = report.findings
+            .Where(f => (f.file.EndsWith("Level1.json", StringComparison.Ordinal) && f.where is "line 1" or "line 2") || f.where == "key 1_1n")
+            .Select(f => f.ToString()).ToList();
+        Assert.DoesNotContain(mine, f => f.Contains("member \"", StringComparison.Ordinal));
+        var labelled = mine.Where(f => f.Contains("abel", StringComparison.Ordinal)).ToList();
+        if (expected == null)
+        {
+            Assert.Empty(labelled);
+            Assert.True(report.ok);
+            return;
+        }
+        var file = expected.StartsWith("key ", StringComparison.Ordinal) ? "config/Localization/Local_English.json: " : "config/Levels/Level1.json: ";
+        Assert.StartsWith(file + expected, Assert.Single(labelled), StringComparison.Ordinal);
+        Assert.Equal(fault, !report.ok);
+    }
+
+    [Fact]
+    public void The_game_reads_every_shipped_reply_label_and_a_third_of_the_wrong_replies_miss_the_point()
+    {
+        var resources = new Quietbrook.Platform.Storage.TextResources(TestGame.ShippedResources);
+        var config = new Config(resources);
+        string[] misses = ["wrong-feeling", "premature-summary", "off-target-question", "missed-risk"];
+        int wrong = 0, missing = 0;
+        for (var n = 1; n <= 5; n++)
+        {
+            var level = config.loadLevel(n)!;
+            foreach (var q in level.questions.Where(q => q.trueAnswer != Question.LAST_LINE))
+            {
+                Assert.True(ReplyLabels.IsSkill(q.trueLabel), $"{n}_{q.id}t: {q.trueLabel}");
+                Assert.True(ReplyLabels.IsError(q.falseLabel), $"{n}_{q.id}f: {q.falseLabel}");
+                wrong++;
+                missing += misses.Contains(q.falseLabel) ? 1 : 0;
+            }
+        }
+        Assert.True(missing * 3 >= wrong, $"{missing} of {wrong} wrong replies miss the point");
     }
 
     private static void Edit(TempFolder folder, string from, string to)
@@ -169,6 +244,7 @@ public sealed class ContentCheckTests
     [InlineData("long-reply", "config/Localization/Local_English.json: key 5_1t: warning: the reply is 111 characters; a reply button fits about 90")]
     [InlineData(null, "config/Localization/Local_English.json: key 3_3n: warning: missing: the trainer's note the review shows under this reply pair")]
     [InlineData(null, "config/Localization/Local_English.json: warning: the right reply is the longer in 0% of pairs, outside 35%-65%; make the right reply the longer in some, e.g. 1_1, 1_3, 2_1, 2_3, 3_1")]
+    [InlineData(null, "config/Localization/Local_English.json: warning: a character-gram guesser picks the right reply in 100% of pairs and wins level 1, 2, 3, 4, 5 unseen; vary how the wrong replies are worded")]
     [InlineData("empty-note", "config/Localization/Local_English.json: key 1_1n: warning: missing: the trainer's note the review shows under this reply pair")]
     [InlineData("long-note", "config/Localization/Local_English.json: key 1_1n: warning: the note is 141 characters; a trainer's note has at most 140")]
     [InlineData("stray-intro", "config/Localization/Local_English.json: key 6_intro: warning: an introduction for level 6, which does not exist: the game plays levels 1 to 5")]

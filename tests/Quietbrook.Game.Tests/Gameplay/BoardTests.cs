@@ -180,8 +180,13 @@ public class BoardTests
         var before = w.Events().Count;
 
         Assert.True(ScreenPresses.TryPress(ScreenPresses.Buttons(lose).Single(b => b.name == AutoPlayer.GiveUpButtonName)));
-        // The patient is met again through the start window, which the old conversation has left.
-        w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
+        // The patient is met again through the start window, which the old conversation has left,
+        // and which says it is the same patient again, not a new one.
+        var start = w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
+        var words = new List<Platform.UI.Text>();
+        start.sceneObject.GetComponentsInChildren(words);
+        Assert.Contains(words, t => t.text == Quietbrook.Game.Scenes.WindowTemplates.AgainStartText);
+        Assert.DoesNotContain(words, t => t.text == Quietbrook.Game.Scenes.WindowTemplates.StartText || t.text == Quietbrook.Game.Scenes.WindowTemplates.FirstStartText);
         Assert.Empty(Texts(w));
         w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsShown, what: "the first line again");

@@ -46,4 +46,12 @@ public sealed class SupportButtonTests
         Assert.Same(support, w.Top);
         Assert.Contains("116 123", SupportWindow.Text, StringComparison.Ordinal);
     }
+
+    /// <summary>Which lines take texts is said plainly: only 988 is offered for texting, the others for calls.</summary>
+    [Theory]
+    [InlineData("call or text 988")]
+    [InlineData("call Samaritans on 116 123")]
+    [InlineData("Lifeline on 13 11 14")]
+    public void The_support_text_says_how_each_line_is_reached(string words) =>
+        Assert.Contains(words, SupportWindow.Text, StringComparison.Ordinal);
 }
