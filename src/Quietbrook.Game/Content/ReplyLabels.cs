@@ -57,8 +57,15 @@ public static class ReplyLabels
 
     public static bool IsError(string? label) => Array.Exists(Errors, e => e.label == label);
 
-    /// <summary>True for the skill labels that count as questions in the reflections-to-questions ratio.</summary>
-    public static bool IsQuestion(string? label) => label is "open-question" or "safety-question";
+    /// <summary>
+    /// True for the labels of replies asked as questions, right or wrong: the reflections-to-questions
+    /// ratio counts the counsellor's questions by their form, a closed or "why" question too.
+    /// </summary>
+    public static bool IsQuestion(string? label) =>
+        label is "open-question" or "safety-question" or "closed-question" or "why-question" or "off-target-question";
+
+    /// <summary>True for the labels of replies said as reflections, a reflection of the wrong feeling too.</summary>
+    public static bool IsReflection(string? label) => label is "reflection" or "wrong-feeling";
 
     /// <summary>The words a player reads a label by; null for a label outside the vocabulary.</summary>
     public static string? Words(string? label)

@@ -40,11 +40,13 @@ public sealed class SkillsProfile
     public IEnumerable<KeyValuePair<string, int>> errors =>
         ReplyLabels.AllErrors.Where(_errors.ContainsKey).Select(l => new KeyValuePair<string, int>(l, _errors[l]));
 
-    /// <summary>Reflections used.</summary>
-    public int reflections => _skills.GetValueOrDefault("reflection");
+    /// <summary>Replies said as reflections, right or wrong.</summary>
+    public int reflections => Said(ReplyLabels.IsReflection);
 
-    /// <summary>Questions asked that count against reflections.</summary>
-    public int questions => _skills.Where(s => ReplyLabels.IsQuestion(s.Key)).Sum(s => s.Value);
+    /// <summary>Questions asked, right or wrong, that count against reflections.</summary>
+    public int questions => Said(ReplyLabels.IsQuestion);
+
+    private int Said(Func<string, bool> form) => _skills.Concat(_errors).Where(s => form(s.Key)).Sum(s => s.Value);
 
     /// <summary>The first-try share in whole percent; null when nothing was answered.</summary>
     public int? firstTryPercent => firstTries == 0 ? null : (int)Math.Round(100.0 * firstTryRight / firstTries, MidpointRounding.AwayFromZero);
@@ -137,7 +139,7 @@ public sealed class SkillsProfile
     public string RatioLine() =>
         $"Reflections to questions: {N(reflections)} to {N(questions)} (a usual aim is {N(ReflectionsPerQuestionAim)} to 1).";
 
-    /// <summary>One line on what to practise next: the error made most, else the balance of reflections, else first tries.</summary>
+    /// <summary>One line on what to practise next: the error made most, else (where a reply was missed) the balance of reflections, else first tries.</summary>
     public string PractiseNext()
     {
         var worst = errors.OrderByDescending(e => e.Value).FirstOrDefault();
@@ -145,7 +147,8 @@ public sealed class SkillsProfile
         {
             return $"Practise next: noticing the pull towards {ReplyLabels.Words(worst.Key)}, the error made most ({Times(worst.Value)}).";
         }
-        if (questions > 0 && reflections < ReflectionsPerQuestionAim * questions)
+        // A conversation answered right throughout has the balance its script has: nothing to practise.
+        if (firstTryRight < firstTries && questions > 0 && reflections < ReflectionsPerQuestionAim * questions)
         {
             return "Practise next: reflecting what you hear before the next question, about two reflections to each question.";
         }

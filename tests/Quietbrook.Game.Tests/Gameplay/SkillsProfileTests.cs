@@ -44,7 +44,8 @@ public class SkillsProfileTests
                 "First tries: 1 of 2 replies right at the first try (50%).",
                 "Skills used: reflection 1, open question 1.",
                 "Errors made: \"why\" question 1.",
-                "Reflections to questions: 1 to 1 (a usual aim is 2 to 1).",
+                // The "why" question was asked too: questions count by their form.
+                "Reflections to questions: 1 to 2 (a usual aim is 2 to 1).",
                 "Practise next: noticing the pull towards \"why\" question, the error made most (once).",
             ]
         },
@@ -60,9 +61,31 @@ public class SkillsProfileTests
             ]
         },
         {
+            // Right throughout: the script's own balance is not the player's to practise.
             "R:open-question R:open-question R:reflection",
             [
                 "First tries: 3 of 3 replies right at the first try (100%).",
+                "Skills used: reflection 1, open question 2.",
+                "Errors made: none.",
+                "Reflections to questions: 1 to 2 (a usual aim is 2 to 1).",
+                "Practise next: more of the same; every reply was right at the first try.",
+            ]
+        },
+        {
+            // A miss said as a reflection counts as one; the unlabelled miss leaves the balance to practise.
+            "R:open-question W:- R:open-question:S W:wrong-feeling:S R:reflection:S",
+            [
+                "First tries: 1 of 2 replies right at the first try (50%).",
+                "Skills used: reflection 1, open question 2.",
+                "Errors made: reflecting the wrong feeling 1.",
+                "Reflections to questions: 2 to 2 (a usual aim is 2 to 1).",
+                "Practise next: noticing the pull towards reflecting the wrong feeling, the error made most (once).",
+            ]
+        },
+        {
+            "R:open-question W:- R:open-question:S R:reflection",
+            [
+                "First tries: 2 of 3 replies right at the first try (67%).",
                 "Skills used: reflection 1, open question 2.",
                 "Errors made: none.",
                 "Reflections to questions: 1 to 2 (a usual aim is 2 to 1).",

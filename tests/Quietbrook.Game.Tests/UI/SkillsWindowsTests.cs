@@ -44,7 +44,7 @@ public sealed class SkillsWindowsTests
             "First tries: 1 of 2 replies right at the first try (50%).",
             "Skills used: reflection 1, open question 1.",
             "Errors made: \"why\" question 1.",
-            "Reflections to questions: 1 to 1 (a usual aim is 2 to 1).",
+            "Reflections to questions: 1 to 2 (a usual aim is 2 to 1).",
             "Practise next: noticing the pull towards \"why\" question, the error made most (once).",
         ], review.profile);
         var lineTwo = review.entries.Where(e => e.patient == "Patient one, line two.").ToArray();
@@ -174,7 +174,7 @@ public sealed class SkillsWindowsTests
             "First tries: 5 of 6 replies right at the first try (83%).",
             "Skills used: reflection 2, open question 1, summary 1, validation 1, direct question about safety 1.",
             "Errors made: \"why\" question 1.",
-            "Reflections to questions: 2 to 2 (a usual aim is 2 to 1).",
+            "Reflections to questions: 2 to 3 (a usual aim is 2 to 1).",
             "Practise next: noticing the pull towards \"why\" question, the error made most (once).",
         ]), TextOf(end, "Profile"));
         // The ways on stay in reach above the profile, however long it grows.
