@@ -43,7 +43,7 @@ public sealed class ReadOnlyStoreRunTests : IDisposable
             : GameProcess.RunProgram("dotnet", tool, new Dictionary<string, string?>(), Limit);
 
         Assert.True(code == 0, err);
-        Assert.Contains(command == "report" ? "report: 1 players, " : "LoadAppOpenAd", stdout, StringComparison.Ordinal);
+        Assert.Contains(command == "report" ? "report: 1 player, " : "LoadAppOpenAd", stdout, StringComparison.Ordinal);
         Assert.DoesNotContain(" 0 events", stdout, StringComparison.Ordinal);
         Assert.Equal(before, Listing());
     }

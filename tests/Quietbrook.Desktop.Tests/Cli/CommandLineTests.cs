@@ -65,7 +65,7 @@ public class CommandLineTests
     [InlineData("--frames", "option --frames needs a value: --frames N")]
     [InlineData("--seed", "option --seed needs a value: --seed N")]
     [InlineData("--data-dir --headless", "option --data-dir needs a value: --data-dir DIR")]
-    [InlineData("events --format", "option --format needs a value: --format text|jsonl|csv")]
+    [InlineData("events --format", "option --format needs a value: --format text|jsonl|csv|parquet")]
     public void A_missing_value_is_a_value_error_not_an_unknown_word(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(line.Split(' ')));

@@ -49,16 +49,33 @@ public class UsageTextTests
         }
     }
 
-    [Fact]
-    public void Each_commands_help_follows_its_syntax_indented()
+    [Theory]
+    [InlineData(CommandOptions.MinWidth)]
+    [InlineData(80)]
+    [InlineData(200)]
+    public void Each_commands_syntax_and_help_read_whole_in_order(int width)
     {
-        var lines = CommandOptions.Usage().Split('\n');
-        foreach (var c in CommandOptions.Commands)
+        // A command's syntax starts two columns in and goes on four in; its help is six columns in.
+        var lines = CommandOptions.Usage(width).Split('\n').Skip(1).TakeWhile(l => l.Length > 0);
+        var read = new List<(string syntax, string help)>();
+        foreach (var line in lines)
         {
-            var at = Array.IndexOf(lines, "  " + c.syntax);
-            Assert.True(at >= 0, $"no line for {c.syntax}");
-            var help = lines.Skip(at + 1).TakeWhile(l => l.StartsWith("      ", StringComparison.Ordinal)).Select(l => l.Trim());
-            Assert.Equal(c.help, string.Join(' ', help));
+            var indent = line.Length - line.TrimStart().Length;
+            if (indent == 2)
+            {
+                read.Add((line.Trim(), ""));
+            }
+            else if (indent == 4)
+            {
+                read[^1] = (read[^1].syntax + " " + line.Trim(), read[^1].help);
+            }
+            else
+            {
+                Assert.Equal(6, indent);
+                read[^1] = (read[^1].syntax, (read[^1].help + " " + line.Trim()).TrimStart());
+            }
         }
+
+        Assert.Equal(CommandOptions.Commands.Select(c => (c.syntax, c.help)), read);
     }
 }
