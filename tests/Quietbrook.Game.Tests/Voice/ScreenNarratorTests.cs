@@ -123,14 +123,14 @@ public class ScreenNarratorTests
         Key(w, Platform.Input.Key.O);
         w.RunUntil(() => w.topPanel.shown, what: "the options");
         w.Step();
-        // The first key shows the ring where the focus rests; the next moves it.
+        // Opened by a key, the ring is on the first row at once: each Tab moves it, and nothing is said twice.
         Key(w, Platform.Input.Key.Tab);
         Key(w, Platform.Input.Key.Tab);
         Key(w, Platform.Input.Key.Tab);
 
         var said = speech.given.Select(u => u.text).ToList();
         Assert.Contains(said, s => s.StartsWith("Options.", StringComparison.Ordinal) && s.Contains(MainScene.OptionsHint, StringComparison.Ordinal));
-        Assert.Equal(["Sound, on.", "Music, on.", "Text size, normal."], said.TakeLast(3));
+        Assert.Equal(["Sound, on.", "Music, on.", "Text size, normal.", "Reduced motion, off."], said.TakeLast(4));
     }
 
     [Fact]
