@@ -36,13 +36,13 @@ public class KeyboardControls : Component
             chatPanel?.ShowWholeText();
             return;
         }
+        if (OptionsKeys(input))
+        {
+            return;
+        }
         if (ScreenPresses.TopWindow(runtime) != null)
         {
             // A window is up: Enter is its own (it presses its main button), the rest wait.
-            return;
-        }
-        if (OptionsKeys(input))
-        {
             return;
         }
         if ((input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)) && chatPanel != null && chatPanel.isTyping)
@@ -64,7 +64,8 @@ public class KeyboardControls : Component
         }
     }
 
-    // O or F1 opens and closes the options; while they are up, the keys are theirs (true then).
+    // O or F1 opens and closes the options, over any window too (the text can be enlarged before a
+    // content note is read); while they are up, the keys are theirs (true then).
     private bool OptionsKeys(InputState input)
     {
         if (topPanel == null)

@@ -259,7 +259,12 @@ public class FocusRing : Component
         }
         var window = ScreenPresses.TopWindow(runtime);
         var options = Options();
-        if (options != null && options.shown && window == null)
+        if (options != null && options.optionsUp && !options.covered && !options.shown)
+        {
+            // Sliding in or out over a window: neither holds the focus until they rest.
+            return null;
+        }
+        if (options != null && options.shown && !options.covered)
         {
             foreach (var b in options.optionButtons)
             {

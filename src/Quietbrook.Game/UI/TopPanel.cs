@@ -173,6 +173,46 @@ public class TopPanel : Component
     /// <summary>True while the options are open or moving: the game behind them takes no presses or keys.</summary>
     public bool optionsUp => isShow || isAnimation;
 
+    /// <summary>True when a window is drawn over the bar (one opened from the options, such as the support window).</summary>
+    public bool covered
+    {
+        get
+        {
+            var t = transform;
+            var parent = t.parent;
+            if (parent == null)
+            {
+                return false;
+            }
+            for (var i = t.GetSiblingIndex() + 1; i < parent.childCount; i++)
+            {
+                var o = parent.GetChild(i).SceneObject;
+                if (o.activeSelf && !o.destroyed && o.GetComponent<BaseWindow>() != null)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>True while the options are open or moving and nothing is drawn over them: Escape, Enter and the keys are theirs.</summary>
+    public bool inFront => optionsUp && !covered;
+
+    // The bar, and the options with their dim under it, are drawn over the windows, so that the gear
+    // is never dimmed and the options open over any window; a window opened from the options (the
+    // support window) comes over them in its turn.
+    private void RaiseOverWindows()
+    {
+        if (!covered)
+        {
+            return;
+        }
+        dim?.sceneObject.transform.SetAsLastSibling();
+        Options?.transform.SetAsLastSibling();
+        transform.SetAsLastSibling();
+    }
+
     /// <summary>The text size switch: normal, large, larger, and round again.</summary>
     public void onClickTextSize()
     {
@@ -355,6 +395,10 @@ public class TopPanel : Component
 
     protected override void Update()
     {
+        if (!optionsUp)
+        {
+            RaiseOverWindows();
+        }
         // The window changed height: the panel keeps to the canvas's top edge (one sliding is put
         // right once it has come to rest).
         var inset = Scenes.Layout.EdgeInset(runtime);

@@ -134,6 +134,28 @@ public class ScreenNarratorTests
     }
 
     [Fact]
+    public void The_options_opened_over_the_start_window_are_read_and_the_window_again_once_they_close()
+    {
+        var (w, speech) = Heard();
+        using var _ = w;
+        w.WaitForWindow(Quietbrook.Game.UI.FactoryPanel.START_LEVEL_PANEL);
+        w.Run(0.5);
+        var before = speech.given.Count;
+
+        Key(w, Platform.Input.Key.O);
+        w.RunUntil(() => w.topPanel.shown, what: "the options");
+        w.Run(0.2);
+        var over = speech.given.Skip(before).Select(u => u.text).ToList();
+        Assert.Contains(over, s => s.StartsWith("Options.", StringComparison.Ordinal));
+
+        Key(w, Platform.Input.Key.Escape);
+        w.RunUntil(() => !w.topPanel.optionsUp, what: "the options to close");
+        w.Run(0.2);
+        var after = speech.given.Skip(before + over.Count).Select(u => u.text).ToList();
+        Assert.Contains(after, s => s.StartsWith("Patient 1", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void V_turns_it_on_and_off_says_so_keeps_the_choice_and_the_options_row_follows()
     {
         var (w, speech) = Heard(on: null);
