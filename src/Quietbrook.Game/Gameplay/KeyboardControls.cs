@@ -45,6 +45,10 @@ public class KeyboardControls : Component
             // A window is up: Enter is its own (it presses its main button), the rest wait.
             return;
         }
+        if (ScrollKeys(input))
+        {
+            return;
+        }
         if ((input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)) && chatPanel != null && chatPanel.isTyping)
         {
             chatPanel.ShowWholeText();
@@ -78,6 +82,37 @@ public class KeyboardControls : Component
             return true;
         }
         return topPanel.optionsUp;
+    }
+
+    // PageUp and PageDown scroll the conversation so far a view at a time, Home and End to its
+    // first and its newest line; at any time, a line typing or not.
+    private bool ScrollKeys(InputState input)
+    {
+        if (chatPanel == null)
+        {
+            return false;
+        }
+        if (input.GetKeyDown(Key.PageUp))
+        {
+            chatPanel.ScrollPages(-1f);
+        }
+        else if (input.GetKeyDown(Key.PageDown))
+        {
+            chatPanel.ScrollPages(1f);
+        }
+        else if (input.GetKeyDown(Key.Home))
+        {
+            chatPanel.ScrollToFirst();
+        }
+        else if (input.GetKeyDown(Key.End))
+        {
+            chatPanel.ScrollToNewest();
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The answer button drawn on the left.</summary>

@@ -246,6 +246,24 @@ public class chat : Component
         StartRoutine(PushToBottom());
     }
 
+    /// <summary>How much of the view a page of PageUp or PageDown scrolls: a line stays in sight across the step.</summary>
+    public const float PageShare = 0.85f;
+
+    /// <summary>Scrolls the conversation by pages of the view: back (negative) towards the first line, on towards the newest.</summary>
+    public void ScrollPages(float pages)
+    {
+        if (scrollRect != null)
+        {
+            scrollRect.ScrollBy(pages * PageShare * scrollRect.viewport.sizeDelta.Y);
+        }
+    }
+
+    /// <summary>Shows the first line of the conversation.</summary>
+    public void ScrollToFirst() => scrollRect?.verticalNormalizedPosition = 1f;
+
+    /// <summary>Shows the newest line.</summary>
+    public void ScrollToNewest() => scrollRect?.verticalNormalizedPosition = 0f;
+
     /// <summary>Scrolls to the newest bubble once it has been laid out.</summary>
     private IEnumerator PushToBottom()
     {
