@@ -4,9 +4,8 @@ using Quietbrook.Platform.Storage;
 namespace Quietbrook.Game.Core;
 
 /// <summary>
-/// The player's comfort settings, kept in the preferences: the text size of the chat and the
-/// answer buttons, and reduced motion (no squash of a pressed button, no pulses, no glides or
-/// slides: fades only). One per runtime; the parts that care read it and hear its changes.
+/// The player's comfort settings, kept in the preferences: the text size of every text, and
+/// reduced motion (no squash of a pressed button, no pulses, no glides or slides: fades only). One per runtime; the parts that care read it and hear its changes.
 /// </summary>
 public sealed class ComfortSettings
 {

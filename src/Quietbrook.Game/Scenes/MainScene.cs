@@ -317,7 +317,8 @@ public static class MainScene
         var keyText = Widgets.Label(keys, KeyList, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
         keyText.wrap = true;
         var hint = Widgets.Rect("Hint", content.transform, OptionsSize.X - 80f, 34f, 0f, BodyFromTop - below - 208f);
-        Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
+        var hintText = Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
+        hintText.wrap = true;
         // The rows' edges: a row the view shows only in part is not drawn (the key list, read as it
         // scrolls past, is clipped), and a thumb in the card's right margin says there are more rows.
         var track = ListEdges.Attach(scroll, OptionsSize.X / 2f - 20f, 0f, Palette.TopBar, Palette.SoftInk, clipRowsTallerThan: 120f).track!.sceneObject;
@@ -340,7 +341,11 @@ public static class MainScene
             f.bodyTop = top - BodyFromTop;
             f.bodyHeight = below + 233f - BodyFromTop;
             f.closeY = top - below - 276f;
+            f.keyList = keyText;
+            f.hint = hintText;
         }).Place(CanvasSize.Height);
+        // Every text of the card at the player's size; the key list and the hint take the lines they need.
+        options.AddComponent<TextScale>(t => t.growing = [keyText, hintText]);
 
         var bar = Widgets.Rect("TopPanel", canvas, CanvasSize.Width, TopBarHeight, 0f, TopBarY);
         Widgets.Shape(bar, Palette.TopBar);

@@ -65,6 +65,7 @@ public class FocusRing : Component
     private bool _keyed;
     private SceneObject? _ring;
     private ButtonSound? _ringOn;
+    private Vector2 _ringSize;
     private ButtonSound? _start;
     private readonly List<ButtonSound> _buttons = new();
     private readonly List<ButtonSound> _found = new();
@@ -321,7 +322,8 @@ public class FocusRing : Component
 
     private void Ring(ButtonSound? on)
     {
-        if (ReferenceEquals(on, _ringOn) && (on == null || ringShown))
+        // A button that grew (the text size changed under it) gets a ring of its new size.
+        if (ReferenceEquals(on, _ringOn) && (on == null || (ringShown && on.sceneObject.rectTransform.sizeDelta == _ringSize)))
         {
             return;
         }
@@ -336,6 +338,7 @@ public class FocusRing : Component
             return;
         }
         var size = on.sceneObject.rectTransform.sizeDelta;
+        _ringSize = size;
         var face = on.sceneObject.GetComponent<Image>();
         var radius = face?.cornerRadius ?? 0f;
         var t = on.transform;

@@ -1,0 +1,120 @@
+using Quietbrook.Game.Core;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Scenes;
+
+/// <summary>
+/// Gives every text under its object the player's text size, at the start and whenever it changes
+/// (the options open over a window, so a window already open grows with them). A text that stands
+/// in a column (a window's body), or is named in <see cref="growing"/>, takes the lines it needs and
+/// its column grows with it; any other text grows only as far as its rectangle allows: a caption on
+/// one line never gets wider than its rectangle, a wrapped one never takes more lines than it had.
+/// </summary>
+public sealed class TextScale : Component
+{
+    /// <summary>Texts outside a column whose rectangles follow their height (the options' key list).</summary>
+    public Text[] growing = [];
+
+    /// <summary>A part whose texts are made at the player's size already (the review's entries): left alone.</summary>
+    public Transform? sizedElsewhere;
+
+    private sealed class Entry(Text text, int size)
+    {
+        public readonly Text text = text;
+        public readonly int size = size;
+        public string? fitted;
+    }
+
+    private readonly List<Entry> _entries = new();
+    private readonly List<Text> _found = new();
+    private ComfortSettings? _settings;
+    private float _scale = 1f;
+
+    protected override void Start()
+    {
+        _settings = ComfortSettings.Of(runtime);
+        _settings.Changed += Apply;
+        Apply();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_settings != null)
+        {
+            _settings.Changed -= Apply;
+        }
+    }
+
+    protected override void Update()
+    {
+        // A caption whose words changed (a switch's state) is fitted again; nothing else is touched.
+        foreach (var e in _entries)
+        {
+            if (!ReferenceEquals(e.text.text, e.fitted) && !e.text.sceneObject.destroyed)
+            {
+                Size(e);
+            }
+        }
+    }
+
+    /// <summary>Applies the present text size now, to every text under the object (one added since too).</summary>
+    public void Apply()
+    {
+        _scale = (_settings ?? ComfortSettings.Of(runtime)).textScale;
+        _found.Clear();
+        sceneObject.GetComponentsInChildren(_found, includeInactive: true);
+        foreach (var t in _found)
+        {
+            if (sizedElsewhere != null && Under(t.transform, sizedElsewhere))
+            {
+                continue;
+            }
+            if (!_entries.Exists(e => ReferenceEquals(e.text, t)))
+            {
+                _entries.Add(new Entry(t, t.fontSize));
+            }
+        }
+        foreach (var e in _entries)
+        {
+            if (!e.text.sceneObject.destroyed)
+            {
+                Size(e);
+            }
+        }
+    }
+
+    private void Size(Entry e)
+    {
+        var t = e.text;
+        e.fitted = t.text;
+        var scaled = (int)MathF.Round(e.size * _scale);
+        if (InColumn(t) || Array.IndexOf(growing, t) >= 0 || t.sceneObject.transform is not RectTransform rect)
+        {
+            t.fontSize = scaled;
+            return;
+        }
+        t.fontSize = e.size;
+        var lines = t.lineCount;
+        t.fontSize = scaled;
+        while (t.fontSize > e.size && (t.wrap ? t.lineCount > lines : t.preferredWidth > rect.sizeDelta.X))
+        {
+            t.fontSize--;
+        }
+    }
+
+    private static bool Under(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.parent)
+        {
+            if (ReferenceEquals(p, root))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool InColumn(Text t) => t.transform.parent?.SceneObject.GetComponent<VerticalLayout>() != null;
+}
