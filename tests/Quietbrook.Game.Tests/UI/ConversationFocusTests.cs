@@ -103,4 +103,22 @@ public class ConversationFocusTests
             Assert.Same(controls.LeftAnswer(), focus.focused);
         }
     }
+
+    [Fact]
+    public void TheRingKeepsToAReplyThatGrowsWithTheTextSize()
+    {
+        using var w = AtReplies();
+        var focus = FocusRing.Of(w.runtime)!;
+        Keys(w, "Tab");
+        var button = focus.focused!;
+
+        Quietbrook.Game.Core.ComfortSettings.Of(w.runtime).textSize = Quietbrook.Game.Core.TextSize.Larger;
+        w.Step();
+        w.Step();
+
+        var ring = button.transform.GetChild(0).SceneObject;
+        Assert.Equal(FocusRing.RingName, ring.name);
+        var pad = 2f * (FocusRing.RingWidth + FocusRing.RingGap);
+        Assert.Equal(button.sceneObject.rectTransform.sizeDelta + new System.Numerics.Vector2(pad), ring.rectTransform.sizeDelta);
+    }
 }
