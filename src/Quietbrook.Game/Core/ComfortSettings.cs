@@ -9,17 +9,22 @@ namespace Quietbrook.Game.Core;
 /// </summary>
 public sealed class ComfortSettings
 {
-    /// <summary>Preference key of the text size: 0 normal, 1 large, 2 larger.</summary>
+    /// <summary>Preference key of the text size: 0 normal, 1 large, 2 larger, 3 largest.</summary>
     public const string PrefTextSize = "TextSize";
+
+    /// <summary>Preference key of the line spacing: 0 normal, 1 wide, 2 wider.</summary>
+    public const string PrefLineSpacing = "LineSpacing";
 
     /// <summary>Preference key of reduced motion: 1 on, 0 off.</summary>
     public const string PrefReducedMotion = "ReducedMotion";
 
-    private static readonly float[] Scales = [1f, 1.2f, 1.4f];
+    private static readonly float[] Scales = [1f, 1.2f, 1.4f, 1.6f];
+    private static readonly float[] Spacings = [1f, 1.2f, 1.45f];
 
     private readonly Preferences? _prefs;
     private TextSize _textSize;
     private bool _reducedMotion;
+    private LineSpacing _lineSpacing;
 
     private ComfortSettings(Preferences? prefs)
     {
@@ -30,6 +35,8 @@ public sealed class ComfortSettings
             // A hand-edited file may hold anything: out of range reads as normal.
             _textSize = Enum.IsDefined((TextSize)size) ? (TextSize)size : TextSize.Normal;
             _reducedMotion = prefs.GetInt(PrefReducedMotion, 0) == 1;
+            var spacing = prefs.GetInt(PrefLineSpacing, 0);
+            _lineSpacing = Enum.IsDefined((LineSpacing)spacing) ? (LineSpacing)spacing : LineSpacing.Normal;
         }
     }
 
@@ -80,6 +87,36 @@ public sealed class ComfortSettings
         }
     }
 
+    /// <summary>The line spacing of every text.</summary>
+    public LineSpacing lineSpacing
+    {
+        get => _lineSpacing;
+        set
+        {
+            if (value == _lineSpacing || !Enum.IsDefined(value))
+            {
+                return;
+            }
+            _lineSpacing = value;
+            _prefs?.SetInt(PrefLineSpacing, (int)value);
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>How far apart lines are drawn, against normal.</summary>
+    public float lineFactor => Spacings[(int)_lineSpacing];
+
+    /// <summary>The next line spacing, after the widest the normal one again.</summary>
+    public void NextLineSpacing() => lineSpacing = (LineSpacing)(((int)_lineSpacing + 1) % Spacings.Length);
+
+    /// <summary>The line spacing in words.</summary>
+    public static string Words(LineSpacing spacing) => spacing switch
+    {
+        LineSpacing.Wide => "wide",
+        LineSpacing.Wider => "wider",
+        _ => "normal",
+    };
+
     /// <summary>How much larger than normal the chat and the buttons' text is drawn.</summary>
     public float textScale => Scales[(int)_textSize];
 
@@ -94,6 +131,7 @@ public sealed class ComfortSettings
     {
         TextSize.Large => "large",
         TextSize.Larger => "larger",
+        TextSize.Largest => "largest",
         _ => "normal",
     };
 }

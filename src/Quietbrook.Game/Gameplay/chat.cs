@@ -112,6 +112,28 @@ public class chat : Component
     /// </summary>
     public void PatientThinking() => _patientThinking = true;
 
+    /// <summary>The bubbles' line spacing.</summary>
+    public float lineSpacing = 1f;
+
+    /// <summary>Gives every bubble, shown and to come, a line spacing.</summary>
+    public void SetLineSpacing(float spacing)
+    {
+        lineSpacing = spacing;
+        if (content == null)
+        {
+            return;
+        }
+        var t = content.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var m = t.GetChild(i).SceneObject.GetComponent<chatMessage>();
+            if (m?.messageText != null)
+            {
+                m.messageText.lineSpacing = spacing;
+            }
+        }
+    }
+
     /// <summary>Gives every bubble, shown and to come, a font size.</summary>
     public void SetFontSize(int size)
     {
@@ -235,6 +257,10 @@ public class chat : Component
         if (fontSize > 0 && bubbleMessage?.messageText != null)
         {
             bubbleMessage.messageText.fontSize = fontSize;
+        }
+        if (bubbleMessage?.messageText != null)
+        {
+            bubbleMessage.messageText.lineSpacing = lineSpacing;
         }
         bubbleMessage?.setText(message);
         m_chatElementInfoList.Add(bubble);

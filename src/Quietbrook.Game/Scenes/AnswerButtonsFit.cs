@@ -63,6 +63,10 @@ public sealed class AnswerButtonsFit : Component
     public int fontSize = 27;
     public int minFontSize = 16;
 
+    /// <summary>The captions' own line spacing, and the player's line spacing over it.</summary>
+    public float captionLineSpacing = 1.05f;
+    public float lineFactor = 1f;
+
     private string? _fittedLeft;
     private string? _fittedRight;
 
@@ -168,6 +172,7 @@ public sealed class AnswerButtonsFit : Component
         }
         var size = fontSize;
         caption.fontSize = size;
+        caption.lineSpacing = captionLineSpacing * lineFactor;
         while (caption.preferredHeight > room && size > minFontSize)
         {
             caption.fontSize = --size;

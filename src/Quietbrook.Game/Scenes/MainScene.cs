@@ -297,6 +297,7 @@ public static class MainScene
         var (soundButton, soundLabel, soundSwitch) = rows.Add("SoundSwitch", "Sound: on", half: -1);
         var (musicButton, musicLabel, musicSwitch) = rows.Add("MusicSwitch", "", half: 1);
         var (textSizeButton, textSizeLabel, _) = rows.Add("TextSizeSwitch", "");
+        var (lineSpacingButton, lineSpacingLabel, _) = rows.Add("LineSpacingSwitch", "");
         var (motionButton, motionLabel, _) = rows.Add("MotionSwitch", "");
         var (voicingButton, voicingLabel, _) = rows.Add("SelfVoicingSwitch", "Self-voicing: off");
         var (adsButton, adsLabel, _) = rows.Add("AdsSwitch", "");
@@ -377,6 +378,7 @@ public static class MainScene
             p.musicon = MusicOnTexture;
             p.musicoff = MusicOffTexture;
             p.textSizeLabel = textSizeLabel;
+            p.lineSpacingLabel = lineSpacingLabel;
             p.motionLabel = motionLabel;
             p.adsLabel = adsLabel;
             p.voicingLabel = voicingLabel;
@@ -388,6 +390,7 @@ public static class MainScene
         soundButton.m_OnClick.AddBinding(panel.onClickSound);
         musicButton.m_OnClick.AddBinding(panel.onClickMusic);
         textSizeButton.m_OnClick.AddBinding(panel.onClickTextSize);
+        lineSpacingButton.m_OnClick.AddBinding(panel.onClickLineSpacing);
         motionButton.m_OnClick.AddBinding(panel.onClickMotion);
         voicingButton.m_OnClick.AddBinding(panel.onClickSelfVoicing);
         adsButton.m_OnClick.AddBinding(panel.onClickAds);

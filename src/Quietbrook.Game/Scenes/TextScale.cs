@@ -20,10 +20,11 @@ public sealed class TextScale : Component
     /// <summary>A part whose texts are made at the player's size already (the review's entries): left alone.</summary>
     public Transform? sizedElsewhere;
 
-    private sealed class Entry(Text text, int size)
+    private sealed class Entry(Text text, int size, float spacing)
     {
         public readonly Text text = text;
         public readonly int size = size;
+        public readonly float spacing = spacing;
         public string? fitted;
     }
 
@@ -31,6 +32,7 @@ public sealed class TextScale : Component
     private readonly List<Text> _found = new();
     private ComfortSettings? _settings;
     private float _scale = 1f;
+    private float _lines = 1f;
 
     protected override void Start()
     {
@@ -62,7 +64,9 @@ public sealed class TextScale : Component
     /// <summary>Applies the present text size now, to every text under the object (one added since too).</summary>
     public void Apply()
     {
-        _scale = (_settings ?? ComfortSettings.Of(runtime)).textScale;
+        var settings = _settings ?? ComfortSettings.Of(runtime);
+        _scale = settings.textScale;
+        _lines = settings.lineFactor;
         _found.Clear();
         sceneObject.GetComponentsInChildren(_found, includeInactive: true);
         foreach (var t in _found)
@@ -73,7 +77,7 @@ public sealed class TextScale : Component
             }
             if (!_entries.Exists(e => ReferenceEquals(e.text, t)))
             {
-                _entries.Add(new Entry(t, t.fontSize));
+                _entries.Add(new Entry(t, t.fontSize, t.lineSpacing));
             }
         }
         foreach (var e in _entries)
@@ -89,6 +93,7 @@ public sealed class TextScale : Component
     {
         var t = e.text;
         e.fitted = t.text;
+        t.lineSpacing = e.spacing * _lines;
         var scaled = (int)MathF.Round(e.size * _scale);
         if (InColumn(t) || Array.IndexOf(growing, t) >= 0 || t.sceneObject.transform is not RectTransform rect)
         {

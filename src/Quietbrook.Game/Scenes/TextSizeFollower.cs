@@ -19,6 +19,9 @@ public sealed class TextSizeFollower : Component
     public int answerFontSize = 27;
     public int bubbleFontSize = 27;
 
+    /// <summary>How much taller than normal the answer buttons grow at most (the "larger" text size's square).</summary>
+    public const float MaxAnswerGrowth = 1.96f;
+
     private ComfortSettings? _settings;
 
     protected override void Start()
@@ -42,14 +45,19 @@ public sealed class TextSizeFollower : Component
         var s = _settings ?? ComfortSettings.Of(runtime);
         if (fit != null)
         {
-            // Larger letters need more lines as well as taller ones: the room grows with the square.
-            var height = MathF.Round(answerHeight * s.textScale * s.textScale);
+            // Larger letters need more lines as well as taller ones: the room grows with the square,
+            // up to what leaves the chat room to read on the shortest canvas; past that, a long
+            // reply's letters give way a little.
+            var growth = MathF.Min(s.textScale * s.textScale, MaxAnswerGrowth);
+            var height = MathF.Round(answerHeight * growth);
             fit.minHeight = height;
             fit.maxHeight = height;
             fit.fontSize = s.Scaled(answerFontSize);
             fit.minFontSize = s.Scaled(16);
+            fit.lineFactor = s.lineFactor;
             fit.Refit();
         }
+        chatPanel?.SetLineSpacing(s.lineFactor);
         chatPanel?.SetFontSize(s.Scaled(bubbleFontSize));
     }
 }

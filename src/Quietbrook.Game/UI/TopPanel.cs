@@ -60,6 +60,9 @@ public class TopPanel : Component
     /// <summary>The text size switch's words (scene editor).</summary>
     public Text? textSizeLabel;
 
+    /// <summary>The line spacing switch's words (scene editor).</summary>
+    public Text? lineSpacingLabel;
+
     /// <summary>The reduced motion switch's words (scene editor).</summary>
     public Text? motionLabel;
 
@@ -213,10 +216,17 @@ public class TopPanel : Component
         transform.SetAsLastSibling();
     }
 
-    /// <summary>The text size switch: normal, large, larger, and round again.</summary>
+    /// <summary>The text size switch: normal, large, larger, largest, and round again.</summary>
     public void onClickTextSize()
     {
         ComfortSettings.Of(runtime).NextTextSize();
+        ComfortLabels();
+    }
+
+    /// <summary>The line spacing switch: normal, wide, wider, and round again.</summary>
+    public void onClickLineSpacing()
+    {
+        ComfortSettings.Of(runtime).NextLineSpacing();
         ComfortLabels();
     }
 
@@ -263,6 +273,10 @@ public class TopPanel : Component
         if (textSizeLabel != null)
         {
             textSizeLabel.text = "Text size: " + ComfortSettings.Words(s.textSize);
+        }
+        if (lineSpacingLabel != null)
+        {
+            lineSpacingLabel.text = "Line spacing: " + ComfortSettings.Words(s.lineSpacing);
         }
         if (motionLabel != null)
         {

@@ -95,6 +95,11 @@ public class ContrastTests
         var failures = new List<string>();
         Walk(root, drawn, t =>
         {
+            if (Clipped(t.rectTransform))
+            {
+                // Scrolled out of its view: not drawn, so nothing to read against.
+                return;
+            }
             checkedTexts++;
             var behind = Behind(drawn, Centre(t.rectTransform));
             var ratio = Contrast.Ratio(Contrast.Over(t.color, behind), behind);
@@ -168,6 +173,26 @@ public class ContrastTests
         var dx = (p.X - (x + width / 2f)) / (width / 2f);
         var dy = (p.Y - (y + height / 2f)) / (height / 2f);
         return dx * dx + dy * dy <= 1f;
+    }
+
+    // True when a clipping view above the text does not show its centre.
+    private static bool Clipped(RectTransform text)
+    {
+        var at = Centre(text);
+        for (var t = text.parent; t != null; t = t.parent)
+        {
+            if (t.SceneObject.GetComponent<RectMask>() != null && t is RectTransform view)
+            {
+                var (x, y, width, height) = view.LocalRect;
+                Matrix3x2.Invert(view.LocalToCanvas(), out var toLocal);
+                var p = Vector2.Transform(at, toLocal);
+                if (p.X < x || p.X > x + width || p.Y < y || p.Y > y + height)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static Vector2 Centre(RectTransform rt)

@@ -130,7 +130,7 @@ public class ScreenNarratorTests
 
         var said = speech.given.Select(u => u.text).ToList();
         Assert.Contains(said, s => s.StartsWith("Options.", StringComparison.Ordinal) && s.Contains(MainScene.OptionsHint, StringComparison.Ordinal));
-        Assert.Equal(["Sound, on.", "Music, on.", "Text size, normal.", "Reduced motion, off."], said.TakeLast(4));
+        Assert.Equal(["Sound, on.", "Music, on.", "Text size, normal.", "Line spacing, normal."], said.TakeLast(4));
     }
 
     [Fact]
