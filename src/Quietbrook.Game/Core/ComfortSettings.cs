@@ -15,6 +15,9 @@ public sealed class ComfortSettings
     /// <summary>Preference key of the line spacing: 0 normal, 1 wide, 2 wider.</summary>
     public const string PrefLineSpacing = "LineSpacing";
 
+    /// <summary>Preference key of the font: 0 the game's own (Open Sans), 1 Atkinson Hyperlegible.</summary>
+    public const string PrefFont = "Font";
+
     /// <summary>Preference key of reduced motion: 1 on, 0 off.</summary>
     public const string PrefReducedMotion = "ReducedMotion";
 
@@ -25,6 +28,7 @@ public sealed class ComfortSettings
     private TextSize _textSize;
     private bool _reducedMotion;
     private LineSpacing _lineSpacing;
+    private FontChoice _font;
 
     private ComfortSettings(Preferences? prefs)
     {
@@ -37,6 +41,8 @@ public sealed class ComfortSettings
             _reducedMotion = prefs.GetInt(PrefReducedMotion, 0) == 1;
             var spacing = prefs.GetInt(PrefLineSpacing, 0);
             _lineSpacing = Enum.IsDefined((LineSpacing)spacing) ? (LineSpacing)spacing : LineSpacing.Normal;
+            var font = prefs.GetInt(PrefFont, 0);
+            _font = Enum.IsDefined((FontChoice)font) ? (FontChoice)font : FontChoice.Standard;
         }
     }
 
@@ -102,6 +108,28 @@ public sealed class ComfortSettings
             Changed?.Invoke();
         }
     }
+
+    /// <summary>The face every text is set in.</summary>
+    public FontChoice font
+    {
+        get => _font;
+        set
+        {
+            if (value == _font || !Enum.IsDefined(value))
+            {
+                return;
+            }
+            _font = value;
+            _prefs?.SetInt(PrefFont, (int)value);
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>The next font, round again after the last.</summary>
+    public void NextFont() => font = (FontChoice)(((int)_font + 1) % Enum.GetValues<FontChoice>().Length);
+
+    /// <summary>The font by its name.</summary>
+    public static string Words(FontChoice font) => font == FontChoice.Legible ? "Atkinson Hyperlegible" : "Open Sans";
 
     /// <summary>How far apart lines are drawn, against normal.</summary>
     public float lineFactor => Spacings[(int)_lineSpacing];

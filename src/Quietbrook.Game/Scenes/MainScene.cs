@@ -298,6 +298,7 @@ public static class MainScene
         var (musicButton, musicLabel, musicSwitch) = rows.Add("MusicSwitch", "", half: 1);
         var (textSizeButton, textSizeLabel, _) = rows.Add("TextSizeSwitch", "");
         var (lineSpacingButton, lineSpacingLabel, _) = rows.Add("LineSpacingSwitch", "");
+        var (fontButton, fontLabel, _) = rows.Add("FontSwitch", "");
         var (motionButton, motionLabel, _) = rows.Add("MotionSwitch", "");
         var (voicingButton, voicingLabel, _) = rows.Add("SelfVoicingSwitch", "Self-voicing: off");
         var (adsButton, adsLabel, _) = rows.Add("AdsSwitch", "");
@@ -379,6 +380,7 @@ public static class MainScene
             p.musicoff = MusicOffTexture;
             p.textSizeLabel = textSizeLabel;
             p.lineSpacingLabel = lineSpacingLabel;
+            p.fontLabel = fontLabel;
             p.motionLabel = motionLabel;
             p.adsLabel = adsLabel;
             p.voicingLabel = voicingLabel;
@@ -391,6 +393,7 @@ public static class MainScene
         musicButton.m_OnClick.AddBinding(panel.onClickMusic);
         textSizeButton.m_OnClick.AddBinding(panel.onClickTextSize);
         lineSpacingButton.m_OnClick.AddBinding(panel.onClickLineSpacing);
+        fontButton.m_OnClick.AddBinding(panel.onClickFont);
         motionButton.m_OnClick.AddBinding(panel.onClickMotion);
         voicingButton.m_OnClick.AddBinding(panel.onClickSelfVoicing);
         adsButton.m_OnClick.AddBinding(panel.onClickAds);

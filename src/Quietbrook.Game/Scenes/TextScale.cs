@@ -10,7 +10,8 @@ namespace Quietbrook.Game.Scenes;
 /// (the options open over a window, so a window already open grows with them). A text that stands
 /// in a column (a window's body), or is named in <see cref="growing"/>, takes the lines it needs and
 /// its column grows with it; any other text grows only as far as its rectangle allows: a caption on
-/// one line never gets wider than its rectangle, a wrapped one never takes more lines than it had.
+/// one line never gets wider than its rectangle, a wrapped one never taller. The face changing (the
+/// player's font) fits them all again.
 /// </summary>
 public sealed class TextScale : Component
 {
@@ -33,9 +34,11 @@ public sealed class TextScale : Component
     private ComfortSettings? _settings;
     private float _scale = 1f;
     private float _lines = 1f;
+    private ITextMeasurer? _measurer;
 
     protected override void Start()
     {
+        _measurer = UiSystem.Of(runtime).measurer;
         _settings = ComfortSettings.Of(runtime);
         _settings.Changed += Apply;
         Apply();
@@ -51,6 +54,14 @@ public sealed class TextScale : Component
 
     protected override void Update()
     {
+        var measurer = UiSystem.Of(runtime).measurer;
+        if (!ReferenceEquals(measurer, _measurer))
+        {
+            // Another face (the player chose it): every text is fitted again in it.
+            _measurer = measurer;
+            Apply();
+            return;
+        }
         // A caption whose words changed (a switch's state) is fitted again; nothing else is touched.
         foreach (var e in _entries)
         {
@@ -100,10 +111,11 @@ public sealed class TextScale : Component
             t.fontSize = scaled;
             return;
         }
-        t.fontSize = e.size;
-        var lines = t.lineCount;
+        // As large as its rectangle holds; smaller than built only where even that does not fit
+        // (a wider face), and never under the smallest size the game draws.
+        var least = Math.Min(e.size, Layout.SmallestText);
         t.fontSize = scaled;
-        while (t.fontSize > e.size && (t.wrap ? t.lineCount > lines : t.preferredWidth > rect.sizeDelta.X))
+        while (t.fontSize > least && (t.wrap ? t.preferredHeight > rect.sizeDelta.Y + 0.5f : t.preferredWidth > rect.sizeDelta.X + 0.5f))
         {
             t.fontSize--;
         }

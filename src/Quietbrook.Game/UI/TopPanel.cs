@@ -63,6 +63,9 @@ public class TopPanel : Component
     /// <summary>The line spacing switch's words (scene editor).</summary>
     public Text? lineSpacingLabel;
 
+    /// <summary>The font switch's words (scene editor).</summary>
+    public Text? fontLabel;
+
     /// <summary>The reduced motion switch's words (scene editor).</summary>
     public Text? motionLabel;
 
@@ -230,6 +233,13 @@ public class TopPanel : Component
         ComfortLabels();
     }
 
+    /// <summary>The font switch: the game's own face, or Atkinson Hyperlegible.</summary>
+    public void onClickFont()
+    {
+        ComfortSettings.Of(runtime).NextFont();
+        ComfortLabels();
+    }
+
     /// <summary>The reduced motion switch.</summary>
     public void onClickMotion()
     {
@@ -273,6 +283,10 @@ public class TopPanel : Component
         if (textSizeLabel != null)
         {
             textSizeLabel.text = "Text size: " + ComfortSettings.Words(s.textSize);
+        }
+        if (fontLabel != null)
+        {
+            fontLabel.text = "Font: " + ComfortSettings.Words(s.font);
         }
         if (lineSpacingLabel != null)
         {

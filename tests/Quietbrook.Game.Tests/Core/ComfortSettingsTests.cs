@@ -58,6 +58,38 @@ public class ComfortSettingsTests
     }
 
     [Theory]
+    [InlineData(-1, FontChoice.Standard)]
+    [InlineData(0, FontChoice.Standard)]
+    [InlineData(1, FontChoice.Legible)]
+    [InlineData(2, FontChoice.Standard)]
+    public void TheFontIsReadFromThePreferencesAtStartAndAnUnknownOneIsTheGamesOwn(int stored, FontChoice read)
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.path, "prefs.json");
+        new Preferences(path).SetInt(ComfortSettings.PrefFont, stored);
+
+        Assert.Equal(read, ComfortSettings.Of(WithPrefs(path)).font);
+    }
+
+    [Fact]
+    public void TheFontRowSwitchesTheFaceAndKeepsIt()
+    {
+        using var w = new SceneWorld();
+        var label = w.topPanel.fontLabel!;
+        var settings = ComfortSettings.Of(w.runtime);
+        w.Step();
+        Assert.Equal("Font: Open Sans", label.text);
+
+        w.topPanel.onClickFont();
+        Assert.Equal("Font: Atkinson Hyperlegible", label.text);
+        Assert.Equal(FontChoice.Legible, settings.font);
+        Assert.Equal(1, w.app.prefs.GetInt(ComfortSettings.PrefFont));
+        w.topPanel.onClickFont();
+        Assert.Equal("Font: Open Sans", label.text);
+        Assert.Equal(0, w.app.prefs.GetInt(ComfortSettings.PrefFont));
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(3)]
     public void ALineSpacingOutOfRangeInThePreferencesReadsAsNormal(int stored)
