@@ -127,7 +127,7 @@ public sealed class KeyboardRunTests : IDisposable
     [Theory]
     [InlineData("SettingsButton@4,AdsSwitch@6", -1)]
     [InlineData("SettingsButton@4,AdsSwitch@6,AdsSwitch@6.5", 1)]
-    [InlineData("Key:O@4,Key:Down@6,Key:Down@6.2,Key:Down@6.4,Key:Down@6.6,Key:Down@6.8,Key:Down@7,Key:Down@7.2,Key:Enter@7.4", -1)]
+    [InlineData("Key:O@4,Key:Down@6,Key:Down@6.2,Key:Down@6.4,Key:Down@6.6,Key:Down@6.8,Key:Down@7,Key:Down@7.2,Key:Down@7.4,Key:Enter@7.6", -1)]
     public void The_ads_choice_in_the_options_is_kept_and_the_next_ad_request_follows_it(string presses, int npa)
     {
         // Without a consent answer (the scene is opened on its own) ads are general; after

@@ -15,6 +15,9 @@ public sealed class ComfortSettings
     /// <summary>Preference key of the line spacing: 0 normal, 1 wide, 2 wider.</summary>
     public const string PrefLineSpacing = "LineSpacing";
 
+    /// <summary>Preference key of high contrast: 1 on (every text at 7:1 at least), 0 off.</summary>
+    public const string PrefHighContrast = "HighContrast";
+
     /// <summary>Preference key of the font: 0 the game's own (Open Sans), 1 Atkinson Hyperlegible.</summary>
     public const string PrefFont = "Font";
 
@@ -29,6 +32,7 @@ public sealed class ComfortSettings
     private bool _reducedMotion;
     private LineSpacing _lineSpacing;
     private FontChoice _font;
+    private bool _highContrast;
 
     private ComfortSettings(Preferences? prefs)
     {
@@ -41,6 +45,7 @@ public sealed class ComfortSettings
             _reducedMotion = prefs.GetInt(PrefReducedMotion, 0) == 1;
             var spacing = prefs.GetInt(PrefLineSpacing, 0);
             _lineSpacing = Enum.IsDefined((LineSpacing)spacing) ? (LineSpacing)spacing : LineSpacing.Normal;
+            _highContrast = prefs.GetInt(PrefHighContrast, 0) == 1;
             var font = prefs.GetInt(PrefFont, 0);
             _font = Enum.IsDefined((FontChoice)font) ? (FontChoice)font : FontChoice.Standard;
         }
@@ -105,6 +110,22 @@ public sealed class ComfortSettings
             }
             _lineSpacing = value;
             _prefs?.SetInt(PrefLineSpacing, (int)value);
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>True when every text is drawn in black or white, and the buttons' faces darker, for 7:1 at least.</summary>
+    public bool highContrast
+    {
+        get => _highContrast;
+        set
+        {
+            if (value == _highContrast)
+            {
+                return;
+            }
+            _highContrast = value;
+            _prefs?.SetInt(PrefHighContrast, value ? 1 : 0);
             Changed?.Invoke();
         }
     }

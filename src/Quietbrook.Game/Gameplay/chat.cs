@@ -269,6 +269,8 @@ public class chat : Component
             rectTransform.sizeDelta = new Vector2(Width, Step * m_chatElementInfoList.Count);
         }
         startPozition -= Step;
+        // A new bubble takes the player's contrast like the ones before it.
+        content.GetComponent<Scenes.TextScale>()?.Apply();
         StartRoutine(PushToBottom());
     }
 

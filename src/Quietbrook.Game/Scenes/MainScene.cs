@@ -145,6 +145,8 @@ public static class MainScene
         column.spacing = 12f;
         column.padding = new Padding(0f, 0f, 18f, 24f);
         scroll.content = content.rectTransform;
+        // The bubbles follow high contrast as they come; their sizes are the chat's.
+        content.AddComponent<TextScale>(t => t.sizes = false);
         return view.AddComponent<chat>(c =>
         {
             c.mentalMessage = ChatBubbles.CounsellorTemplate();
@@ -198,6 +200,8 @@ public static class MainScene
             f.barCaption = caption.rectTransform;
             f.chatView = chatPanel.scrollRect;
         });
+        // The bar's caption, the key caps and the replies follow high contrast; their sizes are the follower's.
+        root.AddComponent<TextScale>(t => t.sizes = false);
         root.AddComponent<TextSizeFollower>(t =>
         {
             t.fit = fit;
@@ -299,6 +303,7 @@ public static class MainScene
         var (textSizeButton, textSizeLabel, _) = rows.Add("TextSizeSwitch", "");
         var (lineSpacingButton, lineSpacingLabel, _) = rows.Add("LineSpacingSwitch", "");
         var (fontButton, fontLabel, _) = rows.Add("FontSwitch", "");
+        var (contrastButton, contrastLabel, _) = rows.Add("HighContrastSwitch", "");
         var (motionButton, motionLabel, _) = rows.Add("MotionSwitch", "");
         var (voicingButton, voicingLabel, _) = rows.Add("SelfVoicingSwitch", "Self-voicing: off");
         var (adsButton, adsLabel, _) = rows.Add("AdsSwitch", "");
@@ -363,6 +368,7 @@ public static class MainScene
         var gear = Widgets.Rect("Gear", settings.transform, 50f, 50f);
         Widgets.Shape(gear, Palette.Ink, 0f, GearTexture);
 
+        bar.AddComponent<TextScale>(t => t.sizes = false);
         var panel = bar.AddComponent<TopPanel>(p =>
         {
             p.level = level;
@@ -381,6 +387,7 @@ public static class MainScene
             p.textSizeLabel = textSizeLabel;
             p.lineSpacingLabel = lineSpacingLabel;
             p.fontLabel = fontLabel;
+            p.contrastLabel = contrastLabel;
             p.motionLabel = motionLabel;
             p.adsLabel = adsLabel;
             p.voicingLabel = voicingLabel;
@@ -394,6 +401,7 @@ public static class MainScene
         textSizeButton.m_OnClick.AddBinding(panel.onClickTextSize);
         lineSpacingButton.m_OnClick.AddBinding(panel.onClickLineSpacing);
         fontButton.m_OnClick.AddBinding(panel.onClickFont);
+        contrastButton.m_OnClick.AddBinding(panel.onClickHighContrast);
         motionButton.m_OnClick.AddBinding(panel.onClickMotion);
         voicingButton.m_OnClick.AddBinding(panel.onClickSelfVoicing);
         adsButton.m_OnClick.AddBinding(panel.onClickAds);

@@ -21,11 +21,15 @@ public sealed class TextScale : Component
     /// <summary>A part whose texts are made at the player's size already (the review's entries): left alone.</summary>
     public Transform? sizedElsewhere;
 
-    private sealed class Entry(Text text, int size, float spacing)
+    /// <summary>False where the sizes and the line spacing are another's (the chat, the replies): only the colours follow then.</summary>
+    public bool sizes = true;
+
+    private sealed class Entry(Text text, int size, float spacing, Color color)
     {
         public readonly Text text = text;
         public readonly int size = size;
         public readonly float spacing = spacing;
+        public readonly Color color = color;
         public string? fitted;
     }
 
@@ -34,6 +38,9 @@ public sealed class TextScale : Component
     private ComfortSettings? _settings;
     private float _scale = 1f;
     private float _lines = 1f;
+    private bool _high;
+    private readonly Dictionary<Image, Color> _faces = new();
+    private readonly List<Image> _images = new();
     private ITextMeasurer? _measurer;
 
     protected override void Start()
@@ -78,6 +85,8 @@ public sealed class TextScale : Component
         var settings = _settings ?? ComfortSettings.Of(runtime);
         _scale = settings.textScale;
         _lines = settings.lineFactor;
+        _high = settings.highContrast;
+        Faces();
         _found.Clear();
         sceneObject.GetComponentsInChildren(_found, includeInactive: true);
         foreach (var t in _found)
@@ -88,7 +97,7 @@ public sealed class TextScale : Component
             }
             if (!_entries.Exists(e => ReferenceEquals(e.text, t)))
             {
-                _entries.Add(new Entry(t, t.fontSize, t.lineSpacing));
+                _entries.Add(new Entry(t, t.fontSize, t.lineSpacing, t.color));
             }
         }
         foreach (var e in _entries)
@@ -100,10 +109,37 @@ public sealed class TextScale : Component
         }
     }
 
+    // In high contrast the accent's faces (the main buttons) are darker, so their white words read at 7:1.
+    private void Faces()
+    {
+        _images.Clear();
+        sceneObject.GetComponentsInChildren(_images, includeInactive: true);
+        foreach (var i in _images)
+        {
+            if (!_faces.TryGetValue(i, out var built))
+            {
+                if (i.color != Palette.Accent)
+                {
+                    continue;
+                }
+                built = i.color;
+                _faces[i] = built;
+            }
+            i.color = _high ? Palette.AccentHigh : built;
+        }
+    }
+
     private void Size(Entry e)
     {
         var t = e.text;
         e.fitted = t.text;
+        var color = _high ? Palette.HighContrastText(e.color) : e.color;
+        // Only the hue: a fade in progress keeps its own alpha.
+        t.color = color with { a = t.color.a };
+        if (!sizes)
+        {
+            return;
+        }
         t.lineSpacing = e.spacing * _lines;
         var scaled = (int)MathF.Round(e.size * _scale);
         if (InColumn(t) || Array.IndexOf(growing, t) >= 0 || t.sceneObject.transform is not RectTransform rect)

@@ -66,6 +66,9 @@ public class TopPanel : Component
     /// <summary>The font switch's words (scene editor).</summary>
     public Text? fontLabel;
 
+    /// <summary>The high contrast switch's words (scene editor).</summary>
+    public Text? contrastLabel;
+
     /// <summary>The reduced motion switch's words (scene editor).</summary>
     public Text? motionLabel;
 
@@ -240,6 +243,14 @@ public class TopPanel : Component
         ComfortLabels();
     }
 
+    /// <summary>The high contrast switch.</summary>
+    public void onClickHighContrast()
+    {
+        var s = ComfortSettings.Of(runtime);
+        s.highContrast = !s.highContrast;
+        ComfortLabels();
+    }
+
     /// <summary>The reduced motion switch.</summary>
     public void onClickMotion()
     {
@@ -283,6 +294,10 @@ public class TopPanel : Component
         if (textSizeLabel != null)
         {
             textSizeLabel.text = "Text size: " + ComfortSettings.Words(s.textSize);
+        }
+        if (contrastLabel != null)
+        {
+            contrastLabel.text = s.highContrast ? "High contrast: on" : "High contrast: off";
         }
         if (fontLabel != null)
         {

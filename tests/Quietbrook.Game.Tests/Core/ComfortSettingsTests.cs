@@ -71,6 +71,27 @@ public class ComfortSettingsTests
         Assert.Equal(read, ComfortSettings.Of(WithPrefs(path)).font);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HighContrastIsKeptForTheNextStartAndTheOptionsRowSaysIt(bool on)
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.path, "prefs.json");
+        var first = ComfortSettings.Of(WithPrefs(path));
+        first.highContrast = !on;
+        first.highContrast = on;
+
+        Assert.Equal(on, ComfortSettings.Of(WithPrefs(path)).highContrast);
+
+        using var w = new SceneWorld();
+        w.Step();
+        Assert.Equal("High contrast: off", w.topPanel.contrastLabel!.text);
+        w.topPanel.onClickHighContrast();
+        Assert.Equal("High contrast: on", w.topPanel.contrastLabel.text);
+        Assert.Equal(1, w.app.prefs.GetInt(ComfortSettings.PrefHighContrast));
+    }
+
     [Fact]
     public void TheFontRowSwitchesTheFaceAndKeepsIt()
     {

@@ -41,11 +41,14 @@ public class ContrastTests
     }
 
     [Theory]
-    [InlineData(CanvasSize.Height)]
-    [InlineData(CanvasSize.MinHeight)]
-    public void EveryTextInTheGameSceneAndItsWindowsReadsAgainstWhatIsDrawnBehindIt(float canvasHeight)
+    [InlineData(CanvasSize.Height, false)]
+    [InlineData(CanvasSize.MinHeight, false)]
+    [InlineData(CanvasSize.Height, true)]
+    [InlineData(CanvasSize.MinHeight, true)]
+    public void EveryTextInTheGameSceneAndItsWindowsReadsAgainstWhatIsDrawnBehindIt(float canvasHeight, bool highContrast)
     {
         using var w = new SceneWorld();
+        Quietbrook.Game.Core.ComfortSettings.Of(w.runtime).highContrast = highContrast;
         var canvas = w.runtime.Find(MainScene.CanvasName)!.transform;
         // The pieces made later from templates: bubbles and every window.
         var content = w.chatPanel.content!.transform;
@@ -59,11 +62,12 @@ public class ContrastTests
         {
             // A landscape window's canvas: the windows fit it, and scroll what they cannot show.
             UiSystem.Of(w.runtime).canvasHeight = canvasHeight;
-            w.Step();
-            w.Step();
         }
+        // The windows made here take the player's settings as they start.
+        w.Step();
+        w.Step();
 
-        var (checkedTexts, failures) = Unreadable(canvas);
+        var (checkedTexts, failures) = Unreadable(canvas, highContrast ? Contrast.High : Contrast.Minimum);
 
         Assert.True(checkedTexts > 25, $"only {checkedTexts} texts were found");
         Assert.Empty(failures);
@@ -88,7 +92,7 @@ public class ContrastTests
     }
 
     /// <summary>How many texts lie under the root, and those that fall short of the minimum contrast.</summary>
-    private static (int count, List<string> failures) Unreadable(Transform root)
+    private static (int count, List<string> failures) Unreadable(Transform root, double minimum = Contrast.Minimum)
     {
         var drawn = new List<Image>();
         var checkedTexts = 0;
@@ -103,7 +107,7 @@ public class ContrastTests
             checkedTexts++;
             var behind = Behind(drawn, Centre(t.rectTransform));
             var ratio = Contrast.Ratio(Contrast.Over(t.color, behind), behind);
-            if (ratio < Contrast.Minimum)
+            if (ratio < minimum)
             {
                 failures.Add($"{Path(t.transform)} '{t.text}': {t.color.ToHex()} on {behind.ToHex()} is {ratio:F2}:1");
             }

@@ -1,4 +1,5 @@
 using Quietbrook.Game.Core;
+using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.UI;
@@ -140,5 +141,43 @@ public class TextScaleTests
         {
             Assert.True(label.preferredWidth <= label.sceneObject.rectTransform.sizeDelta.X + 0.5f, $"\"{label.text}\" runs out of its row");
         }
+    }
+
+    [Fact]
+    public void HighContrastDrawsEveryTextInBlackOrWhiteTheMainButtonsDarkerAndTurnsBackWhole()
+    {
+        using var w = new SceneWorld();
+        w.BeginLevel();
+        w.RunUntil(() => w.hud.buttonsSettled, what: "the replies");
+        var lose = w.popUps.ShowOnly(FactoryPanel.LOOSE_LEVEL, false, null, []);
+        w.Run(0.6);
+        var canvas = w.runtime.Find(MainScene.CanvasName)!;
+        var before = Texts(canvas).ToDictionary(t => t, t => t.color);
+        var settings = ComfortSettings.Of(w.runtime);
+
+        settings.highContrast = true;
+        w.Step();
+
+        var texts = Texts(canvas);
+        Assert.True(texts.Count > 20, $"only {texts.Count} texts");
+        foreach (var t in texts)
+        {
+            var c = t.color;
+            Assert.True((c.r, c.g, c.b) is (0f, 0f, 0f) or (1f, 1f, 1f), $"{t.sceneObject.name} '{t.text}' is {c.ToHex()}");
+        }
+        Assert.Equal(Palette.AccentHigh, w.hud.buttonTrue!.sceneObject.GetComponent<Image>()!.color);
+        Assert.Equal(Palette.AccentHigh, ScreenPresses.MainButton(lose)!.sceneObject.GetComponent<Image>()!.color);
+        // A bubble that comes now is drawn in high contrast too.
+        w.chatPanel.addPatientMessage("A new line.");
+        var last = w.chatPanel.content!.transform.GetChild(w.chatPanel.content.transform.childCount - 1).SceneObject.GetComponentInChildren<Text>()!;
+        Assert.Equal((0f, 0f, 0f), (last.color.r, last.color.g, last.color.b));
+
+        settings.highContrast = false;
+        w.Step();
+        foreach (var (t, c) in before)
+        {
+            Assert.Equal((c.r, c.g, c.b), (t.color.r, t.color.g, t.color.b));
+        }
+        Assert.Equal(Palette.Accent, w.hud.buttonTrue.sceneObject.GetComponent<Image>()!.color);
     }
 }
