@@ -118,6 +118,7 @@ public sealed class AnswerButtonsFit : Component
     }
 
     private float _stackedHeight = -1f;
+    private float? _captionBuilt;
 
     private void Stack(float height)
     {
@@ -130,7 +131,9 @@ public sealed class AnswerButtonsFit : Component
         SetY(rightHint, height / 2f);
         var barY = Bottom + height + barGap;
         SetY(bar, barY);
-        var captionY = barY + captionGap;
+        // A caption grown with the text size keeps its lower edge where it was, over the bar.
+        _captionBuilt ??= barCaption?.sizeDelta.Y ?? 0f;
+        var captionY = barY + captionGap + ((barCaption?.sizeDelta.Y ?? 0f) - _captionBuilt.Value) / 2f;
         SetY(barCaption, captionY);
         if (chatView == null)
         {

@@ -209,6 +209,7 @@ public static class MainScene
             t.answerHeight = AnswerHeight;
             t.answerFontSize = AnswerFontSize;
             t.bubbleFontSize = ChatBubbles.FontSize;
+            t.barCaption = question;
         });
         return root.AddComponent<UIManager>(u =>
         {

@@ -205,6 +205,7 @@ public class ComfortSettingsTests
 
         var bar = w.Find<Image>("ProgressTrack").rectTransform;
         var barCaption = w.Find<Text>("BarCaption").rectTransform;
+        Assert.Equal(settings.Scaled(Layout.SmallestText), w.Find<Text>("BarCaption").fontSize);
         var chatView = w.chatPanel.scrollRect!.sceneObject.rectTransform;
         Assert.True(Edges(bar).bottom > bottom + height, "the bar is on the buttons");
         Assert.True(Edges(barCaption).bottom > Edges(bar).bottom + Edges(bar).height, "the caption is on the bar");

@@ -108,7 +108,8 @@ public class ShortCanvasTests
 
         var larger = ChatHeight(TextSize.Larger);
         Assert.True(larger > 100f, $"the chat is {larger} high at larger");
-        Assert.Equal(larger, ChatHeight(TextSize.Largest), 1f);
+        // Only the bar's caption, a line, grows between the two.
+        Assert.InRange(ChatHeight(TextSize.Largest), larger - 10f, larger + 1f);
     }
 
     [Theory]
