@@ -11,7 +11,7 @@ namespace Quietbrook.Desktop;
 /// </summary>
 internal static class FontCheck
 {
-    private static readonly string[] Files = [FontMetrics.RegularFile, FontMetrics.BoldFile];
+    private static readonly string[] Files = [.. FontMetrics.Faces.SelectMany(f => new[] { f.regular, f.bold })];
 
     /// <summary>One line per fault, each naming its file; none when the fonts serve every text.</summary>
     public static List<string> Run(string resourcesRoot)

@@ -85,9 +85,11 @@ public sealed class CheckContentCommandTests
     }
 
     [Theory]
-    [InlineData("truncated", "fonts/OpenSans-Semibold.ttf: damaged: its table ")]
-    [InlineData("a character it lacks", "fonts/OpenSans-Regular.ttf: no glyph for '中' (U+4E2D), used in start_message")]
-    public void A_font_that_cannot_draw_the_texts_fails_the_check(string fault, string line)
+    [InlineData("truncated", "fonts/OpenSans-Semibold.ttf: damaged: its table ", "OpenSans-Semibold.ttf")]
+    [InlineData("a character it lacks", "fonts/OpenSans-Regular.ttf: no glyph for '中' (U+4E2D), used in start_message", "")]
+    [InlineData("truncated", "fonts/AtkinsonHyperlegible-Bold.ttf: damaged: its table ", "AtkinsonHyperlegible-Bold.ttf")]
+    [InlineData("a character it lacks", "fonts/AtkinsonHyperlegible-Regular.ttf: no glyph for '中' (U+4E2D), used in start_message", "")]
+    public void A_font_that_cannot_draw_the_texts_fails_the_check(string fault, string line, string file)
     {
         var dir = Directory.CreateTempSubdirectory("qb-test").FullName;
         try
@@ -95,7 +97,7 @@ public sealed class CheckContentCommandTests
             CopyTree(Shipped, dir);
             if (fault == "truncated")
             {
-                var font = Path.Combine(dir, "fonts", "OpenSans-Semibold.ttf");
+                var font = Path.Combine(dir, "fonts", file);
                 var bytes = File.ReadAllBytes(font);
                 File.WriteAllBytes(font, bytes[..(bytes.Length * 3 / 4)]);
             }

@@ -45,11 +45,11 @@ public sealed class KeyboardRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Key:Escape@1,Key:Tab@1.8,Key:Tab@2,Key:Enter@2.2", true)]
-    [InlineData("Key:Escape@1,Key:Tab@1.8,Key:Enter@2.2", false)]
-    [InlineData("Key:Escape@1,Key:Down@1.8,Key:Down@2,Key:Space@2.2", true)]
+    [InlineData("Key:Escape@1,Key:Tab@1.8,Key:Enter@2.2", true)]
+    [InlineData("Key:Escape@1,Key:Enter@2.2", false)]
+    [InlineData("Key:Escape@1,Key:Down@1.8,Key:Space@2.2", true)]
     [InlineData("Key:Escape@1,Key:Escape@2,ExitYes@2.6", false)]
-    public void On_the_title_cards_exit_window_the_first_tab_lands_on_stay_and_escape_means_stay(string presses, bool leaves)
+    public void On_the_title_cards_exit_window_opened_by_a_key_the_ring_is_on_stay_at_once_and_escape_means_stay(string presses, bool leaves)
     {
         var (code, log) = Run("--frames", "240", "--press", presses);
 
@@ -127,7 +127,7 @@ public sealed class KeyboardRunTests : IDisposable
     [Theory]
     [InlineData("SettingsButton@4,AdsSwitch@6", -1)]
     [InlineData("SettingsButton@4,AdsSwitch@6,AdsSwitch@6.5", 1)]
-    [InlineData("Key:O@4,Key:Down@6,Key:Down@6.2,Key:Down@6.4,Key:Down@6.6,Key:Down@6.8,Key:Down@7,Key:Enter@7.2", -1)]
+    [InlineData("Key:O@4,Key:Down@6,Key:Down@6.2,Key:Down@6.4,Key:Down@6.6,Key:Down@6.8,Key:Down@7,Key:Down@7.2,Key:Down@7.4,Key:Enter@7.6", -1)]
     public void The_ads_choice_in_the_options_is_kept_and_the_next_ad_request_follows_it(string presses, int npa)
     {
         // Without a consent answer (the scene is opened on its own) ads are general; after

@@ -16,6 +16,7 @@ internal sealed class RaylibInputReader
         (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five), (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven),
         (Key.Digit8, KeyboardKey.Eight), (Key.Digit9, KeyboardKey.Nine), (Key.M, KeyboardKey.M), (Key.R, KeyboardKey.R), (Key.F12, KeyboardKey.F12), (Key.F3, KeyboardKey.F3), (Key.V, KeyboardKey.V),
         (Key.F1, KeyboardKey.F1), (Key.F11, KeyboardKey.F11), (Key.O, KeyboardKey.O),
+        (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
         (Key.Shift, KeyboardKey.LeftShift), (Key.Shift, KeyboardKey.RightShift),
     ];
 

@@ -7,7 +7,7 @@ namespace Quietbrook.Desktop.Rendering;
 /// </summary>
 internal sealed class FontAtlases : IDisposable
 {
-    private readonly FontMetrics _metrics;
+    private FontMetrics _metrics;
     private readonly Dictionary<int, GlyphAtlas> _atlases = new();
     private int[] _codepoints;
     private int _builtVersion;
@@ -48,6 +48,16 @@ internal sealed class FontAtlases : IDisposable
             _atlases[key] = atlas;
         }
         return atlas;
+    }
+
+    /// <summary>Sets the faces drawn from now on (the player chose another font); the atlases are made again.</summary>
+    public void Use(FontMetrics metrics)
+    {
+        if (!ReferenceEquals(metrics, _metrics))
+        {
+            _metrics = metrics;
+            DisposeAll();
+        }
     }
 
     /// <summary>Drops every atlas (after a resize changed the sizes drawn); they are made again on use.</summary>

@@ -12,6 +12,13 @@ internal sealed class FontMetrics : ITextMeasurer, IDisposable
     public const string RegularFile = "fonts/OpenSans-Regular.ttf";
     public const string BoldFile = "fonts/OpenSans-Semibold.ttf";
 
+    /// <summary>Every shipped face, regular and bold, by the player's font choice (its number).</summary>
+    public static readonly (string regular, string bold)[] Faces =
+    [
+        (RegularFile, BoldFile),
+        ("fonts/AtkinsonHyperlegible-Regular.ttf", "fonts/AtkinsonHyperlegible-Bold.ttf"),
+    ];
+
     public FontMetrics(FontFace regular, FontFace bold)
     {
         this.regular = regular;
@@ -22,12 +29,13 @@ internal sealed class FontMetrics : ITextMeasurer, IDisposable
     public FontFace bold { get; }
 
     /// <summary>Loads the shipped faces; throws <see cref="FileNotFoundException"/> naming the missing one.</summary>
-    public static FontMetrics Load(TextResources resources)
+    public static FontMetrics Load(TextResources resources, int choice = 0)
     {
-        var regular = LoadFace(resources, RegularFile);
+        var (regularFile, boldFile) = Faces[Math.Clamp(choice, 0, Faces.Length - 1)];
+        var regular = LoadFace(resources, regularFile);
         try
         {
-            return new FontMetrics(regular, LoadFace(resources, BoldFile));
+            return new FontMetrics(regular, LoadFace(resources, boldFile));
         }
         catch
         {

@@ -18,7 +18,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 {
     private const int StableFramesBeforeReraster = 10;
     private readonly CanvasView _view;
-    private readonly FontMetrics _metrics;
+    private FontMetrics _metrics;
     private readonly FontAtlases _atlases;
     private readonly TextureCache _textures;
     private (int x, int y, int w, int h) _scissor = (-1, -1, -1, -1);
@@ -34,6 +34,13 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         _metrics = metrics;
         _atlases = atlases;
         _textures = textures;
+    }
+
+    /// <summary>Sets the faces texts are drawn in from now on, with their atlases.</summary>
+    public void Use(FontMetrics metrics)
+    {
+        _metrics = metrics;
+        _atlases.Use(metrics);
     }
 
     /// <summary>Pixels per canvas unit the atlases are rasterised for.</summary>

@@ -122,6 +122,7 @@ internal sealed class WindowHost
         _painter = painter;
         _ui = UiSystem.Install(_runtime);
         _ui.measurer = metrics;
+        using var faces = new ChosenFaces(resources, metrics);
         _runtime.SetService<IAudioBackend>(audio);
         // The sound manager's clips load through this, so it must be in place before the game is composed.
         _runtime.SetService<IAudioPlayback>(new BackendPlayback(audio, resources));
@@ -134,6 +135,14 @@ internal sealed class WindowHost
             _placement?.Update(_ui.input);
             _ui.ProcessInput();
             FollowFocus();
+            // The player's font, at start and whenever it is changed: texts are laid out and drawn in it.
+            var chosen = faces.For((int)Quietbrook.Game.Core.ComfortSettings.Of(_runtime).font);
+            if (!ReferenceEquals(chosen, _ui.measurer))
+            {
+                _ui.measurer = chosen;
+                painter.Use(chosen);
+                Log.Info($"Font: the texts are set in {chosen.regular.name}.");
+            }
         };
         _runtime.DrawPhase = Draw;
 

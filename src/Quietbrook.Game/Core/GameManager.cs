@@ -166,6 +166,15 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
         {
             return;
         }
+        // The options may be open over a window (the exit window too): then they are on top.
+        if (runtime.Find(FocusRing.TopPanelName)?.GetComponent<TopPanel>() is { inFront: true } options)
+        {
+            if (!options.animating)
+            {
+                options.onClickOptions();
+            }
+            return;
+        }
         if (_popUpShow != null && _popUpShow != (Component?)null)
         {
             (_popUpShow as ExitWindow)?.onClickNo();
@@ -173,14 +182,6 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
         }
         if (Gameplay.ScreenPresses.TopWindow(runtime)?.handlesBackKey == true)
         {
-            return;
-        }
-        if (Gameplay.ScreenPresses.TopWindow(runtime) == null && runtime.Find(FocusRing.TopPanelName)?.GetComponent<TopPanel>() is { optionsUp: true } options)
-        {
-            if (!options.animating)
-            {
-                options.onClickOptions();
-            }
             return;
         }
         var manager = ScenePopUps();

@@ -6,4 +6,5 @@ public enum TextSize
     Normal = 0,
     Large = 1,
     Larger = 2,
+    Largest = 3,
 }

@@ -36,12 +36,16 @@ public class KeyboardControls : Component
             chatPanel?.ShowWholeText();
             return;
         }
+        if (OptionsKeys(input))
+        {
+            return;
+        }
         if (ScreenPresses.TopWindow(runtime) != null)
         {
             // A window is up: Enter is its own (it presses its main button), the rest wait.
             return;
         }
-        if (OptionsKeys(input))
+        if (ScrollKeys(input))
         {
             return;
         }
@@ -64,7 +68,8 @@ public class KeyboardControls : Component
         }
     }
 
-    // O or F1 opens and closes the options; while they are up, the keys are theirs (true then).
+    // O or F1 opens and closes the options, over any window too (the text can be enlarged before a
+    // content note is read); while they are up, the keys are theirs (true then).
     private bool OptionsKeys(InputState input)
     {
         if (topPanel == null)
@@ -77,6 +82,37 @@ public class KeyboardControls : Component
             return true;
         }
         return topPanel.optionsUp;
+    }
+
+    // PageUp and PageDown scroll the conversation so far a view at a time, Home and End to its
+    // first and its newest line; at any time, a line typing or not.
+    private bool ScrollKeys(InputState input)
+    {
+        if (chatPanel == null)
+        {
+            return false;
+        }
+        if (input.GetKeyDown(Key.PageUp))
+        {
+            chatPanel.ScrollPages(-1f);
+        }
+        else if (input.GetKeyDown(Key.PageDown))
+        {
+            chatPanel.ScrollPages(1f);
+        }
+        else if (input.GetKeyDown(Key.Home))
+        {
+            chatPanel.ScrollToFirst();
+        }
+        else if (input.GetKeyDown(Key.End))
+        {
+            chatPanel.ScrollToNewest();
+        }
+        else
+        {
+            return false;
+        }
+        return true;
     }
 
     /// <summary>The answer button drawn on the left.</summary>

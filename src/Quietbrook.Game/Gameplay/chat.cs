@@ -112,6 +112,28 @@ public class chat : Component
     /// </summary>
     public void PatientThinking() => _patientThinking = true;
 
+    /// <summary>The bubbles' line spacing.</summary>
+    public float lineSpacing = 1f;
+
+    /// <summary>Gives every bubble, shown and to come, a line spacing.</summary>
+    public void SetLineSpacing(float spacing)
+    {
+        lineSpacing = spacing;
+        if (content == null)
+        {
+            return;
+        }
+        var t = content.transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var m = t.GetChild(i).SceneObject.GetComponent<chatMessage>();
+            if (m?.messageText != null)
+            {
+                m.messageText.lineSpacing = spacing;
+            }
+        }
+    }
+
     /// <summary>Gives every bubble, shown and to come, a font size.</summary>
     public void SetFontSize(int size)
     {
@@ -236,6 +258,10 @@ public class chat : Component
         {
             bubbleMessage.messageText.fontSize = fontSize;
         }
+        if (bubbleMessage?.messageText != null)
+        {
+            bubbleMessage.messageText.lineSpacing = lineSpacing;
+        }
         bubbleMessage?.setText(message);
         m_chatElementInfoList.Add(bubble);
         if (rectTransform != null)
@@ -243,8 +269,28 @@ public class chat : Component
             rectTransform.sizeDelta = new Vector2(Width, Step * m_chatElementInfoList.Count);
         }
         startPozition -= Step;
+        // A new bubble takes the player's contrast like the ones before it.
+        content.GetComponent<Scenes.TextScale>()?.Apply();
         StartRoutine(PushToBottom());
     }
+
+    /// <summary>How much of the view a page of PageUp or PageDown scrolls: a line stays in sight across the step.</summary>
+    public const float PageShare = 0.85f;
+
+    /// <summary>Scrolls the conversation by pages of the view: back (negative) towards the first line, on towards the newest.</summary>
+    public void ScrollPages(float pages)
+    {
+        if (scrollRect != null)
+        {
+            scrollRect.ScrollBy(pages * PageShare * scrollRect.viewport.sizeDelta.Y);
+        }
+    }
+
+    /// <summary>Shows the first line of the conversation.</summary>
+    public void ScrollToFirst() => scrollRect?.verticalNormalizedPosition = 1f;
+
+    /// <summary>Shows the newest line.</summary>
+    public void ScrollToNewest() => scrollRect?.verticalNormalizedPosition = 0f;
 
     /// <summary>Scrolls to the newest bubble once it has been laid out.</summary>
     private IEnumerator PushToBottom()

@@ -63,6 +63,10 @@ public sealed class AnswerButtonsFit : Component
     public int fontSize = 27;
     public int minFontSize = 16;
 
+    /// <summary>The captions' own line spacing, and the player's line spacing over it.</summary>
+    public float captionLineSpacing = 1.05f;
+    public float lineFactor = 1f;
+
     private string? _fittedLeft;
     private string? _fittedRight;
 
@@ -114,6 +118,7 @@ public sealed class AnswerButtonsFit : Component
     }
 
     private float _stackedHeight = -1f;
+    private float? _captionBuilt;
 
     private void Stack(float height)
     {
@@ -126,7 +131,9 @@ public sealed class AnswerButtonsFit : Component
         SetY(rightHint, height / 2f);
         var barY = Bottom + height + barGap;
         SetY(bar, barY);
-        var captionY = barY + captionGap;
+        // A caption grown with the text size keeps its lower edge where it was, over the bar.
+        _captionBuilt ??= barCaption?.sizeDelta.Y ?? 0f;
+        var captionY = barY + captionGap + ((barCaption?.sizeDelta.Y ?? 0f) - _captionBuilt.Value) / 2f;
         SetY(barCaption, captionY);
         if (chatView == null)
         {
@@ -168,6 +175,7 @@ public sealed class AnswerButtonsFit : Component
         }
         var size = fontSize;
         caption.fontSize = size;
+        caption.lineSpacing = captionLineSpacing * lineFactor;
         while (caption.preferredHeight > room && size > minFontSize)
         {
             caption.fontSize = --size;

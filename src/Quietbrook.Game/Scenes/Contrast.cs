@@ -8,6 +8,9 @@ public static class Contrast
     /// <summary>The least contrast any text of the game may have against what is behind it.</summary>
     public const double Minimum = 4.5;
 
+    /// <summary>The least contrast of every text in high contrast.</summary>
+    public const double High = 7.0;
+
     /// <summary>Relative luminance of a colour's red, green and blue (alpha is ignored).</summary>
     public static double Luminance(Color c) =>
         0.2126 * Linear(c.r) + 0.7152 * Linear(c.g) + 0.0722 * Linear(c.b);

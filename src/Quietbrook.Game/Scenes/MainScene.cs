@@ -145,6 +145,8 @@ public static class MainScene
         column.spacing = 12f;
         column.padding = new Padding(0f, 0f, 18f, 24f);
         scroll.content = content.rectTransform;
+        // The bubbles follow high contrast as they come; their sizes are the chat's.
+        content.AddComponent<TextScale>(t => t.sizes = false);
         return view.AddComponent<chat>(c =>
         {
             c.mentalMessage = ChatBubbles.CounsellorTemplate();
@@ -198,6 +200,8 @@ public static class MainScene
             f.barCaption = caption.rectTransform;
             f.chatView = chatPanel.scrollRect;
         });
+        // The bar's caption, the key caps and the replies follow high contrast; their sizes are the follower's.
+        root.AddComponent<TextScale>(t => t.sizes = false);
         root.AddComponent<TextSizeFollower>(t =>
         {
             t.fit = fit;
@@ -205,6 +209,7 @@ public static class MainScene
             t.answerHeight = AnswerHeight;
             t.answerFontSize = AnswerFontSize;
             t.bubbleFontSize = ChatBubbles.FontSize;
+            t.barCaption = question;
         });
         return root.AddComponent<UIManager>(u =>
         {
@@ -297,6 +302,9 @@ public static class MainScene
         var (soundButton, soundLabel, soundSwitch) = rows.Add("SoundSwitch", "Sound: on", half: -1);
         var (musicButton, musicLabel, musicSwitch) = rows.Add("MusicSwitch", "", half: 1);
         var (textSizeButton, textSizeLabel, _) = rows.Add("TextSizeSwitch", "");
+        var (lineSpacingButton, lineSpacingLabel, _) = rows.Add("LineSpacingSwitch", "");
+        var (fontButton, fontLabel, _) = rows.Add("FontSwitch", "");
+        var (contrastButton, contrastLabel, _) = rows.Add("HighContrastSwitch", "");
         var (motionButton, motionLabel, _) = rows.Add("MotionSwitch", "");
         var (voicingButton, voicingLabel, _) = rows.Add("SelfVoicingSwitch", "Self-voicing: off");
         var (adsButton, adsLabel, _) = rows.Add("AdsSwitch", "");
@@ -317,7 +325,8 @@ public static class MainScene
         var keyText = Widgets.Label(keys, KeyList, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
         keyText.wrap = true;
         var hint = Widgets.Rect("Hint", content.transform, OptionsSize.X - 80f, 34f, 0f, BodyFromTop - below - 208f);
-        Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
+        var hintText = Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
+        hintText.wrap = true;
         // The rows' edges: a row the view shows only in part is not drawn (the key list, read as it
         // scrolls past, is clipped), and a thumb in the card's right margin says there are more rows.
         var track = ListEdges.Attach(scroll, OptionsSize.X / 2f - 20f, 0f, Palette.TopBar, Palette.SoftInk, clipRowsTallerThan: 120f).track!.sceneObject;
@@ -340,7 +349,11 @@ public static class MainScene
             f.bodyTop = top - BodyFromTop;
             f.bodyHeight = below + 233f - BodyFromTop;
             f.closeY = top - below - 276f;
+            f.keyList = keyText;
+            f.hint = hintText;
         }).Place(CanvasSize.Height);
+        // Every text of the card at the player's size; the key list and the hint take the lines they need.
+        options.AddComponent<TextScale>(t => t.growing = [keyText, hintText]);
 
         var bar = Widgets.Rect("TopPanel", canvas, CanvasSize.Width, TopBarHeight, 0f, TopBarY);
         Widgets.Shape(bar, Palette.TopBar);
@@ -356,6 +369,7 @@ public static class MainScene
         var gear = Widgets.Rect("Gear", settings.transform, 50f, 50f);
         Widgets.Shape(gear, Palette.Ink, 0f, GearTexture);
 
+        bar.AddComponent<TextScale>(t => t.sizes = false);
         var panel = bar.AddComponent<TopPanel>(p =>
         {
             p.level = level;
@@ -372,6 +386,9 @@ public static class MainScene
             p.musicon = MusicOnTexture;
             p.musicoff = MusicOffTexture;
             p.textSizeLabel = textSizeLabel;
+            p.lineSpacingLabel = lineSpacingLabel;
+            p.fontLabel = fontLabel;
+            p.contrastLabel = contrastLabel;
             p.motionLabel = motionLabel;
             p.adsLabel = adsLabel;
             p.voicingLabel = voicingLabel;
@@ -383,6 +400,9 @@ public static class MainScene
         soundButton.m_OnClick.AddBinding(panel.onClickSound);
         musicButton.m_OnClick.AddBinding(panel.onClickMusic);
         textSizeButton.m_OnClick.AddBinding(panel.onClickTextSize);
+        lineSpacingButton.m_OnClick.AddBinding(panel.onClickLineSpacing);
+        fontButton.m_OnClick.AddBinding(panel.onClickFont);
+        contrastButton.m_OnClick.AddBinding(panel.onClickHighContrast);
         motionButton.m_OnClick.AddBinding(panel.onClickMotion);
         voicingButton.m_OnClick.AddBinding(panel.onClickSelfVoicing);
         adsButton.m_OnClick.AddBinding(panel.onClickAds);

@@ -31,6 +31,19 @@ public sealed class OptionsFit : Component
     public float bodyHeight;
     public float closeY;
 
+    /// <summary>The key list and the hint under the rows: at a larger text size they take more lines, and the card grows by as much.</summary>
+    public Text? keyList;
+    public Text? hint;
+
+    /// <summary>How much taller than built the key list and the hint are now.</summary>
+    public float grown { get; private set; }
+
+    private float _keyTop;
+    private float _keyBuilt;
+    private float _hintBuilt;
+    private float _hintGap;
+    private bool _builtKnown;
+
     /// <summary>The least the scroll view shows: a row and its air.</summary>
     public float minBodyHeight = MainScene.OptionRowStep;
 
@@ -50,7 +63,7 @@ public sealed class OptionsFit : Component
     protected override void Update()
     {
         var h = UiSystem.Of(runtime).canvasHeight;
-        if (h != _placedFor)
+        if (h != _placedFor || Grown() != grown)
         {
             Place(h);
         }
@@ -67,6 +80,11 @@ public sealed class OptionsFit : Component
     public void Place(float canvasHeight)
     {
         _placedFor = canvasHeight;
+        grown = Grown();
+        PlaceKeys();
+        var fullHeight = this.fullHeight + grown;
+        var bodyHeight = this.bodyHeight + grown;
+        var closeY = this.closeY - grown;
         var room = canvasHeight - OpenGap - Layout.BannerStripHeight - Layout.Gutter;
         shrink = Math.Clamp(fullHeight - room, 0f, MathF.Max(0f, bodyHeight - minBodyHeight));
         var height = fullHeight - shrink;
@@ -90,6 +108,38 @@ public sealed class OptionsFit : Component
         {
             close.localPosition = new Vector3(close.localPosition.X, closeY + shrink, 0f);
         }
+    }
+
+    // The key list and the hint as built, then how much more room their texts need now.
+    private float Grown()
+    {
+        if (keyList?.sceneObject.transform is not RectTransform keys || hint?.sceneObject.transform is not RectTransform h)
+        {
+            return 0f;
+        }
+        if (!_builtKnown)
+        {
+            _builtKnown = true;
+            _keyBuilt = keys.sizeDelta.Y;
+            _hintBuilt = h.sizeDelta.Y;
+            _keyTop = keys.localPosition.Y + _keyBuilt / 2f;
+            _hintGap = _keyTop - _keyBuilt - (h.localPosition.Y + _hintBuilt / 2f);
+        }
+        return MathF.Max(0f, keyList.preferredHeight - _keyBuilt) + MathF.Max(0f, hint.preferredHeight - _hintBuilt);
+    }
+
+    // The key list keeps its top edge under the rows; the hint follows under it.
+    private void PlaceKeys()
+    {
+        if (!_builtKnown || keyList?.sceneObject.transform is not RectTransform keys || hint?.sceneObject.transform is not RectTransform h)
+        {
+            return;
+        }
+        var keyHeight = MathF.Max(_keyBuilt, keyList.preferredHeight);
+        var hintHeight = MathF.Max(_hintBuilt, hint.preferredHeight);
+        Set(keys, keys.sizeDelta.X, keyHeight, _keyTop - keyHeight / 2f);
+        var hintTop = _keyTop - keyHeight - _hintGap;
+        Set(h, h.sizeDelta.X, hintHeight, hintTop - hintHeight / 2f);
     }
 
     private static void Set(RectTransform? rt, float width, float height, float y)

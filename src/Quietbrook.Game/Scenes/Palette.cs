@@ -26,6 +26,13 @@ public static class Palette
     /// <summary>The answer buttons and the bar's fill: terracotta, deep enough to carry white text at the smallest window.</summary>
     public static readonly Color Accent = Color.Hex("#9A4324");
 
+    /// <summary>The accent in high contrast: white on it reads at 7:1 and more.</summary>
+    public static readonly Color AccentHigh = Color.Hex("#7E3419");
+
+    /// <summary>A text's colour in high contrast: black for a dark one, white for a light one, its alpha kept.</summary>
+    public static Color HighContrastText(Color c) =>
+        Contrast.Luminance(c) < 0.18 ? new Color(0f, 0f, 0f, c.a) : new Color(1f, 1f, 1f, c.a);
+
     /// <summary>The progress bar's track.</summary>
     public static readonly Color Track = Color.Hex("#E8D8C4");
 

@@ -1,6 +1,7 @@
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Game.Scenes;
 
@@ -18,6 +19,14 @@ public sealed class TextSizeFollower : Component
     public float answerHeight = 206f;
     public int answerFontSize = 27;
     public int bubbleFontSize = 27;
+
+    /// <summary>The bar's caption ("Tension"), its font and its height at the normal text size.</summary>
+    public Text? barCaption;
+    public int barCaptionSize = Layout.SmallestText;
+    public float barCaptionHeight = 32f;
+
+    /// <summary>How much taller than normal the answer buttons grow at most (the "larger" text size's square).</summary>
+    public const float MaxAnswerGrowth = 1.96f;
 
     private ComfortSettings? _settings;
 
@@ -42,14 +51,26 @@ public sealed class TextSizeFollower : Component
         var s = _settings ?? ComfortSettings.Of(runtime);
         if (fit != null)
         {
-            // Larger letters need more lines as well as taller ones: the room grows with the square.
-            var height = MathF.Round(answerHeight * s.textScale * s.textScale);
+            // Larger letters need more lines as well as taller ones: the room grows with the square,
+            // up to what leaves the chat room to read on the shortest canvas; past that, a long
+            // reply's letters give way a little.
+            var growth = MathF.Min(s.textScale * s.textScale, MaxAnswerGrowth);
+            var height = MathF.Round(answerHeight * growth);
             fit.minHeight = height;
             fit.maxHeight = height;
             fit.fontSize = s.Scaled(answerFontSize);
             fit.minFontSize = s.Scaled(16);
+            fit.lineFactor = s.lineFactor;
+            if (barCaption != null)
+            {
+                // The caption grows with the rest; the stack above the buttons makes room for it.
+                barCaption.fontSize = s.Scaled(barCaptionSize);
+                var rect = barCaption.sceneObject.rectTransform;
+                rect.sizeDelta = new System.Numerics.Vector2(rect.sizeDelta.X, MathF.Round(barCaptionHeight * s.textScale));
+            }
             fit.Refit();
         }
+        chatPanel?.SetLineSpacing(s.lineFactor);
         chatPanel?.SetFontSize(s.Scaled(bubbleFontSize));
     }
 }

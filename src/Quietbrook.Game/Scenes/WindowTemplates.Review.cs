@@ -77,6 +77,7 @@ public static partial class WindowTemplates
         {
             w.scroll = scroll;
             w.mainButton = close.button;
+            w.sceneObject.GetComponent<TextScale>()!.sizedElsewhere = content.transform;
             // The entries follow the player's text size; they are made when the review opens.
             w.makeEntry = (list, entry) => ReviewEntryRows(list, entry, width, ComfortSettings.Of(w.runtime));
             w.makeProfile = (list, lines) => ReviewProfileRows(list, lines, width, ComfortSettings.Of(w.runtime));

@@ -283,6 +283,8 @@ public static partial class WindowTemplates
         public T Finish<T>(Action<T> configure) where T : BaseWindow, new()
         {
             var body = _body ?? MakeBody();
+            // Before the fit, which measures the texts at the player's size.
+            root.AddComponent<TextScale>();
             root.AddComponent<WindowFit>(f =>
             {
                 f.panel = _panel.rectTransform;

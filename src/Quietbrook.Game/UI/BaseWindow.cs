@@ -331,7 +331,8 @@ public class BaseWindow : Component
         for (var i = transform.GetSiblingIndex() + 1; i < parent.childCount; i++)
         {
             var above = parent.GetChild(i).SceneObject;
-            if (above.activeSelf && above.GetComponent<BaseWindow>() != null)
+            // The options open over any window: while they are up, its keys are theirs.
+            if (above.activeSelf && (above.GetComponent<BaseWindow>() != null || above.GetComponent<TopPanel>() is { optionsUp: true }))
             {
                 return false;
             }

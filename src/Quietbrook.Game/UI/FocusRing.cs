@@ -11,8 +11,11 @@ namespace Quietbrook.Game.UI;
 /// The keyboard's focus among the buttons of what is in front, in every scene: a full-screen ad
 /// (or its close-early question), the window on top, or the open options. Tab and the Down and
 /// Right arrows move it on, Shift+Tab and the Up and Left arrows move it back (round at the ends);
-/// Enter or Space presses the button it rests on. It starts on the safe or main button; the first
-/// key shows the ring there, the next ones move it. When what was opened from a window or the
+/// Enter or Space presses the button it rests on. In the conversation it visits the two replies as
+/// they are drawn: only Tab moves it there (the arrows and 1 and 2 press a reply themselves), and
+/// Enter sends the focused reply once the ring shows. It starts on the safe or main button; the first
+/// key shows the ring there, the next ones move it; once the player has used a key, what comes in
+/// front shows the ring at once. When what was opened from a window or the
 /// options closes, the focus goes back to where it was. One ring lives for the whole run, on the
 /// persistent root; <see cref="focusChanged"/> is the one place that says where the focus went.
 /// </summary>
@@ -37,6 +40,12 @@ public class FocusRing : Component
     /// <summary>The top bar with the options; found by name in the game scene when not set.</summary>
     public TopPanel? topPanel;
 
+    /// <summary>The game scene's keys, whose two replies the focus visits in the conversation; found by name when not set.</summary>
+    public KeyboardControls? conversation;
+
+    /// <summary>The name of the game scene's object that holds its keys.</summary>
+    public const string BoardName = "Board";
+
     /// <summary>The ring's colour, and the colour of the gap between it and the button (scene editor).</summary>
     public Color ringColor = Color.Black;
     public Color gapColor = Color.White;
@@ -52,8 +61,11 @@ public class FocusRing : Component
     private int _index;
     private bool _visible;
     private int _scopeFrame = -1;
+    // Once the player has used a key, whatever comes in front shows the ring at once; a pointer's press forgets it.
+    private bool _keyed;
     private SceneObject? _ring;
     private ButtonSound? _ringOn;
+    private Vector2 _ringSize;
     private ButtonSound? _start;
     private readonly List<ButtonSound> _buttons = new();
     private readonly List<ButtonSound> _found = new();
@@ -90,6 +102,11 @@ public class FocusRing : Component
         {
             Enter(scope);
         }
+        if (input != null)
+        {
+            // After the scope: the key that brought it in front counts for the next one.
+            NoteKeys(input);
+        }
         if (scope == null || _buttons.Count == 0 || input == null)
         {
             Ring(null);
@@ -104,7 +121,9 @@ public class FocusRing : Component
         _index = Math.Min(_index, _buttons.Count - 1);
         // The key that brought this scope in front was meant for what was there before.
         var keys = _scopeFrame != runtime.time.frameCount;
-        var step = keys ? Step(input) : 0;
+        var inConversation = ReferenceEquals(scope, conversation);
+        // In the conversation the arrows press the replies themselves: only Tab moves the ring there.
+        var step = !keys ? 0 : inConversation ? TabStep(input) : Step(input);
         if (step != 0)
         {
             if (_visible)
@@ -114,8 +133,24 @@ public class FocusRing : Component
             _visible = true;
         }
         var button = _buttons[_index];
-        Tell(button, moved: step != 0);
-        if (scope is BaseWindow window)
+        if (!inConversation || step != 0)
+        {
+            // The replies are read with their keys when they come: only a move between them is told.
+            Tell(button, moved: step != 0);
+        }
+        if (inConversation)
+        {
+            if (keys && input.GetKeyDown(Key.Enter) && !(conversation!.chatPanel?.isTyping ?? false))
+            {
+                // Enter shows the ring before it sends anything: a reply is never sent unseen.
+                if (_visible)
+                {
+                    ScreenPresses.TryPress(button);
+                }
+                _visible = true;
+            }
+        }
+        else if (scope is BaseWindow window)
         {
             // A window presses its own buttons on Enter, once it is open (Space too, once focused).
             window.focusedButton = _visible ? button.sceneObject.GetComponent<Button>() : null;
@@ -160,8 +195,10 @@ public class FocusRing : Component
                 }
                 _behind.Add((_scope, _index, _visible));
             }
-            _visible = false;
-            _index = 0;
+            // A player on the keys sees where the focus is at once, on the safe or main button;
+            // an ad's call to action is never focused for them unasked.
+            _visible = _keyed && (scope is BaseWindow or TopPanel || ReferenceEquals(scope, conversation));
+            _index = Math.Max(0, _start != null ? _buttons.IndexOf(_start) : 0);
         }
         // Between two things in front (one closing, the next not yet open) nothing holds the focus.
         _scope = scope;
@@ -175,11 +212,34 @@ public class FocusRing : Component
         _ => true,
     };
 
+    private static int TabStep(InputState input) =>
+        input.GetKeyDown(Key.Tab) ? input.GetKey(Key.Shift) ? -1 : 1 : 0;
+
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    private void NoteKeys(InputState input)
+    {
+        if (input.pointerDown)
+        {
+            _keyed = false;
+            return;
+        }
+        for (var k = 0; k < KeyCount; k++)
+        {
+            if ((Key)k != Key.Shift && input.GetKeyDown((Key)k))
+            {
+                _keyed = true;
+                return;
+            }
+        }
+    }
+
     private static int Step(InputState input)
     {
-        if (input.GetKeyDown(Key.Tab))
+        var tab = TabStep(input);
+        if (tab != 0)
         {
-            return input.GetKey(Key.Shift) ? -1 : 1;
+            return tab;
         }
         if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right))
         {
@@ -200,7 +260,12 @@ public class FocusRing : Component
         }
         var window = ScreenPresses.TopWindow(runtime);
         var options = Options();
-        if (options != null && options.shown && window == null)
+        if (options != null && options.optionsUp && !options.covered && !options.shown)
+        {
+            // Sliding in or out over a window: neither holds the focus until they rest.
+            return null;
+        }
+        if (options != null && options.shown && !options.covered)
         {
             foreach (var b in options.optionButtons)
             {
@@ -210,6 +275,13 @@ public class FocusRing : Component
                 }
             }
             return options;
+        }
+        if (window == null && (options == null || !options.optionsUp) && Conversation() is { } keys
+            && keys.uiManager is { buttonsShown: true } && keys.LeftAnswer() is { } left && keys.RightAnswer() is { } right)
+        {
+            _buttons.Add(left);
+            _buttons.Add(right);
+            return keys;
         }
         // A window takes the keys from the moment it starts opening: what is pressed while it fades
         // in is kept for it, not lost.
@@ -230,6 +302,15 @@ public class FocusRing : Component
         return window;
     }
 
+    private KeyboardControls? Conversation()
+    {
+        if (conversation == null || conversation.sceneObject.destroyed)
+        {
+            conversation = runtime.Find(BoardName)?.GetComponent<KeyboardControls>();
+        }
+        return conversation;
+    }
+
     private TopPanel? Options()
     {
         if (topPanel == null || topPanel.sceneObject.destroyed)
@@ -241,7 +322,8 @@ public class FocusRing : Component
 
     private void Ring(ButtonSound? on)
     {
-        if (ReferenceEquals(on, _ringOn) && (on == null || ringShown))
+        // A button that grew (the text size changed under it) gets a ring of its new size.
+        if (ReferenceEquals(on, _ringOn) && (on == null || (ringShown && on.sceneObject.rectTransform.sizeDelta == _ringSize)))
         {
             return;
         }
@@ -256,6 +338,7 @@ public class FocusRing : Component
             return;
         }
         var size = on.sceneObject.rectTransform.sizeDelta;
+        _ringSize = size;
         var face = on.sceneObject.GetComponent<Image>();
         var radius = face?.cornerRadius ?? 0f;
         var t = on.transform;

@@ -60,6 +60,15 @@ public class TopPanel : Component
     /// <summary>The text size switch's words (scene editor).</summary>
     public Text? textSizeLabel;
 
+    /// <summary>The line spacing switch's words (scene editor).</summary>
+    public Text? lineSpacingLabel;
+
+    /// <summary>The font switch's words (scene editor).</summary>
+    public Text? fontLabel;
+
+    /// <summary>The high contrast switch's words (scene editor).</summary>
+    public Text? contrastLabel;
+
     /// <summary>The reduced motion switch's words (scene editor).</summary>
     public Text? motionLabel;
 
@@ -173,10 +182,72 @@ public class TopPanel : Component
     /// <summary>True while the options are open or moving: the game behind them takes no presses or keys.</summary>
     public bool optionsUp => isShow || isAnimation;
 
-    /// <summary>The text size switch: normal, large, larger, and round again.</summary>
+    /// <summary>True when a window is drawn over the bar (one opened from the options, such as the support window).</summary>
+    public bool covered
+    {
+        get
+        {
+            var t = transform;
+            var parent = t.parent;
+            if (parent == null)
+            {
+                return false;
+            }
+            for (var i = t.GetSiblingIndex() + 1; i < parent.childCount; i++)
+            {
+                var o = parent.GetChild(i).SceneObject;
+                if (o.activeSelf && !o.destroyed && o.GetComponent<BaseWindow>() != null)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>True while the options are open or moving and nothing is drawn over them: Escape, Enter and the keys are theirs.</summary>
+    public bool inFront => optionsUp && !covered;
+
+    // The bar, and the options with their dim under it, are drawn over the windows, so that the gear
+    // is never dimmed and the options open over any window; a window opened from the options (the
+    // support window) comes over them in its turn.
+    private void RaiseOverWindows()
+    {
+        if (!covered)
+        {
+            return;
+        }
+        dim?.sceneObject.transform.SetAsLastSibling();
+        Options?.transform.SetAsLastSibling();
+        transform.SetAsLastSibling();
+    }
+
+    /// <summary>The text size switch: normal, large, larger, largest, and round again.</summary>
     public void onClickTextSize()
     {
         ComfortSettings.Of(runtime).NextTextSize();
+        ComfortLabels();
+    }
+
+    /// <summary>The line spacing switch: normal, wide, wider, and round again.</summary>
+    public void onClickLineSpacing()
+    {
+        ComfortSettings.Of(runtime).NextLineSpacing();
+        ComfortLabels();
+    }
+
+    /// <summary>The font switch: the game's own face, or Atkinson Hyperlegible.</summary>
+    public void onClickFont()
+    {
+        ComfortSettings.Of(runtime).NextFont();
+        ComfortLabels();
+    }
+
+    /// <summary>The high contrast switch.</summary>
+    public void onClickHighContrast()
+    {
+        var s = ComfortSettings.Of(runtime);
+        s.highContrast = !s.highContrast;
         ComfortLabels();
     }
 
@@ -223,6 +294,18 @@ public class TopPanel : Component
         if (textSizeLabel != null)
         {
             textSizeLabel.text = "Text size: " + ComfortSettings.Words(s.textSize);
+        }
+        if (contrastLabel != null)
+        {
+            contrastLabel.text = s.highContrast ? "High contrast: on" : "High contrast: off";
+        }
+        if (fontLabel != null)
+        {
+            fontLabel.text = "Font: " + ComfortSettings.Words(s.font);
+        }
+        if (lineSpacingLabel != null)
+        {
+            lineSpacingLabel.text = "Line spacing: " + ComfortSettings.Words(s.lineSpacing);
         }
         if (motionLabel != null)
         {
@@ -355,6 +438,10 @@ public class TopPanel : Component
 
     protected override void Update()
     {
+        if (!optionsUp)
+        {
+            RaiseOverWindows();
+        }
         // The window changed height: the panel keeps to the canvas's top edge (one sliding is put
         // right once it has come to rest).
         var inset = Scenes.Layout.EdgeInset(runtime);

@@ -17,6 +17,9 @@ public sealed class WindowFit : Component
     /// <summary>The least room kept between the panel and the canvas's top edge.</summary>
     public const float TopMargin = 32f;
 
+    /// <summary>The least room kept between the panel and the top bar's lower edge, in the scene that has one.</summary>
+    public const float BarAir = 16f;
+
     /// <summary>The least room kept between the panel and the banner's strip.</summary>
     public const float BottomAir = 16f;
 
@@ -62,7 +65,18 @@ public sealed class WindowFit : Component
         _spacing = column?.spacing ?? 0f;
     }
 
-    protected override void Start() => Fit();
+    // The game scene's top bar is drawn over the windows (its gear opens the options over them): a
+    // window keeps below it.
+    private float _topRoom = TopMargin;
+
+    protected override void Start()
+    {
+        if (runtime.Find(FocusRing.TopPanelName) != null)
+        {
+            _topRoom = Scenes.Layout.TopBarHeight + BarAir;
+        }
+        Fit();
+    }
 
     protected override void Update()
     {
@@ -95,7 +109,7 @@ public sealed class WindowFit : Component
             return false;
         }
         var height = UiSystem.Of(runtime).canvasHeight;
-        var top = height / 2f - TopMargin;
+        var top = height / 2f - _topRoom;
         var bottom = -height / 2f + Scenes.Layout.BannerStripHeight + BottomAir;
         var room = top - bottom;
         var above = panelLayout.padding.vertical + (header != null ? header.preferredHeight + panelLayout.spacing : 0f);

@@ -227,7 +227,17 @@ public sealed class ScreenNarrator : Component
         object? front;
         SceneObject? words;
         var top = ScreenPresses.TopWindow(runtime);
-        if (top != null)
+        if (_top != null && _top.shown && !_top.covered)
+        {
+            // The options, open over a window or over the conversation.
+            front = _top;
+            words = _top.Options;
+        }
+        else if (_top != null && _top.inFront)
+        {
+            return;
+        }
+        else if (top != null)
         {
             if (!ScreenPresses.IsOpen(top))
             {
@@ -240,11 +250,6 @@ public sealed class ScreenNarrator : Component
             }
             front = top;
             words = top.sceneObject;
-        }
-        else if (_top != null && _top.shown)
-        {
-            front = _top;
-            words = _top.Options;
         }
         else
         {

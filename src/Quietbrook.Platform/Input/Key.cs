@@ -33,4 +33,8 @@ public enum Key
     F3,
     /// <summary>Self-voicing on and off.</summary>
     V,
+    PageUp,
+    PageDown,
+    Home,
+    End,
 }

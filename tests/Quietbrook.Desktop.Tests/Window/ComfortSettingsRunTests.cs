@@ -41,4 +41,32 @@ public class ComfortSettingsRunTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [WindowFact]
+    public void AFontChosenInTheOptionsSetsTheTextsInItAndTheNextRunStartsInIt()
+    {
+        var dir = GameProcess.TempDir();
+        try
+        {
+            var (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", "Main",
+                "--press", "SettingsButton@1.5,FontSwitch@3.5", "--exit-after", "4.5");
+            Assert.True(code == 0, $"exit {code}: {err}");
+            using (var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json"))))
+            {
+                Assert.Equal(1, prefs.RootElement.GetProperty("Font").GetInt32());
+            }
+            const string Legible = "Font: the texts are set in fonts/AtkinsonHyperlegible-Regular.ttf.";
+            Assert.Contains(Legible, File.ReadAllText(Path.Combine(dir, "player.log")), StringComparison.Ordinal);
+
+            (code, _, err) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", "Main", "--screenshot", Path.Combine(dir, "legible.png"), "--frames", "30");
+            Assert.True(code == 0, $"exit {code}: {err}");
+            var log = File.ReadAllText(Path.Combine(dir, "player.log"));
+            Assert.Contains(Legible, log, StringComparison.Ordinal);
+            Assert.DoesNotContain("cannot be used", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -38,8 +38,137 @@ public class ComfortSettingsTests
     }
 
     [Theory]
+    [InlineData(TextSize.Largest, LineSpacing.Normal)]
+    [InlineData(TextSize.Normal, LineSpacing.Wide)]
+    [InlineData(TextSize.Larger, LineSpacing.Wider)]
+    public void TheTextSizeAndTheLineSpacingAreKeptAndHonouredAtTheNextStart(TextSize size, LineSpacing spacing)
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.path, "prefs.json");
+        var first = ComfortSettings.Of(WithPrefs(path));
+        first.lineSpacing = spacing == LineSpacing.Normal ? LineSpacing.Wider : LineSpacing.Normal;
+        first.textSize = size;
+        first.lineSpacing = spacing;
+
+        var next = ComfortSettings.Of(WithPrefs(path));
+
+        Assert.Equal(size, next.textSize);
+        Assert.Equal(spacing, next.lineSpacing);
+        Assert.Contains($"\"{ComfortSettings.PrefLineSpacing}\": {(int)spacing}", File.ReadAllText(path), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(-1, FontChoice.Standard)]
+    [InlineData(0, FontChoice.Standard)]
+    [InlineData(1, FontChoice.Legible)]
+    [InlineData(2, FontChoice.Standard)]
+    public void TheFontIsReadFromThePreferencesAtStartAndAnUnknownOneIsTheGamesOwn(int stored, FontChoice read)
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.path, "prefs.json");
+        new Preferences(path).SetInt(ComfortSettings.PrefFont, stored);
+
+        Assert.Equal(read, ComfortSettings.Of(WithPrefs(path)).font);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HighContrastIsKeptForTheNextStartAndTheOptionsRowSaysIt(bool on)
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.path, "prefs.json");
+        var first = ComfortSettings.Of(WithPrefs(path));
+        first.highContrast = !on;
+        first.highContrast = on;
+
+        Assert.Equal(on, ComfortSettings.Of(WithPrefs(path)).highContrast);
+
+        using var w = new SceneWorld();
+        w.Step();
+        Assert.Equal("High contrast: off", w.topPanel.contrastLabel!.text);
+        w.topPanel.onClickHighContrast();
+        Assert.Equal("High contrast: on", w.topPanel.contrastLabel.text);
+        Assert.Equal(1, w.app.prefs.GetInt(ComfortSettings.PrefHighContrast));
+    }
+
+    [Fact]
+    public void TheFontRowSwitchesTheFaceAndKeepsIt()
+    {
+        using var w = new SceneWorld();
+        var label = w.topPanel.fontLabel!;
+        var settings = ComfortSettings.Of(w.runtime);
+        w.Step();
+        Assert.Equal("Font: Open Sans", label.text);
+
+        w.topPanel.onClickFont();
+        Assert.Equal("Font: Atkinson Hyperlegible", label.text);
+        Assert.Equal(FontChoice.Legible, settings.font);
+        Assert.Equal(1, w.app.prefs.GetInt(ComfortSettings.PrefFont));
+        w.topPanel.onClickFont();
+        Assert.Equal("Font: Open Sans", label.text);
+        Assert.Equal(0, w.app.prefs.GetInt(ComfortSettings.PrefFont));
+    }
+
+    [Theory]
     [InlineData(-1)]
     [InlineData(3)]
+    public void ALineSpacingOutOfRangeInThePreferencesReadsAsNormal(int stored)
+    {
+        using var dir = new TempFolder();
+        var path = Path.Combine(dir.path, "prefs.json");
+        new Preferences(path).SetInt(ComfortSettings.PrefLineSpacing, stored);
+
+        Assert.Equal(LineSpacing.Normal, ComfortSettings.Of(WithPrefs(path)).lineSpacing);
+    }
+
+    private static List<Text> TextsOf(SceneObject o)
+    {
+        var texts = new List<Text>();
+        o.GetComponentsInChildren(texts);
+        return texts;
+    }
+
+    [Fact]
+    public void TheLineSpacingRowGoesRoundItsStepsAndEveryTextFollows()
+    {
+        using var w = new SceneWorld();
+        var start = w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
+        var label = w.topPanel.lineSpacingLabel!;
+        var seen = new List<string>();
+        var body = TextsOf(start.sceneObject).First(t => t.sceneObject.name == "Text");
+        var bodyHeight = body.preferredHeight;
+
+        for (var i = 0; i < 3; i++)
+        {
+            w.topPanel.onClickLineSpacing();
+            w.Step();
+            seen.Add(label.text);
+        }
+
+        Assert.Equal(["Line spacing: wide", "Line spacing: wider", "Line spacing: normal"], seen);
+        w.topPanel.onClickLineSpacing();
+        w.topPanel.onClickLineSpacing();
+        w.Step();
+        var factor = ComfortSettings.Of(w.runtime).lineFactor;
+        Assert.True(factor > 1.4f, $"wider is only {factor}");
+        Assert.Equal(factor, body.lineSpacing, 3);
+        Assert.True(body.preferredHeight > bodyHeight * 1.4f, "the window's text did not spread its lines");
+        var keys = TextsOf(w.runtime.Find("Options")!).Single(t => t.text == MainScene.KeyList);
+        Assert.Equal(factor, keys.lineSpacing, 3);
+
+        w.BeginLevel();
+        w.RunUntil(() => w.hud.buttonsSettled, what: "the replies");
+        var messages = new List<chatMessage>();
+        w.chatPanel.content!.GetComponentsInChildren(messages);
+        Assert.All(messages, m => Assert.Equal(factor, m.messageText!.lineSpacing, 3));
+        Assert.Equal(1.05f * factor, w.hud.trueAnswerText!.lineSpacing, 3);
+        Assert.True(w.hud.trueAnswerText.preferredHeight <= w.hud.trueAnswerText.rectTransform.sizeDelta.Y + 0.5f, "a reply's caption is clipped");
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(4)]
     public void ATextSizeOutOfRangeInThePreferencesReadsAsNormal(int stored)
     {
         using var dir = new TempFolder();
@@ -76,6 +205,7 @@ public class ComfortSettingsTests
 
         var bar = w.Find<Image>("ProgressTrack").rectTransform;
         var barCaption = w.Find<Text>("BarCaption").rectTransform;
+        Assert.Equal(settings.Scaled(Layout.SmallestText), w.Find<Text>("BarCaption").fontSize);
         var chatView = w.chatPanel.scrollRect!.sceneObject.rectTransform;
         Assert.True(Edges(bar).bottom > bottom + height, "the bar is on the buttons");
         Assert.True(Edges(barCaption).bottom > Edges(bar).bottom + Edges(bar).height, "the caption is on the bar");

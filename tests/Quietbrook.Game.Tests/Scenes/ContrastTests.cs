@@ -41,11 +41,14 @@ public class ContrastTests
     }
 
     [Theory]
-    [InlineData(CanvasSize.Height)]
-    [InlineData(CanvasSize.MinHeight)]
-    public void EveryTextInTheGameSceneAndItsWindowsReadsAgainstWhatIsDrawnBehindIt(float canvasHeight)
+    [InlineData(CanvasSize.Height, false)]
+    [InlineData(CanvasSize.MinHeight, false)]
+    [InlineData(CanvasSize.Height, true)]
+    [InlineData(CanvasSize.MinHeight, true)]
+    public void EveryTextInTheGameSceneAndItsWindowsReadsAgainstWhatIsDrawnBehindIt(float canvasHeight, bool highContrast)
     {
         using var w = new SceneWorld();
+        Quietbrook.Game.Core.ComfortSettings.Of(w.runtime).highContrast = highContrast;
         var canvas = w.runtime.Find(MainScene.CanvasName)!.transform;
         // The pieces made later from templates: bubbles and every window.
         var content = w.chatPanel.content!.transform;
@@ -59,11 +62,12 @@ public class ContrastTests
         {
             // A landscape window's canvas: the windows fit it, and scroll what they cannot show.
             UiSystem.Of(w.runtime).canvasHeight = canvasHeight;
-            w.Step();
-            w.Step();
         }
+        // The windows made here take the player's settings as they start.
+        w.Step();
+        w.Step();
 
-        var (checkedTexts, failures) = Unreadable(canvas);
+        var (checkedTexts, failures) = Unreadable(canvas, highContrast ? Contrast.High : Contrast.Minimum);
 
         Assert.True(checkedTexts > 25, $"only {checkedTexts} texts were found");
         Assert.Empty(failures);
@@ -88,17 +92,22 @@ public class ContrastTests
     }
 
     /// <summary>How many texts lie under the root, and those that fall short of the minimum contrast.</summary>
-    private static (int count, List<string> failures) Unreadable(Transform root)
+    private static (int count, List<string> failures) Unreadable(Transform root, double minimum = Contrast.Minimum)
     {
         var drawn = new List<Image>();
         var checkedTexts = 0;
         var failures = new List<string>();
         Walk(root, drawn, t =>
         {
+            if (Clipped(t.rectTransform))
+            {
+                // Scrolled out of its view: not drawn, so nothing to read against.
+                return;
+            }
             checkedTexts++;
             var behind = Behind(drawn, Centre(t.rectTransform));
             var ratio = Contrast.Ratio(Contrast.Over(t.color, behind), behind);
-            if (ratio < Contrast.Minimum)
+            if (ratio < minimum)
             {
                 failures.Add($"{Path(t.transform)} '{t.text}': {t.color.ToHex()} on {behind.ToHex()} is {ratio:F2}:1");
             }
@@ -168,6 +177,26 @@ public class ContrastTests
         var dx = (p.X - (x + width / 2f)) / (width / 2f);
         var dy = (p.Y - (y + height / 2f)) / (height / 2f);
         return dx * dx + dy * dy <= 1f;
+    }
+
+    // True when a clipping view above the text does not show its centre.
+    private static bool Clipped(RectTransform text)
+    {
+        var at = Centre(text);
+        for (var t = text.parent; t != null; t = t.parent)
+        {
+            if (t.SceneObject.GetComponent<RectMask>() != null && t is RectTransform view)
+            {
+                var (x, y, width, height) = view.LocalRect;
+                Matrix3x2.Invert(view.LocalToCanvas(), out var toLocal);
+                var p = Vector2.Transform(at, toLocal);
+                if (p.X < x || p.X > x + width || p.Y < y || p.Y > y + height)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static Vector2 Centre(RectTransform rt)

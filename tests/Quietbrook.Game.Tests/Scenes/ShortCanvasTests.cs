@@ -93,12 +93,33 @@ public class ShortCanvasTests
         return (w, network);
     }
 
+    [Fact]
+    public void AtTheLargestTextTheChatKeepsTheRoomItHasAtLarger()
+    {
+        float ChatHeight(TextSize size)
+        {
+            var (w, network) = Conversation(CanvasSize.MinHeight);
+            using var _ = w;
+            using var __ = network;
+            ComfortSettings.Of(w.runtime).textSize = size;
+            w.Run(0.2);
+            return w.chatPanel.scrollRect!.viewport.sizeDelta.Y;
+        }
+
+        var larger = ChatHeight(TextSize.Larger);
+        Assert.True(larger > 100f, $"the chat is {larger} high at larger");
+        // Only the bar's caption, a line, grows between the two.
+        Assert.InRange(ChatHeight(TextSize.Largest), larger - 10f, larger + 1f);
+    }
+
     [Theory]
     [InlineData(CanvasSize.MinHeight, TextSize.Normal)]
     [InlineData(960f, TextSize.Normal)]
     [InlineData(CanvasSize.Height, TextSize.Normal)]
     [InlineData(CanvasSize.MinHeight, TextSize.Large)]
     [InlineData(CanvasSize.MinHeight, TextSize.Larger)]
+    [InlineData(CanvasSize.MinHeight, TextSize.Largest)]
+    [InlineData(CanvasSize.Height, TextSize.Largest)]
     public void TheConversationShowsEverythingInsideTheCanvasTopBarToBannerInOrder(float height, TextSize size)
     {
         var (w, network) = Conversation(height);

@@ -108,9 +108,9 @@ public class FocusRingTests
         w.Step();
         var focus = FocusRing.Of(w.runtime)!;
         Assert.Equal(TopPanel.SoundOnWords, Caption(focus.focused));
+        // Opened by a key: the ring is there at once, and the first key moves it.
+        Assert.True(focus.ringShown);
 
-        Keys(w, "Down");
-        Assert.Equal(TopPanel.SoundOnWords, Caption(focus.focused));
         Keys(w, "Down");
         Assert.Equal(TopPanel.MusicOnWords, Caption(focus.focused));
         Keys(w, "Down");

@@ -123,14 +123,36 @@ public class ScreenNarratorTests
         Key(w, Platform.Input.Key.O);
         w.RunUntil(() => w.topPanel.shown, what: "the options");
         w.Step();
-        // The first key shows the ring where the focus rests; the next moves it.
+        // Opened by a key, the ring is on the first row at once: each Tab moves it, and nothing is said twice.
         Key(w, Platform.Input.Key.Tab);
         Key(w, Platform.Input.Key.Tab);
         Key(w, Platform.Input.Key.Tab);
 
         var said = speech.given.Select(u => u.text).ToList();
         Assert.Contains(said, s => s.StartsWith("Options.", StringComparison.Ordinal) && s.Contains(MainScene.OptionsHint, StringComparison.Ordinal));
-        Assert.Equal(["Sound, on.", "Music, on.", "Text size, normal."], said.TakeLast(3));
+        Assert.Equal(["Sound, on.", "Music, on.", "Text size, normal.", "Line spacing, normal."], said.TakeLast(4));
+    }
+
+    [Fact]
+    public void The_options_opened_over_the_start_window_are_read_and_the_window_again_once_they_close()
+    {
+        var (w, speech) = Heard();
+        using var _ = w;
+        w.WaitForWindow(Quietbrook.Game.UI.FactoryPanel.START_LEVEL_PANEL);
+        w.Run(0.5);
+        var before = speech.given.Count;
+
+        Key(w, Platform.Input.Key.O);
+        w.RunUntil(() => w.topPanel.shown, what: "the options");
+        w.Run(0.2);
+        var over = speech.given.Skip(before).Select(u => u.text).ToList();
+        Assert.Contains(over, s => s.StartsWith("Options.", StringComparison.Ordinal));
+
+        Key(w, Platform.Input.Key.Escape);
+        w.RunUntil(() => !w.topPanel.optionsUp, what: "the options to close");
+        w.Run(0.2);
+        var after = speech.given.Skip(before + over.Count).Select(u => u.text).ToList();
+        Assert.Contains(after, s => s.StartsWith("Patient 1", StringComparison.Ordinal));
     }
 
     [Fact]
