@@ -189,7 +189,7 @@ public sealed class SkillsWindowsTests
         var end = w.WaitForWindow(FactoryPanel.NO_LEVELS);
         // Short enough that the body scrolls, tall enough that the test font's wide letters let the
         // focused button and the whole profile under it be seen at once (a window's own letters fit at 1280 × 640).
-        UiSystem.Of(w.runtime).canvasHeight = 1100f;
+        UiSystem.Of(w.runtime).canvasHeight = 1150f;
         w.Run(0.2);
         var fit = end.sceneObject.GetComponent<WindowFit>()!;
         Assert.True(fit.scrolls, "the last window should scroll on the short canvas");
