@@ -5,6 +5,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>Headless runs from the command line: their options, their figures and the bot's budget.</summary>
+[Trait("Tier", "Process")]
 public class HeadlessRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -54,6 +54,7 @@ public sealed class BotPlayers : IDisposable
     public void Dispose() => _dir.Dispose();
 }
 
+[Trait("Tier", "Process")]
 public sealed class ReportRunTests(BotPlayers players) : IClassFixture<BotPlayers>
 {
     private const int Players = 4;

@@ -5,6 +5,7 @@ using Quietbrook.Platform.UI;
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>The options' comfort settings, chosen in the window, are kept for the next run and read by it.</summary>
+[Trait("Tier", "Process")]
 public class ComfortSettingsRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

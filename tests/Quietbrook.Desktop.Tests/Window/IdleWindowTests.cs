@@ -7,6 +7,7 @@ namespace Quietbrook.Desktop.Tests.Window;
 /// A window showing a still scene puts no new picture on the screen and runs hardly any frames; a
 /// line being typed is shown letter by letter.
 /// </summary>
+[Trait("Tier", "Process")]
 public class IdleWindowTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -5,6 +5,7 @@ using Quietbrook.Platform.UI;
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>Opens the real window in a child process, draws the widget demo and reads the screenshot back.</summary>
+[Trait("Tier", "Process")]
 public class WindowTests
 {
     private const int Tolerance = 14;
