@@ -166,7 +166,9 @@ public static class Program
         if (headless)
         {
             using var game = Compose(cl, place, seed, bubbles, autoplay);
-            return autoplay != null ? RunAutoplayHeadless(game.runtime, cl, autoplay, exitAfter) : RunHeadless(game.runtime, cl, exitAfter);
+            var code = autoplay != null ? RunAutoplayHeadless(game.runtime, cl, autoplay, exitAfter) : RunHeadless(game.runtime, cl, exitAfter);
+            game.runtime.GetService<ScriptedPresses>()?.ReportUnmade();
+            return code;
         }
         // The window opens on this thread while the game is composed on a worker: neither needs the
         // other, and opening the window is the longer.
@@ -185,7 +187,9 @@ public static class Program
         }
         using (composed)
         {
-            return RunWindow(composed.runtime, cl, window! with { opened = opened });
+            var code = RunWindow(composed.runtime, cl, window! with { opened = opened });
+            composed.runtime.GetService<ScriptedPresses>()?.ReportUnmade();
+            return code;
         }
     }
 
@@ -358,7 +362,7 @@ public static class Program
                 lastProgress = host.frames;
             }
             stalled = (host.frames - lastProgress) * (double)HeadlessHost.FrameSeconds >= NoProgressSeconds;
-            timedOut = exitAfter > 0 && wall.Elapsed.TotalSeconds >= exitAfter;
+            timedOut = ScriptedPresses.ExitDue(runtime, exitAfter);
             return autoplay.finished || app.quitRequested || stalled || timedOut;
         });
         stats.Stop();
@@ -459,7 +463,7 @@ public static class Program
         {
             stats.AfterFrame();
             PaceWhileOnTheWire(runtime);
-            return app.quitRequested || (exitAfter > 0 && wall.Elapsed.TotalSeconds >= exitAfter);
+            return app.quitRequested || ScriptedPresses.ExitDue(runtime, exitAfter);
         });
         stats.Stop();
         Speech.SystemSpeech.Finish(runtime, SpeechDrain);

@@ -68,8 +68,8 @@ internal sealed class WindowHost
     /// <summary>Frames that put a new picture on the screen so far.</summary>
     public long presented => _presented;
 
-    /// <summary>Seconds since the window last showed a new picture.</summary>
-    public double secondsStill => _clock.Elapsed.TotalSeconds - _lastPresentedAt;
+    /// <summary>Seconds of the game's clock since the window last showed a new picture: a frame late on a busy machine is no pause of the game's.</summary>
+    public double secondsStill => _runtime.time.unscaledTimeAsDouble - _lastPresentedAt;
 
     /// <summary>True when every frame is drawn at the steady rate (a run that counts frames, a benchmark).</summary>
     private bool steady => _options.frames > 0 || _options.uncapped;
@@ -157,7 +157,7 @@ internal sealed class WindowHost
                 break;
             }
             var now = clock.Elapsed.TotalSeconds;
-            if (_options.exitAfterSeconds > 0 && now >= _options.exitAfterSeconds)
+            if (ScriptedPresses.ExitDue(_runtime, _options.exitAfterSeconds))
             {
                 break;
             }
@@ -199,7 +199,8 @@ internal sealed class WindowHost
         var due = frameStart + Math.Max(Slot, untilDue);
         if (_options.exitAfterSeconds > 0)
         {
-            due = Math.Min(due, _options.exitAfterSeconds);
+            // --exit-after counts the game's clock, which a quiet wait moves on by the time waited.
+            due = Math.Min(due, frameStart + Math.Max(0.0, _options.exitAfterSeconds - _runtime.time.unscaledTimeAsDouble));
         }
         // A frame that painted has polled the devices at its end already.
         var polled = _presentedThisFrame;
@@ -314,7 +315,7 @@ internal sealed class WindowHost
         _surfaceOnScreen = surface;
         _presentedThisFrame = true;
         _presented++;
-        _lastPresentedAt = _clock.Elapsed.TotalSeconds;
+        _lastPresentedAt = _runtime.time.unscaledTimeAsDouble;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Letterbox);
         _painter.BeginFrame();

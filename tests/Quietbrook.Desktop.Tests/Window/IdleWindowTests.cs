@@ -69,6 +69,7 @@ public class IdleWindowTests
         var (code, stdout, stderr) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@1",
                 "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--stats", "--seed", "7");
         Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.DoesNotContain("--press:", stderr, StringComparison.Ordinal);
         var m = Regex.Match(stdout, @"^frames=(\d+) .* presented=(\d+) still_s=([\d.]+)$", RegexOptions.Multiline);
         Assert.True(m.Success, $"no stats line in: {stdout}");
         return (double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
