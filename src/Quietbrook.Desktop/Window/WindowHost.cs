@@ -28,9 +28,8 @@ internal sealed class WindowHost
     public const string Title = "Quietbrook";
     public const int MinWidth = 360;
     public const int MinHeight = 640;
-    private const float LongestFrame = 0.1f;
     private const int MostUnshownFrames = 30;
-    private const double Slot = 1.0 / 60.0;
+    private const double Slot = FramePacer.Slot;
     private static readonly Raylib_cs.Color Letterbox = new(27, 42, 47, 255);
 
     private readonly Runtime _runtime;
@@ -53,10 +52,13 @@ internal sealed class WindowHost
     private readonly Stopwatch _clock = new();
     private double _lastPresentedAt;
 
+    private readonly FramePacer _pacer;
+
     public WindowHost(Runtime runtime, WindowOptions options)
     {
         _runtime = runtime;
         _options = options;
+        _pacer = new FramePacer(runtime);
     }
 
     /// <summary>The UI, once the window is open.</summary>
@@ -171,16 +173,7 @@ internal sealed class WindowHost
                 quiet = WaitForTheNextFrame(last, audio);
                 now = clock.Elapsed.TotalSeconds;
             }
-            var elapsed = now - last;
-            if (quiet && elapsed > Slot)
-            {
-                // Nothing moved while the window waited: the clocks catch up (so timers fall due) but
-                // the frame covers one step, as if it followed the last at once.
-                _runtime.Skip(elapsed - Slot);
-                elapsed = Slot;
-            }
-            // A stall (a dragged window, a slow disk) must not fling tweens forward.
-            dt = (float)Math.Min(LongestFrame, elapsed);
+            dt = _pacer.Step(last, now, quiet);
             last = now;
         }
         return _app.exitCode;
@@ -194,14 +187,7 @@ internal sealed class WindowHost
     /// </summary>
     private bool WaitForTheNextFrame(double frameStart, RaylibAudioBackend audio)
     {
-        var untilDue = _runtime.SecondsToNextFrame();
-        var quiet = untilDue > Slot;
-        var due = frameStart + Math.Max(Slot, untilDue);
-        if (_options.exitAfterSeconds > 0)
-        {
-            // --exit-after counts the game's clock, which a quiet wait moves on by the time waited.
-            due = Math.Min(due, frameStart + Math.Max(0.0, _options.exitAfterSeconds - _runtime.time.unscaledTimeAsDouble));
-        }
+        var (due, quiet) = _pacer.NextDue(frameStart, _options.exitAfterSeconds);
         // A frame that painted has polled the devices at its end already.
         var polled = _presentedThisFrame;
         while (true)
