@@ -76,7 +76,11 @@ public sealed class SmallDisk : IDisposable
     private static (int code, string error) Mount(string dir, int kilobytes) =>
         MountCall("tmpfs", dir, "tmpfs", 0, $"size={kilobytes}k") == 0 ? (0, "") : (1, LastError());
 
-    private static void Unmount(string dir) => UmountCall(dir);
+    // Detached lazily: a file the game's process left open for a moment after it exited must not
+    // keep the disk mounted and the folder undeletable.
+    private static void Unmount(string dir) => Umount2Call(dir, MntDetach);
+
+    private const int MntDetach = 2;
 
     private static string LastError() => new System.ComponentModel.Win32Exception(System.Runtime.InteropServices.Marshal.GetLastPInvokeError()).Message;
 
@@ -86,8 +90,8 @@ public sealed class SmallDisk : IDisposable
         [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string type, nuint flags,
         [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string data);
 
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "umount", SetLastError = true)]
-    private static extern int UmountCall([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string target);
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "umount2", SetLastError = true)]
+    private static extern int Umount2Call([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string target, int flags);
 }
 
 /// <summary>A test on a small disk of its own: skipped, saying why, where a tmpfs cannot be mounted.</summary>
