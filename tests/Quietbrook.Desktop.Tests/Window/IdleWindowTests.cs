@@ -65,7 +65,13 @@ public class IdleWindowTests
         var frames = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(frames, 3, 120);
         Assert.InRange(long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), 2, frames);
-        Assert.InRange(double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), 1.5, 3.25);
+        // A window that woke only at the end would show the answers in its last frame (0 s still); one
+        // that never showed them would have been still since its first frames. A window that gains or
+        // loses the focus paints again (another test's window on the same display can take it).
+        var still = double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        var log = GameProcess.PlayerLog(dir);
+        var focusMoved = log.Contains("Window focused", StringComparison.Ordinal) || log.Contains("Window lost the focus", StringComparison.Ordinal);
+        Assert.True(still <= 3.25 && (still >= 0.5 || focusMoved), $"the last new picture was {still} s before the end; player.log:\n{log}");
     }
 
     private static (double still, long frames, long presented, string log) Stats(double seconds)
