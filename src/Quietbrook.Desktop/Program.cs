@@ -182,7 +182,9 @@ public static class Program
         if (headless)
         {
             using var game = Compose(cl, place, seed, bubbles, autoplay);
-            return autoplay != null ? RunAutoplayHeadless(game.runtime, cl, autoplay, exitAfter) : RunHeadless(game.runtime, cl, exitAfter);
+            var code = autoplay != null ? RunAutoplayHeadless(game.runtime, cl, autoplay, exitAfter) : RunHeadless(game.runtime, cl, exitAfter);
+            game.runtime.GetService<ScriptedPresses>()?.ReportUnmade();
+            return code;
         }
         // The window opens on this thread while the game is composed on a worker: neither needs the
         // other, and opening the window is the longer.
@@ -201,7 +203,9 @@ public static class Program
         }
         using (composed)
         {
-            return RunWindow(composed.runtime, cl, window! with { opened = opened }, autoplay);
+            var code = RunWindow(composed.runtime, cl, window! with { opened = opened }, autoplay);
+            composed.runtime.GetService<ScriptedPresses>()?.ReportUnmade();
+            return code;
         }
     }
 
@@ -377,7 +381,7 @@ public static class Program
                 lastProgress = host.frames;
             }
             stalled = (host.frames - lastProgress) * (double)HeadlessHost.FrameSeconds >= NoProgressSeconds;
-            timedOut = exitAfter > 0 && wall.Elapsed.TotalSeconds >= exitAfter;
+            timedOut = ScriptedPresses.ExitDue(runtime, exitAfter);
             return autoplay.finished || app.quitRequested || stalled || timedOut;
         });
         stats.Stop();
@@ -484,7 +488,7 @@ public static class Program
         {
             stats.AfterFrame();
             PaceWhileOnTheWire(runtime);
-            return app.quitRequested || (exitAfter > 0 && wall.Elapsed.TotalSeconds >= exitAfter);
+            return app.quitRequested || ScriptedPresses.ExitDue(runtime, exitAfter);
         });
         stats.Stop();
         Speech.SystemSpeech.Finish(runtime, SpeechDrain);

@@ -4,6 +4,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>The house ad network's knobs driven through the executable, headless, with the player bot.</summary>
+[Trait("Tier", "Process")]
 public class AdsRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -4,6 +4,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>The player bot run headless from the command line, on the shipped conversations.</summary>
+[Trait("Tier", "Process")]
 public class AutoplayRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -3,6 +3,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>The companion's web page: the store's page for the package id the settings name, or the page a setting names; headless it is named in the log, never opened.</summary>
+[Trait("Tier", "Process")]
 public class CompanionLinkRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);

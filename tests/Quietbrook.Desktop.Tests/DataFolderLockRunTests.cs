@@ -4,6 +4,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>One game per data folder: a second game refuses at once, and a killed game leaves the folder free.</summary>
+[Trait("Tier", "Process")]
 public sealed class DataFolderLockRunTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -3,6 +3,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>The last window's ways on, through the executable, after the bot has heard every patient.</summary>
+[Trait("Tier", "Process")]
 public sealed class EndingRunTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -4,6 +4,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>A full disk never costs a level: analytics gives way to the save.</summary>
+[Trait("Tier", "Process")]
 public sealed class FullDiskRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

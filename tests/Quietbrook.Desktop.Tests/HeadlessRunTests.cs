@@ -5,6 +5,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>Headless runs from the command line: their options, their figures and the bot's budget.</summary>
+[Trait("Tier", "Process")]
 public class HeadlessRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
@@ -72,17 +73,18 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void Exit_after_stops_a_headless_run_on_the_wall_clock()
+    public void Exit_after_stops_a_headless_run_on_the_games_clock()
     {
         using var dir = GameProcess.TempDir();
 
         var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", dir, "--headless", "--frames", "2000000000", "--exit-after", "1.5", "--stats");
 
         Assert.True(code == 0, err);
-        var stats = Regex.Match(stdout, @"^frames=(\d+) sim_s=\S+ wall_ms=(\d+) alloc_bytes_per_frame=\d+$", RegexOptions.Multiline);
+        var stats = Regex.Match(stdout, @"^frames=(\d+) sim_s=(\S+) wall_ms=\d+ alloc_bytes_per_frame=\d+$", RegexOptions.Multiline);
         Assert.True(stats.Success, stdout);
-        Assert.InRange(long.Parse(stats.Groups[1].Value, CultureInfo.InvariantCulture), 1, 1_999_999_999);
-        Assert.InRange(long.Parse(stats.Groups[2].Value, CultureInfo.InvariantCulture), 1400, 60_000);
+        // Simulated seconds, the clock --press counts too: 1.5 s is 90 frames of a sixtieth, however busy the machine.
+        Assert.InRange(double.Parse(stats.Groups[2].Value, CultureInfo.InvariantCulture), 1.5, 1.52);
+        Assert.InRange(long.Parse(stats.Groups[1].Value, CultureInfo.InvariantCulture), 90, 91);
     }
 
     [Fact]

@@ -6,6 +6,7 @@ namespace Quietbrook.Desktop.Tests;
 /// The keyboard alone, through the executable, headless: the focus ring in the start-up scenes, on
 /// the ads and their question, Escape closing what is on top first, and the focus coming back.
 /// </summary>
+[Trait("Tier", "Process")]
 public sealed class KeyboardRunTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

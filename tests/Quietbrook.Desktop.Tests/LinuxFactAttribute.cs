@@ -14,12 +14,13 @@ public sealed class LinuxFactAttribute : FactAttribute
         SkippedTests.SayWhy(this, test, file);
     }
 
-    /// <summary>Makes a named pipe at the path and returns the path.</summary>
+    /// <summary>Makes a named pipe at the path, in the test's own process (the fast tier starts none), and returns the path.</summary>
     public static string MakeFifo(string path)
     {
-        using var p = System.Diagnostics.Process.Start("mkfifo", [path]) ?? throw new InvalidOperationException("mkfifo did not start");
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
+        Assert.True(MkFifo(path, 0b110_000_000) == 0, $"mkfifo {path}: error {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()}");
         return path;
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MkFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 }

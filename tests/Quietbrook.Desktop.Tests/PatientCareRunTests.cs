@@ -4,6 +4,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>What the game promises a player about hard conversations, driven through the executable.</summary>
+[Trait("Tier", "Process")]
 public class PatientCareRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -3,6 +3,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>Progress kept across runs of the executable: what one run wins, the next one resumes.</summary>
+[Trait("Tier", "Process")]
 public sealed class ProgressRunTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

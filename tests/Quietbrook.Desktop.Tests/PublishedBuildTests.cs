@@ -63,6 +63,7 @@ public sealed class PublishedBuild : IDisposable
     }
 }
 
+[Trait("Tier", "Process")]
 public sealed class PublishedBuildTests(PublishedBuild build) : IClassFixture<PublishedBuild>
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -3,6 +3,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>The terminal shows warnings and errors; player.log keeps every line; --verbose shows them all.</summary>
+[Trait("Tier", "Process")]
 public class QuietTerminalRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);

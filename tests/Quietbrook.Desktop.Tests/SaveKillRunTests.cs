@@ -4,6 +4,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>A game killed while its storage writer saves leaves a save and preferences the next start reads without a word.</summary>
+[Trait("Tier", "Process")]
 public sealed class SaveKillRunTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -3,6 +3,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>What the player has earned reaches the save when it changes, even in a run that wins no level.</summary>
+[Trait("Tier", "Process")]
 public sealed class SaveTimingRunTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

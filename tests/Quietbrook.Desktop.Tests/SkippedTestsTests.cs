@@ -1,4 +1,5 @@
 using Quietbrook.Desktop.Tests.Audio;
+using Quietbrook.Desktop.Tests.Window;
 
 namespace Quietbrook.Desktop.Tests;
 
@@ -17,5 +18,22 @@ public class SkippedTestsTests
         Assert.Equal($"SomeTests.PlaysSomething (skipped: {skipped.Skip})", skipped.DisplayName);
         Assert.Null(running.Skip);
         Assert.Null(running.DisplayName);
+    }
+
+    [Theory]
+    [InlineData("DISPLAY and WAYLAND_DISPLAY are not set")]
+    [InlineData("nothing answers at DISPLAY=:7 or WAYLAND_DISPLAY=wayland-7")]
+    public void A_window_test_without_a_display_is_one_short_line_with_the_advice_for_a_test_run(string missing)
+    {
+        var reason = WindowFactAttribute.Reason(missing)!;
+        var shown = new FactAttribute { Skip = reason };
+        SkippedTests.SayWhy(shown, "TheWindowOpens", "/src/tests/Window/WideWindowTests.cs");
+
+        Assert.Equal($"no display ({missing}): run under xvfb-run -a", reason);
+        // The game's advice to a player (run it --headless) is no advice for a test that needs its window.
+        Assert.DoesNotContain("--headless", reason, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', shown.DisplayName);
+        Assert.True(shown.DisplayName.Length <= 140, shown.DisplayName);
+        Assert.Null(WindowFactAttribute.Reason(null));
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>A folder on a disk of its own of a few hundred kilobytes (a tmpfs mounted for the test), unmounted when disposed.</summary>
@@ -31,14 +29,14 @@ public sealed class SmallDisk : IDisposable
             var (code, error) = Mount(probe.path, 64);
             if (code != 0)
             {
-                return $"Needs the right to mount a tmpfs (root, as in CI): mount said {error.Trim()}";
+                return $"Needs the right to mount a tmpfs (root, as in CI): mount said {error}";
             }
             Unmount(probe.path);
             return null;
         }
-        catch (System.ComponentModel.Win32Exception e)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return $"Needs mount(8): {e.Message}";
+            return $"Needs mount(2): {e.Message}";
         }
     });
 
@@ -73,20 +71,27 @@ public sealed class SmallDisk : IDisposable
         _folder.Dispose();
     }
 
-    private static (int code, string error) Mount(string dir, int kilobytes)
-    {
-        using var p = Process.Start(new ProcessStartInfo("mount", ["-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", dir]) { RedirectStandardError = true })!;
-        var error = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, error);
-    }
+    // The mount and unmount are calls of the test's own process, not mount(8): the probe runs
+    // wherever the tests are discovered, the fast tier included, and that tier starts no process.
+    private static (int code, string error) Mount(string dir, int kilobytes) =>
+        MountCall("tmpfs", dir, "tmpfs", 0, $"size={kilobytes}k") == 0 ? (0, "") : (1, LastError());
 
-    private static void Unmount(string dir)
-    {
-        using var p = Process.Start(new ProcessStartInfo("umount", [dir]) { RedirectStandardError = true })!;
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-    }
+    // Detached lazily: a file the game's process left open for a moment after it exited must not
+    // keep the disk mounted and the folder undeletable.
+    private static void Unmount(string dir) => Umount2Call(dir, MntDetach);
+
+    private const int MntDetach = 2;
+
+    private static string LastError() => new System.ComponentModel.Win32Exception(System.Runtime.InteropServices.Marshal.GetLastPInvokeError()).Message;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mount", SetLastError = true)]
+    private static extern int MountCall([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string source,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string target,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string type, nuint flags,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string data);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "umount2", SetLastError = true)]
+    private static extern int Umount2Call([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string target, int flags);
 }
 
 /// <summary>A test on a small disk of its own: skipped, saying why, where a tmpfs cannot be mounted.</summary>

@@ -3,6 +3,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>A game that cannot start says why and ends with exit code 1, not as a run that went well.</summary>
+[Trait("Tier", "Process")]
 public sealed class StartFailureRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -5,6 +5,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests;
 
 /// <summary>The road from the splash through the executable: referrer sources, the offer postback to a local server, the back key.</summary>
+[Trait("Tier", "Process")]
 public sealed class StartupRunTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -20,13 +20,23 @@ internal static class DisplayCheck
             : null;
 
     /// <summary>The same check over a given environment and X socket folder.</summary>
-    public static string? Problem(Func<string, string?> env, string x11SocketDirectory)
+    public static string? Problem(Func<string, string?> env, string x11SocketDirectory) =>
+        Missing(env, x11SocketDirectory) is { } why ? Say(why) : null;
+
+    /// <summary>Why no display can be used, in a few words (the test run gives its own advice); null when one can.</summary>
+    public static string? Missing() =>
+        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
+            ? Missing(Environment.GetEnvironmentVariable, DefaultX11SocketDirectory)
+            : null;
+
+    /// <summary>Why no display can be used over a given environment and X socket folder; null when one can.</summary>
+    public static string? Missing(Func<string, string?> env, string x11SocketDirectory)
     {
         var display = env("DISPLAY");
         var wayland = env("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
         {
-            return Say("DISPLAY and WAYLAND_DISPLAY are not set");
+            return "DISPLAY and WAYLAND_DISPLAY are not set";
         }
         if (!string.IsNullOrEmpty(display) && CanReachX(display, x11SocketDirectory))
         {
@@ -45,7 +55,7 @@ internal static class DisplayCheck
         {
             tried.Add($"WAYLAND_DISPLAY={wayland}");
         }
-        return Say($"nothing answers at {string.Join(" or ", tried)}");
+        return $"nothing answers at {string.Join(" or ", tried)}";
     }
 
     private static string Say(string why) =>

@@ -28,9 +28,8 @@ internal sealed class WindowHost
     public const string Title = "Quietbrook";
     public const int MinWidth = 360;
     public const int MinHeight = 640;
-    private const float LongestFrame = 0.1f;
     private const int MostUnshownFrames = 30;
-    private const double Slot = 1.0 / 60.0;
+    private const double Slot = FramePacer.Slot;
     private static readonly Raylib_cs.Color Letterbox = new(27, 42, 47, 255);
 
     private readonly Runtime _runtime;
@@ -53,10 +52,13 @@ internal sealed class WindowHost
     private readonly Stopwatch _clock = new();
     private double _lastPresentedAt;
 
+    private readonly FramePacer _pacer;
+
     public WindowHost(Runtime runtime, WindowOptions options)
     {
         _runtime = runtime;
         _options = options;
+        _pacer = new FramePacer(runtime);
     }
 
     /// <summary>The UI, once the window is open.</summary>
@@ -68,8 +70,8 @@ internal sealed class WindowHost
     /// <summary>Frames that put a new picture on the screen so far.</summary>
     public long presented => _presented;
 
-    /// <summary>Seconds since the window last showed a new picture.</summary>
-    public double secondsStill => _clock.Elapsed.TotalSeconds - _lastPresentedAt;
+    /// <summary>Seconds of the game's clock since the window last showed a new picture: a frame late on a busy machine is no pause of the game's.</summary>
+    public double secondsStill => _runtime.time.unscaledTimeAsDouble - _lastPresentedAt;
 
     /// <summary>True when every frame is drawn at the steady rate (a run that counts frames, a benchmark).</summary>
     private bool steady => _options.frames > 0 || _options.uncapped;
@@ -166,7 +168,7 @@ internal sealed class WindowHost
                 break;
             }
             var now = clock.Elapsed.TotalSeconds;
-            if (_options.exitAfterSeconds > 0 && now >= _options.exitAfterSeconds)
+            if (ScriptedPresses.ExitDue(_runtime, _options.exitAfterSeconds))
             {
                 break;
             }
@@ -180,16 +182,7 @@ internal sealed class WindowHost
                 quiet = WaitForTheNextFrame(last, audio);
                 now = clock.Elapsed.TotalSeconds;
             }
-            var elapsed = now - last;
-            if (quiet && elapsed > Slot)
-            {
-                // Nothing moved while the window waited: the clocks catch up (so timers fall due) but
-                // the frame covers one step, as if it followed the last at once.
-                _runtime.Skip(elapsed - Slot);
-                elapsed = Slot;
-            }
-            // A stall (a dragged window, a slow disk) must not fling tweens forward.
-            dt = (float)Math.Min(LongestFrame, elapsed);
+            dt = _pacer.Step(last, now, quiet);
             last = now;
         }
         return _app.exitCode;
@@ -203,13 +196,7 @@ internal sealed class WindowHost
     /// </summary>
     private bool WaitForTheNextFrame(double frameStart, RaylibAudioBackend audio)
     {
-        var untilDue = _runtime.SecondsToNextFrame();
-        var quiet = untilDue > Slot;
-        var due = frameStart + Math.Max(Slot, untilDue);
-        if (_options.exitAfterSeconds > 0)
-        {
-            due = Math.Min(due, _options.exitAfterSeconds);
-        }
+        var (due, quiet) = _pacer.NextDue(frameStart, _options.exitAfterSeconds);
         // A frame that painted has polled the devices at its end already.
         var polled = _presentedThisFrame;
         while (true)
@@ -323,7 +310,7 @@ internal sealed class WindowHost
         _surfaceOnScreen = surface;
         _presentedThisFrame = true;
         _presented++;
-        _lastPresentedAt = _clock.Elapsed.TotalSeconds;
+        _lastPresentedAt = _runtime.time.unscaledTimeAsDouble;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Letterbox);
         _painter.BeginFrame();

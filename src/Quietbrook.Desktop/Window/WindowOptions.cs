@@ -3,7 +3,7 @@ namespace Quietbrook.Desktop.Window;
 /// <summary>How a window run ends and what it leaves behind.</summary>
 /// <param name="screenshot">Write the picture of the last frame here (PNG), then exit.</param>
 /// <param name="frames">Stop after this many frames; 0 runs until the window closes.</param>
-/// <param name="exitAfterSeconds">Stop after this many seconds of wall-clock time; 0 never.</param>
+/// <param name="exitAfterSeconds">Stop after this many seconds of the game's clock (the one --press counts), once no press waits for its button; 0 never.</param>
 /// <param name="uncapped">Draw as fast as possible instead of at 60 frames a second (benchmarks).</param>
 internal sealed record WindowOptions(string? screenshot, int frames, double exitAfterSeconds, bool uncapped)
 {

@@ -11,7 +11,7 @@ namespace Quietbrook.Game.Ads;
 /// frame, closes an ad on the back key where its close button shows, and toggles the inspector on F3.
 /// It lives on the persistent root, so ads show in every scene.
 /// </summary>
-public sealed class AdLayer : Component, IAdPresenter
+public sealed class AdLayer : Component, IAdPresenter, IUpdatable
 {
     /// <summary>The layer's object name.</summary>
     public const string ObjectName = "AdLayer";
@@ -124,7 +124,7 @@ public sealed class AdLayer : Component, IAdPresenter
         }
     }
 
-    protected override void Update()
+    public void Update()
     {
         var now = runtime.time.unscaledTimeAsDouble;
         if (network == null)

@@ -229,7 +229,7 @@ internal sealed class FullScreenAdView
     /// what stands at the bottom, else with less air under the text and then the picture as much
     /// smaller as the card must be, and the card centred between them. A countdown stands under the card.
     /// </summary>
-    private sealed class CardFit : Component
+    private sealed class CardFit : Component, IUpdatable
     {
         public RectTransform? card;
         public RectTransform? picture;
@@ -251,7 +251,7 @@ internal sealed class FullScreenAdView
         private float[] _belowY = [];
         private float _builtBody;
 
-        protected override void Update() => Place();
+        public void Update() => Place();
 
         /// <summary>Lays the card out for the canvas's present height, the first time as soon as all of it is built.</summary>
         public void Place()

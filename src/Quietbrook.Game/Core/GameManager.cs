@@ -14,7 +14,7 @@ namespace Quietbrook.Game.Core;
 /// The one long-lived object: owns the global event dispatcher, the save store and the six service
 /// modules, starts the modules one after another and says when everything is ready.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>, Imodule
+public sealed class GameManager : Singleton<GameManager>, Imodule, IUpdatable
 {
     /// <summary>The last level that has a script; a player past it has no level left.</summary>
     public const int MAX_LEVEL = 5;
@@ -153,7 +153,7 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
     public Func<bool>? isFullScreenAdShowing;
 
     /// <summary>The back key (Escape), in every scene: opens the exit window when none is open.</summary>
-    protected override void Update()
+    public void Update()
     {
         if (runtime.GetService<InputState>()?.backPressed != true)
         {

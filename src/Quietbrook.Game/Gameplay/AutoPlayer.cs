@@ -10,7 +10,7 @@ namespace Quietbrook.Game.Gameplay;
 /// lose window it first tries to continue, then gives up. It stops at "NoMoreLevels" or once it
 /// has played its number of levels. With a pause in its orders it waits like a person before each press.
 /// </summary>
-public class AutoPlayer : Component
+public class AutoPlayer : Component, IUpdatable
 {
     /// <summary>Its orders and tally (scene editor).</summary>
     public AutoPlay play = null!;
@@ -36,7 +36,7 @@ public class AutoPlayer : Component
     private BaseWindow? _lastLose;
     private bool _sayTheLineAgain;
 
-    protected override void Update()
+    public void Update()
     {
         if (play == null || play.finished)
         {

@@ -11,7 +11,7 @@ namespace Quietbrook.Game.Gameplay;
 /// Enter.) Keys press buttons through the same path as a pointer; a press is used once, either by a
 /// button or by the chat.
 /// </summary>
-public class KeyboardControls : Component
+public class KeyboardControls : Component, IUpdatable
 {
     /// <summary>The display whose answer buttons the keys press (scene editor).</summary>
     public UIManager? uiManager;
@@ -22,7 +22,7 @@ public class KeyboardControls : Component
     /// <summary>The top bar whose options O and F1 open and close (scene editor).</summary>
     public UI.TopPanel? topPanel;
 
-    protected override void Update()
+    public void Update()
     {
         var input = runtime.GetService<InputState>();
         if (input == null || Ads.AdLayer.BlocksInput(runtime))

@@ -10,7 +10,7 @@ namespace Quietbrook.Game.Gameplay;
 /// it is lifted (release mode, the default) or as soon as it has travelled far enough (move mode),
 /// and on the desktop also mouse drags. Nothing answers by swiping; a swipe is logged.
 /// </summary>
-public class SwipeController : Component
+public class SwipeController : Component, IUpdatable
 {
     public Vector2 startTouchPosition;
     public Vector2 currentPosition;
@@ -38,7 +38,7 @@ public class SwipeController : Component
 
     private InputState? Input => runtime.GetService<InputState>();
 
-    protected override void Update()
+    public void Update()
     {
         if (enableSlowSwipe)
         {

@@ -10,7 +10,7 @@ namespace Quietbrook.Game.Gameplay;
 /// The chat panel: a column of bubbles in a scroll view, the counsellor's on one side and the
 /// patient's on the other; every new bubble goes below the last and the view follows it down.
 /// </summary>
-public class chat : Component
+public class chat : Component, IUpdatable
 #pragma warning restore CS8981
 {
     /// <summary>Vertical distance from one bubble to the next.</summary>
@@ -154,7 +154,7 @@ public class chat : Component
         StartRoutine(PushToBottom());
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (_patientThinking && !thinkingShown && !isTyping && thinkingMessage != null && content != null)
         {

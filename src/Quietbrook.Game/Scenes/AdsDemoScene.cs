@@ -50,7 +50,7 @@ public static class AdsDemoScene
     }
 
     /// <summary>Keeps one ad of each format loaded straight from the SDK.</summary>
-    private sealed class Bench : Component
+    private sealed class Bench : Component, IUpdatable
     {
         public Transform card = null!;
         public Text status = null!;
@@ -67,7 +67,7 @@ public static class AdsDemoScene
         private const float CardTop = 470f;
         private const float LowerRow = -360f;
 
-        protected override void Update()
+        public void Update()
         {
             var h = UiSystem.Of(runtime).canvasHeight;
             if (h == _placedFor)

@@ -12,7 +12,7 @@ namespace Quietbrook.Game.Scenes;
 /// instead of under the buttons. In a wide window the canvas is shorter: the buttons keep to its
 /// bottom edge, the chat's top to its top edge, and the chat between them is shorter.
 /// </summary>
-public sealed class AnswerButtonsFit : Component
+public sealed class AnswerButtonsFit : Component, IUpdatable
 {
     public RectTransform? left;
     public RectTransform? right;
@@ -73,7 +73,7 @@ public sealed class AnswerButtonsFit : Component
     // How far the canvas's edges stand inside the portrait ones, as last stacked for.
     private float _inset;
 
-    protected override void Update()
+    public void Update()
     {
         var inset = Layout.EdgeInset(runtime);
         if (inset != _inset)

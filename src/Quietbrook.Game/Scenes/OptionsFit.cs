@@ -11,7 +11,7 @@ namespace Quietbrook.Game.Scenes;
 /// by as much, and so is the scroll view of its rows; Close stays under them. The row the keyboard's
 /// focus comes to is scrolled into view, and the card opens on its first rows.
 /// </summary>
-public sealed class OptionsFit : Component
+public sealed class OptionsFit : Component, IUpdatable
 {
     /// <summary>The sand rim, the card, the scroll view of the rows and the close button.</summary>
     public RectTransform? rim;
@@ -60,7 +60,7 @@ public sealed class OptionsFit : Component
     private ButtonSound? _kept;
     private bool _showing;
 
-    protected override void Update()
+    public void Update()
     {
         var h = UiSystem.Of(runtime).canvasHeight;
         if (h != _placedFor || Grown() != grown)

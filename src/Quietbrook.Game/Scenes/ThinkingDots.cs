@@ -4,7 +4,7 @@ using Quietbrook.Platform.UI;
 namespace Quietbrook.Game.Scenes;
 
 /// <summary>Three dots that brighten one after another: the patient is thinking. Only their opacity changes.</summary>
-public sealed class ThinkingDots : Component
+public sealed class ThinkingDots : Component, IUpdatable
 {
     /// <summary>How many dots there are.</summary>
     public const int Count = 3;
@@ -15,7 +15,7 @@ public sealed class ThinkingDots : Component
     /// <summary>The dots, left to right (scene editor).</summary>
     public Image?[] dots { get; } = new Image?[Count];
 
-    protected override void Update()
+    public void Update()
     {
         // The wave moves with the clock alone.
         runtime.RequestFrame();

@@ -12,7 +12,7 @@ namespace Quietbrook.Game.UI;
 /// when it opens and out over <see cref="CLOSE_POPUP_DURATION"/> when it closes, and is then destroyed
 /// (or, with <see cref="hide"/>, only deactivated). Concrete windows override its hooks.
 /// </summary>
-public class BaseWindow : Component
+public class BaseWindow : Component, IUpdatable
 {
     /// <summary>Seconds of the opening fade.</summary>
     public const float OPEN_POPUP_DURATION = 0.5f;
@@ -291,7 +291,7 @@ public class BaseWindow : Component
         }
     }
 
-    protected override void Update()
+    public virtual void Update()
     {
         var target = focusedButton ?? mainButton;
         if (target == null || _isDeactiveted || !isVisible)

@@ -19,7 +19,7 @@ namespace Quietbrook.Game.UI;
 /// options closes, the focus goes back to where it was. One ring lives for the whole run, on the
 /// persistent root; <see cref="focusChanged"/> is the one place that says where the focus went.
 /// </summary>
-public class FocusRing : Component
+public class FocusRing : Component, IUpdatable
 {
     /// <summary>The name of the ring's object under the focused button.</summary>
     public const string RingName = "FocusRing";
@@ -94,7 +94,7 @@ public class FocusRing : Component
         }
     }
 
-    protected override void Update()
+    public void Update()
     {
         var input = runtime.GetService<InputState>();
         var scope = Scope();

@@ -9,7 +9,7 @@ namespace Quietbrook.Game.UI;
 /// is cut between rows, never through letters), and a thumb beside the list says there is more and
 /// where the view stands; it shows only when the list is longer than its viewport.
 /// </summary>
-public class ListEdges : Component
+public class ListEdges : Component, IUpdatable
 {
     /// <summary>The smallest height of the thumb, in canvas units.</summary>
     public const float SmallestThumb = 40f;
@@ -58,7 +58,7 @@ public class ListEdges : Component
     /// </summary>
     public float clipRowsTallerThan = float.PositiveInfinity;
 
-    protected override void Update()
+    public void Update()
     {
         var content = scroll?.content;
         if (scroll == null || content == null)

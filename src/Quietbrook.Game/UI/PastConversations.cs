@@ -36,7 +36,7 @@ public class PastConversations : BaseWindow
         OnDeactivated(false);
     }
 
-    protected override void Update()
+    public override void Update()
     {
         base.Update();
         if (BackPressedOnTop())

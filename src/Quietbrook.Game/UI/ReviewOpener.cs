@@ -8,7 +8,7 @@ namespace Quietbrook.Game.UI;
 /// The "Review" button of the win and lose windows: opens the review on top of its window, which
 /// stays open underneath. R presses it while its window is open and on top.
 /// </summary>
-public class ReviewOpener : Component
+public class ReviewOpener : Component, IUpdatable
 {
     public const string Caption = "Review";
 
@@ -40,7 +40,7 @@ public class ReviewOpener : Component
         return null;
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (runtime.GetService<InputState>()?.GetKeyDown(Key.R) != true)
         {

@@ -122,7 +122,7 @@ public class ReviewWindow : BaseWindow
         OnDeactivated(false);
     }
 
-    protected override void Update()
+    public override void Update()
     {
         base.Update();
         if (!IsOpen || IsDeactivated || ScreenPresses.TopWindow(runtime) != this)

@@ -46,7 +46,7 @@ public class SupportWindow : BaseWindow
         OnDeactivated(false);
     }
 
-    protected override void Update()
+    public override void Update()
     {
         base.Update();
         if (BackPressedOnTop())

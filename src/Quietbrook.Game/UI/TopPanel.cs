@@ -14,7 +14,7 @@ namespace Quietbrook.Game.UI;
 /// The bar at the top of the game scene: the patient number, and a settings button that slides the
 /// options panel (with the sound and music switches) in and out. The level is paused while the panel is open.
 /// </summary>
-public class TopPanel : Component
+public class TopPanel : Component, IUpdatable
 {
     /// <summary>Local y of the options panel when the scene starts, on the portrait canvas.</summary>
     public const float StartY = 683f;
@@ -436,7 +436,7 @@ public class TopPanel : Component
         }
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (!optionsUp)
         {

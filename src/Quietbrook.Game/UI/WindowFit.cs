@@ -12,7 +12,7 @@ namespace Quietbrook.Game.UI;
 /// up, then a list that can give way (the review's) shrinks to its least height, and last the body
 /// itself becomes a scroll view with a thumb beside it. The button the keyboard's focus moves to is scrolled into view.
 /// </summary>
-public sealed class WindowFit : Component
+public sealed class WindowFit : Component, IUpdatable
 {
     /// <summary>The least room kept between the panel and the canvas's top edge.</summary>
     public const float TopMargin = 32f;
@@ -78,7 +78,7 @@ public sealed class WindowFit : Component
         Fit();
     }
 
-    protected override void Update()
+    public void Update()
     {
         var moved = Fit();
         var ring = FocusRing.Of(runtime);

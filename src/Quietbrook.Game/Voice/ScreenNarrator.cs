@@ -17,7 +17,7 @@ namespace Quietbrook.Game.Voice;
 /// full-screen ad with the way to close it. V turns self-voicing on and off. It lives for the whole
 /// run and finds what it reads in the scene in front, so a new window needs nothing here.
 /// </summary>
-public sealed class ScreenNarrator : Component
+public sealed class ScreenNarrator : Component, IUpdatable
 {
     /// <summary>The words before the replies' keys.</summary>
     public const string FirstKey = "One: ";
@@ -52,7 +52,7 @@ public sealed class ScreenNarrator : Component
     private Transform? _list;
     private int _entry;
 
-    protected override void Update()
+    public void Update()
     {
         var voicing = Bind();
         if (voicing == null)

@@ -7,8 +7,9 @@ namespace Quietbrook.Platform.Engine;
 /// <list type="number">
 /// <item><see cref="Awake"/> once, when it is first on an active object (at once when added to one);</item>
 /// <item><see cref="OnEnable"/> each time it becomes enabled and active (right after Awake the first time);</item>
-/// <item><see cref="Start"/> once, just before its first <see cref="Update"/>;</item>
-/// <item><see cref="FixedUpdate"/> every fixed step and <see cref="Update"/> every frame while enabled and active;</item>
+/// <item><see cref="Start"/> once, just before its first frame;</item>
+/// <item><see cref="IFixedUpdatable.FixedUpdate"/> every fixed step and <see cref="IUpdatable.Update"/> every frame while
+/// enabled and active, for a component that declares them through those interfaces;</item>
 /// <item><see cref="OnDisable"/> each time it stops being enabled and active, including before destruction;</item>
 /// <item><see cref="OnDestroy"/> once, at the end of the frame it was destroyed in (only if it had awoken).</item>
 /// </list>
@@ -70,8 +71,6 @@ public abstract class Component
     internal void InvokeAwake() => Awake();
     internal void InvokeOnEnable() => OnEnable();
     internal void InvokeStart() => Start();
-    internal void InvokeFixedUpdate() => FixedUpdate();
-    internal void InvokeUpdate() => Update();
     internal void InvokeOnDisable() => OnDisable();
     internal void InvokeOnDestroy() => OnDestroy();
 
@@ -83,12 +82,6 @@ public abstract class Component
 
     /// <summary>Called once before the first frame update in which the component is active.</summary>
     protected virtual void Start() { }
-
-    /// <summary>Called every fixed step.</summary>
-    protected virtual void FixedUpdate() { }
-
-    /// <summary>Called every frame.</summary>
-    protected virtual void Update() { }
 
     /// <summary>Called when the component stops being enabled and active.</summary>
     protected virtual void OnDisable() { }

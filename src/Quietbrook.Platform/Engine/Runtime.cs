@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 using Quietbrook.Platform.Storage;
 using Quietbrook.Platform.Tweening;
 
@@ -19,7 +16,6 @@ public sealed class Runtime
     // a frame then costs what those do, not what every live component would.
     private readonly List<Component> _updating = new();
     private readonly List<Component> _fixedUpdating = new();
-    private static readonly ConcurrentDictionary<Type, (bool update, bool fixedUpdate)> Overridden = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _destroyComponents = new();
@@ -323,12 +319,11 @@ public sealed class Runtime
         {
             c._awoken = true;
             _live.Add(c);
-            var (update, fixedUpdate) = Overridden.GetOrAdd(c.GetType(), static t => (Declares(t, "Update"), Declares(t, "FixedUpdate")));
-            if (update)
+            if (c is IUpdatable)
             {
                 _updating.Add(c);
             }
-            if (fixedUpdate)
+            if (c is IFixedUpdatable)
             {
                 _fixedUpdating.Add(c);
             }
@@ -456,21 +451,6 @@ public sealed class Runtime
     /// <summary>Notes a change that may call for a new layout.</summary>
     internal void StructureChanged() => _structureVersion++;
 
-    /// <summary>True when a component type (or a base below <see cref="Component"/>) has its own version of the frame method.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Components are the game's own classes, and a build compiled ahead of time keeps the game's assemblies whole.")]
-    private static bool Declares(Type t, string method)
-    {
-        try
-        {
-            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null);
-            return m == null || m.DeclaringType != typeof(Component);
-        }
-        catch (AmbiguousMatchException)
-        {
-            return true;
-        }
-    }
-
     private void Call(Component c, CallKind kind)
     {
         try
@@ -480,8 +460,8 @@ public sealed class Runtime
                 case CallKind.Awake: c.InvokeAwake(); break;
                 case CallKind.OnEnable: c.InvokeOnEnable(); break;
                 case CallKind.Start: c.InvokeStart(); break;
-                case CallKind.FixedUpdate: c.InvokeFixedUpdate(); break;
-                case CallKind.Update: c.InvokeUpdate(); break;
+                case CallKind.FixedUpdate: ((IFixedUpdatable)c).FixedUpdate(); break;
+                case CallKind.Update: ((IUpdatable)c).Update(); break;
                 case CallKind.OnDisable: c.InvokeOnDisable(); break;
                 case CallKind.OnDestroy: c.InvokeOnDestroy(); break;
             }

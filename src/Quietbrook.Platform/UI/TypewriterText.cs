@@ -7,7 +7,7 @@ namespace Quietbrook.Platform.UI;
 /// laid out at once (so a bubble has its final size from the start); letters appear one per delay,
 /// the first after one delay. Runs in scaled time, so it stops while the game is paused.
 /// </summary>
-public sealed class TypewriterText : Component
+public sealed class TypewriterText : Component, IUpdatable
 {
     private Text? _target;
     private float _delay;
@@ -58,7 +58,7 @@ public sealed class TypewriterText : Component
         text.maxVisibleCharacters = -1;
     }
 
-    protected override void Update()
+    public void Update()
     {
         if (!isTyping)
         {

@@ -7,6 +7,7 @@ namespace Quietbrook.Desktop.Tests.Audio;
 /// The game in its window with a sound device: ALSA's null device, which takes the sound and plays
 /// it nowhere, so the test runs on a machine without a sound card (as CI is).
 /// </summary>
+[Trait("Tier", "Process")]
 public sealed class AudioRunTests
 {
     [NullSoundDeviceFact]

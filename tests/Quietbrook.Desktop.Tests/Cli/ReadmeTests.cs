@@ -53,10 +53,12 @@ public class ReadmeTests
         Assert.True(start >= 0, "docs/content.md has no figures of the shipped content");
         var promised = ContentPage.Skip(start + 2).TakeWhile(l => l.StartsWith("    ", StringComparison.Ordinal)).Select(l => l.Trim()).ToList();
 
-        // The program checks the resources beside it: the shipped ones.
-        var (code, stdout, stderr) = Window.GameProcess.Run(TimeSpan.FromSeconds(60), "check-content");
+        // Without --resources the command checks the resources beside the program: the shipped ones.
+        using var output = new StringWriter();
+        var code = CheckContentCommand.Run(CommandLine.Parse(["check-content"]), output);
 
-        Assert.True(code == 0, stderr);
+        var stdout = output.ToString();
+        Assert.True(code == 0, stdout);
         var figures = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => !l.StartsWith("content ok", StringComparison.Ordinal)).ToList();
         Assert.Equal(figures, promised);

@@ -5,6 +5,7 @@ using Quietbrook.Platform.Audio;
 namespace Quietbrook.Desktop.Tests.Speech;
 
 /// <summary>Self-voicing through the executable: a level played by keys and heard, into WAV files.</summary>
+[Trait("Tier", "Process")]
 public class SelfVoicingRunTests(SpokenLevel level) : IClassFixture<SpokenLevel>
 {
     [EspeakFact]

@@ -3,6 +3,7 @@ using Quietbrook.Desktop.Tests.Window;
 namespace Quietbrook.Desktop.Tests.Speech;
 
 /// <summary>The speech settings through the executable: values it cannot take, and no speech to be had.</summary>
+[Trait("Tier", "Process")]
 public class SpeechSettingsRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>The house ads in the real window: the banner in its strip, a full-screen ad over everything.</summary>
+[Trait("Tier", "Process")]
 public class AdsWindowTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);

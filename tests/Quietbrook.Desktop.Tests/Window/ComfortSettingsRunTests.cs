@@ -5,6 +5,7 @@ using Quietbrook.Platform.UI;
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>The options' comfort settings, chosen in the window, are kept for the next run and read by it.</summary>
+[Trait("Tier", "Process")]
 public class ComfortSettingsRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
@@ -19,6 +20,8 @@ public class ComfortSettingsRunTests
                 "--press", "ButtonPlay@1.6,SettingsButton@3.5,TextSizeSwitch@5.5,TextSizeSwitch@6,MotionSwitch@6.5",
                 "--exit-after", "7.5");
             Assert.True(code == 0, $"exit {code}: {err}");
+            // Each press waits for its switch on the game's clock; one that never came says so here.
+            Assert.DoesNotContain("--press:", err, StringComparison.Ordinal);
             using (var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json"))))
             {
                 Assert.Equal(2, prefs.RootElement.GetProperty("TextSize").GetInt32());

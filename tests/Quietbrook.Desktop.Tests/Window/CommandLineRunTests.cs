@@ -4,6 +4,7 @@ using Quietbrook.Desktop.Cli;
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>Runs of the executable that need no window.</summary>
+[Trait("Tier", "Process")]
 public class CommandLineRunTests
 {
     [Fact]

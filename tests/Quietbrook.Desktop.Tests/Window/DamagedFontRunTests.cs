@@ -5,6 +5,7 @@ namespace Quietbrook.Desktop.Tests.Window;
 /// truncated file (the rest links back to the build). It must refuse in one line, exit 1, and not
 /// let the native font code near the file.
 /// </summary>
+[Trait("Tier", "Process")]
 public sealed class DamagedFontRunTests : IDisposable
 {
     private readonly TestFolder _app = GameProcess.TempDir();

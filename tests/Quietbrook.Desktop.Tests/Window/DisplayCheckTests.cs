@@ -88,6 +88,10 @@ public sealed class DisplayCheckTests : IDisposable
         {
             listener.Stop();
         }
-        Assert.Equal($"nothing answers at {env}", Why(Problem(env)));
+        // A port held bound but not listening refuses, and no other program on the machine can take it meanwhile.
+        using var held = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        held.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var closed = $"DISPLAY=127.0.0.1:{(((IPEndPoint)held.LocalEndPoint!).Port - 6000).ToString(CultureInfo.InvariantCulture)}";
+        Assert.Equal($"nothing answers at {closed}", Why(Problem(closed)));
     }
 }

@@ -4,6 +4,7 @@ using Quietbrook.Platform.UI;
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>The game's very first window frame: it already shows the game, with smooth round edges.</summary>
+[Trait("Tier", "Process")]
 public class FirstFrameTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);

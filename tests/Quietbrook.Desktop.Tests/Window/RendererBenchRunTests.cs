@@ -1,6 +1,7 @@
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>The README's renderer benchmark, ours and the bare replay, as a short run: each prints its one line of figures.</summary>
+[Trait("Tier", "Process")]
 public class RendererBenchRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);

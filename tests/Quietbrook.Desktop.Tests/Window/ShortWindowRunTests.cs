@@ -4,6 +4,7 @@ using Quietbrook.Platform.UI;
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>A window taller than a landscape window's canvas, in the executable at 1280 × 640.</summary>
+[Trait("Tier", "Process")]
 public class ShortWindowRunTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -1,6 +1,7 @@
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>The save read during the title card and the preferences written off the main thread, in the window, through the executable.</summary>
+[Trait("Tier", "Process")]
 public sealed class StorageWindowRunTests : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

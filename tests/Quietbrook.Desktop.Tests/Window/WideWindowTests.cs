@@ -10,6 +10,7 @@ namespace Quietbrook.Desktop.Tests.Window;
 /// wide as at 540 × 960 or wider, the top bar spans it at the top, the banner lies at the bottom,
 /// and every text reads at 4.5:1 or more against what the screenshot shows around it.
 /// </summary>
+[Trait("Tier", "Process")]
 public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -13,7 +13,11 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 
     /// <summary>Why a window cannot open here, or null when it can.</summary>
-    internal static string? NoDisplay() => DisplayCheck.Problem() is { } problem
-        ? $"{problem["quietbrook: ".Length..]}. Run the tests under a virtual display (xvfb-run -a dotnet test Quietbrook.slnx), as CI does."
-        : null;
+    internal static string? NoDisplay() => Reason(DisplayCheck.Missing());
+
+    /// <summary>
+    /// One short line a skipped test is shown with, with the advice for a test run (the game's own
+    /// message tells a player about --headless, which a window test cannot take); null for none.
+    /// </summary>
+    internal static string? Reason(string? missing) => missing == null ? null : $"no display ({missing}): run under xvfb-run -a";
 }

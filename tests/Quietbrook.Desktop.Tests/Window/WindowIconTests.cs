@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>The window carries the game's own title and icon, as the desktop sees them (read with xprop).</summary>
+[Trait("Tier", "Process")]
 public class WindowIconTests
 {
     [XpropFact]

@@ -5,6 +5,7 @@ using Quietbrook.Game.Scenes;
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>The window keeps its size and place in the preferences from one run to the next.</summary>
+[Trait("Tier", "Process")]
 public class WindowRestoreTests
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);

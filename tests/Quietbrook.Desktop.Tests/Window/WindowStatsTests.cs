@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>--stats in the window prints one line of frame figures that add up.</summary>
+[Trait("Tier", "Process")]
 public class WindowStatsTests
 {
     [WindowFact]

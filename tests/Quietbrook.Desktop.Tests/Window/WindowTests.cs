@@ -1,10 +1,13 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>Opens the real window in a child process, draws the widget demo and reads the screenshot back.</summary>
+[Trait("Tier", "Process")]
 public class WindowTests
 {
     private const int Tolerance = 14;
@@ -104,24 +107,24 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void ExitAfterEndsTheRunOnTheWallClock()
+    public void ExitAfterEndsTheRun()
     {
         using var dir = GameProcess.TempDir();
-        var started = DateTime.UtcNow;
 
-        var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", dir, "--exit-after", "0.5");
+        // A run that ignored the option would go on until the limit stops it, and fail there.
+        var (code, stdout, err) = GameProcess.Run(Limit, "--data-dir", dir, "--exit-after", "0.5", "--stats");
 
         Assert.True(code == 0, $"exit {code}: {err}");
-        // Raylib's own lines go through the game's log, never to standard output.
-        Assert.Equal("", stdout);
+        // Raylib's own lines go through the game's log, never to standard output: it holds the figures alone.
+        var stats = Regex.Match(stdout, @"\Aframes=(\d+) [^\n]*\n\z");
+        Assert.True(stats.Success, stdout);
         var log = File.ReadAllText(Path.Combine(dir, "player.log"));
         if (log.Contains("Audio: no playback device", StringComparison.Ordinal))
         {
             Assert.Contains("Raylib: AUDIO: ", log, StringComparison.Ordinal);
         }
-        // Start-up and the window take a second or two; a run that ignored the option would go on to the limit.
-        var took = DateTime.UtcNow - started;
-        Assert.True(took < TimeSpan.FromSeconds(10), $"took {took.TotalSeconds:F1} s");
+        // Half a second of the game's clock, however long a busy machine took to run it: at most 60 frames a second of it.
+        Assert.InRange(long.Parse(stats.Groups[1].Value, CultureInfo.InvariantCulture), 1, 32);
     }
 
     [WindowFact]

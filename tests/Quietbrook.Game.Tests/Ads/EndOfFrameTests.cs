@@ -6,12 +6,12 @@ namespace Quietbrook.Game.Tests.Ads;
 public sealed class EndOfFrameTests
 {
     /// <summary>Records, at its update, what a probe function sees.</summary>
-    private sealed class Probe : Component
+    private sealed class Probe : Component, IUpdatable
     {
         public Func<string> look = () => "";
         public readonly List<string> seen = new();
 
-        protected override void Update() => seen.Add(look());
+        public void Update() => seen.Add(look());
     }
 
     [Theory]

@@ -3,9 +3,9 @@ using Quietbrook.Platform.Engine;
 namespace Quietbrook.Platform.Tests.Engine;
 
 /// <summary>Reports each fixed step it gets.</summary>
-public sealed class FixedCounter : Component
+public sealed class FixedCounter : Component, IFixedUpdatable
 {
     public Action? onStep { get; set; }
 
-    protected override void FixedUpdate() => onStep?.Invoke();
+    public void FixedUpdate() => onStep?.Invoke();
 }

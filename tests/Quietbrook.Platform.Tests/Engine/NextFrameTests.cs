@@ -153,11 +153,11 @@ public class NextFrameTests
     }
 
     /// <summary>A component with an update of its own and nothing on the fixed steps.</summary>
-    private sealed class Updater : Component
+    private sealed class Updater : Component, IUpdatable
     {
         public Action? onUpdate { get; set; }
 
-        protected override void Update() => onUpdate?.Invoke();
+        public void Update() => onUpdate?.Invoke();
     }
 
     private static IEnumerator EveryFrame()

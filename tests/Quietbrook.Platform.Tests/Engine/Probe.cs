@@ -3,7 +3,7 @@ using Quietbrook.Platform.Engine;
 namespace Quietbrook.Platform.Tests.Engine;
 
 /// <summary>A component that writes every call it gets to the runtime's journal as "object.Call".</summary>
-public sealed class Probe : Component
+public sealed class Probe : Component, IFixedUpdatable, IUpdatable
 {
     private Journal Journal => runtime.GetSingleton<Journal>()
         ?? throw new InvalidOperationException("The test world has no journal.");
@@ -20,7 +20,7 @@ public sealed class Probe : Component
 
     protected override void Start() => Journal.Add($"{name}.Start");
 
-    protected override void FixedUpdate()
+    public void FixedUpdate()
     {
         if (logFixed)
         {
@@ -28,7 +28,7 @@ public sealed class Probe : Component
         }
     }
 
-    protected override void Update()
+    public void Update()
     {
         Journal.Add($"{name}.Update");
         onUpdate?.Invoke();

@@ -1,17 +1,17 @@
-using System.Diagnostics;
-
 namespace Quietbrook.Platform.Tests.Storage;
 
 /// <summary>Makes the kinds of file a player's folder should never hold: a named pipe, a link loop.</summary>
 internal static class SpecialFiles
 {
+    /// <summary>Makes a named pipe in the test's own process: the fast tier starts none.</summary>
     public static string Fifo(string path)
     {
-        using var p = Process.Start("mkfifo", [path]) ?? throw new InvalidOperationException("mkfifo did not start");
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
+        Assert.True(MkFifo(path, 0b110_000_000) == 0, $"mkfifo {path}: error {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()}");
         return path;
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MkFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
 
     public static string LinkLoop(string path)
     {

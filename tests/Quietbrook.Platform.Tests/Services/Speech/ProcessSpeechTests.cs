@@ -5,6 +5,7 @@ using Quietbrook.Platform.Services.Speech;
 namespace Quietbrook.Platform.Tests.Services.Speech;
 
 /// <summary>Speech through real processes; the stand-in programs are POSIX sh one-liners.</summary>
+[Trait("Tier", "Process")]
 public sealed class ProcessSpeechTests : IDisposable
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
