@@ -13,7 +13,7 @@ namespace Quietbrook.Game.Scenes;
 /// one line never gets wider than its rectangle, a wrapped one never taller. The face changing (the
 /// player's font) fits them all again.
 /// </summary>
-public sealed class TextScale : Component
+public sealed class TextScale : Component, IUpdatable
 {
     /// <summary>Texts outside a column whose rectangles follow their height (the options' key list).</summary>
     public Text[] growing = [];
@@ -59,7 +59,7 @@ public sealed class TextScale : Component
         }
     }
 
-    protected override void Update()
+    public void Update()
     {
         var measurer = UiSystem.Of(runtime).measurer;
         if (!ReferenceEquals(measurer, _measurer))
