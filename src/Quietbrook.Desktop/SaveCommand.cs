@@ -75,7 +75,7 @@ public static class SaveCommand
         {
             stderr.WriteLine($"quietbrook: {file} is not a save file readable with this pass phrase: {OneLine(e.Message)}");
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or SaveFile.CheckMismatchException)
         {
             stderr.WriteLine($"quietbrook: {file} would be set aside by the game: {OneLine(e.Message)}");
         }

@@ -196,37 +196,51 @@ public class DatabaseManagerMobile : DatabaseManager
     {
         unreadableInPlace = false;
         string reason;
+        var saveReadsWithoutCheck = false;
         try
         {
             return SaveRecord.Read(saver.LoadJson(RecordName, SaveRecord.Problem));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            reason = e.Message.ReplaceLineEndings(" ").TrimEnd('.');
+            saveReadsWithoutCheck = e is SaveFile.CheckMismatchException { readsWithoutCheck: true };
+            reason = OneLine(e);
         }
         string? whyNot;
         SaveFile.OpenedSave? copy;
+        var copyReadsWithoutCheck = false;
         try
         {
-            copy = saver.LastGood(RecordName, SaveRecord.Problem, out whyNot);
+            copy = saver.LastGood(RecordName, SaveRecord.Problem, out whyNot, out copyReadsWithoutCheck);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             copy = null;
-            whyNot = $"nor can its last good copy be read ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
+            whyNot = $"nor can its last good copy be read ({OneLine(e)})";
+        }
+        if (copy == null && (saveReadsWithoutCheck || copyReadsWithoutCheck) && saver.LastGoodExists(RecordName))
+        {
+            // The check file lists neither copy, and one of them reads: it is the check file that
+            // is out of date (a backup put back over a newer game, a save brought from elsewhere),
+            // and it must not cost the player progress that still reads.
+            return PastStaleCheck(saver, saveReadsWithoutCheck, reason, out unreadableInPlace);
         }
         if (copy != null)
         {
+            var restored = SaveRecord.Read(copy.json);
             try
             {
                 var restoredAside = saver.ReplaceWithLastGood(RecordName, copy);
-                var restored = SaveRecord.Read(copy.json);
                 Log.Error($"The save file could not be read ({reason}); it was kept as {restoredAside} and the game goes on from the last good copy (level {restored.level}).");
                 return restored;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                whyNot = $"its last good copy could not be put back ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
+                // What is in the save's place stays there; the progress the copy holds is still the
+                // player's for this run, and nothing is written over what could not be set aside.
+                unreadableInPlace = true;
+                Log.Error($"The save file could not be read ({reason}) nor set aside ({OneLine(e)}); the game goes on from the last good copy (level {restored.level}) and saves nothing in this run.");
+                return restored;
             }
         }
         string aside;
@@ -245,6 +259,44 @@ public class DatabaseManagerMobile : DatabaseManager
             : $"The save file could not be read ({reason}), {whyNot}; it was kept as {aside} and the game starts as for a new player.");
         return null;
     }
+
+    // The copies are read newest first, the save before its last good copy.
+    private static UserProfileCordova PastStaleCheck(SaveState saver, bool saveReads, string reason, out bool unreadableInPlace)
+    {
+        unreadableInPlace = false;
+        string where;
+        try
+        {
+            where = $"it was kept as {saver.SetCheckAside(RecordName)}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next save writes a new one over it.
+            where = $"it could not be moved aside ({OneLine(e)})";
+        }
+        var said = $"The check file {SaveFile.CheckPath(RecordName)} vouches for neither the save nor its last good copy (a backup put back, or a save from elsewhere); {where}";
+        if (saveReads)
+        {
+            var profile = SaveRecord.Read(saver.LoadJsonWithoutCheck(RecordName, SaveRecord.Problem));
+            Log.Warning($"{said}, and the game goes on from the save without it (level {profile.level}).");
+            return profile;
+        }
+        var copy = saver.LastGoodWithoutCheck(RecordName, SaveRecord.Problem);
+        var restored = SaveRecord.Read(copy.json);
+        try
+        {
+            var aside = saver.ReplaceWithLastGood(RecordName, copy);
+            Log.Error($"{said}; the save could not be read either ({reason}): it was kept as {aside} and the game goes on from the last good copy (level {restored.level}).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            unreadableInPlace = true;
+            Log.Error($"{said}; the save could not be read either ({reason}) nor set aside ({OneLine(e)}): the game goes on from the last good copy (level {restored.level}) and saves nothing in this run.");
+        }
+        return restored;
+    }
+
+    private static string OneLine(Exception e) => e.Message.ReplaceLineEndings(" ").TrimEnd('.');
 
     // A level outside 1 to the one past the last (which shows that no levels are left) has no
     // script: the game would be stuck on it. It is brought to the nearest end of that range.
