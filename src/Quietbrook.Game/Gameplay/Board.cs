@@ -241,7 +241,6 @@ public partial class Board : Component
         }
         _winWaitsForPause = false;
         var userData = Game.userData;
-        userData.reffererInfo.AddParametr(AnalyticsParametr.TotalLevelWon);
         LogLevelEvent(AnalyticsEvents.LevelWin);
         currentLevel = null;
         levelStatus = LevelStatus.WIN;
@@ -249,8 +248,11 @@ public partial class Board : Component
         if (!NextReplayed())
         {
             userData.nextLevel();
-            Game.database.SaveUserData(false, null, null);
         }
+        // The counter saves the record: one write per win, and the new level is in it. Counting
+        // first would write the old level ahead of the new one, and a kill between the two would
+        // cost the win.
+        userData.reffererInfo.AddParametr(AnalyticsParametr.TotalLevelWon);
         // After a long last reply the patient's last words may still be to come: they come first,
         // and they stay on their own for a reading pause before the win window comes over them.
         WhenDelivered(() => After(ReadingPause(wChatPanel.lastWords), () => Show(FactoryPanel.WIN_LEVEL_PANEL)), allSaid: true);

@@ -91,6 +91,24 @@ public class BoardTests
     }
 
     [Fact]
+    public void AWinIsOneSaveAndThatSaveHoldsTheNewLevelAndTheWinsCounter()
+    {
+        using var w = new SceneWorld();
+        w.BeginLevel();
+        var written = new List<string>();
+        // Each save's file, caught just before it replaces the last: what a kill at that moment leaves.
+        w.game.saver.beforeReplace = temp => written.Add(new Game.Persistence.Encoder()
+            .Decode(File.ReadAllText(temp).TrimStart('\uFEFF'), GameSettings.SavePassphrase.defaultValue).TrimStart('\uFEFF'));
+        w.Answer(right: true);
+        w.Answer(right: true);
+        w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
+
+        var save = Assert.Single(written);
+        Assert.StartsWith("{\"level\":2,", save, StringComparison.Ordinal);
+        Assert.Contains("{\"name\":\"TotalLevelWon\",\"count\":1}", save, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AWinSavesTheNextLevelAndTheNextPatientIsMetThroughTheStartWindow()
     {
         using var w = new SceneWorld();

@@ -286,7 +286,7 @@ public class SaveIntegrityTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_damaged_check_file_is_said_once_and_the_save_is_read_strictly_without_it()
+    public void A_damaged_check_file_is_said_once_and_the_save_is_read_without_it()
     {
         using var dir = new TempDir();
         TwoSaves(dir.path);
