@@ -166,6 +166,7 @@ public static class Program
         if (headless)
         {
             using var game = Compose(cl, place, seed, bubbles, autoplay);
+            using var headlessSignals = new QuitSignals(game.runtime, game.runtime.Service<AppHost>());
             return autoplay != null ? RunAutoplayHeadless(game.runtime, cl, autoplay, exitAfter) : RunHeadless(game.runtime, cl, exitAfter);
         }
         // The window opens on this thread while the game is composed on a worker: neither needs the
@@ -184,6 +185,7 @@ public static class Program
             throw;
         }
         using (composed)
+        using (new QuitSignals(composed.runtime, composed.runtime.Service<AppHost>()))
         {
             return RunWindow(composed.runtime, cl, window! with { opened = opened });
         }

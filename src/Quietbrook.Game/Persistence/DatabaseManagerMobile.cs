@@ -1,5 +1,7 @@
+using System.Collections;
 using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Core;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
 
@@ -14,6 +16,9 @@ public class DatabaseManagerMobile : DatabaseManager
     /// <summary>The identifier of the player's record in the save store.</summary>
     public const string RecordName = "UserData";
 
+    /// <summary>What the player is told, once, when the save finds no room on the disk.</summary>
+    public const string DiskFullText = "Your progress cannot be saved: the disk is full";
+
     /// <summary>The record last loaded or about to be saved.</summary>
     public UserProfileCordova profileCordova = new();
 
@@ -27,6 +32,10 @@ public class DatabaseManagerMobile : DatabaseManager
 
     // The last save failure written to the log, so a failure that repeats is said once.
     private string? _lastSaveError;
+
+    // Set once a full disk has been said (in the log and on screen), until a save goes through again:
+    // each failed save names a temporary file of its own, so its message never repeats.
+    private bool _diskFullSaid;
     private readonly object _saveErrorGate = new();
 
     // Set once the saved record is in memory (or the player is new): a save asked for before that
@@ -152,11 +161,27 @@ public class DatabaseManagerMobile : DatabaseManager
         lock (_saveErrorGate)
         {
             _lastSaveError = null;
+            _diskFullSaid = false;
         }
     }
 
     private void SaveFailed(Exception e)
     {
+        if (IsDiskFull(e))
+        {
+            lock (_saveErrorGate)
+            {
+                if (_diskFullSaid)
+                {
+                    return;
+                }
+                _diskFullSaid = true;
+                _lastSaveError = null;
+            }
+            Log.Error($"{DiskFullText} ({OneLine(e)}); the game goes on and tries again at the next save.");
+            TellThePlayer(DiskFullText);
+            return;
+        }
         lock (_saveErrorGate)
         {
             if (e.Message == _lastSaveError)
@@ -166,6 +191,31 @@ public class DatabaseManagerMobile : DatabaseManager
             _lastSaveError = e.Message;
         }
         Log.Error(e.Message);
+    }
+
+    // ENOSPC and EDQUOT where the system's number is kept, the two disk-full codes elsewhere.
+    private static bool IsDiskFull(Exception e) =>
+        e is IOException io && (io.HResult is 28 or 122 or unchecked((int)0x80070070) or unchecked((int)0x80070027)
+            || io.Message.Contains("No space left on device", StringComparison.Ordinal));
+
+    // Saves are written on the storage writer's thread: the notice goes through the main thread,
+    // and waits for a scene with windows (a save that fails during start-up is told in the game).
+    private static void TellThePlayer(string notice)
+    {
+        var runtime = GameManager.Instance.runtime;
+        runtime.dispatcher.Post(Tell());
+
+        IEnumerator Tell()
+        {
+            PopUpManager? popUps;
+            // The start-up scenes' windows hold no notice: it waits for the game's.
+            while ((popUps = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>()) == null
+                || popUps.factory?.windowTemplates.Exists(t => t.name == FactoryPanel.PopUpText) != true)
+            {
+                yield return null;
+            }
+            popUps.ShowOnly(FactoryPanel.PopUpText, false, null, [notice]);
+        }
     }
 
     // False when the data directory cannot be written (said once here).

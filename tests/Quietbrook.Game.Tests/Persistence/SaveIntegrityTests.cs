@@ -156,6 +156,25 @@ public class SaveIntegrityTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void After_the_last_good_copy_is_put_back_the_next_save_keeps_it_as_the_copy_its_check_file_vouches_for()
+    {
+        using var dir = new TempDir();
+        TwoSaves(dir.path);
+        var restored = File.ReadAllBytes(dir.File("UserData.last"));
+        File.WriteAllBytes(dir.File(Id), BreakPadding(File.ReadAllBytes(dir.File(Id))));
+        var store = Store(dir.path);
+        Assert.Equal(3, new DatabaseManagerMobile().TryLoad(store)!.level);
+
+        store.Save(Id, At(5), true);
+
+        Assert.Equal(restored, File.ReadAllBytes(dir.File("UserData.last")));
+        Assert.Equal(Json(At(3)), SaveFile.Open(dir.File("UserData.last"), Passphrase, dir.File("UserData.check"), SaveRecord.Problem).json);
+        // So one more damaged save still has a copy to go on from.
+        File.WriteAllBytes(dir.File(Id), BreakPadding(File.ReadAllBytes(dir.File(Id))));
+        Assert.Equal(3, new DatabaseManagerMobile().TryLoad(Store(dir.path))!.level);
+    }
+
+    [Fact]
     public void A_kill_while_the_last_good_copy_is_put_back_leaves_a_save_the_next_start_goes_on_from()
     {
         using var dir = new TempDir();

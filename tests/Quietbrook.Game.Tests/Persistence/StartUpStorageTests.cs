@@ -197,6 +197,22 @@ public class StartUpStorageTests
         }
     }
 
+    [Fact]
+    public void A_returning_players_won_level_is_saved_as_a_new_players_is()
+    {
+        using var dir = new TempDir();
+        // Two one-level runs on one folder: the first is a new player's, the second a returning one's.
+        for (var run = 0; run < 2; run++)
+        {
+            var gm = StartUp(dir.path);
+            Assert.Equal(run == 0, gm.isNewUser);
+            gm.userData.nextLevel();
+            gm.database.SaveUserData(false, null, null);
+        }
+
+        Assert.Equal(3, StartUp(dir.path).userData.level);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-4, 1)]
