@@ -2,6 +2,7 @@ using System.Globalization;
 using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 
@@ -118,6 +119,14 @@ public partial class Board : Component
     // begins when the player has closed it.
     private void ShowStartWindow(params object[] prms)
     {
+        // The patient is met once the level that brings them is on the disk: a kill from then on
+        // never takes the player back behind a patient they have seen. The save takes a few
+        // milliseconds on its own thread; the window waits for it, a frame at a time.
+        if (Game.database is DatabaseManagerMobile { saveInFlight: true })
+        {
+            StartRoutine(WhenSaved(() => ShowStartWindow(prms)));
+            return;
+        }
         var start = Show(FactoryPanel.START_LEVEL_PANEL, prms);
         if (start != null)
         {
@@ -352,6 +361,15 @@ public partial class Board : Component
     }
 
     private bool Waiting(bool allSaid) => wChatPanel.isTyping || (allSaid && _linesToCome > 0);
+
+    private System.Collections.IEnumerator WhenSaved(Action step)
+    {
+        while (Game.database is DatabaseManagerMobile { saveInFlight: true })
+        {
+            yield return null;
+        }
+        step();
+    }
 
     private System.Collections.IEnumerator AfterTyping(Action step, bool allSaid)
     {

@@ -38,6 +38,14 @@ public class DatabaseManagerMobile : DatabaseManager
     private bool _diskFullSaid;
     private readonly object _saveErrorGate = new();
 
+    // Saves asked for of the storage writer, and the newest of them finished (written or failed):
+    // a burst of saves is one write, the newest, so the numbers catch up when that one is done.
+    private long _savesAsked;
+    private long _savesDone;
+
+    /// <summary>True while a save asked for is still on its way to the disk (waiting or being written).</summary>
+    public bool saveInFlight => Interlocked.Read(ref _savesDone) < Interlocked.Read(ref _savesAsked);
+
     // Set once the saved record is in memory (or the player is new): a save asked for before that
     // (a counter raised while start-up is still running) would write an empty record over the player's.
     private bool _loaded;
@@ -144,7 +152,18 @@ public class DatabaseManagerMobile : DatabaseManager
             return;
         }
         // Only the newest record matters: a save still waiting is replaced by this one.
-        writer.Submit("save " + RecordName, () => WriteRecord(saver, record));
+        var asked = Interlocked.Increment(ref _savesAsked);
+        writer.Submit("save " + RecordName, () =>
+        {
+            try
+            {
+                WriteRecord(saver, record);
+            }
+            finally
+            {
+                Interlocked.Exchange(ref _savesDone, asked);
+            }
+        });
     }
 
     private void WriteRecord(SaveState saver, byte[] record)

@@ -317,7 +317,7 @@ public class StartUpStorageTests
         gm.userData.nextLevel();
         gm.database.SaveUserData(false, null, null);
 
-        Assert.Contains("No space left on device", cap.Lines);
+        Assert.Contains($"{DatabaseManagerMobile.DiskFullText} (No space left on device); the game goes on and tries again at the next save.", cap.Lines);
         Assert.Equal(2, gm.userData.level);
         Assert.Equal(1, StartUp(dir.path).userData.level);
         // No temporary file is left behind (the analytics store lives here too).
@@ -445,7 +445,7 @@ public class StartUpStorageTests
         fail = true;
         gm.database.SaveUserData(false, null, null);
 
-        Assert.Equal(2, cap.Lines.Count(l => l == "No space left on device"));
+        Assert.Equal(2, cap.Lines.Count(l => l == $"{DatabaseManagerMobile.DiskFullText} (No space left on device); the game goes on and tries again at the next save."));
     }
 
     [Fact]

@@ -41,6 +41,23 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
     }
 
     [Fact]
+    public void An_open_store_on_a_disk_that_fills_drops_events_until_there_is_room_again()
+    {
+        long free = AnalyticsStore.ReserveBytes;
+        using var cap = Log.Capture();
+        using var store = Ready(new AnalyticsStore(DbPath, _runtime.dispatcher) { freeBytes = () => free });
+
+        store.LogEvent("before", []);
+        free = AnalyticsStore.ReserveBytes - 1;
+        store.LogEvent("dropped", []);
+        free = AnalyticsStore.ReserveBytes;
+        store.LogEvent("after", []);
+
+        Assert.Equal(["before", "after"], AnalyticsStore.ReadLatest(DbPath, 10).Select(e => e.name));
+        Assert.Single(cap.Lines, l => l.Contains("analytics events are dropped so that the save keeps its room", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void With_too_little_room_at_its_start_the_store_makes_no_file_until_there_is_room()
     {
         long free = AnalyticsStore.ReserveBytes - 1;
