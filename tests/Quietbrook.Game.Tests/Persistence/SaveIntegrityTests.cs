@@ -466,6 +466,95 @@ public class SaveIntegrityTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// Thousands of intact saves beside a damaged check file, a damaged last good copy, a cut-off
+    /// check file or another game's check file: each loads the record written, and nothing vouching
+    /// for it costs the save (it is never set aside).
+    /// </summary>
+    [Fact]
+    public void No_damaged_check_file_or_last_good_copy_of_thousands_costs_the_save_or_reads_another_record()
+    {
+        var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        var template = Path.Combine(root, "quietbrook-fuzz-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(template);
+        try
+        {
+            var entropy = new Random(8);
+            var cipher = new Encoder(() =>
+            {
+                var b = new byte[32];
+                entropy.NextBytes(b);
+                return b;
+            });
+            var file = Path.Combine(template, Id);
+            var first = SaveFile.WriteSealed(file, "\uFEFF" + Json(At(3)), cipher.Encode("\uFEFF" + Json(At(3)), Passphrase), Passphrase, null);
+            SaveFile.WriteSealed(file, "\uFEFF" + Json(At(4)), cipher.Encode("\uFEFF" + Json(At(4)), Passphrase), Passphrase, first);
+            var save = File.ReadAllBytes(file);
+            var check = File.ReadAllBytes(file + ".check");
+            var last = File.ReadAllBytes(file + ".last");
+            var elsewhere = Path.Combine(template, "elsewhere");
+            var other = SaveFile.WriteSealed(elsewhere, "\uFEFF" + Json(At(1)), cipher.Encode("\uFEFF" + Json(At(1)), Passphrase), Passphrase, null);
+            SaveFile.WriteSealed(elsewhere, "\uFEFF" + Json(At(2)), cipher.Encode("\uFEFF" + Json(At(2)), Passphrase), Passphrase, other);
+            var staleCheck = File.ReadAllBytes(elsewhere + ".check");
+
+            var random = new Random(21);
+            byte[] Flip(byte[] bytes)
+            {
+                var d = (byte[])bytes.Clone();
+                var bit = random.Next(d.Length * 8);
+                d[bit / 8] ^= (byte)(1 << (bit % 8));
+                return d;
+            }
+            var cases = new List<(string kind, byte[] check, byte[] last)>();
+            for (var n = 0; n < 1500; n++)
+            {
+                cases.Add(("check bit", Flip(check), last));
+            }
+            for (var n = 0; n < 1000; n++)
+            {
+                cases.Add(("last copy bit", check, Flip(last)));
+            }
+            for (var n = 0; n < 300; n++)
+            {
+                cases.Add(("check truncation", check[..random.Next(check.Length)], last));
+            }
+            for (var n = 0; n < 200; n++)
+            {
+                cases.Add(("another game's check", staleCheck, last));
+            }
+            var stale = 0;
+            Parallel.For(0, Workers, worker =>
+            {
+                var dir = Path.Combine(template, worker.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                for (var i = worker; i < cases.Count; i += Workers)
+                {
+                    var (kind, damagedCheck, damagedLast) = cases[i];
+                    Directory.CreateDirectory(dir);
+                    File.WriteAllBytes(Path.Combine(dir, Id), save);
+                    File.WriteAllBytes(Path.Combine(dir, "UserData.check"), damagedCheck);
+                    File.WriteAllBytes(Path.Combine(dir, "UserData.last"), damagedLast);
+                    using var cap = Log.Capture();
+                    var loaded = new DatabaseManagerMobile().TryLoad(Store(dir));
+                    var what = $"case {i} ({kind}): loaded {(loaded == null ? "nothing" : Json(loaded))}: {string.Join(" / ", cap.Lines)}";
+                    Assert.True(loaded != null && Json(loaded) == Json(At(4)), what);
+                    Assert.True(save.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(dir, Id))), what);
+                    Assert.True(Directory.GetFiles(dir, "UserData.corrupt-*").Length == 0, what);
+                    if (Directory.GetFiles(dir, "UserData.check.stale-*").Length > 0)
+                    {
+                        Interlocked.Increment(ref stale);
+                    }
+                    Directory.Delete(dir, recursive: true);
+                }
+            });
+            output.WriteLine($"{cases.Count} intact saves beside a damaged check file or copy: all loaded the record written; {stale} check files set aside as out of date");
+            Assert.Equal(200, stale);
+        }
+        finally
+        {
+            Directory.Delete(template, recursive: true);
+        }
+    }
+
     private static bool SamePayload(byte[] file, byte[] payload)
     {
         try
