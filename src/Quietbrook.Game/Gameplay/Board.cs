@@ -120,13 +120,8 @@ public partial class Board : Component
     private void ShowStartWindow(params object[] prms)
     {
         // The patient is met once the level that brings them is on the disk: a kill from then on
-        // never takes the player back behind a patient they have seen. The save takes a few
-        // milliseconds on its own thread; the window waits for it, a frame at a time.
-        if (Game.database is DatabaseManagerMobile { saveInFlight: true })
-        {
-            StartRoutine(WhenSaved(() => ShowStartWindow(prms)));
-            return;
-        }
+        // never takes the player back behind a patient they have seen.
+        (Game.database as DatabaseManagerMobile)?.WaitForLevelOnDisk(PlayingLevel);
         var start = Show(FactoryPanel.START_LEVEL_PANEL, prms);
         if (start != null)
         {
@@ -361,15 +356,6 @@ public partial class Board : Component
     }
 
     private bool Waiting(bool allSaid) => wChatPanel.isTyping || (allSaid && _linesToCome > 0);
-
-    private System.Collections.IEnumerator WhenSaved(Action step)
-    {
-        while (Game.database is DatabaseManagerMobile { saveInFlight: true })
-        {
-            yield return null;
-        }
-        step();
-    }
 
     private System.Collections.IEnumerator AfterTyping(Action step, bool allSaid)
     {

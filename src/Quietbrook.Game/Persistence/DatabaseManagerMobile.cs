@@ -38,13 +38,9 @@ public class DatabaseManagerMobile : DatabaseManager
     private bool _diskFullSaid;
     private readonly object _saveErrorGate = new();
 
-    // Saves asked for of the storage writer, and the newest of them finished (written or failed):
-    // a burst of saves is one write, the newest, so the numbers catch up when that one is done.
-    private long _savesAsked;
-    private long _savesDone;
-
-    /// <summary>True while a save asked for is still on its way to the disk (waiting or being written).</summary>
-    public bool saveInFlight => Interlocked.Read(ref _savesDone) < Interlocked.Read(ref _savesAsked);
+    // The level the save on the disk holds, as far as this run knows: the one read, the last one
+    // written, or 1 for a new player (no save at all starts the player at level 1 too).
+    private int _levelOnDisk = 1;
 
     // Set once the saved record is in memory (or the player is new): a save asked for before that
     // (a counter raised while start-up is still running) would write an empty record over the player's.
@@ -104,6 +100,7 @@ public class DatabaseManagerMobile : DatabaseManager
         {
             profileCordova = reading.profile;
             LoadData(gm.userData);
+            _levelOnDisk = gm.userData.level;
             _loaded = true;
             onFinishInit();
             return;
@@ -112,6 +109,22 @@ public class DatabaseManagerMobile : DatabaseManager
         _loaded = true;
         SaveUserData(false, null, null);
         onFinishInit();
+    }
+
+    /// <summary>
+    /// Returns once the save on the disk holds <paramref name="level"/> or more, or the saves asked
+    /// for so far have failed: waits for the storage writer when a save of that level is still on
+    /// its way. A patient is met only then, so a kill never leaves a save behind one the player met.
+    /// </summary>
+    public void WaitForLevelOnDisk(int level)
+    {
+        if (Volatile.Read(ref _levelOnDisk) >= level)
+        {
+            return;
+        }
+        // Blocking, not waiting frames: the write takes a few milliseconds, and headless runs
+        // keep their simulated time (a seed plays the same again).
+        GameManager.Instance.runtime.GetService<AppHost>()?.storage?.Flush();
     }
 
     /// <summary>
@@ -128,13 +141,14 @@ public class DatabaseManagerMobile : DatabaseManager
         }
         var gm = GameManager.Instance;
         byte[] record;
+        int level;
         try
         {
             if (_unreadableFileInPlace)
             {
                 throw new InvalidOperationException("Progress is not saved: the unreadable save file could not be moved aside and is kept as it is.");
             }
-            profileCordova.level = gm.userData.level;
+            profileCordova.level = level = gm.userData.level;
             profileCordova.options = gm.userData.options;
             profileCordova.reffererInfo = gm.userData.reffererInfo;
             record = gm.saver.Serialize(RecordName, profileCordova);
@@ -148,25 +162,14 @@ public class DatabaseManagerMobile : DatabaseManager
         var writer = SaveState.IOSupported() ? gm.runtime.GetService<AppHost>()?.storage : null;
         if (writer == null)
         {
-            WriteRecord(saver, record);
+            WriteRecord(saver, record, level);
             return;
         }
         // Only the newest record matters: a save still waiting is replaced by this one.
-        var asked = Interlocked.Increment(ref _savesAsked);
-        writer.Submit("save " + RecordName, () =>
-        {
-            try
-            {
-                WriteRecord(saver, record);
-            }
-            finally
-            {
-                Interlocked.Exchange(ref _savesDone, asked);
-            }
-        });
+        writer.Submit("save " + RecordName, () => WriteRecord(saver, record, level));
     }
 
-    private void WriteRecord(SaveState saver, byte[] record)
+    private void WriteRecord(SaveState saver, byte[] record, int level)
     {
         try
         {
@@ -177,6 +180,7 @@ public class DatabaseManagerMobile : DatabaseManager
             SaveFailed(e);
             return;
         }
+        Volatile.Write(ref _levelOnDisk, level);
         lock (_saveErrorGate)
         {
             _lastSaveError = null;

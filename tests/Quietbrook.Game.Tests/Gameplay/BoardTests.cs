@@ -109,27 +109,30 @@ public class BoardTests
     }
 
     [Fact]
-    public void TheNextPatientsStartWindowWaitsUntilTheLevelThatBringsThemIsOnTheDisk()
+    public void TheNextPatientsStartWindowOpensOnlyOnceTheLevelThatBringsThemIsOnTheDisk()
     {
         using var w = new SceneWorld();
-        using var gate = new ManualResetEventSlim(true);
-        using var writer = new Platform.Storage.StorageWriter { beforeWrite = _ => gate.Wait(TimeSpan.FromSeconds(30)) };
+        // A slow disk: each save takes a while on the writer's thread, far longer than a headless frame.
+        using var writer = new Platform.Storage.StorageWriter { beforeWrite = key => Thread.Sleep(key.StartsWith("save", StringComparison.Ordinal) ? 300 : 0) };
         w.app.storage = writer;
         w.BeginLevel();
+        var saved = Path.Combine(w.app.persistentDataPath, "UserData");
+        string? onDiskWhenMet = null;
+        w.afterStep = () =>
+        {
+            if (onDiskWhenMet == null && w.Top?.name == FactoryPanel.START_LEVEL_PANEL)
+            {
+                onDiskWhenMet = SaveFile.DecodeJson(saved, GameSettings.SavePassphrase.defaultValue);
+            }
+        };
         w.Answer(right: true);
-        // The win's save is held on the writer, as a slow disk would hold it.
-        gate.Reset();
         w.Answer(right: true);
         var win = w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
-        Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(win)));
-        // Long past the interstitial and the window's fade.
-        w.Run(30);
 
-        Assert.NotEqual(FactoryPanel.START_LEVEL_PANEL, w.Top?.name);
-        gate.Set();
-        writer.Flush();
-        w.RunUntil(() => w.Top?.name == FactoryPanel.START_LEVEL_PANEL, what: "the next patient's start window");
-        Assert.StartsWith("{\"level\":2,", SaveFile.DecodeJson(Path.Combine(w.app.persistentDataPath, "UserData"), GameSettings.SavePassphrase.defaultValue), StringComparison.Ordinal);
+        Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(win)));
+        w.RunUntil(() => onDiskWhenMet != null, seconds: 60, what: "the next patient's start window");
+
+        Assert.StartsWith("{\"level\":2,", onDiskWhenMet, StringComparison.Ordinal);
     }
 
     [Fact]
