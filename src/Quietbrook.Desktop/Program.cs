@@ -182,6 +182,7 @@ public static class Program
         if (headless)
         {
             using var game = Compose(cl, place, seed, bubbles, autoplay);
+            using var headlessSignals = new QuitSignals(game.runtime, game.runtime.Service<AppHost>());
             var code = autoplay != null ? RunAutoplayHeadless(game.runtime, cl, autoplay, exitAfter) : RunHeadless(game.runtime, cl, exitAfter);
             game.runtime.GetService<ScriptedPresses>()?.ReportUnmade();
             return code;
@@ -202,6 +203,7 @@ public static class Program
             throw;
         }
         using (composed)
+        using (new QuitSignals(composed.runtime, composed.runtime.Service<AppHost>()))
         {
             var code = RunWindow(composed.runtime, cl, window! with { opened = opened }, autoplay);
             composed.runtime.GetService<ScriptedPresses>()?.ReportUnmade();

@@ -45,7 +45,17 @@ public static class SaveCommand
             if (verb == "decode")
             {
                 // The game's own verdict: what it would set aside is refused here, with the reason.
-                var opened = SaveFile.Open(file, password, SaveFile.CheckPath(file), SaveRecord.Problem);
+                SaveFile.OpenedSave opened;
+                try
+                {
+                    opened = SaveFile.Open(file, password, SaveFile.CheckPath(file), SaveRecord.Problem);
+                }
+                catch (SaveFile.CheckMismatchException e) when (e.readsWithoutCheck && LastGoodUnlisted(file, password))
+                {
+                    // As the game does: a check file that lists neither copy is out of date, not a verdict.
+                    opened = SaveFile.Open(file, password, null, SaveRecord.Problem);
+                    stderr.WriteLine($"quietbrook: the check file {SaveFile.CheckPath(file)} vouches for neither {file} nor its last good copy; the game reads the save without it");
+                }
                 if (opened.checkFileProblem != null)
                 {
                     stderr.WriteLine($"quietbrook: {opened.checkFileProblem}");
@@ -80,7 +90,7 @@ public static class SaveCommand
         {
             stderr.WriteLine($"quietbrook: {file} is not a save file readable with this pass phrase");
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or SaveFile.CheckMismatchException)
         {
             stderr.WriteLine($"quietbrook: {file} would be set aside by the game: {OneLine(e.Message)}");
         }
@@ -95,4 +105,23 @@ public static class SaveCommand
     }
 
     private static string OneLine(string s) => s.ReplaceLineEndings(" ");
+
+    // Whether a last good copy stands beside the save that its check file does not vouch for.
+    private static bool LastGoodUnlisted(string file, string password)
+    {
+        var last = SaveFile.LastGoodPath(file);
+        if (!File.Exists(last))
+        {
+            return false;
+        }
+        try
+        {
+            SaveFile.Open(last, password, SaveFile.CheckPath(file), SaveRecord.Problem);
+            return false;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return true;
+        }
+    }
 }

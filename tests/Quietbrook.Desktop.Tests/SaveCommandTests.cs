@@ -158,7 +158,46 @@ public sealed class SaveCommandTests : IDisposable
     }
 
     [Fact]
-    public void Decode_names_a_damaged_check_file_and_reads_the_save_strictly_without_it()
+    public void Decode_gives_the_games_verdict_on_a_check_file_that_lists_neither_the_save_nor_its_last_good_copy()
+    {
+        var json = Path.Combine(_dir, "in.json");
+        var save = Path.Combine(_dir, "UserData");
+        File.WriteAllText(json, Sidecar);
+        Assert.Equal(0, Run("save", "encode", json, save).code);
+        File.Copy(save, save + ".last");
+        // The check file of another record entirely.
+        File.WriteAllText(json, Sidecar.Replace("\"level\":4", "\"level\":2", StringComparison.Ordinal));
+        var other = Path.Combine(_dir, "other");
+        Assert.Equal(0, Run("save", "encode", json, other).code);
+        File.Copy(other + ".check", save + ".check", overwrite: true);
+
+        var (code, stdout, stderr) = Run("save", "decode", save);
+
+        Assert.Equal(0, code);
+        Assert.Equal(Sidecar + Environment.NewLine, stdout);
+        Assert.Equal($"quietbrook: the check file {save}.check vouches for neither {save} nor its last good copy; the game reads the save without it", stderr.TrimEnd());
+    }
+
+    [Fact]
+    public void Decode_and_encode_refuse_a_record_with_a_lone_surrogate_as_the_game_sets_it_aside()
+    {
+        var save = Path.Combine(_dir, "UserData");
+        var bad = Sidecar.Replace("}}", "},\"note\":\"\\ud800\"}", StringComparison.Ordinal);
+        File.WriteAllText(save, "\uFEFF" + new Game.Persistence.Encoder().Encode("\uFEFF" + bad, "k7%Qm!p2Zx"));
+        var json = Path.Combine(_dir, "in.json");
+        File.WriteAllText(json, bad);
+
+        var decoded = Run("save", "decode", save);
+        var encoded = Run("save", "encode", json, Path.Combine(_dir, "out"));
+
+        Assert.Equal((1, ""), (decoded.code, decoded.stdout));
+        Assert.Equal($"quietbrook: {save} would be set aside by the game: the key \"note\" holds text that is not valid Unicode", decoded.stderr.TrimEnd());
+        Assert.Equal((1, ""), (encoded.code, encoded.stdout));
+        Assert.Equal($"quietbrook: cannot encode {json}: it is not a record the game can load: the key \"note\" holds text that is not valid Unicode", encoded.stderr.TrimEnd());
+    }
+
+    [Fact]
+    public void Decode_names_a_damaged_check_file_and_reads_the_save_without_it()
     {
         var json = Path.Combine(_dir, "in.json");
         var save = Path.Combine(_dir, "UserData");

@@ -65,6 +65,19 @@ public sealed class SmallDisk : IDisposable
         return filler;
     }
 
+    /// <summary>Fills the disk and then gives back exactly <paramref name="bytes"/> of it; returns the filler.</summary>
+    public string LeaveFree(int bytes)
+    {
+        var filler = Fill();
+        using (var fs = new FileStream(filler, FileMode.Open, FileAccess.Write))
+        {
+            fs.SetLength(fs.Length - bytes);
+        }
+        var free = new DriveInfo(path).AvailableFreeSpace;
+        Assert.True(free == bytes, $"{free} bytes free, not {bytes}");
+        return filler;
+    }
+
     public void Dispose()
     {
         Unmount(path);

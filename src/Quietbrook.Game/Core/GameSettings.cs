@@ -128,7 +128,8 @@ public sealed class GameSettings
 
     /// <summary>
     /// The string values of a settings file, and why it was left out when it could not be used (it
-    /// is also logged): not a regular file, not readable, not a JSON object, or a key given twice.
+    /// is also logged): not a regular file, not readable, not a JSON object, text that is not valid
+    /// Unicode, or a key given twice.
     /// </summary>
     public static IReadOnlyDictionary<string, string> ReadFile(string path, out string? problem)
     {
@@ -170,6 +171,11 @@ public sealed class GameSettings
         {
             // The parser's message may quote the file's text, and the file holds secrets: name the file only.
             reason = "it is not a JSON object of settings";
+        }
+        catch (InvalidOperationException)
+        {
+            // A lone surrogate (\ud800 with no partner) in a key or a value: no text the game can use.
+            reason = "it holds text that is not valid Unicode";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

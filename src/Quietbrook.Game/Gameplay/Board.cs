@@ -143,6 +143,9 @@ public partial class Board : Component
     // begins when the player has closed it.
     private void ShowStartWindow(params object[] prms)
     {
+        // The patient is met once the level that brings them is on the disk: a kill from then on
+        // never takes the player back behind a patient they have seen.
+        (Game.database as DatabaseManagerMobile)?.WaitForLevelOnDisk(PlayingLevel);
         var start = Show(FactoryPanel.START_LEVEL_PANEL, prms);
         if (start != null)
         {
@@ -269,7 +272,6 @@ public partial class Board : Component
         }
         _winWaitsForPause = false;
         var userData = Game.userData;
-        userData.reffererInfo.AddParametr(AnalyticsParametr.TotalLevelWon);
         LogLevelEvent(AnalyticsEvents.LevelWin);
         currentLevel = null;
         levelStatus = LevelStatus.WIN;
@@ -281,8 +283,11 @@ public partial class Board : Component
         if (!NextReplayed())
         {
             userData.nextLevel();
-            Game.database.SaveUserData(false, null, null);
         }
+        // The counter saves the record: one write per win, and the new level is in it. Counting
+        // first would write the old level ahead of the new one, and a kill between the two would
+        // cost the win.
+        userData.reffererInfo.AddParametr(AnalyticsParametr.TotalLevelWon);
         // After a long last reply the patient's last words may still be to come: they come first,
         // and they stay on their own for a reading pause before the win window comes over them.
         WhenDelivered(() => After(ReadingPause(wChatPanel.lastWords), () => Show(FactoryPanel.WIN_LEVEL_PANEL)), allSaid: true);

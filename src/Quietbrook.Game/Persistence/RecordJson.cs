@@ -9,7 +9,7 @@ namespace Quietbrook.Game.Persistence;
 
 /// <summary>
 /// How saved records map to JSON: one key per public instance field, spelled as the field and in
-/// declaration order (base class first), compact, nulls written. Properties are not part of a
+/// declaration order (base class first), compact, nulls written; read back with names in any letter case. Properties are not part of a
 /// record, so code may add them to a record class without changing its file.
 /// </summary>
 internal static class RecordJson
@@ -27,6 +27,8 @@ internal static class RecordJson
     {
         IncludeFields = true,
         WriteIndented = false,
+        // Names are matched whatever their letter case, as every build of the game has read them.
+        PropertyNameCaseInsensitive = true,
         // Referrer strings are full of '&', '=' and '+'; keep them readable rather than \u-escaped.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         // The save record's readers are generated at build time (a build compiled ahead of time

@@ -42,7 +42,7 @@ public static class SaveFile
     /// <summary>
     /// The JSON text inside an enciphered save file (its leading byte-order mark removed), with the
     /// same verdict as the game's: deciphered, matched against the check file beside it where there
-    /// is one, and read strictly. Throws <see cref="FormatException"/> or a
+    /// is one, and read as the game reads records. Throws <see cref="FormatException"/> or a
     /// <see cref="System.Security.Cryptography.CryptographicException"/> when it cannot be deciphered
     /// and <see cref="InvalidDataException"/> with the reason when the game would set it aside.
     /// </summary>
@@ -50,10 +50,11 @@ public static class SaveFile
 
     /// <summary>
     /// Reads and checks a save file: deciphered, its keyed hash looked up in the check file
-    /// at <paramref name="checkPath"/> (when that exists and is sound), and the JSON accepted by
-    /// <paramref name="recordProblem"/>. Throws as <see cref="DecodeJson"/> does.
+    /// at <paramref name="checkPath"/> (when that exists and is sound; null reads without one), and
+    /// the JSON accepted by <paramref name="recordProblem"/>. Throws as <see cref="DecodeJson"/> does,
+    /// and <see cref="CheckMismatchException"/> when the file reads but its check file does not list it.
     /// </summary>
-    public static OpenedSave Open(string path, string password, string checkPath, Func<string, string?> recordProblem)
+    public static OpenedSave Open(string path, string password, string? checkPath, Func<string, string?> recordProblem)
     {
         RegularFile.Check(path);
         var bytes = File.ReadAllBytes(path);
@@ -64,12 +65,15 @@ public static class SaveFile
         }
         var mac = SaveSeal.Mac(Convert.FromBase64String(text), password);
         var plain = new Encoder().Decode(text, password);
-        var macs = ReadCheck(checkPath, password, out var checkProblem);
+        string? checkProblem = null;
+        var macs = checkPath == null ? null : ReadCheck(checkPath, password, out checkProblem);
+        var json = plain.TrimStart('\uFEFF');
         if (macs != null && !macs.Contains(mac, StringComparer.Ordinal))
         {
-            throw new InvalidDataException($"it does not match its check file {Path.GetFileName(checkPath)}");
+            // Said apart from other damage: a file that reads but is not listed may be the check
+            // file's fault (a backup restored beside a newer one), and the caller decides which.
+            throw new CheckMismatchException($"it does not match its check file {Path.GetFileName(checkPath)}", recordProblem(json) == null);
         }
-        var json = plain.TrimStart('\uFEFF');
         if (recordProblem(json) is string why)
         {
             throw new InvalidDataException(why);
@@ -114,22 +118,32 @@ public static class SaveFile
     /// <summary>
     /// Writes an enciphered save file holding this JSON object in the compact form the game writes
     /// (keys and their order kept), with its check file; throws <see cref="JsonException"/> when the
-    /// text is not a JSON object or not a record the game would load (a key missing, unknown or of
-    /// the wrong type), since the game would set such a save aside and start the player over.
+    /// text is not a JSON object or not a record the game would load (a known key of the wrong
+    /// type, text that is not valid Unicode), since the game would set such a save aside.
     /// </summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = RecordJson.RecordsAreKept)]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = RecordJson.RecordsAreKept)]
     public static void EncodeJson(string path, string json, string password)
     {
-        var record = ParseObject(json.TrimStart('\uFEFF'));
-        var compact = record.ToJsonString(RecordJson.Options);
-        if (SaveRecord.Problem(compact) is string why)
+        var text = json.TrimStart('\uFEFF');
+        var record = ParseObject(text);
+        // Checked before the record is written out again: text that is not valid Unicode cannot be.
+        if (SaveRecord.Problem(text) is string why)
         {
             throw new JsonException($"it is not a record the game can load: {why}");
         }
+        var compact = record.ToJsonString(RecordJson.Options);
         RegularFile.CheckReplaceable(path);
         var plaintext = "\uFEFF" + compact;
         WriteSealed(path, plaintext, new Encoder().Encode(plaintext, password), password, null);
+    }
+
+    /// <summary>A save that deciphers but that its sound check file does not vouch for.</summary>
+    /// <param name="readsWithoutCheck">Whether the record inside would be read, the check file aside.</param>
+    public sealed class CheckMismatchException(string message, bool readsWithoutCheck) : Exception(message)
+    {
+        /// <summary>Whether the record inside would be read, the check file aside.</summary>
+        public bool readsWithoutCheck { get; } = readsWithoutCheck;
     }
 
     private static IReadOnlyList<string>? ReadCheck(string checkPath, string password, out string? problem)

@@ -5,16 +5,17 @@ using System.Text.Json.Serialization.Metadata;
 namespace Quietbrook.Game.Persistence;
 
 /// <summary>
-/// Reads the player's saved record strictly: the game writes every key of the record each time,
-/// so a key that is missing, unknown, given twice or of another type is damage (a flipped bit
-/// turning "level" into "l_vel"), never a default. Only the texts may be null, as the game writes
-/// them.
+/// Reads the player's saved record by the rules every build of the game has read it with: a key
+/// the record does not have is ignored, a missing key leaves the field's constructor default, and
+/// names match whatever their letter case. Other builds and hand-edited files rely on that. What
+/// no build could read is refused: text that is not a JSON object, a known key holding another
+/// kind of value, and text that is not valid Unicode. Damage beyond that is the check file's to find.
 /// </summary>
 public static class SaveRecord
 {
     private const int MostShownChars = 40;
 
-    /// <summary>Why the JSON text is not a record the game wrote, in plain words, or null when it is one.</summary>
+    /// <summary>Why the JSON text is not a record the game can read, in plain words, or null when it is one.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = RecordJson.RecordsAreKept)]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = RecordJson.RecordsAreKept)]
     public static string? Problem(string json)
@@ -34,11 +35,12 @@ public static class SaveRecord
             {
                 return "it does not hold a JSON object";
             }
-            return Check(doc.RootElement, RecordJson.Options.GetTypeInfo(typeof(UserProfileCordova)), "");
+            return BadText(doc.RootElement, "")
+                ?? Check(doc.RootElement, RecordJson.Options.GetTypeInfo(typeof(UserProfileCordova)), "");
         }
     }
 
-    /// <summary>The record the JSON text holds; throws <see cref="InvalidDataException"/> with the reason when it is not one the game wrote.</summary>
+    /// <summary>The record the JSON text holds; throws <see cref="InvalidDataException"/> with the reason when it is not one the game can read.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = RecordJson.RecordsAreKept)]
     [UnconditionalSuppressMessage("AOT", "IL3050", Justification = RecordJson.RecordsAreKept)]
     public static UserProfileCordova Read(string json)
@@ -47,8 +49,16 @@ public static class SaveRecord
         {
             throw new InvalidDataException(why);
         }
-        return System.Text.Json.JsonSerializer.Deserialize<UserProfileCordova>(json.TrimStart('\uFEFF'), RecordJson.Options)
-            ?? throw new InvalidDataException("it holds no record");
+        try
+        {
+            return System.Text.Json.JsonSerializer.Deserialize<UserProfileCordova>(json.TrimStart('\uFEFF'), RecordJson.Options)
+                ?? throw new InvalidDataException("it holds no record");
+        }
+        catch (JsonException e)
+        {
+            // The reader's message quotes the file's text as it stands; the walk above has said what it could.
+            throw new InvalidDataException("it cannot be read as a record", e);
+        }
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = RecordJson.RecordsAreKept)]
@@ -95,33 +105,81 @@ public static class SaveRecord
         {
             return NotA(where, "record", value);
         }
-        var keys = info.Properties.ToDictionary(p => p.Name, StringComparer.Ordinal);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var keys = info.Properties.ToDictionary(p => p.Name, StringComparer.OrdinalIgnoreCase);
         foreach (var member in value.EnumerateObject())
         {
-            var path = Join(where, member.Name);
+            // A key given twice is read twice, the last one winning: each must still be readable.
             if (!keys.TryGetValue(member.Name, out var property))
             {
-                return $"it holds the unknown key {Shown(path)}";
+                continue;
             }
-            if (!seen.Add(member.Name))
+            var path = Join(where, member.Name);
+            var fieldInfo = RecordJson.Options.GetTypeInfo(property.PropertyType);
+            // A nested record or a list may be null: the game puts an empty one in its place.
+            if (member.Value.ValueKind == JsonValueKind.Null && fieldInfo.Kind is JsonTypeInfoKind.Object or JsonTypeInfoKind.Enumerable)
             {
-                return $"the key {Shown(path)} is given twice";
+                continue;
             }
-            if (Check(member.Value, RecordJson.Options.GetTypeInfo(property.PropertyType), path) is string why)
+            if (Check(member.Value, fieldInfo, path) is string why)
             {
                 return why;
             }
         }
-        foreach (var property in info.Properties)
-        {
-            // A key the game leaves out when it has no value (an offer's transaction id) may be absent.
-            if (!seen.Contains(property.Name) && property.ShouldSerialize == null)
-            {
-                return $"the key {Shown(Join(where, property.Name))} is missing";
-            }
-        }
         return null;
+    }
+
+    // A lone surrogate (an escape such as \ud800 with no partner) is no text at all: the reader
+    // cannot give it to the game, wherever it stands, so the record is refused as a whole.
+    private static string? BadText(JsonElement value, string where)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.String:
+                return ValidText(value) ? null : $"the key {Shown(where)} holds text that is not valid Unicode";
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in value.EnumerateArray())
+                {
+                    if (BadText(item, $"{where}[{i++}]") is string why)
+                    {
+                        return why;
+                    }
+                }
+                return null;
+            case JsonValueKind.Object:
+                foreach (var member in value.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = member.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return $"it holds a key that is not valid Unicode{(where.Length == 0 ? "" : $" in {Shown(where)}")}";
+                    }
+                    if (BadText(member.Value, Join(where, name)) is string why)
+                    {
+                        return why;
+                    }
+                }
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool ValidText(JsonElement value)
+    {
+        try
+        {
+            _ = value.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static string Join(string where, string name) => where.Length == 0 ? name : $"{where}.{name}";

@@ -10,7 +10,7 @@ namespace Quietbrook.Game.Persistence;
 /// drawn from the pass phrase) of the saves it may hold. The cipher alone cannot tell a
 /// damaged file from a good one: a flipped bit in the IV changes one character of the record and
 /// still deciphers. The save file itself stays as it always was; a save without a check file (an
-/// older version's) is only read strictly.
+/// older version's) is read by the reading rules alone.
 /// </summary>
 /// <remarks>
 /// The file lists the hash of the record being written and the one before it, and is written

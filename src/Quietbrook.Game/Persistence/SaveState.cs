@@ -143,10 +143,11 @@ public class SaveState
     }
 
     /// <summary>
-    /// The JSON text of an enciphered record, read strictly: deciphered, matched against its check
-    /// file where there is one, and accepted by <paramref name="recordProblem"/> (which says why
-    /// not, or null). Throws with the reason (an <see cref="InvalidDataException"/> for a record that
-    /// deciphers but is not one the game wrote).
+    /// The JSON text of an enciphered record: deciphered, matched against its check file where
+    /// there is one, and accepted by <paramref name="recordProblem"/> (which says why not, or null).
+    /// Throws with the reason (an <see cref="InvalidDataException"/> for a record that deciphers but
+    /// cannot be read, a <see cref="SaveFile.CheckMismatchException"/> for one its check file does
+    /// not list).
     /// </summary>
     public string LoadJson(string identifier, Func<string, string?> recordProblem)
     {
@@ -162,20 +163,54 @@ public class SaveState
         {
             Log.Warning($"{opened.checkFileProblem}; the save is read without it.");
         }
-        lock (_good)
-        {
-            _good[identifier] = opened;
-        }
+        Remember(identifier, opened);
         return opened.json;
+    }
+
+    /// <summary>
+    /// The JSON text of an enciphered record read as <see cref="LoadJson"/> does, but without its
+    /// check file (one found to vouch for neither copy); throws as that does.
+    /// </summary>
+    public string LoadJsonWithoutCheck(string identifier, Func<string, string?> recordProblem)
+    {
+        var opened = SaveFile.Open(Location(_host(), identifier), password, null, recordProblem);
+        Remember(identifier, opened);
+        return opened.json;
+    }
+
+    /// <summary>Whether a last good copy of the record is kept (a file, on a platform with files).</summary>
+    public bool LastGoodExists(string identifier)
+    {
+        var host = _host();
+        return IOSupported(host.platform) && File.Exists(SaveFile.LastGoodPath(Location(host, identifier)));
+    }
+
+    /// <summary>The last good copy of a record read without its check file; throws as <see cref="LoadJson"/> does.</summary>
+    public SaveFile.OpenedSave LastGoodWithoutCheck(string identifier, Func<string, string?> recordProblem) =>
+        SaveFile.Open(SaveFile.LastGoodPath(Location(_host(), identifier)), password, null, recordProblem);
+
+    /// <summary>
+    /// Moves the check file of a record aside as "identifier.check.stale-&lt;UTC time&gt;" (never
+    /// deleting it) and returns where it went; throws when it cannot be moved. The next save
+    /// writes a new one.
+    /// </summary>
+    public string SetCheckAside(string identifier)
+    {
+        var check = SaveFile.CheckPath(Location(_host(), identifier));
+        var target = AsideName(check, "stale");
+        MoveEntry(check, target);
+        return target;
     }
 
     /// <summary>
     /// The last good copy of a record, when it passes the same checks as the record itself; null
     /// when there is none (<paramref name="whyNot"/> then says why, when there is a copy).
+    /// <paramref name="readsWithoutCheck"/> tells a copy that is sound but that the check file does not list.
     /// </summary>
-    public SaveFile.OpenedSave? LastGood(string identifier, Func<string, string?> recordProblem, out string? whyNot)
+    public SaveFile.OpenedSave? LastGood(string identifier, Func<string, string?> recordProblem, out string? whyNot, out bool readsWithoutCheck)
     {
         whyNot = null;
+        readsWithoutCheck = false;
         var host = _host();
         if (!IOSupported(host.platform))
         {
@@ -193,6 +228,7 @@ public class SaveState
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            readsWithoutCheck = e is SaveFile.CheckMismatchException { readsWithoutCheck: true };
             whyNot = $"nor can its last good copy {copy} ({e.Message.ReplaceLineEndings(" ").TrimEnd('.')})";
             return null;
         }
@@ -202,25 +238,23 @@ public class SaveState
     /// Sets an unreadable record aside as "identifier.corrupt-&lt;UTC time&gt;" and puts its last good
     /// copy in its place; returns where the record went. A regular file is copied aside and then
     /// replaced whole, so a kill at any moment leaves a save in place (the damaged one, found again
-    /// at the next start, or the good copy), never none.
+    /// at the next start, or the good copy), never none. Anything else in its place (a folder, a
+    /// link to nothing, a device) is moved aside whole. Throws when either step fails.
     /// </summary>
     public string ReplaceWithLastGood(string identifier, SaveFile.OpenedSave copy)
     {
         var location = Location(_host(), identifier);
-        var target = AsideName(location);
-        if (RegularFile.NotRegular(location) == null)
+        var target = AsideName(location, "corrupt");
+        if (IsRegularFile(location))
         {
             File.Copy(location, target);
         }
         else
         {
-            File.Move(location, target);
+            MoveEntry(location, target);
         }
         AtomicFile.WriteAllBytes(location, copy.fileBytes, beforeReplace);
-        lock (_good)
-        {
-            _good[identifier] = copy;
-        }
+        Remember(identifier, copy);
         return target;
     }
 
@@ -229,8 +263,15 @@ public class SaveState
     {
         var host = _host();
         // Without file access the record lives in the preferences; looking only for a file there
-        // would take every returning player for a new one and overwrite the progress.
-        return IOSupported(host.platform) ? File.Exists(Location(host, identifier)) : host.prefs.HasKey(identifier);
+        // would take every returning player for a new one and overwrite the progress. Anything in
+        // the file's place counts (a folder too): it is read, found unreadable and set aside, so
+        // the last good copy is not passed over for a new player's record.
+        if (!IOSupported(host.platform))
+        {
+            return host.prefs.HasKey(identifier);
+        }
+        var location = Location(host, identifier);
+        return File.Exists(location) || Directory.Exists(location);
     }
 
     /// <summary>Why records cannot be written where they are kept, in plain words, or null when they can.</summary>
@@ -254,26 +295,60 @@ public class SaveState
     public string MoveAside(string identifier)
     {
         var host = _host();
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         if (IOSupported(host.platform))
         {
-            var target = AsideName(Location(host, identifier));
-            File.Move(Location(host, identifier), target);
+            var target = AsideName(Location(host, identifier), "corrupt");
+            MoveEntry(Location(host, identifier), target);
             return target;
         }
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var key = $"{identifier}.corrupt-{stamp}";
         host.prefs.SetString(key, host.prefs.GetString(identifier, ""));
         host.prefs.DeleteKey(identifier);
         return key;
     }
 
-    private static string AsideName(string location)
+    private void Remember(string identifier, SaveFile.OpenedSave opened)
+    {
+        lock (_good)
+        {
+            _good[identifier] = opened;
+        }
+    }
+
+    private static bool IsRegularFile(string path)
+    {
+        try
+        {
+            return RegularFile.NotRegular(path) == null;
+        }
+        catch (IOException)
+        {
+            // A link to nothing or a link loop: the entry itself is what is in the way.
+            return false;
+        }
+    }
+
+    // A folder moves as a folder; anything else (a link among them) moves as the entry itself.
+    private static void MoveEntry(string path, string target)
+    {
+        if (Directory.Exists(path))
+        {
+            Directory.Move(path, target);
+        }
+        else
+        {
+            File.Move(path, target);
+        }
+    }
+
+    private static string AsideName(string location, string why)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var target = $"{location}.corrupt-{stamp}";
+        var target = $"{location}.{why}-{stamp}";
         for (var n = 2; File.Exists(target) || Directory.Exists(target); n++)
         {
-            target = $"{location}.corrupt-{stamp}-{n}";
+            target = $"{location}.{why}-{stamp}-{n}";
         }
         return target;
     }

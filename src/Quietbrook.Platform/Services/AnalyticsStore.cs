@@ -91,6 +91,8 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
     private string _userIdTime = "";
     private bool _userIdDirty;
     private bool _roomReported;
+    // Set while the store waits for room to open: nothing is created on a disk the save needs.
+    private bool _waitingForRoom;
     private bool _capReported;
     private int _writesSinceSizeCheck;
 
@@ -149,6 +151,10 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
     public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
         if (_failed || _disposed)
+        {
+            return;
+        }
+        if (_waitingForRoom && !OpenOnceThereIsRoom())
         {
             return;
         }
@@ -279,7 +285,17 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         {
             return DependencyStatus.Available;
         }
+        if (NoRoomForTheSave())
+        {
+            // Opening makes the store, its log and its 32 KB shared-memory file: room the save needs.
+            // Events are dropped until there is room; the properties and user id wait in memory.
+            _waitingForRoom = true;
+            return DependencyStatus.Available;
+        }
+        _waitingForRoom = false;
         SqliteConnection? db = null;
+        // What this attempt finds already there is left as it is, whatever happens.
+        var found = OwnFiles().Where(File.Exists).ToHashSet(StringComparer.Ordinal);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -319,6 +335,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         catch (SqliteException e)
         {
             db?.Dispose();
+            RemoveMadeSince(found);
             return Fail(e.SqliteErrorCode switch
             {
                 11 or 26 => DependencyStatus.UnavailableInvalid, // SQLITE_CORRUPT, SQLITE_NOTADB
@@ -329,8 +346,56 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             db?.Dispose();
+            RemoveMadeSince(found);
             return Fail(DependencyStatus.UnavailablePermission, e.Message);
         }
+    }
+
+    private IEnumerable<string> OwnFiles() => [path, path + "-wal", path + "-shm", path + "-journal"];
+
+    // A store that could not be opened holds nothing: the files the attempt made would only take
+    // the room of what can still be written (the save first).
+    private void RemoveMadeSince(HashSet<string> found)
+    {
+        foreach (var file in OwnFiles())
+        {
+            if (found.Contains(file))
+            {
+                continue;
+            }
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The analytics store's file {file} could not be removed after the failed open: {e.Message}");
+            }
+        }
+    }
+
+    private bool OpenOnceThereIsRoom()
+    {
+        if (NoRoomForTheSave())
+        {
+            return false;
+        }
+        Open();
+        return _db != null;
+    }
+
+    private bool NoRoomForTheSave()
+    {
+        if (freeBytes() is not long free || free >= ReserveBytes)
+        {
+            return false;
+        }
+        if (!_roomReported)
+        {
+            _roomReported = true;
+            Log.Warning($"The disk holding {path} has less than {ReserveBytes / 1024} KB free; analytics events are dropped so that the save keeps its room.");
+        }
+        return true;
     }
 
     private DependencyStatus Fail(DependencyStatus status, string reason)
@@ -388,14 +453,9 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
     private void Write(Action<SqliteTransaction> work, string what)
     {
         var db = _db!;
-        if (freeBytes() is long free && free < ReserveBytes)
+        // The save comes first: what the store would take now may be what the next save needs.
+        if (NoRoomForTheSave())
         {
-            // The save comes first: what the store would take now may be what the next save needs.
-            if (!_roomReported)
-            {
-                _roomReported = true;
-                Log.Warning($"The disk holding {path} has less than {ReserveBytes / 1024} KB free; analytics events are dropped so that the save keeps its room.");
-            }
             return;
         }
         try

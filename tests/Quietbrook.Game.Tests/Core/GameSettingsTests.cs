@@ -48,6 +48,8 @@ public class GameSettingsTests
     [InlineData("[\"s3cret-in-a-broken-file\"]")]
     [InlineData("{\"savePassphrase\":\"s3cret-one\",\"savePassphrase\":\"s3cret-two\"}")]
     [InlineData("{\"savePassphrase\":\"s3cret-one\",\"other\":1,\"other\":2}")]
+    [InlineData("{\"savePassphrase\":\"s3cret-one\",\"note\":\"\\ud800\"}")]
+    [InlineData("{\"savePassphrase\":\"s3cret-one\",\"\\udfff\":1}")]
     public void A_damaged_settings_file_is_named_in_one_line_without_its_values(string text)
     {
         using var dir = new TempDir();

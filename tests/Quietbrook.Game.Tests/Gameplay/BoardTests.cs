@@ -91,6 +91,51 @@ public class BoardTests
     }
 
     [Fact]
+    public void AWinIsOneSaveAndThatSaveHoldsTheNewLevelAndTheWinsCounter()
+    {
+        using var w = new SceneWorld();
+        w.BeginLevel();
+        var written = new List<string>();
+        // Each save's file, caught just before it replaces the last: what a kill at that moment leaves.
+        w.game.saver.beforeReplace = temp => written.Add(new Game.Persistence.Encoder()
+            .Decode(File.ReadAllText(temp).TrimStart('\uFEFF'), GameSettings.SavePassphrase.defaultValue).TrimStart('\uFEFF'));
+        w.Answer(right: true);
+        w.Answer(right: true);
+        w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
+
+        var save = Assert.Single(written);
+        Assert.StartsWith("{\"level\":2,", save, StringComparison.Ordinal);
+        Assert.Contains("{\"name\":\"TotalLevelWon\",\"count\":1}", save, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheNextPatientsStartWindowOpensOnlyOnceTheLevelThatBringsThemIsOnTheDisk()
+    {
+        using var w = new SceneWorld();
+        // A slow disk: each save takes a while on the writer's thread, far longer than a headless frame.
+        using var writer = new Platform.Storage.StorageWriter { beforeWrite = key => Thread.Sleep(key.StartsWith("save", StringComparison.Ordinal) ? 300 : 0) };
+        w.app.storage = writer;
+        w.BeginLevel();
+        var saved = Path.Combine(w.app.persistentDataPath, "UserData");
+        string? onDiskWhenMet = null;
+        w.afterStep = () =>
+        {
+            if (onDiskWhenMet == null && w.Top?.name == FactoryPanel.START_LEVEL_PANEL)
+            {
+                onDiskWhenMet = SaveFile.DecodeJson(saved, GameSettings.SavePassphrase.defaultValue);
+            }
+        };
+        w.Answer(right: true);
+        w.Answer(right: true);
+        var win = w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
+
+        Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(win)));
+        w.RunUntil(() => onDiskWhenMet != null, seconds: 60, what: "the next patient's start window");
+
+        Assert.StartsWith("{\"level\":2,", onDiskWhenMet, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AWinSavesTheNextLevelAndTheNextPatientIsMetThroughTheStartWindow()
     {
         using var w = new SceneWorld();

@@ -70,8 +70,8 @@ public class JsonSerializerTests
     }
 
     [Fact]
-    public void Keys_are_matched_by_exact_spelling() =>
-        Assert.Equal(0, Read<UserProfileCordova>("{\"Level\":5}")!.level);
+    public void Keys_are_matched_whatever_their_letter_case() =>
+        Assert.Equal(5, Read<UserProfileCordova>("{\"Level\":5}")!.level);
 
     [Theory]
     [InlineData("")]

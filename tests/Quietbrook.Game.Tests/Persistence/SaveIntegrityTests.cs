@@ -7,7 +7,7 @@ using Encoder = Quietbrook.Game.Persistence.Encoder;
 
 namespace Quietbrook.Game.Tests.Persistence;
 
-/// <summary>A damaged save is never read as a record it was not: the check file, the strict reading and the last good copy.</summary>
+/// <summary>A damaged save is never read as a record it was not: the check file, the reading rules and the last good copy.</summary>
 public class SaveIntegrityTests(ITestOutputHelper output)
 {
     private const string Id = "UserData";
@@ -30,6 +30,13 @@ public class SaveIntegrityTests(ITestOutputHelper output)
         var store = Store(dir);
         store.Save(Id, At(3), true);
         store.Save(Id, At(4), true);
+    }
+
+    /// <summary>Flips the low bit of the pad length the last block deciphers to: the padding no longer reads.</summary>
+    private static byte[] BreakPadding(byte[] file)
+    {
+        var payload = Convert.FromBase64String(Encoding.UTF8.GetString(file, 3, file.Length - 3));
+        return FlipInPayload(file, (payload.Length - 33) * 8);
     }
 
     private static byte[] FlipInPayload(byte[] file, int bit)
@@ -87,18 +94,20 @@ public class SaveIntegrityTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_flip_in_the_iv_that_turns_level_into_l_vel_is_damage_even_without_a_check_file()
+    public void The_flip_in_the_iv_that_turns_level_into_lavel_is_found_by_the_check_file_and_without_one_reads_as_the_rules_say()
     {
         using var dir = new TempDir();
         Store(dir.path).Save(Id, At(4), true);
-        File.Delete(dir.File("UserData.check"));
         // Byte 6 of the first block is the "e" of "level", after the byte-order mark and {"l.
         var flipped = FlipInPayload(File.ReadAllBytes(dir.File(Id)), (32 + 6) * 8 + 2);
         File.WriteAllBytes(dir.File(Id), flipped);
 
-        var e = Assert.Throws<InvalidDataException>(() => SaveFile.DecodeJson(dir.File(Id), Passphrase));
+        var e = Assert.Throws<SaveFile.CheckMismatchException>(() => SaveFile.DecodeJson(dir.File(Id), Passphrase));
+        Assert.Equal("it does not match its check file UserData.check", e.Message);
 
-        Assert.Equal("it holds the unknown key \"lavel\"", e.Message);
+        // A save from before check files: an unknown key is ignored and the missing level is the constructor's.
+        File.Delete(dir.File("UserData.check"));
+        Assert.Equal(0, SaveRecord.Read(SaveFile.DecodeJson(dir.File(Id), Passphrase)).level);
     }
 
     [Fact]
@@ -147,6 +156,25 @@ public class SaveIntegrityTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void After_the_last_good_copy_is_put_back_the_next_save_keeps_it_as_the_copy_its_check_file_vouches_for()
+    {
+        using var dir = new TempDir();
+        TwoSaves(dir.path);
+        var restored = File.ReadAllBytes(dir.File("UserData.last"));
+        File.WriteAllBytes(dir.File(Id), BreakPadding(File.ReadAllBytes(dir.File(Id))));
+        var store = Store(dir.path);
+        Assert.Equal(3, new DatabaseManagerMobile().TryLoad(store)!.level);
+
+        store.Save(Id, At(5), true);
+
+        Assert.Equal(restored, File.ReadAllBytes(dir.File("UserData.last")));
+        Assert.Equal(Json(At(3)), SaveFile.Open(dir.File("UserData.last"), Passphrase, dir.File("UserData.check"), SaveRecord.Problem).json);
+        // So one more damaged save still has a copy to go on from.
+        File.WriteAllBytes(dir.File(Id), BreakPadding(File.ReadAllBytes(dir.File(Id))));
+        Assert.Equal(3, new DatabaseManagerMobile().TryLoad(Store(dir.path))!.level);
+    }
+
+    [Fact]
     public void A_kill_while_the_last_good_copy_is_put_back_leaves_a_save_the_next_start_goes_on_from()
     {
         using var dir = new TempDir();
@@ -155,7 +183,7 @@ public class SaveIntegrityTests(ITestOutputHelper output)
         var killed = Store(dir.path);
         killed.beforeReplace = _ => throw new IOException("killed");
         // The kill: the process ends at the most fragile point of putting the copy back.
-        Assert.Throws<IOException>(() => killed.ReplaceWithLastGood(Id, killed.LastGood(Id, SaveRecord.Problem, out _)!));
+        Assert.Throws<IOException>(() => killed.ReplaceWithLastGood(Id, killed.LastGood(Id, SaveRecord.Problem, out _, out _)!));
 
         var loaded = new DatabaseManagerMobile().TryLoad(Store(dir.path));
 
@@ -168,8 +196,8 @@ public class SaveIntegrityTests(ITestOutputHelper output)
     {
         using var dir = new TempDir();
         TwoSaves(dir.path);
-        File.WriteAllBytes(dir.File(Id), FlipInPayload(File.ReadAllBytes(dir.File(Id)), 40 * 8));
-        File.WriteAllBytes(dir.File("UserData.last"), FlipInPayload(File.ReadAllBytes(dir.File("UserData.last")), 40 * 8));
+        File.WriteAllBytes(dir.File(Id), BreakPadding(File.ReadAllBytes(dir.File(Id))));
+        File.WriteAllBytes(dir.File("UserData.last"), BreakPadding(File.ReadAllBytes(dir.File("UserData.last"))));
         using var cap = Log.Capture();
 
         Assert.Null(new DatabaseManagerMobile().TryLoad(Store(dir.path)));
@@ -195,8 +223,89 @@ public class SaveIntegrityTests(ITestOutputHelper output)
         Assert.Empty(Directory.GetFiles(dir.path, "UserData.corrupt-*"));
     }
 
+    /// <summary>A check file from another game: a backup of it put back, or a folder brought from elsewhere.</summary>
+    private static void StaleCheck(string dir)
+    {
+        using var other = new TempDir();
+        var store = Store(other.path);
+        store.Save(Id, At(1), true);
+        store.Save(Id, At(2), true);
+        File.Copy(other.File("UserData.check"), Path.Combine(dir, "UserData.check"), overwrite: true);
+    }
+
     [Fact]
-    public void A_damaged_check_file_is_said_once_and_the_save_is_read_strictly_without_it()
+    public void A_sound_check_file_that_lists_neither_copy_is_set_aside_and_the_save_goes_on_with_one_line()
+    {
+        using var dir = new TempDir();
+        TwoSaves(dir.path);
+        var save = File.ReadAllBytes(dir.File(Id));
+        var last = File.ReadAllBytes(dir.File("UserData.last"));
+        StaleCheck(dir.path);
+        var stale = File.ReadAllBytes(dir.File("UserData.check"));
+        using var cap = Log.Capture();
+
+        var store = Store(dir.path);
+        var loaded = new DatabaseManagerMobile().TryLoad(store);
+
+        Assert.Equal(Json(At(4)), Json(loaded!));
+        var aside = Assert.Single(Directory.GetFiles(dir.path, "UserData.check.stale-*"));
+        Assert.Equal(stale, File.ReadAllBytes(aside));
+        Assert.Equal(
+            $"The check file UserData.check vouches for neither the save nor its last good copy (a backup put back, or a save from elsewhere); it was kept as {aside}, and the game goes on from the save without it (level 4).",
+            Assert.Single(cap.Lines));
+        Assert.Empty(Directory.GetFiles(dir.path, "UserData.corrupt-*"));
+        Assert.Equal(save, File.ReadAllBytes(dir.File(Id)));
+        Assert.Equal(last, File.ReadAllBytes(dir.File("UserData.last")));
+
+        // The next save vouches for itself and for the save it read, which becomes the last good copy.
+        store.Save(Id, At(5), true);
+        Assert.Equal(save, File.ReadAllBytes(dir.File("UserData.last")));
+        Assert.Equal(Json(At(4)), SaveFile.Open(dir.File("UserData.last"), Passphrase, dir.File("UserData.check"), SaveRecord.Problem).json);
+        using var quiet = Log.Capture();
+        Assert.Equal(5, new DatabaseManagerMobile().TryLoad(Store(dir.path))!.level);
+        Assert.Empty(quiet.Lines);
+    }
+
+    [Fact]
+    public void With_a_check_file_that_lists_neither_copy_and_the_save_damaged_the_last_good_copy_goes_on()
+    {
+        using var dir = new TempDir();
+        TwoSaves(dir.path);
+        StaleCheck(dir.path);
+        var damaged = BreakPadding(File.ReadAllBytes(dir.File(Id)));
+        File.WriteAllBytes(dir.File(Id), damaged);
+        var last = File.ReadAllBytes(dir.File("UserData.last"));
+        using var cap = Log.Capture();
+
+        var loaded = new DatabaseManagerMobile().TryLoad(Store(dir.path));
+
+        Assert.Equal(Json(At(3)), Json(loaded!));
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(dir.path, "UserData.corrupt-*"))));
+        Assert.Single(Directory.GetFiles(dir.path, "UserData.check.stale-*"));
+        Assert.Equal(last, File.ReadAllBytes(dir.File(Id)));
+        var line = Assert.Single(cap.Lines);
+        Assert.Contains("vouches for neither the save nor its last good copy", line, StringComparison.Ordinal);
+        Assert.EndsWith("the game goes on from the last good copy (level 3).", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_last_good_copy_a_save_its_check_file_does_not_list_is_damage()
+    {
+        using var dir = new TempDir();
+        Store(dir.path).Save(Id, At(4), true);
+        StaleCheck(dir.path);
+        using var cap = Log.Capture();
+
+        // One file and a check file that does not list it: nothing tells a stale check from a
+        // flipped bit that still reads, so the save is set aside (kept) rather than taken on trust.
+        Assert.Null(new DatabaseManagerMobile().TryLoad(Store(dir.path)));
+
+        Assert.Single(Directory.GetFiles(dir.path, "UserData.corrupt-*"));
+        Assert.Contains("does not match its check file", Assert.Single(cap.Lines), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_damaged_check_file_is_said_once_and_the_save_is_read_without_it()
     {
         using var dir = new TempDir();
         TwoSaves(dir.path);
@@ -211,26 +320,66 @@ public class SaveIntegrityTests(ITestOutputHelper output)
         Assert.Single(cap.Lines, l => l.Contains("UserData.check is not used: its seal does not match", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string, string> NotWhatTheGameWrites => new()
+    private const string Referrer = "\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]}";
+    private const string Options = "\"options\":{\"isPlaySound\":false,\"isPlayMusick\":true}";
+
+    /// <summary>Records the game did not write as such that every build reads: what each loads as (level, sound, music, offers).</summary>
+    public static TheoryData<string, int, bool, bool, int> ReadByTheReadingRules => new()
     {
-        { "{\"l_vel\":4,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", "it holds the unknown key \"l_vel\"" },
-        { "{\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", "the key \"level\" is missing" },
-        { "{\"level\":4,\"level\":5,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", "the key \"level\" is given twice" },
-        { "{\"level\":4.5,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", "the key \"level\" holds a number with a fraction or out of range, not a whole number" },
-        { "{\"level\":4,\"reffererInfo\":{\"src\":7,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", "the key \"reffererInfo.src\" holds a number, not a text" },
-        { "{\"level\":4,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[{\"id\":1}],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", "the key \"reffererInfo.offerInform[0].status\" is missing" },
-        { "{\"level\":4,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":1,\"isPlayMusick\":true}}", "the key \"options.isPlaySound\" holds a number, not a true or false" },
-        { "{\"level\":4,\"reffererInfo\":{\"src\":null,\"player_id\":null,\"query\":null,\"offerInform\":[],\"analyticsParametrs\":[]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true},\"x\\n\":1}", "it holds the unknown key \"x\\n\"" },
+        // An unknown key is ignored.
+        { $"{{\"level\":4,\"extraField\":7,{Referrer},{Options}}}", 4, false, true, 0 },
+        { $"{{\"level\":4,{Referrer},{Options},\"x\\n\":{{\"deep\":[1,null]}}}}", 4, false, true, 0 },
+        // A missing key keeps the constructor's default: music on, no level (brought to 1 later).
+        { $"{{\"level\":4,{Referrer},\"options\":{{\"isPlaySound\":false}}}}", 4, false, true, 0 },
+        { $"{{{Referrer},{Options}}}", 0, false, true, 0 },
+        { "{}", 0, true, true, 0 },
+        // Names match whatever their letter case; a key given twice is read twice, the last winning.
+        { $"{{\"LEVEL\":4,{Referrer},\"Options\":{{\"IsPlaySound\":false,\"isplaymusick\":false}}}}", 4, false, false, 0 },
+        { $"{{\"level\":4,\"level\":5,{Referrer},{Options}}}", 5, false, true, 0 },
+        // A null list or nested record is read as null (the game puts an empty one in its place).
+        { "{\"level\":4,\"reffererInfo\":{\"src\":\"organic\",\"offerInform\":null,\"analyticsParametrs\":null},\"options\":null}", 4, true, true, 0 },
+        { "{\"level\":6,\"reffererInfo\":{\"offerInform\":[{\"id\":1,\"status\":\"complete\",\"sent\":true}]},\"options\":{\"isPlaySound\":true,\"isPlayMusick\":true}}", 6, true, true, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadByTheReadingRules))]
+    public void A_record_the_reading_rules_accept_loads_with_defaults_for_what_it_lacks(string json, int level, bool sound, bool music, int offers)
+    {
+        Assert.Null(SaveRecord.Problem(json));
+        var loaded = SaveRecord.Read(json);
+
+        Assert.Equal(level, loaded.level);
+        Assert.Equal(sound, loaded.options?.isPlaySound ?? true);
+        Assert.Equal(music, loaded.options?.isPlayMusick ?? true);
+        Assert.Equal(offers, loaded.reffererInfo?.offerInform?.Count ?? 0);
+    }
+
+    public static TheoryData<string, string> NoRecordAnyBuildReads => new()
+    {
+        { $"{{\"level\":4.5,{Referrer},{Options}}}", "the key \"level\" holds a number with a fraction or out of range, not a whole number" },
+        { $"{{\"level\":null,{Referrer},{Options}}}", "the key \"level\" holds null, not a whole number" },
+        { $"{{\"Level\":\"4\",{Referrer},{Options}}}", "the key \"Level\" holds a text, not a whole number" },
+        { $"{{\"level\":4,\"reffererInfo\":{{\"src\":7}},{Options}}}", "the key \"reffererInfo.src\" holds a number, not a text" },
+        { $"{{\"level\":4,\"reffererInfo\":{{\"offerInform\":[null]}},{Options}}}", "the key \"reffererInfo.offerInform[0]\" holds null, not a record" },
+        { $"{{\"level\":4,\"reffererInfo\":{{\"offerInform\":{{}}}},{Options}}}", "the key \"reffererInfo.offerInform\" holds a record, not a list" },
+        { $"{{\"level\":4,{Referrer},\"options\":{{\"isPlaySound\":1}}}}", "the key \"options.isPlaySound\" holds a number, not a true or false" },
+        // A lone surrogate is no text, wherever it stands: in a known key, an unknown one or a key's name.
+        { $"{{\"level\":4,{Referrer},{Options},\"note\":\"\\ud800\"}}", "the key \"note\" holds text that is not valid Unicode" },
+        { $"{{\"level\":4,\"reffererInfo\":{{\"query\":\"a\\udc00b\"}},{Options}}}", "the key \"reffererInfo.query\" holds text that is not valid Unicode" },
+        { $"{{\"level\":4,{Referrer},{Options},\"\\ud800\":1}}", "it holds a key that is not valid Unicode" },
         { "[4]", "it does not hold a JSON object" },
     };
 
     [Theory]
-    [MemberData(nameof(NotWhatTheGameWrites))]
-    public void A_record_the_game_did_not_write_is_named_for_what_is_wrong(string json, string why) =>
+    [MemberData(nameof(NoRecordAnyBuildReads))]
+    public void A_record_no_build_could_read_is_named_for_what_is_wrong(string json, string why)
+    {
         Assert.Equal(why, SaveRecord.Problem(json));
+        Assert.Equal(why, Assert.Throws<InvalidDataException>(() => SaveRecord.Read(json)).Message);
+    }
 
     [Fact]
-    public void The_records_the_game_writes_pass_the_strict_reading() =>
+    public void The_records_the_game_writes_pass_the_reading() =>
         Assert.Null(SaveRecord.Problem(Json(Busy())));
 
     /// <summary>
@@ -310,6 +459,95 @@ public class SaveIntegrityTests(ITestOutputHelper output)
             output.WriteLine($"{tally[0]} damaged saves: {tally[1]} went on from the last good copy, {tally[2]} started over (no copy), {tally[3]} held the same bytes");
             Assert.True(tally[0] >= 10_000);
             Assert.Equal(tally[0], tally[1] + tally[2] + tally[3]);
+        }
+        finally
+        {
+            Directory.Delete(template, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Thousands of intact saves beside a damaged check file, a damaged last good copy, a cut-off
+    /// check file or another game's check file: each loads the record written, and nothing vouching
+    /// for it costs the save (it is never set aside).
+    /// </summary>
+    [Fact]
+    public void No_damaged_check_file_or_last_good_copy_of_thousands_costs_the_save_or_reads_another_record()
+    {
+        var root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        var template = Path.Combine(root, "quietbrook-fuzz-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(template);
+        try
+        {
+            var entropy = new Random(8);
+            var cipher = new Encoder(() =>
+            {
+                var b = new byte[32];
+                entropy.NextBytes(b);
+                return b;
+            });
+            var file = Path.Combine(template, Id);
+            var first = SaveFile.WriteSealed(file, "\uFEFF" + Json(At(3)), cipher.Encode("\uFEFF" + Json(At(3)), Passphrase), Passphrase, null);
+            SaveFile.WriteSealed(file, "\uFEFF" + Json(At(4)), cipher.Encode("\uFEFF" + Json(At(4)), Passphrase), Passphrase, first);
+            var save = File.ReadAllBytes(file);
+            var check = File.ReadAllBytes(file + ".check");
+            var last = File.ReadAllBytes(file + ".last");
+            var elsewhere = Path.Combine(template, "elsewhere");
+            var other = SaveFile.WriteSealed(elsewhere, "\uFEFF" + Json(At(1)), cipher.Encode("\uFEFF" + Json(At(1)), Passphrase), Passphrase, null);
+            SaveFile.WriteSealed(elsewhere, "\uFEFF" + Json(At(2)), cipher.Encode("\uFEFF" + Json(At(2)), Passphrase), Passphrase, other);
+            var staleCheck = File.ReadAllBytes(elsewhere + ".check");
+
+            var random = new Random(21);
+            byte[] Flip(byte[] bytes)
+            {
+                var d = (byte[])bytes.Clone();
+                var bit = random.Next(d.Length * 8);
+                d[bit / 8] ^= (byte)(1 << (bit % 8));
+                return d;
+            }
+            var cases = new List<(string kind, byte[] check, byte[] last)>();
+            for (var n = 0; n < 1500; n++)
+            {
+                cases.Add(("check bit", Flip(check), last));
+            }
+            for (var n = 0; n < 1000; n++)
+            {
+                cases.Add(("last copy bit", check, Flip(last)));
+            }
+            for (var n = 0; n < 300; n++)
+            {
+                cases.Add(("check truncation", check[..random.Next(check.Length)], last));
+            }
+            for (var n = 0; n < 200; n++)
+            {
+                cases.Add(("another game's check", staleCheck, last));
+            }
+            var stale = 0;
+            Parallel.For(0, Workers, worker =>
+            {
+                var dir = Path.Combine(template, worker.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                for (var i = worker; i < cases.Count; i += Workers)
+                {
+                    var (kind, damagedCheck, damagedLast) = cases[i];
+                    Directory.CreateDirectory(dir);
+                    File.WriteAllBytes(Path.Combine(dir, Id), save);
+                    File.WriteAllBytes(Path.Combine(dir, "UserData.check"), damagedCheck);
+                    File.WriteAllBytes(Path.Combine(dir, "UserData.last"), damagedLast);
+                    using var cap = Log.Capture();
+                    var loaded = new DatabaseManagerMobile().TryLoad(Store(dir));
+                    var what = $"case {i} ({kind}): loaded {(loaded == null ? "nothing" : Json(loaded))}: {string.Join(" / ", cap.Lines)}";
+                    Assert.True(loaded != null && Json(loaded) == Json(At(4)), what);
+                    Assert.True(save.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(dir, Id))), what);
+                    Assert.True(Directory.GetFiles(dir, "UserData.corrupt-*").Length == 0, what);
+                    if (Directory.GetFiles(dir, "UserData.check.stale-*").Length > 0)
+                    {
+                        Interlocked.Increment(ref stale);
+                    }
+                    Directory.Delete(dir, recursive: true);
+                }
+            });
+            output.WriteLine($"{cases.Count} intact saves beside a damaged check file or copy: all loaded the record written; {stale} check files set aside as out of date");
+            Assert.Equal(200, stale);
         }
         finally
         {

@@ -146,7 +146,7 @@ public class StartUpStorageTests
     private static string RecordAt(int level) => NewPlayerJson.Replace("\"level\":1,", $"\"level\":{level},", StringComparison.Ordinal);
 
     [Fact]
-    public void A_saved_null_for_a_nested_record_is_damage_and_the_file_is_set_aside()
+    public void A_saved_null_for_a_nested_record_or_a_list_loads_with_an_empty_one_in_its_place()
     {
         using var dir = new TempDir();
         var json = "{\"level\":3,\"reffererInfo\":{\"src\":\"organic\",\"player_id\":null,\"query\":null,\"offerInform\":null,\"analyticsParametrs\":[]},\"options\":null}";
@@ -155,10 +155,62 @@ public class StartUpStorageTests
 
         var gm = StartUp(dir.path);
 
-        Assert.True(gm.isNewUser);
-        Assert.Equal(1, gm.userData.level);
-        Assert.Single(Directory.GetFiles(dir.path, "UserData.corrupt-*"));
-        Assert.Contains(cap.Lines, l => l.Contains("the key \"reffererInfo.offerInform\" holds null, not a list", StringComparison.Ordinal));
+        Assert.False(gm.isNewUser);
+        Assert.Equal(3, gm.userData.level);
+        Assert.Empty(gm.userData.reffererInfo.offerInform);
+        Assert.True(gm.userData.options.isPlayMusick);
+        Assert.Empty(Directory.GetFiles(dir.path, "UserData.corrupt-*"));
+        Assert.DoesNotContain(cap.Lines, l => l.Contains("could not be read", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, int, bool> KeptByTheReadingRules => new()
+    {
+        { RecordAt(4).Replace("\"level\":4,", "\"level\":4,\"extraField\":7,", StringComparison.Ordinal), 4, true },
+        { RecordAt(4).Replace(",\"isPlayMusick\":true", "", StringComparison.Ordinal).Replace("\"isPlaySound\":true", "\"isPlaySound\":false", StringComparison.Ordinal), 4, true },
+        { RecordAt(4).Replace("\"offerInform\":[]", "\"offerInform\":null", StringComparison.Ordinal), 4, true },
+        { RecordAt(4).Replace("\"isPlayMusick\":true", "\"ISPLAYMUSICK\":false", StringComparison.Ordinal), 4, false },
+    };
+
+    /// <summary>With its check file, as the game writes it, and without one (a save of an older build).</summary>
+    [Theory]
+    [MemberData(nameof(KeptByTheReadingRules))]
+    public void A_level_4_save_the_reading_rules_accept_resumes_at_level_4_with_or_without_its_check_file(string json, int level, bool music)
+    {
+        foreach (var withCheck in (bool[])[true, false])
+        {
+            using var dir = new TempDir();
+            // Written as another build would: the JSON as it stands, enciphered, with a check file that lists it.
+            var file = "\uFEFF" + new Encoder().Encode("\uFEFF" + json, Passphrase);
+            File.WriteAllText(dir.File("UserData"), file);
+            if (withCheck)
+            {
+                var mac = SaveSeal.Mac(Convert.FromBase64String(file.TrimStart('\uFEFF')), Passphrase);
+                File.WriteAllText(dir.File("UserData.check"), SaveSeal.Text([mac], Passphrase));
+            }
+
+            var gm = StartUp(dir.path);
+
+            Assert.False(gm.isNewUser);
+            Assert.Equal(level, gm.userData.level);
+            Assert.Equal(music, gm.userData.options.isPlayMusick);
+            Assert.Empty(Directory.GetFiles(dir.path, "UserData.corrupt-*"));
+        }
+    }
+
+    [Fact]
+    public void A_returning_players_won_level_is_saved_as_a_new_players_is()
+    {
+        using var dir = new TempDir();
+        // Two one-level runs on one folder: the first is a new player's, the second a returning one's.
+        for (var run = 0; run < 2; run++)
+        {
+            var gm = StartUp(dir.path);
+            Assert.Equal(run == 0, gm.isNewUser);
+            gm.userData.nextLevel();
+            gm.database.SaveUserData(false, null, null);
+        }
+
+        Assert.Equal(3, StartUp(dir.path).userData.level);
     }
 
     [Theory]
@@ -265,7 +317,7 @@ public class StartUpStorageTests
         gm.userData.nextLevel();
         gm.database.SaveUserData(false, null, null);
 
-        Assert.Contains("No space left on device", cap.Lines);
+        Assert.Contains($"{DatabaseManagerMobile.DiskFullText} (No space left on device); the game goes on and tries again at the next save.", cap.Lines);
         Assert.Equal(2, gm.userData.level);
         Assert.Equal(1, StartUp(dir.path).userData.level);
         // No temporary file is left behind (the analytics store lives here too).
@@ -296,6 +348,58 @@ public class StartUpStorageTests
         var aside = Assert.Single(Directory.GetFileSystemEntries(dir.path, "UserData.corrupt-*"));
         Assert.Single(cap.Lines, l => l.Contains(said, StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
         Assert.Equal(NewPlayerJson, SaveFile.DecodeJson(dir.File("UserData"), Passphrase));
+    }
+
+    private static void PutInPlaceOfTheSave(string kind, string save)
+    {
+        File.Delete(save);
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(Path.Combine(save, "inside"));
+                break;
+            case "link to nothing":
+                File.CreateSymbolicLink(save, save + ".gone");
+                break;
+            case "device":
+                File.CreateSymbolicLink(save, "/dev/null");
+                break;
+            case "link to a folder":
+                File.CreateSymbolicLink(save, Directory.CreateDirectory(save + ".elsewhere").FullName);
+                break;
+        }
+    }
+
+    [LinuxTheory]
+    [InlineData("folder", true)]
+    [InlineData("link to nothing", true)]
+    [InlineData("device", true)]
+    [InlineData("link to a folder", true)]
+    [InlineData("folder", false)]
+    [InlineData("link to nothing", false)]
+    public void Something_other_than_a_file_in_the_saves_place_is_set_aside_and_the_last_good_copy_goes_on(string kind, bool withCopy)
+    {
+        using var dir = new TempDir();
+        var store = Store(dir.path);
+        store.Save("UserData", SaveRecord.Read(RecordAt(3)), true);
+        store.Save("UserData", SaveRecord.Read(RecordAt(4)), true);
+        if (!withCopy)
+        {
+            File.Delete(dir.File("UserData.last"));
+        }
+        PutInPlaceOfTheSave(kind, dir.File("UserData"));
+        using var cap = Log.Capture();
+
+        var gm = StartUp(dir.path);
+
+        Assert.Equal(withCopy ? 3 : 1, gm.userData.level);
+        Assert.Equal(!withCopy, gm.isNewUser);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(dir.path, "UserData.corrupt-*"));
+        Assert.Single(cap.Lines, l => l.StartsWith("The save file could not be read", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+        // Saves go on: a won level is there at the next start.
+        gm.userData.nextLevel();
+        gm.database.SaveUserData(false, null, null);
+        Assert.Equal(withCopy ? 4 : 2, StartUp(dir.path).userData.level);
     }
 
     [Fact]
@@ -341,7 +445,7 @@ public class StartUpStorageTests
         fail = true;
         gm.database.SaveUserData(false, null, null);
 
-        Assert.Equal(2, cap.Lines.Count(l => l == "No space left on device"));
+        Assert.Equal(2, cap.Lines.Count(l => l == $"{DatabaseManagerMobile.DiskFullText} (No space left on device); the game goes on and tries again at the next save."));
     }
 
     [Fact]

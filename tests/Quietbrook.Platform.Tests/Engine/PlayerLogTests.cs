@@ -90,6 +90,34 @@ public sealed class PlayerLogTests : IDisposable
     }
 
     [Fact]
+    public void Below_the_room_the_save_needs_the_log_stops_growing_and_goes_on_on_standard_error_said_once()
+    {
+        var err = new StringWriter();
+        var file = new MemoryStream();
+        long free = PlayerLog.ReserveBytes;
+        using (new PlayerLog(_dir, toStandardError: false, err, file, freeBytes: () => free))
+        {
+            Log.Info("while there is room");
+            free = PlayerLog.ReserveBytes - 1;
+            // A kilobyte of lines later the room is looked at again.
+            for (var i = 0; i < 40; i++)
+            {
+                Log.Info($"line {i} {new string('x', 40)}");
+            }
+        }
+        var inFile = Encoding.UTF8.GetString(file.ToArray());
+        var onTerminal = err.ToString().Split('\n', StringSplitOptions.TrimEntries);
+
+        Assert.Contains("while there is room", inFile, StringComparison.Ordinal);
+        Assert.Contains($"line 39 {new string('x', 40)}", onTerminal);
+        Assert.DoesNotContain("line 39", inFile, StringComparison.Ordinal);
+        Assert.InRange(inFile.Length, 1, 2 * 1024);
+        Assert.Single(onTerminal, l => l.StartsWith("player.log stops here: its disk has less than 64 KB free", StringComparison.Ordinal));
+        // Every line reaches one place or the other.
+        Assert.All(Enumerable.Range(0, 40), i => Assert.True(inFile.Contains($"line {i} ", StringComparison.Ordinal) || onTerminal.Contains($"line {i} {new string('x', 40)}")));
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_opened_sends_its_lines_to_standard_error()
     {
         File.WriteAllText(_dir + ".file", "");

@@ -41,6 +41,63 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
     }
 
     [Fact]
+    public void An_open_store_on_a_disk_that_fills_drops_events_until_there_is_room_again()
+    {
+        long free = AnalyticsStore.ReserveBytes;
+        using var cap = Log.Capture();
+        using var store = Ready(new AnalyticsStore(DbPath, _runtime.dispatcher) { freeBytes = () => free });
+
+        store.LogEvent("before", []);
+        free = AnalyticsStore.ReserveBytes - 1;
+        store.LogEvent("dropped", []);
+        free = AnalyticsStore.ReserveBytes;
+        store.LogEvent("after", []);
+
+        Assert.Equal(["before", "after"], AnalyticsStore.ReadLatest(DbPath, 10).Select(e => e.name));
+        Assert.Single(cap.Lines, l => l.Contains("analytics events are dropped so that the save keeps its room", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_too_little_room_at_its_start_the_store_makes_no_file_until_there_is_room()
+    {
+        long free = AnalyticsStore.ReserveBytes - 1;
+        using var cap = Log.Capture();
+        using var store = Ready(new AnalyticsStore(DbPath, _runtime.dispatcher) { freeBytes = () => free });
+        store.SetUserProperty("CurrentLevel", "3");
+
+        store.LogEvent("dropped", []);
+
+        Assert.Empty(Directory.GetFileSystemEntries(_dir.path));
+        free = AnalyticsStore.ReserveBytes;
+        store.LogEvent("kept", []);
+        Assert.Equal(["kept"], AnalyticsStore.ReadLatest(DbPath, 10).Select(e => e.name));
+        Assert.Single(cap.Lines, l => l.Contains("analytics events are dropped so that the save keeps its room", StringComparison.Ordinal));
+        using var db = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT value FROM user_properties WHERE name = 'CurrentLevel'";
+        Assert.Equal("3", cmd.ExecuteScalar());
+    }
+
+    [Fact]
+    public void A_store_that_fails_to_open_leaves_no_file_of_its_own_behind_and_keeps_what_was_there()
+    {
+        // A folder where the write-ahead log must go: the store is made, and then cannot be opened.
+        Directory.CreateDirectory(DbPath + "-wal");
+        using var cap = Log.Capture();
+
+        var store = new AnalyticsStore(DbPath, _runtime.dispatcher) { freeBytes = () => null };
+        DependencyStatus? status = null;
+        store.CheckAndFixDependencies(s => status = s);
+        new HeadlessHost(_runtime).Step();
+        store.Dispose();
+
+        Assert.NotEqual(DependencyStatus.Available, status);
+        Assert.Equal([DbPath + "-wal"], Directory.GetFileSystemEntries(_dir.path));
+        Assert.Single(cap.Lines, l => l.Contains("could not be opened", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Past_its_cap_the_store_drops_its_oldest_events_with_one_line()
     {
         using var cap = Log.Capture();

@@ -57,6 +57,8 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("null")]
     [InlineData("\"a string\"")]
     [InlineData("{\"npa\": 1}\u0000\u0000garbage")]
+    [InlineData("{\"npa\": 1, \"note\": \"\\ud800\"}")]
+    [InlineData("{\"npa\": 1, \"\\ud800\": 2}")]
     public void A_damaged_file_gives_empty_preferences_and_one_log_line(string content)
     {
         File.WriteAllText(PrefsFile, content);
