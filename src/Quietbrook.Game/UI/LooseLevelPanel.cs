@@ -20,14 +20,14 @@ public class LooseLevelPanel : BaseWindow
     public SceneObject? buttonContinue;
 
     private AdManager? adManager;
-    private Tween? tweenButton;
+    private AttentionPulse? tweenButton;
     private PopUpManager? popUpManager;
     private BaseWindow? loader;
 
     public override void init(object[] prms)
     {
         base.init(prms);
-        tweenButton = Moves() ? buttonContinue?.transform.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo) : null;
+        tweenButton = Moves() ? AttentionPulse.OnButton(this, buttonContinue, 1.1f) : null;
         popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
         adManager = GameManager.Instance.adManager;
         if (adManager != null)
@@ -108,7 +108,7 @@ public class LooseLevelPanel : BaseWindow
     {
         base.removeListener();
         removeListenerAd();
-        tweenButton?.Kill();
+        tweenButton?.End();
     }
 
     /// <summary>Takes the three handlers off the rewarded controller.</summary>

@@ -37,7 +37,7 @@ public class WinLevelPanel : BaseWindow
         base.init(prms);
         if (Moves())
         {
-            ButtonNext?.transform.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+            AttentionPulse.OnButton(this, ButtonNext, 1.1f);
         }
         LastWinWords();
         adManager = GameManager.Instance.adManager;
