@@ -71,6 +71,10 @@ public class UIManager : Component
 
     private Vector3? _barParentScale;
     private bool _atHalf;
+    private float _barTarget;
+
+    /// <summary>Raised when the bar is sent to a new value: the patient's tension rose or fell (from, to).</summary>
+    public event Action<float, float>? tensionChanged;
     private bool _pulsing;
     private Core.ComfortSettings? _comfort;
     private bool _answered;
@@ -136,6 +140,12 @@ public class UIManager : Component
         if (bar == null)
         {
             return;
+        }
+        var from = _barTarget;
+        _barTarget = value;
+        if (value != from)
+        {
+            tensionChanged?.Invoke(from, value);
         }
         bar.Fill(value, BarSeconds).OnComplete(() => BarArrived(bar, value));
     }

@@ -86,6 +86,12 @@ public class LooseLevelPanel : BaseWindow
     private IEnumerator RewardHealthAndTimeToContinue()
     {
         yield return Wait.EndOfFrame;
+        // The reward comes while the video still plays: the conversation goes on once it has been
+        // closed, so nothing of it is added, shown or said behind the ad.
+        while (this != null && AdLayer.Of(runtime)?.fullScreen is { closed: false })
+        {
+            yield return null;
+        }
         if (this == null)
         {
             yield break;
