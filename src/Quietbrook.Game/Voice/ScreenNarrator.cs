@@ -271,8 +271,13 @@ public sealed class ScreenNarrator : Component
         {
             return;
         }
-        // The window's own words first, then the button the focus rests on.
-        Front(voicing);
+        // The window's own words first, then the button the focus rests on; while a full-screen ad
+        // is up it speaks for itself, and what it covers waits.
+        var adUp = AdLayer.Of(runtime)?.fullScreen is { closed: false };
+        if (!adUp)
+        {
+            Front(voicing);
+        }
         if (button == null)
         {
             return;
@@ -298,7 +303,7 @@ public sealed class ScreenNarrator : Component
         // Where the focus rests is said after the window's words, once it is open; an ad says how
         // it is closed in its own words.
         var top = ScreenPresses.TopWindow(runtime);
-        if (ReferenceEquals(button, _restSaid) || (top != null && !ScreenPresses.IsOpen(top)) || AdLayer.Of(runtime)?.fullScreen is { closed: false })
+        if (ReferenceEquals(button, _restSaid) || (top != null && !ScreenPresses.IsOpen(top)) || adUp)
         {
             return;
         }
@@ -482,6 +487,11 @@ public sealed class ScreenNarrator : Component
                 // came in front of the game while it was up is read now.
                 _ad = null;
                 voicing.Hush(SelfVoicing.Ad);
+                if (ScreenPresses.TopWindow(runtime) is Loader loader)
+                {
+                    // The loader the ad came over goes with it: it is not read again, or for the first time.
+                    _front = loader;
+                }
             }
             return false;
         }

@@ -166,6 +166,28 @@ public class SpeechTurnTests
     }
 
     [Fact]
+    public void The_loader_of_the_ad_between_patients_is_not_read_again_after_the_ad()
+    {
+        var (w, speech) = Heard(house: true);
+        using var _ = w;
+        w.BeginLevel();
+        Reply(w, right: true);
+        Reply(w, right: true);
+        var win = w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
+        w.Step();
+
+        Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(win)));
+        w.RunUntil(() => AdLayer.Of(w.runtime)?.closeButton != null, what: "the interstitial's close button");
+        w.runtime.GetService<InputState>()!.SimulateKey(Platform.Input.Key.Escape);
+        w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
+        w.Step();
+
+        // The loader came and went under the ad: nothing of it is said, during the ad or after it.
+        Assert.DoesNotContain(speech.given, u => u.text.StartsWith(WindowTemplates.LoaderText, StringComparison.Ordinal));
+        Assert.StartsWith(WindowTemplates.StartTitle[..^1], speech.given.Last(u => u.kind == SelfVoicing.Window).text, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_first_Tab_does_not_say_again_the_button_already_heard_but_a_move_does()
     {
         var (w, speech) = Heard();
