@@ -194,7 +194,9 @@ internal sealed class WindowHost
     /// </summary>
     private bool WaitForTheNextFrame(double frameStart, RaylibAudioBackend audio)
     {
-        var untilDue = _runtime.SecondsToNextFrame();
+        // A simulated key or press (--press) takes effect at the start of the next frame: that frame
+        // must come now, not at the next timer, or a still screen would hold the press back.
+        var untilDue = _ui.input.pendingSimulated > 0 ? 0 : _runtime.SecondsToNextFrame();
         var quiet = untilDue > Slot;
         var due = frameStart + Math.Max(Slot, untilDue);
         if (_options.exitAfterSeconds > 0)
