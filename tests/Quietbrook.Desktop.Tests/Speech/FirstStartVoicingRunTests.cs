@@ -24,7 +24,12 @@ public class FirstStartVoicingRunTests
         var script = Path.Combine(bin, "gsettings");
         File.WriteAllText(script, $"#!/bin/sh\n[ \"$*\" = \"get org.gnome.desktop.a11y.applications screen-reader-enabled\" ] && echo {answer}\n");
         File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        return new() { ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH") };
+        return new()
+        {
+            ["PATH"] = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"),
+            // The word about V as a player's first start has it.
+            ["QUIETBROOK_VOICING_HINT"] = null,
+        };
     }
 
     private static string Start(string data, Dictionary<string, string?> env, params string[] more)
