@@ -13,7 +13,11 @@ namespace Quietbrook.BareLoop;
 /// with Raylib calls, every frame, with the game's window flags and no engine at all. Its whole
 /// process is the honest floor for the game's: same picture, same library, nothing else.
 ///
-///   bareloop [--frames N] [--stats] [--screenshot FILE]
+///   bareloop [--frames N] [--stats] [--screenshot FILE] [--still]
+///
+/// With --still it draws the picture once and then only polls the input at 60 Hz, sleeping
+/// between polls, for N polls: the floor of any program that keeps a still window open and
+/// answers its keys.
 /// </summary>
 public static unsafe class Program
 {
@@ -56,6 +60,7 @@ public static unsafe class Program
     {
         var frames = 0;
         var stats = false;
+        var still = false;
         string? shot = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -68,12 +73,15 @@ public static unsafe class Program
                 case "--stats":
                     stats = true;
                     break;
+                case "--still":
+                    still = true;
+                    break;
                 case "--screenshot" when i + 1 < args.Length:
                     shot = args[++i];
                     frames = frames == 0 ? 30 : frames;
                     break;
                 default:
-                    Console.Error.WriteLine($"bareloop: unknown or incomplete option '{args[i]}'; usage: bareloop [--frames N] [--stats] [--screenshot FILE]");
+                    Console.Error.WriteLine($"bareloop: unknown or incomplete option '{args[i]}'; usage: bareloop [--frames N] [--stats] [--screenshot FILE] [--still]");
                     return 1;
             }
         }
@@ -112,6 +120,12 @@ public static unsafe class Program
                 alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 gc0 = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             }
+            if (still && drawn > 0)
+            {
+                PollAtTheNextSlot(clock, drawn);
+                drawn++;
+                continue;
+            }
             Fit();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Letterbox);
@@ -149,6 +163,17 @@ public static unsafe class Program
         }
         strings.Dispose();
         return 0;
+    }
+
+    // Sleeps to the next sixtieth of a second from the start, then reads the devices once.
+    private static void PollAtTheNextSlot(Stopwatch clock, int slot)
+    {
+        var wait = slot / 60.0 - clock.Elapsed.TotalSeconds;
+        if (wait > 0)
+        {
+            Thread.Sleep(TimeSpan.FromMilliseconds(Math.Ceiling(wait * 1000)));
+        }
+        Raylib.PollInputEvents();
     }
 
     private static void DrawPicture(Font text, Font small, Font hint, Font title, Texture2D gear, Utf8Strings s)

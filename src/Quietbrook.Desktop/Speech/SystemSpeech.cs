@@ -113,9 +113,19 @@ internal static class SystemSpeech
     /// Self-voicing for a run, from the two settings (a value it cannot take stops the run with one
     /// line); the speech it made is handed to <paramref name="hold"/> to be closed with the game.
     /// </summary>
-    public static SelfVoicing Compose(GameSettings settings, Preferences prefs, bool headless, Action<IDisposable> hold)
+    public static SelfVoicing Compose(GameSettings settings, Preferences prefs, bool headless, Action<IDisposable> hold,
+        Func<bool>? screenReaderRuns = null)
     {
         var start = SelfVoicing.ParseSetting(settings.Get(GameSettings.SelfVoicing));
+        var hint = SelfVoicing.ParseSetting(settings.Get(GameSettings.VoicingHint), GameSettings.VoicingHint.key) ?? true;
+        // A first start with no choice made: where the desktop says a screen reader runs, the game
+        // reads itself aloud from the start, and that is kept as the player's choice.
+        var first = !headless && !prefs.HasKey(SelfVoicing.HintPrefKey) && !prefs.HasKey(SelfVoicing.PrefKey);
+        if (start == null && first && (screenReaderRuns ?? ScreenReaderSignal.Running)())
+        {
+            Log.Info("Self-voicing: the desktop says a screen reader runs; the game reads itself aloud.");
+            prefs.SetInt(SelfVoicing.PrefKey, 1);
+        }
         var named = settings.Get(GameSettings.SpeechCommand);
         ISpeech? speech = null;
         if (!string.IsNullOrWhiteSpace(named))
@@ -153,6 +163,6 @@ internal static class SystemSpeech
             // On from the start, it would otherwise stay silent without a word of why.
             Log.Warning(SelfVoicing.NoSpeechLog);
         }
-        return new SelfVoicing(speech, prefs, start);
+        return new SelfVoicing(speech, prefs, start, hint: !headless && hint);
     }
 }

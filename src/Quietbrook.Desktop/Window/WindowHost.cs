@@ -196,7 +196,9 @@ internal sealed class WindowHost
     /// </summary>
     private bool WaitForTheNextFrame(double frameStart, RaylibAudioBackend audio)
     {
-        var (due, quiet) = _pacer.NextDue(frameStart, _options.exitAfterSeconds);
+        // A simulated key or press (--press) takes effect at the start of the next frame: that frame
+        // must come now, not at the next timer, or a still screen would hold the press back.
+        var (due, quiet) = _pacer.NextDue(frameStart, _options.exitAfterSeconds, pressPending: _ui.input.pendingSimulated > 0);
         // A frame that painted has polled the devices at its end already.
         var polled = _presentedThisFrame;
         while (true)

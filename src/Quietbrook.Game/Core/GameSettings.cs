@@ -46,6 +46,9 @@ public sealed class GameSettings
     /// <summary>The program that speaks for self-voicing, with its arguments; empty finds the system's own.</summary>
     public static readonly Setting SpeechCommand = new("speechCommand", "QUIETBROOK_SPEECH_COMMAND", "--speech-command", "");
 
+    /// <summary>On a first start, say once through the system's speech that V reads the game aloud: on or off.</summary>
+    public static readonly Setting VoicingHint = new("voicingHint", "QUIETBROOK_VOICING_HINT", "--voicing-hint", "on");
+
     private static IReadOnlyList<Setting>? _all;
 
     /// <summary>
@@ -55,7 +58,7 @@ public sealed class GameSettings
     /// the list to the declared fields.
     /// </summary>
     public static IReadOnlyList<Setting> All => _all ??=
-        [SavePassphrase, OfferServerBaseUrl, AdsMode, AdsSeed, AdsLatency, AdsRewardOrder, CompanionPackageId, CompanionPageUrl, SelfVoicing, SpeechCommand];
+        [SavePassphrase, OfferServerBaseUrl, AdsMode, AdsSeed, AdsLatency, AdsRewardOrder, CompanionPackageId, CompanionPageUrl, SelfVoicing, SpeechCommand, VoicingHint];
 
     private readonly Func<string, string?> _commandLine;
     private readonly Func<string, string?> _environment;

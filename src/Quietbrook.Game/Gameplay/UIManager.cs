@@ -71,6 +71,10 @@ public class UIManager : Component
 
     private Vector3? _barParentScale;
     private bool _atHalf;
+    private float _barTarget;
+
+    /// <summary>Raised when the bar is sent to a new value: the patient's tension rose or fell (from, to).</summary>
+    public event Action<float, float>? tensionChanged;
     private bool _pulsing;
     private Core.ComfortSettings? _comfort;
     private bool _answered;
@@ -137,6 +141,12 @@ public class UIManager : Component
         {
             return;
         }
+        var from = _barTarget;
+        _barTarget = value;
+        if (value != from)
+        {
+            tensionChanged?.Invoke(from, value);
+        }
         bar.Fill(value, BarSeconds).OnComplete(() => BarArrived(bar, value));
     }
 
@@ -160,12 +170,17 @@ public class UIManager : Component
     {
         _pulsing = true;
         var parent = bar.transform.parent;
-        bar.Fill(HalfWay + PulseFill, PulseFillSeconds).SetEase(Ease.Flash).SetLoops(-1, LoopType.Yoyo);
         if (parent != null)
         {
             _barParentScale ??= parent.localScale;
-            parent.PunchScale(PulsePunch, PulsePunchSeconds, PulseVibrato, 1f).SetLoops(-1, LoopType.Yoyo);
         }
+        var pulse = sceneObject.GetComponent<UI.AttentionPulse>() ?? sceneObject.AddComponent<UI.AttentionPulse>();
+        // One run: the fill swells a few times, the squash plays once beside it; both end at rest.
+        pulse.Begin(bar, () =>
+        {
+            parent?.PunchScale(PulsePunch, PulsePunchSeconds, PulseVibrato, 1f);
+            return bar.Fill(HalfWay + PulseFill, PulseFillSeconds).SetEase(Ease.Flash).SetLoops(UI.AttentionPulse.YoyoLoops, LoopType.Yoyo);
+        });
     }
 
     // Reduced motion switched on stops what moves at once (the pulse, a slide under way); switched
@@ -193,6 +208,7 @@ public class UIManager : Component
     private void StopPulse(Image bar)
     {
         _pulsing = false;
+        sceneObject.GetComponent<UI.AttentionPulse>()?.End();
         var parent = bar.transform.parent;
         runtime.tweens.Kill(bar);
         if (parent != null)

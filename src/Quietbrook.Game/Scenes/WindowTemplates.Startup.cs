@@ -111,6 +111,10 @@ public static partial class WindowTemplates
         action.alignment = TextAnchor.MiddleRight;
         action.raycastTarget = true;
 
+        // The question is heard before the advertisement laid out above it.
+        headlineObject.AddComponent<Voice.SpokenLast>();
+        imageObject.AddComponent<Voice.SpokenLast>();
+        actionObject.AddComponent<Voice.SpokenLast>();
         s.Title(ExitTitle);
         s.Body(ExitText);
         var no = s.Button("ExitNo", ExitNoButton, primary: true);

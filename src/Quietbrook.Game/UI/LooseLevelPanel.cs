@@ -20,14 +20,14 @@ public class LooseLevelPanel : BaseWindow
     public SceneObject? buttonContinue;
 
     private AdManager? adManager;
-    private Tween? tweenButton;
+    private AttentionPulse? tweenButton;
     private PopUpManager? popUpManager;
     private BaseWindow? loader;
 
     public override void init(object[] prms)
     {
         base.init(prms);
-        tweenButton = Moves() ? buttonContinue?.transform.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo) : null;
+        tweenButton = Moves() ? AttentionPulse.OnButton(this, buttonContinue, 1.1f) : null;
         popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
         adManager = GameManager.Instance.adManager;
         if (adManager != null)
@@ -86,6 +86,12 @@ public class LooseLevelPanel : BaseWindow
     private IEnumerator RewardHealthAndTimeToContinue()
     {
         yield return Wait.EndOfFrame;
+        // The reward comes while the video still plays: the conversation goes on once it has been
+        // closed, so nothing of it is added, shown or said behind the ad.
+        while (this != null && AdLayer.Of(runtime)?.fullScreen is { closed: false })
+        {
+            yield return null;
+        }
         if (this == null)
         {
             yield break;
@@ -108,7 +114,7 @@ public class LooseLevelPanel : BaseWindow
     {
         base.removeListener();
         removeListenerAd();
-        tweenButton?.Kill();
+        tweenButton?.End();
     }
 
     /// <summary>Takes the three handlers off the rewarded controller.</summary>

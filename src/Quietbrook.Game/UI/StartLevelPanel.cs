@@ -40,8 +40,7 @@ public class StartLevelPanel : BaseWindow
         _startCounted = prms?.Contains(StartCounted) == true;
         if (ButtonPlay != null && Moves())
         {
-            var t = ButtonPlay.transform;
-            t.Scale(t.localScale.X + 0.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+            AttentionPulse.OnButton(this, ButtonPlay, ButtonPlay.transform.localScale.X + 0.1f);
         }
         if (patientCaption != null)
         {

@@ -46,7 +46,7 @@ public class WinLevelPanel : BaseWindow
         base.init(prms);
         if (Moves())
         {
-            ButtonNext?.transform.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
+            AttentionPulse.OnButton(this, ButtonNext, 1.1f);
         }
         LastWinWords();
         FirstTriesWords();

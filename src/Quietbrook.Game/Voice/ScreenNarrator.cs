@@ -28,6 +28,18 @@ public sealed class ScreenNarrator : Component, IUpdatable
     /// <summary>How a window's list (the review) is read: its first line, then one per Up or Down.</summary>
     public const string ListWords = "{0} lines; Down and Up move through them.";
     public const string AdCloseNow = "The advertisement can be closed now: press Escape.";
+
+    /// <summary>The bar's moves, said as they happen: the patient's tension.</summary>
+    public const string TensionRises = "Tension rises";
+    public const string TensionFalls = "Tension falls";
+
+    /// <summary>A window's keys, said the first time a window of its name opens in a run.</summary>
+    public const string KeysWords = "Keys:";
+    public const string TabWords = "Tab moves between the buttons";
+    public const string EnterWords = "Enter presses {0}";
+    public const string EscapeCloses = "Escape closes it";
+    public const string EscapeLeaves = "Escape asks whether to leave";
+    public const string ReviewKeyWords = "R opens the review";
     public const string AdRewardEarned = "Reward earned. Press Escape to close the advertisement.";
 
     private SelfVoicing? _voicing;
@@ -52,6 +64,17 @@ public sealed class ScreenNarrator : Component, IUpdatable
     private Transform? _list;
     private int _entry;
 
+    // The focus words last given and their number; the number of the last focus words heard to
+    // their end (set on the speech's thread), so a rest already heard is not said again.
+    private string? _restWords;
+    private int _restNumber;
+    private volatile int _heardFocus;
+    private readonly HashSet<string> _keysSaid = new();
+    private int _pressFrames;
+
+    // Frames after a press in which a change of the focused button's words is its answer.
+    private const int PressWatchFrames = 60;
+
     public void Update()
     {
         var voicing = Bind();
@@ -59,6 +82,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
         {
             return;
         }
+        voicing.HintOnce();
         var input = runtime.GetService<InputState>();
         if (input != null && input.GetKeyDown(Key.V))
         {
@@ -91,6 +115,33 @@ public sealed class ScreenNarrator : Component, IUpdatable
         Front(voicing);
         Entries(voicing, input);
         Replies(voicing);
+        Pressed(voicing, input);
+    }
+
+    // A press that changes what the focused button says (an option switched) says its new words:
+    // looked at for a moment after the press, as a button acts once its squash has played.
+    private void Pressed(SelfVoicing voicing, InputState? input)
+    {
+        if (input != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.pointerUp))
+        {
+            _pressFrames = PressWatchFrames;
+        }
+        if (_pressFrames == 0)
+        {
+            return;
+        }
+        _pressFrames--;
+        if (_restSaid == null || !ReferenceEquals(_ring?.focused, _restSaid))
+        {
+            return;
+        }
+        var words = SpokenWords.Of(_restSaid);
+        if (words != _restWords && _restSaid.isActiveAndEnabled)
+        {
+            _pressFrames = 0;
+            _restWords = words;
+            _restNumber = voicing.Say(words, SpeechVoice.Narrator, SelfVoicing.Focus, SelfVoicing.Focus);
+        }
     }
 
     // Up and Down in a window with a list say the next entry or the one before.
@@ -121,13 +172,29 @@ public sealed class ScreenNarrator : Component, IUpdatable
             {
                 _voicing.Unavailable -= ShowNotice;
             }
+            if (_voicing?.speech != null)
+            {
+                _voicing.speech.Ended -= Heard;
+            }
             _voicing = v;
             if (v != null)
             {
                 v.Unavailable += ShowNotice;
+                if (v.speech != null)
+                {
+                    v.speech.Ended += Heard;
+                }
             }
         }
         return v;
+    }
+
+    private void Heard(Utterance u, SpeechOutcome outcome)
+    {
+        if (outcome == SpeechOutcome.Spoken && u.kind == SelfVoicing.Focus)
+        {
+            _heardFocus = u.number;
+        }
     }
 
     // The parts of the scene in front that have something to say, found again when the scene changes.
@@ -163,7 +230,15 @@ public sealed class ScreenNarrator : Component, IUpdatable
             _chat.messageAdded += OnLine;
         }
         _keys = runtime.Find("Board")?.GetComponent<KeyboardControls>();
+        if (_ui is not null)
+        {
+            _ui.tensionChanged -= OnTension;
+        }
         _ui = _keys?.uiManager;
+        if (_ui is not null)
+        {
+            _ui.tensionChanged += OnTension;
+        }
         _top = _keys?.topPanel;
     }
 
@@ -173,12 +248,20 @@ public sealed class ScreenNarrator : Component, IUpdatable
         {
             _lastPatient = text;
         }
-        // A new line supersedes the line still being said and the replies still being read.
-        _voicing?.Say(text, patient ? SpeechVoice.Patient : SpeechVoice.Counsellor, SelfVoicing.Line, SelfVoicing.Line, SelfVoicing.Replies);
+        // The lines of the conversation wait for one another: a new one cuts only the replies
+        // still being read (the player chose one, or the patient moved on).
+        _voicing?.Say(text, patient ? SpeechVoice.Patient : SpeechVoice.Counsellor, SelfVoicing.Line, SelfVoicing.Replies);
         if (!patient)
         {
             _replies = null;
         }
+    }
+
+    // Said in its turn among the lines, as the bar starts to move.
+    private void OnTension(float from, float to)
+    {
+        var level = to >= 1f ? "full" : to <= 0f ? "none" : "half";
+        _voicing?.Say($"{(to > from ? TensionRises : TensionFalls)}: {level}.", SpeechVoice.Narrator, SelfVoicing.Tension);
     }
 
     private void OnFocus(ButtonSound? button, bool moved)
@@ -188,8 +271,13 @@ public sealed class ScreenNarrator : Component, IUpdatable
         {
             return;
         }
-        // The window's own words first, then the button the focus rests on.
-        Front(voicing);
+        // The window's own words first, then the button the focus rests on; while a full-screen ad
+        // is up it speaks for itself, and what it covers waits.
+        var adUp = AdLayer.Of(runtime)?.fullScreen is { closed: false };
+        if (!adUp)
+        {
+            Front(voicing);
+        }
         if (button == null)
         {
             return;
@@ -201,14 +289,21 @@ public sealed class ScreenNarrator : Component, IUpdatable
         }
         if (moved)
         {
+            var words = SpokenWords.Of(button);
+            if (ReferenceEquals(button, _restSaid) && words == _restWords && _restNumber != 0 && _heardFocus == _restNumber)
+            {
+                // The key showed where the focus already was, and its words were heard: not again.
+                return;
+            }
             _restSaid = button;
-            voicing.Say(SpokenWords.Of(button), SpeechVoice.Narrator, SelfVoicing.Focus, SelfVoicing.Focus, SelfVoicing.Window, SelfVoicing.Replies);
+            _restWords = words;
+            _restNumber = voicing.Say(words, SpeechVoice.Narrator, SelfVoicing.Focus, SelfVoicing.Focus, SelfVoicing.Window, SelfVoicing.Replies);
             return;
         }
         // Where the focus rests is said after the window's words, once it is open; an ad says how
         // it is closed in its own words.
         var top = ScreenPresses.TopWindow(runtime);
-        if (ReferenceEquals(button, _restSaid) || (top != null && !ScreenPresses.IsOpen(top)) || AdLayer.Of(runtime)?.fullScreen is { closed: false })
+        if (ReferenceEquals(button, _restSaid) || (top != null && !ScreenPresses.IsOpen(top)) || adUp)
         {
             return;
         }
@@ -218,7 +313,8 @@ public sealed class ScreenNarrator : Component, IUpdatable
     private void SayRest(SelfVoicing voicing, ButtonSound button)
     {
         _restSaid = button;
-        voicing.Say(SpokenWords.Of(button), SpeechVoice.Narrator, SelfVoicing.Focus, SelfVoicing.Focus);
+        _restWords = SpokenWords.Of(button);
+        _restNumber = voicing.Say(_restWords, SpeechVoice.Narrator, SelfVoicing.Focus, SelfVoicing.Focus);
     }
 
     // The window on top, or the options, read once when it has opened.
@@ -274,6 +370,11 @@ public sealed class ScreenNarrator : Component, IUpdatable
             _list = list;
         }
         var said = SpokenWords.Of(words, _list);
+        // A notice without buttons goes by itself: it has no keys to say.
+        if (front is BaseWindow shown && Keys(shown) is { } keys && _keysSaid.Add(shown.name))
+        {
+            said = SpokenWords.Join([said, keys]);
+        }
         if (_list != null)
         {
             said = SpokenWords.Join([said, string.Format(CultureInfo.InvariantCulture, ListWords, _list.childCount)]);
@@ -288,6 +389,40 @@ public sealed class ScreenNarrator : Component, IUpdatable
             SayRest(voicing, focused);
         }
     }
+
+    /// <summary>The keys that work in a window, in one sentence; null for a window without buttons.</summary>
+    public static string? Keys(BaseWindow window)
+    {
+        _buttons.Clear();
+        window.sceneObject.GetComponentsInChildren(_buttons);
+        _buttons.RemoveAll(b => !b.isActiveAndEnabled);
+        if (_buttons.Count == 0)
+        {
+            return null;
+        }
+        var parts = new List<string>();
+        if (_buttons.Count > 1)
+        {
+            parts.Add(TabWords);
+        }
+        var main = window.mainButton?.sceneObject.GetComponent<ButtonSound>() ?? (_buttons.Count == 1 ? _buttons[0] : null);
+        if (main != null && SpokenWords.Of(main).TrimEnd('.') is { Length: > 0 } caption)
+        {
+            parts.Add(string.Format(CultureInfo.InvariantCulture, EnterWords, caption));
+        }
+        if (window is not ExitWindow)
+        {
+            parts.Add(window.handlesBackKey ? EscapeCloses : EscapeLeaves);
+        }
+        if (window.sceneObject.GetComponentInChildren<ReviewOpener>() != null)
+        {
+            parts.Add(ReviewKeyWords);
+        }
+        _buttons.Clear();
+        return KeysWords + " " + string.Join(", ", parts) + ".";
+    }
+
+    private static readonly List<ButtonSound> _buttons = new();
 
     // A window's list of entries: a scroll view in it other than its body, which scrolls only for want of room.
     private RectTransform? EntryList(BaseWindow window)
@@ -353,10 +488,15 @@ public sealed class ScreenNarrator : Component, IUpdatable
         {
             if (_ad != null)
             {
-                // The ad has gone: what is in front of the game is read again.
+                // The ad has gone and its words with it. What was read before it stays read; what
+                // came in front of the game while it was up is read now.
                 _ad = null;
-                _front = null;
-                _replies = null;
+                voicing.Hush(SelfVoicing.Ad);
+                if (ScreenPresses.TopWindow(runtime) is Loader loader)
+                {
+                    // The loader the ad came over goes with it: it is not read again, or for the first time.
+                    _front = loader;
+                }
             }
             return false;
         }

@@ -31,21 +31,31 @@ public sealed class SelfVoicing
     public const string Focus = "focus";
     public const string Ad = "ad";
     public const string Toggle = "toggle";
+    public const string Tension = "tension";
+
+    /// <summary>Preference key: 1 once the first start has said that V reads the game aloud.</summary>
+    public const string HintPrefKey = "SelfVoicingHint";
+
+    /// <summary>Said once, on a first start, through the system's speech while self-voicing is off.</summary>
+    public const string HintWords = "Quietbrook can read itself aloud: press V to turn that on or off.";
 
     /// <summary>The most of an utterance that reaches the log.</summary>
     public const int MaxLoggedChars = 300;
 
     private readonly Preferences? _prefs;
     private bool _on;
+    private bool _hint;
 
     /// <param name="speech">What speaks; null when this computer has nothing to speak with.</param>
     /// <param name="prefs">Where the choice is kept.</param>
     /// <param name="start">The setting's value, or null to take the kept choice.</param>
-    public SelfVoicing(ISpeech? speech, Preferences? prefs, bool? start = null)
+    /// <param name="hint">True when a first start may say, once, that V reads the game aloud.</param>
+    public SelfVoicing(ISpeech? speech, Preferences? prefs, bool? start = null, bool hint = false)
     {
         this.speech = speech;
         _prefs = prefs;
         _on = start ?? prefs?.GetInt(PrefKey, 0) == 1;
+        _hint = hint && speech != null && prefs != null && !prefs.HasKey(HintPrefKey);
         if (speech != null)
         {
             speech.Ended += (u, outcome) =>
@@ -78,12 +88,12 @@ public sealed class SelfVoicing
 
     /// <summary>The setting's value: on or off (also true/false, yes/no, 1/0); empty gives null.</summary>
     /// <exception cref="ArgumentException">Any other value.</exception>
-    public static bool? ParseSetting(string value) => value.Trim().ToLowerInvariant() switch
+    public static bool? ParseSetting(string value, string name = "selfVoicing") => value.Trim().ToLowerInvariant() switch
     {
         "" => null,
         "on" or "true" or "yes" or "1" => true,
         "off" or "false" or "no" or "0" => false,
-        _ => throw new ArgumentException($"setting selfVoicing takes on or off, not '{Escape(value, 40)}'"),
+        _ => throw new ArgumentException($"setting {name} takes on or off, not '{Escape(value, 40)}'"),
     };
 
     /// <summary>Turns it on or off, keeps the choice and says so (aloud, or in one line where nothing speaks).</summary>
@@ -111,6 +121,31 @@ public sealed class SelfVoicing
     /// <summary>Says something while self-voicing is on; returns its number, or 0 when nothing was said.</summary>
     public int Say(string text, SpeechVoice voice, string kind, params string[] supersedes) =>
         _on ? Speak(text, voice, kind, supersedes) : 0;
+
+    /// <summary>
+    /// On a first start only: says through the system's speech, once, that V reads the game aloud,
+    /// even while self-voicing is off (a player who cannot see the screen has no other way to
+    /// learn it). Kept as said, so no later start says it again. True when it was said now.
+    /// </summary>
+    public bool HintOnce()
+    {
+        if (!_hint)
+        {
+            return false;
+        }
+        _hint = false;
+        _prefs!.SetInt(HintPrefKey, 1);
+        if (_on)
+        {
+            // Already reading aloud: the player knows.
+            return false;
+        }
+        Speak(HintWords, SpeechVoice.Narrator, Toggle, []);
+        return true;
+    }
+
+    /// <summary>Stops what is said of these kinds and drops what of them waits, on or off.</summary>
+    public void Hush(params string[] kinds) => speech?.Cancel(kinds);
 
     private int Speak(string text, SpeechVoice voice, string kind, string[] supersedes)
     {

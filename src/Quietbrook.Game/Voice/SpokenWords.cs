@@ -22,14 +22,26 @@ public static class SpokenWords
         Found.Clear();
         root.GetComponentsInChildren(Found);
         var parts = new List<string>();
+        List<string>? last = null;
         foreach (var t in Found)
         {
             if (t.isActiveAndEnabled && !InButton(t.transform, root.transform) && (leaveOut == null || !Under(t.transform, leaveOut)))
             {
-                parts.Add(t.text);
+                if (SaidLast(t.transform, root.transform))
+                {
+                    (last ??= new()).Add(t.text);
+                }
+                else
+                {
+                    parts.Add(t.text);
+                }
             }
         }
         Found.Clear();
+        if (last != null)
+        {
+            parts.AddRange(last);
+        }
         return Join(parts);
     }
 
@@ -85,6 +97,18 @@ public static class SpokenWords
             }
         }
         return b.ToString();
+    }
+
+    private static bool SaidLast(Transform t, Transform root)
+    {
+        for (var p = t; p != null && !ReferenceEquals(p, root); p = p.parent)
+        {
+            if (p.SceneObject.GetComponent<SpokenLast>() != null)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static bool InButton(Transform t, Transform root)

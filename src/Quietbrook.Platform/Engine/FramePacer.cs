@@ -22,11 +22,12 @@ public sealed class FramePacer
     /// When the frame after the one that began at <paramref name="frameStart"/> is due, on the host's
     /// clock, and whether nothing moves until then (a quiet wait, which input or posted work may cut
     /// short). A run that ends after <paramref name="exitAfter"/> seconds of the game's clock (0: never)
-    /// is woken for its end.
+    /// is woken for its end. A simulated press waiting for the next frame (<paramref name="pressPending"/>)
+    /// makes it due at once.
     /// </summary>
-    public (double due, bool quiet) NextDue(double frameStart, double exitAfter = 0)
+    public (double due, bool quiet) NextDue(double frameStart, double exitAfter = 0, bool pressPending = false)
     {
-        var untilDue = _runtime.SecondsToNextFrame();
+        var untilDue = pressPending ? 0 : _runtime.SecondsToNextFrame();
         var due = frameStart + Math.Max(Slot, untilDue);
         if (exitAfter > 0)
         {

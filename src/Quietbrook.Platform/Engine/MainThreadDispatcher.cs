@@ -11,8 +11,10 @@ public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<object> _queue = new();
     private readonly Runtime _runtime;
-    // Set by every post, so a host waiting between frames wakes for it at once.
-    private readonly SemaphoreSlim _posted = new(0, 1);
+    // Set by every post, so a host waiting between frames wakes for it at once. A wait handle
+    // blocks at once: a slim semaphore spins (yielding the processor thousands of times a second)
+    // before it sleeps, and a still screen waits here some sixty times a second.
+    private readonly AutoResetEvent _posted = new(false);
 
     internal MainThreadDispatcher(Runtime runtime) => _runtime = runtime;
 
@@ -44,25 +46,13 @@ public sealed class MainThreadDispatcher
         }
         if (timeout > TimeSpan.Zero)
         {
-            _posted.Wait(timeout);
+            _posted.WaitOne(timeout);
         }
         return !_queue.IsEmpty;
     }
 
-    private void Signal()
-    {
-        if (_posted.CurrentCount == 0)
-        {
-            try
-            {
-                _posted.Release();
-            }
-            catch (SemaphoreFullException)
-            {
-                // Another post signalled first; one wake is enough.
-            }
-        }
-    }
+    // An event already set stays set: one wake is enough for any number of posts.
+    private void Signal() => _posted.Set();
 
     /// <summary>Number of items waiting.</summary>
     public int Pending => _queue.Count;

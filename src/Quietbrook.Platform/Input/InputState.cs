@@ -61,6 +61,10 @@ public sealed class InputState
     /// <summary>The back key (Escape) went down this frame.</summary>
     public bool backPressed => GetKeyDown(Key.Escape);
 
+    /// <summary>The player did anything this frame: a key went down, the pointer moved or pressed, the wheel turned, a finger touched.</summary>
+    public bool anyInput =>
+        pointerDown || pointerUp || pointerMoved || wheel != 0f || touchCount > 0 || Array.IndexOf(_keyDown, true) >= 0;
+
     /// <summary>Starts a frame: clears what happened last frame, then applies the next simulated event, if any.</summary>
     public void BeginFrame()
     {

@@ -53,10 +53,9 @@ public class SelfVoicingRunTests(SpokenLevel level) : IClassFixture<SpokenLevel>
             var wav = WavInfo.ReadFile(Path.Combine(level.wavs, $"{n}.wav"));
             Assert.True(wav.length > 0.3f, $"#{n} lasts {wav.length} s: {text}");
         }
-        // A new line supersedes the one still being said: lines were cancelled (headless, the game runs
-        // far ahead of any voice), and fewer were said whole than were given.
-        Assert.NotEmpty(level.cancelled);
-        Assert.True(whole.Count < level.utterances.Count);
-        Assert.Contains(level.utterances, u => level.cancelled.Contains(u.n) && u.voice is "patient" or "counsellor");
+        // The lines of the conversation wait for one another, however far ahead of the voice the game
+        // runs headless: none of them was cut, and each was said whole.
+        Assert.DoesNotContain(level.utterances, u => level.cancelled.Contains(u.n) && u.voice is "patient" or "counsellor");
+        Assert.All(level.utterances.Where(u => u.voice is "patient" or "counsellor"), u => Assert.Contains(whole, w => w.n == u.n));
     }
 }

@@ -11,6 +11,7 @@ public class SpeechSettingsRunTests
     [Theory]
     [InlineData("--self-voicing", "maybe", "setting selfVoicing takes on or off, not 'maybe'")]
     [InlineData("--speech-command", "\"espeak-ng", "setting speechCommand has a quote that is not closed")]
+    [InlineData("--voicing-hint", "later", "setting voicingHint takes on or off, not 'later'")]
     public void A_speech_setting_it_cannot_take_stops_the_run_with_one_line(string option, string value, string message)
     {
         using var dir = GameProcess.TempDir();

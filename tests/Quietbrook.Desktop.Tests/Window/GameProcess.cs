@@ -28,6 +28,8 @@ internal static class GameProcess
         {
             psi.ArgumentList.Add(a);
         }
+        // A first start's word about V is not spoken through the machine's speech unless a test asks for it.
+        psi.Environment["QUIETBROOK_VOICING_HINT"] = "off";
         foreach (var (name, value) in environment)
         {
             if (value == null)

@@ -31,6 +31,24 @@ public class IdleWindowTests
     }
 
     [WindowFact]
+    public void AStartWindowAtRestComesToRestAndAScriptedKeyStillStartsTheLevelAtOnce()
+    {
+        // The Start button's pulse plays a few cycles and rests: by 9 s nothing moves, and a key
+        // pressed then must not wait for the next timer to be seen.
+        using var dir = GameProcess.TempDir();
+        var (code, stdout, stderr) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", "Window:StartLevel", "--exit-after", "9", "--stats");
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var rest = Regex.Match(stdout, @"presented=(\d+) still_s=([\d.]+)");
+        Assert.True(rest.Success, stdout);
+        Assert.True(double.Parse(rest.Groups[2].Value, CultureInfo.InvariantCulture) > 1.5, $"the start window still moved: {stdout}");
+
+        using var played = GameProcess.TempDir();
+        (code, _, stderr) = GameProcess.Run(Limit, "--data-dir", played, "--scene", "Main", "--press", "Key:Enter@9", "--exit-after", "15");
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.Contains("Line 1_1: the correct reply is on the", GameProcess.PlayerLog(played), StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void AWaitingWindowKeepsItsTimers()
     {
         // The title card waits 3 s and the ad network answers after its latency, both while nothing

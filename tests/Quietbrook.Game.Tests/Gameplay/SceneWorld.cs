@@ -22,7 +22,9 @@ internal sealed class SceneWorld : IDisposable
     private readonly TestGame _game;
 
     /// <param name="ads">An advertising SDK the game starts on, answered at once; none when null.</param>
-    public SceneWorld(string? resources = null, int level = 1, AutoPlay? autoplay = null, Ads.ScriptedAdsSdk? ads = null, params float[] randoms)
+    /// <param name="house">An ad network of the test's making (the house network, whose full-screen ads show on the ad layer).</param>
+    public SceneWorld(string? resources = null, int level = 1, AutoPlay? autoplay = null, Ads.ScriptedAdsSdk? ads = null,
+        Func<Runtime, Platform.Services.Ads.IAdsSdk>? house = null, params float[] randoms)
     {
         _game = new TestGame(resources ?? Fixtures);
         runtime.random = new FixedRandom(randoms.Length == 0 ? [0.25f, 0.75f] : randoms);
@@ -31,6 +33,10 @@ internal sealed class SceneWorld : IDisposable
         if (ads != null)
         {
             runtime.SetService<Platform.Services.Ads.IAdsSdk>(ads);
+        }
+        else if (house != null)
+        {
+            runtime.SetService(house(runtime));
         }
         host = new HeadlessHost(runtime);
         game.init();

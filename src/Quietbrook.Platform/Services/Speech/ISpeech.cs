@@ -15,6 +15,9 @@ public interface ISpeech : IDisposable
     /// <summary>Stops what is being said and drops what waits.</summary>
     void CancelAll();
 
+    /// <summary>Stops what is being said and drops what waits, of the kinds named only (speech that belonged to a screen that has gone).</summary>
+    void Cancel(IReadOnlyList<string> kinds);
+
     /// <summary>Raised when an utterance has ended, on any thread.</summary>
     event Action<Utterance, SpeechOutcome>? Ended;
 }

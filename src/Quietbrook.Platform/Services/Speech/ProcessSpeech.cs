@@ -87,13 +87,15 @@ public sealed class ProcessSpeech : ISpeech
         return utterance.number;
     }
 
-    public void CancelAll()
+    public void CancelAll() => Cancel(["*"]);
+
+    public void Cancel(IReadOnlyList<string> kinds)
     {
         var dropped = new List<Utterance>();
         Process? stop = null;
         lock (_gate)
         {
-            Supersede(new Utterance("", SpeechVoice.Narrator, "", ["*"]), dropped, ref stop);
+            Supersede(new Utterance("", SpeechVoice.Narrator, "", kinds), dropped, ref stop);
         }
         Finish(dropped, stop);
     }

@@ -37,7 +37,13 @@ public sealed class RecordingSpeech(bool instant = false) : ISpeech
         return utterance.number;
     }
 
-    public void CancelAll() => Supersede(new Utterance("", SpeechVoice.Narrator, "", ["*"]));
+    public void CancelAll() => Cancel(["*"]);
+
+    public void Cancel(IReadOnlyList<string> kinds)
+    {
+        Supersede(new Utterance("", SpeechVoice.Narrator, "", kinds));
+        Next();
+    }
 
     /// <summary>Ends the utterance being said as said, and begins the next.</summary>
     public void EndCurrent()
