@@ -22,37 +22,8 @@ public static partial class AtomicFile
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full)!;
-        RegularFile.CheckReplaceable(full);
-        Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
-        InProgress[temp] = 0;
-        try
-        {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            beforeReplace?.Invoke(temp);
-            lock (Handover)
-            {
-                File.Move(temp, full, overwrite: true);
-                InProgress.TryRemove(temp, out _);
-            }
-        }
-        catch
-        {
-            lock (Handover)
-            {
-                TryDelete(temp);
-                InProgress.TryRemove(temp, out _);
-            }
-            throw;
-        }
-        // The rename lives in the directory: until its entry is on the disk, a power cut can bring the old file back.
-        Posix.SyncDirectory(dir);
+        var copy = bytes.ToArray();
+        Replace(path, fs => fs.Write(copy), beforeReplace);
     }
 
     /// <summary>
@@ -60,7 +31,9 @@ public static partial class AtomicFile
     /// given (seekable, at its start), for a file too large to hold in memory whole. The same rules
     /// as <see cref="WriteAllBytes"/>; when <paramref name="write"/> throws, the old file stays.
     /// </summary>
-    public static void Write(string path, Action<FileStream> write)
+    public static void Write(string path, Action<FileStream> write) => Replace(path, write, null);
+
+    private static void Replace(string path, Action<FileStream> write, Action<string>? beforeReplace)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
@@ -75,6 +48,7 @@ public static partial class AtomicFile
                 write(fs);
                 fs.Flush(flushToDisk: true);
             }
+            beforeReplace?.Invoke(temp);
             lock (Handover)
             {
                 File.Move(temp, full, overwrite: true);
