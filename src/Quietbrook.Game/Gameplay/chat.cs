@@ -119,28 +119,25 @@ public class chat : Component, IUpdatable
     public void SetLineSpacing(float spacing)
     {
         lineSpacing = spacing;
-        if (content == null)
-        {
-            return;
-        }
-        var t = content.transform;
-        for (var i = 0; i < t.childCount; i++)
-        {
-            var m = t.GetChild(i).SceneObject.GetComponent<chatMessage>();
-            if (m?.messageText != null)
-            {
-                m.messageText.lineSpacing = spacing;
-            }
-        }
+        EachBubbleText(t => t.lineSpacing = spacing);
     }
 
     /// <summary>Gives every bubble, shown and to come, a font size.</summary>
     public void SetFontSize(int size)
     {
         fontSize = size;
+        if (EachBubbleText(t => t.fontSize = size))
+        {
+            StartRoutine(PushToBottom());
+        }
+    }
+
+    // Applies a change to the text of every bubble shown; false when the chat has no bubbles' list yet.
+    private bool EachBubbleText(Action<Text> change)
+    {
         if (content == null)
         {
-            return;
+            return false;
         }
         var t = content.transform;
         for (var i = 0; i < t.childCount; i++)
@@ -148,10 +145,10 @@ public class chat : Component, IUpdatable
             var m = t.GetChild(i).SceneObject.GetComponent<chatMessage>();
             if (m?.messageText != null)
             {
-                m.messageText.fontSize = size;
+                change(m.messageText);
             }
         }
-        StartRoutine(PushToBottom());
+        return true;
     }
 
     public void Update()
