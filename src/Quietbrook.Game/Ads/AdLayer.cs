@@ -23,6 +23,7 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
     private Transform _bannerSlot = null!;
     private Transform _fullSlot = null!;
     private Transform _inspectorSlot = null!;
+    private Scenes.TextScale _colours = null!;
 
     /// <summary>The network it draws for, or null when the SDK is another.</summary>
     public HouseAdNetwork? network { get; private set; }
@@ -85,6 +86,9 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
     /// <summary>The inspector's text.</summary>
     public string inspectorText => _inspector?.text ?? "";
 
+    /// <summary>The texts its high contrast keeps in step (for tests).</summary>
+    internal int trackedTexts => _colours.tracked;
+
     /// <summary>The layer of a runtime, or null.</summary>
     public static AdLayer? Of(Runtime runtime) => runtime.GetService<AdLayer>();
 
@@ -111,6 +115,8 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
         _bannerSlot = Slot("BannerSlot");
         _fullSlot = Slot("FullScreenSlot");
         _inspectorSlot = Slot("InspectorSlot");
+        // The ads follow the player's high contrast as the game's windows do; their sizes stay as built.
+        _colours = sceneObject.AddComponent<Scenes.TextScale>(t => t.sizes = false);
         Bind();
     }
 
@@ -147,7 +153,11 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
             }
             if (_input.GetKeyDown(Key.F3))
             {
-                _inspector ??= new AdInspector(_inspectorSlot);
+                if (_inspector == null)
+                {
+                    _inspector = new AdInspector(_inspectorSlot);
+                    _colours.Apply();
+                }
                 _inspector.Toggle(now, network);
             }
         }
@@ -172,6 +182,7 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
     {
         _full?.Destroy(runtime);
         _full = new FullScreenAdView(_fullSlot, presentation, runtime.time.unscaledTimeAsDouble);
+        _colours.Apply();
         runtime.RequestFrame();
     }
 
@@ -180,6 +191,7 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
     {
         _banner?.Destroy(runtime);
         _banner = new BannerAdView(_bannerSlot, banner);
+        _colours.Apply();
     }
 
     /// <inheritdoc/>

@@ -34,6 +34,9 @@ public sealed class TextScale : Component, IUpdatable
     }
 
     private readonly List<Entry> _entries = new();
+
+    /// <summary>The texts it keeps in step (for tests).</summary>
+    internal int tracked => _entries.Count;
     private readonly List<Text> _found = new();
     private ComfortSettings? _settings;
     private float _scale = 1f;
@@ -87,6 +90,8 @@ public sealed class TextScale : Component, IUpdatable
         _lines = settings.lineFactor;
         _high = settings.highContrast;
         Faces();
+        // Texts come and go under a long-lived object (the ads): the gone ones are let go.
+        _entries.RemoveAll(e => e.text.sceneObject.destroyed);
         _found.Clear();
         sceneObject.GetComponentsInChildren(_found, includeInactive: true);
         foreach (var t in _found)

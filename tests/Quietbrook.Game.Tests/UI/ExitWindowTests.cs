@@ -217,4 +217,49 @@ public sealed class ExitWindowTests
         Back();
         Assert.Single(ExitWindows());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_high_contrast_the_native_ad_reads_in_black_or_white_at_7_to_1_and_turns_back_when_it_is_off(bool switchedWhileShowing)
+    {
+        var settings = Game.Core.ComfortSettings.Of(_world.runtime);
+        settings.highContrast = !switchedWhileShowing;
+        LoadNative();
+        var w = OpenExit();
+        var texts = new[] { w._headlineText!, w._callActionText!, w._adBadge!.SceneObject.GetComponentInChildren<Text>()! };
+        var built = texts.Select(t => t.color).ToList();
+        if (switchedWhileShowing)
+        {
+            settings.highContrast = true;
+            _world.host.Step();
+        }
+
+        foreach (var t in texts)
+        {
+            var c = t.color;
+            Assert.True((c.r, c.g, c.b) is (0f, 0f, 0f) or (1f, 1f, 1f), $"'{t.text}' is {c.ToHex()}");
+            var ratio = Contrast.Ratio(c, Behind(t));
+            Assert.True(ratio >= Contrast.High, $"'{t.text}' has {ratio:F2}:1");
+        }
+        if (switchedWhileShowing)
+        {
+            settings.highContrast = false;
+            _world.host.Step();
+            Assert.Equal(built, texts.Select(t => t.color).ToList());
+        }
+    }
+
+    // The nearest opaque untextured shape at or above a text.
+    private static Color Behind(Text text)
+    {
+        for (var t = text.transform.parent; t != null; t = t.parent)
+        {
+            if (t.SceneObject.GetComponent<Image>() is { } image && image.texture == null && image.color.a > 0.9f)
+            {
+                return image.color;
+            }
+        }
+        throw new InvalidOperationException($"Nothing is drawn behind '{text.text}'.");
+    }
 }
