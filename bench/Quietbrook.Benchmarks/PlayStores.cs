@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using Quietbrook.Game.Analytics;
 using Quietbrook.Platform.Services;
 
@@ -18,29 +17,7 @@ internal static class PlayStores
     /// <summary>Writes a store of exactly <paramref name="count"/> events at <paramref name="path"/>.</summary>
     public static void Generate(string path, int seed, int count)
     {
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        db.Open();
-        using (var schema = db.CreateCommand())
-        {
-            schema.CommandText = AnalyticsStore.Schema + $"PRAGMA user_version = {AnalyticsStore.SchemaVersion}; PRAGMA journal_mode = OFF; PRAGMA synchronous = OFF;";
-            schema.ExecuteNonQuery();
-        }
-        using var tx = db.BeginTransaction();
-        using var ev = db.CreateCommand();
-        ev.Transaction = tx;
-        ev.CommandText = "INSERT INTO events (id, time, name, user_id) VALUES ($id, $time, $name, NULL)";
-        var evId = ev.Parameters.Add("$id", SqliteType.Integer);
-        var evTime = ev.Parameters.Add("$time", SqliteType.Text);
-        var evName = ev.Parameters.Add("$name", SqliteType.Text);
-        using var par = db.CreateCommand();
-        par.Transaction = tx;
-        par.CommandText = "INSERT INTO event_parameters (event_id, position, name, type, text_value, int_value) VALUES ($e, $p, $n, $t, $tv, $iv)";
-        var pe = par.Parameters.Add("$e", SqliteType.Integer);
-        var pp = par.Parameters.Add("$p", SqliteType.Integer);
-        var pn = par.Parameters.Add("$n", SqliteType.Text);
-        var pt = par.Parameters.Add("$t", SqliteType.Text);
-        var ptv = par.Parameters.Add("$tv", SqliteType.Text);
-        var piv = par.Parameters.Add("$iv", SqliteType.Integer);
+        using var store = new BenchStore(path, " PRAGMA journal_mode = OFF; PRAGMA synchronous = OFF;");
 
         var random = new Random(seed);
         var time = new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Utc).AddMinutes(seed % 10_000);
@@ -53,21 +30,7 @@ internal static class PlayStores
             }
             id++;
             time = time.AddMilliseconds(random.Next(100) < 1 ? 3 * 3_600_000 : random.Next(300, 9_000));
-            evId.Value = id;
-            evTime.Value = time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-            evName.Value = name;
-            ev.ExecuteNonQuery();
-            for (var i = 0; i < parameters.Length; i += 2)
-            {
-                pe.Value = id;
-                pp.Value = i / 2;
-                pn.Value = parameters[i];
-                var integer = parameters[i + 1] is long;
-                pt.Value = integer ? "integer" : "text";
-                ptv.Value = integer ? DBNull.Value : parameters[i + 1];
-                piv.Value = integer ? parameters[i + 1] : DBNull.Value;
-                par.ExecuteNonQuery();
-            }
+            store.Event(id, time, name, parameters);
         }
         void Reply(long level, long line, bool right, bool retry) =>
             Log(AnalyticsEvents.ReplyChosen, "level", level, "line", line, "right", right ? 1L : 0L,
@@ -121,6 +84,6 @@ internal static class PlayStores
                 level = level % 5 + 1;
             }
         }
-        tx.Commit();
+        store.Commit();
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using Microsoft.Data.Sqlite;
 using Quietbrook.Desktop.Report;
 using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;
@@ -60,29 +59,7 @@ public class ReportBenchmarks
 
     private static void Generate(string path, int player, int count)
     {
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        db.Open();
-        using (var schema = db.CreateCommand())
-        {
-            schema.CommandText = AnalyticsStore.Schema + $"PRAGMA user_version = {AnalyticsStore.SchemaVersion};";
-            schema.ExecuteNonQuery();
-        }
-        using var tx = db.BeginTransaction();
-        using var ev = db.CreateCommand();
-        ev.Transaction = tx;
-        ev.CommandText = "INSERT INTO events (id, time, name, user_id) VALUES ($id, $time, $name, NULL)";
-        var evId = ev.Parameters.Add("$id", SqliteType.Integer);
-        var evTime = ev.Parameters.Add("$time", SqliteType.Text);
-        var evName = ev.Parameters.Add("$name", SqliteType.Text);
-        using var par = db.CreateCommand();
-        par.Transaction = tx;
-        par.CommandText = "INSERT INTO event_parameters (event_id, position, name, type, text_value, int_value) VALUES ($e, $p, $n, $t, $tv, $iv)";
-        var pe = par.Parameters.Add("$e", SqliteType.Integer);
-        var pp = par.Parameters.Add("$p", SqliteType.Integer);
-        var pn = par.Parameters.Add("$n", SqliteType.Text);
-        var pt = par.Parameters.Add("$t", SqliteType.Text);
-        var ptv = par.Parameters.Add("$tv", SqliteType.Text);
-        var piv = par.Parameters.Add("$iv", SqliteType.Integer);
+        using var store = new BenchStore(path);
 
         var random = new Random(player);
         var time = new DateTime(2026, 1, 1, 8, 0, 0, DateTimeKind.Utc).AddHours(player);
@@ -111,29 +88,12 @@ public class ReportBenchmarks
                 _ => ("SuccessLoadBannerAd", new object[] { "UnitID", "qb-house-banner-1" }),
             };
             level = Math.Min(level, 5);
-            evId.Value = id;
-            evTime.Value = time.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-            evName.Value = name;
-            ev.ExecuteNonQuery();
-            for (var i = 0; i < parameters.Length; i += 2)
-            {
-                pe.Value = id;
-                pp.Value = i / 2;
-                pn.Value = parameters[i];
-                var integer = parameters[i + 1] is long;
-                pt.Value = integer ? "integer" : "text";
-                ptv.Value = integer ? DBNull.Value : parameters[i + 1];
-                piv.Value = integer ? parameters[i + 1] : DBNull.Value;
-                par.ExecuteNonQuery();
-            }
+            store.Event(id, time, name, parameters);
         }
         if (offerwall)
         {
-            using var src = db.CreateCommand();
-            src.Transaction = tx;
-            src.CommandText = "INSERT INTO user_properties (name, value, updated) VALUES ('src', 'offerwall', '2026-01-01T00:00:00.000Z')";
-            src.ExecuteNonQuery();
+            store.Execute("INSERT INTO user_properties (name, value, updated) VALUES ('src', 'offerwall', '2026-01-01T00:00:00.000Z')");
         }
-        tx.Commit();
+        store.Commit();
     }
 }
