@@ -10,36 +10,16 @@ namespace Quietbrook.Game.Content;
 /// catches stems and endings ("should", "shouldn't"; "try", "tried") that a word count keeps apart.
 /// Counting and smoothing have no randomness, so the figure is the same on every run.
 /// </summary>
-public sealed class CharacterGuesser
+public sealed class CharacterGuesser : UnseenLevelGuesser
 {
-    public const double PICKS_HIGH = 0.60;
-
     /// <summary>The shortest and longest grams counted.</summary>
     public const int SHORTEST = 3;
     public const int LONGEST = 5;
 
     private CharacterGuesser(int pairs, int picked, int levels, List<int> won)
+        : base("character-gram guesser", "vary how the wrong replies are worded", pairs, picked, levels, won)
     {
-        this.pairs = pairs;
-        this.picked = picked;
-        this.levels = levels;
-        this.won = won;
     }
-
-    public int pairs { get; }
-
-    /// <summary>Pairs of the left-out levels whose right reply the model preferred; a tie is no pick.</summary>
-    public int picked { get; }
-
-    /// <summary>Levels played.</summary>
-    public int levels { get; }
-
-    /// <summary>The levels the model won without having seen them.</summary>
-    public IReadOnlyList<int> won { get; }
-
-    public double share => pairs == 0 ? 0 : (double)picked / pairs;
-
-    public bool InRange => pairs == 0 || (share <= PICKS_HIGH && won.Count == 0);
 
     /// <summary>
     /// Plays each level of <paramref name="scripts"/> with a model trained on the other levels' pairs
@@ -201,14 +181,4 @@ public sealed class CharacterGuesser
             return false;
         }
     }
-
-    /// <summary>The figure as printed on every run of the check.</summary>
-    public string Figure() => string.Create(CultureInfo.InvariantCulture,
-        $"replies: a character-gram guesser trained on the other levels picks the right reply in {Pct(share)} of {pairs} pairs and wins {won.Count} of {levels} levels unseen (aim: at most {Pct(PICKS_HIGH)}, none won)");
-
-    /// <summary>The warning when the spelling gives the answer away.</summary>
-    public string Warning() => string.Create(CultureInfo.InvariantCulture,
-        $"a character-gram guesser picks the right reply in {Pct(share)} of pairs and wins {(won.Count == 0 ? "no level" : "level " + string.Join(", ", won))} unseen; vary how the wrong replies are worded");
-
-    private static string Pct(double s) => Math.Round(s * 100).ToString(CultureInfo.InvariantCulture) + "%";
 }

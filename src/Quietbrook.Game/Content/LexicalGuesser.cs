@@ -10,10 +10,8 @@ namespace Quietbrook.Game.Content;
 /// wins without having seen them. Training is plain gradient descent from zero with fixed steps,
 /// so the figure is the same on every run.
 /// </summary>
-public sealed partial class LexicalGuesser
+public sealed partial class LexicalGuesser : UnseenLevelGuesser
 {
-    public const double PICKS_HIGH = 0.60;
-
     private const int Epochs = 300;
 
     // Past a few thousand pairs the model takes fewer steps, so the check stays quick on generated
@@ -24,27 +22,9 @@ public sealed partial class LexicalGuesser
     private const double Shrink = 0.001;
 
     private LexicalGuesser(int pairs, int picked, int levels, List<int> won)
+        : base("word-counting guesser", "reword the wrong replies' tell-tale words", pairs, picked, levels, won)
     {
-        this.pairs = pairs;
-        this.picked = picked;
-        this.levels = levels;
-        this.won = won;
     }
-
-    public int pairs { get; }
-
-    /// <summary>Pairs of the left-out levels whose right reply the model preferred.</summary>
-    public int picked { get; }
-
-    /// <summary>Levels played.</summary>
-    public int levels { get; }
-
-    /// <summary>The levels the model won without having seen them.</summary>
-    public IReadOnlyList<int> won { get; }
-
-    public double share => pairs == 0 ? 0 : (double)picked / pairs;
-
-    public bool InRange => pairs == 0 || (share <= PICKS_HIGH && won.Count == 0);
 
     /// <summary>
     /// Plays each level of <paramref name="scripts"/> (level → line id → where its replies lead) with a
@@ -183,16 +163,6 @@ public sealed partial class LexicalGuesser
     }
 
     private static string Key(int level, int id) => ContentKeys.Line(level, id);
-
-    /// <summary>The figure as printed on every run of the check.</summary>
-    public string Figure() => string.Create(CultureInfo.InvariantCulture,
-        $"replies: a word-counting guesser trained on the other levels picks the right reply in {Pct(share)} of {pairs} pairs and wins {won.Count} of {levels} levels unseen (aim: at most {Pct(PICKS_HIGH)}, none won)");
-
-    /// <summary>The warning when the words give the answer away.</summary>
-    public string Warning() => string.Create(CultureInfo.InvariantCulture,
-        $"a word-counting guesser picks the right reply in {Pct(share)} of pairs and wins {(won.Count == 0 ? "no level" : "level " + string.Join(", ", won))} unseen; reword the wrong replies' tell-tale words");
-
-    private static string Pct(double s) => Math.Round(s * 100).ToString(CultureInfo.InvariantCulture) + "%";
 
     [GeneratedRegex(@"[a-z']+|[?!]", RegexOptions.CultureInvariant)]
     private static partial Regex Token();
