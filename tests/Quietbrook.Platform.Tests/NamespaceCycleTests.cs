@@ -8,13 +8,6 @@ namespace Quietbrook.Platform.Tests;
 /// </summary>
 public class NamespaceCycleTests
 {
-    // The pairs that stood when the guard came; each one broken leaves this list.
-    private static readonly string[] StillToBreak =
-    [
-        "Engine <-> Storage",
-        "Engine <-> Tweening",
-    ];
-
     [Fact]
     public void No_two_folders_of_the_platform_reference_each_other_both_ways()
     {
@@ -24,11 +17,8 @@ public class NamespaceCycleTests
 
         var pairs = NamespaceReferences.BothWays("Quietbrook.Platform", files);
 
-        var fresh = pairs.Where(p => !StillToBreak.Contains($"{p.there.from} <-> {p.there.to}")).ToList();
-        Assert.True(fresh.Count == 0, string.Join("\n", fresh.Select(p =>
+        Assert.True(pairs.Count == 0, string.Join("\n", pairs.Select(p =>
             $"{p.there.from} <-> {p.there.to}: {p.there.file} uses {p.there.to}, {p.back.file} uses {p.there.from}")));
-        // A pair that is gone leaves the list, so it cannot come back unnoticed.
-        Assert.Empty(StillToBreak.Except(pairs.Select(p => $"{p.there.from} <-> {p.there.to}")));
     }
 
     // Folder A's file declares Thing and has the line under test; folder B's file uses A, so a

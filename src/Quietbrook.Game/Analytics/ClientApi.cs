@@ -4,6 +4,7 @@ using Quietbrook.Game.Core;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;
+using Quietbrook.Platform.Tweening;
 
 namespace Quietbrook.Game.Analytics;
 

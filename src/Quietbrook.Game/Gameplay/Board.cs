@@ -6,6 +6,7 @@ using Quietbrook.Game.Persistence;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
+using Quietbrook.Platform.Tweening;
 
 namespace Quietbrook.Game.Gameplay;
 
