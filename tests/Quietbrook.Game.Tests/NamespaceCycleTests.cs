@@ -12,7 +12,6 @@ public class NamespaceCycleTests
     private static readonly string[] StillToBreak =
     [
         "Ads <-> Core",
-        "Ads <-> Scenes",
         "Ads <-> UI",
         "Analytics <-> Core",
         "Analytics <-> UI",
@@ -22,10 +21,8 @@ public class NamespaceCycleTests
         "Core <-> Persistence",
         "Core <-> UI",
         "Gameplay <-> Persistence",
-        "Gameplay <-> Scenes",
         "Gameplay <-> UI",
         "Persistence <-> UI",
-        "Scenes <-> UI",
         "UI <-> Voice",
     ];
 

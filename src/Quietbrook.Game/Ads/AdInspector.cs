@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Scenes;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.UI;

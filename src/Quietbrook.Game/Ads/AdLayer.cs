@@ -23,7 +23,7 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
     private Transform _bannerSlot = null!;
     private Transform _fullSlot = null!;
     private Transform _inspectorSlot = null!;
-    private Scenes.TextScale _colours = null!;
+    private UI.TextScale _colours = null!;
 
     /// <summary>The network it draws for, or null when the SDK is another.</summary>
     public HouseAdNetwork? network { get; private set; }
@@ -116,7 +116,7 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
         _fullSlot = Slot("FullScreenSlot");
         _inspectorSlot = Slot("InspectorSlot");
         // The ads follow the player's high contrast as the game's windows do; their sizes stay as built.
-        _colours = sceneObject.AddComponent<Scenes.TextScale>(t => t.sizes = false);
+        _colours = sceneObject.AddComponent<UI.TextScale>(t => t.sizes = false);
         Bind();
     }
 

@@ -1,4 +1,3 @@
-using Quietbrook.Game.Scenes;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;
@@ -34,7 +33,7 @@ internal static class AdWidgets
         Widgets.Shape(o, Palette.Ink, 8f * scale);
         var t = Widgets.Rect("Caption", o.transform, 64f * scale, 36f * scale);
         // Never below the game's smallest text, however small the badge.
-        Widgets.Label(t, AdBadgeText, Math.Max(Scenes.Layout.SmallestText, (int)(22 * scale)), Palette.Patient, TextAnchor.MiddleCenter, bold: true);
+        Widgets.Label(t, AdBadgeText, Math.Max(UI.Layout.SmallestText, (int)(22 * scale)), Palette.Patient, TextAnchor.MiddleCenter, bold: true);
         return o;
     }
 

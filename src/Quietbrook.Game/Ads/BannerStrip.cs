@@ -7,8 +7,8 @@ namespace Quietbrook.Game.Ads;
 public static class BannerStrip
 {
     /// <summary>Its height in canvas units, from the canvas's bottom edge.</summary>
-    public const float Height = Scenes.Layout.BannerStripHeight;
+    public const float Height = UI.Layout.BannerStripHeight;
 
     /// <summary>Its top edge in canvas coordinates (the canvas's centre is 0).</summary>
-    public const float Top = Scenes.Layout.BannerTop;
+    public const float Top = UI.Layout.BannerTop;
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Quietbrook.Game.Scenes;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;

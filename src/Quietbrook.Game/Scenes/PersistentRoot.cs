@@ -1,5 +1,6 @@
 using Quietbrook.Game.Audio;
 using Quietbrook.Game.Core;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 
 namespace Quietbrook.Game.Scenes;

@@ -142,7 +142,7 @@ public class TopPanel : Component, IUpdatable
     /// </summary>
     private float Target(float portraitY)
     {
-        _slideInset = Scenes.Layout.EdgeInset(runtime);
+        _slideInset = Layout.EdgeInset(runtime);
         return portraitY - _slideInset;
     }
 
@@ -444,7 +444,7 @@ public class TopPanel : Component, IUpdatable
         }
         // The window changed height: the panel keeps to the canvas's top edge (one sliding is put
         // right once it has come to rest).
-        var inset = Scenes.Layout.EdgeInset(runtime);
+        var inset = Layout.EdgeInset(runtime);
         if (inset == _slideInset || Options == null || isAnimation)
         {
             return;
