@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;

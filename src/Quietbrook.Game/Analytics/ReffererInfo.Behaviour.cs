@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Services;
 
 namespace Quietbrook.Game.Analytics;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quietbrook.Game.Ads;
 using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quietbrook.Game.Audio;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Audio;

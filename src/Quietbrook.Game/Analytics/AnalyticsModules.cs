@@ -1,0 +1,17 @@
+using Quietbrook.Game.Core;
+
+namespace Quietbrook.Game.Analytics;
+
+/// <summary>The analytics module as the game manager carries it.</summary>
+public static class AnalyticsModules
+{
+    extension(GameManager game)
+    {
+        /// <summary>Analytics module.</summary>
+        public AnalyticsManager analyticsManager
+        {
+            get => game.Part<AnalyticsManager>("analyticsManager")!;
+            set => game.SetPart("analyticsManager", value);
+        }
+    }
+}
