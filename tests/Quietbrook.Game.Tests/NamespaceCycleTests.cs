@@ -14,7 +14,6 @@ public class NamespaceCycleTests
     [
         "Ads <-> Analytics",
         "Analytics <-> Persistence",
-        "Ads <-> UI",
         "Analytics <-> UI",
         "Gameplay <-> Persistence",
         "Gameplay <-> UI",

@@ -25,7 +25,7 @@ public static class PersistentRoot
         SoundManagerObject.Compose(root.transform);
         // Reads the game aloud while self-voicing is on, in every scene.
         root.AddComponent<Voice.ScreenNarrator>();
-        Ads.AdLayer.Compose(runtime);
+        AdLayer.Compose(runtime);
         // One focus ring for every scene, the ads and the options included.
         new SceneObject(UI.FocusRing.ObjectName, root.transform).AddComponent<UI.FocusRing>(f =>
         {

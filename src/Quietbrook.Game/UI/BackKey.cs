@@ -1,4 +1,3 @@
-using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Input;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Quietbrook.Game.Ads;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;

@@ -1,5 +1,6 @@
 using Quietbrook.Game.Ads;
 using Quietbrook.Game.Tests.Ads;
+using Quietbrook.Game.UI;
 using Quietbrook.Game.Voice;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;
