@@ -17,7 +17,6 @@ public class NamespaceCycleTests
         "Gameplay <-> Persistence",
         "Gameplay <-> UI",
         "Persistence <-> UI",
-        "UI <-> Voice",
     ];
 
     [Fact]

@@ -130,9 +130,9 @@ public class TopPanel : Component, IUpdatable
         }
     }
 
-    protected override void OnEnable() => Voice.SelfVoicing.Of(runtime)?.Changed += ComfortLabels;
+    protected override void OnEnable() => SelfVoicing.Of(runtime)?.Changed += ComfortLabels;
 
-    protected override void OnDisable() => Voice.SelfVoicing.Of(runtime)?.Changed -= ComfortLabels;
+    protected override void OnDisable() => SelfVoicing.Of(runtime)?.Changed -= ComfortLabels;
 
     // The edges' inset the panel's present place (or the end of its slide) was reckoned for.
     private float _slideInset;
@@ -278,7 +278,7 @@ public class TopPanel : Component, IUpdatable
     }
 
     /// <summary>The self-voicing switch (V does the same).</summary>
-    public void onClickSelfVoicing() => Voice.SelfVoicing.Of(runtime)?.Switch();
+    public void onClickSelfVoicing() => SelfVoicing.Of(runtime)?.Switch();
 
     private void ComfortLabels()
     {
@@ -289,7 +289,7 @@ public class TopPanel : Component, IUpdatable
         }
         if (voicingLabel != null)
         {
-            voicingLabel.text = Voice.SelfVoicing.Of(runtime)?.on == true ? "Self-voicing: on" : "Self-voicing: off";
+            voicingLabel.text = SelfVoicing.Of(runtime)?.on == true ? "Self-voicing: on" : "Self-voicing: off";
         }
         var s = ComfortSettings.Of(runtime);
         if (textSizeLabel != null)

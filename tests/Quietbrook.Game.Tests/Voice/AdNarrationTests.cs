@@ -1,4 +1,5 @@
 using Quietbrook.Game.Ads;
+using Quietbrook.Game.Core;
 using Quietbrook.Game.Tests.Ads;
 using Quietbrook.Game.UI;
 using Quietbrook.Game.Voice;
