@@ -14,7 +14,6 @@ public class NamespaceCycleTests
     [
         "Ads <-> Analytics",
         "Analytics <-> Persistence",
-        "Gameplay <-> Persistence",
         "Gameplay <-> UI",
         "Persistence <-> UI",
     ];

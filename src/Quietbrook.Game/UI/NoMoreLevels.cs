@@ -38,7 +38,7 @@ public class NoMoreLevels : BaseWindow
     }
 
     /// <summary>The profile across every patient whose conversation is kept, title first; none when none is.</summary>
-    public static IReadOnlyList<string> ProfileLines(Persistence.SkillsFile? skills)
+    public static IReadOnlyList<string> ProfileLines(Gameplay.SkillsFile? skills)
     {
         if (skills == null || skills.levels.Count == 0)
         {
