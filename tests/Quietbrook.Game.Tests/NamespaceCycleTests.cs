@@ -15,7 +15,6 @@ public class NamespaceCycleTests
         "Ads <-> Analytics",
         "Analytics <-> Persistence",
         "Gameplay <-> UI",
-        "Persistence <-> UI",
     ];
 
     [Fact]

@@ -111,4 +111,10 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
     /// handles the key itself). None asks the ad layer.
     /// </summary>
     public Func<bool>? isFullScreenAdShowing;
+
+    /// <summary>
+    /// Puts a notice in front of the player when the scene can show one, and says whether it did
+    /// (the start-up scenes cannot: a notice then waits). The composition sets it.
+    /// </summary>
+    public Func<string, bool>? tellPlayer;
 }

@@ -38,6 +38,7 @@ public static class PersistentRoot
         gm._soundManager = AudioModules.Find(gm);
         gm.makeModules = () => Modules(gm);
         gm.OnModulesStarted += () => LastSteps(gm);
+        gm.tellPlayer = notice => WindowParts.TellPlayer(runtime, notice);
         o.AddComponent<BackKey>();
         return gm;
     }

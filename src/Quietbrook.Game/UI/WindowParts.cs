@@ -1,9 +1,13 @@
 using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
+using Quietbrook.Platform.Engine;
 
 namespace Quietbrook.Game.UI;
 
-/// <summary>The exit window and the pop-up manager that opens it, as the game manager carries them.</summary>
+/// <summary>
+/// The exit window and the pop-up manager that opens it, as the game manager carries them, and the
+/// notice window through which the game tells the player what went wrong.
+/// </summary>
 public static class WindowParts
 {
     extension(GameManager game)
@@ -28,5 +32,20 @@ public static class WindowParts
             game._popUpShow = null;
             game.adManager?.AdNative.LoadAd();
         }
+    }
+
+    /// <summary>
+    /// Shows a notice in the scene's notice window and says true, or says false when the scene has
+    /// none (the start-up scenes' windows hold no notice).
+    /// </summary>
+    public static bool TellPlayer(Runtime runtime, string notice)
+    {
+        var popUps = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        if (popUps == null || popUps.factory?.windowTemplates.Exists(t => t.name == FactoryPanel.PopUpText) != true)
+        {
+            return false;
+        }
+        popUps.ShowOnly(FactoryPanel.PopUpText, false, null, [notice]);
+        return true;
     }
 }
