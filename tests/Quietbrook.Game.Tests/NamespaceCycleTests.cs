@@ -12,8 +12,6 @@ public class NamespaceCycleTests
     // manager, which handed every module to everyone); each one broken leaves this list.
     private static readonly string[] StillToBreak =
     [
-        "Ads <-> Analytics",
-        "Analytics <-> Persistence",
         "Gameplay <-> UI",
     ];
 

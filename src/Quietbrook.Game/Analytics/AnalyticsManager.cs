@@ -1,5 +1,4 @@
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
 
@@ -91,7 +90,7 @@ public sealed class AnalyticsManager : Imodule
         {
             return;
         }
-        AnalyticsServices.GameManager(runtime)?.userData?.reffererInfo?.UpdateUserParametrs();
+        AnalyticsServices.GameManager(runtime)?.analyticsSources.referrer()?.UpdateUserParametrs();
         client.LogEvent(name, parameters ?? []);
     }
 }

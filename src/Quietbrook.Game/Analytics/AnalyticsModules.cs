@@ -13,5 +13,21 @@ public static class AnalyticsModules
             get => game.Part<AnalyticsManager>("analyticsManager")!;
             set => game.SetPart("analyticsManager", value);
         }
+
+        /// <summary>Where the analytics find the player's record and the advertising id (made empty when first asked).</summary>
+        public AnalyticsSources analyticsSources
+        {
+            get
+            {
+                if (game.Part<AnalyticsSources>("analyticsSources") is { } sources)
+                {
+                    return sources;
+                }
+                var made = new AnalyticsSources();
+                game.SetPart("analyticsSources", made);
+                return made;
+            }
+            set => game.SetPart("analyticsSources", value);
+        }
     }
 }

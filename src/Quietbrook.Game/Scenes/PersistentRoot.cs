@@ -39,6 +39,13 @@ public static class PersistentRoot
         gm.makeModules = () => Modules(gm);
         gm.OnModulesStarted += () => LastSteps(gm);
         gm.tellPlayer = notice => WindowParts.TellPlayer(runtime, notice);
+        gm.analyticsSources = new AnalyticsSources
+        {
+            referrer = () => gm.userData?.reffererInfo,
+            level = () => gm.userData?.level,
+            save = () => gm.database?.SaveUserData(false, null, null),
+            advertisingId = () => gm.adManager?.advertisingID ?? "",
+        };
         o.AddComponent<BackKey>();
         return gm;
     }
