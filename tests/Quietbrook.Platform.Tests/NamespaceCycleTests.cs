@@ -34,6 +34,10 @@ public class NamespaceCycleTests
         { "class Thing { object o = B.Other.Make(); }", true },
         { "class Thing { string s = $\"{B.Other.Name} and {{braces}}\"; }", true },
         { "class Thing { string s = $$\"\"\"{ raw {{B.Other.Name}} }\"\"\"; }", true },
+        { "class Thing { string e = \"\"; object o = B.Other.Make(); }", true },
+        { "class Thing { char c = 'x'; object o = B.Other.Make(); }", true },
+        { "class Thing { string s = @\"x\"\"\\\" + B.Other.Name + @\"\\\"; }", true },
+        { "class Thing { string s = @\"\"\"\" + B.Other.Name; }", true },
         { "class Thing { object o = this.B.Other; }", false },
         { "class Thing { object o = B.Missing; }", false },
         { "// using Quietbrook.Platform.B;", false },
@@ -72,6 +76,7 @@ public class NamespaceCycleTests
             ("Services/Client.cs", "namespace Quietbrook.Platform.Services { class Client { } }\n"),
             ("Engine/Log.cs", "namespace Quietbrook.Platform.Engine;\nclass Log { }\n"),
         };
+        Assert.Equal([new NamespaceReferences.Reference("Services", "Engine", "Services/Ads/Network.cs")], NamespaceReferences.Scan("Quietbrook.Platform", files));
         Assert.Empty(NamespaceReferences.BothWays("Quietbrook.Platform", files));
 
         var back = files.Append(("Engine/Runtime.cs", "namespace Quietbrook.Platform.Engine;\nclass Runtime { object c = new Services.Client(); }\n"));

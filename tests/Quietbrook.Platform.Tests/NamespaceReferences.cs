@@ -200,8 +200,9 @@ internal static partial class NamespaceReferences
         {
             quotes++;
         }
-        // "" is an empty literal, not the opening of a raw one.
-        if (quotes == 2)
+        // "" is an empty literal, not the opening of a raw one; a verbatim literal is never raw
+        // (its text may begin with a doubled quote).
+        if (quotes == 2 || verbatim)
         {
             quotes = 1;
         }
