@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Tweening;
 
 namespace Quietbrook.Benchmarks;
 

@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Voice;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Speech;
 using Quietbrook.Platform.Storage;

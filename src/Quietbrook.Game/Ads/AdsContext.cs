@@ -1,6 +1,7 @@
 using System.Collections;
 using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.Storage;

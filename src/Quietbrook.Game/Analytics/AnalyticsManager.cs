@@ -90,7 +90,7 @@ public sealed class AnalyticsManager : Imodule
         {
             return;
         }
-        AnalyticsServices.GameManager(runtime)?.userData?.reffererInfo?.UpdateUserParametrs();
+        AnalyticsServices.GameManager(runtime)?.analyticsSources.referrer()?.UpdateUserParametrs();
         client.LogEvent(name, parameters ?? []);
     }
 }

@@ -4,6 +4,7 @@ using Quietbrook.Game.Core;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;
+using Quietbrook.Platform.Tweening;
 
 namespace Quietbrook.Game.Analytics;
 
@@ -44,7 +45,7 @@ public class ClientApi
     /// <summary>Creates the offer record in the player's referrer data and sends the first attempt.</summary>
     public void createOffer()
     {
-        offer = GameManager.Instance.userData.reffererInfo.createOffer();
+        offer = GameManager.Instance.analyticsSources.referrer()!.createOffer();
         get();
     }
 
@@ -71,7 +72,7 @@ public class ClientApi
             Runtime.Current?.dispatcher.Post(() => Failed(transactionId, offerId, gaid, "", "no offer server is set (offerServerBaseUrl)"));
             return;
         }
-        var playerId = GameManager.Instance.userData.reffererInfo.player_id ?? "";
+        var playerId = GameManager.Instance.analyticsSources.referrer()!.player_id ?? "";
         var url = BuildUrl(baseUrl, playerId, transactionId, gaid, offerId);
         Http().Get(url, result =>
         {
@@ -94,7 +95,7 @@ public class ClientApi
     /// </summary>
     public static void SendOwed()
     {
-        var offers = GameManager.Instance.userData?.reffererInfo?.offerInform;
+        var offers = GameManager.Instance.analyticsSources.referrer()?.offerInform;
         if (offers == null)
         {
             return;
@@ -179,7 +180,7 @@ public class ClientApi
     private void SetStatus(string status)
     {
         offer!.status = status;
-        GameManager.Instance.database?.SaveUserData(false, null, null);
+        GameManager.Instance.analyticsSources.save();
     }
 
     private void Finish()
@@ -254,8 +255,7 @@ public class ClientApi
 
     private static string Gaid()
     {
-        var ads = GameManager.Instance.adManager;
-        return ads?.advertisingID ?? "";
+        return GameManager.Instance.analyticsSources.advertisingId();
     }
 
     /// <summary>The runtime's HTTP client, made and registered on first use.</summary>

@@ -65,10 +65,9 @@ public partial class ReffererInfo
         {
             return;
         }
-        var userData = AnalyticsServices.GameManager()?.userData;
-        if (userData != null)
+        if (AnalyticsServices.GameManager()?.analyticsSources.level() is int level)
         {
-            client.SetUserProperty(CurrentLevelProperty, userData.level.ToString(CultureInfo.InvariantCulture));
+            client.SetUserProperty(CurrentLevelProperty, level.ToString(CultureInfo.InvariantCulture));
         }
         if (analyticsParametrs == null)
         {
@@ -104,7 +103,7 @@ public partial class ReffererInfo
     /// referrer, a counter, an offer's status) is saved when it changes, since a run may end before
     /// the next won level saves anything.
     /// </summary>
-    public static void SaveNow() => AnalyticsServices.GameManager()?.database?.SaveUserData(false, null, null);
+    public static void SaveNow() => AnalyticsServices.GameManager()?.analyticsSources.save();
 
     /// <summary>The first counter named <paramref name="name"/>, or null.</summary>
     public AnalyticsParametr? getAnalyticsParametr(string name)

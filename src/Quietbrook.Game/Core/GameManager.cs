@@ -1,29 +1,19 @@
-using Quietbrook.Game.Ads;
-using Quietbrook.Game.Analytics;
-using Quietbrook.Game.Audio;
-using Quietbrook.Game.Content;
-using Quietbrook.Game.Persistence;
-using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
-using Quietbrook.Platform.Input;
 using Quietbrook.Platform.Storage;
 
 namespace Quietbrook.Game.Core;
 
 /// <summary>
 /// The one long-lived object: owns the global event dispatcher, the save store and the six service
-/// modules, starts the modules one after another and says when everything is ready.
+/// modules, starts the modules one after another and says when everything is ready. The modules
+/// stand above it: the composition hands them in (<see cref="makeModules"/>), and each subsystem
+/// reads its own back through a property of its own namespace (<c>GameManager.Instance.config</c>
+/// in Content, <c>userData</c> in Persistence, ...), so this bottom layer knows none of them.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>, Imodule, IUpdatable
+public sealed class GameManager : Singleton<GameManager>, Imodule
 {
     /// <summary>The last level that has a script; a player past it has no level left.</summary>
     public const int MAX_LEVEL = 5;
-
-    /// <summary>The window manager used for the exit window; set by the scene.</summary>
-    public PopUpManager? _popUpManager;
-
-    /// <summary>The exit window while it is open.</summary>
-    public BaseWindow? _popUpShow;
 
     /// <summary>The process-wide event bus.</summary>
     public EventDispatcher _GlobalEventDispatcher = new();
@@ -31,38 +21,14 @@ public sealed class GameManager : Singleton<GameManager>, Imodule, IUpdatable
     /// <summary>True once the module queue has run to its end.</summary>
     public bool isInit;
 
-    /// <summary>Player progress module.</summary>
-    public UserData userData = null!;
-
-    /// <summary>Configuration module.</summary>
-    public Config config = null!;
-
-    /// <summary>Translation module.</summary>
-    public LocalizationManager localization = null!;
-
-    /// <summary>The save store shared by everything that saves.</summary>
-    public SaveState saver = new();
-
     /// <summary>Raised when start-up is complete.</summary>
     public event Action? OnInit;
-
-    /// <summary>The storage module.</summary>
-    public DatabaseManager database = null!;
-
-    /// <summary>The audio manager, found by name when the game manager is created.</summary>
-    public SoundManager _soundManager = null!;
 
     /// <summary>Set when no save existed at start-up.</summary>
     public bool isNewUser;
 
-    /// <summary>Advertising module.</summary>
-    public AdManager adManager = null!;
-
     /// <summary>Modules still to start.</summary>
     public Queue<Imodule> moduleQueue = new();
-
-    /// <summary>Analytics module.</summary>
-    public AnalyticsManager analyticsManager = null!;
 
     event Action Imodule.OnInit
     {
@@ -70,13 +36,23 @@ public sealed class GameManager : Singleton<GameManager>, Imodule, IUpdatable
         remove => OnInit -= value;
     }
 
-    protected override void Awake()
-    {
-        var sound = runtime.Find("SoundManager")
-            ?? throw new InvalidOperationException("The scene object \"SoundManager\" must exist before the game manager is created.");
-        _soundManager = sound.GetComponent<SoundManager>()
-            ?? throw new InvalidOperationException("The \"SoundManager\" object carries no SoundManager.");
-    }
+    /// <summary>Builds the start-up modules, in the order they start; the composition sets it.</summary>
+    public Func<IEnumerable<Imodule>>? makeModules;
+
+    /// <summary>
+    /// Raised when the last module has started, before the game manager counts as initialised: the
+    /// subsystems' own last steps of start-up (the advertising id, the referrer's user properties).
+    /// </summary>
+    public event Action? OnModulesStarted;
+
+    private bool _started;
+    private readonly Dictionary<string, object?> _parts = new(StringComparer.Ordinal);
+
+    /// <summary>The part a subsystem keeps here under a name (its module, an open window), or null.</summary>
+    public T? Part<T>(string name) where T : class => _parts.TryGetValue(name, out var part) ? (T?)part : null;
+
+    /// <summary>Keeps (or, with null, forgets) a subsystem's part under a name.</summary>
+    public void SetPart<T>(string name, T? part) where T : class => _parts[name] = part;
 
     /// <summary>Starts every module, once; later calls change nothing.</summary>
     public void init()
@@ -84,22 +60,15 @@ public sealed class GameManager : Singleton<GameManager>, Imodule, IUpdatable
         Log.Info("init");
         // The modules exist from the first call on; a second call while one of them is still
         // starting must not build and start a second set beside the first.
-        if (isInit || config != null)
+        if (isInit || _started)
         {
             return;
         }
-        config = new Config();
-        moduleQueue.Enqueue(config);
-        analyticsManager = new AnalyticsManager();
-        moduleQueue.Enqueue(analyticsManager);
-        adManager = new AdManager();
-        moduleQueue.Enqueue(adManager);
-        database = new DatabaseManagerMobile();
-        moduleQueue.Enqueue(database);
-        localization = new LocalizationManager();
-        moduleQueue.Enqueue(localization);
-        userData = new UserData();
-        moduleQueue.Enqueue(userData);
+        _started = true;
+        foreach (var module in makeModules?.Invoke() ?? [])
+        {
+            moduleQueue.Enqueue(module);
+        }
         loadModuleQueue();
     }
 
@@ -129,19 +98,10 @@ public sealed class GameManager : Singleton<GameManager>, Imodule, IUpdatable
     /// <summary>Completes start-up once every module is ready.</summary>
     public void loadComplete()
     {
-        adManager.checkADID();
-        // Posted after the advertising id's answer, so a postback owed from an earlier run reports it.
-        runtime.dispatcher.Post(ClientApi.SendOwed);
-        if (!isNewUser)
-        {
-            userData.reffererInfo.setUserProperties();
-        }
+        OnModulesStarted?.Invoke();
         isInit = true;
         OnInit?.Invoke();
     }
-
-    /// <summary>True when the player has won the last level (level 6 lies past the end).</summary>
-    public bool isMaxLevel() => userData.level > maxLevel;
 
     /// <summary>The last level that has a script; <see cref="MAX_LEVEL"/> in the game, more in tests with longer content.</summary>
     public int maxLevel = MAX_LEVEL;
@@ -152,71 +112,9 @@ public sealed class GameManager : Singleton<GameManager>, Imodule, IUpdatable
     /// </summary>
     public Func<bool>? isFullScreenAdShowing;
 
-    /// <summary>The back key (Escape), in every scene: opens the exit window when none is open.</summary>
-    public void Update()
-    {
-        if (runtime.GetService<InputState>()?.backPressed != true)
-        {
-            return;
-        }
-        // What is on top goes first: an ad (or its question) answers the key itself, the exit window
-        // takes it as "Stay", the review and the support window close on it themselves, then the
-        // options close; only with nothing up does the exit window open.
-        if (isFullScreenAdShowing?.Invoke() ?? AdLayer.BlocksInput(runtime))
-        {
-            return;
-        }
-        // The options may be open over a window (the exit window too): then they are on top.
-        if (runtime.Find(FocusRing.TopPanelName)?.GetComponent<TopPanel>() is { inFront: true } options)
-        {
-            if (!options.animating)
-            {
-                options.onClickOptions();
-            }
-            return;
-        }
-        if (_popUpShow != null && _popUpShow != (Component?)null)
-        {
-            (_popUpShow as ExitWindow)?.onClickNo();
-            return;
-        }
-        if (Gameplay.ScreenPresses.TopWindow(runtime)?.handlesBackKey == true)
-        {
-            return;
-        }
-        var manager = ScenePopUps();
-        if (manager == null)
-        {
-            return;
-        }
-        try
-        {
-            _popUpShow = manager.ShowOnly(FactoryPanel.EXIT, false, null, []);
-        }
-        catch (KeyNotFoundException)
-        {
-            // A scene without the exit window (a demo) has nothing to open.
-            Log.Warning("The back key has no exit window in this scene.");
-            _popUpShow = null;
-            return;
-        }
-        _popUpShow.onHide += PopUpShow_onHide;
-    }
-
-    /// <summary>The exit window has closed: it is forgotten and a fresh native advertisement loads for the next one.</summary>
-    public void PopUpShow_onHide()
-    {
-        _popUpShow = null;
-        adManager?.AdNative.LoadAd();
-    }
-
-    // Each scene has its own pop-up manager; the one of a scene that has gone is dropped.
-    private PopUpManager? ScenePopUps()
-    {
-        if (_popUpManager == null)
-        {
-            _popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
-        }
-        return _popUpManager;
-    }
+    /// <summary>
+    /// Puts a notice in front of the player when the scene can show one, and says whether it did
+    /// (the start-up scenes cannot: a notice then waits). The composition sets it.
+    /// </summary>
+    public Func<string, bool>? tellPlayer;
 }

@@ -151,7 +151,7 @@ public class AutoPlayer : Component, IUpdatable
     /// </summary>
     private bool AtAd()
     {
-        var layer = Ads.AdLayer.Of(runtime);
+        var layer = UI.AdLayer.Of(runtime);
         var ad = layer?.fullScreen;
         if (layer == null || ad == null)
         {

@@ -1,5 +1,6 @@
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
 
 namespace Quietbrook.Game.Gameplay;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quietbrook.Game.Ads;
 using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
@@ -6,6 +7,7 @@ using Quietbrook.Game.Persistence;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
+using Quietbrook.Platform.Tweening;
 
 namespace Quietbrook.Game.Gameplay;
 

@@ -25,7 +25,7 @@ public class KeyboardControls : Component, IUpdatable
     public void Update()
     {
         var input = runtime.GetService<InputState>();
-        if (input == null || Ads.AdLayer.BlocksInput(runtime))
+        if (input == null || UI.AdLayer.BlocksInput(runtime))
         {
             // A full-screen ad covers the game: its keys are its own.
             return;

@@ -267,7 +267,7 @@ public class chat : Component, IUpdatable
         }
         startPozition -= Step;
         // A new bubble takes the player's contrast like the ones before it.
-        content.GetComponent<Scenes.TextScale>()?.Apply();
+        content.GetComponent<UI.TextScale>()?.Apply();
         StartRoutine(PushToBottom());
     }
 

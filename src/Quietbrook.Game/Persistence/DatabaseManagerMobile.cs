@@ -1,7 +1,6 @@
 using System.Collections;
 using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
 
@@ -230,14 +229,11 @@ public class DatabaseManagerMobile : DatabaseManager
 
         IEnumerator Tell()
         {
-            PopUpManager? popUps;
             // The start-up scenes' windows hold no notice: it waits for the game's.
-            while ((popUps = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>()) == null
-                || popUps.factory?.windowTemplates.Exists(t => t.name == FactoryPanel.PopUpText) != true)
+            while (runtime.GetSingleton<GameManager>()?.tellPlayer?.Invoke(notice) != true)
             {
                 yield return null;
             }
-            popUps.ShowOnly(FactoryPanel.PopUpText, false, null, [notice]);
         }
     }
 

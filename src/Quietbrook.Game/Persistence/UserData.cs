@@ -1,4 +1,5 @@
 using Quietbrook.Game.Analytics;
+using Quietbrook.Game.Audio;
 using Quietbrook.Game.Core;
 using Quietbrook.Platform.Storage;
 

@@ -1,4 +1,3 @@
-using Quietbrook.Game.Ads;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;

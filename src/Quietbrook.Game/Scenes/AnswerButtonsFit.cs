@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 

@@ -1,4 +1,5 @@
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quietbrook.Game.Audio;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.UI;

@@ -1,5 +1,6 @@
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Tweening;
 using Quietbrook.Platform.UI;

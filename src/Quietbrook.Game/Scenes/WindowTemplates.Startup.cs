@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quietbrook.Game.Analytics;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;

@@ -317,7 +317,7 @@ public class BaseWindow : Component, IUpdatable
     {
         var input = runtime.GetService<InputState>();
         return input != null && (input.GetKeyDown(Key.Enter) || (focused && input.GetKeyDown(Key.Space)))
-            && !Ads.AdLayer.BlocksInput(runtime);
+            && !AdLayer.BlocksInput(runtime);
     }
 
     /// <summary>True when no other window is drawn above this one among its siblings.</summary>

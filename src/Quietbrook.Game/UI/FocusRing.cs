@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quietbrook.Game.Ads;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Input;

@@ -1,3 +1,4 @@
+using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Platform.Engine;
@@ -37,7 +38,7 @@ public class NoMoreLevels : BaseWindow
     }
 
     /// <summary>The profile across every patient whose conversation is kept, title first; none when none is.</summary>
-    public static IReadOnlyList<string> ProfileLines(Persistence.SkillsFile? skills)
+    public static IReadOnlyList<string> ProfileLines(Gameplay.SkillsFile? skills)
     {
         if (skills == null || skills.levels.Count == 0)
         {

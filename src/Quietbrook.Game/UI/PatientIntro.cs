@@ -1,5 +1,6 @@
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quietbrook.Platform.Tweening;
 using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Game.UI;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;

@@ -2,6 +2,7 @@ using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Tweening;
 using Quietbrook.Platform.UI;

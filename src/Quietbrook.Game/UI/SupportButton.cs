@@ -1,7 +1,7 @@
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
-using Quietbrook.Game.Scenes;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 
 namespace Quietbrook.Game.UI;

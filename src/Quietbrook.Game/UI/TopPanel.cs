@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Quietbrook.Game.Audio;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Audio;
@@ -129,9 +130,9 @@ public class TopPanel : Component, IUpdatable
         }
     }
 
-    protected override void OnEnable() => Voice.SelfVoicing.Of(runtime)?.Changed += ComfortLabels;
+    protected override void OnEnable() => SelfVoicing.Of(runtime)?.Changed += ComfortLabels;
 
-    protected override void OnDisable() => Voice.SelfVoicing.Of(runtime)?.Changed -= ComfortLabels;
+    protected override void OnDisable() => SelfVoicing.Of(runtime)?.Changed -= ComfortLabels;
 
     // The edges' inset the panel's present place (or the end of its slide) was reckoned for.
     private float _slideInset;
@@ -142,7 +143,7 @@ public class TopPanel : Component, IUpdatable
     /// </summary>
     private float Target(float portraitY)
     {
-        _slideInset = Scenes.Layout.EdgeInset(runtime);
+        _slideInset = Layout.EdgeInset(runtime);
         return portraitY - _slideInset;
     }
 
@@ -277,7 +278,7 @@ public class TopPanel : Component, IUpdatable
     }
 
     /// <summary>The self-voicing switch (V does the same).</summary>
-    public void onClickSelfVoicing() => Voice.SelfVoicing.Of(runtime)?.Switch();
+    public void onClickSelfVoicing() => SelfVoicing.Of(runtime)?.Switch();
 
     private void ComfortLabels()
     {
@@ -288,7 +289,7 @@ public class TopPanel : Component, IUpdatable
         }
         if (voicingLabel != null)
         {
-            voicingLabel.text = Voice.SelfVoicing.Of(runtime)?.on == true ? "Self-voicing: on" : "Self-voicing: off";
+            voicingLabel.text = SelfVoicing.Of(runtime)?.on == true ? "Self-voicing: on" : "Self-voicing: off";
         }
         var s = ComfortSettings.Of(runtime);
         if (textSizeLabel != null)
@@ -444,7 +445,7 @@ public class TopPanel : Component, IUpdatable
         }
         // The window changed height: the panel keeps to the canvas's top edge (one sliding is put
         // right once it has come to rest).
-        var inset = Scenes.Layout.EdgeInset(runtime);
+        var inset = Layout.EdgeInset(runtime);
         if (inset == _slideInset || Options == null || isAnimation)
         {
             return;

@@ -73,7 +73,7 @@ public sealed class WindowFit : Component, IUpdatable
     {
         if (runtime.Find(FocusRing.TopPanelName) != null)
         {
-            _topRoom = Scenes.Layout.TopBarHeight + BarAir;
+            _topRoom = Layout.TopBarHeight + BarAir;
         }
         Fit();
     }
@@ -110,7 +110,7 @@ public sealed class WindowFit : Component, IUpdatable
         }
         var height = UiSystem.Of(runtime).canvasHeight;
         var top = height / 2f - _topRoom;
-        var bottom = -height / 2f + Scenes.Layout.BannerStripHeight + BottomAir;
+        var bottom = -height / 2f + Layout.BannerStripHeight + BottomAir;
         var room = top - bottom;
         var above = panelLayout.padding.vertical + (header != null ? header.preferredHeight + panelLayout.spacing : 0f);
 

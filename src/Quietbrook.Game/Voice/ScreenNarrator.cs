@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quietbrook.Game.Ads;
+using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;

@@ -1,6 +1,3 @@
-using Quietbrook.Platform.Storage;
-using Quietbrook.Platform.Tweening;
-
 namespace Quietbrook.Platform.Engine;
 
 /// <summary>
@@ -34,7 +31,6 @@ public sealed class Runtime
         scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
         dispatcher = new MainThreadDispatcher(this);
-        tweens = new Tweener(this);
         this.random = random ?? new SystemRandomSource();
         CurrentRuntime.Value = this;
     }
@@ -76,8 +72,9 @@ public sealed class Runtime
     /// <summary>Work posted from other threads.</summary>
     public MainThreadDispatcher dispatcher { get; }
 
-    /// <summary>Tweens and delayed calls.</summary>
-    public Tweener tweens { get; }
+    // Tweens and delayed calls, made by the tweening library the first time a tween is asked for;
+    // until then there is nothing to move.
+    internal ITweenStep? tweenStep;
 
     /// <summary>Uniform random numbers.</summary>
     public IRandomSource random { get; set; }
@@ -163,7 +160,7 @@ public sealed class Runtime
         RunStarts();
         Updates();
         Routines.StepFrame();
-        tweens.Update(time.deltaTime, time.unscaledDeltaTime);
+        tweenStep?.Update(time.deltaTime, time.unscaledDeltaTime);
         LayoutPhase?.Invoke();
         DrawPhase?.Invoke();
         Routines.StepEndOfFrame();
@@ -209,12 +206,12 @@ public sealed class Runtime
     public double SecondsToNextFrame()
     {
         var scaledRuns = time.timeScale > 0f;
-        if (_frameRequested || dispatcher.Pending > 0 || scenes.HasPending || tweens.AnyMoving(scaledRuns) || StartsWaiting()
+        if (_frameRequested || dispatcher.Pending > 0 || scenes.HasPending || tweenStep?.AnyMoving(scaledRuns) == true || StartsWaiting()
             || (scaledRuns && FixedUpdatesWaiting()))
         {
             return 0;
         }
-        var due = Math.Min(Math.Min(_wakeAt, tweens.NextDue()), Routines.NextDue(time));
+        var due = Math.Min(Math.Min(_wakeAt, tweenStep?.NextDue() ?? double.PositiveInfinity), Routines.NextDue(time));
         foreach (var source in _wakeSources)
         {
             due = Math.Min(due, source());
@@ -411,7 +408,7 @@ public sealed class Runtime
                 Call(c, CallKind.OnDestroy);
             }
             c._destroyed = true;
-            tweens.Kill(c);
+            tweenStep?.Kill(c, false);
         }
         _needsCompact = true;
         var children = o.transform.Children;
@@ -419,8 +416,8 @@ public sealed class Runtime
         {
             DestroyTree(children[i].SceneObject);
         }
-        tweens.Kill(o.transform);
-        tweens.Kill(o);
+        tweenStep?.Kill(o.transform, false);
+        tweenStep?.Kill(o, false);
         o._destroyed = true;
     }
 
@@ -437,7 +434,7 @@ public sealed class Runtime
             Call(c, CallKind.OnDestroy);
         }
         c._destroyed = true;
-        tweens.Kill(c);
+        tweenStep?.Kill(c, false);
         c.sceneObject.RemoveComponent(c);
         _needsCompact = true;
     }

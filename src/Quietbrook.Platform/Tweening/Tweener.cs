@@ -4,7 +4,7 @@ using Quietbrook.Platform.Engine;
 namespace Quietbrook.Platform.Tweening;
 
 /// <summary>Runs tweens, sequences and delayed calls once per frame, on the main thread.</summary>
-public sealed class Tweener
+public sealed class Tweener : ITweenStep
 {
     private const double Epsilon = 1e-6;
     private readonly List<Tween> _active = new();
@@ -133,6 +133,12 @@ public sealed class Tweener
         _active.Add(t);
         return t;
     }
+
+    void ITweenStep.Update(float scaledDelta, float realDelta) => Update(scaledDelta, realDelta);
+
+    bool ITweenStep.AnyMoving(bool scaledTimeRuns) => AnyMoving(scaledTimeRuns);
+
+    double ITweenStep.NextDue() => NextDue();
 
     internal void Update(float scaledDelta, float realDelta)
     {

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using Quietbrook.Desktop.Cli;
 using Quietbrook.Desktop.Report;
-using Quietbrook.Game.Scenes;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
 using Quietbrook.Platform.Storage;

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Versioning;
 using Quietbrook.Desktop.Tests.Window;
-using Quietbrook.Game.Voice;
+using Quietbrook.Game.Core;
 
 namespace Quietbrook.Desktop.Tests.Speech;
 

@@ -34,7 +34,7 @@ public class SpeechSettingsRunTests
         Assert.Equal(0, code);
         var log = File.ReadAllText(Path.Combine(dir, "player.log"));
         Assert.Contains("no-such-speech-program-here' of the setting speechCommand was not found", log, StringComparison.Ordinal);
-        Assert.Contains(Game.Voice.SelfVoicing.NoSpeechLog, log, StringComparison.Ordinal);
+        Assert.Contains(Game.Core.SelfVoicing.NoSpeechLog, log, StringComparison.Ordinal);
         Assert.Contains("Self-voicing is on.", log, StringComparison.Ordinal);
         Assert.DoesNotContain("speech #", log, StringComparison.Ordinal);
     }
@@ -60,7 +60,7 @@ public class SpeechSettingsRunTests
         var (code, _, err) = GameProcess.Run(Limit, [.. args]);
 
         Assert.True(code == 0, err);
-        Assert.Equal(lines, err.Split('\n').Count(l => l.Trim() == Game.Voice.SelfVoicing.NoSpeechLog));
+        Assert.Equal(lines, err.Split('\n').Count(l => l.Trim() == Game.Core.SelfVoicing.NoSpeechLog));
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class SpeechSettingsRunTests
         }
 
         var first = Run("--press", "Key:V@4");
-        Assert.Contains("speech #1 narrator: " + Game.Voice.SelfVoicing.OnWords, first, StringComparison.Ordinal);
+        Assert.Contains("speech #1 narrator: " + Game.Core.SelfVoicing.OnWords, first, StringComparison.Ordinal);
         Assert.Contains("\"SelfVoicing\": 1", File.ReadAllText(Path.Combine(dir, "prefs.json")), StringComparison.Ordinal);
 
         Assert.Contains("speech #1 narrator: ", Run(), StringComparison.Ordinal);

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Quietbrook.Game.Scenes;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Desktop.Tests.Window;

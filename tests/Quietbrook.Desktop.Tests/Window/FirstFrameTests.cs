@@ -1,4 +1,4 @@
-using Quietbrook.Game.Scenes;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Desktop.Tests.Window;

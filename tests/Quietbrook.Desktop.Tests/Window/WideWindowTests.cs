@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quietbrook.Desktop.Rendering;
 using Quietbrook.Game.Scenes;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Desktop.Tests.Window;

@@ -1,4 +1,5 @@
 using Quietbrook.Game.Ads;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.UI;

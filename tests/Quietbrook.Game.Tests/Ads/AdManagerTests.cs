@@ -1,4 +1,5 @@
 using Quietbrook.Game.Ads;
+using Quietbrook.Game.Content;
 using Quietbrook.Game.Tests.Analytics;
 using Quietbrook.Platform.Engine;
 

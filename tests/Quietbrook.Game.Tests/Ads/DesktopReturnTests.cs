@@ -1,5 +1,6 @@
 using Quietbrook.Game.Ads;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.UI;

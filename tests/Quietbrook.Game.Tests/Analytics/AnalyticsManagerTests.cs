@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Quietbrook.Game.Analytics;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
 

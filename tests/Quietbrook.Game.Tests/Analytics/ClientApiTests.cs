@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Quietbrook.Game.Analytics;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 
 namespace Quietbrook.Game.Tests.Analytics;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Game.Tests.UI;
 using Quietbrook.Platform.Services;
 

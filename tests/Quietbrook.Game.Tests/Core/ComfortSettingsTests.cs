@@ -5,6 +5,7 @@ using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
+using Quietbrook.Platform.Tweening;
 using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Game.Tests.Core;

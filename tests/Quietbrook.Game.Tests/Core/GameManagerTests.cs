@@ -1,5 +1,7 @@
 using Quietbrook.Game.Ads;
+using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Audio;
+using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;

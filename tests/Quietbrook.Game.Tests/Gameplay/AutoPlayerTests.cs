@@ -1,4 +1,6 @@
+using Quietbrook.Game.Content;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Game.UI;
 
 namespace Quietbrook.Game.Tests.Gameplay;

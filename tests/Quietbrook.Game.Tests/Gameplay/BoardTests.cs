@@ -4,6 +4,7 @@ using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Tweening;
 
 namespace Quietbrook.Game.Tests.Gameplay;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Analytics;
 using Quietbrook.Game.UI;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Tweening;
 using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Game.Tests.Gameplay;

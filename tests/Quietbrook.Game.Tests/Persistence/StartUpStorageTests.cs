@@ -1,4 +1,5 @@
 using System.Text;
+using Quietbrook.Game.Audio;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Game.Scenes;

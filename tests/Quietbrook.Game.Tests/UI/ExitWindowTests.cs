@@ -1,3 +1,4 @@
+using Quietbrook.Game.Ads;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Ads;
 using Quietbrook.Game.UI;

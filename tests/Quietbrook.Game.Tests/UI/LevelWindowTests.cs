@@ -1,5 +1,7 @@
+using Quietbrook.Game.Ads;
 using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Core;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 

@@ -1,5 +1,6 @@
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.UI;

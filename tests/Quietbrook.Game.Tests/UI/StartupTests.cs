@@ -260,7 +260,7 @@ public sealed class StartupTests : IDisposable
         using var house = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.5 }, Quietbrook.Game.Ads.HouseCreatives.All, () => runtime!.time.unscaledTimeAsDouble);
         var w = new StartupWorld(_dir.path, d => new ScriptedReferrer(d, null), sdk: house);
         runtime = w.runtime;
-        w.RunUntil(() => Quietbrook.Game.Ads.AdLayer.BlocksInput(w.runtime), what: "the app-open ad");
+        w.RunUntil(() => Quietbrook.Game.UI.AdLayer.BlocksInput(w.runtime), what: "the app-open ad");
 
         w.runtime.GetService<InputState>()!.SimulateKey(Key.Escape);
         w.host.Step();

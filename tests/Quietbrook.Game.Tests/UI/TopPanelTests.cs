@@ -1,3 +1,4 @@
+using Quietbrook.Game.Audio;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Persistence;

@@ -1,5 +1,7 @@
 using Quietbrook.Game.Ads;
+using Quietbrook.Game.Core;
 using Quietbrook.Game.Tests.Ads;
+using Quietbrook.Game.UI;
 using Quietbrook.Game.Voice;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;

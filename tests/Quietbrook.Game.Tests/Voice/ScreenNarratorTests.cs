@@ -1,3 +1,5 @@
+using Quietbrook.Game.Content;
+using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Gameplay;

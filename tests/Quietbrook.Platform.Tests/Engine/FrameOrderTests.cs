@@ -1,5 +1,6 @@
 using System.Collections;
 using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Tweening;
 
 namespace Quietbrook.Platform.Tests.Engine;
 

@@ -1,4 +1,4 @@
-namespace Quietbrook.Platform.Storage;
+namespace Quietbrook.Platform.Engine;
 
 /// <summary>Uniform random numbers; tests hand in a fixed sequence.</summary>
 public interface IRandomSource

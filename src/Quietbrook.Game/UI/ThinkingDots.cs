@@ -1,7 +1,7 @@
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Scenes;
+namespace Quietbrook.Game.UI;
 
 /// <summary>Three dots that brighten one after another: the patient is thinking. Only their opacity changes.</summary>
 public sealed class ThinkingDots : Component, IUpdatable

@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
 
-namespace Quietbrook.Game.Persistence;
+namespace Quietbrook.Game.Gameplay;
 
 /// <summary>
 /// The skills profile of each patient's last won conversation, kept in "skills.json" in the data

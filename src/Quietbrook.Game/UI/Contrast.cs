@@ -1,6 +1,6 @@
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Scenes;
+namespace Quietbrook.Game.UI;
 
 /// <summary>Contrast between colours as accessibility guidance measures it: from relative luminance, 1:1 to 21:1.</summary>
 public static class Contrast

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Text;
+using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Scenes;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Ads;
+namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// F3's overlay for whoever wires in a network: the latest requests (format, unit, extras, outcome,

@@ -1,8 +1,8 @@
+using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 
-namespace Quietbrook.Game.Analytics;
+namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// "OfferMoreLevels": thanks an offer-wall player at a milestone when levels remain. Either button

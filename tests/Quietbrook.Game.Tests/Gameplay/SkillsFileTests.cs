@@ -1,10 +1,8 @@
 using Quietbrook.Game.Gameplay;
-using Quietbrook.Game.Persistence;
-using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
 
-namespace Quietbrook.Game.Tests.Persistence;
+namespace Quietbrook.Game.Tests.Gameplay;
 
 public class SkillsFileTests
 {

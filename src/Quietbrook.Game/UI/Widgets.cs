@@ -2,7 +2,7 @@ using System.Numerics;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Scenes;
+namespace Quietbrook.Game.UI;
 
 /// <summary>Small makers of the scene's rectangles, shapes and texts.</summary>
 internal static class Widgets

@@ -1,4 +1,4 @@
-namespace Quietbrook.Game.Ads;
+namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// The bottom strip of the 720 x 1280 canvas that belongs to the banner: nothing of the game may lie
@@ -7,8 +7,8 @@ namespace Quietbrook.Game.Ads;
 public static class BannerStrip
 {
     /// <summary>Its height in canvas units, from the canvas's bottom edge.</summary>
-    public const float Height = Scenes.Layout.BannerStripHeight;
+    public const float Height = Layout.BannerStripHeight;
 
     /// <summary>Its top edge in canvas coordinates (the canvas's centre is 0).</summary>
-    public const float Top = Scenes.Layout.BannerTop;
+    public const float Top = Layout.BannerTop;
 }

@@ -1,9 +1,8 @@
 using Quietbrook.Game.Core;
-using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Scenes;
+namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// Gives every text under its object the player's text size, at the start and whenever it changes

@@ -1,10 +1,9 @@
 using Quietbrook.Game.Gameplay;
-using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 using Button = Quietbrook.Platform.UI.Button;
 
-namespace Quietbrook.Game.Scenes;
+namespace Quietbrook.Game.UI;
 
 /// <summary>The options' "Need support?" row (made with the other rows): opens the support window over the options.</summary>
 public static class SupportEntry

@@ -3,7 +3,7 @@ using Quietbrook.Platform.Input;
 using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Ads;
+namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// The layer above every window where the house network's ads are drawn: it builds the full-screen
@@ -23,7 +23,7 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
     private Transform _bannerSlot = null!;
     private Transform _fullSlot = null!;
     private Transform _inspectorSlot = null!;
-    private Scenes.TextScale _colours = null!;
+    private TextScale _colours = null!;
 
     /// <summary>The network it draws for, or null when the SDK is another.</summary>
     public HouseAdNetwork? network { get; private set; }
@@ -116,7 +116,7 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
         _fullSlot = Slot("FullScreenSlot");
         _inspectorSlot = Slot("InspectorSlot");
         // The ads follow the player's high contrast as the game's windows do; their sizes stay as built.
-        _colours = sceneObject.AddComponent<Scenes.TextScale>(t => t.sizes = false);
+        _colours = sceneObject.AddComponent<TextScale>(t => t.sizes = false);
         Bind();
     }
 

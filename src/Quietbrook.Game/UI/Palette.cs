@@ -1,6 +1,6 @@
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Scenes;
+namespace Quietbrook.Game.UI;
 
 /// <summary>The game's calm, warm colours.</summary>
 public static class Palette

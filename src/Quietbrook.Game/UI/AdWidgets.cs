@@ -1,10 +1,8 @@
-using Quietbrook.Game.Scenes;
-using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Ads;
+namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// The pieces every house ad is drawn with, in the game's palette: texts in ink on the light
@@ -34,7 +32,7 @@ internal static class AdWidgets
         Widgets.Shape(o, Palette.Ink, 8f * scale);
         var t = Widgets.Rect("Caption", o.transform, 64f * scale, 36f * scale);
         // Never below the game's smallest text, however small the badge.
-        Widgets.Label(t, AdBadgeText, Math.Max(Scenes.Layout.SmallestText, (int)(22 * scale)), Palette.Patient, TextAnchor.MiddleCenter, bold: true);
+        Widgets.Label(t, AdBadgeText, Math.Max(Layout.SmallestText, (int)(22 * scale)), Palette.Patient, TextAnchor.MiddleCenter, bold: true);
         return o;
     }
 

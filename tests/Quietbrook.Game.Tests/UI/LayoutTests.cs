@@ -1,10 +1,11 @@
 using System.Numerics;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Gameplay;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Tests.Scenes;
+namespace Quietbrook.Game.Tests.UI;
 
 /// <summary>The banner's strip at the bottom stays the banner's; everything else keeps the margins.</summary>
 public class LayoutTests

@@ -7,7 +7,7 @@ using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Input;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Tests.Scenes;
+namespace Quietbrook.Game.Tests.UI;
 
 public class TextScaleTests
 {

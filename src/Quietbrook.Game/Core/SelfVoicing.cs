@@ -2,7 +2,7 @@ using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Speech;
 using Quietbrook.Platform.Storage;
 
-namespace Quietbrook.Game.Voice;
+namespace Quietbrook.Game.Core;
 
 /// <summary>
 /// Self-voicing: the game reads itself aloud through the system's speech, for a player who plays

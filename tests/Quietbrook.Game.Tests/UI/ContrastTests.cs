@@ -1,10 +1,11 @@
 using System.Numerics;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Gameplay;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Tests.Scenes;
+namespace Quietbrook.Game.Tests.UI;
 
 /// <summary>Every text of the game reads at 4.5:1 at least against what is drawn behind it.</summary>
 public class ContrastTests

@@ -1,7 +1,7 @@
-using Quietbrook.Game.UI;
+using Quietbrook.Game.Analytics;
 using Quietbrook.Platform.Engine;
 
-namespace Quietbrook.Game.Analytics;
+namespace Quietbrook.Game.UI;
 
 /// <summary>What the two offer windows share: the loader over them while the postback runs, and the postback.</summary>
 public abstract class OfferWindow : BaseWindow

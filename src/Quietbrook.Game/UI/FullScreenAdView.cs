@@ -1,11 +1,9 @@
 using System.Globalization;
-using Quietbrook.Game.Scenes;
-using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Ads;
+namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// A full-screen house ad over everything: an interstitial (close button after a delay), a rewarded

@@ -1,10 +1,8 @@
-using Quietbrook.Game.Scenes;
-using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Ads;
+namespace Quietbrook.Game.UI;
 
 /// <summary>The banner: the bottom strip of the canvas as it is, marked "Ad"; a press anywhere on it opens the creative.</summary>
 internal sealed class BannerAdView
@@ -28,7 +26,7 @@ internal sealed class BannerAdView
         var thumb = Widgets.Rect("Thumb", t, 120f, 63f, -210f, 0f);
         Widgets.Shape(thumb, Color.White, 8f, c.image.path);
         AdWidgets.Ink(t, "Headline", c.headline, 300f, 40f, 10f, 14f, 24, TextAnchor.MiddleLeft, bold: true);
-        AdWidgets.Ink(t, "Advertiser", c.advertiser, 300f, 30f, 10f, -22f, Scenes.Layout.SmallestText, TextAnchor.MiddleLeft);
+        AdWidgets.Ink(t, "Advertiser", c.advertiser, 300f, 30f, 10f, -22f, Layout.SmallestText, TextAnchor.MiddleLeft);
         var cta = Widgets.Rect("CallToAction", t, 170f, 60f, 262f, 0f);
         Widgets.Shape(cta, Palette.Ink, 30f);
         var label = Widgets.Rect("Caption", cta.transform, 160f, 60f);

@@ -1,7 +1,7 @@
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Scenes;
+namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// The one margin and spacing system of the 720 x 1280 canvas (origin at the centre, y up): bubbles,
