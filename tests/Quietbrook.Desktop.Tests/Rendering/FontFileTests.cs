@@ -1,4 +1,5 @@
 using Quietbrook.Desktop.Rendering;
+using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Desktop.Tests.Rendering;
 
