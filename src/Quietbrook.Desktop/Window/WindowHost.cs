@@ -185,6 +185,8 @@ internal sealed class WindowHost
             dt = _pacer.Step(last, now, quiet);
             last = now;
         }
+        // Written while the window's fonts are still open: the texts are as the last frame laid them out.
+        LayoutDump.Write(_runtime, _options.dumpLayout);
         return _app.exitCode;
     }
 

@@ -15,9 +15,6 @@ public sealed class FontTableMeasurer : ITextMeasurer
         public readonly FontLigatures ligatures;
         public readonly float unit;
         public readonly float lineHeight;
-        public readonly List<int> glyphs = new();
-        public readonly List<int> clusters = new();
-        public int[] advances = new int[64];
 
         public Face(FontFile file)
         {
@@ -33,6 +30,14 @@ public sealed class FontTableMeasurer : ITextMeasurer
             lineHeight = (height + file.LineGap) * unit;
         }
     }
+
+    // Scratch of a measuring, one per thread: the measurer of a face is shared by every runtime that reads it.
+    [ThreadStatic]
+    private static List<int>? t_glyphs;
+    [ThreadStatic]
+    private static List<int>? t_clusters;
+    [ThreadStatic]
+    private static int[]? t_units;
 
     private readonly Face _regular;
     private readonly Face _bold;
@@ -67,8 +72,8 @@ public sealed class FontTableMeasurer : ITextMeasurer
     {
         advances.Clear();
         var face = bold ? _bold : _regular;
-        var glyphs = face.glyphs;
-        var clusters = face.clusters;
+        var glyphs = t_glyphs ??= new List<int>();
+        var clusters = t_clusters ??= new List<int>();
         glyphs.Clear();
         clusters.Clear();
         var i = 0;
@@ -88,11 +93,11 @@ public sealed class FontTableMeasurer : ITextMeasurer
             i += chars;
         }
         face.ligatures.Apply(glyphs, clusters);
-        if (face.advances.Length < glyphs.Count)
+        if (t_units == null || t_units.Length < glyphs.Count)
         {
-            face.advances = new int[Math.Max(glyphs.Count, face.advances.Length * 2)];
+            t_units = new int[Math.Max(glyphs.Count, 2 * (t_units?.Length ?? 32))];
         }
-        var units = face.advances.AsSpan(0, glyphs.Count);
+        var units = t_units.AsSpan(0, glyphs.Count);
         for (var g = 0; g < units.Length; g++)
         {
             units[g] = face.file.AdvanceOf(glyphs[g]);
