@@ -95,6 +95,17 @@ public class FontFileTests
     }
 
     [Fact]
+    public void A_glyph_past_the_last_metric_takes_the_last_advance()
+    {
+        // Open Sans gives 931 of its 938 glyphs a metric of their own; the last 7 share the 931st's advance.
+        var font = FontFile.Read(Shipped("OpenSans-Regular.ttf"), out _)!;
+
+        Assert.Equal(938, font.GlyphCount);
+        Assert.Equal(font.AdvanceOf(930), font.AdvanceOf(937));
+        Assert.Equal(font.AdvanceOf(930), font.AdvanceOf(931));
+    }
+
+    [Fact]
     public void Bytes_that_are_no_font_are_refused_with_a_reason()
     {
         Assert.Null(FontFile.Read("not a font at all, just text"u8.ToArray(), out var problem));
