@@ -6,9 +6,9 @@ namespace Quietbrook.Desktop;
 
 /// <summary>
 /// What the layout made of the scene, for comparing two runs (headless and in the window, one size
-/// and another): every text that is active, with its rectangle on the canvas and the width of each
-/// line it wrapped into, and every scroll view with how far it scrolls. One JSON object a line, in
-/// the tree's order.
+/// and another): the canvas's height, every text that is active, with its rectangle on the canvas
+/// and the width of each line it wrapped into, and every scroll view with how far it scrolls. One
+/// JSON object a line, in the tree's order.
 /// </summary>
 internal static class LayoutDump
 {
@@ -20,6 +20,12 @@ internal static class LayoutDump
             return;
         }
         using var file = File.Create(path);
+        if (UiSystem.Find(runtime) is { } ui)
+        {
+            using var json = Begin(file, "canvas", "");
+            json.WriteNumber("height", ui.canvasHeight);
+            End(json, file);
+        }
         foreach (var scene in new[] { runtime.scenes.persistent, runtime.scenes.active })
         {
             foreach (var root in scene?.roots ?? [])

@@ -33,8 +33,9 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
         var data = new TheoryData<string, int, int>();
         foreach (var screen in Screens.Keys)
         {
-            // A portrait window, the shortest canvas (853⅓ units), and a wide one.
-            foreach (var (w, h) in new[] { (360, 640), (853, 480), (1280, 720) })
+            // The least portrait window, the shortest canvas (853⅓ units: a window lower than 640
+            // pixels, as 853 × 480, opens 640 high), and a wide one (960 units).
+            foreach (var (w, h) in new[] { (360, 640), (1280, 640), (1280, 720) })
             {
                 data.Add(screen, w, h);
             }
@@ -47,7 +48,8 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
     // for its ads in another order at start (the app-open ad first), so its banner shows another creative.
     private static readonly string[] ReadsOtherwise = ["Canvas/Options/Body/Content/SoundSwitch/Label#", "AdLayer/BannerSlot/Banner/"];
 
-    private sealed record Item(string kind, string key, string text, float[] lines, float[] box, float scrollable);
+    // A text, a scroll view (value: how far it scrolls) or the canvas (value: its height).
+    private sealed record Item(string kind, string key, string text, float[] lines, float[] box, float value);
 
     [WindowTheory]
     [MemberData(nameof(Cases))]
@@ -57,6 +59,10 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
         var window = InTheWindow(args, seconds, width, height);
         var headless = Headless(args, seconds, width, height);
 
+        var view = new CanvasView();
+        view.Fit(width, height);
+        Assert.Equal(view.canvasHeight, Canvas(window), 2);
+        Assert.Equal(view.canvasHeight, Canvas(headless), 2);
         var faults = new List<string>();
         var keys = window.Keys.Union(headless.Keys).ToList();
         Assert.True(window.Values.Count(i => i.kind == "text") >= 4, $"the window shows only {window.Count} texts");
@@ -67,11 +73,15 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
                 faults.Add($"{key}: {(window.ContainsKey(key) ? "not headless" : "not in the window")}");
                 continue;
             }
+            if (a.kind == "canvas")
+            {
+                continue;
+            }
             if (a.kind == "scroll")
             {
-                if ((a.scrollable > 0.5f) != (b.scrollable > 0.5f))
+                if ((a.value > 0.5f) != (b.value > 0.5f) || !Near(a.value, b.value))
                 {
-                    faults.Add($"{key}: scrolls {a.scrollable:F1} in the window, {b.scrollable:F1} headless");
+                    faults.Add($"{key}: scrolls {a.value:F1} in the window, {b.value:F1} headless");
                 }
                 continue;
             }
@@ -116,10 +126,8 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
         using var dir = GameProcess.TempDir();
         File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"npa\": 1, \"WindowGeometry\": \"0,0,{width},{height}\"}}");
         var dump = Path.Combine(dir, "window.jsonl");
-        string[] game = [GameProcess.Executable, "--data-dir", dir, "--seed", $"{Seed}", "--ads-seed", $"{Seed}", .. args, "--exit-after", $"{seconds}", "--dump-layout", dump];
-        var (code, _, err) = OnPath("xvfb-run")
-            ? GameProcess.RunProgram("xvfb-run", ["-a", "-s", Screen, "dotnet", .. game], new Dictionary<string, string?>(), Limit)
-            : GameProcess.RunProgram("dotnet", game, new Dictionary<string, string?>(), Limit);
+        var (code, _, err) = GameProcess.RunOnAScreen(Screen, Limit,
+            ["--data-dir", dir, "--seed", $"{Seed}", "--ads-seed", $"{Seed}", .. args, "--exit-after", $"{seconds}", "--dump-layout", dump]);
         Assert.True(code == 0, $"exit {code}: {err}");
         return Read(dump);
     }
@@ -158,11 +166,10 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
                 ? new Item(kind, key, e.GetProperty("text").GetString()!,
                     [.. e.GetProperty("lines").EnumerateArray().Select(v => v.GetSingle())],
                     [e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle(), e.GetProperty("w").GetSingle(), e.GetProperty("h").GetSingle()], 0f)
-                : new Item(kind, key, "", [], [], e.GetProperty("scrollable").GetSingle());
+                : new Item(kind, key, "", [], [], e.GetProperty(kind == "canvas" ? "height" : "scrollable").GetSingle());
         }
         return items;
     }
 
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
+    private static float Canvas(Dictionary<string, Item> items) => items.Values.Single(i => i.kind == "canvas").value;
 }
