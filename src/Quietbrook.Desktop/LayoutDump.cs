@@ -12,26 +12,38 @@ namespace Quietbrook.Desktop;
 /// </summary>
 internal static class LayoutDump
 {
-    /// <summary>Writes the dump of the runtime's loaded scenes to <paramref name="path"/>; nothing when it is null.</summary>
-    public static void Write(Runtime runtime, string? path)
+    /// <summary>
+    /// Writes the dump of the runtime's loaded scenes to <paramref name="path"/> (nothing when it is
+    /// null); false, said in one line, when it cannot be written there.
+    /// </summary>
+    public static bool Write(Runtime runtime, string? path)
     {
         if (path == null)
         {
-            return;
+            return true;
         }
-        using var file = File.Create(path);
-        if (UiSystem.Find(runtime) is { } ui)
+        try
         {
-            using var json = Begin(file, "canvas", "");
-            json.WriteNumber("height", ui.canvasHeight);
-            End(json, file);
-        }
-        foreach (var scene in new[] { runtime.scenes.persistent, runtime.scenes.active })
-        {
-            foreach (var root in scene?.roots ?? [])
+            using var file = File.Create(path);
+            if (UiSystem.Find(runtime) is { } ui)
             {
-                Walk(root.transform, root.name, file);
+                using var json = Begin(file, "canvas", "");
+                json.WriteNumber("height", ui.canvasHeight);
+                End(json, file);
             }
+            foreach (var scene in new[] { runtime.scenes.persistent, runtime.scenes.active })
+            {
+                foreach (var root in scene?.roots ?? [])
+                {
+                    Walk(root.transform, root.name, file);
+                }
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Layout: could not write {LogText.Escape(path)}: {LogText.Escape(e.Message)}");
+            return false;
         }
     }
 

@@ -185,7 +185,10 @@ public static class Program
             using var game = ComposeHeadless(cl, place, seed, bubbles, autoplay);
             using var headlessSignals = new QuitSignals(game.runtime, game.runtime.Service<AppHost>());
             var code = autoplay != null ? RunAutoplayHeadless(game.runtime, cl, autoplay, exitAfter) : RunHeadless(game.runtime, cl, exitAfter);
-            LayoutDump.Write(game.runtime, cl.Value("--dump-layout"));
+            if (!LayoutDump.Write(game.runtime, cl.Value("--dump-layout")))
+            {
+                code = 1;
+            }
             game.runtime.GetService<ScriptedPresses>()?.ReportUnmade();
             return code;
         }

@@ -163,4 +163,16 @@ public class HeadlessRunTests
         var body = Assert.Single(items, e => e.GetProperty("path").GetString() == "Canvas/StartLevel/Panel/Body");
         Assert.Equal(0f, body.GetProperty("scrollable").GetSingle());
     }
+
+    [Fact]
+    public void A_layout_that_cannot_be_written_is_said_in_one_line_and_exit_code_1()
+    {
+        using var dir = GameProcess.TempDir();
+        var dump = Path.Combine(dir, "no such folder", "layout.jsonl");
+
+        var (code, _, err) = GameProcess.Run(Limit, ["--data-dir", dir, "--headless", "--frames", "5", "--dump-layout", dump]);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith($"Layout: could not write {dump}", Assert.Single(Lines(err), l => l.Contains("Layout", StringComparison.Ordinal)), StringComparison.Ordinal);
+    }
 }

@@ -186,8 +186,7 @@ internal sealed class WindowHost
             last = now;
         }
         // Written while the window's fonts are still open: the texts are as the last frame laid them out.
-        LayoutDump.Write(_runtime, _options.dumpLayout);
-        return _app.exitCode;
+        return LayoutDump.Write(_runtime, _options.dumpLayout) ? _app.exitCode : 1;
     }
 
     /// <summary>
