@@ -22,8 +22,11 @@ internal static class FontBytes
     {
         var map = new Dictionary<int, int>();
         int count = U16(t, at + 2);
+        // A table cut short lists what it still holds, not glyph 0 for every entry past its end.
+        var room = Math.Max(0, t.Length - at - 4);
         if (U16(t, at) == 1)
         {
+            count = Math.Min(count, room / 2);
             for (var i = 0; i < count; i++)
             {
                 map.TryAdd(U16(t, at + 4 + 2 * i), i);
@@ -31,6 +34,7 @@ internal static class FontBytes
         }
         else if (U16(t, at) == 2)
         {
+            count = Math.Min(count, room / 6);
             for (var i = 0; i < count; i++)
             {
                 var r = at + 4 + 6 * i;
@@ -53,7 +57,7 @@ internal static class FontBytes
         if (U16(t, at) == 1)
         {
             int start = U16(t, at + 2);
-            int count = U16(t, at + 4);
+            int count = Math.Min(U16(t, at + 4), Math.Max(0, t.Length - at - 6) / 2);
             for (var i = 0; i < count; i++)
             {
                 map[start + i] = U16(t, at + 6 + 2 * i);
@@ -61,7 +65,7 @@ internal static class FontBytes
         }
         else if (U16(t, at) == 2)
         {
-            int count = U16(t, at + 2);
+            int count = Math.Min(U16(t, at + 2), Math.Max(0, t.Length - at - 4) / 6);
             for (var i = 0; i < count; i++)
             {
                 var r = at + 4 + 6 * i;

@@ -4,49 +4,34 @@ namespace Quietbrook.Platform.UI;
 
 /// <summary>
 /// The substitutions the window's shaper makes by default in Latin text that change what a line
-/// measures: one glyph for another, and several glyphs set as one (fi, fl). Lookups of other kinds
-/// (those that look at the glyphs around, used for combining marks) are not followed.
+/// measures: several glyphs set as one (fi, fl). Lookups of other kinds (one glyph for another,
+/// which the shipped faces make only for other languages or on request, and those that look at the
+/// glyphs around, used for combining marks) are not followed.
 /// </summary>
 internal sealed class FontLigatures
 {
     private static readonly string[] Features = ["rvrn", "ccmp", "locl", "rlig", "liga", "clig", "calt", "rclt"];
 
-    private abstract class Step
+    private sealed class LigatureTable
     {
         public Dictionary<int, int> coverage = new();
-    }
 
-    private sealed class Single : Step
-    {
-        public int delta;
-        public int[]? substitutes;
-    }
-
-    private sealed class Ligature : Step
-    {
         // For each covered first glyph, its ligatures in the table's order: the glyphs that follow, and the glyph they make.
         public (int[] rest, int glyph)[][] sets = [];
     }
 
-    private readonly List<List<Step>> _lookups = new();
+    private readonly List<List<LigatureTable>> _lookups = new();
 
     private FontLigatures(ReadOnlySpan<byte> gsub)
     {
         foreach (var lookup in Lookups(gsub, Features, 7))
         {
-            var steps = new List<Step>();
+            var steps = new List<LigatureTable>();
             foreach (var (type, at) in lookup)
             {
-                Step? step = type switch
+                if (type == 4)
                 {
-                    1 => ReadSingle(gsub, at),
-                    4 => ReadLigatures(gsub, at),
-                    _ => null,
-                };
-                if (step != null)
-                {
-                    step.coverage = Coverage(gsub, at + U16(gsub, at + 2));
-                    steps.Add(step);
+                    steps.Add(ReadLigatures(gsub, at));
                 }
             }
             if (steps.Count > 0)
@@ -59,9 +44,6 @@ internal sealed class FontLigatures
     /// <summary>The substitutions of a font (none when it has no substitution table).</summary>
     public static FontLigatures Of(FontFile font) => new(font.Table("GSUB"));
 
-    /// <summary>True when there is nothing to substitute.</summary>
-    public bool IsEmpty => _lookups.Count == 0;
-
     /// <summary>
     /// Substitutes in place: <paramref name="glyphs"/> and <paramref name="clusters"/> (the char each
     /// glyph was set from) shrink where glyphs join, the joined glyph keeping the first one's cluster.
@@ -72,9 +54,9 @@ internal sealed class FontLigatures
         {
             for (var i = 0; i < glyphs.Count; i++)
             {
-                foreach (var step in lookup)
+                foreach (var table in lookup)
                 {
-                    if (step.coverage.TryGetValue(glyphs[i], out var index) && Substitute(step, index, glyphs, clusters, i))
+                    if (table.coverage.TryGetValue(glyphs[i], out var index) && Substitute(table, index, glyphs, clusters, i))
                     {
                         break;
                     }
@@ -83,23 +65,9 @@ internal sealed class FontLigatures
         }
     }
 
-    private static bool Substitute(Step step, int index, List<int> glyphs, List<int> clusters, int i)
+    private static bool Substitute(LigatureTable table, int index, List<int> glyphs, List<int> clusters, int i)
     {
-        if (step is Single single)
-        {
-            if (single.substitutes == null)
-            {
-                glyphs[i] = (glyphs[i] + single.delta) & 0xFFFF;
-                return true;
-            }
-            if (index >= single.substitutes.Length)
-            {
-                return false;
-            }
-            glyphs[i] = single.substitutes[index];
-            return true;
-        }
-        var sets = ((Ligature)step).sets;
+        var sets = table.sets;
         if (index >= sets.Length)
         {
             return false;
@@ -127,22 +95,7 @@ internal sealed class FontLigatures
         return false;
     }
 
-    private static Single ReadSingle(ReadOnlySpan<byte> t, int at)
-    {
-        if (U16(t, at) == 1)
-        {
-            return new Single { delta = S16(t, at + 4) };
-        }
-        int count = U16(t, at + 4);
-        var substitutes = new int[count];
-        for (var k = 0; k < count; k++)
-        {
-            substitutes[k] = U16(t, at + 6 + 2 * k);
-        }
-        return new Single { substitutes = substitutes };
-    }
-
-    private static Ligature ReadLigatures(ReadOnlySpan<byte> t, int at)
+    private static LigatureTable ReadLigatures(ReadOnlySpan<byte> t, int at)
     {
         int count = U16(t, at + 4);
         var sets = new (int[], int)[count][];
@@ -164,6 +117,6 @@ internal sealed class FontLigatures
                 sets[s][l] = (rest, glyph);
             }
         }
-        return new Ligature { sets = sets };
+        return new LigatureTable { coverage = Coverage(t, at + U16(t, at + 2)), sets = sets };
     }
 }
