@@ -28,18 +28,21 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
         ["conversation"] = (["--scene", "Main", "--press", "ButtonPlay@1"], 9),
     };
 
-    public static TheoryData<string, int, int> Cases()
+    public static TheoryData<string, int, int, int> Cases()
     {
-        var data = new TheoryData<string, int, int>();
+        var data = new TheoryData<string, int, int, int>();
         foreach (var screen in Screens.Keys)
         {
             // The least portrait window, the shortest canvas (853⅓ units: a window lower than 640
-            // pixels, as 853 × 480, opens 640 high), and a wide one (960 units).
+            // pixels, as 853 × 480, opens 640 high), and a wide one (960 units), in the game's own font.
             foreach (var (w, h) in new[] { (360, 640), (1280, 640), (1280, 720) })
             {
-                data.Add(screen, w, h);
+                data.Add(screen, w, h, 0);
             }
         }
+        // The reading font, chosen in an earlier run.
+        data.Add("options", 1280, 640, 1);
+        data.Add("conversation", 360, 640, 1);
         return data;
     }
 
@@ -53,11 +56,11 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
 
     [WindowTheory]
     [MemberData(nameof(Cases))]
-    public void EveryTextWrapsAndEveryViewScrollsAsInTheWindow(string screen, int width, int height)
+    public void EveryTextWrapsAndEveryViewScrollsAsInTheWindow(string screen, int width, int height, int font)
     {
         var (args, seconds) = Screens[screen];
-        var window = InTheWindow(args, seconds, width, height);
-        var headless = Headless(args, seconds, width, height);
+        var window = InTheWindow(args, seconds, width, height, font);
+        var headless = Headless(args, seconds, width, height, font);
 
         var view = new CanvasView();
         view.Fit(width, height);
@@ -121,10 +124,10 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
     // One unit in a hundred, and never less than half a unit (the window's clock and the headless one differ by a frame's rounding).
     private static bool Near(float a, float b) => MathF.Abs(a - b) <= MathF.Max(0.5f, MathF.Max(MathF.Abs(a), MathF.Abs(b)) / 100f);
 
-    private static Dictionary<string, Item> InTheWindow(string[] args, double seconds, int width, int height)
+    private static Dictionary<string, Item> InTheWindow(string[] args, double seconds, int width, int height, int font)
     {
         using var dir = GameProcess.TempDir();
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"npa\": 1, \"WindowGeometry\": \"0,0,{width},{height}\"}}");
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"npa\": 1, \"Font\": {font}, \"WindowGeometry\": \"0,0,{width},{height}\"}}");
         var dump = Path.Combine(dir, "window.jsonl");
         var (code, _, err) = GameProcess.RunOnAScreen(Screen, Limit,
             ["--data-dir", dir, "--seed", $"{Seed}", "--ads-seed", $"{Seed}", .. args, "--exit-after", $"{seconds}", "--dump-layout", dump]);
@@ -132,10 +135,10 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
         return Read(dump);
     }
 
-    private static Dictionary<string, Item> Headless(string[] args, double seconds, int width, int height)
+    private static Dictionary<string, Item> Headless(string[] args, double seconds, int width, int height, int font)
     {
         using var dir = GameProcess.TempDir();
-        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"npa\": 1}");
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), $"{{\"npa\": 1, \"Font\": {font}}}");
         var cl = CommandLine.Parse(["--headless", "--data-dir", dir, "--seed", $"{Seed}", "--ads-seed", $"{Seed}", .. args, "--exit-after", $"{seconds}"]);
         using var game = Program.ComposeHeadless(cl, new Program.Place(dir, null, TextResources.Shipped()), Seed);
         var view = new CanvasView();
