@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Quietbrook.Desktop.Rendering;
 using Quietbrook.Game.Content;
+using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Desktop;
 

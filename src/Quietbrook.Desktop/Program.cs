@@ -6,6 +6,7 @@ using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Audio;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services;
@@ -181,9 +182,13 @@ public static class Program
         var place = new Place(dataDir, writeProblem, resources);
         if (headless)
         {
-            using var game = Compose(cl, place, seed, bubbles, autoplay);
+            using var game = ComposeHeadless(cl, place, seed, bubbles, autoplay);
             using var headlessSignals = new QuitSignals(game.runtime, game.runtime.Service<AppHost>());
             var code = autoplay != null ? RunAutoplayHeadless(game.runtime, cl, autoplay, exitAfter) : RunHeadless(game.runtime, cl, exitAfter);
+            if (!LayoutDump.Write(game.runtime, cl.Value("--dump-layout")))
+            {
+                code = 1;
+            }
             game.runtime.GetService<ScriptedPresses>()?.ReportUnmade();
             return code;
         }
@@ -291,8 +296,19 @@ public static class Program
 
     }
 
+    /// <summary>
+    /// The game as a headless run composes it, its texts laid out in the shipped font's own metrics
+    /// so that they wrap and scroll as the window's do (tests lay it out in-process through this).
+    /// </summary>
+    internal static ComposedGame ComposeHeadless(CommandLine cl, Place place, int seed, int bubbles = 50, AutoPlay? autoplay = null)
+    {
+        var game = Compose(cl, place, seed, bubbles, autoplay);
+        ShippedFonts.Follow(game.runtime);
+        return game;
+    }
+
     /// <summary>Where the game keeps its files, whether it can write there, and the shipped resources.</summary>
-    private readonly record struct Place(string dataDir, string? writeProblem, TextResources resources);
+    internal readonly record struct Place(string dataDir, string? writeProblem, TextResources resources);
 
     /// <summary>
     /// The house ad network, with the knobs the settings give (a bad one stops the run with one
@@ -445,7 +461,10 @@ public static class Program
             shot,
             cl.Int("--frames", shot != null ? 30 : 0),
             ExitAfterFrom(cl),
-            uncapped: cl.Has("--bench-bubbles"));
+            uncapped: cl.Has("--bench-bubbles"))
+        {
+            dumpLayout = cl.Value("--dump-layout"),
+        };
         if (shot != null && options.frames == 0)
         {
             throw new ArgumentException("option --screenshot needs at least one frame");

@@ -142,4 +142,37 @@ public class HeadlessRunTests
         var sim = double.Parse(Regex.Match(stdout, @"sim_s=(\S+)").Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(sim, 200, 600);
     }
+
+    [Fact]
+    public void A_headless_run_lays_its_texts_out_in_the_shipped_font_and_writes_them_where_asked()
+    {
+        using var dir = GameProcess.TempDir();
+        var dump = Path.Combine(dir, "layout.jsonl");
+
+        var (code, _, err) = GameProcess.Run(Limit, ["--data-dir", dir, "--headless", "--scene", "Main", "--exit-after", "3", "--dump-layout", dump]);
+
+        Assert.True(code == 0, err);
+        var items = File.ReadAllLines(dump).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement).ToList();
+        var intro = Assert.Single(items, e => e.GetProperty("path").GetString() == "Canvas/StartLevel/Panel/Body/Column/Intro");
+        Assert.Equal("text", intro.GetProperty("kind").GetString());
+        // In Open Sans the first patient's introduction takes two lines of its column, as in the window;
+        // the test font's half-size letters took three.
+        var lines = intro.GetProperty("lines").EnumerateArray().Select(v => v.GetSingle()).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.InRange(lines[0], 470f, intro.GetProperty("w").GetSingle());
+        var body = Assert.Single(items, e => e.GetProperty("path").GetString() == "Canvas/StartLevel/Panel/Body");
+        Assert.Equal(0f, body.GetProperty("scrollable").GetSingle());
+    }
+
+    [Fact]
+    public void A_layout_that_cannot_be_written_is_said_in_one_line_and_exit_code_1()
+    {
+        using var dir = GameProcess.TempDir();
+        var dump = Path.Combine(dir, "no such folder", "layout.jsonl");
+
+        var (code, _, err) = GameProcess.Run(Limit, ["--data-dir", dir, "--headless", "--frames", "5", "--dump-layout", dump]);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith($"Layout: could not write {dump}", Assert.Single(Lines(err), l => l.Contains("Layout", StringComparison.Ordinal)), StringComparison.Ordinal);
+    }
 }

@@ -47,6 +47,7 @@ public static class CommandOptions
         new("--frames", "N", "stop after N frames (each one drawn: without it, a window showing a still scene draws nothing and waits)", PlayOnly),
         new("--exit-after", "SECONDS", "stop after that many seconds of the game's clock (the one --press counts: the wall clock in the window, simulated time headless), once no press waits for its button", PlayOnly),
         new("--screenshot", "FILE", "open the window, draw the frames (30 if not given), write the last one to FILE as a PNG and exit 0", PlayOnly),
+        new("--dump-layout", "FILE", "when the run ends, write every text's rectangle on the canvas and the width of each line it wraps into, and how far each scroll view scrolls, to FILE (one JSON object a line), to compare one run's layout with another's", PlayOnly),
         new("--referrer", "QUERY", "the install referrer a new player arrives with, e.g. src=offerwall&player_id=p1", PlayOnly),
         new("--autoplay", "right|wrong|random", "a player bot presses the window buttons and one reply per line", PlayOnly),
         new("--max-levels", "N", "with --autoplay: stop after N levels played, won or given up (default 20)", PlayOnly),

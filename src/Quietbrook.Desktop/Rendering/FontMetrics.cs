@@ -1,3 +1,4 @@
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Storage;
 using Quietbrook.Platform.UI;
 
@@ -9,15 +10,11 @@ namespace Quietbrook.Desktop.Rendering;
 /// </summary>
 internal sealed class FontMetrics : ITextMeasurer, IDisposable
 {
-    public const string RegularFile = "fonts/OpenSans-Regular.ttf";
-    public const string BoldFile = "fonts/OpenSans-Semibold.ttf";
+    public static readonly string RegularFile = ShippedFonts.Faces[0].regular;
+    public static readonly string BoldFile = ShippedFonts.Faces[0].bold;
 
     /// <summary>Every shipped face, regular and bold, by the player's font choice (its number).</summary>
-    public static readonly (string regular, string bold)[] Faces =
-    [
-        (RegularFile, BoldFile),
-        ("fonts/AtkinsonHyperlegible-Regular.ttf", "fonts/AtkinsonHyperlegible-Bold.ttf"),
-    ];
+    public static (string regular, string bold)[] Faces => ShippedFonts.Faces;
 
     public FontMetrics(FontFace regular, FontFace bold)
     {

@@ -185,7 +185,8 @@ internal sealed class WindowHost
             dt = _pacer.Step(last, now, quiet);
             last = now;
         }
-        return _app.exitCode;
+        // Written while the window's fonts are still open: the texts are as the last frame laid them out.
+        return LayoutDump.Write(_runtime, _options.dumpLayout) ? _app.exitCode : 1;
     }
 
     /// <summary>

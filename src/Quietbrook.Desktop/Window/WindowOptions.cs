@@ -9,4 +9,7 @@ internal sealed record WindowOptions(string? screenshot, int frames, double exit
 {
     /// <summary>The window, when it was opened before the host was made (while the game was composed); null opens it in the host.</summary>
     public OpenedWindow? opened { get; init; }
+
+    /// <summary>Where the layout is written when the run ends (--dump-layout); null writes none.</summary>
+    public string? dumpLayout { get; init; }
 }

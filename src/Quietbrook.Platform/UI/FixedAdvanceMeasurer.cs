@@ -1,6 +1,6 @@
 namespace Quietbrook.Platform.UI;
 
-/// <summary>Every character half the font size wide and lines 1.25 font sizes apart: predictable metrics for headless runs.</summary>
+/// <summary>Every character half the font size wide and lines 1.25 font sizes apart: metrics a test can add up by hand, and what texts measure with before a font is set.</summary>
 public sealed class FixedAdvanceMeasurer : ITextMeasurer
 {
     public static readonly FixedAdvanceMeasurer Instance = new();

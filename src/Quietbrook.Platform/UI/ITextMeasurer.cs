@@ -1,8 +1,9 @@
 namespace Quietbrook.Platform.UI;
 
 /// <summary>
-/// Font metrics in canvas units, for laying out texts. The desktop implements it with the shipped
-/// font; headless runs use <see cref="FixedAdvanceMeasurer"/>. A font size is the height from the
+/// Font metrics in canvas units, for laying out texts. The window implements it with the shaper;
+/// headless runs read the shipped font's tables (<see cref="FontTableMeasurer"/>); tests that compute
+/// positions by hand use <see cref="FixedAdvanceMeasurer"/>. A font size is the height from the
 /// font's ascender to its descender.
 /// </summary>
 public interface ITextMeasurer

@@ -1,4 +1,5 @@
 using Quietbrook.Desktop.Rendering;
+using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Desktop.Tests.Rendering;
 
@@ -91,6 +92,17 @@ public class FontFileTests
             }
         }
         throw new InvalidDataException("no head table");
+    }
+
+    [Fact]
+    public void A_glyph_past_the_last_metric_takes_the_last_advance()
+    {
+        // Open Sans gives 931 of its 938 glyphs a metric of their own; the last 7 share the 931st's advance.
+        var font = FontFile.Read(Shipped("OpenSans-Regular.ttf"), out _)!;
+
+        Assert.Equal(938, font.GlyphCount);
+        Assert.Equal(font.AdvanceOf(930), font.AdvanceOf(937));
+        Assert.Equal(font.AdvanceOf(930), font.AdvanceOf(931));
     }
 
     [Fact]

@@ -14,6 +14,20 @@ internal static class GameProcess
     public static (int code, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args) =>
         RunProgram("dotnet", [Executable, .. args], environment, timeout);
 
+    /// <summary>
+    /// Runs the game with those arguments on a virtual screen of its own (an xvfb-run screen
+    /// argument such as "-screen 0 2000x1200x24") where xvfb-run is to be had, else on the display
+    /// the tests run on.
+    /// </summary>
+    public static (int code, string stdout, string stderr) RunOnAScreen(string screen, TimeSpan timeout, params string[] args)
+    {
+        string[] game = [Executable, .. args];
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "xvfb-run")));
+        return xvfb
+            ? RunProgram("xvfb-run", ["-a", "-s", screen, "dotnet", .. game], new Dictionary<string, string?>(), timeout)
+            : RunProgram("dotnet", game, new Dictionary<string, string?>(), timeout);
+    }
+
     /// <summary>Runs any program with those arguments and environment changes (in a folder of its own, if given), and waits for it.</summary>
     public static (int code, string stdout, string stderr) RunProgram(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, string? workingDirectory = null)
     {

@@ -24,10 +24,15 @@ internal sealed class SceneWorld : IDisposable
 
     /// <param name="ads">An advertising SDK the game starts on, answered at once; none when null.</param>
     /// <param name="house">An ad network of the test's making (the house network, whose full-screen ads show on the ad layer).</param>
+    /// <param name="shippedFont">Lay the texts out in the shipped font's metrics, as a player sees them, instead of the test font's.</param>
     public SceneWorld(string? resources = null, int level = 1, AutoPlay? autoplay = null, Ads.ScriptedAdsSdk? ads = null,
-        Func<Runtime, Platform.Services.Ads.IAdsSdk>? house = null, params float[] randoms)
+        Func<Runtime, Platform.Services.Ads.IAdsSdk>? house = null, bool shippedFont = false, params float[] randoms)
     {
         _game = new TestGame(resources ?? Fixtures);
+        if (shippedFont)
+        {
+            ShippedFonts.Follow(runtime, new TextResources(TestGame.ShippedResources));
+        }
         runtime.random = new FixedRandom(randoms.Length == 0 ? [0.25f, 0.75f] : randoms);
         analytics = new RecordingAnalyticsClient(runtime.dispatcher);
         runtime.SetService<IAnalyticsClient>(analytics);

@@ -80,15 +80,15 @@ public class ShortCanvasTests
     /// <summary>The game scene at a canvas height, with the house network's banner in its strip, the level begun.</summary>
     private static (SceneWorld w, HouseAdNetwork network) Conversation(float height)
     {
-        var w = new SceneWorld();
+        // Laid out as a player sees it, in the shipped font: the start window is pressed at the height
+        // the conversation is then looked at, as a player in that window presses it.
+        var w = new SceneWorld(shippedFont: true);
         var network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0 }, HouseCreatives.All, () => w.runtime.time.unscaledTimeAsDouble);
         w.runtime.SetService<IAdsSdk>(network);
         AdLayer.Compose(w.runtime);
         network.CreateBanner("qb-house-banner-1", AdSize.SmartBanner, AdPosition.Bottom).LoadAd(new AdRequest.Builder().Build());
-        // The start window is pressed at the portrait height, where its button is in view by the
-        // test font's wide letters too; how windows fit a short canvas is the windows' own tests'.
-        w.BeginLevel();
         UiSystem.Of(w.runtime).canvasHeight = height;
+        w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsSettled && AdLayer.Of(w.runtime)!.banner != null, what: "the answer buttons and the banner");
         return (w, network);
     }

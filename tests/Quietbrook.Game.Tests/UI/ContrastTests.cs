@@ -48,7 +48,8 @@ public class ContrastTests
     [InlineData(CanvasSize.MinHeight, true)]
     public void EveryTextInTheGameSceneAndItsWindowsReadsAgainstWhatIsDrawnBehindIt(float canvasHeight, bool highContrast)
     {
-        using var w = new SceneWorld();
+        // Wrapped and scrolled as a player sees it, in the shipped font: what lies behind a text is what its lines cover.
+        using var w = new SceneWorld(shippedFont: true);
         Quietbrook.Game.Core.ComfortSettings.Of(w.runtime).highContrast = highContrast;
         var canvas = w.runtime.Find(MainScene.CanvasName)!.transform;
         // The pieces made later from templates: bubbles and every window.

@@ -184,12 +184,12 @@ public sealed class SkillsWindowsTests
     [Fact]
     public void OnAShortCanvasTheKeyboardsFocusOnTheLastButtonBringsTheProfileUnderItIntoView()
     {
-        using var w = new SceneWorld(ReplyEventsTests.Labelled);
+        using var w = new SceneWorld(ReplyEventsTests.Labelled, shippedFont: true);
         PlayAllFive(w);
         var end = w.WaitForWindow(FactoryPanel.NO_LEVELS);
-        // Short enough that the body scrolls, tall enough that the test font's wide letters let the
-        // focused button and the whole profile under it be seen at once (a window's own letters fit at 1280 × 640).
-        UiSystem.Of(w.runtime).canvasHeight = 1150f;
+        // A 1280 × 720 window's canvas, the window's words in the shipped font as a player sees them:
+        // short enough that the body scrolls, tall enough for the focused button and the whole profile under it.
+        UiSystem.Of(w.runtime).canvasHeight = 960f;
         w.Run(0.2);
         var fit = end.sceneObject.GetComponent<WindowFit>()!;
         Assert.True(fit.scrolls, "the last window should scroll on the short canvas");

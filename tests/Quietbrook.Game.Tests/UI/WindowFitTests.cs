@@ -41,6 +41,8 @@ public sealed class WindowFitTests
     private static (WindowWorld world, BaseWindow window) Open(string name, float canvasHeight, int level = 3)
     {
         var world = new WindowWorld(level);
+        // Laid out in the shipped font, as a player sees the window.
+        ShippedFonts.Follow(world.runtime);
         world.ui.canvasHeight = canvasHeight;
         var w = world.popUp.ShowOnly(name, false, null, ["Ads are temporarily unavailable"]);
         world.Run(0.6);
@@ -175,7 +177,7 @@ public sealed class WindowFitTests
     {
         // Patient 1's conversation has no content note: its lose window has no "Need support?".
         var (_, tall) = Open(FactoryPanel.LOOSE_LEVEL, 1280f, level: 1);
-        var (_, low) = Open(FactoryPanel.LOOSE_LEVEL, 960f, level: 1);
+        var (_, low) = Open(FactoryPanel.LOOSE_LEVEL, Short, level: 1);
         var column = low.transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!;
 
         Assert.False(low.sceneObject.GetComponent<WindowFit>()!.scrolls);

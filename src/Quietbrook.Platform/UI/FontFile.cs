@@ -1,15 +1,16 @@
 using System.Buffers.Binary;
 using System.Globalization;
 
-namespace Quietbrook.Desktop.Rendering;
+namespace Quietbrook.Platform.UI;
 
 /// <summary>
 /// Reads a TrueType font file in managed code only, before any native library sees it: the table
 /// directory, every table inside the file with its checksum right, the tables a rasteriser walks
 /// (head, maxp, hhea, hmtx, loca, glyf, cmap) consistent with one another, and the character map.
 /// A truncated or altered file is found here instead of crashing the native code that would read it.
+/// Its metrics (advances, line heights) are what headless layout measures with.
 /// </summary>
-internal sealed class FontFile
+public sealed class FontFile
 {
     private const uint TrueTypeVersion = 0x00010000;
     private const uint AppleTrueType = 0x74727565; // "true"
@@ -33,6 +34,49 @@ internal sealed class FontFile
 
     /// <summary>True when the character map gives the codepoint a glyph of its own.</summary>
     public bool Has(int codepoint) => GlyphOf(codepoint) != 0;
+
+    /// <summary>Font units per em, the unit of every other length here.</summary>
+    public int UnitsPerEm => U16(_tables["head"].offset + 18);
+
+    /// <summary>Glyphs in the font.</summary>
+    public int GlyphCount => _numGlyphs;
+
+    /// <summary>
+    /// The line's top above the baseline, in font units: the typographic one where the font asks for
+    /// it to be used (its OS/2 flag), else the horizontal header's, as the shaper reads it.
+    /// </summary>
+    public int Ascender => UseTypoMetrics(out var os2) && S16(os2 + 68) != 0 ? S16(os2 + 68) : S16(_tables["hhea"].offset + 4);
+
+    /// <summary>The line's bottom below the baseline, in font units (negative), read as <see cref="Ascender"/> is.</summary>
+    public int Descender => UseTypoMetrics(out var os2) && S16(os2 + 70) != 0 ? S16(os2 + 70) : S16(_tables["hhea"].offset + 6);
+
+    /// <summary>The extra room between lines, in font units, read as <see cref="Ascender"/> is.</summary>
+    public int LineGap => UseTypoMetrics(out var os2) && S16(os2 + 72) != 0 ? S16(os2 + 72) : S16(_tables["hhea"].offset + 8);
+
+    /// <summary>How far a glyph moves the pen, in font units; a glyph past the last metric takes the last advance.</summary>
+    public int AdvanceOf(int glyph)
+    {
+        var (hmtx, _) = _tables["hmtx"];
+        int metrics = U16(_tables["hhea"].offset + 34);
+        var g = Math.Clamp(glyph, 0, metrics - 1);
+        return U16(hmtx + 4 * g);
+    }
+
+    /// <summary>A table's bytes; empty when the font has no such table.</summary>
+    internal ReadOnlySpan<byte> Table(string tag) =>
+        _tables.TryGetValue(tag, out var t) ? _data.AsSpan(t.offset, t.length) : [];
+
+    // Bit 7 of the OS/2 selection flags: the typographic ascender, descender and gap are the line's.
+    private bool UseTypoMetrics(out int os2)
+    {
+        if (!_tables.TryGetValue("OS/2", out var t) || t.length < 78)
+        {
+            os2 = 0;
+            return false;
+        }
+        os2 = t.offset;
+        return (U16(os2 + 62) & 0x80) != 0;
+    }
 
     private string? Check()
     {
@@ -218,7 +262,8 @@ internal sealed class FontFile
         return null;
     }
 
-    private int GlyphOf(int codepoint)
+    /// <summary>The glyph the character map gives a codepoint; 0 (the missing glyph) when it gives none.</summary>
+    public int GlyphOf(int codepoint)
     {
         var (at, length, format) = _map;
         if (format == 12)
