@@ -310,7 +310,7 @@ public static class MainScene
         SideText(patient, "Title", PatientCardTitle, SideTitleSize, Palette.Ink, bold: true);
         var intro = SideText(patient, "Intro", "", ChatBubbles.FontSize, Palette.Ink);
         SideText(patient, "TensionCaption", "Tension", Layout.SmallestText, Palette.SoftInk);
-        var track = Widgets.Rect("TensionTrack", patient.transform, 100f, BarSize.Y);
+        var track = Widgets.Rect("TensionTrack", patient.transform.Find("Body")!.Find("Content")!, 100f, BarSize.Y);
         Widgets.Shape(track, Palette.Track, BarSize.Y / 2f);
         var fill = Widgets.Shape(Widgets.Rect("TensionFill", track.transform, 100f, BarSize.Y), Palette.Accent, BarSize.Y / 2f);
         fill.fillAmount = 0f;
@@ -336,15 +336,24 @@ public static class MainScene
 
     private static SceneObject SideCard(Transform canvas, string name)
     {
-        // Hidden until the canvas is wide enough to hold it; it hangs from its top edge and is as tall as its lines.
+        // Hidden until the canvas is wide enough to hold it; it hangs from its top edge, as tall as its
+        // lines, and where the canvas is too short for them (the largest text) they scroll inside it.
         var card = Widgets.Rect(name, canvas, LandscapeColumns.MinSideWidth, 100f);
         card.rectTransform.pivot = new Vector2(0.5f, 1f);
-        Widgets.Shape(card, Palette.Patient, SideCardRadius);
-        var column = card.AddComponent<VerticalLayout>();
+        Widgets.Shape(card, Palette.Patient, SideCardRadius).raycastTarget = true;
+        var body = Widgets.Rect("Body", card.transform, LandscapeColumns.MinSideWidth, 100f);
+        body.rectTransform.pivot = new Vector2(0.5f, 1f);
+        var scroll = body.AddComponent<ScrollRect>();
+        var content = Widgets.Rect("Content", body.transform, LandscapeColumns.MinSideWidth, 100f);
+        content.rectTransform.pivot = new Vector2(0.5f, 1f);
+        var column = content.AddComponent<VerticalLayout>();
         column.fitHeight = true;
         column.controlChildWidth = true;
         column.padding = SideCardPadding;
         column.spacing = SideCardSpacing;
+        scroll.content = content.rectTransform;
+        // Lines the card shows only in part are not drawn, and a thumb in its right margin says there is more.
+        ListEdges.Attach(scroll, 0f, 0f, Palette.TopBar, Palette.SoftInk, clipRowsTallerThan: 120f);
         // The player's text size and contrast, like every other card's.
         card.AddComponent<TextScale>();
         card.SetActive(false);
@@ -353,7 +362,7 @@ public static class MainScene
 
     private static Text SideText(SceneObject card, string name, string words, int size, Color color, bool bold = false)
     {
-        var text = Widgets.Label(Widgets.Rect(name, card.transform, 100f, 40f), words, size, color, TextAnchor.UpperLeft, bold);
+        var text = Widgets.Label(Widgets.Rect(name, card.transform.Find("Body")!.Find("Content")!, 100f, 40f), words, size, color, TextAnchor.UpperLeft, bold);
         text.wrap = true;
         return text;
     }

@@ -70,8 +70,18 @@ public sealed class LandscapeLayout : Component, IUpdatable
         if (ui.canvasWidth != _width || ui.canvasHeight != _height)
         {
             Arrange(ui.canvasWidth, ui.canvasHeight);
+            // Where the reader was before the resize (the buttons' fit shows the newest line on a new height).
+            StartRoutine(KeepReading(_share));
         }
+        else if (chatView != null)
+        {
+            _share = chatView.scrollableHeight > 0.5f ? chatView.verticalNormalizedPosition : 0f;
+        }
+        Heights();
     }
+
+    // How far up the chat the reader stood at the last look: 0 at the newest line.
+    private float _share;
 
     /// <summary>Arranges the scene across for a canvas of this size now.</summary>
     public void Arrange(float canvasWidth, float canvasHeight)
@@ -148,17 +158,63 @@ public sealed class LandscapeLayout : Component, IUpdatable
             return;
         }
         // The card keeps the column's margin on its inner side and at least as much on its outer side.
-        SetWidth(card, c.sideWidth - Layout.Margin);
+        var width = c.sideWidth - Layout.Margin;
+        SetWidth(card, width);
         var inward = MathF.Sign(x) * Layout.Margin / 2f;
-        var top = canvasHeight / 2f - Layout.TopBarHeight - Layout.Gutter;
         var p = card.localPosition;
-        var at = new Vector3(x - inward, top, p.Z);
+        var at = new Vector3(x - inward, canvasHeight / 2f - CardTopGap, p.Z);
         if (p != at)
         {
             card.localPosition = at;
         }
-        card.SceneObject.GetComponent<VerticalLayout>()?.SetDirty();
+        if (Body(card) is { } body)
+        {
+            SetWidth(body.sceneObject.rectTransform, width);
+            if (body.content is { } content)
+            {
+                SetWidth(content, width);
+                content.SceneObject.GetComponent<VerticalLayout>()?.SetDirty();
+            }
+            if (body.sceneObject.GetComponent<ListEdges>()?.track is { } track)
+            {
+                SetX(track.rectTransform, width / 2f - Layout.Margin / 2f);
+            }
+        }
     }
+
+    /// <summary>From the canvas's top edge to a card's: the top bar and a gutter.</summary>
+    public const float CardTopGap = Layout.TopBarHeight + Layout.Gutter;
+
+    private static ScrollRect? Body(RectTransform card) => card.Find("Body")?.SceneObject.GetComponent<ScrollRect>();
+
+    // A card is as tall as its lines, down to a margin above the canvas's bottom edge; past that they scroll.
+    private void Heights()
+    {
+        var room = _height - CardTopGap - Layout.Margin;
+        foreach (var card in new[] { leftCard, rightCard })
+        {
+            if (card == null || !card.SceneObject.activeSelf || Body(card) is not { content: { } content } body)
+            {
+                continue;
+            }
+            var wanted = content.SceneObject.GetComponent<VerticalLayout>()?.preferredHeight ?? content.sizeDelta.Y;
+            var height = MathF.Min(wanted, room);
+            if (card.sizeDelta.Y != height)
+            {
+                card.sizeDelta = new Vector2(card.sizeDelta.X, height);
+                var view = body.sceneObject.rectTransform;
+                view.sizeDelta = new Vector2(view.sizeDelta.X, height);
+                if (body.sceneObject.GetComponent<ListEdges>()?.track is { } track)
+                {
+                    var t = track.rectTransform;
+                    t.sizeDelta = new Vector2(t.sizeDelta.X, height - 2f * SideTrackInset);
+                    t.localPosition = new Vector3(t.localPosition.X, -height / 2f, 0f);
+                }
+            }
+        }
+    }
+
+    private const float SideTrackInset = 24f;
 
     private void Chat(LandscapeColumns c)
     {
@@ -175,8 +231,6 @@ public sealed class LandscapeLayout : Component, IUpdatable
         {
             return;
         }
-        // Where the reader was: at the newest line they stay there; further up, at the same share of the way.
-        var share = chatView.scrollableHeight > 0.5f ? chatView.verticalNormalizedPosition : 0f;
         SetWidth(chatContent, row);
         for (var i = 0; i < chatContent.childCount; i++)
         {
@@ -197,9 +251,9 @@ public sealed class LandscapeLayout : Component, IUpdatable
             rt.SceneObject.GetComponent<VerticalLayout>()?.SetDirty();
         }
         chatContent.SceneObject.GetComponent<VerticalLayout>()?.SetDirty();
-        StartRoutine(KeepReading(share));
     }
 
+    // At the newest line the reader stays there; further up, at the same share of the way.
     private IEnumerator KeepReading(float share)
     {
         // After the bubbles have wrapped again at their new width.

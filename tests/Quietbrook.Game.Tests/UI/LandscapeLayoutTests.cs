@@ -1,0 +1,274 @@
+using Quietbrook.Game.Ads;
+using Quietbrook.Game.Core;
+using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Scenes;
+using Quietbrook.Game.Tests.Gameplay;
+using Quietbrook.Game.Tests.Scenes;
+using Quietbrook.Game.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Services.Ads;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Tests.UI;
+
+/// <summary>
+/// The game scene on a canvas wider than the portrait one: the conversation column grows to its
+/// reading measure and no further, the cards beside it hold the patient and the conversation so
+/// far, nothing lies over anything else, and the windows stay centred over the column.
+/// </summary>
+public class LandscapeLayoutTests
+{
+    // The canvases of a 1280 x 720, a 1280 x 640 and a 1920 x 1080 or 2560 x 1440 window (both the
+    // widest canvas), and of a landscape window too narrow for the cards (1000 x 960 at 0.75).
+    private const float At1280 = 1280f / 0.75f;
+
+    public static TheoryData<float, float, TextSize> Wide => new()
+    {
+        { At1280, 960f, TextSize.Normal },
+        { At1280, CanvasSize.MinHeight, TextSize.Normal },
+        { At1280, CanvasSize.MinHeight, TextSize.Largest },
+        { CanvasSize.MaxWidth, CanvasSize.Height, TextSize.Normal },
+        { CanvasSize.MaxWidth, CanvasSize.Height, TextSize.Largest },
+        { 1000f / 0.75f, 1280f, TextSize.Normal },
+    };
+
+    // Longer than any line of the shipped levels: it wraps at every width.
+    private const string LongLine =
+        "I keep telling myself it is only a few weeks and then it will be over, but every night I lie awake and go over the same pages again and again until it is light.";
+
+    private static (float left, float bottom, float right, float top) Edges(RectTransform rt) => LayoutTests.Edges(rt);
+
+    private static (float left, float bottom, float right, float top) Edges(Runtime runtime, string name) =>
+        Edges(runtime.Find(name)?.rectTransform ?? throw new Xunit.Sdk.XunitException($"no {name}"));
+
+    // An object under the scene's canvas by name, shown or not.
+    private static SceneObject Named(SceneWorld w, string name)
+    {
+        static Transform? Under(Transform t, string name)
+        {
+            for (var i = 0; i < t.childCount; i++)
+            {
+                var c = t.GetChild(i);
+                if ((c.SceneObject.name == name ? c : Under(c, name)) is { } found)
+                {
+                    return found;
+                }
+            }
+            return null;
+        }
+        return Under(w.runtime.Find(MainScene.CanvasName)!.transform, name)?.SceneObject ?? throw new Xunit.Sdk.XunitException($"no {name}");
+    }
+
+    private static void Resize(SceneWorld w, float width, float height)
+    {
+        var ui = UiSystem.Of(w.runtime);
+        ui.canvasWidth = width;
+        ui.canvasHeight = height;
+        w.Run(0.2);
+    }
+
+    /// <summary>The first patient's conversation with its replies up, the banner in its strip and a long line from each speaker, at a canvas size.</summary>
+    private static (SceneWorld w, HouseAdNetwork network) Conversation(float width, float height, TextSize size = TextSize.Normal)
+    {
+        var w = new SceneWorld();
+        var network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0 }, HouseCreatives.All, () => w.runtime.time.unscaledTimeAsDouble);
+        w.runtime.SetService<IAdsSdk>(network);
+        AdLayer.Compose(w.runtime);
+        network.CreateBanner("qb-house-banner-1", AdSize.SmartBanner, AdPosition.Bottom).LoadAd(new AdRequest.Builder().Build());
+        // The start window is pressed at the portrait size and text, where its button is in view by the
+        // test font's wide letters too; how windows fit a short canvas is the windows' own tests'.
+        w.BeginLevel();
+        ComfortSettings.Of(w.runtime).textSize = size;
+        Resize(w, width, height);
+        w.Answer(right: true);
+        w.RunUntil(() => w.hud.buttonsSettled && AdLayer.Of(w.runtime)!.banner != null, what: "the answer buttons and the banner");
+        w.chatPanel.addMentalMessage(LongLine);
+        w.chatPanel.addPatientMessage(LongLine);
+        w.chatPanel.ShowWholeText();
+        w.Run(0.2);
+        return (w, network);
+    }
+
+    private static bool Overlap((float left, float bottom, float right, float top) a, (float left, float bottom, float right, float top) b) =>
+        a.left < b.right - 0.5f && b.left < a.right - 0.5f && a.bottom < b.top - 0.5f && b.bottom < a.top - 0.5f;
+
+    [Theory]
+    [MemberData(nameof(Wide))]
+    public void TheColumnTheCardsTheRepliesAndTheBannerLieApartInsideTheCanvas(float width, float height, TextSize size)
+    {
+        var (w, network) = Conversation(width, height, size);
+        using var _ = w;
+        using var __ = network;
+        var canvas = UiSystem.Of(w.runtime).canvasRect;
+        var sides = LandscapeColumns.For(width).hasSides;
+        Assert.Equal(width >= LandscapeColumns.PortraitWidth + 2f * LandscapeColumns.MinSideWidth, sides);
+        string[] parts = ["Chat", "BarCaption", "ProgressTrack", "AnswerLeft", "AnswerRight", "Banner", .. sides ? new[] { "PatientCard", "ConversationCard" } : []];
+        var edges = parts.ToDictionary(p => p, p => Edges(w.runtime, p));
+        var top = Edges(w.runtime, FocusRing.TopPanelName);
+        Assert.Equal((canvas.xMin, canvas.xMax, canvas.yMax), (top.left, top.right, top.top));
+        foreach (var (name, e) in edges)
+        {
+            Assert.True(e.left >= canvas.xMin - 0.5f && e.right <= canvas.xMax + 0.5f && e.bottom >= canvas.yMin - 0.5f && e.top <= top.bottom + 0.5f,
+                $"{name} at {e.left:F0}..{e.right:F0} x {e.bottom:F0}..{e.top:F0}, the canvas {canvas.xMin:F0}..{canvas.xMax:F0} under the bar at {top.bottom:F0}");
+            foreach (var (other, o) in edges)
+            {
+                Assert.False(string.CompareOrdinal(name, other) < 0 && Overlap(e, o), $"{name} lies over {other}");
+            }
+        }
+        // The column's parts share its middle; the replies share its width.
+        var chat = edges["Chat"];
+        Assert.Equal(0f, (chat.left + chat.right) / 2f, 0.5f);
+        var column = LandscapeColumns.For(width);
+        // The replies breathe in their own scale as they come; their rectangles share the column's width.
+        var left = w.hud.buttonTrue!.sceneObject.rectTransform;
+        var right = w.hud.buttonFalse!.sceneObject.rectTransform;
+        Assert.Equal(column.contentWidth, right.localPosition.X + right.sizeDelta.X / 2f - (left.localPosition.X - left.sizeDelta.X / 2f), 0.5f);
+        Assert.Equal(Layout.Gutter, right.localPosition.X - right.sizeDelta.X / 2f - (left.localPosition.X + left.sizeDelta.X / 2f), 0.5f);
+        Assert.Equal(column.contentWidth, edges["ProgressTrack"].right - edges["ProgressTrack"].left, 0.5f);
+        if (sides)
+        {
+            // The cards hold the patient and the conversation so far, at the player's text size.
+            var intro = w.runtime.Find("PatientCard")!.transform.Find("Intro")!.SceneObject.GetComponent<Text>()!;
+            Assert.StartsWith("Sam", intro.text);
+            Assert.Equal(ComfortSettings.Of(w.runtime).Scaled(ChatBubbles.FontSize), intro.fontSize);
+            var firstTries = w.runtime.Find("ConversationCard")!.transform.Find("FirstTries")!.SceneObject.GetComponent<Text>()!;
+            Assert.Equal(SkillsProfile.Of(w.board.played).FirstTriesLine(), firstTries.text);
+            Assert.Contains("1 of 1", firstTries.text);
+        }
+    }
+
+    /// <summary>The most characters on a wrapped line of the longest bubbles, in the test font.</summary>
+    private static int LongestLine(SceneWorld w)
+    {
+        var most = 0;
+        var content = w.chatPanel.content!.transform;
+        for (var i = 0; i < content.childCount; i++)
+        {
+            if (content.GetChild(i).SceneObject.GetComponent<chatMessage>()?.messageText is { } text)
+            {
+                foreach (var line in text.lines)
+                {
+                    most = Math.Max(most, text.text.AsSpan(line.start, line.length).TrimEnd().Length);
+                }
+            }
+        }
+        return most;
+    }
+
+    [Theory]
+    [InlineData(CanvasSize.Width, 33, 33)]
+    [InlineData(1000f / 0.75f, 47, 48)]
+    [InlineData(At1280, 47, 48)]
+    [InlineData(CanvasSize.MaxWidth, 47, 48)]
+    public void ABubblesLinesKeepToTheReadingMeasure(float width, int least, int most)
+    {
+        var (w, network) = Conversation(width, 960f);
+        using var _ = w;
+        using var __ = network;
+        // The test font's letters are as wide as half their size, wider than the shipped face's: these
+        // 48 make about 70 of the shipped face's, the measure's end; the portrait column's card holds 33.
+        Assert.InRange(LongestLine(w), least, most);
+    }
+
+    [Fact]
+    public void AResizeToLandscapeAndBackGivesWhatOpeningAtEachSizeGivesAndKeepsTheChat()
+    {
+        // The chat's content scrolls; its size and its bubbles' lines are compared instead.
+        string[] parts = ["Chat", "AnswerLeft", "AnswerRight", "KeyLeft", "ProgressTrack", "ProgressFill", "BarCaption", "Level", "SettingsButton", "TopPanel", "OptionsDim", "UIManager", "PatientCard", "ConversationCard"];
+        Dictionary<string, (float, float, float, float)> Rects(SceneWorld w) =>
+            parts.Where(p => Named(w, p).activeInHierarchy).ToDictionary(p => p, p => Edges(w.runtime, p));
+
+        var (wide, n1) = Conversation(At1280, CanvasSize.MinHeight);
+        using var _ = wide;
+        using var __ = n1;
+        var (turned, n2) = Conversation(CanvasSize.Width, CanvasSize.Height);
+        using var ___ = turned;
+        using var ____ = n2;
+        // Enough said that the chat scrolls at both sizes.
+        foreach (var w in new[] { wide, turned })
+        {
+            w.chatPanel.addPatientMessage(LongLine);
+            w.chatPanel.addMentalMessage(LongLine);
+            w.chatPanel.ShowWholeText();
+            w.Run(0.2);
+        }
+        var portrait = Rects(turned);
+        var portraitContent = turned.chatPanel.content!.rectTransform.sizeDelta;
+        var bubbles = turned.chatPanel.content!.transform.childCount;
+        var said = turned.chatPanel.LastSaid(bubbles);
+        Assert.True(turned.chatPanel.scrollRect!.scrollableHeight > 0f, "the portrait chat does not scroll");
+
+        Resize(turned, At1280, CanvasSize.MinHeight);
+        Assert.True(turned.chatPanel.scrollRect.scrollableHeight > 0f, "the wide chat does not scroll");
+        Same(Rects(wide), Rects(turned));
+        Assert.Equal(LongestLine(wide), LongestLine(turned));
+        Assert.Equal(wide.chatPanel.content!.rectTransform.sizeDelta, turned.chatPanel.content!.rectTransform.sizeDelta);
+        Assert.Equal(0f, turned.chatPanel.scrollRect!.verticalNormalizedPosition, 3);
+
+        // Back to portrait, scrolled up half way: everything where it was, the reader where they were.
+        turned.chatPanel.scrollRect.verticalNormalizedPosition = 0.5f;
+        turned.Step();
+        Resize(turned, CanvasSize.Width, CanvasSize.Height);
+        Same(portrait, Rects(turned));
+        Assert.Equal(portraitContent, turned.chatPanel.content!.rectTransform.sizeDelta);
+        Assert.Equal(said, turned.chatPanel.LastSaid(bubbles));
+        Assert.Equal(0.5f, turned.chatPanel.scrollRect.verticalNormalizedPosition, 2);
+    }
+
+    private static void Same(Dictionary<string, (float, float, float, float)> expected, Dictionary<string, (float, float, float, float)> actual)
+    {
+        Assert.Equal(expected.Keys.Order(), actual.Keys.Order());
+        var differ = expected.Where(e => e.Value != actual[e.Key]).Select(e => $"{e.Key} {e.Value} but {actual[e.Key]}").ToList();
+        Assert.True(differ.Count == 0, string.Join("; ", differ));
+    }
+
+    [Theory]
+    [InlineData(At1280, 960f)]
+    [InlineData(CanvasSize.MaxWidth, CanvasSize.Height)]
+    public void TheWindowsAndTheOptionsOpenCentredOverTheColumnAndDimTheWholeCanvas(float width, float height)
+    {
+        using var w = new SceneWorld();
+        Resize(w, width, height);
+        var start = w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
+        var canvas = UiSystem.Of(w.runtime).canvasRect;
+        var chat = Edges(w.runtime, "Chat");
+        var middle = (chat.left + chat.right) / 2f;
+        var panel = Edges(start.transform.Find("Panel")!.SceneObject.rectTransform);
+        var fade = Edges(start.transform.Find("fade")!.SceneObject.rectTransform);
+        Assert.Equal(middle, (panel.left + panel.right) / 2f, 0.5f);
+        Assert.Equal((canvas.xMin, canvas.xMax), (fade.left, fade.right));
+        w.BeginLevel();
+
+        w.topPanel.onClickOptions();
+        w.RunUntil(() => w.topPanel.shown, what: "the options");
+        var options = Edges(w.runtime, "Options");
+        var dim = Edges(w.runtime, "OptionsDim");
+        Assert.Equal(middle, (options.left + options.right) / 2f, 0.5f);
+        Assert.Equal((canvas.xMin, canvas.xMax), (dim.left, dim.right));
+    }
+
+    [Fact]
+    public void APortraitCanvasKeepsTheColumnAsItWasBuiltAndShowsNoCards()
+    {
+        var (w, network) = Conversation(CanvasSize.Width, CanvasSize.Height);
+        using var _ = w;
+        using var __ = network;
+        // The portrait design's own figures: a wide window's arrangement leaves no trace here.
+        Assert.False(Named(w, "PatientCard").activeSelf);
+        Assert.False(Named(w, "ConversationCard").activeSelf);
+        Assert.Equal((-MainScene.ChatSize.X / 2f, MainScene.ChatSize.X / 2f), Across(w, "Chat"));
+        Assert.Equal((-MainScene.AnswerX - MainScene.AnswerWidth / 2f, -MainScene.AnswerX + MainScene.AnswerWidth / 2f), Across(w, "AnswerLeft"));
+        Assert.Equal((Layout.Left, -Layout.Left), Across(w, "ProgressTrack"));
+        Assert.Equal((-CanvasSize.Width / 2f, CanvasSize.Width / 2f), Across(w, FocusRing.TopPanelName));
+        Assert.Equal(Layout.Left, Across(w, "Level").left);
+        Assert.Equal(-Layout.Left, Across(w, "SettingsButton").right);
+        var row = w.chatPanel.content!.transform.GetChild(0).SceneObject.rectTransform;
+        Assert.Equal(ChatBubbles.RowWidth, row.sizeDelta.X);
+    }
+
+    private static (float left, float right) Across(SceneWorld w, string name)
+    {
+        var e = Edges(w.runtime, name);
+        return (MathF.Round(e.left, 2), MathF.Round(e.right, 2));
+    }
+}
