@@ -134,6 +134,13 @@ public class LandscapeLayoutTests
             var firstTries = w.runtime.Find("ConversationCard")!.transform.Find("FirstTries")!.SceneObject.GetComponent<Text>()!;
             Assert.Equal(SkillsProfile.Of(w.board.played).FirstTriesLine(), firstTries.text);
             Assert.Contains("1 of 1", firstTries.text);
+            var skills = Named(w, "SkillsUsed").GetComponent<Text>()!;
+            Assert.Equal(SkillsProfile.Of(w.board.played).SkillsLine(), skills.text);
+            // The card's tension bar stands where the column's does.
+            var tension = Named(w, "TensionFill").GetComponent<Image>()!;
+            w.hud.progressBar!.fillAmount = 0.5f;
+            w.Step();
+            Assert.Equal(0.5f, tension.fillAmount);
         }
     }
 
