@@ -19,7 +19,8 @@ namespace Quietbrook.Game.Tests.UI;
 public class LandscapeLayoutTests
 {
     // The canvases of a 1280 x 720, a 1280 x 640 and a 1920 x 1080 or 2560 x 1440 window (both the
-    // widest canvas), and of a landscape window too narrow for the cards (1000 x 960 at 0.75).
+    // widest canvas), of a landscape window too narrow for the cards (1000 x 960 at 0.75) and of one
+    // just wide enough for them (1080 x 960).
     private const float At1280 = 1280f / 0.75f;
 
     public static TheoryData<float, float, TextSize> Wide => new()
@@ -30,6 +31,7 @@ public class LandscapeLayoutTests
         { CanvasSize.MaxWidth, CanvasSize.Height, TextSize.Normal },
         { CanvasSize.MaxWidth, CanvasSize.Height, TextSize.Largest },
         { 1000f / 0.75f, 1280f, TextSize.Normal },
+        { 1080f / 0.75f, 960f, TextSize.Normal },
     };
 
     // Longer than any line of the shipped levels: it wraps at every width.
@@ -106,6 +108,9 @@ public class LandscapeLayoutTests
         var edges = parts.ToDictionary(p => p, p => Edges(w.runtime, p));
         var top = Edges(w.runtime, FocusRing.TopPanelName);
         Assert.Equal((canvas.xMin, canvas.xMax, canvas.yMax), (top.left, top.right, top.top));
+        // The room's backdrop is behind the whole canvas.
+        var back = Edges(w.runtime, "Backdrop");
+        Assert.True(back.left <= canvas.xMin && back.right >= canvas.xMax && back.bottom <= canvas.yMin && back.top >= canvas.yMax, $"the backdrop spans {back.left:F0}..{back.right:F0}");
         foreach (var (name, e) in edges)
         {
             Assert.True(e.left >= canvas.xMin - 0.5f && e.right <= canvas.xMax + 0.5f && e.bottom >= canvas.yMin - 0.5f && e.top <= top.bottom + 0.5f,
@@ -124,9 +129,66 @@ public class LandscapeLayoutTests
         var right = w.hud.buttonFalse!.sceneObject.rectTransform;
         Assert.Equal(column.contentWidth, right.localPosition.X + right.sizeDelta.X / 2f - (left.localPosition.X - left.sizeDelta.X / 2f), 0.5f);
         Assert.Equal(Layout.Gutter, right.localPosition.X - right.sizeDelta.X / 2f - (left.localPosition.X + left.sizeDelta.X / 2f), 0.5f);
+        foreach (var (button, caption, hint) in new[] { (left, w.hud.trueAnswerText!, "KeyLeft"), (right, w.hud.falseAnswerText!, "KeyRight") })
+        {
+            // A reply's words keep the button's padding on both sides; its key cap sits on the button's top-left corner.
+            var b = (button.localPosition.X - button.sizeDelta.X / 2f, button.localPosition.X + button.sizeDelta.X / 2f);
+            var c = Edges(caption.rectTransform);
+            Assert.Equal((b.Item1 + MainScene.AnswerCaptionRoom / 2f, b.Item2 - MainScene.AnswerCaptionRoom / 2f), (c.left, c.right));
+            var k = Edges(w.runtime, hint);
+            Assert.InRange(k.left - b.Item1, 0f, 2f * Layout.Gutter);
+        }
+        // The top bar's caption and its settings button keep to the canvas's margins.
+        Assert.Equal(canvas.xMin + Layout.Margin, Edges(w.runtime, "Level").left, 0.5f);
+        Assert.Equal(canvas.xMax - Layout.Margin, Edges(w.runtime, "SettingsButton").right, 0.5f);
+        // Each speaker's card keeps to the column's edge on its side, as the replies do, inside the chat's view.
+        var content = w.chatPanel.content!.transform;
+        var speakers = 0;
+        for (var i = 0; i < content.childCount; i++)
+        {
+            var row = content.GetChild(i).SceneObject;
+            if (row.transform.Find("Card") is not RectTransform card)
+            {
+                continue;
+            }
+            var e = Edges(card);
+            Assert.True(e.left >= chat.left && e.right <= chat.right, $"a bubble at {e.left:F0}..{e.right:F0} outside the chat {chat.left:F0}..{chat.right:F0}");
+            var patient = row.name == ChatBubbles.Patient;
+            Assert.Equal(patient ? edges["AnswerLeft"].left : edges["AnswerRight"].right, patient ? e.left : e.right, 1f);
+            speakers++;
+        }
+        Assert.True(speakers >= 4, $"only {speakers} bubbles");
         Assert.Equal(column.contentWidth, edges["ProgressTrack"].right - edges["ProgressTrack"].left, 0.5f);
         if (sides)
         {
+            // Every line of a card lies on it and uses its width; a card too tall for the canvas scrolls its lines.
+            var scrolling = 0;
+            foreach (var card in new[] { "PatientCard", "ConversationCard" })
+            {
+                var on = edges[card];
+                var texts = new List<Text>();
+                Named(w, card).GetComponentsInChildren(texts);
+                var body = Named(w, card).transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
+                // The lines are seen through the card's whole face; when they scroll, a thumb in its right margin says so.
+                Assert.Equal(on, Edges(body.viewport));
+                if (body.scrollableHeight > 0f)
+                {
+                    scrolling++;
+                    var track = body.sceneObject.GetComponent<ListEdges>()!.track!;
+                    Assert.True(track.sceneObject.activeSelf, $"{card} scrolls with no thumb");
+                    var t = Edges(track.rectTransform);
+                    Assert.True(t.left >= on.right - MainScene.SideCardPadding.right && t.right <= on.right, $"{card}'s thumb at {t.left:F0}..{t.right:F0}, the card ends at {on.right:F0}");
+                    Assert.True(t.bottom >= on.bottom && t.top <= on.top && t.top - t.bottom > (on.top - on.bottom) / 2f, $"{card}'s track at {t.bottom:F0}..{t.top:F0}, the card {on.bottom:F0}..{on.top:F0}");
+                }
+                foreach (var t in texts.Where(t => t.text.Length > 0))
+                {
+                    var e = Edges(t.rectTransform);
+                    Assert.Equal((on.left + MainScene.SideCardPadding.left, on.right - MainScene.SideCardPadding.right), (e.left, e.right));
+                    Assert.True(body.scrollableHeight > 0f || (e.bottom >= on.bottom - 0.5f && e.top <= on.top + 0.5f), $"{card}'s '{t.text}' at {e.bottom:F0}..{e.top:F0}, the card {on.bottom:F0}..{on.top:F0}");
+                }
+            }
+            // The shortest canvas cannot hold the conversation card at the largest text.
+            Assert.Equal(height == CanvasSize.MinHeight && size == TextSize.Largest, scrolling > 0);
             // The cards hold the patient and the conversation so far, at the player's text size.
             var intro = w.runtime.Find("PatientCard")!.transform.Find("Intro")!.SceneObject.GetComponent<Text>()!;
             Assert.StartsWith("Sam", intro.text);
@@ -252,6 +314,23 @@ public class LandscapeLayoutTests
         var dim = Edges(w.runtime, "OptionsDim");
         Assert.Equal(middle, (options.left + options.right) / 2f, 0.5f);
         Assert.Equal((canvas.xMin, canvas.xMax), (dim.left, dim.right));
+    }
+
+    [Fact]
+    public void AReplyShownWholeInTheWideColumnIsShownWholeWhenTheWindowTurnsNarrow()
+    {
+        var (w, network) = Conversation(At1280, 960f);
+        using var _ = w;
+        using var __ = network;
+        var reply = w.hud.trueAnswerText!;
+        // A reply that takes four lines of the wide button's width, more than the narrow one holds at that size.
+        reply.text = string.Join(' ', Enumerable.Repeat("a longer reply of many words", 3));
+        w.Step();
+        Assert.Equal(MainScene.AnswerFontSize, reply.fontSize);
+
+        Resize(w, CanvasSize.Width, 960f);
+        Assert.True(reply.preferredHeight <= reply.rectTransform.sizeDelta.Y + 0.5f, $"the reply needs {reply.preferredHeight}, its room is {reply.rectTransform.sizeDelta.Y}");
+        Assert.True(reply.fontSize < MainScene.AnswerFontSize, "the narrow button's reply keeps the wide one's size");
     }
 
     [Fact]
