@@ -18,7 +18,7 @@ public sealed class LandscapeLayout : Component, IUpdatable
     /// <summary>Rectangles as wide as the canvas: the scene's canvas, the HUD's layers, the options' dim, the top bar.</summary>
     public RectTransform[] canvasWide = [];
 
-    /// <summary>The backdrop: never narrower than it was built, wider when the canvas is.</summary>
+    /// <summary>The backdrop: as it was built for the portrait canvas, and as much wider as a wider canvas is.</summary>
     public RectTransform? backdrop;
 
     /// <summary>The chat's viewport, and its content column.</summary>
@@ -52,6 +52,9 @@ public sealed class LandscapeLayout : Component, IUpdatable
 
     /// <summary>The chat viewport's width beyond its content's: room for the bubbles' shadows and the thumb.</summary>
     public const float ChatRoom = 40f;
+
+    // The backdrop's width as built, for the portrait canvas.
+    private float? _backdropWidth;
 
     // The canvas size last arranged for; NaN before the first arrangement.
     private float _width = float.NaN;
@@ -97,7 +100,10 @@ public sealed class LandscapeLayout : Component, IUpdatable
         }
         if (backdrop != null)
         {
-            SetWidth(backdrop, MathF.Max(backdrop.sizeDelta.X, canvasWidth));
+            // The backdrop is larger than the canvas so the camera's glide never shows its edges; a
+            // wider canvas keeps that share of room on each side.
+            _backdropWidth ??= backdrop.sizeDelta.X;
+            SetWidth(backdrop, _backdropWidth.Value * MathF.Max(1f, canvasWidth / LandscapeColumns.PortraitWidth));
         }
         var content = c.contentWidth;
         foreach (var r in contentWide)

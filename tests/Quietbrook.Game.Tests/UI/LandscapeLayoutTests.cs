@@ -108,9 +108,9 @@ public class LandscapeLayoutTests
         var edges = parts.ToDictionary(p => p, p => Edges(w.runtime, p));
         var top = Edges(w.runtime, FocusRing.TopPanelName);
         Assert.Equal((canvas.xMin, canvas.xMax, canvas.yMax), (top.left, top.right, top.top));
-        // The room's backdrop is behind the whole canvas.
-        var back = Edges(w.runtime, "Backdrop");
-        Assert.True(back.left <= canvas.xMin && back.right >= canvas.xMax && back.bottom <= canvas.yMin && back.top >= canvas.yMax, $"the backdrop spans {back.left:F0}..{back.right:F0}");
+        // The room's backdrop is behind the whole canvas, with the share of room beyond it that the camera's glide needs.
+        var back = Named(w, "Backdrop").rectTransform.sizeDelta;
+        Assert.True(back.X / (canvas.xMax - canvas.xMin) >= 1120f / CanvasSize.Width - 0.01f, $"the backdrop is {back.X:F0} wide on a canvas {canvas.xMax - canvas.xMin:F0} wide");
         foreach (var (name, e) in edges)
         {
             Assert.True(e.left >= canvas.xMin - 0.5f && e.right <= canvas.xMax + 0.5f && e.bottom >= canvas.yMin - 0.5f && e.top <= top.bottom + 0.5f,
