@@ -333,6 +333,28 @@ public class LandscapeLayoutTests
         Assert.True(reply.fontSize < MainScene.AnswerFontSize, "the narrow button's reply keeps the wide one's size");
     }
 
+    [Theory]
+    [InlineData(At1280, 960f)]
+    [InlineData(CanvasSize.MaxWidth, CanvasSize.Height)]
+    public void AFullScreenAdCoversTheWholeWideCanvas(float width, float height)
+    {
+        using var world = new Ads.AdsWorld();
+        using var network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.2 }, HouseCreatives.All, () => world.runtime.time.unscaledTimeAsDouble);
+        world.runtime.SetService<IAdsSdk>(network);
+        var ui = UiSystem.Install(world.runtime);
+        var host = new Platform.Engine.HeadlessHost(world.runtime);
+        world.ads.preLoadAd();
+        host.RunSeconds(1);
+        ui.canvasWidth = width;
+        ui.canvasHeight = height;
+        world.ads.requestInterstitial.show();
+        host.RunSeconds(2.5);
+        var layer = AdLayer.Of(world.runtime)!;
+        Assert.NotNull(layer.fullScreen);
+        var ad = Edges(layer.transform.Find("FullScreenAd")!.SceneObject.rectTransform);
+        Assert.Equal((ui.canvasRect.xMin, ui.canvasRect.xMax), (ad.left, ad.right));
+    }
+
     [Fact]
     public void APortraitCanvasKeepsTheColumnAsItWasBuiltAndShowsNoCards()
     {
