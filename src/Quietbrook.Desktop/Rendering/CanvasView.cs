@@ -7,7 +7,9 @@ namespace Quietbrook.Desktop.Rendering;
 /// Where the logical canvas sits in the window: scaled to fit, centred, with bars on the long side
 /// (letterboxing). In a window wider than the portrait shape the canvas is shown no smaller than in
 /// a 540 × 960 window and made shorter instead (down to <see cref="CanvasSize.MinHeight"/>), so the
-/// column fills the window's height and its text stays as large. Screen units are the window's (y down); the framebuffer may have more pixels per
+/// column fills the window's height and its text stays as large; the canvas then widens with the
+/// window (up to <see cref="CanvasSize.MaxWidth"/>), so the scene can use the room beside its column.
+/// A window as tall as wide, or taller, keeps the portrait width. Screen units are the window's (y down); the framebuffer may have more pixels per
 /// unit on a high-DPI screen (<see cref="dpiScale"/>).
 /// </summary>
 public sealed class CanvasView
@@ -27,6 +29,9 @@ public sealed class CanvasView
     /// <summary>How high the canvas is in units, for the window's shape: what the UI lays out for.</summary>
     public float canvasHeight { get; private set; } = CanvasSize.Height;
 
+    /// <summary>How wide the canvas is in units, for the window's shape: the portrait width, or more in a landscape window.</summary>
+    public float canvasWidth { get; private set; } = CanvasSize.Width;
+
     /// <summary>The least scale a window as high as a 540 × 960 one, or higher, shows the canvas at.</summary>
     public const float LeastWideScale = 0.75f;
 
@@ -44,6 +49,8 @@ public sealed class CanvasView
         var fill = MathF.Max(screenHeight / CanvasSize.Height, LeastWideScale);
         scale = MathF.Max(1e-3f, MathF.Min(screenWidth / CanvasSize.Width, MathF.Min(fill, screenHeight / CanvasSize.MinHeight)));
         canvasHeight = Math.Clamp(screenHeight / scale, CanvasSize.MinHeight, CanvasSize.Height);
+        // Only a landscape window widens it: a portrait one keeps its bars and the column as it always was.
+        canvasWidth = screenWidth > screenHeight ? Math.Clamp(screenWidth / scale, CanvasSize.Width, CanvasSize.MaxWidth) : CanvasSize.Width;
         centre = new Vector2(screenWidth / 2f, screenHeight / 2f);
     }
 

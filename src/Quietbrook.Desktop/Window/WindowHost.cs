@@ -259,6 +259,7 @@ internal sealed class WindowHost
         var rw = Raylib.GetRenderWidth();
         _view.Fit(sw, sh, sw > 0 ? rw / (float)sw : 1f);
         _ui.canvasHeight = _view.canvasHeight;
+        _ui.canvasWidth = _view.canvasWidth;
     }
 
     private ulong _surfaceOnScreen;

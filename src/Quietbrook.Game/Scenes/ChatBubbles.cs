@@ -35,20 +35,20 @@ public static class ChatBubbles
     /// <summary>Seconds between two letters of the counsellor's reply (the player chose it, so it comes quicker).</summary>
     public const float CounsellorLetterSeconds = 0.012f;
 
-    /// <summary>The template of a counsellor bubble.</summary>
-    public static Template CounsellorTemplate() =>
-        new(Counsellor, parent => Build(Counsellor, parent, Palette.Counsellor, HorizontalAlignment.Right, CounsellorLetterSeconds));
+    /// <summary>The template of a counsellor bubble, as wide as the measure says when one is given.</summary>
+    public static Template CounsellorTemplate(BubbleMeasure? measure = null) =>
+        new(Counsellor, parent => Build(Counsellor, parent, Palette.Counsellor, HorizontalAlignment.Right, CounsellorLetterSeconds, measure));
 
-    /// <summary>The template of a patient bubble.</summary>
-    public static Template PatientTemplate() =>
-        new(Patient, parent => Build(Patient, parent, Palette.Patient, HorizontalAlignment.Left, PatientLetterSeconds));
+    /// <summary>The template of a patient bubble, as wide as the measure says when one is given.</summary>
+    public static Template PatientTemplate(BubbleMeasure? measure = null) =>
+        new(Patient, parent => Build(Patient, parent, Palette.Patient, HorizontalAlignment.Left, PatientLetterSeconds, measure));
 
     /// <summary>The template of the patient's bubble while they are thinking: three soft dots.</summary>
-    public static Template ThinkingTemplate() => new(Thinking, BuildThinking);
+    public static Template ThinkingTemplate(BubbleMeasure? measure = null) => new(Thinking, parent => BuildThinking(parent, measure));
 
-    private static SceneObject BuildThinking(Transform parent)
+    private static SceneObject BuildThinking(Transform parent, BubbleMeasure? measure)
     {
-        var row = Widgets.Rect(Thinking, parent, RowWidth, 60f);
+        var row = Widgets.Rect(Thinking, parent, measure?.rowWidth ?? RowWidth, 60f);
         row.rectTransform.pivot = new System.Numerics.Vector2(0.5f, 1f);
         var rowLayout = row.AddComponent<VerticalLayout>();
         rowLayout.fitHeight = true;
@@ -66,9 +66,9 @@ public static class ChatBubbles
         return row;
     }
 
-    private static SceneObject Build(string name, Transform parent, Color card, HorizontalAlignment side, float letterSeconds)
+    private static SceneObject Build(string name, Transform parent, Color card, HorizontalAlignment side, float letterSeconds, BubbleMeasure? measure)
     {
-        var row = Widgets.Rect(name, parent, RowWidth, 60f);
+        var row = Widgets.Rect(name, parent, measure?.rowWidth ?? RowWidth, 60f);
         row.rectTransform.pivot = new System.Numerics.Vector2(0.5f, 1f);
         var rowLayout = row.AddComponent<VerticalLayout>();
         rowLayout.fitHeight = true;
@@ -83,7 +83,7 @@ public static class ChatBubbles
         cardLayout.fitWidth = true;
         cardLayout.fitHeight = true;
         cardLayout.controlChildWidth = true;
-        cardLayout.maxWidth = MaxCardWidth;
+        cardLayout.maxWidth = measure?.cardMaxWidth ?? MaxCardWidth;
         cardLayout.padding = new Padding(24f, 24f, 14f, 16f);
 
         var textObject = Widgets.Rect("Text", bubble.transform, 100f, 40f);

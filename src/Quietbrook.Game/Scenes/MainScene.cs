@@ -32,6 +32,10 @@ public static class MainScene
     public const float AnswerWidth = Layout.AnswerWidth;
     public const float AnswerHeight = 206f;
 
+    /// <summary>How much narrower than its button a reply's caption is, and how far in from the button's left edge its key hint sits.</summary>
+    public const float AnswerCaptionRoom = 44f;
+    public const float KeyHintInset = 44f;
+
     /// <summary>The progress bar: its centre's height (as first built) and its size.</summary>
     public const float BarY = -270f;
     public static readonly Vector2 BarSize = new(Layout.ContentWidth, 14f);
@@ -72,10 +76,35 @@ public static class MainScene
         // Everything is built for the portrait canvas; in a wide window the canvas is shorter, and
         // what keeps to its top or bottom edge is pinned there.
         CanvasAnchor.Pin(canvas, AnchorEdge.Stretch);
-        Backdrop(canvas.transform, camera.transform);
-        var chatPanel = Chat(canvas.transform);
+        var backdrop = Backdrop(canvas.transform, camera.transform);
+        // What the chat's bubbles are made at: the column's width, which a wide window changes.
+        var measure = new BubbleMeasure();
+        var chatPanel = Chat(canvas.transform, measure);
         var hud = Hud(canvas.transform, chatPanel);
+        var (patientCard, conversationCard, cards) = SideCards(canvas.transform, hud.progressBar!);
         var topPanel = TopBar(canvas.transform, scene.runtime);
+        // Across, the scene follows the canvas's width; the heights are the fitters'.
+        canvas.AddComponent<LandscapeLayout>(l =>
+        {
+            RectTransform find(string name) => Under(canvas.transform, name) ?? throw new InvalidOperationException("Main has no " + name);
+            l.measure = measure;
+            l.canvasWide = [canvas.rectTransform, hud.sceneObject.rectTransform, find("Answers"), find("OptionsDim"), find("TopPanel")];
+            l.backdrop = backdrop.rectTransform;
+            l.chatView = chatPanel.scrollRect;
+            l.chatContent = chatPanel.content!.rectTransform;
+            l.contentWide = [find("ProgressTrack"), find("ProgressFill"), find("BarCaption")];
+            l.left = hud.buttonTrue!.sceneObject.rectTransform;
+            l.right = hud.buttonFalse!.sceneObject.rectTransform;
+            l.leftCaption = hud.trueAnswerText!.sceneObject.rectTransform;
+            l.rightCaption = hud.falseAnswerText!.sceneObject.rectTransform;
+            l.leftHint = find("KeyLeft");
+            l.rightHint = find("KeyRight");
+            l.fit = hud.sceneObject.GetComponent<AnswerButtonsFit>();
+            l.barCaption = find("Level");
+            l.settingsButton = find("SettingsButton");
+            l.leftCard = patientCard;
+            l.rightCard = conversationCard;
+        });
 
         var popUps = new SceneObject("PopUpManager", scene);
         var factory = popUps.AddComponent<FactoryPanel>();
@@ -83,7 +112,7 @@ public static class MainScene
         popUps.AddComponent<PopUpManager>(m => m.factory = factory);
 
         var boardObject = new SceneObject("Board", scene);
-        boardObject.AddComponent<Board>(b =>
+        cards.board = boardObject.AddComponent<Board>(b =>
         {
             b.uiManager = hud;
             b.wChatPanel = chatPanel;
@@ -108,7 +137,25 @@ public static class MainScene
         }
     }
 
-    private static void Backdrop(Transform canvas, Transform camera)
+    // The first rectangle of that name under a root, depth first.
+    private static RectTransform? Under(Transform root, string name)
+    {
+        for (var i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.SceneObject.name == name && child is RectTransform rt)
+            {
+                return rt;
+            }
+            if (Under(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject Backdrop(Transform canvas, Transform camera)
     {
         var back = Widgets.Rect("Backdrop", canvas, 1120f, 1720f);
         Widgets.Shape(back, Palette.Background);
@@ -124,6 +171,7 @@ public static class MainScene
         Blob(back.transform, "SageLow", 300f, -170f, 380f, Palette.BackdropSage);
         Blob(back.transform, "SandLow", -230f, -560f, 240f, Palette.BackdropSand);
         Blob(back.transform, "SageHigh", 290f, 560f, 190f, Palette.BackdropSage);
+        return back;
     }
 
     private static void Blob(Transform parent, string name, float x, float y, float radius, Color color)
@@ -132,7 +180,7 @@ public static class MainScene
         Widgets.Shape(o, color.WithAlpha(0.75f), radius);
     }
 
-    private static chat Chat(Transform canvas)
+    private static chat Chat(Transform canvas, BubbleMeasure measure)
     {
         var view = Widgets.Rect("Chat", canvas, ChatSize.X, ChatSize.Y, ChatCentre.X, ChatCentre.Y);
         var scroll = view.AddComponent<ScrollRect>();
@@ -150,9 +198,9 @@ public static class MainScene
         content.AddComponent<TextScale>(t => t.sizes = false);
         return view.AddComponent<chat>(c =>
         {
-            c.mentalMessage = ChatBubbles.CounsellorTemplate();
-            c.patientMessage = ChatBubbles.PatientTemplate();
-            c.thinkingMessage = ChatBubbles.ThinkingTemplate();
+            c.mentalMessage = ChatBubbles.CounsellorTemplate(measure);
+            c.patientMessage = ChatBubbles.PatientTemplate(measure);
+            c.thinkingMessage = ChatBubbles.ThinkingTemplate(measure);
             c.content = content;
             c.scrollRect = scroll;
             c.rectTransform = content.rectTransform;
@@ -233,7 +281,7 @@ public static class MainScene
         Widgets.Shape(o, Palette.Accent, 28f);
         o.AddComponent<Button>();
         var button = o.AddComponent<ButtonSound>();
-        var captionObject = Widgets.Rect("Caption", o.transform, AnswerWidth - 44f, 84f);
+        var captionObject = Widgets.Rect("Caption", o.transform, AnswerWidth - AnswerCaptionRoom, 84f);
         var caption = Widgets.Label(captionObject, "", AnswerFontSize, Palette.OnAccent, TextAnchor.MiddleCenter);
         caption.lineSpacing = 1.05f;
         return (button, caption);
@@ -242,12 +290,82 @@ public static class MainScene
     private static (Text text, RectTransform rect) KeyHint(Transform button, string name, string key)
     {
         // A small cream key cap with a dark rim, at the button's top-left corner.
-        var o = Widgets.Rect(name, button, 48f, 40f, -AnswerWidth / 2f + 24f + 20f, AnswerHeight / 2f);
+        var o = Widgets.Rect(name, button, 48f, 40f, -AnswerWidth / 2f + KeyHintInset, AnswerHeight / 2f);
         Widgets.Shape(o, Palette.SoftInk, 10f);
         var cap = Widgets.Rect("Cap", o.transform, 44f, 36f);
         Widgets.Shape(cap, Palette.Patient, 8f);
         var text = Widgets.Label(cap, key, KeyHintSize, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
         return (text, o.rectTransform);
+    }
+
+    /// <summary>The cards beside the column in a wide window: their corner, their room inside, and the space between their lines.</summary>
+    public const float SideCardRadius = 30f;
+    public static readonly Padding SideCardPadding = new(32f, 32f, 28f, 32f);
+    public const float SideCardSpacing = 14f;
+    public const int SideTitleSize = 30;
+    public const string PatientCardTitle = "Your patient";
+
+    private static (RectTransform patient, RectTransform conversation, SideCards cards) SideCards(Transform canvas, Image tensionSource)
+    {
+        var patient = SideCard(canvas, "PatientCard");
+        SideText(patient, "Title", PatientCardTitle, SideTitleSize, Palette.Ink, bold: true);
+        var intro = SideText(patient, "Intro", "", ChatBubbles.FontSize, Palette.Ink);
+        SideText(patient, "TensionCaption", "Tension", Layout.SmallestText, Palette.SoftInk);
+        var track = Widgets.Rect("TensionTrack", patient.transform.Find("Body")!.Find("Content")!, 100f, BarSize.Y);
+        Widgets.Shape(track, Palette.Track, BarSize.Y / 2f);
+        var fill = Widgets.Shape(Widgets.Rect("TensionFill", track.transform, 100f, BarSize.Y), Palette.Accent, BarSize.Y / 2f);
+        fill.fillAmount = 0f;
+
+        var conversation = SideCard(canvas, "ConversationCard");
+        SideText(conversation, "Title", Game.UI.SideCards.ConversationTitle, SideTitleSize, Palette.Ink, bold: true);
+        var firstTries = SideText(conversation, "FirstTries", "", Layout.SmallestText, Palette.SoftInk);
+        var skills = SideText(conversation, "SkillsUsed", "", Layout.SmallestText, Palette.SoftInk);
+        var errors = SideText(conversation, "ErrorsMade", "", Layout.SmallestText, Palette.SoftInk);
+
+        var cards = patient.AddComponent<SideCards>(c =>
+        {
+            c.tensionSource = tensionSource;
+            c.intro = intro;
+            c.tensionTrack = track.rectTransform;
+            c.tension = fill;
+            c.firstTries = firstTries;
+            c.skillsUsed = skills;
+            c.errorsMade = errors;
+        });
+        return (patient.rectTransform, conversation.rectTransform, cards);
+    }
+
+    private static SceneObject SideCard(Transform canvas, string name)
+    {
+        // Hidden until the canvas is wide enough to hold it; it hangs from its top edge, as tall as its
+        // lines, and where the canvas is too short for them (the largest text) they scroll inside it.
+        var card = Widgets.Rect(name, canvas, LandscapeColumns.MinSideWidth, 100f);
+        card.rectTransform.pivot = new Vector2(0.5f, 1f);
+        Widgets.Shape(card, Palette.Patient, SideCardRadius).raycastTarget = true;
+        var body = Widgets.Rect("Body", card.transform, LandscapeColumns.MinSideWidth, 100f);
+        body.rectTransform.pivot = new Vector2(0.5f, 1f);
+        var scroll = body.AddComponent<ScrollRect>();
+        var content = Widgets.Rect("Content", body.transform, LandscapeColumns.MinSideWidth, 100f);
+        content.rectTransform.pivot = new Vector2(0.5f, 1f);
+        var column = content.AddComponent<VerticalLayout>();
+        column.fitHeight = true;
+        column.controlChildWidth = true;
+        column.padding = SideCardPadding;
+        column.spacing = SideCardSpacing;
+        scroll.content = content.rectTransform;
+        // Lines the card shows only in part are not drawn, and a thumb in its right margin says there is more.
+        ListEdges.Attach(scroll, 0f, 0f, Palette.TopBar, Palette.SoftInk, clipRowsTallerThan: 120f);
+        // The player's text size and contrast, like every other card's.
+        card.AddComponent<TextScale>();
+        card.SetActive(false);
+        return card;
+    }
+
+    private static Text SideText(SceneObject card, string name, string words, int size, Color color, bool bold = false)
+    {
+        var text = Widgets.Label(Widgets.Rect(name, card.transform.Find("Body")!.Find("Content")!, 100f, 40f), words, size, color, TextAnchor.UpperLeft, bold);
+        text.wrap = true;
+        return text;
     }
 
     /// <summary>The options card's width, and the height it has with four rows; each further row adds <see cref="OptionRowStep"/>.</summary>

@@ -201,11 +201,13 @@ public static partial class WindowTemplates
             root = new SceneObject(name, parent);
             root.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
             CanvasAnchor.Pin(root, AnchorEdge.Stretch);
+            root.AddComponent<CanvasWidthFill>();
             _group = root.AddComponent<CanvasGroup>();
 
             var fade = new SceneObject("fade", root.transform);
             fade.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
             CanvasAnchor.Pin(fade, AnchorEdge.Stretch);
+            fade.AddComponent<CanvasWidthFill>();
             _fade = fade.AddComponent<Image>();
             _fade.color = Dim;
             _fade.raycastTarget = true;

@@ -45,6 +45,8 @@ internal sealed class FullScreenAdView
         var back = Widgets.Shape(_root, Palette.Background);
         back.raycastTarget = true;
         CanvasAnchor.Pin(_root, AnchorEdge.Stretch);
+        // Over the whole game in a wide window too, the cards beside the conversation included.
+        _root.AddComponent<CanvasWidthFill>();
         var t = _root.transform;
         CanvasAnchor.Pin(AdWidgets.Badge(t, BadgeX, TopRowY), AnchorEdge.Top);
         var advertiser = AdWidgets.Ink(t, "Advertiser", "Sponsored by " + c.advertiser, 380f, 40f, BadgeX + 52f + 190f, TopRowY, 24, TextAnchor.MiddleLeft);
@@ -203,6 +205,7 @@ internal sealed class FullScreenAdView
         var dim = Widgets.Shape(o, Palette.Ink.WithAlpha(0.55f));
         dim.raycastTarget = true;
         CanvasAnchor.Pin(o, AnchorEdge.Stretch);
+        o.AddComponent<CanvasWidthFill>();
         var card = Widgets.Rect("Card", o.transform, 600f, 360f, 0f, 0f);
         Widgets.Shape(card, Palette.Patient, 30f);
         AdWidgets.Ink(card.transform, "Question", ConfirmQuestion, 540f, 60f, 0f, 100f, 34, TextAnchor.MiddleCenter, bold: true);

@@ -15,9 +15,18 @@ public static class CanvasSize
     /// </summary>
     public const float MinHeight = 2560f / 3f;
 
+    /// <summary>
+    /// The widest the canvas gets: in a window wider than tall the canvas widens past the portrait
+    /// width, so a scene can set things beside its column; past this the window shows bars again.
+    /// </summary>
+    public const float MaxWidth = 1960f;
+
     /// <summary>The whole portrait canvas as a rectangle.</summary>
     public static CanvasRect Rect => RectOf(Height);
 
     /// <summary>The canvas as a rectangle when it is this high.</summary>
-    public static CanvasRect RectOf(float height) => new(-Width / 2f, -height / 2f, Width / 2f, height / 2f);
+    public static CanvasRect RectOf(float height) => RectOf(Width, height);
+
+    /// <summary>The canvas as a rectangle when it is this wide and this high.</summary>
+    public static CanvasRect RectOf(float width, float height) => new(-width / 2f, -height / 2f, width / 2f, height / 2f);
 }

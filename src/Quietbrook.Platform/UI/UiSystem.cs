@@ -17,6 +17,7 @@ public sealed class UiSystem
     private readonly List<CanvasAnchor> _anchors = new();
     private bool _anchorsDirty;
     private float _canvasHeight = CanvasSize.Height;
+    private float _canvasWidth = CanvasSize.Width;
     private readonly UiRaycaster _raycaster;
     private Button? _pressed;
     private ScrollRect? _dragging;
@@ -35,8 +36,8 @@ public sealed class UiSystem
 
     /// <summary>
     /// How high the canvas is, in units: the portrait height, or less in a window wider than tall
-    /// (kept within <see cref="CanvasSize.MinHeight"/> and <see cref="CanvasSize.Height"/>). The width
-    /// is always <see cref="CanvasSize.Width"/>. Anchored rectangles follow a change in the next layout phase.
+    /// (kept within <see cref="CanvasSize.MinHeight"/> and <see cref="CanvasSize.Height"/>). Anchored
+    /// rectangles follow a change in the next layout phase.
     /// </summary>
     public float canvasHeight
     {
@@ -52,8 +53,27 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// How wide the canvas is, in units: the portrait width, or more in a window wider than tall (kept
+    /// within <see cref="CanvasSize.Width"/> and <see cref="CanvasSize.MaxWidth"/>), centred on the same
+    /// origin. What a scene sets beside its portrait column follows a change in its own update.
+    /// </summary>
+    public float canvasWidth
+    {
+        get => _canvasWidth;
+        set
+        {
+            var w = float.IsFinite(value) ? Math.Clamp(value, CanvasSize.Width, CanvasSize.MaxWidth) : CanvasSize.Width;
+            if (w != _canvasWidth)
+            {
+                _canvasWidth = w;
+                _runtime.StructureChanged();
+            }
+        }
+    }
+
     /// <summary>The canvas as it is now: drawing and pointing are clipped to it.</summary>
-    public CanvasRect canvasRect => CanvasSize.RectOf(_canvasHeight);
+    public CanvasRect canvasRect => CanvasSize.RectOf(_canvasWidth, _canvasHeight);
 
     /// <summary>The input the pointer routing reads.</summary>
     public InputState input { get; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quietbrook.Desktop.Rendering;
+using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Desktop.Tests.Rendering;
 
@@ -25,6 +26,43 @@ public class CanvasViewTests
         var topLeft = v.ToScreen(new Vector2(-360, canvasHeight / 2f));
         Assert.Equal(barX, topLeft.X, 2);
         Assert.Equal(barY, topLeft.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1706.667f)]
+    [InlineData(1280, 640, 1706.667f)]
+    [InlineData(1920, 1080, CanvasSize.MaxWidth)]
+    [InlineData(2560, 1440, CanvasSize.MaxWidth)]
+    [InlineData(1080, 960, 1440f)]
+    public void ALandscapeWindowWidensTheCanvasSoPlainBarsCoverLessThanHalfOfIt(int w, int h, float canvasWidth)
+    {
+        var v = new CanvasView();
+        v.Fit(w, h);
+
+        Assert.Equal(canvasWidth, v.canvasWidth, 2);
+        // The canvas stays centred in the window; what it does not cover is bars.
+        Assert.Equal(w / 2f - canvasWidth / 2f * v.scale, v.ToScreen(new Vector2(-canvasWidth / 2f, 0f)).X, 2);
+        var bars = 1f - canvasWidth * v.scale * v.canvasHeight * v.scale / (w * h);
+        Assert.True(bars < 0.5f, $"bars cover {bars:P0} of {w} x {h}");
+        // And the canvas is not a wider empty room: the column and the cards beside it fill most of it.
+        var used = Quietbrook.Game.UI.LandscapeColumns.For(v.canvasWidth);
+        var filled = (used.columnWidth + 2f * used.sideWidth) * v.scale * v.canvasHeight * v.scale / (w * h);
+        Assert.True(filled > 0.5f, $"the column and the cards fill {filled:P0} of {w} x {h}");
+    }
+
+    [Theory]
+    [InlineData(360, 640, 0.5f)]
+    [InlineData(360, 800, 0.5f)]
+    [InlineData(412, 915, 412f / 720f)]
+    [InlineData(960, 960, 0.75f)]
+    public void APortraitOrSquareWindowKeepsThePortraitCanvas(int w, int h, float scale)
+    {
+        var v = new CanvasView();
+        v.Fit(w, h);
+
+        Assert.Equal(CanvasSize.Width, v.canvasWidth);
+        Assert.Equal(CanvasSize.Height, v.canvasHeight);
+        Assert.Equal(scale, v.scale, 4);
     }
 
     [Fact]

@@ -7,9 +7,9 @@ using Quietbrook.Platform.UI;
 namespace Quietbrook.Desktop.Tests.Window;
 
 /// <summary>
-/// The conversation in wide windows and a large one, as a player sees it: the portrait column is as
-/// wide as at 540 × 960 or wider, the top bar spans it at the top, the banner lies at the bottom,
-/// and every text reads at 4.5:1 or more against what the screenshot shows around it.
+/// The conversation in wide windows and a large one, as a player sees it: the conversation column is
+/// as wide as at 540 × 960 or wider, the top bar spans the canvas at the top, the banner lies at the
+/// bottom, and every text reads at 4.5:1 or more against what the screenshot shows around it.
 /// </summary>
 [Trait("Tier", "Process")]
 public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -61,18 +61,19 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 
     [WindowTheory]
     [MemberData(nameof(Sizes))]
-    public void TheTopBarSpansTheWholeColumnAtTheTopAndTheBannerLiesAtTheBottom(int width, int height)
+    public void TheTopBarSpansTheWholeCanvasAtTheTopAndTheBannerLiesAtTheBottom(int width, int height)
     {
         var shot = Conversation(width, height);
         var v = View(width, height);
         var top = v.canvasHeight / 2f;
 
-        // A row through the top bar under its caption and its button: the bar's colour from one side of the column to the other.
+        // A row through the top bar under its caption and its button: the bar's colour from one side of the canvas to the other.
         var y = (int)v.ToScreen(new Vector2(0f, top - Layout.TopBarHeight + 8f)).Y;
         var run = Enumerable.Range(0, width).Where(x => Near(shot.Pixel(x, y), Palette.TopBar)).ToList();
         Assert.NotEmpty(run);
-        var column = CanvasSize.Width * v.scale;
-        Assert.True(Math.Abs(run[^1] - run[0] + 1 - column) <= 3f, $"the top bar spans {run[0]}..{run[^1]}, the column is {column} wide");
+        var canvas = v.canvasWidth * v.scale;
+        Assert.True(Math.Abs(run[^1] - run[0] + 1 - canvas) <= 3f, $"the top bar spans {run[0]}..{run[^1]}, the canvas is {canvas} wide");
+        var column = LandscapeColumns.For(v.canvasWidth).columnWidth * v.scale;
         Assert.True(column >= 540f - 0.5f, $"the column is {column} px wide");
         // The bar's top edge is the window's.
         Assert.True(Near(shot.Pixel(width / 2, 1), Palette.TopBar), "the top bar is not at the window's top");
@@ -86,18 +87,33 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>Where the game's texts are, in canvas units from the canvas's top or bottom edge: each region holds text on one ground.</summary>
-    private static IEnumerable<(string what, Vector2 from, Vector2 to)> TextRegions(float canvasHeight)
+    private static IEnumerable<(string what, Vector2 from, Vector2 to)> TextRegions(CanvasView v)
     {
-        var top = canvasHeight / 2f;
+        var top = v.canvasHeight / 2f;
         var bottom = -top;
         var buttonsTop = bottom + Layout.ContentBottom + CanvasSize.Height / 2f + MainScene.AnswerHeight;
-        yield return ("top bar caption", new Vector2(Layout.Left, top - 80f), new Vector2(Layout.Left + 180f, top - 20f));
+        // The column's left edge, and the top bar's caption at the canvas's.
+        var left = -LandscapeColumns.For(v.canvasWidth).contentWidth / 2f;
+        var caption = -v.canvasWidth / 2f + Layout.Margin;
+        yield return ("top bar caption", new Vector2(caption, top - 80f), new Vector2(caption + 180f, top - 20f));
         yield return ("counsellor's bubble", new Vector2(20f, top - 165f), new Vector2(300f, top - 135f));
         yield return ("patient's bubble", new Vector2(-300f, top - 260f), new Vector2(0f, top - 230f));
-        yield return ("tension caption", new Vector2(Layout.Left, buttonsTop + 76f - 12f), new Vector2(Layout.Left + 120f, buttonsTop + 76f + 12f));
+        yield return ("tension caption", new Vector2(left, buttonsTop + 76f - 12f), new Vector2(left + 120f, buttonsTop + 76f + 12f));
         yield return ("left reply", new Vector2(-280f, buttonsTop - 140f), new Vector2(-40f, buttonsTop - 60f));
         yield return ("right reply", new Vector2(40f, buttonsTop - 140f), new Vector2(280f, buttonsTop - 60f));
-        yield return ("key hint", new Vector2(-290f, buttonsTop - 12f), new Vector2(-262f, buttonsTop + 12f));
+        yield return ("key hint", new Vector2(left + MainScene.KeyHintInset - 14f, buttonsTop - 12f), new Vector2(left + MainScene.KeyHintInset + 14f, buttonsTop + 12f));
+        var columns = LandscapeColumns.For(v.canvasWidth);
+        if (columns.hasSides)
+        {
+            // The cards' titles: their first lines, in from the cards' left edges.
+            var cardTop = top - LandscapeLayout.CardTopGap - MainScene.SideCardPadding.top;
+            var cardWidth = columns.sideWidth - Layout.Margin;
+            foreach (var (what, centre) in new[] { ("patient card title", -columns.sideCentre + Layout.Margin / 2f), ("conversation card title", columns.sideCentre - Layout.Margin / 2f) })
+            {
+                var from = centre - cardWidth / 2f + MainScene.SideCardPadding.left;
+                yield return (what, new Vector2(from, cardTop - 30f), new Vector2(from + 140f, cardTop - 6f));
+            }
+        }
         yield return ("banner headline", new Vector2(-130f, bottom + 52f), new Vector2(100f, bottom + 76f));
         yield return ("banner advertiser", new Vector2(-130f, bottom + 18f), new Vector2(0f, bottom + 38f));
         yield return ("banner call to action", new Vector2(215f, bottom + 38f), new Vector2(310f, bottom + 62f));
@@ -124,13 +140,15 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>Where the open options' texts are: the title and the first rows, under the top bar.</summary>
-    private static IEnumerable<(string what, Vector2 from, Vector2 to)> OptionRegions(float canvasHeight)
+    private static IEnumerable<(string what, Vector2 from, Vector2 to)> OptionRegions(CanvasView v)
     {
+        var canvasHeight = v.canvasHeight;
+        var caption = -v.canvasWidth / 2f + Layout.Margin;
         var cardTop = canvasHeight / 2f - OptionsFit.OpenGap;
         yield return ("options title", new Vector2(-60f, cardTop - 71f), new Vector2(60f, cardTop - 41f));
         yield return ("sound switch", new Vector2(-190f, cardTop - MainScene.FirstRowFromTop - 12f), new Vector2(-20f, cardTop - MainScene.FirstRowFromTop + 12f));
         yield return ("text size switch", new Vector2(-190f, cardTop - MainScene.FirstRowFromTop - MainScene.OptionRowStep - 12f), new Vector2(0f, cardTop - MainScene.FirstRowFromTop - MainScene.OptionRowStep + 12f));
-        yield return ("top bar caption", new Vector2(Layout.Left, canvasHeight / 2f - 80f), new Vector2(Layout.Left + 180f, canvasHeight / 2f - 20f));
+        yield return ("top bar caption", new Vector2(caption, canvasHeight / 2f - 80f), new Vector2(caption + 180f, canvasHeight / 2f - 20f));
     }
 
     [WindowTheory]
@@ -143,13 +161,13 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     public void EveryTextOfTheOpenOptionsReadsAtFourAndAHalfToOneOnTheScreen(int width, int height) =>
         Readable(width, height, Conversation(width, height, ",SettingsButton@7"), OptionRegions);
 
-    private void Readable(int width, int height, PngReader shot, Func<float, IEnumerable<(string what, Vector2 from, Vector2 to)>> regions)
+    private void Readable(int width, int height, PngReader shot, Func<CanvasView, IEnumerable<(string what, Vector2 from, Vector2 to)>> regions)
     {
         var v = View(width, height);
         var low = new List<string>();
         var lowest = double.MaxValue;
         var figures = new List<string>();
-        foreach (var (what, from, to) in regions(v.canvasHeight))
+        foreach (var (what, from, to) in regions(v))
         {
             var (ratio, ground, text) = Measure(shot, v, from, to);
             lowest = Math.Min(lowest, ratio);

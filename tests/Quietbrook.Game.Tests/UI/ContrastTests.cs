@@ -75,6 +75,39 @@ public class ContrastTests
         Assert.Empty(failures);
     }
 
+    [Theory]
+    [InlineData(1280f / 0.75f, 960f, false)]
+    [InlineData(1280f / 0.75f, CanvasSize.MinHeight, true)]
+    [InlineData(CanvasSize.MaxWidth, CanvasSize.Height, false)]
+    [InlineData(CanvasSize.MaxWidth, CanvasSize.Height, true)]
+    public void EveryTextOfTheWideLayoutAndTheCardsBesideItReads(float canvasWidth, float canvasHeight, bool highContrast)
+    {
+        using var w = new SceneWorld();
+        Quietbrook.Game.Core.ComfortSettings.Of(w.runtime).highContrast = highContrast;
+        var canvas = w.runtime.Find(MainScene.CanvasName)!.transform;
+        w.chatPanel.addMentalMessage("A counsellor's line, long enough to wrap over the wider column of a landscape window.");
+        w.chatPanel.addPatientMessage("A patient's line, long enough to wrap over the wider column of a landscape window too.");
+        var ui = UiSystem.Of(w.runtime);
+        ui.canvasWidth = canvasWidth;
+        ui.canvasHeight = canvasHeight;
+        w.Run(0.5);
+        w.chatPanel.ShowWholeText();
+        w.Step();
+
+        var (checkedTexts, failures) = Unreadable(canvas, highContrast ? Contrast.High : Contrast.Minimum);
+        // The cards' texts are among those read: every line of both cards.
+        var cardTexts = new List<Text>();
+        foreach (var card in new[] { "PatientCard", "ConversationCard" })
+        {
+            var o = w.runtime.Find(card)!;
+            Assert.True(o.activeInHierarchy, $"{card} is not shown");
+            o.GetComponentsInChildren(cardTexts);
+        }
+        Assert.True(cardTexts.Count(t => t.text.Length > 0) >= 6, $"only {cardTexts.Count} texts on the cards");
+        Assert.True(checkedTexts > 15, $"only {checkedTexts} texts were found");
+        Assert.Empty(failures);
+    }
+
     [Fact]
     public void EveryTextOfTheWidgetDemoReadsAgainstWhatIsDrawnBehindIt()
     {
