@@ -1,6 +1,7 @@
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 

@@ -45,7 +45,7 @@ public class CanvasViewTests
         var bars = 1f - canvasWidth * v.scale * v.canvasHeight * v.scale / (w * h);
         Assert.True(bars < 0.5f, $"bars cover {bars:P0} of {w} x {h}");
         // And the canvas is not a wider empty room: the column and the cards beside it fill most of it.
-        var used = Quietbrook.Game.UI.LandscapeColumns.For(v.canvasWidth);
+        var used = Quietbrook.Game.Scenes.LandscapeColumns.For(v.canvasWidth);
         var filled = (used.columnWidth + 2f * used.sideWidth) * v.scale * v.canvasHeight * v.scale / (w * h);
         Assert.True(filled > 0.5f, $"the column and the cards fill {filled:P0} of {w} x {h}");
     }

@@ -1,6 +1,5 @@
-using Quietbrook.Game.Scenes;
 
-namespace Quietbrook.Game.UI;
+namespace Quietbrook.Game.Scenes;
 
 /// <summary>
 /// How wide the chat's bubbles are made just now: a row as wide as the column, a card no wider than

@@ -1,6 +1,7 @@
-using Quietbrook.Game.Scenes;
 
-namespace Quietbrook.Game.UI;
+using Quietbrook.Game.UI;
+
+namespace Quietbrook.Game.Scenes;
 
 /// <summary>
 /// How the game scene shares a canvas's width: the conversation column in the middle (always centred

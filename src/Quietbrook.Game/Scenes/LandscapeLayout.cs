@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Quietbrook.Game.Scenes;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.UI;
+namespace Quietbrook.Game.Scenes;
 
 /// <summary>
 /// Shares the game scene's width out whenever the canvas's size changes: the conversation column
