@@ -168,6 +168,11 @@ public sealed class SkillsProfile
 
     private string Listed(IEnumerable<KeyValuePair<string, int>> counts, string none)
     {
+        // Before the first reply nothing is counted yet, whatever the content names.
+        if (firstTries == 0)
+        {
+            return "none yet.";
+        }
         if (!labelled)
         {
             return "not named in this content.";

@@ -115,11 +115,12 @@ public class SkillsProfileTests
             ]
         },
         {
+            // Before the first reply: nothing counted yet, not "unlabelled".
             "",
             [
                 "First tries: no reply chosen yet.",
-                "Skills used: not named in this content.",
-                "Errors made: not named in this content.",
+                "Skills used: none yet.",
+                "Errors made: none yet.",
                 "Reflections to questions: 0 to 0 (a usual aim is 2 to 1).",
                 "Practise next: answering the patient's first line.",
             ]
