@@ -27,6 +27,12 @@ public sealed class ScrollRect : Component
         }
     }
 
+    /// <summary>
+    /// In a vertical layout, the view is as tall as its content up to the height the layout gives it,
+    /// and its content (a vertical layout) gives way within that height first; what still does not fit scrolls.
+    /// </summary>
+    public bool fitContent { get; set; }
+
     /// <summary>Canvas units scrolled per wheel notch.</summary>
     public float scrollSensitivity { get; set; } = 80f;
 

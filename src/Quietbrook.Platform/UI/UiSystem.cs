@@ -15,6 +15,7 @@ public sealed class UiSystem
     private readonly List<VerticalLayout> _layouts = new();
     private readonly List<ScrollRect> _scrolls = new();
     private readonly List<CanvasAnchor> _anchors = new();
+    private readonly List<RectAnchor> _rectAnchors = new();
     private bool _anchorsDirty;
     private float _canvasHeight = CanvasSize.Height;
     private readonly UiRaycaster _raycaster;
@@ -166,7 +167,12 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Layout phase: lays out every layout whose content changed, outermost first, then keeps scroll views in range.</summary>
+    /// <summary>
+    /// Layout phase, one measure-and-arrange pass: anchored rectangles are placed in their parents
+    /// (parents first), every layout whose content changed is laid out from the outermost down within
+    /// the room its anchor leaves, and the rectangles anchored inside what a layout sized follow it;
+    /// then scroll views are kept in range.
+    /// </summary>
     public void UpdateLayout()
     {
         // Nothing that could ask for a new layout happened since the last look: none is needed.
@@ -177,15 +183,22 @@ public sealed class UiSystem
         var version = _runtime.structureVersion;
         if (version != _laidOutAt)
         {
-            _laidOutAt = version;
+            var rebuilt = false;
             for (var i = 0; i < _layouts.Count; i++)
             {
                 var l = _layouts[i];
                 if (l.isActiveAndEnabled && l.NeedsRebuild)
                 {
-                    Outermost(l).Rebuild();
+                    l.Rebuild();
+                    rebuilt = true;
                 }
             }
+            if (rebuilt)
+            {
+                ApplyRectAnchors();
+            }
+            // Read last: hiding a child during the pass counts as a change the pass has already seen.
+            _laidOutAt = _runtime.structureVersion;
         }
         for (var i = 0; i < _scrolls.Count; i++)
         {
@@ -208,11 +221,33 @@ public sealed class UiSystem
         {
             a.Apply(_canvasHeight);
         }
+        ApplyRectAnchors();
         foreach (var l in _layouts)
         {
             l.SetDirty();
         }
     }
+
+    private void ApplyRectAnchors()
+    {
+        // Parents first: a child keeps to its parent as placed.
+        _rectAnchors.Sort(static (a, b) => a.Depth().CompareTo(b.Depth()));
+        for (var i = 0; i < _rectAnchors.Count; i++)
+        {
+            _rectAnchors[i].Apply();
+        }
+    }
+
+    internal void Register(RectAnchor a)
+    {
+        if (!_rectAnchors.Contains(a))
+        {
+            _rectAnchors.Add(a);
+            AnchorsChanged();
+        }
+    }
+
+    internal void Unregister(RectAnchor a) => _rectAnchors.Remove(a);
 
     internal void Register(CanvasAnchor a)
     {
@@ -250,21 +285,6 @@ public sealed class UiSystem
         {
             _dragging = null;
         }
-    }
-
-    private static VerticalLayout Outermost(VerticalLayout l)
-    {
-        var top = l;
-        for (var p = l.transform.parent; p != null; p = p.parent)
-        {
-            var above = p.SceneObject.GetComponent<VerticalLayout>();
-            if (above == null || !above.isActiveAndEnabled)
-            {
-                break;
-            }
-            top = above;
-        }
-        return top;
     }
 
     private static Button? ResolveButton(RaycastHit? hit)
