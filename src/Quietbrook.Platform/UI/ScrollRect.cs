@@ -33,6 +33,13 @@ public sealed class ScrollRect : Component
     /// </summary>
     public bool fitContent { get; set; }
 
+    /// <summary>
+    /// A fitted view too short for its content ends, at its top, under the last row it shows whole
+    /// when the row it would cut is no taller than this: a short row is never shown cut, nor is the
+    /// view left with empty room where one is hidden. 0 lets the view end anywhere.
+    /// </summary>
+    public float wholeRowsUpTo { get; set; }
+
     /// <summary>Canvas units scrolled per wheel notch.</summary>
     public float scrollSensitivity { get; set; } = 80f;
 

@@ -288,6 +288,10 @@ public sealed class VerticalLayout : Component, ILayoutElement
                 inner.Arrange(height);
             }
             var fitted = MathF.Min(height, content.sizeDelta.Y);
+            if (content.sizeDelta.Y > height && scroll.wholeRowsUpTo > 0f)
+            {
+                fitted = EndAboveCutRow(content, height, scroll.wholeRowsUpTo);
+            }
             rt.sizeDelta = new Vector2(rt.sizeDelta.X, fitted);
             scroll.Clamp();
             return fitted;
@@ -337,7 +341,35 @@ public sealed class VerticalLayout : Component, ILayoutElement
         return inner;
     }
 
-    // The child's rectangle when it takes part in the layout: switched on, or hidden by it.
+    // The height of a view over a laid-out column, at its top, that ends under the last row it shows
+    // whole (with the column's bottom padding under it) when the row it would cut is short enough.
+    private static float EndAboveCutRow(RectTransform content, float height, float shortRow)
+    {
+        var room = content.SceneObject.GetComponent<VerticalLayout>()?.padding.bottom ?? 0f;
+        var (_, cy, _, ch) = content.LocalRect;
+        var top = cy + ch;
+        var lastBottom = float.NaN;
+        var children = content.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!children[i].SceneObject.activeSelf || children[i] is not RectTransform row)
+            {
+                continue;
+            }
+            var h = row.sizeDelta.Y;
+            var rowTop = top - (row.localPosition.Y + (1f - row.pivot.Y) * h);
+            var rowBottom = rowTop + h;
+            if (rowBottom + room > height)
+            {
+                return rowTop < height && h <= shortRow && !float.IsNaN(lastBottom) ? lastBottom + room : height;
+            }
+            lastBottom = rowBottom;
+        }
+        return height;
+    }
+
+    // The child's rectangle when it takes part in the layout: switched on, or hidden by it. A
+    // stack that fits its height and has nothing in it takes no room, nor a gap.
     private static RectTransform? Present(Transform c)
     {
         if (c is not RectTransform rt)
@@ -346,9 +378,22 @@ public sealed class VerticalLayout : Component, ILayoutElement
         }
         if (c.SceneObject.activeSelf)
         {
-            return rt;
+            return c.SceneObject.GetComponent<VerticalLayout>() is { fitHeight: true } l && !l.HasPresentChild() ? null : rt;
         }
         return c.SceneObject.GetComponent<LayoutElement>() is { hiddenByLayout: true } ? rt : null;
+    }
+
+    private bool HasPresentChild()
+    {
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (Present(children[i]) != null)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // What a child wants, the least it takes, when it gives way and whether it may hide.

@@ -248,6 +248,50 @@ public class LayoutPassTests
     }
 
     [Fact]
+    public void A_stack_with_nothing_in_it_takes_no_room_nor_a_gap()
+    {
+        var w = Build(1280f);
+        var empty = UiFixture.Box("Empty", w.o["Column"].transform, 0, 0, 460, 0);
+        empty.AddComponent<VerticalLayout>().fitHeight = true;
+        var child = UiFixture.Box("Child", empty.transform, 0, 0, 460, 40);
+        child.SetActive(false);
+        w.f.host.Step();
+
+        Assert.Equal(750f, w["Column"].sizeDelta.Y, 2);
+
+        child.SetActive(true);
+        w.f.host.Step();
+        Assert.Equal(750f + 30f + 40f, w["Column"].sizeDelta.Y, 2);
+    }
+
+    // The column's rows from its top: text 0..100, picture 130..330, list 360..660, note 690..750.
+    [Theory]
+    [InlineData(0f, 700f, 700f)]     // off: the view ends where the room does, through the note
+    [InlineData(100f, 700f, 660f)]   // the note (60) would be cut: the view ends under the list
+    [InlineData(100f, 500f, 500f)]   // the list (300) is taller than that: it is clipped
+    [InlineData(400f, 500f, 330f)]   // rows up to 400 stay whole: the view ends under the picture
+    public void A_scrolling_view_ends_under_the_last_short_row_it_shows_whole(float wholeRowsUpTo, float room, float view)
+    {
+        var w = Build(1280f);
+        w.body.wholeRowsUpTo = wholeRowsUpTo;
+        w.o["Buttons"].SetActive(false);
+        foreach (var name in new[] { "Picture", "List" })
+        {
+            var e = w.o[name].GetComponent<LayoutElement>()!;
+            e.minHeight = e.preferredHeight;
+            e.hideWhenShrunk = false;
+        }
+        // The room the body gets: the panel's room less its padding and the title with its gap.
+        var a = w.o["Panel"].GetComponent<RectAnchor>()!;
+        a.margins = new Padding(0, 0, 1280f - room - 40f - 80f - 10f - 200f, 200f);
+        a.Changed();
+        w.column.minSpacing = float.PositiveInfinity;
+        w.f.host.Step();
+
+        Assert.Equal(view, w["Body"].sizeDelta.Y, 2);
+    }
+
+    [Fact]
     public void A_part_its_owner_switches_off_is_not_brought_back_by_the_layout()
     {
         var w = Build(1280f);
