@@ -191,10 +191,10 @@ public sealed class SkillsWindowsTests
         // focused button and the whole profile under it be seen at once (a window's own letters fit at 1280 × 640).
         UiSystem.Of(w.runtime).canvasHeight = 1150f;
         w.Run(0.2);
-        var fit = end.sceneObject.GetComponent<WindowFit>()!;
-        Assert.True(fit.scrolls, "the last window should scroll on the short canvas");
+        var body = end.sceneObject.GetComponent<FocusReveal>()!.scroll!;
+        Assert.True(body.scrollableHeight > 0.5f, "the last window should scroll on the short canvas");
         var profile = Texts(end.sceneObject).Single(t => t.sceneObject.name == "Profile").sceneObject.rectTransform;
-        var view = fit.body!.viewport;
+        var view = body.viewport;
         Assert.True(profile.CanvasSpanY().bottom < view.CanvasSpanY().bottom, "the profile should start out of view");
 
         var ring = FocusRing.Of(w.runtime)!;
@@ -238,7 +238,7 @@ public sealed class SkillsWindowsTests
             part.SetActive(name != "hidden");
         }
 
-        Assert.Equal(tail, WindowFit.TailAfter(buttons[focused], column.transform)?.SceneObject.name);
+        Assert.Equal(tail, FocusReveal.TailAfter(buttons[focused], column.transform)?.SceneObject.name);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ using Quietbrook.Platform.UI;
 namespace Quietbrook.Game.Tests.UI;
 
 /// <summary>Every window on a canvas as short as a landscape window makes it, and as tall as a portrait one.</summary>
-public sealed class WindowFitTests
+public sealed class WindowLayoutTests
 {
     // The least room between a panel and the canvas's top edge, and between it and the banner's strip.
     private const float TopRoom = 24f;
@@ -51,6 +51,20 @@ public sealed class WindowFitTests
     {
         var (x, y, w, h) = r.LocalRect;
         return CanvasRect.Bounds(r.LocalToCanvas(), x, y, w, h);
+    }
+
+    private static bool Scrolls(BaseWindow w) => w.transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!.scrollableHeight > 0.5f;
+
+    private static bool Under(Transform t, Transform ancestor)
+    {
+        for (var p = t.parent; p != null; p = p.parent)
+        {
+            if (ReferenceEquals(p, ancestor))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static RectTransform Panel(BaseWindow w) => w.transform.Find("Panel")!.SceneObject.rectTransform;
@@ -111,7 +125,8 @@ public sealed class WindowFitTests
             world.host.Step();
             var focused = FocusRing.Of(world.runtime)!.focused!;
             seen.Add(focused);
-            var view = Rect(body).Intersect(world.ui.canvasRect);
+            // A button in the body is seen inside the body; one in the row under it, inside the panel.
+            var view = Rect(Under(focused.transform, body) ? body : Panel(w)).Intersect(world.ui.canvasRect);
             var b = Rect(focused.sceneObject.rectTransform);
             var pad = FocusRing.RingWidth + FocusRing.RingGap;
             Assert.True(b.yMax + pad <= view.yMax + 0.01f && b.yMin - pad >= view.yMin - 0.01f,
@@ -141,7 +156,7 @@ public sealed class WindowFitTests
         }
         Assert.Equal(Sizes(tall), Sizes(low));
         // At the portrait height every window shows all it holds, as it was built.
-        Assert.False(tall.sceneObject.GetComponent<WindowFit>()!.scrolls);
+        Assert.False(Scrolls(tall));
         Assert.False(tall.transform.Find("ScrollTrack")!.SceneObject.activeSelf);
     }
 
@@ -155,18 +170,19 @@ public sealed class WindowFitTests
     {
         var (_, w) = Open(name, Short);
 
-        Assert.Equal(scrolls, w.sceneObject.GetComponent<WindowFit>()!.scrolls);
+        Assert.Equal(scrolls, Scrolls(w));
         Assert.Equal(scrolls, w.transform.Find("ScrollTrack")!.SceneObject.activeSelf);
         // A button the body's edge would cut is not drawn, nor can it be pressed, until it is scrolled to.
-        var view = Rect(w.transform.Find("Body")!.SceneObject.rectTransform);
-        foreach (var b in Buttons(w))
+        var bodyRect = w.transform.Find("Body")!.SceneObject.rectTransform;
+        var view = Rect(bodyRect);
+        foreach (var b in Buttons(w).Where(b => Under(b.transform, bodyRect)))
         {
             var r = Rect(b.sceneObject.rectTransform);
             var whole = r.yMin >= view.yMin - 0.5f && r.yMax <= view.yMax + 0.5f;
             Assert.Equal(whole, CanvasGroup.AlphaAt(b.transform) == 1f);
             Assert.Equal(whole, Quietbrook.Game.Gameplay.ScreenPresses.CanPress(b));
             // The body ends under the last button it shows whole, not on the empty room of a hidden one.
-            Assert.False(r.yMin < view.yMin && r.yMax > view.yMin + WindowFit.EdgeRoom, $"{b.name} is cut at {view.yMin}: {r.yMin}..{r.yMax}");
+            Assert.False(r.yMin < view.yMin && r.yMax > view.yMin + PanelRoom.EdgeRoom, $"{b.name} is cut at {view.yMin}: {r.yMin}..{r.yMax}");
         }
     }
 
@@ -178,16 +194,16 @@ public sealed class WindowFitTests
         var (_, low) = Open(FactoryPanel.LOOSE_LEVEL, 960f, level: 1);
         var column = low.transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!;
 
-        Assert.False(low.sceneObject.GetComponent<WindowFit>()!.scrolls);
-        Assert.True(column.spacing < tall.transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!.spacing);
-        Assert.True(column.spacing >= WindowFit.LeastSpacing);
+        Assert.False(Scrolls(low));
+        Assert.True(column.spacingNow < tall.transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!.spacingNow);
+        Assert.True(column.spacingNow >= PanelRoom.LeastSpacing);
     }
 
     [Fact]
     public void The_dimming_covers_a_short_canvas_exactly()
     {
         var world = new WindowWorld();
-        CanvasAnchor.Pin(world.canvas, AnchorEdge.Stretch);
+        RectAnchor.Fill(world.canvas);
         world.ui.canvasHeight = Short;
         var w = world.popUp.ShowOnly(FactoryPanel.SUPPORT, false, null, []);
         world.Run(0.6);
@@ -245,12 +261,18 @@ public sealed class WindowFitTests
     [Fact]
     public void The_reviews_list_gives_way_first_and_stays_a_readable_height()
     {
-        var (_, w) = Open(FactoryPanel.REVIEW, Short);
+        var (world, w) = Open(FactoryPanel.REVIEW, Short);
         var list = w.transform.Find("List")!.SceneObject.rectTransform;
 
         Assert.True(list.sizeDelta.Y < WindowTemplates.ReviewListHeight, $"the list stayed {list.sizeDelta.Y} high");
         Assert.True(list.sizeDelta.Y >= WindowTemplates.ReviewListLeast);
-        // Its thumb's track follows the list.
-        Assert.Equal(list.sizeDelta.Y, w.transform.Find("List")!.Find("ScrollTrack")!.SceneObject.rectTransform.sizeDelta.Y);
+        // Its thumb's track, once it shows (the list is longer than its view), follows the list.
+        var rows = w.transform.Find("List")!.Find("Content")!;
+        new SceneObject("Row", rows).rectTransform.sizeDelta = new Vector2(100f, 2000f);
+        world.host.Step();
+        world.host.Step();
+        var track = w.transform.Find("List")!.Find("ScrollTrack")!.SceneObject;
+        Assert.True(track.activeSelf);
+        Assert.Equal(list.sizeDelta.Y, track.rectTransform.sizeDelta.Y);
     }
 }

@@ -1,0 +1,87 @@
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.UI;
+
+/// <summary>
+/// Scrolls a scroll view just far enough that the button the keyboard's focus comes to in it is seen
+/// whole with its ring, and again when the view's height changes. Words under the last button (the
+/// last window's profile) come into view with it, as far as the button itself stays seen: no key
+/// would reach them otherwise. It only scrolls; the layout pass sizes and places the view.
+/// </summary>
+public sealed class FocusReveal : Component, IUpdatable
+{
+    /// <summary>The view it scrolls (scene editor).</summary>
+    public ScrollRect? scroll;
+
+    /// <summary>Room kept between the focused button and the view's edges.</summary>
+    public float room = PanelRoom.EdgeRoom - 1f;
+
+    private ButtonSound? _revealed;
+    private float _viewHeight = -1f;
+
+    public void Update()
+    {
+        var content = scroll?.content;
+        if (scroll == null || content == null)
+        {
+            return;
+        }
+        var ring = FocusRing.Of(runtime);
+        var focused = ring is { ringShown: true } ? ring.focused : null;
+        var height = scroll.viewport.sizeDelta.Y;
+        var changed = !ReferenceEquals(focused, _revealed) || height != _viewHeight;
+        _revealed = focused;
+        _viewHeight = height;
+        if (!changed || focused == null || !Below(focused.transform, content) || scroll.scrollableHeight <= 0.5f)
+        {
+            return;
+        }
+        if (TailAfter(focused.transform, content) is { } tail)
+        {
+            scroll.Reveal(tail, room);
+        }
+        scroll.Reveal(focused.sceneObject.rectTransform, room);
+    }
+
+    // The last part of the column when only parts without buttons follow the one holding this button; else null.
+    internal static RectTransform? TailAfter(Transform button, Transform column)
+    {
+        var part = button;
+        while (part.parent != null && !ReferenceEquals(part.parent, column))
+        {
+            part = part.parent;
+        }
+        RectTransform? tail = null;
+        for (var i = column.childCount - 1; i >= 0; i--)
+        {
+            var child = column.GetChild(i);
+            if (ReferenceEquals(child, part))
+            {
+                return tail;
+            }
+            if (!child.SceneObject.activeSelf)
+            {
+                continue;
+            }
+            if (child.SceneObject.GetComponentInChildren<ButtonSound>() != null)
+            {
+                return null;
+            }
+            tail ??= child.SceneObject.rectTransform;
+        }
+        return null;
+    }
+
+    private static bool Below(Transform t, Transform ancestor)
+    {
+        for (var p = t.parent; p != null; p = p.parent)
+        {
+            if (ReferenceEquals(p, ancestor))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}
