@@ -114,6 +114,13 @@ public sealed class ScrollRect : Component
 
     internal void Wheel(float notches) => ScrollBy(-notches * scrollSensitivity);
 
+    /// <summary>How far it is scrolled from the top, in content units: kept while the view changes height.</summary>
+    internal float scrolled
+    {
+        get => Offset();
+        set => SetOffset(value);
+    }
+
     // How far the content's top edge stands above the viewport's top edge.
     private float Offset()
     {

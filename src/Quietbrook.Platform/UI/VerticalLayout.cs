@@ -131,7 +131,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
                 continue;
             }
             var m = Measure(rt);
-            _slots.Add(new Slot(rt, m.preferred, m.least, m.order, m.hide, m.preferred));
+            _slots.Add(new Slot(rt, m.preferred, m.least, m.order, m.hide, m.preferred) { firm = m.firm, firmOrder = m.firmOrder });
             wanted += m.preferred;
         }
         var n = _slots.Count;
@@ -213,15 +213,32 @@ public sealed class VerticalLayout : Component, ILayoutElement
         while (over > 0.001f && NextOrder(order) is { } next)
         {
             order = next;
-            for (var k = 0; k < n && over > 0f; k++)
+            // Children of one order give way alike: each an even share, as far as each can.
+            while (over > 0.001f)
             {
-                var s = _slots[k];
-                if (s.order == order)
+                var able = 0;
+                for (var k = 0; k < n; k++)
                 {
-                    var give = MathF.Min(over, s.height - s.least);
-                    s.height -= give;
-                    over -= give;
-                    _slots[k] = s;
+                    if (Floor(_slots[k], order) < _slots[k].height - 0.001f)
+                    {
+                        able++;
+                    }
+                }
+                if (able == 0)
+                {
+                    break;
+                }
+                var share = over / able;
+                for (var k = 0; k < n; k++)
+                {
+                    var s = _slots[k];
+                    var give = MathF.Min(share, s.height - Floor(s, order));
+                    if (give > 0f)
+                    {
+                        s.height -= give;
+                        over -= give;
+                        _slots[k] = s;
+                    }
                 }
             }
             for (var k = 0; k < n && over > 0.001f; k++)
@@ -247,14 +264,30 @@ public sealed class VerticalLayout : Component, ILayoutElement
                 _slots[k] = s;
             }
         }
+        // And then to the gaps, which closed first.
+        var shown = Shown();
+        if (over < -0.001f && shown > 1 && gap < spacing)
+        {
+            var open = MathF.Min(-over / (shown - 1), spacing - gap);
+            gap += open;
+            over += open * (shown - 1);
+        }
         return over;
     }
+
+    // The least a child comes down to once everything up to this order gives way.
+    private static float Floor(in Slot s, int order) =>
+        s.order <= order ? s.least : s.firmOrder <= order ? s.firm : s.height;
 
     private int? NextOrder(int after)
     {
         int? next = null;
         foreach (var s in _slots)
         {
+            if (s.firmOrder > after && s.firm < s.height && (next == null || s.firmOrder < next))
+            {
+                next = s.firmOrder;
+            }
             if (s.order > after && (s.least < s.height || s.hide) && (next == null || s.order < next))
             {
                 next = s.order;
@@ -283,6 +316,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
         var o = rt.SceneObject;
         if (o.GetComponent<ScrollRect>() is { fitContent: true, content: { } content } scroll)
         {
+            var scrolled = scroll.scrolled;
             if (content.SceneObject.GetComponent<VerticalLayout>() is { } inner)
             {
                 inner.Arrange(height);
@@ -293,7 +327,8 @@ public sealed class VerticalLayout : Component, ILayoutElement
                 fitted = EndAboveCutRow(content, height, scroll.wholeRowsUpTo);
             }
             rt.sizeDelta = new Vector2(rt.sizeDelta.X, fitted);
-            scroll.Clamp();
+            // The view stays scrolled as far from the content's top as it was, within its new range.
+            scroll.scrolled = scrolled;
             return fitted;
         }
         if (o.GetComponent<VerticalLayout>() is { } layout)
@@ -396,36 +431,69 @@ public sealed class VerticalLayout : Component, ILayoutElement
         return false;
     }
 
-    // What a child wants, the least it takes, when it gives way and whether it may hide.
-    private static (float preferred, float least, int order, bool hide) Measure(RectTransform rt)
+    /// <summary>
+    /// The least height the content takes without scrolling: the gaps closed, every child that gives
+    /// way at its least and every one that may hide hidden.
+    /// </summary>
+    public float leastHeight
+    {
+        get
+        {
+            var total = padding.vertical;
+            var n = 0;
+            var children = transform.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (Present(children[i]) is not { } rt)
+                {
+                    continue;
+                }
+                var m = Measure(rt);
+                if (m.hide)
+                {
+                    continue;
+                }
+                total += MathF.Min(m.least, m.firm);
+                n++;
+            }
+            return total + Math.Max(0, n - 1) * MathF.Min(spacing, minSpacing);
+        }
+    }
+
+    // What a child wants; the least it takes and when it gives that way (the last stage); before
+    // that, the least it takes without scrolling and when (a fitted scroll view's content gives way
+    // in its own order, and only then does the view scroll); and whether it may hide.
+    private static (float preferred, float least, int order, float firm, int firmOrder, bool hide) Measure(RectTransform rt)
     {
         var o = rt.SceneObject;
         var element = o.GetComponent<LayoutElement>();
-        float preferred;
-        var fits = false;
         if (o.GetComponent<ScrollRect>() is { fitContent: true, content: { } content })
         {
-            preferred = content.SceneObject.GetComponent<VerticalLayout>()?.preferredHeight ?? content.sizeDelta.Y;
-            fits = true;
+            var inner = content.SceneObject.GetComponent<VerticalLayout>();
+            var wants = inner?.preferredHeight ?? content.sizeDelta.Y;
+            var firm = MathF.Min(wants, inner?.leastHeight ?? wants);
+            // It scrolls last of all, after everything beside it has given way.
+            return (wants, MathF.Min(firm, element?.minHeight ?? 0f), int.MaxValue, firm, element?.shrinkOrder ?? 0, false);
         }
-        else if (o.GetComponent<VerticalLayout>() is { } layout)
+        float preferred;
+        float least;
+        if (o.GetComponent<VerticalLayout>() is { } layout)
         {
             preferred = layout.preferredHeight;
+            least = element != null ? MathF.Min(preferred, layout.leastHeight) : preferred;
         }
         else if (element != null)
         {
             preferred = element.aspectRatio > 0f ? element.preferredWidth / element.aspectRatio : element.preferredHeight;
+            least = MathF.Min(preferred, element.minHeight);
         }
         else
         {
             preferred = o.GetComponent<ILayoutElement>()?.preferredHeight ?? rt.sizeDelta.Y;
+            least = preferred;
         }
-        if (element == null)
-        {
-            // A scroll view that fits its content gives way last of all: it scrolls.
-            return fits ? (preferred, 0f, int.MaxValue, false) : (preferred, preferred, 0, false);
-        }
-        return (preferred, MathF.Min(preferred, element.minHeight), element.shrinkOrder, element.hideWhenShrunk);
+        var order = element?.shrinkOrder ?? 0;
+        return (preferred, least, order, least, order, element?.hideWhenShrunk ?? false);
     }
 
     private float FittedWidth()
@@ -498,6 +566,8 @@ public sealed class VerticalLayout : Component, ILayoutElement
         public readonly float least = least;
         public readonly int order = order;
         public readonly bool hide = hide;
+        public float firm;
+        public int firmOrder;
         public float height = height;
         public bool hidden;
     }

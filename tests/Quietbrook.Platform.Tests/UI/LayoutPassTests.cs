@@ -248,6 +248,34 @@ public class LayoutPassTests
     }
 
     [Fact]
+    public void Parts_of_one_order_give_way_alike()
+    {
+        var w = Build(1280f);
+        var picture = w.o["Picture"].GetComponent<LayoutElement>()!;
+        picture.shrinkOrder = 1;
+        picture.hideWhenShrunk = false;
+        // Room 820 for 980: the gaps close (60), and the picture and the list give 50 each.
+        w.f.ui.canvasHeight = 1050f;
+        w.f.host.Step();
+
+        Assert.Equal(150f, w["Picture"].sizeDelta.Y, 2);
+        Assert.Equal(250f, w["List"].sizeDelta.Y, 2);
+    }
+
+    [Fact]
+    public void Room_a_hidden_part_frees_beyond_the_need_opens_the_gaps_again()
+    {
+        var w = Build(1280f);
+        w.o["List"].GetComponent<LayoutElement>()!.minHeight = 300f;
+        // Room 770 for 980: the gaps close (60), the picture gives its 100 and then hides, freeing 110 for the 50 still over.
+        w.f.ui.canvasHeight = 1000f;
+        w.f.host.Step();
+
+        Assert.False(w.o["Picture"].activeSelf);
+        Assert.Equal(30f, w.column.spacingNow, 2);
+    }
+
+    [Fact]
     public void A_stack_with_nothing_in_it_takes_no_room_nor_a_gap()
     {
         var w = Build(1280f);
