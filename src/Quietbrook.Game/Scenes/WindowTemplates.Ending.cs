@@ -52,10 +52,8 @@ public static partial class WindowTemplates
         var patients = new List<WindowButton>();
         for (var level = 1; level <= Core.GameManager.MAX_LEVEL; level++)
         {
-            patients.Add(s.Button("ButtonPatient" + level.ToString(CultureInfo.InvariantCulture), TopPanel.CaptionFor(level), primary: false, height: ListButtonHeight));
+            patients.Add(s.Button("ButtonPatient" + level.ToString(CultureInfo.InvariantCulture), TopPanel.CaptionFor(level), primary: false, height: ListButtonHeight, inBody: true));
         }
-        // The patients are a list that scrolls on a short canvas; the way back stays in view under it.
-        s.ButtonsBelow();
         var back = s.Button("ButtonBack", PastConversations.BackButton, primary: false, height: ListButtonHeight);
         var w = s.Finish<PastConversations>(w => w.mainButton = patients[0].button);
         for (var i = 0; i < patients.Count; i++)

@@ -142,8 +142,6 @@ public static partial class WindowTemplates
         s.Title(SupportWindow.Title);
         var body = Shell.Label("Text", s.panel, new Vector2(s.inner, 44f), SupportWindow.Text, SupportTextSize, Ink, bold: false);
         body.alignment = TextAnchor.UpperLeft;
-        // The numbers scroll on a short canvas; the way out stays in view under them.
-        s.ButtonsBelow();
         var close = s.Button("ButtonClose", SupportWindow.CloseButton, primary: true);
         var helpline = s.Button("ButtonHelpline", SupportWindow.HelplineButton, primary: false);
         var w = s.Finish<SupportWindow>(w => w.mainButton = close.button);

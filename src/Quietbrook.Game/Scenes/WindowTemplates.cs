@@ -30,6 +30,9 @@ public static partial class WindowTemplates
     public const float PanelRadius = 36f;
     public const float ButtonWidth = 440f;
     public const float ButtonHeight = 104f;
+
+    /// <summary>The least a window's button comes down to on a short canvas: still a comfortable press, its caption whole.</summary>
+    public const float ButtonLeast = 64f;
     public const int TitleSize = 46;
     public const int BodySize = 32;
     public const int CaptionSize = 36;
@@ -197,7 +200,6 @@ public static partial class WindowTemplates
         private VerticalLayout? _header;
         private ScrollRect? _body;
         private VerticalLayout? _footer;
-        private bool _buttonsBelow;
         private bool _hasButton;
 
         public Shell(Transform parent, string name, float panelWidth = PanelWidth, float panelY = 40f)
@@ -254,12 +256,13 @@ public static partial class WindowTemplates
 
         public Text Body(string s) => Label("Text", Column(), new Vector2(_inner, 44f), s, BodySize, Ink, bold: false);
 
-        /// <summary>The buttons made from here on go in a row under the body, in view however far the body scrolls.</summary>
-        public void ButtonsBelow() => _buttonsBelow = true;
-
-        public WindowButton Button(string name, string caption, bool primary, float height = ButtonHeight)
+        /// <summary>
+        /// A button of the window. Its buttons stand in a row under the body, in view however far the
+        /// body scrolls; the rows of a list (<paramref name="inBody"/>) scroll with it.
+        /// </summary>
+        public WindowButton Button(string name, string caption, bool primary, float height = ButtonHeight, bool inBody = false)
         {
-            var row = _buttonsBelow ? Footer() : Column();
+            var row = inBody ? Column() : Footer();
             if (!_hasButton)
             {
                 // A little more air between the words and the first button.
@@ -270,6 +273,11 @@ public static partial class WindowTemplates
             // Hidden whole while the body's edge would cut it.
             o.AddComponent<CanvasGroup>();
             o.rectTransform.sizeDelta = new Vector2(ButtonWidth, height);
+            if (!inBody)
+            {
+                // On a short canvas a button comes down to as tall as its words need, once the gaps have closed.
+                LayoutElement.Declare(o, ButtonLeast, 0);
+            }
             var image = o.AddComponent<Image>();
             image.color = primary ? Primary : Secondary;
             image.cornerRadius = height / 2f;
@@ -289,16 +297,21 @@ public static partial class WindowTemplates
         public static void GivesWay(SceneObject part, float least) =>
             LayoutElement.Declare(part, least, FirstOrder, hideWhenShrunk: true);
 
-        // What gives way first: body content that can (an advertisement); then a list.
+        // What gives way first: body content that can (an advertisement); then a list; then the buttons.
         private const int FirstOrder = 0;
         private const int ListOrder = 1;
+        private const int FooterOrder = 1;
 
         public T Finish<T>(Action<T> configure) where T : BaseWindow, new()
         {
             var body = _body ?? MakeBody();
             root.AddComponent<TextScale>();
             root.AddComponent<PanelRoom>(r => r.panel = _anchor);
-            root.AddComponent<FocusReveal>(f => f.scroll = body);
+            root.AddComponent<FocusReveal>(f =>
+            {
+                f.scroll = body;
+                f.buttonsBelow = _footer?.transform;
+            });
             return root.AddComponent<T>(w =>
             {
                 w.canvasGroup = _group;
@@ -337,6 +350,9 @@ public static partial class WindowTemplates
                 _footer = o.AddComponent<VerticalLayout>();
                 _footer.padding = new Padding(0f, 0f, 0f, PanelRoom.EdgeRoom);
                 _footer.spacing = Spacing;
+                _footer.minSpacing = PanelRoom.LeastSpacing;
+                // It gives way after the body's words have closed up, and before the body scrolls.
+                LayoutElement.Declare(o, 0f, FooterOrder);
                 _footer.childAlignment = HorizontalAlignment.Center;
                 _footer.fitHeight = true;
             }

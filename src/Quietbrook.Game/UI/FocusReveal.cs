@@ -5,14 +5,18 @@ namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// Scrolls a scroll view just far enough that the button the keyboard's focus comes to in it is seen
-/// whole with its ring, and again when the view's height changes. Words under the last button (the
-/// last window's profile) come into view with it, as far as the button itself stays seen: no key
-/// would reach them otherwise. It only scrolls; the layout pass sizes and places the view.
+/// whole with its ring, and again when the view's height changes. Words under the last button in it
+/// come into view with it, as far as the button itself stays seen; and the focus on the last of the
+/// buttons under the view (the last window's ways on, under its profile) shows the view's end: no key
+/// would reach those words otherwise. It only scrolls; the layout pass sizes and places the view.
 /// </summary>
 public sealed class FocusReveal : Component, IUpdatable
 {
     /// <summary>The view it scrolls (scene editor).</summary>
     public ScrollRect? scroll;
+
+    /// <summary>The row of buttons under the view, if any (scene editor).</summary>
+    public Transform? buttonsBelow;
 
     /// <summary>Room kept between the focused button and the view's edges.</summary>
     public float room = PanelRoom.EdgeRoom - 1f;
@@ -33,8 +37,16 @@ public sealed class FocusReveal : Component, IUpdatable
         var changed = !ReferenceEquals(focused, _revealed) || height != _viewHeight;
         _revealed = focused;
         _viewHeight = height;
-        if (!changed || focused == null || !Below(focused.transform, content) || scroll.scrollableHeight <= 0.5f)
+        if (!changed || focused == null || scroll.scrollableHeight <= 0.5f)
         {
+            return;
+        }
+        if (!Below(focused.transform, content))
+        {
+            if (buttonsBelow != null && Below(focused.transform, buttonsBelow) && IsLast(focused, buttonsBelow))
+            {
+                scroll.verticalNormalizedPosition = 0f;
+            }
             return;
         }
         if (TailAfter(focused.transform, content) is { } tail)
@@ -71,6 +83,19 @@ public sealed class FocusReveal : Component, IUpdatable
             tail ??= child.SceneObject.rectTransform;
         }
         return null;
+    }
+
+    private static bool IsLast(ButtonSound button, Transform row)
+    {
+        for (var i = row.childCount - 1; i >= 0; i--)
+        {
+            var child = row.GetChild(i).SceneObject;
+            if (child.activeSelf && child.GetComponentInChildren<ButtonSound>() is { } last)
+            {
+                return ReferenceEquals(last, button);
+            }
+        }
+        return false;
     }
 
     private static bool Below(Transform t, Transform ancestor)

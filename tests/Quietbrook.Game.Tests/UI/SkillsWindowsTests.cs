@@ -182,7 +182,7 @@ public sealed class SkillsWindowsTests
     }
 
     [Fact]
-    public void OnAShortCanvasTheKeyboardsFocusOnTheLastButtonBringsTheProfileUnderItIntoView()
+    public void OnAShortCanvasTheKeyboardsFocusOnTheLastButtonBringsTheProfileAboveItIntoView()
     {
         using var w = new SceneWorld(ReplyEventsTests.Labelled);
         PlayAllFive(w);

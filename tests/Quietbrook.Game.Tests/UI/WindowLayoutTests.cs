@@ -192,11 +192,13 @@ public sealed class WindowLayoutTests
         // Patient 1's conversation has no content note: its lose window has no "Need support?".
         var (_, tall) = Open(FactoryPanel.LOOSE_LEVEL, 1280f, level: 1);
         var (_, low) = Open(FactoryPanel.LOOSE_LEVEL, 960f, level: 1);
-        var column = low.transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!;
+        // Its words are one part; the gaps that close are those between its buttons, under them.
+        var buttons = low.transform.Find("Buttons")!.SceneObject.GetComponent<VerticalLayout>()!;
 
         Assert.False(Scrolls(low));
-        Assert.True(column.spacingNow < tall.transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!.spacingNow);
-        Assert.True(column.spacingNow >= PanelRoom.LeastSpacing);
+        Assert.True(buttons.spacingNow < tall.transform.Find("Buttons")!.SceneObject.GetComponent<VerticalLayout>()!.spacingNow);
+        Assert.True(buttons.spacingNow >= PanelRoom.LeastSpacing);
+        Assert.All(Buttons(low), b => Assert.True(b.sceneObject.rectTransform.sizeDelta.Y >= WindowTemplates.ButtonLeast));
     }
 
     [Fact]
