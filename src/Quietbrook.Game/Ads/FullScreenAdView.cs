@@ -46,11 +46,11 @@ internal sealed class FullScreenAdView
         _root = Widgets.Rect("FullScreenAd", layer, CanvasSize.Width, CanvasSize.Height);
         var back = Widgets.Shape(_root, Palette.Background);
         back.raycastTarget = true;
-        CanvasAnchor.Pin(_root, AnchorEdge.Stretch);
+        RectAnchor.Pin(_root, AxisAnchor.Stretch);
         var t = _root.transform;
-        CanvasAnchor.Pin(AdWidgets.Badge(t, BadgeX, TopRowY), AnchorEdge.Top);
+        RectAnchor.Pin(AdWidgets.Badge(t, BadgeX, TopRowY), AxisAnchor.Max);
         var advertiser = AdWidgets.Ink(t, "Advertiser", "Sponsored by " + c.advertiser, 380f, 40f, BadgeX + 52f + 190f, TopRowY, 24, TextAnchor.MiddleLeft);
-        CanvasAnchor.Pin(advertiser.sceneObject, AnchorEdge.Top);
+        RectAnchor.Pin(advertiser.sceneObject, AxisAnchor.Max);
         var card = Widgets.Rect("Card", t, 660f, 760f, 0f, 90f);
         Widgets.Shape(card, Palette.Patient, 30f);
         var picture = AdWidgets.Picture(card.transform, c, PictureWidth, 0f, 180f);
@@ -72,7 +72,7 @@ internal sealed class FullScreenAdView
             case AdFormat.AppOpen:
                 closeButton = AdWidgets.Button(t, "Continue", ContinueCaption, 560f, 100f, 0f, -540f, 32, Close);
                 _close = closeButton.sceneObject;
-                CanvasAnchor.Pin(_close, AnchorEdge.Bottom);
+                RectAnchor.Pin(_close, AxisAnchor.Min);
                 // The card stays clear of the button.
                 fit.bottomBand = 170f;
                 fit.topBand = 98f;
@@ -90,14 +90,14 @@ internal sealed class FullScreenAdView
                 fit.bottomBand = 130f;
                 closeButton = AdWidgets.Button(t, "Close", "Close", CloseWidth, 64f, CloseX, TopRowY, 26, Close, dark: false);
                 _close = closeButton.sceneObject;
-                CanvasAnchor.Pin(_close, AnchorEdge.Top);
+                RectAnchor.Pin(_close, AxisAnchor.Max);
                 _confirm = Confirm(t);
                 _confirm.SetActive(false);
                 break;
             default:
                 closeButton = AdWidgets.Button(t, "Close", "Close", CloseWidth, 64f, CloseX, TopRowY, 26, Close, dark: false);
                 _close = closeButton.sceneObject;
-                CanvasAnchor.Pin(_close, AnchorEdge.Top);
+                RectAnchor.Pin(_close, AxisAnchor.Max);
                 _close.SetActive(presentation.closeDelaySeconds <= 0);
                 break;
         }
@@ -204,7 +204,7 @@ internal sealed class FullScreenAdView
         var o = Widgets.Rect("Confirm", parent, CanvasSize.Width, CanvasSize.Height);
         var dim = Widgets.Shape(o, Palette.Ink.WithAlpha(0.55f));
         dim.raycastTarget = true;
-        CanvasAnchor.Pin(o, AnchorEdge.Stretch);
+        RectAnchor.Pin(o, AxisAnchor.Stretch);
         var card = Widgets.Rect("Card", o.transform, 600f, 360f, 0f, 0f);
         Widgets.Shape(card, Palette.Patient, 30f);
         AdWidgets.Ink(card.transform, "Question", ConfirmQuestion, 540f, 60f, 0f, 100f, 34, TextAnchor.MiddleCenter, bold: true);

@@ -14,8 +14,7 @@ public sealed class UiSystem
     private int _laidOutAt = -1;
     private readonly List<VerticalLayout> _layouts = new();
     private readonly List<ScrollRect> _scrolls = new();
-    private readonly List<CanvasAnchor> _anchors = new();
-    private readonly List<RectAnchor> _rectAnchors = new();
+    private readonly List<RectAnchor> _anchors = new();
     private bool _anchorsDirty;
     private float _canvasHeight = CanvasSize.Height;
     private readonly UiRaycaster _raycaster;
@@ -215,12 +214,6 @@ public sealed class UiSystem
     private void PlaceAnchors()
     {
         _anchorsDirty = false;
-        // Parents first: a child keeps to the edges of its parent as placed.
-        _anchors.Sort(static (a, b) => a.Depth().CompareTo(b.Depth()));
-        foreach (var a in _anchors)
-        {
-            a.Apply(_canvasHeight);
-        }
         ApplyRectAnchors();
         foreach (var l in _layouts)
         {
@@ -231,25 +224,14 @@ public sealed class UiSystem
     private void ApplyRectAnchors()
     {
         // Parents first: a child keeps to its parent as placed.
-        _rectAnchors.Sort(static (a, b) => a.Depth().CompareTo(b.Depth()));
-        for (var i = 0; i < _rectAnchors.Count; i++)
+        _anchors.Sort(static (a, b) => a.Depth().CompareTo(b.Depth()));
+        for (var i = 0; i < _anchors.Count; i++)
         {
-            _rectAnchors[i].Apply();
+            _anchors[i].Apply();
         }
     }
 
     internal void Register(RectAnchor a)
-    {
-        if (!_rectAnchors.Contains(a))
-        {
-            _rectAnchors.Add(a);
-            AnchorsChanged();
-        }
-    }
-
-    internal void Unregister(RectAnchor a) => _rectAnchors.Remove(a);
-
-    internal void Register(CanvasAnchor a)
     {
         if (!_anchors.Contains(a))
         {
@@ -258,7 +240,7 @@ public sealed class UiSystem
         }
     }
 
-    internal void Unregister(CanvasAnchor a) => _anchors.Remove(a);
+    internal void Unregister(RectAnchor a) => _anchors.Remove(a);
 
     internal void Register(VerticalLayout l)
     {
