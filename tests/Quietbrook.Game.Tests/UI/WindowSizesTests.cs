@@ -90,7 +90,10 @@ public sealed class WindowSizesTests
     }
 
     // Every rectangle drawn, by its path, with its canvas bounds, and every text's lines.
-    private static List<string> Tree(BaseWindow w)
+    private static List<string> Tree(BaseWindow w) => Tree(w.transform);
+
+    /// <summary>Every rectangle drawn under a root, by its path, with its canvas bounds, and every text's lines.</summary>
+    internal static List<string> Tree(Transform root)
     {
         var lines = new List<string>();
         void Walk(Transform t, string path)
@@ -119,7 +122,7 @@ public sealed class WindowSizesTests
                 Walk(t.GetChild(i), here);
             }
         }
-        Walk(w.transform, "");
+        Walk(root, "");
         return lines;
     }
 
@@ -132,13 +135,7 @@ public sealed class WindowSizesTests
         world.Run(6);
         var (_, fresh) = Open(name, Canvas[to]);
 
-        var opened = Tree(fresh);
-        var now = Tree(resized);
-        for (var i = 0; i < Math.Min(opened.Count, now.Count); i++)
-        {
-            Assert.True(opened[i] == now[i], $"opened: {opened[i]}\nresized: {now[i]}");
-        }
-        Assert.Equal(opened.Count, now.Count);
+        SameTree(Tree(fresh), Tree(resized));
     }
 
     [Theory]
@@ -169,6 +166,16 @@ public sealed class WindowSizesTests
             var r = Rect(title.SceneObject.rectTransform);
             Assert.True(Inside(r, canvas) && (!Under(title, body.viewport) || Inside(r, view)), $"the title spans {r.yMin}..{r.yMax}");
         }
+    }
+
+    /// <summary>Two trees alike, line by line, naming the first rectangle that differs.</summary>
+    internal static void SameTree(List<string> opened, List<string> resized)
+    {
+        for (var i = 0; i < Math.Min(opened.Count, resized.Count); i++)
+        {
+            Assert.True(opened[i] == resized[i], $"opened: {opened[i]}\nresized: {resized[i]}");
+        }
+        Assert.Equal(opened.Count, resized.Count);
     }
 
     // The past conversations' patients are a list, which scrolls when long; their way back does not.

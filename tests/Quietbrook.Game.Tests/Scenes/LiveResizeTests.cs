@@ -1,0 +1,122 @@
+using Quietbrook.Game.Ads;
+using Quietbrook.Game.Tests.Ads;
+using Quietbrook.Game.Tests.Gameplay;
+using Quietbrook.Game.Tests.UI;
+using Quietbrook.Platform.Engine;
+using Quietbrook.Platform.Services.Ads;
+using Quietbrook.Platform.UI;
+
+namespace Quietbrook.Game.Tests.Scenes;
+
+/// <summary>
+/// The screens over the conversation, resized while they are open, lay out exactly as they do
+/// opened at the new size: the options (also while they slide out) and the full-screen ads.
+/// </summary>
+public sealed class LiveResizeTests
+{
+    private const float Short = 2560f / 3f;
+
+    // Canvas heights before and after: 360 × 640 to 1280 × 640 and back, to and from 1280 × 720, to 1920 × 1080.
+    public static TheoryData<float, float> Resizes() => new()
+    {
+        { 1280f, Short },
+        { Short, 1280f },
+        { 1280f, 960f },
+        { Short, 960f },
+        { 960f, 1280f },
+    };
+
+    private static (SceneWorld w, HouseAdNetwork network) Conversation(float height)
+    {
+        var w = new SceneWorld();
+        var network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0 }, HouseCreatives.All, () => w.runtime.time.unscaledTimeAsDouble);
+        w.runtime.SetService<IAdsSdk>(network);
+        AdLayer.Compose(w.runtime);
+        network.CreateBanner("qb-house-banner-1", AdSize.SmartBanner, AdPosition.Bottom).LoadAd(new AdRequest.Builder().Build());
+        w.BeginLevel();
+        UiSystem.Of(w.runtime).canvasHeight = height;
+        w.RunUntil(() => w.hud.buttonsSettled && AdLayer.Of(w.runtime)!.banner != null, what: "the answer buttons and the banner");
+        return (w, network);
+    }
+
+    private static List<string> Options(SceneWorld w) => WindowSizesTests.Tree(w.runtime.Find("Options")!.transform);
+
+    [Theory]
+    [MemberData(nameof(Resizes))]
+    public void The_options_resized_while_they_slide_out_lay_out_as_opened_at_the_new_size(float from, float to)
+    {
+        var (resized, n1) = Conversation(from);
+        using var _ = resized;
+        using var __ = n1;
+        resized.topPanel.onClickOptions();
+        resized.Run(0.3);
+        Assert.True(resized.topPanel.animating, "the options are not sliding");
+        UiSystem.Of(resized.runtime).canvasHeight = to;
+        resized.RunUntil(() => resized.topPanel.shown, what: "the options");
+        resized.Run(0.5);
+
+        var (fresh, n2) = Conversation(to);
+        using var ___ = fresh;
+        using var ____ = n2;
+        fresh.topPanel.onClickOptions();
+        fresh.RunUntil(() => fresh.topPanel.shown, what: "the options");
+        fresh.Run(0.5);
+
+        WindowSizesTests.SameTree(Options(fresh), Options(resized));
+    }
+
+    public static TheoryData<string, float, float> AdResizes()
+    {
+        var data = new TheoryData<string, float, float>();
+        foreach (var ad in new[] { "interstitial", "rewarded", "app-open" })
+        {
+            foreach (var (from, to) in new[] { (1280f, Short), (Short, 1280f), (Short, 960f) })
+            {
+                data.Add(ad, from, to);
+            }
+        }
+        return data;
+    }
+
+    private static List<string> FullScreenAd(string ad, float opened, float? resized)
+    {
+        using var world = new AdsWorld();
+        using var network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.2 }, HouseCreatives.All, () => world.runtime.time.unscaledTimeAsDouble);
+        world.runtime.SetService<IAdsSdk>(network);
+        var ui = UiSystem.Install(world.runtime);
+        var host = new HeadlessHost(world.runtime);
+        world.ads.preLoadAd();
+        world.ads.AppOpenAd.init();
+        host.RunSeconds(1);
+        ui.canvasHeight = opened;
+        switch (ad)
+        {
+            case "interstitial":
+                world.ads.requestInterstitial.show();
+                break;
+            case "app-open":
+                world.ads.AppOpenAd.ShowAppOpenAd();
+                break;
+            default:
+                world.ads.reward.show();
+                break;
+        }
+        host.RunSeconds(1);
+        if (resized is { } h)
+        {
+            ui.canvasHeight = h;
+        }
+        // Past the countdown's first seconds, the same in both.
+        host.RunSeconds(1.5);
+        var layer = AdLayer.Of(world.runtime)!;
+        Assert.NotNull(layer.fullScreen);
+        return WindowSizesTests.Tree(layer.transform.Find("FullScreenSlot")!.Find("FullScreenAd")!);
+    }
+
+    [Theory]
+    [MemberData(nameof(AdResizes))]
+    public void A_full_screen_ad_resized_while_shown_lays_out_as_shown_at_the_new_size(string ad, float from, float to)
+    {
+        WindowSizesTests.SameTree(FullScreenAd(ad, to, null), FullScreenAd(ad, from, to));
+    }
+}
