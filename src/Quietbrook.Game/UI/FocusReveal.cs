@@ -5,8 +5,7 @@ namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// Scrolls a scroll view just far enough that the button the keyboard's focus comes to in it is seen
-/// whole with its ring, and again when the view's height changes. Words under the last button in it
-/// come into view with it, as far as the button itself stays seen; and the focus on the last of the
+/// whole with its ring, and again when the view's height changes; the focus on the last of the
 /// buttons under the view (the last window's ways on, under its profile) shows the view's end: no key
 /// would reach those words otherwise. It only scrolls; the layout pass sizes and places the view.
 /// </summary>
@@ -49,40 +48,7 @@ public sealed class FocusReveal : Component, IUpdatable
             }
             return;
         }
-        if (TailAfter(focused.transform, content) is { } tail)
-        {
-            scroll.Reveal(tail, room);
-        }
         scroll.Reveal(focused.sceneObject.rectTransform, room);
-    }
-
-    // The last part of the column when only parts without buttons follow the one holding this button; else null.
-    internal static RectTransform? TailAfter(Transform button, Transform column)
-    {
-        var part = button;
-        while (part.parent != null && !ReferenceEquals(part.parent, column))
-        {
-            part = part.parent;
-        }
-        RectTransform? tail = null;
-        for (var i = column.childCount - 1; i >= 0; i--)
-        {
-            var child = column.GetChild(i);
-            if (ReferenceEquals(child, part))
-            {
-                return tail;
-            }
-            if (!child.SceneObject.activeSelf)
-            {
-                continue;
-            }
-            if (child.SceneObject.GetComponentInChildren<ButtonSound>() != null)
-            {
-                return null;
-            }
-            tail ??= child.SceneObject.rectTransform;
-        }
-        return null;
     }
 
     private static bool IsLast(ButtonSound button, Transform row)

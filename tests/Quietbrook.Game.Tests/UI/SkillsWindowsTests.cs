@@ -213,34 +213,6 @@ public sealed class SkillsWindowsTests
         Assert.True(ScreenPresses.CanPress(ring.focused), "the focused button should stay in reach");
     }
 
-    [Theory]
-    [InlineData("Words A B Tail", "B", "Tail")]
-    [InlineData("Words A B Tail", "A", null)]
-    [InlineData("Words A Middle B", "B", null)]
-    [InlineData("Words A Middle B", "A", null)]
-    [InlineData("A B Tail hidden", "B", "Tail")]
-    public void OnlyTheLastButtonBringsTheWordsUnderItIntoView(string parts, string focused, string? tail)
-    {
-        // One letter a button, a word a text; "hidden" names an inactive last part.
-        using var w = new SceneWorld(ReplyEventsTests.Labelled);
-        var column = new SceneObject("Column", w.runtime.Find(Quietbrook.Game.Scenes.MainScene.CanvasName)!.transform);
-        var buttons = new Dictionary<string, Transform>();
-        foreach (var name in parts.Split(' '))
-        {
-            var part = new SceneObject(name, column.transform);
-            if (name.Length == 1)
-            {
-                // A button sits inside its part, as a window's buttons do inside their rows.
-                var inner = new SceneObject("Caption", part.transform);
-                buttons[name] = inner.transform;
-                part.AddComponent<ButtonSound>();
-            }
-            part.SetActive(name != "hidden");
-        }
-
-        Assert.Equal(tail, FocusReveal.TailAfter(buttons[focused], column.transform)?.SceneObject.name);
-    }
-
     [Fact]
     public void TwoPressesOfTheButtonThatGoesStraightOnMoveOnOnce()
     {

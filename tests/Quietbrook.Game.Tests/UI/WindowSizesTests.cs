@@ -1,5 +1,6 @@
 using System.Text;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Ads;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
@@ -165,6 +166,57 @@ public sealed class WindowSizesTests
         {
             var r = Rect(title.SceneObject.rectTransform);
             Assert.True(Inside(r, canvas) && (!Under(title, body.viewport) || Inside(r, view)), $"the title spans {r.yMin}..{r.yMax}");
+        }
+    }
+
+    [Theory]
+    [InlineData("1920x1080", false, false, false)]
+    [InlineData("1280x720", true, false, true)]
+    // Hidden, the advertisement frees more than was wanted: the gaps open again.
+    [InlineData("1280x640", true, true, false)]
+    public void The_exit_windows_advertisement_gives_way_after_the_gaps_and_before_the_question(string size, bool smaller, bool hidden, bool closed)
+    {
+        var (_, w) = Open(FactoryPanel.EXIT, Canvas[size]);
+        var column = w.transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!;
+        var ad = w.transform.Find("Ad")!.SceneObject;
+        var picture = w.transform.Find("AdImage")!.SceneObject.rectTransform;
+
+        Assert.Equal(hidden, !ad.activeSelf);
+        // The picture shrinks only once the gaps around it are closed.
+        Assert.Equal(closed ? PanelRoom.LeastSpacing : column.spacing, column.spacingNow, 2);
+        if (!hidden)
+        {
+            var aspect = picture.SceneObject.GetComponent<AspectRatioFitter>()!.aspectRatio;
+            Assert.Equal(smaller, picture.sizeDelta.Y < WindowTemplates.AdImageWidth / aspect - 0.5f);
+            Assert.True(picture.sizeDelta.Y >= WindowTemplates.AdImageLeast - 0.01f);
+            // The badge stays on the picture's top left corner, whole, whatever its size.
+            var p = Rect(picture);
+            var badge = Rect(w.transform.Find("AdBadge")!.SceneObject.rectTransform);
+            Assert.Equal(p.xMin + 8f, badge.xMin, 1);
+            Assert.Equal(p.yMax - 8f, badge.yMax, 1);
+            Assert.Equal(aspect, picture.sizeDelta.X / picture.sizeDelta.Y, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(2560f / 3f)]
+    [InlineData(880f)]
+    [InlineData(900f)]
+    [InlineData(920f)]
+    [InlineData(940f)]
+    public void A_list_that_scrolls_ends_at_its_top_under_the_last_row_it_shows_whole(float height)
+    {
+        var (_, w) = Open(FactoryPanel.PAST_CONVERSATIONS, height);
+        var body = w.transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
+        Assert.True(body.scrollableHeight > 0.5f, "the patients do not scroll");
+        var view = Rect(body.viewport);
+
+        foreach (var b in ScreenPresses.Buttons(w).Where(b => Under(b.transform, body.viewport)))
+        {
+            var r = Rect(b.sceneObject.rectTransform);
+            // At most the room kept for the focus ring under the last whole row; a row cut there is not drawn.
+            Assert.False(r.yMin < view.yMin && r.yMax > view.yMin + PanelRoom.EdgeRoom, $"{b.name} is cut at {view.yMin}: {r.yMin}..{r.yMax}");
+            Assert.Equal(r.yMin >= view.yMin - 0.5f, CanvasGroup.AlphaAt(b.transform) == 1f);
         }
     }
 
