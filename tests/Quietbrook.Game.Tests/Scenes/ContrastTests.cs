@@ -43,8 +43,10 @@ public class ContrastTests
     [Theory]
     [InlineData(CanvasSize.Height, false)]
     [InlineData(CanvasSize.MinHeight, false)]
+    [InlineData(960f, false)]
     [InlineData(CanvasSize.Height, true)]
     [InlineData(CanvasSize.MinHeight, true)]
+    [InlineData(960f, true)]
     public void EveryTextInTheGameSceneAndItsWindowsReadsAgainstWhatIsDrawnBehindIt(float canvasHeight, bool highContrast)
     {
         using var w = new SceneWorld();
