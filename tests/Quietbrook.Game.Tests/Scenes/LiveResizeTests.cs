@@ -26,18 +26,7 @@ public sealed class LiveResizeTests
         { 960f, 1280f },
     };
 
-    private static (SceneWorld w, HouseAdNetwork network) Conversation(float height)
-    {
-        var w = new SceneWorld();
-        var network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0 }, HouseCreatives.All, () => w.runtime.time.unscaledTimeAsDouble);
-        w.runtime.SetService<IAdsSdk>(network);
-        AdLayer.Compose(w.runtime);
-        network.CreateBanner("qb-house-banner-1", AdSize.SmartBanner, AdPosition.Bottom).LoadAd(new AdRequest.Builder().Build());
-        w.BeginLevel();
-        UiSystem.Of(w.runtime).canvasHeight = height;
-        w.RunUntil(() => w.hud.buttonsSettled && AdLayer.Of(w.runtime)!.banner != null, what: "the answer buttons and the banner");
-        return (w, network);
-    }
+    private static (SceneWorld w, HouseAdNetwork network) Conversation(float height) => ShortCanvasTests.Conversation(height);
 
     private static List<string> Options(SceneWorld w) => WindowSizesTests.Tree(w.runtime.Find("Options")!.transform);
 
@@ -81,26 +70,10 @@ public sealed class LiveResizeTests
     private static List<string> FullScreenAd(string ad, float opened, float? resized)
     {
         using var world = new AdsWorld();
-        using var network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.2 }, HouseCreatives.All, () => world.runtime.time.unscaledTimeAsDouble);
-        world.runtime.SetService<IAdsSdk>(network);
-        var ui = UiSystem.Install(world.runtime);
-        var host = new HeadlessHost(world.runtime);
-        world.ads.preLoadAd();
-        world.ads.AppOpenAd.init();
-        host.RunSeconds(1);
+        var (network, ui, host) = world.WithHouseAds();
+        using var _ = network;
         ui.canvasHeight = opened;
-        switch (ad)
-        {
-            case "interstitial":
-                world.ads.requestInterstitial.show();
-                break;
-            case "app-open":
-                world.ads.AppOpenAd.ShowAppOpenAd();
-                break;
-            default:
-                world.ads.reward.show();
-                break;
-        }
+        world.ShowFullScreen(ad);
         host.RunSeconds(1);
         if (resized is { } h)
         {
