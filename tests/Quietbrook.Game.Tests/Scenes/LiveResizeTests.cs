@@ -86,6 +86,31 @@ public sealed class LiveResizeTests
         return WindowSizesTests.Tree(layer.transform.Find("FullScreenSlot")!.Find("FullScreenAd")!);
     }
 
+    // The two with something under the card, whose card has the least room.
+    [Theory]
+    [InlineData("rewarded")]
+    [InlineData("app-open")]
+    public void On_the_shortest_canvas_the_card_gives_up_its_bodys_empty_room_before_its_picture_shrinks(string ad)
+    {
+        using var world = new AdsWorld();
+        var (network, ui, host) = world.WithHouseAds();
+        using var _ = network;
+        ui.canvasHeight = Short;
+        world.ShowFullScreen(ad);
+        host.RunSeconds(2);
+        var root = AdLayer.Of(world.runtime)!.transform.Find("FullScreenSlot")!.Find("FullScreenAd")!;
+        var picture = root.Find("Image")!.SceneObject.rectTransform;
+        var body = root.Find("Body")!.SceneObject;
+
+        Assert.True(picture.sizeDelta.X < 600f - 0.5f, "the picture did not shrink");
+        Assert.Equal(body.GetComponent<Text>()!.preferredHeight + 8f, body.rectTransform.sizeDelta.Y, 1);
+        // The choices logo keeps to the smaller picture's top right corner.
+        var p = LayoutTests.Edges(picture);
+        var logo = LayoutTests.Edges(root.Find("Choices")!.SceneObject.rectTransform);
+        Assert.Equal(p.right - 8f, logo.right, 1);
+        Assert.Equal(p.top - 8f, logo.top, 1);
+    }
+
     [Theory]
     [MemberData(nameof(AdResizes))]
     public void A_full_screen_ad_resized_while_shown_lays_out_as_shown_at_the_new_size(string ad, float from, float to)
