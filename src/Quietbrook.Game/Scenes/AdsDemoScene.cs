@@ -25,12 +25,12 @@ public static class AdsDemoScene
         var canvas = new SceneObject("Canvas", scene, rect: true);
         canvas.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
         Widgets.Shape(canvas, Palette.Background);
-        CanvasAnchor.Pin(canvas, AnchorEdge.Stretch);
+        RectAnchor.Pin(canvas, AxisAnchor.Stretch);
         var t = canvas.transform;
         // On a short canvas the title keeps to the top, the buttons stay clear of the banner with less
         // air between them, and the card between is shorter, with a smaller picture.
         var title = AdWidgets.Ink(t, "Title", "House ads", 600f, 60f, 0f, 560f, 40, TextAnchor.MiddleCenter, bold: true);
-        CanvasAnchor.Pin(title.sceneObject, AnchorEdge.Top);
+        RectAnchor.Pin(title.sceneObject, AxisAnchor.Max);
         var card = Widgets.Rect("NativeCard", t, 640f, 560f, 0f, 190f);
         Widgets.Shape(card, Palette.Patient, 30f);
         var status = AdWidgets.Ink(t, "Status", "Loading...", 640f, 40f, 0f, -150f, 24, TextAnchor.MiddleCenter);

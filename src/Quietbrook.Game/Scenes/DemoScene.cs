@@ -15,7 +15,7 @@ public static class DemoScene
     {
         var root = new SceneObject("DemoRoot", scene, rect: true);
         root.rectTransform.sizeDelta = new Vector2(Platform.UI.CanvasSize.Width, Platform.UI.CanvasSize.Height);
-        Platform.UI.CanvasAnchor.Pin(root, Platform.UI.AnchorEdge.Stretch);
+        Platform.UI.RectAnchor.Pin(root, Platform.UI.AxisAnchor.Stretch);
         var every = Math.Max(1, objects / Math.Max(1, tweens));
         var made = 0;
         for (var i = 0; i < objects; i++)

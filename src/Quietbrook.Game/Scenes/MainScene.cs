@@ -75,7 +75,7 @@ public static class MainScene
         canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
         // Everything is built for the portrait canvas; in a wide window the canvas is shorter, and
         // what keeps to its top or bottom edge is pinned there.
-        CanvasAnchor.Pin(canvas, AnchorEdge.Stretch);
+        RectAnchor.Pin(canvas, AxisAnchor.Stretch);
         var backdrop = Backdrop(canvas.transform, camera.transform);
         // What the chat's bubbles are made at: the column's width, which a wide window changes.
         var measure = new BubbleMeasure();
@@ -159,7 +159,7 @@ public static class MainScene
     {
         var back = Widgets.Rect("Backdrop", canvas, 1120f, 1720f);
         Widgets.Shape(back, Palette.Background);
-        CanvasAnchor.Pin(back, AnchorEdge.Stretch);
+        RectAnchor.Pin(back, AxisAnchor.Stretch);
         // Drawn once into a picture and shown as one quad until the camera or the window changes.
         back.AddComponent<CachedLayer>();
         var layer = back.AddComponent<CameraLayer>();
@@ -210,7 +210,7 @@ public static class MainScene
     private static UIManager Hud(Transform canvas, chat chatPanel)
     {
         var root = Widgets.Rect("UIManager", canvas, CanvasSize.Width, CanvasSize.Height);
-        CanvasAnchor.Pin(root, AnchorEdge.Stretch);
+        RectAnchor.Pin(root, AxisAnchor.Stretch);
         var group = root.AddComponent<CanvasGroup>();
 
         var caption = Widgets.Rect("BarCaption", root.transform, BarSize.X, 32f, 0f, BarY + 32f);
@@ -223,7 +223,7 @@ public static class MainScene
 
         // Both buttons under one group, which fades and slides them in and out together.
         var answers = Widgets.Rect("Answers", root.transform, CanvasSize.Width, CanvasSize.Height);
-        CanvasAnchor.Pin(answers, AnchorEdge.Stretch);
+        RectAnchor.Pin(answers, AxisAnchor.Stretch);
         var answersGroup = answers.AddComponent<CanvasGroup>();
         answersGroup.alpha = 0f;
         var (left, leftCaption) = AnswerButton(answers.transform, "AnswerLeft", -AnswerX);
@@ -388,7 +388,7 @@ public static class MainScene
         // Under the options: a dim over the game that takes every press, so nothing behind is answered.
         var dimObject = Widgets.Rect("OptionsDim", canvas, CanvasSize.Width, CanvasSize.Height);
         var dim = Widgets.Shape(dimObject, Palette.Dim);
-        CanvasAnchor.Pin(dimObject, AnchorEdge.Stretch);
+        RectAnchor.Pin(dimObject, AxisAnchor.Stretch);
         dim.alpha = 0f;
         dim.raycastTarget = true;
         dimObject.SetActive(false);
@@ -476,7 +476,7 @@ public static class MainScene
 
         var bar = Widgets.Rect("TopPanel", canvas, CanvasSize.Width, TopBarHeight, 0f, TopBarY);
         Widgets.Shape(bar, Palette.TopBar);
-        CanvasAnchor.Pin(bar, AnchorEdge.Top);
+        RectAnchor.Pin(bar, AxisAnchor.Max);
         var captionWidth = 520f;
         var caption = Widgets.Rect("Level", bar.transform, captionWidth, TopBarHeight, Layout.Left + captionWidth / 2f, 0f);
         var level = Widgets.Label(caption, TopPanel.Caption, 34, Palette.Ink, TextAnchor.MiddleLeft, bold: true);

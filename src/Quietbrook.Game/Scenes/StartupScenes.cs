@@ -78,10 +78,10 @@ public static class StartupScenes
         UiSystem.Of(scene.runtime);
         var canvas = new SceneObject(MainScene.CanvasName, scene, rect: true);
         canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
-        CanvasAnchor.Pin(canvas, AnchorEdge.Stretch);
+        RectAnchor.Pin(canvas, AxisAnchor.Stretch);
         var back = Widgets.Rect("Backdrop", canvas.transform, CanvasSize.Width, CanvasSize.Height);
         Widgets.Shape(back, Palette.Background);
-        CanvasAnchor.Pin(back, AnchorEdge.Stretch);
+        RectAnchor.Pin(back, AxisAnchor.Stretch);
         // The title and the bar stay in the middle; on a short canvas the edges of the brook and the
         // blobs are cut, and nothing comes nearer the texts.
         // Three long bands, staggered like water lines, in the backdrop's quiet greens.

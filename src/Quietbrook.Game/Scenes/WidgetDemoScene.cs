@@ -67,14 +67,14 @@ public static class WidgetDemoScene
         canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
         // On a short canvas the header and the bar keep to the top, the hint and the replies to the
         // bottom, and the chat between them is shorter.
-        CanvasAnchor.Pin(canvas, AnchorEdge.Stretch);
+        RectAnchor.Pin(canvas, AxisAnchor.Stretch);
         var background = Box("Background", canvas.transform, Vector2.Zero, new Vector2(CanvasSize.Width, CanvasSize.Height));
         background.color = Background;
-        CanvasAnchor.Pin(background.sceneObject, AnchorEdge.Stretch);
+        RectAnchor.Pin(background.sceneObject, AxisAnchor.Stretch);
 
         var header = Box("Header", canvas.transform, new Vector2(0f, 580f), new Vector2(CanvasSize.Width, 120f));
         header.color = Header;
-        CanvasAnchor.Pin(header.sceneObject, AnchorEdge.Top);
+        RectAnchor.Pin(header.sceneObject, AxisAnchor.Max);
         Label("Title", header.transform, new Vector2(-20f, 14f), new Vector2(620f, 50f), "Quietbrook", 44, Color.White, bold: true, TextAnchor.MiddleLeft);
         Label("Subtitle", header.transform, new Vector2(-20f, -30f), new Vector2(620f, 34f), "Patient 1 · widget demo", 26, Color.Hex("#D6ECE7"), bold: false, TextAnchor.MiddleLeft);
         var icon = Box("Icon", header.transform, Icon - new Vector2(0f, 580f), new Vector2(72f, 72f));
@@ -83,10 +83,10 @@ public static class WidgetDemoScene
 
         var track = Box("ProgressTrack", canvas.transform, new Vector2(0f, 495f), new Vector2(640f, 18f), 9f);
         track.color = Track;
-        CanvasAnchor.Pin(track.sceneObject, AnchorEdge.Top);
+        RectAnchor.Pin(track.sceneObject, AxisAnchor.Max);
         var fill = Box("ProgressFill", canvas.transform, new Vector2(0f, 495f), new Vector2(640f, 18f), 9f);
         fill.color = Progress;
-        CanvasAnchor.Pin(fill.sceneObject, AnchorEdge.Top);
+        RectAnchor.Pin(fill.sceneObject, AxisAnchor.Max);
         fill.fillAmount = 0.25f;
 
         var view = new SceneObject("ChatView", canvas.transform);
@@ -97,8 +97,8 @@ public static class WidgetDemoScene
         content.rectTransform.pivot = new Vector2(0.5f, 1f);
         content.rectTransform.sizeDelta = new Vector2(ChatSize.X, 0f);
         content.transform.localPosition = new Vector3(0f, ChatSize.Y / 2f, 0f);
-        CanvasAnchor.Pin(view, AnchorEdge.Stretch);
-        CanvasAnchor.Pin(content, AnchorEdge.Top);
+        RectAnchor.Pin(view, AxisAnchor.Stretch);
+        RectAnchor.Pin(content, AxisAnchor.Max);
         var column = content.AddComponent<VerticalLayout>();
         column.spacing = 14f;
         column.padding = new Padding(0f, 0f, 16f, 16f);
@@ -111,7 +111,7 @@ public static class WidgetDemoScene
         hint.rectTransform.sizeDelta = new Vector2(600f, 40f);
         hint.transform.localPosition = new Vector3(0f, -355f, 0f);
         var hintGroup = hint.AddComponent<CanvasGroup>();
-        CanvasAnchor.Pin(hint, AnchorEdge.Bottom);
+        RectAnchor.Pin(hint, AxisAnchor.Min);
         Label("HintText", hint.transform, Vector2.Zero, new Vector2(600f, 40f), "Choose a reply", 28, Ink, bold: false, TextAnchor.MiddleCenter);
 
         var chat = canvas.AddComponent<DemoChat>();
@@ -156,7 +156,7 @@ public static class WidgetDemoScene
     {
         var image = Box(name, parent, at, ButtonSize, 28f);
         image.color = color;
-        CanvasAnchor.Pin(image.sceneObject, AnchorEdge.Bottom);
+        RectAnchor.Pin(image.sceneObject, AxisAnchor.Min);
         var button = image.sceneObject.AddComponent<Button>();
         Label("Caption", image.transform, Vector2.Zero, ButtonSize, caption, 32, Color.White, bold: true, TextAnchor.MiddleCenter).wrap = false;
         var t = image.transform;

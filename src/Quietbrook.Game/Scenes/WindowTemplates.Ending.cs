@@ -52,7 +52,7 @@ public static partial class WindowTemplates
         var patients = new List<WindowButton>();
         for (var level = 1; level <= Core.GameManager.MAX_LEVEL; level++)
         {
-            patients.Add(s.Button("ButtonPatient" + level.ToString(CultureInfo.InvariantCulture), TopPanel.CaptionFor(level), primary: false, height: ListButtonHeight));
+            patients.Add(s.Button("ButtonPatient" + level.ToString(CultureInfo.InvariantCulture), TopPanel.CaptionFor(level), primary: false, height: ListButtonHeight, inBody: true));
         }
         var back = s.Button("ButtonBack", PastConversations.BackButton, primary: false, height: ListButtonHeight);
         var w = s.Finish<PastConversations>(w => w.mainButton = patients[0].button);

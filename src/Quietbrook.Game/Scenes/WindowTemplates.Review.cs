@@ -67,8 +67,8 @@ public static partial class WindowTemplates
         column.padding = new Padding(0f, 0f, 4f, 24f);
         scroll.content = content.rectTransform;
         // At the list's right edge, clear of its rows: a thumb that shows there is more, and where.
-        var track = ListEdges.Attach(scroll, s.inner / 2f - ScrollTrackWidth / 2f, ReviewListHeight, Secondary, InkSoft).track!;
-        s.Yielding(scroll, track.rectTransform, ReviewListLeast);
+        ListEdges.Attach(scroll, s.inner / 2f - ScrollTrackWidth / 2f, ReviewListHeight, Secondary, InkSoft);
+        Shell.Yielding(scroll, ReviewListLeast);
         var hint = Shell.Label("Hint", s.panel, new Vector2(s.inner, 30f), ReviewHint, ReviewNoteSize, ReviewNote, bold: false);
         hint.alignment = TextAnchor.UpperCenter;
         var close = s.Button("ButtonClose", ReviewClose, primary: true);

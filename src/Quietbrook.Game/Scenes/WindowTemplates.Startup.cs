@@ -63,7 +63,15 @@ public static partial class WindowTemplates
     private static SceneObject ExitWindowTemplate(Transform parent)
     {
         var s = new Shell(parent, FactoryPanel.EXIT);
-        var panel = s.panel;
+        // The advertisement is one part of the body: on a short canvas its picture shrinks, and then
+        // it hides whole, badge and all, before the question or a button leaves the view.
+        var ad = new SceneObject("Ad", s.panel);
+        ad.rectTransform.sizeDelta = new Vector2(AdImageWidth, 0f);
+        var adLayout = ad.AddComponent<VerticalLayout>();
+        adLayout.spacing = 12f;
+        adLayout.childAlignment = HorizontalAlignment.Center;
+        adLayout.fitHeight = true;
+        var panel = ad.transform;
 
         var headlineObject = new SceneObject("AdHeadline", panel);
         headlineObject.rectTransform.sizeDelta = new Vector2(AdImageWidth, 40f);
@@ -80,9 +88,11 @@ public static partial class WindowTemplates
         image.color = Color.White;
         image.raycastTarget = true;
         var fitter = imageObject.AddComponent<AspectRatioFitter>(f => f.aspectRatio = 1.91f);
+        LayoutElement.Declare(imageObject, AdImageLeast, 0);
         // The badge says plainly that this is an advertisement; it sits on the image's top-left corner.
         var badge = new SceneObject("AdBadge", imageObject.transform);
         badge.rectTransform.sizeDelta = new Vector2(60f, 36f);
+        Corner(badge, left: true);
         var badgeBack = badge.AddComponent<Image>();
         badgeBack.color = Ink;
         badgeBack.cornerRadius = 6f;
@@ -96,6 +106,7 @@ public static partial class WindowTemplates
         badgeText.alignment = TextAnchor.MiddleCenter;
         var choicesObject = new SceneObject("AdChoices", imageObject.transform);
         choicesObject.rectTransform.sizeDelta = new Vector2(30f, 30f);
+        Corner(choicesObject, left: false);
         var choices = choicesObject.AddComponent<Image>();
         choices.color = Color.White;
         choices.raycastTarget = true;
@@ -109,6 +120,8 @@ public static partial class WindowTemplates
         action.color = Ink;
         action.alignment = TextAnchor.MiddleRight;
         action.raycastTarget = true;
+
+        Shell.GivesWay(ad, 40f + 40f + AdImageLeast + 2f * adLayout.spacing);
 
         // The question is heard before the advertisement laid out above it.
         headlineObject.AddComponent<Voice.SpokenLast>();
@@ -132,6 +145,18 @@ public static partial class WindowTemplates
         no.Bind(w.onClickNo);
         yes.Bind(w.onClickYes);
         return s.root;
+    }
+
+    /// <summary>The least height of the exit window's advertisement picture: below it the advertisement hides.</summary>
+    public const float AdImageLeast = 120f;
+
+    // The badge and the choices logo keep to the picture's top corners, 8 in, whatever its shape.
+    private static void Corner(SceneObject o, bool left)
+    {
+        var a = o.AddComponent<RectAnchor>();
+        a.horizontal = left ? AxisAnchor.Min : AxisAnchor.Max;
+        a.vertical = AxisAnchor.Max;
+        a.margins = new Padding(8f, 8f, 8f, 0f);
     }
 
     private static SceneObject OfferMoreLevelsWindow(Transform parent)

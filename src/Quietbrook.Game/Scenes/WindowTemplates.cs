@@ -30,6 +30,9 @@ public static partial class WindowTemplates
     public const float PanelRadius = 36f;
     public const float ButtonWidth = 440f;
     public const float ButtonHeight = 104f;
+
+    /// <summary>The least a window's button comes down to on a short canvas: still a comfortable press, its caption whole.</summary>
+    public const float ButtonLeast = 64f;
     public const int TitleSize = 46;
     public const int BodySize = 32;
     public const int CaptionSize = 36;
@@ -176,8 +179,10 @@ public static partial class WindowTemplates
 
     /// <summary>
     /// A window's frame while it is being built: root, canvas group, dimming image and the panel. The
-    /// panel holds the title (when it comes first) and under it the body, a scroll view whose column
-    /// holds the rest; the body scrolls only when the canvas is too short to show it all.
+    /// panel holds the title (when it comes first), under it the body, a scroll view whose column holds
+    /// the rest, and, for a window that asks for it, a row of buttons under the body that never scrolls.
+    /// On a short canvas the layout pass closes the body's gaps, then lets its list or its
+    /// advertisement give way, and only then scrolls the body.
     /// </summary>
     private sealed class Shell
     {
@@ -188,25 +193,26 @@ public static partial class WindowTemplates
         private readonly CanvasGroup _group;
         private readonly Image _fade;
         private readonly SceneObject _panel;
+        private readonly RectAnchor _anchor;
         private readonly VerticalLayout _panelLayout;
         private readonly float _width;
         private readonly float _inner;
         private VerticalLayout? _header;
         private ScrollRect? _body;
-        private Image? _track;
+        private VerticalLayout? _footer;
         private bool _hasButton;
 
         public Shell(Transform parent, string name, float panelWidth = PanelWidth, float panelY = 40f)
         {
             root = new SceneObject(name, parent);
             root.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
-            CanvasAnchor.Pin(root, AnchorEdge.Stretch);
+            RectAnchor.Pin(root, AxisAnchor.Stretch);
             root.AddComponent<CanvasWidthFill>();
             _group = root.AddComponent<CanvasGroup>();
 
             var fade = new SceneObject("fade", root.transform);
             fade.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
-            CanvasAnchor.Pin(fade, AnchorEdge.Stretch);
+            RectAnchor.Pin(fade, AxisAnchor.Stretch);
             fade.AddComponent<CanvasWidthFill>();
             _fade = fade.AddComponent<Image>();
             _fade.color = Dim;
@@ -221,10 +227,11 @@ public static partial class WindowTemplates
             back.raycastTarget = true;
             // The body keeps room for the focus ring inside its clip at both ends; the panel gives that room back.
             _panelLayout = _panel.AddComponent<VerticalLayout>();
-            _panelLayout.padding = new Padding(44f, 44f, PanelTop - WindowFit.EdgeRoom, PanelBottom - WindowFit.EdgeRoom);
-            _panelLayout.spacing = Spacing - WindowFit.EdgeRoom;
+            _panelLayout.padding = new Padding(44f, 44f, PanelTop - PanelRoom.EdgeRoom, PanelBottom - PanelRoom.EdgeRoom);
+            _panelLayout.spacing = Spacing - PanelRoom.EdgeRoom;
             _panelLayout.childAlignment = HorizontalAlignment.Center;
             _panelLayout.fitHeight = true;
+            _anchor = PanelRoom.Anchor(_panel, panelY);
             _width = panelWidth;
             _inner = panelWidth - _panelLayout.padding.horizontal;
         }
@@ -251,18 +258,28 @@ public static partial class WindowTemplates
 
         public Text Body(string s) => Label("Text", Column(), new Vector2(_inner, 44f), s, BodySize, Ink, bold: false);
 
-        public WindowButton Button(string name, string caption, bool primary, float height = ButtonHeight)
+        /// <summary>
+        /// A button of the window. Its buttons stand in a row under the body, in view however far the
+        /// body scrolls; the rows of a list (<paramref name="inBody"/>) scroll with it.
+        /// </summary>
+        public WindowButton Button(string name, string caption, bool primary, float height = ButtonHeight, bool inBody = false)
         {
+            var row = inBody ? Column() : Footer();
             if (!_hasButton)
             {
                 // A little more air between the words and the first button.
                 _hasButton = true;
-                new SceneObject("Gap", Column()).rectTransform.sizeDelta = new Vector2(10f, 4f);
+                new SceneObject("Gap", row).rectTransform.sizeDelta = new Vector2(10f, 4f);
             }
-            var o = new SceneObject(name, Column());
+            var o = new SceneObject(name, row);
             // Hidden whole while the body's edge would cut it.
             o.AddComponent<CanvasGroup>();
             o.rectTransform.sizeDelta = new Vector2(ButtonWidth, height);
+            if (!inBody)
+            {
+                // On a short canvas a button comes down to as tall as its words need, once the gaps have closed.
+                LayoutElement.Declare(o, ButtonLeast, 0);
+            }
             var image = o.AddComponent<Image>();
             image.color = primary ? Primary : Secondary;
             image.cornerRadius = height / 2f;
@@ -274,32 +291,28 @@ public static partial class WindowTemplates
             return new WindowButton(o, button, sound);
         }
 
-        /// <summary>A list in the body that gives way first when the canvas is short, down to its least height.</summary>
-        public void Yielding(ScrollRect list, RectTransform track, float least)
-        {
-            _list = (list, track, least);
-        }
+        /// <summary>A list in the body that gives way once the gaps have closed, down to its least height, before the body scrolls.</summary>
+        public static void Yielding(ScrollRect list, float least) =>
+            LayoutElement.Declare(list.sceneObject, least, ListOrder);
 
-        private (ScrollRect list, RectTransform track, float least)? _list;
+        /// <summary>Body content that gives way before anything else, shrinking and then hiding, so that the window's own words and buttons stay in view.</summary>
+        public static void GivesWay(SceneObject part, float least) =>
+            LayoutElement.Declare(part, least, FirstOrder, hideWhenShrunk: true);
+
+        // What gives way first: body content that can (an advertisement); then a list; then the buttons.
+        private const int FirstOrder = 0;
+        private const int ListOrder = 1;
+        private const int FooterOrder = 1;
 
         public T Finish<T>(Action<T> configure) where T : BaseWindow, new()
         {
             var body = _body ?? MakeBody();
-            // Before the fit, which measures the texts at the player's size.
             root.AddComponent<TextScale>();
-            root.AddComponent<WindowFit>(f =>
+            root.AddComponent<PanelRoom>(r => r.panel = _anchor);
+            root.AddComponent<FocusReveal>(f =>
             {
-                f.panel = _panel.rectTransform;
-                f.header = _header;
-                f.body = body;
-                f.column = body.content!.SceneObject.GetComponent<VerticalLayout>();
-                f.track = _track!.rectTransform;
-                if (_list is var (list, track, least))
-                {
-                    f.list = list;
-                    f.listTrack = track;
-                    f.listLeast = least;
-                }
+                f.scroll = body;
+                f.buttonsBelow = _footer?.transform;
             });
             return root.AddComponent<T>(w =>
             {
@@ -328,24 +341,46 @@ public static partial class WindowTemplates
 
         private Transform Column() => (_body ?? MakeBody()).content!;
 
+        // The row of buttons under the body: it never scrolls.
+        private Transform Footer()
+        {
+            if (_footer == null)
+            {
+                _ = _body ?? MakeBody();
+                var o = new SceneObject("Buttons", _panel.transform);
+                o.rectTransform.sizeDelta = new Vector2(_inner, 0f);
+                _footer = o.AddComponent<VerticalLayout>();
+                _footer.padding = new Padding(0f, 0f, 0f, PanelRoom.EdgeRoom);
+                _footer.spacing = Spacing;
+                _footer.minSpacing = PanelRoom.LeastSpacing;
+                // It gives way after the body's words have closed up, and before the body scrolls.
+                LayoutElement.Declare(o, 0f, FooterOrder);
+                _footer.childAlignment = HorizontalAlignment.Center;
+                _footer.fitHeight = true;
+            }
+            return _footer.transform;
+        }
+
         private ScrollRect MakeBody()
         {
             var view = new SceneObject("Body", _panel.transform);
             view.rectTransform.sizeDelta = new Vector2(_width, 0f);
             var scroll = view.AddComponent<ScrollRect>();
+            scroll.fitContent = true;
+            scroll.wholeRowsUpTo = ButtonHeight + 16f;
             var content = new SceneObject("Column", view.transform);
             content.rectTransform.sizeDelta = new Vector2(_inner, 0f);
             content.rectTransform.pivot = new Vector2(0.5f, 1f);
             var column = content.AddComponent<VerticalLayout>();
-            column.padding = new Padding(0f, 0f, WindowFit.EdgeRoom, WindowFit.EdgeRoom);
+            column.padding = new Padding(0f, 0f, PanelRoom.EdgeRoom, PanelRoom.EdgeRoom);
             column.spacing = Spacing;
+            column.minSpacing = PanelRoom.LeastSpacing;
             column.childAlignment = HorizontalAlignment.Center;
             column.fitHeight = true;
             scroll.content = content.rectTransform;
             // In the panel's right margin: a thumb that shows there is more, and where; only while it scrolls.
             // A long text scrolls past clipped; a button or a short line is hidden while cut.
-            _track = ListEdges.Attach(scroll, _width / 2f - 22f, 0f, Secondary, InkSoft, clipRowsTallerThan: ButtonHeight + 16f).track!;
-            _track.sceneObject.SetActive(false);
+            ListEdges.Attach(scroll, _width / 2f - 22f, 0f, Secondary, InkSoft, clipRowsTallerThan: ButtonHeight + 16f).track!.sceneObject.SetActive(false);
             _body = scroll;
             return scroll;
         }

@@ -27,7 +27,7 @@ internal sealed class AdInspector
     {
         _root = Widgets.Rect("AdInspector", layer, 700f, 560f, 0f, 220f);
         Widgets.Shape(_root, Palette.Patient.WithAlpha(0.97f), 16f);
-        CanvasAnchor.Pin(_root, AnchorEdge.Top);
+        RectAnchor.Pin(_root, AxisAnchor.Max);
         var title = Widgets.Rect("Title", _root.transform, 660f, 40f, 0f, 250f);
         Widgets.Label(title, "Ad inspector (F3)", 24, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
         var body = Widgets.Rect("Lines", _root.transform, 660f, 480f, 0f, -30f);

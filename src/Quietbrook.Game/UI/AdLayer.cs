@@ -105,7 +105,7 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
         }
         var o = new SceneObject(ObjectName, runtime.scenes.persistent, rect: true);
         o.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
-        CanvasAnchor.Pin(o, AnchorEdge.Stretch);
+        RectAnchor.Pin(o, AxisAnchor.Stretch);
         return o.AddComponent<AdLayer>(l => runtime.SetService(l));
     }
 
@@ -173,7 +173,7 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
     {
         var o = new SceneObject(name, transform);
         o.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
-        CanvasAnchor.Pin(o, AnchorEdge.Stretch);
+        RectAnchor.Pin(o, AxisAnchor.Stretch);
         return o.transform;
     }
 

@@ -16,7 +16,7 @@ internal sealed class BannerAdView
         var h = BannerStrip.Height;
         _root = Widgets.Rect("Banner", layer, CanvasSize.Width, h, 0f, -CanvasSize.Height / 2f + h / 2f);
         Widgets.Shape(_root, Palette.Patient);
-        CanvasAnchor.Pin(_root, AnchorEdge.Bottom);
+        RectAnchor.Pin(_root, AxisAnchor.Min);
         var rim = Widgets.Rect("Rim", _root.transform, CanvasSize.Width, 3f, 0f, h / 2f - 1.5f);
         Widgets.Shape(rim, Palette.Track);
         button = _root.AddComponent<ButtonSound>();

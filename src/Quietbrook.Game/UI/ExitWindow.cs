@@ -107,7 +107,6 @@ public class ExitWindow : BaseWindow
         {
             nativeAd.RegisterCallToActionGameObject(_callActionText.sceneObject);
         }
-        PlaceCorners();
     }
 
     /// <summary>Stay: the window closes with its fade.</summary>
@@ -138,24 +137,6 @@ public class ExitWindow : BaseWindow
         {
             _waitingOn.OnLoadedNativeAd -= fillWindow;
             _waitingOn = null;
-        }
-    }
-
-    /// <summary>Keeps the badge and the choices logo on the image's top corners whatever its shape.</summary>
-    private void PlaceCorners()
-    {
-        if (_bodyImage?.transform is not RectTransform image)
-        {
-            return;
-        }
-        var half = image.sizeDelta / 2f;
-        if (_adBadge is RectTransform badge)
-        {
-            badge.localPosition = new System.Numerics.Vector3(-half.X + badge.sizeDelta.X / 2f + 8f, half.Y - badge.sizeDelta.Y / 2f - 8f, 0f);
-        }
-        if (_adChoices?.transform is RectTransform logo)
-        {
-            logo.localPosition = new System.Numerics.Vector3(half.X - logo.sizeDelta.X / 2f - 8f, half.Y - logo.sizeDelta.Y / 2f - 8f, 0f);
         }
     }
 

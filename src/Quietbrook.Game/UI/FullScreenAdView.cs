@@ -44,27 +44,46 @@ internal sealed class FullScreenAdView
         _root = Widgets.Rect("FullScreenAd", layer, CanvasSize.Width, CanvasSize.Height);
         var back = Widgets.Shape(_root, Palette.Background);
         back.raycastTarget = true;
-        CanvasAnchor.Pin(_root, AnchorEdge.Stretch);
+        RectAnchor.Pin(_root, AxisAnchor.Stretch);
         // Over the whole game in a wide window too, the cards beside the conversation included.
         _root.AddComponent<CanvasWidthFill>();
         var t = _root.transform;
-        CanvasAnchor.Pin(AdWidgets.Badge(t, BadgeX, TopRowY), AnchorEdge.Top);
+        RectAnchor.Pin(AdWidgets.Badge(t, BadgeX, TopRowY), AxisAnchor.Max);
         var advertiser = AdWidgets.Ink(t, "Advertiser", "Sponsored by " + c.advertiser, 380f, 40f, BadgeX + 52f + 190f, TopRowY, 24, TextAnchor.MiddleLeft);
-        CanvasAnchor.Pin(advertiser.sceneObject, AnchorEdge.Top);
-        var card = Widgets.Rect("Card", t, 660f, 760f, 0f, 90f);
+        RectAnchor.Pin(advertiser.sceneObject, AxisAnchor.Max);
+        var card = Widgets.Rect("Card", t, 660f, CardHeight, 0f, CardY);
         Widgets.Shape(card, Palette.Patient, 30f);
         var picture = AdWidgets.Picture(card.transform, c, PictureWidth, 0f, 180f);
+        var pictureHeight = picture.rectTransform.sizeDelta.Y;
+        // Top to bottom as built, 760 high: the picture centred 180 above the card's middle, then the
+        // headline, the body's box (built for the longest text) and the button at their places.
+        var stack = card.AddComponent<VerticalLayout>();
+        stack.fitHeight = true;
+        stack.childAlignment = HorizontalAlignment.Center;
+        stack.padding = new Padding(0f, 0f, MathF.Max(0f, CardHeight / 2f - 180f - pictureHeight / 2f), 42f);
+        picture.AddComponent<AspectRatioFitter>(f => f.aspectRatio = PictureWidth / pictureHeight);
+        Gap(card.transform, MathF.Max(0f, 170f - pictureHeight / 2f));
         var headline = AdWidgets.Ink(card.transform, "Headline", c.headline, 600f, 60f, 0f, -20f, 38, TextAnchor.MiddleCenter, bold: true);
+        Gap(card.transform, 15f);
         var body = AdWidgets.Ink(card.transform, "Body", c.body, 560f, 150f, 0f, -140f, 28, TextAnchor.UpperCenter, wrap: true);
+        Gap(card.transform, 27f);
         ctaButton = AdWidgets.Button(card.transform, "CallToAction", c.callToAction, 420f, 96f, 0f, -290f, 32, presentation.Click);
-        var fit = _root.AddComponent<CardFit>(f =>
+        // On a short canvas the body's box gives up the air its text leaves, then the picture gets smaller.
+        LayoutElement.Declare(body.sceneObject, body.preferredHeight + 8f, 0);
+        LayoutElement.Declare(picture, MathF.Min(MinPictureHeight, pictureHeight), 1);
+        if (picture.transform.Find("Choices") is { } choices)
         {
-            f.card = card.rectTransform;
-            f.picture = picture.rectTransform;
-            f.choices = picture.transform.Find("Choices")?.SceneObject.rectTransform;
-            f.below = [headline.rectTransform, body.rectTransform, ctaButton.sceneObject.rectTransform];
-            f.body = body;
-        });
+            var corner = choices.SceneObject.AddComponent<RectAnchor>();
+            corner.horizontal = AxisAnchor.Max;
+            corner.vertical = AxisAnchor.Max;
+            corner.margins = new Padding(0f, 8f, 8f, 0f);
+        }
+        // Where it was built while it fits between the top row and what stands at the bottom; else as high as that room, in its middle.
+        var room = card.AddComponent<RectAnchor>();
+        room.vertical = AxisAnchor.Center;
+        room.offset = new System.Numerics.Vector2(0f, CardY);
+        room.keepInside = true;
+        room.margins = new Padding(0f, 0f, 112f, 40f);
 
         _countdownTexts = [];
         switch (presentation.format)
@@ -72,10 +91,9 @@ internal sealed class FullScreenAdView
             case AdFormat.AppOpen:
                 closeButton = AdWidgets.Button(t, "Continue", ContinueCaption, 560f, 100f, 0f, -540f, 32, Close);
                 _close = closeButton.sceneObject;
-                CanvasAnchor.Pin(_close, AnchorEdge.Bottom);
+                RectAnchor.Pin(_close, AxisAnchor.Min);
                 // The card stays clear of the button.
-                fit.bottomBand = 170f;
-                fit.topBand = 98f;
+                room.margins = new Padding(0f, 0f, 98f, 170f);
                 break;
             case AdFormat.Rewarded:
                 var seconds = (int)Math.Ceiling(presentation.rewardSeconds);
@@ -86,22 +104,26 @@ internal sealed class FullScreenAdView
                 }
                 _countdownTexts[0] = RewardEarnedText;
                 _countdown = AdWidgets.Ink(t, "Countdown", _countdownTexts[seconds], 400f, 50f, 0f, -400f, 30, TextAnchor.MiddleCenter, bold: true);
-                fit.countdown = _countdown.rectTransform;
-                fit.bottomBand = 130f;
+                room.margins = new Padding(0f, 0f, 112f, 130f);
+                // As built; on a short canvas no nearer the bottom edge than 80 to its middle.
+                var under = _countdown.sceneObject.AddComponent<RectAnchor>();
+                under.vertical = AxisAnchor.Center;
+                under.offset = new System.Numerics.Vector2(0f, -400f);
+                under.keepInside = true;
+                under.margins = new Padding(0f, 0f, 0f, 80f - _countdown.rectTransform.sizeDelta.Y / 2f);
                 closeButton = AdWidgets.Button(t, "Close", "Close", CloseWidth, 64f, CloseX, TopRowY, 26, Close, dark: false);
                 _close = closeButton.sceneObject;
-                CanvasAnchor.Pin(_close, AnchorEdge.Top);
+                RectAnchor.Pin(_close, AxisAnchor.Max);
                 _confirm = Confirm(t);
                 _confirm.SetActive(false);
                 break;
             default:
                 closeButton = AdWidgets.Button(t, "Close", "Close", CloseWidth, 64f, CloseX, TopRowY, 26, Close, dark: false);
                 _close = closeButton.sceneObject;
-                CanvasAnchor.Pin(_close, AnchorEdge.Top);
+                RectAnchor.Pin(_close, AxisAnchor.Max);
                 _close.SetActive(presentation.closeDelaySeconds <= 0);
                 break;
         }
-        fit.Place();
     }
 
     public FullScreenPresentation presentation { get; }
@@ -204,7 +226,7 @@ internal sealed class FullScreenAdView
         var o = Widgets.Rect("Confirm", parent, CanvasSize.Width, CanvasSize.Height);
         var dim = Widgets.Shape(o, Palette.Ink.WithAlpha(0.55f));
         dim.raycastTarget = true;
-        CanvasAnchor.Pin(o, AnchorEdge.Stretch);
+        RectAnchor.Pin(o, AxisAnchor.Stretch);
         o.AddComponent<CanvasWidthFill>();
         var card = Widgets.Rect("Card", o.transform, 600f, 360f, 0f, 0f);
         Widgets.Shape(card, Palette.Patient, 30f);
@@ -225,100 +247,13 @@ internal sealed class FullScreenAdView
     /// <summary>The picture's width on the portrait canvas.</summary>
     private const float PictureWidth = 600f;
 
-    /// <summary>
-    /// Lays the card out for the canvas's height: as built where it fits between the top row and
-    /// what stands at the bottom, else with less air under the text and then the picture as much
-    /// smaller as the card must be, and the card centred between them. A countdown stands under the card.
-    /// </summary>
-    private sealed class CardFit : Component, IUpdatable
-    {
-        public RectTransform? card;
-        public RectTransform? picture;
-        public RectTransform? choices;
-        public RectTransform[] below = [];
-        public Text? body;
-        public RectTransform? countdown;
+    /// <summary>The card's height and centre as built on the portrait canvas.</summary>
+    private const float CardHeight = 760f;
+    private const float CardY = 90f;
 
-        /// <summary>From the canvas's top edge to the highest the card may reach, and from its bottom edge to the lowest.</summary>
-        public float topBand = 112f;
-        public float bottomBand = 40f;
+    /// <summary>The smallest the picture gets.</summary>
+    public const float MinPictureHeight = 90f;
 
-        /// <summary>The smallest the picture gets.</summary>
-        public const float MinPictureHeight = 90f;
-
-        private float _placedFor = -1f;
-        private float _builtPicture;
-        private float _ratio;
-        private float[] _belowY = [];
-        private float _builtBody;
-
-        public void Update() => Place();
-
-        /// <summary>Lays the card out for the canvas's present height, the first time as soon as all of it is built.</summary>
-        public void Place()
-        {
-            var h = UiSystem.Of(runtime).canvasHeight;
-            if (h == _placedFor || card == null || picture == null)
-            {
-                return;
-            }
-            if (_placedFor < 0f)
-            {
-                _builtPicture = picture.sizeDelta.Y;
-                _ratio = picture.sizeDelta.X / MathF.Max(1f, picture.sizeDelta.Y);
-                _belowY = [.. below.Select(b => b.localPosition.Y)];
-                _builtBody = body?.rectTransform.sizeDelta.Y ?? 0f;
-            }
-            _placedFor = h;
-            // The card as built: the picture, then the texts and the button at fixed distances under it.
-            const float builtHeight = 760f, builtY = 90f;
-            var top = h / 2f - topBand;
-            var bottom = -h / 2f + bottomBand;
-            var room = top - bottom;
-            var pictureHeight = _builtPicture;
-            var air = 0f;
-            var y = builtY;
-            if (builtY + builtHeight / 2f > top || builtY - builtHeight / 2f < bottom)
-            {
-                var need = builtHeight - room;
-                // The body's box is built for the longest text; what its text leaves empty goes first.
-                air = body != null ? Math.Clamp(_builtBody - body.preferredHeight - 8f, 0f, MathF.Max(0f, need)) : 0f;
-                pictureHeight = Math.Clamp(_builtPicture - (need - air), MathF.Min(MinPictureHeight, _builtPicture), _builtPicture);
-                y = (top + bottom) / 2f;
-            }
-            var lost = _builtPicture - pictureHeight;
-            var shorter = lost + air;
-            var height = builtHeight - shorter;
-            card.sizeDelta = new System.Numerics.Vector2(card.sizeDelta.X, height);
-            card.localPosition = new System.Numerics.Vector3(0f, y, 0f);
-            // The picture keeps its distance to the card's top edge; all under it moves up by what it lost.
-            var pictureTop = builtHeight / 2f - (180f + _builtPicture / 2f);
-            picture.sizeDelta = new System.Numerics.Vector2(pictureHeight * _ratio, pictureHeight);
-            picture.localPosition = new System.Numerics.Vector3(0f, height / 2f - pictureTop - pictureHeight / 2f, 0f);
-            if (choices != null)
-            {
-                choices.localPosition = new System.Numerics.Vector3(picture.sizeDelta.X / 2f - 28f, pictureHeight / 2f - 28f, 0f);
-            }
-            // Under the picture everything moves up by what it lost; under the body by its air too.
-            var bodyRect = body?.rectTransform;
-            var afterBody = false;
-            for (var i = 0; i < below.Length; i++)
-            {
-                var extra = afterBody ? air : ReferenceEquals(below[i], bodyRect) ? air / 2f : 0f;
-                afterBody |= ReferenceEquals(below[i], bodyRect);
-                below[i].localPosition = new System.Numerics.Vector3(below[i].localPosition.X, _belowY[i] - shorter / 2f + lost + extra, 0f);
-            }
-            if (bodyRect != null)
-            {
-                bodyRect.sizeDelta = new System.Numerics.Vector2(bodyRect.sizeDelta.X, _builtBody - air);
-            }
-            if (countdown != null)
-            {
-                // As built where there is room; else just under the card, and never off the canvas.
-                var cardBottom = y - height / 2f;
-                var c = MathF.Max(-h / 2f + bottomBand - 50f, MathF.Min(-400f, cardBottom - 110f));
-                countdown.localPosition = new System.Numerics.Vector3(0f, c, 0f);
-            }
-        }
-    }
+    // Room between two parts of the card.
+    private static void Gap(Transform card, float height) => Widgets.Rect("Gap", card, 10f, height);
 }

@@ -27,6 +27,8 @@ public class ListEdges : Component, IUpdatable
         var track = new SceneObject("ScrollTrack", view.transform);
         track.rectTransform.sizeDelta = new Vector2(TrackWidth, trackHeight);
         track.transform.localPosition = new Vector3(trackX, 0f, 0f);
+        // As high as the view, less what it is shorter by now, whatever height the layout gives the view.
+        RectAnchor.Pin(track, AxisAnchor.Stretch);
         var trackImage = track.AddComponent<Image>();
         trackImage.color = trackColor;
         trackImage.cornerRadius = TrackWidth / 2f;

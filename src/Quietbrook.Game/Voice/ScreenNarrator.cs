@@ -427,7 +427,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
     // A window's list of entries: a scroll view in it other than its body, which scrolls only for want of room.
     private RectTransform? EntryList(BaseWindow window)
     {
-        var body = window.sceneObject.GetComponent<WindowFit>()?.body;
+        var body = window.sceneObject.GetComponent<FocusReveal>()?.scroll;
         _scrolls.Clear();
         window.sceneObject.GetComponentsInChildren(_scrolls);
         foreach (var s in _scrolls)

@@ -30,6 +30,9 @@ public sealed class AspectRatioFitter : Component
         if (transform is RectTransform rt)
         {
             rt.sizeDelta = new Vector2(rt.sizeDelta.X, rt.sizeDelta.X / _aspectRatio);
+            // The stack it stands in, and what is anchored inside it, follow its new height.
+            VerticalLayout.MarkAncestorsDirty(transform);
+            UiSystem.Find(runtime)?.AnchorsChanged();
         }
     }
 }

@@ -27,6 +27,19 @@ public sealed class ScrollRect : Component
         }
     }
 
+    /// <summary>
+    /// In a vertical layout, the view is as tall as its content up to the height the layout gives it,
+    /// and its content (a vertical layout) gives way within that height first; what still does not fit scrolls.
+    /// </summary>
+    public bool fitContent { get; set; }
+
+    /// <summary>
+    /// A fitted view too short for its content ends, at its top, under the last row it shows whole
+    /// when the row it would cut is no taller than this: a short row is never shown cut, nor is the
+    /// view left with empty room where one is hidden. 0 lets the view end anywhere.
+    /// </summary>
+    public float wholeRowsUpTo { get; set; }
+
     /// <summary>Canvas units scrolled per wheel notch.</summary>
     public float scrollSensitivity { get; set; } = 80f;
 
@@ -100,6 +113,13 @@ public sealed class ScrollRect : Component
     }
 
     internal void Wheel(float notches) => ScrollBy(-notches * scrollSensitivity);
+
+    /// <summary>How far it is scrolled from the top, in content units: kept while the view changes height.</summary>
+    internal float scrolled
+    {
+        get => Offset();
+        set => SetOffset(value);
+    }
 
     // How far the content's top edge stands above the viewport's top edge.
     private float Offset()

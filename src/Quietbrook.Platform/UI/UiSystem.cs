@@ -14,7 +14,7 @@ public sealed class UiSystem
     private int _laidOutAt = -1;
     private readonly List<VerticalLayout> _layouts = new();
     private readonly List<ScrollRect> _scrolls = new();
-    private readonly List<CanvasAnchor> _anchors = new();
+    private readonly List<RectAnchor> _anchors = new();
     private bool _anchorsDirty;
     private float _canvasHeight = CanvasSize.Height;
     private float _canvasWidth = CanvasSize.Width;
@@ -186,7 +186,12 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Layout phase: lays out every layout whose content changed, outermost first, then keeps scroll views in range.</summary>
+    /// <summary>
+    /// Layout phase, one measure-and-arrange pass: anchored rectangles are placed in their parents
+    /// (parents first), every layout whose content changed is laid out from the outermost down within
+    /// the room its anchor leaves, and the rectangles anchored inside what a layout sized follow it;
+    /// then scroll views are kept in range.
+    /// </summary>
     public void UpdateLayout()
     {
         // Nothing that could ask for a new layout happened since the last look: none is needed.
@@ -197,15 +202,22 @@ public sealed class UiSystem
         var version = _runtime.structureVersion;
         if (version != _laidOutAt)
         {
-            _laidOutAt = version;
+            var rebuilt = false;
             for (var i = 0; i < _layouts.Count; i++)
             {
                 var l = _layouts[i];
                 if (l.isActiveAndEnabled && l.NeedsRebuild)
                 {
-                    Outermost(l).Rebuild();
+                    l.Rebuild();
+                    rebuilt = true;
                 }
             }
+            if (rebuilt)
+            {
+                ApplyRectAnchors();
+            }
+            // Read last: hiding a child during the pass counts as a change the pass has already seen.
+            _laidOutAt = _runtime.structureVersion;
         }
         for (var i = 0; i < _scrolls.Count; i++)
         {
@@ -222,19 +234,24 @@ public sealed class UiSystem
     private void PlaceAnchors()
     {
         _anchorsDirty = false;
-        // Parents first: a child keeps to the edges of its parent as placed.
-        _anchors.Sort(static (a, b) => a.Depth().CompareTo(b.Depth()));
-        foreach (var a in _anchors)
-        {
-            a.Apply(_canvasHeight);
-        }
+        ApplyRectAnchors();
         foreach (var l in _layouts)
         {
             l.SetDirty();
         }
     }
 
-    internal void Register(CanvasAnchor a)
+    private void ApplyRectAnchors()
+    {
+        // Parents first: a child keeps to its parent as placed.
+        _anchors.Sort(static (a, b) => a.Depth().CompareTo(b.Depth()));
+        for (var i = 0; i < _anchors.Count; i++)
+        {
+            _anchors[i].Apply();
+        }
+    }
+
+    internal void Register(RectAnchor a)
     {
         if (!_anchors.Contains(a))
         {
@@ -243,7 +260,7 @@ public sealed class UiSystem
         }
     }
 
-    internal void Unregister(CanvasAnchor a) => _anchors.Remove(a);
+    internal void Unregister(RectAnchor a) => _anchors.Remove(a);
 
     internal void Register(VerticalLayout l)
     {
@@ -270,21 +287,6 @@ public sealed class UiSystem
         {
             _dragging = null;
         }
-    }
-
-    private static VerticalLayout Outermost(VerticalLayout l)
-    {
-        var top = l;
-        for (var p = l.transform.parent; p != null; p = p.parent)
-        {
-            var above = p.SceneObject.GetComponent<VerticalLayout>();
-            if (above == null || !above.isActiveAndEnabled)
-            {
-                break;
-            }
-            top = above;
-        }
-        return top;
     }
 
     private static Button? ResolveButton(RaycastHit? hit)

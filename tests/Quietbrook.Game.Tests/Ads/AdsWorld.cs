@@ -65,5 +65,36 @@ internal sealed class AdsWorld : IDisposable
         Step();
     }
 
+    /// <summary>The house network (loads take 0.2 s), the UI and a headless host, with the full-screen ads loaded.</summary>
+    public (Platform.Services.Ads.HouseAdNetwork network, Platform.UI.UiSystem ui, Platform.Engine.HeadlessHost host) WithHouseAds()
+    {
+        var network = new Platform.Services.Ads.HouseAdNetwork(new Platform.Services.Ads.HouseAdOptions { latencySeconds = 0.2 },
+            HouseCreatives.All, () => runtime.time.unscaledTimeAsDouble);
+        runtime.SetService<Platform.Services.Ads.IAdsSdk>(network);
+        var ui = Platform.UI.UiSystem.Install(runtime);
+        var host = new Platform.Engine.HeadlessHost(runtime);
+        ads.preLoadAd();
+        ads.AppOpenAd.init();
+        host.RunSeconds(1);
+        return (network, ui, host);
+    }
+
+    /// <summary>Shows a full-screen ad: "interstitial", "app-open", or else a rewarded one.</summary>
+    public void ShowFullScreen(string kind)
+    {
+        switch (kind)
+        {
+            case "interstitial":
+                ads.requestInterstitial.show();
+                break;
+            case "app-open":
+                ads.AppOpenAd.ShowAppOpenAd();
+                break;
+            default:
+                ads.reward.show();
+                break;
+        }
+    }
+
     public void Dispose() => _game.Dispose();
 }

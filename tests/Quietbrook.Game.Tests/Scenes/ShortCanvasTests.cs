@@ -78,7 +78,7 @@ public class ShortCanvasTests
     }
 
     /// <summary>The game scene at a canvas height, with the house network's banner in its strip, the level begun.</summary>
-    private static (SceneWorld w, HouseAdNetwork network) Conversation(float height)
+    internal static (SceneWorld w, HouseAdNetwork network) Conversation(float height)
     {
         // Laid out as a player sees it, in the shipped font: the start window is pressed at the height
         // the conversation is then looked at, as a player in that window presses it.
@@ -357,26 +357,10 @@ public class ShortCanvasTests
     public void AFullScreenAdFitsTheCanvasWithItsTextsAsLargeAndOnlyItsPictureSmaller(string ad, float height)
     {
         using var world = new AdsWorld();
-        using var network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.2 }, HouseCreatives.All, () => world.runtime.time.unscaledTimeAsDouble);
-        world.runtime.SetService<IAdsSdk>(network);
-        var ui = UiSystem.Install(world.runtime);
-        var host = new HeadlessHost(world.runtime);
-        world.ads.preLoadAd();
-        world.ads.AppOpenAd.init();
-        host.RunSeconds(1);
+        var (network, ui, host) = world.WithHouseAds();
+        using var _ = network;
         ui.canvasHeight = height;
-        switch (ad)
-        {
-            case "interstitial":
-                world.ads.requestInterstitial.show();
-                break;
-            case "app-open":
-                world.ads.AppOpenAd.ShowAppOpenAd();
-                break;
-            default:
-                world.ads.reward.show();
-                break;
-        }
+        world.ShowFullScreen(ad);
         host.RunSeconds(2.5);
         var layer = AdLayer.Of(world.runtime)!;
         Assert.NotNull(layer.fullScreen);

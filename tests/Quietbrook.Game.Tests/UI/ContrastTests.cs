@@ -44,8 +44,10 @@ public class ContrastTests
     [Theory]
     [InlineData(CanvasSize.Height, false)]
     [InlineData(CanvasSize.MinHeight, false)]
+    [InlineData(960f, false)]
     [InlineData(CanvasSize.Height, true)]
     [InlineData(CanvasSize.MinHeight, true)]
+    [InlineData(960f, true)]
     public void EveryTextInTheGameSceneAndItsWindowsReadsAgainstWhatIsDrawnBehindIt(float canvasHeight, bool highContrast)
     {
         // Wrapped and scrolled as a player sees it, in the shipped font: what lies behind a text is what its lines cover.

@@ -147,7 +147,7 @@ public class OptionsOverWindowsTests
         var bar = Bounds(w.topPanel.sceneObject.rectTransform);
         var panel = Bounds(window.transform.Find("Panel")!.SceneObject.rectTransform);
 
-        Assert.True(panel.yMax <= bar.yMin - WindowFit.BarAir + 0.01f, $"{name} reaches up to {panel.yMax}, the bar's lower edge is at {bar.yMin}");
+        Assert.True(panel.yMax <= bar.yMin - PanelRoom.BarAir + 0.01f, $"{name} reaches up to {panel.yMax}, the bar's lower edge is at {bar.yMin}");
         Assert.True(w.topPanel.transform.GetSiblingIndex() > window.transform.GetSiblingIndex(), "the bar is drawn under the window");
     }
 

@@ -182,7 +182,7 @@ public sealed class SkillsWindowsTests
     }
 
     [Fact]
-    public void OnAShortCanvasTheKeyboardsFocusOnTheLastButtonBringsTheProfileUnderItIntoView()
+    public void OnAShortCanvasTheKeyboardsFocusOnTheLastButtonBringsTheProfileAboveItIntoView()
     {
         using var w = new SceneWorld(ReplyEventsTests.Labelled, shippedFont: true);
         PlayAllFive(w);
@@ -191,10 +191,10 @@ public sealed class SkillsWindowsTests
         // short enough that the body scrolls, tall enough for the focused button and the whole profile under it.
         UiSystem.Of(w.runtime).canvasHeight = 960f;
         w.Run(0.2);
-        var fit = end.sceneObject.GetComponent<WindowFit>()!;
-        Assert.True(fit.scrolls, "the last window should scroll on the short canvas");
+        var body = end.sceneObject.GetComponent<FocusReveal>()!.scroll!;
+        Assert.True(body.scrollableHeight > 0.5f, "the last window should scroll on the short canvas");
         var profile = Texts(end.sceneObject).Single(t => t.sceneObject.name == "Profile").sceneObject.rectTransform;
-        var view = fit.body!.viewport;
+        var view = body.viewport;
         Assert.True(profile.CanvasSpanY().bottom < view.CanvasSpanY().bottom, "the profile should start out of view");
 
         var ring = FocusRing.Of(w.runtime)!;
@@ -211,34 +211,6 @@ public sealed class SkillsWindowsTests
         Assert.True(profile.CanvasSpanY().bottom >= view.CanvasSpanY().bottom - 1f,
             $"the profile ends at {profile.CanvasSpanY().bottom}, under the view's bottom at {view.CanvasSpanY().bottom}");
         Assert.True(ScreenPresses.CanPress(ring.focused), "the focused button should stay in reach");
-    }
-
-    [Theory]
-    [InlineData("Words A B Tail", "B", "Tail")]
-    [InlineData("Words A B Tail", "A", null)]
-    [InlineData("Words A Middle B", "B", null)]
-    [InlineData("Words A Middle B", "A", null)]
-    [InlineData("A B Tail hidden", "B", "Tail")]
-    public void OnlyTheLastButtonBringsTheWordsUnderItIntoView(string parts, string focused, string? tail)
-    {
-        // One letter a button, a word a text; "hidden" names an inactive last part.
-        using var w = new SceneWorld(ReplyEventsTests.Labelled);
-        var column = new SceneObject("Column", w.runtime.Find(Quietbrook.Game.Scenes.MainScene.CanvasName)!.transform);
-        var buttons = new Dictionary<string, Transform>();
-        foreach (var name in parts.Split(' '))
-        {
-            var part = new SceneObject(name, column.transform);
-            if (name.Length == 1)
-            {
-                // A button sits inside its part, as a window's buttons do inside their rows.
-                var inner = new SceneObject("Caption", part.transform);
-                buttons[name] = inner.transform;
-                part.AddComponent<ButtonSound>();
-            }
-            part.SetActive(name != "hidden");
-        }
-
-        Assert.Equal(tail, WindowFit.TailAfter(buttons[focused], column.transform)?.SceneObject.name);
     }
 
     [Fact]

@@ -110,6 +110,8 @@ public sealed class WindowWorld
     {
         var canvas = new SceneObject(PopUpManager.CanvasName, scene, rect: true);
         canvas.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
+        // As the game's scenes do: the canvas object covers the canvas at any height.
+        RectAnchor.Fill(canvas);
         var manager = new SceneObject("PopUpManager", scene);
         var factory = manager.AddComponent<FactoryPanel>();
         WindowTemplates.AddTo(factory);

@@ -4,7 +4,7 @@ using Quietbrook.Platform.UI;
 
 namespace Quietbrook.Platform.Tests.UI;
 
-public class CanvasAnchorTests
+public class RectAnchorTests
 {
     // A root stretched with the canvas; under it a bar at the top, a strip at the bottom, a stretched
     // backdrop with a top-pivoted panel inside it, and a centred window that stays where it is.
@@ -13,17 +13,17 @@ public class CanvasAnchorTests
         var o = new Dictionary<string, SceneObject>();
         var f = new UiFixture(c =>
         {
-            CanvasAnchor.Pin(c.SceneObject, AnchorEdge.Stretch);
+            RectAnchor.Pin(c.SceneObject, AxisAnchor.Stretch);
             o["bar"] = UiFixture.Box("Bar", c, 0, 590, 720, 100);
-            CanvasAnchor.Pin(o["bar"], AnchorEdge.Top);
+            RectAnchor.Pin(o["bar"], AxisAnchor.Max);
             o["strip"] = UiFixture.Box("Strip", c, 0, -600, 720, 80);
-            CanvasAnchor.Pin(o["strip"], AnchorEdge.Bottom);
+            RectAnchor.Pin(o["strip"], AxisAnchor.Min);
             o["back"] = UiFixture.Box("Back", c, 0, -20, 720, 1000);
             o["inner"] = UiFixture.Box("Inner", o["back"].transform, 0, 450, 600, 200);
             o["inner"].rectTransform.pivot = new Vector2(0.5f, 1f);
             // The child is pinned before its parent: it is still placed after it.
-            CanvasAnchor.Pin(o["inner"], AnchorEdge.Top);
-            CanvasAnchor.Pin(o["back"], AnchorEdge.Stretch);
+            RectAnchor.Pin(o["inner"], AxisAnchor.Max);
+            RectAnchor.Pin(o["back"], AxisAnchor.Stretch);
             o["window"] = UiFixture.Box("Window", c, 0, 40, 600, 500);
         });
         return (f, o);
@@ -59,7 +59,7 @@ public class CanvasAnchorTests
 
         // Built later, for the portrait canvas, as a window's template is.
         var late = UiFixture.Box("Late", f.canvas, 0, 590, 720, 100);
-        CanvasAnchor.Pin(late, AnchorEdge.Top);
+        RectAnchor.Pin(late, AxisAnchor.Max);
         f.host.Step();
 
         Assert.Equal(430f, late.transform.localPosition.Y, 2);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quietbrook.Game.Core;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
@@ -8,7 +9,7 @@ using Quietbrook.Platform.UI;
 namespace Quietbrook.Game.Tests.UI;
 
 /// <summary>Every window on a canvas as short as a landscape window makes it, and as tall as a portrait one.</summary>
-public sealed class WindowFitTests
+public sealed class WindowLayoutTests
 {
     // The least room between a panel and the canvas's top edge, and between it and the banner's strip.
     private const float TopRoom = 24f;
@@ -38,11 +39,12 @@ public sealed class WindowFitTests
 
     public static TheoryData<string> Windows() => new(Names);
 
-    private static (WindowWorld world, BaseWindow window) Open(string name, float canvasHeight, int level = 3)
+    private static (WindowWorld world, BaseWindow window) Open(string name, float canvasHeight, int level = 3, TextSize textSize = TextSize.Normal)
     {
         var world = new WindowWorld(level);
         // Laid out in the shipped font, as a player sees the window.
         ShippedFonts.Follow(world.runtime);
+        ComfortSettings.Of(world.runtime).textSize = textSize;
         world.ui.canvasHeight = canvasHeight;
         var w = world.popUp.ShowOnly(name, false, null, ["Ads are temporarily unavailable"]);
         world.Run(0.6);
@@ -53,6 +55,20 @@ public sealed class WindowFitTests
     {
         var (x, y, w, h) = r.LocalRect;
         return CanvasRect.Bounds(r.LocalToCanvas(), x, y, w, h);
+    }
+
+    private static bool Scrolls(BaseWindow w) => w.transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!.scrollableHeight > 0.5f;
+
+    private static bool Under(Transform t, Transform ancestor)
+    {
+        for (var p = t.parent; p != null; p = p.parent)
+        {
+            if (ReferenceEquals(p, ancestor))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static RectTransform Panel(BaseWindow w) => w.transform.Find("Panel")!.SceneObject.rectTransform;
@@ -113,7 +129,8 @@ public sealed class WindowFitTests
             world.host.Step();
             var focused = FocusRing.Of(world.runtime)!.focused!;
             seen.Add(focused);
-            var view = Rect(body).Intersect(world.ui.canvasRect);
+            // A button in the body is seen inside the body; one in the row under it, inside the panel.
+            var view = Rect(Under(focused.transform, body) ? body : Panel(w)).Intersect(world.ui.canvasRect);
             var b = Rect(focused.sceneObject.rectTransform);
             var pad = FocusRing.RingWidth + FocusRing.RingGap;
             Assert.True(b.yMax + pad <= view.yMax + 0.01f && b.yMin - pad >= view.yMin - 0.01f,
@@ -143,32 +160,35 @@ public sealed class WindowFitTests
         }
         Assert.Equal(Sizes(tall), Sizes(low));
         // At the portrait height every window shows all it holds, as it was built.
-        Assert.False(tall.sceneObject.GetComponent<WindowFit>()!.scrolls);
+        Assert.False(Scrolls(tall));
         Assert.False(tall.transform.Find("ScrollTrack")!.SceneObject.activeSelf);
     }
 
+    // In the shipped font the support window and the last window fit the short canvas once their
+    // gaps close; at the largest text they are too tall for it.
     [Theory]
-    [InlineData(FactoryPanel.SUPPORT, true)]
-    [InlineData(FactoryPanel.PAST_CONVERSATIONS, true)]
-    [InlineData(FactoryPanel.NO_LEVELS, true)]
-    [InlineData(FactoryPanel.WIN_LEVEL_PANEL, false)]
-    [InlineData(FactoryPanel.REVIEW, false)]
-    public void A_window_too_tall_for_a_short_canvas_scrolls_with_a_thumb_beside_it(string name, bool scrolls)
+    [InlineData(FactoryPanel.SUPPORT, TextSize.Largest, true)]
+    [InlineData(FactoryPanel.PAST_CONVERSATIONS, TextSize.Normal, true)]
+    [InlineData(FactoryPanel.NO_LEVELS, TextSize.Largest, true)]
+    [InlineData(FactoryPanel.WIN_LEVEL_PANEL, TextSize.Normal, false)]
+    [InlineData(FactoryPanel.REVIEW, TextSize.Normal, false)]
+    public void A_window_too_tall_for_a_short_canvas_scrolls_with_a_thumb_beside_it(string name, TextSize textSize, bool scrolls)
     {
-        var (_, w) = Open(name, Short);
+        var (_, w) = Open(name, Short, textSize: textSize);
 
-        Assert.Equal(scrolls, w.sceneObject.GetComponent<WindowFit>()!.scrolls);
+        Assert.Equal(scrolls, Scrolls(w));
         Assert.Equal(scrolls, w.transform.Find("ScrollTrack")!.SceneObject.activeSelf);
         // A button the body's edge would cut is not drawn, nor can it be pressed, until it is scrolled to.
-        var view = Rect(w.transform.Find("Body")!.SceneObject.rectTransform);
-        foreach (var b in Buttons(w))
+        var bodyRect = w.transform.Find("Body")!.SceneObject.rectTransform;
+        var view = Rect(bodyRect);
+        foreach (var b in Buttons(w).Where(b => Under(b.transform, bodyRect)))
         {
             var r = Rect(b.sceneObject.rectTransform);
             var whole = r.yMin >= view.yMin - 0.5f && r.yMax <= view.yMax + 0.5f;
             Assert.Equal(whole, CanvasGroup.AlphaAt(b.transform) == 1f);
             Assert.Equal(whole, Quietbrook.Game.Gameplay.ScreenPresses.CanPress(b));
             // The body ends under the last button it shows whole, not on the empty room of a hidden one.
-            Assert.False(r.yMin < view.yMin && r.yMax > view.yMin + WindowFit.EdgeRoom, $"{b.name} is cut at {view.yMin}: {r.yMin}..{r.yMax}");
+            Assert.False(r.yMin < view.yMin && r.yMax > view.yMin + PanelRoom.EdgeRoom, $"{b.name} is cut at {view.yMin}: {r.yMin}..{r.yMax}");
         }
     }
 
@@ -178,18 +198,20 @@ public sealed class WindowFitTests
         // Patient 1's conversation has no content note: its lose window has no "Need support?".
         var (_, tall) = Open(FactoryPanel.LOOSE_LEVEL, 1280f, level: 1);
         var (_, low) = Open(FactoryPanel.LOOSE_LEVEL, Short, level: 1);
-        var column = low.transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!;
+        // Its words are one part; the gaps that close are those between its buttons, under them.
+        var buttons = low.transform.Find("Buttons")!.SceneObject.GetComponent<VerticalLayout>()!;
 
-        Assert.False(low.sceneObject.GetComponent<WindowFit>()!.scrolls);
-        Assert.True(column.spacing < tall.transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!.spacing);
-        Assert.True(column.spacing >= WindowFit.LeastSpacing);
+        Assert.False(Scrolls(low));
+        Assert.True(buttons.spacingNow < tall.transform.Find("Buttons")!.SceneObject.GetComponent<VerticalLayout>()!.spacingNow);
+        Assert.True(buttons.spacingNow >= PanelRoom.LeastSpacing);
+        Assert.All(Buttons(low), b => Assert.True(b.sceneObject.rectTransform.sizeDelta.Y >= WindowTemplates.ButtonLeast));
     }
 
     [Fact]
     public void The_dimming_covers_a_short_canvas_exactly()
     {
         var world = new WindowWorld();
-        CanvasAnchor.Pin(world.canvas, AnchorEdge.Stretch);
+        RectAnchor.Fill(world.canvas);
         world.ui.canvasHeight = Short;
         var w = world.popUp.ShowOnly(FactoryPanel.SUPPORT, false, null, []);
         world.Run(0.6);
@@ -200,7 +222,7 @@ public sealed class WindowFitTests
     [Fact]
     public void The_wheel_and_a_drag_scroll_a_tall_window()
     {
-        var (world, w) = Open(FactoryPanel.SUPPORT, Short);
+        var (world, w) = Open(FactoryPanel.SUPPORT, Short, textSize: TextSize.Largest);
         var input = world.runtime.GetService<InputState>()!;
         var body = w.transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
         var middle = Rect(body.viewport);
@@ -247,12 +269,18 @@ public sealed class WindowFitTests
     [Fact]
     public void The_reviews_list_gives_way_first_and_stays_a_readable_height()
     {
-        var (_, w) = Open(FactoryPanel.REVIEW, Short);
+        var (world, w) = Open(FactoryPanel.REVIEW, Short);
         var list = w.transform.Find("List")!.SceneObject.rectTransform;
 
         Assert.True(list.sizeDelta.Y < WindowTemplates.ReviewListHeight, $"the list stayed {list.sizeDelta.Y} high");
         Assert.True(list.sizeDelta.Y >= WindowTemplates.ReviewListLeast);
-        // Its thumb's track follows the list.
-        Assert.Equal(list.sizeDelta.Y, w.transform.Find("List")!.Find("ScrollTrack")!.SceneObject.rectTransform.sizeDelta.Y);
+        // Its thumb's track, once it shows (the list is longer than its view), follows the list.
+        var rows = w.transform.Find("List")!.Find("Content")!;
+        new SceneObject("Row", rows).rectTransform.sizeDelta = new Vector2(100f, 2000f);
+        world.host.Step();
+        world.host.Step();
+        var track = w.transform.Find("List")!.Find("ScrollTrack")!.SceneObject;
+        Assert.True(track.activeSelf);
+        Assert.Equal(list.sizeDelta.Y, track.rectTransform.sizeDelta.Y);
     }
 }

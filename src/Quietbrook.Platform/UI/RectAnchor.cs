@@ -1,0 +1,171 @@
+using System.Numerics;
+using Quietbrook.Platform.Engine;
+
+namespace Quietbrook.Platform.UI;
+
+/// <summary>
+/// Declares where a rectangle stands in its parent on both axes: at a distance from an edge, at an
+/// offset from the centre, or stretched between both edges. The layout phase places it from the
+/// parent's rectangle as it is now (the canvas for a root), so a rectangle stands the same whether
+/// it was built at one size and resized or built at the size it is shown at. With
+/// <see cref="keepInside"/> a centred rectangle is held inside its margins, and a vertical layout on
+/// it gets no more height than they leave.
+/// </summary>
+public sealed class RectAnchor : Component
+{
+    /// <summary>What it keeps to across and up.</summary>
+    public AxisAnchor horizontal { get; set; }
+    public AxisAnchor vertical { get; set; }
+
+    /// <summary>Its distances to the parent's edges, for the edges it keeps to (and for <see cref="keepInside"/>).</summary>
+    public Padding margins { get; set; }
+
+    /// <summary>From the parent's centre to its own, on a centred axis.</summary>
+    public Vector2 offset { get; set; }
+
+    /// <summary>A centred rectangle stays within its margins; a layout on it is no taller than they leave.</summary>
+    public bool keepInside { get; set; }
+
+    /// <summary>
+    /// Anchors a rectangle on the axes given, from where it stands now in a parent built for the
+    /// portrait canvas: a template's rectangles keep what they were built with, whatever height the
+    /// canvas has while it is being built.
+    /// </summary>
+    public static RectAnchor Pin(SceneObject o, AxisAnchor vertical, AxisAnchor horizontal = AxisAnchor.None)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var a = o.GetComponent<RectAnchor>() ?? o.AddComponent<RectAnchor>();
+        var (pw, ph) = PortraitSize(o.transform.parent);
+        var rect = o.rectTransform;
+        var size = rect.sizeDelta;
+        var p = o.transform.localPosition;
+        var pp = (o.transform.parent as RectTransform)?.pivot ?? new Vector2(0.5f, 0.5f);
+        // Edges in the parent's space, its pivot at the origin.
+        var left = p.X - rect.pivot.X * size.X + pp.X * pw;
+        var bottom = p.Y - rect.pivot.Y * size.Y + pp.Y * ph;
+        a.horizontal = horizontal;
+        a.vertical = vertical;
+        a.margins = new Padding(left, pw - left - size.X, ph - bottom - size.Y, bottom);
+        a.offset = new Vector2(left + size.X / 2f - pw / 2f, bottom + size.Y / 2f - ph / 2f);
+        a.Changed();
+        return a;
+    }
+
+    /// <summary>Stretches a rectangle over the whole of its parent on both axes.</summary>
+    public static RectAnchor Fill(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var a = o.GetComponent<RectAnchor>() ?? o.AddComponent<RectAnchor>();
+        a.horizontal = AxisAnchor.Stretch;
+        a.vertical = AxisAnchor.Stretch;
+        a.margins = default;
+        a.offset = Vector2.Zero;
+        a.Changed();
+        return a;
+    }
+
+    /// <summary>Asks for the rectangles to be placed again in the next layout phase (after a declaration changed).</summary>
+    public void Changed() => UiSystem.Find(runtime)?.AnchorsChanged();
+
+    protected override void OnEnable() => UiSystem.Of(runtime).Register(this);
+
+    protected override void OnDisable() => UiSystem.Find(runtime)?.Unregister(this);
+
+    /// <summary>The height its margins leave in the parent as it is now: what a layout on it may fill.</summary>
+    public float room
+    {
+        get
+        {
+            if (!keepInside && vertical != AxisAnchor.Stretch)
+            {
+                return float.PositiveInfinity;
+            }
+            var (_, _, _, ph) = ParentRect();
+            return MathF.Max(0f, ph - margins.vertical);
+        }
+    }
+
+    /// <summary>Places the rectangle in its parent as the parent stands now.</summary>
+    public void Apply()
+    {
+        var rect = sceneObject.rectTransform;
+        var (pl, pb, pw, ph) = ParentRect();
+        var size = rect.sizeDelta;
+        var p = transform.localPosition;
+        var (x, w) = Place(horizontal, pl, pw, margins.left, margins.right, offset.X, size.X, rect.pivot.X, p.X);
+        var (y, h) = Place(vertical, pb, ph, margins.bottom, margins.top, offset.Y, size.Y, rect.pivot.Y, p.Y);
+        if (w != size.X || h != size.Y)
+        {
+            rect.sizeDelta = new Vector2(w, h);
+        }
+        if (x != p.X || y != p.Y)
+        {
+            transform.localPosition = new Vector3(x, y, p.Z);
+        }
+    }
+
+    // One axis: the position of the pivot and the size.
+    private (float pos, float size) Place(AxisAnchor a, float low, float length, float minMargin, float maxMargin, float off, float size, float pivot, float now)
+    {
+        switch (a)
+        {
+            case AxisAnchor.Min:
+                return (low + minMargin + pivot * size, size);
+            case AxisAnchor.Max:
+                return (low + length - maxMargin - size + pivot * size, size);
+            case AxisAnchor.Stretch:
+                var s = MathF.Max(0f, length - minMargin - maxMargin);
+                return (low + minMargin + pivot * s, s);
+            case AxisAnchor.Center:
+                var start = low + length / 2f + off - size / 2f;
+                if (keepInside)
+                {
+                    var lo = low + minMargin;
+                    var hi = low + length - maxMargin - size;
+                    start = lo > hi ? (lo + hi) / 2f : Math.Clamp(start, lo, hi);
+                }
+                return (start + pivot * size, size);
+            default:
+                return (now, size);
+        }
+    }
+
+    // The parent's rectangle in its own space (left, bottom, width, height), or the canvas for a root.
+    private (float x, float y, float w, float h) ParentRect()
+    {
+        if (transform.parent is RectTransform parent)
+        {
+            return parent.LocalRect;
+        }
+        var c = UiSystem.Find(runtime)?.canvasRect ?? CanvasSize.Rect;
+        return (c.xMin, c.yMin, c.width, c.height);
+    }
+
+    internal int Depth()
+    {
+        var d = 0;
+        for (var p = transform.parent; p != null; p = p.parent)
+        {
+            d++;
+        }
+        return d;
+    }
+
+    // What a parent measures on the portrait canvas: a stretched parent what its margins leave of its
+    // own parent's, any other its size as it stands.
+    private static (float w, float h) PortraitSize(Transform? parent)
+    {
+        if (parent is not RectTransform rect)
+        {
+            return (CanvasSize.Width, CanvasSize.Height);
+        }
+        var a = parent.SceneObject.GetComponent<RectAnchor>();
+        if (a == null || (a.horizontal != AxisAnchor.Stretch && a.vertical != AxisAnchor.Stretch))
+        {
+            return (rect.sizeDelta.X, rect.sizeDelta.Y);
+        }
+        var (w, h) = PortraitSize(parent.parent);
+        return (a.horizontal == AxisAnchor.Stretch ? w - a.margins.horizontal : rect.sizeDelta.X,
+            a.vertical == AxisAnchor.Stretch ? h - a.margins.vertical : rect.sizeDelta.Y);
+    }
+}
