@@ -144,6 +144,7 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
         var view = new CanvasView();
         view.Fit(width, height);
         UiSystem.Of(game.runtime).canvasHeight = view.canvasHeight;
+        UiSystem.Of(game.runtime).canvasWidth = view.canvasWidth;
         var host = new HeadlessHost(game.runtime);
         host.Run((long)(60 * (seconds + 30)), () => ScriptedPresses.ExitDue(game.runtime, seconds));
         Assert.True(ScriptedPresses.ExitDue(game.runtime, seconds), "the headless run did not reach its end");
