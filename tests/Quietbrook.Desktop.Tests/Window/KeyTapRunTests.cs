@@ -16,9 +16,7 @@ public sealed class KeyTapRunTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    // Set aside until a tap lost on the merged main is found: since the branches met, this run
-    // misses one of its six taps in most runs, on a still screen too, with the focus given.
-    [WindowFact(Skip = "loses a tap in most runs on the merged main; the cause is being looked for")]
+    [WindowFact]
     public void Every_instant_tap_of_v_toggles_self_voicing()
     {
         if (!OperatingSystem.IsLinux())
@@ -32,7 +30,10 @@ public sealed class KeyTapRunTests : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = server.name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        foreach (var a in new[] { GameProcess.Executable, "--data-dir", _dir.path, "--verbose", "--ads", "nofill", "--exit-after", "80" })
+        // Off at the start whatever the desktop says of a screen reader, and no first-start word
+        // through the machine's speech: the first tap turns it on.
+        psi.Environment["QUIETBROOK_VOICING_HINT"] = "off";
+        foreach (var a in new[] { GameProcess.Executable, "--data-dir", _dir.path, "--verbose", "--ads", "nofill", "--exit-after", "80", "--self-voicing", "off" })
         {
             psi.ArgumentList.Add(a);
         }
