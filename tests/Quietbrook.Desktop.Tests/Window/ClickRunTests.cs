@@ -41,10 +41,10 @@ public sealed partial class ClickRunTests : IDisposable
         using var game = GameOnDisplay.Start(server.name, "--data-dir", _dir.path, "--verbose", "--scene", "Main", "--ads", "nofill",
             "--self-voicing", "on", "--speech-command", "true", "--exit-after", "120");
         game.WaitFor("Input: keys and clicks are read from the X server's own events, every press.");
-        var window = x.WindowOf(game.pid);
-        Assert.NotEqual(0u, window);
         // The focus rests on Start once the start window is open.
         game.WaitFor(l => l.EndsWith(" narrator: Start.", StringComparison.Ordinal), "that Start has the focus");
+        var window = x.WindowOf(game.pid);
+        Assert.NotEqual(0u, window);
         Click(x, window, StartX, StartY, held);
         var offered = Offered().Match(game.WaitFor(l => Offered().IsMatch(l), "the first line's replies"));
         for (var reply = 1; reply <= Replies; reply++)
