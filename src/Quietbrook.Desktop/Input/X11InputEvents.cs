@@ -348,7 +348,9 @@ internal sealed unsafe class X11InputEvents : IDisposable
             {
                 return 0;
             }
-            int major = 2, minor = 2;
+            // Asked as 2.1, so that a touchscreen's taps still come as the button's presses (a client
+            // of 2.2 would be sent touches instead).
+            int major = 2, minor = 1;
             return X11Native.XIQueryVersion(display, ref major, ref minor) == 0 && (major > 2 || (major == 2 && minor >= 1)) ? opcode : 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
