@@ -4,7 +4,12 @@ using Raylib_cs;
 
 namespace Quietbrook.Desktop.Input;
 
-/// <summary>Reads the mouse, touches, keys and a gamepad (as keys) from Raylib into the game's input state, in canvas units.</summary>
+/// <summary>
+/// Reads the mouse, touches, keys and a gamepad (as keys) from Raylib into the game's input state, in
+/// canvas units; where the X server's own events can be read, the keys and the left button's presses
+/// and releases come from those instead, every one (Raylib's state is then not looked at for them,
+/// so no press counts twice).
+/// </summary>
 internal sealed class RaylibInputReader
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys =
@@ -24,8 +29,13 @@ internal sealed class RaylibInputReader
     private const int MaxPads = 4;
     private readonly CanvasView _view;
     private readonly GamepadKeys _pad = new();
+    private readonly X11InputEvents? _events;
 
-    public RaylibInputReader(CanvasView view) => _view = view;
+    public RaylibInputReader(CanvasView view, X11InputEvents? events = null)
+    {
+        _view = view;
+        _events = events;
+    }
 
     /// <summary>The first pad plugged in, or an idle one.</summary>
     private static PadSnapshot ReadPad()
@@ -71,7 +81,8 @@ internal sealed class RaylibInputReader
     public bool HasNews()
     {
         CollectPresses();
-        return _presses.Count > 0 || RawSignature() != _readSignature;
+        _events?.Collect();
+        return _presses.Count > 0 || _events?.hasEvents == true || RawSignature() != _readSignature;
     }
 
     // Presses taken from Raylib's queue and not yet handed to a frame.
@@ -85,6 +96,10 @@ internal sealed class RaylibInputReader
     /// </summary>
     private void CollectPresses()
     {
+        if (_events?.keys == true)
+        {
+            return;
+        }
         // Alt+Enter switches fullscreen; it must not also press the focused button.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
@@ -125,21 +140,31 @@ internal sealed class RaylibInputReader
     {
         _readSignature = RawSignature();
         input.BeginFrame();
-        input.SetPointer(_view.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (_events?.pointer == true)
+        {
+            input.MovePointer(_view.ToCanvas(Raylib.GetMousePosition()));
+        }
+        else
+        {
+            input.SetPointer(_view.ToCanvas(Raylib.GetMousePosition()), Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f)
         {
             input.AddWheel(wheel);
         }
         Span<bool> held = stackalloc bool[KeyCount];
-        foreach (var (key, rl) in Keys)
+        if (_events?.keys != true)
         {
-            held[(int)key] |= Raylib.IsKeyDown(rl);
-        }
-        // Alt+Enter switches fullscreen; it must not also press the focused button.
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
-        {
-            held[(int)Key.Enter] = false;
+            foreach (var (key, rl) in Keys)
+            {
+                held[(int)key] |= Raylib.IsKeyDown(rl);
+            }
+            // Alt+Enter switches fullscreen; it must not also press the focused button.
+            if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))
+            {
+                held[(int)Key.Enter] = false;
+            }
         }
         _pad.Map(ReadPad(), held);
         for (var k = 0; k < KeyCount; k++)
@@ -152,6 +177,11 @@ internal sealed class RaylibInputReader
             input.PressKey(key);
         }
         _presses.Clear();
+        if (_events != null)
+        {
+            _events.Collect();
+            _events.HandTo(input, _view.ToCanvas);
+        }
         Span<TouchPoint> touches = stackalloc TouchPoint[InputState.MaxTouches];
         var n = Math.Min(Raylib.GetTouchPointCount(), InputState.MaxTouches);
         for (var i = 0; i < n; i++)

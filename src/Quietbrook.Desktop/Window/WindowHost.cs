@@ -128,7 +128,11 @@ internal sealed class WindowHost
         _runtime.SetService<IAudioBackend>(audio);
         // The sound manager's clips load through this, so it must be in place before the game is composed.
         _runtime.SetService<IAudioPlayback>(new BackendPlayback(audio, resources));
-        var reader = new RaylibInputReader(_view);
+        using var events = X11InputEvents.Open(out var why);
+        Log.Info(events != null
+            ? $"Input: {events.description} are read from the X server's own events, every press."
+            : $"Input: the X server's own events cannot be read ({why}); keys and clicks are read from Raylib, which can miss a click that falls between two frames.");
+        var reader = new RaylibInputReader(_view, events);
         _reader = reader;
         _runtime.InputPhase = () =>
         {
@@ -197,9 +201,10 @@ internal sealed class WindowHost
     /// </summary>
     private bool WaitForTheNextFrame(double frameStart, RaylibAudioBackend audio)
     {
-        // A simulated key or press (--press) takes effect at the start of the next frame: that frame
-        // must come now, not at the next timer, or a still screen would hold the press back.
-        var (due, quiet) = _pacer.NextDue(frameStart, _options.exitAfterSeconds, pressPending: _ui.input.pendingSimulated > 0);
+        // A simulated key or press (--press), or an event that waits for its frame (a release
+        // after its press), takes effect at the start of the next frame: that frame must come now,
+        // not at the next timer, or a still screen would hold the press back.
+        var (due, quiet) = _pacer.NextDue(frameStart, _options.exitAfterSeconds, pressPending: _ui.input.pendingSimulated > 0 || _ui.input.pendingEvents > 0);
         // A frame that painted has polled the devices at its end already.
         var polled = _presentedThisFrame;
         while (true)

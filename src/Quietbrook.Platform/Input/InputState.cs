@@ -7,6 +7,11 @@ namespace Quietbrook.Platform.Input;
 /// index and keys. Positions are in canvas units: origin at the canvas centre, y up. The host fills it
 /// in the runtime's input phase (<see cref="BeginFrame"/>, then the Set calls); a test drives it with
 /// the Simulate calls, each of which takes effect at the start of its own frame, in order.
+/// A host that hears the window system's events hands them over one by one (<see cref="KeyEvent"/>,
+/// <see cref="PointerEvent"/>, <see cref="PressKey"/>); each key and the pointer's button change at
+/// most once a frame, so an event that would change one again waits, with all after it, for the
+/// next frame: a press and its release that both fell between two frames are a press one frame and
+/// a release the next, and two taps are two presses.
 /// </summary>
 public sealed class InputState
 {
@@ -22,6 +27,10 @@ public sealed class InputState
     private readonly Queue<Simulated> _simulated = new();
     private Vector2 _simulatedPointer;
     private bool _simulatedKeyHeld;
+    private readonly bool[] _eventHeld = new bool[KeyCount];
+    private readonly bool[] _keyChanged = new bool[KeyCount];
+    private bool _pointerChanged;
+    private readonly Queue<HostEvent> _events = new();
 
     /// <summary>Where the primary pointer is.</summary>
     public Vector2 pointerPosition { get; private set; }
@@ -56,7 +65,7 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _keyDown[(int)key];
 
     /// <summary>True while the key is held.</summary>
-    public bool GetKey(Key key) => _keyHeld[(int)key];
+    public bool GetKey(Key key) => _keyHeld[(int)key] || _eventHeld[(int)key];
 
     /// <summary>The back key (Escape) went down this frame.</summary>
     public bool backPressed => GetKeyDown(Key.Escape);
@@ -74,7 +83,10 @@ public sealed class InputState
         pointerDelta = Vector2.Zero;
         wheel = 0f;
         Array.Clear(_keyDown);
+        Array.Clear(_keyChanged);
+        _pointerChanged = false;
         DropEndedTouches();
+        ApplyEvents();
         if (_simulatedKeyHeld)
         {
             // A simulated key is a one-frame press.
@@ -120,9 +132,105 @@ public sealed class InputState
 
     /// <summary>
     /// Host: the key went down since the last frame, by the window system's own event, whether or
-    /// not it is still held: a tap whose press and release both fall between two frames is a press.
+    /// not it is still held (<see cref="SetKey"/> tells that): a tap whose press and release both
+    /// fall between two frames is a press. The first of a frame is the press the held state may
+    /// show too; a second press of the key in one frame is a press of the next frame.
     /// </summary>
-    public void PressKey(Key key) => _keyDown[(int)key] = true;
+    public void PressKey(Key key) => Enqueue(new HostEvent(HostKind.KeyPress, key, false, default));
+
+    /// <summary>
+    /// Host: a key went down or up, by the window system's event, in the order they came. A press
+    /// of a key held already is the key's repeat, not a press; a release of a key not held is nothing.
+    /// </summary>
+    public void KeyEvent(Key key, bool down) => Enqueue(new HostEvent(HostKind.Key, key, down, default));
+
+    /// <summary>Host: the primary button went down or up at a canvas point, by the window system's event, in order.</summary>
+    public void PointerEvent(Vector2 at, bool down) => Enqueue(new HostEvent(HostKind.Pointer, default, down, at));
+
+    /// <summary>
+    /// Host: where the primary pointer is now, for a host whose button comes by <see cref="PointerEvent"/>.
+    /// A frame in which the button changed keeps the point it changed at.
+    /// </summary>
+    public void MovePointer(Vector2 position)
+    {
+        if (!_pointerChanged)
+        {
+            MoveTo(position);
+        }
+    }
+
+    /// <summary>Events handed over by the host that wait for a later frame.</summary>
+    public int pendingEvents => _events.Count;
+
+    private void MoveTo(Vector2 position)
+    {
+        pointerDelta += position - pointerPosition;
+        if (position != pointerPosition)
+        {
+            pointerMoved = true;
+        }
+        pointerPosition = position;
+    }
+
+    private void Enqueue(HostEvent e)
+    {
+        _events.Enqueue(e);
+        ApplyEvents();
+    }
+
+    // Applies waiting events in order until one would change a key or the button a second time this frame.
+    private void ApplyEvents()
+    {
+        while (_events.Count > 0 && TryApply(_events.Peek()))
+        {
+            _events.Dequeue();
+        }
+    }
+
+    // False when the event must wait for the next frame; true when it was applied (or is nothing).
+    private bool TryApply(HostEvent e)
+    {
+        var k = (int)e.key;
+        switch (e.kind)
+        {
+            case HostKind.KeyPress:
+                if (_keyChanged[k])
+                {
+                    return false;
+                }
+                _keyDown[k] = true;
+                _keyChanged[k] = true;
+                return true;
+            case HostKind.Key:
+                if (e.down == _eventHeld[k])
+                {
+                    return true;
+                }
+                if (_keyChanged[k])
+                {
+                    return false;
+                }
+                _eventHeld[k] = e.down;
+                _keyDown[k] |= e.down;
+                _keyChanged[k] = true;
+                return true;
+            default:
+                if (e.down == pointerHeld)
+                {
+                    return true;
+                }
+                if (_pointerChanged)
+                {
+                    return false;
+                }
+                MoveTo(e.position);
+                pointerDown |= e.down;
+                pointerUp |= !e.down;
+                pointerHeld = e.down;
+                _pointerChanged = true;
+                return true;
+        }
+    }
 
     /// <summary>Host: adds wheel notches turned this frame.</summary>
     public void AddWheel(float notches) => wheel += notches;
@@ -280,6 +388,15 @@ public sealed class InputState
         Wheel,
         Touches,
     }
+
+    private enum HostKind
+    {
+        KeyPress,
+        Key,
+        Pointer,
+    }
+
+    private readonly record struct HostEvent(HostKind kind, Key key, bool down, Vector2 position);
 
     private readonly record struct Simulated(SimKind kind, Vector2 position, bool held, Key key, float wheel, TouchPoint[]? touches, Key? heldWith = null);
 }

@@ -99,4 +99,102 @@ public class InputStateTests
         input.SetKey(Key.V, false);
         Assert.False(input.GetKeyDown(Key.V));
     }
+
+    // Events handed over before the first frame is read; then, frame by frame, what V shows:
+    // D went down this frame, H held, . neither. "V+"/"V-" are the window's press and release of V,
+    // "v!" a press taken from a queue (with no word of the held state), "vH" the held state read as down.
+    [Theory]
+    [InlineData("V+ V-", "DH . .")]
+    [InlineData("V+ V- V+ V-", "DH . DH . .")]
+    [InlineData("V+ V+ V+", "DH H H")]
+    [InlineData("V-", ". .")]
+    [InlineData("V+ V- V-", "DH . .")]
+    [InlineData("v! v!", "D D .")]
+    [InlineData("vH v!", "DH H")]
+    [InlineData("vH v! v!", "DH DH H")]
+    public void Every_press_the_window_reports_is_a_press_of_its_own_frame(string events, string frames)
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        foreach (var e in events.Split(' '))
+        {
+            switch (e)
+            {
+                case "V+":
+                case "V-":
+                    input.KeyEvent(Key.V, e == "V+");
+                    break;
+                case "v!":
+                    input.PressKey(Key.V);
+                    break;
+                case "vH":
+                    input.SetKey(Key.V, true);
+                    break;
+            }
+        }
+        var seen = new List<string>();
+        foreach (var _ in frames.Split(' '))
+        {
+            var shown = (input.GetKeyDown(Key.V) ? "D" : "") + (input.GetKey(Key.V) ? "H" : "");
+            seen.Add(shown.Length == 0 ? "." : shown);
+            input.BeginFrame();
+        }
+        Assert.Equal(frames, string.Join(' ', seen));
+        Assert.Equal(0, input.pendingEvents);
+    }
+
+    [Fact]
+    public void A_chord_sent_at_once_keeps_its_modifier_held_while_its_key_goes_down()
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        input.KeyEvent(Key.Shift, true);
+        input.KeyEvent(Key.Tab, true);
+        input.KeyEvent(Key.Tab, false);
+        input.KeyEvent(Key.Shift, false);
+
+        Assert.True(input.GetKeyDown(Key.Tab) && input.GetKey(Key.Shift));
+        input.BeginFrame();
+        Assert.False(input.GetKey(Key.Tab) || input.GetKey(Key.Shift) || input.GetKeyDown(Key.Tab));
+    }
+
+    [Fact]
+    public void A_click_between_two_frames_presses_where_it_went_down_and_lets_go_where_it_went_up()
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        input.MovePointer(new Vector2(0, 0));
+        var press = new Vector2(10, 20);
+        var release = new Vector2(12, 20);
+        input.PointerEvent(press, true);
+        input.PointerEvent(release, false);
+        input.PointerEvent(press, true);
+        input.PointerEvent(press, false);
+        // The pointer has moved on since: the frame of a press keeps the press's point.
+        input.MovePointer(new Vector2(300, 300));
+
+        Assert.True(input.pointerDown && input.pointerHeld && !input.pointerUp);
+        Assert.Equal(press, input.pointerPosition);
+        Assert.Equal(3, input.pendingEvents);
+        var frames = new List<(bool down, bool up, Vector2 at)>();
+        for (var i = 0; i < 4; i++)
+        {
+            input.BeginFrame();
+            input.MovePointer(new Vector2(300, 300));
+            frames.Add((input.pointerDown, input.pointerUp, input.pointerPosition));
+        }
+        Assert.Equal([(false, true, release), (true, false, press), (false, true, press), (false, false, new Vector2(300, 300))], frames);
+        Assert.False(input.pointerHeld);
+    }
+
+    [Fact]
+    public void A_release_without_its_press_is_nothing()
+    {
+        var input = new InputState();
+        input.BeginFrame();
+        input.PointerEvent(new Vector2(5, 5), false);
+
+        Assert.False(input.pointerUp || input.pointerDown || input.pointerHeld);
+        Assert.Equal(0, input.pendingEvents);
+    }
 }
