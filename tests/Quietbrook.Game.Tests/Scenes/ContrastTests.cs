@@ -1,6 +1,8 @@
 using System.Numerics;
+using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Gameplay;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 
@@ -70,6 +72,36 @@ public class ContrastTests
         var (checkedTexts, failures) = Unreadable(canvas, highContrast ? Contrast.High : Contrast.Minimum);
 
         Assert.True(checkedTexts > 25, $"only {checkedTexts} texts were found");
+        Assert.Empty(failures);
+    }
+
+    [Theory]
+    // The canvases of the wide windows: 1280 × 720 shows a shorter one at the scale of 540 × 960,
+    // 1280 × 640 the shortest, 1920 × 1080 the whole height.
+    [InlineData(960f, false)]
+    [InlineData(CanvasSize.MinHeight, false)]
+    [InlineData(CanvasSize.Height, false)]
+    [InlineData(960f, true)]
+    [InlineData(CanvasSize.MinHeight, true)]
+    [InlineData(CanvasSize.Height, true)]
+    public void EveryTextOfTheConversationAndOfTheOpenOptionsReadsOnAWideWindowsCanvas(float canvasHeight, bool optionsOpen)
+    {
+        using var w = new SceneWorld();
+        UiSystem.Of(w.runtime).canvasHeight = canvasHeight;
+        // Through the button's own wiring: where the headless font is wider than the window's, the
+        // start window scrolls its Play button out of a pointer's reach on the shortest canvas.
+        ScreenPresses.MainButton(w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL))!.m_OnClick.Invoke();
+        // The patient's first line, typed out, and the replies up under it.
+        w.RunUntil(() => w.hud.buttonsShown && !w.chatPanel.isTyping, what: "the replies");
+        if (optionsOpen)
+        {
+            Assert.True(ScreenPresses.TryPress(w.topPanel.settingsButton));
+            w.RunUntil(() => w.topPanel.shown && !w.topPanel.animating, what: "the options");
+        }
+
+        var (checkedTexts, failures) = Unreadable(w.runtime.Find(MainScene.CanvasName)!.transform);
+
+        Assert.True(checkedTexts > 15, $"only {checkedTexts} texts were found");
         Assert.Empty(failures);
     }
 
