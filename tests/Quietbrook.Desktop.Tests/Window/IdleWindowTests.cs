@@ -40,7 +40,7 @@ public class IdleWindowTests
         // The Start button's pulse plays a few cycles and rests: by 9 s nothing moves, and a key
         // pressed then must not wait for the next timer to be seen.
         using var dir = GameProcess.TempDir();
-        var (code, stdout, stderr) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", "Window:StartLevel", "--exit-after", "9", "--stats");
+        var (code, stdout, stderr) = GameProcess.RunOnOwnScreen(Limit, "--data-dir", dir, "--scene", "Window:StartLevel", "--exit-after", "9", "--stats");
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var rest = Regex.Match(stdout, @"presented=(\d+) still_s=([\d.]+)");
         Assert.True(rest.Success, stdout);
@@ -55,7 +55,7 @@ public class IdleWindowTests
     private static (double still, long frames, long presented, string log) Stats(double seconds)
     {
         using var dir = GameProcess.TempDir();
-        var (code, stdout, stderr) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@1",
+        var (code, stdout, stderr) = GameProcess.RunOnOwnScreen(Limit, "--data-dir", dir, "--scene", "Main", "--press", "ButtonPlay@1",
                 "--exit-after", seconds.ToString(CultureInfo.InvariantCulture), "--stats", "--seed", "7");
         Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.DoesNotContain("--press:", stderr, StringComparison.Ordinal);

@@ -39,7 +39,7 @@ public class WaitingWindowTests
         // the last new picture came (on the game's clock, as --exit-after counts): with the answers,
         // long before the end and not before the first answer.
         using var dir = GameProcess.TempDir();
-        var (code, stdout, stderr) = GameProcess.Run(Limit, "--data-dir", dir, "--scene", "AdsDemo", "--exit-after", "4", "--stats");
+        var (code, stdout, stderr) = GameProcess.RunOnOwnScreen(Limit, "--data-dir", dir, "--scene", "AdsDemo", "--exit-after", "4", "--stats");
 
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var m = Regex.Match(stdout, @"^frames=(\d+) .* presented=(\d+) still_s=([\d.]+)$", RegexOptions.Multiline);
