@@ -30,12 +30,18 @@ public sealed class SignalRunTests : IDisposable
     }
 
     [LinuxTheory]
-    [InlineData("TERM", false)]
-    [InlineData("INT", false)]
-    [InlineData("HUP", false)]
-    [InlineData("TERM", true)]
-    [InlineData("INT", true)]
-    public void A_signal_writes_what_waits_and_quits_as_leave_does(string signal, bool window)
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_signal_writes_what_waits_and_quits_as_leave_does(string signal) => QuitsAsLeaveDoes(signal, window: false);
+
+    // Apart from the headless rows, so that a machine without a display skips these and runs those.
+    [WindowTheory(needsLinux: "the signal is sent with kill")]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_to_the_window_writes_what_waits_and_quits_as_leave_does(string signal) => QuitsAsLeaveDoes(signal, window: true);
+
+    private void QuitsAsLeaveDoes(string signal, bool window)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in (string[])[GameProcess.Executable, "--data-dir", _dir.path, "--scene", "Main", .. window ? [] : (string[])["--headless", "--frames", "100000000"]])

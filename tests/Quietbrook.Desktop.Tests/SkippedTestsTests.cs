@@ -15,25 +15,23 @@ public class SkippedTestsTests
         var skipped = with.Skip != null ? with : without;
         var running = with.Skip != null ? without : with;
 
-        Assert.Equal($"SomeTests.PlaysSomething (skipped: {skipped.Skip})", skipped.DisplayName);
+        Assert.Equal($"SomeTests.PlaysSomething ({skipped.Skip})", skipped.DisplayName);
         Assert.Null(running.Skip);
         Assert.Null(running.DisplayName);
     }
 
     [Theory]
-    [InlineData("DISPLAY and WAYLAND_DISPLAY are not set")]
-    [InlineData("nothing answers at DISPLAY=:7 or WAYLAND_DISPLAY=wayland-7")]
-    public void A_window_test_without_a_display_is_one_short_line_with_the_advice_for_a_test_run(string missing)
+    [InlineData("DISPLAY and WAYLAND_DISPLAY are not set", "needs a display: run the suite under xvfb-run -a")]
+    // A display that was named and does not answer is named: it is why a machine that has one skips.
+    [InlineData("nothing answers at DISPLAY=:7 or WAYLAND_DISPLAY=wayland-7", "needs a display (nothing answers at DISPLAY=:7 or WAYLAND_DISPLAY=wayland-7): run the suite under xvfb-run -a")]
+    public void A_window_test_without_a_display_is_one_short_line_with_the_advice_for_a_test_run(string missing, string reason)
     {
-        var reason = WindowFactAttribute.Reason(missing)!;
-        var shown = new FactAttribute { Skip = reason };
+        var shown = new FactAttribute { Skip = WindowFactAttribute.Reason(missing) };
         SkippedTests.SayWhy(shown, "TheWindowOpens", "/src/tests/Window/WideWindowTests.cs");
 
-        Assert.Equal($"no display ({missing}): run under xvfb-run -a", reason);
-        // The game's advice to a player (run it --headless) is no advice for a test that needs its window.
-        Assert.DoesNotContain("--headless", reason, StringComparison.Ordinal);
-        Assert.DoesNotContain('\n', shown.DisplayName);
-        Assert.True(shown.DisplayName.Length <= 140, shown.DisplayName);
+        Assert.Equal(reason, shown.Skip);
+        // The runner prints "Skipped" before the name: the name says why, once.
+        Assert.Equal($"WideWindowTests.TheWindowOpens ({reason})", shown.DisplayName);
         Assert.Null(WindowFactAttribute.Reason(null));
     }
 }

@@ -4,7 +4,8 @@ namespace Quietbrook.Platform.Tests;
 
 /// <summary>
 /// The default test output names a skipped test but leaves out why: the reason goes into the name
-/// it is shown by, so everyone sees what a machine could not test.
+/// it is shown by, so everyone sees what a machine could not test, on the one line the runner
+/// prints for it after "Skipped".
 /// </summary>
 internal static class SkippedTests
 {
@@ -13,7 +14,7 @@ internal static class SkippedTests
     {
         if (test.Skip != null)
         {
-            test.DisplayName = $"{Path.GetFileNameWithoutExtension(file)}.{member} (skipped: {test.Skip})";
+            test.DisplayName = $"{Path.GetFileNameWithoutExtension(file)}.{member} ({test.Skip})";
         }
     }
 }

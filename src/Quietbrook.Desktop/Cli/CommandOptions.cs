@@ -45,7 +45,7 @@ public static class CommandOptions
         new("--stats", null, "at the end, print one line of figures: headless the frames, simulated seconds and bytes allocated per frame; in the window the frames, CPU and bytes allocated per frame and collections after the first 60 frames (over every frame in a shorter run), the peak memory, the frames that showed a new picture and the seconds of the game's clock since the last one did", PlayOnly),
         new("--verbose", null, "show every log line on the terminal, as player.log keeps them (otherwise only warnings and errors)", PlayOnly),
         new("--frames", "N", "stop after N frames (each one drawn: without it, a window showing a still scene draws nothing and waits)", PlayOnly),
-        new("--exit-after", "SECONDS", "stop after that many seconds of the game's clock (the one --press counts: the wall clock in the window, simulated time headless), once no press waits for its button", PlayOnly),
+        new("--exit-after", "SECONDS", "stop after that many seconds of the game's clock (the one --press counts: in the window the wall clock, a frame the machine holds up counting 0.1 s at most; headless simulated time), once no press waits for its button", PlayOnly),
         new("--screenshot", "FILE", "open the window, draw the frames (30 if not given), write the last one to FILE as a PNG and exit 0", PlayOnly),
         new("--dump-layout", "FILE", "when the run ends, write every text's rectangle on the canvas and the width of each line it wraps into, and how far each scroll view scrolls, to FILE (one JSON object a line), to compare one run's layout with another's", PlayOnly),
         new("--referrer", "QUERY", "the install referrer a new player arrives with, e.g. src=offerwall&player_id=p1", PlayOnly),

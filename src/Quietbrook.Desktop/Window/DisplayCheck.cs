@@ -11,6 +11,8 @@ namespace Quietbrook.Desktop.Window;
 internal static class DisplayCheck
 {
     public const string DefaultX11SocketDirectory = "/tmp/.X11-unix";
+    /// <summary>What <see cref="Missing()"/> says when neither variable is set: no display was asked for at all.</summary>
+    public const string NothingSet = "DISPLAY and WAYLAND_DISPLAY are not set";
     private static readonly TimeSpan TcpTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>The one line to print when no display can be used; null when one can (or the platform needs none).</summary>
@@ -36,7 +38,7 @@ internal static class DisplayCheck
         var wayland = env("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
         {
-            return "DISPLAY and WAYLAND_DISPLAY are not set";
+            return NothingSet;
         }
         if (!string.IsNullOrEmpty(display) && CanReachX(display, x11SocketDirectory))
         {

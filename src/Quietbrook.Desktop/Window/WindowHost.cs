@@ -28,7 +28,7 @@ internal sealed class WindowHost
     public const string Title = "Quietbrook";
     public const int MinWidth = 360;
     public const int MinHeight = 640;
-    private const int MostUnshownFrames = 30;
+    private const double MostUnshownSeconds = 10;
     private const double Slot = FramePacer.Slot;
     private static readonly Raylib_cs.Color Letterbox = new(27, 42, 47, 255);
 
@@ -246,14 +246,13 @@ internal sealed class WindowHost
 
     /// <summary>
     /// Runs the frames that compose the game and load its first scene without showing them, so the
-    /// first frame the window shows is the game, never a blank one.
+    /// first frame the window shows is the game, never a blank one, on a busy machine too; a start
+    /// that brings no scene at all is shown as it is after <see cref="MostUnshownSeconds"/>.
     /// </summary>
     private void RunUntilASceneIsLoaded()
     {
-        for (var i = 0; i < MostUnshownFrames && _runtime.scenes.active == null && !_app.quitRequested; i++)
-        {
-            _runtime.Frame(1f / 60f);
-        }
+        var waited = Stopwatch.StartNew();
+        _pacer.RunUntilASceneIsActive(() => _app.quitRequested, () => waited.Elapsed.TotalSeconds, MostUnshownSeconds);
         _shown = true;
     }
 

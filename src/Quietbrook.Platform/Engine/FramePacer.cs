@@ -14,6 +14,9 @@ public sealed class FramePacer
     /// <summary>The longest step a frame covers: a stall (a dragged window, a slow disk) must not fling tweens forward.</summary>
     public const float LongestFrame = 0.1f;
 
+    /// <summary>Frames a start runs back to back before it waits for its workers' answers between frames.</summary>
+    public const int QuickStartFrames = 30;
+
     private readonly Runtime _runtime;
 
     public FramePacer(Runtime runtime) => _runtime = runtime;
@@ -51,5 +54,29 @@ public sealed class FramePacer
             elapsed = Slot;
         }
         return (float)Math.Min(LongestFrame, elapsed);
+    }
+
+    /// <summary>
+    /// Runs the frames that compose the game and load its first scene, one step each, until a scene
+    /// is active, <paramref name="stop"/> holds or <paramref name="mostSeconds"/> of
+    /// <paramref name="clock"/> have passed; returns the frames run. A start waits on workers (the
+    /// save read ahead, the ad network's and the advertising id's answers) that a busy machine runs
+    /// late, after any number of frames: past the first few, each frame waits for posted work, a step
+    /// at most, so the frames neither give up on a start that is still coming nor spin meanwhile.
+    /// </summary>
+    public int RunUntilASceneIsActive(Func<bool> stop, Func<double> clock, double mostSeconds)
+    {
+        var start = clock();
+        var frames = 0;
+        while (_runtime.scenes.active == null && !stop() && clock() - start < mostSeconds)
+        {
+            if (frames >= QuickStartFrames)
+            {
+                _runtime.dispatcher.WaitForWork(TimeSpan.FromSeconds(Slot));
+            }
+            _runtime.Frame((float)Slot);
+            frames++;
+        }
+        return frames;
     }
 }

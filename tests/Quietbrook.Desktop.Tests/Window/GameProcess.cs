@@ -10,6 +10,19 @@ internal static class GameProcess
     public static (int code, string stdout, string stderr) Run(TimeSpan timeout, params string[] args) =>
         RunWith(new Dictionary<string, string?>(), timeout, args);
 
+    /// <summary>
+    /// Runs it on a virtual screen of its own where xvfb-run is to be had, else on the display the
+    /// tests run on: there no other test's window can take its focus or pass under its pointer, for
+    /// which a still screen rightly paints again.
+    /// </summary>
+    public static (int code, string stdout, string stderr) RunOnOwnScreen(TimeSpan timeout, params string[] args) =>
+        OnPath("xvfb-run")
+            ? RunProgram("xvfb-run", ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", Executable, .. args], new Dictionary<string, string?>(), timeout)
+            : Run(timeout, args);
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
+
     /// <summary>Runs it with some environment variables changed; a null value removes the variable.</summary>
     public static (int code, string stdout, string stderr) RunWith(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args) =>
         RunProgram("dotnet", [Executable, .. args], environment, timeout);

@@ -9,7 +9,8 @@ namespace Quietbrook.Desktop.Tests.Window;
 /// <summary>
 /// The conversation in wide windows and a large one, as a player sees it: the conversation column is
 /// as wide as at 540 × 960 or wider, the top bar spans the canvas at the top, the banner lies at the
-/// bottom, and every text reads at 4.5:1 or more against what the screenshot shows around it.
+/// bottom, and every text reads at 4.5:1 or more against what the screenshot shows around it. (The open
+/// options' texts on these canvases are read from the tree, in the game's own tests.)
 /// </summary>
 [Trait("Tier", "Process")]
 public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
@@ -139,27 +140,10 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         return (Contrast.Ratio(text, ground), ground, text);
     }
 
-    /// <summary>Where the open options' texts are: the title and the first rows, under the top bar.</summary>
-    private static IEnumerable<(string what, Vector2 from, Vector2 to)> OptionRegions(CanvasView v)
-    {
-        var canvasHeight = v.canvasHeight;
-        var caption = -v.canvasWidth / 2f + Layout.Margin;
-        var cardTop = canvasHeight / 2f - OptionsFit.OpenGap;
-        yield return ("options title", new Vector2(-60f, cardTop - 71f), new Vector2(60f, cardTop - 41f));
-        yield return ("sound switch", new Vector2(-190f, cardTop - MainScene.FirstRowFromTop - 12f), new Vector2(-20f, cardTop - MainScene.FirstRowFromTop + 12f));
-        yield return ("text size switch", new Vector2(-190f, cardTop - MainScene.FirstRowFromTop - MainScene.OptionRowStep - 12f), new Vector2(0f, cardTop - MainScene.FirstRowFromTop - MainScene.OptionRowStep + 12f));
-        yield return ("top bar caption", new Vector2(caption, canvasHeight / 2f - 80f), new Vector2(caption + 180f, canvasHeight / 2f - 20f));
-    }
-
     [WindowTheory]
     [MemberData(nameof(Sizes))]
     public void EveryTextOfTheConversationReadsAtFourAndAHalfToOneOnTheScreen(int width, int height) =>
         Readable(width, height, Conversation(width, height), TextRegions);
-
-    [WindowTheory]
-    [MemberData(nameof(Sizes))]
-    public void EveryTextOfTheOpenOptionsReadsAtFourAndAHalfToOneOnTheScreen(int width, int height) =>
-        Readable(width, height, Conversation(width, height, ",SettingsButton@7"), OptionRegions);
 
     private void Readable(int width, int height, PngReader shot, Func<CanvasView, IEnumerable<(string what, Vector2 from, Vector2 to)>> regions)
     {

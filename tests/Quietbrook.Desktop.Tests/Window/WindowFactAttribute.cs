@@ -16,8 +16,14 @@ public sealed class WindowFactAttribute : FactAttribute
     internal static string? NoDisplay() => Reason(DisplayCheck.Missing());
 
     /// <summary>
-    /// One short line a skipped test is shown with, with the advice for a test run (the game's own
+    /// The few words a skipped test is shown with, with the advice for a test run (the game's own
     /// message tells a player about --headless, which a window test cannot take); null for none.
+    /// Only a display that was named and does not answer is worth naming.
     /// </summary>
-    internal static string? Reason(string? missing) => missing == null ? null : $"no display ({missing}): run under xvfb-run -a";
+    internal static string? Reason(string? missing) => missing switch
+    {
+        null => null,
+        DisplayCheck.NothingSet => "needs a display: run the suite under xvfb-run -a",
+        _ => $"needs a display ({missing}): run the suite under xvfb-run -a",
+    };
 }

@@ -4,8 +4,8 @@ namespace Quietbrook.Game.Tests.Gameplay;
 
 /// <summary>
 /// The conversation paced as the window paces it, on a clock the test moves: a line being typed
-/// takes a frame every sixtieth, a still conversation hardly any, and the clocks keep to the time
-/// that passed, so its timers fall due when they should.
+/// takes a frame every sixtieth, each a new picture, a still conversation hardly any, none new, and
+/// the clocks keep to the time that passed, so its timers fall due when they should.
 /// </summary>
 public class IdlePacingTests
 {
@@ -40,34 +40,41 @@ public class IdlePacingTests
     }
 
     [Fact]
-    public void A_line_being_typed_takes_a_frame_every_sixtieth()
+    public void A_line_being_typed_takes_a_frame_every_sixtieth_and_each_shows_a_new_picture()
     {
         using var w = new SceneWorld();
         w.BeginLevel();
         w.RunUntil(() => w.chatPanel.isTyping, what: "the first line to type");
 
+        var presented = new UI.AttentionPulseTests.Presented(w.runtime);
         var (frames, game) = Paced(w, 30, () => !w.chatPanel.isTyping);
 
         Assert.False(w.chatPanel.isTyping, "the line was still typing after half a minute");
+        // Each of those frames shows a letter more: a host that paints only a changed picture paints them all.
+        Assert.Equal(frames, presented.count);
         Assert.True(game > 0.2, $"the line typed for {game} s only");
         // One frame a sixtieth, all the way (the first covers the step before it).
         Assert.InRange(frames, game * 60 - 1.5, game * 60 + 1.5);
     }
 
     [Fact]
-    public void A_still_conversation_takes_hardly_any_frames_and_keeps_its_clock()
+    public void A_still_conversation_takes_hardly_any_frames_shows_nothing_new_and_keeps_its_clock()
     {
         using var w = new SceneWorld();
         w.BeginLevel();
         w.RunUntil(() => w.chatPanel.content!.transform.childCount >= 2 && !w.chatPanel.isTyping, what: "the first line to be typed");
+        var presented = new UI.AttentionPulseTests.Presented(w.runtime);
         // What moves once a line is up (the replies coming in, a pulse) comes to rest within seconds.
         Paced(w, 10);
+        var shown = presented.count;
 
         var (frames, game) = Paced(w, 20);
 
         // At the steady rate twenty seconds would be 1200 frames.
         Assert.InRange(frames, 1, 12);
         Assert.InRange(game, 19.99, 20.01);
+        // And those few frames paint nothing new: the window keeps the picture it has.
+        Assert.Equal(shown, presented.count);
     }
 
     [Theory]

@@ -135,15 +135,21 @@ public sealed class SaveWriterTests : IDisposable
         StartupScenes.Register(runtime);
         runtime.scenes.LoadSceneAsync(StartupScenes.SplashName);
         var host = new HeadlessHost(runtime);
+        host.Run(2);
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        // Most of the card's three seconds: long enough for a worker to read a small save.
-        while (!ahead.delivered && waited.Elapsed < TimeSpan.FromSeconds(10) && host.simulatedSeconds < 2.5)
+        // The card has begun: a frame runs only when the worker (or anything else) has posted to the
+        // main thread, so the card's clock stands still for however long a busy machine takes to read.
+        while (!ahead.delivered && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
-            host.Run(1);
-            Thread.Sleep(10);
+            if (runtime.dispatcher.WaitForWork(TimeSpan.FromMilliseconds(50)))
+            {
+                host.Run(1);
+            }
         }
 
         Assert.True(ahead.delivered);
+        // Read within the card's first moments of its three seconds, still on it.
+        Assert.True(host.simulatedSeconds < 1, $"{host.simulatedSeconds} s of the card ran");
         Assert.Equal(StartupScenes.SplashName, runtime.scenes.active?.name);
     }
 

@@ -17,7 +17,7 @@ namespace Quietbrook.Game.Tests.UI;
 public class AttentionPulseTests
 {
     /// <summary>Counts the frames whose picture differs from the one before, as a window host would paint them.</summary>
-    private sealed class Presented
+    internal sealed class Presented
     {
         private readonly PictureSignature _signature = new();
         private readonly Runtime _runtime;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.UI;
@@ -106,6 +107,37 @@ public class ContrastTests
             o.GetComponentsInChildren(cardTexts);
         }
         Assert.True(cardTexts.Count(t => t.text.Length > 0) >= 6, $"only {cardTexts.Count} texts on the cards");
+        Assert.True(checkedTexts > 15, $"only {checkedTexts} texts were found");
+        Assert.Empty(failures);
+    }
+
+    [Theory]
+    // The canvases of the wide windows: 1280 × 720 shows a shorter one at the scale of 540 × 960,
+    // 1280 × 640 the shortest, 1920 × 1080 the whole height.
+    [InlineData(1280f / 0.75f, 960f, false)]
+    [InlineData(1280f / 0.75f, CanvasSize.MinHeight, false)]
+    [InlineData(CanvasSize.MaxWidth, CanvasSize.Height, false)]
+    [InlineData(1280f / 0.75f, 960f, true)]
+    [InlineData(1280f / 0.75f, CanvasSize.MinHeight, true)]
+    [InlineData(CanvasSize.MaxWidth, CanvasSize.Height, true)]
+    public void EveryTextOfTheConversationAndOfTheOpenOptionsReadsOnAWideWindowsCanvas(float canvasWidth, float canvasHeight, bool optionsOpen)
+    {
+        using var w = new SceneWorld();
+        UiSystem.Of(w.runtime).canvasWidth = canvasWidth;
+        UiSystem.Of(w.runtime).canvasHeight = canvasHeight;
+        // Through the button's own wiring: where the headless font is wider than the window's, the
+        // start window scrolls its Play button out of a pointer's reach on the shortest canvas.
+        ScreenPresses.MainButton(w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL))!.m_OnClick.Invoke();
+        // The patient's first line, typed out, and the replies up under it.
+        w.RunUntil(() => w.hud.buttonsShown && !w.chatPanel.isTyping, what: "the replies");
+        if (optionsOpen)
+        {
+            Assert.True(ScreenPresses.TryPress(w.topPanel.settingsButton));
+            w.RunUntil(() => w.topPanel.shown && !w.topPanel.animating, what: "the options");
+        }
+
+        var (checkedTexts, failures) = Unreadable(w.runtime.Find(MainScene.CanvasName)!.transform);
+
         Assert.True(checkedTexts > 15, $"only {checkedTexts} texts were found");
         Assert.Empty(failures);
     }

@@ -24,4 +24,46 @@ public class FramePacerTests
         Assert.Equal(step, dt, 5);
         Assert.Equal(skipped, runtime.time.unscaledTimeAsDouble - before, 5);
     }
+
+    [Fact]
+    public void A_start_whose_scene_comes_from_a_late_worker_is_waited_for_past_the_quick_frames()
+    {
+        var runtime = new Runtime();
+        runtime.scenes.Register("First", _ => { });
+        // A busy machine's worker: it answers only once the start has run well past its quick frames.
+        const int answersAfter = FramePacer.QuickStartFrames + 15;
+        var worker = new Thread(() =>
+        {
+            while (runtime.time.frameCount < answersAfter)
+            {
+                Thread.Sleep(1);
+            }
+            runtime.dispatcher.Post(() => runtime.scenes.LoadSceneAsync("First"));
+        })
+        { IsBackground = true };
+        worker.Start();
+        // Only a bound for a start that never comes: the worker's answer, not the time, ends it.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        var ran = new FramePacer(runtime).RunUntilASceneIsActive(() => false, () => clock.Elapsed.TotalSeconds, 120);
+
+        Assert.Equal("First", runtime.scenes.active?.name);
+        Assert.InRange(ran, answersAfter + 1, answersAfter + 60);
+    }
+
+    [Theory]
+    // Stopped (the game quit), or out of time: the start is shown as it is, however few frames it ran.
+    [InlineData(true, 0.0, 0)]
+    // Four seconds, of which each look at the clock takes one.
+    [InlineData(false, 1.0, 3)]
+    public void A_start_that_brings_no_scene_ends_when_stopped_or_out_of_time(bool stopped, double secondsPerFrame, int expected)
+    {
+        var runtime = new Runtime();
+        var now = 0.0;
+
+        var ran = new FramePacer(runtime).RunUntilASceneIsActive(() => stopped, () => now += secondsPerFrame, 4);
+
+        Assert.Equal(expected, ran);
+        Assert.Null(runtime.scenes.active);
+    }
 }
