@@ -40,7 +40,7 @@ public class KeyboardControls : Component, IUpdatable
         {
             return;
         }
-        if (ScreenPresses.TopWindow(runtime) != null)
+        if (UI.ScreenPresses.TopWindow(runtime) != null)
         {
             // A window is up: Enter is its own (it presses its main button), the rest wait.
             return;
@@ -60,11 +60,11 @@ public class KeyboardControls : Component, IUpdatable
         }
         if (input.GetKeyDown(Key.Digit1) || input.GetKeyDown(Key.Left))
         {
-            ScreenPresses.TryPress(LeftAnswer());
+            UI.ScreenPresses.TryPress(LeftAnswer());
         }
         else if (input.GetKeyDown(Key.Digit2) || input.GetKeyDown(Key.Right))
         {
-            ScreenPresses.TryPress(RightAnswer());
+            UI.ScreenPresses.TryPress(RightAnswer());
         }
     }
 
@@ -78,7 +78,7 @@ public class KeyboardControls : Component, IUpdatable
         }
         if (input.GetKeyDown(Key.O) || input.GetKeyDown(Key.F1))
         {
-            ScreenPresses.TryPress(topPanel.settingsButton);
+            UI.ScreenPresses.TryPress(topPanel.settingsButton);
             return true;
         }
         return topPanel.optionsUp;
@@ -129,7 +129,7 @@ public class KeyboardControls : Component, IUpdatable
         {
             return true;
         }
-        return ScreenPresses.Centre(a).X <= ScreenPresses.Centre(b).X;
+        return UI.ScreenPresses.Centre(a).X <= UI.ScreenPresses.Centre(b).X;
     }
 
     private bool OverChat(UiSystem ui, InputState input)

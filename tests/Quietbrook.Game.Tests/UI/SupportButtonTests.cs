@@ -1,5 +1,4 @@
 using Quietbrook.Game.Content;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.UI;
 
