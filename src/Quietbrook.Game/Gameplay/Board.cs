@@ -4,6 +4,7 @@ using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
+using Quietbrook.Game.Skills;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;

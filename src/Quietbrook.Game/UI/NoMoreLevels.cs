@@ -1,6 +1,7 @@
 using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Skills;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
 
@@ -38,7 +39,7 @@ public class NoMoreLevels : BaseWindow
     }
 
     /// <summary>The profile across every patient whose conversation is kept, title first; none when none is.</summary>
-    public static IReadOnlyList<string> ProfileLines(Gameplay.SkillsFile? skills)
+    public static IReadOnlyList<string> ProfileLines(SkillsFile? skills)
     {
         if (skills == null || skills.levels.Count == 0)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Skills;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Input;
 using Quietbrook.Platform.UI;

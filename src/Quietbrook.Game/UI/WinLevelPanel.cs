@@ -4,6 +4,7 @@ using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Audio;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
+using Quietbrook.Game.Skills;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Tweening;
 
@@ -73,7 +74,7 @@ public class WinLevelPanel : BaseWindow
             firstTriesText.sceneObject.SetActive(false);
             return;
         }
-        var profile = Gameplay.SkillsProfile.Of(played);
+        var profile = SkillsProfile.Of(played);
         firstTriesText.text = (profile.firstTryWins > 0 ? FirstTryWin : "") + profile.FirstTriesLine();
     }
 
