@@ -17,7 +17,7 @@ namespace Quietbrook.Game.Gameplay;
 /// patient's lines from the level script, with fixed pauses between them. It opens the windows of
 /// a level's life and reacts to what they raise: continue, replay, next level, pause.
 /// </summary>
-public partial class Board : Component
+public partial class Board : Component, ILevelBoard
 {
     /// <summary>Seconds between a reply and the patient's next line, and between that line and the buttons.</summary>
     public const float LineDelay = 1f;

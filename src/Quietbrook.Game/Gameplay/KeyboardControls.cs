@@ -11,7 +11,7 @@ namespace Quietbrook.Game.Gameplay;
 /// Enter.) Keys press buttons through the same path as a pointer; a press is used once, either by a
 /// button or by the chat.
 /// </summary>
-public class KeyboardControls : Component, IUpdatable
+public class KeyboardControls : Component, IUpdatable, UI.IConversationKeys
 {
     /// <summary>The display whose answer buttons the keys press (scene editor).</summary>
     public UIManager? uiManager;
@@ -120,6 +120,10 @@ public class KeyboardControls : Component, IUpdatable
 
     /// <summary>The answer button drawn on the right.</summary>
     public UI.ButtonSound? RightAnswer() => LeftFirst() ? uiManager?.buttonFalse : uiManager?.buttonTrue;
+
+    bool UI.IConversationKeys.buttonsShown => uiManager is { buttonsShown: true };
+
+    bool UI.IConversationKeys.isTyping => chatPanel?.isTyping ?? false;
 
     private bool LeftFirst()
     {

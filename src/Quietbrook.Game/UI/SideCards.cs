@@ -1,6 +1,5 @@
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Game.Skills;
 using Quietbrook.Platform.Engine;
@@ -17,7 +16,7 @@ namespace Quietbrook.Game.UI;
 public sealed class SideCards : Component, IUpdatable
 {
     /// <summary>The board whose conversation the cards follow (scene editor).</summary>
-    public Board? board;
+    public ILevelBoard? board;
 
     /// <summary>The HUD's progress bar, whose fill the card's tension bar shows too.</summary>
     public Image? tensionSource;

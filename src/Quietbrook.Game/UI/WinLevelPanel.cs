@@ -68,7 +68,7 @@ public class WinLevelPanel : BaseWindow
         {
             return;
         }
-        var played = runtime.Find("Board")?.GetComponent<Gameplay.Board>()?.played;
+        var played = ILevelBoard.Of(runtime)?.played;
         if (played == null || played.lines.Count == 0)
         {
             firstTriesText.sceneObject.SetActive(false);
@@ -81,7 +81,7 @@ public class WinLevelPanel : BaseWindow
     // After the last patient nobody new is waiting: the window says it was the last.
     private void LastWinWords()
     {
-        var board = runtime.Find("Board")?.GetComponent<Gameplay.Board>();
+        var board = ILevelBoard.Of(runtime);
         if (GameManager.Instance.userData == null || !(board?.heardEveryPatient ?? GameManager.Instance.isMaxLevel()))
         {
             return;
@@ -107,7 +107,7 @@ public class WinLevelPanel : BaseWindow
         {
             return;
         }
-        if (runtime.Find("Board")?.GetComponent<Gameplay.Board>()?.straightOnAfterWin == true)
+        if (ILevelBoard.Of(runtime)?.straightOnAfterWin == true)
         {
             _goingOn = true;
             // After a conversation about suicide or self-harm, or the last patient, no advertisement
