@@ -9,11 +9,9 @@ namespace Quietbrook.Game.Tests;
 public class NamespaceCycleTests
 {
     // The pairs that stood when the guard came (two of them hidden until then behind the game
-    // manager, which handed every module to everyone); each one broken leaves this list.
-    private static readonly string[] StillToBreak =
-    [
-        "Gameplay <-> UI",
-    ];
+    // manager, which handed every module to everyone) left this list as each was broken; a pair
+    // that comes now is a fault, not an entry here.
+    private static readonly string[] StillToBreak = [];
 
     [Fact]
     public void No_two_folders_of_the_game_reference_each_other_both_ways()

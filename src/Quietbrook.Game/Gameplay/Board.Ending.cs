@@ -1,6 +1,7 @@
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
+using Quietbrook.Game.Skills;
 
 namespace Quietbrook.Game.Gameplay;
 

@@ -4,6 +4,7 @@ using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
+using Quietbrook.Game.Skills;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
@@ -16,7 +17,7 @@ namespace Quietbrook.Game.Gameplay;
 /// patient's lines from the level script, with fixed pauses between them. It opens the windows of
 /// a level's life and reacts to what they raise: continue, replay, next level, pause.
 /// </summary>
-public partial class Board : Component
+public partial class Board : Component, ILevelBoard
 {
     /// <summary>Seconds between a reply and the patient's next line, and between that line and the buttons.</summary>
     public const float LineDelay = 1f;

@@ -11,7 +11,7 @@ namespace Quietbrook.Game.Gameplay;
 /// Enter.) Keys press buttons through the same path as a pointer; a press is used once, either by a
 /// button or by the chat.
 /// </summary>
-public class KeyboardControls : Component, IUpdatable
+public class KeyboardControls : Component, IUpdatable, UI.IConversationKeys
 {
     /// <summary>The display whose answer buttons the keys press (scene editor).</summary>
     public UIManager? uiManager;
@@ -40,7 +40,7 @@ public class KeyboardControls : Component, IUpdatable
         {
             return;
         }
-        if (ScreenPresses.TopWindow(runtime) != null)
+        if (UI.ScreenPresses.TopWindow(runtime) != null)
         {
             // A window is up: Enter is its own (it presses its main button), the rest wait.
             return;
@@ -60,11 +60,11 @@ public class KeyboardControls : Component, IUpdatable
         }
         if (input.GetKeyDown(Key.Digit1) || input.GetKeyDown(Key.Left))
         {
-            ScreenPresses.TryPress(LeftAnswer());
+            UI.ScreenPresses.TryPress(LeftAnswer());
         }
         else if (input.GetKeyDown(Key.Digit2) || input.GetKeyDown(Key.Right))
         {
-            ScreenPresses.TryPress(RightAnswer());
+            UI.ScreenPresses.TryPress(RightAnswer());
         }
     }
 
@@ -78,7 +78,7 @@ public class KeyboardControls : Component, IUpdatable
         }
         if (input.GetKeyDown(Key.O) || input.GetKeyDown(Key.F1))
         {
-            ScreenPresses.TryPress(topPanel.settingsButton);
+            UI.ScreenPresses.TryPress(topPanel.settingsButton);
             return true;
         }
         return topPanel.optionsUp;
@@ -121,6 +121,10 @@ public class KeyboardControls : Component, IUpdatable
     /// <summary>The answer button drawn on the right.</summary>
     public UI.ButtonSound? RightAnswer() => LeftFirst() ? uiManager?.buttonFalse : uiManager?.buttonTrue;
 
+    bool UI.IConversationKeys.buttonsShown => uiManager is { buttonsShown: true };
+
+    bool UI.IConversationKeys.isTyping => chatPanel?.isTyping ?? false;
+
     private bool LeftFirst()
     {
         var a = uiManager?.buttonTrue;
@@ -129,7 +133,7 @@ public class KeyboardControls : Component, IUpdatable
         {
             return true;
         }
-        return ScreenPresses.Centre(a).X <= ScreenPresses.Centre(b).X;
+        return UI.ScreenPresses.Centre(a).X <= UI.ScreenPresses.Centre(b).X;
     }
 
     private bool OverChat(UiSystem ui, InputState input)

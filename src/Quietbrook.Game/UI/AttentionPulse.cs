@@ -65,7 +65,7 @@ public sealed class AttentionPulse : Component, IUpdatable
         var t = button.transform;
         var pulse = button.GetComponent<AttentionPulse>() ?? button.AddComponent<AttentionPulse>();
         pulse.Begin(t, () => t.Scale(to, ButtonSwellSeconds).SetLoops(YoyoLoops, LoopType.Yoyo),
-            () => !window.IsDeactivated && Gameplay.ScreenPresses.TopWindow(window.runtime) == window);
+            () => !window.IsDeactivated && ScreenPresses.TopWindow(window.runtime) == window);
         return pulse;
     }
 

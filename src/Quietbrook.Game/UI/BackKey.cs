@@ -42,7 +42,7 @@ public sealed class BackKey : Component, IUpdatable
             (game._popUpShow as ExitWindow)?.onClickNo();
             return;
         }
-        if (Gameplay.ScreenPresses.TopWindow(runtime)?.handlesBackKey == true)
+        if (ScreenPresses.TopWindow(runtime)?.handlesBackKey == true)
         {
             return;
         }

@@ -255,7 +255,7 @@ public class BaseWindow : Component, IUpdatable
 
     /// <summary>True in the frame the back key is pressed while this window is open, on top and not closing.</summary>
     protected bool BackPressedOnTop() =>
-        IsOpen && !IsDeactivated && Gameplay.ScreenPresses.TopWindow(runtime) == this
+        IsOpen && !IsDeactivated && ScreenPresses.TopWindow(runtime) == this
         && runtime.GetService<InputState>()?.backPressed == true;
 
     /// <summary>The window goes at once and the game quits, with one log line saying from where.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Input;
 using Quietbrook.Platform.UI;
@@ -40,7 +39,7 @@ public class FocusRing : Component, IUpdatable
     public TopPanel? topPanel;
 
     /// <summary>The game scene's keys, whose two replies the focus visits in the conversation; found by name when not set.</summary>
-    public KeyboardControls? conversation;
+    public IConversationKeys? conversation;
 
     /// <summary>The name of the game scene's object that holds its keys.</summary>
     public const string BoardName = "Board";
@@ -139,7 +138,7 @@ public class FocusRing : Component, IUpdatable
         }
         if (inConversation)
         {
-            if (keys && input.GetKeyDown(Key.Enter) && !(conversation!.chatPanel?.isTyping ?? false))
+            if (keys && input.GetKeyDown(Key.Enter) && !conversation!.isTyping)
             {
                 // Enter shows the ring before it sends anything: a reply is never sent unseen.
                 if (_visible)
@@ -276,7 +275,7 @@ public class FocusRing : Component, IUpdatable
             return options;
         }
         if (window == null && (options == null || !options.optionsUp) && Conversation() is { } keys
-            && keys.uiManager is { buttonsShown: true } && keys.LeftAnswer() is { } left && keys.RightAnswer() is { } right)
+            && keys.buttonsShown && keys.LeftAnswer() is { } left && keys.RightAnswer() is { } right)
         {
             _buttons.Add(left);
             _buttons.Add(right);
@@ -301,11 +300,11 @@ public class FocusRing : Component, IUpdatable
         return window;
     }
 
-    private KeyboardControls? Conversation()
+    private IConversationKeys? Conversation()
     {
         if (conversation == null || conversation.sceneObject.destroyed)
         {
-            conversation = runtime.Find(BoardName)?.GetComponent<KeyboardControls>();
+            conversation = runtime.Find(BoardName)?.GetComponent<IConversationKeys>();
         }
         return conversation;
     }

@@ -1,6 +1,6 @@
 using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Skills;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
 
@@ -20,7 +20,7 @@ public class NoMoreLevels : BaseWindow
     public override void init(object[] prms)
     {
         base.init(prms);
-        var lines = ProfileLines(runtime.Find("Board")?.GetComponent<Board>()?.skills);
+        var lines = ProfileLines(ILevelBoard.Of(runtime)?.skills);
         if (profileTitle != null)
         {
             profileTitle.text = lines.Count > 0 ? lines[0] : "";
@@ -38,7 +38,7 @@ public class NoMoreLevels : BaseWindow
     }
 
     /// <summary>The profile across every patient whose conversation is kept, title first; none when none is.</summary>
-    public static IReadOnlyList<string> ProfileLines(Gameplay.SkillsFile? skills)
+    public static IReadOnlyList<string> ProfileLines(SkillsFile? skills)
     {
         if (skills == null || skills.levels.Count == 0)
         {
@@ -71,7 +71,7 @@ public class NoMoreLevels : BaseWindow
     /// <summary>Meets every patient again from the first; the saved level stays where the finished game put it.</summary>
     public void OnClickStartAgain()
     {
-        var board = runtime.Find("Board")?.GetComponent<Board>();
+        var board = ILevelBoard.Of(runtime);
         if (_isDeactiveted || board == null)
         {
             return;

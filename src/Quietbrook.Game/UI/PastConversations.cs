@@ -1,4 +1,3 @@
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Platform.Input;
 
 namespace Quietbrook.Game.UI;
@@ -18,7 +17,7 @@ public class PastConversations : BaseWindow
     /// <summary>Opens the review of one patient's conversation over this window.</summary>
     public void onClickPatient(int level)
     {
-        var board = runtime.Find("Board")?.GetComponent<Board>();
+        var board = ILevelBoard.Of(runtime);
         if (_isDeactiveted || board == null)
         {
             return;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Skills;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Input;
 using Quietbrook.Platform.UI;
@@ -50,7 +50,7 @@ public class ReviewWindow : BaseWindow
         base.init(prms);
         var record = prms.Length > 0 && prms[0] is ConversationRecord r
             ? r
-            : runtime.Find("Board")?.GetComponent<Board>()?.played;
+            : ILevelBoard.Of(runtime)?.played;
         entries = Entries(record, GameManager.Instance.localization);
         profile = ProfileLines(record);
         var content = scroll?.content;

@@ -1,7 +1,7 @@
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Persistence;
+using Quietbrook.Game.Skills;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 
@@ -16,7 +16,7 @@ namespace Quietbrook.Game.UI;
 public sealed class SideCards : Component, IUpdatable
 {
     /// <summary>The board whose conversation the cards follow (scene editor).</summary>
-    public Board? board;
+    public ILevelBoard? board;
 
     /// <summary>The HUD's progress bar, whose fill the card's tension bar shows too.</summary>
     public Image? tensionSource;

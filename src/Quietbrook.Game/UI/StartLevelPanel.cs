@@ -1,7 +1,6 @@
 using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Tweening;
@@ -92,5 +91,5 @@ public class StartLevelPanel : BaseWindow
     public override void OnShow() => runtime.Find(FocusRing.TopPanelName)?.GetComponent<TopPanel>()?.ShowPatient(PlayerLevel());
 
     // The patient about to be met: the one played again after the last, else the player's own.
-    private int PlayerLevel() => runtime.Find("Board")?.GetComponent<Board>()?.PlayingLevel ?? GameManager.Instance.userData?.level ?? 1;
+    private int PlayerLevel() => ILevelBoard.Of(runtime)?.PlayingLevel ?? GameManager.Instance.userData?.level ?? 1;
 }

@@ -1,6 +1,5 @@
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Platform.Engine;
 
@@ -20,7 +19,7 @@ public class SupportButton : Component
     {
         var gm = GameManager.Instance;
         var level = gm.userData?.level ?? 1;
-        if (levelPlayed && runtime.Find("Board")?.GetComponent<Board>() is { played.level: > 0 } board)
+        if (levelPlayed && ILevelBoard.Of(runtime) is { played.level: > 0 } board)
         {
             level = board.played.level;
         }

@@ -1,4 +1,3 @@
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 using Button = Quietbrook.Platform.UI.Button;

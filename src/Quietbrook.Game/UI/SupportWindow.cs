@@ -1,4 +1,3 @@
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Platform.Input;
 using Quietbrook.Platform.Storage;
 

@@ -4,6 +4,7 @@ using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Audio;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Persistence;
+using Quietbrook.Game.Skills;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Tweening;
 
@@ -67,20 +68,20 @@ public class WinLevelPanel : BaseWindow
         {
             return;
         }
-        var played = runtime.Find("Board")?.GetComponent<Gameplay.Board>()?.played;
+        var played = ILevelBoard.Of(runtime)?.played;
         if (played == null || played.lines.Count == 0)
         {
             firstTriesText.sceneObject.SetActive(false);
             return;
         }
-        var profile = Gameplay.SkillsProfile.Of(played);
+        var profile = SkillsProfile.Of(played);
         firstTriesText.text = (profile.firstTryWins > 0 ? FirstTryWin : "") + profile.FirstTriesLine();
     }
 
     // After the last patient nobody new is waiting: the window says it was the last.
     private void LastWinWords()
     {
-        var board = runtime.Find("Board")?.GetComponent<Gameplay.Board>();
+        var board = ILevelBoard.Of(runtime);
         if (GameManager.Instance.userData == null || !(board?.heardEveryPatient ?? GameManager.Instance.isMaxLevel()))
         {
             return;
@@ -106,7 +107,7 @@ public class WinLevelPanel : BaseWindow
         {
             return;
         }
-        if (runtime.Find("Board")?.GetComponent<Gameplay.Board>()?.straightOnAfterWin == true)
+        if (ILevelBoard.Of(runtime)?.straightOnAfterWin == true)
         {
             _goingOn = true;
             // After a conversation about suicide or self-harm, or the last patient, no advertisement

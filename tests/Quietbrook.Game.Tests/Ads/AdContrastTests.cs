@@ -79,7 +79,7 @@ public sealed class AdContrastTests
             host.RunSeconds(2.5);
             if (up == "rewarded-confirm")
             {
-                Assert.True(Game.Gameplay.ScreenPresses.TryPress(layer.closeButton));
+                Assert.True(ScreenPresses.TryPress(layer.closeButton));
                 host.RunSeconds(0.6);
                 Assert.NotNull(layer.confirmCloseButton);
             }

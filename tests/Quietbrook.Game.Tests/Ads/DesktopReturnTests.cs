@@ -1,5 +1,4 @@
 using Quietbrook.Game.Ads;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Services.Ads;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quietbrook.Game.Ads;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Input;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.UI;

@@ -2,6 +2,7 @@ using Quietbrook.Game.Analytics;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Persistence;
+using Quietbrook.Game.Skills;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Tweening;
@@ -438,10 +439,15 @@ public class BoardTests
 
         w.Answer(right: true);
         w.Answer(right: true);
-        w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
+        var win = w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
 
         Assert.Equal(3, w.game.userData.level);
         Assert.Equal(2, w.board.PlayingLevel);
+        Assert.Contains("LevelStart level=\"1\"", w.Events());
         Assert.Contains("LevelWin level=1", w.Events());
+        // The saved level is past the last, but a patient of the replay is still waiting.
+        var texts = new List<Quietbrook.Platform.UI.Text>();
+        win.sceneObject.GetComponentsInChildren(texts);
+        Assert.DoesNotContain(texts, t => t.text == Quietbrook.Game.Scenes.WindowTemplates.LastWinText);
     }
 }

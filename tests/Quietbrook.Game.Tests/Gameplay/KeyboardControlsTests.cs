@@ -1,5 +1,6 @@
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
+using Quietbrook.Game.UI;
 using Quietbrook.Platform.Input;
 using Quietbrook.Platform.UI;
 

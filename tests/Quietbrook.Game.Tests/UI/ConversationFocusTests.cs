@@ -82,6 +82,20 @@ public class ConversationFocusTests
     }
 
     [Fact]
+    public void EnterWhileALineStillTypesHurriesItAndSendsNoReply()
+    {
+        using var w = AtReplies();
+        Keys(w, "Tab");
+        w.chatPanel.addPatientMessage("A line that is still being typed when Enter comes, long enough to take a while.");
+        w.Step();
+        Assert.True(w.chatPanel.isTyping);
+
+        Assert.Equal("none", Sent(w, "Enter"));
+        Assert.False(w.chatPanel.isTyping);
+        Assert.Equal("left", Sent(w, "Enter"));
+    }
+
+    [Fact]
     public void TheRingFollowsTheRepliesAsTheyAreDrawnAndComesBackWithTheNextLine()
     {
         using var w = AtReplies();

@@ -1,5 +1,4 @@
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.UI;

@@ -1,4 +1,3 @@
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.UI;

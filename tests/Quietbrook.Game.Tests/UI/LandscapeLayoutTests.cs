@@ -2,6 +2,7 @@ using Quietbrook.Game.Ads;
 using Quietbrook.Game.Core;
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
+using Quietbrook.Game.Skills;
 using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.Tests.Scenes;
 using Quietbrook.Game.UI;

@@ -1,5 +1,4 @@
 using Quietbrook.Game.Audio;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Persistence;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Gameplay;

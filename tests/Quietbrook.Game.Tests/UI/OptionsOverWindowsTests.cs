@@ -1,4 +1,3 @@
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;

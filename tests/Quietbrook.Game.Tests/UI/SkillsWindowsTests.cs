@@ -1,6 +1,8 @@
 using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Persistence;
+using Quietbrook.Game.Skills;
 using Quietbrook.Game.Tests.Gameplay;
+using Quietbrook.Game.Tests.Skills;
 using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;

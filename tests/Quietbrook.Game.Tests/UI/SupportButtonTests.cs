@@ -1,5 +1,6 @@
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Persistence;
 using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.UI;
 
@@ -22,6 +23,21 @@ public sealed class SupportButtonTests
 
         Assert.Equal(offered, ScreenPresses.Buttons(start).Any(b => b.name == "ButtonSupport"));
         Assert.Equal(offered, w.game.localization.findText($"{level}_note") != null);
+    }
+
+    // The win saves the next level before its window opens: the window still follows the level won.
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void The_win_window_offers_support_when_the_level_just_won_has_a_content_note(int level, bool offered)
+    {
+        using var w = new SceneWorld(TestGame.ShippedResources, level: level,
+            autoplay: new AutoPlay(AutoPlayMode.Right, maxLevels: 1));
+
+        w.RunUntil(() => w.Top is { } t && t.name == FactoryPanel.WIN_LEVEL_PANEL && ScreenPresses.IsOpen(t), seconds: 300, what: "the win");
+
+        Assert.Equal(level + 1, w.game.userData.level);
+        Assert.Equal(offered, ScreenPresses.Buttons(w.Top!).Any(b => b.name == "ButtonSupport"));
     }
 
     [Fact]

@@ -136,7 +136,7 @@ public sealed class WindowLayoutTests
             Assert.True(b.yMax + pad <= view.yMax + 0.01f && b.yMin - pad >= view.yMin - 0.01f,
                 $"{focused.name} spans {b.yMin}..{b.yMax}, the body shows {view.yMin}..{view.yMax}");
             Assert.Equal(1f, CanvasGroup.AlphaAt(focused.transform));
-            Assert.True(Quietbrook.Game.Gameplay.ScreenPresses.CanPress(focused), $"{focused.name} cannot be pressed");
+            Assert.True(ScreenPresses.CanPress(focused), $"{focused.name} cannot be pressed");
         }
         Assert.Equal(buttons.Count, seen.Count);
         if (buttons.Count > 0)
@@ -186,7 +186,7 @@ public sealed class WindowLayoutTests
             var r = Rect(b.sceneObject.rectTransform);
             var whole = r.yMin >= view.yMin - 0.5f && r.yMax <= view.yMax + 0.5f;
             Assert.Equal(whole, CanvasGroup.AlphaAt(b.transform) == 1f);
-            Assert.Equal(whole, Quietbrook.Game.Gameplay.ScreenPresses.CanPress(b));
+            Assert.Equal(whole, ScreenPresses.CanPress(b));
             // The body ends under the last button it shows whole, not on the empty room of a hidden one.
             Assert.False(r.yMin < view.yMin && r.yMax > view.yMin + PanelRoom.EdgeRoom, $"{b.name} is cut at {view.yMin}: {r.yMin}..{r.yMax}");
         }

@@ -1,6 +1,5 @@
 using System.Text;
 using Quietbrook.Game.Ads;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Ads;
 using Quietbrook.Game.UI;

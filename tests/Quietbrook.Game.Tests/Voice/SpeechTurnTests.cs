@@ -1,7 +1,6 @@
 using Quietbrook.Game.Ads;
 using Quietbrook.Game.Content;
 using Quietbrook.Game.Core;
-using Quietbrook.Game.Gameplay;
 using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.UI;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Tweening;
 
-namespace Quietbrook.Game.Gameplay;
+namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// The camera's opening glide when a level starts: from wherever the scene put it into its playing

@@ -1,8 +1,8 @@
-using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Skills;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
 
-namespace Quietbrook.Game.Tests.Gameplay;
+namespace Quietbrook.Game.Tests.Skills;
 
 public class SkillsFileTests
 {

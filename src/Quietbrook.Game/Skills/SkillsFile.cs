@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.Storage;
 
-namespace Quietbrook.Game.Gameplay;
+namespace Quietbrook.Game.Skills;
 
 /// <summary>
 /// The skills profile of each patient's last won conversation, kept in "skills.json" in the data

@@ -1,4 +1,4 @@
-namespace Quietbrook.Game.Gameplay;
+namespace Quietbrook.Game.Skills;
 
 /// <summary>
 /// The conversation as it was played, for the review after it: the level whose texts it uses, then

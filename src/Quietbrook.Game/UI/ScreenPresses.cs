@@ -1,9 +1,8 @@
 using System.Numerics;
-using Quietbrook.Game.UI;
 using Quietbrook.Platform.Engine;
 using Quietbrook.Platform.UI;
 
-namespace Quietbrook.Game.Gameplay;
+namespace Quietbrook.Game.UI;
 
 /// <summary>
 /// What the keyboard and the player bot need to know about the screen: the window on top, its

@@ -1,6 +1,6 @@
-using Quietbrook.Game.Gameplay;
+using Quietbrook.Game.Skills;
 
-namespace Quietbrook.Game.Tests.Gameplay;
+namespace Quietbrook.Game.Tests.Skills;
 
 public class SkillsProfileTests
 {

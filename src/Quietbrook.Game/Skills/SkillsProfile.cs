@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quietbrook.Game.Content;
 
-namespace Quietbrook.Game.Gameplay;
+namespace Quietbrook.Game.Skills;
 
 /// <summary>
 /// What a player can name after a conversation (or several): how many replies were right at the
