@@ -144,7 +144,7 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var canvasHeight = v.canvasHeight;
         var caption = -v.canvasWidth / 2f + Layout.Margin;
-        var cardTop = canvasHeight / 2f - OptionsFit.OpenGap;
+        var cardTop = canvasHeight / 2f - MainScene.OptionsOpenGap;
         yield return ("options title", new Vector2(-60f, cardTop - 71f), new Vector2(60f, cardTop - 41f));
         yield return ("sound switch", new Vector2(-190f, cardTop - MainScene.FirstRowFromTop - 12f), new Vector2(-20f, cardTop - MainScene.FirstRowFromTop + 12f));
         yield return ("text size switch", new Vector2(-190f, cardTop - MainScene.FirstRowFromTop - MainScene.OptionRowStep - 12f), new Vector2(0f, cardTop - MainScene.FirstRowFromTop - MainScene.OptionRowStep + 12f));
