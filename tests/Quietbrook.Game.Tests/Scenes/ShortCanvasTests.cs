@@ -213,12 +213,17 @@ public class ShortCanvasTests
     }
 
     [Theory]
-    [MemberData(nameof(Heights))]
-    public void TheOpenOptionsKeepTheirTitleAtTheCardsTopAndTheirRowsAStepApartUnderIt(float height)
+    [InlineData(CanvasSize.MinHeight, TextSize.Normal)]
+    [InlineData(960f, TextSize.Normal)]
+    [InlineData(CanvasSize.Height, TextSize.Normal)]
+    [InlineData(CanvasSize.MinHeight, TextSize.Largest)]
+    [InlineData(CanvasSize.Height, TextSize.Largest)]
+    public void TheOpenOptionsKeepTheirTitleAtTheCardsTopAndTheirRowsAStepApartUnderIt(float height, TextSize size)
     {
         var (w, network) = Conversation(height);
         using var _ = w;
         using var __ = network;
+        ComfortSettings.Of(w.runtime).textSize = size;
         w.topPanel.onClickOptions();
         w.RunUntil(() => w.topPanel.shown, what: "the options");
         w.Run(0.2);
@@ -227,8 +232,10 @@ public class ShortCanvasTests
         var title = Edges(options.Find("Title")!.SceneObject.rectTransform);
         var body = options.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
 
-        // The title as built, 31 under the card's top edge; the rows' view starts under it.
+        // The title as built, 31 under the card's top edge, its word inside it at every text size; the rows' view starts under it.
         Assert.Equal(card.top - 31f, title.top, 0.5f);
+        var word = options.Find("Title")!.SceneObject.GetComponent<Text>()!;
+        Assert.True(word.preferredHeight <= title.top - title.bottom + 0.5f, $"the title needs {word.preferredHeight}, its rectangle is {title.top - title.bottom}");
         Assert.Equal(card.top - MainScene.BodyFromTop, Edges(body.viewport).top, 0.5f);
         // Sound and music share the first row, side by side; every other row is a step under the one before.
         var rows = w.topPanel.optionButtons.Where(b => b.transform.parent == body.content).Select(b => Edges(b.sceneObject.rectTransform)).ToList();
