@@ -12,7 +12,7 @@ namespace Quietbrook.Game.Tests.Scenes;
 
 /// <summary>
 /// The screens over the conversation, resized while they are open, lay out exactly as they do
-/// opened at the new size: the options (also while they slide out) and the full-screen ads.
+/// opened at the new size: the conversation, the options (also while they slide out) and the full-screen ads.
 /// </summary>
 public sealed class LiveResizeTests
 {
