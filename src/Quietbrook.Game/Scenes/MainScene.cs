@@ -379,6 +379,27 @@ public static class MainScene
     public const float BodyFromTop = 90f;
     public const float OptionRowStep = 96f;
 
+    /// <summary>From the rows' view to Close, and from Close to the card's bottom edge; the room under the hint in the view.</summary>
+    public const float BodyToClose = 5f;
+    public const float CloseFromBottom = 22f;
+    public const float RowsEndRoom = 8f;
+
+    /// <summary>From the canvas's top edge to the open card's top edge.</summary>
+    public static float OptionsOpenGap => CanvasSize.Height / 2f - (TopPanel.OpenY + OptionsSize.Y / 2f);
+
+    // A column that stacks its children from its top edge down and is as tall as they are.
+    private static void Column(SceneObject o, Padding padding, float spacing)
+    {
+        o.AddComponent<VerticalLayout>(l =>
+        {
+            l.fitHeight = true;
+            l.childAlignment = HorizontalAlignment.Keep;
+            l.padding = padding;
+            l.spacing = spacing;
+        });
+        LayoutElement.Declare(o, 0f, 0);
+    }
+
     public const string OptionsHint = "Nothing can be answered while this is open.";
     public const string KeyList =
         "Keys: 1 or Left and 2 or Right answer.\nSpace or a click shows a line whole.\nTab or the arrows move, Enter or Space presses.\nO or F1 opens and closes this. V reads the game aloud.";
@@ -394,32 +415,53 @@ public static class MainScene
         dimObject.SetActive(false);
 
         // The options panel lies under the bar, so it slides out from behind it. Its top edge stays
-        // where four rows put it; each further row makes the card longer downwards.
+        // where four rows put it; each further row makes the card longer downwards, down to a gutter
+        // over the banner's strip of the canvas it opens on, wherever the slide has it now.
         var options = Widgets.Rect("Options", canvas, OptionsSize.X + 8f, OptionsSize.Y + 8f, 0f, TopPanel.StartY);
         var optionsGroup = options.AddComponent<CanvasGroup>();
+        var slide = options.AddComponent<RectAnchor>();
+        slide.keepInside = true;
+        slide.margins = new Padding(0f, 0f, OptionsOpenGap - 4f, Layout.BannerStripHeight + Layout.Gutter - 4f);
+        options.AddComponent<VerticalLayout>(l => l.childAlignment = HorizontalAlignment.Keep);
         // A sand rim keeps the card apart from the bubbles it slides over.
         var rim = Widgets.Rect("Rim", options.transform, OptionsSize.X + 8f, OptionsSize.Y + 8f);
         Widgets.Shape(rim, Palette.Track, 34f);
-        var card = Widgets.Rect("Card", options.transform, OptionsSize.X, OptionsSize.Y);
+        Column(rim, new Padding(4f, 4f, 4f, 4f), 0f);
+        var card = Widgets.Rect("Card", rim.transform, OptionsSize.X, OptionsSize.Y);
         var cardImage = Widgets.Shape(card, Palette.Patient, 30f);
         cardImage.raycastTarget = true;
+        // Under the title the rows' view, then Close; the view gives way (it scrolls) down to a row.
+        Column(card, new Padding(0f, 0f, BodyFromTop, CloseFromBottom), BodyToClose);
         var top = OptionsSize.Y / 2f;
-        var title = Widgets.Rect("Title", options.transform, 480f, 50f, 0f, top - 56f);
+        var title = Widgets.Rect("Title", card.transform, 480f, 50f, 0f, top - 56f);
         Widgets.Label(title, "Options", 34, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
+        LayoutElement.Ignore(title);
+        RectAnchor.Pin(title, AxisAnchor.Max);
 
         // The rows, the key list and the hint lie in a scroll view between the title and Close: on a
         // short canvas the card is shorter, they scroll, and the focused row is kept in view.
-        var body = Widgets.Rect("Body", options.transform, OptionsSize.X, 0f);
+        var body = Widgets.Rect("Body", card.transform, OptionsSize.X, 0f);
         var scroll = body.AddComponent<ScrollRect>();
+        scroll.fitContent = true;
+        LayoutElement.Declare(body, OptionRowStep, 0);
         var content = Widgets.Rect("Content", body.transform, OptionsSize.X, 0f);
         content.rectTransform.pivot = new Vector2(0.5f, 1f);
         scroll.content = content.rectTransform;
+        content.AddComponent<VerticalLayout>(l =>
+        {
+            l.fitHeight = true;
+            l.childAlignment = HorizontalAlignment.Keep;
+            l.padding = new Padding(0f, 0f, FirstRowFromTop - BodyFromTop - OptionRowHeight / 2f, RowsEndRoom);
+            l.spacing = OptionRowStep - OptionRowHeight;
+        });
 
         // The rows, top to bottom, in the order the keyboard visits them: a new row is one more line
         // here. Sound and music share the first row, half each.
         var rows = new OptionRows(content.transform, BodyFromTop);
         var (soundButton, soundLabel, soundSwitch) = rows.Add("SoundSwitch", "Sound: on", half: -1);
         var (musicButton, musicLabel, musicSwitch) = rows.Add("MusicSwitch", "", half: 1);
+        // The right half stands beside the left one where it was built: the column hangs from its top edge.
+        LayoutElement.Ignore(musicSwitch);
         var (textSizeButton, textSizeLabel, _) = rows.Add("TextSizeSwitch", "");
         var (lineSpacingButton, lineSpacingLabel, _) = rows.Add("LineSpacingSwitch", "");
         var (fontButton, fontLabel, _) = rows.Add("FontSwitch", "");
@@ -439,38 +481,27 @@ public static class MainScene
         var musicIcon = Widgets.Shape(Widgets.Rect("MusicIcon", musicSwitch.transform, 52f, 52f, HalfIconX, 0f), Palette.Ink, 0f, musicOn ? MusicOnTexture : MusicOffTexture);
         musicLabel.text = musicOn ? TopPanel.MusicOnWords : TopPanel.MusicOffWords;
 
-        var below = rows.lastFromTop;
-        var keys = Widgets.Rect("KeyList", content.transform, OptionsSize.X - 80f, 130f, 0f, BodyFromTop - below - 116f);
+        // The key list and the hint under the rows take the lines their texts need at the player's size.
+        var keys = Widgets.Rect("KeyList", content.transform, OptionsSize.X - 80f, 130f);
         var keyText = Widgets.Label(keys, KeyList, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
         keyText.wrap = true;
-        var hint = Widgets.Rect("Hint", content.transform, OptionsSize.X - 80f, 34f, 0f, BodyFromTop - below - 208f);
+        var hint = Widgets.Rect("Hint", content.transform, OptionsSize.X - 80f, 34f);
         var hintText = Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
         hintText.wrap = true;
         // The rows' edges: a row the view shows only in part is not drawn (the key list, read as it
         // scrolls past, is clipped), and a thumb in the card's right margin says there are more rows.
-        var track = ListEdges.Attach(scroll, OptionsSize.X / 2f - 20f, 0f, Palette.TopBar, Palette.SoftInk, clipRowsTallerThan: 120f).track!.sceneObject;
-        var close = Widgets.Rect("OptionsClose", options.transform, 260f, 76f, 0f, top - below - 276f);
+        ListEdges.Attach(scroll, OptionsSize.X / 2f - 20f, 0f, Palette.TopBar, Palette.SoftInk, clipRowsTallerThan: 120f);
+        // The row the keyboard's focus comes to scrolls into view, its ring and some air with it.
+        options.AddComponent<FocusReveal>(f =>
+        {
+            f.scroll = scroll;
+            f.room = 14f;
+        });
+        var close = Widgets.Rect("OptionsClose", card.transform, 260f, 76f);
         Widgets.Shape(close, Palette.Accent, 38f);
         close.AddComponent<Button>();
         var closeButton = close.AddComponent<ButtonSound>();
         Widgets.Label(Widgets.Rect("Caption", close.transform, 240f, 60f), "Close", 30, Palette.OnAccent, TextAnchor.MiddleCenter, bold: true);
-        // The card ends a little under the close button, and grows downwards from its fixed top edge;
-        // the scroll view ends a little under the hint.
-        options.AddComponent<OptionsFit>(f =>
-        {
-            f.rim = rim.rectTransform;
-            f.card = card.rectTransform;
-            f.body = scroll;
-            f.track = track.rectTransform;
-            f.close = close.rectTransform;
-            f.group = optionsGroup;
-            f.fullHeight = below + 336f;
-            f.bodyTop = top - BodyFromTop;
-            f.bodyHeight = below + 233f - BodyFromTop;
-            f.closeY = top - below - 276f;
-            f.keyList = keyText;
-            f.hint = hintText;
-        }).Place(CanvasSize.Height);
         // Every text of the card at the player's size; the key list and the hint take the lines they need.
         options.AddComponent<TextScale>(t => t.growing = [keyText, hintText]);
 
@@ -513,6 +544,7 @@ public static class MainScene
             p.voicingLabel = voicingLabel;
             p.settingsButton = settingsButton;
             p.optionButtons = [.. rows.buttons, closeButton];
+            p.optionsBody = scroll;
         });
         settingsButton.m_OnClick.AddBinding(panel.onClickOptions);
         closeButton.m_OnClick.AddBinding(panel.onClickOptions);

@@ -173,5 +173,7 @@ public sealed class TextScale : Component, IUpdatable
         return false;
     }
 
-    private static bool InColumn(Text t) => t.transform.parent?.SceneObject.GetComponent<VerticalLayout>() != null;
+    // A text the column leaves out (a title its anchor holds) keeps to its own rectangle.
+    private static bool InColumn(Text t) =>
+        t.transform.parent?.SceneObject.GetComponent<VerticalLayout>() != null && t.sceneObject.GetComponent<LayoutElement>() is not { ignoreLayout: true };
 }

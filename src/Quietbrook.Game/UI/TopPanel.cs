@@ -98,6 +98,9 @@ public class TopPanel : Component, IUpdatable
     /// <summary>The options panel that slides up and down (scene editor).</summary>
     public SceneObject? Options;
 
+    /// <summary>The scroll view of the options' rows: the options open on their first rows.</summary>
+    public ScrollRect? optionsBody;
+
     private bool isAnimation;
     private bool isShow;
 
@@ -343,6 +346,7 @@ public class TopPanel : Component, IUpdatable
         if (!isShow)
         {
             ComfortLabels();
+            optionsBody?.verticalNormalizedPosition = 1f;
             dispatcher.dispatchEventWith(BoardEvent.BOARD_PAUSE, false, null);
             FadeDim(open: true);
             Turn(-180f);

@@ -30,6 +30,21 @@ public sealed class LayoutElement : Component
     /// <summary>Width over height kept as it shrinks: its <see cref="AspectRatioFitter"/>'s, or 0 (the width stays).</summary>
     public float aspectRatio => sceneObject.GetComponent<AspectRatioFitter>()?.aspectRatio ?? 0f;
 
+    /// <summary>
+    /// Left out of its layout: it takes no room and no gap, and the layout neither sizes nor moves it
+    /// (a title or a second half of a row that its own <see cref="RectAnchor"/> keeps in place).
+    /// </summary>
+    public bool ignoreLayout { get; set; }
+
+    /// <summary>Leaves a rectangle out of the layout it stands in.</summary>
+    public static LayoutElement Ignore(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        var e = o.GetComponent<LayoutElement>() ?? o.AddComponent<LayoutElement>();
+        e.ignoreLayout = true;
+        return e;
+    }
+
     /// <summary>True while the layout has hidden it.</summary>
     public bool hiddenByLayout { get; private set; }
 

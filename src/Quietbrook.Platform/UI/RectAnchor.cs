@@ -23,7 +23,10 @@ public sealed class RectAnchor : Component
     /// <summary>From the parent's centre to its own, on a centred axis.</summary>
     public Vector2 offset { get; set; }
 
-    /// <summary>A centred rectangle stays within its margins; a layout on it is no taller than they leave.</summary>
+    /// <summary>
+    /// A centred rectangle stays within its margins; a layout on it is no taller than they leave, also
+    /// on an axis left to the code (a panel that slides): its room is the parent's, wherever it stands.
+    /// </summary>
     public bool keepInside { get; set; }
 
     /// <summary>

@@ -407,7 +407,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
     // stack that fits its height and has nothing in it takes no room, nor a gap.
     private static RectTransform? Present(Transform c)
     {
-        if (c is not RectTransform rt)
+        if (c is not RectTransform rt || c.SceneObject.GetComponent<LayoutElement>() is { ignoreLayout: true })
         {
             return null;
         }
@@ -503,7 +503,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (!c.SceneObject.activeSelf || c is not RectTransform rt)
+            if (!c.SceneObject.activeSelf || c is not RectTransform rt || c.SceneObject.GetComponent<LayoutElement>() is { ignoreLayout: true })
             {
                 continue;
             }

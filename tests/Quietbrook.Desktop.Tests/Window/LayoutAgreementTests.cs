@@ -49,7 +49,7 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
     // Texts whose words, not their layout, differ between the two runs: the window has no sound
     // device under a virtual display (the headless run plays silently without asking), and it asks
     // for its ads in another order at start (the app-open ad first), so its banner shows another creative.
-    private static readonly string[] ReadsOtherwise = ["Canvas/Options/Body/Content/SoundSwitch/Label#", "AdLayer/BannerSlot/Banner/"];
+    private static readonly string[] ReadsOtherwise = ["Canvas/Options/Rim/Card/Body/Content/SoundSwitch/Label#", "AdLayer/BannerSlot/Banner/"];
 
     // A text, a scroll view (value: how far it scrolls) or the canvas (value: its height).
     private sealed record Item(string kind, string key, string text, float[] lines, float[] box, float value);

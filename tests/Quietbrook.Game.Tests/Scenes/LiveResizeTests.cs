@@ -1,4 +1,5 @@
 using Quietbrook.Game.Ads;
+using Quietbrook.Game.Scenes;
 using Quietbrook.Game.Tests.Ads;
 using Quietbrook.Game.Tests.Gameplay;
 using Quietbrook.Game.Tests.UI;
@@ -11,7 +12,7 @@ namespace Quietbrook.Game.Tests.Scenes;
 
 /// <summary>
 /// The screens over the conversation, resized while they are open, lay out exactly as they do
-/// opened at the new size: the options (also while they slide out) and the full-screen ads.
+/// opened at the new size: the conversation, the options (also while they slide out) and the full-screen ads.
 /// </summary>
 public sealed class LiveResizeTests
 {
@@ -53,6 +54,24 @@ public sealed class LiveResizeTests
         fresh.Run(0.5);
 
         WindowSizesTests.SameTree(Options(fresh), Options(resized));
+    }
+
+    [Theory]
+    [MemberData(nameof(Resizes))]
+    public void The_conversation_resized_lays_out_as_opened_at_the_new_size(float from, float to)
+    {
+        var (resized, n1) = Conversation(from);
+        using var _ = resized;
+        using var __ = n1;
+        UiSystem.Of(resized.runtime).canvasHeight = to;
+        resized.Run(0.5);
+
+        var (fresh, n2) = Conversation(to);
+        using var ___ = fresh;
+        using var ____ = n2;
+        fresh.Run(0.5);
+
+        WindowSizesTests.SameTree(WindowSizesTests.Tree(fresh.runtime.Find(MainScene.CanvasName)!.transform), WindowSizesTests.Tree(resized.runtime.Find(MainScene.CanvasName)!.transform));
     }
 
     public static TheoryData<string, float, float> AdResizes()

@@ -213,6 +213,41 @@ public class ShortCanvasTests
     }
 
     [Theory]
+    [InlineData(CanvasSize.MinHeight, TextSize.Normal)]
+    [InlineData(960f, TextSize.Normal)]
+    [InlineData(CanvasSize.Height, TextSize.Normal)]
+    [InlineData(CanvasSize.MinHeight, TextSize.Largest)]
+    [InlineData(CanvasSize.Height, TextSize.Largest)]
+    public void TheOpenOptionsKeepTheirTitleAtTheCardsTopAndTheirRowsAStepApartUnderIt(float height, TextSize size)
+    {
+        var (w, network) = Conversation(height);
+        using var _ = w;
+        using var __ = network;
+        ComfortSettings.Of(w.runtime).textSize = size;
+        w.topPanel.onClickOptions();
+        w.RunUntil(() => w.topPanel.shown, what: "the options");
+        w.Run(0.2);
+        var options = w.runtime.Find("Options")!.transform;
+        var card = Edges(options.Find("Card")!.SceneObject.rectTransform);
+        var title = Edges(options.Find("Title")!.SceneObject.rectTransform);
+        var body = options.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
+
+        // The title as built, 31 under the card's top edge, its word inside it at every text size; the rows' view starts under it.
+        Assert.Equal(card.top - 31f, title.top, 0.5f);
+        var word = options.Find("Title")!.SceneObject.GetComponent<Text>()!;
+        Assert.True(word.preferredHeight <= title.top - title.bottom + 0.5f, $"the title needs {word.preferredHeight}, its rectangle is {title.top - title.bottom}");
+        Assert.Equal(card.top - MainScene.BodyFromTop, Edges(body.viewport).top, 0.5f);
+        // Sound and music share the first row, side by side; every other row is a step under the one before.
+        var rows = w.topPanel.optionButtons.Where(b => b.transform.parent == body.content).Select(b => Edges(b.sceneObject.rectTransform)).ToList();
+        Assert.Equal(rows[0].top, rows[1].top, 0.01f);
+        Assert.True(rows[0].right + MainScene.HalfRowGap <= rows[1].left + 0.01f, $"the halves overlap: {rows[0].right} and {rows[1].left}");
+        for (var i = 2; i < rows.Count; i++)
+        {
+            Assert.Equal(rows[i - 1].top - MainScene.OptionRowStep, rows[i].top, 0.01f);
+        }
+    }
+
+    [Theory]
     [InlineData(CanvasSize.Height, CanvasSize.MinHeight, false)]
     [InlineData(CanvasSize.MinHeight, CanvasSize.Height, false)]
     [InlineData(CanvasSize.Height, CanvasSize.MinHeight, true)]
@@ -292,6 +327,7 @@ public class ShortCanvasTests
             {
                 input.SimulateKey(Key.Tab);
             }
+            var scrolledBefore = body.verticalNormalizedPosition;
             w.Step();
             w.Step();
             var focused = ring.focused!;
@@ -302,6 +338,11 @@ public class ShortCanvasTests
                 var view = Edges(body.viewport);
                 Assert.True(row.top <= view.top + 0.5f && row.bottom >= view.bottom - 0.5f,
                     $"{focused.sceneObject.name} is at {row.bottom:F0}..{row.top:F0}, the view {view.bottom:F0}..{view.top:F0}");
+                // Scrolled just far enough (short of an end) to show the row with its ring and a little air round it.
+                if (body.verticalNormalizedPosition != scrolledBefore && body.verticalNormalizedPosition is > 0.001f and < 0.999f)
+                {
+                    Assert.Equal(14f, MathF.Min(row.bottom - view.bottom, view.top - row.top), 0.5f);
+                }
             }
             // No row is cut through its caption: a row the view shows in part is not drawn at all.
             foreach (var b in w.topPanel.optionButtons.Where(b => b.transform.parent == body.content))

@@ -338,4 +338,59 @@ public class LayoutPassTests
         Assert.False(w.o["Note"].activeSelf);
         Assert.True(w.o["Picture"].activeSelf);
     }
+    [Fact]
+    public void A_part_left_out_of_the_stack_takes_no_room_and_stays_where_its_owner_put_it()
+    {
+        var w = Build(1280f);
+        w.column.fitWidth = true;
+        var seal = UiFixture.Box("Seal", w.o["Column"].transform, 120, -40, 600, 90);
+        LayoutElement.Ignore(seal);
+        w.f.host.Step();
+
+        // As if it were not there: the column as tall and as wide as its own rows, the note where it was.
+        Assert.Equal(750f, w["Column"].sizeDelta.Y, 2);
+        Assert.Equal(460f, w["Column"].sizeDelta.X, 2);
+        Assert.Equal(-720f, w["Note"].localPosition.Y, 2);
+        Assert.Equal(new Vector2(600, 90), seal.rectTransform.sizeDelta);
+        Assert.Equal(new Vector3(120, -40, 0), seal.transform.localPosition);
+    }
+
+    // A panel its owner slides (its axis left to the code) with a stack in it: the stack's room is
+    // what the margins leave of the parent, wherever the slide has the panel just now.
+    [Theory]
+    [InlineData(1280f, 300f, 600f)]
+    [InlineData(1280f, -900f, 600f)]
+    [InlineData(853.3333f, 300f, 173.3333f)]
+    [InlineData(853.3333f, 1500f, 173.3333f)]
+    public void A_stack_on_a_sliding_panel_gets_the_room_its_margins_leave_of_the_parent(float canvasHeight, float slidTo, float grow)
+    {
+        var o = new Dictionary<string, SceneObject>();
+        var f = new UiFixture(c =>
+        {
+            RectAnchor.Fill(c.SceneObject);
+            var panel = o["Panel"] = UiFixture.Box("Panel", c, 0, 300, 500, 400);
+            var a = panel.AddComponent<RectAnchor>();
+            a.keepInside = true;
+            a.margins = new Padding(0, 0, 100, 300);
+            panel.AddComponent<VerticalLayout>().childAlignment = HorizontalAlignment.Keep;
+            var stack = UiFixture.Box("Stack", panel.transform, 0, 0, 500, 0);
+            stack.AddComponent<VerticalLayout>().fitHeight = true;
+            LayoutElement.Declare(stack, 0f, 0);
+            UiFixture.Box("Fixed", stack.transform, 0, 0, 500, 280);
+            var grows = o["Grow"] = UiFixture.Box("Grow", stack.transform, 0, 0, 500, 600);
+            LayoutElement.Declare(grows, 50f, 0);
+        });
+        f.ui.canvasHeight = canvasHeight;
+        f.host.Step();
+        var panel = o["Panel"].transform;
+        panel.localPosition = new Vector3(0, slidTo, 0);
+        f.ui.canvasHeight = 1000f;
+        f.host.Step();
+        f.ui.canvasHeight = canvasHeight;
+        f.host.Step();
+
+        Assert.Equal(grow, o["Grow"].rectTransform.sizeDelta.Y, 2);
+        Assert.Equal(slidTo, panel.localPosition.Y);
+        Assert.Equal(new Vector2(500, 400), o["Panel"].rectTransform.sizeDelta);
+    }
 }
