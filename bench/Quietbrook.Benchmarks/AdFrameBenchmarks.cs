@@ -27,12 +27,12 @@ public class AdFrameBenchmarks
     public void Setup()
     {
         _runtime = new Runtime();
-        _network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.5 }, HouseCreatives.All, () => _runtime.time.unscaledTimeAsDouble);
+        _network = new HouseAdNetwork(new HouseAdOptions { LatencySeconds = 0.5 }, HouseCreatives.All, () => _runtime.Time.UnscaledTimeAsDouble);
         _runtime.SetService<IAdsSdk>(_network);
         var ui = UiSystem.Install(_runtime);
-        _runtime.DrawPhase = () => ui.renderer.Render(_painter);
+        _runtime.DrawPhase = () => ui.Renderer.Render(_painter);
         AdsDemoScene.Register(_runtime);
-        _runtime.scenes.LoadSceneAsync(AdsDemoScene.Name);
+        _runtime.Scenes.LoadSceneAsync(AdsDemoScene.Name);
         Run(2.0);
         if (interstitial)
         {
@@ -68,6 +68,6 @@ public class AdFrameBenchmarks
 
         public void DrawImage(Image image, in Matrix3x2 toCanvas, Color tint) => calls++;
 
-        public void DrawText(Text text, in Matrix3x2 toCanvas, Color tint) => calls += text.lines.Length;
+        public void DrawText(Text text, in Matrix3x2 toCanvas, Color tint) => calls += text.Lines.Length;
     }
 }

@@ -15,17 +15,17 @@ public class FrameBenchmarks
     public void Setup()
     {
         _runtime = new Runtime();
-        _runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s, 500, 100));
-        _runtime.scenes.LoadSceneAsync(DemoScene.Name);
+        _runtime.Scenes.Register(DemoScene.Name, s => DemoScene.Build(s, 500, 100));
+        _runtime.Scenes.LoadSceneAsync(DemoScene.Name);
         for (var i = 0; i < 120; i++)
         {
             _runtime.Frame(1f / 60f);
         }
         // A figure measured on an empty or finished scene would be worthless; refuse to measure one.
-        var dots = _runtime.Find("DemoRoot")?.transform.childCount ?? 0;
-        if (dots != 500 || _runtime.tweens.Count != 100)
+        var dots = _runtime.Find("DemoRoot")?.Transform.ChildCount ?? 0;
+        if (dots != 500 || _runtime.Tweens.Count != 100)
         {
-            throw new InvalidOperationException($"Steady state not reached: {dots} objects, {_runtime.tweens.Count} tweens.");
+            throw new InvalidOperationException($"Steady state not reached: {dots} objects, {_runtime.Tweens.Count} tweens.");
         }
     }
 

@@ -26,8 +26,8 @@ public class IdleFrameBenchmarks
     {
         _runtime = new Runtime();
         _ui = UiSystem.Install(_runtime);
-        _runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, Bubbles));
-        _runtime.scenes.LoadSceneAsync(WidgetDemoScene.Name);
+        _runtime.Scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, Bubbles));
+        _runtime.Scenes.LoadSceneAsync(WidgetDemoScene.Name);
         for (var i = 0; i < 600; i++)
         {
             _runtime.Frame(1f / 60f);
@@ -35,7 +35,7 @@ public class IdleFrameBenchmarks
     }
 
     [Benchmark]
-    public ulong PictureNumber() => _signature.Of(_ui.renderer, 1);
+    public ulong PictureNumber() => _signature.Of(_ui.Renderer, 1);
 
     [Benchmark]
     public double WhenIsTheNextFrame() => _runtime.SecondsToNextFrame();

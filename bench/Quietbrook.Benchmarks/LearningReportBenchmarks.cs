@@ -57,9 +57,9 @@ public class LearningReportBenchmarks
     {
         var figures = ReportCommand.Build(_players, []);
         var html = ReportPage.Render(figures, ShippedTexts.Load(_resources), "bench");
-        if (figures.events != (long)Folders * EventsPerFolder || figures.linePlayers != Folders)
+        if (figures.Events != (long)Folders * EventsPerFolder || figures.LinePlayers != Folders)
         {
-            throw new InvalidOperationException($"{figures.events} events read, {figures.linePlayers} stores with replies");
+            throw new InvalidOperationException($"{figures.Events} events read, {figures.LinePlayers} stores with replies");
         }
         return html.Length;
     }

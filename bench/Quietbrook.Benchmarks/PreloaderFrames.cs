@@ -29,7 +29,7 @@ internal static class PreloaderFrames
             using var cap = Log.Capture();
             var runtime = new Runtime();
             using var writer = new StorageWriter();
-            var app = new AppHost(dir, TextResources.Shipped(), new Preferences(Path.Combine(dir, "prefs.json"), writer), AppHost.Current()) { storage = writer };
+            var app = new AppHost(dir, TextResources.Shipped(), new Preferences(Path.Combine(dir, "prefs.json"), writer), AppHost.Current()) { Storage = writer };
             runtime.SetService(app);
             // Base64 makes three bytes four: a query of three quarters of the size gives a file of about
             // that size (an organic player's, so nothing parses the query at start).
@@ -42,7 +42,7 @@ internal static class PreloaderFrames
                 runtime.SetService(new SaveReadAhead());
             }
             StartupScenes.Register(runtime);
-            runtime.scenes.LoadSceneAsync(StartupScenes.SplashName);
+            runtime.Scenes.LoadSceneAsync(StartupScenes.SplashName);
             var host = new HeadlessHost(runtime);
             var frame = new Stopwatch();
             var wall = Stopwatch.StartNew();
@@ -60,7 +60,7 @@ internal static class PreloaderFrames
                 if (frames > 1 && ms > longest)
                 {
                     longest = ms;
-                    longestAt = runtime.scenes.active?.name ?? "";
+                    longestAt = runtime.Scenes.Active?.Name ?? "";
                 }
                 if (runtime.GetSingleton<GameManager>() is { isInit: true, userData.level: var level })
                 {

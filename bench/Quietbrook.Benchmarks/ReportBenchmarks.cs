@@ -50,9 +50,9 @@ public class ReportBenchmarks
     {
         var figures = ReportCommand.Build(_players, []);
         var html = ReportPage.Render(figures, ShippedTexts.Load(_resources), "bench");
-        if (figures.events != (long)Folders * EventsPerFolder)
+        if (figures.Events != (long)Folders * EventsPerFolder)
         {
-            throw new InvalidOperationException($"{figures.events} events read");
+            throw new InvalidOperationException($"{figures.Events} events read");
         }
         return html.Length;
     }

@@ -23,8 +23,8 @@ public class SoundBenchmarks
         _runtime.SetService(new AppHost(Path.GetTempPath(), TextResources.Shipped(), new Preferences(), PlatformId.LinuxDesktop));
         _runtime.SetService<IAudioPlayback>(SilentPlayback.Shared);
         _runtime.Frame(1f / 60f);
-        var root = new SceneObject("Root", _runtime.scenes.persistent);
-        _manager = SoundManagerObject.Compose(root.transform);
+        var root = new SceneObject("Root", _runtime.Scenes.Persistent);
+        _manager = SoundManagerObject.Compose(root.Transform);
         for (var i = 0; i < 120; i++)
         {
             _runtime.Frame(1f / 60f);

@@ -37,7 +37,7 @@ public class TextShapingBenchmarks
     {
         // A new string each time, so nothing kept is found.
         var s = string.Concat(Line, (++_fresh & 1023).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        _fonts.regular.Shape(s);
+        _fonts.Regular.Shape(s);
     }
 
     [Benchmark]

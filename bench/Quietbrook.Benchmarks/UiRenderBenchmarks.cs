@@ -27,9 +27,9 @@ public class UiRenderBenchmarks
     {
         _runtime = new Runtime();
         _ui = UiSystem.Install(_runtime);
-        _runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, Bubbles));
-        _runtime.scenes.LoadSceneAsync(WidgetDemoScene.Name);
-        _runtime.DrawPhase = () => _ui.renderer.Render(_painter);
+        _runtime.Scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, Bubbles));
+        _runtime.Scenes.LoadSceneAsync(WidgetDemoScene.Name);
+        _runtime.DrawPhase = () => _ui.Renderer.Render(_painter);
         for (var i = 0; i < 120; i++)
         {
             _runtime.Frame(1f / 60f);
@@ -37,7 +37,7 @@ public class UiRenderBenchmarks
     }
 
     [Benchmark]
-    public void TreeWalk() => _ui.renderer.Render(_painter);
+    public void TreeWalk() => _ui.Renderer.Render(_painter);
 
     [Benchmark]
     public void WholeFrame() => _runtime.Frame(1f / 60f);
@@ -52,9 +52,9 @@ public class UiRenderBenchmarks
 
         public void DrawText(Text text, in Matrix3x2 toCanvas, Color tint)
         {
-            foreach (var line in text.lines)
+            foreach (var line in text.Lines)
             {
-                calls += line.length;
+                calls += line.Length;
             }
         }
     }

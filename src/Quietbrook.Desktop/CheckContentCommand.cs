@@ -13,7 +13,7 @@ public static class CheckContentCommand
     /// <summary>Runs the check on DIR (default: the resources shipped beside the program).</summary>
     public static int Run(CommandLine cl, TextWriter output)
     {
-        var root = cl.Value("--resources") is string dir ? Path.GetFullPath(dir) : TextResources.Shipped().root;
+        var root = cl.Value("--resources") is string dir ? Path.GetFullPath(dir) : TextResources.Shipped().Root;
         var report = ContentCheck.Run(root);
         var fontFaults = FontCheck.Run(root);
         foreach (var finding in report.findings)

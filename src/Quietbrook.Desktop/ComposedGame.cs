@@ -8,7 +8,7 @@ internal sealed class ComposedGame : IDisposable
     private readonly List<IDisposable> _held = [];
 
     /// <summary>The runtime the game runs on.</summary>
-    public Runtime runtime { get; set; } = null!;
+    public Runtime Runtime { get; set; } = null!;
 
     /// <summary>Keeps a resource open until the game is done with; returns it.</summary>
     public T Hold<T>(T resource)

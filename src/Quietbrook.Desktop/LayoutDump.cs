@@ -28,14 +28,14 @@ internal static class LayoutDump
             if (UiSystem.Find(runtime) is { } ui)
             {
                 using var json = Begin(file, "canvas", "");
-                json.WriteNumber("height", ui.canvasHeight);
+                json.WriteNumber("height", ui.CanvasHeight);
                 End(json, file);
             }
-            foreach (var scene in new[] { runtime.scenes.persistent, runtime.scenes.active })
+            foreach (var scene in new[] { runtime.Scenes.Persistent, runtime.Scenes.Active })
             {
-                foreach (var root in scene?.roots ?? [])
+                foreach (var root in scene?.Roots ?? [])
                 {
-                    Walk(root.transform, root.name, file);
+                    Walk(root.Transform, root.Name, file);
                 }
             }
             return true;
@@ -50,41 +50,41 @@ internal static class LayoutDump
     private static void Walk(Transform t, string path, Stream file)
     {
         var o = t.SceneObject;
-        if (!o.activeSelf)
+        if (!o.ActiveSelf)
         {
             return;
         }
-        if (o.GetComponent<Text>() is { enabled: true } text && text.text.Length > 0 && t is RectTransform rt)
+        if (o.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0 && t is RectTransform rt)
         {
             var (x, y, w, h) = Bounds(rt);
             using var json = Begin(file, "text", path);
-            json.WriteString("text", text.text);
-            json.WriteNumber("fontSize", text.fontSize);
-            json.WriteBoolean("bold", text.bold);
+            json.WriteString("text", text.Value);
+            json.WriteNumber("fontSize", text.FontSize);
+            json.WriteBoolean("bold", text.Bold);
             json.WriteNumber("x", x);
             json.WriteNumber("y", y);
             json.WriteNumber("w", w);
             json.WriteNumber("h", h);
             json.WriteStartArray("lines");
-            foreach (var line in text.lines)
+            foreach (var line in text.Lines)
             {
-                json.WriteNumberValue(line.width);
+                json.WriteNumberValue(line.Width);
             }
             json.WriteEndArray();
             End(json, file);
         }
-        if (o.GetComponent<ScrollRect>() is { enabled: true } scroll)
+        if (o.GetComponent<ScrollRect>() is { Enabled: true } scroll)
         {
             using var json = Begin(file, "scroll", path);
-            json.WriteNumber("viewport", scroll.viewport.sizeDelta.Y);
-            json.WriteNumber("content", scroll.content?.sizeDelta.Y ?? 0f);
-            json.WriteNumber("scrollable", scroll.scrollableHeight);
+            json.WriteNumber("viewport", scroll.Viewport.SizeDelta.Y);
+            json.WriteNumber("content", scroll.Content?.SizeDelta.Y ?? 0f);
+            json.WriteNumber("scrollable", scroll.ScrollableHeight);
             End(json, file);
         }
-        for (var i = 0; i < t.childCount; i++)
+        for (var i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            Walk(child, path + "/" + child.SceneObject.name, file);
+            Walk(child, path + "/" + child.SceneObject.Name, file);
         }
     }
 
@@ -92,7 +92,7 @@ internal static class LayoutDump
     {
         var (x, y, w, h) = rt.LocalRect;
         var c = CanvasRect.Bounds(rt.LocalToCanvas(), x, y, w, h);
-        return (c.xMin, c.yMin, c.width, c.height);
+        return (c.XMin, c.YMin, c.Width, c.Height);
     }
 
     private static Utf8JsonWriter Begin(Stream file, string kind, string path)

@@ -45,18 +45,18 @@ public static class Program
         try
         {
             var cl = CommandLine.Parse(args);
-            if (cl.helpAsked)
+            if (cl.HelpAsked)
             {
                 Console.Out.Write(CommandOptions.Usage(TerminalWidth()));
                 return 0;
             }
-            if (cl.versionAsked)
+            if (cl.VersionAsked)
             {
                 Console.WriteLine(CommandOptions.VersionText());
                 return 0;
             }
             // A first word names a tool to run instead of the game.
-            return cl.command switch
+            return cl.Command switch
             {
                 CommandOptions.CheckContent => CheckContentCommand.Run(cl, Console.Out),
                 CommandOptions.Events => EventsCommand.Run(cl),
@@ -183,13 +183,13 @@ public static class Program
         if (headless)
         {
             using var game = ComposeHeadless(cl, place, seed, bubbles, autoplay);
-            using var headlessSignals = new QuitSignals(game.runtime, game.runtime.Service<AppHost>());
-            var code = autoplay != null ? RunAutoplayHeadless(game.runtime, cl, autoplay, exitAfter) : RunHeadless(game.runtime, cl, exitAfter);
-            if (!LayoutDump.Write(game.runtime, cl.Value("--dump-layout")))
+            using var headlessSignals = new QuitSignals(game.Runtime, game.Runtime.Service<AppHost>());
+            var code = autoplay != null ? RunAutoplayHeadless(game.Runtime, cl, autoplay, exitAfter) : RunHeadless(game.Runtime, cl, exitAfter);
+            if (!LayoutDump.Write(game.Runtime, cl.Value("--dump-layout")))
             {
                 code = 1;
             }
-            game.runtime.GetService<ScriptedPresses>()?.ReportUnmade();
+            game.Runtime.GetService<ScriptedPresses>()?.ReportUnmade();
             return code;
         }
         // The window opens on this thread while the game is composed on a worker: neither needs the
@@ -208,10 +208,10 @@ public static class Program
             throw;
         }
         using (composed)
-        using (new QuitSignals(composed.runtime, composed.runtime.Service<AppHost>()))
+        using (new QuitSignals(composed.Runtime, composed.Runtime.Service<AppHost>()))
         {
-            var code = RunWindow(composed.runtime, cl, window! with { opened = opened }, autoplay);
-            composed.runtime.GetService<ScriptedPresses>()?.ReportUnmade();
+            var code = RunWindow(composed.Runtime, cl, window! with { Opened = opened }, autoplay);
+            composed.Runtime.GetService<ScriptedPresses>()?.ReportUnmade();
             return code;
         }
     }
@@ -239,17 +239,17 @@ public static class Program
     {
         var (dataDir, writeProblem, resources) = place;
         var runtime = new Runtime(new SystemRandomSource(seed));
-        composed.runtime = runtime;
+        composed.Runtime = runtime;
         runtime.SetService(GameSettings.Load(dataDir, cl.Value));
         Quietbrook.Game.Analytics.ClientApi.CheckServer(runtime.Service<GameSettings>());
         // The save and the preferences are written off the main thread; held first, it closes last,
         // once whatever else closes has asked for its last writes.
         var storage = composed.Hold(new StorageWriter());
         var prefs = writeProblem == null ? new Preferences(Path.Combine(dataDir, "prefs.json"), storage) : new Preferences();
-        var app = new AppHost(dataDir, resources, prefs, AppHost.Current()) { dataDirectoryWriteProblem = writeProblem, storage = storage };
+        var app = new AppHost(dataDir, resources, prefs, AppHost.Current()) { DataDirectoryWriteProblem = writeProblem, Storage = storage };
         // A headless run (a bot, a test, a server) starts no other program: a browser opening
         // there would be a surprise at best; the log says what a window run would have opened.
-        app.urlOpener = cl.Has("--headless") ? UrlOpener.NotOpened : UrlOpener.Open;
+        app.UrlOpener = cl.Has("--headless") ? UrlOpener.NotOpened : UrlOpener.Open;
         runtime.SetService(app);
         if (!cl.Has("--headless"))
         {
@@ -259,14 +259,14 @@ public static class Program
         runtime.SetService(Speech.SystemSpeech.Compose(runtime.Service<GameSettings>(), prefs, cl.Has("--headless"), d => composed.Hold(d)));
         // Silent until the window's device playback takes over; clip timing is the same either way.
         runtime.SetService<IAudioPlayback>(new SilentPlayback());
-        var analytics = composed.Hold(AnalyticsStore.InDataDirectory(dataDir, runtime.dispatcher));
+        var analytics = composed.Hold(AnalyticsStore.InDataDirectory(dataDir, runtime.Dispatcher));
         runtime.SetService<IAnalyticsClient>(analytics);
-        runtime.SetService<IInstallReferrerClient>(new InstallReferrerClient(runtime.dispatcher, dataDir, cl.Value("--referrer")));
-        var http = composed.Hold(new HttpGetClient(runtime.dispatcher));
+        runtime.SetService<IInstallReferrerClient>(new InstallReferrerClient(runtime.Dispatcher, dataDir, cl.Value("--referrer")));
+        var http = composed.Hold(new HttpGetClient(runtime.Dispatcher));
         runtime.SetService(http);
         composed.Hold(HouseAds(runtime, app));
-        runtime.scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
-        runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles));
+        runtime.Scenes.Register(DemoScene.Name, s => DemoScene.Build(s));
+        runtime.Scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles));
         AdsDemoScene.Register(runtime);
         MainScene.Register(runtime, autoplay);
         StartupScenes.Register(runtime, autoplay);
@@ -275,20 +275,20 @@ public static class Program
         // A named scene runs alone, on a started game; the benchmark's scene runs bare; otherwise the
         // road goes from the splash through the preloader to "Main".
         var scene = cl.Value("--scene");
-        if (scene != null && !runtime.scenes.Has(scene))
+        if (scene != null && !runtime.Scenes.Has(scene))
         {
             throw new ArgumentException($"option --scene names no scene: '{scene}'");
         }
         if (scene == null && cl.Has("--bench-bubbles"))
         {
-            runtime.scenes.LoadSceneAsync(WidgetDemoScene.Name);
+            runtime.Scenes.LoadSceneAsync(WidgetDemoScene.Name);
         }
         else
         {
             // The host registers its services (the window's audio backend among them) before the first
             // frame; composing the game then lets the sound manager name its clips to the backend,
             // which loads them on the real device once that is open, after the first frame.
-            runtime.dispatcher.Post(() => StartGame(runtime, scene));
+            runtime.Dispatcher.Post(() => StartGame(runtime, scene));
         }
         ScriptedPresses.Schedule(runtime, cl.Value("--press"));
         // Said once every value has been taken: a bad one is then the only line the run prints.
@@ -303,12 +303,12 @@ public static class Program
     internal static ComposedGame ComposeHeadless(CommandLine cl, Place place, int seed, int bubbles = 50, AutoPlay? autoplay = null)
     {
         var game = Compose(cl, place, seed, bubbles, autoplay);
-        ShippedFonts.Follow(game.runtime);
+        ShippedFonts.Follow(game.Runtime);
         return game;
     }
 
     /// <summary>Where the game keeps its files, whether it can write there, and the shipped resources.</summary>
-    internal readonly record struct Place(string dataDir, string? writeProblem, TextResources resources);
+    internal readonly record struct Place(string DataDir, string? WriteProblem, TextResources Resources);
 
     /// <summary>
     /// The house ad network, with the knobs the settings give (a bad one stops the run with one
@@ -318,14 +318,14 @@ public static class Program
     private static HouseAdNetwork HouseAds(Runtime runtime, AppHost app)
     {
         var options = AdKnobs.Read(runtime.Service<GameSettings>());
-        var network = new HouseAdNetwork(options, HouseCreatives.All, () => runtime.time.unscaledTimeAsDouble, app.OpenURL);
+        var network = new HouseAdNetwork(options, HouseCreatives.All, () => runtime.Time.UnscaledTimeAsDouble, app.OpenURL);
         // How long the window was away is wall-clock time: the game's own clock may idle meanwhile.
         var wall = System.Diagnostics.Stopwatch.StartNew();
         network.Follow(app, () => wall.Elapsed.TotalSeconds);
         // Its answers are timed on the game's clock; a window that waits while nothing moves wakes for them.
-        runtime.AddWakeSource(() => network.nextDue);
+        runtime.AddWakeSource(() => network.NextDue);
         runtime.SetService<IAdsSdk>(network);
-        runtime.SetService<IAdvertisingIdProvider>(new PerInstallAdvertisingId(app.prefs));
+        runtime.SetService<IAdvertisingIdProvider>(new PerInstallAdvertisingId(app.Prefs));
         return network;
     }
 
@@ -338,10 +338,10 @@ public static class Program
         var game = PersistentRoot.Compose(runtime);
         if (scene == null || scene is StartupScenes.SplashName or StartupScenes.PreloaderName)
         {
-            runtime.scenes.LoadSceneAsync(scene ?? StartupScenes.SplashName);
+            runtime.Scenes.LoadSceneAsync(scene ?? StartupScenes.SplashName);
             return;
         }
-        game.OnInit += () => runtime.scenes.LoadSceneAsync(scene);
+        game.OnInit += () => runtime.Scenes.LoadSceneAsync(scene);
         game.init();
     }
 
@@ -396,29 +396,29 @@ public static class Program
             if (now != progress)
             {
                 progress = now;
-                lastProgress = host.frames;
+                lastProgress = host.Frames;
             }
-            stalled = (host.frames - lastProgress) * (double)HeadlessHost.FrameSeconds >= NoProgressSeconds;
+            stalled = (host.Frames - lastProgress) * (double)HeadlessHost.FrameSeconds >= NoProgressSeconds;
             timedOut = ScriptedPresses.ExitDue(runtime, exitAfter);
-            return autoplay.finished || app.quitRequested || stalled || timedOut;
+            return autoplay.finished || app.QuitRequested || stalled || timedOut;
         });
         stats.Stop();
         Speech.SystemSpeech.Finish(runtime, SpeechDrain);
-        if (app.exitCode != 0)
+        if (app.ExitCode != 0)
         {
-            return app.exitCode;
+            return app.ExitCode;
         }
         // Leaving through the exit window or at --exit-after is an end the run asked for, not a stuck bot.
-        if (!autoplay.finished && !app.quitRequested && !timedOut)
+        if (!autoplay.finished && !app.QuitRequested && !timedOut)
         {
             Console.Error.WriteLine(stalled
                 ? FormattableString.Invariant(
-                    $"quietbrook: the player bot is stuck: nothing happened for {NoProgressSeconds:F0} simulated seconds, at {host.simulatedSeconds:F0} ({autoplay.Summary(host.simulatedSeconds)})")
+                    $"quietbrook: the player bot is stuck: nothing happened for {NoProgressSeconds:F0} simulated seconds, at {host.SimulatedSeconds:F0} ({autoplay.Summary(host.SimulatedSeconds)})")
                 : FormattableString.Invariant(
-                    $"quietbrook: the player bot had not finished after {host.simulatedSeconds:F0} simulated seconds ({autoplay.Summary(host.simulatedSeconds)})"));
+                    $"quietbrook: the player bot had not finished after {host.SimulatedSeconds:F0} simulated seconds ({autoplay.Summary(host.SimulatedSeconds)})"));
             return 1;
         }
-        Console.WriteLine(autoplay.Summary(host.simulatedSeconds));
+        Console.WriteLine(autoplay.Summary(host.SimulatedSeconds));
         if (cl.Has("--stats"))
         {
             Console.WriteLine(stats.Line(wall.ElapsedMilliseconds));
@@ -432,7 +432,7 @@ public static class Program
     /// </summary>
     private static void PaceWhileOnTheWire(Runtime runtime)
     {
-        if (runtime.GetService<HttpGetClient>() is { inFlight: > 0 })
+        if (runtime.GetService<HttpGetClient>() is { InFlight: > 0 })
         {
             Thread.Sleep(TimeSpan.FromSeconds(HeadlessHost.FrameSeconds));
         }
@@ -461,11 +461,11 @@ public static class Program
             shot,
             cl.Int("--frames", shot != null ? 30 : 0),
             ExitAfterFrom(cl),
-            uncapped: cl.Has("--bench-bubbles"))
+            Uncapped: cl.Has("--bench-bubbles"))
         {
-            dumpLayout = cl.Value("--dump-layout"),
+            DumpLayout = cl.Value("--dump-layout"),
         };
-        if (shot != null && options.frames == 0)
+        if (shot != null && options.Frames == 0)
         {
             throw new ArgumentException("option --screenshot needs at least one frame");
         }
@@ -481,15 +481,15 @@ public static class Program
         }
         var stats = cl.Has("--stats") ? new WindowStats() : null;
         // As headless: the run ends when the bot is done, unless a screenshot's frame is still to come.
-        var endsWithTheBot = autoplay != null && options.screenshot == null;
+        var endsWithTheBot = autoplay != null && options.Screenshot == null;
         var host = new WindowHost(runtime, options)
         {
-            afterFrame = h => (stats?.AfterFrame(h) ?? false) | (endsWithTheBot && autoplay!.finished),
+            AfterFrame = h => (stats?.AfterFrame(h) ?? false) | (endsWithTheBot && autoplay!.finished),
         };
         var code = host.Run();
         if (endsWithTheBot && autoplay!.finished && code == 0)
         {
-            Console.WriteLine(autoplay.Summary(runtime.time.unscaledTimeAsDouble));
+            Console.WriteLine(autoplay.Summary(runtime.Time.UnscaledTimeAsDouble));
         }
         if (stats != null)
         {
@@ -509,7 +509,7 @@ public static class Program
         {
             stats.AfterFrame();
             PaceWhileOnTheWire(runtime);
-            return app.quitRequested || ScriptedPresses.ExitDue(runtime, exitAfter);
+            return app.QuitRequested || ScriptedPresses.ExitDue(runtime, exitAfter);
         });
         stats.Stop();
         Speech.SystemSpeech.Finish(runtime, SpeechDrain);
@@ -517,7 +517,7 @@ public static class Program
         {
             Console.WriteLine(stats.Line(wall.ElapsedMilliseconds));
         }
-        return app.exitCode;
+        return app.ExitCode;
     }
 
     /// <summary>The figures of a headless run: bytes allocated per frame after the first 60 frames.</summary>
@@ -530,10 +530,10 @@ public static class Program
 
         public void AfterFrame()
         {
-            if (_before < 0 && host.frames >= WarmFrames)
+            if (_before < 0 && host.Frames >= WarmFrames)
             {
                 _before = GC.GetAllocatedBytesForCurrentThread();
-                _measuredFrom = host.frames;
+                _measuredFrom = host.Frames;
             }
         }
 
@@ -545,15 +545,15 @@ public static class Program
             }
             else
             {
-                _measuredFrom = host.frames;
+                _measuredFrom = host.Frames;
             }
         }
 
         public string Line(long wallMilliseconds)
         {
-            var measured = Math.Max(1, host.frames - _measuredFrom);
+            var measured = Math.Max(1, host.Frames - _measuredFrom);
             return FormattableString.Invariant(
-                $"frames={host.frames} sim_s={host.simulatedSeconds:F3} wall_ms={wallMilliseconds} alloc_bytes_per_frame={_allocated / measured}");
+                $"frames={host.Frames} sim_s={host.SimulatedSeconds:F3} wall_ms={wallMilliseconds} alloc_bytes_per_frame={_allocated / measured}");
         }
     }
 }

@@ -40,14 +40,14 @@ internal sealed class QuitSignals : IDisposable
         var first = Interlocked.Increment(ref _received) == 1;
         // Written here, on the signal's thread: the main thread may be in the middle of a long frame,
         // and a second signal (or a kill -9 after a timeout) may come before it gets to quit.
-        _app.storage?.Flush();
+        _app.Storage?.Flush();
         if (!first)
         {
             return;
         }
         context.Cancel = true;
         var name = context.Signal.ToString();
-        _runtime.dispatcher.Post(() =>
+        _runtime.Dispatcher.Post(() =>
         {
             Log.Info($"Leaving the game from the signal {name}.");
             _app.Quit();

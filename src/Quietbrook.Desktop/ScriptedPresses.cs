@@ -40,7 +40,7 @@ internal sealed class ScriptedPresses
     }
 
     /// <summary>True while a press that is due waits for its button: a run asked to end now ends after it.</summary>
-    public bool waiting => _waiting;
+    public bool Waiting => _waiting;
 
     /// <summary>Reads the list and starts pressing; throws <see cref="ArgumentException"/> on a bad entry. Null when there is no list.</summary>
     public static ScriptedPresses? Schedule(Runtime runtime, string? spec)
@@ -68,7 +68,7 @@ internal sealed class ScriptedPresses
         var ordered = presses.Select((p, i) => (p, i)).OrderBy(x => x.p.at).ThenBy(x => x.i).Select(x => x.p).ToList();
         var script = new ScriptedPresses(runtime, ordered);
         runtime.SetService(script);
-        runtime.dispatcher.Post(script.Run());
+        runtime.Dispatcher.Post(script.Run());
         return script;
     }
 
@@ -87,7 +87,7 @@ internal sealed class ScriptedPresses
     /// waits for its button; never when <paramref name="exitAfter"/> is 0.
     /// </summary>
     public static bool ExitDue(Runtime runtime, double exitAfter) =>
-        exitAfter > 0 && runtime.time.unscaledTime >= exitAfter && runtime.GetService<ScriptedPresses>() is not { waiting: true };
+        exitAfter > 0 && runtime.Time.UnscaledTime >= exitAfter && runtime.GetService<ScriptedPresses>() is not { Waiting: true };
 
     /// <summary>Reports every press the run ended before making, so a script cut short says so.</summary>
     public void ReportUnmade()
@@ -110,7 +110,7 @@ internal sealed class ScriptedPresses
         for (; _next < _presses.Count; _next++)
         {
             var (name, at) = _presses[_next];
-            var wait = at - _runtime.time.unscaledTime;
+            var wait = at - _runtime.Time.UnscaledTime;
             if (wait > 0f)
             {
                 yield return Wait.RealSeconds(wait);
@@ -128,10 +128,10 @@ internal sealed class ScriptedPresses
             }
             _waiting = true;
             // The next entry keeps its own time: a script that checks a button is not there goes on as written.
-            var giveUpAt = Math.Max(_runtime.time.unscaledTime, at) + Patience;
+            var giveUpAt = Math.Max(_runtime.Time.UnscaledTime, at) + Patience;
             if (_next + 1 < _presses.Count)
             {
-                giveUpAt = Math.Min(giveUpAt, Math.Max(_presses[_next + 1].at, _runtime.time.unscaledTime + Grace));
+                giveUpAt = Math.Min(giveUpAt, Math.Max(_presses[_next + 1].at, _runtime.Time.UnscaledTime + Grace));
             }
             Sighting? last = null;
             while (true)
@@ -143,9 +143,9 @@ internal sealed class ScriptedPresses
                 {
                     break;
                 }
-                if (_runtime.time.unscaledTime >= giveUpAt)
+                if (_runtime.Time.UnscaledTime >= giveUpAt)
                 {
-                    Log.Warning($"--press: no button '{LogText.Escape(name)}' could be pressed at {Seconds(at)} s: {Missing(button)} until {Seconds(_runtime.time.unscaledTime)} s");
+                    Log.Warning($"--press: no button '{LogText.Escape(name)}' could be pressed at {Seconds(at)} s: {Missing(button)} until {Seconds(_runtime.Time.UnscaledTime)} s");
                     break;
                 }
                 last = seen;
@@ -162,7 +162,7 @@ internal sealed class ScriptedPresses
         {
             return null;
         }
-        for (var t = button!.transform; t != null; t = t.parent)
+        for (var t = button!.Transform; t != null; t = t.Parent)
         {
             if (t.SceneObject.GetComponent<BaseWindow>() is { } window && !ScreenPresses.IsOpen(window))
             {
@@ -170,7 +170,7 @@ internal sealed class ScriptedPresses
             }
         }
         // Its size may pulse; where it is and how opaque it is say whether it is still coming in.
-        return new Sighting(ScreenPresses.Centre(button), CanvasGroup.AlphaAt(button.transform));
+        return new Sighting(ScreenPresses.Centre(button), CanvasGroup.AlphaAt(button.Transform));
     }
 
     private static string Missing(ButtonSound? button)
@@ -188,5 +188,5 @@ internal sealed class ScriptedPresses
 
     private static string Seconds(float s) => s.ToString("0.###", CultureInfo.InvariantCulture);
 
-    private sealed record Sighting(Vector2 centre, float alpha);
+    private sealed record Sighting(Vector2 Centre, float Alpha);
 }

@@ -25,7 +25,7 @@ public sealed class EventsCommandTests : IDisposable
     public void Prints_the_latest_events_oldest_first_one_a_line()
     {
         var runtime = new Runtime();
-        using (var store = AnalyticsStore.InDataDirectory(_dir, runtime.dispatcher))
+        using (var store = AnalyticsStore.InDataDirectory(_dir, runtime.Dispatcher))
         {
             store.CheckAndFixDependencies(_ => { });
             store.SetAnalyticsCollectionEnabled(true);
@@ -47,7 +47,7 @@ public sealed class EventsCommandTests : IDisposable
     private void Store(params (string name, AnalyticsParameter[] parameters)[] events)
     {
         var runtime = new Runtime();
-        using var store = AnalyticsStore.InDataDirectory(_dir, runtime.dispatcher);
+        using var store = AnalyticsStore.InDataDirectory(_dir, runtime.Dispatcher);
         store.CheckAndFixDependencies(_ => { });
         store.SetAnalyticsCollectionEnabled(true);
         foreach (var (name, parameters) in events)
@@ -108,7 +108,7 @@ public sealed class EventsCommandTests : IDisposable
     [Fact]
     public void An_empty_store_says_no_events_yet_and_succeeds()
     {
-        using (var store = AnalyticsStore.InDataDirectory(_dir, new Runtime().dispatcher))
+        using (var store = AnalyticsStore.InDataDirectory(_dir, new Runtime().Dispatcher))
         {
             store.CheckAndFixDependencies(_ => { });
         }

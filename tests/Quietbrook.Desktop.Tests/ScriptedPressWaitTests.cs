@@ -19,15 +19,15 @@ public sealed class ScriptedPressWaitTests
 
         public Rig(string arrival, string presses)
         {
-            runtime = new Runtime { rethrowErrors = true };
+            runtime = new Runtime { RethrowErrors = true };
             UiSystem.Install(runtime);
             host = new HeadlessHost(runtime);
-            runtime.scenes.Register("Test", s =>
+            runtime.Scenes.Register("Test", s =>
             {
                 var canvas = new SceneObject("Canvas", s, rect: true);
-                canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
-                late = Button(canvas.transform, "Late");
-                Button(canvas.transform, "Here");
+                canvas.RectTransform.SizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+                late = Button(canvas.Transform, "Late");
+                Button(canvas.Transform, "Here");
                 var group = late.AddComponent<CanvasGroup>();
                 switch (arrival)
                 {
@@ -36,24 +36,24 @@ public sealed class ScriptedPressWaitTests
                         break;
                     case "slides in":
                         // Reachable all the way, but still moving until it arrives.
-                        late.transform.localPosition = new Vector3(-150f, 0f, 0f);
+                        late.Transform.LocalPosition = new Vector3(-150f, 0f, 0f);
                         break;
                     case "fades in":
-                        group.alpha = 0.1f;
+                        group.Alpha = 0.1f;
                         break;
                 }
             });
-            runtime.scenes.LoadSceneAsync("Test");
+            runtime.Scenes.LoadSceneAsync("Test");
             host.Run(2);
             // The arrival starts at once and ends at 3 s of the game's clock.
-            var rest = (float)(Arrives - runtime.time.unscaledTimeAsDouble);
+            var rest = (float)(Arrives - runtime.Time.UnscaledTimeAsDouble);
             switch (arrival)
             {
                 case "shown":
-                    runtime.tweens.DelayedCall(rest, () => late.SetActive(true));
+                    runtime.Tweens.DelayedCall(rest, () => late.SetActive(true));
                     break;
                 case "slides in":
-                    late.transform.MoveLocalX(0f, rest).SetEase(Ease.Linear);
+                    late.Transform.MoveLocalX(0f, rest).SetEase(Ease.Linear);
                     break;
                 case "fades in":
                     late.GetComponent<CanvasGroup>()!.Fade(1f, rest).SetEase(Ease.Linear);
@@ -71,12 +71,12 @@ public sealed class ScriptedPressWaitTests
         private SceneObject Button(Transform parent, string name)
         {
             var o = new SceneObject(name, parent);
-            o.rectTransform.sizeDelta = new Vector2(200f, 100f);
-            o.transform.localPosition = new Vector3(0f, name == "Here" ? 300f : 0f, 0f);
-            o.AddComponent<Button>().onPointerDown.AddListener(() =>
+            o.RectTransform.SizeDelta = new Vector2(200f, 100f);
+            o.Transform.LocalPosition = new Vector3(0f, name == "Here" ? 300f : 0f, 0f);
+            o.AddComponent<Button>().OnPointerDown.AddListener(() =>
             {
                 pressed.TryAdd(name, new List<double>());
-                pressed[name].Add(runtime.time.unscaledTimeAsDouble);
+                pressed[name].Add(runtime.Time.UnscaledTimeAsDouble);
             });
             o.AddComponent<ButtonSound>();
             return o;
@@ -141,7 +141,7 @@ public sealed class ScriptedPressWaitTests
         {
             if (double.IsNaN(reported) && log.Lines.Any(l => l.Contains("'Nope'", StringComparison.Ordinal)))
             {
-                reported = rig.runtime.time.unscaledTimeAsDouble;
+                reported = rig.runtime.Time.UnscaledTimeAsDouble;
             }
             return false;
         });
@@ -164,7 +164,7 @@ public sealed class ScriptedPressWaitTests
 
         rig.host.Run(20 * 60, () =>
         {
-            exitedAt ??= ScriptedPresses.ExitDue(rig.runtime, exitAfter) ? rig.runtime.time.unscaledTimeAsDouble : null;
+            exitedAt ??= ScriptedPresses.ExitDue(rig.runtime, exitAfter) ? rig.runtime.Time.UnscaledTimeAsDouble : null;
             return exitedAt != null;
         });
 

@@ -15,7 +15,7 @@ internal sealed class TestGame : IDisposable
 
     public TestGame(string? resourcesRoot = null)
     {
-        runtime = new Runtime { rethrowErrors = true };
+        runtime = new Runtime { RethrowErrors = true };
         app = new AppHost(_data.path, new TextResources(resourcesRoot ?? ShippedResources), new Preferences(), PlatformId.LinuxDesktop);
         runtime.SetService(app);
         gameManager = PersistentRoot.Compose(runtime);

@@ -58,7 +58,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>True when a playback device was opened; asked before the device is open, it waits for it.</summary>
-    public bool isAvailable
+    public bool IsAvailable
     {
         get
         {
@@ -139,13 +139,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             _clips[id] = Find(name) is { } path ? Load(path, name) : Missing(name);
         }
         _unloaded.Clear();
-        var asked = _wanted.OrderBy(w => w.Value.order).ToList();
+        var asked = _wanted.OrderBy(w => w.Value.Order).ToList();
         _wanted.Clear();
         foreach (var (channel, w) in asked)
         {
-            if (w.playing)
+            if (w.Playing)
             {
-                Play(channel, w.clip, w.volume, w.loop);
+                Play(channel, w.Clip, w.Volume, w.Loop);
             }
         }
     }
@@ -195,7 +195,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             if (clip > 0 && clip < _clips.Count)
             {
-                _wanted[channel] = new Wanted(clip, Math.Clamp(volume, 0f, 1f), loop, playing: true, ++_asked);
+                _wanted[channel] = new Wanted(clip, Math.Clamp(volume, 0f, 1f), loop, Playing: true, ++_asked);
             }
             return;
         }
@@ -204,23 +204,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         var ch = Prepare(channel, clip);
-        ch.loop = loop;
-        ch.volume = Math.Clamp(volume, 0f, 1f);
-        ch.playing = true;
+        ch.Loop = loop;
+        ch.Volume = Math.Clamp(volume, 0f, 1f);
+        ch.Playing = true;
         if (Stream(clip) is { } stream)
         {
-            stream.music.Looping = loop;
+            stream.Music.Looping = loop;
             // From the start, as a sound plays; the first buffers are filled at once.
-            Raylib.StopMusicStream(stream.music);
-            Raylib.SetMusicVolume(stream.music, ch.volume);
-            Raylib.PlayMusicStream(stream.music);
-            Raylib.UpdateMusicStream(stream.music);
+            Raylib.StopMusicStream(stream.Music);
+            Raylib.SetMusicVolume(stream.Music, ch.Volume);
+            Raylib.PlayMusicStream(stream.Music);
+            Raylib.UpdateMusicStream(stream.Music);
             // Said once per start, so a run's log tells whether the music played at all.
-            Log.Info($"Audio: the stream of '{stream.name}' started.");
+            Log.Info($"Audio: the stream of '{stream.Name}' started.");
             return;
         }
-        Raylib.SetSoundVolume(ch.sound, ch.volume);
-        Raylib.PlaySound(ch.sound);
+        Raylib.SetSoundVolume(ch.Sound, ch.Volume);
+        Raylib.PlaySound(ch.Sound);
     }
 
     public void Stop(int channel)
@@ -229,13 +229,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             if (_wanted.TryGetValue(channel, out var w))
             {
-                _wanted[channel] = w with { playing = false };
+                _wanted[channel] = w with { Playing = false };
             }
             return;
         }
-        if (_available && _channels.TryGetValue(channel, out var ch) && ch.clip != 0)
+        if (_available && _channels.TryGetValue(channel, out var ch) && ch.Clip != 0)
         {
-            ch.playing = false;
+            ch.Playing = false;
             Halt(ch);
         }
     }
@@ -246,28 +246,28 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             if (_wanted.TryGetValue(channel, out var w))
             {
-                _wanted[channel] = w with { volume = Math.Clamp(volume, 0f, 1f) };
+                _wanted[channel] = w with { Volume = Math.Clamp(volume, 0f, 1f) };
             }
             return;
         }
-        if (_available && _channels.TryGetValue(channel, out var ch) && ch.clip != 0)
+        if (_available && _channels.TryGetValue(channel, out var ch) && ch.Clip != 0)
         {
-            ch.volume = Math.Clamp(volume, 0f, 1f);
-            if (Stream(ch.clip) is { } stream)
+            ch.Volume = Math.Clamp(volume, 0f, 1f);
+            if (Stream(ch.Clip) is { } stream)
             {
-                Raylib.SetMusicVolume(stream.music, ch.volume);
+                Raylib.SetMusicVolume(stream.Music, ch.Volume);
             }
             else
             {
-                Raylib.SetSoundVolume(ch.sound, ch.volume);
+                Raylib.SetSoundVolume(ch.Sound, ch.Volume);
             }
         }
     }
 
     /// <summary>Before the device is open, a channel asked to play reads as playing: it starts once the device is there.</summary>
     public bool IsPlaying(int channel) => !_settled
-        ? _wanted.TryGetValue(channel, out var w) && w.playing
-        : _available && _channels.TryGetValue(channel, out var ch) && ch.clip != 0 && ch.playing && (ch.loop || Sounding(ch));
+        ? _wanted.TryGetValue(channel, out var w) && w.Playing
+        : _available && _channels.TryGetValue(channel, out var ch) && ch.Clip != 0 && ch.Playing && (ch.Loop || Sounding(ch));
 
     public void Update()
     {
@@ -282,27 +282,27 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
         foreach (var ch in _channels.Values)
         {
-            if (!ch.playing || ch.clip == 0)
+            if (!ch.Playing || ch.Clip == 0)
             {
                 continue;
             }
-            if (Stream(ch.clip) is { } stream)
+            if (Stream(ch.Clip) is { } stream)
             {
                 // The stream loops or ends by itself; it only has to be fed.
-                Raylib.UpdateMusicStream(stream.music);
+                Raylib.UpdateMusicStream(stream.Music);
                 continue;
             }
-            if (Raylib.IsSoundPlaying(ch.sound))
+            if (Raylib.IsSoundPlaying(ch.Sound))
             {
                 continue;
             }
-            if (ch.loop)
+            if (ch.Loop)
             {
-                Raylib.PlaySound(ch.sound);
+                Raylib.PlaySound(ch.Sound);
             }
             else
             {
-                ch.playing = false;
+                ch.Playing = false;
             }
         }
     }
@@ -336,7 +336,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             ch = new Channel();
             _channels[channel] = ch;
         }
-        if (ch.clip != clip)
+        if (ch.Clip != clip)
         {
             Release(ch);
             if (Stream(clip) != null)
@@ -344,66 +344,66 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 // One stream plays in one place: a channel that had it stops.
                 foreach (var other in _channels.Values)
                 {
-                    if (other.clip == clip)
+                    if (other.Clip == clip)
                     {
-                        other.clip = 0;
+                        other.Clip = 0;
                     }
                 }
             }
             else
             {
-                ch.sound = Raylib.LoadSoundAlias(_clips[clip]!.sound);
+                ch.Sound = Raylib.LoadSoundAlias(_clips[clip]!.Sound);
             }
-            ch.clip = clip;
+            ch.Clip = clip;
         }
         return ch;
     }
 
     /// <summary>The volume a channel plays at, or is to play at once the device is open.</summary>
     internal float VolumeOf(int channel) => !_settled
-        ? _wanted.TryGetValue(channel, out var w) ? w.volume : 1f
-        : _channels.TryGetValue(channel, out var ch) ? ch.volume : 1f;
+        ? _wanted.TryGetValue(channel, out var w) ? w.Volume : 1f
+        : _channels.TryGetValue(channel, out var ch) ? ch.Volume : 1f;
 
     /// <summary>True while a streamed clip is sounding anywhere.</summary>
-    internal bool IsStreamSounding(int clip) => Stream(clip) is { } stream && Raylib.IsMusicStreamPlaying(stream.music);
+    internal bool IsStreamSounding(int clip) => Stream(clip) is { } stream && Raylib.IsMusicStreamPlaying(stream.Music);
 
     /// <summary>How far into its file a streamed clip has played, in seconds.</summary>
-    internal float StreamSecondsPlayed(int clip) => Stream(clip) is { } stream ? Raylib.GetMusicTimePlayed(stream.music) : 0f;
+    internal float StreamSecondsPlayed(int clip) => Stream(clip) is { } stream ? Raylib.GetMusicTimePlayed(stream.Music) : 0f;
 
     /// <summary>The clip when it is one that streams, else null.</summary>
-    private Clip? Stream(int clip) => _available && clip > 0 && clip < _clips.Count && _clips[clip] is { streamed: true } stream ? stream : null;
+    private Clip? Stream(int clip) => _available && clip > 0 && clip < _clips.Count && _clips[clip] is { Streamed: true } stream ? stream : null;
 
     /// <summary>True while the channel's clip is still sounding (a sound not yet at its end).</summary>
-    private bool Sounding(Channel ch) => Stream(ch.clip) is { } stream
-        ? Raylib.IsMusicStreamPlaying(stream.music)
-        : Raylib.IsSoundPlaying(ch.sound);
+    private bool Sounding(Channel ch) => Stream(ch.Clip) is { } stream
+        ? Raylib.IsMusicStreamPlaying(stream.Music)
+        : Raylib.IsSoundPlaying(ch.Sound);
 
     /// <summary>Silences the channel's clip where it is.</summary>
     private void Halt(Channel ch)
     {
-        if (Stream(ch.clip) is { } stream)
+        if (Stream(ch.Clip) is { } stream)
         {
-            Raylib.StopMusicStream(stream.music);
+            Raylib.StopMusicStream(stream.Music);
         }
         else
         {
-            Raylib.StopSound(ch.sound);
+            Raylib.StopSound(ch.Sound);
         }
     }
 
     /// <summary>Stops the channel and lets go of its alias; the channel then holds no clip.</summary>
     private void Release(Channel ch)
     {
-        if (ch.clip == 0)
+        if (ch.Clip == 0)
         {
             return;
         }
         Halt(ch);
-        if (Stream(ch.clip) == null)
+        if (Stream(ch.Clip) == null)
         {
-            Raylib.UnloadSoundAlias(ch.sound);
+            Raylib.UnloadSoundAlias(ch.Sound);
         }
-        ch.clip = 0;
+        ch.Clip = 0;
     }
 
     private string? Find(string name)
@@ -448,7 +448,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Log.Warning($"Audio: '{name}' could not be loaded.");
             return null;
         }
-        return new Clip { sound = sound };
+        return new Clip { Sound = sound };
     }
 
     private static Clip? LoadStream(string path, string name)
@@ -461,40 +461,40 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             return null;
         }
         Log.Info($"Audio: '{name}' streams from its file as it plays.");
-        return new Clip { music = music, streamed = true, name = name };
+        return new Clip { Music = music, Streamed = true, Name = name };
     }
 
-    /// <summary>What a channel was asked to play before the device was open; <c>order</c> is when it was last asked.</summary>
-    private readonly record struct Wanted(int clip, float volume, bool loop, bool playing, long order);
+    /// <summary>What a channel was asked to play before the device was open; <c>Order</c> is when it was last asked.</summary>
+    private readonly record struct Wanted(int Clip, float Volume, bool Loop, bool Playing, long Order);
 
     /// <summary>A loaded clip: a sound decoded whole, or a stream read from its file as it plays.</summary>
     private sealed class Clip
     {
-        public Sound sound;
-        public Music music;
-        public bool streamed;
-        public string name = "";
+        public Sound Sound;
+        public Music Music;
+        public bool Streamed;
+        public string Name = "";
 
         public void Unload()
         {
-            if (streamed)
+            if (Streamed)
             {
-                Raylib.StopMusicStream(music);
-                Raylib.UnloadMusicStream(music);
+                Raylib.StopMusicStream(Music);
+                Raylib.UnloadMusicStream(Music);
             }
-            else if (Raylib.IsSoundValid(sound))
+            else if (Raylib.IsSoundValid(Sound))
             {
-                Raylib.UnloadSound(sound);
+                Raylib.UnloadSound(Sound);
             }
         }
     }
 
     private sealed class Channel
     {
-        public Sound sound;
-        public int clip;
-        public bool loop;
-        public bool playing;
-        public float volume = 1f;
+        public Sound Sound;
+        public int Clip;
+        public bool Loop;
+        public bool Playing;
+        public float Volume = 1f;
     }
 }

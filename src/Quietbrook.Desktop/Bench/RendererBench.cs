@@ -23,16 +23,16 @@ internal static class RendererBench
 
     public static int Run(Runtime runtime, WindowOptions options, bool bare)
     {
-        var measured = options.frames > 0 ? options.frames : 600;
-        var host = new WindowHost(runtime, options with { frames = 0, screenshot = null });
+        var measured = options.Frames > 0 ? options.Frames : 600;
+        var host = new WindowHost(runtime, options with { Frames = 0, Screenshot = null });
         var cpu0 = TimeSpan.Zero;
         var main0 = TimeSpan.Zero;
         var wall = new Stopwatch();
         long alloc0 = 0;
         string? result = null;
-        host.afterFrame = h =>
+        host.AfterFrame = h =>
         {
-            if (h.frames == WarmupFrames)
+            if (h.Frames == WarmupFrames)
             {
                 if (bare)
                 {
@@ -44,11 +44,11 @@ internal static class RendererBench
                 alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 wall.Start();
             }
-            if (!bare && h.frames == WarmupFrames + measured)
+            if (!bare && h.Frames == WarmupFrames + measured)
             {
                 var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
                 var alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-                result = Line("ours", measured, cpu, ThreadCpu() - main0, wall.Elapsed, h.ui.renderer.drawnCount) +
+                result = Line("ours", measured, cpu, ThreadCpu() - main0, wall.Elapsed, h.Ui.Renderer.DrawnCount) +
                     string.Create(CultureInfo.InvariantCulture, $" alloc_bytes_per_frame={alloc / measured}");
                 return true;
             }
@@ -88,8 +88,8 @@ internal static class RendererBench
     private static unsafe string RunBare(WindowHost host, int frames)
     {
         var capture = new CapturePainter(host.view, host.painter);
-        host.ui.renderer.Render(capture);
-        var cmds = capture.commands;
+        host.Ui.Renderer.Render(capture);
+        var cmds = capture.Commands;
         var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var main0 = ThreadCpu();
         var wall = Stopwatch.StartNew();
@@ -101,24 +101,24 @@ internal static class RendererBench
             for (var i = 0; i < cmds.Count; i++)
             {
                 var c = cmds[i];
-                switch (c.kind)
+                switch (c.Kind)
                 {
                     case 0:
                         Raylib.EndScissorMode();
-                        Raylib.BeginScissorMode((int)c.rect.X, (int)c.rect.Y, (int)c.rect.Width, (int)c.rect.Height);
+                        Raylib.BeginScissorMode((int)c.Rect.X, (int)c.Rect.Y, (int)c.Rect.Width, (int)c.Rect.Height);
                         break;
                     case 1:
-                        if (c.roundness > 0f)
+                        if (c.Roundness > 0f)
                         {
-                            Raylib.DrawRectangleRounded(c.rect, c.roundness, 0, c.color);
+                            Raylib.DrawRectangleRounded(c.Rect, c.Roundness, 0, c.Color);
                         }
                         else
                         {
-                            Raylib.DrawRectangleRec(c.rect, c.color);
+                            Raylib.DrawRectangleRec(c.Rect, c.Color);
                         }
                         break;
                     default:
-                        Raylib.DrawTextEx(c.font, (sbyte*)c.utf8, new Vector2(c.rect.X, c.rect.Y), c.rect.Height, 0f, c.color);
+                        Raylib.DrawTextEx(c.Font, (sbyte*)c.Utf8, new Vector2(c.Rect.X, c.Rect.Y), c.Rect.Height, 0f, c.Color);
                         break;
                 }
             }
@@ -126,12 +126,12 @@ internal static class RendererBench
             Raylib.EndDrawing();
         }
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
-        var line = Line("bare", frames, cpu, ThreadCpu() - main0, wall.Elapsed, capture.graphics);
+        var line = Line("bare", frames, cpu, ThreadCpu() - main0, wall.Elapsed, capture.Graphics);
         foreach (var c in cmds)
         {
-            if (c.utf8 != 0)
+            if (c.Utf8 != 0)
             {
-                Marshal.FreeCoTaskMem(c.utf8);
+                Marshal.FreeCoTaskMem(c.Utf8);
             }
         }
         return line;
@@ -139,68 +139,68 @@ internal static class RendererBench
 
     private struct Command
     {
-        public int kind; // 0 clip, 1 rectangle, 2 text line
-        public Rectangle rect;
-        public float roundness;
-        public Raylib_cs.Color color;
-        public Font font;
-        public nint utf8;
+        public int Kind; // 0 clip, 1 rectangle, 2 text line
+        public Rectangle Rect;
+        public float Roundness;
+        public Raylib_cs.Color Color;
+        public Font Font;
+        public nint Utf8;
     }
 
     /// <summary>Turns one frame of the walk into plain screen-space draw commands.</summary>
     private sealed class CapturePainter(CanvasView view, RaylibPainter painter) : IUiPainter
     {
-        public readonly List<Command> commands = new();
-        public int graphics;
+        public readonly List<Command> Commands = new();
+        public int Graphics;
 
         public void SetClip(in CanvasRect clip)
         {
             var (x, y, w, h) = view.ToScreen(clip);
-            commands.Add(new Command { kind = 0, rect = new Rectangle(MathF.Floor(x), MathF.Floor(y), MathF.Ceiling(w), MathF.Ceiling(h)) });
+            Commands.Add(new Command { Kind = 0, Rect = new Rectangle(MathF.Floor(x), MathF.Floor(y), MathF.Ceiling(w), MathF.Ceiling(h)) });
         }
 
         public void DrawImage(UiImage image, in Matrix3x2 m, UiColor tint)
         {
-            graphics++;
-            var (lx, ly, lw, lh) = image.rectTransform.LocalRect;
+            Graphics++;
+            var (lx, ly, lw, lh) = image.RectTransform.LocalRect;
             var a = view.ToScreen(Vector2.Transform(new Vector2(lx, ly + lh), m));
-            var w = lw * image.fillAmount * view.scale;
-            var h = lh * view.scale;
-            var r = MathF.Min(image.cornerRadius * view.scale, MathF.Min(w, h) / 2f);
-            commands.Add(new Command
+            var w = lw * image.FillAmount * view.Scale;
+            var h = lh * view.Scale;
+            var r = MathF.Min(image.CornerRadius * view.Scale, MathF.Min(w, h) / 2f);
+            Commands.Add(new Command
             {
-                kind = 1,
-                rect = new Rectangle(a.X, a.Y, w, h),
-                roundness = r >= 0.5f ? r * 2f / MathF.Min(w, h) : 0f,
-                color = Rl(tint),
+                Kind = 1,
+                Rect = new Rectangle(a.X, a.Y, w, h),
+                Roundness = r >= 0.5f ? r * 2f / MathF.Min(w, h) : 0f,
+                Color = Rl(tint),
             });
         }
 
         public void DrawText(Text text, in Matrix3x2 m, UiColor tint)
         {
-            graphics++;
-            var lines = text.lines;
-            var px = (int)MathF.Round(text.fontSize * painter.atlasScale);
-            var font = AtlasFont(text.bold, px);
-            var inset = (text.lineHeight - text.fontSize) / 2f;
+            Graphics++;
+            var lines = text.Lines;
+            var px = (int)MathF.Round(text.FontSize * painter.AtlasScale);
+            var font = AtlasFont(text.Bold, px);
+            var inset = (text.LineHeight - text.FontSize) / 2f;
             for (var i = 0; i < lines.Length; i++)
             {
                 var tl = text.LineTopLeft(i);
                 var o = view.ToScreen(Vector2.Transform(new Vector2(tl.X, tl.Y - inset), m));
-                var s = text.text.Substring(lines[i].start, lines[i].length);
-                commands.Add(new Command
+                var s = text.Value.Substring(lines[i].Start, lines[i].Length);
+                Commands.Add(new Command
                 {
-                    kind = 2,
-                    rect = new Rectangle(MathF.Round(o.X), MathF.Round(o.Y), 0, px),
-                    color = Rl(tint),
-                    font = font,
-                    utf8 = Marshal.StringToCoTaskMemUTF8(s),
+                    Kind = 2,
+                    Rect = new Rectangle(MathF.Round(o.X), MathF.Round(o.Y), 0, px),
+                    Color = Rl(tint),
+                    Font = font,
+                    Utf8 = Marshal.StringToCoTaskMemUTF8(s),
                 });
             }
         }
 
-        private Font AtlasFont(bool bold, int px) => painter.Atlas(bold, px).font;
+        private Font AtlasFont(bool bold, int px) => painter.Atlas(bold, px).Font;
 
-        private static Raylib_cs.Color Rl(UiColor c) => new(UiColor.Byte(c.r), UiColor.Byte(c.g), UiColor.Byte(c.b), UiColor.Byte(c.a));
+        private static Raylib_cs.Color Rl(UiColor c) => new(UiColor.Byte(c.R), UiColor.Byte(c.G), UiColor.Byte(c.B), UiColor.Byte(c.A));
     }
 }

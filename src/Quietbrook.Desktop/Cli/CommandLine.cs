@@ -21,13 +21,13 @@ public sealed class CommandLine
     public List<string> Positional { get; } = new();
 
     /// <summary>The command given, or <see cref="CommandEntry.Play"/> for the game.</summary>
-    public string command => Positional.Count > 0 ? Positional[0] : CommandEntry.Play;
+    public string Command => Positional.Count > 0 ? Positional[0] : CommandEntry.Play;
 
     /// <summary>True when --help or -h was given: nothing else was checked.</summary>
-    public bool helpAsked { get; private set; }
+    public bool HelpAsked { get; private set; }
 
     /// <summary>True when --version was given: nothing else was checked.</summary>
-    public bool versionAsked { get; private set; }
+    public bool VersionAsked { get; private set; }
 
     /// <summary>
     /// Parses the arguments. Throws <see cref="UsageException"/> on words it does not know or forms it
@@ -45,10 +45,10 @@ public sealed class CommandLine
                 break;
             }
             // Help and version answer whatever else is on the line, as a reader would expect.
-            cl.helpAsked |= args[i] is CommandOptions.Help or CommandOptions.ShortHelp;
-            cl.versionAsked |= args[i] == CommandOptions.Version;
+            cl.HelpAsked |= args[i] is CommandOptions.Help or CommandOptions.ShortHelp;
+            cl.VersionAsked |= args[i] == CommandOptions.Version;
         }
-        if (cl.helpAsked || cl.versionAsked)
+        if (cl.HelpAsked || cl.VersionAsked)
         {
             return cl;
         }
@@ -64,7 +64,7 @@ public sealed class CommandLine
             var eq = a.IndexOf('=');
             var name = eq > 0 ? a[..eq] : a;
             var option = CommandOptions.Find(name) ?? throw Unknown(name);
-            if (option.isFlag)
+            if (option.IsFlag)
             {
                 if (eq > 0)
                 {
@@ -83,7 +83,7 @@ public sealed class CommandLine
             else
             {
                 // A missing value is a value the option cannot take, as an empty one is.
-                throw new ArgumentException($"option {name} needs a value: {option.syntax}");
+                throw new ArgumentException($"option {name} needs a value: {option.Syntax}");
             }
             named.Add((name, a));
         }
@@ -94,23 +94,23 @@ public sealed class CommandLine
         if (cl.Positional.Count > 0 && CommandOptions.FindCommand(cl.Positional[0]) == null)
         {
             var word = cl.Positional[0];
-            var near = CommandOptions.Nearest(word, CommandOptions.Commands.Select(c => c.name).Where(c => c.Length > 0));
+            var near = CommandOptions.Nearest(word, CommandOptions.Commands.Select(c => c.Name).Where(c => c.Length > 0));
             throw new UsageException($"unknown command '{word}'{(near != null ? $" (did you mean {near}?)" : "")}; quietbrook --help lists them");
         }
         foreach (var (name, list) in cl._repeated)
         {
-            if (list.Count > 1 && !(CommandOptions.Find(name)!.repeatableIn?.Contains(cl.command) ?? false))
+            if (list.Count > 1 && !(CommandOptions.Find(name)!.RepeatableIn?.Contains(cl.Command) ?? false))
             {
                 throw new UsageException($"option {name} is given twice");
             }
         }
         foreach (var (name, _) in named)
         {
-            if (!CommandOptions.Find(name)!.commands.Contains(cl.command))
+            if (!CommandOptions.Find(name)!.Commands.Contains(cl.Command))
             {
-                throw new UsageException(cl.command == CommandEntry.Play
-                    ? $"option {name} belongs to a command ({string.Join(", ", CommandOptions.Find(name)!.commands)}), not to the game"
-                    : $"option {name} does not apply to {cl.command}");
+                throw new UsageException(cl.Command == CommandEntry.Play
+                    ? $"option {name} belongs to a command ({string.Join(", ", CommandOptions.Find(name)!.Commands)}), not to the game"
+                    : $"option {name} does not apply to {cl.Command}");
             }
         }
         return cl;
@@ -118,34 +118,34 @@ public sealed class CommandLine
 
     private static UsageException Unknown(string name)
     {
-        var near = CommandOptions.Nearest(name, CommandOptions.All.Select(o => o.name));
+        var near = CommandOptions.Nearest(name, CommandOptions.All.Select(o => o.Name));
         return new UsageException($"unknown option {name}{(near != null ? $" (did you mean {near}?)" : "")}; quietbrook --help lists them");
     }
 
     private void Add(OptionEntry option, string? value)
     {
         // Whether a second one is allowed depends on the command, known only once every word is read.
-        var repeatable = value != null && option.repeatableIn != null && _values.ContainsKey(option.name);
-        if (!repeatable && (_flags.Contains(option.name) || _values.ContainsKey(option.name)))
+        var repeatable = value != null && option.RepeatableIn != null && _values.ContainsKey(option.Name);
+        if (!repeatable && (_flags.Contains(option.Name) || _values.ContainsKey(option.Name)))
         {
-            throw new UsageException($"option {option.name} is given twice");
+            throw new UsageException($"option {option.Name} is given twice");
         }
         if (value == null)
         {
-            _flags.Add(option.name);
+            _flags.Add(option.Name);
             return;
         }
         if (value.Length == 0)
         {
-            throw new ArgumentException($"option {option.name} needs a value, not an empty one: {option.syntax}");
+            throw new ArgumentException($"option {option.Name} needs a value, not an empty one: {option.Syntax}");
         }
-        if (!_values.ContainsKey(option.name))
+        if (!_values.ContainsKey(option.Name))
         {
-            _values[option.name] = value;
+            _values[option.Name] = value;
         }
-        if (!_repeated.TryGetValue(option.name, out var all))
+        if (!_repeated.TryGetValue(option.Name, out var all))
         {
-            _repeated[option.name] = all = new List<string>();
+            _repeated[option.Name] = all = new List<string>();
         }
         all.Add(value);
     }

@@ -40,7 +40,7 @@ public static class CommandOptions
     /// <summary>The options that are not settings, in the order of the usage text.</summary>
     public static IReadOnlyList<OptionEntry> Fixed { get; } =
     [
-        new("--data-dir", "DIR", "keep the save, preferences and logs in DIR instead of the per-user data directory (report: a player's folder or a folder of them, given as often as needed)", [CommandEntry.Play, Events, Report, Save], repeatableIn: [Report]),
+        new("--data-dir", "DIR", "keep the save, preferences and logs in DIR instead of the per-user data directory (report: a player's folder or a folder of them, given as often as needed)", [CommandEntry.Play, Events, Report, Save], RepeatableIn: [Report]),
         new("--headless", null, "run without a window, as fast as possible (600 frames unless --frames or --autoplay says otherwise)", PlayOnly),
         new("--stats", null, "at the end, print one line of figures: headless the frames, simulated seconds and bytes allocated per frame; in the window the frames, CPU and bytes allocated per frame and collections after the first 60 frames (over every frame in a shorter run), the peak memory, the frames that showed a new picture and the seconds of the game's clock since the last one did", PlayOnly),
         new("--verbose", null, "show every log line on the terminal, as player.log keeps them (otherwise only warnings and errors)", PlayOnly),
@@ -76,10 +76,10 @@ public static class CommandOptions
     public static string SettingHelp(Setting s) => $"the setting {s.key} (also {s.environmentVariable} or \"{s.key}\" in {GameSettings.FileName})";
 
     /// <summary>The option of that name, or null.</summary>
-    public static OptionEntry? Find(string name) => All.FirstOrDefault(o => o.name == name);
+    public static OptionEntry? Find(string name) => All.FirstOrDefault(o => o.Name == name);
 
     /// <summary>The command of that first word, or null.</summary>
-    public static CommandEntry? FindCommand(string name) => Commands.FirstOrDefault(c => c.name == name && c.name != CommandEntry.Play);
+    public static CommandEntry? FindCommand(string name) => Commands.FirstOrDefault(c => c.Name == name && c.Name != CommandEntry.Play);
 
     /// <summary>The version of this build.</summary>
     public static string VersionText()
@@ -112,15 +112,15 @@ public static class CommandOptions
         text.Append("usage:\n");
         foreach (var c in Commands)
         {
-            Wrap(text, c.syntax, 2, 4, width);
-            Wrap(text, c.help, 6, 6, width);
+            Wrap(text, c.Syntax, 2, 4, width);
+            Wrap(text, c.Help, 6, 6, width);
         }
-        var column = OptionIndent + All.Max(o => o.syntax.Length) + Gap;
+        var column = OptionIndent + All.Max(o => o.Syntax.Length) + Gap;
         text.Append("\noptions:\n");
         foreach (var o in All)
         {
-            text.Append(' ', OptionIndent).Append(o.syntax).Append(' ', column - OptionIndent - o.syntax.Length);
-            Wrap(text, o.help, 0, column, width, firstColumn: column);
+            text.Append(' ', OptionIndent).Append(o.Syntax).Append(' ', column - OptionIndent - o.Syntax.Length);
+            Wrap(text, o.Help, 0, column, width, firstColumn: column);
         }
         text.Append('\n');
         Wrap(text, "A setting's option beats its environment variable, which beats settings.json in the data directory.", 0, 0, width);

@@ -23,13 +23,13 @@ internal sealed class GamepadKeys
     /// <summary>Marks the keys the pad holds this frame in <paramref name="held"/> (indexed by <see cref="Key"/>), leaving the others as they are.</summary>
     public void Map(in PadSnapshot pad, Span<bool> held)
     {
-        _stick = Stick(pad.stickX, pad.stickY);
-        held[(int)Key.Left] |= pad.left || _stick == Key.Left;
-        held[(int)Key.Right] |= pad.right || _stick == Key.Right;
-        held[(int)Key.Up] |= pad.up || _stick == Key.Up;
-        held[(int)Key.Down] |= pad.down || _stick == Key.Down;
-        held[(int)Key.Enter] |= pad.a;
-        held[(int)Key.Escape] |= pad.b;
+        _stick = Stick(pad.StickX, pad.StickY);
+        held[(int)Key.Left] |= pad.Left || _stick == Key.Left;
+        held[(int)Key.Right] |= pad.Right || _stick == Key.Right;
+        held[(int)Key.Up] |= pad.Up || _stick == Key.Up;
+        held[(int)Key.Down] |= pad.Down || _stick == Key.Down;
+        held[(int)Key.Enter] |= pad.A;
+        held[(int)Key.Escape] |= pad.B;
     }
 
     private Key? Stick(float x, float y)

@@ -82,7 +82,7 @@ internal sealed class RaylibInputReader
     {
         CollectPresses();
         _events?.Collect();
-        return _presses.Count > 0 || _events?.hasEvents == true || RawSignature() != _readSignature;
+        return _presses.Count > 0 || _events?.HasEvents == true || RawSignature() != _readSignature;
     }
 
     // Presses taken from Raylib's queue and not yet handed to a frame.
@@ -96,7 +96,7 @@ internal sealed class RaylibInputReader
     /// </summary>
     private void CollectPresses()
     {
-        if (_events?.keys == true)
+        if (_events?.Keys == true)
         {
             return;
         }
@@ -140,7 +140,7 @@ internal sealed class RaylibInputReader
     {
         _readSignature = RawSignature();
         input.BeginFrame();
-        if (_events?.pointer == true)
+        if (_events?.Pointer == true)
         {
             input.MovePointer(_view.ToCanvas(Raylib.GetMousePosition()));
         }
@@ -154,7 +154,7 @@ internal sealed class RaylibInputReader
             input.AddWheel(wheel);
         }
         Span<bool> held = stackalloc bool[KeyCount];
-        if (_events?.keys != true)
+        if (_events?.Keys != true)
         {
             foreach (var (key, rl) in Keys)
             {

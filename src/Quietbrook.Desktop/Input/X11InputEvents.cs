@@ -82,17 +82,17 @@ internal sealed unsafe class X11InputEvents : IDisposable
         _display = display;
         _window = window;
         _xiOpcode = xiOpcode;
-        this.keys = keys;
+        Keys = keys;
     }
 
     /// <summary>True when key presses and releases come from here.</summary>
-    public bool keys { get; }
+    public bool Keys { get; }
 
     /// <summary>True when the left button's presses and releases come from here.</summary>
-    public bool pointer => _xiOpcode != 0;
+    public bool Pointer => _xiOpcode != 0;
 
     /// <summary>True when events are waiting to be handed over.</summary>
-    public bool hasEvents => _happened.Count > 0;
+    public bool HasEvents => _happened.Count > 0;
 
     /// <summary>
     /// Opens the source for this process's window on the display Raylib uses, or returns null and
@@ -130,7 +130,7 @@ internal sealed unsafe class X11InputEvents : IDisposable
             return null;
         }
         var source = new X11InputEvents(display, window, XInput(display), Keyboard(display, out var names));
-        if (source.keys)
+        if (source.Keys)
         {
             source.LearnKeys(names);
         }
@@ -138,7 +138,7 @@ internal sealed unsafe class X11InputEvents : IDisposable
         {
             X11Native.XkbFreeKeyboard(names, 0, 1);
         }
-        if (!source.keys && !source.pointer)
+        if (!source.Keys && !source.Pointer)
         {
             source.Dispose();
             why = "the X server offers neither key names nor raw button events";
@@ -149,7 +149,7 @@ internal sealed unsafe class X11InputEvents : IDisposable
     }
 
     /// <summary>What it reads, for the log.</summary>
-    public string description => (keys, pointer) switch
+    public string Description => (Keys, Pointer) switch
     {
         (true, true) => "keys and clicks",
         (true, false) => "keys (clicks as Raylib sees them)",
@@ -173,13 +173,13 @@ internal sealed unsafe class X11InputEvents : IDisposable
     {
         foreach (var h in _happened)
         {
-            if (h.key is { } key)
+            if (h.Key is { } key)
             {
-                input.KeyEvent(key, h.down);
+                input.KeyEvent(key, h.Down);
             }
             else
             {
-                input.PointerEvent(toCanvas(h.at), h.down);
+                input.PointerEvent(toCanvas(h.At), h.Down);
             }
         }
         _happened.Clear();
@@ -210,10 +210,10 @@ internal sealed unsafe class X11InputEvents : IDisposable
         }
         switch (type)
         {
-            case X11Native.KeyPress or X11Native.KeyRelease when keys:
+            case X11Native.KeyPress or X11Native.KeyRelease when Keys:
                 Keycode(*(uint*)(_event + X11Native.KeycodeAt), type == X11Native.KeyPress);
                 break;
-            case X11Native.FocusOut when keys:
+            case X11Native.FocusOut when Keys:
                 // Keys let go of elsewhere never come back here: what is held is let go of now.
                 for (var code = 0; code < Keycodes; code++)
                 {
@@ -273,7 +273,7 @@ internal sealed unsafe class X11InputEvents : IDisposable
 
     private void Raw()
     {
-        if (!pointer || *(int*)(_event + X11Native.CookieExtensionAt) != _xiOpcode || X11Native.XGetEventData(_display, _event) == 0)
+        if (!Pointer || *(int*)(_event + X11Native.CookieExtensionAt) != _xiOpcode || X11Native.XGetEventData(_display, _event) == 0)
         {
             return;
         }
@@ -285,13 +285,13 @@ internal sealed unsafe class X11InputEvents : IDisposable
             {
                 return;
             }
-            if (evtype == X11Native.XI_RawButtonPress && _inside && !_buttonDown)
+            if (evtype == X11Native.XiRawButtonPress && _inside && !_buttonDown)
             {
                 // A press elsewhere on the screen is not the game's.
                 _buttonDown = true;
                 _happened.Add(new Happened(null, true, _pointer));
             }
-            else if (evtype == X11Native.XI_RawButtonRelease && _buttonDown)
+            else if (evtype == X11Native.XiRawButtonRelease && _buttonDown)
             {
                 // While the button was down Raylib held the pointer and its moves came to Raylib
                 // alone: where it is now is asked for.
@@ -319,12 +319,12 @@ internal sealed unsafe class X11InputEvents : IDisposable
         var mask = X11Native.KeyPressMask | X11Native.KeyReleaseMask | X11Native.FocusChangeMask
             | X11Native.PointerMotionMask | X11Native.EnterWindowMask | X11Native.LeaveWindowMask;
         _ = X11Native.XSelectInput(_display, _window, (nint)mask);
-        if (pointer)
+        if (Pointer)
         {
             var bits = stackalloc byte[4];
-            bits[X11Native.XI_RawButtonPress >> 3] |= (byte)(1 << (X11Native.XI_RawButtonPress & 7));
-            bits[X11Native.XI_RawButtonRelease >> 3] |= (byte)(1 << (X11Native.XI_RawButtonRelease & 7));
-            var m = new X11Native.XIEventMask { deviceid = X11Native.XIAllMasterDevices, mask_len = 4, mask = bits };
+            bits[X11Native.XiRawButtonPress >> 3] |= (byte)(1 << (X11Native.XiRawButtonPress & 7));
+            bits[X11Native.XiRawButtonRelease >> 3] |= (byte)(1 << (X11Native.XiRawButtonRelease & 7));
+            var m = new X11Native.XIEventMask { Deviceid = X11Native.XIAllMasterDevices, MaskLen = 4, Mask = bits };
             _ = X11Native.XISelectEvents(_display, X11Native.XDefaultRootWindow(_display), &m, 1);
         }
         // Where the pointer is before it first moves: over the window, or not.
@@ -500,5 +500,5 @@ internal sealed unsafe class X11InputEvents : IDisposable
         }
     }
 
-    private readonly record struct Happened(Key? key, bool down, Vector2 at);
+    private readonly record struct Happened(Key? Key, bool Down, Vector2 At);
 }

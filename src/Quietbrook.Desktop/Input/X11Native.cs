@@ -28,8 +28,8 @@ internal static unsafe partial class X11Native
 
     // XInput2 (XI2.h).
     public const int XIAllMasterDevices = 1;
-    public const int XI_RawButtonPress = 15;
-    public const int XI_RawButtonRelease = 16;
+    public const int XiRawButtonPress = 15;
+    public const int XiRawButtonRelease = 16;
 
     // XKB (XKB.h).
     public const uint XkbUseCoreKbd = 0x0100;
@@ -68,9 +68,9 @@ internal static unsafe partial class X11Native
     [StructLayout(LayoutKind.Sequential)]
     public struct XIEventMask
     {
-        public int deviceid;
-        public int mask_len;
-        public byte* mask;
+        public int Deviceid;
+        public int MaskLen;
+        public byte* Mask;
     }
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]

@@ -10,60 +10,60 @@ namespace Quietbrook.Desktop.Rendering;
 /// column fills the window's height and its text stays as large; the canvas then widens with the
 /// window (up to <see cref="CanvasSize.MaxWidth"/>), so the scene can use the room beside its column.
 /// A window as tall as wide, or taller, keeps the portrait width. Screen units are the window's (y down); the framebuffer may have more pixels per
-/// unit on a high-DPI screen (<see cref="dpiScale"/>).
+/// unit on a high-DPI screen (<see cref="DpiScale"/>).
 /// </summary>
 public sealed class CanvasView
 {
     /// <summary>Screen units per canvas unit.</summary>
-    public float scale { get; private set; } = 1f;
+    public float Scale { get; private set; } = 1f;
 
     /// <summary>Framebuffer pixels per screen unit.</summary>
-    public float dpiScale { get; private set; } = 1f;
+    public float DpiScale { get; private set; } = 1f;
 
     /// <summary>Framebuffer pixels per canvas unit: the size texts are rasterised at.</summary>
-    public float pixelScale => scale * dpiScale;
+    public float PixelScale => Scale * DpiScale;
 
     /// <summary>Screen position of the canvas centre.</summary>
-    public Vector2 centre { get; private set; }
+    public Vector2 Centre { get; private set; }
 
     /// <summary>How high the canvas is in units, for the window's shape: what the UI lays out for.</summary>
-    public float canvasHeight { get; private set; } = CanvasSize.Height;
+    public float CanvasHeight { get; private set; } = CanvasSize.Height;
 
     /// <summary>How wide the canvas is in units, for the window's shape: the portrait width, or more in a landscape window.</summary>
-    public float canvasWidth { get; private set; } = CanvasSize.Width;
+    public float CanvasWidth { get; private set; } = CanvasSize.Width;
 
     /// <summary>The least scale a window as high as a 540 × 960 one, or higher, shows the canvas at.</summary>
     public const float LeastWideScale = 0.75f;
 
     /// <summary>Window size in screen units.</summary>
-    public Vector2 screenSize { get; private set; }
+    public Vector2 ScreenSize { get; private set; }
 
     /// <summary>Fits the canvas into a window of this size.</summary>
     public void Fit(float screenWidth, float screenHeight, float dpi = 1f)
     {
-        screenSize = new Vector2(screenWidth, screenHeight);
-        dpiScale = dpi > 0f ? dpi : 1f;
+        ScreenSize = new Vector2(screenWidth, screenHeight);
+        DpiScale = dpi > 0f ? dpi : 1f;
         // As large as the width allows, up to filling the height with the whole portrait canvas; in a
         // wide window never smaller than a 540 × 960 window shows it, for as long as the shortest
         // canvas still fills the height.
         var fill = MathF.Max(screenHeight / CanvasSize.Height, LeastWideScale);
-        scale = MathF.Max(1e-3f, MathF.Min(screenWidth / CanvasSize.Width, MathF.Min(fill, screenHeight / CanvasSize.MinHeight)));
-        canvasHeight = Math.Clamp(screenHeight / scale, CanvasSize.MinHeight, CanvasSize.Height);
+        Scale = MathF.Max(1e-3f, MathF.Min(screenWidth / CanvasSize.Width, MathF.Min(fill, screenHeight / CanvasSize.MinHeight)));
+        CanvasHeight = Math.Clamp(screenHeight / Scale, CanvasSize.MinHeight, CanvasSize.Height);
         // Only a landscape window widens it: a portrait one keeps its bars and the column as it always was.
-        canvasWidth = screenWidth > screenHeight ? Math.Clamp(screenWidth / scale, CanvasSize.Width, CanvasSize.MaxWidth) : CanvasSize.Width;
-        centre = new Vector2(screenWidth / 2f, screenHeight / 2f);
+        CanvasWidth = screenWidth > screenHeight ? Math.Clamp(screenWidth / Scale, CanvasSize.Width, CanvasSize.MaxWidth) : CanvasSize.Width;
+        Centre = new Vector2(screenWidth / 2f, screenHeight / 2f);
     }
 
     /// <summary>Canvas point to screen point.</summary>
-    public Vector2 ToScreen(Vector2 canvas) => new(centre.X + canvas.X * scale, centre.Y - canvas.Y * scale);
+    public Vector2 ToScreen(Vector2 canvas) => new(Centre.X + canvas.X * Scale, Centre.Y - canvas.Y * Scale);
 
     /// <summary>Screen point (the mouse) to canvas point.</summary>
-    public Vector2 ToCanvas(Vector2 screen) => new((screen.X - centre.X) / scale, (centre.Y - screen.Y) / scale);
+    public Vector2 ToCanvas(Vector2 screen) => new((screen.X - Centre.X) / Scale, (Centre.Y - screen.Y) / Scale);
 
     /// <summary>A canvas rectangle as a screen rectangle: left, top, width, height.</summary>
     public (float x, float y, float w, float h) ToScreen(in CanvasRect r)
     {
-        var tl = ToScreen(new Vector2(r.xMin, r.yMax));
-        return (tl.X, tl.Y, r.width * scale, r.height * scale);
+        var tl = ToScreen(new Vector2(r.XMin, r.YMax));
+        return (tl.X, tl.Y, r.Width * Scale, r.Height * Scale);
     }
 }

@@ -15,25 +15,25 @@ internal sealed class FontAtlases : IDisposable
     public FontAtlases(FontMetrics metrics, GlyphSet glyphs)
     {
         _metrics = metrics;
-        this.glyphs = glyphs;
+        Glyphs = glyphs;
         _codepoints = glyphs.ToArray();
-        _builtVersion = glyphs.version;
+        _builtVersion = glyphs.Version;
     }
 
-    public GlyphSet glyphs { get; }
+    public GlyphSet Glyphs { get; }
 
     /// <summary>Atlases made so far.</summary>
-    public int count => _atlases.Count;
+    public int Count => _atlases.Count;
 
     /// <summary>Drops every atlas when the glyph set grew, so they are made again with the new characters.</summary>
     public void BeginFrame()
     {
-        if (glyphs.version == _builtVersion)
+        if (Glyphs.Version == _builtVersion)
         {
             return;
         }
-        _codepoints = glyphs.ToArray();
-        _builtVersion = glyphs.version;
+        _codepoints = Glyphs.ToArray();
+        _builtVersion = Glyphs.Version;
         DisposeAll();
     }
 

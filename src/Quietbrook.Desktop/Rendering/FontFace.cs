@@ -26,8 +26,8 @@ internal sealed class FontFace : IDisposable
 
     public FontFace(string name, byte[] data)
     {
-        this.name = name;
-        this.data = data;
+        Name = name;
+        Data = data;
         var copy = Marshal.AllocHGlobal(data.Length);
         Marshal.Copy(data, 0, copy, data.Length);
         _blob = new Blob(copy, data.Length, MemoryMode.ReadOnly, () => Marshal.FreeHGlobal(copy));
@@ -48,8 +48,8 @@ internal sealed class FontFace : IDisposable
             throw new InvalidDataException($"{name} has no usable line metrics.");
         }
         _unit = 1f / (ascender - descender);
-        lineHeightPerSize = (ascender - descender + lineGap) * _unit;
-        glyphCount = _face.GlyphCount;
+        LineHeightPerSize = (ascender - descender + lineGap) * _unit;
+        GlyphCount = _face.GlyphCount;
         for (var c = 0; c < DirectRange; c++)
         {
             _direct[c] = NominalAdvance(c);
@@ -57,19 +57,19 @@ internal sealed class FontFace : IDisposable
     }
 
     /// <summary>File name, for messages.</summary>
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>The font file.</summary>
-    public byte[] data { get; }
+    public byte[] Data { get; }
 
     /// <summary>Line height at font size 1.</summary>
-    public float lineHeightPerSize { get; }
+    public float LineHeightPerSize { get; }
 
     /// <summary>Glyphs in the font.</summary>
-    public int glyphCount { get; }
+    public int GlyphCount { get; }
 
     /// <summary>Texts shaped so far (a steady frame adds none).</summary>
-    public int shapedCount { get; private set; }
+    public int ShapedCount { get; private set; }
 
     /// <summary>True when the font has a glyph of its own for the codepoint.</summary>
     public bool Has(int codepoint) => GlyphOf(codepoint) != 0;
@@ -129,7 +129,7 @@ internal sealed class FontFace : IDisposable
 
     private ShapedRun ShapeNow(string text)
     {
-        shapedCount++;
+        ShapedCount++;
         _buffer.ClearContents();
         _buffer.AddUtf16(text);
         _buffer.GuessSegmentProperties();
@@ -139,11 +139,11 @@ internal sealed class FontFace : IDisposable
         var run = new ShapedRun(infos.Length, _buffer.Direction == Direction.RightToLeft);
         for (var i = 0; i < infos.Length; i++)
         {
-            run.glyphs[i] = infos[i].Codepoint;
-            run.clusters[i] = (int)infos[i].Cluster;
-            run.advances[i] = positions[i].XAdvance * _unit;
-            run.offsetsX[i] = positions[i].XOffset * _unit;
-            run.offsetsY[i] = positions[i].YOffset * _unit;
+            run.Glyphs[i] = infos[i].Codepoint;
+            run.Clusters[i] = (int)infos[i].Cluster;
+            run.Advances[i] = positions[i].XAdvance * _unit;
+            run.OffsetsX[i] = positions[i].XOffset * _unit;
+            run.OffsetsY[i] = positions[i].YOffset * _unit;
         }
         return run;
     }

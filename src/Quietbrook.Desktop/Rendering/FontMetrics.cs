@@ -18,12 +18,12 @@ internal sealed class FontMetrics : ITextMeasurer, IDisposable
 
     public FontMetrics(FontFace regular, FontFace bold)
     {
-        this.regular = regular;
-        this.bold = bold;
+        Regular = regular;
+        Bold = bold;
     }
 
-    public FontFace regular { get; }
-    public FontFace bold { get; }
+    public FontFace Regular { get; }
+    public FontFace Bold { get; }
 
     /// <summary>Loads the shipped faces; throws <see cref="FileNotFoundException"/> naming the missing one.</summary>
     public static FontMetrics Load(TextResources resources, int choice = 0)
@@ -41,32 +41,32 @@ internal sealed class FontMetrics : ITextMeasurer, IDisposable
         }
     }
 
-    public FontFace Face(bool isBold) => isBold ? bold : regular;
+    public FontFace Face(bool isBold) => isBold ? Bold : Regular;
 
     public float Advance(int codepoint, int fontSize, bool isBold) =>
         codepoint == '\n' ? 0f : Face(isBold).Advance(codepoint) * fontSize;
 
-    public float LineHeight(int fontSize, bool isBold) => Face(isBold).lineHeightPerSize * fontSize;
+    public float LineHeight(int fontSize, bool isBold) => Face(isBold).LineHeightPerSize * fontSize;
 
     public void Advances(string text, int fontSize, bool isBold, Span<float> advances)
     {
         advances.Clear();
         var run = Face(isBold).Shape(text);
-        for (var g = 0; g < run.count; g++)
+        for (var g = 0; g < run.Count; g++)
         {
-            advances[run.clusters[g]] += run.advances[g] * fontSize;
+            advances[run.Clusters[g]] += run.Advances[g] * fontSize;
         }
     }
 
     public void Dispose()
     {
-        regular.Dispose();
-        bold.Dispose();
+        Regular.Dispose();
+        Bold.Dispose();
     }
 
     private static FontFace LoadFace(TextResources resources, string file)
     {
-        var path = resources.PathOf(file) ?? throw new FileNotFoundException($"The font {file} is missing from {resources.root}.");
+        var path = resources.PathOf(file) ?? throw new FileNotFoundException($"The font {file} is missing from {resources.Root}.");
         var data = File.ReadAllBytes(path);
         // Checked in managed code first: the shaper and the rasteriser are native, and a damaged file can take them down.
         if (FontFile.Read(data, out var problem) == null)

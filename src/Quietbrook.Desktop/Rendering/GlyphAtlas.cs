@@ -15,31 +15,31 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public GlyphAtlas(FontFace face, int pixelSize, int[] codepoints, int glyphVersion)
     {
-        this.pixelSize = pixelSize;
-        this.glyphVersion = glyphVersion;
-        fixed (byte* data = face.data)
+        PixelSize = pixelSize;
+        GlyphVersion = glyphVersion;
+        fixed (byte* data = face.Data)
         fixed (int* cps = codepoints)
         {
             var ext = ".ttf\0"u8;
             fixed (byte* e = ext)
             {
-                font = Raylib.LoadFontFromMemory((sbyte*)e, data, face.data.Length, pixelSize, cps, codepoints.Length);
+                Font = Raylib.LoadFontFromMemory((sbyte*)e, data, face.Data.Length, pixelSize, cps, codepoints.Length);
             }
         }
         Array.Fill(_direct, -1);
-        _byGlyph = new int[face.glyphCount];
+        _byGlyph = new int[face.GlyphCount];
         Array.Fill(_byGlyph, -1);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+        if (!Raylib.IsFontValid(Font) || Font.GlyphCount == 0)
         {
-            Quietbrook.Platform.Engine.Log.Error($"Could not rasterise {face.name} at {pixelSize} px; texts in it are not drawn.");
-            valid = false;
+            Quietbrook.Platform.Engine.Log.Error($"Could not rasterise {face.Name} at {pixelSize} px; texts in it are not drawn.");
+            Valid = false;
             return;
         }
-        valid = true;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        for (var i = 0; i < font.GlyphCount; i++)
+        Valid = true;
+        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+        for (var i = 0; i < Font.GlyphCount; i++)
         {
-            var cp = font.Glyphs[i].Value;
+            var cp = Font.Glyphs[i].Value;
             var g = face.GlyphOf(cp);
             if (g != 0 && g < _byGlyph.Length)
             {
@@ -56,10 +56,10 @@ internal sealed unsafe class GlyphAtlas : IDisposable
         }
     }
 
-    public Font font { get; }
-    public int pixelSize { get; }
-    public int glyphVersion { get; }
-    public bool valid { get; }
+    public Font Font { get; }
+    public int PixelSize { get; }
+    public int GlyphVersion { get; }
+    public bool Valid { get; }
 
     /// <summary>The glyph index of a codepoint, or -1 when the atlas lacks it.</summary>
     public int IndexOf(int codepoint)
@@ -76,9 +76,9 @@ internal sealed unsafe class GlyphAtlas : IDisposable
 
     public void Dispose()
     {
-        if (valid)
+        if (Valid)
         {
-            Raylib.UnloadFont(font);
+            Raylib.UnloadFont(Font);
         }
     }
 }

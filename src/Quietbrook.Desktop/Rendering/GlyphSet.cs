@@ -36,18 +36,18 @@ internal sealed class GlyphSet
     }
 
     /// <summary>Bumped whenever a codepoint is added.</summary>
-    public int version { get; private set; }
+    public int Version { get; private set; }
 
-    public int count => _codepoints.Count;
+    public int Count => _codepoints.Count;
 
     /// <summary>Adds the characters of every .json and .txt file under the resources folder.</summary>
     public void AddResourceTexts(TextResources resources)
     {
-        if (!Directory.Exists(resources.root))
+        if (!Directory.Exists(resources.Root))
         {
             return;
         }
-        foreach (var file in Directory.EnumerateFiles(resources.root, "*", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(resources.Root, "*", SearchOption.AllDirectories))
         {
             if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".txt", StringComparison.OrdinalIgnoreCase))
             {
@@ -81,7 +81,7 @@ internal sealed class GlyphSet
             return false;
         }
         _codepoints.Add(codepoint);
-        version++;
+        Version++;
         return true;
     }
 

@@ -22,7 +22,7 @@ internal sealed unsafe class LayerPictures : IDisposable
     private Picture? _recording;
 
     /// <summary>Pictures taken so far (a test of the cache reads it).</summary>
-    public int taken { get; private set; }
+    public int Taken { get; private set; }
 
     /// <summary>
     /// True when the layer's picture is up to date for that look and framebuffer size; a picture of
@@ -35,16 +35,16 @@ internal sealed unsafe class LayerPictures : IDisposable
             p = new Picture();
             _pictures[layer] = p;
         }
-        if (p.texture.Id == 0 || p.texture.Texture.Width != width || p.texture.Texture.Height != height)
+        if (p.Texture.Id == 0 || p.Texture.Texture.Width != width || p.Texture.Texture.Height != height)
         {
-            if (p.texture.Id != 0)
+            if (p.Texture.Id != 0)
             {
-                Raylib.UnloadRenderTexture(p.texture);
+                Raylib.UnloadRenderTexture(p.Texture);
             }
-            p.texture = LoadColourOnly(Math.Max(1, width), Math.Max(1, height));
-            p.valid = false;
+            p.Texture = LoadColourOnly(Math.Max(1, width), Math.Max(1, height));
+            p.Valid = false;
         }
-        return p.valid && p.signature == signature;
+        return p.Valid && p.Signature == signature;
     }
 
     /// <summary>Shows the layer's picture over a screen of that size (window units), under the present clip.</summary>
@@ -55,10 +55,10 @@ internal sealed unsafe class LayerPictures : IDisposable
     public void BeginRecording(CachedLayer layer, int signature, float dpi)
     {
         var p = _pictures[layer];
-        p.signature = signature;
-        p.valid = false;
+        p.Signature = signature;
+        p.Valid = false;
         _recording = p;
-        Raylib.BeginTextureMode(p.texture);
+        Raylib.BeginTextureMode(p.Texture);
         // The window's units, as on screen.
         Rlgl.Scalef(dpi, dpi, 1f);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -77,8 +77,8 @@ internal sealed unsafe class LayerPictures : IDisposable
         _recording = null;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        p.valid = true;
-        taken++;
+        p.Valid = true;
+        Taken++;
     }
 
     /// <summary>A picture with a colour buffer alone: flat layers need no depth, and it would cost as much memory again.</summary>
@@ -106,7 +106,7 @@ internal sealed unsafe class LayerPictures : IDisposable
 
     private static void Draw(Picture p, float w, float h)
     {
-        var t = p.texture.Texture;
+        var t = p.Texture.Texture;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Render textures are stored bottom row first: a negative height turns them upright.
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
@@ -117,9 +117,9 @@ internal sealed unsafe class LayerPictures : IDisposable
     {
         foreach (var p in _pictures.Values)
         {
-            if (p.texture.Id != 0)
+            if (p.Texture.Id != 0)
             {
-                Raylib.UnloadRenderTexture(p.texture);
+                Raylib.UnloadRenderTexture(p.Texture);
             }
         }
         _pictures.Clear();
@@ -127,8 +127,8 @@ internal sealed unsafe class LayerPictures : IDisposable
 
     private sealed class Picture
     {
-        public RenderTexture2D texture;
-        public int signature;
-        public bool valid;
+        public RenderTexture2D Texture;
+        public int Signature;
+        public bool Valid;
     }
 }

@@ -44,7 +44,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     }
 
     /// <summary>Pixels per canvas unit the atlases are rasterised for.</summary>
-    public float atlasScale => _atlasScale;
+    public float AtlasScale => _atlasScale;
 
     /// <summary>The atlas of a face at a pixel size (benchmarks draw with it directly).</summary>
     internal GlyphAtlas Atlas(bool bold, int pixelSize) => _atlases.Get(bold, pixelSize);
@@ -53,7 +53,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     public void BeginFrame()
     {
         _atlases.BeginFrame();
-        var target = _view.pixelScale;
+        var target = _view.PixelScale;
         if (_atlasScale == 0f)
         {
             _atlasScale = target;
@@ -92,7 +92,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
             _scissorOn = false;
         }
         _scissor = (-1, -1, -1, -1);
-        _pictures.BeginRecording(layer, lookSignature, _view.dpiScale);
+        _pictures.BeginRecording(layer, lookSignature, _view.DpiScale);
         return false;
     }
 
@@ -155,14 +155,14 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 
     public void DrawImage(UiImage image, in Matrix3x2 m, UiColor tint)
     {
-        var rt = image.rectTransform;
+        var rt = image.RectTransform;
         var (lx, ly, lw, lh) = rt.LocalRect;
-        var fill = image.fillAmount;
+        var fill = image.FillAmount;
         var color = ToRl(tint);
         var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        var w = lw * fill * sx * _view.scale;
-        var h = lh * sy * _view.scale;
+        var w = lw * fill * sx * _view.Scale;
+        var h = lh * sy * _view.Scale;
         if (w <= 0f || h <= 0f)
         {
             return;
@@ -171,82 +171,82 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         var c = _view.ToScreen(Vector2.Transform(new Vector2(lx + lw * fill / 2f, ly + lh / 2f), m));
         var rotated = m.M12 != 0f || m.M21 != 0f;
         var angle = rotated ? -MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI : 0f;
-        Texture2D? tex = image.texture == null ? null : _textures.Get(image.texture);
+        Texture2D? tex = image.Texture == null ? null : _textures.Get(image.Texture);
         if (tex is { } t)
         {
             var src = new Rectangle(0, 0, t.Width * fill, t.Height);
             Raylib.DrawTexturePro(t, src, new Rectangle(c.X, c.Y, w, h), new Vector2(w / 2f, h / 2f), angle, color);
             return;
         }
-        var radius = MathF.Min(image.cornerRadius * MathF.Min(sx, sy) * _view.scale, MathF.Min(w, h) / 2f);
-        SmoothShapes.Fill(c.X, c.Y, w, h, radius, angle, color, 1f / _view.dpiScale);
+        var radius = MathF.Min(image.CornerRadius * MathF.Min(sx, sy) * _view.Scale, MathF.Min(w, h) / 2f);
+        SmoothShapes.Fill(c.X, c.Y, w, h, radius, angle, color, 1f / _view.DpiScale);
     }
 
     public void DrawText(Text text, in Matrix3x2 m, UiColor tint)
     {
-        var lines = text.lines;
+        var lines = text.Lines;
         if (lines.Length == 0)
         {
             return;
         }
-        var size = text.fontSize;
-        var bold = text.bold;
+        var size = text.FontSize;
+        var bold = text.Bold;
         var atlas = _atlases.Get(bold, (int)MathF.Round(size * _atlasScale));
-        if (!atlas.valid)
+        if (!atlas.Valid)
         {
             return;
         }
         var sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         var sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        var dpi = _view.dpiScale;
+        var dpi = _view.DpiScale;
         var pass = new GlyphPass
         {
-            text = text.text,
-            face = _metrics.Face(bold),
-            atlas = atlas,
-            size = size,
-            color = ToRl(tint),
+            Text = text.Value,
+            Face = _metrics.Face(bold),
+            Atlas = atlas,
+            Size = size,
+            Color = ToRl(tint),
             // Atlas pixels to screen units: 1:1 on the framebuffer unless the object is scaled or a resize is settling.
-            gx = _view.pixelScale / _atlasScale * sx / dpi,
-            gy = _view.pixelScale / _atlasScale * sy / dpi,
-            sx = sx,
-            sy = sy,
-            unit = _view.scale,
-            dpi = dpi,
-            rotated = m.M12 != 0f || m.M21 != 0f,
-            matrix = m,
+            Gx = _view.PixelScale / _atlasScale * sx / dpi,
+            Gy = _view.PixelScale / _atlasScale * sy / dpi,
+            Sx = sx,
+            Sy = sy,
+            Unit = _view.Scale,
+            Dpi = dpi,
+            Rotated = m.M12 != 0f || m.M21 != 0f,
+            Matrix = m,
         };
         // The same run the lines were measured from, so each line ends where its width says.
-        var run = pass.face.Shape(text.text);
-        var visible = text.maxVisibleCharacters < 0 ? int.MaxValue : text.maxVisibleCharacters;
+        var run = pass.Face.Shape(text.Value);
+        var visible = text.MaxVisibleCharacters < 0 ? int.MaxValue : text.MaxVisibleCharacters;
         // Centre the font's ascender-to-descender box within the line's height.
-        var inset = (text.lineHeight - size) / 2f;
+        var inset = (text.LineHeight - size) / 2f;
         var g = 0;
         for (var li = 0; li < lines.Length; li++)
         {
             var line = lines[li];
-            if (line.start >= visible)
+            if (line.Start >= visible)
             {
                 break;
             }
             var topLeft = text.LineTopLeft(li);
-            pass.lineTopLeft = new Vector2(topLeft.X, topLeft.Y - inset);
-            pass.origin = _view.ToScreen(Vector2.Transform(pass.lineTopLeft, m));
+            pass.LineTopLeft = new Vector2(topLeft.X, topLeft.Y - inset);
+            pass.Origin = _view.ToScreen(Vector2.Transform(pass.LineTopLeft, m));
             var pen = 0f;
-            var end = Math.Min(line.start + line.length, visible);
-            if (run.rightToLeft)
+            var end = Math.Min(line.Start + line.Length, visible);
+            if (run.RightToLeft)
             {
-                for (var k = 0; k < run.count; k++)
+                for (var k = 0; k < run.Count; k++)
                 {
-                    var c = run.clusters[k];
-                    if (c >= line.start && c < end)
+                    var c = run.Clusters[k];
+                    if (c >= line.Start && c < end)
                     {
                         pen = DrawGlyph(ref pass, run, k, pen);
                     }
                 }
                 continue;
             }
-            var (first, last) = run.GlyphRange(line.start, end, g);
+            var (first, last) = run.GlyphRange(line.Start, end, g);
             for (var k = first; k < last; k++)
             {
                 pen = DrawGlyph(ref pass, run, k, pen);
@@ -258,64 +258,64 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     /// <summary>Draws one shaped glyph at the pen (in canvas units along the line) and returns the pen after it.</summary>
     private float DrawGlyph(ref GlyphPass p, ShapedRun run, int g, float pen)
     {
-        var advance = run.advances[g] * p.size;
-        var cluster = run.clusters[g];
-        var ch = p.text[cluster];
-        var glyph = run.glyphs[g];
+        var advance = run.Advances[g] * p.Size;
+        var cluster = run.Clusters[g];
+        var ch = p.Text[cluster];
+        var glyph = run.Glyphs[g];
         if (ch is ' ' or '\t' or '\r' or '\n' || glyph == 0)
         {
             return pen + advance;
         }
-        var font = p.atlas.font;
-        var gi = p.atlas.IndexOfGlyph(glyph);
+        var font = p.Atlas.Font;
+        var gi = p.Atlas.IndexOfGlyph(glyph);
         if (gi < 0)
         {
             // Grow the atlas next frame; meanwhile leave the gap.
-            var cp = p.face.CodepointOf(glyph, Codepoints.At(p.text, cluster, out _));
+            var cp = p.Face.CodepointOf(glyph, Codepoints.At(p.Text, cluster, out _));
             if (cp >= 0)
             {
-                _atlases.glyphs.Add(cp);
+                _atlases.Glyphs.Add(cp);
             }
             return pen + advance;
         }
         var info = font.Glyphs[gi];
         var rec = font.Recs[gi];
         var pad = font.GlyphPadding;
-        var ox = run.offsetsX[g] * p.size;
-        var oy = run.offsetsY[g] * p.size;
+        var ox = run.OffsetsX[g] * p.Size;
+        var oy = run.OffsetsY[g] * p.Size;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-        var w = (rec.Width + 2 * pad) * p.gx;
-        var h = (rec.Height + 2 * pad) * p.gy;
-        if (p.rotated)
+        var w = (rec.Width + 2 * pad) * p.Gx;
+        var h = (rec.Height + 2 * pad) * p.Gy;
+        if (p.Rotated)
         {
-            var at = _view.ToScreen(Vector2.Transform(new Vector2(p.lineTopLeft.X + pen + ox, p.lineTopLeft.Y + oy), p.matrix));
-            var angle = -MathF.Atan2(p.matrix.M12, p.matrix.M11) * 180f / MathF.PI;
-            Raylib.DrawTexturePro(font.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(-(info.OffsetX - pad) * p.gx, -(info.OffsetY - pad) * p.gy), angle, p.color);
+            var at = _view.ToScreen(Vector2.Transform(new Vector2(p.LineTopLeft.X + pen + ox, p.LineTopLeft.Y + oy), p.Matrix));
+            var angle = -MathF.Atan2(p.Matrix.M12, p.Matrix.M11) * 180f / MathF.PI;
+            Raylib.DrawTexturePro(font.Texture, src, new Rectangle(at.X, at.Y, w, h), new Vector2(-(info.OffsetX - pad) * p.Gx, -(info.OffsetY - pad) * p.Gy), angle, p.Color);
             return pen + advance;
         }
         // The line starts on a whole framebuffer pixel and its glyphs follow the shaped pen exactly:
         // snapping each glyph to a pixel makes the gaps between letters uneven by up to a pixel.
-        var px = MathF.Round(p.origin.X * p.dpi) / p.dpi + (pen + ox) * p.sx * p.unit;
-        var py = MathF.Round((p.origin.Y - oy * p.sy * p.unit) * p.dpi) / p.dpi;
-        var dst = new Rectangle(px + (info.OffsetX - pad) * p.gx, py + (info.OffsetY - pad) * p.gy, w, h);
-        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, p.color);
+        var px = MathF.Round(p.Origin.X * p.Dpi) / p.Dpi + (pen + ox) * p.Sx * p.Unit;
+        var py = MathF.Round((p.Origin.Y - oy * p.Sy * p.Unit) * p.Dpi) / p.Dpi;
+        var dst = new Rectangle(px + (info.OffsetX - pad) * p.Gx, py + (info.OffsetY - pad) * p.Gy, w, h);
+        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, p.Color);
         return pen + advance;
     }
 
     /// <summary>What every glyph of one text drawing shares.</summary>
     private struct GlyphPass
     {
-        public string text;
-        public FontFace face;
-        public GlyphAtlas atlas;
-        public int size;
-        public RlColor color;
-        public float gx, gy, sx, sy, unit, dpi;
-        public bool rotated;
-        public Matrix3x2 matrix;
-        public Vector2 lineTopLeft;
-        public Vector2 origin;
+        public string Text;
+        public FontFace Face;
+        public GlyphAtlas Atlas;
+        public int Size;
+        public RlColor Color;
+        public float Gx, Gy, Sx, Sy, Unit, Dpi;
+        public bool Rotated;
+        public Matrix3x2 Matrix;
+        public Vector2 LineTopLeft;
+        public Vector2 Origin;
     }
 
-    private static RlColor ToRl(UiColor c) => new(UiColor.Byte(c.r), UiColor.Byte(c.g), UiColor.Byte(c.b), UiColor.Byte(c.a));
+    private static RlColor ToRl(UiColor c) => new(UiColor.Byte(c.R), UiColor.Byte(c.G), UiColor.Byte(c.B), UiColor.Byte(c.A));
 }

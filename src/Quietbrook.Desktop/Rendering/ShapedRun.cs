@@ -8,33 +8,33 @@ internal sealed class ShapedRun
 {
     public ShapedRun(int count, bool rightToLeft)
     {
-        glyphs = new uint[count];
-        clusters = new int[count];
-        advances = new float[count];
-        offsetsX = new float[count];
-        offsetsY = new float[count];
-        this.rightToLeft = rightToLeft;
+        Glyphs = new uint[count];
+        Clusters = new int[count];
+        Advances = new float[count];
+        OffsetsX = new float[count];
+        OffsetsY = new float[count];
+        RightToLeft = rightToLeft;
     }
 
     /// <summary>Glyph ids of the face.</summary>
-    public uint[] glyphs { get; }
+    public uint[] Glyphs { get; }
 
     /// <summary>Index in the string of the first char each glyph stands for.</summary>
-    public int[] clusters { get; }
+    public int[] Clusters { get; }
 
     /// <summary>How far each glyph moves the pen.</summary>
-    public float[] advances { get; }
+    public float[] Advances { get; }
 
     /// <summary>How far each glyph sits from the pen, right.</summary>
-    public float[] offsetsX { get; }
+    public float[] OffsetsX { get; }
 
     /// <summary>How far each glyph sits from the pen, up.</summary>
-    public float[] offsetsY { get; }
+    public float[] OffsetsY { get; }
 
     /// <summary>Glyphs run right to left: the string's first char is the last glyph.</summary>
-    public bool rightToLeft { get; }
+    public bool RightToLeft { get; }
 
-    public int count => glyphs.Length;
+    public int Count => Glyphs.Length;
 
     /// <summary>
     /// Left to right: the glyphs standing for the chars from <paramref name="start"/> up to
@@ -44,12 +44,12 @@ internal sealed class ShapedRun
     public (int first, int end) GlyphRange(int start, int end, int from)
     {
         var g = Math.Max(0, from);
-        while (g < glyphs.Length && clusters[g] < start)
+        while (g < Glyphs.Length && Clusters[g] < start)
         {
             g++;
         }
         var first = g;
-        while (g < glyphs.Length && clusters[g] < end)
+        while (g < Glyphs.Length && Clusters[g] < end)
         {
             g++;
         }

@@ -92,11 +92,11 @@ internal static class ParquetExport
             {
                 json.WriteEndArray();
                 json.Flush();
-                rows.parameters[rows.count] = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+                rows.Parameters[rows.Count] = Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
                 buffer.SetLength(0);
                 json.Reset();
                 seen.Clear();
-                if (++rows.count == RowGroupRows)
+                if (++rows.Count == RowGroupRows)
                 {
                     rows.WriteTo(writer);
                 }
@@ -115,9 +115,9 @@ internal static class ParquetExport
                         }
                         current = id;
                         count++;
-                        var i = rows.count;
+                        var i = rows.Count;
                         rows.Clear(i);
-                        rows.id[i] = id;
+                        rows.Id[i] = id;
                         var time = ParseTime(EventExport.Text(r, 1));
                         // The report's rule: a pause of more than half an hour starts a session; an
                         // event without a readable time stays in the session it stands in.
@@ -126,10 +126,10 @@ internal static class ParquetExport
                             session++;
                         }
                         previous = time ?? previous;
-                        rows.time[i] = time;
-                        rows.session[i] = session;
-                        rows.name[i] = EventExport.Text(r, 2) ?? "";
-                        rows.player[i] = EventExport.Text(r, 3);
+                        rows.Time[i] = time;
+                        rows.Session[i] = session;
+                        rows.Name[i] = EventExport.Text(r, 2) ?? "";
+                        rows.Player[i] = EventExport.Text(r, 3);
                         json.WriteStartArray();
                     }
                     if (r.IsDBNull(4) && r.IsDBNull(5))
@@ -164,7 +164,7 @@ internal static class ParquetExport
                     Ended();
                 }
             }
-            if (rows.count > 0 || count == 0)
+            if (rows.Count > 0 || count == 0)
             {
                 // An empty store still gives a file with the schema, which every reader opens.
                 rows.WriteTo(writer);
@@ -185,26 +185,26 @@ internal static class ParquetExport
     /// <summary>One row group's columns, filled a row at a time and reused.</summary>
     private sealed class Rows
     {
-        public int count;
-        public readonly long[] id = new long[RowGroupRows];
-        public readonly DateTime?[] time = new DateTime?[RowGroupRows];
-        public readonly string?[] player = new string?[RowGroupRows];
-        public readonly int[] session = new int[RowGroupRows];
-        public readonly string[] name = new string[RowGroupRows];
-        public readonly long?[] level = new long?[RowGroupRows];
-        public readonly long?[] line = new long?[RowGroupRows];
-        public readonly long?[][] integers = IntegerParameters.Select(_ => new long?[RowGroupRows]).ToArray();
-        public readonly string?[][] texts = TextParameters.Select(_ => new string?[RowGroupRows]).ToArray();
-        public readonly string[] parameters = new string[RowGroupRows];
+        public int Count;
+        public readonly long[] Id = new long[RowGroupRows];
+        public readonly DateTime?[] Time = new DateTime?[RowGroupRows];
+        public readonly string?[] Player = new string?[RowGroupRows];
+        public readonly int[] Session = new int[RowGroupRows];
+        public readonly string[] Name = new string[RowGroupRows];
+        public readonly long?[] Level = new long?[RowGroupRows];
+        public readonly long?[] Line = new long?[RowGroupRows];
+        public readonly long?[][] Integers = IntegerParameters.Select(_ => new long?[RowGroupRows]).ToArray();
+        public readonly string?[][] Texts = TextParameters.Select(_ => new string?[RowGroupRows]).ToArray();
+        public readonly string[] Parameters = new string[RowGroupRows];
 
         public void Clear(int i)
         {
-            level[i] = line[i] = null;
-            foreach (var column in integers)
+            Level[i] = Line[i] = null;
+            foreach (var column in Integers)
             {
                 column[i] = null;
             }
-            foreach (var column in texts)
+            foreach (var column in Texts)
             {
                 column[i] = null;
             }
@@ -213,23 +213,23 @@ internal static class ParquetExport
         /// <summary>The row's typed column of that parameter name, when it has one and the value is of its type.</summary>
         public void Set(string parameter, long? integer, string? text)
         {
-            var i = count;
+            var i = Count;
             if (parameter == AnalyticsEvents.ParameterLevel)
             {
                 // LevelStart from the start window carries its level as text: a whole number all the same.
-                level[i] = integer ?? WholeNumber(text);
+                Level[i] = integer ?? WholeNumber(text);
             }
             else if (parameter == AnalyticsEvents.ParameterLine)
             {
-                line[i] = integer ?? WholeNumber(text);
+                Line[i] = integer ?? WholeNumber(text);
             }
             else if (Array.IndexOf(IntegerParameters, parameter) is var n and >= 0)
             {
-                integers[n][i] = integer;
+                Integers[n][i] = integer;
             }
             else if (Array.IndexOf(TextParameters, parameter) is var m and >= 0)
             {
-                texts[m][i] = text;
+                Texts[m][i] = text;
             }
         }
 
@@ -240,31 +240,31 @@ internal static class ParquetExport
         {
             using (var group = writer.CreateRowGroup())
             {
-                Column(group, Id, id);
-                Column(group, Time, time);
-                group.WriteAsync(Player, new ArraySegment<string?>(player, 0, count)!).GetAwaiter().GetResult();
-                Column(group, Session, session);
-                group.WriteAsync(Name, new ArraySegment<string>(name, 0, count)).GetAwaiter().GetResult();
-                Column(group, Level, level);
-                Column(group, Line, line);
-                for (var c = 0; c < integers.Length; c++)
+                Column(group, ParquetExport.Id, Id);
+                Column(group, ParquetExport.Time, Time);
+                group.WriteAsync(ParquetExport.Player, new ArraySegment<string?>(Player, 0, Count)!).GetAwaiter().GetResult();
+                Column(group, ParquetExport.Session, Session);
+                group.WriteAsync(ParquetExport.Name, new ArraySegment<string>(Name, 0, Count)).GetAwaiter().GetResult();
+                Column(group, ParquetExport.Level, Level);
+                Column(group, ParquetExport.Line, Line);
+                for (var c = 0; c < Integers.Length; c++)
                 {
-                    Column(group, Integers[c], integers[c]);
+                    Column(group, ParquetExport.Integers[c], Integers[c]);
                 }
-                for (var c = 0; c < texts.Length; c++)
+                for (var c = 0; c < Texts.Length; c++)
                 {
-                    group.WriteAsync(Texts[c], new ArraySegment<string?>(texts[c], 0, count)!).GetAwaiter().GetResult();
+                    group.WriteAsync(ParquetExport.Texts[c], new ArraySegment<string?>(Texts[c], 0, Count)!).GetAwaiter().GetResult();
                 }
-                group.WriteAsync(Parameters, new ArraySegment<string>(parameters, 0, count)).GetAwaiter().GetResult();
+                group.WriteAsync(ParquetExport.Parameters, new ArraySegment<string>(Parameters, 0, Count)).GetAwaiter().GetResult();
                 group.CompleteValidate();
             }
-            count = 0;
+            Count = 0;
         }
 
         private void Column<T>(ParquetRowGroupWriter group, DataField field, T[] values) where T : struct =>
-            group.WriteAsync<T>(field, new ReadOnlyMemory<T>(values, 0, count)).GetAwaiter().GetResult();
+            group.WriteAsync<T>(field, new ReadOnlyMemory<T>(values, 0, Count)).GetAwaiter().GetResult();
 
         private void Column<T>(ParquetRowGroupWriter group, DataField field, T?[] values) where T : struct =>
-            group.WriteAsync<T>(field, new ReadOnlyMemory<T?>(values, 0, count)).GetAwaiter().GetResult();
+            group.WriteAsync<T>(field, new ReadOnlyMemory<T?>(values, 0, Count)).GetAwaiter().GetResult();
     }
 }

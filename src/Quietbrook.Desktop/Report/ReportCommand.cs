@@ -40,7 +40,7 @@ internal static class ReportCommand
             return 1;
         }
         var figures = Build(players, missing);
-        foreach (var (path, reason) in figures.unreadable)
+        foreach (var (path, reason) in figures.Unreadable)
         {
             error.WriteLine($"quietbrook: left out {path}: {reason.ReplaceLineEndings(" ")}");
         }
@@ -57,7 +57,7 @@ internal static class ReportCommand
             return 1;
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"report: {Counted(figures.players, "player")}, {Counted(figures.events, "event")}, {figures.unreadable.Count} left out; written to {outPath}"));
+            $"report: {Counted(figures.Players, "player")}, {Counted(figures.Events, "event")}, {figures.Unreadable.Count} left out; written to {outPath}"));
         return 0;
     }
 
@@ -87,12 +87,12 @@ internal static class ReportCommand
     public static ReportFigures Build(IEnumerable<string> players, IEnumerable<(string path, string reason)> missing)
     {
         var figures = new ReportFigures();
-        figures.unreadable.AddRange(missing);
+        figures.Unreadable.AddRange(missing);
         foreach (var folder in players)
         {
             if (StoreReader.Read(folder, figures) is string why)
             {
-                figures.unreadable.Add((folder, why));
+                figures.Unreadable.Add((folder, why));
             }
         }
         return figures;

@@ -11,57 +11,57 @@ internal sealed class ReportFigures
 
     public const string Other = "(other)";
 
-    public int players;
-    public long events;
-    public long sessions;
+    public int Players;
+    public long Events;
+    public long Sessions;
 
     /// <summary>The earliest and latest event time, as the stores wrote them (UTC text).</summary>
-    public string? first;
-    public string? last;
+    public string? First;
+    public string? Last;
 
     /// <summary>Folders whose store could not be read, with why.</summary>
-    public readonly List<(string path, string reason)> unreadable = new();
+    public readonly List<(string path, string reason)> Unreadable = new();
 
-    public readonly SortedDictionary<int, LevelFigures> levels = new();
+    public readonly SortedDictionary<int, LevelFigures> Levels = new();
 
     /// <summary>Sessions by the number of levels played in them; the last bucket is "that many or more".</summary>
-    public readonly long[] levelsPerSession = new long[LevelsPerSessionBuckets];
+    public readonly long[] LevelsPerSession = new long[LevelsPerSessionBuckets];
 
     public const int LevelsPerSessionBuckets = 11;
 
-    public readonly SortedDictionary<string, AdFigures> ads = new(StringComparer.Ordinal);
+    public readonly SortedDictionary<string, AdFigures> Ads = new(StringComparer.Ordinal);
 
     /// <summary>Players by their ads choice: "general" (npa 1), "personalised" (npa -1), "not asked".</summary>
-    public readonly SortedDictionary<string, int> consent = new(StringComparer.Ordinal);
+    public readonly SortedDictionary<string, int> Consent = new(StringComparer.Ordinal);
 
     /// <summary>Finished postbacks by offer id.</summary>
-    public readonly SortedDictionary<string, OfferFigures> offers = new(StringComparer.Ordinal);
+    public readonly SortedDictionary<string, OfferFigures> Offers = new(StringComparer.Ordinal);
 
     /// <summary>Players by the "src" of their install referrer.</summary>
-    public readonly SortedDictionary<string, int> sources = new(StringComparer.Ordinal);
+    public readonly SortedDictionary<string, int> Sources = new(StringComparer.Ordinal);
 
-    public long installEvents;
+    public long InstallEvents;
 
     /// <summary>Players whose store records replies and failing lines; the others predate that.</summary>
-    public int linePlayers;
+    public int LinePlayers;
 
-    /// <summary>Lines by level and line id. At most <see cref="MaxLines"/>; the rest are counted in <see cref="otherLines"/>.</summary>
-    public readonly SortedDictionary<(int level, int line), LineFigures> lines = new();
+    /// <summary>Lines by level and line id. At most <see cref="MaxLines"/>; the rest are counted in <see cref="OtherLines"/>.</summary>
+    public readonly SortedDictionary<(int level, int line), LineFigures> Lines = new();
 
     /// <summary>More distinct lines than this (a store is any SQLite file) are counted, not shown.</summary>
     public const int MaxLines = 1000;
 
     /// <summary>Reply and failure events at lines past <see cref="MaxLines"/>.</summary>
-    public long otherLines;
+    public long OtherLines;
 
     /// <summary>Reply events without a readable level, line or right: counted, not placed.</summary>
-    public long unplacedReplies;
+    public long UnplacedReplies;
 
     public LevelFigures Level(int level)
     {
-        if (!levels.TryGetValue(level, out var f))
+        if (!Levels.TryGetValue(level, out var f))
         {
-            levels[level] = f = new LevelFigures();
+            Levels[level] = f = new LevelFigures();
         }
         return f;
     }
@@ -69,32 +69,32 @@ internal sealed class ReportFigures
     /// <summary>The line's figures, or null when the table is full and does not hold it.</summary>
     public LineFigures? Line(int level, int line)
     {
-        if (!lines.TryGetValue((level, line), out var f))
+        if (!Lines.TryGetValue((level, line), out var f))
         {
-            if (lines.Count >= MaxLines)
+            if (Lines.Count >= MaxLines)
             {
                 return null;
             }
-            lines[(level, line)] = f = new LineFigures();
+            Lines[(level, line)] = f = new LineFigures();
         }
         return f;
     }
 
     public AdFigures Ad(string format)
     {
-        if (!ads.TryGetValue(format, out var f))
+        if (!Ads.TryGetValue(format, out var f))
         {
-            ads[format] = f = new AdFigures();
+            Ads[format] = f = new AdFigures();
         }
         return f;
     }
 
     public OfferFigures Offer(string offerId)
     {
-        var key = Bounded(offers, offerId);
-        if (!offers.TryGetValue(key, out var f))
+        var key = Bounded(Offers, offerId);
+        if (!Offers.TryGetValue(key, out var f))
         {
-            offers[key] = f = new OfferFigures();
+            Offers[key] = f = new OfferFigures();
         }
         return f;
     }
@@ -107,13 +107,13 @@ internal sealed class ReportFigures
 
     public void Span(string? from, string? to)
     {
-        if (from != null && (first == null || string.CompareOrdinal(from, first) < 0))
+        if (from != null && (First == null || string.CompareOrdinal(from, First) < 0))
         {
-            first = from;
+            First = from;
         }
-        if (to != null && (last == null || string.CompareOrdinal(to, last) > 0))
+        if (to != null && (Last == null || string.CompareOrdinal(to, Last) > 0))
         {
-            last = to;
+            Last = to;
         }
     }
 
@@ -126,14 +126,14 @@ internal sealed class ReportFigures
 internal sealed class LevelFigures
 {
     /// <summary>Players with any event of the level (started it); gave up: played it and never won it.</summary>
-    public int startedPlayers, wonPlayers, failedPlayers, continuedPlayers, replayedPlayers, gaveUpPlayers;
-    public long starts, wins, failures, continues, replays;
+    public int StartedPlayers, WonPlayers, FailedPlayers, ContinuedPlayers, ReplayedPlayers, GaveUpPlayers;
+    public long Starts, Wins, Failures, Continues, Replays;
 
     /// <summary>Seconds from the level's start in a session to its win in that session.</summary>
-    public readonly List<double> winSeconds = new();
+    public readonly List<double> WinSeconds = new();
 
     /// <summary>Plays of the level that came to an end: every win and every failure (a continue plays on from a failure).</summary>
-    public long plays => wins + failures;
+    public long Plays => Wins + Failures;
 }
 
 /// <summary>
@@ -143,36 +143,36 @@ internal sealed class LevelFigures
 internal sealed class LineFigures
 {
     /// <summary>Reached: chose a reply there or failed there. Rescued: failed there and later chose right there on a retry.</summary>
-    public int reachedPlayers, failedPlayers, rescuedPlayers;
-    public long firstTries, firstRight, retryRight, failures;
+    public int ReachedPlayers, FailedPlayers, RescuedPlayers;
+    public long FirstTries, FirstRight, RetryRight, Failures;
 
     /// <summary>First tries by the time taken to choose, in whole tenths of a second (the last bucket holds longer ones too).</summary>
-    public readonly SortedDictionary<int, long> hesitation = new();
+    public readonly SortedDictionary<int, long> Hesitation = new();
 
     /// <summary>The skill label the right replies there carried, or null.</summary>
-    public string? rightLabel;
+    public string? RightLabel;
 
     /// <summary>The tenth of a second past which a choice is counted in the last bucket.</summary>
     public const int MaxTenths = 6000;
 
-    public long timed => hesitation.Values.Sum();
+    public long Timed => Hesitation.Values.Sum();
 }
 
 /// <summary>One ad format's steps, and its failures by stage and error code.</summary>
 internal sealed class AdFigures
 {
-    public long requests, loads, showAsks, shows, notLoaded, closes, rewards, clicks;
+    public long Requests, Loads, ShowAsks, Shows, NotLoaded, Closes, Rewards, Clicks;
 
     /// <summary>Failures by "load", "show" and the SDK's error code.</summary>
-    public readonly SortedDictionary<(string stage, long code), long> failures = new();
+    public readonly SortedDictionary<(string stage, long code), long> Failures = new();
 
-    public long failed => failures.Values.Sum();
+    public long Failed => Failures.Values.Sum();
 }
 
 /// <summary>Finished postbacks of one offer id.</summary>
 internal sealed class OfferFigures
 {
-    public long complete, error;
+    public long Complete, Error;
 
-    public long sent => complete + error;
+    public long Sent => Complete + Error;
 }

@@ -86,17 +86,17 @@ internal static class ReportPage
     private static void Header(StringBuilder h, ReportFigures f, string generated)
     {
         h.Append("<header>\n<h1>Quietbrook: what players did</h1>\n<dl class=\"facts\">\n");
-        Fact(h, "period", "period covered", f.first == null ? "no events" : $"{Clip(f.first)} to {Clip(f.last ?? f.first)} (UTC)");
-        Fact(h, "players", "players", Num(f.players));
-        Fact(h, "events", "events", Num(f.events));
-        Fact(h, "sessions", "sessions", $"{Num(f.sessions)} (a pause of more than {StoreReader.SessionGap.TotalMinutes.ToString(C)} minutes starts a new one)");
-        Fact(h, "unreadable", "stores that could not be read", Num(f.unreadable.Count));
+        Fact(h, "period", "period covered", f.First == null ? "no events" : $"{Clip(f.First)} to {Clip(f.Last ?? f.First)} (UTC)");
+        Fact(h, "players", "players", Num(f.Players));
+        Fact(h, "events", "events", Num(f.Events));
+        Fact(h, "sessions", "sessions", $"{Num(f.Sessions)} (a pause of more than {StoreReader.SessionGap.TotalMinutes.ToString(C)} minutes starts a new one)");
+        Fact(h, "unreadable", "stores that could not be read", Num(f.Unreadable.Count));
         Fact(h, "written", "written", generated);
         h.Append("</dl>\n");
-        if (f.unreadable.Count > 0)
+        if (f.Unreadable.Count > 0)
         {
             h.Append("<ul class=\"faults\">\n");
-            foreach (var (path, reason) in f.unreadable)
+            foreach (var (path, reason) in f.Unreadable)
             {
                 h.Append("<li><code>").Append(Esc(path)).Append("</code>: ").Append(Esc(reason)).Append("</li>\n");
             }
@@ -109,29 +109,29 @@ internal static class ReportPage
     {
         h.Append("<section id=\"funnel\">\n<h2>Level funnel</h2>\n");
         h.Append("<p class=\"note\">Players (folders) who did each at least once. Started: any event of the level (the game logs no start where it goes straight on to the next level). Gave up: started the level and never won it.</p>\n");
-        if (f.levels.Count == 0)
+        if (f.Levels.Count == 0)
         {
             h.Append("<p>No level was started.</p>\n</section>\n");
             return;
         }
         var rows = new List<ChartRow>();
-        foreach (var (level, l) in f.levels)
+        foreach (var (level, l) in f.Levels)
         {
             rows.Add(ChartRow.Heading($"Level {level}"));
-            rows.Add(new("started", l.startedPlayers, Num(l.startedPlayers), Bar));
-            rows.Add(new("won", l.wonPlayers, $"{Num(l.wonPlayers)} ({Share(l.wonPlayers, l.startedPlayers)})", Bar));
-            rows.Add(new("failed", l.failedPlayers, Num(l.failedPlayers), Loss));
-            rows.Add(new("continued after a video", l.continuedPlayers, Num(l.continuedPlayers), Bar));
-            rows.Add(new("replayed", l.replayedPlayers, Num(l.replayedPlayers), Bar));
-            rows.Add(new("gave up", l.gaveUpPlayers, $"{Num(l.gaveUpPlayers)} ({Share(l.gaveUpPlayers, l.startedPlayers)})", Loss));
+            rows.Add(new("started", l.StartedPlayers, Num(l.StartedPlayers), Bar));
+            rows.Add(new("won", l.WonPlayers, $"{Num(l.WonPlayers)} ({Share(l.WonPlayers, l.StartedPlayers)})", Bar));
+            rows.Add(new("failed", l.FailedPlayers, Num(l.FailedPlayers), Loss));
+            rows.Add(new("continued after a video", l.ContinuedPlayers, Num(l.ContinuedPlayers), Bar));
+            rows.Add(new("replayed", l.ReplayedPlayers, Num(l.ReplayedPlayers), Bar));
+            rows.Add(new("gave up", l.GaveUpPlayers, $"{Num(l.GaveUpPlayers)} ({Share(l.GaveUpPlayers, l.StartedPlayers)})", Loss));
         }
         h.Append("<div class=\"pair\">\n");
         BarChart(h, "Players per level: started, won, failed, continued, replayed, gave up", rows);
         h.Append("<table id=\"funnel-table\">\n<thead><tr><th>level</th><th>started</th><th>won</th><th>failed</th><th>continued</th><th>replayed</th><th>gave up</th><th>starts</th><th>wins</th><th>failures</th><th>continues</th><th>replays</th></tr></thead>\n<tbody>\n");
-        foreach (var (level, l) in f.levels)
+        foreach (var (level, l) in f.Levels)
         {
             h.Append("<tr><td class=\"text\">").Append(level.ToString(C)).Append("</td>");
-            foreach (var n in new long[] { l.startedPlayers, l.wonPlayers, l.failedPlayers, l.continuedPlayers, l.replayedPlayers, l.gaveUpPlayers, l.starts, l.wins, l.failures, l.continues, l.replays })
+            foreach (var n in new long[] { l.StartedPlayers, l.WonPlayers, l.FailedPlayers, l.ContinuedPlayers, l.ReplayedPlayers, l.GaveUpPlayers, l.Starts, l.Wins, l.Failures, l.Continues, l.Replays })
             {
                 Cell(h, Num(n));
             }
@@ -144,43 +144,43 @@ internal static class ReportPage
     {
         h.Append("<section id=\"lines\">\n<h2>Where players fail</h2>\n");
         h.Append("<p class=\"note\">Each level's failures as a share of its plays that came to an end (wins and failures), worst first; then the lines that lose most players.</p>\n");
-        if (texts.fault != null)
+        if (texts.Fault != null)
         {
-            h.Append("<p>The shipped texts could not be read: ").Append(Esc(texts.fault)).Append("</p>\n");
+            h.Append("<p>The shipped texts could not be read: ").Append(Esc(texts.Fault)).Append("</p>\n");
         }
-        var worst = f.levels.Where(l => l.Value.plays > 0)
-            .OrderByDescending(l => (double)l.Value.failures / l.Value.plays).ThenBy(l => l.Key).ToList();
+        var worst = f.Levels.Where(l => l.Value.Plays > 0)
+            .OrderByDescending(l => (double)l.Value.Failures / l.Value.Plays).ThenBy(l => l.Key).ToList();
         if (worst.Count == 0)
         {
             h.Append("<p>No level was played.</p>\n</section>\n");
             return;
         }
-        var maxShare = worst.Max(l => (double)l.Value.failures / l.Value.plays);
-        var rows = worst.Select(l => new ChartRow($"Level {l.Key}", (double)l.Value.failures / l.Value.plays,
-            $"{Share(l.Value.failures, l.Value.plays)} ({Num(l.Value.failures)} of {Num(l.Value.plays)})", Loss)).ToList();
+        var maxShare = worst.Max(l => (double)l.Value.Failures / l.Value.Plays);
+        var rows = worst.Select(l => new ChartRow($"Level {l.Key}", (double)l.Value.Failures / l.Value.Plays,
+            $"{Share(l.Value.Failures, l.Value.Plays)} ({Num(l.Value.Failures)} of {Num(l.Value.Plays)})", Loss)).ToList();
         h.Append("<div class=\"pair\">\n");
         BarChart(h, "Failures as a share of each level's plays, worst first", rows, Math.Max(maxShare, 1e-9));
         h.Append("<table id=\"failures-table\">\n<thead><tr><th>level</th><th>failures</th><th>plays</th><th>share</th></tr></thead>\n<tbody>\n");
         foreach (var (level, l) in worst)
         {
             h.Append("<tr><td class=\"text\">").Append(level.ToString(C)).Append("</td>");
-            Cell(h, Num(l.failures));
-            Cell(h, Num(l.plays));
-            Cell(h, Share(l.failures, l.plays));
+            Cell(h, Num(l.Failures));
+            Cell(h, Num(l.Plays));
+            Cell(h, Share(l.Failures, l.Plays));
             h.Append("</tr>\n");
         }
         h.Append("</tbody>\n</table>\n</div>\n");
-        if (f.linePlayers > 0)
+        if (f.LinePlayers > 0)
         {
             LineFailures(h, f, texts);
             h.Append("</section>\n");
             return;
         }
         h.Append("<p id=\"lines-not-recorded\">Failures per line: not recorded. These stores name the level of a failure, not its line; below, each failing level's lines whose wrong reply ends it.</p>\n");
-        foreach (var (level, l) in worst.Where(w => w.Value.failures > 0))
+        foreach (var (level, l) in worst.Where(w => w.Value.Failures > 0))
         {
             var lines = texts.LosingLines(level);
-            h.Append("<h3>Level ").Append(level.ToString(C)).Append(": ").Append(Num(l.failures)).Append(" failures; the lines whose wrong reply ends it</h3>\n");
+            h.Append("<h3>Level ").Append(level.ToString(C)).Append(": ").Append(Num(l.Failures)).Append(" failures; the lines whose wrong reply ends it</h3>\n");
             if (lines.Count == 0)
             {
                 h.Append("<p class=\"note\">The shipped scripts have no such level.</p>\n");
@@ -203,16 +203,16 @@ internal static class ReportPage
     /// <summary>Which players' stores the per-line figures below count, when some predate them.</summary>
     private static void LineCoverage(StringBuilder h, ReportFigures f)
     {
-        if (f.linePlayers < f.players)
+        if (f.LinePlayers < f.Players)
         {
-            h.Append("<p class=\"note\">").Append(Num(f.players - f.linePlayers)).Append(" of ").Append(Num(f.players))
+            h.Append("<p class=\"note\">").Append(Num(f.Players - f.LinePlayers)).Append(" of ").Append(Num(f.Players))
                 .Append(" players' stores predate the recording of replies and lines: their per-line figures are not recorded, and the figures below are over the other ")
-                .Append(Num(f.linePlayers)).Append(".</p>\n");
+                .Append(Num(f.LinePlayers)).Append(".</p>\n");
         }
-        if (f.otherLines > 0 || f.unplacedReplies > 0)
+        if (f.OtherLines > 0 || f.UnplacedReplies > 0)
         {
-            h.Append("<p class=\"note\">Left out: ").Append(Num(f.otherLines)).Append(" events at lines past the first ")
-                .Append(Num(ReportFigures.MaxLines)).Append(", and ").Append(Num(f.unplacedReplies)).Append(" replies without a readable level, line and right.</p>\n");
+            h.Append("<p class=\"note\">Left out: ").Append(Num(f.OtherLines)).Append(" events at lines past the first ")
+                .Append(Num(ReportFigures.MaxLines)).Append(", and ").Append(Num(f.UnplacedReplies)).Append(" replies without a readable level, line and right.</p>\n");
         }
     }
 
@@ -220,16 +220,16 @@ internal static class ReportPage
     {
         h.Append("<h3>The lines that lose most players</h3>\n");
         LineCoverage(h, f);
-        var failing = f.lines.Where(l => l.Value.failures > 0)
-            .OrderByDescending(l => l.Value.failedPlayers).ThenByDescending(l => l.Value.failures).ThenBy(l => l.Key).ToList();
+        var failing = f.Lines.Where(l => l.Value.Failures > 0)
+            .OrderByDescending(l => l.Value.FailedPlayers).ThenByDescending(l => l.Value.Failures).ThenBy(l => l.Key).ToList();
         if (failing.Count == 0)
         {
             h.Append("<p>No line failed a level.</p>\n");
             return;
         }
         var shown = failing.Take(MaxFailingLines).ToList();
-        var rows = shown.Take(10).Select(l => new ChartRow($"line {Key(l.Key)}", l.Value.failedPlayers,
-            $"{Num(l.Value.failedPlayers)} ({Share(l.Value.failedPlayers, l.Value.reachedPlayers)})", Loss)).ToList();
+        var rows = shown.Take(10).Select(l => new ChartRow($"line {Key(l.Key)}", l.Value.FailedPlayers,
+            $"{Num(l.Value.FailedPlayers)} ({Share(l.Value.FailedPlayers, l.Value.ReachedPlayers)})", Loss)).ToList();
         BarChart(h, "Players who failed at each line, of those who reached it, worst first", rows);
         h.Append("<table id=\"line-failures-table\">\n<thead><tr><th>line</th><th class=\"text\">the patient says</th><th class=\"text\">the right reply</th><th class=\"text\">the reply that ends the level</th>")
             .Append("<th>reached</th><th>failed there</th><th>share</th><th>failures</th><th>rescued by a retry</th></tr></thead>\n<tbody>\n");
@@ -238,11 +238,11 @@ internal static class ReportPage
             var (said, right, wrong, _) = texts.Line(level, line);
             h.Append("<tr><td class=\"text\">").Append(Esc(Key((level, line)))).Append("</td><td class=\"text\">").Append(Esc(said ?? "(no text)"))
                 .Append("</td><td class=\"text\">").Append(Esc(right ?? "(no text)")).Append("</td><td class=\"text\">").Append(Esc(wrong ?? "(no text)")).Append("</td>");
-            Cell(h, Num(l.reachedPlayers));
-            Cell(h, Num(l.failedPlayers));
-            Cell(h, Share(l.failedPlayers, l.reachedPlayers));
-            Cell(h, Num(l.failures));
-            Cell(h, Num(l.rescuedPlayers));
+            Cell(h, Num(l.ReachedPlayers));
+            Cell(h, Num(l.FailedPlayers));
+            Cell(h, Share(l.FailedPlayers, l.ReachedPlayers));
+            Cell(h, Num(l.Failures));
+            Cell(h, Num(l.RescuedPlayers));
             h.Append("</tr>\n");
         }
         h.Append("</tbody>\n</table>\n");
@@ -257,7 +257,7 @@ internal static class ReportPage
     private static void Replies(StringBuilder h, ReportFigures f, ShippedTexts texts)
     {
         h.Append("<section id=\"replies\">\n<h2>Replies: hesitation, first tries and skills</h2>\n");
-        if (f.linePlayers == 0)
+        if (f.LinePlayers == 0)
         {
             h.Append("<p id=\"replies-not-recorded\">Hesitation per line, first tries and skills: not recorded. These stores predate the recording of every reply chosen.</p>\n</section>\n");
             return;
@@ -266,8 +266,8 @@ internal static class ReportPage
         h.Append("<p class=\"note\">A first try is a reply chosen when play reaches the line; a retry, the same line offered again after a video (not counted here). Times run from the replies being shown to the choice, in tenths of a second.</p>\n");
 
         h.Append("<h3>First tries per level</h3>\n");
-        var levels = f.lines.GroupBy(l => l.Key.level)
-            .Select(g => (level: g.Key, tries: g.Sum(x => x.Value.firstTries), right: g.Sum(x => x.Value.firstRight)))
+        var levels = f.Lines.GroupBy(l => l.Key.level)
+            .Select(g => (level: g.Key, tries: g.Sum(x => x.Value.FirstTries), right: g.Sum(x => x.Value.FirstRight)))
             .Where(x => x.tries > 0).ToList();
         if (levels.Count == 0)
         {
@@ -292,10 +292,10 @@ internal static class ReportPage
 
         h.Append("<h3>The skills players find hard</h3>\n");
         // A line's skill is its right reply's label in the shipped script, or else the one its right replies carried.
-        var skills = f.lines
-            .Select(l => (skill: texts.Line(l.Key.level, l.Key.line).skill is string s && ReplyLabels.IsSkill(s) ? s : l.Value.rightLabel, l.Value))
+        var skills = f.Lines
+            .Select(l => (skill: texts.Line(l.Key.level, l.Key.line).skill is string s && ReplyLabels.IsSkill(s) ? s : l.Value.RightLabel, l.Value))
             .GroupBy(x => x.skill ?? "")
-            .Select(g => (label: g.Key, lines: g.Count(), tries: g.Sum(x => x.Value.firstTries), right: g.Sum(x => x.Value.firstRight)))
+            .Select(g => (label: g.Key, lines: g.Count(), tries: g.Sum(x => x.Value.FirstTries), right: g.Sum(x => x.Value.FirstRight)))
             .Where(x => x.tries > 0)
             .OrderBy(x => x.label == "" ? 1 : 0).ThenBy(x => (double)x.right / x.tries).ThenBy(x => x.label, StringComparer.Ordinal).ToList();
         if (skills.Count == 0)
@@ -322,24 +322,24 @@ internal static class ReportPage
         }
 
         h.Append("<h3>Hesitation per line</h3>\n");
-        var timed = f.lines.Where(l => l.Value.timed > 0).Select(l => (key: l.Key, q: TenthsQuantiles.Of(l.Value.hesitation))).ToList();
+        var timed = f.Lines.Where(l => l.Value.Timed > 0).Select(l => (key: l.Key, q: TenthsQuantiles.Of(l.Value.Hesitation))).ToList();
         if (timed.Count == 0)
         {
             h.Append("<p>No choice was timed.</p>\n</section>\n");
             return;
         }
         h.Append("<div class=\"pair\">\n");
-        var slowest = timed.OrderByDescending(t => t.q.median).ThenBy(t => t.key).Take(10)
-            .Select(t => ($"line {Key(t.key)}", new Quantiles((int)Math.Min(t.q.count, int.MaxValue), t.q.min, t.q.p25, t.q.median, t.q.p75, t.q.max))).ToList();
+        var slowest = timed.OrderByDescending(t => t.q.Median).ThenBy(t => t.key).Take(10)
+            .Select(t => ($"line {Key(t.key)}", new Quantiles((int)Math.Min(t.q.Count, int.MaxValue), t.q.Min, t.q.P25, t.q.Median, t.q.P75, t.q.Max))).ToList();
         BoxChart(h, "The ten lines with the longest median time to choose: median, middle half, quickest and slowest", slowest);
         h.Append("<table id=\"hesitation-table\">\n<thead><tr><th>line</th><th class=\"text\">the patient says</th><th>first tries timed</th><th>median</th><th>middle half</th><th>slowest</th></tr></thead>\n<tbody>\n");
         foreach (var (key, q) in timed)
         {
             h.Append("<tr><td class=\"text\">").Append(Esc(Key(key))).Append("</td><td class=\"text\">").Append(Esc(texts.Line(key.level, key.line).line ?? "(no text)")).Append("</td>");
-            Cell(h, Num(q.count));
-            Cell(h, Seconds(q.median));
-            Cell(h, $"{Seconds(q.p25)} to {Seconds(q.p75)}");
-            Cell(h, q.max >= LineFigures.MaxTenths / 10.0 ? $"{Seconds(q.max)} or more" : Seconds(q.max));
+            Cell(h, Num(q.Count));
+            Cell(h, Seconds(q.Median));
+            Cell(h, $"{Seconds(q.P25)} to {Seconds(q.P75)}");
+            Cell(h, q.Max >= LineFigures.MaxTenths / 10.0 ? $"{Seconds(q.Max)} or more" : Seconds(q.Max));
             h.Append("</tr>\n");
         }
         h.Append("</tbody>\n</table>\n</div>\n</section>\n");
@@ -354,7 +354,7 @@ internal static class ReportPage
     {
         h.Append("<section id=\"time\">\n<h2>Time per level and levels per session</h2>\n");
         h.Append("<p class=\"note\">Time from a level's start in a session (its first start there, or the win of the level before where the game went straight on) to its win in that session: the box spans the middle half, the thick mark is the median, the line runs from the quickest to the slowest.</p>\n");
-        var won = f.levels.Where(l => l.Value.winSeconds.Count > 0).Select(l => (l.Key, Quantiles.Of(l.Value.winSeconds))).ToList();
+        var won = f.Levels.Where(l => l.Value.WinSeconds.Count > 0).Select(l => (l.Key, Quantiles.Of(l.Value.WinSeconds))).ToList();
         if (won.Count == 0)
         {
             h.Append("<p>No level was won.</p>\n");
@@ -367,37 +367,37 @@ internal static class ReportPage
             foreach (var (level, q) in won)
             {
                 h.Append("<tr><td class=\"text\">").Append(level.ToString(C)).Append("</td>");
-                Cell(h, Num(q.count));
-                Cell(h, Duration(q.median));
-                Cell(h, $"{Duration(q.p25)} to {Duration(q.p75)}");
-                Cell(h, Duration(q.min));
-                Cell(h, Duration(q.max));
+                Cell(h, Num(q.Count));
+                Cell(h, Duration(q.Median));
+                Cell(h, $"{Duration(q.P25)} to {Duration(q.P75)}");
+                Cell(h, Duration(q.Min));
+                Cell(h, Duration(q.Max));
                 h.Append("</tr>\n");
             }
             h.Append("</tbody>\n</table>\n</div>\n");
         }
         h.Append("<h3>Levels per session</h3>\n");
-        if (f.sessions == 0)
+        if (f.Sessions == 0)
         {
             h.Append("<p>No sessions.</p>\n</section>\n");
             return;
         }
         var rows = new List<ChartRow>();
-        for (var i = 0; i < f.levelsPerSession.Length; i++)
+        for (var i = 0; i < f.LevelsPerSession.Length; i++)
         {
-            var label = i == f.levelsPerSession.Length - 1 ? $"{i} or more levels" : i == 1 ? "1 level" : $"{i} levels";
-            rows.Add(new(label, f.levelsPerSession[i], $"{Num(f.levelsPerSession[i])} ({Share(f.levelsPerSession[i], f.sessions)})", Bar));
+            var label = i == f.LevelsPerSession.Length - 1 ? $"{i} or more levels" : i == 1 ? "1 level" : $"{i} levels";
+            rows.Add(new(label, f.LevelsPerSession[i], $"{Num(f.LevelsPerSession[i])} ({Share(f.LevelsPerSession[i], f.Sessions)})", Bar));
         }
         h.Append("<div class=\"pair\">\n");
         BarChart(h, "Sessions by the number of levels played in them", rows);
         h.Append("<p class=\"note\">Levels played: the different levels with any event in the session; median: ")
-            .Append(Esc(MedianBucket(f.levelsPerSession, f.sessions))).Append(" per session.</p>\n</div>\n</section>\n");
+            .Append(Esc(MedianBucket(f.LevelsPerSession, f.Sessions))).Append(" per session.</p>\n</div>\n</section>\n");
     }
 
     private static void Ads(StringBuilder h, ReportFigures f)
     {
         h.Append("<section id=\"ads\">\n<h2>Ads</h2>\n");
-        var formats = AdFormats.All.Where(f.ads.ContainsKey).ToList();
+        var formats = AdFormats.All.Where(f.Ads.ContainsKey).ToList();
         if (formats.Count == 0)
         {
             h.Append("<p>No ad was requested.</p>\n");
@@ -407,21 +407,21 @@ internal static class ReportPage
             var rows = new List<ChartRow>();
             foreach (var name in formats)
             {
-                var a = f.ads[name];
+                var a = f.Ads[name];
                 rows.Add(ChartRow.Heading(name));
-                rows.Add(new("requests", a.requests, Num(a.requests), Bar));
+                rows.Add(new("requests", a.Requests, Num(a.Requests), Bar));
                 if (Records(name, "load"))
                 {
-                    rows.Add(new("loads", a.loads, $"{Num(a.loads)} ({Share(a.loads, a.requests)})", Bar));
+                    rows.Add(new("loads", a.Loads, $"{Num(a.Loads)} ({Share(a.Loads, a.Requests)})", Bar));
                 }
                 if (Records(name, "show"))
                 {
-                    rows.Add(new("shows", a.shows, Num(a.shows), Bar));
+                    rows.Add(new("shows", a.Shows, Num(a.Shows), Bar));
                 }
-                rows.Add(new("failures", a.failed, Num(a.failed), Loss));
+                rows.Add(new("failures", a.Failed, Num(a.Failed), Loss));
                 if (Records(name, "reward"))
                 {
-                    rows.Add(new("rewards", a.rewards, Num(a.rewards), Bar));
+                    rows.Add(new("rewards", a.Rewards, Num(a.Rewards), Bar));
                 }
             }
             h.Append("<div class=\"pair\">\n");
@@ -429,23 +429,23 @@ internal static class ReportPage
             h.Append("<table id=\"ads-table\">\n<thead><tr><th>format</th><th>requests</th><th>loads</th><th>show asks</th><th>none loaded</th><th>shows</th><th>closes</th><th>rewards</th><th>clicks</th><th>failed loads</th><th>failed shows</th></tr></thead>\n<tbody>\n");
             foreach (var name in formats)
             {
-                var a = f.ads[name];
+                var a = f.Ads[name];
                 h.Append("<tr><td class=\"text\">").Append(Esc(name)).Append("</td>");
-                AdCell(h, name, "request", a.requests);
-                AdCell(h, name, "load", a.loads);
-                AdCell(h, name, "show ask", a.showAsks);
-                AdCell(h, name, "not loaded", a.notLoaded);
-                AdCell(h, name, "show", a.shows);
-                AdCell(h, name, "close", a.closes);
-                AdCell(h, name, "reward", a.rewards);
-                AdCell(h, name, "click", a.clicks);
-                AdCell(h, name, "failed load", a.failures.Where(x => x.Key.stage == "load").Sum(x => x.Value));
-                AdCell(h, name, "failed show", a.failures.Where(x => x.Key.stage == "show").Sum(x => x.Value));
+                AdCell(h, name, "request", a.Requests);
+                AdCell(h, name, "load", a.Loads);
+                AdCell(h, name, "show ask", a.ShowAsks);
+                AdCell(h, name, "not loaded", a.NotLoaded);
+                AdCell(h, name, "show", a.Shows);
+                AdCell(h, name, "close", a.Closes);
+                AdCell(h, name, "reward", a.Rewards);
+                AdCell(h, name, "click", a.Clicks);
+                AdCell(h, name, "failed load", a.Failures.Where(x => x.Key.stage == "load").Sum(x => x.Value));
+                AdCell(h, name, "failed show", a.Failures.Where(x => x.Key.stage == "show").Sum(x => x.Value));
                 h.Append("</tr>\n");
             }
             h.Append("</tbody>\n</table>\n</div>\n");
             h.Append("<p class=\"note\">A dash: the game logs no event for that step of that format. A banner counts as shown when it loads.</p>\n");
-            var failures = formats.SelectMany(n => f.ads[n].failures.Select(x => (format: n, x.Key.stage, x.Key.code, count: x.Value))).ToList();
+            var failures = formats.SelectMany(n => f.Ads[n].Failures.Select(x => (format: n, x.Key.stage, x.Key.code, count: x.Value))).ToList();
             h.Append("<h3>Failures by error code</h3>\n");
             if (failures.Count == 0)
             {
@@ -468,7 +468,7 @@ internal static class ReportPage
             }
         }
         h.Append("<h3>The ads choice</h3>\n");
-        Table(h, "consent-table", "Players by their answer on the ads window", "answer", f.consent, f.players);
+        Table(h, "consent-table", "Players by their answer on the ads window", "answer", f.Consent, f.Players);
         h.Append("</section>\n");
     }
 
@@ -476,32 +476,32 @@ internal static class ReportPage
     {
         h.Append("<section id=\"offers\">\n<h2>Offers and referrers</h2>\n");
         h.Append("<p class=\"note\">A postback is counted once it has finished: complete, or error after its last attempt. Offer-wall installs recognised: ")
-            .Append(Num(f.installEvents)).Append(".</p>\n");
-        if (f.offers.Count == 0)
+            .Append(Num(f.InstallEvents)).Append(".</p>\n");
+        if (f.Offers.Count == 0)
         {
             h.Append("<p>No postback was sent.</p>\n");
         }
         else
         {
             var rows = new List<ChartRow>();
-            foreach (var (id, o) in f.offers)
+            foreach (var (id, o) in f.Offers)
             {
                 rows.Add(ChartRow.Heading(id));
-                rows.Add(new("complete", o.complete, Num(o.complete), Bar));
-                rows.Add(new("error", o.error, Num(o.error), Loss));
+                rows.Add(new("complete", o.Complete, Num(o.Complete), Bar));
+                rows.Add(new("error", o.Error, Num(o.Error), Loss));
             }
             h.Append("<div class=\"pair\">\n");
             BarChart(h, "Postbacks by offer id: complete and error", rows);
             h.Append("<table id=\"offers-table\">\n<thead><tr><th>offer id</th><th>sent</th><th>complete</th><th>error</th></tr></thead>\n<tbody>\n");
-            foreach (var (id, o) in f.offers)
+            foreach (var (id, o) in f.Offers)
             {
                 h.Append("<tr><td class=\"text\">").Append(Esc(id)).Append("</td>");
-                Cell(h, Num(o.sent));
-                Cell(h, Num(o.complete));
-                Cell(h, Num(o.error));
+                Cell(h, Num(o.Sent));
+                Cell(h, Num(o.Complete));
+                Cell(h, Num(o.Error));
                 h.Append("</tr>\n");
             }
-            var all = (sent: f.offers.Values.Sum(o => o.sent), complete: f.offers.Values.Sum(o => o.complete), error: f.offers.Values.Sum(o => o.error));
+            var all = (sent: f.Offers.Values.Sum(o => o.Sent), complete: f.Offers.Values.Sum(o => o.Complete), error: f.Offers.Values.Sum(o => o.Error));
             h.Append("<tr><td class=\"text\"><strong>all</strong></td>");
             Cell(h, Num(all.sent));
             Cell(h, Num(all.complete));
@@ -509,7 +509,7 @@ internal static class ReportPage
             h.Append("</tr>\n</tbody>\n</table>\n</div>\n");
         }
         h.Append("<h3>Players by referrer source</h3>\n");
-        Table(h, "sources-table", "Players by the src of their install referrer", "source", f.sources, f.players);
+        Table(h, "sources-table", "Players by the src of their install referrer", "source", f.Sources, f.Players);
         h.Append("</section>\n");
     }
 
@@ -538,10 +538,10 @@ internal static class ReportPage
     /// <summary>Horizontal bars, each with its label on the left and its number on the right.</summary>
     private static void BarChart(StringBuilder h, string title, IReadOnlyList<ChartRow> rows, double? scale = null)
     {
-        var max = scale ?? Math.Max(1, rows.Where(r => r.color != null).Select(r => r.value).DefaultIfEmpty(0).Max());
+        var max = scale ?? Math.Max(1, rows.Where(r => r.Color != null).Select(r => r.Value).DefaultIfEmpty(0).Max());
         var height = rows.Count * RowHeight + 8;
         // Room on the right for the longest number, so that none runs off the chart.
-        var barRoom = Math.Max(120, ChartWidth - LabelWidth - 10 - CharWidth * rows.Select(r => r.text.Length).DefaultIfEmpty(0).Max());
+        var barRoom = Math.Max(120, ChartWidth - LabelWidth - 10 - CharWidth * rows.Select(r => r.Text.Length).DefaultIfEmpty(0).Max());
         h.Append(C, $"<svg role=\"img\" viewBox=\"0 0 {ChartWidth} {height}\" width=\"{ChartWidth}\" height=\"{height}\" xmlns=\"http://www.w3.org/2000/svg\">");
         h.Append("<title>").Append(Esc(title)).Append("</title>\n");
         for (var i = 0; i < rows.Count; i++)
@@ -549,15 +549,15 @@ internal static class ReportPage
             var r = rows[i];
             var y = i * RowHeight + 4;
             var baseline = y + 15;
-            if (r.color == null)
+            if (r.Color == null)
             {
-                h.Append(C, $"<text x=\"0\" y=\"{baseline}\" font-weight=\"700\">").Append(Esc(r.label)).Append("</text>\n");
+                h.Append(C, $"<text x=\"0\" y=\"{baseline}\" font-weight=\"700\">").Append(Esc(r.Label)).Append("</text>\n");
                 continue;
             }
-            var w = max <= 0 ? 0 : Math.Max(0, r.value / max * barRoom);
-            h.Append(C, $"<text x=\"{LabelWidth - 8}\" y=\"{baseline}\" text-anchor=\"end\">").Append(Esc(Short(r.label))).Append("</text>");
-            h.Append(C, $"<rect x=\"{LabelWidth}\" y=\"{y + 3}\" width=\"{w:0.#}\" height=\"{RowHeight - 8}\" fill=\"{r.color}\"/>");
-            h.Append(C, $"<text x=\"{LabelWidth + w + 6:0.#}\" y=\"{baseline}\">").Append(Esc(r.text)).Append("</text>\n");
+            var w = max <= 0 ? 0 : Math.Max(0, r.Value / max * barRoom);
+            h.Append(C, $"<text x=\"{LabelWidth - 8}\" y=\"{baseline}\" text-anchor=\"end\">").Append(Esc(Short(r.Label))).Append("</text>");
+            h.Append(C, $"<rect x=\"{LabelWidth}\" y=\"{y + 3}\" width=\"{w:0.#}\" height=\"{RowHeight - 8}\" fill=\"{r.Color}\"/>");
+            h.Append(C, $"<text x=\"{LabelWidth + w + 6:0.#}\" y=\"{baseline}\">").Append(Esc(r.Text)).Append("</text>\n");
         }
         h.Append("</svg>\n");
     }
@@ -565,7 +565,7 @@ internal static class ReportPage
     /// <summary>One box per level: quickest to slowest as a line, the middle half as a box, the median as a thick mark.</summary>
     private static void BoxChart(StringBuilder h, string title, List<(string label, Quantiles q)> levels)
     {
-        var max = Math.Max(levels.Max(l => l.q.max), 1e-6);
+        var max = Math.Max(levels.Max(l => l.q.Max), 1e-6);
         var height = levels.Count * 30 + 30;
         var room = ChartWidth - 90 - 120;
         double X(double s) => 90 + s / max * room;
@@ -577,10 +577,10 @@ internal static class ReportPage
             var y = i * 30 + 6;
             var mid = y + 11;
             h.Append(C, $"<text x=\"0\" y=\"{mid + 5}\">").Append(Esc(label)).Append("</text>");
-            h.Append(C, $"<line x1=\"{X(q.min):0.#}\" y1=\"{mid}\" x2=\"{X(q.max):0.#}\" y2=\"{mid}\" stroke=\"{Ink}\" stroke-width=\"1.5\"/>");
-            h.Append(C, $"<rect x=\"{X(q.p25):0.#}\" y=\"{y + 2}\" width=\"{Math.Max(1, X(q.p75) - X(q.p25)):0.#}\" height=\"18\" fill=\"{Box}\" stroke=\"{Ink}\"/>");
-            h.Append(C, $"<line x1=\"{X(q.median):0.#}\" y1=\"{y}\" x2=\"{X(q.median):0.#}\" y2=\"{y + 22}\" stroke=\"{Ink}\" stroke-width=\"4\"/>");
-            h.Append(C, $"<text x=\"{X(q.max) + 8:0.#}\" y=\"{mid + 5}\">median ").Append(Esc(Duration(q.median))).Append("</text>\n");
+            h.Append(C, $"<line x1=\"{X(q.Min):0.#}\" y1=\"{mid}\" x2=\"{X(q.Max):0.#}\" y2=\"{mid}\" stroke=\"{Ink}\" stroke-width=\"1.5\"/>");
+            h.Append(C, $"<rect x=\"{X(q.P25):0.#}\" y=\"{y + 2}\" width=\"{Math.Max(1, X(q.P75) - X(q.P25)):0.#}\" height=\"18\" fill=\"{Box}\" stroke=\"{Ink}\"/>");
+            h.Append(C, $"<line x1=\"{X(q.Median):0.#}\" y1=\"{y}\" x2=\"{X(q.Median):0.#}\" y2=\"{y + 22}\" stroke=\"{Ink}\" stroke-width=\"4\"/>");
+            h.Append(C, $"<text x=\"{X(q.Max) + 8:0.#}\" y=\"{mid + 5}\">median ").Append(Esc(Duration(q.Median))).Append("</text>\n");
         }
         var axis = levels.Count * 30 + 22;
         h.Append(C, $"<text x=\"90\" y=\"{axis}\" class=\"muted\">0 s</text>");
@@ -665,7 +665,7 @@ internal static class ReportPage
         return clean.ToString();
     }
 
-    private sealed record ChartRow(string label, double value, string text, string? color)
+    private sealed record ChartRow(string Label, double Value, string Text, string? Color)
     {
         public static ChartRow Heading(string label) => new(label, 0, "", null);
     }
@@ -675,7 +675,7 @@ internal static class ReportPage
 /// The median, quartiles and extremes of times counted in tenths of a second, in seconds: each the
 /// tenth that holds the value of that rank (the nearest rank, so a median is a time someone took).
 /// </summary>
-internal readonly record struct TenthsQuantiles(long count, double min, double p25, double median, double p75, double max)
+internal readonly record struct TenthsQuantiles(long Count, double Min, double P25, double Median, double P75, double Max)
 {
     public static TenthsQuantiles Of(SortedDictionary<int, long> tenths)
     {
@@ -700,7 +700,7 @@ internal readonly record struct TenthsQuantiles(long count, double min, double p
 }
 
 /// <summary>The median, quartiles and extremes of some numbers (linear between ranks).</summary>
-internal readonly record struct Quantiles(int count, double min, double p25, double median, double p75, double max)
+internal readonly record struct Quantiles(int Count, double Min, double P25, double Median, double P75, double Max)
 {
     public static Quantiles Of(List<double> values)
     {

@@ -16,11 +16,11 @@ internal sealed class ShippedTexts
     {
         _resources = resources;
         _texts = texts;
-        this.fault = fault;
+        Fault = fault;
     }
 
     /// <summary>Why the texts could not be read, or null.</summary>
-    public string? fault { get; }
+    public string? Fault { get; }
 
     public static ShippedTexts Load(TextResources resources)
     {
@@ -28,7 +28,7 @@ internal sealed class ShippedTexts
         {
             var text = resources.LoadText(LocalizationManager.RESOURCE_PREFIX + LocalizationManager.LOCAL_ENGLISH);
             return text == null
-                ? new ShippedTexts(resources, new(), $"no English texts under {resources.root}")
+                ? new ShippedTexts(resources, new(), $"no English texts under {resources.Root}")
                 : new ShippedTexts(resources, LocalizationManager.parseTable(text), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)

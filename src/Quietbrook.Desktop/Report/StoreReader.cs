@@ -98,7 +98,7 @@ internal static class StoreReader
             ReadOffers(db, tx, player);
             ReadSessions(db, tx, player);
             ReadReplies(db, tx, player);
-            player.source = Scalar(db, tx, "SELECT value FROM user_properties WHERE name = 'src'") as string;
+            player.Source = Scalar(db, tx, "SELECT value FROM user_properties WHERE name = 'src'") as string;
         }
         catch (SqliteException e)
         {
@@ -147,9 +147,9 @@ internal static class StoreReader
         using var cmd = Command(db, tx, "SELECT COUNT(*), MIN(time), MAX(time) FROM events");
         using var r = cmd.ExecuteReader();
         r.Read();
-        player.events = r.GetInt64(0);
-        player.first = r.IsDBNull(1) ? null : Text(r, 1);
-        player.last = r.IsDBNull(2) ? null : Text(r, 2);
+        player.Events = r.GetInt64(0);
+        player.First = r.IsDBNull(1) ? null : Text(r, 1);
+        player.Last = r.IsDBNull(2) ? null : Text(r, 2);
     }
 
     private static void ReadEventCounts(SqliteConnection db, SqliteTransaction tx, PlayerFigures player)
@@ -162,11 +162,11 @@ internal static class StoreReader
             var n = r.GetInt64(1);
             if (AdSteps.TryGetValue(name, out var step) && !step.step.StartsWith("failed", StringComparison.Ordinal))
             {
-                player.adSteps[(step.format, step.step)] = n;
+                player.AdSteps[(step.format, step.step)] = n;
             }
             else if (name == AnalyticsEvents.install_event)
             {
-                player.installEvents = n;
+                player.InstallEvents = n;
             }
         }
     }
@@ -181,7 +181,7 @@ internal static class StoreReader
             if (LevelNumber(r, 1) is int level)
             {
                 var key = (Text(r, 0), level);
-                player.levelEvents[key] = player.levelEvents.GetValueOrDefault(key) + r.GetInt64(2);
+                player.LevelEvents[key] = player.LevelEvents.GetValueOrDefault(key) + r.GetInt64(2);
             }
         }
     }
@@ -202,7 +202,7 @@ internal static class StoreReader
             // A code that is missing or not a number is counted under -1, so no failure goes uncounted.
             var code = r.IsDBNull(1) ? -1 : long.TryParse(Convert.ToString(r.GetValue(1), CultureInfo.InvariantCulture), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var c) ? c : -1;
             var key = (format, step["failed ".Length..], code);
-            player.adFailures[key] = player.adFailures.GetValueOrDefault(key) + r.GetInt64(2);
+            player.AdFailures[key] = player.AdFailures.GetValueOrDefault(key) + r.GetInt64(2);
         }
     }
 
@@ -219,7 +219,7 @@ internal static class StoreReader
         while (r.Read())
         {
             var key = (Text(r, 0) == AnalyticsEvents.OfferPayComplete, r.IsDBNull(1) ? "(no offer id)" : Text(r, 1));
-            player.offers[key] = player.offers.GetValueOrDefault(key) + r.GetInt64(2);
+            player.Offers[key] = player.Offers.GetValueOrDefault(key) + r.GetInt64(2);
         }
     }
 
@@ -290,7 +290,7 @@ internal static class StoreReader
                     var seconds = Math.Round((t - b.jd) * 86400, 3);
                     if (seconds >= 0)
                     {
-                        player.winSeconds.Add((level, seconds));
+                        player.WinSeconds.Add((level, seconds));
                     }
                 }
                 if (level < MaxLevel)
@@ -439,18 +439,18 @@ internal static class StoreReader
     /// <summary>One player's figures, kept apart until the whole store has been read.</summary>
     private sealed class PlayerFigures
     {
-        public long events;
-        public string? first, last, source;
-        public long installEvents, sessions;
-        public readonly Dictionary<(string format, string step), long> adSteps = new();
-        public readonly Dictionary<(string format, string stage, long code), long> adFailures = new();
-        public readonly Dictionary<(string name, int level), long> levelEvents = new();
-        public readonly Dictionary<(bool complete, string offerId), long> offers = new();
-        public readonly List<(int level, double seconds)> winSeconds = new();
-        public readonly long[] levelsPerSession = new long[ReportFigures.LevelsPerSessionBuckets];
-        public readonly Dictionary<(int level, int line), LineTally> lines = new();
-        public bool recordsLines;
-        public long unplacedReplies, otherLines;
+        public long Events;
+        public string? First, Last, Source;
+        public long InstallEvents, Sessions;
+        public readonly Dictionary<(string format, string step), long> AdSteps = new();
+        public readonly Dictionary<(string format, string stage, long code), long> AdFailures = new();
+        public readonly Dictionary<(string name, int level), long> LevelEvents = new();
+        public readonly Dictionary<(bool complete, string offerId), long> Offers = new();
+        public readonly List<(int level, double seconds)> WinSeconds = new();
+        public readonly long[] LevelsPerSession = new long[ReportFigures.LevelsPerSessionBuckets];
+        public readonly Dictionary<(int level, int line), LineTally> Lines = new();
+        public bool RecordsLines;
+        public long UnplacedReplies, OtherLines;
 
         /// <summary>
         /// One reply chosen or one failure, from its parameters in the order of ReplyParameters
@@ -464,80 +464,80 @@ internal static class StoreReader
                 // A failure from before the game named its line: the level's count holds it.
                 return;
             }
-            recordsLines = true;
+            RecordsLines = true;
             if (level is not (>= 1 and <= MaxLevel) || line is not (>= 1 and <= MaxLine) || (chosen && right is not (0 or 1)))
             {
-                unplacedReplies += chosen ? 1 : 0;
+                UnplacedReplies += chosen ? 1 : 0;
                 return;
             }
             var key = ((int)level, (int)line);
-            if (!lines.TryGetValue(key, out var t))
+            if (!Lines.TryGetValue(key, out var t))
             {
-                if (lines.Count >= ReportFigures.MaxLines)
+                if (Lines.Count >= ReportFigures.MaxLines)
                 {
-                    otherLines++;
+                    OtherLines++;
                     return;
                 }
-                lines[key] = t = new LineTally();
+                Lines[key] = t = new LineTally();
             }
             if (!chosen)
             {
-                t.failures++;
+                t.Failures++;
                 return;
             }
-            if (right == 1 && t.rightLabel == null && ReplyLabels.IsSkill(label))
+            if (right == 1 && t.RightLabel == null && ReplyLabels.IsSkill(label))
             {
-                t.rightLabel = label;
+                t.RightLabel = label;
             }
             if (retry == 1)
             {
-                t.retryRight += right == 1 ? 1 : 0;
+                t.RetryRight += right == 1 ? 1 : 0;
                 return;
             }
-            t.firstTries++;
-            t.firstRight += right == 1 ? 1 : 0;
+            t.FirstTries++;
+            t.FirstRight += right == 1 ? 1 : 0;
             if (ms is >= 0)
             {
                 var tenths = (int)Math.Min(ms.Value / 100, LineFigures.MaxTenths);
-                t.hesitation[tenths] = t.hesitation.GetValueOrDefault(tenths) + 1;
+                t.Hesitation[tenths] = t.Hesitation.GetValueOrDefault(tenths) + 1;
             }
         }
 
         public void SessionEnded(int plays)
         {
-            sessions++;
-            levelsPerSession[Math.Min(plays, levelsPerSession.Length - 1)]++;
+            Sessions++;
+            LevelsPerSession[Math.Min(plays, LevelsPerSession.Length - 1)]++;
         }
 
         public void AddTo(ReportFigures f, string consent)
         {
-            f.players++;
-            f.events += events;
-            f.sessions += sessions;
-            f.installEvents += installEvents;
-            f.Span(first, last);
-            for (var i = 0; i < levelsPerSession.Length; i++)
+            f.Players++;
+            f.Events += Events;
+            f.Sessions += Sessions;
+            f.InstallEvents += InstallEvents;
+            f.Span(First, Last);
+            for (var i = 0; i < LevelsPerSession.Length; i++)
             {
-                f.levelsPerSession[i] += levelsPerSession[i];
+                f.LevelsPerSession[i] += LevelsPerSession[i];
             }
-            foreach (var ((format, step), n) in adSteps)
+            foreach (var ((format, step), n) in AdSteps)
             {
                 var ad = f.Ad(format);
                 switch (step)
                 {
-                    case "request": ad.requests += n; break;
-                    case "load": ad.loads += n; break;
-                    case "show ask": ad.showAsks += n; break;
-                    case "not loaded": ad.notLoaded += n; break;
-                    case "show": ad.shows += n; break;
-                    case "close": ad.closes += n; break;
-                    case "reward": ad.rewards += n; break;
-                    case "click": ad.clicks += n; break;
+                    case "request": ad.Requests += n; break;
+                    case "load": ad.Loads += n; break;
+                    case "show ask": ad.ShowAsks += n; break;
+                    case "not loaded": ad.NotLoaded += n; break;
+                    case "show": ad.Shows += n; break;
+                    case "close": ad.Closes += n; break;
+                    case "reward": ad.Rewards += n; break;
+                    case "click": ad.Clicks += n; break;
                 }
             }
-            foreach (var ((format, stage, code), n) in adFailures)
+            foreach (var ((format, stage, code), n) in AdFailures)
             {
-                var failures = f.Ad(format).failures;
+                var failures = f.Ad(format).Failures;
                 var key = (stage, code);
                 if (failures.ContainsKey(key) || failures.Count < ReportFigures.MaxKeys)
                 {
@@ -548,67 +548,67 @@ internal static class StoreReader
                     failures[(stage, long.MinValue)] = failures.GetValueOrDefault((stage, long.MinValue)) + n;
                 }
             }
-            foreach (var level in levelEvents.Keys.Select(k => k.level).Distinct())
+            foreach (var level in LevelEvents.Keys.Select(k => k.level).Distinct())
             {
-                long Count(string name) => levelEvents.GetValueOrDefault((name, level));
+                long Count(string name) => LevelEvents.GetValueOrDefault((name, level));
                 var l = f.Level(level);
                 var (starts, wins, failures, continues, replays) = (Count(AnalyticsEvents.LevelStart), Count(AnalyticsEvents.LevelWin),
                     Count(AnalyticsEvents.LevelFailed), Count(AnalyticsEvents.LevelContinue), Count(AnalyticsEvents.LevelReplay));
-                l.starts += starts;
-                l.wins += wins;
-                l.failures += failures;
-                l.continues += continues;
-                l.replays += replays;
+                l.Starts += starts;
+                l.Wins += wins;
+                l.Failures += failures;
+                l.Continues += continues;
+                l.Replays += replays;
                 // Played: any event of the level, since the game logs no start where it goes straight on to the next.
                 var playedIt = starts + wins + failures + continues + replays > 0;
-                l.startedPlayers += playedIt ? 1 : 0;
-                l.wonPlayers += wins > 0 ? 1 : 0;
-                l.failedPlayers += failures > 0 ? 1 : 0;
-                l.continuedPlayers += continues > 0 ? 1 : 0;
-                l.replayedPlayers += replays > 0 ? 1 : 0;
-                l.gaveUpPlayers += playedIt && wins == 0 ? 1 : 0;
+                l.StartedPlayers += playedIt ? 1 : 0;
+                l.WonPlayers += wins > 0 ? 1 : 0;
+                l.FailedPlayers += failures > 0 ? 1 : 0;
+                l.ContinuedPlayers += continues > 0 ? 1 : 0;
+                l.ReplayedPlayers += replays > 0 ? 1 : 0;
+                l.GaveUpPlayers += playedIt && wins == 0 ? 1 : 0;
             }
-            foreach (var (level, seconds) in winSeconds)
+            foreach (var (level, seconds) in WinSeconds)
             {
-                f.Level(level).winSeconds.Add(seconds);
+                f.Level(level).WinSeconds.Add(seconds);
             }
-            foreach (var ((complete, offerId), n) in offers)
+            foreach (var ((complete, offerId), n) in Offers)
             {
                 var o = f.Offer(offerId);
                 if (complete)
                 {
-                    o.complete += n;
+                    o.Complete += n;
                 }
                 else
                 {
-                    o.error += n;
+                    o.Error += n;
                 }
             }
-            f.linePlayers += recordsLines ? 1 : 0;
-            f.unplacedReplies += unplacedReplies;
-            f.otherLines += otherLines;
-            foreach (var ((level, line), t) in lines)
+            f.LinePlayers += RecordsLines ? 1 : 0;
+            f.UnplacedReplies += UnplacedReplies;
+            f.OtherLines += OtherLines;
+            foreach (var ((level, line), t) in Lines)
             {
                 if (f.Line(level, line) is not LineFigures l)
                 {
-                    f.otherLines += t.firstTries + t.failures;
+                    f.OtherLines += t.FirstTries + t.Failures;
                     continue;
                 }
-                l.reachedPlayers++;
-                l.failedPlayers += t.failures > 0 ? 1 : 0;
-                l.rescuedPlayers += t.failures > 0 && t.retryRight > 0 ? 1 : 0;
-                l.firstTries += t.firstTries;
-                l.firstRight += t.firstRight;
-                l.retryRight += t.retryRight;
-                l.failures += t.failures;
-                l.rightLabel ??= t.rightLabel;
-                foreach (var (tenths, n) in t.hesitation)
+                l.ReachedPlayers++;
+                l.FailedPlayers += t.Failures > 0 ? 1 : 0;
+                l.RescuedPlayers += t.Failures > 0 && t.RetryRight > 0 ? 1 : 0;
+                l.FirstTries += t.FirstTries;
+                l.FirstRight += t.FirstRight;
+                l.RetryRight += t.RetryRight;
+                l.Failures += t.Failures;
+                l.RightLabel ??= t.RightLabel;
+                foreach (var (tenths, n) in t.Hesitation)
                 {
-                    l.hesitation[tenths] = l.hesitation.GetValueOrDefault(tenths) + n;
+                    l.Hesitation[tenths] = l.Hesitation.GetValueOrDefault(tenths) + n;
                 }
             }
-            f.Count(f.sources, string.IsNullOrEmpty(source) ? Sources.None : source);
-            f.Count(f.consent, consent);
+            f.Count(f.Sources, string.IsNullOrEmpty(Source) ? Sources.None : Source);
+            f.Count(f.Consent, consent);
         }
     }
 }
@@ -616,9 +616,9 @@ internal static class StoreReader
 /// <summary>One line's replies and failures in one store.</summary>
 internal sealed class LineTally
 {
-    public long firstTries, firstRight, retryRight, failures;
-    public string? rightLabel;
-    public readonly Dictionary<int, long> hesitation = new();
+    public long FirstTries, FirstRight, RetryRight, Failures;
+    public string? RightLabel;
+    public readonly Dictionary<int, long> Hesitation = new();
 }
 
 /// <summary>The ad formats as the report names them.</summary>

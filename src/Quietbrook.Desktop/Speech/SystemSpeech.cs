@@ -27,8 +27,8 @@ internal static class SystemSpeech
             var ps = onPath("powershell.exe") ?? onPath("pwsh.exe");
             return ps == null ? null : new SpeechCommand(ps, ["-NoProfile", "-NonInteractive", "-Command", PowerShellScript])
             {
-                name = "Windows speech",
-                voices = Voices("", "Female", "Male"),
+                Name = "Windows speech",
+                Voices = Voices("", "Female", "Male"),
             };
         }
         if (OperatingSystem.IsMacOS())
@@ -37,7 +37,7 @@ internal static class SystemSpeech
             // The words on standard input ("-f -"), so a line that begins with a dash is words too.
             return say == null ? null : new SpeechCommand(say, ["-v", "{voice}", "-f", "-"])
             {
-                voices = Voices("Samantha", "Victoria", "Alex"),
+                Voices = Voices("Samantha", "Victoria", "Alex"),
             };
         }
         var spd = onPath("spd-say");
@@ -47,8 +47,8 @@ internal static class SystemSpeech
             // the service's own queue is cancelled too.
             return new SpeechCommand(spd, ["-w", "-p", "{pitch}", "--", "{text}"])
             {
-                pitches = Voices("0", "40", "-30"),
-                cancelArguments = ["-C"],
+                Pitches = Voices("0", "40", "-30"),
+                CancelArguments = ["-C"],
             };
         }
         var espeak = onPath("espeak-ng") ?? onPath("espeak");
@@ -59,8 +59,8 @@ internal static class SystemSpeech
     public static SpeechCommand EspeakNg(string program) =>
         new(program, ["-v", "{voice}", "-p", "{pitch}", "--stdin"])
         {
-            voices = Voices("en", "en+f3", "en+m3"),
-            pitches = Voices("50", "70", "35"),
+            Voices = Voices("en", "en+f3", "en+m3"),
+            Pitches = Voices("50", "70", "35"),
         };
 
     private static Dictionary<SpeechVoice, string> Voices(string narrator, string patient, string counsellor) => new()
@@ -130,14 +130,14 @@ internal static class SystemSpeech
         if (!string.IsNullOrWhiteSpace(named))
         {
             var command = SpeechCommand.Parse(named);
-            var program = OnPath(command.program);
+            var program = OnPath(command.Program);
             if (program == null)
             {
-                Log.Warning($"Self-voicing: the speech command '{SelfVoicing.Escape(command.program, 120)}' of the setting speechCommand was not found.");
+                Log.Warning($"Self-voicing: the speech command '{SelfVoicing.Escape(command.Program, 120)}' of the setting speechCommand was not found.");
             }
             else
             {
-                speech = new ProcessSpeech(command with { program = program });
+                speech = new ProcessSpeech(command with { Program = program });
             }
         }
         else if (headless)
@@ -154,7 +154,7 @@ internal static class SystemSpeech
             hold(speech);
             if (startsOn)
             {
-                Log.Info($"Self-voicing speaks through {speech.description}.");
+                Log.Info($"Self-voicing speaks through {speech.Description}.");
             }
         }
         else if (startsOn)

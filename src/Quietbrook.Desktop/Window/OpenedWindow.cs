@@ -13,15 +13,15 @@ internal sealed class OpenedWindow
 {
     private OpenedWindow(bool ready, Task<(FontMetrics metrics, GlyphSet glyphs)> text)
     {
-        this.ready = ready;
-        this.text = text;
+        Ready = ready;
+        Text = text;
     }
 
     /// <summary>True when the window and its GL context are there.</summary>
-    public bool ready { get; }
+    public bool Ready { get; }
 
     /// <summary>The faces and the characters of the shipped texts.</summary>
-    public Task<(FontMetrics metrics, GlyphSet glyphs)> text { get; }
+    public Task<(FontMetrics metrics, GlyphSet glyphs)> Text { get; }
 
     /// <summary>Opens the window with the game's flags and starts preparing the text; call it on the main thread.</summary>
     public static OpenedWindow Open(Quietbrook.Platform.Storage.TextResources resources)
@@ -43,7 +43,7 @@ internal sealed class OpenedWindow
     public void Close()
     {
         DropText();
-        if (ready)
+        if (Ready)
         {
             Raylib.CloseWindow();
         }
@@ -54,7 +54,7 @@ internal sealed class OpenedWindow
     {
         try
         {
-            text.GetAwaiter().GetResult().metrics.Dispose();
+            Text.GetAwaiter().GetResult().metrics.Dispose();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException)
         {
@@ -69,7 +69,7 @@ internal sealed class OpenedWindow
     private static Task<(FontMetrics metrics, GlyphSet glyphs)> PrepareText(Quietbrook.Platform.Storage.TextResources resources) => Task.Run(() =>
     {
         var metrics = FontMetrics.Load(resources);
-        var glyphs = new GlyphSet(c => metrics.regular.Has(c) || metrics.bold.Has(c));
+        var glyphs = new GlyphSet(c => metrics.Regular.Has(c) || metrics.Bold.Has(c));
         glyphs.AddResourceTexts(resources);
         return (metrics, glyphs);
     });

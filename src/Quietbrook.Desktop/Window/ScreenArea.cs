@@ -1,10 +1,10 @@
 namespace Quietbrook.Desktop.Window;
 
 /// <summary>A rectangle on the desktop in screen units, y down: a monitor, or where a window sits.</summary>
-public readonly record struct ScreenArea(int x, int y, int width, int height)
+public readonly record struct ScreenArea(int X, int Y, int Width, int Height)
 {
     /// <summary>Width and height of the part shared with another area (0 when apart).</summary>
     public (int w, int h) Overlap(ScreenArea o) =>
-        (Math.Max(0, Math.Min(x + width, o.x + o.width) - Math.Max(x, o.x)),
-         Math.Max(0, Math.Min(y + height, o.y + o.height) - Math.Max(y, o.y)));
+        (Math.Max(0, Math.Min(X + Width, o.X + o.Width) - Math.Max(X, o.X)),
+         Math.Max(0, Math.Min(Y + Height, o.Y + o.Height) - Math.Max(Y, o.Y)));
 }

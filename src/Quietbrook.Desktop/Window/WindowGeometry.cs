@@ -14,7 +14,7 @@ internal static class WindowGeometry
     /// <summary>How much of the window must lie on a screen, each way, for the player to reach it.</summary>
     public const int Grip = 64;
 
-    public static string Format(ScreenArea a) => string.Create(CultureInfo.InvariantCulture, $"{a.x},{a.y},{a.width},{a.height}");
+    public static string Format(ScreenArea a) => string.Create(CultureInfo.InvariantCulture, $"{a.X},{a.Y},{a.Width},{a.Height}");
 
     /// <summary>The geometry a preference holds, or null when it holds none that makes sense.</summary>
     public static ScreenArea? Parse(string? text)
@@ -45,13 +45,13 @@ internal static class WindowGeometry
     {
         if (screens.Count == 0)
         {
-            return saved with { width = Math.Max(minWidth, saved.width), height = Math.Max(minHeight, saved.height) };
+            return saved with { Width = Math.Max(minWidth, saved.Width), Height = Math.Max(minHeight, saved.Height) };
         }
         foreach (var s in screens)
         {
             var fitted = Fit(saved, s, minWidth, minHeight);
             var (w, h) = fitted.Overlap(s);
-            if (w >= Grip && h >= Grip && fitted.y >= s.y)
+            if (w >= Grip && h >= Grip && fitted.Y >= s.Y)
             {
                 // Partly off the screen or across two is where the player put it.
                 return fitted;
@@ -59,12 +59,12 @@ internal static class WindowGeometry
         }
         var first = screens[0];
         var size = Fit(saved, first, minWidth, minHeight);
-        return size with { x = first.x + (first.width - size.width) / 2, y = first.y + (first.height - size.height) / 2 };
+        return size with { X = first.X + (first.Width - size.Width) / 2, Y = first.Y + (first.Height - size.Height) / 2 };
     }
 
     private static ScreenArea Fit(ScreenArea a, ScreenArea screen, int minWidth, int minHeight) => a with
     {
-        width = Math.Clamp(a.width, Math.Min(minWidth, screen.width), Math.Max(minWidth, screen.width)),
-        height = Math.Clamp(a.height, Math.Min(minHeight, screen.height), Math.Max(minHeight, screen.height)),
+        Width = Math.Clamp(a.Width, Math.Min(minWidth, screen.Width), Math.Max(minWidth, screen.Width)),
+        Height = Math.Clamp(a.Height, Math.Min(minHeight, screen.Height), Math.Max(minHeight, screen.Height)),
     };
 }

@@ -62,37 +62,37 @@ internal sealed class WindowHost
     }
 
     /// <summary>The UI, once the window is open.</summary>
-    public UiSystem ui => _ui;
+    public UiSystem Ui => _ui;
 
     /// <summary>Frames run so far.</summary>
-    public long frames => _frame;
+    public long Frames => _frame;
 
     /// <summary>Frames that put a new picture on the screen so far.</summary>
-    public long presented => _presented;
+    public long Presented => _presented;
 
     /// <summary>Seconds of the game's clock since the window last showed a new picture: a frame late on a busy machine is no pause of the game's.</summary>
-    public double secondsStill => _runtime.time.unscaledTimeAsDouble - _lastPresentedAt;
+    public double SecondsStill => _runtime.Time.UnscaledTimeAsDouble - _lastPresentedAt;
 
     /// <summary>True when every frame is drawn at the steady rate (a run that counts frames, a benchmark).</summary>
-    private bool steady => _options.frames > 0 || _options.uncapped;
+    private bool steady => _options.Frames > 0 || _options.Uncapped;
 
     /// <summary>Called after each frame; return true to stop (benchmarks use it).</summary>
-    public Func<WindowHost, bool>? afterFrame { get; set; }
+    public Func<WindowHost, bool>? AfterFrame { get; set; }
 
     /// <summary>Opens the window, runs until it closes, the game quits or the options say so; returns the exit code.</summary>
     public int Run()
     {
         _app = _runtime.Service<AppHost>();
-        var opened = _options.opened ?? OpenedWindow.Open(_app.resources);
+        var opened = _options.Opened ?? OpenedWindow.Open(_app.Resources);
         _opened = opened;
-        if (!opened.ready)
+        if (!opened.Ready)
         {
             Log.Error("Could not open the window (no display?).");
             opened.DropText();
             return 1;
         }
         // Benchmarks always measure the window at its start size.
-        var placement = _options.uncapped ? null : new WindowPlacement(_app.prefs, MinWidth, MinHeight);
+        var placement = _options.Uncapped ? null : new WindowPlacement(_app.Prefs, MinWidth, MinHeight);
         placement?.Restore();
         _placement = placement;
         try
@@ -112,10 +112,10 @@ internal sealed class WindowHost
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A waiting window paces itself; Raylib's own pacing would spin for part of every frame.
-        Raylib.SetTargetFPS(_options.uncapped || !steady ? 0 : 60);
+        Raylib.SetTargetFPS(_options.Uncapped || !steady ? 0 : 60);
 
-        var resources = _app.resources;
-        var (loaded, glyphs) = _opened!.text.GetAwaiter().GetResult();
+        var resources = _app.Resources;
+        var (loaded, glyphs) = _opened!.Text.GetAwaiter().GetResult();
         using var metrics = loaded;
         using var atlases = new FontAtlases(metrics, glyphs);
         using var textures = new TextureCache(resources);
@@ -123,31 +123,31 @@ internal sealed class WindowHost
         using var painter = new RaylibPainter(_view, metrics, atlases, textures);
         _painter = painter;
         _ui = UiSystem.Install(_runtime);
-        _ui.measurer = metrics;
+        _ui.Measurer = metrics;
         using var faces = new ChosenFaces(resources, metrics);
         _runtime.SetService<IAudioBackend>(audio);
         // The sound manager's clips load through this, so it must be in place before the game is composed.
         _runtime.SetService<IAudioPlayback>(new BackendPlayback(audio, resources));
         using var events = X11InputEvents.Open(out var why);
         Log.Info(events != null
-            ? $"Input: {events.description} are read from the X server's own events, every press."
+            ? $"Input: {events.Description} are read from the X server's own events, every press."
             : $"Input: the X server's own events cannot be read ({why}); keys and clicks are read from Raylib, which can miss a click that falls between two frames.");
         var reader = new RaylibInputReader(_view, events);
         _reader = reader;
         _runtime.InputPhase = () =>
         {
             FitView();
-            reader.Read(_ui.input);
-            _placement?.Update(_ui.input);
+            reader.Read(_ui.Input);
+            _placement?.Update(_ui.Input);
             _ui.ProcessInput();
             FollowFocus();
             // The player's font, at start and whenever it is changed: texts are laid out and drawn in it.
             var chosen = faces.For((int)Quietbrook.Game.Core.ComfortSettings.Of(_runtime).font);
-            if (!ReferenceEquals(chosen, _ui.measurer))
+            if (!ReferenceEquals(chosen, _ui.Measurer))
             {
-                _ui.measurer = chosen;
+                _ui.Measurer = chosen;
                 painter.Use(chosen);
-                Log.Info($"Font: the texts are set in {chosen.regular.name}.");
+                Log.Info($"Font: the texts are set in {chosen.Regular.Name}.");
             }
         };
         _runtime.DrawPhase = Draw;
@@ -157,7 +157,7 @@ internal sealed class WindowHost
         clock.Start();
         var last = clock.Elapsed.TotalSeconds;
         var dt = 1f / 60f;
-        while (!Raylib.WindowShouldClose() && !_app.quitRequested)
+        while (!Raylib.WindowShouldClose() && !_app.QuitRequested)
         {
             _presentedThisFrame = false;
             _runtime.Frame(dt);
@@ -167,16 +167,16 @@ internal sealed class WindowHost
             {
                 return 1;
             }
-            if (_options.frames > 0 && _frame >= _options.frames)
+            if (_options.Frames > 0 && _frame >= _options.Frames)
             {
                 break;
             }
             var now = clock.Elapsed.TotalSeconds;
-            if (ScriptedPresses.ExitDue(_runtime, _options.exitAfterSeconds))
+            if (ScriptedPresses.ExitDue(_runtime, _options.ExitAfterSeconds))
             {
                 break;
             }
-            if (afterFrame != null && afterFrame(this))
+            if (AfterFrame != null && AfterFrame(this))
             {
                 break;
             }
@@ -190,7 +190,7 @@ internal sealed class WindowHost
             last = now;
         }
         // Written while the window's fonts are still open: the texts are as the last frame laid them out.
-        return LayoutDump.Write(_runtime, _options.dumpLayout) ? _app.exitCode : 1;
+        return LayoutDump.Write(_runtime, _options.DumpLayout) ? _app.ExitCode : 1;
     }
 
     /// <summary>
@@ -204,7 +204,7 @@ internal sealed class WindowHost
         // A simulated key or press (--press), or an event that waits for its frame (a release
         // after its press), takes effect at the start of the next frame: that frame must come now,
         // not at the next timer, or a still screen would hold the press back.
-        var (due, quiet) = _pacer.NextDue(frameStart, _options.exitAfterSeconds, pressPending: _ui.input.pendingSimulated > 0 || _ui.input.pendingEvents > 0);
+        var (due, quiet) = _pacer.NextDue(frameStart, _options.ExitAfterSeconds, pressPending: _ui.Input.PendingSimulated > 0 || _ui.Input.PendingEvents > 0);
         // A frame that painted has polled the devices at its end already.
         var polled = _presentedThisFrame;
         while (true)
@@ -237,7 +237,7 @@ internal sealed class WindowHost
             {
                 Thread.Sleep(step);
             }
-            else if (_runtime.dispatcher.WaitForWork(step))
+            else if (_runtime.Dispatcher.WaitForWork(step))
             {
                 return true;
             }
@@ -252,7 +252,7 @@ internal sealed class WindowHost
     private void RunUntilASceneIsLoaded()
     {
         var waited = Stopwatch.StartNew();
-        _pacer.RunUntilASceneIsActive(() => _app.quitRequested, () => waited.Elapsed.TotalSeconds, MostUnshownSeconds);
+        _pacer.RunUntilASceneIsActive(() => _app.QuitRequested, () => waited.Elapsed.TotalSeconds, MostUnshownSeconds);
         _shown = true;
     }
 
@@ -262,8 +262,8 @@ internal sealed class WindowHost
         var sh = Raylib.GetScreenHeight();
         var rw = Raylib.GetRenderWidth();
         _view.Fit(sw, sh, sw > 0 ? rw / (float)sw : 1f);
-        _ui.canvasHeight = _view.canvasHeight;
-        _ui.canvasWidth = _view.canvasWidth;
+        _ui.CanvasHeight = _view.CanvasHeight;
+        _ui.CanvasWidth = _view.CanvasWidth;
     }
 
     private ulong _surfaceOnScreen;
@@ -286,13 +286,13 @@ internal sealed class WindowHost
         var minimized = Raylib.IsWindowMinimized();
         var focused = Raylib.IsWindowFocused() && !minimized;
         _everFocused |= focused;
-        if (minimized != _app.isMinimized)
+        if (minimized != _app.IsMinimized)
         {
             Log.Info(minimized ? "Window minimised." : "Window restored.");
             // Told before the focus it takes away or brings back: a restore is a return to the game.
             _app.SetMinimized(minimized);
         }
-        if (_everFocused && focused != _app.isFocused)
+        if (_everFocused && focused != _app.IsFocused)
         {
             Log.Info(focused ? "Window focused: the game is back in the foreground." : "Window lost the focus: the game is in the background.");
             _app.SetFocus(focused);
@@ -308,7 +308,7 @@ internal sealed class WindowHost
         var surface = SurfaceSignature();
         if (!steady)
         {
-            var picture = _signature.Of(_ui.renderer, surface);
+            var picture = _signature.Of(_ui.Renderer, surface);
             if (_presented > 0 && picture == _onScreen)
             {
                 return;
@@ -318,15 +318,15 @@ internal sealed class WindowHost
         _surfaceOnScreen = surface;
         _presentedThisFrame = true;
         _presented++;
-        _lastPresentedAt = _runtime.time.unscaledTimeAsDouble;
+        _lastPresentedAt = _runtime.Time.UnscaledTimeAsDouble;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Letterbox);
         _painter.BeginFrame();
-        _ui.renderer.Render(_painter);
+        _ui.Renderer.Render(_painter);
         _painter.EndFrame();
-        if (_options.screenshot != null && _options.frames > 0 && _frame + 1 == _options.frames)
+        if (_options.Screenshot != null && _options.Frames > 0 && _frame + 1 == _options.Frames)
         {
-            _screenshotFailed = !Screenshot.Write(_options.screenshot);
+            _screenshotFailed = !Screenshot.Write(_options.Screenshot);
         }
         Raylib.EndDrawing();
     }

@@ -26,7 +26,7 @@ internal sealed class WindowPlacement
     }
 
     /// <summary>The window covers its screen.</summary>
-    public static bool fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    public static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Puts the just-opened window where it was last time; a first run keeps the centred start.</summary>
     public void Restore()
@@ -37,9 +37,9 @@ internal sealed class WindowPlacement
             return;
         }
         var g = WindowGeometry.Place(s, Screens(), _minWidth, _minHeight);
-        Raylib.SetWindowSize(g.width, g.height);
-        Raylib.SetWindowPosition(g.x, g.y);
-        Log.Info(FormattableString.Invariant($"Window restored to {g.width}x{g.height} at {g.x},{g.y}."));
+        Raylib.SetWindowSize(g.Width, g.Height);
+        Raylib.SetWindowPosition(g.X, g.Y);
+        Log.Info(FormattableString.Invariant($"Window restored to {g.Width}x{g.Height} at {g.X},{g.Y}."));
     }
 
     /// <summary>Each frame: follows the fullscreen keys (F11, Alt+Enter).</summary>
@@ -54,19 +54,19 @@ internal sealed class WindowPlacement
 
     public void ToggleFullscreen()
     {
-        if (!fullscreen)
+        if (!Fullscreen)
         {
             _windowed = Current();
         }
         Raylib.ToggleBorderlessWindowed();
-        Log.Info(fullscreen ? "Fullscreen." : "Back in the window.");
+        Log.Info(Fullscreen ? "Fullscreen." : "Back in the window.");
     }
 
     /// <summary>Keeps where the window is (the window it left, when fullscreen) for the next run.</summary>
     public void Save()
     {
-        var g = fullscreen ? _windowed : Current();
-        if (g.width > 0 && g.height > 0)
+        var g = Fullscreen ? _windowed : Current();
+        if (g.Width > 0 && g.Height > 0)
         {
             _prefs.SetString(WindowGeometry.PrefKey, WindowGeometry.Format(g));
         }

@@ -20,7 +20,7 @@ internal sealed class WindowStats
     /// <summary>Called after each frame; never asks the window to stop.</summary>
     public bool AfterFrame(WindowHost host)
     {
-        if (host.frames == WarmupFrames)
+        if (host.Frames == WarmupFrames)
         {
             _alloc0 = GC.GetAllocatedBytesForCurrentThread();
             (_gc0, _gc1, _gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
@@ -32,12 +32,12 @@ internal sealed class WindowStats
     public string Line(WindowHost host)
     {
         using var self = Process.GetCurrentProcess();
-        var drawn = host.frames;
+        var drawn = host.Frames;
         var frames = Math.Max(1, drawn);
         // The frames the allocations and collections were counted over.
         var counted = Math.Max(1, drawn > WarmupFrames ? drawn - WarmupFrames : drawn);
         var alloc = GC.GetAllocatedBytesForCurrentThread() - _alloc0;
         return string.Create(CultureInfo.InvariantCulture,
-            $"frames={drawn} wall_s={_wall.Elapsed.TotalSeconds:F3} cpu_ms_per_frame={self.TotalProcessorTime.TotalMilliseconds / frames:F3} alloc_bytes_per_frame={alloc / counted} gc0={GC.CollectionCount(0) - _gc0} gc1={GC.CollectionCount(1) - _gc1} gc2={GC.CollectionCount(2) - _gc2} peak_mib={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} presented={host.presented} still_s={host.secondsStill:F3}");
+            $"frames={drawn} wall_s={_wall.Elapsed.TotalSeconds:F3} cpu_ms_per_frame={self.TotalProcessorTime.TotalMilliseconds / frames:F3} alloc_bytes_per_frame={alloc / counted} gc0={GC.CollectionCount(0) - _gc0} gc1={GC.CollectionCount(1) - _gc1} gc2={GC.CollectionCount(2) - _gc2} peak_mib={self.PeakWorkingSet64 / (1024.0 * 1024.0):F1} presented={host.Presented} still_s={host.SecondsStill:F3}");
     }
 }

@@ -40,7 +40,7 @@ public static class AdKnobs
             "early-close" => RewardOrder.EarlyClose,
             var other => throw Bad(GameSettings.AdsRewardOrder, "reward-first, close-first or early-close", other),
         };
-        return new HouseAdOptions { mode = mode, seed = seed, latencySeconds = latency, rewardOrder = order };
+        return new HouseAdOptions { Mode = mode, Seed = seed, LatencySeconds = latency, RewardOrder = order };
     }
 
     private static ArgumentException Bad(Setting setting, string wanted, string given) => GameSettings.Refused(setting, wanted, given);

@@ -57,7 +57,7 @@ public class AdsAppOpen
     public void init()
     {
         RequestAndLoadAppOpenAd();
-        var notifier = _ads.sdk?.appState;
+        var notifier = _ads.sdk?.AppState;
         if (notifier != null && !ReferenceEquals(notifier, _followed))
         {
             _followed = notifier;
@@ -100,7 +100,7 @@ public class AdsAppOpen
         if (error != null || ad == null)
         {
             error ??= new AdError(AdError.InternalError, "The load returned no ad.");
-            AnalyticsManager.LogEvent(AnalyticsEvents.FailedLoadAppOpenAd, AnalyticsEvents.AdError(_adUnitId, error.code, error.message));
+            AnalyticsManager.LogEvent(AnalyticsEvents.FailedLoadAppOpenAd, AnalyticsEvents.AdError(_adUnitId, error.Code, error.Message));
             Log.Info("App Open ad failed to load with error: " + error);
             OnErrorAppOpenAd?.Invoke();
             return;
@@ -154,8 +154,8 @@ public class AdsAppOpen
     /// <summary>It could not be shown: dropped and reloaded, and reported as a close.</summary>
     public void HandleAdFailedToPresentFullScreenContent(AdError error)
     {
-        AnalyticsManager.LogEvent(AnalyticsEvents.FailedPresentAppOpenAd, AnalyticsEvents.AdError(_adUnitId, error.code, error.message));
-        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Failed to present the ad (reason: {0})", error.message));
+        AnalyticsManager.LogEvent(AnalyticsEvents.FailedPresentAppOpenAd, AnalyticsEvents.AdError(_adUnitId, error.Code, error.Message));
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Failed to present the ad (reason: {0})", error.Message));
         _isShowingAppOpenAd = false;
         _appOpenAd?.Destroy();
         _appOpenAd = null;

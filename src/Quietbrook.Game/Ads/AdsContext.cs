@@ -32,7 +32,7 @@ internal sealed class AdsContext
             work();
             return;
         }
-        _runtime.dispatcher.Post(work);
+        _runtime.Dispatcher.Post(work);
     }
 
     /// <summary>Starts a routine through the dispatcher; without a runtime it runs through at once.</summary>
@@ -45,7 +45,7 @@ internal sealed class AdsContext
             }
             return;
         }
-        _runtime.dispatcher.Post(routine);
+        _runtime.Dispatcher.Post(routine);
     }
 
     /// <summary>
@@ -55,7 +55,7 @@ internal sealed class AdsContext
     /// </summary>
     public AdRequest BuildRequest()
     {
-        var npa = _runtime?.GetService<AppHost>()?.prefs.GetInt(NpaPreference) ?? 0;
+        var npa = _runtime?.GetService<AppHost>()?.Prefs.GetInt(NpaPreference) ?? 0;
         var builder = new AdRequest.Builder();
         if (npa != -1)
         {

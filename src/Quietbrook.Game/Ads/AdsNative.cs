@@ -82,8 +82,8 @@ public class AdsNative
     /// <summary>A load failed: listeners hear none; what is held (from a later load) stays.</summary>
     public void HandleNativeAdFailedToLoad(AdError error)
     {
-        Log.Info("Ad Loader fail event received with message: " + error.message);
-        AnalyticsManager.LogEvent(AnalyticsEvents.FailedLoadNativeAd, AnalyticsEvents.AdError(_adUnitId, error.code, error.message));
+        Log.Info("Ad Loader fail event received with message: " + error.Message);
+        AnalyticsManager.LogEvent(AnalyticsEvents.FailedLoadNativeAd, AnalyticsEvents.AdError(_adUnitId, error.Code, error.Message));
         OnLoadedNativeAd?.Invoke(null);
     }
 }

@@ -66,8 +66,8 @@ public class BannerAd
     /// <summary>The view failed to load; it is kept and not loaded again.</summary>
     public void HandleOnAdFailedToLoad(AdError error)
     {
-        Log.Info("BannerFailedLoad: " + error.code.ToString(CultureInfo.InvariantCulture) + " " + error.message);
-        AnalyticsManager.LogEvent(AnalyticsEvents.FailedLoadBannerAd, AnalyticsEvents.AdError(adUnitId, error.code, error.message));
+        Log.Info("BannerFailedLoad: " + error.Code.ToString(CultureInfo.InvariantCulture) + " " + error.Message);
+        AnalyticsManager.LogEvent(AnalyticsEvents.FailedLoadBannerAd, AnalyticsEvents.AdError(adUnitId, error.Code, error.Message));
     }
 
     /// <summary>The player opened the banner's content.</summary>

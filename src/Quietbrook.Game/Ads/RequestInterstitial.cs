@@ -84,7 +84,7 @@ public class RequestInterstitial
 
     /// <summary>The load failed; nothing is retried and no listener hears of it until the next show.</summary>
     public void HandleOnAdFailedToLoad(AdError error) =>
-        AnalyticsManager.LogEvent(AnalyticsEvents.FailedLoadInterstitialAd, AnalyticsEvents.AdError(adUnitId, error.code, error.message));
+        AnalyticsManager.LogEvent(AnalyticsEvents.FailedLoadInterstitialAd, AnalyticsEvents.AdError(adUnitId, error.Code, error.Message));
 
     /// <summary>The advertisement opened: counted before the event, so the event's user properties hold the new count.</summary>
     public void HandleOnAdOpening()
@@ -104,7 +104,7 @@ public class RequestInterstitial
     /// <summary>The advertisement could not be shown: the waiting window moves on as when none was loaded.</summary>
     public void Interstitial_OnAdFailedToShow(AdError error)
     {
-        AnalyticsManager.LogEvent(AnalyticsEvents.FailedShowInterstitialAd, AnalyticsEvents.AdError(adUnitId, error.code, error.message));
+        AnalyticsManager.LogEvent(AnalyticsEvents.FailedShowInterstitialAd, AnalyticsEvents.AdError(adUnitId, error.Code, error.Message));
         onErrorAd?.Invoke();
     }
 }

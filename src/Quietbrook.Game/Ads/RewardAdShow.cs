@@ -86,8 +86,8 @@ public class RewardAdShow
     /// <summary>The load failed; nothing is retried.</summary>
     public void HandleRewardedAdFailedToLoad(AdError error)
     {
-        Log.Info("ErrorRewardADLoad" + error.code.ToString(CultureInfo.InvariantCulture) + " " + error.message);
-        AnalyticsManager.LogEvent(AnalyticsEvents.FailedLoadRewardedAd, AnalyticsEvents.AdError(adUnitId, error.code, error.message));
+        Log.Info("ErrorRewardADLoad" + error.Code.ToString(CultureInfo.InvariantCulture) + " " + error.Message);
+        AnalyticsManager.LogEvent(AnalyticsEvents.FailedLoadRewardedAd, AnalyticsEvents.AdError(adUnitId, error.Code, error.Message));
     }
 
     /// <summary>The advertisement opened: counted before the event.</summary>
@@ -100,8 +100,8 @@ public class RewardAdShow
     /// <summary>The advertisement could not be shown: a waiting window is released.</summary>
     public void HandleRewardedAdFailedToShow(AdError error)
     {
-        Log.Info("ErrorRewardADShow" + error.code.ToString(CultureInfo.InvariantCulture) + " " + error.message);
-        AnalyticsManager.LogEvent(AnalyticsEvents.FailedShowRewardedAd, AnalyticsEvents.AdError(adUnitId, error.code, error.message));
+        Log.Info("ErrorRewardADShow" + error.Code.ToString(CultureInfo.InvariantCulture) + " " + error.Message);
+        AnalyticsManager.LogEvent(AnalyticsEvents.FailedShowRewardedAd, AnalyticsEvents.AdError(adUnitId, error.Code, error.Message));
         onErrorAd?.Invoke();
     }
 

@@ -14,10 +14,10 @@ public sealed class AnalyticsInit : Component
 
     protected override void Awake()
     {
-        var client = AnalyticsServices.Client(runtime);
+        var client = AnalyticsServices.Client(Runtime);
         if (client == null)
         {
-            runtime.dispatcher.Post(() => Checked(null, DependencyStatus.UnavailableMissing));
+            Runtime.Dispatcher.Post(() => Checked(null, DependencyStatus.UnavailableMissing));
             return;
         }
         client.CheckAndFixDependencies(status => Checked(client, status));

@@ -34,7 +34,7 @@ public sealed class AnalyticsManager : Imodule
         {
             if (runtime != null)
             {
-                runtime.dispatcher.Post(() => Checked(null, DependencyStatus.UnavailableMissing));
+                runtime.Dispatcher.Post(() => Checked(null, DependencyStatus.UnavailableMissing));
             }
             else
             {

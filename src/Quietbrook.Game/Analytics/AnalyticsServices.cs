@@ -28,7 +28,7 @@ internal static class AnalyticsServices
         {
             return null;
         }
-        var store = AnalyticsStore.InDataDirectory(app.persistentDataPath, runtime.dispatcher);
+        var store = AnalyticsStore.InDataDirectory(app.PersistentDataPath, runtime.Dispatcher);
         runtime.SetService<IAnalyticsClient>(store);
         return store;
     }

@@ -69,22 +69,22 @@ public class ClientApi
         if (string.IsNullOrEmpty(baseUrl))
         {
             // Like a refused connection: a failure without a body, in a later frame.
-            Runtime.Current?.dispatcher.Post(() => Failed(transactionId, offerId, gaid, "", "no offer server is set (offerServerBaseUrl)"));
+            Runtime.Current?.Dispatcher.Post(() => Failed(transactionId, offerId, gaid, "", "no offer server is set (offerServerBaseUrl)"));
             return;
         }
         var playerId = GameManager.Instance.analyticsSources.referrer()!.player_id ?? "";
         var url = BuildUrl(baseUrl, playerId, transactionId, gaid, offerId);
         Http().Get(url, result =>
         {
-            if (result.success)
+            if (result.Success)
             {
-                Succeeded(transactionId, offerId, gaid, result.body);
+                Succeeded(transactionId, offerId, gaid, result.Body);
                 return;
             }
-            var why = result.status != 0
-                ? "HTTP " + result.status.ToString(CultureInfo.InvariantCulture)
-                : result.error.Length > 0 ? result.error : "no answer";
-            Failed(transactionId, offerId, gaid, result.body, why);
+            var why = result.Status != 0
+                ? "HTTP " + result.Status.ToString(CultureInfo.InvariantCulture)
+                : result.Error.Length > 0 ? result.Error : "no answer";
+            Failed(transactionId, offerId, gaid, result.Body, why);
         });
     }
 
@@ -129,7 +129,7 @@ public class ClientApi
     private static void KeepOwed()
     {
         ReffererInfo.SaveNow();
-        Runtime.Current?.GetService<AppHost>()?.storage?.Flush();
+        Runtime.Current?.GetService<AppHost>()?.Storage?.Flush();
     }
 
     private void Succeeded(string transactionId, string offerId, string gaid, string body)
@@ -155,7 +155,7 @@ public class ClientApi
             var runtime = Runtime.Current;
             if (runtime != null)
             {
-                runtime.tweens.DelayedCall(RetryDelay, get);
+                runtime.Tweens.DelayedCall(RetryDelay, get);
                 return;
             }
         }
@@ -265,7 +265,7 @@ public class ClientApi
         var http = runtime.GetService<HttpGetClient>();
         if (http == null)
         {
-            http = new HttpGetClient(runtime.dispatcher);
+            http = new HttpGetClient(runtime.Dispatcher);
             runtime.SetService(http);
         }
         return http;

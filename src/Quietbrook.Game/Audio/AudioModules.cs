@@ -30,7 +30,7 @@ public static class AudioModules
     /// <summary>The audio manager of the scene object "SoundManager", which must exist.</summary>
     public static SoundManager Find(GameManager game)
     {
-        var sound = game.runtime.Find(SoundManagerObject.Name)
+        var sound = game.Runtime.Find(SoundManagerObject.Name)
             ?? throw new InvalidOperationException("The scene object \"SoundManager\" must exist before the game manager is created.");
         return sound.GetComponent<SoundManager>()
             ?? throw new InvalidOperationException("The \"SoundManager\" object carries no SoundManager.");

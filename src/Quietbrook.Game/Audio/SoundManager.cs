@@ -146,36 +146,36 @@ public class SoundManager : Component
         }
     }
 
-    private Preferences Prefs => runtime.Service<AppHost>().prefs;
+    private Preferences Prefs => Runtime.Service<AppHost>().Prefs;
 
     protected override void Awake()
     {
         var own = new List<AudioSource>();
-        sceneObject.GetComponentsInChildren(own, includeInactive: true);
-        own.RemoveAll(s => !ReferenceEquals(s.sceneObject, sceneObject));
+        SceneObject.GetComponentsInChildren(own, includeInactive: true);
+        own.RemoveAll(s => !ReferenceEquals(s.SceneObject, SceneObject));
         _musicSource = own.Count > 0 ? own[0] : null;
         _soundSource = own.Count > 1 ? own[1] : null;
         if (_soundSource == null)
         {
-            Log.Warning($"'{name}' needs two audio sources (music, single sounds); it has {own.Count}.");
+            Log.Warning($"'{Name}' needs two audio sources (music, single sounds); it has {own.Count}.");
         }
 
         channels = new AudioSource[Math.Max(0, numberOfChannels)];
         for (var i = 0; i < channels.Length; i++)
         {
-            var channel = new SceneObject("Channel" + i, transform, rect: false);
+            var channel = new SceneObject("Channel" + i, Transform, rect: false);
             channels[i] = channel.AddComponent<AudioSource>(s =>
             {
-                s.rolloffMode = AudioRolloffMode.Linear;
-                s.dopplerLevel = 0f;
+                s.RolloffMode = AudioRolloffMode.Linear;
+                s.DopplerLevel = 0f;
             });
         }
 
         foreach (var clip in sounds)
         {
-            if (!currentlyPlayingCount.TryAdd(clip.name, 0))
+            if (!currentlyPlayingCount.TryAdd(clip.Name, 0))
             {
-                Log.Error($"Two sound clips are named '{clip.name}'; only the first is counted.");
+                Log.Error($"Two sound clips are named '{clip.Name}'; only the first is counted.");
             }
         }
 
@@ -195,7 +195,7 @@ public class SoundManager : Component
     /// <summary>Starts the music clip named <paramref name="music"/>, unless it is already the one playing.</summary>
     public void playMusic(string music)
     {
-        if (music == _activeMusic && _musicSource != null && _musicSource.isPlaying)
+        if (music == _activeMusic && _musicSource != null && _musicSource.IsPlaying)
         {
             return;
         }
@@ -205,7 +205,7 @@ public class SoundManager : Component
             return;
         }
         _musicSource.Stop();
-        _musicSource.clip = Find(musics, music);
+        _musicSource.Clip = Find(musics, music);
         if (_isPlayMusic)
         {
             _musicSource.Play();
@@ -239,7 +239,7 @@ public class SoundManager : Component
         // A fixed number of tests, whatever the pool size: a small pool is walked round more than
         // once, a large one only in part.
         var tests = 0;
-        while (channels[channelIndex].isPlaying)
+        while (channels[channelIndex].IsPlaying)
         {
             incrementChannelIndex();
             tests++;
@@ -265,7 +265,7 @@ public class SoundManager : Component
         {
             currentlyPlayingCount[sound] = count + 1;
         }
-        channel.clip = clip;
+        channel.Clip = clip;
         channel.Play();
         StartRoutine(decrementPlayCountInFuture(clip));
         incrementChannelIndex();
@@ -282,7 +282,7 @@ public class SoundManager : Component
         {
             return;
         }
-        if (!checkAvailability(name))
+        if (!checkAvailability(Name))
         {
             return;
         }
@@ -295,9 +295,9 @@ public class SoundManager : Component
         {
             ReportMissing(sound);
         }
-        _soundSource.clip = clip;
+        _soundSource.Clip = clip;
         _soundSource.Play();
-        _playSound[name] = runtime.time.fixedTime;
+        _playSound[Name] = Runtime.Time.FixedTime;
     }
 
     /// <summary>True when no time stamp is stored under <paramref name="param1"/>, or half a second of fixed time has passed since it.</summary>
@@ -307,7 +307,7 @@ public class SoundManager : Component
         {
             return true;
         }
-        return stamp + (double)OnceGap <= runtime.time.fixedTime + OnceSlack;
+        return stamp + (double)OnceGap <= Runtime.Time.FixedTime + OnceSlack;
     }
 
     /// <summary>Sets every effect's play count to 0.</summary>
@@ -341,13 +341,13 @@ public class SoundManager : Component
     private IEnumerator decrementPlayCountInFuture(AudioClip clip)
     {
         // Scaled time does not move at time scale 0; waiting then would hold the count up for good.
-        if (runtime.time.timeScale > 0f)
+        if (Runtime.Time.TimeScale > 0f)
         {
-            yield return Wait.Seconds(clip.length);
+            yield return Wait.Seconds(clip.Length);
         }
-        if (currentlyPlayingCount.TryGetValue(clip.name, out var count) && count > 0)
+        if (currentlyPlayingCount.TryGetValue(clip.Name, out var count) && count > 0)
         {
-            currentlyPlayingCount[clip.name] = count - 1;
+            currentlyPlayingCount[clip.Name] = count - 1;
         }
     }
 
@@ -355,7 +355,7 @@ public class SoundManager : Component
     {
         for (var i = 0; i < clips.Count; i++)
         {
-            if (clips[i].name == clipName)
+            if (clips[i].Name == clipName)
             {
                 return clips[i];
             }

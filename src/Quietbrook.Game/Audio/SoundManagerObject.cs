@@ -12,18 +12,18 @@ public static class SoundManagerObject
     /// <summary>Makes the object under a parent with the shipped clips and returns its manager.</summary>
     public static SoundManager Compose(Transform parent)
     {
-        var runtime = parent.SceneObject.runtime;
+        var runtime = parent.SceneObject.Runtime;
         var o = new SceneObject(Name, parent, rect: false);
         var musics = SoundBank.Load(runtime, SoundBank.Musics);
         var sounds = SoundBank.Load(runtime, SoundBank.Effects);
         // Nothing plays until the player's options switch the music on at the end of start-up.
         o.AddComponent<AudioSource>(s =>
         {
-            s.clip = musics.Count > 0 ? musics[0] : null;
-            s.loop = true;
-            s.playOnAwake = false;
+            s.Clip = musics.Count > 0 ? musics[0] : null;
+            s.Loop = true;
+            s.PlayOnAwake = false;
         });
-        o.AddComponent<AudioSource>(s => s.playOnAwake = false);
+        o.AddComponent<AudioSource>(s => s.PlayOnAwake = false);
         return o.AddComponent<SoundManager>(m =>
         {
             m.musics = musics;

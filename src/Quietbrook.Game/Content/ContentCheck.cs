@@ -83,7 +83,7 @@ public static partial class ContentCheck
 
     private static void WarnAboutStrayLevels(TextResources resources, ContentReport report)
     {
-        var folder = Path.Combine(resources.root, LevelsFolder);
+        var folder = Path.Combine(resources.Root, LevelsFolder);
         if (!Directory.Exists(folder))
         {
             return;
@@ -301,7 +301,7 @@ public static partial class ContentCheck
         resources.PathOf(name + ".json") ?? resources.PathOf(name + ".txt");
 
     private static string Relative(TextResources resources, string path) =>
-        Path.GetRelativePath(resources.root, path).Replace('\\', '/');
+        Path.GetRelativePath(resources.Root, path).Replace('\\', '/');
 
     [GeneratedRegex(@"^Level(\d+)\.(json|txt)$", RegexOptions.CultureInvariant)]
     private static partial Regex LevelFileName();

@@ -8,5 +8,5 @@ internal static class ContentResources
 {
     /// <summary>The resources of the running application's host, or the folder shipped beside the program.</summary>
     public static TextResources Current() =>
-        Runtime.Current?.GetService<AppHost>()?.resources ?? TextResources.Shipped();
+        Runtime.Current?.GetService<AppHost>()?.Resources ?? TextResources.Shipped();
 }

@@ -57,7 +57,7 @@ public sealed class ComfortSettings
         var s = runtime.GetService<ComfortSettings>();
         if (s == null)
         {
-            s = new ComfortSettings(runtime.GetService<AppHost>()?.prefs);
+            s = new ComfortSettings(runtime.GetService<AppHost>()?.Prefs);
             runtime.SetService(s);
         }
         return s;

@@ -91,7 +91,7 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
             // Content or files the game cannot run without (its texts): waiting would only leave the
             // player in front of a start-up that never ends. Say why in one line and quit.
             Log.Error($"The game cannot start: {e.Message}");
-            runtime.GetService<AppHost>()?.Quit(1);
+            Runtime.GetService<AppHost>()?.Quit(1);
         }
     }
 

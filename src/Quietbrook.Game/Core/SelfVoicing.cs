@@ -62,7 +62,7 @@ public sealed class SelfVoicing
             {
                 if (outcome != SpeechOutcome.Spoken)
                 {
-                    Log.Info($"speech #{u.number} {(outcome == SpeechOutcome.Cancelled ? "cancelled" : "failed")}");
+                    Log.Info($"speech #{u.Number} {(outcome == SpeechOutcome.Cancelled ? "cancelled" : "failed")}");
                 }
             };
         }

@@ -22,7 +22,7 @@ public abstract class Singleton<T> : Component where T : Component, new()
             var found = FindActive(runtime);
             if (found == null)
             {
-                var scene = runtime.scenes.active ?? runtime.scenes.persistent;
+                var scene = runtime.Scenes.Active ?? runtime.Scenes.Persistent;
                 var o = new SceneObject(typeof(T).Name, scene);
                 // Store before adding: the component's creation may already ask for the instance.
                 found = o.AddComponent<T>(c => runtime.SetSingleton(c));
@@ -34,13 +34,13 @@ public abstract class Singleton<T> : Component where T : Component, new()
 
     private static T? FindActive(Runtime runtime)
     {
-        foreach (var scene in new[] { runtime.scenes.active, runtime.scenes.persistent })
+        foreach (var scene in new[] { runtime.Scenes.Active, runtime.Scenes.Persistent })
         {
             if (scene == null)
             {
                 continue;
             }
-            foreach (var root in scene.roots)
+            foreach (var root in scene.Roots)
             {
                 var c = root.GetComponentInChildren<T>();
                 if (c != null)

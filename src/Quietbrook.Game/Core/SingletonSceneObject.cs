@@ -20,10 +20,10 @@ public sealed class SingletonSceneObject : Component
         var first = singleton;
         if (first != null && !ReferenceEquals(first, this))
         {
-            runtime.Destroy(sceneObject);
+            Runtime.Destroy(SceneObject);
             return;
         }
-        runtime.SetSingleton(this);
-        runtime.scenes.DontDestroyOnLoad(sceneObject);
+        Runtime.SetSingleton(this);
+        Runtime.Scenes.DontDestroyOnLoad(SceneObject);
     }
 }

@@ -43,7 +43,7 @@ public class AutoPlayer : Component, IUpdatable
             return;
         }
         // The bot's pauses run on the clock, as a person's would: it plays every frame.
-        runtime.RequestFrame();
+        Runtime.RequestFrame();
         if (_pressed != null)
         {
             // One press at a time: the next waits until this one's press animation is over.
@@ -62,7 +62,7 @@ public class AutoPlayer : Component, IUpdatable
         {
             return;
         }
-        var window = ScreenPresses.TopWindow(runtime);
+        var window = ScreenPresses.TopWindow(Runtime);
         if (window != null)
         {
             AtWindow(window);
@@ -75,7 +75,7 @@ public class AutoPlayer : Component, IUpdatable
     {
         // Another window may cover this one for a while (the loader, a notice): what was done
         // about a window is remembered by the window, not by what was on top last.
-        var name = window.name;
+        var name = window.Name;
         if (name is FactoryPanel.PopUpText or FactoryPanel.LOADER)
         {
             if (name == FactoryPanel.PopUpText && !ReferenceEquals(window, _lastNotice))
@@ -125,7 +125,7 @@ public class AutoPlayer : Component, IUpdatable
                 }
                 if (MayContinue(window))
                 {
-                    Want(buttons.Find(b => b.sceneObject.name == ContinueButtonName) ?? buttons[0], () => ContinuePressed(window));
+                    Want(buttons.Find(b => b.SceneObject.Name == ContinueButtonName) ?? buttons[0], () => ContinuePressed(window));
                     return;
                 }
                 Want(GiveUpButton(buttons), GaveUp);
@@ -138,7 +138,7 @@ public class AutoPlayer : Component, IUpdatable
 
     // The lose window's give-up button; the review button may come after it.
     private static ButtonSound GiveUpButton(List<ButtonSound> buttons) =>
-        buttons.Find(b => b.sceneObject.name == GiveUpButtonName) ?? buttons[^1];
+        buttons.Find(b => b.SceneObject.Name == GiveUpButtonName) ?? buttons[^1];
 
     /// <summary>The object name of the lose window's continue button.</summary>
     public const string ContinueButtonName = "ButtonContinue";
@@ -151,7 +151,7 @@ public class AutoPlayer : Component, IUpdatable
     /// </summary>
     private bool AtAd()
     {
-        var layer = UI.AdLayer.Of(runtime);
+        var layer = UI.AdLayer.Of(Runtime);
         var ad = layer?.fullScreen;
         if (layer == null || ad == null)
         {
@@ -167,8 +167,8 @@ public class AutoPlayer : Component, IUpdatable
             Want(confirm, null);
             return true;
         }
-        var earlyClose = layer.network?.options.rewardOrder == Platform.Services.Ads.RewardOrder.EarlyClose;
-        if (ad.format == Platform.Services.Ads.AdFormat.Rewarded && !ad.rewardEarned && !earlyClose)
+        var earlyClose = layer.network?.Options.RewardOrder == Platform.Services.Ads.RewardOrder.EarlyClose;
+        if (ad.Format == Platform.Services.Ads.AdFormat.Rewarded && !ad.RewardEarned && !earlyClose)
         {
             Want(null, null);
             return true;
@@ -203,7 +203,7 @@ public class AutoPlayer : Component, IUpdatable
     private void AtAnswers()
     {
         var hud = uiManager;
-        if (hud == null || !hud.buttonsShown || (hud.canvasGroup != null && hud.canvasGroup.alpha < 0.999f))
+        if (hud == null || !hud.buttonsShown || (hud.canvasGroup != null && hud.canvasGroup.Alpha < 0.999f))
         {
             Want(null, null);
             return;
@@ -223,14 +223,14 @@ public class AutoPlayer : Component, IUpdatable
         {
             AutoPlayMode.Right => hud.rightButton,
             AutoPlayMode.Wrong => hud.wrongButton,
-            _ => runtime.random.Value() < 0.5f ? hud.rightButton : hud.wrongButton,
+            _ => Runtime.Random.Value() < 0.5f ? hud.rightButton : hud.wrongButton,
         };
         Want(pick, () => play.lines++);
     }
 
     private void Want(ButtonSound? button, Action? onPress)
     {
-        var now = runtime.time.unscaledTime;
+        var now = Runtime.Time.UnscaledTime;
         if (!ReferenceEquals(button, _candidate))
         {
             _candidate = button;
@@ -238,7 +238,7 @@ public class AutoPlayer : Component, IUpdatable
             _candidateSince = now;
             _pause = play.longestPause <= 0f
                 ? 0f
-                : play.shortestPause + (play.longestPause - play.shortestPause) * runtime.random.Value();
+                : play.shortestPause + (play.longestPause - play.shortestPause) * Runtime.Random.Value();
         }
         if (button == null || now - _candidateSince < _pause)
         {
@@ -267,7 +267,7 @@ public class AutoPlayer : Component, IUpdatable
         if (window is StartLevelPanel { patientCaption: { } caption } && !ReferenceEquals(window, _lastStart))
         {
             _lastStart = window;
-            Log.Info($"autoplay: the start window reads \"{caption.text}\"");
+            Log.Info($"autoplay: the start window reads \"{caption.Value}\"");
         }
     }
 
@@ -283,7 +283,7 @@ public class AutoPlayer : Component, IUpdatable
     private static string NoticeText(BaseWindow window)
     {
         var texts = new List<Text>();
-        window.sceneObject.GetComponentsInChildren(texts);
-        return string.Join(" ", texts.Select(t => t.text).Where(s => s.Length > 0));
+        window.SceneObject.GetComponentsInChildren(texts);
+        return string.Join(" ", texts.Select(t => t.Value).Where(s => s.Length > 0));
     }
 }

@@ -101,9 +101,9 @@ public partial class Board : Component, ILevelBoard
 
     protected override void Awake()
     {
-        popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
-        var app = runtime.GetService<AppHost>();
-        skills = SkillsFile.Load(app?.persistentDataPath, app?.storage);
+        popUpManager = Runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        var app = Runtime.GetService<AppHost>();
+        skills = SkillsFile.Load(app?.PersistentDataPath, app?.Storage);
         var events = Game._GlobalEventDispatcher;
         events.addEventListener(BoardEvent.BOARD_PAUSE, onPause);
         events.addEventListener(BoardEvent.BOARD_REMOVE_PAUSE, onRemovePause);
@@ -365,7 +365,7 @@ public partial class Board : Component, ILevelBoard
         {
             if (stillWanted == null || stillWanted())
             {
-                _repliesShownAt = runtime.time.unscaledTimeAsDouble;
+                _repliesShownAt = Runtime.Time.UnscaledTimeAsDouble;
                 uiManager.ShowButton();
             }
         }
@@ -494,7 +494,7 @@ public partial class Board : Component, ILevelBoard
         return popUpManager.show(window, false, null, prms);
     }
 
-    private void After(float seconds, Action call) => runtime.tweens.DelayedCall(seconds, call);
+    private void After(float seconds, Action call) => Runtime.Tweens.DelayedCall(seconds, call);
 
     private static string? Text(string key) => Game.localization.getText(key);
 
@@ -507,7 +507,7 @@ public partial class Board : Component, ILevelBoard
     {
         var retry = _retrying;
         _retrying = false;
-        var ms = (long)Math.Round((runtime.time.unscaledTimeAsDouble - _repliesShownAt) * 1000.0);
+        var ms = (long)Math.Round((Runtime.Time.UnscaledTimeAsDouble - _repliesShownAt) * 1000.0);
         AnalyticsManager.LogEvent(AnalyticsEvents.ReplyChosen,
             AnalyticsEvents.Reply(PlayingLevel, answered.id, right, right ? answered.trueLabel : answered.falseLabel, ms, retry));
         return retry;

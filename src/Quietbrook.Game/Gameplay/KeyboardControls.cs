@@ -24,14 +24,14 @@ public class KeyboardControls : Component, IUpdatable, UI.IConversationKeys
 
     public void Update()
     {
-        var input = runtime.GetService<InputState>();
-        if (input == null || UI.AdLayer.BlocksInput(runtime))
+        var input = Runtime.GetService<InputState>();
+        if (input == null || UI.AdLayer.BlocksInput(Runtime))
         {
             // A full-screen ad covers the game: its keys are its own.
             return;
         }
-        var ui = UiSystem.Find(runtime);
-        if (input.pointerDown && ui != null && ui.pressedButton == null && OverChat(ui, input))
+        var ui = UiSystem.Find(Runtime);
+        if (input.PointerDown && ui != null && ui.PressedButton == null && OverChat(ui, input))
         {
             chatPanel?.ShowWholeText();
             return;
@@ -40,7 +40,7 @@ public class KeyboardControls : Component, IUpdatable, UI.IConversationKeys
         {
             return;
         }
-        if (UI.ScreenPresses.TopWindow(runtime) != null)
+        if (UI.ScreenPresses.TopWindow(Runtime) != null)
         {
             // A window is up: Enter is its own (it presses its main button), the rest wait.
             return;
@@ -143,10 +143,10 @@ public class KeyboardControls : Component, IUpdatable, UI.IConversationKeys
         {
             return false;
         }
-        var hit = ui.Raycast(input.pointerPosition);
-        for (var t = hit?.sceneObject.transform; t != null; t = t.parent)
+        var hit = ui.Raycast(input.PointerPosition);
+        for (var t = hit?.SceneObject.Transform; t != null; t = t.Parent)
         {
-            if (ReferenceEquals(t, view.transform))
+            if (ReferenceEquals(t, view.Transform))
             {
                 return true;
             }

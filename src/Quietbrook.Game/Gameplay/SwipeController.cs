@@ -36,7 +36,7 @@ public class SwipeController : Component, IUpdatable
     /// <summary>A right swipe.</summary>
     public event Action? OnRight;
 
-    private InputState? Input => runtime.GetService<InputState>();
+    private InputState? Input => Runtime.GetService<InputState>();
 
     public void Update()
     {
@@ -58,18 +58,18 @@ public class SwipeController : Component, IUpdatable
     public void slowSwipe()
     {
         var input = Input;
-        if (input == null || input.touchCount == 0)
+        if (input == null || input.TouchCount == 0)
         {
             return;
         }
         var touch = input.GetTouch(0);
-        if (touch.phase == TouchPhase.Began)
+        if (touch.Phase == TouchPhase.Began)
         {
-            startTouchPosition = touch.position;
+            startTouchPosition = touch.Position;
         }
-        if (touch.phase == TouchPhase.Ended)
+        if (touch.Phase == TouchPhase.Ended)
         {
-            endTouchPosition = touch.position;
+            endTouchPosition = touch.Position;
             var d = endTouchPosition - startTouchPosition;
             if (d.X < -swipeRange)
             {
@@ -88,18 +88,18 @@ public class SwipeController : Component, IUpdatable
     public void fastSwipe()
     {
         var input = Input;
-        if (input == null || input.touchCount == 0)
+        if (input == null || input.TouchCount == 0)
         {
             return;
         }
         var touch = input.GetTouch(0);
-        if (touch.phase == TouchPhase.Began)
+        if (touch.Phase == TouchPhase.Began)
         {
-            startTouchPosition = touch.position;
+            startTouchPosition = touch.Position;
         }
-        if (touch.phase == TouchPhase.Moved)
+        if (touch.Phase == TouchPhase.Moved)
         {
-            currentPosition = touch.position;
+            currentPosition = touch.Position;
             var d = currentPosition - startTouchPosition;
             if (!stopTouch)
             {
@@ -117,10 +117,10 @@ public class SwipeController : Component, IUpdatable
                 }
             }
         }
-        if (touch.phase == TouchPhase.Ended)
+        if (touch.Phase == TouchPhase.Ended)
         {
             stopTouch = false;
-            endTouchPosition = touch.position;
+            endTouchPosition = touch.Position;
         }
     }
 
@@ -132,16 +132,16 @@ public class SwipeController : Component, IUpdatable
         {
             return;
         }
-        if (input.pointerDown)
+        if (input.PointerDown)
         {
-            firstPressPos = input.pointerPosition;
+            firstPressPos = input.PointerPosition;
         }
-        if (!input.pointerUp)
+        if (!input.PointerUp)
         {
             // Judged once per drag: a finished drag must not report again every frame.
             return;
         }
-        secondPressPos = input.pointerPosition;
+        secondPressPos = input.PointerPosition;
         var d = secondPressPos - firstPressPos;
         currentSwipe = d == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(d);
         if (currentSwipe.X < 0f && currentSwipe.Y > -0.5f && currentSwipe.Y < 0.5f)
@@ -161,7 +161,7 @@ public class SwipeController : Component, IUpdatable
 
     private bool IsDesktop()
     {
-        var platform = runtime.GetService<AppHost>()?.platform;
+        var platform = Runtime.GetService<AppHost>()?.Platform;
         return platform is PlatformId.WindowsEditor or PlatformId.LinuxDesktop or PlatformId.WindowsDesktop or PlatformId.MacDesktop;
     }
 }

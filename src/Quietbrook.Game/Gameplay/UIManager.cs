@@ -89,11 +89,11 @@ public class UIManager : Component
 
     /// <summary>True when both answer buttons are shown and take presses (not while they fade out).</summary>
     public bool buttonsShown =>
-        buttonTrue != null && buttonFalse != null && buttonTrue.sceneObject.activeSelf && buttonFalse.sceneObject.activeSelf
-        && (answersGroup == null || answersGroup.blocksRaycasts);
+        buttonTrue != null && buttonFalse != null && buttonTrue.SceneObject.ActiveSelf && buttonFalse.SceneObject.ActiveSelf
+        && (answersGroup == null || answersGroup.BlocksRaycasts);
 
     /// <summary>True once the shown answer buttons have finished fading in.</summary>
-    public bool buttonsSettled => buttonsShown && (answersGroup == null || answersGroup.alpha >= 1f);
+    public bool buttonsSettled => buttonsShown && (answersGroup == null || answersGroup.Alpha >= 1f);
 
     /// <summary>Raised when the button showing the correct reply is pressed.</summary>
     public event Action? OnTrueAnswer;
@@ -106,13 +106,13 @@ public class UIManager : Component
     {
         if (canvasGroup != null)
         {
-            canvasGroup.alpha = 0f;
+            canvasGroup.Alpha = 0f;
         }
     }
 
     protected override void OnEnable()
     {
-        _comfort = Core.ComfortSettings.Of(runtime);
+        _comfort = Core.ComfortSettings.Of(Runtime);
         _comfort.Changed += MotionChanged;
     }
 
@@ -155,7 +155,7 @@ public class UIManager : Component
         _atHalf = value == HalfWay;
         if (_atHalf)
         {
-            if (Core.ComfortSettings.Of(runtime).reducedMotion)
+            if (Core.ComfortSettings.Of(Runtime).reducedMotion)
             {
                 // Reduced motion: the bar stands still at half way.
                 return;
@@ -169,12 +169,12 @@ public class UIManager : Component
     private void Pulse(Image bar)
     {
         _pulsing = true;
-        var parent = bar.transform.parent;
+        var parent = bar.Transform.Parent;
         if (parent != null)
         {
-            _barParentScale ??= parent.localScale;
+            _barParentScale ??= parent.LocalScale;
         }
-        var pulse = sceneObject.GetComponent<UI.AttentionPulse>() ?? sceneObject.AddComponent<UI.AttentionPulse>();
+        var pulse = SceneObject.GetComponent<UI.AttentionPulse>() ?? SceneObject.AddComponent<UI.AttentionPulse>();
         // One run: the fill swells a few times, the squash plays once beside it; both end at rest.
         pulse.Begin(bar, () =>
         {
@@ -188,36 +188,36 @@ public class UIManager : Component
     private void MotionChanged()
     {
         var bar = progressBar;
-        var reduced = Core.ComfortSettings.Of(runtime).reducedMotion;
+        var reduced = Core.ComfortSettings.Of(Runtime).reducedMotion;
         if (bar != null && reduced && _pulsing)
         {
             StopPulse(bar);
-            bar.fillAmount = HalfWay;
+            bar.FillAmount = HalfWay;
         }
         else if (bar != null && !reduced && _atHalf && !_pulsing)
         {
             Pulse(bar);
         }
-        if (reduced && answersGroup != null && _answersRestKnown && runtime.tweens.IsTweening(answersGroup.transform))
+        if (reduced && answersGroup != null && _answersRestKnown && Runtime.Tweens.IsTweening(answersGroup.Transform))
         {
-            runtime.tweens.Kill(answersGroup.transform);
-            answersGroup.transform.localPosition = _answersRest;
+            Runtime.Tweens.Kill(answersGroup.Transform);
+            answersGroup.Transform.LocalPosition = _answersRest;
         }
     }
 
     private void StopPulse(Image bar)
     {
         _pulsing = false;
-        sceneObject.GetComponent<UI.AttentionPulse>()?.End();
-        var parent = bar.transform.parent;
-        runtime.tweens.Kill(bar);
+        SceneObject.GetComponent<UI.AttentionPulse>()?.End();
+        var parent = bar.Transform.Parent;
+        Runtime.Tweens.Kill(bar);
         if (parent != null)
         {
-            runtime.tweens.Kill(parent);
+            Runtime.Tweens.Kill(parent);
             if (_barParentScale is { } rest)
             {
                 // A pulse stopped mid-squash would leave the bar a little out of shape.
-                parent.localScale = rest;
+                parent.LocalScale = rest;
                 _barParentScale = null;
             }
         }
@@ -229,7 +229,7 @@ public class UIManager : Component
     /// </summary>
     public void UpdateUI(Question question, int level)
     {
-        var r = runtime.random.Value();
+        var r = Runtime.Random.Value();
         // Which side (buttonTrue is the left one) carries the correct reply, and the number that chose it.
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Line {level}_{question.id}: the correct reply is on the {(r < 0.5f ? "left" : "right")} button (r={r:R})."));
@@ -263,7 +263,7 @@ public class UIManager : Component
     {
         if (caption != null)
         {
-            caption.text = text ?? "";
+            caption.Value = text ?? "";
         }
     }
 
@@ -272,28 +272,28 @@ public class UIManager : Component
     {
         var wasShown = buttonsShown;
         _answered = false;
-        buttonFalse?.sceneObject.SetActive(true);
-        buttonTrue?.sceneObject.SetActive(true);
+        buttonFalse?.SceneObject.SetActive(true);
+        buttonTrue?.SceneObject.SetActive(true);
         if (answersGroup == null)
         {
             return;
         }
         var group = answersGroup;
-        runtime.tweens.Kill(group);
-        group.blocksRaycasts = true;
-        group.interactable = true;
-        if (wasShown && group.alpha >= 1f)
+        Runtime.Tweens.Kill(group);
+        group.BlocksRaycasts = true;
+        group.Interactable = true;
+        if (wasShown && group.Alpha >= 1f)
         {
             return;
         }
-        var t = group.transform;
-        runtime.tweens.Kill(t);
+        var t = group.Transform;
+        Runtime.Tweens.Kill(t);
         RememberAnswersRest();
         // Pressable from the very next frame: nothing at opacity 0 takes a press.
-        group.alpha = MathF.Max(group.alpha, FirstAlpha);
-        if (!Core.ComfortSettings.Of(runtime).reducedMotion)
+        group.Alpha = MathF.Max(group.Alpha, FirstAlpha);
+        if (!Core.ComfortSettings.Of(Runtime).reducedMotion)
         {
-            t.localPosition = _answersRest - new Vector3(0f, ButtonSlide, 0f);
+            t.LocalPosition = _answersRest - new Vector3(0f, ButtonSlide, 0f);
             t.MoveLocal(_answersRest, ButtonFadeSeconds).SetEase(Ease.OutQuad);
         }
         group.Fade(1f, ButtonFadeSeconds).SetEase(Ease.OutQuad);
@@ -306,22 +306,22 @@ public class UIManager : Component
     public void HideButton()
     {
         var group = answersGroup;
-        var seen = group != null && (canvasGroup == null || canvasGroup.alpha > 0f) && buttonTrue != null
-            && buttonTrue.sceneObject.activeSelf && group.alpha > 0f;
+        var seen = group != null && (canvasGroup == null || canvasGroup.Alpha > 0f) && buttonTrue != null
+            && buttonTrue.SceneObject.ActiveSelf && group.Alpha > 0f;
         if (group == null || !seen)
         {
             if (group != null)
             {
-                runtime.tweens.Kill(group);
-                group.alpha = 0f;
-                group.blocksRaycasts = false;
+                Runtime.Tweens.Kill(group);
+                group.Alpha = 0f;
+                group.BlocksRaycasts = false;
             }
             DeactivateButtons();
             return;
         }
-        runtime.tweens.Kill(group);
-        group.blocksRaycasts = false;
-        group.interactable = false;
+        Runtime.Tweens.Kill(group);
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
         group.Fade(0f, ButtonFadeSeconds).OnComplete(DeactivateButtons);
     }
 
@@ -339,15 +339,15 @@ public class UIManager : Component
 
     private void DeactivateButtons()
     {
-        buttonFalse?.sceneObject.SetActive(false);
-        buttonTrue?.sceneObject.SetActive(false);
+        buttonFalse?.SceneObject.SetActive(false);
+        buttonTrue?.SceneObject.SetActive(false);
     }
 
     private void RememberAnswersRest()
     {
         if (!_answersRestKnown && answersGroup != null)
         {
-            _answersRest = answersGroup.transform.localPosition;
+            _answersRest = answersGroup.Transform.LocalPosition;
             _answersRestKnown = true;
         }
     }

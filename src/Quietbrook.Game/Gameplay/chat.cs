@@ -53,12 +53,12 @@ public class chat : Component, IUpdatable
     private SceneObject? _thinking;
 
     /// <summary>True while the three dots are shown.</summary>
-    public bool thinkingShown => _thinking != null && !_thinking.destroyed;
+    public bool thinkingShown => _thinking != null && !_thinking.Destroyed;
 
     private float _thinkingSince;
 
     /// <summary>How long the three dots have been shown; 0 when they are not.</summary>
-    public float thinkingSeconds => thinkingShown ? runtime.time.unscaledTime - _thinkingSince : 0f;
+    public float thinkingSeconds => thinkingShown ? Runtime.Time.UnscaledTime - _thinkingSince : 0f;
 
     /// <summary>Where the next bubble will be placed.</summary>
     public float nextPosition => startPozition;
@@ -75,8 +75,8 @@ public class chat : Component, IUpdatable
             {
                 return false;
             }
-            var t = content.transform;
-            for (var i = 0; i < t.childCount; i++)
+            var t = content.Transform;
+            for (var i = 0; i < t.ChildCount; i++)
             {
                 var m = t.GetChild(i).SceneObject.GetComponent<chatMessage>();
                 if (m != null && m.isTyping)
@@ -119,14 +119,14 @@ public class chat : Component, IUpdatable
     public void SetLineSpacing(float spacing)
     {
         lineSpacing = spacing;
-        EachBubbleText(t => t.lineSpacing = spacing);
+        EachBubbleText(t => t.LineSpacing = spacing);
     }
 
     /// <summary>Gives every bubble, shown and to come, a font size.</summary>
     public void SetFontSize(int size)
     {
         fontSize = size;
-        if (EachBubbleText(t => t.fontSize = size))
+        if (EachBubbleText(t => t.FontSize = size))
         {
             StartRoutine(PushToBottom());
         }
@@ -139,8 +139,8 @@ public class chat : Component, IUpdatable
         {
             return false;
         }
-        var t = content.transform;
-        for (var i = 0; i < t.childCount; i++)
+        var t = content.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
             var m = t.GetChild(i).SceneObject.GetComponent<chatMessage>();
             if (m?.messageText != null)
@@ -155,8 +155,8 @@ public class chat : Component, IUpdatable
     {
         if (_patientThinking && !thinkingShown && !isTyping && thinkingMessage != null && content != null)
         {
-            _thinking = thinkingMessage.Instantiate(content.transform);
-            _thinkingSince = runtime.time.unscaledTime;
+            _thinking = thinkingMessage.Instantiate(content.Transform);
+            _thinkingSince = Runtime.Time.UnscaledTime;
             StartRoutine(PushToBottom());
         }
     }
@@ -166,9 +166,9 @@ public class chat : Component, IUpdatable
         _patientThinking = false;
         if (_thinking != null)
         {
-            if (!_thinking.destroyed)
+            if (!_thinking.Destroyed)
             {
-                runtime.Destroy(_thinking);
+                Runtime.Destroy(_thinking);
             }
             _thinking = null;
         }
@@ -185,10 +185,10 @@ public class chat : Component, IUpdatable
         {
             return;
         }
-        var t = content.transform;
-        for (var i = t.childCount - 1; i >= 0; i--)
+        var t = content.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--)
         {
-            runtime.Destroy(t.GetChild(i).SceneObject);
+            Runtime.Destroy(t.GetChild(i).SceneObject);
         }
     }
 
@@ -203,13 +203,13 @@ public class chat : Component, IUpdatable
         {
             return said;
         }
-        var t = content.transform;
-        for (var i = t.childCount - 1; i >= 0 && said.Count < count; i--)
+        var t = content.Transform;
+        for (var i = t.ChildCount - 1; i >= 0 && said.Count < count; i--)
         {
             var bubble = t.GetChild(i).SceneObject;
-            if (!bubble.destroyed && bubble.GetComponent<chatMessage>() is { } m)
+            if (!bubble.Destroyed && bubble.GetComponent<chatMessage>() is { } m)
             {
-                said.Insert(0, (patientMessage != null && bubble.name == patientMessage.name, m.said));
+                said.Insert(0, (patientMessage != null && bubble.Name == patientMessage.Name, m.said));
             }
         }
         return said;
@@ -223,8 +223,8 @@ public class chat : Component, IUpdatable
             return false;
         }
         var any = false;
-        var t = content.transform;
-        for (var i = 0; i < t.childCount; i++)
+        var t = content.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
             var m = t.GetChild(i).SceneObject.GetComponent<chatMessage>();
             if (m != null && m.isTyping)
@@ -248,22 +248,22 @@ public class chat : Component, IUpdatable
             return;
         }
         // Made straight under the content, so the local position set next is the one it keeps.
-        var bubble = template.Instantiate(content.transform);
-        bubble.transform.localPosition = new Vector3(x, startPozition, 0f);
+        var bubble = template.Instantiate(content.Transform);
+        bubble.Transform.LocalPosition = new Vector3(x, startPozition, 0f);
         var bubbleMessage = bubble.GetComponent<chatMessage>();
         if (fontSize > 0 && bubbleMessage?.messageText != null)
         {
-            bubbleMessage.messageText.fontSize = fontSize;
+            bubbleMessage.messageText.FontSize = fontSize;
         }
         if (bubbleMessage?.messageText != null)
         {
-            bubbleMessage.messageText.lineSpacing = lineSpacing;
+            bubbleMessage.messageText.LineSpacing = lineSpacing;
         }
         bubbleMessage?.setText(message);
         m_chatElementInfoList.Add(bubble);
         if (rectTransform != null)
         {
-            rectTransform.sizeDelta = new Vector2(Width, Step * m_chatElementInfoList.Count);
+            rectTransform.SizeDelta = new Vector2(Width, Step * m_chatElementInfoList.Count);
         }
         startPozition -= Step;
         // A new bubble takes the player's contrast like the ones before it.
@@ -279,15 +279,15 @@ public class chat : Component, IUpdatable
     {
         if (scrollRect != null)
         {
-            scrollRect.ScrollBy(pages * PageShare * scrollRect.viewport.sizeDelta.Y);
+            scrollRect.ScrollBy(pages * PageShare * scrollRect.Viewport.SizeDelta.Y);
         }
     }
 
     /// <summary>Shows the first line of the conversation.</summary>
-    public void ScrollToFirst() => scrollRect?.verticalNormalizedPosition = 1f;
+    public void ScrollToFirst() => scrollRect?.VerticalNormalizedPosition = 1f;
 
     /// <summary>Shows the newest line.</summary>
-    public void ScrollToNewest() => scrollRect?.verticalNormalizedPosition = 0f;
+    public void ScrollToNewest() => scrollRect?.VerticalNormalizedPosition = 0f;
 
     /// <summary>Scrolls to the newest bubble once it has been laid out.</summary>
     private IEnumerator PushToBottom()
@@ -297,7 +297,7 @@ public class chat : Component, IUpdatable
         {
             yield break;
         }
-        scrollRect.verticalNormalizedPosition = 0f;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(scrollRect.sceneObject.rectTransform);
+        scrollRect.VerticalNormalizedPosition = 0f;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(scrollRect.SceneObject.RectTransform);
     }
 }

@@ -13,7 +13,7 @@ public class chatMessage : Component
     public Text? messageText;
 
     /// <summary>True while the typing effect still has letters to show.</summary>
-    public bool isTyping => typewriter != null && typewriter.isTyping;
+    public bool isTyping => typewriter != null && typewriter.IsTyping;
 
     /// <summary>The whole text this bubble shows, typed out or not yet.</summary>
     public string said { get; private set; } = "";
@@ -30,14 +30,14 @@ public class chatMessage : Component
         }
         else if (messageText != null)
         {
-            messageText.text = message;
+            messageText.Value = message;
         }
     }
 
     /// <summary>Shows the rest of a text that is still being typed.</summary>
     public void ShowWhole()
     {
-        if (typewriter != null && typewriter.isTyping)
+        if (typewriter != null && typewriter.IsTyping)
         {
             typewriter.ShowAll();
         }

@@ -63,18 +63,18 @@ public class DatabaseManagerMobile : DatabaseManager
     {
         var gm = GameManager.Instance;
         profileCordova = new UserProfileCordova();
-        var ahead = gm.runtime.GetService<SaveReadAhead>();
+        var ahead = gm.Runtime.GetService<SaveReadAhead>();
         if (ahead == null)
         {
             Loaded(Read(gm.saver));
             return;
         }
-        ahead.Begin(gm.saver, gm.runtime.dispatcher);
+        ahead.Begin(gm.saver, gm.Runtime.Dispatcher);
         ahead.WhenRead(Loaded, e =>
         {
             // As when the reading fails on the main thread: say why in one line and quit.
             Log.Error($"The game cannot start: {e.Message}");
-            gm.runtime.GetService<AppHost>()?.Quit(1);
+            gm.Runtime.GetService<AppHost>()?.Quit(1);
         });
     }
 
@@ -123,7 +123,7 @@ public class DatabaseManagerMobile : DatabaseManager
         }
         // Blocking, not waiting frames: the write takes a few milliseconds, and headless runs
         // keep their simulated time (a seed plays the same again).
-        GameManager.Instance.runtime.GetService<AppHost>()?.storage?.Flush();
+        GameManager.Instance.Runtime.GetService<AppHost>()?.Storage?.Flush();
     }
 
     /// <summary>
@@ -158,7 +158,7 @@ public class DatabaseManagerMobile : DatabaseManager
             return;
         }
         var saver = gm.saver;
-        var writer = SaveState.IOSupported() ? gm.runtime.GetService<AppHost>()?.storage : null;
+        var writer = SaveState.IOSupported() ? gm.Runtime.GetService<AppHost>()?.Storage : null;
         if (writer == null)
         {
             WriteRecord(saver, record, level);
@@ -224,8 +224,8 @@ public class DatabaseManagerMobile : DatabaseManager
     // and waits for a scene with windows (a save that fails during start-up is told in the game).
     private static void TellThePlayer(string notice)
     {
-        var runtime = GameManager.Instance.runtime;
-        runtime.dispatcher.Post(Tell());
+        var runtime = GameManager.Instance.Runtime;
+        runtime.Dispatcher.Post(Tell());
 
         IEnumerator Tell()
         {

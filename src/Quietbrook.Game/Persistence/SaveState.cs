@@ -82,7 +82,7 @@ public class SaveState
     public void Write(string identifier, byte[] bytes, bool encode)
     {
         var host = _host();
-        var io = IOSupported(host.platform);
+        var io = IOSupported(host.Platform);
         if (encode)
         {
             var text = m_Encoding.GetString(bytes);
@@ -103,7 +103,7 @@ public class SaveState
             }
             else
             {
-                host.prefs.SetString(identifier, base64);
+                host.Prefs.SetString(identifier, base64);
             }
         }
         else if (io)
@@ -112,7 +112,7 @@ public class SaveState
         }
         else
         {
-            host.prefs.SetString(identifier, m_Encoding.GetString(bytes));
+            host.Prefs.SetString(identifier, m_Encoding.GetString(bytes));
         }
     }
 
@@ -124,10 +124,10 @@ public class SaveState
     {
         _ = defaultValue;
         var host = _host();
-        var io = IOSupported(host.platform);
+        var io = IOSupported(host.Platform);
         if (encode)
         {
-            var text = io ? SaveFile.ReadText(Location(host, identifier)) : host.prefs.GetString(identifier, "");
+            var text = io ? SaveFile.ReadText(Location(host, identifier)) : host.Prefs.GetString(identifier, "");
             var plain = m_Encoder.Decode(text, password);
             using var source = new MemoryStream(m_Encoding.GetBytes(plain));
             return m_Serializer.Deserialize<T>(source, m_Encoding);
@@ -138,7 +138,7 @@ public class SaveState
         }
         using Stream stream = io
             ? new FileStream(Location(host, identifier), FileMode.Open, FileAccess.Read, FileShare.Read)
-            : new MemoryStream(m_Encoding.GetBytes(host.prefs.GetString(identifier, "")));
+            : new MemoryStream(m_Encoding.GetBytes(host.Prefs.GetString(identifier, "")));
         return m_Serializer.Deserialize<T>(stream, m_Encoding);
     }
 
@@ -152,9 +152,9 @@ public class SaveState
     public string LoadJson(string identifier, Func<string, string?> recordProblem)
     {
         var host = _host();
-        if (!IOSupported(host.platform))
+        if (!IOSupported(host.Platform))
         {
-            var json = m_Encoder.Decode(host.prefs.GetString(identifier, ""), password).TrimStart('\uFEFF');
+            var json = m_Encoder.Decode(host.Prefs.GetString(identifier, ""), password).TrimStart('\uFEFF');
             return recordProblem(json) is string why ? throw new InvalidDataException(why) : json;
         }
         var location = Location(host, identifier);
@@ -182,7 +182,7 @@ public class SaveState
     public bool LastGoodExists(string identifier)
     {
         var host = _host();
-        return IOSupported(host.platform) && File.Exists(SaveFile.LastGoodPath(Location(host, identifier)));
+        return IOSupported(host.Platform) && File.Exists(SaveFile.LastGoodPath(Location(host, identifier)));
     }
 
     /// <summary>The last good copy of a record read without its check file; throws as <see cref="LoadJson"/> does.</summary>
@@ -212,7 +212,7 @@ public class SaveState
         whyNot = null;
         readsWithoutCheck = false;
         var host = _host();
-        if (!IOSupported(host.platform))
+        if (!IOSupported(host.Platform))
         {
             return null;
         }
@@ -266,9 +266,9 @@ public class SaveState
         // would take every returning player for a new one and overwrite the progress. Anything in
         // the file's place counts (a folder too): it is read, found unreadable and set aside, so
         // the last good copy is not passed over for a new player's record.
-        if (!IOSupported(host.platform))
+        if (!IOSupported(host.Platform))
         {
-            return host.prefs.HasKey(identifier);
+            return host.Prefs.HasKey(identifier);
         }
         var location = Location(host, identifier);
         return File.Exists(location) || Directory.Exists(location);
@@ -278,14 +278,14 @@ public class SaveState
     public string? WriteProblem()
     {
         var host = _host();
-        return IOSupported(host.platform) ? host.dataDirectoryWriteProblem : null;
+        return IOSupported(host.Platform) ? host.DataDirectoryWriteProblem : null;
     }
 
     /// <summary>Deletes the temporary files of saves cut off by a kill before their rename; returns how many there were.</summary>
     public int RemoveLeftovers()
     {
         var host = _host();
-        return IOSupported(host.platform) ? AtomicFile.RemoveLeftovers(host.persistentDataPath).Count : 0;
+        return IOSupported(host.Platform) ? AtomicFile.RemoveLeftovers(host.PersistentDataPath).Count : 0;
     }
 
     /// <summary>
@@ -295,7 +295,7 @@ public class SaveState
     public string MoveAside(string identifier)
     {
         var host = _host();
-        if (IOSupported(host.platform))
+        if (IOSupported(host.Platform))
         {
             var target = AsideName(Location(host, identifier), "corrupt");
             MoveEntry(Location(host, identifier), target);
@@ -303,8 +303,8 @@ public class SaveState
         }
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var key = $"{identifier}.corrupt-{stamp}";
-        host.prefs.SetString(key, host.prefs.GetString(identifier, ""));
-        host.prefs.DeleteKey(identifier);
+        host.Prefs.SetString(key, host.Prefs.GetString(identifier, ""));
+        host.Prefs.DeleteKey(identifier);
         return key;
     }
 
@@ -355,7 +355,7 @@ public class SaveState
 
     /// <summary>Whether the current runtime's platform has file access.</summary>
     public static bool IOSupported() =>
-        IOSupported(Runtime.Current?.GetService<AppHost>()?.platform ?? AppHost.Current());
+        IOSupported(Runtime.Current?.GetService<AppHost>()?.Platform ?? AppHost.Current());
 
     /// <summary>Whether a platform has file access: all but the web player, the Windows Store players, tvOS and PS4.</summary>
     public static bool IOSupported(PlatformId platform) => platform is not (
@@ -376,5 +376,5 @@ public class SaveState
     }
 
     private static string Location(AppHost host, string identifier) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", host.persistentDataPath, identifier);
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", host.PersistentDataPath, identifier);
 }

@@ -31,7 +31,7 @@ public class UserData : Imodule
     public void init()
     {
         var gm = GameManager.Instance;
-        if (gm.runtime.GetService<AppHost>()?.platform == PlatformId.WindowsEditor)
+        if (gm.Runtime.GetService<AppHost>()?.Platform == PlatformId.WindowsEditor)
         {
             // Development runs in the editor always start on the second level, whatever was saved.
             level = 2;

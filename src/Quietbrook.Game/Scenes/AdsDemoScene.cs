@@ -15,36 +15,36 @@ public static class AdsDemoScene
     public const string Name = "AdsDemo";
 
     /// <summary>Registers the scene.</summary>
-    public static void Register(Runtime runtime) => runtime.scenes.Register(Name, Build);
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, Build);
 
     /// <summary>Builds the scene's objects.</summary>
     public static void Build(Scene scene)
     {
-        UiSystem.Of(scene.runtime);
-        AdLayer.Compose(scene.runtime);
+        UiSystem.Of(scene.Runtime);
+        AdLayer.Compose(scene.Runtime);
         var canvas = new SceneObject("Canvas", scene, rect: true);
-        canvas.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
+        canvas.RectTransform.SizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
         Widgets.Shape(canvas, Palette.Background);
         RectAnchor.Pin(canvas, AxisAnchor.Stretch);
-        var t = canvas.transform;
+        var t = canvas.Transform;
         // On a short canvas the title keeps to the top, the buttons stay clear of the banner with less
         // air between them, and the card between is shorter, with a smaller picture.
         var title = AdWidgets.Ink(t, "Title", "House ads", 600f, 60f, 0f, 560f, 40, TextAnchor.MiddleCenter, bold: true);
-        RectAnchor.Pin(title.sceneObject, AxisAnchor.Max);
+        RectAnchor.Pin(title.SceneObject, AxisAnchor.Max);
         var card = Widgets.Rect("NativeCard", t, 640f, 560f, 0f, 190f);
         Widgets.Shape(card, Palette.Patient, 30f);
         var status = AdWidgets.Ink(t, "Status", "Loading...", 640f, 40f, 0f, -150f, 24, TextAnchor.MiddleCenter);
         var demo = canvas.AddComponent<Bench>(b =>
         {
-            b.card = card.transform;
+            b.card = card.Transform;
             b.status = status;
         });
         demo.rows =
         [
-            AdWidgets.Button(t, "ShowInterstitial", "Interstitial", 300f, 90f, -165f, -250f, 28, demo.ShowInterstitial).transform,
-            AdWidgets.Button(t, "ShowRewarded", "Rewarded", 300f, 90f, 165f, -250f, 28, demo.ShowRewarded).transform,
-            AdWidgets.Button(t, "ShowAppOpen", "App-open", 300f, 90f, -165f, -360f, 28, demo.ShowAppOpen).transform,
-            AdWidgets.Button(t, "ReloadNative", "Next native", 300f, 90f, 165f, -360f, 28, demo.LoadNative).transform,
+            AdWidgets.Button(t, "ShowInterstitial", "Interstitial", 300f, 90f, -165f, -250f, 28, demo.ShowInterstitial).Transform,
+            AdWidgets.Button(t, "ShowRewarded", "Rewarded", 300f, 90f, 165f, -250f, 28, demo.ShowRewarded).Transform,
+            AdWidgets.Button(t, "ShowAppOpen", "App-open", 300f, 90f, -165f, -360f, 28, demo.ShowAppOpen).Transform,
+            AdWidgets.Button(t, "ReloadNative", "Next native", 300f, 90f, 165f, -360f, 28, demo.LoadNative).Transform,
         ];
     }
 
@@ -68,7 +68,7 @@ public static class AdsDemoScene
 
         public void Update()
         {
-            var h = UiSystem.Of(runtime).canvasHeight;
+            var h = UiSystem.Of(Runtime).CanvasHeight;
             if (h == _placedFor)
             {
                 return;
@@ -84,14 +84,14 @@ public static class AdsDemoScene
             var bottom = statusY + (tight ? 30f : 60f);
             for (var i = 0; i < rows.Length; i++)
             {
-                var p = rows[i].localPosition;
-                rows[i].localPosition = new System.Numerics.Vector3(p.X, i < 2 ? upper : lower, 0f);
+                var p = rows[i].LocalPosition;
+                rows[i].LocalPosition = new System.Numerics.Vector3(p.X, i < 2 ? upper : lower, 0f);
             }
-            var s = status.transform.localPosition;
-            status.transform.localPosition = new System.Numerics.Vector3(s.X, statusY, 0f);
-            var rect = card.SceneObject.rectTransform;
-            rect.sizeDelta = new System.Numerics.Vector2(rect.sizeDelta.X, top - bottom);
-            card.localPosition = new System.Numerics.Vector3(0f, (top + bottom) / 2f, 0f);
+            var s = status.Transform.LocalPosition;
+            status.Transform.LocalPosition = new System.Numerics.Vector3(s.X, statusY, 0f);
+            var rect = card.SceneObject.RectTransform;
+            rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, top - bottom);
+            card.LocalPosition = new System.Numerics.Vector3(0f, (top + bottom) / 2f, 0f);
             if (_native != null)
             {
                 Lay(_native);
@@ -100,10 +100,10 @@ public static class AdsDemoScene
 
         protected override void Start()
         {
-            _sdk = runtime.GetService<IAdsSdk>();
+            _sdk = Runtime.GetService<IAdsSdk>();
             if (_sdk == null)
             {
-                status.text = "No advertising SDK is registered.";
+                status.Value = "No advertising SDK is registered.";
                 return;
             }
             LoadInterstitial();
@@ -113,7 +113,7 @@ public static class AdsDemoScene
             _sdk.CreateBanner("qb-house-banner-1", AdSize.SmartBanner, AdPosition.Bottom).LoadAd(_request);
         }
 
-        private void Say(string s) => runtime.dispatcher.Post(() => status.text = s);
+        private void Say(string s) => Runtime.Dispatcher.Post(() => status.Value = s);
 
         private void LoadInterstitial()
         {
@@ -121,7 +121,7 @@ public static class AdsDemoScene
             ad.OnAdLoaded += () => Say("Interstitial loaded.");
             ad.OnAdFailedToLoad += e => Say("Interstitial: " + e);
             ad.OnAdFailedToShow += e => Say("Interstitial: " + e);
-            ad.OnAdClosed += () => runtime.dispatcher.Post(LoadInterstitial);
+            ad.OnAdClosed += () => Runtime.Dispatcher.Post(LoadInterstitial);
             ad.LoadAd(_request);
             _interstitial = ad;
         }
@@ -131,20 +131,20 @@ public static class AdsDemoScene
             var ad = _sdk!.CreateRewarded("qb-house-rewarded-1");
             ad.OnAdLoaded += () => Say("Rewarded loaded.");
             ad.OnAdFailedToLoad += e => Say("Rewarded: " + e);
-            ad.OnUserEarnedReward += r => Say("Reward earned: " + r.type);
-            ad.OnAdClosed += () => runtime.dispatcher.Post(LoadRewarded);
+            ad.OnUserEarnedReward += r => Say("Reward earned: " + r.Type);
+            ad.OnAdClosed += () => Runtime.Dispatcher.Post(LoadRewarded);
             ad.LoadAd(_request);
             _rewarded = ad;
         }
 
         private void LoadAppOpen() =>
-            _sdk!.LoadAppOpen("qb-house-appopen-1", ScreenOrientation.Portrait, _request, (ad, e) => runtime.dispatcher.Post(() =>
+            _sdk!.LoadAppOpen("qb-house-appopen-1", ScreenOrientation.Portrait, _request, (ad, e) => Runtime.Dispatcher.Post(() =>
             {
                 _appOpen = ad;
-                status.text = ad != null ? "App-open loaded." : "App-open: " + e;
+                status.Value = ad != null ? "App-open loaded." : "App-open: " + e;
                 if (ad != null)
                 {
-                    ad.OnAdDidDismissFullScreenContent += () => runtime.dispatcher.Post(LoadAppOpen);
+                    ad.OnAdDidDismissFullScreenContent += () => Runtime.Dispatcher.Post(LoadAppOpen);
                 }
             }));
 
@@ -155,7 +155,7 @@ public static class AdsDemoScene
                 return;
             }
             var loader = _sdk.CreateNativeLoader("qb-house-native-1");
-            loader.OnNativeAdLoaded += ad => runtime.dispatcher.Post(() => Lay(ad));
+            loader.OnNativeAdLoaded += ad => Runtime.Dispatcher.Post(() => Lay(ad));
             loader.OnAdFailedToLoad += e => Say("Native: " + e);
             loader.LoadAd(_request);
         }
@@ -164,34 +164,34 @@ public static class AdsDemoScene
         private void Lay(INativeAd ad)
         {
             _native = ad;
-            for (var i = card.childCount - 1; i >= 0; i--)
+            for (var i = card.ChildCount - 1; i >= 0; i--)
             {
-                runtime.Destroy(card.GetChild(i).SceneObject);
+                Runtime.Destroy(card.GetChild(i).SceneObject);
             }
             // The badge and the picture hang from the card's top edge, the headline and the button
             // stand on its bottom edge; the picture takes what room is left between.
-            var half = card.SceneObject.rectTransform.sizeDelta.Y / 2f;
+            var half = card.SceneObject.RectTransform.SizeDelta.Y / 2f;
             AdWidgets.Badge(card, -270f, half - 40f);
             var images = ad.GetImageTextures();
             if (images.Count > 0)
             {
-                var ratio = images[0].width / (float)images[0].height;
+                var ratio = images[0].Width / (float)images[0].Height;
                 var height = MathF.Min(580f / ratio, 2f * half - 68f - 165f);
                 var image = Widgets.Rect("BodyImage", card, height * ratio, height, 0f, half - 68f - height / 2f);
-                Widgets.Shape(image, Color.White, 18f, images[0].path);
+                Widgets.Shape(image, Color.White, 18f, images[0].Path);
                 ad.RegisterImageGameObjects([image]);
             }
             if (ad.GetAdChoicesLogoTexture() is { } logo)
             {
                 var choices = Widgets.Rect("AdChoices", card, 40f, 40f, 280f, half - 40f);
-                Widgets.Shape(choices, Color.White, 0f, logo.path);
+                Widgets.Shape(choices, Color.White, 0f, logo.Path);
                 ad.RegisterAdChoicesLogoGameObject(choices);
             }
             var headline = AdWidgets.Ink(card, "Headline", ad.GetHeadlineText(), 580f, 50f, 0f, 140f - half, 32, TextAnchor.MiddleCenter, bold: true);
-            ad.RegisterHeadlineTextGameObject(headline.sceneObject);
+            ad.RegisterHeadlineTextGameObject(headline.SceneObject);
             var cta = AdWidgets.Button(card, "CallToAction", ad.GetCallToActionText(), 300f, 70f, 0f, 60f - half, 26, static () => { });
-            ad.RegisterCallToActionGameObject(cta.sceneObject);
-            status.text = "Native loaded: " + ad.GetAdvertiserText();
+            ad.RegisterCallToActionGameObject(cta.SceneObject);
+            status.Value = "Native loaded: " + ad.GetAdvertiserText();
         }
 
         public void ShowInterstitial() => _interstitial?.Show();

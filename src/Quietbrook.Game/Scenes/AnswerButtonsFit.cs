@@ -76,7 +76,7 @@ public sealed class AnswerButtonsFit : Component, IUpdatable
 
     public void Update()
     {
-        var inset = Layout.EdgeInset(runtime);
+        var inset = Layout.EdgeInset(Runtime);
         if (inset != _inset)
         {
             _inset = inset;
@@ -84,7 +84,7 @@ public sealed class AnswerButtonsFit : Component, IUpdatable
             return;
         }
         // Captions change only between lines; refit only then.
-        if (!ReferenceEquals(leftCaption?.text, _fittedLeft) || !ReferenceEquals(rightCaption?.text, _fittedRight))
+        if (!ReferenceEquals(leftCaption?.Value, _fittedLeft) || !ReferenceEquals(rightCaption?.Value, _fittedRight))
         {
             Fit();
         }
@@ -98,8 +98,8 @@ public sealed class AnswerButtonsFit : Component, IUpdatable
     /// <summary>Sizes the captions and the buttons now.</summary>
     public void Fit()
     {
-        _fittedLeft = leftCaption?.text;
-        _fittedRight = rightCaption?.text;
+        _fittedLeft = leftCaption?.Value;
+        _fittedRight = rightCaption?.Value;
         var room = maxHeight - 2f * verticalPadding;
         var needed = MathF.Max(Shrink(leftCaption, room), Shrink(rightCaption, room));
         var least = _inset > 0f ? MathF.Max(MathF.Min(minHeight, shortMinHeight), minHeight - _inset) : minHeight;
@@ -133,26 +133,26 @@ public sealed class AnswerButtonsFit : Component, IUpdatable
         var barY = Bottom + height + barGap;
         SetY(bar, barY);
         // A caption grown with the text size keeps its lower edge where it was, over the bar.
-        _captionBuilt ??= barCaption?.sizeDelta.Y ?? 0f;
-        var captionY = barY + captionGap + ((barCaption?.sizeDelta.Y ?? 0f) - _captionBuilt.Value) / 2f;
+        _captionBuilt ??= barCaption?.SizeDelta.Y ?? 0f;
+        var captionY = barY + captionGap + ((barCaption?.SizeDelta.Y ?? 0f) - _captionBuilt.Value) / 2f;
         SetY(barCaption, captionY);
         if (chatView == null)
         {
             return;
         }
-        var view = chatView.sceneObject.rectTransform;
-        var chatBottom = captionY + (barCaption?.sizeDelta.Y ?? 0f) / 2f + chatGap;
+        var view = chatView.SceneObject.RectTransform;
+        var chatBottom = captionY + (barCaption?.SizeDelta.Y ?? 0f) / 2f + chatGap;
         var h = MathF.Max(0f, ChatTop - chatBottom);
-        view.sizeDelta = new Vector2(view.sizeDelta.X, h);
-        var p = view.localPosition;
-        view.localPosition = new Vector3(p.X, chatBottom + h / 2f, p.Z);
-        if (chatView.content is { } content)
+        view.SizeDelta = new Vector2(view.SizeDelta.X, h);
+        var p = view.LocalPosition;
+        view.LocalPosition = new Vector3(p.X, chatBottom + h / 2f, p.Z);
+        if (chatView.Content is { } content)
         {
             // The content hangs from the view's top edge; keep it there and show the newest line.
-            var c = content.localPosition;
-            content.localPosition = new Vector3(c.X, h / 2f, c.Z);
+            var c = content.LocalPosition;
+            content.LocalPosition = new Vector3(c.X, h / 2f, c.Z);
         }
-        chatView.verticalNormalizedPosition = 0f;
+        chatView.VerticalNormalizedPosition = 0f;
     }
 
     private static void SetY(RectTransform? rt, float y)
@@ -161,10 +161,10 @@ public sealed class AnswerButtonsFit : Component, IUpdatable
         {
             return;
         }
-        var p = rt.localPosition;
+        var p = rt.LocalPosition;
         if (p.Y != y)
         {
-            rt.localPosition = new Vector3(p.X, y, p.Z);
+            rt.LocalPosition = new Vector3(p.X, y, p.Z);
         }
     }
 
@@ -175,13 +175,13 @@ public sealed class AnswerButtonsFit : Component, IUpdatable
             return 0f;
         }
         var size = fontSize;
-        caption.fontSize = size;
-        caption.lineSpacing = captionLineSpacing * lineFactor;
-        while (caption.preferredHeight > room && size > minFontSize)
+        caption.FontSize = size;
+        caption.LineSpacing = captionLineSpacing * lineFactor;
+        while (caption.PreferredHeight > room && size > minFontSize)
         {
-            caption.fontSize = --size;
+            caption.FontSize = --size;
         }
-        return caption.preferredHeight;
+        return caption.PreferredHeight;
     }
 
     private void Place(RectTransform? button, Text? caption, float height)
@@ -190,21 +190,21 @@ public sealed class AnswerButtonsFit : Component, IUpdatable
         {
             return;
         }
-        var size = button.sizeDelta;
+        var size = button.SizeDelta;
         if (size.Y != height)
         {
-            button.sizeDelta = new Vector2(size.X, height);
+            button.SizeDelta = new Vector2(size.X, height);
         }
-        var p = button.localPosition;
+        var p = button.LocalPosition;
         // The press squashes about the centre, so the centre moves with the height.
         var y = Bottom + height / 2f;
         if (p.Y != y)
         {
-            button.localPosition = new Vector3(p.X, y, p.Z);
+            button.LocalPosition = new Vector3(p.X, y, p.Z);
         }
-        if (caption != null && caption.transform is RectTransform rt)
+        if (caption != null && caption.Transform is RectTransform rt)
         {
-            rt.sizeDelta = new Vector2(rt.sizeDelta.X, height - 2f * verticalPadding);
+            rt.SizeDelta = new Vector2(rt.SizeDelta.X, height - 2f * verticalPadding);
         }
     }
 }

@@ -49,18 +49,18 @@ public static class ChatBubbles
     private static SceneObject BuildThinking(Transform parent, BubbleMeasure? measure)
     {
         var row = Widgets.Rect(Thinking, parent, measure?.rowWidth ?? RowWidth, 60f);
-        row.rectTransform.pivot = new System.Numerics.Vector2(0.5f, 1f);
+        row.RectTransform.Pivot = new System.Numerics.Vector2(0.5f, 1f);
         var rowLayout = row.AddComponent<VerticalLayout>();
-        rowLayout.fitHeight = true;
-        rowLayout.childAlignment = HorizontalAlignment.Left;
-        var card = Widgets.Rect("Card", row.transform, 112f, 60f);
-        card.rectTransform.pivot = new System.Numerics.Vector2(0.5f, 1f);
+        rowLayout.FitHeight = true;
+        rowLayout.ChildAlignment = HorizontalAlignment.Left;
+        var card = Widgets.Rect("Card", row.Transform, 112f, 60f);
+        card.RectTransform.Pivot = new System.Numerics.Vector2(0.5f, 1f);
         Widgets.Shape(card, Palette.Patient, 24f);
         var dots = row.AddComponent<ThinkingDots>();
         for (var i = 0; i < ThinkingDots.Count; i++)
         {
             // The card hangs from its top edge: its middle is half its height down.
-            var dot = Widgets.Rect("Dot" + i, card.transform, 14f, 14f, (i - 1) * 26f, -30f);
+            var dot = Widgets.Rect("Dot" + i, card.Transform, 14f, 14f, (i - 1) * 26f, -30f);
             dots.dots[i] = Widgets.Shape(dot, Palette.ThinkingDots, 7f);
         }
         return row;
@@ -69,27 +69,27 @@ public static class ChatBubbles
     private static SceneObject Build(string name, Transform parent, Color card, HorizontalAlignment side, float letterSeconds, BubbleMeasure? measure)
     {
         var row = Widgets.Rect(name, parent, measure?.rowWidth ?? RowWidth, 60f);
-        row.rectTransform.pivot = new System.Numerics.Vector2(0.5f, 1f);
+        row.RectTransform.Pivot = new System.Numerics.Vector2(0.5f, 1f);
         var rowLayout = row.AddComponent<VerticalLayout>();
-        rowLayout.fitHeight = true;
-        rowLayout.childAlignment = side;
+        rowLayout.FitHeight = true;
+        rowLayout.ChildAlignment = side;
         // No side padding: the card's edge is the screen's margin, like the bar and the buttons.
-        rowLayout.padding = new Padding(0f, 0f, 0f, 0f);
+        rowLayout.Padding = new Padding(0f, 0f, 0f, 0f);
 
-        var bubble = Widgets.Rect("Card", row.transform, 200f, 60f);
-        bubble.rectTransform.pivot = new System.Numerics.Vector2(0.5f, 1f);
+        var bubble = Widgets.Rect("Card", row.Transform, 200f, 60f);
+        bubble.RectTransform.Pivot = new System.Numerics.Vector2(0.5f, 1f);
         Widgets.Shape(bubble, card, 24f);
         var cardLayout = bubble.AddComponent<VerticalLayout>();
-        cardLayout.fitWidth = true;
-        cardLayout.fitHeight = true;
-        cardLayout.controlChildWidth = true;
-        cardLayout.maxWidth = measure?.cardMaxWidth ?? MaxCardWidth;
-        cardLayout.padding = new Padding(24f, 24f, 14f, 16f);
+        cardLayout.FitWidth = true;
+        cardLayout.FitHeight = true;
+        cardLayout.ControlChildWidth = true;
+        cardLayout.MaxWidth = measure?.cardMaxWidth ?? MaxCardWidth;
+        cardLayout.Padding = new Padding(24f, 24f, 14f, 16f);
 
-        var textObject = Widgets.Rect("Text", bubble.transform, 100f, 40f);
+        var textObject = Widgets.Rect("Text", bubble.Transform, 100f, 40f);
         var text = Widgets.Label(textObject, "", FontSize, Palette.Ink, TextAnchor.UpperLeft);
         var typewriter = textObject.AddComponent<TypewriterText>();
-        typewriter.defaultDelay = letterSeconds;
+        typewriter.DefaultDelay = letterSeconds;
 
         var message = row.AddComponent<chatMessage>();
         message.messageText = text;

@@ -14,18 +14,18 @@ public static class DemoScene
     public static void Build(Scene scene, int objects = 500, int tweens = 100)
     {
         var root = new SceneObject("DemoRoot", scene, rect: true);
-        root.rectTransform.sizeDelta = new Vector2(Platform.UI.CanvasSize.Width, Platform.UI.CanvasSize.Height);
+        root.RectTransform.SizeDelta = new Vector2(Platform.UI.CanvasSize.Width, Platform.UI.CanvasSize.Height);
         Platform.UI.RectAnchor.Pin(root, Platform.UI.AxisAnchor.Stretch);
         var every = Math.Max(1, objects / Math.Max(1, tweens));
         var made = 0;
         for (var i = 0; i < objects; i++)
         {
-            var o = new SceneObject($"Dot{i}", root.transform);
-            o.transform.localPosition = new Vector3(-300f + i % 20 * 30f, 500f - i / 20 * 40f, 0f);
+            var o = new SceneObject($"Dot{i}", root.Transform);
+            o.Transform.LocalPosition = new Vector3(-300f + i % 20 * 30f, 500f - i / 20 * 40f, 0f);
             if (i % every == 0 && made < tweens)
             {
                 made++;
-                o.transform.MoveLocalY(o.transform.localPosition.Y - 20f, 0.8f + i % 7 * 0.1f)
+                o.Transform.MoveLocalY(o.Transform.LocalPosition.Y - 20f, 0.8f + i % 7 * 0.1f)
                     .SetEase(Ease.Linear)
                     .SetLoops(-1, LoopType.Yoyo);
             }
@@ -46,7 +46,7 @@ public static class DemoScene
             while (true)
             {
                 yield return Tick;
-                transform.localEulerAngles = new Vector3(0f, 0f, (transform.localEulerAngles.Z + 0.5f) % 2f);
+                Transform.LocalEulerAngles = new Vector3(0f, 0f, (Transform.LocalEulerAngles.Z + 0.5f) % 2f);
                 yield return RealTick;
                 yield return null;
                 yield return Wait.EndOfFrame;

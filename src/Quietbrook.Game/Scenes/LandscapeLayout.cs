@@ -69,16 +69,16 @@ public sealed class LandscapeLayout : Component, IUpdatable
 
     private void Follow()
     {
-        var ui = UiSystem.Of(runtime);
-        if (ui.canvasWidth != _width || ui.canvasHeight != _height)
+        var ui = UiSystem.Of(Runtime);
+        if (ui.CanvasWidth != _width || ui.CanvasHeight != _height)
         {
-            Arrange(ui.canvasWidth, ui.canvasHeight);
+            Arrange(ui.CanvasWidth, ui.CanvasHeight);
             // Where the reader was before the resize (the buttons' fit shows the newest line on a new height).
             StartRoutine(KeepReading(_share));
         }
         else if (chatView != null)
         {
-            _share = chatView.scrollableHeight > 0.5f ? chatView.verticalNormalizedPosition : 0f;
+            _share = chatView.ScrollableHeight > 0.5f ? chatView.VerticalNormalizedPosition : 0f;
         }
         Heights();
     }
@@ -102,7 +102,7 @@ public sealed class LandscapeLayout : Component, IUpdatable
         {
             // The backdrop is larger than the canvas so the camera's glide never shows its edges; a
             // wider canvas keeps that share of room on each side.
-            _backdropWidth ??= backdrop.sizeDelta.X;
+            _backdropWidth ??= backdrop.SizeDelta.X;
             SetWidth(backdrop, _backdropWidth.Value * MathF.Max(1f, canvasWidth / LandscapeColumns.PortraitWidth));
         }
         var content = c.contentWidth;
@@ -114,11 +114,11 @@ public sealed class LandscapeLayout : Component, IUpdatable
         var edge = canvasWidth / 2f - Layout.Margin;
         if (barCaption != null)
         {
-            SetX(barCaption, -edge + barCaption.sizeDelta.X / 2f);
+            SetX(barCaption, -edge + barCaption.SizeDelta.X / 2f);
         }
         if (settingsButton != null)
         {
-            SetX(settingsButton, edge - settingsButton.sizeDelta.X / 2f);
+            SetX(settingsButton, edge - settingsButton.SizeDelta.X / 2f);
         }
         Card(leftCard, -c.sideCentre, c, canvasHeight);
         Card(rightCard, c.sideCentre, c, canvasHeight);
@@ -167,23 +167,23 @@ public sealed class LandscapeLayout : Component, IUpdatable
         var width = c.sideWidth - Layout.Margin;
         SetWidth(card, width);
         var inward = MathF.Sign(x) * Layout.Margin / 2f;
-        var p = card.localPosition;
+        var p = card.LocalPosition;
         var at = new Vector3(x - inward, canvasHeight / 2f - CardTopGap, p.Z);
         if (p != at)
         {
-            card.localPosition = at;
+            card.LocalPosition = at;
         }
         if (Body(card) is { } body)
         {
-            SetWidth(body.sceneObject.rectTransform, width);
-            if (body.content is { } content)
+            SetWidth(body.SceneObject.RectTransform, width);
+            if (body.Content is { } content)
             {
                 SetWidth(content, width);
                 content.SceneObject.GetComponent<VerticalLayout>()?.SetDirty();
             }
-            if (body.sceneObject.GetComponent<ListEdges>()?.track is { } track)
+            if (body.SceneObject.GetComponent<ListEdges>()?.track is { } track)
             {
-                SetX(track.rectTransform, width / 2f - Layout.Margin / 2f);
+                SetX(track.RectTransform, width / 2f - Layout.Margin / 2f);
             }
         }
     }
@@ -199,22 +199,22 @@ public sealed class LandscapeLayout : Component, IUpdatable
         var room = _height - CardTopGap - Layout.Margin;
         foreach (var card in new[] { leftCard, rightCard })
         {
-            if (card == null || !card.SceneObject.activeSelf || Body(card) is not { content: { } content } body)
+            if (card == null || !card.SceneObject.ActiveSelf || Body(card) is not { Content: { } content } body)
             {
                 continue;
             }
-            var wanted = content.SceneObject.GetComponent<VerticalLayout>()?.preferredHeight ?? content.sizeDelta.Y;
+            var wanted = content.SceneObject.GetComponent<VerticalLayout>()?.PreferredHeight ?? content.SizeDelta.Y;
             var height = MathF.Min(wanted, room);
-            if (card.sizeDelta.Y != height)
+            if (card.SizeDelta.Y != height)
             {
-                card.sizeDelta = new Vector2(card.sizeDelta.X, height);
-                var view = body.sceneObject.rectTransform;
-                view.sizeDelta = new Vector2(view.sizeDelta.X, height);
-                if (body.sceneObject.GetComponent<ListEdges>()?.track is { } track)
+                card.SizeDelta = new Vector2(card.SizeDelta.X, height);
+                var view = body.SceneObject.RectTransform;
+                view.SizeDelta = new Vector2(view.SizeDelta.X, height);
+                if (body.SceneObject.GetComponent<ListEdges>()?.track is { } track)
                 {
-                    var t = track.rectTransform;
-                    t.sizeDelta = new Vector2(t.sizeDelta.X, height - 2f * SideTrackInset);
-                    t.localPosition = new Vector3(t.localPosition.X, -height / 2f, 0f);
+                    var t = track.RectTransform;
+                    t.SizeDelta = new Vector2(t.SizeDelta.X, height - 2f * SideTrackInset);
+                    t.LocalPosition = new Vector3(t.LocalPosition.X, -height / 2f, 0f);
                 }
             }
         }
@@ -231,14 +231,14 @@ public sealed class LandscapeLayout : Component, IUpdatable
         {
             return;
         }
-        var view = chatView.sceneObject.rectTransform;
+        var view = chatView.SceneObject.RectTransform;
         SetWidth(view, row + ChatRoom);
         if (chatContent == null)
         {
             return;
         }
         SetWidth(chatContent, row);
-        for (var i = 0; i < chatContent.childCount; i++)
+        for (var i = 0; i < chatContent.ChildCount; i++)
         {
             var bubble = chatContent.GetChild(i);
             if (bubble is not RectTransform rt)
@@ -246,11 +246,11 @@ public sealed class LandscapeLayout : Component, IUpdatable
                 continue;
             }
             SetWidth(rt, row);
-            for (var k = 0; k < rt.childCount; k++)
+            for (var k = 0; k < rt.ChildCount; k++)
             {
-                if (rt.GetChild(k).SceneObject.GetComponent<VerticalLayout>() is { } card && rt.GetChild(k).SceneObject.name == "Card")
+                if (rt.GetChild(k).SceneObject.GetComponent<VerticalLayout>() is { } card && rt.GetChild(k).SceneObject.Name == "Card")
                 {
-                    card.maxWidth = c.cardMaxWidth;
+                    card.MaxWidth = c.cardMaxWidth;
                     card.SetDirty();
                 }
             }
@@ -266,25 +266,25 @@ public sealed class LandscapeLayout : Component, IUpdatable
         yield return Wait.EndOfFrame;
         if (chatView != null)
         {
-            chatView.verticalNormalizedPosition = share;
+            chatView.VerticalNormalizedPosition = share;
         }
     }
 
     private static void SetWidth(RectTransform r, float width)
     {
-        var s = r.sizeDelta;
+        var s = r.SizeDelta;
         if (s.X != width)
         {
-            r.sizeDelta = new Vector2(width, s.Y);
+            r.SizeDelta = new Vector2(width, s.Y);
         }
     }
 
     private static void SetX(RectTransform r, float x)
     {
-        var p = r.localPosition;
+        var p = r.LocalPosition;
         if (p.X != x)
         {
-            r.localPosition = new Vector3(x, p.Y, p.Z);
+            r.LocalPosition = new Vector3(x, p.Y, p.Z);
         }
     }
 }

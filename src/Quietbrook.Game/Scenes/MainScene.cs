@@ -60,46 +60,46 @@ public static class MainScene
 
     /// <summary>Registers the scene with the runtime; a bot, when given, plays it.</summary>
     public static void Register(Runtime runtime, AutoPlay? autoplay = null) =>
-        runtime.scenes.Register(Name, s => Build(s, autoplay));
+        runtime.Scenes.Register(Name, s => Build(s, autoplay));
 
     /// <summary>Builds the scene's objects.</summary>
     public static void Build(Scene scene, AutoPlay? autoplay = null)
     {
-        UiSystem.Of(scene.runtime);
+        UiSystem.Of(scene.Runtime);
         var camera = new SceneObject(CameraName, scene);
-        camera.transform.localPosition = CameraStartPosition;
-        camera.transform.localEulerAngles = CameraStartAngles;
+        camera.Transform.LocalPosition = CameraStartPosition;
+        camera.Transform.LocalEulerAngles = CameraStartAngles;
         camera.AddComponent<MotionCamera>();
 
         var canvas = new SceneObject(CanvasName, scene, rect: true);
-        canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+        canvas.RectTransform.SizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
         // Everything is built for the portrait canvas; in a wide window the canvas is shorter, and
         // what keeps to its top or bottom edge is pinned there.
         RectAnchor.Pin(canvas, AxisAnchor.Stretch);
-        var backdrop = Backdrop(canvas.transform, camera.transform);
+        var backdrop = Backdrop(canvas.Transform, camera.Transform);
         // What the chat's bubbles are made at: the column's width, which a wide window changes.
         var measure = new BubbleMeasure();
-        var chatPanel = Chat(canvas.transform, measure);
-        var hud = Hud(canvas.transform, chatPanel);
-        var (patientCard, conversationCard, cards) = SideCards(canvas.transform, hud.progressBar!);
-        var topPanel = TopBar(canvas.transform, scene.runtime);
+        var chatPanel = Chat(canvas.Transform, measure);
+        var hud = Hud(canvas.Transform, chatPanel);
+        var (patientCard, conversationCard, cards) = SideCards(canvas.Transform, hud.progressBar!);
+        var topPanel = TopBar(canvas.Transform, scene.Runtime);
         // Across, the scene follows the canvas's width; the heights are the fitters'.
         canvas.AddComponent<LandscapeLayout>(l =>
         {
-            RectTransform find(string name) => Under(canvas.transform, name) ?? throw new InvalidOperationException("Main has no " + name);
+            RectTransform find(string name) => Under(canvas.Transform, name) ?? throw new InvalidOperationException("Main has no " + name);
             l.measure = measure;
-            l.canvasWide = [canvas.rectTransform, hud.sceneObject.rectTransform, find("Answers"), find("OptionsDim"), find("TopPanel")];
-            l.backdrop = backdrop.rectTransform;
+            l.canvasWide = [canvas.RectTransform, hud.SceneObject.RectTransform, find("Answers"), find("OptionsDim"), find("TopPanel")];
+            l.backdrop = backdrop.RectTransform;
             l.chatView = chatPanel.scrollRect;
-            l.chatContent = chatPanel.content!.rectTransform;
+            l.chatContent = chatPanel.content!.RectTransform;
             l.contentWide = [find("ProgressTrack"), find("ProgressFill"), find("BarCaption")];
-            l.left = hud.buttonTrue!.sceneObject.rectTransform;
-            l.right = hud.buttonFalse!.sceneObject.rectTransform;
-            l.leftCaption = hud.trueAnswerText!.sceneObject.rectTransform;
-            l.rightCaption = hud.falseAnswerText!.sceneObject.rectTransform;
+            l.left = hud.buttonTrue!.SceneObject.RectTransform;
+            l.right = hud.buttonFalse!.SceneObject.RectTransform;
+            l.leftCaption = hud.trueAnswerText!.SceneObject.RectTransform;
+            l.rightCaption = hud.falseAnswerText!.SceneObject.RectTransform;
             l.leftHint = find("KeyLeft");
             l.rightHint = find("KeyRight");
-            l.fit = hud.sceneObject.GetComponent<AnswerButtonsFit>();
+            l.fit = hud.SceneObject.GetComponent<AnswerButtonsFit>();
             l.barCaption = find("Level");
             l.settingsButton = find("SettingsButton");
             l.leftCard = patientCard;
@@ -140,10 +140,10 @@ public static class MainScene
     // The first rectangle of that name under a root, depth first.
     private static RectTransform? Under(Transform root, string name)
     {
-        for (var i = 0; i < root.childCount; i++)
+        for (var i = 0; i < root.ChildCount; i++)
         {
             var child = root.GetChild(i);
-            if (child.SceneObject.name == name && child is RectTransform rt)
+            if (child.SceneObject.Name == name && child is RectTransform rt)
             {
                 return rt;
             }
@@ -163,14 +163,14 @@ public static class MainScene
         // Drawn once into a picture and shown as one quad until the camera or the window changes.
         back.AddComponent<CachedLayer>();
         var layer = back.AddComponent<CameraLayer>();
-        layer.cameraTransform = camera;
+        layer.CameraTransform = camera;
         // Laid out for the playing pose: the glide ends on the backdrop as drawn here.
-        layer.restPosition = MotionCamera.PlayPosition;
-        layer.restEulerAngles = MotionCamera.PlayAngles;
-        Blob(back.transform, "SandHigh", -270f, 430f, 300f, Palette.BackdropSand);
-        Blob(back.transform, "SageLow", 300f, -170f, 380f, Palette.BackdropSage);
-        Blob(back.transform, "SandLow", -230f, -560f, 240f, Palette.BackdropSand);
-        Blob(back.transform, "SageHigh", 290f, 560f, 190f, Palette.BackdropSage);
+        layer.RestPosition = MotionCamera.PlayPosition;
+        layer.RestEulerAngles = MotionCamera.PlayAngles;
+        Blob(back.Transform, "SandHigh", -270f, 430f, 300f, Palette.BackdropSand);
+        Blob(back.Transform, "SageLow", 300f, -170f, 380f, Palette.BackdropSage);
+        Blob(back.Transform, "SandLow", -230f, -560f, 240f, Palette.BackdropSand);
+        Blob(back.Transform, "SageHigh", 290f, 560f, 190f, Palette.BackdropSage);
         return back;
     }
 
@@ -184,16 +184,16 @@ public static class MainScene
     {
         var view = Widgets.Rect("Chat", canvas, ChatSize.X, ChatSize.Y, ChatCentre.X, ChatCentre.Y);
         var scroll = view.AddComponent<ScrollRect>();
-        var content = Widgets.Rect("Content", view.transform, ChatBubbles.RowWidth, 0f, 0f, ChatSize.Y / 2f);
-        content.rectTransform.pivot = new Vector2(0.5f, 1f);
+        var content = Widgets.Rect("Content", view.Transform, ChatBubbles.RowWidth, 0f, 0f, ChatSize.Y / 2f);
+        content.RectTransform.Pivot = new Vector2(0.5f, 1f);
         var column = content.AddComponent<VerticalLayout>();
         // The column lays the bubbles out itself: stacked by their wrapped heights, as wide as a row.
-        column.fitWidth = true;
-        column.fitHeight = true;
-        column.childAlignment = HorizontalAlignment.Center;
-        column.spacing = 12f;
-        column.padding = new Padding(0f, 0f, 18f, 24f);
-        scroll.content = content.rectTransform;
+        column.FitWidth = true;
+        column.FitHeight = true;
+        column.ChildAlignment = HorizontalAlignment.Center;
+        column.Spacing = 12f;
+        column.Padding = new Padding(0f, 0f, 18f, 24f);
+        scroll.Content = content.RectTransform;
         // The bubbles follow high contrast as they come; their sizes are the chat's.
         content.AddComponent<TextScale>(t => t.sizes = false);
         return view.AddComponent<chat>(c =>
@@ -203,7 +203,7 @@ public static class MainScene
             c.thinkingMessage = ChatBubbles.ThinkingTemplate(measure);
             c.content = content;
             c.scrollRect = scroll;
-            c.rectTransform = content.rectTransform;
+            c.rectTransform = content.RectTransform;
         });
     }
 
@@ -213,24 +213,24 @@ public static class MainScene
         RectAnchor.Pin(root, AxisAnchor.Stretch);
         var group = root.AddComponent<CanvasGroup>();
 
-        var caption = Widgets.Rect("BarCaption", root.transform, BarSize.X, 32f, 0f, BarY + 32f);
+        var caption = Widgets.Rect("BarCaption", root.Transform, BarSize.X, 32f, 0f, BarY + 32f);
         var question = Widgets.Label(caption, "Tension", Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
-        var track = Widgets.Rect("ProgressTrack", root.transform, BarSize.X, BarSize.Y, 0f, BarY);
+        var track = Widgets.Rect("ProgressTrack", root.Transform, BarSize.X, BarSize.Y, 0f, BarY);
         Widgets.Shape(track, Palette.Track, BarSize.Y / 2f);
-        var fillObject = Widgets.Rect("ProgressFill", track.transform, BarSize.X, BarSize.Y);
+        var fillObject = Widgets.Rect("ProgressFill", track.Transform, BarSize.X, BarSize.Y);
         var fill = Widgets.Shape(fillObject, Palette.Accent, BarSize.Y / 2f);
-        fill.fillAmount = 0f;
+        fill.FillAmount = 0f;
 
         // Both buttons under one group, which fades and slides them in and out together.
-        var answers = Widgets.Rect("Answers", root.transform, CanvasSize.Width, CanvasSize.Height);
+        var answers = Widgets.Rect("Answers", root.Transform, CanvasSize.Width, CanvasSize.Height);
         RectAnchor.Pin(answers, AxisAnchor.Stretch);
         var answersGroup = answers.AddComponent<CanvasGroup>();
-        answersGroup.alpha = 0f;
-        var (left, leftCaption) = AnswerButton(answers.transform, "AnswerLeft", -AnswerX);
-        var (right, rightCaption) = AnswerButton(answers.transform, "AnswerRight", AnswerX);
+        answersGroup.Alpha = 0f;
+        var (left, leftCaption) = AnswerButton(answers.Transform, "AnswerLeft", -AnswerX);
+        var (right, rightCaption) = AnswerButton(answers.Transform, "AnswerRight", AnswerX);
         // The key hints sit like key caps on the buttons' top edges and come and go with them.
-        var (leftKey, leftKeyRect) = KeyHint(left.transform, "KeyLeft", "1");
-        var (rightKey, rightKeyRect) = KeyHint(right.transform, "KeyRight", "2");
+        var (leftKey, leftKeyRect) = KeyHint(left.Transform, "KeyLeft", "1");
+        var (rightKey, rightKeyRect) = KeyHint(right.Transform, "KeyRight", "2");
 
         var fit = root.AddComponent<AnswerButtonsFit>(f =>
         {
@@ -239,14 +239,14 @@ public static class MainScene
             f.maxHeight = AnswerHeight;
             f.shortMinHeight = AnswerHeight;
             f.fontSize = AnswerFontSize;
-            f.left = left.sceneObject.rectTransform;
-            f.right = right.sceneObject.rectTransform;
+            f.left = left.SceneObject.RectTransform;
+            f.right = right.SceneObject.RectTransform;
             f.leftCaption = leftCaption;
             f.rightCaption = rightCaption;
             f.leftHint = leftKeyRect;
             f.rightHint = rightKeyRect;
-            f.bar = track.rectTransform;
-            f.barCaption = caption.rectTransform;
+            f.bar = track.RectTransform;
+            f.barCaption = caption.RectTransform;
             f.chatView = chatPanel.scrollRect;
         });
         // The bar's caption, the key caps and the replies follow high contrast; their sizes are the follower's.
@@ -281,9 +281,9 @@ public static class MainScene
         Widgets.Shape(o, Palette.Accent, 28f);
         o.AddComponent<Button>();
         var button = o.AddComponent<ButtonSound>();
-        var captionObject = Widgets.Rect("Caption", o.transform, AnswerWidth - AnswerCaptionRoom, 84f);
+        var captionObject = Widgets.Rect("Caption", o.Transform, AnswerWidth - AnswerCaptionRoom, 84f);
         var caption = Widgets.Label(captionObject, "", AnswerFontSize, Palette.OnAccent, TextAnchor.MiddleCenter);
-        caption.lineSpacing = 1.05f;
+        caption.LineSpacing = 1.05f;
         return (button, caption);
     }
 
@@ -292,10 +292,10 @@ public static class MainScene
         // A small cream key cap with a dark rim, at the button's top-left corner.
         var o = Widgets.Rect(name, button, 48f, 40f, -AnswerWidth / 2f + KeyHintInset, AnswerHeight / 2f);
         Widgets.Shape(o, Palette.SoftInk, 10f);
-        var cap = Widgets.Rect("Cap", o.transform, 44f, 36f);
+        var cap = Widgets.Rect("Cap", o.Transform, 44f, 36f);
         Widgets.Shape(cap, Palette.Patient, 8f);
         var text = Widgets.Label(cap, key, KeyHintSize, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
-        return (text, o.rectTransform);
+        return (text, o.RectTransform);
     }
 
     /// <summary>The cards beside the column in a wide window: their corner, their room inside, and the space between their lines.</summary>
@@ -311,10 +311,10 @@ public static class MainScene
         SideText(patient, "Title", PatientCardTitle, SideTitleSize, Palette.Ink, bold: true);
         var intro = SideText(patient, "Intro", "", ChatBubbles.FontSize, Palette.Ink);
         SideText(patient, "TensionCaption", "Tension", Layout.SmallestText, Palette.SoftInk);
-        var track = Widgets.Rect("TensionTrack", patient.transform.Find("Body")!.Find("Content")!, 100f, BarSize.Y);
+        var track = Widgets.Rect("TensionTrack", patient.Transform.Find("Body")!.Find("Content")!, 100f, BarSize.Y);
         Widgets.Shape(track, Palette.Track, BarSize.Y / 2f);
-        var fill = Widgets.Shape(Widgets.Rect("TensionFill", track.transform, 100f, BarSize.Y), Palette.Accent, BarSize.Y / 2f);
-        fill.fillAmount = 0f;
+        var fill = Widgets.Shape(Widgets.Rect("TensionFill", track.Transform, 100f, BarSize.Y), Palette.Accent, BarSize.Y / 2f);
+        fill.FillAmount = 0f;
 
         var conversation = SideCard(canvas, "ConversationCard");
         SideText(conversation, "Title", Game.UI.SideCards.ConversationTitle, SideTitleSize, Palette.Ink, bold: true);
@@ -326,13 +326,13 @@ public static class MainScene
         {
             c.tensionSource = tensionSource;
             c.intro = intro;
-            c.tensionTrack = track.rectTransform;
+            c.tensionTrack = track.RectTransform;
             c.tension = fill;
             c.firstTries = firstTries;
             c.skillsUsed = skills;
             c.errorsMade = errors;
         });
-        return (patient.rectTransform, conversation.rectTransform, cards);
+        return (patient.RectTransform, conversation.RectTransform, cards);
     }
 
     private static SceneObject SideCard(Transform canvas, string name)
@@ -340,19 +340,19 @@ public static class MainScene
         // Hidden until the canvas is wide enough to hold it; it hangs from its top edge, as tall as its
         // lines, and where the canvas is too short for them (the largest text) they scroll inside it.
         var card = Widgets.Rect(name, canvas, LandscapeColumns.MinSideWidth, 100f);
-        card.rectTransform.pivot = new Vector2(0.5f, 1f);
-        Widgets.Shape(card, Palette.Patient, SideCardRadius).raycastTarget = true;
-        var body = Widgets.Rect("Body", card.transform, LandscapeColumns.MinSideWidth, 100f);
-        body.rectTransform.pivot = new Vector2(0.5f, 1f);
+        card.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        Widgets.Shape(card, Palette.Patient, SideCardRadius).RaycastTarget = true;
+        var body = Widgets.Rect("Body", card.Transform, LandscapeColumns.MinSideWidth, 100f);
+        body.RectTransform.Pivot = new Vector2(0.5f, 1f);
         var scroll = body.AddComponent<ScrollRect>();
-        var content = Widgets.Rect("Content", body.transform, LandscapeColumns.MinSideWidth, 100f);
-        content.rectTransform.pivot = new Vector2(0.5f, 1f);
+        var content = Widgets.Rect("Content", body.Transform, LandscapeColumns.MinSideWidth, 100f);
+        content.RectTransform.Pivot = new Vector2(0.5f, 1f);
         var column = content.AddComponent<VerticalLayout>();
-        column.fitHeight = true;
-        column.controlChildWidth = true;
-        column.padding = SideCardPadding;
-        column.spacing = SideCardSpacing;
-        scroll.content = content.rectTransform;
+        column.FitHeight = true;
+        column.ControlChildWidth = true;
+        column.Padding = SideCardPadding;
+        column.Spacing = SideCardSpacing;
+        scroll.Content = content.RectTransform;
         // Lines the card shows only in part are not drawn, and a thumb in its right margin says there is more.
         ListEdges.Attach(scroll, 0f, 0f, Palette.TopBar, Palette.SoftInk, clipRowsTallerThan: 120f);
         // The player's text size and contrast, like every other card's.
@@ -363,8 +363,8 @@ public static class MainScene
 
     private static Text SideText(SceneObject card, string name, string words, int size, Color color, bool bold = false)
     {
-        var text = Widgets.Label(Widgets.Rect(name, card.transform.Find("Body")!.Find("Content")!, 100f, 40f), words, size, color, TextAnchor.UpperLeft, bold);
-        text.wrap = true;
+        var text = Widgets.Label(Widgets.Rect(name, card.Transform.Find("Body")!.Find("Content")!, 100f, 40f), words, size, color, TextAnchor.UpperLeft, bold);
+        text.Wrap = true;
         return text;
     }
 
@@ -392,10 +392,10 @@ public static class MainScene
     {
         o.AddComponent<VerticalLayout>(l =>
         {
-            l.fitHeight = true;
-            l.childAlignment = HorizontalAlignment.Keep;
-            l.padding = padding;
-            l.spacing = spacing;
+            l.FitHeight = true;
+            l.ChildAlignment = HorizontalAlignment.Keep;
+            l.Padding = padding;
+            l.Spacing = spacing;
         });
         LayoutElement.Declare(o, 0f, 0);
     }
@@ -410,8 +410,8 @@ public static class MainScene
         var dimObject = Widgets.Rect("OptionsDim", canvas, CanvasSize.Width, CanvasSize.Height);
         var dim = Widgets.Shape(dimObject, Palette.Dim);
         RectAnchor.Pin(dimObject, AxisAnchor.Stretch);
-        dim.alpha = 0f;
-        dim.raycastTarget = true;
+        dim.Alpha = 0f;
+        dim.RaycastTarget = true;
         dimObject.SetActive(false);
 
         // The options panel lies under the bar, so it slides out from behind it. Its top edge stays
@@ -420,44 +420,44 @@ public static class MainScene
         var options = Widgets.Rect("Options", canvas, OptionsSize.X + 8f, OptionsSize.Y + 8f, 0f, TopPanel.StartY);
         var optionsGroup = options.AddComponent<CanvasGroup>();
         var slide = options.AddComponent<RectAnchor>();
-        slide.keepInside = true;
-        slide.margins = new Padding(0f, 0f, OptionsOpenGap - 4f, Layout.BannerStripHeight + Layout.Gutter - 4f);
-        options.AddComponent<VerticalLayout>(l => l.childAlignment = HorizontalAlignment.Keep);
+        slide.KeepInside = true;
+        slide.Margins = new Padding(0f, 0f, OptionsOpenGap - 4f, Layout.BannerStripHeight + Layout.Gutter - 4f);
+        options.AddComponent<VerticalLayout>(l => l.ChildAlignment = HorizontalAlignment.Keep);
         // A sand rim keeps the card apart from the bubbles it slides over.
-        var rim = Widgets.Rect("Rim", options.transform, OptionsSize.X + 8f, OptionsSize.Y + 8f);
+        var rim = Widgets.Rect("Rim", options.Transform, OptionsSize.X + 8f, OptionsSize.Y + 8f);
         Widgets.Shape(rim, Palette.Track, 34f);
         Column(rim, new Padding(4f, 4f, 4f, 4f), 0f);
-        var card = Widgets.Rect("Card", rim.transform, OptionsSize.X, OptionsSize.Y);
+        var card = Widgets.Rect("Card", rim.Transform, OptionsSize.X, OptionsSize.Y);
         var cardImage = Widgets.Shape(card, Palette.Patient, 30f);
-        cardImage.raycastTarget = true;
+        cardImage.RaycastTarget = true;
         // Under the title the rows' view, then Close; the view gives way (it scrolls) down to a row.
         Column(card, new Padding(0f, 0f, BodyFromTop, CloseFromBottom), BodyToClose);
         var top = OptionsSize.Y / 2f;
-        var title = Widgets.Rect("Title", card.transform, 480f, 50f, 0f, top - 56f);
+        var title = Widgets.Rect("Title", card.Transform, 480f, 50f, 0f, top - 56f);
         Widgets.Label(title, "Options", 34, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
         LayoutElement.Ignore(title);
         RectAnchor.Pin(title, AxisAnchor.Max);
 
         // The rows, the key list and the hint lie in a scroll view between the title and Close: on a
         // short canvas the card is shorter, they scroll, and the focused row is kept in view.
-        var body = Widgets.Rect("Body", card.transform, OptionsSize.X, 0f);
+        var body = Widgets.Rect("Body", card.Transform, OptionsSize.X, 0f);
         var scroll = body.AddComponent<ScrollRect>();
-        scroll.fitContent = true;
+        scroll.FitContent = true;
         LayoutElement.Declare(body, OptionRowStep, 0);
-        var content = Widgets.Rect("Content", body.transform, OptionsSize.X, 0f);
-        content.rectTransform.pivot = new Vector2(0.5f, 1f);
-        scroll.content = content.rectTransform;
+        var content = Widgets.Rect("Content", body.Transform, OptionsSize.X, 0f);
+        content.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        scroll.Content = content.RectTransform;
         content.AddComponent<VerticalLayout>(l =>
         {
-            l.fitHeight = true;
-            l.childAlignment = HorizontalAlignment.Keep;
-            l.padding = new Padding(0f, 0f, FirstRowFromTop - BodyFromTop - OptionRowHeight / 2f, RowsEndRoom);
-            l.spacing = OptionRowStep - OptionRowHeight;
+            l.FitHeight = true;
+            l.ChildAlignment = HorizontalAlignment.Keep;
+            l.Padding = new Padding(0f, 0f, FirstRowFromTop - BodyFromTop - OptionRowHeight / 2f, RowsEndRoom);
+            l.Spacing = OptionRowStep - OptionRowHeight;
         });
 
         // The rows, top to bottom, in the order the keyboard visits them: a new row is one more line
         // here. Sound and music share the first row, half each.
-        var rows = new OptionRows(content.transform, BodyFromTop);
+        var rows = new OptionRows(content.Transform, BodyFromTop);
         var (soundButton, soundLabel, soundSwitch) = rows.Add("SoundSwitch", "Sound: on", half: -1);
         var (musicButton, musicLabel, musicSwitch) = rows.Add("MusicSwitch", "", half: 1);
         // The right half stands beside the left one where it was built: the column hangs from its top edge.
@@ -474,20 +474,20 @@ public static class MainScene
 
         var sounds = runtime.GetSingleton<GameManager>() is { } gm && gm != (Component?)null ? gm._soundManager : null;
         var soundOn = sounds?.IsPlaySound ?? true;
-        var iconObject = Widgets.Rect("SoundIcon", soundSwitch.transform, 52f, 52f, HalfIconX, 0f);
+        var iconObject = Widgets.Rect("SoundIcon", soundSwitch.Transform, 52f, 52f, HalfIconX, 0f);
         var icon = Widgets.Shape(iconObject, Palette.Ink, 0f, soundOn ? SoundOnTexture : SoundOffTexture);
-        soundLabel.text = soundOn ? TopPanel.SoundOnWords : TopPanel.SoundOffWords;
+        soundLabel.Value = soundOn ? TopPanel.SoundOnWords : TopPanel.SoundOffWords;
         var musicOn = sounds?.IsPlayMusic ?? true;
-        var musicIcon = Widgets.Shape(Widgets.Rect("MusicIcon", musicSwitch.transform, 52f, 52f, HalfIconX, 0f), Palette.Ink, 0f, musicOn ? MusicOnTexture : MusicOffTexture);
-        musicLabel.text = musicOn ? TopPanel.MusicOnWords : TopPanel.MusicOffWords;
+        var musicIcon = Widgets.Shape(Widgets.Rect("MusicIcon", musicSwitch.Transform, 52f, 52f, HalfIconX, 0f), Palette.Ink, 0f, musicOn ? MusicOnTexture : MusicOffTexture);
+        musicLabel.Value = musicOn ? TopPanel.MusicOnWords : TopPanel.MusicOffWords;
 
         // The key list and the hint under the rows take the lines their texts need at the player's size.
-        var keys = Widgets.Rect("KeyList", content.transform, OptionsSize.X - 80f, 130f);
+        var keys = Widgets.Rect("KeyList", content.Transform, OptionsSize.X - 80f, 130f);
         var keyText = Widgets.Label(keys, KeyList, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleLeft);
-        keyText.wrap = true;
-        var hint = Widgets.Rect("Hint", content.transform, OptionsSize.X - 80f, 34f);
+        keyText.Wrap = true;
+        var hint = Widgets.Rect("Hint", content.Transform, OptionsSize.X - 80f, 34f);
         var hintText = Widgets.Label(hint, OptionsHint, Layout.SmallestText, Palette.SoftInk, TextAnchor.MiddleCenter);
-        hintText.wrap = true;
+        hintText.Wrap = true;
         // The rows' edges: a row the view shows only in part is not drawn (the key list, read as it
         // scrolls past, is clipped), and a thumb in the card's right margin says there are more rows.
         ListEdges.Attach(scroll, OptionsSize.X / 2f - 20f, 0f, Palette.TopBar, Palette.SoftInk, clipRowsTallerThan: 120f);
@@ -497,11 +497,11 @@ public static class MainScene
             f.scroll = scroll;
             f.room = 14f;
         });
-        var close = Widgets.Rect("OptionsClose", card.transform, 260f, 76f);
+        var close = Widgets.Rect("OptionsClose", card.Transform, 260f, 76f);
         Widgets.Shape(close, Palette.Accent, 38f);
         close.AddComponent<Button>();
         var closeButton = close.AddComponent<ButtonSound>();
-        Widgets.Label(Widgets.Rect("Caption", close.transform, 240f, 60f), "Close", 30, Palette.OnAccent, TextAnchor.MiddleCenter, bold: true);
+        Widgets.Label(Widgets.Rect("Caption", close.Transform, 240f, 60f), "Close", 30, Palette.OnAccent, TextAnchor.MiddleCenter, bold: true);
         // Every text of the card at the player's size; the key list and the hint take the lines they need.
         options.AddComponent<TextScale>(t => t.growing = [keyText, hintText]);
 
@@ -509,14 +509,14 @@ public static class MainScene
         Widgets.Shape(bar, Palette.TopBar);
         RectAnchor.Pin(bar, AxisAnchor.Max);
         var captionWidth = 520f;
-        var caption = Widgets.Rect("Level", bar.transform, captionWidth, TopBarHeight, Layout.Left + captionWidth / 2f, 0f);
+        var caption = Widgets.Rect("Level", bar.Transform, captionWidth, TopBarHeight, Layout.Left + captionWidth / 2f, 0f);
         var level = Widgets.Label(caption, TopPanel.Caption, 34, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
-        var settings = Widgets.Rect("SettingsButton", bar.transform, 76f, 76f, CanvasSize.Width / 2f - Layout.Margin - 38f, 0f);
+        var settings = Widgets.Rect("SettingsButton", bar.Transform, 76f, 76f, CanvasSize.Width / 2f - Layout.Margin - 38f, 0f);
         Widgets.Shape(settings, Palette.Background, 38f);
         settings.AddComponent<Button>();
         var settingsButton = settings.AddComponent<ButtonSound>();
         // The gear turns, not the button: a press during the turn must not stop it.
-        var gear = Widgets.Rect("Gear", settings.transform, 50f, 50f);
+        var gear = Widgets.Rect("Gear", settings.Transform, 50f, 50f);
         Widgets.Shape(gear, Palette.Ink, 0f, GearTexture);
 
         bar.AddComponent<TextScale>(t => t.sizes = false);
@@ -599,8 +599,8 @@ public static class MainScene
         var button = row.AddComponent<ButtonSound>();
         // Every caption starts where the half rows' start after their icon, so the card reads as one column.
         var labelObject = half == 0
-            ? Widgets.Rect("Label", row.transform, width - 126f, 60f, 23f, 0f)
-            : Widgets.Rect("Label", row.transform, width - 96f, 60f, 38f, 0f);
+            ? Widgets.Rect("Label", row.Transform, width - 126f, 60f, 23f, 0f)
+            : Widgets.Rect("Label", row.Transform, width - 96f, 60f, 38f, 0f);
         var label = Widgets.Label(labelObject, words, 30, Palette.Ink, TextAnchor.MiddleLeft);
         return (button, label, row);
     }

@@ -20,19 +20,19 @@ public static class PersistentRoot
         {
             return existing;
         }
-        var root = new SceneObject("PersistentRoot", runtime.scenes.persistent);
+        var root = new SceneObject("PersistentRoot", runtime.Scenes.Persistent);
         root.AddComponent<SingletonSceneObject>();
-        SoundManagerObject.Compose(root.transform);
+        SoundManagerObject.Compose(root.Transform);
         // Reads the game aloud while self-voicing is on, in every scene.
         root.AddComponent<Voice.ScreenNarrator>();
         AdLayer.Compose(runtime);
         // One focus ring for every scene, the ads and the options included.
-        new SceneObject(UI.FocusRing.ObjectName, root.transform).AddComponent<UI.FocusRing>(f =>
+        new SceneObject(UI.FocusRing.ObjectName, root.Transform).AddComponent<UI.FocusRing>(f =>
         {
             f.ringColor = Palette.Focus;
             f.gapColor = Palette.Patient;
         });
-        var o = new SceneObject("GameManager", root.transform, rect: false);
+        var o = new SceneObject("GameManager", root.Transform, rect: false);
         var gm = o.AddComponent<GameManager>(c => runtime.SetSingleton(c));
         gm.saver = new SaveState();
         gm._soundManager = AudioModules.Find(gm);
@@ -67,7 +67,7 @@ public static class PersistentRoot
     {
         gm.adManager.checkADID();
         // Posted after the advertising id's answer, so a postback owed from an earlier run reports it.
-        gm.runtime.dispatcher.Post(ClientApi.SendOwed);
+        gm.Runtime.Dispatcher.Post(ClientApi.SendOwed);
         if (!gm.isNewUser)
         {
             gm.userData.reffererInfo.setUserProperties();

@@ -27,20 +27,20 @@ public static class StartupScenes
     /// <summary>Registers both scenes; a bot, when given, answers the consent window.</summary>
     public static void Register(Runtime runtime, AutoPlay? autoplay = null)
     {
-        runtime.scenes.Register(SplashName, BuildSplash);
-        runtime.scenes.Register(PreloaderName, s => BuildPreloader(s, autoplay));
+        runtime.Scenes.Register(SplashName, BuildSplash);
+        runtime.Scenes.Register(PreloaderName, s => BuildPreloader(s, autoplay));
     }
 
     /// <summary>The title card; after its time the preloader follows.</summary>
     public static void BuildSplash(Scene scene)
     {
-        PersistentRoot.Compose(scene.runtime);
+        PersistentRoot.Compose(scene.Runtime);
         var canvas = Room(scene);
         var title = Widgets.Rect("Title", canvas, 640f, 120f, 0f, 150f);
         Widgets.Label(title, Title, 88, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
         var promise = Widgets.Rect("Promise", canvas, 560f, 100f, 0f, 30f);
         var text = Widgets.Label(promise, Promise, 32, Palette.Ink, TextAnchor.UpperCenter);
-        text.wrap = true;
+        text.Wrap = true;
         PopUps(scene);
         new SceneObject("Splash", scene).AddComponent<Splash>();
     }
@@ -48,7 +48,7 @@ public static class StartupScenes
     /// <summary>The loading room: the title, the bar and the window manager; the preloader starts the game.</summary>
     public static void BuildPreloader(Scene scene, AutoPlay? autoplay = null)
     {
-        PersistentRoot.Compose(scene.runtime);
+        PersistentRoot.Compose(scene.Runtime);
         var canvas = Room(scene);
         var title = Widgets.Rect("Title", canvas, 640f, 100f, 0f, 150f);
         Widgets.Label(title, Title, 64, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
@@ -56,9 +56,9 @@ public static class StartupScenes
         Widgets.Label(caption, LoadingCaption, 28, Palette.Ink, TextAnchor.MiddleCenter);
         var track = Widgets.Rect("LoadingTrack", canvas, BarSize.X, BarSize.Y, 0f, BarY);
         Widgets.Shape(track, Palette.Track, BarSize.Y / 2f);
-        var fillObject = Widgets.Rect("LoadingBar", track.transform, BarSize.X, BarSize.Y);
+        var fillObject = Widgets.Rect("LoadingBar", track.Transform, BarSize.X, BarSize.Y);
         var bar = Widgets.Shape(fillObject, Palette.Accent, BarSize.Y / 2f);
-        bar.fillAmount = 0f;
+        bar.FillAmount = 0f;
         PopUps(scene);
         var preloader = new SceneObject("Preloader", scene);
         preloader.AddComponent<Preloader>(p =>
@@ -75,22 +75,22 @@ public static class StartupScenes
     /// <summary>The cream room with the brook across its lower half; returns the canvas.</summary>
     private static Transform Room(Scene scene)
     {
-        UiSystem.Of(scene.runtime);
+        UiSystem.Of(scene.Runtime);
         var canvas = new SceneObject(MainScene.CanvasName, scene, rect: true);
-        canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+        canvas.RectTransform.SizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
         RectAnchor.Pin(canvas, AxisAnchor.Stretch);
-        var back = Widgets.Rect("Backdrop", canvas.transform, CanvasSize.Width, CanvasSize.Height);
+        var back = Widgets.Rect("Backdrop", canvas.Transform, CanvasSize.Width, CanvasSize.Height);
         Widgets.Shape(back, Palette.Background);
         RectAnchor.Pin(back, AxisAnchor.Stretch);
         // The title and the bar stay in the middle; on a short canvas the edges of the brook and the
         // blobs are cut, and nothing comes nearer the texts.
         // Three long bands, staggered like water lines, in the backdrop's quiet greens.
-        Band(back.transform, "BrookHigh", -90f, -330f, 620f, Palette.BackdropSage);
-        Band(back.transform, "BrookMiddle", 70f, -400f, 700f, Palette.Counsellor);
-        Band(back.transform, "BrookLow", -40f, -470f, 560f, Palette.BackdropSage);
-        Blob(back.transform, "SandHigh", -250f, 460f, 220f, Palette.BackdropSand);
-        Blob(back.transform, "SageHigh", 280f, 380f, 150f, Palette.BackdropSage);
-        return canvas.transform;
+        Band(back.Transform, "BrookHigh", -90f, -330f, 620f, Palette.BackdropSage);
+        Band(back.Transform, "BrookMiddle", 70f, -400f, 700f, Palette.Counsellor);
+        Band(back.Transform, "BrookLow", -40f, -470f, 560f, Palette.BackdropSage);
+        Blob(back.Transform, "SandHigh", -250f, 460f, 220f, Palette.BackdropSand);
+        Blob(back.Transform, "SageHigh", 280f, 380f, 150f, Palette.BackdropSage);
+        return canvas.Transform;
     }
 
     private static void Band(Transform parent, string name, float x, float y, float width, Color color)

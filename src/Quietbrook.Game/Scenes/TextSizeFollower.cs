@@ -33,7 +33,7 @@ public sealed class TextSizeFollower : Component
 
     protected override void Start()
     {
-        _settings = ComfortSettings.Of(runtime);
+        _settings = ComfortSettings.Of(Runtime);
         _settings.Changed += Apply;
         Apply();
     }
@@ -49,7 +49,7 @@ public sealed class TextSizeFollower : Component
     /// <summary>Applies the present text size now.</summary>
     public void Apply()
     {
-        var s = _settings ?? ComfortSettings.Of(runtime);
+        var s = _settings ?? ComfortSettings.Of(Runtime);
         if (fit != null)
         {
             // Larger letters need more lines as well as taller ones: the room grows with the square,
@@ -65,9 +65,9 @@ public sealed class TextSizeFollower : Component
             if (barCaption != null)
             {
                 // The caption grows with the rest; the stack above the buttons makes room for it.
-                barCaption.fontSize = s.Scaled(barCaptionSize);
-                var rect = barCaption.sceneObject.rectTransform;
-                rect.sizeDelta = new System.Numerics.Vector2(rect.sizeDelta.X, MathF.Round(barCaptionHeight * s.textScale));
+                barCaption.FontSize = s.Scaled(barCaptionSize);
+                var rect = barCaption.SceneObject.RectTransform;
+                rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, MathF.Round(barCaptionHeight * s.textScale));
             }
             fit.Refit();
         }

@@ -64,58 +64,58 @@ public static class WidgetDemoScene
     public static void Build(Scene scene, int bubbles = 50)
     {
         var canvas = new SceneObject("Canvas", scene, rect: true);
-        canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+        canvas.RectTransform.SizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
         // On a short canvas the header and the bar keep to the top, the hint and the replies to the
         // bottom, and the chat between them is shorter.
         RectAnchor.Pin(canvas, AxisAnchor.Stretch);
-        var background = Box("Background", canvas.transform, Vector2.Zero, new Vector2(CanvasSize.Width, CanvasSize.Height));
-        background.color = Background;
-        RectAnchor.Pin(background.sceneObject, AxisAnchor.Stretch);
+        var background = Box("Background", canvas.Transform, Vector2.Zero, new Vector2(CanvasSize.Width, CanvasSize.Height));
+        background.Color = Background;
+        RectAnchor.Pin(background.SceneObject, AxisAnchor.Stretch);
 
-        var header = Box("Header", canvas.transform, new Vector2(0f, 580f), new Vector2(CanvasSize.Width, 120f));
-        header.color = Header;
-        RectAnchor.Pin(header.sceneObject, AxisAnchor.Max);
-        Label("Title", header.transform, new Vector2(-20f, 14f), new Vector2(620f, 50f), "Quietbrook", 44, Color.White, bold: true, TextAnchor.MiddleLeft);
-        Label("Subtitle", header.transform, new Vector2(-20f, -30f), new Vector2(620f, 34f), "Patient 1 · widget demo", 26, Color.Hex("#D6ECE7"), bold: false, TextAnchor.MiddleLeft);
-        var icon = Box("Icon", header.transform, Icon - new Vector2(0f, 580f), new Vector2(72f, 72f));
-        icon.texture = "textures/bubble-icon.png";
-        icon.color = Color.Hex("#F3D9A4");
+        var header = Box("Header", canvas.Transform, new Vector2(0f, 580f), new Vector2(CanvasSize.Width, 120f));
+        header.Color = Header;
+        RectAnchor.Pin(header.SceneObject, AxisAnchor.Max);
+        Label("Title", header.Transform, new Vector2(-20f, 14f), new Vector2(620f, 50f), "Quietbrook", 44, Color.White, bold: true, TextAnchor.MiddleLeft);
+        Label("Subtitle", header.Transform, new Vector2(-20f, -30f), new Vector2(620f, 34f), "Patient 1 · widget demo", 26, Color.Hex("#D6ECE7"), bold: false, TextAnchor.MiddleLeft);
+        var icon = Box("Icon", header.Transform, Icon - new Vector2(0f, 580f), new Vector2(72f, 72f));
+        icon.Texture = "textures/bubble-icon.png";
+        icon.Color = Color.Hex("#F3D9A4");
 
-        var track = Box("ProgressTrack", canvas.transform, new Vector2(0f, 495f), new Vector2(640f, 18f), 9f);
-        track.color = Track;
-        RectAnchor.Pin(track.sceneObject, AxisAnchor.Max);
-        var fill = Box("ProgressFill", canvas.transform, new Vector2(0f, 495f), new Vector2(640f, 18f), 9f);
-        fill.color = Progress;
-        RectAnchor.Pin(fill.sceneObject, AxisAnchor.Max);
-        fill.fillAmount = 0.25f;
+        var track = Box("ProgressTrack", canvas.Transform, new Vector2(0f, 495f), new Vector2(640f, 18f), 9f);
+        track.Color = Track;
+        RectAnchor.Pin(track.SceneObject, AxisAnchor.Max);
+        var fill = Box("ProgressFill", canvas.Transform, new Vector2(0f, 495f), new Vector2(640f, 18f), 9f);
+        fill.Color = Progress;
+        RectAnchor.Pin(fill.SceneObject, AxisAnchor.Max);
+        fill.FillAmount = 0.25f;
 
-        var view = new SceneObject("ChatView", canvas.transform);
-        view.rectTransform.sizeDelta = ChatSize;
-        view.transform.localPosition = new Vector3(ChatCentre, 0f);
+        var view = new SceneObject("ChatView", canvas.Transform);
+        view.RectTransform.SizeDelta = ChatSize;
+        view.Transform.LocalPosition = new Vector3(ChatCentre, 0f);
         var scroll = view.AddComponent<ScrollRect>();
-        var content = new SceneObject("Content", view.transform);
-        content.rectTransform.pivot = new Vector2(0.5f, 1f);
-        content.rectTransform.sizeDelta = new Vector2(ChatSize.X, 0f);
-        content.transform.localPosition = new Vector3(0f, ChatSize.Y / 2f, 0f);
+        var content = new SceneObject("Content", view.Transform);
+        content.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        content.RectTransform.SizeDelta = new Vector2(ChatSize.X, 0f);
+        content.Transform.LocalPosition = new Vector3(0f, ChatSize.Y / 2f, 0f);
         RectAnchor.Pin(view, AxisAnchor.Stretch);
         RectAnchor.Pin(content, AxisAnchor.Max);
         var column = content.AddComponent<VerticalLayout>();
-        column.spacing = 14f;
-        column.padding = new Padding(0f, 0f, 16f, 16f);
-        column.fitHeight = true;
+        column.Spacing = 14f;
+        column.Padding = new Padding(0f, 0f, 16f, 16f);
+        column.FitHeight = true;
         // Each bubble places itself left or right by its pivot.
-        column.childAlignment = HorizontalAlignment.Keep;
-        scroll.content = content.rectTransform;
+        column.ChildAlignment = HorizontalAlignment.Keep;
+        scroll.Content = content.RectTransform;
 
-        var hint = new SceneObject("Hint", canvas.transform);
-        hint.rectTransform.sizeDelta = new Vector2(600f, 40f);
-        hint.transform.localPosition = new Vector3(0f, -355f, 0f);
+        var hint = new SceneObject("Hint", canvas.Transform);
+        hint.RectTransform.SizeDelta = new Vector2(600f, 40f);
+        hint.Transform.LocalPosition = new Vector3(0f, -355f, 0f);
         var hintGroup = hint.AddComponent<CanvasGroup>();
         RectAnchor.Pin(hint, AxisAnchor.Min);
-        Label("HintText", hint.transform, Vector2.Zero, new Vector2(600f, 40f), "Choose a reply", 28, Ink, bold: false, TextAnchor.MiddleCenter);
+        Label("HintText", hint.Transform, Vector2.Zero, new Vector2(600f, 40f), "Choose a reply", 28, Ink, bold: false, TextAnchor.MiddleCenter);
 
         var chat = canvas.AddComponent<DemoChat>();
-        chat.content = content.transform;
+        chat.content = content.Transform;
         chat.scroll = scroll;
         chat.fill = fill;
         chat.hint = hintGroup;
@@ -124,49 +124,49 @@ public static class WidgetDemoScene
             chat.AddBubble(Lines[i % Lines.Length], patient: i % 2 == 0, typed: false);
         }
 
-        ReplyButton("ReplyLeft", canvas.transform, LeftButton, Header, "I hear you.", chat, patientAnswer: "Thank you. It helps to say it out loud.");
-        ReplyButton("ReplyRight", canvas.transform, RightButton, Accent, "Tell me more.", chat, patientAnswer: "Where do I even start… maybe with the mornings.");
+        ReplyButton("ReplyLeft", canvas.Transform, LeftButton, Header, "I hear you.", chat, patientAnswer: "Thank you. It helps to say it out loud.");
+        ReplyButton("ReplyRight", canvas.Transform, RightButton, Accent, "Tell me more.", chat, patientAnswer: "Where do I even start… maybe with the mornings.");
     }
 
     private static Image Box(string name, Transform parent, Vector2 at, Vector2 size, float radius = 0f)
     {
         var o = new SceneObject(name, parent);
-        o.rectTransform.sizeDelta = size;
-        o.transform.localPosition = new Vector3(at, 0f);
+        o.RectTransform.SizeDelta = size;
+        o.Transform.LocalPosition = new Vector3(at, 0f);
         var image = o.AddComponent<Image>();
-        image.cornerRadius = radius;
+        image.CornerRadius = radius;
         return image;
     }
 
     private static Text Label(string name, Transform parent, Vector2 at, Vector2 size, string s, int fontSize, Color color, bool bold, TextAnchor align)
     {
         var o = new SceneObject(name, parent);
-        o.rectTransform.sizeDelta = size;
-        o.transform.localPosition = new Vector3(at, 0f);
+        o.RectTransform.SizeDelta = size;
+        o.Transform.LocalPosition = new Vector3(at, 0f);
         var t = o.AddComponent<Text>();
-        t.text = s;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.bold = bold;
-        t.alignment = align;
+        t.Value = s;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Bold = bold;
+        t.Alignment = align;
         return t;
     }
 
     private static void ReplyButton(string name, Transform parent, Vector2 at, Color color, string caption, DemoChat chat, string patientAnswer)
     {
         var image = Box(name, parent, at, ButtonSize, 28f);
-        image.color = color;
-        RectAnchor.Pin(image.sceneObject, AxisAnchor.Min);
-        var button = image.sceneObject.AddComponent<Button>();
-        Label("Caption", image.transform, Vector2.Zero, ButtonSize, caption, 32, Color.White, bold: true, TextAnchor.MiddleCenter).wrap = false;
-        var t = image.transform;
-        button.onPointerDown.AddBinding(() =>
+        image.Color = color;
+        RectAnchor.Pin(image.SceneObject, AxisAnchor.Min);
+        var button = image.SceneObject.AddComponent<Button>();
+        Label("Caption", image.Transform, Vector2.Zero, ButtonSize, caption, 32, Color.White, bold: true, TextAnchor.MiddleCenter).Wrap = false;
+        var t = image.Transform;
+        button.OnPointerDown.AddBinding(() =>
         {
-            t.SceneObject.runtime.tweens.Kill(t);
-            t.localScale = Vector3.One;
+            t.SceneObject.Runtime.Tweens.Kill(t);
+            t.LocalScale = Vector3.One;
             t.PunchScale(new Vector3(0.08f, -0.06f, 0f), 0.3f, 6);
         });
-        button.onClick.AddBinding(() => chat.Answer(caption, patientAnswer));
+        button.OnClick.AddBinding(() => chat.Answer(caption, patientAnswer));
     }
 
     /// <summary>Adds bubbles, keeps the newest in view and runs the bar and the hint.</summary>
@@ -203,27 +203,27 @@ public static class WidgetDemoScene
         public void AddBubble(string s, bool patient, bool typed)
         {
             var b = new SceneObject($"Bubble{_count++}", content);
-            b.rectTransform.pivot = new Vector2(patient ? 0f : 1f, 1f);
-            b.transform.localPosition = new Vector3(patient ? -ChatSize.X / 2f + 16f : ChatSize.X / 2f - 16f, 0f, 0f);
+            b.RectTransform.Pivot = new Vector2(patient ? 0f : 1f, 1f);
+            b.Transform.LocalPosition = new Vector3(patient ? -ChatSize.X / 2f + 16f : ChatSize.X / 2f - 16f, 0f, 0f);
             var bg = b.AddComponent<Image>();
-            bg.color = patient ? PatientBubble : CounsellorBubble;
-            bg.cornerRadius = 22f;
+            bg.Color = patient ? PatientBubble : CounsellorBubble;
+            bg.CornerRadius = 22f;
             var layout = b.AddComponent<VerticalLayout>();
-            layout.padding = new Padding(22f, 22f, 12f, 14f);
-            layout.fitWidth = true;
-            layout.fitHeight = true;
-            layout.controlChildWidth = true;
-            layout.maxWidth = 520f;
-            var t = new SceneObject("Text", b.transform).AddComponent<Text>();
-            t.fontSize = 30;
-            t.color = Ink;
+            layout.Padding = new Padding(22f, 22f, 12f, 14f);
+            layout.FitWidth = true;
+            layout.FitHeight = true;
+            layout.ControlChildWidth = true;
+            layout.MaxWidth = 520f;
+            var t = new SceneObject("Text", b.Transform).AddComponent<Text>();
+            t.FontSize = 30;
+            t.Color = Ink;
             if (typed)
             {
-                t.sceneObject.AddComponent<TypewriterText>().ShowText(s, -1f);
+                t.SceneObject.AddComponent<TypewriterText>().ShowText(s, -1f);
             }
             else
             {
-                t.text = s;
+                t.Value = s;
             }
             if (_started)
             {
@@ -234,8 +234,8 @@ public static class WidgetDemoScene
         private IEnumerator PushToBottom()
         {
             yield return Wait.EndOfFrame;
-            scroll.verticalNormalizedPosition = 0f;
-            LayoutRebuilder.ForceRebuildLayoutImmediate(scroll.sceneObject.rectTransform);
+            scroll.VerticalNormalizedPosition = 0f;
+            LayoutRebuilder.ForceRebuildLayoutImmediate(scroll.SceneObject.RectTransform);
         }
     }
 }

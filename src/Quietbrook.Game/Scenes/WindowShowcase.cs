@@ -17,8 +17,8 @@ public static class WindowShowcase
     {
         foreach (var template in WindowTemplates.All())
         {
-            var window = template.name;
-            runtime.scenes.Register(Prefix + window, s =>
+            var window = template.Name;
+            runtime.Scenes.Register(Prefix + window, s =>
             {
                 MainScene.Build(s);
                 new SceneObject("Showcase", s).AddComponent<Opener>(o => o.window = window);
@@ -33,18 +33,18 @@ public static class WindowShowcase
         // The board waits: no start window, no conversation; what the window raises still reaches it.
         protected override void Awake()
         {
-            var board = runtime.Find("Board")?.GetComponent<Gameplay.Board>();
+            var board = Runtime.Find("Board")?.GetComponent<Gameplay.Board>();
             if (board != null)
             {
-                board.enabled = false;
+                board.Enabled = false;
             }
         }
 
         protected override void Start()
         {
             // With the board waiting nobody else names the patient in the top bar.
-            runtime.Find("TopPanel")?.GetComponent<TopPanel>()?.init();
-            runtime.Find("PopUpManager")?.GetComponent<PopUpManager>()?.show(window, false, null, []);
+            Runtime.Find("TopPanel")?.GetComponent<TopPanel>()?.init();
+            Runtime.Find("PopUpManager")?.GetComponent<PopUpManager>()?.show(window, false, null, []);
         }
     }
 }

@@ -26,12 +26,12 @@ public static partial class WindowTemplates
         var more = s.Button("ButtonOtherGame", NoLevelsButton, primary: false);
         // Under the ways on, which stay in reach however long the profile grows; it scrolls into view.
         var profileTitle = s.Body("");
-        profileTitle.sceneObject.name = "ProfileTitle";
-        profileTitle.bold = true;
+        profileTitle.SceneObject.Name = "ProfileTitle";
+        profileTitle.Bold = true;
         var profile = s.Body("");
-        profile.sceneObject.name = "Profile";
-        profile.fontSize = ReviewTextSize;
-        profile.alignment = TextAnchor.UpperLeft;
+        profile.SceneObject.Name = "Profile";
+        profile.FontSize = ReviewTextSize;
+        profile.Alignment = TextAnchor.UpperLeft;
         var w = s.Finish<NoMoreLevels>(w =>
         {
             w.mainButton = read.button;

@@ -55,32 +55,32 @@ public static partial class WindowTemplates
         var s = new Shell(parent, FactoryPanel.REVIEW, panelWidth: ReviewWidth, panelY: ReviewY);
         s.Title(ReviewTitle);
         var view = new SceneObject("List", s.panel);
-        view.rectTransform.sizeDelta = new Vector2(s.inner, ReviewListHeight);
+        view.RectTransform.SizeDelta = new Vector2(s.inner, ReviewListHeight);
         var scroll = view.AddComponent<ScrollRect>();
-        var content = new SceneObject("Content", view.transform);
-        content.rectTransform.sizeDelta = new Vector2(s.inner, 0f);
-        content.rectTransform.pivot = new Vector2(0.5f, 1f);
-        content.transform.localPosition = new Vector3(0f, ReviewListHeight / 2f, 0f);
+        var content = new SceneObject("Content", view.Transform);
+        content.RectTransform.SizeDelta = new Vector2(s.inner, 0f);
+        content.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        content.Transform.LocalPosition = new Vector3(0f, ReviewListHeight / 2f, 0f);
         var column = content.AddComponent<VerticalLayout>();
-        column.fitHeight = true;
-        column.spacing = 10f;
-        column.padding = new Padding(0f, 0f, 4f, 24f);
-        scroll.content = content.rectTransform;
+        column.FitHeight = true;
+        column.Spacing = 10f;
+        column.Padding = new Padding(0f, 0f, 4f, 24f);
+        scroll.Content = content.RectTransform;
         // At the list's right edge, clear of its rows: a thumb that shows there is more, and where.
         ListEdges.Attach(scroll, s.inner / 2f - ScrollTrackWidth / 2f, ReviewListHeight, Secondary, InkSoft);
         Shell.Yielding(scroll, ReviewListLeast);
         var hint = Shell.Label("Hint", s.panel, new Vector2(s.inner, 30f), ReviewHint, ReviewNoteSize, ReviewNote, bold: false);
-        hint.alignment = TextAnchor.UpperCenter;
+        hint.Alignment = TextAnchor.UpperCenter;
         var close = s.Button("ButtonClose", ReviewClose, primary: true);
         var width = s.inner - ScrollTrackWidth - 16f;
         var w = s.Finish<ReviewWindow>(w =>
         {
             w.scroll = scroll;
             w.mainButton = close.button;
-            w.sceneObject.GetComponent<TextScale>()!.sizedElsewhere = content.transform;
+            w.SceneObject.GetComponent<TextScale>()!.sizedElsewhere = content.Transform;
             // The entries follow the player's text size; they are made when the review opens.
-            w.makeEntry = (list, entry) => ReviewEntryRows(list, entry, width, ComfortSettings.Of(w.runtime));
-            w.makeProfile = (list, lines) => ReviewProfileRows(list, lines, width, ComfortSettings.Of(w.runtime));
+            w.makeEntry = (list, entry) => ReviewEntryRows(list, entry, width, ComfortSettings.Of(w.Runtime));
+            w.makeProfile = (list, lines) => ReviewProfileRows(list, lines, width, ComfortSettings.Of(w.Runtime));
             // Over the win or lose window, which already dims the game.
             w.countFade = 0.15f;
         });
@@ -96,8 +96,8 @@ public static partial class WindowTemplates
             Row(list, i == 0 ? "ProfileTitle" : "Profile", lines[i], comfort.Scaled(i == 0 ? ReviewTextSize : ReviewNoteSize), Ink, bold: i == 0, width);
         }
         var rule = new SceneObject("ProfileRule", list);
-        rule.rectTransform.sizeDelta = new Vector2(width, 6f);
-        rule.AddComponent<Image>().color = Secondary;
+        rule.RectTransform.SizeDelta = new Vector2(width, 6f);
+        rule.AddComponent<Image>().Color = Secondary;
     }
 
     // One entry: the patient's line, the reply chosen, the better one after a wrong choice, the note; a thin rule after.
@@ -125,15 +125,15 @@ public static partial class WindowTemplates
             Row(list, "Note", entry.note, comfort.Scaled(ReviewNoteSize), ReviewNote, bold: false, width);
         }
         var rule = new SceneObject("Rule", list);
-        rule.rectTransform.sizeDelta = new Vector2(width, 3f);
+        rule.RectTransform.SizeDelta = new Vector2(width, 3f);
         var line = rule.AddComponent<Image>();
-        line.color = Secondary;
+        line.Color = Secondary;
     }
 
     private static void Row(Transform list, string name, string text, int size, Color color, bool bold, float width)
     {
         var t = Shell.Label(name, list, new Vector2(width, 30f), text, size, color, bold);
-        t.alignment = TextAnchor.UpperLeft;
+        t.Alignment = TextAnchor.UpperLeft;
     }
 
     private static SceneObject Support(Transform parent)
@@ -141,7 +141,7 @@ public static partial class WindowTemplates
         var s = new Shell(parent, FactoryPanel.SUPPORT, panelWidth: ReviewWidth, panelY: ReviewY + 40f);
         s.Title(SupportWindow.Title);
         var body = Shell.Label("Text", s.panel, new Vector2(s.inner, 44f), SupportWindow.Text, SupportTextSize, Ink, bold: false);
-        body.alignment = TextAnchor.UpperLeft;
+        body.Alignment = TextAnchor.UpperLeft;
         var close = s.Button("ButtonClose", SupportWindow.CloseButton, primary: true);
         var helpline = s.Button("ButtonHelpline", SupportWindow.HelplineButton, primary: false);
         var w = s.Finish<SupportWindow>(w => w.mainButton = close.button);

@@ -51,7 +51,7 @@ public static partial class WindowTemplates
         s.Title(ConsentTitle);
         s.Body(ConsentText);
         var note = s.Body(ConsentNote);
-        note.fontSize = 26;
+        note.FontSize = 26;
         var ok = s.Button("ButtonOk", ConsentOkButton, primary: true);
         var no = s.Button("ButtonNo", ConsentNoButton, primary: false);
         var w = s.Finish<AdsRequest>(w => w.mainButton = ok.button);
@@ -66,62 +66,62 @@ public static partial class WindowTemplates
         // The advertisement is one part of the body: on a short canvas its picture shrinks, and then
         // it hides whole, badge and all, before the question or a button leaves the view.
         var ad = new SceneObject("Ad", s.panel);
-        ad.rectTransform.sizeDelta = new Vector2(AdImageWidth, 0f);
+        ad.RectTransform.SizeDelta = new Vector2(AdImageWidth, 0f);
         var adLayout = ad.AddComponent<VerticalLayout>();
-        adLayout.spacing = 12f;
-        adLayout.childAlignment = HorizontalAlignment.Center;
-        adLayout.fitHeight = true;
-        var panel = ad.transform;
+        adLayout.Spacing = 12f;
+        adLayout.ChildAlignment = HorizontalAlignment.Center;
+        adLayout.FitHeight = true;
+        var panel = ad.Transform;
 
         var headlineObject = new SceneObject("AdHeadline", panel);
-        headlineObject.rectTransform.sizeDelta = new Vector2(AdImageWidth, 40f);
+        headlineObject.RectTransform.SizeDelta = new Vector2(AdImageWidth, 40f);
         var headline = headlineObject.AddComponent<Text>();
-        headline.fontSize = 28;
-        headline.bold = true;
-        headline.wrap = true;
-        headline.color = Ink;
-        headline.alignment = TextAnchor.MiddleLeft;
+        headline.FontSize = 28;
+        headline.Bold = true;
+        headline.Wrap = true;
+        headline.Color = Ink;
+        headline.Alignment = TextAnchor.MiddleLeft;
 
         var imageObject = new SceneObject("AdImage", panel);
-        imageObject.rectTransform.sizeDelta = new Vector2(AdImageWidth, AdImageWidth / 1.91f);
+        imageObject.RectTransform.SizeDelta = new Vector2(AdImageWidth, AdImageWidth / 1.91f);
         var image = imageObject.AddComponent<Image>();
-        image.color = Color.White;
-        image.raycastTarget = true;
-        var fitter = imageObject.AddComponent<AspectRatioFitter>(f => f.aspectRatio = 1.91f);
+        image.Color = Color.White;
+        image.RaycastTarget = true;
+        var fitter = imageObject.AddComponent<AspectRatioFitter>(f => f.AspectRatio = 1.91f);
         LayoutElement.Declare(imageObject, AdImageLeast, 0);
         // The badge says plainly that this is an advertisement; it sits on the image's top-left corner.
-        var badge = new SceneObject("AdBadge", imageObject.transform);
-        badge.rectTransform.sizeDelta = new Vector2(60f, 36f);
+        var badge = new SceneObject("AdBadge", imageObject.Transform);
+        badge.RectTransform.SizeDelta = new Vector2(60f, 36f);
         Corner(badge, left: true);
         var badgeBack = badge.AddComponent<Image>();
-        badgeBack.color = Ink;
-        badgeBack.cornerRadius = 6f;
-        var badgeTextObject = new SceneObject("Text", badge.transform);
-        badgeTextObject.rectTransform.sizeDelta = new Vector2(60f, 36f);
+        badgeBack.Color = Ink;
+        badgeBack.CornerRadius = 6f;
+        var badgeTextObject = new SceneObject("Text", badge.Transform);
+        badgeTextObject.RectTransform.SizeDelta = new Vector2(60f, 36f);
         var badgeText = badgeTextObject.AddComponent<Text>();
-        badgeText.text = AdBadge;
-        badgeText.fontSize = Layout.SmallestText;
-        badgeText.bold = true;
-        badgeText.color = Color.White;
-        badgeText.alignment = TextAnchor.MiddleCenter;
-        var choicesObject = new SceneObject("AdChoices", imageObject.transform);
-        choicesObject.rectTransform.sizeDelta = new Vector2(30f, 30f);
+        badgeText.Value = AdBadge;
+        badgeText.FontSize = Layout.SmallestText;
+        badgeText.Bold = true;
+        badgeText.Color = Color.White;
+        badgeText.Alignment = TextAnchor.MiddleCenter;
+        var choicesObject = new SceneObject("AdChoices", imageObject.Transform);
+        choicesObject.RectTransform.SizeDelta = new Vector2(30f, 30f);
         Corner(choicesObject, left: false);
         var choices = choicesObject.AddComponent<Image>();
-        choices.color = Color.White;
-        choices.raycastTarget = true;
+        choices.Color = Color.White;
+        choices.RaycastTarget = true;
 
         var actionObject = new SceneObject("AdCallToAction", panel);
-        actionObject.rectTransform.sizeDelta = new Vector2(AdImageWidth, 40f);
+        actionObject.RectTransform.SizeDelta = new Vector2(AdImageWidth, 40f);
         var action = actionObject.AddComponent<Text>();
-        action.fontSize = 28;
-        action.bold = true;
-        action.wrap = true;
-        action.color = Ink;
-        action.alignment = TextAnchor.MiddleRight;
-        action.raycastTarget = true;
+        action.FontSize = 28;
+        action.Bold = true;
+        action.Wrap = true;
+        action.Color = Ink;
+        action.Alignment = TextAnchor.MiddleRight;
+        action.RaycastTarget = true;
 
-        Shell.GivesWay(ad, 40f + 40f + AdImageLeast + 2f * adLayout.spacing);
+        Shell.GivesWay(ad, 40f + 40f + AdImageLeast + 2f * adLayout.Spacing);
 
         // The question is heard before the advertisement laid out above it.
         headlineObject.AddComponent<Voice.SpokenLast>();
@@ -136,7 +136,7 @@ public static partial class WindowTemplates
             w._headlineText = headline;
             w._bodyImage = image;
             w._bodyImageFitter = fitter;
-            w._adBadge = badge.transform;
+            w._adBadge = badge.Transform;
             w._adChoices = choices;
             w._callActionText = action;
             // Enter keeps the player in the game: leaving takes a deliberate press.
@@ -154,9 +154,9 @@ public static partial class WindowTemplates
     private static void Corner(SceneObject o, bool left)
     {
         var a = o.AddComponent<RectAnchor>();
-        a.horizontal = left ? AxisAnchor.Min : AxisAnchor.Max;
-        a.vertical = AxisAnchor.Max;
-        a.margins = new Padding(8f, 8f, 8f, 0f);
+        a.Horizontal = left ? AxisAnchor.Min : AxisAnchor.Max;
+        a.Vertical = AxisAnchor.Max;
+        a.Margins = new Padding(8f, 8f, 8f, 0f);
     }
 
     private static SceneObject OfferMoreLevelsWindow(Transform parent)

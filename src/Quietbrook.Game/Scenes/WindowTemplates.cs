@@ -109,7 +109,7 @@ public static partial class WindowTemplates
         s.Title(WinTitle);
         var body = s.Body(WinText);
         var firstTries = s.Body("");
-        firstTries.sceneObject.name = "FirstTries";
+        firstTries.SceneObject.Name = "FirstTries";
         var next = s.Button("ButtonNext", WinButton, primary: true);
         AddReviewButton(s);
         AddSupportButton(s, levelPlayed: true);
@@ -152,10 +152,10 @@ public static partial class WindowTemplates
     {
         var s = new Shell(parent, FactoryPanel.PopUpText, panelWidth: 560f, panelY: ToastY + 40f);
         var text = s.Body("");
-        text.color = Ink;
+        text.Color = Ink;
         var wayOn = s.Body("");
-        wayOn.color = Ink;
-        wayOn.fontSize = 28;
+        wayOn.Color = Ink;
+        wayOn.FontSize = 28;
         s.Finish<PopUpText>(w =>
         {
             w.text = text;
@@ -171,7 +171,7 @@ public static partial class WindowTemplates
         var s = new Shell(parent, FactoryPanel.LOADER, panelWidth: 360f, panelY: ToastY);
         var text = s.Body(LoaderText);
         // It breathes, but never so faint that it cannot be read.
-        text.color = Ink;
+        text.Color = Ink;
         text.Fade(Palette.LoaderFaintest, 0.7f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         s.Finish<Loader>(w => w.countFade = 0.15f);
         return s.root;
@@ -205,35 +205,35 @@ public static partial class WindowTemplates
         public Shell(Transform parent, string name, float panelWidth = PanelWidth, float panelY = 40f)
         {
             root = new SceneObject(name, parent);
-            root.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+            root.RectTransform.SizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
             RectAnchor.Pin(root, AxisAnchor.Stretch);
             root.AddComponent<CanvasWidthFill>();
             _group = root.AddComponent<CanvasGroup>();
 
-            var fade = new SceneObject("fade", root.transform);
-            fade.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+            var fade = new SceneObject("fade", root.Transform);
+            fade.RectTransform.SizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
             RectAnchor.Pin(fade, AxisAnchor.Stretch);
             fade.AddComponent<CanvasWidthFill>();
             _fade = fade.AddComponent<Image>();
-            _fade.color = Dim;
-            _fade.raycastTarget = true;
+            _fade.Color = Dim;
+            _fade.RaycastTarget = true;
 
-            _panel = new SceneObject("Panel", root.transform);
-            _panel.rectTransform.sizeDelta = new Vector2(panelWidth, 200f);
-            _panel.transform.localPosition = new Vector3(0f, panelY, 0f);
+            _panel = new SceneObject("Panel", root.Transform);
+            _panel.RectTransform.SizeDelta = new Vector2(panelWidth, 200f);
+            _panel.Transform.LocalPosition = new Vector3(0f, panelY, 0f);
             var back = _panel.AddComponent<Image>();
-            back.color = Panel;
-            back.cornerRadius = PanelRadius;
-            back.raycastTarget = true;
+            back.Color = Panel;
+            back.CornerRadius = PanelRadius;
+            back.RaycastTarget = true;
             // The body keeps room for the focus ring inside its clip at both ends; the panel gives that room back.
             _panelLayout = _panel.AddComponent<VerticalLayout>();
-            _panelLayout.padding = new Padding(44f, 44f, PanelTop - PanelRoom.EdgeRoom, PanelBottom - PanelRoom.EdgeRoom);
-            _panelLayout.spacing = Spacing - PanelRoom.EdgeRoom;
-            _panelLayout.childAlignment = HorizontalAlignment.Center;
-            _panelLayout.fitHeight = true;
+            _panelLayout.Padding = new Padding(44f, 44f, PanelTop - PanelRoom.EdgeRoom, PanelBottom - PanelRoom.EdgeRoom);
+            _panelLayout.Spacing = Spacing - PanelRoom.EdgeRoom;
+            _panelLayout.ChildAlignment = HorizontalAlignment.Center;
+            _panelLayout.FitHeight = true;
             _anchor = PanelRoom.Anchor(_panel, panelY);
             _width = panelWidth;
-            _inner = panelWidth - _panelLayout.padding.horizontal;
+            _inner = panelWidth - _panelLayout.Padding.Horizontal;
         }
 
         public SceneObject root { get; }
@@ -249,10 +249,10 @@ public static partial class WindowTemplates
             var t = Label("Title", above, new Vector2(_inner, 60f), s, TitleSize, Ink, bold: true);
             // A short sand stroke under the title.
             var stroke = new SceneObject("Stroke", above);
-            stroke.rectTransform.sizeDelta = new Vector2(72f, 6f);
+            stroke.RectTransform.SizeDelta = new Vector2(72f, 6f);
             var line = stroke.AddComponent<Image>();
-            line.color = Secondary;
-            line.cornerRadius = 3f;
+            line.Color = Secondary;
+            line.CornerRadius = 3f;
             return t;
         }
 
@@ -269,31 +269,31 @@ public static partial class WindowTemplates
             {
                 // A little more air between the words and the first button.
                 _hasButton = true;
-                new SceneObject("Gap", row).rectTransform.sizeDelta = new Vector2(10f, 4f);
+                new SceneObject("Gap", row).RectTransform.SizeDelta = new Vector2(10f, 4f);
             }
             var o = new SceneObject(name, row);
             // Hidden whole while the body's edge would cut it.
             o.AddComponent<CanvasGroup>();
-            o.rectTransform.sizeDelta = new Vector2(ButtonWidth, height);
+            o.RectTransform.SizeDelta = new Vector2(ButtonWidth, height);
             if (!inBody)
             {
                 // On a short canvas a button comes down to as tall as its words need, once the gaps have closed.
                 LayoutElement.Declare(o, ButtonLeast, 0);
             }
             var image = o.AddComponent<Image>();
-            image.color = primary ? Primary : Secondary;
-            image.cornerRadius = height / 2f;
+            image.Color = primary ? Primary : Secondary;
+            image.CornerRadius = height / 2f;
             var button = o.AddComponent<Button>();
             var sound = o.AddComponent<ButtonSound>();
-            var text = Label("Caption", o.transform, new Vector2(ButtonWidth - 48f, height - 16f), caption, height < ButtonHeight ? ListCaptionSize : CaptionSize,
+            var text = Label("Caption", o.Transform, new Vector2(ButtonWidth - 48f, height - 16f), caption, height < ButtonHeight ? ListCaptionSize : CaptionSize,
                 primary ? PrimaryText : SecondaryText, bold: true);
-            text.alignment = TextAnchor.MiddleCenter;
+            text.Alignment = TextAnchor.MiddleCenter;
             return new WindowButton(o, button, sound);
         }
 
         /// <summary>A list in the body that gives way once the gaps have closed, down to its least height, before the body scrolls.</summary>
         public static void Yielding(ScrollRect list, float least) =>
-            LayoutElement.Declare(list.sceneObject, least, ListOrder);
+            LayoutElement.Declare(list.SceneObject, least, ListOrder);
 
         /// <summary>Body content that gives way before anything else, shrinking and then hiding, so that the window's own words and buttons stay in view.</summary>
         public static void GivesWay(SceneObject part, float least) =>
@@ -312,7 +312,7 @@ public static partial class WindowTemplates
             root.AddComponent<FocusReveal>(f =>
             {
                 f.scroll = body;
-                f.buttonsBelow = _footer?.transform;
+                f.buttonsBelow = _footer?.Transform;
             });
             return root.AddComponent<T>(w =>
             {
@@ -327,19 +327,19 @@ public static partial class WindowTemplates
         {
             if (_header == null)
             {
-                var pad = _panelLayout.padding;
-                _panelLayout.padding = new Padding(pad.left, pad.right, PanelTop, pad.bottom);
-                var o = new SceneObject("Header", _panel.transform);
-                o.rectTransform.sizeDelta = new Vector2(_inner, 0f);
+                var pad = _panelLayout.Padding;
+                _panelLayout.Padding = new Padding(pad.Left, pad.Right, PanelTop, pad.Bottom);
+                var o = new SceneObject("Header", _panel.Transform);
+                o.RectTransform.SizeDelta = new Vector2(_inner, 0f);
                 _header = o.AddComponent<VerticalLayout>();
-                _header.spacing = Spacing;
-                _header.childAlignment = HorizontalAlignment.Center;
-                _header.fitHeight = true;
+                _header.Spacing = Spacing;
+                _header.ChildAlignment = HorizontalAlignment.Center;
+                _header.FitHeight = true;
             }
-            return _header.transform;
+            return _header.Transform;
         }
 
-        private Transform Column() => (_body ?? MakeBody()).content!;
+        private Transform Column() => (_body ?? MakeBody()).Content!;
 
         // The row of buttons under the body: it never scrolls.
         private Transform Footer()
@@ -347,40 +347,40 @@ public static partial class WindowTemplates
             if (_footer == null)
             {
                 _ = _body ?? MakeBody();
-                var o = new SceneObject("Buttons", _panel.transform);
-                o.rectTransform.sizeDelta = new Vector2(_inner, 0f);
+                var o = new SceneObject("Buttons", _panel.Transform);
+                o.RectTransform.SizeDelta = new Vector2(_inner, 0f);
                 _footer = o.AddComponent<VerticalLayout>();
-                _footer.padding = new Padding(0f, 0f, 0f, PanelRoom.EdgeRoom);
-                _footer.spacing = Spacing;
-                _footer.minSpacing = PanelRoom.LeastSpacing;
+                _footer.Padding = new Padding(0f, 0f, 0f, PanelRoom.EdgeRoom);
+                _footer.Spacing = Spacing;
+                _footer.MinSpacing = PanelRoom.LeastSpacing;
                 // It gives way after the body's words have closed up, and before the body scrolls.
                 LayoutElement.Declare(o, 0f, FooterOrder);
-                _footer.childAlignment = HorizontalAlignment.Center;
-                _footer.fitHeight = true;
+                _footer.ChildAlignment = HorizontalAlignment.Center;
+                _footer.FitHeight = true;
             }
-            return _footer.transform;
+            return _footer.Transform;
         }
 
         private ScrollRect MakeBody()
         {
-            var view = new SceneObject("Body", _panel.transform);
-            view.rectTransform.sizeDelta = new Vector2(_width, 0f);
+            var view = new SceneObject("Body", _panel.Transform);
+            view.RectTransform.SizeDelta = new Vector2(_width, 0f);
             var scroll = view.AddComponent<ScrollRect>();
-            scroll.fitContent = true;
-            scroll.wholeRowsUpTo = ButtonHeight + 16f;
-            var content = new SceneObject("Column", view.transform);
-            content.rectTransform.sizeDelta = new Vector2(_inner, 0f);
-            content.rectTransform.pivot = new Vector2(0.5f, 1f);
+            scroll.FitContent = true;
+            scroll.WholeRowsUpTo = ButtonHeight + 16f;
+            var content = new SceneObject("Column", view.Transform);
+            content.RectTransform.SizeDelta = new Vector2(_inner, 0f);
+            content.RectTransform.Pivot = new Vector2(0.5f, 1f);
             var column = content.AddComponent<VerticalLayout>();
-            column.padding = new Padding(0f, 0f, PanelRoom.EdgeRoom, PanelRoom.EdgeRoom);
-            column.spacing = Spacing;
-            column.minSpacing = PanelRoom.LeastSpacing;
-            column.childAlignment = HorizontalAlignment.Center;
-            column.fitHeight = true;
-            scroll.content = content.rectTransform;
+            column.Padding = new Padding(0f, 0f, PanelRoom.EdgeRoom, PanelRoom.EdgeRoom);
+            column.Spacing = Spacing;
+            column.MinSpacing = PanelRoom.LeastSpacing;
+            column.ChildAlignment = HorizontalAlignment.Center;
+            column.FitHeight = true;
+            scroll.Content = content.RectTransform;
             // In the panel's right margin: a thumb that shows there is more, and where; only while it scrolls.
             // A long text scrolls past clipped; a button or a short line is hidden while cut.
-            ListEdges.Attach(scroll, _width / 2f - 22f, 0f, Secondary, InkSoft, clipRowsTallerThan: ButtonHeight + 16f).track!.sceneObject.SetActive(false);
+            ListEdges.Attach(scroll, _width / 2f - 22f, 0f, Secondary, InkSoft, clipRowsTallerThan: ButtonHeight + 16f).track!.SceneObject.SetActive(false);
             _body = scroll;
             return scroll;
         }
@@ -388,14 +388,14 @@ public static partial class WindowTemplates
         public static Text Label(string name, Transform parent, Vector2 size, string s, int fontSize, Color color, bool bold)
         {
             var o = new SceneObject(name, parent);
-            o.rectTransform.sizeDelta = size;
+            o.RectTransform.SizeDelta = size;
             var t = o.AddComponent<Text>();
-            t.text = s;
-            t.fontSize = fontSize;
-            t.color = color;
-            t.bold = bold;
-            t.wrap = true;
-            t.alignment = TextAnchor.UpperCenter;
+            t.Value = s;
+            t.FontSize = fontSize;
+            t.Color = color;
+            t.Bold = bold;
+            t.Wrap = true;
+            t.Alignment = TextAnchor.UpperCenter;
             return t;
         }
     }

@@ -28,23 +28,23 @@ internal sealed class AdInspector
         _root = Widgets.Rect("AdInspector", layer, 700f, 560f, 0f, 220f);
         Widgets.Shape(_root, Palette.Patient.WithAlpha(0.97f), 16f);
         RectAnchor.Pin(_root, AxisAnchor.Max);
-        var title = Widgets.Rect("Title", _root.transform, 660f, 40f, 0f, 250f);
+        var title = Widgets.Rect("Title", _root.Transform, 660f, 40f, 0f, 250f);
         Widgets.Label(title, "Ad inspector (F3)", 24, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
-        var body = Widgets.Rect("Lines", _root.transform, 660f, 480f, 0f, -30f);
+        var body = Widgets.Rect("Lines", _root.Transform, 660f, 480f, 0f, -30f);
         _text = Widgets.Label(body, "", 19, Palette.Ink, TextAnchor.UpperLeft);
-        _text.wrap = true;
+        _text.Wrap = true;
         _root.SetActive(false);
     }
 
-    public bool visible => _root.activeSelf;
+    public bool visible => _root.ActiveSelf;
 
     /// <summary>The text shown (for tests).</summary>
-    public string text => _text.text;
+    public string text => _text.Value;
 
     public void Toggle(double now, HouseAdNetwork? network)
     {
-        _root.SetActive(!_root.activeSelf);
-        if (_root.activeSelf)
+        _root.SetActive(!_root.ActiveSelf);
+        if (_root.ActiveSelf)
         {
             Refresh(now, network);
         }
@@ -52,7 +52,7 @@ internal sealed class AdInspector
 
     public void Step(double now, HouseAdNetwork? network)
     {
-        if (_root.activeSelf && now - _refreshedAt >= RefreshSeconds)
+        if (_root.ActiveSelf && now - _refreshedAt >= RefreshSeconds)
         {
             Refresh(now, network);
         }
@@ -69,8 +69,8 @@ internal sealed class AdInspector
         }
         else
         {
-            sb.Append(inv, $"Network: {HouseAdNetwork.ModeName(network.options.mode)}, seed {network.options.seed}, {network.requestCount} requests, {network.fullScreenShown} full-screen shown\n");
-            foreach (var r in network.records)
+            sb.Append(inv, $"Network: {HouseAdNetwork.ModeName(network.Options.Mode)}, seed {network.Options.Seed}, {network.RequestCount} requests, {network.FullScreenShown} full-screen shown\n");
+            foreach (var r in network.Records)
             {
                 sb.Append(r.ToString()).Append('\n');
             }
@@ -88,7 +88,7 @@ internal sealed class AdInspector
             sb.Append(inv, $"Banner {Unit(ads._bannerAd.adUnitId)}: {(ads._bannerAd.hasView ? "view held" : "none")}\n");
             sb.Append(inv, $"advertisingID: {(ads.advertisingID.Length > 0 ? ads.advertisingID : "(empty)")}\n");
         }
-        _text.text = sb.ToString();
+        _text.Value = sb.ToString();
     }
 
     private static string Unit(string id) => id.Length > 0 ? id : "(no unit)";

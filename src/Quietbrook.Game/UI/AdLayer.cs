@@ -78,7 +78,7 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
     public UI.ButtonSound? bannerButton => _banner?.button;
 
     /// <summary>Seconds the full-screen ad has been watched.</summary>
-    public double watched => _full?.Watched(runtime.time.unscaledTimeAsDouble) ?? 0;
+    public double watched => _full?.Watched(Runtime.Time.UnscaledTimeAsDouble) ?? 0;
 
     /// <summary>True while the inspector shows.</summary>
     public bool inspectorVisible => _inspector?.visible == true;
@@ -103,8 +103,8 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
         {
             return existing;
         }
-        var o = new SceneObject(ObjectName, runtime.scenes.persistent, rect: true);
-        o.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
+        var o = new SceneObject(ObjectName, runtime.Scenes.Persistent, rect: true);
+        o.RectTransform.SizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
         RectAnchor.Pin(o, AxisAnchor.Stretch);
         return o.AddComponent<AdLayer>(l => runtime.SetService(l));
     }
@@ -116,35 +116,35 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
         _fullSlot = Slot("FullScreenSlot");
         _inspectorSlot = Slot("InspectorSlot");
         // The ads follow the player's high contrast as the game's windows do; their sizes stay as built.
-        _colours = sceneObject.AddComponent<TextScale>(t => t.sizes = false);
+        _colours = SceneObject.AddComponent<TextScale>(t => t.sizes = false);
         Bind();
     }
 
     // The network may be registered after the layer is made; once bound, this costs nothing.
     private void Bind()
     {
-        if (network == null && runtime.GetService<IAdsSdk>() is HouseAdNetwork house)
+        if (network == null && Runtime.GetService<IAdsSdk>() is HouseAdNetwork house)
         {
             network = house;
-            house.presenter = this;
+            house.Presenter = this;
         }
     }
 
     public void Update()
     {
-        var now = runtime.time.unscaledTimeAsDouble;
+        var now = Runtime.Time.UnscaledTimeAsDouble;
         if (network == null)
         {
             Bind();
         }
         network?.Tick();
-        if (_full != null && _full.presentation.closed)
+        if (_full != null && _full.presentation.Closed)
         {
-            _full.Destroy(runtime);
+            _full.Destroy(Runtime);
             _full = null;
         }
         _full?.Step(now);
-        _input ??= runtime.GetService<InputState>();
+        _input ??= Runtime.GetService<InputState>();
         if (_input != null)
         {
             if (_full != null && _input.GetKeyDown(Key.Escape))
@@ -165,31 +165,31 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
         if (_full != null || _inspector?.visible == true)
         {
             // Countdowns and the inspector's figures change with the clock alone.
-            runtime.RequestFrame();
+            Runtime.RequestFrame();
         }
     }
 
     private Transform Slot(string name)
     {
-        var o = new SceneObject(name, transform);
-        o.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
+        var o = new SceneObject(name, Transform);
+        o.RectTransform.SizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
         RectAnchor.Pin(o, AxisAnchor.Stretch);
-        return o.transform;
+        return o.Transform;
     }
 
     /// <inheritdoc/>
     public void Present(FullScreenPresentation presentation)
     {
-        _full?.Destroy(runtime);
-        _full = new FullScreenAdView(_fullSlot, presentation, runtime.time.unscaledTimeAsDouble);
+        _full?.Destroy(Runtime);
+        _full = new FullScreenAdView(_fullSlot, presentation, Runtime.Time.UnscaledTimeAsDouble);
         _colours.Apply();
-        runtime.RequestFrame();
+        Runtime.RequestFrame();
     }
 
     /// <inheritdoc/>
     public void ShowBanner(BannerPresentation banner)
     {
-        _banner?.Destroy(runtime);
+        _banner?.Destroy(Runtime);
         _banner = new BannerAdView(_bannerSlot, banner);
         _colours.Apply();
     }
@@ -199,7 +199,7 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
     {
         if (_banner != null && ReferenceEquals(_banner.banner, banner))
         {
-            _banner.Destroy(runtime);
+            _banner.Destroy(Runtime);
             _banner = null;
         }
     }

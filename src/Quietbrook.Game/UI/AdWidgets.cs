@@ -20,7 +20,7 @@ internal static class AdWidgets
         Widgets.Shape(o, dark ? Palette.Ink : Palette.TopBar, height / 2f);
         var b = o.AddComponent<ButtonSound>();
         b.m_OnClick.AddBinding(onClick);
-        var label = Widgets.Rect("Caption", o.transform, width - 24f, height);
+        var label = Widgets.Rect("Caption", o.Transform, width - 24f, height);
         Widgets.Label(label, caption, fontSize, dark ? Palette.Patient : Palette.Ink, TextAnchor.MiddleCenter, bold: true);
         return b;
     }
@@ -30,7 +30,7 @@ internal static class AdWidgets
     {
         var o = Widgets.Rect("AdBadge", parent, 64f * scale, 36f * scale, x, y);
         Widgets.Shape(o, Palette.Ink, 8f * scale);
-        var t = Widgets.Rect("Caption", o.transform, 64f * scale, 36f * scale);
+        var t = Widgets.Rect("Caption", o.Transform, 64f * scale, 36f * scale);
         // Never below the game's smallest text, however small the badge.
         Widgets.Label(t, AdBadgeText, Math.Max(Layout.SmallestText, (int)(22 * scale)), Palette.Patient, TextAnchor.MiddleCenter, bold: true);
         return o;
@@ -41,21 +41,21 @@ internal static class AdWidgets
     {
         var o = Widgets.Rect(name, parent, width, height, x, y);
         var t = Widgets.Label(o, text, size, Palette.Ink, anchor, bold);
-        t.wrap = wrap;
+        t.Wrap = wrap;
         return t;
     }
 
     /// <summary>A creative's main image at a width, keeping its aspect ratio, with the choices logo in its corner.</summary>
     public static SceneObject Picture(Transform parent, AdCreative creative, float width, float x, float y)
     {
-        var ratio = creative.image.height > 0 ? creative.image.width / (float)creative.image.height : 1.91f;
+        var ratio = creative.Image.Height > 0 ? creative.Image.Width / (float)creative.Image.Height : 1.91f;
         var height = width / ratio;
         var o = Widgets.Rect("Image", parent, width, height, x, y);
-        Widgets.Shape(o, Color.White, 18f, creative.image.path);
-        if (creative.choicesLogo is { } logo)
+        Widgets.Shape(o, Color.White, 18f, creative.Image.Path);
+        if (creative.ChoicesLogo is { } logo)
         {
-            var l = Widgets.Rect("Choices", o.transform, 40f, 40f, width / 2f - 28f, height / 2f - 28f);
-            Widgets.Shape(l, Color.White, 0f, logo.path);
+            var l = Widgets.Rect("Choices", o.Transform, 40f, 40f, width / 2f - 28f, height / 2f - 28f);
+            Widgets.Shape(l, Color.White, 0f, logo.Path);
         }
         return o;
     }

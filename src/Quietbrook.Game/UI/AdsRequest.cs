@@ -27,7 +27,7 @@ public class AdsRequest : BaseWindow
         {
             return;
         }
-        var prefs = runtime.GetService<AppHost>()?.prefs;
+        var prefs = Runtime.GetService<AppHost>()?.Prefs;
         if (prefs != null)
         {
             prefs.SetInt(NpaKey, npa);

@@ -26,7 +26,7 @@ public sealed class AttentionPulse : Component, IUpdatable
     public bool on => _play != null;
 
     /// <summary>True while a run of cycles plays.</summary>
-    public bool playing => _running is { isKilled: false };
+    public bool playing => _running is { IsKilled: false };
 
     /// <summary>
     /// Plays the cycles now and again after each later input. <paramref name="play"/> starts one run
@@ -62,10 +62,10 @@ public sealed class AttentionPulse : Component, IUpdatable
         {
             return null;
         }
-        var t = button.transform;
+        var t = button.Transform;
         var pulse = button.GetComponent<AttentionPulse>() ?? button.AddComponent<AttentionPulse>();
         pulse.Begin(t, () => t.Scale(to, ButtonSwellSeconds).SetLoops(YoyoLoops, LoopType.Yoyo),
-            () => !window.IsDeactivated && ScreenPresses.TopWindow(window.runtime) == window);
+            () => !window.IsDeactivated && ScreenPresses.TopWindow(window.Runtime) == window);
         return pulse;
     }
 
@@ -78,8 +78,8 @@ public sealed class AttentionPulse : Component, IUpdatable
         {
             return;
         }
-        var input = runtime.GetService<InputState>();
-        if (input == null || !input.anyInput || runtime.tweens.IsTweening(_target) || _mayPlay?.Invoke() == false)
+        var input = Runtime.GetService<InputState>();
+        if (input == null || !input.AnyInput || Runtime.Tweens.IsTweening(_target) || _mayPlay?.Invoke() == false)
         {
             return;
         }

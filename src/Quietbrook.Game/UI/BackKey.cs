@@ -11,12 +11,12 @@ namespace Quietbrook.Game.UI;
 /// </summary>
 public sealed class BackKey : Component, IUpdatable
 {
-    private GameManager Game => sceneObject.GetComponent<GameManager>()
+    private GameManager Game => SceneObject.GetComponent<GameManager>()
         ?? throw new InvalidOperationException("The back key belongs on the game manager's object.");
 
     public void Update()
     {
-        if (runtime.GetService<InputState>()?.backPressed != true)
+        if (Runtime.GetService<InputState>()?.BackPressed != true)
         {
             return;
         }
@@ -24,12 +24,12 @@ public sealed class BackKey : Component, IUpdatable
         // What is on top goes first: an ad (or its question) answers the key itself, the exit window
         // takes it as "Stay", the review and the support window close on it themselves, then the
         // options close; only with nothing up does the exit window open.
-        if (game.isFullScreenAdShowing?.Invoke() ?? AdLayer.BlocksInput(runtime))
+        if (game.isFullScreenAdShowing?.Invoke() ?? AdLayer.BlocksInput(Runtime))
         {
             return;
         }
         // The options may be open over a window (the exit window too): then they are on top.
-        if (runtime.Find(FocusRing.TopPanelName)?.GetComponent<TopPanel>() is { inFront: true } options)
+        if (Runtime.Find(FocusRing.TopPanelName)?.GetComponent<TopPanel>() is { inFront: true } options)
         {
             if (!options.animating)
             {
@@ -42,7 +42,7 @@ public sealed class BackKey : Component, IUpdatable
             (game._popUpShow as ExitWindow)?.onClickNo();
             return;
         }
-        if (ScreenPresses.TopWindow(runtime)?.handlesBackKey == true)
+        if (ScreenPresses.TopWindow(Runtime)?.handlesBackKey == true)
         {
             return;
         }
@@ -70,7 +70,7 @@ public sealed class BackKey : Component, IUpdatable
     {
         if (game._popUpManager == null)
         {
-            game._popUpManager = game.runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+            game._popUpManager = game.Runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
         }
         return game._popUpManager;
     }

@@ -85,12 +85,12 @@ public class BaseWindow : Component, IUpdatable
     /// <summary>Creation hook: the window starts transparent, with the standard window sounds.</summary>
     protected virtual void OnCreate()
     {
-        canvasGroup ??= sceneObject.GetComponent<CanvasGroup>() ?? sceneObject.AddComponent<CanvasGroup>();
-        canvasGroup.alpha = 0f;
+        canvasGroup ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        canvasGroup.Alpha = 0f;
         soundOpenName = SoundManager.WINDOW_OPEN;
         soundCloseName = SoundManager.WINDOW_CLOSE;
-        var p = transform.localPosition;
-        transform.localPosition = new System.Numerics.Vector3(p.X, p.Y, 0f);
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new System.Numerics.Vector3(p.X, p.Y, 0f);
     }
 
     /// <summary>Start hook, before the first frame in which the window is active.</summary>
@@ -101,7 +101,7 @@ public class BaseWindow : Component, IUpdatable
     /// <summary>Prepares a newly made window from the caller's arguments; the window waits, inactive, to be opened.</summary>
     public virtual void init(object[] prms)
     {
-        sceneObject.SetActive(false);
+        SceneObject.SetActive(false);
         isVisible = false;
     }
 
@@ -115,24 +115,24 @@ public class BaseWindow : Component, IUpdatable
     /// <summary>Opens the window: it fades in and is drawn above its siblings.</summary>
     public void OnActivated()
     {
-        sceneObject.SetActive(true);
+        SceneObject.SetActive(true);
         if (!isVisible)
         {
             isVisible = true;
-            _openedFrame = runtime.time.frameCount;
+            _openedFrame = Runtime.Time.FrameCount;
             _pressWaits = false;
             if (fade != null)
             {
-                fade.color = fade.color.WithAlpha(1f);
-                fade.alpha = 0f;
+                fade.Color = fade.Color.WithAlpha(1f);
+                fade.Alpha = 0f;
                 _fadeShow?.Kill();
-                _fadeShow = runtime.tweens.DelayedCall(FADE_SHOW_DELAY, ShowFade);
+                _fadeShow = Runtime.Tweens.DelayedCall(FADE_SHOW_DELAY, ShowFade);
             }
             soundOpen();
             OnAnimationIn();
             OnShow();
         }
-        transform.SetAsLastSibling();
+        Transform.SetAsLastSibling();
     }
 
     private void ShowFade()
@@ -140,7 +140,7 @@ public class BaseWindow : Component, IUpdatable
         _fadeShow = null;
         if (fade != null && isVisible)
         {
-            fade.alpha = countFade;
+            fade.Alpha = countFade;
         }
     }
 
@@ -171,7 +171,7 @@ public class BaseWindow : Component, IUpdatable
     {
         if (fade != null)
         {
-            fade.sceneObject.SetActive(true);
+            fade.SceneObject.SetActive(true);
         }
         _isOpen = true;
         initListener();
@@ -215,11 +215,11 @@ public class BaseWindow : Component, IUpdatable
         _fadeShow = null;
         if (canvasGroup != null)
         {
-            runtime.tweens.Kill(canvasGroup);
+            Runtime.Tweens.Kill(canvasGroup);
         }
         if (fade != null)
         {
-            runtime.tweens.Kill(fade);
+            Runtime.Tweens.Kill(fade);
         }
     }
 
@@ -236,11 +236,11 @@ public class BaseWindow : Component, IUpdatable
         _isOpen = false;
         if (hide)
         {
-            sceneObject.SetActive(false);
+            SceneObject.SetActive(false);
         }
         else
         {
-            runtime.Destroy(sceneObject);
+            Runtime.Destroy(SceneObject);
         }
         onHide?.Invoke();
         OnHide();
@@ -251,12 +251,12 @@ public class BaseWindow : Component, IUpdatable
     }
 
     /// <summary>False when the player asked for reduced motion: the windows' buttons then do not pulse.</summary>
-    protected bool Moves() => !ComfortSettings.Of(runtime).reducedMotion;
+    protected bool Moves() => !ComfortSettings.Of(Runtime).reducedMotion;
 
     /// <summary>True in the frame the back key is pressed while this window is open, on top and not closing.</summary>
     protected bool BackPressedOnTop() =>
-        IsOpen && !IsDeactivated && ScreenPresses.TopWindow(runtime) == this
-        && runtime.GetService<InputState>()?.backPressed == true;
+        IsOpen && !IsDeactivated && ScreenPresses.TopWindow(Runtime) == this
+        && Runtime.GetService<InputState>()?.BackPressed == true;
 
     /// <summary>The window goes at once and the game quits, with one log line saying from where.</summary>
     protected void LeaveGame(string from)
@@ -266,7 +266,7 @@ public class BaseWindow : Component, IUpdatable
             return;
         }
         OnDeactivated(true);
-        var app = runtime.GetService<Platform.Storage.AppHost>();
+        var app = Runtime.GetService<Platform.Storage.AppHost>();
         if (app == null)
         {
             Log.Warning("No application host to quit.");
@@ -300,7 +300,7 @@ public class BaseWindow : Component, IUpdatable
         }
         // A key pressed while the window fades in is kept and pressed once it is open; the key that
         // opened the window (in the frame it opened) was meant for what was there before.
-        if (runtime.time.frameCount != _openedFrame && PressKeyDown(focusedButton != null) && IsOnTop())
+        if (Runtime.Time.FrameCount != _openedFrame && PressKeyDown(focusedButton != null) && IsOnTop())
         {
             _pressWaits = true;
         }
@@ -315,24 +315,24 @@ public class BaseWindow : Component, IUpdatable
     // full-screen ad over the window takes the keys.
     private bool PressKeyDown(bool focused)
     {
-        var input = runtime.GetService<InputState>();
+        var input = Runtime.GetService<InputState>();
         return input != null && (input.GetKeyDown(Key.Enter) || (focused && input.GetKeyDown(Key.Space)))
-            && !AdLayer.BlocksInput(runtime);
+            && !AdLayer.BlocksInput(Runtime);
     }
 
     /// <summary>True when no other window is drawn above this one among its siblings.</summary>
     private bool IsOnTop()
     {
-        var parent = transform.parent;
+        var parent = Transform.Parent;
         if (parent == null)
         {
             return true;
         }
-        for (var i = transform.GetSiblingIndex() + 1; i < parent.childCount; i++)
+        for (var i = Transform.GetSiblingIndex() + 1; i < parent.ChildCount; i++)
         {
             var above = parent.GetChild(i).SceneObject;
             // The options open over any window: while they are up, its keys are theirs.
-            if (above.activeSelf && (above.GetComponent<BaseWindow>() != null || above.GetComponent<TopPanel>() is { optionsUp: true }))
+            if (above.ActiveSelf && (above.GetComponent<BaseWindow>() != null || above.GetComponent<TopPanel>() is { optionsUp: true }))
             {
                 return false;
             }
@@ -343,11 +343,11 @@ public class BaseWindow : Component, IUpdatable
     /// <summary>A key press takes the same path as a click: pointer down, then release on the button.</summary>
     private static void Press(Button button)
     {
-        if (!button.isActiveAndEnabled || !button.interactable)
+        if (!button.IsActiveAndEnabled || !button.Interactable)
         {
             return;
         }
-        button.onPointerDown.Invoke();
-        button.onClick.Invoke();
+        button.OnPointerDown.Invoke();
+        button.OnClick.Invoke();
     }
 }

@@ -49,8 +49,8 @@ public class ButtonSound : Component
         _isAnimationComplete = false;
         // Bound as the button first wakes, not at its first update: a button shown during a frame
         // can be pressed in the very next frame's input, before its first update has run.
-        var button = sceneObject.GetComponent<Button>() ?? sceneObject.AddComponent<Button>();
-        button.onPointerDown.AddBinding(OnPointerDownTrigger);
+        var button = SceneObject.GetComponent<Button>() ?? SceneObject.AddComponent<Button>();
+        button.OnPointerDown.AddBinding(OnPointerDownTrigger);
         _triggerAdded = true;
     }
 
@@ -58,13 +58,13 @@ public class ButtonSound : Component
     {
         // A button shown during a frame can be pressed before its first update: that press's
         // animation is running and must keep its flag.
-        if (_jelly == null || _jelly.isKilled)
+        if (_jelly == null || _jelly.IsKilled)
         {
             _isAnimationComplete = false;
         }
     }
 
-    protected override void OnDestroy() => runtime.tweens.Kill(transform);
+    protected override void OnDestroy() => Runtime.Tweens.Kill(Transform);
 
     /// <summary>
     /// Presses the button as a pointer going down on it would: the keyboard and the player bot use
@@ -72,10 +72,10 @@ public class ButtonSound : Component
     /// </summary>
     public void Press()
     {
-        var button = sceneObject.GetComponent<Button>();
+        var button = SceneObject.GetComponent<Button>();
         if (_triggerAdded && button != null)
         {
-            button.onPointerDown.Invoke();
+            button.OnPointerDown.Invoke();
         }
         else
         {
@@ -91,7 +91,7 @@ public class ButtonSound : Component
 
     private void PlayPressSound()
     {
-        var gm = runtime.GetSingleton<GameManager>();
+        var gm = Runtime.GetSingleton<GameManager>();
         if (gm == null || gm == (Component?)null)
         {
             return;
@@ -110,13 +110,13 @@ public class ButtonSound : Component
             return;
         }
         _isAnimationComplete = true;
-        var t = transform;
+        var t = Transform;
         // A window's pulse on this button would fight the press.
-        runtime.tweens.Kill(t);
-        var start = t.localScale;
+        Runtime.Tweens.Kill(t);
+        var start = t.LocalScale;
         // Reduced motion keeps the press's timing and drops its squash.
-        var squash = ComfortSettings.Of(runtime).reducedMotion ? 0f : 1f;
-        var s = runtime.tweens.Sequence(t);
+        var squash = ComfortSettings.Of(Runtime).reducedMotion ? 0f : 1f;
+        var s = Runtime.Tweens.Sequence(t);
         _jelly = s;
         for (var i = 0; i < JellySteps.Length; i++)
         {
@@ -130,7 +130,7 @@ public class ButtonSound : Component
             {
                 step.OnComplete(() =>
                 {
-                    if (isActiveAndEnabled)
+                    if (IsActiveAndEnabled)
                     {
                         m_OnClick.Invoke();
                     }

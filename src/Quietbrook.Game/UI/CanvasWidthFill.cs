@@ -14,11 +14,11 @@ public sealed class CanvasWidthFill : Component, IUpdatable
 
     public void Update()
     {
-        var width = UiSystem.Of(runtime).canvasWidth;
-        var rect = sceneObject.rectTransform;
-        if (rect.sizeDelta.X != width)
+        var width = UiSystem.Of(Runtime).CanvasWidth;
+        var rect = SceneObject.RectTransform;
+        if (rect.SizeDelta.X != width)
         {
-            rect.sizeDelta = new Vector2(width, rect.sizeDelta.Y);
+            rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
         }
     }
 }

@@ -13,7 +13,7 @@ public static class Contrast
 
     /// <summary>Relative luminance of a colour's red, green and blue (alpha is ignored).</summary>
     public static double Luminance(Color c) =>
-        0.2126 * Linear(c.r) + 0.7152 * Linear(c.g) + 0.0722 * Linear(c.b);
+        0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
 
     /// <summary>The contrast ratio of two opaque colours, the lighter one's over the darker one's.</summary>
     public static double Ratio(Color a, Color b)
@@ -26,8 +26,8 @@ public static class Contrast
     /// <summary>A colour with alpha laid over an opaque one: what the eye sees.</summary>
     public static Color Over(Color top, Color bottom)
     {
-        var a = top.a;
-        return new Color(top.r * a + bottom.r * (1f - a), top.g * a + bottom.g * (1f - a), top.b * a + bottom.b * (1f - a));
+        var a = top.A;
+        return new Color(top.R * a + bottom.R * (1f - a), top.G * a + bottom.G * (1f - a), top.B * a + bottom.B * (1f - a));
     }
 
     private static double Linear(float channel)

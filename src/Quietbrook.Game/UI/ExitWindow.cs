@@ -73,39 +73,39 @@ public class ExitWindow : BaseWindow
             var first = images[0];
             if (_bodyImageFitter != null)
             {
-                _bodyImageFitter.aspectRatio = (float)first.width / (float)first.height;
+                _bodyImageFitter.AspectRatio = (float)first.Width / (float)first.Height;
             }
-            _bodyImage.texture = first.path;
-            nativeAd.RegisterImageGameObjects([_bodyImage.sceneObject]);
+            _bodyImage.Texture = first.Path;
+            nativeAd.RegisterImageGameObjects([_bodyImage.SceneObject]);
         }
         if (_adChoices != null)
         {
-            _adChoices.sceneObject.SetActive(false);
+            _adChoices.SceneObject.SetActive(false);
             if (logo != null)
             {
-                _adChoices.sceneObject.SetActive(true);
-                _adChoices.texture = logo.path;
+                _adChoices.SceneObject.SetActive(true);
+                _adChoices.Texture = logo.Path;
             }
         }
         if (_headlineText != null)
         {
-            _headlineText.text = headline;
+            _headlineText.Value = headline;
         }
         if (_callActionText != null)
         {
-            _callActionText.text = callToAction;
+            _callActionText.Value = callToAction;
         }
         if (_adChoices != null)
         {
-            nativeAd.RegisterAdChoicesLogoGameObject(_adChoices.sceneObject);
+            nativeAd.RegisterAdChoicesLogoGameObject(_adChoices.SceneObject);
         }
         if (_headlineText != null)
         {
-            nativeAd.RegisterHeadlineTextGameObject(_headlineText.sceneObject);
+            nativeAd.RegisterHeadlineTextGameObject(_headlineText.SceneObject);
         }
         if (_callActionText != null)
         {
-            nativeAd.RegisterCallToActionGameObject(_callActionText.sceneObject);
+            nativeAd.RegisterCallToActionGameObject(_callActionText.SceneObject);
         }
     }
 
@@ -146,7 +146,7 @@ public class ExitWindow : BaseWindow
         {
             if (view != null)
             {
-                view.sceneObject.SetActive(shown);
+                view.SceneObject.SetActive(shown);
             }
         }
     }

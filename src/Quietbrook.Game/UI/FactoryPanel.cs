@@ -27,10 +27,10 @@ public class FactoryPanel : Component
     {
         foreach (var template in windowTemplates)
         {
-            if (string.Equals(template.name, Popup, StringComparison.Ordinal))
+            if (string.Equals(template.Name, Popup, StringComparison.Ordinal))
             {
                 var copy = template.Instantiate(parent);
-                copy.transform.SetAsLastSibling();
+                copy.Transform.SetAsLastSibling();
                 return copy;
             }
         }
@@ -48,7 +48,7 @@ public class FactoryPanel : Component
         var component = copy.GetComponent<T>();
         if (component == null)
         {
-            runtime.Destroy(copy);
+            Runtime.Destroy(copy);
         }
         return component;
     }

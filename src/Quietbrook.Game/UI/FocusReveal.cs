@@ -25,38 +25,38 @@ public sealed class FocusReveal : Component, IUpdatable
 
     public void Update()
     {
-        var content = scroll?.content;
+        var content = scroll?.Content;
         if (scroll == null || content == null)
         {
             return;
         }
-        var ring = FocusRing.Of(runtime);
+        var ring = FocusRing.Of(Runtime);
         var focused = ring is { ringShown: true } ? ring.focused : null;
-        var height = scroll.viewport.sizeDelta.Y;
+        var height = scroll.Viewport.SizeDelta.Y;
         var changed = !ReferenceEquals(focused, _revealed) || height != _viewHeight;
         _revealed = focused;
         _viewHeight = height;
-        if (!changed || focused == null || scroll.scrollableHeight <= 0.5f)
+        if (!changed || focused == null || scroll.ScrollableHeight <= 0.5f)
         {
             return;
         }
-        if (!Below(focused.transform, content))
+        if (!Below(focused.Transform, content))
         {
-            if (buttonsBelow != null && Below(focused.transform, buttonsBelow) && IsLast(focused, buttonsBelow))
+            if (buttonsBelow != null && Below(focused.Transform, buttonsBelow) && IsLast(focused, buttonsBelow))
             {
-                scroll.verticalNormalizedPosition = 0f;
+                scroll.VerticalNormalizedPosition = 0f;
             }
             return;
         }
-        scroll.Reveal(focused.sceneObject.rectTransform, room);
+        scroll.Reveal(focused.SceneObject.RectTransform, room);
     }
 
     private static bool IsLast(ButtonSound button, Transform row)
     {
-        for (var i = row.childCount - 1; i >= 0; i--)
+        for (var i = row.ChildCount - 1; i >= 0; i--)
         {
             var child = row.GetChild(i).SceneObject;
-            if (child.activeSelf && child.GetComponentInChildren<ButtonSound>() is { } last)
+            if (child.ActiveSelf && child.GetComponentInChildren<ButtonSound>() is { } last)
             {
                 return ReferenceEquals(last, button);
             }
@@ -66,7 +66,7 @@ public sealed class FocusReveal : Component, IUpdatable
 
     private static bool Below(Transform t, Transform ancestor)
     {
-        for (var p = t.parent; p != null; p = p.parent)
+        for (var p = t.Parent; p != null; p = p.Parent)
         {
             if (ReferenceEquals(p, ancestor))
             {

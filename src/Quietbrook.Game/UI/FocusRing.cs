@@ -76,11 +76,11 @@ public class FocusRing : Component, IUpdatable
     public ButtonSound? focused => _buttons.Count > 0 ? _buttons[Math.Min(_index, _buttons.Count - 1)] : null;
 
     /// <summary>True once the focus was moved and the ring is drawn.</summary>
-    public bool ringShown => _ring != null && !_ring.destroyed;
+    public bool ringShown => _ring != null && !_ring.Destroyed;
 
     private ButtonSound? _told;
 
-    protected override void Awake() => runtime.SetService(this);
+    protected override void Awake() => Runtime.SetService(this);
 
     // Says where the focus is: whenever it comes to rest on another button, and on every move the player makes.
     private void Tell(ButtonSound? button, bool moved)
@@ -94,7 +94,7 @@ public class FocusRing : Component, IUpdatable
 
     public void Update()
     {
-        var input = runtime.GetService<InputState>();
+        var input = Runtime.GetService<InputState>();
         var scope = Scope();
         if (!ReferenceEquals(scope, _scope))
         {
@@ -118,7 +118,7 @@ public class FocusRing : Component, IUpdatable
         }
         _index = Math.Min(_index, _buttons.Count - 1);
         // The key that brought this scope in front was meant for what was there before.
-        var keys = _scopeFrame != runtime.time.frameCount;
+        var keys = _scopeFrame != Runtime.Time.FrameCount;
         var inConversation = ReferenceEquals(scope, conversation);
         // In the conversation the arrows press the replies themselves: only Tab moves the ring there.
         var step = !keys ? 0 : inConversation ? TabStep(input) : Step(input);
@@ -151,7 +151,7 @@ public class FocusRing : Component, IUpdatable
         else if (scope is BaseWindow window)
         {
             // A window presses its own buttons on Enter, once it is open (Space too, once focused).
-            window.focusedButton = _visible ? button.sceneObject.GetComponent<Button>() : null;
+            window.focusedButton = _visible ? button.SceneObject.GetComponent<Button>() : null;
         }
         else if (keys && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
             && (_visible || _start != null || scope is TopPanel))
@@ -200,13 +200,13 @@ public class FocusRing : Component, IUpdatable
         }
         // Between two things in front (one closing, the next not yet open) nothing holds the focus.
         _scope = scope;
-        _scopeFrame = runtime.time.frameCount;
+        _scopeFrame = Runtime.Time.FrameCount;
     }
 
     private static bool Alive(object scope) => scope switch
     {
-        BaseWindow w => !w.sceneObject.destroyed && !w.IsDeactivated,
-        TopPanel p => !p.sceneObject.destroyed && p.shown,
+        BaseWindow w => !w.SceneObject.Destroyed && !w.IsDeactivated,
+        TopPanel p => !p.SceneObject.Destroyed && p.shown,
         _ => true,
     };
 
@@ -217,7 +217,7 @@ public class FocusRing : Component, IUpdatable
 
     private void NoteKeys(InputState input)
     {
-        if (input.pointerDown)
+        if (input.PointerDown)
         {
             _keyed = false;
             return;
@@ -251,12 +251,12 @@ public class FocusRing : Component, IUpdatable
     {
         _buttons.Clear();
         _start = null;
-        var ads = AdLayer.Of(runtime);
+        var ads = AdLayer.Of(Runtime);
         if (ads != null && ads.blocksInput)
         {
             return ads.FocusScope(_buttons, out _start);
         }
-        var window = ScreenPresses.TopWindow(runtime);
+        var window = ScreenPresses.TopWindow(Runtime);
         var options = Options();
         if (options != null && options.optionsUp && !options.covered && !options.shown)
         {
@@ -267,7 +267,7 @@ public class FocusRing : Component, IUpdatable
         {
             foreach (var b in options.optionButtons)
             {
-                if (b != null && b.isActiveAndEnabled)
+                if (b != null && b.IsActiveAndEnabled)
                 {
                     _buttons.Add(b);
                 }
@@ -288,10 +288,10 @@ public class FocusRing : Component, IUpdatable
             return null;
         }
         _found.Clear();
-        window.sceneObject.GetComponentsInChildren(_found);
+        window.SceneObject.GetComponentsInChildren(_found);
         foreach (var b in _found)
         {
-            if (b.isActiveAndEnabled)
+            if (b.IsActiveAndEnabled)
             {
                 _buttons.Add(b);
             }
@@ -302,18 +302,18 @@ public class FocusRing : Component, IUpdatable
 
     private IConversationKeys? Conversation()
     {
-        if (conversation == null || conversation.sceneObject.destroyed)
+        if (conversation == null || conversation.SceneObject.Destroyed)
         {
-            conversation = runtime.Find(BoardName)?.GetComponent<IConversationKeys>();
+            conversation = Runtime.Find(BoardName)?.GetComponent<IConversationKeys>();
         }
         return conversation;
     }
 
     private TopPanel? Options()
     {
-        if (topPanel == null || topPanel.sceneObject.destroyed)
+        if (topPanel == null || topPanel.SceneObject.Destroyed)
         {
-            topPanel = runtime.Find(TopPanelName)?.GetComponent<TopPanel>();
+            topPanel = Runtime.Find(TopPanelName)?.GetComponent<TopPanel>();
         }
         return topPanel;
     }
@@ -321,13 +321,13 @@ public class FocusRing : Component, IUpdatable
     private void Ring(ButtonSound? on)
     {
         // A button that grew (the text size changed under it) gets a ring of its new size.
-        if (ReferenceEquals(on, _ringOn) && (on == null || (ringShown && on.sceneObject.rectTransform.sizeDelta == _ringSize)))
+        if (ReferenceEquals(on, _ringOn) && (on == null || (ringShown && on.SceneObject.RectTransform.SizeDelta == _ringSize)))
         {
             return;
         }
-        if (_ring != null && !_ring.destroyed)
+        if (_ring != null && !_ring.Destroyed)
         {
-            runtime.Destroy(_ring);
+            Runtime.Destroy(_ring);
         }
         _ring = null;
         _ringOn = on;
@@ -335,21 +335,21 @@ public class FocusRing : Component, IUpdatable
         {
             return;
         }
-        var size = on.sceneObject.rectTransform.sizeDelta;
+        var size = on.SceneObject.RectTransform.SizeDelta;
         _ringSize = size;
-        var face = on.sceneObject.GetComponent<Image>();
-        var radius = face?.cornerRadius ?? 0f;
-        var t = on.transform;
+        var face = on.SceneObject.GetComponent<Image>();
+        var radius = face?.CornerRadius ?? 0f;
+        var t = on.Transform;
         var before = new List<Transform>();
-        for (var i = 0; i < t.childCount; i++)
+        for (var i = 0; i < t.ChildCount; i++)
         {
             before.Add(t.GetChild(i));
         }
         // Three layers under the button's own children: the ring, a gap, and the button's face again.
         var pad = RingWidth + RingGap;
         _ring = Layer(RingName, t, size + new Vector2(2f * pad), radius + pad, ringColor);
-        Layer("Gap", _ring.transform, size + new Vector2(2f * RingGap), radius + RingGap, gapColor);
-        Layer("Face", _ring.transform, size, radius, face?.color ?? gapColor);
+        Layer("Gap", _ring.Transform, size + new Vector2(2f * RingGap), radius + RingGap, gapColor);
+        Layer("Face", _ring.Transform, size, radius, face?.Color ?? gapColor);
         foreach (var child in before)
         {
             child.SetAsLastSibling();
@@ -359,10 +359,10 @@ public class FocusRing : Component, IUpdatable
     private static SceneObject Layer(string name, Transform parent, Vector2 size, float radius, Color color)
     {
         var o = new SceneObject(name, parent);
-        o.rectTransform.sizeDelta = size;
+        o.RectTransform.SizeDelta = size;
         var image = o.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = radius;
+        image.Color = color;
+        image.CornerRadius = radius;
         return o;
     }
 }

@@ -40,63 +40,63 @@ internal sealed class FullScreenAdView
     {
         this.presentation = presentation;
         _shownAt = now;
-        var c = presentation.creative;
+        var c = presentation.Creative;
         _root = Widgets.Rect("FullScreenAd", layer, CanvasSize.Width, CanvasSize.Height);
         var back = Widgets.Shape(_root, Palette.Background);
-        back.raycastTarget = true;
+        back.RaycastTarget = true;
         RectAnchor.Pin(_root, AxisAnchor.Stretch);
         // Over the whole game in a wide window too, the cards beside the conversation included.
         _root.AddComponent<CanvasWidthFill>();
-        var t = _root.transform;
+        var t = _root.Transform;
         RectAnchor.Pin(AdWidgets.Badge(t, BadgeX, TopRowY), AxisAnchor.Max);
-        var advertiser = AdWidgets.Ink(t, "Advertiser", "Sponsored by " + c.advertiser, 380f, 40f, BadgeX + 52f + 190f, TopRowY, 24, TextAnchor.MiddleLeft);
-        RectAnchor.Pin(advertiser.sceneObject, AxisAnchor.Max);
+        var advertiser = AdWidgets.Ink(t, "Advertiser", "Sponsored by " + c.Advertiser, 380f, 40f, BadgeX + 52f + 190f, TopRowY, 24, TextAnchor.MiddleLeft);
+        RectAnchor.Pin(advertiser.SceneObject, AxisAnchor.Max);
         var card = Widgets.Rect("Card", t, 660f, CardHeight, 0f, CardY);
         Widgets.Shape(card, Palette.Patient, 30f);
-        var picture = AdWidgets.Picture(card.transform, c, PictureWidth, 0f, 180f);
-        var pictureHeight = picture.rectTransform.sizeDelta.Y;
+        var picture = AdWidgets.Picture(card.Transform, c, PictureWidth, 0f, 180f);
+        var pictureHeight = picture.RectTransform.SizeDelta.Y;
         // Top to bottom as built, 760 high: the picture centred 180 above the card's middle, then the
         // headline, the body's box (built for the longest text) and the button at their places.
         var stack = card.AddComponent<VerticalLayout>();
-        stack.fitHeight = true;
-        stack.childAlignment = HorizontalAlignment.Center;
-        stack.padding = new Padding(0f, 0f, MathF.Max(0f, CardHeight / 2f - 180f - pictureHeight / 2f), 42f);
-        picture.AddComponent<AspectRatioFitter>(f => f.aspectRatio = PictureWidth / pictureHeight);
-        Gap(card.transform, MathF.Max(0f, 170f - pictureHeight / 2f));
-        var headline = AdWidgets.Ink(card.transform, "Headline", c.headline, 600f, 60f, 0f, -20f, 38, TextAnchor.MiddleCenter, bold: true);
-        Gap(card.transform, 15f);
-        var body = AdWidgets.Ink(card.transform, "Body", c.body, 560f, 150f, 0f, -140f, 28, TextAnchor.UpperCenter, wrap: true);
-        Gap(card.transform, 27f);
-        ctaButton = AdWidgets.Button(card.transform, "CallToAction", c.callToAction, 420f, 96f, 0f, -290f, 32, presentation.Click);
+        stack.FitHeight = true;
+        stack.ChildAlignment = HorizontalAlignment.Center;
+        stack.Padding = new Padding(0f, 0f, MathF.Max(0f, CardHeight / 2f - 180f - pictureHeight / 2f), 42f);
+        picture.AddComponent<AspectRatioFitter>(f => f.AspectRatio = PictureWidth / pictureHeight);
+        Gap(card.Transform, MathF.Max(0f, 170f - pictureHeight / 2f));
+        var headline = AdWidgets.Ink(card.Transform, "Headline", c.Headline, 600f, 60f, 0f, -20f, 38, TextAnchor.MiddleCenter, bold: true);
+        Gap(card.Transform, 15f);
+        var body = AdWidgets.Ink(card.Transform, "Body", c.Body, 560f, 150f, 0f, -140f, 28, TextAnchor.UpperCenter, wrap: true);
+        Gap(card.Transform, 27f);
+        ctaButton = AdWidgets.Button(card.Transform, "CallToAction", c.CallToAction, 420f, 96f, 0f, -290f, 32, presentation.Click);
         // On a short canvas the body's box gives up the air its text leaves, then the picture gets smaller.
-        LayoutElement.Declare(body.sceneObject, body.preferredHeight + 8f, 0);
+        LayoutElement.Declare(body.SceneObject, body.PreferredHeight + 8f, 0);
         LayoutElement.Declare(picture, MathF.Min(MinPictureHeight, pictureHeight), 1);
-        if (picture.transform.Find("Choices") is { } choices)
+        if (picture.Transform.Find("Choices") is { } choices)
         {
             var corner = choices.SceneObject.AddComponent<RectAnchor>();
-            corner.horizontal = AxisAnchor.Max;
-            corner.vertical = AxisAnchor.Max;
-            corner.margins = new Padding(0f, 8f, 8f, 0f);
+            corner.Horizontal = AxisAnchor.Max;
+            corner.Vertical = AxisAnchor.Max;
+            corner.Margins = new Padding(0f, 8f, 8f, 0f);
         }
         // Where it was built while it fits between the top row and what stands at the bottom; else as high as that room, in its middle.
         var room = card.AddComponent<RectAnchor>();
-        room.vertical = AxisAnchor.Center;
-        room.offset = new System.Numerics.Vector2(0f, CardY);
-        room.keepInside = true;
-        room.margins = new Padding(0f, 0f, 112f, 40f);
+        room.Vertical = AxisAnchor.Center;
+        room.Offset = new System.Numerics.Vector2(0f, CardY);
+        room.KeepInside = true;
+        room.Margins = new Padding(0f, 0f, 112f, 40f);
 
         _countdownTexts = [];
-        switch (presentation.format)
+        switch (presentation.Format)
         {
             case AdFormat.AppOpen:
                 closeButton = AdWidgets.Button(t, "Continue", ContinueCaption, 560f, 100f, 0f, -540f, 32, Close);
-                _close = closeButton.sceneObject;
+                _close = closeButton.SceneObject;
                 RectAnchor.Pin(_close, AxisAnchor.Min);
                 // The card stays clear of the button.
-                room.margins = new Padding(0f, 0f, 98f, 170f);
+                room.Margins = new Padding(0f, 0f, 98f, 170f);
                 break;
             case AdFormat.Rewarded:
-                var seconds = (int)Math.Ceiling(presentation.rewardSeconds);
+                var seconds = (int)Math.Ceiling(presentation.RewardSeconds);
                 _countdownTexts = new string[seconds + 1];
                 for (var i = 1; i <= seconds; i++)
                 {
@@ -104,24 +104,24 @@ internal sealed class FullScreenAdView
                 }
                 _countdownTexts[0] = RewardEarnedText;
                 _countdown = AdWidgets.Ink(t, "Countdown", _countdownTexts[seconds], 400f, 50f, 0f, -400f, 30, TextAnchor.MiddleCenter, bold: true);
-                room.margins = new Padding(0f, 0f, 112f, 130f);
+                room.Margins = new Padding(0f, 0f, 112f, 130f);
                 // As built; on a short canvas no nearer the bottom edge than 80 to its middle.
-                var under = _countdown.sceneObject.AddComponent<RectAnchor>();
-                under.vertical = AxisAnchor.Center;
-                under.offset = new System.Numerics.Vector2(0f, -400f);
-                under.keepInside = true;
-                under.margins = new Padding(0f, 0f, 0f, 80f - _countdown.rectTransform.sizeDelta.Y / 2f);
+                var under = _countdown.SceneObject.AddComponent<RectAnchor>();
+                under.Vertical = AxisAnchor.Center;
+                under.Offset = new System.Numerics.Vector2(0f, -400f);
+                under.KeepInside = true;
+                under.Margins = new Padding(0f, 0f, 0f, 80f - _countdown.RectTransform.SizeDelta.Y / 2f);
                 closeButton = AdWidgets.Button(t, "Close", "Close", CloseWidth, 64f, CloseX, TopRowY, 26, Close, dark: false);
-                _close = closeButton.sceneObject;
+                _close = closeButton.SceneObject;
                 RectAnchor.Pin(_close, AxisAnchor.Max);
                 _confirm = Confirm(t);
                 _confirm.SetActive(false);
                 break;
             default:
                 closeButton = AdWidgets.Button(t, "Close", "Close", CloseWidth, 64f, CloseX, TopRowY, 26, Close, dark: false);
-                _close = closeButton.sceneObject;
+                _close = closeButton.SceneObject;
                 RectAnchor.Pin(_close, AxisAnchor.Max);
-                _close.SetActive(presentation.closeDelaySeconds <= 0);
+                _close.SetActive(presentation.CloseDelaySeconds <= 0);
                 break;
         }
     }
@@ -144,10 +144,10 @@ internal sealed class FullScreenAdView
     public object? confirmScope => _confirm;
 
     /// <summary>True while the close-early question is up.</summary>
-    public bool confirming => _confirm != null && _confirm.activeSelf;
+    public bool confirming => _confirm != null && _confirm.ActiveSelf;
 
     /// <summary>True while the close button can be pressed (Escape then closes too).</summary>
-    public bool closeShowing => _close != null && _close.activeSelf && !confirming;
+    public bool closeShowing => _close != null && _close.ActiveSelf && !confirming;
 
     /// <summary>Seconds the ad has been watched (the question pauses the countdown).</summary>
     public double Watched(double now) => (confirming ? _pausedAt : now) - _shownAt - _pausedFor;
@@ -155,26 +155,26 @@ internal sealed class FullScreenAdView
     /// <summary>Once a frame: the close button's delay and the countdown.</summary>
     public void Step(double now)
     {
-        if (presentation.closed)
+        if (presentation.Closed)
         {
             return;
         }
         var watched = Watched(now);
-        if (presentation.format == AdFormat.Interstitial && _close != null && !_close.activeSelf && watched >= presentation.closeDelaySeconds)
+        if (presentation.Format == AdFormat.Interstitial && _close != null && !_close.ActiveSelf && watched >= presentation.CloseDelaySeconds)
         {
             _close.SetActive(true);
         }
-        if (presentation.format == AdFormat.Rewarded && _countdown != null && !confirming)
+        if (presentation.Format == AdFormat.Rewarded && _countdown != null && !confirming)
         {
-            var left = Math.Max(0, (int)Math.Ceiling(presentation.rewardSeconds - watched));
-            if (left == 0 && !presentation.rewardEarned)
+            var left = Math.Max(0, (int)Math.Ceiling(presentation.RewardSeconds - watched));
+            if (left == 0 && !presentation.RewardEarned)
             {
                 presentation.EarnReward();
             }
             if (left != _shownSecond && left < _countdownTexts.Length)
             {
                 _shownSecond = left;
-                _countdown.text = _countdownTexts[left];
+                _countdown.Value = _countdownTexts[left];
             }
         }
     }
@@ -195,15 +195,15 @@ internal sealed class FullScreenAdView
 
     private void Close()
     {
-        if (presentation.closed)
+        if (presentation.Closed)
         {
             return;
         }
-        if (presentation.format == AdFormat.Rewarded && !presentation.rewardEarned && _confirm != null)
+        if (presentation.Format == AdFormat.Rewarded && !presentation.RewardEarned && _confirm != null)
         {
             if (!confirming)
             {
-                _pausedAt = Runtime.Current?.time.unscaledTimeAsDouble ?? _shownAt;
+                _pausedAt = Runtime.Current?.Time.UnscaledTimeAsDouble ?? _shownAt;
                 _confirm.SetActive(true);
             }
             return;
@@ -225,16 +225,16 @@ internal sealed class FullScreenAdView
     {
         var o = Widgets.Rect("Confirm", parent, CanvasSize.Width, CanvasSize.Height);
         var dim = Widgets.Shape(o, Palette.Ink.WithAlpha(0.55f));
-        dim.raycastTarget = true;
+        dim.RaycastTarget = true;
         RectAnchor.Pin(o, AxisAnchor.Stretch);
         o.AddComponent<CanvasWidthFill>();
-        var card = Widgets.Rect("Card", o.transform, 600f, 360f, 0f, 0f);
+        var card = Widgets.Rect("Card", o.Transform, 600f, 360f, 0f, 0f);
         Widgets.Shape(card, Palette.Patient, 30f);
-        AdWidgets.Ink(card.transform, "Question", ConfirmQuestion, 540f, 60f, 0f, 100f, 34, TextAnchor.MiddleCenter, bold: true);
-        AdWidgets.Ink(card.transform, "Hint", ConfirmHint, 540f, 50f, 0f, 40f, 24, TextAnchor.MiddleCenter);
-        keepWatchingButton = AdWidgets.Button(card.transform, "KeepWatching", "Keep watching", 250f, 86f, -140f, -90f, 28,
-            () => KeepWatching(Runtime.Current?.time.unscaledTimeAsDouble ?? _shownAt));
-        confirmCloseButton = AdWidgets.Button(card.transform, "CloseAd", "Close ad", 250f, 86f, 140f, -90f, 28, () => presentation.Close(), dark: false);
+        AdWidgets.Ink(card.Transform, "Question", ConfirmQuestion, 540f, 60f, 0f, 100f, 34, TextAnchor.MiddleCenter, bold: true);
+        AdWidgets.Ink(card.Transform, "Hint", ConfirmHint, 540f, 50f, 0f, 40f, 24, TextAnchor.MiddleCenter);
+        keepWatchingButton = AdWidgets.Button(card.Transform, "KeepWatching", "Keep watching", 250f, 86f, -140f, -90f, 28,
+            () => KeepWatching(Runtime.Current?.Time.UnscaledTimeAsDouble ?? _shownAt));
+        confirmCloseButton = AdWidgets.Button(card.Transform, "CloseAd", "Close ad", 250f, 86f, 140f, -90f, 28, () => presentation.Close(), dark: false);
         return o;
     }
 

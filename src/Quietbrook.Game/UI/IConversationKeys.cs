@@ -11,7 +11,7 @@ namespace Quietbrook.Game.UI;
 public interface IConversationKeys
 {
     /// <summary>The object the keys live on.</summary>
-    SceneObject sceneObject { get; }
+    SceneObject SceneObject { get; }
 
     /// <summary>True while the reply buttons are offered.</summary>
     bool buttonsShown { get; }

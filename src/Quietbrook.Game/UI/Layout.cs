@@ -52,5 +52,5 @@ public static class Layout
     /// portrait window, up to 213⅓ in a wide one. The constants above are the portrait design; what
     /// keeps to an edge moves by this much towards the middle.
     /// </summary>
-    public static float EdgeInset(Runtime runtime) => (CanvasSize.Height - UiSystem.Of(runtime).canvasHeight) / 2f;
+    public static float EdgeInset(Runtime runtime) => (CanvasSize.Height - UiSystem.Of(runtime).CanvasHeight) / 2f;
 }

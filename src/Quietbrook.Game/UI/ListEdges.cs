@@ -23,20 +23,20 @@ public class ListEdges : Component, IUpdatable
     /// </summary>
     public static ListEdges Attach(ScrollRect scroll, float trackX, float trackHeight, Color trackColor, Color thumbColor, float clipRowsTallerThan = float.PositiveInfinity)
     {
-        var view = scroll.sceneObject;
-        var track = new SceneObject("ScrollTrack", view.transform);
-        track.rectTransform.sizeDelta = new Vector2(TrackWidth, trackHeight);
-        track.transform.localPosition = new Vector3(trackX, 0f, 0f);
+        var view = scroll.SceneObject;
+        var track = new SceneObject("ScrollTrack", view.Transform);
+        track.RectTransform.SizeDelta = new Vector2(TrackWidth, trackHeight);
+        track.Transform.LocalPosition = new Vector3(trackX, 0f, 0f);
         // As high as the view, less what it is shorter by now, whatever height the layout gives the view.
         RectAnchor.Pin(track, AxisAnchor.Stretch);
         var trackImage = track.AddComponent<Image>();
-        trackImage.color = trackColor;
-        trackImage.cornerRadius = TrackWidth / 2f;
-        var thumb = new SceneObject("ScrollThumb", track.transform);
-        thumb.rectTransform.sizeDelta = new Vector2(TrackWidth, SmallestThumb);
+        trackImage.Color = trackColor;
+        trackImage.CornerRadius = TrackWidth / 2f;
+        var thumb = new SceneObject("ScrollThumb", track.Transform);
+        thumb.RectTransform.SizeDelta = new Vector2(TrackWidth, SmallestThumb);
         var thumbImage = thumb.AddComponent<Image>();
-        thumbImage.color = thumbColor;
-        thumbImage.cornerRadius = TrackWidth / 2f;
+        thumbImage.Color = thumbColor;
+        thumbImage.CornerRadius = TrackWidth / 2f;
         return view.AddComponent<ListEdges>(e =>
         {
             e.scroll = scroll;
@@ -62,24 +62,24 @@ public class ListEdges : Component, IUpdatable
 
     public void Update()
     {
-        var content = scroll?.content;
+        var content = scroll?.Content;
         if (scroll == null || content == null)
         {
             return;
         }
-        var (bottom, top) = scroll.viewport.CanvasSpanY();
-        for (var i = 0; i < content.childCount; i++)
+        var (bottom, top) = scroll.Viewport.CanvasSpanY();
+        for (var i = 0; i < content.ChildCount; i++)
         {
             var row = content.GetChild(i).SceneObject;
-            var (b, t) = row.rectTransform.CanvasSpanY();
+            var (b, t) = row.RectTransform.CanvasSpanY();
             var whole = (b >= bottom - 0.5f && t <= top + 0.5f) || t - b > clipRowsTallerThan;
             if (row.GetComponent<CanvasGroup>() is { } group)
             {
-                group.alpha = whole ? 1f : 0f;
+                group.Alpha = whole ? 1f : 0f;
             }
             else if (row.GetComponent<Graphic>() is { } g)
             {
-                g.alpha = whole ? 1f : 0f;
+                g.Alpha = whole ? 1f : 0f;
             }
         }
         Indicator(scroll);
@@ -91,18 +91,18 @@ public class ListEdges : Component, IUpdatable
         {
             return;
         }
-        var range = list.scrollableHeight;
-        track.sceneObject.SetActive(range > 0f);
+        var range = list.ScrollableHeight;
+        track.SceneObject.SetActive(range > 0f);
         if (range <= 0f)
         {
             return;
         }
-        var view = list.viewport.sizeDelta.Y;
-        var length = track.rectTransform.sizeDelta.Y;
+        var view = list.Viewport.SizeDelta.Y;
+        var length = track.RectTransform.SizeDelta.Y;
         var size = MathF.Max(SmallestThumb, length * view / (view + range));
-        thumb.rectTransform.sizeDelta = new Vector2(thumb.rectTransform.sizeDelta.X, size);
+        thumb.RectTransform.SizeDelta = new Vector2(thumb.RectTransform.SizeDelta.X, size);
         // 1 at the top of the list, 0 at its end.
-        var y = (list.verticalNormalizedPosition - 0.5f) * (length - size);
-        thumb.transform.localPosition = new Vector3(0f, y, 0f);
+        var y = (list.VerticalNormalizedPosition - 0.5f) * (length - size);
+        thumb.Transform.LocalPosition = new Vector3(0f, y, 0f);
     }
 }

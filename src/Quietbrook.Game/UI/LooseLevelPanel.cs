@@ -28,7 +28,7 @@ public class LooseLevelPanel : BaseWindow
     {
         base.init(prms);
         tweenButton = Moves() ? AttentionPulse.OnButton(this, buttonContinue, 1.1f) : null;
-        popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        popUpManager = Runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
         adManager = GameManager.Instance.adManager;
         if (adManager != null)
         {
@@ -80,7 +80,7 @@ public class LooseLevelPanel : BaseWindow
     private void RewardAdShow_onReward()
     {
         removeListenerAd();
-        runtime.dispatcher.Post(RewardHealthAndTimeToContinue());
+        Runtime.Dispatcher.Post(RewardHealthAndTimeToContinue());
     }
 
     private IEnumerator RewardHealthAndTimeToContinue()
@@ -88,7 +88,7 @@ public class LooseLevelPanel : BaseWindow
         yield return Wait.EndOfFrame;
         // The reward comes while the video still plays: the conversation goes on once it has been
         // closed, so nothing of it is added, shown or said behind the ad.
-        while (this != null && AdLayer.Of(runtime)?.fullScreen is { closed: false })
+        while (this != null && AdLayer.Of(Runtime)?.fullScreen is { Closed: false })
         {
             yield return null;
         }

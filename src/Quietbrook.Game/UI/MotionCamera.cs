@@ -25,19 +25,19 @@ public class MotionCamera : Component
     /// <summary>Plays the opening move: the move and the turn together, both with the default ease.</summary>
     public void init()
     {
-        if (Core.ComfortSettings.Of(runtime).reducedMotion)
+        if (Core.ComfortSettings.Of(Runtime).reducedMotion)
         {
             // Reduced motion: the camera is in its playing pose at once, with no glide.
-            transform.localPosition = PlayPosition;
-            transform.localEulerAngles = PlayAngles;
+            Transform.LocalPosition = PlayPosition;
+            Transform.LocalEulerAngles = PlayAngles;
             return;
         }
-        var s = runtime.tweens.Sequence(transform);
-        s.Append(transform.MoveLocal(PlayPosition, MoveSeconds));
-        s.Join(transform.Rotate(PlayAngles, TurnSeconds));
+        var s = Runtime.Tweens.Sequence(Transform);
+        s.Append(Transform.MoveLocal(PlayPosition, MoveSeconds));
+        s.Join(Transform.Rotate(PlayAngles, TurnSeconds));
         s.Play();
         _glide = s;
-        _comfort ??= Core.ComfortSettings.Of(runtime);
+        _comfort ??= Core.ComfortSettings.Of(Runtime);
         _comfort.Changed -= MotionChanged;
         _comfort.Changed += MotionChanged;
     }
@@ -52,11 +52,11 @@ public class MotionCamera : Component
         {
             return;
         }
-        if (!_glide.isComplete && !_glide.isKilled)
+        if (!_glide.IsComplete && !_glide.IsKilled)
         {
             _glide.Kill();
-            transform.localPosition = PlayPosition;
-            transform.localEulerAngles = PlayAngles;
+            Transform.LocalPosition = PlayPosition;
+            Transform.LocalEulerAngles = PlayAngles;
         }
         _glide = null;
     }

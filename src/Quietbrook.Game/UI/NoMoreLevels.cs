@@ -20,16 +20,16 @@ public class NoMoreLevels : BaseWindow
     public override void init(object[] prms)
     {
         base.init(prms);
-        var lines = ProfileLines(ILevelBoard.Of(runtime)?.skills);
+        var lines = ProfileLines(ILevelBoard.Of(Runtime)?.skills);
         if (profileTitle != null)
         {
-            profileTitle.text = lines.Count > 0 ? lines[0] : "";
-            profileTitle.sceneObject.SetActive(lines.Count > 0);
+            profileTitle.Value = lines.Count > 0 ? lines[0] : "";
+            profileTitle.SceneObject.SetActive(lines.Count > 0);
         }
         if (profileText != null)
         {
-            profileText.text = string.Join("\n", lines.Skip(1));
-            profileText.sceneObject.SetActive(lines.Count > 0);
+            profileText.Value = string.Join("\n", lines.Skip(1));
+            profileText.SceneObject.SetActive(lines.Count > 0);
         }
         if (lines.Count > 0)
         {
@@ -65,19 +65,19 @@ public class NoMoreLevels : BaseWindow
         {
             return;
         }
-        runtime.Find("PopUpManager")?.GetComponent<PopUpManager>()?.ShowOnly(FactoryPanel.PAST_CONVERSATIONS, false, null, []);
+        Runtime.Find("PopUpManager")?.GetComponent<PopUpManager>()?.ShowOnly(FactoryPanel.PAST_CONVERSATIONS, false, null, []);
     }
 
     /// <summary>Meets every patient again from the first; the saved level stays where the finished game put it.</summary>
     public void OnClickStartAgain()
     {
-        var board = ILevelBoard.Of(runtime);
+        var board = ILevelBoard.Of(Runtime);
         if (_isDeactiveted || board == null)
         {
             return;
         }
         OnDeactivated(false);
-        runtime.Find(StartLevelPanel.MainCameraName)?.GetComponent<MotionCamera>()?.init();
+        Runtime.Find(StartLevelPanel.MainCameraName)?.GetComponent<MotionCamera>()?.init();
         board.ReplayFromFirst();
     }
 

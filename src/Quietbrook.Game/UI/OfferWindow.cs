@@ -18,7 +18,7 @@ public abstract class OfferWindow : BaseWindow
     public override void init(object[] prms)
     {
         base.init(prms);
-        popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        popUpManager = Runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
     }
 
     /// <summary>Shows the loader on top and makes a new postback, not yet started.</summary>

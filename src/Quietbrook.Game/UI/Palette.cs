@@ -31,7 +31,7 @@ public static class Palette
 
     /// <summary>A text's colour in high contrast: black for a dark one, white for a light one, its alpha kept.</summary>
     public static Color HighContrastText(Color c) =>
-        Contrast.Luminance(c) < 0.18 ? new Color(0f, 0f, 0f, c.a) : new Color(1f, 1f, 1f, c.a);
+        Contrast.Luminance(c) < 0.18 ? new Color(0f, 0f, 0f, c.A) : new Color(1f, 1f, 1f, c.A);
 
     /// <summary>The progress bar's track.</summary>
     public static readonly Color Track = Color.Hex("#E8D8C4");

@@ -32,19 +32,19 @@ public sealed class PanelRoom : Component
     public static RectAnchor Anchor(SceneObject panel, float y)
     {
         var a = panel.AddComponent<RectAnchor>();
-        a.vertical = AxisAnchor.Center;
-        a.offset = new System.Numerics.Vector2(0f, y);
-        a.keepInside = true;
-        a.margins = new Padding(0f, 0f, TopMargin, Layout.BannerStripHeight + BottomAir);
+        a.Vertical = AxisAnchor.Center;
+        a.Offset = new System.Numerics.Vector2(0f, y);
+        a.KeepInside = true;
+        a.Margins = new Padding(0f, 0f, TopMargin, Layout.BannerStripHeight + BottomAir);
         return a;
     }
 
     protected override void Start()
     {
-        if (panel != null && runtime.Find(FocusRing.TopPanelName) != null)
+        if (panel != null && Runtime.Find(FocusRing.TopPanelName) != null)
         {
-            var m = panel.margins;
-            panel.margins = m with { top = Layout.TopBarHeight + BarAir };
+            var m = panel.Margins;
+            panel.Margins = m with { Top = Layout.TopBarHeight + BarAir };
             panel.Changed();
         }
     }

@@ -17,12 +17,12 @@ public class PastConversations : BaseWindow
     /// <summary>Opens the review of one patient's conversation over this window.</summary>
     public void onClickPatient(int level)
     {
-        var board = ILevelBoard.Of(runtime);
+        var board = ILevelBoard.Of(Runtime);
         if (_isDeactiveted || board == null)
         {
             return;
         }
-        runtime.Find("PopUpManager")?.GetComponent<PopUpManager>()?.ShowOnly(FactoryPanel.REVIEW, false, null, [board.RecordOf(level)]);
+        Runtime.Find("PopUpManager")?.GetComponent<PopUpManager>()?.ShowOnly(FactoryPanel.REVIEW, false, null, [board.RecordOf(level)]);
     }
 
     /// <summary>Back to the last window.</summary>

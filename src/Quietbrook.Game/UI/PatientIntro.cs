@@ -34,7 +34,7 @@ public class PatientIntro : Component
         {
             return;
         }
-        target.text = text ?? "";
-        target.sceneObject.SetActive(text != null);
+        target.Value = text ?? "";
+        target.SceneObject.SetActive(text != null);
     }
 }

@@ -37,7 +37,7 @@ public class PopUpManager : Component
     public void Initialize()
     {
         windowQueue = new List<BaseWindow>(50);
-        factory ??= sceneObject.GetComponent<FactoryPanel>();
+        factory ??= SceneObject.GetComponent<FactoryPanel>();
         _listeningOn = GameManager.Instance._GlobalEventDispatcher;
         _listeningOn.addEventListener(GameEvents.CLOSE_PANEL, onCheck);
     }
@@ -125,8 +125,8 @@ public class PopUpManager : Component
             yield return Wait.Seconds(2f);
             yield return Wait.Seconds(0.1f);
         }
-        var load = runtime.scenes.LoadSceneAsync(scene);
-        while (!load.isDone)
+        var load = Runtime.Scenes.LoadSceneAsync(scene);
+        while (!load.IsDone)
         {
             yield return null;
         }
@@ -158,7 +158,7 @@ public class PopUpManager : Component
 
     private BaseWindow Make(string name, SceneObject? parent, object[] prms)
     {
-        var at = parent != null ? parent.transform : runtime.Find(CanvasName)?.transform
+        var at = parent != null ? parent.Transform : Runtime.Find(CanvasName)?.Transform
             ?? throw new InvalidOperationException($"No scene object named \"{CanvasName}\" to put the window \"{name}\" on.");
         var window = factory != null ? factory.create<BaseWindow>(name, at, prms) : null;
         if (window == null)

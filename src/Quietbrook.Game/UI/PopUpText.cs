@@ -21,19 +21,19 @@ public class PopUpText : BaseWindow
         base.init(prms);
         if (text != null)
         {
-            text.text = prms is { Length: > 0 } ? Convert.ToString(prms[0], CultureInfo.InvariantCulture) ?? "" : "";
+            text.Value = prms is { Length: > 0 } ? Convert.ToString(prms[0], CultureInfo.InvariantCulture) ?? "" : "";
         }
         if (wayOn != null)
         {
-            wayOn.text = prms is { Length: > 1 } ? Convert.ToString(prms[1], CultureInfo.InvariantCulture) ?? "" : "";
-            wayOn.sceneObject.SetActive(wayOn.text.Length > 0);
+            wayOn.Value = prms is { Length: > 1 } ? Convert.ToString(prms[1], CultureInfo.InvariantCulture) ?? "" : "";
+            wayOn.SceneObject.SetActive(wayOn.Value.Length > 0);
         }
     }
 
     protected override void OnAnimationInEnd()
     {
         base.OnAnimationInEnd();
-        runtime.tweens.DelayedCall(VISIBLE_SECONDS, () =>
+        Runtime.Tweens.DelayedCall(VISIBLE_SECONDS, () =>
         {
             // Delayed calls outlive their window; one that has already gone has nothing to close.
             if (this != null)

@@ -48,7 +48,7 @@ public class Preloader : Component
 
     protected override void Awake()
     {
-        popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        popUpManager = Runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
         init();
     }
 
@@ -69,9 +69,9 @@ public class Preloader : Component
     /// <summary>Fills the bar by 0.1 to 0.3 every 0.15 s, whatever start-up is doing, until it is full.</summary>
     private IEnumerator _LoadingDotsAni()
     {
-        while (preloader != null && preloader.fillAmount < 1f)
+        while (preloader != null && preloader.FillAmount < 1f)
         {
-            preloader.fillAmount += SmallestStep + (LargestStep - SmallestStep) * runtime.random.Value();
+            preloader.FillAmount += SmallestStep + (LargestStep - SmallestStep) * Runtime.Random.Value();
             yield return Wait.Seconds(StepSeconds);
         }
     }
@@ -87,7 +87,7 @@ public class Preloader : Component
         if (!Game.isNewUser)
         {
             // A player who left with the consent window open has not answered: asked again.
-            if (AdsRequest.Answered(runtime.GetService<AppHost>()?.prefs))
+            if (AdsRequest.Answered(Runtime.GetService<AppHost>()?.Prefs))
             {
                 CheckShowAppOpen();
             }
@@ -98,7 +98,7 @@ public class Preloader : Component
             return;
         }
         Log.Info("New User");
-        _referrer = runtime.GetService<IInstallReferrerClient>();
+        _referrer = Runtime.GetService<IInstallReferrerClient>();
         if (_referrer == null)
         {
             Log.Warning("No install-referrer client: the player counts as an organic install.");
@@ -119,12 +119,12 @@ public class Preloader : Component
     {
         StopReferrer();
         StopLimit();
-        if (string.IsNullOrEmpty(data.error))
+        if (string.IsNullOrEmpty(data.Error))
         {
             // An organic install has no referrer: an empty line would say nothing to whoever reads the log.
-            Log.Info(data.installReferrer.Length > 0 ? LogText.Escape(data.installReferrer) : "Install referrer: none (an organic install)");
-            Game.userData.reffererInfo.parse(data.installReferrer);
-            if (data.installReferrer.Length > 0)
+            Log.Info(data.InstallReferrer.Length > 0 ? LogText.Escape(data.InstallReferrer) : "Install referrer: none (an organic install)");
+            Game.userData.reffererInfo.parse(data.InstallReferrer);
+            if (data.InstallReferrer.Length > 0)
             {
                 // Read on the first start only: a player who leaves before a level is won keeps it.
                 Game.database.SaveUserData(false, null, null);
@@ -132,7 +132,7 @@ public class Preloader : Component
         }
         else
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Deferred Deep Link Error! {0} Is Exception: {1}", LogText.Escape(data.error), data.isException));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Deferred Deep Link Error! {0} Is Exception: {1}", LogText.Escape(data.Error), data.IsException));
         }
         AfterReferrer();
     }
@@ -234,7 +234,7 @@ public class Preloader : Component
     }
 
     /// <summary>Loads the game scene. Each road calls it once: every listener that leads here is removed before it.</summary>
-    public void LoadSceneMain() => runtime.scenes.LoadSceneAsync(MainScene);
+    public void LoadSceneMain() => Runtime.Scenes.LoadSceneAsync(MainScene);
 
     protected override void OnDestroy()
     {
@@ -245,7 +245,7 @@ public class Preloader : Component
         {
             _appOpen.OnCloseAppOpenAd -= AppOpenAd_OnCloseAppOpenAd;
         }
-        var game = runtime.GetSingleton<GameManager>();
+        var game = Runtime.GetSingleton<GameManager>();
         if (game != null)
         {
             game.OnInit -= Instance_OnInit;
@@ -274,7 +274,7 @@ public class Preloader : Component
     private void StartLimit(Action onTimeOut)
     {
         StopLimit();
-        _limit = runtime.tweens.DelayedCall(AnswerLimit, () =>
+        _limit = Runtime.Tweens.DelayedCall(AnswerLimit, () =>
         {
             _limit = null;
             onTimeOut();

@@ -22,14 +22,14 @@ public class ReviewOpener : Component, IUpdatable
         {
             return;
         }
-        var popUps = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        var popUps = Runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
         popUps?.ShowOnly(FactoryPanel.REVIEW, false, null, []);
     }
 
     // The window this button sits in: the nearest one up the tree.
     private BaseWindow? Window()
     {
-        for (var t = transform; t != null; t = t.parent)
+        for (var t = Transform; t != null; t = t.Parent)
         {
             if (t.SceneObject.GetComponent<BaseWindow>() is { } w)
             {
@@ -41,12 +41,12 @@ public class ReviewOpener : Component, IUpdatable
 
     public void Update()
     {
-        if (runtime.GetService<InputState>()?.GetKeyDown(Key.R) != true)
+        if (Runtime.GetService<InputState>()?.GetKeyDown(Key.R) != true)
         {
             return;
         }
         var window = Window();
-        if (window != null && ScreenPresses.IsOpen(window) && ScreenPresses.TopWindow(runtime) == window)
+        if (window != null && ScreenPresses.IsOpen(window) && ScreenPresses.TopWindow(Runtime) == window)
         {
             ScreenPresses.TryPress(button);
         }

@@ -50,10 +50,10 @@ public class ReviewWindow : BaseWindow
         base.init(prms);
         var record = prms.Length > 0 && prms[0] is ConversationRecord r
             ? r
-            : ILevelBoard.Of(runtime)?.played;
+            : ILevelBoard.Of(Runtime)?.played;
         entries = Entries(record, GameManager.Instance.localization);
         profile = ProfileLines(record);
-        var content = scroll?.content;
+        var content = scroll?.Content;
         if (content == null || makeEntry == null)
         {
             return;
@@ -125,16 +125,16 @@ public class ReviewWindow : BaseWindow
     public override void Update()
     {
         base.Update();
-        if (!IsOpen || IsDeactivated || ScreenPresses.TopWindow(runtime) != this)
+        if (!IsOpen || IsDeactivated || ScreenPresses.TopWindow(Runtime) != this)
         {
             return;
         }
-        var input = runtime.GetService<InputState>();
+        var input = Runtime.GetService<InputState>();
         if (input == null)
         {
             return;
         }
-        if (input.backPressed)
+        if (input.BackPressed)
         {
             onClickClose();
         }

@@ -21,11 +21,11 @@ public static class ScreenPresses
         {
             return null;
         }
-        var t = canvas.transform;
-        for (var i = t.childCount - 1; i >= 0; i--)
+        var t = canvas.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--)
         {
             var o = t.GetChild(i).SceneObject;
-            if (!o.activeSelf || o.destroyed)
+            if (!o.ActiveSelf || o.Destroyed)
             {
                 continue;
             }
@@ -45,20 +45,20 @@ public static class ScreenPresses
     public static List<ButtonSound> Buttons(BaseWindow window)
     {
         var all = new List<ButtonSound>();
-        window.sceneObject.GetComponentsInChildren(all);
+        window.SceneObject.GetComponentsInChildren(all);
         return all;
     }
 
     /// <summary>The main button of a window (the one Enter presses), else its first button, or null.</summary>
     public static ButtonSound? MainButton(BaseWindow window) =>
-        window.mainButton?.sceneObject.GetComponent<ButtonSound>() ?? window.sceneObject.GetComponentInChildren<ButtonSound>();
+        window.mainButton?.SceneObject.GetComponent<ButtonSound>() ?? window.SceneObject.GetComponentInChildren<ButtonSound>();
 
     /// <summary>The centre of a button on the canvas.</summary>
     public static Vector2 Centre(ButtonSound button)
     {
-        if (button.transform is not RectTransform rt)
+        if (button.Transform is not RectTransform rt)
         {
-            return Vector2.Transform(Vector2.Zero, button.transform.LocalToCanvas());
+            return Vector2.Transform(Vector2.Zero, button.Transform.LocalToCanvas());
         }
         var (x, y, w, h) = rt.LocalRect;
         return Vector2.Transform(new Vector2(x + w / 2f, y + h / 2f), rt.LocalToCanvas());
@@ -67,17 +67,17 @@ public static class ScreenPresses
     /// <summary>True when a pointer going down on the button's centre would reach this button.</summary>
     public static bool CanPress(ButtonSound? button)
     {
-        if (button == null || !button.isActiveAndEnabled)
+        if (button == null || !button.IsActiveAndEnabled)
         {
             return false;
         }
-        var ui = UiSystem.Find(button.runtime);
+        var ui = UiSystem.Find(button.Runtime);
         if (ui == null)
         {
             return true;
         }
         var hit = ui.ButtonAt(Centre(button));
-        return hit != null && ReferenceEquals(hit.sceneObject, button.sceneObject);
+        return hit != null && ReferenceEquals(hit.SceneObject, button.SceneObject);
     }
 
     /// <summary>Presses a button the way a pointer would, if one could reach it now; true when pressed.</summary>

@@ -29,7 +29,7 @@ public static class ShippedFonts
     /// <summary>The metrics of a choice's files under the resources; throws when a file is missing or damaged.</summary>
     public static FontTableMeasurer Measurer(TextResources resources, FontChoice choice)
     {
-        var key = (resources.root, Math.Clamp((int)choice, 0, Faces.Length - 1));
+        var key = (resources.Root, Math.Clamp((int)choice, 0, Faces.Length - 1));
         return Measurers.GetOrAdd(key, k => new Lazy<FontTableMeasurer>(() =>
         {
             var (regular, bold) = Faces[k.choice];
@@ -45,7 +45,7 @@ public static class ShippedFonts
     /// <param name="fonts">Where the font files are; the runtime's resources when null.</param>
     public static void Follow(Runtime runtime, TextResources? fonts = null)
     {
-        var resources = fonts ?? runtime.Service<AppHost>().resources;
+        var resources = fonts ?? runtime.Service<AppHost>().Resources;
         var settings = ComfortSettings.Of(runtime);
         var shown = (FontChoice)(-1);
         void Apply()
@@ -59,7 +59,7 @@ public static class ShippedFonts
             var m = Readable(resources, choice) ?? (choice == FontChoice.Standard ? null : Readable(resources, FontChoice.Standard));
             if (m != null)
             {
-                UiSystem.Of(runtime).measurer = m;
+                UiSystem.Of(runtime).Measurer = m;
             }
         }
         settings.Changed += Apply;

@@ -42,7 +42,7 @@ public sealed class SideCards : Component, IUpdatable
 
     public void Update()
     {
-        var gm = runtime.GetSingleton<GameManager>() is { } g && g != (Component?)null ? g : null;
+        var gm = Runtime.GetSingleton<GameManager>() is { } g && g != (Component?)null ? g : null;
         var level = board?.played.level is > 0 and var l ? l : gm?.userData?.level ?? 1;
         var lines = board?.played.lines.Count ?? 0;
         if (level != _level)
@@ -52,8 +52,8 @@ public sealed class SideCards : Component, IUpdatable
             if (intro != null)
             {
                 var words = gm?.localization?.findText(ContentKeys.Intro(level));
-                intro.text = words ?? "";
-                intro.sceneObject.SetActive(words != null);
+                intro.Value = words ?? "";
+                intro.SceneObject.SetActive(words != null);
             }
         }
         if (lines != _lines)
@@ -66,20 +66,20 @@ public sealed class SideCards : Component, IUpdatable
         }
         if (tension != null)
         {
-            tension.fillAmount = tensionSource?.fillAmount ?? 0f;
-            var fill = tension.rectTransform;
-            if (tensionTrack != null && fill.sizeDelta.X != tensionTrack.sizeDelta.X)
+            tension.FillAmount = tensionSource?.FillAmount ?? 0f;
+            var fill = tension.RectTransform;
+            if (tensionTrack != null && fill.SizeDelta.X != tensionTrack.SizeDelta.X)
             {
-                fill.sizeDelta = tensionTrack.sizeDelta;
+                fill.SizeDelta = tensionTrack.SizeDelta;
             }
         }
     }
 
     private static void Say(Text? target, string words)
     {
-        if (target != null && target.text != words)
+        if (target != null && target.Value != words)
         {
-            target.text = words;
+            target.Value = words;
         }
     }
 }

@@ -18,11 +18,11 @@ public class Splash : Component
 
     protected override void Start()
     {
-        _next = runtime.tweens.DelayedCall(Duration, () => runtime.scenes.LoadSceneAsync(NextScene));
+        _next = Runtime.Tweens.DelayedCall(Duration, () => Runtime.Scenes.LoadSceneAsync(NextScene));
         // The save is read while the title card shows, so a large one is in before the preloader asks for it.
-        if (runtime.GetService<SaveReadAhead>() is { } ahead && runtime.GetSingleton<GameManager>() is { } game)
+        if (Runtime.GetService<SaveReadAhead>() is { } ahead && Runtime.GetSingleton<GameManager>() is { } game)
         {
-            ahead.Begin(game.saver, runtime.dispatcher);
+            ahead.Begin(game.saver, Runtime.Dispatcher);
         }
     }
 

@@ -40,11 +40,11 @@ public class StartLevelPanel : BaseWindow
         _startCounted = prms?.Contains(StartCounted) == true;
         if (ButtonPlay != null && Moves())
         {
-            AttentionPulse.OnButton(this, ButtonPlay, ButtonPlay.transform.localScale.X + 0.1f);
+            AttentionPulse.OnButton(this, ButtonPlay, ButtonPlay.Transform.LocalScale.X + 0.1f);
         }
         if (patientCaption != null)
         {
-            patientCaption.text = TopPanel.CaptionFor(PlayerLevel());
+            patientCaption.Value = TopPanel.CaptionFor(PlayerLevel());
         }
         FirstStartWords();
         var level = PlayerLevel();
@@ -60,11 +60,11 @@ public class StartLevelPanel : BaseWindow
     {
         if (bodyText != null && againText != null && _startCounted)
         {
-            bodyText.text = againText;
+            bodyText.Value = againText;
         }
         else if (bodyText != null && firstLevelText != null && PlayerLevel() == 1)
         {
-            bodyText.text = firstLevelText;
+            bodyText.Value = firstLevelText;
         }
     }
 
@@ -76,7 +76,7 @@ public class StartLevelPanel : BaseWindow
             return;
         }
         OnDeactivated(false);
-        var camera = runtime.Find(MainCameraName)?.GetComponent<MotionCamera>();
+        var camera = Runtime.Find(MainCameraName)?.GetComponent<MotionCamera>();
         camera?.init();
         if (_startCounted)
         {
@@ -88,8 +88,8 @@ public class StartLevelPanel : BaseWindow
     }
 
     /// <summary>Opening starts: the top bar now names the patient this window introduces.</summary>
-    public override void OnShow() => runtime.Find(FocusRing.TopPanelName)?.GetComponent<TopPanel>()?.ShowPatient(PlayerLevel());
+    public override void OnShow() => Runtime.Find(FocusRing.TopPanelName)?.GetComponent<TopPanel>()?.ShowPatient(PlayerLevel());
 
     // The patient about to be met: the one played again after the last, else the player's own.
-    private int PlayerLevel() => ILevelBoard.Of(runtime)?.PlayingLevel ?? GameManager.Instance.userData?.level ?? 1;
+    private int PlayerLevel() => ILevelBoard.Of(Runtime)?.PlayingLevel ?? GameManager.Instance.userData?.level ?? 1;
 }

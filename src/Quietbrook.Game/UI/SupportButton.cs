@@ -19,13 +19,13 @@ public class SupportButton : Component
     {
         var gm = GameManager.Instance;
         var level = gm.userData?.level ?? 1;
-        if (levelPlayed && ILevelBoard.Of(runtime) is { played.level: > 0 } board)
+        if (levelPlayed && ILevelBoard.Of(Runtime) is { played.level: > 0 } board)
         {
             level = board.played.level;
         }
-        sceneObject.SetActive(gm.localization?.findText(ContentKeys.ContentNote(level)) != null);
+        SceneObject.SetActive(gm.localization?.findText(ContentKeys.ContentNote(level)) != null);
     }
 
     /// <summary>The button: the support window opens over this one.</summary>
-    public void Open() => SupportEntry.Open(runtime);
+    public void Open() => SupportEntry.Open(Runtime);
 }

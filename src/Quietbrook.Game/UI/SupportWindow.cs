@@ -32,7 +32,7 @@ public class SupportWindow : BaseWindow
         {
             return;
         }
-        runtime.GetService<AppHost>()?.OpenURL(HelplineUrl);
+        Runtime.GetService<AppHost>()?.OpenURL(HelplineUrl);
     }
 
     /// <summary>The button: back to the game.</summary>

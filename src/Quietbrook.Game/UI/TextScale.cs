@@ -47,8 +47,8 @@ public sealed class TextScale : Component, IUpdatable
 
     protected override void Start()
     {
-        _measurer = UiSystem.Of(runtime).measurer;
-        _settings = ComfortSettings.Of(runtime);
+        _measurer = UiSystem.Of(Runtime).Measurer;
+        _settings = ComfortSettings.Of(Runtime);
         _settings.Changed += Apply;
         Apply();
     }
@@ -63,7 +63,7 @@ public sealed class TextScale : Component, IUpdatable
 
     public void Update()
     {
-        var measurer = UiSystem.Of(runtime).measurer;
+        var measurer = UiSystem.Of(Runtime).Measurer;
         if (!ReferenceEquals(measurer, _measurer))
         {
             // Another face (the player chose it): every text is fitted again in it.
@@ -74,7 +74,7 @@ public sealed class TextScale : Component, IUpdatable
         // A caption whose words changed (a switch's state) is fitted again; nothing else is touched.
         foreach (var e in _entries)
         {
-            if (!ReferenceEquals(e.text.text, e.fitted) && !e.text.sceneObject.destroyed)
+            if (!ReferenceEquals(e.text.Value, e.fitted) && !e.text.SceneObject.Destroyed)
             {
                 Size(e);
             }
@@ -84,29 +84,29 @@ public sealed class TextScale : Component, IUpdatable
     /// <summary>Applies the present text size now, to every text under the object (one added since too).</summary>
     public void Apply()
     {
-        var settings = _settings ?? ComfortSettings.Of(runtime);
+        var settings = _settings ?? ComfortSettings.Of(Runtime);
         _scale = settings.textScale;
         _lines = settings.lineFactor;
         _high = settings.highContrast;
         Faces();
         // Texts come and go under a long-lived object (the ads): the gone ones are let go.
-        _entries.RemoveAll(e => e.text.sceneObject.destroyed);
+        _entries.RemoveAll(e => e.text.SceneObject.Destroyed);
         _found.Clear();
-        sceneObject.GetComponentsInChildren(_found, includeInactive: true);
+        SceneObject.GetComponentsInChildren(_found, includeInactive: true);
         foreach (var t in _found)
         {
-            if (sizedElsewhere != null && Under(t.transform, sizedElsewhere))
+            if (sizedElsewhere != null && Under(t.Transform, sizedElsewhere))
             {
                 continue;
             }
             if (!_entries.Exists(e => ReferenceEquals(e.text, t)))
             {
-                _entries.Add(new Entry(t, t.fontSize, t.lineSpacing, t.color));
+                _entries.Add(new Entry(t, t.FontSize, t.LineSpacing, t.Color));
             }
         }
         foreach (var e in _entries)
         {
-            if (!e.text.sceneObject.destroyed)
+            if (!e.text.SceneObject.Destroyed)
             {
                 Size(e);
             }
@@ -117,53 +117,53 @@ public sealed class TextScale : Component, IUpdatable
     private void Faces()
     {
         _images.Clear();
-        sceneObject.GetComponentsInChildren(_images, includeInactive: true);
+        SceneObject.GetComponentsInChildren(_images, includeInactive: true);
         foreach (var i in _images)
         {
             if (!_faces.TryGetValue(i, out var built))
             {
-                if (i.color != Palette.Accent)
+                if (i.Color != Palette.Accent)
                 {
                     continue;
                 }
-                built = i.color;
+                built = i.Color;
                 _faces[i] = built;
             }
-            i.color = _high ? Palette.AccentHigh : built;
+            i.Color = _high ? Palette.AccentHigh : built;
         }
     }
 
     private void Size(Entry e)
     {
         var t = e.text;
-        e.fitted = t.text;
+        e.fitted = t.Value;
         var color = _high ? Palette.HighContrastText(e.color) : e.color;
         // Only the hue: a fade in progress keeps its own alpha.
-        t.color = color with { a = t.color.a };
+        t.Color = color with { A = t.Color.A };
         if (!sizes)
         {
             return;
         }
-        t.lineSpacing = e.spacing * _lines;
+        t.LineSpacing = e.spacing * _lines;
         var scaled = (int)MathF.Round(e.size * _scale);
-        if (InColumn(t) || Array.IndexOf(growing, t) >= 0 || t.sceneObject.transform is not RectTransform rect)
+        if (InColumn(t) || Array.IndexOf(growing, t) >= 0 || t.SceneObject.Transform is not RectTransform rect)
         {
-            t.fontSize = scaled;
+            t.FontSize = scaled;
             return;
         }
         // As large as its rectangle holds; smaller than built only where even that does not fit
         // (a wider face), and never under the smallest size the game draws.
         var least = Math.Min(e.size, Layout.SmallestText);
-        t.fontSize = scaled;
-        while (t.fontSize > least && (t.wrap ? t.preferredHeight > rect.sizeDelta.Y + 0.5f : t.preferredWidth > rect.sizeDelta.X + 0.5f))
+        t.FontSize = scaled;
+        while (t.FontSize > least && (t.Wrap ? t.PreferredHeight > rect.SizeDelta.Y + 0.5f : t.PreferredWidth > rect.SizeDelta.X + 0.5f))
         {
-            t.fontSize--;
+            t.FontSize--;
         }
     }
 
     private static bool Under(Transform t, Transform root)
     {
-        for (var p = t; p != null; p = p.parent)
+        for (var p = t; p != null; p = p.Parent)
         {
             if (ReferenceEquals(p, root))
             {
@@ -175,5 +175,5 @@ public sealed class TextScale : Component, IUpdatable
 
     // A text the column leaves out (a title its anchor holds) keeps to its own rectangle.
     private static bool InColumn(Text t) =>
-        t.transform.parent?.SceneObject.GetComponent<VerticalLayout>() != null && t.sceneObject.GetComponent<LayoutElement>() is not { ignoreLayout: true };
+        t.Transform.Parent?.SceneObject.GetComponent<VerticalLayout>() != null && t.SceneObject.GetComponent<LayoutElement>() is not { IgnoreLayout: true };
 }

@@ -18,14 +18,14 @@ public sealed class ThinkingDots : Component, IUpdatable
     public void Update()
     {
         // The wave moves with the clock alone.
-        runtime.RequestFrame();
-        var t = runtime.time.unscaledTime;
+        Runtime.RequestFrame();
+        var t = Runtime.Time.UnscaledTime;
         for (var i = 0; i < Count; i++)
         {
             if (dots[i] is { } dot)
             {
                 var wave = 0.5f + 0.5f * MathF.Sin((t / RoundSeconds - i / 4f) * MathF.Tau);
-                dot.alpha = 0.35f + 0.65f * wave;
+                dot.Alpha = 0.35f + 0.65f * wave;
             }
         }
     }

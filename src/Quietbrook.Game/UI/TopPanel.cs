@@ -129,13 +129,13 @@ public class TopPanel : Component, IUpdatable
     {
         if (optionsCanvas != null)
         {
-            optionsCanvas.alpha = 0f;
+            optionsCanvas.Alpha = 0f;
         }
     }
 
-    protected override void OnEnable() => SelfVoicing.Of(runtime)?.Changed += ComfortLabels;
+    protected override void OnEnable() => SelfVoicing.Of(Runtime)?.Changed += ComfortLabels;
 
-    protected override void OnDisable() => SelfVoicing.Of(runtime)?.Changed -= ComfortLabels;
+    protected override void OnDisable() => SelfVoicing.Of(Runtime)?.Changed -= ComfortLabels;
 
     // The edges' inset the panel's present place (or the end of its slide) was reckoned for.
     private float _slideInset;
@@ -146,7 +146,7 @@ public class TopPanel : Component, IUpdatable
     /// </summary>
     private float Target(float portraitY)
     {
-        _slideInset = Layout.EdgeInset(runtime);
+        _slideInset = Layout.EdgeInset(Runtime);
         return portraitY - _slideInset;
     }
 
@@ -154,7 +154,7 @@ public class TopPanel : Component, IUpdatable
     {
         SetOptionsY(Target(StartY));
         ComfortLabels();
-        if (runtime.GetService<IAudioBackend>() is { isAvailable: false })
+        if (Runtime.GetService<IAudioBackend>() is { IsAvailable: false })
         {
             soundCheck();
         }
@@ -172,7 +172,7 @@ public class TopPanel : Component, IUpdatable
     {
         if (level != null)
         {
-            level.text = CaptionFor(playerLevel);
+            level.Value = CaptionFor(playerLevel);
         }
     }
 
@@ -191,16 +191,16 @@ public class TopPanel : Component, IUpdatable
     {
         get
         {
-            var t = transform;
-            var parent = t.parent;
+            var t = Transform;
+            var parent = t.Parent;
             if (parent == null)
             {
                 return false;
             }
-            for (var i = t.GetSiblingIndex() + 1; i < parent.childCount; i++)
+            for (var i = t.GetSiblingIndex() + 1; i < parent.ChildCount; i++)
             {
                 var o = parent.GetChild(i).SceneObject;
-                if (o.activeSelf && !o.destroyed && o.GetComponent<BaseWindow>() != null)
+                if (o.ActiveSelf && !o.Destroyed && o.GetComponent<BaseWindow>() != null)
                 {
                     return true;
                 }
@@ -221,36 +221,36 @@ public class TopPanel : Component, IUpdatable
         {
             return;
         }
-        dim?.sceneObject.transform.SetAsLastSibling();
-        Options?.transform.SetAsLastSibling();
-        transform.SetAsLastSibling();
+        dim?.SceneObject.Transform.SetAsLastSibling();
+        Options?.Transform.SetAsLastSibling();
+        Transform.SetAsLastSibling();
     }
 
     /// <summary>The text size switch: normal, large, larger, largest, and round again.</summary>
     public void onClickTextSize()
     {
-        ComfortSettings.Of(runtime).NextTextSize();
+        ComfortSettings.Of(Runtime).NextTextSize();
         ComfortLabels();
     }
 
     /// <summary>The line spacing switch: normal, wide, wider, and round again.</summary>
     public void onClickLineSpacing()
     {
-        ComfortSettings.Of(runtime).NextLineSpacing();
+        ComfortSettings.Of(Runtime).NextLineSpacing();
         ComfortLabels();
     }
 
     /// <summary>The font switch: the game's own face, or Atkinson Hyperlegible.</summary>
     public void onClickFont()
     {
-        ComfortSettings.Of(runtime).NextFont();
+        ComfortSettings.Of(Runtime).NextFont();
         ComfortLabels();
     }
 
     /// <summary>The high contrast switch.</summary>
     public void onClickHighContrast()
     {
-        var s = ComfortSettings.Of(runtime);
+        var s = ComfortSettings.Of(Runtime);
         s.highContrast = !s.highContrast;
         ComfortLabels();
     }
@@ -258,7 +258,7 @@ public class TopPanel : Component, IUpdatable
     /// <summary>The reduced motion switch.</summary>
     public void onClickMotion()
     {
-        var s = ComfortSettings.Of(runtime);
+        var s = ComfortSettings.Of(Runtime);
         s.reducedMotion = !s.reducedMotion;
         ComfortLabels();
     }
@@ -270,7 +270,7 @@ public class TopPanel : Component, IUpdatable
     /// </summary>
     public void onClickAds()
     {
-        var prefs = runtime.GetService<AppHost>()?.prefs;
+        var prefs = Runtime.GetService<AppHost>()?.Prefs;
         if (prefs == null)
         {
             Log.Warning("No preferences to keep the ad choice in.");
@@ -281,39 +281,39 @@ public class TopPanel : Component, IUpdatable
     }
 
     /// <summary>The self-voicing switch (V does the same).</summary>
-    public void onClickSelfVoicing() => SelfVoicing.Of(runtime)?.Switch();
+    public void onClickSelfVoicing() => SelfVoicing.Of(Runtime)?.Switch();
 
     private void ComfortLabels()
     {
         if (adsLabel != null)
         {
             // As the requests go: personalised only on the player's yes (-1), general otherwise, unanswered too.
-            adsLabel.text = runtime.GetService<AppHost>()?.prefs.GetInt(AdsRequest.NpaKey) == -1 ? AdsPersonalisedWords : AdsGeneralWords;
+            adsLabel.Value = Runtime.GetService<AppHost>()?.Prefs.GetInt(AdsRequest.NpaKey) == -1 ? AdsPersonalisedWords : AdsGeneralWords;
         }
         if (voicingLabel != null)
         {
-            voicingLabel.text = SelfVoicing.Of(runtime)?.on == true ? "Self-voicing: on" : "Self-voicing: off";
+            voicingLabel.Value = SelfVoicing.Of(Runtime)?.on == true ? "Self-voicing: on" : "Self-voicing: off";
         }
-        var s = ComfortSettings.Of(runtime);
+        var s = ComfortSettings.Of(Runtime);
         if (textSizeLabel != null)
         {
-            textSizeLabel.text = "Text size: " + ComfortSettings.Words(s.textSize);
+            textSizeLabel.Value = "Text size: " + ComfortSettings.Words(s.textSize);
         }
         if (contrastLabel != null)
         {
-            contrastLabel.text = s.highContrast ? "High contrast: on" : "High contrast: off";
+            contrastLabel.Value = s.highContrast ? "High contrast: on" : "High contrast: off";
         }
         if (fontLabel != null)
         {
-            fontLabel.text = "Font: " + ComfortSettings.Words(s.font);
+            fontLabel.Value = "Font: " + ComfortSettings.Words(s.font);
         }
         if (lineSpacingLabel != null)
         {
-            lineSpacingLabel.text = "Line spacing: " + ComfortSettings.Words(s.lineSpacing);
+            lineSpacingLabel.Value = "Line spacing: " + ComfortSettings.Words(s.lineSpacing);
         }
         if (motionLabel != null)
         {
-            motionLabel.text = s.reducedMotion ? "Reduced motion: on" : "Reduced motion: off";
+            motionLabel.Value = s.reducedMotion ? "Reduced motion: on" : "Reduced motion: off";
         }
     }
 
@@ -323,15 +323,15 @@ public class TopPanel : Component, IUpdatable
         {
             return;
         }
-        runtime.tweens.Kill(dim);
+        Runtime.Tweens.Kill(dim);
         if (open)
         {
-            dim.sceneObject.SetActive(true);
+            dim.SceneObject.SetActive(true);
             dim.Fade(DimAlpha, FadeSeconds);
             return;
         }
         var d = dim;
-        d.Fade(0f, FadeSeconds).OnComplete(() => d.sceneObject.SetActive(false));
+        d.Fade(0f, FadeSeconds).OnComplete(() => d.SceneObject.SetActive(false));
     }
 
     /// <summary>Opens or closes the options panel; ignored while it moves.</summary>
@@ -346,18 +346,18 @@ public class TopPanel : Component, IUpdatable
         if (!isShow)
         {
             ComfortLabels();
-            optionsBody?.verticalNormalizedPosition = 1f;
+            optionsBody?.VerticalNormalizedPosition = 1f;
             dispatcher.dispatchEventWith(BoardEvent.BOARD_PAUSE, false, null);
             FadeDim(open: true);
             Turn(-180f);
-            if (ComfortSettings.Of(runtime).reducedMotion)
+            if (ComfortSettings.Of(Runtime).reducedMotion)
             {
                 SetOptionsY(Target(OpenY));
             }
             FadeOptions(1f).OnComplete(() =>
             {
                 // Reduced motion: the panel is open as soon as it has faded in.
-                if (ComfortSettings.Of(runtime).reducedMotion)
+                if (ComfortSettings.Of(Runtime).reducedMotion)
                 {
                     Opened();
                     return;
@@ -368,7 +368,7 @@ public class TopPanel : Component, IUpdatable
         }
         Turn(0f);
         // Reduced motion: the panel fades out at once, without standing still for its slide first.
-        if (ComfortSettings.Of(runtime).reducedMotion)
+        if (ComfortSettings.Of(Runtime).reducedMotion)
         {
             Closed();
             return;
@@ -419,11 +419,11 @@ public class TopPanel : Component, IUpdatable
         var on = GameManager.Instance._soundManager.IsPlayMusic;
         if (music != null)
         {
-            music.texture = on ? musicon : musicoff;
+            music.Texture = on ? musicon : musicoff;
         }
         if (musicLabel != null)
         {
-            musicLabel.text = on ? MusicOnWords : MusicOffWords;
+            musicLabel.Value = on ? MusicOnWords : MusicOffWords;
         }
     }
 
@@ -432,11 +432,11 @@ public class TopPanel : Component, IUpdatable
     {
         if (sound != null)
         {
-            sound.texture = GameManager.Instance._soundManager.IsPlaySound ? soundon : soundoff;
+            sound.Texture = GameManager.Instance._soundManager.IsPlaySound ? soundon : soundoff;
         }
         if (soundLabel != null)
         {
-            soundLabel.text = runtime.GetService<IAudioBackend>() is { isAvailable: false } ? NoSoundDeviceWords
+            soundLabel.Value = Runtime.GetService<IAudioBackend>() is { IsAvailable: false } ? NoSoundDeviceWords
                 : GameManager.Instance._soundManager.IsPlaySound ? SoundOnWords : SoundOffWords;
         }
     }
@@ -449,34 +449,34 @@ public class TopPanel : Component, IUpdatable
         }
         // The window changed height: the panel keeps to the canvas's top edge (one sliding is put
         // right once it has come to rest).
-        var inset = Layout.EdgeInset(runtime);
+        var inset = Layout.EdgeInset(Runtime);
         if (inset == _slideInset || Options == null || isAnimation)
         {
             return;
         }
         var moved = _slideInset - inset;
         _slideInset = inset;
-        SetOptionsY(Options.transform.localPosition.Y + moved);
+        SetOptionsY(Options.Transform.LocalPosition.Y + moved);
     }
 
     private void SetOptionsY(float y)
     {
         if (Options != null)
         {
-            var p = Options.transform.localPosition;
-            Options.transform.localPosition = new Vector3(p.X, y, p.Z);
+            var p = Options.Transform.LocalPosition;
+            Options.Transform.LocalPosition = new Vector3(p.X, y, p.Z);
         }
     }
 
     private Tween FadeOptions(float alpha) =>
         optionsCanvas != null
             ? optionsCanvas.Fade(alpha, FadeSeconds)
-            : runtime.tweens.To(this, () => 0f, _ => { }, 0f, FadeSeconds);
+            : Runtime.Tweens.To(this, () => 0f, _ => { }, 0f, FadeSeconds);
 
     private Tween MoveOptions(float y) =>
         Options != null
-            ? Options.transform.MoveLocalY(y, MoveSeconds)
-            : runtime.tweens.To(this, () => 0f, _ => { }, 0f, MoveSeconds);
+            ? Options.Transform.MoveLocalY(y, MoveSeconds)
+            : Runtime.Tweens.To(this, () => 0f, _ => { }, 0f, MoveSeconds);
 
     private void Turn(float z)
     {
@@ -484,11 +484,11 @@ public class TopPanel : Component, IUpdatable
         {
             return;
         }
-        if (ComfortSettings.Of(runtime).reducedMotion)
+        if (ComfortSettings.Of(Runtime).reducedMotion)
         {
-            settingButton.transform.localEulerAngles = new Vector3(0f, 0f, z);
+            settingButton.Transform.LocalEulerAngles = new Vector3(0f, 0f, z);
             return;
         }
-        settingButton.transform.Rotate(new Vector3(0f, 0f, z), MoveSeconds);
+        settingButton.Transform.Rotate(new Vector3(0f, 0f, z), MoveSeconds);
     }
 }

@@ -11,8 +11,8 @@ internal static class Widgets
     public static SceneObject Rect(string name, Transform parent, float width, float height, float x = 0f, float y = 0f)
     {
         var o = new SceneObject(name, parent);
-        o.rectTransform.sizeDelta = new Vector2(width, height);
-        o.transform.localPosition = new Vector3(x, y, 0f);
+        o.RectTransform.SizeDelta = new Vector2(width, height);
+        o.Transform.LocalPosition = new Vector3(x, y, 0f);
         return o;
     }
 
@@ -20,9 +20,9 @@ internal static class Widgets
     public static Image Shape(SceneObject o, Color color, float radius = 0f, string? texture = null)
     {
         var image = o.AddComponent<Image>();
-        image.color = color;
-        image.cornerRadius = radius;
-        image.texture = texture;
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.Texture = texture;
         return image;
     }
 
@@ -30,11 +30,11 @@ internal static class Widgets
     public static Text Label(SceneObject o, string text, int size, Color color, TextAnchor alignment, bool bold = false)
     {
         var t = o.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.color = color;
-        t.alignment = alignment;
-        t.bold = bold;
+        t.Value = text;
+        t.FontSize = size;
+        t.Color = color;
+        t.Alignment = alignment;
+        t.Bold = bold;
         return t;
     }
 }

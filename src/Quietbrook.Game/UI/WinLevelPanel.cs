@@ -53,7 +53,7 @@ public class WinLevelPanel : BaseWindow
         LastWinWords();
         FirstTriesWords();
         adManager = GameManager.Instance.adManager;
-        popUpManager = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        popUpManager = Runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
         if (adManager != null)
         {
             adManager.requestInterstitial.onCloseAd += RequestInterstitial_onCloseAd;
@@ -68,31 +68,31 @@ public class WinLevelPanel : BaseWindow
         {
             return;
         }
-        var played = ILevelBoard.Of(runtime)?.played;
+        var played = ILevelBoard.Of(Runtime)?.played;
         if (played == null || played.lines.Count == 0)
         {
-            firstTriesText.sceneObject.SetActive(false);
+            firstTriesText.SceneObject.SetActive(false);
             return;
         }
         var profile = SkillsProfile.Of(played);
-        firstTriesText.text = (profile.firstTryWins > 0 ? FirstTryWin : "") + profile.FirstTriesLine();
+        firstTriesText.Value = (profile.firstTryWins > 0 ? FirstTryWin : "") + profile.FirstTriesLine();
     }
 
     // After the last patient nobody new is waiting: the window says it was the last.
     private void LastWinWords()
     {
-        var board = ILevelBoard.Of(runtime);
+        var board = ILevelBoard.Of(Runtime);
         if (GameManager.Instance.userData == null || !(board?.heardEveryPatient ?? GameManager.Instance.isMaxLevel()))
         {
             return;
         }
         if (bodyText != null && lastText != null)
         {
-            bodyText.text = lastText;
+            bodyText.Value = lastText;
         }
         if (buttonCaption != null && lastButton != null)
         {
-            buttonCaption.text = lastButton;
+            buttonCaption.Value = lastButton;
         }
     }
 
@@ -107,13 +107,13 @@ public class WinLevelPanel : BaseWindow
         {
             return;
         }
-        if (ILevelBoard.Of(runtime)?.straightOnAfterWin == true)
+        if (ILevelBoard.Of(Runtime)?.straightOnAfterWin == true)
         {
             _goingOn = true;
             // After a conversation about suicide or self-harm, or the last patient, no advertisement
             // comes between the player and what follows.
             removeListenerAd();
-            runtime.dispatcher.Post(RewardHealthAndTimeToContinue());
+            Runtime.Dispatcher.Post(RewardHealthAndTimeToContinue());
             return;
         }
         loader = popUpManager?.ShowOnly(FactoryPanel.LOADER, false, null, []);
@@ -133,13 +133,13 @@ public class WinLevelPanel : BaseWindow
     private void RequestInterstitial_onCloseAd()
     {
         removeListenerAd();
-        runtime.dispatcher.Post(RewardHealthAndTimeToContinue());
+        Runtime.Dispatcher.Post(RewardHealthAndTimeToContinue());
     }
 
     private void RequestInterstitial_onErrorAd()
     {
         removeListenerAd();
-        runtime.dispatcher.Post(RewardHealthAndTimeToContinue());
+        Runtime.Dispatcher.Post(RewardHealthAndTimeToContinue());
     }
 
     private IEnumerator RewardHealthAndTimeToContinue()

@@ -41,7 +41,7 @@ public static class WindowParts
     public static bool TellPlayer(Runtime runtime, string notice)
     {
         var popUps = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
-        if (popUps == null || popUps.factory?.windowTemplates.Exists(t => t.name == FactoryPanel.PopUpText) != true)
+        if (popUps == null || popUps.factory?.windowTemplates.Exists(t => t.Name == FactoryPanel.PopUpText) != true)
         {
             return false;
         }

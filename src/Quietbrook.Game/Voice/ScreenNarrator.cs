@@ -83,7 +83,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
             return;
         }
         voicing.HintOnce();
-        var input = runtime.GetService<InputState>();
+        var input = Runtime.GetService<InputState>();
         if (input != null && input.GetKeyDown(Key.V))
         {
             voicing.Switch();
@@ -122,7 +122,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
     // looked at for a moment after the press, as a button acts once its squash has played.
     private void Pressed(SelfVoicing voicing, InputState? input)
     {
-        if (input != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.pointerUp))
+        if (input != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.PointerUp))
         {
             _pressFrames = PressWatchFrames;
         }
@@ -136,7 +136,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
             return;
         }
         var words = SpokenWords.Of(_restSaid);
-        if (words != _restWords && _restSaid.isActiveAndEnabled)
+        if (words != _restWords && _restSaid.IsActiveAndEnabled)
         {
             _pressFrames = 0;
             _restWords = words;
@@ -147,16 +147,16 @@ public sealed class ScreenNarrator : Component, IUpdatable
     // Up and Down in a window with a list say the next entry or the one before.
     private void Entries(SelfVoicing voicing, InputState? input)
     {
-        if (_list == null || input == null || !ReferenceEquals(_front, ScreenPresses.TopWindow(runtime)))
+        if (_list == null || input == null || !ReferenceEquals(_front, ScreenPresses.TopWindow(Runtime)))
         {
             return;
         }
         var step = input.GetKeyDown(Key.Down) ? 1 : input.GetKeyDown(Key.Up) ? -1 : 0;
-        if (step == 0 || _list.childCount == 0)
+        if (step == 0 || _list.ChildCount == 0)
         {
             return;
         }
-        _entry = Math.Clamp(_entry + step, 0, _list.childCount - 1);
+        _entry = Math.Clamp(_entry + step, 0, _list.ChildCount - 1);
         SayEntry(voicing, SelfVoicing.Focus, SelfVoicing.Window);
     }
 
@@ -165,7 +165,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
 
     private SelfVoicing? Bind()
     {
-        var v = SelfVoicing.Of(runtime);
+        var v = SelfVoicing.Of(Runtime);
         if (!ReferenceEquals(v, _voicing))
         {
             if (_voicing != null)
@@ -191,16 +191,16 @@ public sealed class ScreenNarrator : Component, IUpdatable
 
     private void Heard(Utterance u, SpeechOutcome outcome)
     {
-        if (outcome == SpeechOutcome.Spoken && u.kind == SelfVoicing.Focus)
+        if (outcome == SpeechOutcome.Spoken && u.Kind == SelfVoicing.Focus)
         {
-            _heardFocus = u.number;
+            _heardFocus = u.Number;
         }
     }
 
     // The parts of the scene in front that have something to say, found again when the scene changes.
     private void BindScene()
     {
-        var ring = runtime.GetService<FocusRing>();
+        var ring = Runtime.GetService<FocusRing>();
         if (!ReferenceEquals(ring, _ring))
         {
             if (_ring is not null)
@@ -213,7 +213,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
                 ring.focusChanged += OnFocus;
             }
         }
-        var scene = runtime.scenes.active;
+        var scene = Runtime.Scenes.Active;
         if (ReferenceEquals(scene, _scene))
         {
             return;
@@ -224,12 +224,12 @@ public sealed class ScreenNarrator : Component, IUpdatable
             _chat.messageAdded -= OnLine;
         }
         _lastPatient = null;
-        _chat = runtime.Find("Chat")?.GetComponent<chat>();
+        _chat = Runtime.Find("Chat")?.GetComponent<chat>();
         if (_chat != null)
         {
             _chat.messageAdded += OnLine;
         }
-        _keys = runtime.Find("Board")?.GetComponent<KeyboardControls>();
+        _keys = Runtime.Find("Board")?.GetComponent<KeyboardControls>();
         if (_ui is not null)
         {
             _ui.tensionChanged -= OnTension;
@@ -273,7 +273,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
         }
         // The window's own words first, then the button the focus rests on; while a full-screen ad
         // is up it speaks for itself, and what it covers waits.
-        var adUp = AdLayer.Of(runtime)?.fullScreen is { closed: false };
+        var adUp = AdLayer.Of(Runtime)?.fullScreen is { Closed: false };
         if (!adUp)
         {
             Front(voicing);
@@ -282,7 +282,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
         {
             return;
         }
-        if (moved && _list != null && runtime.GetService<InputState>() is { } input && (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Up)))
+        if (moved && _list != null && Runtime.GetService<InputState>() is { } input && (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Up)))
         {
             // In a list, Up and Down move through its entries: those are said instead.
             return;
@@ -302,7 +302,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
         }
         // Where the focus rests is said after the window's words, once it is open; an ad says how
         // it is closed in its own words.
-        var top = ScreenPresses.TopWindow(runtime);
+        var top = ScreenPresses.TopWindow(Runtime);
         if (ReferenceEquals(button, _restSaid) || (top != null && !ScreenPresses.IsOpen(top)) || adUp)
         {
             return;
@@ -322,7 +322,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
     {
         object? front;
         SceneObject? words;
-        var top = ScreenPresses.TopWindow(runtime);
+        var top = ScreenPresses.TopWindow(Runtime);
         if (_top != null && _top.shown && !_top.covered)
         {
             // The options, open over a window or over the conversation.
@@ -345,7 +345,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
                 return;
             }
             front = top;
-            words = top.sceneObject;
+            words = top.SceneObject;
         }
         else
         {
@@ -365,26 +365,26 @@ public sealed class ScreenNarrator : Component, IUpdatable
         }
         // A window with a list of entries (the review) is read entry by entry, the first at once.
         var list = front is BaseWindow window ? EntryList(window) : null;
-        if (list != null && list.childCount > 1)
+        if (list != null && list.ChildCount > 1)
         {
             _list = list;
         }
         var said = SpokenWords.Of(words, _list);
         // A notice without buttons goes by itself: it has no keys to say.
-        if (front is BaseWindow shown && Keys(shown) is { } keys && _keysSaid.Add(shown.name))
+        if (front is BaseWindow shown && Keys(shown) is { } keys && _keysSaid.Add(shown.Name))
         {
             said = SpokenWords.Join([said, keys]);
         }
         if (_list != null)
         {
-            said = SpokenWords.Join([said, string.Format(CultureInfo.InvariantCulture, ListWords, _list.childCount)]);
+            said = SpokenWords.Join([said, string.Format(CultureInfo.InvariantCulture, ListWords, _list.ChildCount)]);
         }
         voicing.Say(said, SpeechVoice.Narrator, SelfVoicing.Window, SelfVoicing.Window, SelfVoicing.Focus, SelfVoicing.Replies);
         if (_list != null)
         {
             SayEntry(voicing);
         }
-        else if (_ring?.focused is { } focused && SpokenWords.Under(focused.transform, words.transform))
+        else if (_ring?.focused is { } focused && SpokenWords.Under(focused.Transform, words.Transform))
         {
             SayRest(voicing, focused);
         }
@@ -394,8 +394,8 @@ public sealed class ScreenNarrator : Component, IUpdatable
     public static string? Keys(BaseWindow window)
     {
         _buttons.Clear();
-        window.sceneObject.GetComponentsInChildren(_buttons);
-        _buttons.RemoveAll(b => !b.isActiveAndEnabled);
+        window.SceneObject.GetComponentsInChildren(_buttons);
+        _buttons.RemoveAll(b => !b.IsActiveAndEnabled);
         if (_buttons.Count == 0)
         {
             return null;
@@ -405,7 +405,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
         {
             parts.Add(TabWords);
         }
-        var main = window.mainButton?.sceneObject.GetComponent<ButtonSound>() ?? (_buttons.Count == 1 ? _buttons[0] : null);
+        var main = window.mainButton?.SceneObject.GetComponent<ButtonSound>() ?? (_buttons.Count == 1 ? _buttons[0] : null);
         if (main != null && SpokenWords.Of(main).TrimEnd('.') is { Length: > 0 } caption)
         {
             parts.Add(string.Format(CultureInfo.InvariantCulture, EnterWords, caption));
@@ -414,7 +414,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
         {
             parts.Add(window.handlesBackKey ? EscapeCloses : EscapeLeaves);
         }
-        if (window.sceneObject.GetComponentInChildren<ReviewOpener>() != null)
+        if (window.SceneObject.GetComponentInChildren<ReviewOpener>() != null)
         {
             parts.Add(ReviewKeyWords);
         }
@@ -427,14 +427,14 @@ public sealed class ScreenNarrator : Component, IUpdatable
     // A window's list of entries: a scroll view in it other than its body, which scrolls only for want of room.
     private RectTransform? EntryList(BaseWindow window)
     {
-        var body = window.sceneObject.GetComponent<FocusReveal>()?.scroll;
+        var body = window.SceneObject.GetComponent<FocusReveal>()?.scroll;
         _scrolls.Clear();
-        window.sceneObject.GetComponentsInChildren(_scrolls);
+        window.SceneObject.GetComponentsInChildren(_scrolls);
         foreach (var s in _scrolls)
         {
             if (!ReferenceEquals(s, body))
             {
-                return s.content;
+                return s.Content;
             }
         }
         return null;
@@ -445,7 +445,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
     // The two replies, with the keys that press them, when they are offered.
     private void Replies(SelfVoicing voicing)
     {
-        if (_ui == null || _keys == null || !_ui.buttonsShown || ScreenPresses.TopWindow(runtime) != null || (_top != null && _top.optionsUp))
+        if (_ui == null || _keys == null || !_ui.buttonsShown || ScreenPresses.TopWindow(Runtime) != null || (_top != null && _top.optionsUp))
         {
             // Offered again once nothing covers them: they are said again.
             _replies = null;
@@ -471,20 +471,20 @@ public sealed class ScreenNarrator : Component, IUpdatable
             return "";
         }
         var a = _ui.trueAnswerText;
-        if (a != null && SpokenWords.Under(a.transform, button.transform))
+        if (a != null && SpokenWords.Under(a.Transform, button.Transform))
         {
-            return a.text;
+            return a.Value;
         }
         var b = _ui.falseAnswerText;
-        return b != null && SpokenWords.Under(b.transform, button.transform) ? b.text : "";
+        return b != null && SpokenWords.Under(b.Transform, button.Transform) ? b.Value : "";
     }
 
     // A full-screen ad: what it is and how to close it; true while one covers the game.
     private bool Ad(SelfVoicing voicing)
     {
-        var layer = AdLayer.Of(runtime);
+        var layer = AdLayer.Of(Runtime);
         var ad = layer?.fullScreen;
-        if (ad == null || ad.closed)
+        if (ad == null || ad.Closed)
         {
             if (_ad != null)
             {
@@ -492,7 +492,7 @@ public sealed class ScreenNarrator : Component, IUpdatable
                 // came in front of the game while it was up is read now.
                 _ad = null;
                 voicing.Hush(SelfVoicing.Ad);
-                if (ScreenPresses.TopWindow(runtime) is Loader loader)
+                if (ScreenPresses.TopWindow(Runtime) is Loader loader)
                 {
                     // The loader the ad came over goes with it: it is not read again, or for the first time.
                     _front = loader;
@@ -505,13 +505,13 @@ public sealed class ScreenNarrator : Component, IUpdatable
             _ad = ad;
             _adCloseSaid = layer!.closeButton != null;
             _adRewardSaid = false;
-            var c = ad.creative;
-            voicing.Say(SpokenWords.Join([AdWords, c.headline, c.body, HowToClose(ad)]), SpeechVoice.Narrator, SelfVoicing.Ad, "*");
+            var c = ad.Creative;
+            voicing.Say(SpokenWords.Join([AdWords, c.Headline, c.Body, HowToClose(ad)]), SpeechVoice.Narrator, SelfVoicing.Ad, "*");
             return true;
         }
-        if (ad.format == AdFormat.Rewarded)
+        if (ad.Format == AdFormat.Rewarded)
         {
-            if (ad.rewardEarned && !_adRewardSaid)
+            if (ad.RewardEarned && !_adRewardSaid)
             {
                 _adRewardSaid = true;
                 voicing.Say(AdRewardEarned, SpeechVoice.Narrator, SelfVoicing.Ad);
@@ -526,19 +526,19 @@ public sealed class ScreenNarrator : Component, IUpdatable
     }
 
     /// <summary>How an ad of this kind is closed, in one sentence.</summary>
-    public static string HowToClose(FullScreenPresentation ad) => ad.format switch
+    public static string HowToClose(FullScreenPresentation ad) => ad.Format switch
     {
         AdFormat.AppOpen => "Press Escape to continue to Quietbrook.",
         AdFormat.Rewarded => string.Create(CultureInfo.InvariantCulture,
-            $"The reward comes after {Math.Ceiling(ad.rewardSeconds)} seconds; Escape closes it sooner, and asks first."),
-        _ => ad.closeDelaySeconds > 0
-            ? string.Create(CultureInfo.InvariantCulture, $"It can be closed with Escape after {Math.Ceiling(ad.closeDelaySeconds)} seconds.")
+            $"The reward comes after {Math.Ceiling(ad.RewardSeconds)} seconds; Escape closes it sooner, and asks first."),
+        _ => ad.CloseDelaySeconds > 0
+            ? string.Create(CultureInfo.InvariantCulture, $"It can be closed with Escape after {Math.Ceiling(ad.CloseDelaySeconds)} seconds.")
             : "Press Escape to close it.",
     };
 
     private void ShowNotice(string line)
     {
-        var popUps = runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
+        var popUps = Runtime.Find("PopUpManager")?.GetComponent<PopUpManager>();
         popUps?.ShowOnly(FactoryPanel.PopUpText, false, null, [line]);
     }
 }

@@ -25,15 +25,15 @@ public static class SpokenWords
         List<string>? last = null;
         foreach (var t in Found)
         {
-            if (t.isActiveAndEnabled && !InButton(t.transform, root.transform) && (leaveOut == null || !Under(t.transform, leaveOut)))
+            if (t.IsActiveAndEnabled && !InButton(t.Transform, root.Transform) && (leaveOut == null || !Under(t.Transform, leaveOut)))
             {
-                if (SaidLast(t.transform, root.transform))
+                if (SaidLast(t.Transform, root.Transform))
                 {
-                    (last ??= new()).Add(t.text);
+                    (last ??= new()).Add(t.Value);
                 }
                 else
                 {
-                    parts.Add(t.text);
+                    parts.Add(t.Value);
                 }
             }
         }
@@ -48,7 +48,7 @@ public static class SpokenWords
     /// <summary>True when <paramref name="t"/> is <paramref name="parent"/> or lies under it.</summary>
     public static bool Under(Transform t, Transform parent)
     {
-        for (var p = t; p != null; p = p.parent)
+        for (var p = t; p != null; p = p.Parent)
         {
             if (ReferenceEquals(p, parent))
             {
@@ -62,13 +62,13 @@ public static class SpokenWords
     public static string Of(ButtonSound button)
     {
         Found.Clear();
-        button.sceneObject.GetComponentsInChildren(Found);
+        button.SceneObject.GetComponentsInChildren(Found);
         var parts = new List<string>();
         foreach (var t in Found)
         {
-            if (t.isActiveAndEnabled)
+            if (t.IsActiveAndEnabled)
             {
-                parts.Add(t.text.Replace(": ", ", ", StringComparison.Ordinal));
+                parts.Add(t.Value.Replace(": ", ", ", StringComparison.Ordinal));
             }
         }
         Found.Clear();
@@ -101,7 +101,7 @@ public static class SpokenWords
 
     private static bool SaidLast(Transform t, Transform root)
     {
-        for (var p = t; p != null && !ReferenceEquals(p, root); p = p.parent)
+        for (var p = t; p != null && !ReferenceEquals(p, root); p = p.Parent)
         {
             if (p.SceneObject.GetComponent<SpokenLast>() != null)
             {
@@ -113,7 +113,7 @@ public static class SpokenWords
 
     private static bool InButton(Transform t, Transform root)
     {
-        for (var p = t; p != null && !ReferenceEquals(p, root); p = p.parent)
+        for (var p = t; p != null && !ReferenceEquals(p, root); p = p.Parent)
         {
             if (p.SceneObject.GetComponent<ButtonSound>() != null)
             {

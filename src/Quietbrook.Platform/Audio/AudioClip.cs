@@ -13,19 +13,19 @@ public sealed class AudioClip
         {
             throw new ArgumentOutOfRangeException(nameof(length), length, "A clip's length is a finite number of seconds, 0 or more.");
         }
-        this.name = name;
-        this.length = length;
-        this.handle = handle;
+        Name = name;
+        Length = length;
+        Handle = handle;
     }
 
     /// <summary>The clip's name; sounds are looked up by it.</summary>
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>Length in seconds.</summary>
-    public float length { get; }
+    public float Length { get; }
 
     /// <summary>The playback backend's object for this clip.</summary>
-    public object? handle { get; }
+    public object? Handle { get; }
 
     /// <summary>
     /// Loads a shipped sound file ("sounds/sfx_button.wav") through the runtime's playback service
@@ -35,7 +35,7 @@ public sealed class AudioClip
     public static AudioClip? Load(Runtime runtime, string resourceName)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        var resources = runtime.GetService<AppHost>()?.resources;
+        var resources = runtime.GetService<AppHost>()?.Resources;
         var path = resources?.PathOf(resourceName);
         if (path == null)
         {
@@ -46,7 +46,7 @@ public sealed class AudioClip
         try
         {
             var loaded = playback.LoadClip(path);
-            return new AudioClip(Path.GetFileNameWithoutExtension(resourceName), loaded.length, loaded.handle);
+            return new AudioClip(Path.GetFileNameWithoutExtension(resourceName), loaded.Length, loaded.Handle);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
@@ -55,5 +55,5 @@ public sealed class AudioClip
         }
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }

@@ -6,7 +6,7 @@ namespace Quietbrook.Platform.Audio;
 /// Plays clips on one channel of the sound device. Whether it is playing is worked out from the
 /// runtime's clock (real time: a device plays on while the game's time scale is 0) and the clip's
 /// length, never asked of the device, so a silent machine keeps exactly the same timing.
-/// A source owns two device channels, one for <see cref="clip"/> and one for
+/// A source owns two device channels, one for <see cref="Clip"/> and one for
 /// <see cref="PlayOneShot"/>, both fixed for its life: playing never allocates.
 /// </summary>
 public sealed class AudioSource : Component
@@ -27,10 +27,10 @@ public sealed class AudioSource : Component
     private float _shotScale = 1f;
 
     /// <summary>The clip <see cref="Play"/> starts.</summary>
-    public AudioClip? clip { get; set; }
+    public AudioClip? Clip { get; set; }
 
     /// <summary>Loudness, 0..1; a change reaches what is sounding at once.</summary>
-    public float volume
+    public float Volume
     {
         get => _volume;
         set
@@ -46,7 +46,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Silences the source without stopping it: it keeps playing (and timing) at zero volume.</summary>
-    public bool mute
+    public bool Mute
     {
         get => _mute;
         set
@@ -61,31 +61,31 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>When set, <see cref="Play"/> starts the clip again each time it ends.</summary>
-    public bool loop { get; set; }
+    public bool Loop { get; set; }
 
     /// <summary>When set, the source plays its clip as soon as it is enabled.</summary>
-    public bool playOnAwake { get; set; } = true;
+    public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Distance fall-off; kept for the scene, not applied to a flat game.</summary>
-    public AudioRolloffMode rolloffMode { get; set; } = AudioRolloffMode.Logarithmic;
+    public AudioRolloffMode RolloffMode { get; set; } = AudioRolloffMode.Logarithmic;
 
     /// <summary>Pitch shift from movement; kept for the scene, not applied to a flat game.</summary>
-    public float dopplerLevel { get; set; } = 1f;
+    public float DopplerLevel { get; set; } = 1f;
 
-    /// <summary>The device channel of <see cref="clip"/>, for a backend to tell sources apart.</summary>
-    public int channelId => _channel;
+    /// <summary>The device channel of <see cref="Clip"/>, for a backend to tell sources apart.</summary>
+    public int ChannelId => _channel;
 
     /// <summary>The device channel of <see cref="PlayOneShot"/>.</summary>
-    public int oneShotChannelId => _oneShotChannel;
+    public int OneShotChannelId => _oneShotChannel;
 
     /// <summary>True while the clip started by <see cref="Play"/> or a one-shot is still sounding.</summary>
-    public bool isPlaying => MainSounding(Now) || ShotSounding(Now);
+    public bool IsPlaying => MainSounding(Now) || ShotSounding(Now);
 
     /// <summary>
-    /// Real time (<see cref="GameTime.unscaledTimeAsDouble"/>) at which the source falls silent: infinity while
+    /// Real time (<see cref="GameTime.UnscaledTimeAsDouble"/>) at which the source falls silent: infinity while
     /// its clip loops, a past time once it is silent.
     /// </summary>
-    public double endTime
+    public double EndTime
     {
         get
         {
@@ -98,18 +98,18 @@ public sealed class AudioSource : Component
         }
     }
 
-    private double Now => runtime.time.unscaledTimeAsDouble;
+    private double Now => Runtime.Time.UnscaledTimeAsDouble;
 
     private static IAudioPlayback? Playback(Runtime rt) => rt.GetService<IAudioPlayback>();
 
-    /// <summary>Starts <see cref="clip"/> from its beginning, cutting what the clip channel was playing. Without a clip it only stops.</summary>
+    /// <summary>Starts <see cref="Clip"/> from its beginning, cutting what the clip channel was playing. Without a clip it only stops.</summary>
     public void Play()
     {
         if (!CanPlay())
         {
             return;
         }
-        var c = clip;
+        var c = Clip;
         if (c == null)
         {
             StopMain();
@@ -117,12 +117,12 @@ public sealed class AudioSource : Component
         }
         var now = Now;
         _mainOn = true;
-        _mainLoops = loop && c.length > 0f;
-        _mainEnd = now + c.length;
-        Playback(runtime)?.Play(c.handle, _channel, EffectiveVolume(1f), _mainLoops);
+        _mainLoops = Loop && c.Length > 0f;
+        _mainEnd = now + c.Length;
+        Playback(Runtime)?.Play(c.Handle, _channel, EffectiveVolume(1f), _mainLoops);
     }
 
-    /// <summary>Plays a clip once over whatever <see cref="clip"/> is doing, at this source's volume times <paramref name="volumeScale"/>; a newer one-shot cuts an older one.</summary>
+    /// <summary>Plays a clip once over whatever <see cref="Clip"/> is doing, at this source's volume times <paramref name="volumeScale"/>; a newer one-shot cuts an older one.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot == null || !CanPlay())
@@ -131,8 +131,8 @@ public sealed class AudioSource : Component
         }
         _shotOn = true;
         _shotScale = float.IsNaN(volumeScale) ? 0f : Math.Clamp(volumeScale, 0f, 1f);
-        _shotEnd = Now + oneShot.length;
-        Playback(runtime)?.Play(oneShot.handle, _oneShotChannel, EffectiveVolume(_shotScale), false);
+        _shotEnd = Now + oneShot.Length;
+        Playback(Runtime)?.Play(oneShot.Handle, _oneShotChannel, EffectiveVolume(_shotScale), false);
     }
 
     /// <summary>Stops the clip and any one-shot.</summary>
@@ -142,13 +142,13 @@ public sealed class AudioSource : Component
         if (_shotOn)
         {
             _shotOn = false;
-            Playback(runtime)?.Stop(_oneShotChannel);
+            Playback(Runtime)?.Stop(_oneShotChannel);
         }
     }
 
     protected override void OnEnable()
     {
-        if (playOnAwake && clip != null)
+        if (PlayOnAwake && Clip != null)
         {
             Play();
         }
@@ -159,18 +159,18 @@ public sealed class AudioSource : Component
 
     protected override void OnDestroy()
     {
-        var playback = Playback(runtime);
+        var playback = Playback(Runtime);
         playback?.ReleaseChannel(_channel);
         playback?.ReleaseChannel(_oneShotChannel);
     }
 
     private bool CanPlay()
     {
-        if (isActiveAndEnabled)
+        if (IsActiveAndEnabled)
         {
             return true;
         }
-        Log.Warning($"Audio source on '{sceneObject.name}' is disabled and cannot play.");
+        Log.Warning($"Audio source on '{SceneObject.Name}' is disabled and cannot play.");
         return false;
     }
 
@@ -181,7 +181,7 @@ public sealed class AudioSource : Component
             return;
         }
         _mainOn = false;
-        Playback(runtime)?.Stop(_channel);
+        Playback(Runtime)?.Stop(_channel);
     }
 
     private bool MainSounding(double now) => _mainOn && (_mainLoops || now < _mainEnd);
@@ -196,7 +196,7 @@ public sealed class AudioSource : Component
         {
             return;
         }
-        var playback = Playback(runtime);
+        var playback = Playback(Runtime);
         if (playback == null)
         {
             return;

@@ -21,8 +21,8 @@ public sealed class BackendPlayback : IAudioPlayback
     public LoadedClip LoadClip(string resourcePath)
     {
         var info = WavInfo.ReadFile(resourcePath);
-        var name = Path.GetRelativePath(_resources.root, resourcePath).Replace('\\', '/');
-        return new LoadedClip(_backend.LoadClip(name), info.length);
+        var name = Path.GetRelativePath(_resources.Root, resourcePath).Replace('\\', '/');
+        return new LoadedClip(_backend.LoadClip(name), info.Length);
     }
 
     // The backend keeps its clips for the life of the device.

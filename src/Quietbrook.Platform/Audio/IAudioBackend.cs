@@ -9,7 +9,7 @@ namespace Quietbrook.Platform.Audio;
 public interface IAudioBackend
 {
     /// <summary>True when a playback device was opened.</summary>
-    bool isAvailable { get; }
+    bool IsAvailable { get; }
 
     /// <summary>
     /// Loads a clip by resource name, with or without its extension ("sounds/click" finds

@@ -3,7 +3,7 @@ namespace Quietbrook.Platform.Audio;
 /// <summary>Playback with no device: loads nothing, plays nothing. Headless runs and tests use it.</summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    public bool isAvailable => false;
+    public bool IsAvailable => false;
 
     public int LoadClip(string resourceName) => 0;
 

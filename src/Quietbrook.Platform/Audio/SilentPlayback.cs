@@ -13,7 +13,7 @@ public sealed class SilentPlayback : IAudioPlayback
     public LoadedClip LoadClip(string resourcePath)
     {
         var info = WavInfo.ReadFile(resourcePath);
-        return new LoadedClip(info, info.length);
+        return new LoadedClip(info, info.Length);
     }
 
     public void UnloadClip(object? handle)

@@ -3,14 +3,14 @@ using System.Buffers.Binary;
 namespace Quietbrook.Platform.Audio;
 
 /// <summary>The format and length of a RIFF/WAVE file, read from its header chunks without decoding samples.</summary>
-public readonly record struct WavInfo(int sampleRate, int channels, int bitsPerSample, long frameCount)
+public readonly record struct WavInfo(int SampleRate, int Channels, int BitsPerSample, long FrameCount)
 {
     private const ushort FormatPcm = 1;
     private const ushort FormatFloat = 3;
     private const ushort FormatExtensible = 0xFFFE;
 
     /// <summary>Length in seconds.</summary>
-    public float length => (float)(frameCount / (double)sampleRate);
+    public float Length => (float)(FrameCount / (double)SampleRate);
 
     /// <summary>Reads the header of a WAV file.</summary>
     public static WavInfo ReadFile(string path)

@@ -27,22 +27,22 @@ public abstract class Component
     private SceneObject? _owner;
 
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject sceneObject => _owner ?? throw new InvalidOperationException("Component is not attached.");
+    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("Component is not attached.");
 
     /// <summary>The object's transform.</summary>
-    public Transform transform => sceneObject.transform;
+    public Transform Transform => SceneObject.Transform;
 
     /// <summary>The runtime that runs this component.</summary>
-    public Runtime runtime => sceneObject.runtime;
+    public Runtime Runtime => SceneObject.Runtime;
 
     /// <summary>The object's name.</summary>
-    public string name => sceneObject.name;
+    public string Name => SceneObject.Name;
 
     /// <summary>True when the component receives calls: enabled, on an active object, not destroyed.</summary>
-    public bool isActiveAndEnabled => _enabled && !_destroyed && _owner != null && _owner.activeInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !_destroyed && _owner != null && _owner.ActiveInHierarchy;
 
     /// <summary>The component's own switch; turning it off disables it without touching its object.</summary>
-    public bool enabled
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -52,15 +52,15 @@ public abstract class Component
                 return;
             }
             _enabled = value;
-            if (_owner != null && _owner.activeInHierarchy && _awoken)
+            if (_owner != null && _owner.ActiveInHierarchy && _awoken)
             {
                 if (value)
                 {
-                    runtime.Wake(this);
+                    Runtime.Wake(this);
                 }
                 else
                 {
-                    runtime.Sleep(this);
+                    Runtime.Sleep(this);
                 }
             }
         }
@@ -90,21 +90,21 @@ public abstract class Component
     protected virtual void OnDestroy() { }
 
     /// <summary>Starts a routine owned by this component: it runs at once up to its first wait.</summary>
-    public Routine StartRoutine(IEnumerator routine) => runtime.Routines.Start(routine, this);
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(routine, this);
 
     /// <summary>Stops one routine of this component.</summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine != null)
         {
-            runtime.Routines.Stop(routine);
+            Runtime.Routines.Stop(routine);
         }
     }
 
     /// <summary>Stops every routine this component owns.</summary>
-    public void StopAllRoutines() => runtime.Routines.StopAllOf(this);
+    public void StopAllRoutines() => Runtime.Routines.StopAllOf(this);
 
-    public override string ToString() => $"{GetType().Name} on {_owner?.name}";
+    public override string ToString() => $"{GetType().Name} on {_owner?.Name}";
 
     public static bool operator ==(Component? a, Component? b)
     {

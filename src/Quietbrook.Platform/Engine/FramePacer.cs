@@ -35,7 +35,7 @@ public sealed class FramePacer
         if (exitAfter > 0)
         {
             // The game's clock moves on by the time a quiet wait takes.
-            due = Math.Min(due, frameStart + Math.Max(0.0, exitAfter - _runtime.time.unscaledTimeAsDouble));
+            due = Math.Min(due, frameStart + Math.Max(0.0, exitAfter - _runtime.Time.UnscaledTimeAsDouble));
         }
         return (due, untilDue > Slot);
     }
@@ -68,11 +68,11 @@ public sealed class FramePacer
     {
         var start = clock();
         var frames = 0;
-        while (_runtime.scenes.active == null && !stop() && clock() - start < mostSeconds)
+        while (_runtime.Scenes.Active == null && !stop() && clock() - start < mostSeconds)
         {
             if (frames >= QuickStartFrames)
             {
-                _runtime.dispatcher.WaitForWork(TimeSpan.FromSeconds(Slot));
+                _runtime.Dispatcher.WaitForWork(TimeSpan.FromSeconds(Slot));
             }
             _runtime.Frame((float)Slot);
             frames++;

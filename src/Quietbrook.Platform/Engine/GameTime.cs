@@ -9,37 +9,37 @@ public sealed class GameTime
     private long _fixedSteps;
 
     /// <summary>Seconds of scaled time the current frame covers.</summary>
-    public float deltaTime { get; private set; }
+    public float DeltaTime { get; private set; }
 
     /// <summary>Seconds of real time the current frame covers.</summary>
-    public float unscaledDeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Scaled seconds since start.</summary>
-    public float time => (float)_time;
+    public float Time => (float)_time;
 
     /// <summary>Real seconds since start.</summary>
-    public float unscaledTime => (float)_unscaledTime;
+    public float UnscaledTime => (float)_unscaledTime;
 
     /// <summary>Scaled seconds since start, at full precision: timers compare against this, never the float.</summary>
-    public double timeAsDouble => _time;
+    public double TimeAsDouble => _time;
 
     /// <summary>Real seconds since start, at full precision.</summary>
-    public double unscaledTimeAsDouble => _unscaledTime;
+    public double UnscaledTimeAsDouble => _unscaledTime;
 
     /// <summary>Multiplier of scaled time; 0 stops it.</summary>
-    public float timeScale { get; set; } = 1f;
+    public float TimeScale { get; set; } = 1f;
 
     /// <summary>Length of one fixed step in scaled seconds.</summary>
-    public float fixedDeltaTime { get; set; } = 0.02f;
+    public float FixedDeltaTime { get; set; } = 0.02f;
 
     /// <summary>Scaled time at the latest fixed step; advances in whole steps.</summary>
-    public float fixedTime => (float)(_fixedSteps * (double)fixedDeltaTime);
+    public float FixedTime => (float)(_fixedSteps * (double)FixedDeltaTime);
 
     /// <summary>Number of the current frame, from 1.</summary>
-    public int frameCount { get; private set; }
+    public int FrameCount { get; private set; }
 
     /// <summary>At most this many fixed steps run in one frame; a longer backlog is dropped.</summary>
-    public int maxFixedStepsPerFrame { get; set; } = 8;
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
 
     internal void BeginFrame(float realDelta)
     {
@@ -47,13 +47,13 @@ public sealed class GameTime
         {
             realDelta = 0f;
         }
-        frameCount++;
-        unscaledDeltaTime = realDelta;
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
         _unscaledTime += realDelta;
-        var scale = timeScale < 0f ? 0f : timeScale;
-        deltaTime = realDelta * scale;
-        _time += deltaTime;
-        _accumulator += deltaTime;
+        var scale = TimeScale < 0f ? 0f : TimeScale;
+        DeltaTime = realDelta * scale;
+        _time += DeltaTime;
+        _accumulator += DeltaTime;
     }
 
     /// <summary>
@@ -68,23 +68,23 @@ public sealed class GameTime
             return;
         }
         _unscaledTime += realSeconds;
-        _time += realSeconds * (timeScale < 0f ? 0f : timeScale);
+        _time += realSeconds * (TimeScale < 0f ? 0f : TimeScale);
     }
 
     /// <summary>Takes one fixed step if one is due.</summary>
     internal bool TryFixedStep(ref int steps)
     {
-        if (_accumulator < fixedDeltaTime || fixedDeltaTime <= 0f)
+        if (_accumulator < FixedDeltaTime || FixedDeltaTime <= 0f)
         {
             return false;
         }
-        if (steps >= maxFixedStepsPerFrame)
+        if (steps >= MaxFixedStepsPerFrame)
         {
             _accumulator = 0f;
             return false;
         }
         steps++;
-        _accumulator -= fixedDeltaTime;
+        _accumulator -= FixedDeltaTime;
         _fixedSteps++;
         return true;
     }

@@ -6,22 +6,22 @@ public sealed class HeadlessHost
     /// <summary>Length of one simulated frame.</summary>
     public const float FrameSeconds = 1f / 60f;
 
-    public HeadlessHost(Runtime runtime) => this.runtime = runtime;
+    public HeadlessHost(Runtime runtime) => Runtime = runtime;
 
     /// <summary>The runtime it drives.</summary>
-    public Runtime runtime { get; }
+    public Runtime Runtime { get; }
 
     /// <summary>Frames run so far.</summary>
-    public long frames { get; private set; }
+    public long Frames { get; private set; }
 
     /// <summary>Simulated seconds run so far.</summary>
-    public double simulatedSeconds => frames * (double)FrameSeconds;
+    public double SimulatedSeconds => Frames * (double)FrameSeconds;
 
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
-        runtime.Frame(FrameSeconds);
-        frames++;
+        Runtime.Frame(FrameSeconds);
+        Frames++;
     }
 
     /// <summary>Runs a number of frames, or fewer when <paramref name="stop"/> says so after a frame.</summary>

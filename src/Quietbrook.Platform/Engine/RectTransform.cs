@@ -10,14 +10,14 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Width and height of the rectangle.</summary>
-    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
     /// <summary>The point of the rectangle placed at the local position: (0, 0) bottom left, (0.5, 0.5) centre, (1, 1) top right.</summary>
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>The rectangle in local space: left, bottom, width, height (y up).</summary>
     public (float x, float y, float w, float h) LocalRect =>
-        (-pivot.X * sizeDelta.X, -pivot.Y * sizeDelta.Y, sizeDelta.X, sizeDelta.Y);
+        (-Pivot.X * SizeDelta.X, -Pivot.Y * SizeDelta.Y, SizeDelta.X, SizeDelta.Y);
 
     /// <summary>The rectangle's bottom and top edges in canvas units, as it is drawn now.</summary>
     public (float bottom, float top) CanvasSpanY()

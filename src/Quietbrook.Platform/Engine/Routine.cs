@@ -21,7 +21,7 @@ public sealed class Routine
     public Component? Owner { get; }
 
     /// <summary>True once the routine has ended or was stopped.</summary>
-    public bool isDone { get; internal set; }
+    public bool IsDone { get; internal set; }
 }
 
 internal enum RoutineWake

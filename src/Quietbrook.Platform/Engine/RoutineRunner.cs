@@ -26,11 +26,11 @@ public sealed class RoutineRunner
 
     internal void Stop(Routine r)
     {
-        if (r.isDone)
+        if (r.IsDone)
         {
             return;
         }
-        r.isDone = true;
+        r.IsDone = true;
         r.Stack.Clear();
     }
 
@@ -49,7 +49,7 @@ public sealed class RoutineRunner
     {
         foreach (var r in _routines)
         {
-            if (r.Owner is not null && ReferenceEquals(r.Owner.sceneObject, o))
+            if (r.Owner is not null && ReferenceEquals(r.Owner.SceneObject, o))
             {
                 Stop(r);
             }
@@ -63,11 +63,11 @@ public sealed class RoutineRunner
     internal double NextDue(GameTime time)
     {
         var due = double.PositiveInfinity;
-        var scale = time.timeScale;
+        var scale = time.TimeScale;
         for (var i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r.isDone)
+            if (r.IsDone)
             {
                 continue;
             }
@@ -77,11 +77,11 @@ public sealed class RoutineRunner
                     due = Math.Min(due, r.WakeTime);
                     break;
                 case RoutineWake.ScaledTime when scale > 0f:
-                    due = Math.Min(due, time.unscaledTimeAsDouble + (r.WakeTime - time.timeAsDouble) / scale);
+                    due = Math.Min(due, time.UnscaledTimeAsDouble + (r.WakeTime - time.TimeAsDouble) / scale);
                     break;
                 case RoutineWake.ScaledTime:
                     break;
-                case RoutineWake.Routine when !r.WaitingFor!.isDone:
+                case RoutineWake.Routine when !r.WaitingFor!.IsDone:
                     break;
                 default:
                     return double.NegativeInfinity;
@@ -93,15 +93,15 @@ public sealed class RoutineRunner
     /// <summary>Resumes routines waiting for a frame or for time; runs after the frame updates.</summary>
     internal void StepFrame()
     {
-        var time = _runtime.time;
-        _scaledNow = time.timeAsDouble;
-        _realNow = time.unscaledTimeAsDouble;
-        var frame = time.frameCount;
+        var time = _runtime.Time;
+        _scaledNow = time.TimeAsDouble;
+        _realNow = time.UnscaledTimeAsDouble;
+        var frame = time.FrameCount;
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.isDone)
+            if (r.IsDone)
             {
                 continue;
             }
@@ -110,7 +110,7 @@ public sealed class RoutineRunner
                 RoutineWake.NextFrame => frame >= r.WakeFrame,
                 RoutineWake.ScaledTime => _scaledNow >= r.WakeTime,
                 RoutineWake.RealTime => _realNow >= r.WakeTime,
-                RoutineWake.Routine => r.WaitingFor!.isDone,
+                RoutineWake.Routine => r.WaitingFor!.IsDone,
                 _ => false,
             };
             if (due)
@@ -127,17 +127,17 @@ public sealed class RoutineRunner
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (!r.isDone && r.WakeOn == RoutineWake.EndOfFrame && r.WakeFrame <= _runtime.time.frameCount)
+            if (!r.IsDone && r.WakeOn == RoutineWake.EndOfFrame && r.WakeFrame <= _runtime.Time.FrameCount)
             {
                 Advance(r);
             }
         }
-        _routines.RemoveAll(static r => r.isDone);
+        _routines.RemoveAll(static r => r.IsDone);
     }
 
     private void Advance(Routine r)
     {
-        var time = _runtime.time;
+        var time = _runtime.Time;
         while (r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();
@@ -152,7 +152,7 @@ public sealed class RoutineRunner
                 Stop(r);
                 return;
             }
-            if (r.isDone)
+            if (r.IsDone)
             {
                 // Stopped from inside its own step.
                 return;
@@ -166,19 +166,19 @@ public sealed class RoutineRunner
             {
                 case null:
                     r.WakeOn = RoutineWake.NextFrame;
-                    r.WakeFrame = time.frameCount + 1;
+                    r.WakeFrame = time.FrameCount + 1;
                     return;
                 case EndOfFrameWait:
                     r.WakeOn = RoutineWake.EndOfFrame;
-                    r.WakeFrame = time.frameCount;
+                    r.WakeFrame = time.FrameCount;
                     return;
                 case SecondsWait s:
                     r.WakeOn = s.RealTime ? RoutineWake.RealTime : RoutineWake.ScaledTime;
                     // Single-precision totals round differently on either side of a power of two and would wake a frame late.
-                    r.WakeTime = (s.RealTime ? time.unscaledTimeAsDouble : time.timeAsDouble) + s.Seconds;
+                    r.WakeTime = (s.RealTime ? time.UnscaledTimeAsDouble : time.TimeAsDouble) + s.Seconds;
                     return;
                 case Routine other:
-                    if (!other.isDone)
+                    if (!other.IsDone)
                     {
                         r.WakeOn = RoutineWake.Routine;
                         r.WaitingFor = other;
@@ -191,10 +191,10 @@ public sealed class RoutineRunner
                 default:
                     // Anything else is treated as a plain next-frame wait.
                     r.WakeOn = RoutineWake.NextFrame;
-                    r.WakeFrame = time.frameCount + 1;
+                    r.WakeFrame = time.FrameCount + 1;
                     return;
             }
         }
-        r.isDone = true;
+        r.IsDone = true;
     }
 }

@@ -27,11 +27,11 @@ public sealed class Runtime
 
     public Runtime(IRandomSource? random = null)
     {
-        time = new GameTime();
-        scenes = new SceneManager(this);
+        Time = new GameTime();
+        Scenes = new SceneManager(this);
         Routines = new RoutineRunner(this);
-        dispatcher = new MainThreadDispatcher(this);
-        this.random = random ?? new SystemRandomSource();
+        Dispatcher = new MainThreadDispatcher(this);
+        Random = random ?? new SystemRandomSource();
         CurrentRuntime.Value = this;
     }
 
@@ -61,23 +61,23 @@ public sealed class Runtime
     }
 
     /// <summary>The clock.</summary>
-    public GameTime time { get; }
+    public GameTime Time { get; }
 
     /// <summary>Scene builders, the loaded scene and the persistent root.</summary>
-    public SceneManager scenes { get; }
+    public SceneManager Scenes { get; }
 
     /// <summary>Routines of every component.</summary>
     public RoutineRunner Routines { get; }
 
     /// <summary>Work posted from other threads.</summary>
-    public MainThreadDispatcher dispatcher { get; }
+    public MainThreadDispatcher Dispatcher { get; }
 
     // Tweens and delayed calls, made by the tweening library the first time a tween is asked for;
     // until then there is nothing to move.
     internal ITweenStep? tweenStep;
 
     /// <summary>Uniform random numbers.</summary>
-    public IRandomSource random { get; set; }
+    public IRandomSource Random { get; set; }
 
     /// <summary>Reads the input devices; runs first in a frame. Set by the host.</summary>
     public Action? InputPhase { get; set; }
@@ -89,10 +89,10 @@ public sealed class Runtime
     public Action? DrawPhase { get; set; }
 
     /// <summary>When set, a failure inside a component call is thrown instead of logged (tests use this).</summary>
-    public bool rethrowErrors { get; set; }
+    public bool RethrowErrors { get; set; }
 
     /// <summary>Number of failures logged from component calls.</summary>
-    public int errorCount { get; private set; }
+    public int ErrorCount { get; private set; }
 
     /// <summary>Registers a host service (preferences, resources, input, audio, ...).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
@@ -105,7 +105,7 @@ public sealed class Runtime
         ?? throw new InvalidOperationException($"No {typeof(T).Name} service is registered.");
 
     /// <summary>Registers a template under its name.</summary>
-    public void RegisterTemplate(Template template) => _templates[template.name] = template;
+    public void RegisterTemplate(Template template) => _templates[template.Name] = template;
 
     /// <summary>The template of a name.</summary>
     public Template GetTemplate(string templateName) => _templates.TryGetValue(templateName, out var t)
@@ -113,7 +113,7 @@ public sealed class Runtime
         : throw new KeyNotFoundException($"No template named '{templateName}'.");
 
     /// <summary>Finds an active object by name in the loaded scene, then the persistent root.</summary>
-    public SceneObject? Find(string objectName) => scenes.Find(objectName);
+    public SceneObject? Find(string objectName) => Scenes.Find(objectName);
 
     /// <summary>Destroys an object and its children at the end of the frame.</summary>
     public void Destroy(SceneObject? o)
@@ -147,27 +147,27 @@ public sealed class Runtime
         {
             CurrentRuntime.Value = this;
         }
-        time.BeginFrame(realDelta);
+        Time.BeginFrame(realDelta);
         _frameRequested = false;
         _wakeAt = double.PositiveInfinity;
         InputPhase?.Invoke();
-        dispatcher.RunPending();
+        Dispatcher.RunPending();
         var steps = 0;
-        while (time.TryFixedStep(ref steps))
+        while (Time.TryFixedStep(ref steps))
         {
             FixedUpdates();
         }
         RunStarts();
         Updates();
         Routines.StepFrame();
-        tweenStep?.Update(time.deltaTime, time.unscaledDeltaTime);
+        tweenStep?.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         LayoutPhase?.Invoke();
         DrawPhase?.Invoke();
         Routines.StepEndOfFrame();
         ApplyDestruction();
-        if (scenes.HasPending)
+        if (Scenes.HasPending)
         {
-            scenes.ApplyPending();
+            Scenes.ApplyPending();
         }
     }
 
@@ -205,28 +205,28 @@ public sealed class Runtime
     /// </summary>
     public double SecondsToNextFrame()
     {
-        var scaledRuns = time.timeScale > 0f;
-        if (_frameRequested || dispatcher.Pending > 0 || scenes.HasPending || tweenStep?.AnyMoving(scaledRuns) == true || StartsWaiting()
+        var scaledRuns = Time.TimeScale > 0f;
+        if (_frameRequested || Dispatcher.Pending > 0 || Scenes.HasPending || tweenStep?.AnyMoving(scaledRuns) == true || StartsWaiting()
             || (scaledRuns && FixedUpdatesWaiting()))
         {
             return 0;
         }
-        var due = Math.Min(Math.Min(_wakeAt, tweenStep?.NextDue() ?? double.PositiveInfinity), Routines.NextDue(time));
+        var due = Math.Min(Math.Min(_wakeAt, tweenStep?.NextDue() ?? double.PositiveInfinity), Routines.NextDue(Time));
         foreach (var source in _wakeSources)
         {
             due = Math.Min(due, source());
         }
-        return Math.Max(0, due - time.unscaledTimeAsDouble);
+        return Math.Max(0, due - Time.UnscaledTimeAsDouble);
     }
 
     /// <summary>Moves the clocks on by real time in which the host ran no frame (see <see cref="GameTime"/>).</summary>
-    public void Skip(double realSeconds) => time.Skip(realSeconds);
+    public void Skip(double realSeconds) => Time.Skip(realSeconds);
 
     private bool StartsWaiting()
     {
         for (var i = 0; i < _startQueue.Count; i++)
         {
-            if (!_startQueue[i]._destroyed && _startQueue[i].isActiveAndEnabled)
+            if (!_startQueue[i]._destroyed && _startQueue[i].IsActiveAndEnabled)
             {
                 return true;
             }
@@ -238,7 +238,7 @@ public sealed class Runtime
     {
         for (var i = 0; i < _fixedUpdating.Count; i++)
         {
-            if (_fixedUpdating[i]._started && _fixedUpdating[i].isActiveAndEnabled)
+            if (_fixedUpdating[i]._started && _fixedUpdating[i].IsActiveAndEnabled)
             {
                 return true;
             }
@@ -252,7 +252,7 @@ public sealed class Runtime
         for (var i = 0; i < n; i++)
         {
             var c = _fixedUpdating[i];
-            if (c._started && c.isActiveAndEnabled)
+            if (c._started && c.IsActiveAndEnabled)
             {
                 Call(c, CallKind.FixedUpdate);
             }
@@ -274,7 +274,7 @@ public sealed class Runtime
             {
                 continue;
             }
-            if (!c.isActiveAndEnabled)
+            if (!c.IsActiveAndEnabled)
             {
                 // Not active yet: it starts in the first frame it is.
                 _startQueue[kept++] = c;
@@ -299,7 +299,7 @@ public sealed class Runtime
         for (var i = 0; i < n; i++)
         {
             var c = _updating[i];
-            if (c._started && c.isActiveAndEnabled)
+            if (c._started && c.IsActiveAndEnabled)
             {
                 Call(c, CallKind.Update);
             }
@@ -326,7 +326,7 @@ public sealed class Runtime
             }
             Call(c, CallKind.Awake);
         }
-        if (c.isActiveAndEnabled && !c._enabledCalled)
+        if (c.IsActiveAndEnabled && !c._enabledCalled)
         {
             c._enabledCalled = true;
             Call(c, CallKind.OnEnable);
@@ -375,16 +375,16 @@ public sealed class Runtime
         {
             return;
         }
-        var parent = o.transform.parent;
+        var parent = o.Transform.Parent;
         DestroyTree(o);
         if (parent != null)
         {
-            parent.Children.Remove(o.transform);
+            parent.Children.Remove(o.Transform);
             parent.ChildrenChanged();
         }
         else
         {
-            o.scene?.RemoveRoot(o);
+            o.Scene?.RemoveRoot(o);
         }
     }
 
@@ -411,12 +411,12 @@ public sealed class Runtime
             tweenStep?.Kill(c, false);
         }
         _needsCompact = true;
-        var children = o.transform.Children;
+        var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             DestroyTree(children[i].SceneObject);
         }
-        tweenStep?.Kill(o.transform, false);
+        tweenStep?.Kill(o.Transform, false);
         tweenStep?.Kill(o, false);
         o._destroyed = true;
     }
@@ -435,7 +435,7 @@ public sealed class Runtime
         }
         c._destroyed = true;
         tweenStep?.Kill(c, false);
-        c.sceneObject.RemoveComponent(c);
+        c.SceneObject.RemoveComponent(c);
         _needsCompact = true;
     }
 
@@ -463,9 +463,9 @@ public sealed class Runtime
                 case CallKind.OnDestroy: c.InvokeOnDestroy(); break;
             }
         }
-        catch (Exception e) when (!rethrowErrors)
+        catch (Exception e) when (!RethrowErrors)
         {
-            errorCount++;
+            ErrorCount++;
             Log.Error($"{kind} of {c} failed: {e}");
         }
     }

@@ -7,25 +7,25 @@ public sealed class Scene
 
     internal Scene(string name, Runtime runtime)
     {
-        this.name = name;
-        this.runtime = runtime;
+        Name = name;
+        Runtime = runtime;
     }
 
     /// <summary>The scene's name, as it was loaded.</summary>
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>The runtime the scene belongs to.</summary>
-    public Runtime runtime { get; }
+    public Runtime Runtime { get; }
 
     /// <summary>True while the scene is loaded; its objects are then active.</summary>
-    public bool isLoaded { get; internal set; }
+    public bool IsLoaded { get; internal set; }
 
     internal bool isBuilding { get; set; }
 
     /// <summary>Root objects in order; do not modify.</summary>
-    public IReadOnlyList<SceneObject> roots => _roots;
+    public IReadOnlyList<SceneObject> Roots => _roots;
 
-    internal List<SceneObject> Roots => _roots;
+    internal List<SceneObject> RootList => _roots;
 
     internal void AddRoot(SceneObject o) => _roots.Add(o);
 
@@ -57,15 +57,15 @@ public sealed class Scene
 
     private static SceneObject? FindIn(SceneObject o, string objectName)
     {
-        if (!o.activeInHierarchy || o._destroyed)
+        if (!o.ActiveInHierarchy || o._destroyed)
         {
             return null;
         }
-        if (o.name == objectName)
+        if (o.Name == objectName)
         {
             return o;
         }
-        var children = o.transform.Children;
+        var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var found = FindIn(children[i].SceneObject, objectName);

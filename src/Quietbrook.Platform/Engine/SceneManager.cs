@@ -10,14 +10,14 @@ public sealed class SceneManager
     internal SceneManager(Runtime runtime)
     {
         _runtime = runtime;
-        persistent = new Scene("Persistent", runtime) { isLoaded = true };
+        Persistent = new Scene("Persistent", runtime) { IsLoaded = true };
     }
 
     /// <summary>The scene whose objects survive every load.</summary>
-    public Scene persistent { get; }
+    public Scene Persistent { get; }
 
     /// <summary>The currently loaded scene, if any.</summary>
-    public Scene? active { get; private set; }
+    public Scene? Active { get; private set; }
 
     /// <summary>Registers the code that builds a scene.</summary>
     public void Register(string sceneName, Action<Scene> builder) => _builders[sceneName] = builder;
@@ -40,21 +40,21 @@ public sealed class SceneManager
     /// <summary>Moves a root object to the persistent root so it survives loads.</summary>
     public void DontDestroyOnLoad(SceneObject o)
     {
-        if (o.transform.parent != null)
+        if (o.Transform.Parent != null)
         {
-            o.transform.SetParent(null);
+            o.Transform.SetParent(null);
         }
-        if (o.scene == persistent)
+        if (o.Scene == Persistent)
         {
             return;
         }
-        o.scene?.RemoveRoot(o);
-        o.MoveToScene(persistent);
-        persistent.AddRoot(o);
+        o.Scene?.RemoveRoot(o);
+        o.MoveToScene(Persistent);
+        Persistent.AddRoot(o);
     }
 
     /// <summary>Finds an active object by name in the loaded scene, then the persistent root.</summary>
-    public SceneObject? Find(string objectName) => active?.Find(objectName) ?? persistent.Find(objectName);
+    public SceneObject? Find(string objectName) => Active?.Find(objectName) ?? Persistent.Find(objectName);
 
     internal bool HasPending => _pending.Count > 0;
 
@@ -67,11 +67,11 @@ public sealed class SceneManager
         {
             var op = _pending[i];
             Unload();
-            var scene = new Scene(op.sceneName, _runtime) { isBuilding = true };
-            active = scene;
-            _builders[op.sceneName](scene);
+            var scene = new Scene(op.SceneName, _runtime) { isBuilding = true };
+            Active = scene;
+            _builders[op.SceneName](scene);
             scene.isBuilding = false;
-            scene.isLoaded = true;
+            scene.IsLoaded = true;
             op.Complete();
         }
         _pending.RemoveRange(0, count);
@@ -79,16 +79,16 @@ public sealed class SceneManager
 
     private void Unload()
     {
-        var old = active;
+        var old = Active;
         if (old == null)
         {
             return;
         }
-        for (var i = old.Roots.Count - 1; i >= 0; i--)
+        for (var i = old.RootList.Count - 1; i >= 0; i--)
         {
-            _runtime.DestroyNow(old.Roots[i]);
+            _runtime.DestroyNow(old.RootList[i]);
         }
-        old.isLoaded = false;
-        active = null;
+        old.IsLoaded = false;
+        Active = null;
     }
 }

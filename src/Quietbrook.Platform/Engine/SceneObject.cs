@@ -15,47 +15,47 @@ public sealed class SceneObject
     /// <summary>Makes a root object of a scene.</summary>
     public SceneObject(string name, Scene scene, bool rect = false)
     {
-        this.name = name;
-        transform = rect ? new RectTransform(this) : new Transform(this);
-        this.scene = scene;
+        Name = name;
+        Transform = rect ? new RectTransform(this) : new Transform(this);
+        Scene = scene;
         scene.AddRoot(this);
-        _activeInHierarchy = scene.isLoaded || scene.isBuilding;
+        _activeInHierarchy = scene.IsLoaded || scene.isBuilding;
     }
 
     /// <summary>Makes an object as the last child of a parent.</summary>
     public SceneObject(string name, Transform parent, bool rect = true)
     {
-        this.name = name;
-        transform = rect ? new RectTransform(this) : new Transform(this);
-        scene = parent.SceneObject.scene;
-        transform.SetParentRaw(parent);
-        _activeInHierarchy = parent.SceneObject.activeInHierarchy;
+        Name = name;
+        Transform = rect ? new RectTransform(this) : new Transform(this);
+        Scene = parent.SceneObject.Scene;
+        Transform.SetParentRaw(parent);
+        _activeInHierarchy = parent.SceneObject.ActiveInHierarchy;
     }
 
     /// <summary>The object's name, used by find-by-name.</summary>
-    public string name { get; set; }
+    public string Name { get; set; }
 
-    /// <summary>Its transform (a <see cref="RectTransform"/> for UI objects).</summary>
-    public Transform transform { get; }
+    /// <summary>Its transform (a <see cref="Engine.RectTransform"/> for UI objects).</summary>
+    public Transform Transform { get; }
 
     /// <summary>The transform as a rectangle; throws when the object was made without one.</summary>
-    public RectTransform rectTransform => transform as RectTransform
-        ?? throw new InvalidOperationException($"'{name}' has no rectangle.");
+    public RectTransform RectTransform => Transform as RectTransform
+        ?? throw new InvalidOperationException($"'{Name}' has no rectangle.");
 
     /// <summary>The scene the object lives in.</summary>
-    public Scene? scene { get; private set; }
+    public Scene? Scene { get; private set; }
 
     /// <summary>The runtime that runs the object.</summary>
-    public Runtime runtime => scene!.runtime;
+    public Runtime Runtime => Scene!.Runtime;
 
     /// <summary>The object's own active flag.</summary>
-    public bool activeSelf => _activeSelf;
+    public bool ActiveSelf => _activeSelf;
 
     /// <summary>True when the object and all its parents are active.</summary>
-    public bool activeInHierarchy => _activeInHierarchy;
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     /// <summary>True once destruction has taken effect.</summary>
-    public bool destroyed => _destroyed;
+    public bool Destroyed => _destroyed;
 
     internal List<Component> Components => _components;
 
@@ -68,7 +68,7 @@ public sealed class SceneObject
         }
         var was = _activeInHierarchy;
         _activeSelf = value;
-        transform.parent?.ChildrenChanged();
+        Transform.Parent?.ChildrenChanged();
         RefreshActive(was);
     }
 
@@ -84,7 +84,7 @@ public sealed class SceneObject
         _components.Add(c);
         if (_activeInHierarchy)
         {
-            runtime.Wake(c);
+            Runtime.Wake(c);
         }
         return c;
     }
@@ -114,7 +114,7 @@ public sealed class SceneObject
         {
             return own;
         }
-        foreach (var child in transform.Children)
+        foreach (var child in Transform.Children)
         {
             var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
@@ -139,7 +139,7 @@ public sealed class SceneObject
                 results.Add(t);
             }
         }
-        foreach (var child in transform.Children)
+        foreach (var child in Transform.Children)
         {
             child.SceneObject.GetComponentsInChildren(results, includeInactive);
         }
@@ -147,20 +147,20 @@ public sealed class SceneObject
 
     internal void RefreshActive(bool was)
     {
-        var parent = transform.parent;
+        var parent = Transform.Parent;
         var now = _activeSelf && !_destroyed && (parent != null
             ? parent.SceneObject._activeInHierarchy
-            : scene != null && (scene.isLoaded || scene.isBuilding));
+            : Scene != null && (Scene.IsLoaded || Scene.isBuilding));
         if (now == was)
         {
             return;
         }
         _activeInHierarchy = now;
-        if (scene == null)
+        if (Scene == null)
         {
             return;
         }
-        var rt = scene.runtime;
+        var rt = Scene.Runtime;
         // By index: a component's call may add components to its own object. A call may also flip the
         // object back (a window hiding itself in Awake); that call has already settled the subtree.
         if (now)
@@ -186,7 +186,7 @@ public sealed class SceneObject
             }
             rt.Routines.StopAllOn(this);
         }
-        var children = transform.Children;
+        var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
@@ -199,8 +199,8 @@ public sealed class SceneObject
 
     internal void MoveToScene(Scene target)
     {
-        scene = target;
-        foreach (var child in transform.Children)
+        Scene = target;
+        foreach (var child in Transform.Children)
         {
             child.SceneObject.MoveToScene(target);
         }
@@ -208,12 +208,12 @@ public sealed class SceneObject
 
     internal void SetSceneRaw(Scene target)
     {
-        scene = target;
+        Scene = target;
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
-    public override string ToString() => _destroyed ? $"{name} (destroyed)" : name;
+    public override string ToString() => _destroyed ? $"{Name} (destroyed)" : Name;
 
     public static bool operator ==(SceneObject? a, SceneObject? b)
     {

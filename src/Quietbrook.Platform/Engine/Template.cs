@@ -7,12 +7,12 @@ public sealed class Template
 
     public Template(string name, Func<Transform, SceneObject> build)
     {
-        this.name = name;
+        Name = name;
         _build = build;
     }
 
     /// <summary>The template's name; the made object carries it too unless the builder names it otherwise.</summary>
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>Makes a new copy as the last child of a parent.</summary>
     public SceneObject Instantiate(Transform parent) => _build(parent);

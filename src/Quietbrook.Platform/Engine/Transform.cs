@@ -16,19 +16,19 @@ public class Transform
     public SceneObject SceneObject { get; }
 
     /// <summary>Position relative to the parent, in canvas units (y up).</summary>
-    public Vector3 localPosition { get; set; }
+    public Vector3 LocalPosition { get; set; }
 
     /// <summary>Rotation relative to the parent as Euler angles in degrees; the canvas uses z.</summary>
-    public Vector3 localEulerAngles { get; set; }
+    public Vector3 LocalEulerAngles { get; set; }
 
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 localScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale { get; set; } = Vector3.One;
 
     /// <summary>The parent transform, or null for a root object of a scene.</summary>
-    public Transform? parent { get; private set; }
+    public Transform? Parent { get; private set; }
 
     /// <summary>Number of direct children.</summary>
-    public int childCount => _children.Count;
+    public int ChildCount => _children.Count;
 
     /// <summary>The direct child at an index, in sibling order (drawn first to last).</summary>
     public Transform GetChild(int index) => _children[index];
@@ -43,53 +43,53 @@ public class Transform
     internal void ChildrenChanged()
     {
         childrenVersion++;
-        SceneObject.scene?.runtime.StructureChanged();
+        SceneObject.Scene?.Runtime.StructureChanged();
     }
 
     /// <summary>Moves this transform under a new parent (null makes it a root of its scene), as the last child.</summary>
     public void SetParent(Transform? newParent)
     {
-        if (newParent == parent)
+        if (newParent == Parent)
         {
             return;
         }
-        for (var p = newParent; p != null; p = p.parent)
+        for (var p = newParent; p != null; p = p.Parent)
         {
             if (p == this)
             {
-                throw new InvalidOperationException($"'{SceneObject.name}' cannot become a child of its own descendant.");
+                throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
             }
         }
-        var wasActive = SceneObject.activeInHierarchy;
-        if (parent != null)
+        var wasActive = SceneObject.ActiveInHierarchy;
+        if (Parent != null)
         {
-            parent._children.Remove(this);
-            parent.ChildrenChanged();
+            Parent._children.Remove(this);
+            Parent.ChildrenChanged();
         }
         else
         {
-            SceneObject.scene?.RemoveRoot(SceneObject);
+            SceneObject.Scene?.RemoveRoot(SceneObject);
         }
-        parent = newParent;
+        Parent = newParent;
         if (newParent != null)
         {
             newParent._children.Add(this);
             newParent.ChildrenChanged();
-            if (newParent.SceneObject.scene != SceneObject.scene)
+            if (newParent.SceneObject.Scene != SceneObject.Scene)
             {
-                SceneObject.MoveToScene(newParent.SceneObject.scene!);
+                SceneObject.MoveToScene(newParent.SceneObject.Scene!);
             }
         }
         else
         {
-            SceneObject.scene?.AddRoot(SceneObject);
+            SceneObject.Scene?.AddRoot(SceneObject);
         }
         SceneObject.RefreshActive(wasActive);
     }
 
     internal void SetParentRaw(Transform p)
     {
-        parent = p;
+        Parent = p;
         p._children.Add(this);
         p.ChildrenChanged();
     }
@@ -97,27 +97,27 @@ public class Transform
     /// <summary>Moves this transform to the end of its parent's children, so it draws on top of its siblings.</summary>
     public void SetAsLastSibling()
     {
-        if (parent != null)
+        if (Parent != null)
         {
-            parent._children.Remove(this);
-            parent._children.Add(this);
-            parent.ChildrenChanged();
+            Parent._children.Remove(this);
+            Parent._children.Add(this);
+            Parent.ChildrenChanged();
         }
         else
         {
-            SceneObject.scene?.MoveRootToEnd(SceneObject);
+            SceneObject.Scene?.MoveRootToEnd(SceneObject);
         }
     }
 
     /// <summary>Index among the parent's children.</summary>
-    public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? SceneObject.scene?.RootIndex(SceneObject) ?? -1;
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? SceneObject.Scene?.RootIndex(SceneObject) ?? -1;
 
     /// <summary>Finds a direct or deeper child by name, depth first.</summary>
     public Transform? Find(string childName)
     {
         foreach (var c in _children)
         {
-            if (c.SceneObject.name == childName)
+            if (c.SceneObject.Name == childName)
             {
                 return c;
             }
@@ -137,7 +137,7 @@ public class Transform
     public Matrix3x2 LocalToCanvas()
     {
         var m = LocalMatrix();
-        for (var p = parent; p != null; p = p.parent)
+        for (var p = Parent; p != null; p = p.Parent)
         {
             m *= p.LocalMatrix();
         }
@@ -147,14 +147,14 @@ public class Transform
     /// <summary>This transform's own matrix.</summary>
     public Matrix3x2 LocalMatrix()
     {
-        var s = localScale;
+        var s = LocalScale;
         var m = Matrix3x2.CreateScale(s.X, s.Y);
-        var rz = localEulerAngles.Z;
+        var rz = LocalEulerAngles.Z;
         if (rz != 0f)
         {
             m *= Matrix3x2.CreateRotation(rz * MathF.PI / 180f);
         }
-        m.Translation += new Vector2(localPosition.X, localPosition.Y);
+        m.Translation += new Vector2(LocalPosition.X, LocalPosition.Y);
         return m;
     }
 }

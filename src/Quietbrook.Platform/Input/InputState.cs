@@ -33,33 +33,33 @@ public sealed class InputState
     private readonly Queue<HostEvent> _events = new();
 
     /// <summary>Where the primary pointer is.</summary>
-    public Vector2 pointerPosition { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
 
     /// <summary>How far the primary pointer moved since the last frame.</summary>
-    public Vector2 pointerDelta { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
 
     /// <summary>The primary button or finger is down.</summary>
-    public bool pointerHeld { get; private set; }
+    public bool PointerHeld { get; private set; }
 
     /// <summary>The primary button or finger went down this frame.</summary>
-    public bool pointerDown { get; private set; }
+    public bool PointerDown { get; private set; }
 
     /// <summary>The primary button or finger went up this frame.</summary>
-    public bool pointerUp { get; private set; }
+    public bool PointerUp { get; private set; }
 
     /// <summary>The primary pointer moved this frame.</summary>
-    public bool pointerMoved { get; private set; }
+    public bool PointerMoved { get; private set; }
 
     /// <summary>Mouse-wheel notches turned this frame; positive is away from the player (scroll up).</summary>
-    public float wheel { get; private set; }
+    public float Wheel { get; private set; }
 
     /// <summary>Fingers this frame, those lifted this frame included (with <see cref="TouchPhase.Ended"/>).</summary>
-    public int touchCount { get; private set; }
+    public int TouchCount { get; private set; }
 
     /// <summary>The touch at an index, 0 first.</summary>
-    public Touch GetTouch(int index) => (uint)index < (uint)touchCount
+    public Touch GetTouch(int index) => (uint)index < (uint)TouchCount
         ? _touches[index]
-        : throw new ArgumentOutOfRangeException(nameof(index), $"Only {touchCount} touches this frame.");
+        : throw new ArgumentOutOfRangeException(nameof(index), $"Only {TouchCount} touches this frame.");
 
     /// <summary>True when the key went down this frame.</summary>
     public bool GetKeyDown(Key key) => _keyDown[(int)key];
@@ -68,20 +68,20 @@ public sealed class InputState
     public bool GetKey(Key key) => _keyHeld[(int)key] || _eventHeld[(int)key];
 
     /// <summary>The back key (Escape) went down this frame.</summary>
-    public bool backPressed => GetKeyDown(Key.Escape);
+    public bool BackPressed => GetKeyDown(Key.Escape);
 
     /// <summary>The player did anything this frame: a key went down, the pointer moved or pressed, the wheel turned, a finger touched.</summary>
-    public bool anyInput =>
-        pointerDown || pointerUp || pointerMoved || wheel != 0f || touchCount > 0 || Array.IndexOf(_keyDown, true) >= 0;
+    public bool AnyInput =>
+        PointerDown || PointerUp || PointerMoved || Wheel != 0f || TouchCount > 0 || Array.IndexOf(_keyDown, true) >= 0;
 
     /// <summary>Starts a frame: clears what happened last frame, then applies the next simulated event, if any.</summary>
     public void BeginFrame()
     {
-        pointerDown = false;
-        pointerUp = false;
-        pointerMoved = false;
-        pointerDelta = Vector2.Zero;
-        wheel = 0f;
+        PointerDown = false;
+        PointerUp = false;
+        PointerMoved = false;
+        PointerDelta = Vector2.Zero;
+        Wheel = 0f;
         Array.Clear(_keyDown);
         Array.Clear(_keyChanged);
         _pointerChanged = false;
@@ -102,21 +102,21 @@ public sealed class InputState
     /// <summary>Host: the primary pointer's position and whether its button is held; edges follow from the last frame.</summary>
     public void SetPointer(Vector2 position, bool held)
     {
-        pointerDelta += position - pointerPosition;
-        if (position != pointerPosition)
+        PointerDelta += position - PointerPosition;
+        if (position != PointerPosition)
         {
-            pointerMoved = true;
+            PointerMoved = true;
         }
-        pointerPosition = position;
-        if (held && !pointerHeld)
+        PointerPosition = position;
+        if (held && !PointerHeld)
         {
-            pointerDown = true;
+            PointerDown = true;
         }
-        else if (!held && pointerHeld)
+        else if (!held && PointerHeld)
         {
-            pointerUp = true;
+            PointerUp = true;
         }
-        pointerHeld = held;
+        PointerHeld = held;
     }
 
     /// <summary>Host: whether a key is held; a key that was up last frame went down this frame.</summary>
@@ -160,16 +160,16 @@ public sealed class InputState
     }
 
     /// <summary>Events handed over by the host that wait for a later frame.</summary>
-    public int pendingEvents => _events.Count;
+    public int PendingEvents => _events.Count;
 
     private void MoveTo(Vector2 position)
     {
-        pointerDelta += position - pointerPosition;
-        if (position != pointerPosition)
+        PointerDelta += position - PointerPosition;
+        if (position != PointerPosition)
         {
-            pointerMoved = true;
+            PointerMoved = true;
         }
-        pointerPosition = position;
+        PointerPosition = position;
     }
 
     private void Enqueue(HostEvent e)
@@ -190,8 +190,8 @@ public sealed class InputState
     // False when the event must wait for the next frame; true when it was applied (or is nothing).
     private bool TryApply(HostEvent e)
     {
-        var k = (int)e.key;
-        switch (e.kind)
+        var k = (int)e.Key;
+        switch (e.Kind)
         {
             case HostKind.KeyPress:
                 if (_keyChanged[k])
@@ -202,7 +202,7 @@ public sealed class InputState
                 _keyChanged[k] = true;
                 return true;
             case HostKind.Key:
-                if (e.down == _eventHeld[k])
+                if (e.Down == _eventHeld[k])
                 {
                     return true;
                 }
@@ -210,12 +210,12 @@ public sealed class InputState
                 {
                     return false;
                 }
-                _eventHeld[k] = e.down;
-                _keyDown[k] |= e.down;
+                _eventHeld[k] = e.Down;
+                _keyDown[k] |= e.Down;
                 _keyChanged[k] = true;
                 return true;
             default:
-                if (e.down == pointerHeld)
+                if (e.Down == PointerHeld)
                 {
                     return true;
                 }
@@ -223,17 +223,17 @@ public sealed class InputState
                 {
                     return false;
                 }
-                MoveTo(e.position);
-                pointerDown |= e.down;
-                pointerUp |= !e.down;
-                pointerHeld = e.down;
+                MoveTo(e.Position);
+                PointerDown |= e.Down;
+                PointerUp |= !e.Down;
+                PointerHeld = e.Down;
                 _pointerChanged = true;
                 return true;
         }
     }
 
     /// <summary>Host: adds wheel notches turned this frame.</summary>
-    public void AddWheel(float notches) => wheel += notches;
+    public void AddWheel(float notches) => Wheel += notches;
 
     /// <summary>
     /// Host: the fingers on the screen now. New ids begin, known ids move or stay, and ids that are
@@ -245,31 +245,31 @@ public sealed class InputState
         for (var i = 0; i < points.Length && n < MaxTouches; i++)
         {
             var p = points[i];
-            var before = IndexOfLive(p.fingerId);
+            var before = IndexOfLive(p.FingerId);
             if (before < 0)
             {
-                _touches[n++] = new Touch(p.fingerId, p.position, Vector2.Zero, TouchPhase.Began);
+                _touches[n++] = new Touch(p.FingerId, p.Position, Vector2.Zero, TouchPhase.Began);
             }
             else
             {
-                var delta = p.position - _live[before].position;
-                _touches[n++] = new Touch(p.fingerId, p.position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
+                var delta = p.Position - _live[before].Position;
+                _touches[n++] = new Touch(p.FingerId, p.Position, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
             }
         }
         var liveNow = n;
         for (var i = 0; i < _liveCount && n < MaxTouches; i++)
         {
             var old = _live[i];
-            if (!Contains(points, old.fingerId))
+            if (!Contains(points, old.FingerId))
             {
-                _touches[n++] = new Touch(old.fingerId, old.position, Vector2.Zero, TouchPhase.Ended);
+                _touches[n++] = new Touch(old.FingerId, old.Position, Vector2.Zero, TouchPhase.Ended);
             }
         }
-        touchCount = n;
+        TouchCount = n;
         _liveCount = liveNow;
         for (var i = 0; i < liveNow; i++)
         {
-            _live[i] = new TouchPoint(_touches[i].fingerId, _touches[i].position);
+            _live[i] = new TouchPoint(_touches[i].FingerId, _touches[i].Position);
         }
     }
 
@@ -303,38 +303,38 @@ public sealed class InputState
     public void SimulateTouches(params TouchPoint[] points) => _simulated.Enqueue(new Simulated(SimKind.Touches, default, false, default, 0f, points));
 
     /// <summary>Simulated events not yet applied.</summary>
-    public int pendingSimulated => _simulated.Count;
+    public int PendingSimulated => _simulated.Count;
 
     private void Apply(Simulated s)
     {
-        switch (s.kind)
+        switch (s.Kind)
         {
             case SimKind.Pointer:
-                _simulatedPointer = s.position;
-                SetPointer(s.position, s.held);
+                _simulatedPointer = s.Position;
+                SetPointer(s.Position, s.Held);
                 break;
             case SimKind.Move:
-                _simulatedPointer = s.position;
-                SetPointer(s.position, pointerHeld);
+                _simulatedPointer = s.Position;
+                SetPointer(s.Position, PointerHeld);
                 break;
             case SimKind.Release:
                 SetPointer(_simulatedPointer, false);
                 break;
             case SimKind.Key:
-                if (s.heldWith is { } with)
+                if (s.HeldWith is { } with)
                 {
                     SetKey(with, true);
                 }
-                SetKey(s.key, true);
+                SetKey(s.Key, true);
                 _simulatedKeyHeld = true;
                 break;
             case SimKind.Wheel:
-                _simulatedPointer = s.position;
-                SetPointer(s.position, pointerHeld);
-                AddWheel(s.wheel);
+                _simulatedPointer = s.Position;
+                SetPointer(s.Position, PointerHeld);
+                AddWheel(s.Wheel);
                 break;
             case SimKind.Touches:
-                SetTouches(s.touches ?? []);
+                SetTouches(s.Touches ?? []);
                 break;
         }
     }
@@ -343,23 +343,23 @@ public sealed class InputState
     {
         // Fingers that ended last frame are gone; the rest stay as they were until the host says otherwise.
         var n = 0;
-        for (var i = 0; i < touchCount; i++)
+        for (var i = 0; i < TouchCount; i++)
         {
             var t = _touches[i];
-            if (t.phase is TouchPhase.Ended or TouchPhase.Canceled)
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
             {
                 continue;
             }
-            _touches[n++] = t with { deltaPosition = Vector2.Zero, phase = TouchPhase.Stationary };
+            _touches[n++] = t with { DeltaPosition = Vector2.Zero, Phase = TouchPhase.Stationary };
         }
-        touchCount = n;
+        TouchCount = n;
     }
 
     private int IndexOfLive(int fingerId)
     {
         for (var i = 0; i < _liveCount; i++)
         {
-            if (_live[i].fingerId == fingerId)
+            if (_live[i].FingerId == fingerId)
             {
                 return i;
             }
@@ -371,7 +371,7 @@ public sealed class InputState
     {
         foreach (var p in points)
         {
-            if (p.fingerId == fingerId)
+            if (p.FingerId == fingerId)
             {
                 return true;
             }
@@ -396,7 +396,7 @@ public sealed class InputState
         Pointer,
     }
 
-    private readonly record struct HostEvent(HostKind kind, Key key, bool down, Vector2 position);
+    private readonly record struct HostEvent(HostKind Kind, Key Key, bool Down, Vector2 Position);
 
-    private readonly record struct Simulated(SimKind kind, Vector2 position, bool held, Key key, float wheel, TouchPoint[]? touches, Key? heldWith = null);
+    private readonly record struct Simulated(SimKind Kind, Vector2 Position, bool Held, Key Key, float Wheel, TouchPoint[]? Touches, Key? HeldWith = null);
 }

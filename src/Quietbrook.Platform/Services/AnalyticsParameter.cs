@@ -11,39 +11,39 @@ public sealed record AnalyticsParameter
     /// <summary>A text parameter.</summary>
     public AnalyticsParameter(string name, string value)
     {
-        this.name = name;
-        kind = AnalyticsValueKind.Text;
-        textValue = value;
+        Name = name;
+        Kind = AnalyticsValueKind.Text;
+        TextValue = value;
     }
 
     /// <summary>An integer parameter (an int argument lands here too, never as text).</summary>
     public AnalyticsParameter(string name, long value)
     {
-        this.name = name;
-        kind = AnalyticsValueKind.Integer;
-        integerValue = value;
+        Name = name;
+        Kind = AnalyticsValueKind.Integer;
+        IntegerValue = value;
     }
 
     /// <summary>The parameter's name.</summary>
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>Which of the two values it carries.</summary>
-    public AnalyticsValueKind kind { get; }
+    public AnalyticsValueKind Kind { get; }
 
     /// <summary>The text value; null for an integer parameter.</summary>
-    public string? textValue { get; }
+    public string? TextValue { get; }
 
     /// <summary>The integer value; 0 for a text parameter.</summary>
-    public long integerValue { get; }
+    public long IntegerValue { get; }
 
     /// <summary>
     /// name="text" or name=123, the form the events listing prints. What was read from a store is
     /// outside text: the name and the text come escaped, so neither can break the line or send
     /// escape sequences or direction overrides to the terminal.
     /// </summary>
-    public override string ToString() => kind == AnalyticsValueKind.Integer
-        ? $"{Engine.LogText.Escape(name, MostNameChars)}={integerValue.ToString(CultureInfo.InvariantCulture)}"
-        : $"{Engine.LogText.Escape(name, MostNameChars)}={Quote(textValue ?? "")}";
+    public override string ToString() => Kind == AnalyticsValueKind.Integer
+        ? $"{Engine.LogText.Escape(Name, MostNameChars)}={IntegerValue.ToString(CultureInfo.InvariantCulture)}"
+        : $"{Engine.LogText.Escape(Name, MostNameChars)}={Quote(TextValue ?? "")}";
 
     /// <summary>The most characters of a name the listing shows.</summary>
     internal const int MostNameChars = 200;

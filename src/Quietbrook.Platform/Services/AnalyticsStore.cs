@@ -101,10 +101,10 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
     /// <param name="clock">The clock for event times (tests fix it).</param>
     public AnalyticsStore(string path, MainThreadDispatcher dispatcher, TimeProvider? clock = null)
     {
-        this.path = Path.GetFullPath(path);
+        Path = System.IO.Path.GetFullPath(path);
         _dispatcher = dispatcher;
         _clock = clock ?? TimeProvider.System;
-        freeBytes = () => FreeBytesAt(Path.GetDirectoryName(this.path)!);
+        freeBytes = () => FreeBytesAt(System.IO.Path.GetDirectoryName(this.Path)!);
     }
 
     /// <summary>The free space on the store's disk, or null where it cannot be told (tests give their own).</summary>
@@ -115,19 +115,19 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
 
     /// <summary>The store in a data directory, under <see cref="FileName"/>.</summary>
     public static AnalyticsStore InDataDirectory(string dataDirectory, MainThreadDispatcher dispatcher, TimeProvider? clock = null) =>
-        new(Path.Combine(dataDirectory, FileName), dispatcher, clock);
+        new(System.IO.Path.Combine(dataDirectory, FileName), dispatcher, clock);
 
     /// <summary>The database file.</summary>
-    public string path { get; }
+    public string Path { get; }
 
     /// <summary>True while the file is open.</summary>
-    public bool isOpen => _db != null;
+    public bool IsOpen => _db != null;
 
     /// <summary>True while events are written to the file.</summary>
-    public bool isCollecting => _collecting && _db != null;
+    public bool IsCollecting => _collecting && _db != null;
 
     /// <summary>Events waiting in memory for the store to open and collection to start.</summary>
-    public int pendingEvents => _pending.Count;
+    public int PendingEvents => _pending.Count;
 
     /// <inheritdoc />
     public void CheckAndFixDependencies(Action<DependencyStatus> continuation)
@@ -141,7 +141,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
     public void SetAnalyticsCollectionEnabled(bool enabled)
     {
         _collecting = enabled;
-        if (isCollecting)
+        if (IsCollecting)
         {
             Flush();
         }
@@ -159,7 +159,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
             return;
         }
         var ev = new PendingEvent(Now(), name, _userId, parameters?.ToArray() ?? []);
-        if (!isCollecting)
+        if (!IsCollecting)
         {
             Hold(ev);
             return;
@@ -178,7 +178,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         _userId = userId;
         _userIdTime = Now();
         _userIdDirty = true;
-        if (isCollecting)
+        if (IsCollecting)
         {
             Flush();
         }
@@ -191,14 +191,14 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         {
             return;
         }
-        if (_properties.TryGetValue(name, out var old) && old.value == value)
+        if (_properties.TryGetValue(name, out var old) && old.Value == value)
         {
             // Pushed before every event: only changes reach the file.
             return;
         }
         _properties[name] = new PropertyValue(value, Now());
         _dirtyProperties.Add(name);
-        if (isCollecting)
+        if (IsCollecting)
         {
             Flush();
         }
@@ -298,14 +298,14 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         var found = OwnFiles().Where(File.Exists).ToHashSet(StringComparer.Ordinal);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            db = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            db = new SqliteConnection(ConnectionString(Path, SqliteOpenMode.ReadWriteCreate));
             db.Open();
             var version = Convert.ToInt64(Scalar(db, "PRAGMA user_version"), CultureInfo.InvariantCulture);
             if (version > SchemaVersion)
             {
                 // Written by a newer build: leave it as it is rather than guess at its layout.
-                Log.Error($"The analytics store {path} has layout version {version}; this build knows {SchemaVersion} and leaves it untouched.");
+                Log.Error($"The analytics store {Path} has layout version {version}; this build knows {SchemaVersion} and leaves it untouched.");
                 db.Dispose();
                 _failed = true;
                 return DependencyStatus.UnavailableInvalid;
@@ -326,7 +326,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
             }
             _db = db;
             _failed = false;
-            if (isCollecting)
+            if (IsCollecting)
             {
                 Flush();
             }
@@ -351,7 +351,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         }
     }
 
-    private IEnumerable<string> OwnFiles() => [path, path + "-wal", path + "-shm", path + "-journal"];
+    private IEnumerable<string> OwnFiles() => [Path, Path + "-wal", Path + "-shm", Path + "-journal"];
 
     // A store that could not be opened holds nothing: the files the attempt made would only take
     // the room of what can still be written (the save first).
@@ -393,14 +393,14 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         if (!_roomReported)
         {
             _roomReported = true;
-            Log.Warning($"The disk holding {path} has less than {ReserveBytes / 1024} KB free; analytics events are dropped so that the save keeps its room.");
+            Log.Warning($"The disk holding {Path} has less than {ReserveBytes / 1024} KB free; analytics events are dropped so that the save keeps its room.");
         }
         return true;
     }
 
     private DependencyStatus Fail(DependencyStatus status, string reason)
     {
-        Log.Error($"The analytics store {path} could not be opened: {reason}");
+        Log.Error($"The analytics store {Path} could not be opened: {reason}");
         _failed = true;
         _pending.Clear();
         return status;
@@ -466,7 +466,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Error($"Analytics could not store {what} in {path}: {e.Message}");
+            Log.Error($"Analytics could not store {what} in {Path}: {e.Message}");
             return;
         }
         if (++_writesSinceSizeCheck >= WritesPerSizeCheck)
@@ -500,13 +500,13 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
                 if (!_capReported)
                 {
                     _capReported = true;
-                    Log.Warning($"The analytics store {path} has reached {maxBytes / 1024} KB; its oldest events are dropped to keep it there.");
+                    Log.Warning($"The analytics store {Path} has reached {maxBytes / 1024} KB; its oldest events are dropped to keep it there.");
                 }
             }
         }
         catch (SqliteException e)
         {
-            Log.Error($"Analytics could not drop old events in {path}: {e.Message}");
+            Log.Error($"Analytics could not drop old events in {Path}: {e.Message}");
         }
     }
 
@@ -539,7 +539,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
     public static bool GiveBackRoom(string dataDirectory, out string? said)
     {
         said = null;
-        var path = Path.Combine(dataDirectory, FileName);
+        var path = System.IO.Path.Combine(dataDirectory, FileName);
         var wal = path + "-wal";
         if (!File.Exists(path) || !File.Exists(wal) || new FileInfo(wal).Length == 0)
         {
@@ -584,12 +584,12 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         {
             cmd.Transaction = tx;
             cmd.CommandText = "INSERT INTO events (time, name, user_id) VALUES ($time, $name, $user) RETURNING id";
-            cmd.Parameters.AddWithValue("$time", ev.time);
-            cmd.Parameters.AddWithValue("$name", ev.name ?? "");
-            cmd.Parameters.AddWithValue("$user", (object?)ev.userId ?? DBNull.Value);
+            cmd.Parameters.AddWithValue("$time", ev.Time);
+            cmd.Parameters.AddWithValue("$name", ev.Name ?? "");
+            cmd.Parameters.AddWithValue("$user", (object?)ev.UserId ?? DBNull.Value);
             id = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
         }
-        if (ev.parameters.Length == 0)
+        if (ev.Parameters.Length == 0)
         {
             return;
         }
@@ -606,15 +606,15 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
         var pText = p.Parameters.Add("$text", SqliteType.Text);
         var pInt = p.Parameters.Add("$int", SqliteType.Integer);
         pEvent.Value = id;
-        for (var i = 0; i < ev.parameters.Length; i++)
+        for (var i = 0; i < ev.Parameters.Length; i++)
         {
-            var a = ev.parameters[i];
-            var integer = a.kind == AnalyticsValueKind.Integer;
+            var a = ev.Parameters[i];
+            var integer = a.Kind == AnalyticsValueKind.Integer;
             pPosition.Value = i;
-            pName.Value = a.name ?? "";
+            pName.Value = a.Name ?? "";
             pType.Value = integer ? "integer" : "text";
-            pText.Value = integer ? DBNull.Value : a.textValue ?? "";
-            pInt.Value = integer ? a.integerValue : DBNull.Value;
+            pText.Value = integer ? DBNull.Value : a.TextValue ?? "";
+            pInt.Value = integer ? a.IntegerValue : DBNull.Value;
             p.ExecuteNonQuery();
         }
     }
@@ -636,7 +636,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
     {
         using var cmd = tx.Connection!.CreateCommand();
         cmd.Transaction = tx;
-        if (v.value == null)
+        if (v.Value == null)
         {
             cmd.CommandText = "DELETE FROM user_properties WHERE name = $name";
         }
@@ -646,8 +646,8 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
                 INSERT INTO user_properties (name, value, updated) VALUES ($name, $value, $time)
                 ON CONFLICT (name) DO UPDATE SET value = excluded.value, updated = excluded.updated
                 """;
-            cmd.Parameters.AddWithValue("$value", v.value);
-            cmd.Parameters.AddWithValue("$time", v.time);
+            cmd.Parameters.AddWithValue("$value", v.Value);
+            cmd.Parameters.AddWithValue("$time", v.Time);
         }
         cmd.Parameters.AddWithValue("$name", name);
         cmd.ExecuteNonQuery();
@@ -691,7 +691,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
     // written as "%XX", so no character of a folder's name ("?", "#", "%") is read as part of the address.
     private static string ImmutableUri(string path)
     {
-        var full = Path.GetFullPath(path).Replace('\\', '/');
+        var full = System.IO.Path.GetFullPath(path).Replace('\\', '/');
         var sb = new StringBuilder("file:", full.Length + 24);
         if (!full.StartsWith('/'))
         {
@@ -724,7 +724,7 @@ public sealed class AnalyticsStore : IAnalyticsClient, IDisposable
 
     private string Now() => _clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 
-    private sealed record PendingEvent(string time, string name, string? userId, AnalyticsParameter[] parameters);
+    private sealed record PendingEvent(string Time, string Name, string? UserId, AnalyticsParameter[] Parameters);
 
-    private readonly record struct PropertyValue(string? value, string time);
+    private readonly record struct PropertyValue(string? Value, string Time);
 }

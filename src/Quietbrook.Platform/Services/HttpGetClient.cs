@@ -39,7 +39,7 @@ public sealed class HttpGetClient : IDisposable
     }
 
     /// <summary>Requests sent whose result has not been posted yet.</summary>
-    public int inFlight => Volatile.Read(ref _inFlight);
+    public int InFlight => Volatile.Read(ref _inFlight);
 
     /// <summary>Sends one GET; <paramref name="done"/> runs on the main thread in a later frame, exactly once.</summary>
     public void Get(string url, Action<HttpGetResult> done)

@@ -5,14 +5,14 @@ public class AppHost
 {
     public AppHost(string dataPath, TextResources resources, Preferences prefs, PlatformId platform)
     {
-        persistentDataPath = dataPath;
-        this.resources = resources;
-        this.prefs = prefs;
-        this.platform = platform;
+        PersistentDataPath = dataPath;
+        Resources = resources;
+        Prefs = prefs;
+        Platform = platform;
     }
 
     /// <summary>The persistent data directory.</summary>
-    public string persistentDataPath { get; }
+    public string PersistentDataPath { get; }
 
     private string? _writeProblem;
     private bool _writeChecked;
@@ -21,13 +21,13 @@ public class AppHost
     /// Why files cannot be written in the data directory, in plain words, or null when they can.
     /// Looked at once, when first asked, unless the host has already looked and says so here.
     /// </summary>
-    public string? dataDirectoryWriteProblem
+    public string? DataDirectoryWriteProblem
     {
         get
         {
             if (!_writeChecked)
             {
-                _writeProblem = DataDirectory.WriteProblem(persistentDataPath);
+                _writeProblem = DataDirectory.WriteProblem(PersistentDataPath);
                 _writeChecked = true;
             }
             return _writeProblem;
@@ -40,28 +40,28 @@ public class AppHost
     }
 
     /// <summary>Shipped resources.</summary>
-    public TextResources resources { get; }
+    public TextResources Resources { get; }
 
     /// <summary>Key-value preferences.</summary>
-    public Preferences prefs { get; }
+    public Preferences Prefs { get; }
 
     /// <summary>The thread that writes the save and the preferences, or null to write them at once (tools, tests).</summary>
-    public StorageWriter? storage { get; set; }
+    public StorageWriter? Storage { get; set; }
 
     /// <summary>The platform identifier.</summary>
-    public PlatformId platform { get; set; }
+    public PlatformId Platform { get; set; }
 
     /// <summary>Set by the host: opens a URL with the desktop's opener.</summary>
-    public Action<string>? urlOpener { get; set; }
+    public Action<string>? UrlOpener { get; set; }
 
     /// <summary>Set by the host: ends the program after the current frame.</summary>
-    public Action? quitter { get; set; }
+    public Action? Quitter { get; set; }
 
     /// <summary>True once quitting was asked for.</summary>
-    public bool quitRequested { get; private set; }
+    public bool QuitRequested { get; private set; }
 
     /// <summary>True while the application is in the foreground (its window has the focus).</summary>
-    public bool isFocused { get; private set; } = true;
+    public bool IsFocused { get; private set; } = true;
 
     /// <summary>The application gained (true) or lost (false) the focus; raised on the main thread.</summary>
     public event Action<bool>? ApplicationFocus;
@@ -70,7 +70,7 @@ public class AppHost
     public event Action<bool>? ApplicationPause;
 
     /// <summary>True while the application's window is minimised.</summary>
-    public bool isMinimized { get; private set; }
+    public bool IsMinimized { get; private set; }
 
     /// <summary>The window was minimised (true) or restored (false); raised on the main thread, before the focus change it brings.</summary>
     public event Action<bool>? ApplicationMinimized;
@@ -81,22 +81,22 @@ public class AppHost
     /// <summary>Set by the host when the window is minimised or restored; repeats of the same state are ignored.</summary>
     public void SetMinimized(bool minimized)
     {
-        if (minimized == isMinimized)
+        if (minimized == IsMinimized)
         {
             return;
         }
-        isMinimized = minimized;
+        IsMinimized = minimized;
         Raise(ApplicationMinimized, minimized, nameof(ApplicationMinimized));
     }
 
     /// <summary>Set by the host when the window's focus changes; repeats of the same state are ignored.</summary>
     public void SetFocus(bool focused)
     {
-        if (focused == isFocused)
+        if (focused == IsFocused)
         {
             return;
         }
-        isFocused = focused;
+        IsFocused = focused;
         Raise(ApplicationFocus, focused, nameof(ApplicationFocus));
         Raise(ApplicationPause, !focused, nameof(ApplicationPause));
     }
@@ -131,21 +131,21 @@ public class AppHost
         // Pass the link on as given: normalising would rewrite store links ("market://details?id=").
         // Heard first: the opener's browser may take the focus before it returns.
         LinkOpened?.Invoke(url);
-        urlOpener?.Invoke(url);
+        UrlOpener?.Invoke(url);
     }
 
     /// <summary>The exit code the program ends with once quitting was asked for: 0 unless a failure said otherwise.</summary>
-    public int exitCode { get; private set; }
+    public int ExitCode { get; private set; }
 
     /// <summary>Asks the application to quit, with exit code 0 or, when the game cannot go on, the failure's code.</summary>
     public void Quit(int code = 0)
     {
-        quitRequested = true;
+        QuitRequested = true;
         // A failure's code is not lowered by a later quit (the exit window's "Leave").
-        exitCode = Math.Max(exitCode, code);
+        ExitCode = Math.Max(ExitCode, code);
         // What the player did last is on the disk before the program goes.
-        storage?.Flush();
-        quitter?.Invoke();
+        Storage?.Flush();
+        Quitter?.Invoke();
     }
 
     /// <summary>The platform this build runs on.</summary>

@@ -34,7 +34,7 @@ public sealed class Preferences
     }
 
     /// <summary>The file behind them, or null in memory.</summary>
-    public string? path => _path;
+    public string? Path => _path;
 
     /// <summary>True when the key holds an integer or a string.</summary>
     public bool HasKey(string key)

@@ -23,10 +23,10 @@ public sealed class StorageWriter : IDisposable
     }
 
     /// <summary>Called on the writer's thread just before each write starts (tests hold the writer there).</summary>
-    public Action<string>? beforeWrite { get; set; }
+    public Action<string>? BeforeWrite { get; set; }
 
     /// <summary>Writes done so far (each coalesced burst counts once).</summary>
-    public long writesDone { get; private set; }
+    public long WritesDone { get; private set; }
 
     /// <summary>
     /// Queues a write under a key. The write runs on the writer's thread and reports its own
@@ -90,7 +90,7 @@ public sealed class StorageWriter : IDisposable
     {
         try
         {
-            beforeWrite?.Invoke(key);
+            BeforeWrite?.Invoke(key);
             write();
         }
         catch (Exception)
@@ -124,7 +124,7 @@ public sealed class StorageWriter : IDisposable
             lock (_gate)
             {
                 _busy = false;
-                writesDone++;
+                WritesDone++;
                 Monitor.PulseAll(_gate);
             }
         }

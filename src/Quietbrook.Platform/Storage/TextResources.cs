@@ -8,10 +8,10 @@ public sealed class TextResources
 {
     private static readonly string[] TextExtensions = [".json", ".txt"];
 
-    public TextResources(string root) => this.root = Path.GetFullPath(root);
+    public TextResources(string root) => Root = Path.GetFullPath(root);
 
     /// <summary>The folder resources are read from.</summary>
-    public string root { get; }
+    public string Root { get; }
 
     /// <summary>The resources folder shipped beside the running program.</summary>
     public static TextResources Shipped() => new(Path.Combine(AppContext.BaseDirectory, "Resources"));
@@ -39,8 +39,8 @@ public sealed class TextResources
         }
         foreach (var ext in extensions)
         {
-            var full = Path.GetFullPath(Path.Combine(root, name + ext));
-            if (full.StartsWith(root, StringComparison.Ordinal) && File.Exists(full))
+            var full = Path.GetFullPath(Path.Combine(Root, name + ext));
+            if (full.StartsWith(Root, StringComparison.Ordinal) && File.Exists(full))
             {
                 return full;
             }

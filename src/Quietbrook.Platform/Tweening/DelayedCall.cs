@@ -17,8 +17,8 @@ public sealed class DelayedCall
     internal Action Callback { get; }
 
     /// <summary>True once it ran or was killed.</summary>
-    public bool isDone { get; internal set; }
+    public bool IsDone { get; internal set; }
 
     /// <summary>Cancels the call if it has not run.</summary>
-    public void Kill() => isDone = true;
+    public void Kill() => IsDone = true;
 }

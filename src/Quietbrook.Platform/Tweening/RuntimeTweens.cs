@@ -2,13 +2,13 @@ using Quietbrook.Platform.Engine;
 
 namespace Quietbrook.Platform.Tweening;
 
-/// <summary>The tweens of a runtime, reached as <c>runtime.tweens</c> wherever the tweening library is in use.</summary>
+/// <summary>The tweens of a runtime, reached as <c>runtime.Tweens</c> wherever the tweening library is in use.</summary>
 public static class RuntimeTweens
 {
     extension(Runtime runtime)
     {
         /// <summary>Tweens and delayed calls.</summary>
-        public Tweener tweens => (Tweener)(runtime.tweenStep
+        public Tweener Tweens => (Tweener)(runtime.tweenStep
             ?? Interlocked.CompareExchange(ref runtime.tweenStep, new Tweener(runtime), null)
             ?? runtime.tweenStep)!;
     }

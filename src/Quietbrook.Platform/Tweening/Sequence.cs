@@ -12,14 +12,14 @@ public sealed class Sequence : Tween
 
     internal Sequence(object? target) : base(target, 0f)
     {
-        isPlaying = false;
+        IsPlaying = false;
         SetEase(Ease.Linear);
     }
 
     /// <summary>Puts a tween at the end of the timeline.</summary>
     public Sequence Append(Tween tween)
     {
-        _lastStart = duration;
+        _lastStart = Duration;
         return Insert(_lastStart, tween);
     }
 
@@ -31,23 +31,23 @@ public sealed class Sequence : Tween
     {
         Adopt(tween);
         _items.Add(new Item(tween, null, atSeconds));
-        duration = (float)Math.Max(duration, atSeconds + tween.totalDuration);
+        Duration = (float)Math.Max(Duration, atSeconds + tween.TotalDuration);
         return this;
     }
 
     /// <summary>Adds a pause at the end of the timeline.</summary>
     public Sequence AppendInterval(float seconds)
     {
-        _lastStart = duration;
-        duration += Math.Max(0f, seconds);
+        _lastStart = Duration;
+        Duration += Math.Max(0f, seconds);
         return this;
     }
 
     /// <summary>Runs a callback at the end of the timeline as it stands now.</summary>
     public Sequence AppendCallback(Action callback)
     {
-        _lastStart = duration;
-        _items.Add(new Item(null, callback, duration));
+        _lastStart = Duration;
+        _items.Add(new Item(null, callback, Duration));
         return this;
     }
 
@@ -69,7 +69,7 @@ public sealed class Sequence : Tween
     {
         foreach (var i in _items)
         {
-            if (i.Tween != null && (ReferenceEquals(i.Tween.target, target) || (i.Tween is Sequence s && s.Holds(target))))
+            if (i.Tween != null && (ReferenceEquals(i.Tween.Target, target) || (i.Tween is Sequence s && s.Holds(target))))
             {
                 return true;
             }
@@ -79,12 +79,12 @@ public sealed class Sequence : Tween
 
     private void Adopt(Tween tween)
     {
-        if (tween.Parent != null || float.IsInfinity(tween.totalDuration))
+        if (tween.Parent != null || float.IsInfinity(tween.TotalDuration))
         {
             throw new InvalidOperationException("A tween can be in one sequence only, and endless tweens cannot be in one.");
         }
         tween.Parent = this;
-        tween.isPlaying = true;
+        tween.IsPlaying = true;
     }
 
     protected override void Begin()
@@ -93,7 +93,7 @@ public sealed class Sequence : Tween
 
     protected override void Apply(float eased)
     {
-        var now = eased >= 1f ? duration : eased * (double)duration;
+        var now = eased >= 1f ? Duration : eased * (double)Duration;
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -103,10 +103,10 @@ public sealed class Sequence : Tween
             }
             if (item.Tween is { } t)
             {
-                if (!t.isComplete)
+                if (!t.IsComplete)
                 {
-                    var local = Math.Min(now - item.Start, t.totalDuration);
-                    t.Advance(Math.Max(0.0, local - t.elapsed));
+                    var local = Math.Min(now - item.Start, t.TotalDuration);
+                    t.Advance(Math.Max(0.0, local - t.Elapsed));
                 }
             }
             else if (!item.Fired)

@@ -16,58 +16,58 @@ public abstract class Tween
 
     protected Tween(object? target, float duration)
     {
-        this.target = target;
-        this.duration = duration < 0f ? 0f : duration;
+        Target = target;
+        Duration = duration < 0f ? 0f : duration;
     }
 
     /// <summary>What the tween acts on; <see cref="Tweener.Kill(object, bool)"/> finds it by this.</summary>
-    public object? target { get; }
+    public object? Target { get; }
 
     /// <summary>Length of one loop in seconds.</summary>
-    public float duration { get; protected set; }
+    public float Duration { get; protected set; }
 
     /// <summary>The easing curve.</summary>
-    public Ease ease { get; private set; } = Ease.OutQuad;
+    public Ease Ease { get; private set; } = Ease.OutQuad;
 
     /// <summary>Number of loops; -1 loops forever.</summary>
-    public int loops { get; private set; } = 1;
+    public int Loops { get; private set; } = 1;
 
     /// <summary>How loops repeat.</summary>
-    public LoopType loopType { get; private set; }
+    public LoopType LoopType { get; private set; }
 
     /// <summary>True when the tween follows real time, whatever the time scale.</summary>
-    public bool unscaled { get; private set; }
+    public bool Unscaled { get; private set; }
 
     /// <summary>True while the tween advances.</summary>
-    public bool isPlaying { get; internal set; } = true;
+    public bool IsPlaying { get; internal set; } = true;
 
     /// <summary>True once it has reached its end (and its completion callback ran).</summary>
-    public bool isComplete { get; private set; }
+    public bool IsComplete { get; private set; }
 
     /// <summary>True once it was killed or completed: it no longer runs.</summary>
-    public bool isKilled { get; internal set; }
+    public bool IsKilled { get; internal set; }
 
     internal Action? completed;
 
     /// <summary>Chooses the easing curve.</summary>
     public Tween SetEase(Ease value)
     {
-        ease = value;
+        Ease = value;
         return this;
     }
 
     /// <summary>Repeats the tween; -1 repeats forever.</summary>
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)
     {
-        loops = count == 0 ? 1 : count;
-        loopType = type;
+        Loops = count == 0 ? 1 : count;
+        LoopType = type;
         return this;
     }
 
     /// <summary>Makes the tween follow real time.</summary>
     public Tween SetUnscaled(bool value = true)
     {
-        unscaled = value;
+        Unscaled = value;
         return this;
     }
 
@@ -81,21 +81,21 @@ public abstract class Tween
     /// <summary>Starts or resumes it.</summary>
     public Tween Play()
     {
-        isPlaying = true;
+        IsPlaying = true;
         return this;
     }
 
     /// <summary>Pauses it where it is.</summary>
     public Tween Pause()
     {
-        isPlaying = false;
+        IsPlaying = false;
         return this;
     }
 
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end and runs its callback.</summary>
     public void Kill(bool complete = false)
     {
-        if (isKilled)
+        if (IsKilled)
         {
             return;
         }
@@ -103,19 +103,19 @@ public abstract class Tween
         {
             Complete();
         }
-        isKilled = true;
+        IsKilled = true;
     }
 
     /// <summary>Seconds elapsed in the current run (loops included).</summary>
-    public float elapsed => (float)_elapsed;
+    public float Elapsed => (float)_elapsed;
 
     /// <summary>Total length: duration times loops, or infinity for endless loops.</summary>
-    public float totalDuration => loops < 0 ? float.PositiveInfinity : duration * loops;
+    public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Duration * Loops;
 
     /// <summary>Advances by dt seconds; returns true when the tween has finished.</summary>
     internal bool Advance(double dt)
     {
-        if (isKilled)
+        if (IsKilled)
         {
             return true;
         }
@@ -125,26 +125,26 @@ public abstract class Tween
             Begin();
         }
         _elapsed += dt;
-        if (duration <= 0f)
+        if (Duration <= 0f)
         {
             Complete();
             return true;
         }
         while (true)
         {
-            var inLoop = _elapsed - (double)_completedLoops * duration;
-            if (inLoop + Epsilon < duration)
+            var inLoop = _elapsed - (double)_completedLoops * Duration;
+            if (inLoop + Epsilon < Duration)
             {
-                ApplyLoopProgress((float)(inLoop / duration));
+                ApplyLoopProgress((float)(inLoop / Duration));
                 return false;
             }
             _completedLoops++;
-            if (loops >= 0 && _completedLoops >= loops)
+            if (Loops >= 0 && _completedLoops >= Loops)
             {
                 Complete();
                 return true;
             }
-            if (loopType == LoopType.Restart)
+            if (LoopType == LoopType.Restart)
             {
                 Apply(1f);
                 LoopRestarted();
@@ -155,13 +155,13 @@ public abstract class Tween
     private void ApplyLoopProgress(float t)
     {
         // The way back plays the way out in reverse, so an eased pulse slows down where it sped up.
-        var backwards = loopType == LoopType.Yoyo && (_completedLoops & 1) == 1;
-        Apply(EaseCurves.Evaluate(ease, backwards ? 1f - t : t));
+        var backwards = LoopType == LoopType.Yoyo && (_completedLoops & 1) == 1;
+        Apply(EaseCurves.Evaluate(Ease, backwards ? 1f - t : t));
     }
 
     private void Complete()
     {
-        if (isComplete)
+        if (IsComplete)
         {
             return;
         }
@@ -170,10 +170,10 @@ public abstract class Tween
             _begun = true;
             Begin();
         }
-        var endsBackwards = loopType == LoopType.Yoyo && loops > 0 && (loops & 1) == 0;
+        var endsBackwards = LoopType == LoopType.Yoyo && Loops > 0 && (Loops & 1) == 0;
         Apply(endsBackwards ? 0f : 1f);
-        isComplete = true;
-        isKilled = true;
+        IsComplete = true;
+        IsKilled = true;
         completed?.Invoke();
     }
 
@@ -182,8 +182,8 @@ public abstract class Tween
     {
         _elapsed = 0;
         _completedLoops = 0;
-        isComplete = false;
-        isKilled = false;
+        IsComplete = false;
+        IsKilled = false;
     }
 
     /// <summary>Captures the start value, the first time the tween runs.</summary>

@@ -4,18 +4,18 @@ namespace Quietbrook.Platform.Tweening;
 public interface IFadeTarget
 {
     /// <summary>Opacity, 0 to 1.</summary>
-    float alpha { get; set; }
+    float Alpha { get; set; }
 
     /// <summary>The tweener that runs its fades.</summary>
-    Tweener tweens { get; }
+    Tweener Tweens { get; }
 }
 
 /// <summary>Something with a fill amount that can be tweened.</summary>
 public interface IFillTarget
 {
     /// <summary>Fill amount, 0 to 1.</summary>
-    float fillAmount { get; set; }
+    float FillAmount { get; set; }
 
     /// <summary>The tweener that runs its fills.</summary>
-    Tweener tweens { get; }
+    Tweener Tweens { get; }
 }

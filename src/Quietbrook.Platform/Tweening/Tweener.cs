@@ -19,7 +19,7 @@ public sealed class Tweener : ITweenStep
 
     // Delayed calls follow the frame's own clock, so a call made during a frame's updates counts
     // from that frame, exactly as a routine's real-time wait does.
-    private double RealNow => _runtime.time.unscaledTimeAsDouble;
+    private double RealNow => _runtime.Time.UnscaledTimeAsDouble;
 
     /// <summary>Number of tweens and sequences running or paused.</summary>
     public int Count => _active.Count;
@@ -33,7 +33,7 @@ public sealed class Tweener : ITweenStep
         for (var i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
-            if (t.Parent == null && !t.isKilled && t.isPlaying && (t.unscaled || scaledTimeRuns))
+            if (t.Parent == null && !t.IsKilled && t.IsPlaying && (t.Unscaled || scaledTimeRuns))
             {
                 return true;
             }
@@ -46,7 +46,7 @@ public sealed class Tweener : ITweenStep
     {
         for (var i = 0; i < _delayed.Count; i++)
         {
-            if (!_delayed[i].isDone)
+            if (!_delayed[i].IsDone)
             {
                 return _delayed[i].Due;
             }
@@ -100,11 +100,11 @@ public sealed class Tweener : ITweenStep
         for (var i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
-            if (t.isKilled)
+            if (t.IsKilled)
             {
                 continue;
             }
-            if (ReferenceEquals(t.target, target) || (t is Sequence s && s.Holds(target)))
+            if (ReferenceEquals(t.Target, target) || (t is Sequence s && s.Holds(target)))
             {
                 t.Kill(complete);
                 n++;
@@ -118,7 +118,7 @@ public sealed class Tweener : ITweenStep
     {
         foreach (var t in _active)
         {
-            if (!t.isKilled && (ReferenceEquals(t.target, target) || (t is Sequence s && s.Holds(target))))
+            if (!t.IsKilled && (ReferenceEquals(t.Target, target) || (t is Sequence s && s.Holds(target))))
             {
                 return true;
             }
@@ -129,7 +129,7 @@ public sealed class Tweener : ITweenStep
     private Tween Add(Tween t)
     {
         t.Owner = this;
-        t.CreatedFrame = _runtime.time.frameCount;
+        t.CreatedFrame = _runtime.Time.FrameCount;
         _active.Add(t);
         return t;
     }
@@ -144,29 +144,29 @@ public sealed class Tweener : ITweenStep
     {
         RunDelayed();
         var n = _active.Count;
-        var frame = _runtime.time.frameCount;
+        var frame = _runtime.Time.FrameCount;
         var removed = false;
         for (var i = 0; i < n; i++)
         {
             var t = _active[i];
-            if (t.Parent != null || t.isKilled)
+            if (t.Parent != null || t.IsKilled)
             {
                 removed = true;
                 continue;
             }
-            if (!t.isPlaying || t.CreatedFrame == frame)
+            if (!t.IsPlaying || t.CreatedFrame == frame)
             {
                 // A tween made during this frame's updates first moves in the next frame.
                 continue;
             }
-            if (t.Advance(t.unscaled ? realDelta : scaledDelta))
+            if (t.Advance(t.Unscaled ? realDelta : scaledDelta))
             {
                 removed = true;
             }
         }
         if (removed)
         {
-            _active.RemoveAll(static t => t.Parent != null || t.isKilled);
+            _active.RemoveAll(static t => t.Parent != null || t.IsKilled);
         }
     }
 
@@ -177,11 +177,11 @@ public sealed class Tweener : ITweenStep
         {
             var call = _delayed[0];
             _delayed.RemoveAt(0);
-            if (call.isDone)
+            if (call.IsDone)
             {
                 continue;
             }
-            call.isDone = true;
+            call.IsDone = true;
             try
             {
                 call.Callback();

@@ -3,13 +3,13 @@ using Quietbrook.Platform.Engine;
 
 namespace Quietbrook.Platform.UI;
 
-/// <summary>Keeps a rect's height at its width divided by <see cref="aspectRatio"/> (width over height).</summary>
+/// <summary>Keeps a rect's height at its width divided by <see cref="AspectRatio"/> (width over height).</summary>
 public sealed class AspectRatioFitter : Component
 {
     private float _aspectRatio = 1f;
 
     /// <summary>Width over height; values that are not positive and finite are ignored.</summary>
-    public float aspectRatio
+    public float AspectRatio
     {
         get => _aspectRatio;
         set
@@ -27,12 +27,12 @@ public sealed class AspectRatioFitter : Component
 
     private void Fit()
     {
-        if (transform is RectTransform rt)
+        if (Transform is RectTransform rt)
         {
-            rt.sizeDelta = new Vector2(rt.sizeDelta.X, rt.sizeDelta.X / _aspectRatio);
+            rt.SizeDelta = new Vector2(rt.SizeDelta.X, rt.SizeDelta.X / _aspectRatio);
             // The stack it stands in, and what is anchored inside it, follow its new height.
-            VerticalLayout.MarkAncestorsDirty(transform);
-            UiSystem.Find(runtime)?.AnchorsChanged();
+            VerticalLayout.MarkAncestorsDirty(Transform);
+            UiSystem.Find(Runtime)?.AnchorsChanged();
         }
     }
 }

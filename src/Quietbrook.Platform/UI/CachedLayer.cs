@@ -20,48 +20,48 @@ public sealed class CachedLayer : Component
         var h = new HashCode();
         h.Add(toCanvas);
         h.Add(alpha);
-        Add(ref h, sceneObject);
+        Add(ref h, SceneObject);
         return h.ToHashCode();
     }
 
     private static void Add(ref HashCode h, SceneObject o)
     {
-        h.Add(o.activeSelf);
-        if (!o.activeSelf)
+        h.Add(o.ActiveSelf);
+        if (!o.ActiveSelf)
         {
             return;
         }
-        var t = o.transform;
+        var t = o.Transform;
         h.Add(t.LocalMatrix());
         if (t is RectTransform rt)
         {
-            h.Add(rt.sizeDelta);
-            h.Add(rt.pivot);
+            h.Add(rt.SizeDelta);
+            h.Add(rt.Pivot);
         }
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            h.Add(c.enabled);
+            h.Add(c.Enabled);
             switch (c)
             {
                 case Image image:
-                    h.Add(image.color);
-                    h.Add(image.alpha);
-                    h.Add(image.cornerRadius);
-                    h.Add(image.fillAmount);
-                    h.Add(image.texture);
+                    h.Add(image.Color);
+                    h.Add(image.Alpha);
+                    h.Add(image.CornerRadius);
+                    h.Add(image.FillAmount);
+                    h.Add(image.Texture);
                     break;
                 case Text text:
-                    h.Add(text.color);
-                    h.Add(text.alpha);
-                    h.Add(text.text);
-                    h.Add(text.fontSize);
-                    h.Add(text.bold);
-                    h.Add(text.maxVisibleCharacters);
+                    h.Add(text.Color);
+                    h.Add(text.Alpha);
+                    h.Add(text.Value);
+                    h.Add(text.FontSize);
+                    h.Add(text.Bold);
+                    h.Add(text.MaxVisibleCharacters);
                     break;
                 case CanvasGroup g:
-                    h.Add(g.alpha);
+                    h.Add(g.Alpha);
                     break;
             }
         }

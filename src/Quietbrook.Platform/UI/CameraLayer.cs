@@ -4,7 +4,7 @@ using Quietbrook.Platform.Engine;
 namespace Quietbrook.Platform.UI;
 
 /// <summary>
-/// A flat layer seen through a camera object, like a backdrop standing <see cref="depth"/> world
+/// A flat layer seen through a camera object, like a backdrop standing <see cref="Depth"/> world
 /// units in front of it. While the camera keeps its rest pose the layer is drawn as laid out; when
 /// the camera moves or turns, the drawing and the pointer see the layer shift, zoom and tilt as a
 /// picture seen through that camera would. Only the camera's transform is read, so any tween on it
@@ -15,27 +15,27 @@ public sealed class CameraLayer : Component
     private const float NearestDistance = 0.05f;
 
     /// <summary>The camera object's transform; without one the layer is drawn as laid out.</summary>
-    public Transform? cameraTransform { get; set; }
+    public Transform? CameraTransform { get; set; }
 
     /// <summary>World units from the camera's rest position to the layer.</summary>
-    public float depth { get; set; } = 16f;
+    public float Depth { get; set; } = 16f;
 
     /// <summary>Canvas units one world unit covers at distance 1 (the camera's focal length).</summary>
-    public float focalLength { get; set; } = 400f;
+    public float FocalLength { get; set; } = 400f;
 
     /// <summary>The camera position at which the layer is drawn unmoved.</summary>
-    public Vector3 restPosition { get; set; }
+    public Vector3 RestPosition { get; set; }
 
     /// <summary>The camera angles (degrees) at which the layer is drawn unmoved.</summary>
-    public Vector3 restEulerAngles { get; set; }
+    public Vector3 RestEulerAngles { get; set; }
 
     /// <summary>Takes the camera's present pose as the rest pose.</summary>
     public void TakeRestPose()
     {
-        if (cameraTransform != null)
+        if (CameraTransform != null)
         {
-            restPosition = cameraTransform.localPosition;
-            restEulerAngles = cameraTransform.localEulerAngles;
+            RestPosition = CameraTransform.LocalPosition;
+            RestEulerAngles = CameraTransform.LocalEulerAngles;
         }
     }
 
@@ -45,22 +45,22 @@ public sealed class CameraLayer : Component
     /// </summary>
     public Matrix3x2 ViewMatrix()
     {
-        var cam = cameraTransform;
-        if (cam == null || cam.SceneObject.destroyed)
+        var cam = CameraTransform;
+        if (cam == null || cam.SceneObject.Destroyed)
         {
             return Matrix3x2.Identity;
         }
-        var p = cam.localPosition;
-        var e = cam.localEulerAngles;
-        var distance = MathF.Max(NearestDistance, depth - (p.Z - restPosition.Z));
-        var zoom = depth > 0f ? depth / distance : 1f;
-        var perUnit = focalLength / distance;
+        var p = cam.LocalPosition;
+        var e = cam.LocalEulerAngles;
+        var distance = MathF.Max(NearestDistance, Depth - (p.Z - RestPosition.Z));
+        var zoom = Depth > 0f ? Depth / distance : 1f;
+        var perUnit = FocalLength / distance;
         // Tipping the camera down (positive x angle) lifts the picture; turning it right moves it left.
         var shift = new Vector2(
-            (restPosition.X - p.X) * perUnit - focalLength * (Tan(e.Y) - Tan(restEulerAngles.Y)),
-            (restPosition.Y - p.Y) * perUnit + focalLength * (Tan(e.X) - Tan(restEulerAngles.X)));
+            (RestPosition.X - p.X) * perUnit - FocalLength * (Tan(e.Y) - Tan(RestEulerAngles.Y)),
+            (RestPosition.Y - p.Y) * perUnit + FocalLength * (Tan(e.X) - Tan(RestEulerAngles.X)));
         var m = Matrix3x2.CreateScale(zoom);
-        var roll = e.Z - restEulerAngles.Z;
+        var roll = e.Z - RestEulerAngles.Z;
         if (roll != 0f)
         {
             m *= Matrix3x2.CreateRotation(-roll * MathF.PI / 180f);
@@ -76,15 +76,15 @@ public sealed class CameraLayer : Component
     /// </summary>
     internal static Matrix3x2 ToCanvas(SceneObject o, in Matrix3x2 parent) =>
         TryView(o, out var view)
-            ? o.transform.LocalMatrix() * view * parent
-            : o.transform.LocalMatrix() * parent;
+            ? o.Transform.LocalMatrix() * view * parent
+            : o.Transform.LocalMatrix() * parent;
 
     internal static bool TryView(SceneObject o, out Matrix3x2 view)
     {
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is CameraLayer layer && layer.enabled)
+            if (comps[i] is CameraLayer layer && layer.Enabled)
             {
                 view = layer.ViewMatrix();
                 return true;

@@ -9,30 +9,30 @@ public sealed class CanvasGroup : Component, IFadeTarget
     private float _alpha = 1f;
 
     /// <summary>Opacity of everything below, 0 to 1. At 0 nothing below is drawn or pressed.</summary>
-    public float alpha
+    public float Alpha
     {
         get => _alpha;
         set => _alpha = Math.Clamp(value, 0f, 1f);
     }
 
     /// <summary>When off, buttons below ignore presses (they still stop the pointer).</summary>
-    public bool interactable { get; set; } = true;
+    public bool Interactable { get; set; } = true;
 
     /// <summary>When off, nothing below is hit by the pointer, so presses fall through to what lies underneath.</summary>
-    public bool blocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
 
-    Tweener IFadeTarget.tweens => runtime.tweens;
+    Tweener IFadeTarget.Tweens => Runtime.Tweens;
 
     /// <summary>The product of every enabled group on this object and its parents: what a graphic here is multiplied by.</summary>
     public static float AlphaAt(Transform t)
     {
         var a = 1f;
-        for (var p = t; p != null; p = p.parent)
+        for (var p = t; p != null; p = p.Parent)
         {
             var comps = p.SceneObject.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is CanvasGroup g && g.enabled)
+                if (comps[i] is CanvasGroup g && g.Enabled)
                 {
                     a *= g._alpha;
                 }

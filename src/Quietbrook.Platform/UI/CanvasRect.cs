@@ -3,23 +3,23 @@ using System.Numerics;
 namespace Quietbrook.Platform.UI;
 
 /// <summary>An axis-aligned rectangle on the canvas by its edges (y up).</summary>
-public readonly record struct CanvasRect(float xMin, float yMin, float xMax, float yMax)
+public readonly record struct CanvasRect(float XMin, float YMin, float XMax, float YMax)
 {
-    public float width => xMax - xMin;
-    public float height => yMax - yMin;
+    public float Width => XMax - XMin;
+    public float Height => YMax - YMin;
 
     /// <summary>True when it covers no area.</summary>
-    public bool isEmpty => xMax <= xMin || yMax <= yMin;
+    public bool IsEmpty => XMax <= XMin || YMax <= YMin;
 
     /// <summary>The overlap of two rectangles (empty when they do not meet).</summary>
     public CanvasRect Intersect(in CanvasRect o) =>
-        new(MathF.Max(xMin, o.xMin), MathF.Max(yMin, o.yMin), MathF.Min(xMax, o.xMax), MathF.Min(yMax, o.yMax));
+        new(MathF.Max(XMin, o.XMin), MathF.Max(YMin, o.YMin), MathF.Min(XMax, o.XMax), MathF.Min(YMax, o.YMax));
 
     /// <summary>True when the two share some area.</summary>
-    public bool Overlaps(in CanvasRect o) => xMin < o.xMax && o.xMin < xMax && yMin < o.yMax && o.yMin < yMax;
+    public bool Overlaps(in CanvasRect o) => XMin < o.XMax && o.XMin < XMax && YMin < o.YMax && o.YMin < YMax;
 
     /// <summary>True when the point lies inside or on the edge.</summary>
-    public bool Contains(Vector2 p) => p.X >= xMin && p.X <= xMax && p.Y >= yMin && p.Y <= yMax;
+    public bool Contains(Vector2 p) => p.X >= XMin && p.X <= XMax && p.Y >= YMin && p.Y <= YMax;
 
     /// <summary>The bounding box of a local rectangle (left, bottom, width, height) carried by a matrix.</summary>
     public static CanvasRect Bounds(in Matrix3x2 m, float x, float y, float w, float h)

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quietbrook.Platform.UI;
 
 /// <summary>A colour with red, green, blue and alpha from 0 to 1.</summary>
-public readonly record struct Color(float r, float g, float b, float a = 1f)
+public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static readonly Color White = new(1f, 1f, 1f);
     public static readonly Color Black = new(0f, 0f, 0f);
@@ -26,10 +26,10 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     }
 
     /// <summary>The same colour with another alpha.</summary>
-    public Color WithAlpha(float alpha) => this with { a = alpha };
+    public Color WithAlpha(float alpha) => this with { A = alpha };
 
     /// <summary>The colour as "#RRGGBBAA".</summary>
-    public string ToHex() => string.Create(CultureInfo.InvariantCulture, $"#{Byte(r):X2}{Byte(g):X2}{Byte(b):X2}{Byte(a):X2}");
+    public string ToHex() => string.Create(CultureInfo.InvariantCulture, $"#{Byte(R):X2}{Byte(G):X2}{Byte(B):X2}{Byte(A):X2}");
 
     /// <summary>A channel as a byte, clamped and rounded.</summary>
     public static byte Byte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);

@@ -14,14 +14,14 @@ internal sealed class FontKerning
 
     private sealed class PairTable
     {
-        public Dictionary<int, int> coverage = new();
+        public Dictionary<int, int> Coverage = new();
         // By pairs: for each covered first glyph, its seconds (sorted) and their adjustments.
-        public (int[] seconds, short[] first, short[] second)[]? pairs;
+        public (int[] seconds, short[] first, short[] second)[]? Pairs;
         // By classes.
-        public Dictionary<int, int>? classes1, classes2;
-        public int class2Count;
-        public short[] first = [], second = [];
-        public bool takesSecond;
+        public Dictionary<int, int>? Classes1, Classes2;
+        public int Class2Count;
+        public short[] First = [], Second = [];
+        public bool TakesSecond;
     }
 
     private readonly List<List<PairTable>> _lookups = new();
@@ -68,7 +68,7 @@ internal sealed class FontKerning
                     {
                         advances[i] += a;
                         advances[i + 1] += b;
-                        if (table.takesSecond)
+                        if (table.TakesSecond)
                         {
                             next = i + 2;
                         }
@@ -95,17 +95,17 @@ internal sealed class FontKerning
     private static bool Pair(PairTable t, int left, int right, out int a, out int b)
     {
         a = b = 0;
-        if (!t.coverage.TryGetValue(left, out var index))
+        if (!t.Coverage.TryGetValue(left, out var index))
         {
             return false;
         }
-        if (t.pairs != null)
+        if (t.Pairs != null)
         {
-            if (index >= t.pairs.Length)
+            if (index >= t.Pairs.Length)
             {
                 return false;
             }
-            var (seconds, first, second) = t.pairs[index];
+            var (seconds, first, second) = t.Pairs[index];
             var at = Array.BinarySearch(seconds, right);
             if (at < 0)
             {
@@ -114,14 +114,14 @@ internal sealed class FontKerning
             (a, b) = (first[at], second[at]);
             return true;
         }
-        var c1 = t.classes1!.GetValueOrDefault(left);
-        var c2 = t.classes2!.GetValueOrDefault(right);
-        var cell = c1 * t.class2Count + c2;
-        if (c2 >= t.class2Count || cell >= t.first.Length)
+        var c1 = t.Classes1!.GetValueOrDefault(left);
+        var c2 = t.Classes2!.GetValueOrDefault(right);
+        var cell = c1 * t.Class2Count + c2;
+        if (c2 >= t.Class2Count || cell >= t.First.Length)
         {
             return false;
         }
-        (a, b) = (t.first[cell], t.second[cell]);
+        (a, b) = (t.First[cell], t.Second[cell]);
         return true;
     }
 
@@ -132,11 +132,11 @@ internal sealed class FontKerning
         int format2 = U16(t, at + 6);
         var size1 = ValueSize(format1);
         var size2 = ValueSize(format2);
-        var table = new PairTable { coverage = Coverage(t, at + U16(t, at + 2)), takesSecond = format2 != 0 };
+        var table = new PairTable { Coverage = Coverage(t, at + U16(t, at + 2)), TakesSecond = format2 != 0 };
         if (format == 1)
         {
             int sets = U16(t, at + 8);
-            table.pairs = new (int[], short[], short[])[sets];
+            table.Pairs = new (int[], short[], short[])[sets];
             for (var s = 0; s < sets; s++)
             {
                 var set = at + U16(t, at + 10 + 2 * s);
@@ -155,24 +155,24 @@ internal sealed class FontKerning
                 // The table keeps them sorted; the search must not depend on it.
                 var order = Enumerable.Range(0, count).ToArray();
                 Array.Sort((int[])seconds.Clone(), order);
-                table.pairs[s] = ([.. order.Select(o => seconds[o])], [.. order.Select(o => first[o])], [.. order.Select(o => second[o])]);
+                table.Pairs[s] = ([.. order.Select(o => seconds[o])], [.. order.Select(o => first[o])], [.. order.Select(o => second[o])]);
             }
             return table;
         }
         if (format == 2)
         {
-            table.classes1 = Classes(t, at + U16(t, at + 8));
-            table.classes2 = Classes(t, at + U16(t, at + 10));
+            table.Classes1 = Classes(t, at + U16(t, at + 8));
+            table.Classes2 = Classes(t, at + U16(t, at + 10));
             int class1Count = U16(t, at + 12);
-            table.class2Count = U16(t, at + 14);
-            var cells = class1Count * table.class2Count;
-            table.first = new short[cells];
-            table.second = new short[cells];
+            table.Class2Count = U16(t, at + 14);
+            var cells = class1Count * table.Class2Count;
+            table.First = new short[cells];
+            table.Second = new short[cells];
             for (var c = 0; c < cells; c++)
             {
                 var r = at + 16 + (size1 + size2) * c;
-                table.first[c] = XAdvance(t, r, format1);
-                table.second[c] = XAdvance(t, r + size1, format2);
+                table.First[c] = XAdvance(t, r, format1);
+                table.Second[c] = XAdvance(t, r + size1, format2);
             }
             return table;
         }

@@ -14,10 +14,10 @@ internal sealed class FontLigatures
 
     private sealed class LigatureTable
     {
-        public Dictionary<int, int> coverage = new();
+        public Dictionary<int, int> Coverage = new();
 
         // For each covered first glyph, its ligatures in the table's order: the glyphs that follow, and the glyph they make.
-        public (int[] rest, int glyph)[][] sets = [];
+        public (int[] rest, int glyph)[][] Sets = [];
     }
 
     private readonly List<List<LigatureTable>> _lookups = new();
@@ -56,7 +56,7 @@ internal sealed class FontLigatures
             {
                 foreach (var table in lookup)
                 {
-                    if (table.coverage.TryGetValue(glyphs[i], out var index) && Substitute(table, index, glyphs, clusters, i))
+                    if (table.Coverage.TryGetValue(glyphs[i], out var index) && Substitute(table, index, glyphs, clusters, i))
                     {
                         break;
                     }
@@ -67,7 +67,7 @@ internal sealed class FontLigatures
 
     private static bool Substitute(LigatureTable table, int index, List<int> glyphs, List<int> clusters, int i)
     {
-        var sets = table.sets;
+        var sets = table.Sets;
         if (index >= sets.Length)
         {
             return false;
@@ -117,6 +117,6 @@ internal sealed class FontLigatures
                 sets[s][l] = (rest, glyph);
             }
         }
-        return new LigatureTable { coverage = Coverage(t, at + U16(t, at + 2)), sets = sets };
+        return new LigatureTable { Coverage = Coverage(t, at + U16(t, at + 2)), Sets = sets };
     }
 }

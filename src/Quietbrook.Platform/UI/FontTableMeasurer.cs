@@ -10,24 +10,24 @@ public sealed class FontTableMeasurer : ITextMeasurer
 {
     private sealed class Face
     {
-        public readonly FontFile file;
-        public readonly FontKerning kerning;
-        public readonly FontLigatures ligatures;
-        public readonly float unit;
-        public readonly float lineHeight;
+        public readonly FontFile File;
+        public readonly FontKerning Kerning;
+        public readonly FontLigatures Ligatures;
+        public readonly float Unit;
+        public readonly float LineHeight;
 
         public Face(FontFile file)
         {
-            this.file = file;
-            kerning = FontKerning.Of(file);
-            ligatures = FontLigatures.Of(file);
+            File = file;
+            Kerning = FontKerning.Of(file);
+            Ligatures = FontLigatures.Of(file);
             var height = file.Ascender - file.Descender;
             if (height <= 0)
             {
                 throw new InvalidDataException("the font has no usable line metrics");
             }
-            unit = 1f / height;
-            lineHeight = (height + file.LineGap) * unit;
+            Unit = 1f / height;
+            LineHeight = (height + file.LineGap) * Unit;
         }
     }
 
@@ -63,10 +63,10 @@ public sealed class FontTableMeasurer : ITextMeasurer
             return 0f;
         }
         var face = bold ? _bold : _regular;
-        return face.file.AdvanceOf(face.file.GlyphOf(codepoint)) * face.unit * fontSize;
+        return face.File.AdvanceOf(face.File.GlyphOf(codepoint)) * face.Unit * fontSize;
     }
 
-    public float LineHeight(int fontSize, bool bold) => (bold ? _bold : _regular).lineHeight * fontSize;
+    public float LineHeight(int fontSize, bool bold) => (bold ? _bold : _regular).LineHeight * fontSize;
 
     public void Advances(string text, int fontSize, bool bold, Span<float> advances)
     {
@@ -87,12 +87,12 @@ public sealed class FontTableMeasurer : ITextMeasurer
             }
             if (!IsIgnorable(cp))
             {
-                glyphs.Add(face.file.GlyphOf(cp));
+                glyphs.Add(face.File.GlyphOf(cp));
                 clusters.Add(i);
             }
             i += chars;
         }
-        face.ligatures.Apply(glyphs, clusters);
+        face.Ligatures.Apply(glyphs, clusters);
         if (t_units == null || t_units.Length < glyphs.Count)
         {
             t_units = new int[Math.Max(glyphs.Count, 2 * (t_units?.Length ?? 32))];
@@ -100,10 +100,10 @@ public sealed class FontTableMeasurer : ITextMeasurer
         var units = t_units.AsSpan(0, glyphs.Count);
         for (var g = 0; g < units.Length; g++)
         {
-            units[g] = face.file.AdvanceOf(glyphs[g]);
+            units[g] = face.File.AdvanceOf(glyphs[g]);
         }
-        face.kerning.Apply(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(glyphs), units);
-        var scale = face.unit * fontSize;
+        face.Kerning.Apply(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(glyphs), units);
+        var scale = face.Unit * fontSize;
         for (var g = 0; g < units.Length; g++)
         {
             advances[clusters[g]] += units[g] * scale;
@@ -112,7 +112,7 @@ public sealed class FontTableMeasurer : ITextMeasurer
 
     private static FontFile Read(Storage.TextResources resources, string file)
     {
-        var path = resources.PathOf(file) ?? throw new FileNotFoundException($"The font {file} is missing from {resources.root}.");
+        var path = resources.PathOf(file) ?? throw new FileNotFoundException($"The font {file} is missing from {resources.Root}.");
         return FontFile.Read(File.ReadAllBytes(path), out var problem)
             ?? throw new InvalidDataException($"The font {file} is damaged ({problem}): reinstall the game.");
     }

@@ -5,17 +5,17 @@ namespace Quietbrook.Platform.UI;
 
 /// <summary>
 /// Something drawn in its object's rectangle. Its colour's alpha and its own drawn opacity
-/// (<see cref="alpha"/>, what a fade tweens) multiply with the canvas groups above it.
+/// (<see cref="Alpha"/>, what a fade tweens) multiply with the canvas groups above it.
 /// </summary>
 public abstract class Graphic : Component, IFadeTarget
 {
     private float _alpha = 1f;
 
     /// <summary>The tint; texts use it as their colour.</summary>
-    public Color color { get; set; } = Color.White;
+    public Color Color { get; set; } = Color.White;
 
     /// <summary>Drawn opacity on top of the colour's alpha, 0 to 1.</summary>
-    public float alpha
+    public float Alpha
     {
         get => _alpha;
         set => _alpha = Math.Clamp(value, 0f, 1f);
@@ -26,10 +26,10 @@ public abstract class Graphic : Component, IFadeTarget
     /// image), unless this object or a parent is itself a button. It stops the pointer even while it is
     /// drawn fully transparent, as long as its canvas groups let it be seen.
     /// </summary>
-    public bool raycastTarget { get; set; }
+    public bool RaycastTarget { get; set; }
 
     /// <summary>The object's rectangle; graphics live on objects made with one.</summary>
-    public RectTransform rectTransform => sceneObject.rectTransform;
+    public RectTransform RectTransform => SceneObject.RectTransform;
 
-    Tweener IFadeTarget.tweens => runtime.tweens;
+    Tweener IFadeTarget.Tweens => Runtime.Tweens;
 }

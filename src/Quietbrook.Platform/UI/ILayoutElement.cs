@@ -4,8 +4,8 @@ namespace Quietbrook.Platform.UI;
 public interface ILayoutElement
 {
     /// <summary>Width it wants without wrapping.</summary>
-    float preferredWidth { get; }
+    float PreferredWidth { get; }
 
     /// <summary>Height it wants at its present width.</summary>
-    float preferredHeight { get; }
+    float PreferredHeight { get; }
 }

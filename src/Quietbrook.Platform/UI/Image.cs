@@ -4,7 +4,7 @@ namespace Quietbrook.Platform.UI;
 
 /// <summary>
 /// A filled rectangle, optionally with rounded corners, or a PNG texture stretched over the
-/// rectangle; tinted by <see cref="Graphic.color"/>. The fill amount cuts it from the right, so 0.5
+/// rectangle; tinted by <see cref="Graphic.Color"/>. The fill amount cuts it from the right, so 0.5
 /// shows its left half (a progress bar).
 /// </summary>
 public sealed class Image : Graphic, IFillTarget
@@ -13,21 +13,21 @@ public sealed class Image : Graphic, IFillTarget
     private float _radius;
 
     /// <summary>Resource name of a PNG texture ("textures/heart.png"), or null for a plain shape.</summary>
-    public string? texture { get; set; }
+    public string? Texture { get; set; }
 
     /// <summary>Corner radius in canvas units for a plain shape; 0 is square. Capped at half the shorter side.</summary>
-    public float cornerRadius
+    public float CornerRadius
     {
         get => _radius;
         set => _radius = Math.Max(0f, value);
     }
 
     /// <summary>How much is shown, 0 to 1, filling from the left edge.</summary>
-    public float fillAmount
+    public float FillAmount
     {
         get => _fill;
         set => _fill = Math.Clamp(value, 0f, 1f);
     }
 
-    Tweener IFillTarget.tweens => runtime.tweens;
+    Tweener IFillTarget.Tweens => Runtime.Tweens;
 }

@@ -27,10 +27,10 @@ public sealed class PictureSignature : IUiPainter
     void IUiPainter.SetClip(in CanvasRect clip)
     {
         Add(1);
-        Add(clip.xMin);
-        Add(clip.yMin);
-        Add(clip.xMax);
-        Add(clip.yMax);
+        Add(clip.XMin);
+        Add(clip.YMin);
+        Add(clip.XMax);
+        Add(clip.YMax);
     }
 
     void IUiPainter.DrawImage(Image image, in Matrix3x2 toCanvas, Color tint)
@@ -38,10 +38,10 @@ public sealed class PictureSignature : IUiPainter
         Add(2);
         Add(toCanvas);
         Add(tint);
-        Add(image.sceneObject.rectTransform.LocalRect);
-        Add(image.cornerRadius);
-        Add(image.fillAmount);
-        Add(image.texture);
+        Add(image.SceneObject.RectTransform.LocalRect);
+        Add(image.CornerRadius);
+        Add(image.FillAmount);
+        Add(image.Texture);
     }
 
     void IUiPainter.DrawText(Text text, in Matrix3x2 toCanvas, Color tint)
@@ -49,18 +49,18 @@ public sealed class PictureSignature : IUiPainter
         Add(3);
         Add(toCanvas);
         Add(tint);
-        Add(text.text);
-        Add(text.fontSize);
-        Add(text.bold ? 1 : 0);
-        Add(text.maxVisibleCharacters);
-        Add(text.lineHeight);
-        var lines = text.lineCount;
+        Add(text.Value);
+        Add(text.FontSize);
+        Add(text.Bold ? 1 : 0);
+        Add(text.MaxVisibleCharacters);
+        Add(text.LineHeight);
+        var lines = text.LineCount;
         Add(lines);
         for (var i = 0; i < lines; i++)
         {
             var line = text.GetLine(i);
-            Add(line.start);
-            Add(line.length);
+            Add(line.Start);
+            Add(line.Length);
             var at = text.LineTopLeft(i);
             Add(at.X);
             Add(at.Y);
@@ -97,10 +97,10 @@ public sealed class PictureSignature : IUiPainter
 
     private void Add(Color c)
     {
-        Add(c.r);
-        Add(c.g);
-        Add(c.b);
-        Add(c.a);
+        Add(c.R);
+        Add(c.G);
+        Add(c.B);
+        Add(c.A);
     }
 
     private void Add((float x, float y, float w, float h) r)

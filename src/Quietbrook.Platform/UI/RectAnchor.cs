@@ -8,26 +8,26 @@ namespace Quietbrook.Platform.UI;
 /// offset from the centre, or stretched between both edges. The layout phase places it from the
 /// parent's rectangle as it is now (the canvas for a root), so a rectangle stands the same whether
 /// it was built at one size and resized or built at the size it is shown at. With
-/// <see cref="keepInside"/> a centred rectangle is held inside its margins, and a vertical layout on
+/// <see cref="KeepInside"/> a centred rectangle is held inside its margins, and a vertical layout on
 /// it gets no more height than they leave.
 /// </summary>
 public sealed class RectAnchor : Component
 {
     /// <summary>What it keeps to across and up.</summary>
-    public AxisAnchor horizontal { get; set; }
-    public AxisAnchor vertical { get; set; }
+    public AxisAnchor Horizontal { get; set; }
+    public AxisAnchor Vertical { get; set; }
 
-    /// <summary>Its distances to the parent's edges, for the edges it keeps to (and for <see cref="keepInside"/>).</summary>
-    public Padding margins { get; set; }
+    /// <summary>Its distances to the parent's edges, for the edges it keeps to (and for <see cref="KeepInside"/>).</summary>
+    public Padding Margins { get; set; }
 
     /// <summary>From the parent's centre to its own, on a centred axis.</summary>
-    public Vector2 offset { get; set; }
+    public Vector2 Offset { get; set; }
 
     /// <summary>
     /// A centred rectangle stays within its margins; a layout on it is no taller than they leave, also
     /// on an axis left to the code (a panel that slides): its room is the parent's, wherever it stands.
     /// </summary>
-    public bool keepInside { get; set; }
+    public bool KeepInside { get; set; }
 
     /// <summary>
     /// Anchors a rectangle on the axes given, from where it stands now in a parent built for the
@@ -38,18 +38,18 @@ public sealed class RectAnchor : Component
     {
         ArgumentNullException.ThrowIfNull(o);
         var a = o.GetComponent<RectAnchor>() ?? o.AddComponent<RectAnchor>();
-        var (pw, ph) = PortraitSize(o.transform.parent);
-        var rect = o.rectTransform;
-        var size = rect.sizeDelta;
-        var p = o.transform.localPosition;
-        var pp = (o.transform.parent as RectTransform)?.pivot ?? new Vector2(0.5f, 0.5f);
+        var (pw, ph) = PortraitSize(o.Transform.Parent);
+        var rect = o.RectTransform;
+        var size = rect.SizeDelta;
+        var p = o.Transform.LocalPosition;
+        var pp = (o.Transform.Parent as RectTransform)?.Pivot ?? new Vector2(0.5f, 0.5f);
         // Edges in the parent's space, its pivot at the origin.
-        var left = p.X - rect.pivot.X * size.X + pp.X * pw;
-        var bottom = p.Y - rect.pivot.Y * size.Y + pp.Y * ph;
-        a.horizontal = horizontal;
-        a.vertical = vertical;
-        a.margins = new Padding(left, pw - left - size.X, ph - bottom - size.Y, bottom);
-        a.offset = new Vector2(left + size.X / 2f - pw / 2f, bottom + size.Y / 2f - ph / 2f);
+        var left = p.X - rect.Pivot.X * size.X + pp.X * pw;
+        var bottom = p.Y - rect.Pivot.Y * size.Y + pp.Y * ph;
+        a.Horizontal = horizontal;
+        a.Vertical = vertical;
+        a.Margins = new Padding(left, pw - left - size.X, ph - bottom - size.Y, bottom);
+        a.Offset = new Vector2(left + size.X / 2f - pw / 2f, bottom + size.Y / 2f - ph / 2f);
         a.Changed();
         return a;
     }
@@ -59,51 +59,51 @@ public sealed class RectAnchor : Component
     {
         ArgumentNullException.ThrowIfNull(o);
         var a = o.GetComponent<RectAnchor>() ?? o.AddComponent<RectAnchor>();
-        a.horizontal = AxisAnchor.Stretch;
-        a.vertical = AxisAnchor.Stretch;
-        a.margins = default;
-        a.offset = Vector2.Zero;
+        a.Horizontal = AxisAnchor.Stretch;
+        a.Vertical = AxisAnchor.Stretch;
+        a.Margins = default;
+        a.Offset = Vector2.Zero;
         a.Changed();
         return a;
     }
 
     /// <summary>Asks for the rectangles to be placed again in the next layout phase (after a declaration changed).</summary>
-    public void Changed() => UiSystem.Find(runtime)?.AnchorsChanged();
+    public void Changed() => UiSystem.Find(Runtime)?.AnchorsChanged();
 
-    protected override void OnEnable() => UiSystem.Of(runtime).Register(this);
+    protected override void OnEnable() => UiSystem.Of(Runtime).Register(this);
 
-    protected override void OnDisable() => UiSystem.Find(runtime)?.Unregister(this);
+    protected override void OnDisable() => UiSystem.Find(Runtime)?.Unregister(this);
 
     /// <summary>The height its margins leave in the parent as it is now: what a layout on it may fill.</summary>
-    public float room
+    public float Room
     {
         get
         {
-            if (!keepInside && vertical != AxisAnchor.Stretch)
+            if (!KeepInside && Vertical != AxisAnchor.Stretch)
             {
                 return float.PositiveInfinity;
             }
             var (_, _, _, ph) = ParentRect();
-            return MathF.Max(0f, ph - margins.vertical);
+            return MathF.Max(0f, ph - Margins.Vertical);
         }
     }
 
     /// <summary>Places the rectangle in its parent as the parent stands now.</summary>
     public void Apply()
     {
-        var rect = sceneObject.rectTransform;
+        var rect = SceneObject.RectTransform;
         var (pl, pb, pw, ph) = ParentRect();
-        var size = rect.sizeDelta;
-        var p = transform.localPosition;
-        var (x, w) = Place(horizontal, pl, pw, margins.left, margins.right, offset.X, size.X, rect.pivot.X, p.X);
-        var (y, h) = Place(vertical, pb, ph, margins.bottom, margins.top, offset.Y, size.Y, rect.pivot.Y, p.Y);
+        var size = rect.SizeDelta;
+        var p = Transform.LocalPosition;
+        var (x, w) = Place(Horizontal, pl, pw, Margins.Left, Margins.Right, Offset.X, size.X, rect.Pivot.X, p.X);
+        var (y, h) = Place(Vertical, pb, ph, Margins.Bottom, Margins.Top, Offset.Y, size.Y, rect.Pivot.Y, p.Y);
         if (w != size.X || h != size.Y)
         {
-            rect.sizeDelta = new Vector2(w, h);
+            rect.SizeDelta = new Vector2(w, h);
         }
         if (x != p.X || y != p.Y)
         {
-            transform.localPosition = new Vector3(x, y, p.Z);
+            Transform.LocalPosition = new Vector3(x, y, p.Z);
         }
     }
 
@@ -121,7 +121,7 @@ public sealed class RectAnchor : Component
                 return (low + minMargin + pivot * s, s);
             case AxisAnchor.Center:
                 var start = low + length / 2f + off - size / 2f;
-                if (keepInside)
+                if (KeepInside)
                 {
                     var lo = low + minMargin;
                     var hi = low + length - maxMargin - size;
@@ -136,18 +136,18 @@ public sealed class RectAnchor : Component
     // The parent's rectangle in its own space (left, bottom, width, height), or the canvas for a root.
     private (float x, float y, float w, float h) ParentRect()
     {
-        if (transform.parent is RectTransform parent)
+        if (Transform.Parent is RectTransform parent)
         {
             return parent.LocalRect;
         }
-        var c = UiSystem.Find(runtime)?.canvasRect ?? CanvasSize.Rect;
-        return (c.xMin, c.yMin, c.width, c.height);
+        var c = UiSystem.Find(Runtime)?.CanvasRect ?? CanvasSize.Rect;
+        return (c.XMin, c.YMin, c.Width, c.Height);
     }
 
     internal int Depth()
     {
         var d = 0;
-        for (var p = transform.parent; p != null; p = p.parent)
+        for (var p = Transform.Parent; p != null; p = p.Parent)
         {
             d++;
         }
@@ -163,12 +163,12 @@ public sealed class RectAnchor : Component
             return (CanvasSize.Width, CanvasSize.Height);
         }
         var a = parent.SceneObject.GetComponent<RectAnchor>();
-        if (a == null || (a.horizontal != AxisAnchor.Stretch && a.vertical != AxisAnchor.Stretch))
+        if (a == null || (a.Horizontal != AxisAnchor.Stretch && a.Vertical != AxisAnchor.Stretch))
         {
-            return (rect.sizeDelta.X, rect.sizeDelta.Y);
+            return (rect.SizeDelta.X, rect.SizeDelta.Y);
         }
-        var (w, h) = PortraitSize(parent.parent);
-        return (a.horizontal == AxisAnchor.Stretch ? w - a.margins.horizontal : rect.sizeDelta.X,
-            a.vertical == AxisAnchor.Stretch ? h - a.margins.vertical : rect.sizeDelta.Y);
+        var (w, h) = PortraitSize(parent.Parent);
+        return (a.Horizontal == AxisAnchor.Stretch ? w - a.Margins.Horizontal : rect.SizeDelta.X,
+            a.Vertical == AxisAnchor.Stretch ? h - a.Margins.Vertical : rect.SizeDelta.Y);
     }
 }

@@ -6,5 +6,5 @@ namespace Quietbrook.Platform.UI;
 public sealed class RectMask : Component
 {
     /// <summary>The clipping rectangle.</summary>
-    public RectTransform rectTransform => sceneObject.rectTransform;
+    public RectTransform RectTransform => SceneObject.RectTransform;
 }

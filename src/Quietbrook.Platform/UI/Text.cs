@@ -23,7 +23,7 @@ public sealed class Text : Graphic, ILayoutElement
     private float _lineHeight;
 
     /// <summary>The text; null reads as empty.</summary>
-    public string text
+    public string Value
     {
         get => _text;
         set
@@ -38,41 +38,41 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     /// <summary>Font size in canvas units (ascender to descender).</summary>
-    public int fontSize
+    public int FontSize
     {
         get => _fontSize;
         set => Set(ref _fontSize, Math.Max(1, value));
     }
 
     /// <summary>The bold face of the font.</summary>
-    public bool bold
+    public bool Bold
     {
         get => _bold;
         set => Set(ref _bold, value);
     }
 
     /// <summary>Wrap words at the rectangle's width; when off only line breaks in the text start new lines.</summary>
-    public bool wrap
+    public bool Wrap
     {
         get => _wrap;
         set => Set(ref _wrap, value);
     }
 
     /// <summary>Multiplier of the font's line height.</summary>
-    public float lineSpacing
+    public float LineSpacing
     {
         get => _lineSpacing;
         set => Set(ref _lineSpacing, value);
     }
 
     /// <summary>Where the block of lines sits in the rectangle.</summary>
-    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>How many chars of the text are drawn, from the start; -1 draws all (the typing effect uses this).</summary>
-    public int maxVisibleCharacters { get; set; } = -1;
+    public int MaxVisibleCharacters { get; set; } = -1;
 
     /// <summary>Number of laid-out lines.</summary>
-    public int lineCount
+    public int LineCount
     {
         get
         {
@@ -89,7 +89,7 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     /// <summary>The laid-out lines, fresh; valid until the text next changes.</summary>
-    public ReadOnlySpan<TextLine> lines
+    public ReadOnlySpan<TextLine> Lines
     {
         get
         {
@@ -99,7 +99,7 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     /// <summary>Distance between line tops in canvas units.</summary>
-    public float lineHeight
+    public float LineHeight
     {
         get
         {
@@ -109,7 +109,7 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     /// <summary>Width of the widest line as if nothing wrapped.</summary>
-    public float preferredWidth
+    public float PreferredWidth
     {
         get
         {
@@ -119,7 +119,7 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     /// <summary>Height of all lines at the rectangle's present width.</summary>
-    public float preferredHeight
+    public float PreferredHeight
     {
         get
         {
@@ -135,17 +135,17 @@ public sealed class Text : Graphic, ILayoutElement
         var (x, y, w, h) = Rect();
         var line = _lines[index];
         var block = _lines.Count * _lineHeight;
-        var top = alignment switch
+        var top = Alignment switch
         {
             TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => y + h,
             TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => y + (h + block) / 2f,
             _ => y + block,
         };
-        var left = alignment switch
+        var left = Alignment switch
         {
             TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => x,
-            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => x + (w - line.width) / 2f,
-            _ => x + w - line.width,
+            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => x + (w - line.Width) / 2f,
+            _ => x + w - line.Width,
         };
         return new System.Numerics.Vector2(left, top - index * _lineHeight);
     }
@@ -167,13 +167,13 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     private (float x, float y, float w, float h) Rect() =>
-        sceneObject.transform is RectTransform rt ? rt.LocalRect : (0f, 0f, 0f, 0f);
+        SceneObject.Transform is RectTransform rt ? rt.LocalRect : (0f, 0f, 0f, 0f);
 
     /// <summary>Lays the lines out again if the text, its style, the width or the font metrics changed.</summary>
     public void EnsureLayout()
     {
         var measurer = Measurer();
-        var width = sceneObject.transform is RectTransform rt ? rt.sizeDelta.X : 0f;
+        var width = SceneObject.Transform is RectTransform rt ? rt.SizeDelta.X : 0f;
         if (!_dirty && width == _laidWidth && ReferenceEquals(measurer, _laidWith))
         {
             return;
@@ -184,7 +184,7 @@ public sealed class Text : Graphic, ILayoutElement
         Layout(measurer, width);
     }
 
-    private ITextMeasurer Measurer() => UiSystem.Find(runtime)?.measurer ?? FixedAdvanceMeasurer.Instance;
+    private ITextMeasurer Measurer() => UiSystem.Find(Runtime)?.Measurer ?? FixedAdvanceMeasurer.Instance;
 
     private void Set<T>(ref T field, T value) where T : struct, IEquatable<T>
     {
@@ -198,7 +198,7 @@ public sealed class Text : Graphic, ILayoutElement
     private void Changed()
     {
         _dirty = true;
-        VerticalLayout.MarkAncestorsDirty(sceneObject.transform);
+        VerticalLayout.MarkAncestorsDirty(SceneObject.Transform);
     }
 
     private void Layout(ITextMeasurer m, float width)

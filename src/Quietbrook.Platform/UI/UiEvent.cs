@@ -41,10 +41,10 @@ public sealed class UiEvent
     public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Number of scene bindings.</summary>
-    public int bindingCount => _bindings.Count;
+    public int BindingCount => _bindings.Count;
 
     /// <summary>Number of run-time listeners.</summary>
-    public int listenerCount => _listeners.Count;
+    public int ListenerCount => _listeners.Count;
 
     /// <summary>Calls the bindings and then the listeners present when the call starts.</summary>
     public void Invoke()

@@ -5,7 +5,7 @@ namespace Quietbrook.Platform.UI;
 
 /// <summary>
 /// Finds what the pointer is over, in the same order as drawing: the last thing drawn under the
-/// point wins. Buttons, scroll views and graphics marked <see cref="Graphic.raycastTarget"/> can be
+/// point wins. Buttons, scroll views and graphics marked <see cref="Graphic.RaycastTarget"/> can be
 /// hit; inactive objects, subtrees at canvas-group alpha 0 or with raycasts blocked, and whatever a
 /// mask clips away cannot.
 /// </summary>
@@ -27,17 +27,17 @@ internal sealed class UiRaycaster
     {
         _point = canvasPoint;
         _hit = null;
-        var clip = _ui.canvasRect;
+        var clip = _ui.CanvasRect;
         if (!clip.Contains(canvasPoint))
         {
             return null;
         }
-        var active = _scenes.active;
+        var active = _scenes.Active;
         if (active != null)
         {
-            Walk(active.Roots);
+            Walk(active.RootList);
         }
-        Walk(_scenes.persistent.Roots);
+        Walk(_scenes.Persistent.RootList);
         var hit = _hit;
         _hit = null;
         return hit is null ? null : new RaycastHit(hit, _hitInteractable);
@@ -53,11 +53,11 @@ internal sealed class UiRaycaster
 
     private void Visit(SceneObject o, in Matrix3x2 parent, float parentAlpha, bool interactable)
     {
-        if (!o.activeSelf || o.destroyed)
+        if (!o.ActiveSelf || o.Destroyed)
         {
             return;
         }
-        var t = o.transform;
+        var t = o.Transform;
         var m = CameraLayer.ToCanvas(o, parent);
         var alpha = parentAlpha;
         var candidate = false;
@@ -67,24 +67,24 @@ internal sealed class UiRaycaster
         {
             switch (comps[i])
             {
-                case CanvasGroup g when g.enabled:
-                    if (!g.blocksRaycasts)
+                case CanvasGroup g when g.Enabled:
+                    if (!g.BlocksRaycasts)
                     {
                         return;
                     }
-                    alpha *= g.alpha;
-                    interactable &= g.interactable;
+                    alpha *= g.Alpha;
+                    interactable &= g.Interactable;
                     break;
-                case RectMask r when r.enabled:
+                case RectMask r when r.Enabled:
                     masked = true;
                     break;
-                case Button b when b.enabled:
+                case Button b when b.Enabled:
                     candidate = true;
                     break;
-                case ScrollRect s when s.enabled:
+                case ScrollRect s when s.Enabled:
                     candidate = true;
                     break;
-                case Graphic gr when gr.enabled && gr.raycastTarget:
+                case Graphic gr when gr.Enabled && gr.RaycastTarget:
                     candidate = true;
                     break;
             }

@@ -25,29 +25,29 @@ public sealed class UiRenderer
     }
 
     /// <summary>Graphics handed to the painter in the last frame.</summary>
-    public int drawnCount { get; private set; }
+    public int DrawnCount { get; private set; }
 
     /// <summary>Graphics, and rows of a column with all under them, skipped in the last frame because they lay outside their clip.</summary>
-    public int culledCount { get; private set; }
+    public int CulledCount { get; private set; }
 
     /// <summary>Objects the walk looked at in the last frame (skipped rows of a column are not looked at).</summary>
-    public int visitedCount { get; private set; }
+    public int VisitedCount { get; private set; }
 
     /// <summary>Draws the whole tree onto a painter.</summary>
     public void Render(IUiPainter painter)
     {
         _painter = painter;
-        drawnCount = 0;
-        culledCount = 0;
-        visitedCount = 0;
-        var clip = _ui.canvasRect;
+        DrawnCount = 0;
+        CulledCount = 0;
+        VisitedCount = 0;
+        var clip = _ui.CanvasRect;
         painter.SetClip(clip);
-        var active = _scenes.active;
+        var active = _scenes.Active;
         if (active != null)
         {
-            DrawRoots(active.Roots, clip);
+            DrawRoots(active.RootList, clip);
         }
-        DrawRoots(_scenes.persistent.Roots, clip);
+        DrawRoots(_scenes.Persistent.RootList, clip);
         _painter = null!;
     }
 
@@ -61,12 +61,12 @@ public sealed class UiRenderer
 
     private void Draw(SceneObject o, in Matrix3x2 parent, float parentAlpha, CanvasRect clip)
     {
-        if (!o.activeSelf || o.destroyed)
+        if (!o.ActiveSelf || o.Destroyed)
         {
             return;
         }
-        visitedCount++;
-        var t = o.transform;
+        VisitedCount++;
+        var t = o.Transform;
         var m = CameraLayer.ToCanvas(o, parent);
         var alpha = parentAlpha;
         RectMask? mask = null;
@@ -76,13 +76,13 @@ public sealed class UiRenderer
         {
             switch (comps[i])
             {
-                case CanvasGroup g when g.enabled:
-                    alpha *= g.alpha;
+                case CanvasGroup g when g.Enabled:
+                    alpha *= g.Alpha;
                     break;
-                case RectMask r when r.enabled:
+                case RectMask r when r.Enabled:
                     mask = r;
                     break;
-                case CachedLayer c when c.enabled:
+                case CachedLayer c when c.Enabled:
                     layer = c;
                     break;
             }
@@ -106,11 +106,11 @@ public sealed class UiRenderer
     /// <summary>An object's own graphics, then its children under its mask.</summary>
     private void DrawContent(SceneObject o, in Matrix3x2 m, float alpha, CanvasRect clip, RectMask? mask)
     {
-        var t = o.transform;
+        var t = o.Transform;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Graphic g && g.enabled)
+            if (comps[i] is Graphic g && g.Enabled)
             {
                 DrawGraphic(g, m, alpha, clip);
             }
@@ -120,7 +120,7 @@ public sealed class UiRenderer
         {
             var (x, y, w, h) = rt.LocalRect;
             inner = clip.Intersect(CanvasRect.Bounds(m, x, y, w, h));
-            if (inner.isEmpty)
+            if (inner.IsEmpty)
             {
                 return;
             }
@@ -131,16 +131,16 @@ public sealed class UiRenderer
         var stacked = IsColumn(o, m);
         if (stacked)
         {
-            first = FirstRowNotAbove(children, m, inner.yMax);
-            culledCount += first;
+            first = FirstRowNotAbove(children, m, inner.YMax);
+            CulledCount += first;
         }
         for (var i = first; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (stacked && child.activeSelf && Span(child, m).yMax <= inner.yMin)
+            if (stacked && child.ActiveSelf && Span(child, m).YMax <= inner.YMin)
             {
                 // This row and every one after it lie below the clip.
-                culledCount += children.Count - i;
+                CulledCount += children.Count - i;
                 break;
             }
             Draw(child, m, alpha, inner);
@@ -156,8 +156,8 @@ public sealed class UiRenderer
     /// so the visible ones are one run of them.
     /// </summary>
     private static bool IsColumn(SceneObject o, in Matrix3x2 m) =>
-        m.M12 == 0f && m.M21 == 0f && m.M22 > 0f && o.transform.childCount > 1 &&
-        o.GetComponent<VerticalLayout>() is { enabled: true, isLaidOut: true };
+        m.M12 == 0f && m.M21 == 0f && m.M22 > 0f && o.Transform.ChildCount > 1 &&
+        o.GetComponent<VerticalLayout>() is { Enabled: true, isLaidOut: true };
 
     /// <summary>The first child that does not lie wholly above the clip's top, by bisection over the stacked rows.</summary>
     private static int FirstRowNotAbove(List<Transform> children, in Matrix3x2 m, float top)
@@ -169,7 +169,7 @@ public sealed class UiRenderer
             var mid = (lo + hi) >>> 1;
             // An inactive row keeps an old place: judge by the next active one after it.
             var probe = mid;
-            while (probe < hi && !children[probe].SceneObject.activeSelf)
+            while (probe < hi && !children[probe].SceneObject.ActiveSelf)
             {
                 probe++;
             }
@@ -177,7 +177,7 @@ public sealed class UiRenderer
             {
                 hi = mid;
             }
-            else if (Span(children[probe].SceneObject, m).yMin >= top)
+            else if (Span(children[probe].SceneObject, m).YMin >= top)
             {
                 lo = probe + 1;
             }
@@ -192,7 +192,7 @@ public sealed class UiRenderer
     /// <summary>A row's rectangle on the canvas.</summary>
     private static CanvasRect Span(SceneObject row, in Matrix3x2 parent)
     {
-        if (row.transform is not RectTransform rt)
+        if (row.Transform is not RectTransform rt)
         {
             // Nothing to measure it by: never let it end the run or be skipped.
             return new CanvasRect(float.NegativeInfinity, float.NegativeInfinity, float.PositiveInfinity, float.PositiveInfinity);
@@ -203,41 +203,41 @@ public sealed class UiRenderer
 
     private void DrawGraphic(Graphic g, in Matrix3x2 m, float groupAlpha, in CanvasRect clip)
     {
-        var c = g.color;
-        var a = c.a * g.alpha * groupAlpha;
-        if (a <= 0f || g.sceneObject.transform is not RectTransform rt)
+        var c = g.Color;
+        var a = c.A * g.Alpha * groupAlpha;
+        if (a <= 0f || g.SceneObject.Transform is not RectTransform rt)
         {
             return;
         }
-        var tint = c with { a = a };
+        var tint = c with { A = a };
         if (g is Image image)
         {
-            if (image.fillAmount <= 0f)
+            if (image.FillAmount <= 0f)
             {
                 return;
             }
             var (x, y, w, h) = rt.LocalRect;
-            if (!CanvasRect.Bounds(m, x, y, w * image.fillAmount, h).Overlaps(clip))
+            if (!CanvasRect.Bounds(m, x, y, w * image.FillAmount, h).Overlaps(clip))
             {
-                culledCount++;
+                CulledCount++;
                 return;
             }
-            drawnCount++;
+            DrawnCount++;
             _painter.DrawImage(image, m, tint);
         }
         else if (g is Text text)
         {
-            if (text.text.Length == 0 || text.maxVisibleCharacters == 0)
+            if (text.Value.Length == 0 || text.MaxVisibleCharacters == 0)
             {
                 return;
             }
             var (x, y, w, h) = text.DrawnRect();
             if (!CanvasRect.Bounds(m, x, y, w, h).Overlaps(clip))
             {
-                culledCount++;
+                CulledCount++;
                 return;
             }
-            drawnCount++;
+            DrawnCount++;
             _painter.DrawText(text, m, tint);
         }
     }

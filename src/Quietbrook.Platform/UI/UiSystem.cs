@@ -29,9 +29,9 @@ public sealed class UiSystem
     private UiSystem(Runtime runtime, InputState input)
     {
         _runtime = runtime;
-        this.input = input;
-        _raycaster = new UiRaycaster(runtime.scenes, this);
-        renderer = new UiRenderer(runtime.scenes, this);
+        Input = input;
+        _raycaster = new UiRaycaster(runtime.Scenes, this);
+        Renderer = new UiRenderer(runtime.Scenes, this);
     }
 
     /// <summary>
@@ -39,7 +39,7 @@ public sealed class UiSystem
     /// (kept within <see cref="CanvasSize.MinHeight"/> and <see cref="CanvasSize.Height"/>). Anchored
     /// rectangles follow a change in the next layout phase.
     /// </summary>
-    public float canvasHeight
+    public float CanvasHeight
     {
         get => _canvasHeight;
         set
@@ -58,7 +58,7 @@ public sealed class UiSystem
     /// within <see cref="CanvasSize.Width"/> and <see cref="CanvasSize.MaxWidth"/>), centred on the same
     /// origin. What a scene sets beside its portrait column follows a change in its own update.
     /// </summary>
-    public float canvasWidth
+    public float CanvasWidth
     {
         get => _canvasWidth;
         set
@@ -73,13 +73,13 @@ public sealed class UiSystem
     }
 
     /// <summary>The canvas as it is now: drawing and pointing are clipped to it.</summary>
-    public CanvasRect canvasRect => CanvasSize.RectOf(_canvasWidth, _canvasHeight);
+    public CanvasRect CanvasRect => CanvasSize.RectOf(_canvasWidth, _canvasHeight);
 
     /// <summary>The input the pointer routing reads.</summary>
-    public InputState input { get; }
+    public InputState Input { get; }
 
     /// <summary>Font metrics for laying out texts; the desktop sets the real font's. Changing them lays everything out again.</summary>
-    public ITextMeasurer measurer
+    public ITextMeasurer Measurer
     {
         get => _measurer;
         set
@@ -96,16 +96,16 @@ public sealed class UiSystem
     private ITextMeasurer _measurer = FixedAdvanceMeasurer.Instance;
 
     /// <summary>The tree walk that drives a painter.</summary>
-    public UiRenderer renderer { get; }
+    public UiRenderer Renderer { get; }
 
     /// <summary>The button that took the current press, until the pointer goes up.</summary>
-    public Button? pressedButton => _pressed;
+    public Button? PressedButton => _pressed;
 
     /// <summary>
     /// Sets up the UI of a runtime and registers it (and its <see cref="InputState"/>) as services.
     /// It takes the runtime's layout phase; when the host has not set an input phase, it sets one that
     /// applies simulated input and routes the pointer (the headless case). A host with real devices
-    /// sets its own input phase: fill <see cref="input"/>, then call <see cref="ProcessInput"/>.
+    /// sets its own input phase: fill <see cref="Input"/>, then call <see cref="ProcessInput"/>.
     /// </summary>
     public static UiSystem Install(Runtime runtime, InputState? input = null)
     {
@@ -116,7 +116,7 @@ public sealed class UiSystem
         }
         var ui = new UiSystem(runtime, input ?? runtime.GetService<InputState>() ?? new InputState());
         runtime.SetService(ui);
-        runtime.SetService(ui.input);
+        runtime.SetService(ui.Input);
         var previous = runtime.LayoutPhase;
         runtime.LayoutPhase = previous == null ? ui.UpdateLayout : () =>
         {
@@ -142,47 +142,47 @@ public sealed class UiSystem
     /// <summary>Input phase of a headless run: the next simulated event, then pointer routing.</summary>
     public void StepSimulatedInput()
     {
-        input.BeginFrame();
+        Input.BeginFrame();
         ProcessInput();
     }
 
     /// <summary>Routes this frame's pointer: presses to the topmost button, drags and the wheel to the scroll view under it.</summary>
     public void ProcessInput()
     {
-        if (input.pointerDown)
+        if (Input.PointerDown)
         {
-            var hit = Raycast(input.pointerPosition);
+            var hit = Raycast(Input.PointerPosition);
             _pressed = ResolveButton(hit);
             _dragging = ResolveScroll(hit);
             _dragged = 0f;
-            _pressed?.onPointerDown.Invoke();
+            _pressed?.OnPointerDown.Invoke();
         }
-        else if (input.pointerHeld && input.pointerMoved && _dragging != null)
+        else if (Input.PointerHeld && Input.PointerMoved && _dragging != null)
         {
-            if (_dragging.isActiveAndEnabled)
+            if (_dragging.IsActiveAndEnabled)
             {
-                _dragging.Drag(input.pointerDelta);
+                _dragging.Drag(Input.PointerDelta);
                 // A press that scrolls a list is a scroll: the button it began on, carried along under the pointer, is not clicked.
-                _dragged += input.pointerDelta.Length();
-                if (_dragged > DragSlop && _dragging.dragScrolling && _dragging.scrollableHeight > 0f)
+                _dragged += Input.PointerDelta.Length();
+                if (_dragged > DragSlop && _dragging.DragScrolling && _dragging.ScrollableHeight > 0f)
                 {
                     _pressed = null;
                 }
             }
         }
-        if (input.pointerUp)
+        if (Input.PointerUp)
         {
             var pressed = _pressed;
             _pressed = null;
             _dragging = null;
-            if (pressed != null && pressed.isActiveAndEnabled && ReferenceEquals(ButtonAt(input.pointerPosition), pressed))
+            if (pressed != null && pressed.IsActiveAndEnabled && ReferenceEquals(ButtonAt(Input.PointerPosition), pressed))
             {
-                pressed.onClick.Invoke();
+                pressed.OnClick.Invoke();
             }
         }
-        if (input.wheel != 0f)
+        if (Input.Wheel != 0f)
         {
-            ResolveScroll(Raycast(input.pointerPosition))?.Wheel(input.wheel);
+            ResolveScroll(Raycast(Input.PointerPosition))?.Wheel(Input.Wheel);
         }
     }
 
@@ -206,7 +206,7 @@ public sealed class UiSystem
             for (var i = 0; i < _layouts.Count; i++)
             {
                 var l = _layouts[i];
-                if (l.isActiveAndEnabled && l.NeedsRebuild)
+                if (l.IsActiveAndEnabled && l.NeedsRebuild)
                 {
                     l.Rebuild();
                     rebuilt = true;
@@ -291,16 +291,16 @@ public sealed class UiSystem
 
     private static Button? ResolveButton(RaycastHit? hit)
     {
-        if (hit is not { } h || !h.interactable)
+        if (hit is not { } h || !h.Interactable)
         {
             return null;
         }
-        for (var t = h.sceneObject.transform; t != null; t = t.parent)
+        for (var t = h.SceneObject.Transform; t != null; t = t.Parent)
         {
             var b = t.SceneObject.GetComponent<Button>();
-            if (b != null && b.enabled)
+            if (b != null && b.Enabled)
             {
-                return b.interactable ? b : null;
+                return b.Interactable ? b : null;
             }
         }
         return null;
@@ -312,10 +312,10 @@ public sealed class UiSystem
         {
             return null;
         }
-        for (var t = h.sceneObject.transform; t != null; t = t.parent)
+        for (var t = h.SceneObject.Transform; t != null; t = t.Parent)
         {
             var s = t.SceneObject.GetComponent<ScrollRect>();
-            if (s != null && s.isActiveAndEnabled)
+            if (s != null && s.IsActiveAndEnabled)
             {
                 return s;
             }

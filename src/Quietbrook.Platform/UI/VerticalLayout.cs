@@ -6,10 +6,10 @@ namespace Quietbrook.Platform.UI;
 /// <summary>
 /// Stacks its active children from its top edge down, each by its measured height (a text's lines,
 /// a nested layout's content, else its rectangle's height), with padding and spacing. It can size
-/// itself to its content (<see cref="fitHeight"/>, <see cref="fitWidth"/>). Given less height than its
+/// itself to its content (<see cref="FitHeight"/>, <see cref="FitWidth"/>). Given less height than its
 /// children want (its <see cref="RectAnchor"/> keeps it inside a room, or it is the content of a
 /// scroll view that fits its content), it gives way in a fixed order: first the gaps close to
-/// <see cref="minSpacing"/>, then the children that declare a <see cref="LayoutElement"/> shrink and
+/// <see cref="MinSpacing"/>, then the children that declare a <see cref="LayoutElement"/> shrink and
 /// hide, lowest order first; what is still too tall scrolls in the scroll view around it. It lays out
 /// again in the layout phase whenever a child text changes or children come, go or switch on and off;
 /// call <see cref="Rebuild"/> (or <see cref="LayoutRebuilder.ForceRebuildLayoutImmediate"/>) to do it at once.
@@ -21,49 +21,49 @@ public sealed class VerticalLayout : Component, ILayoutElement
     private int _seenChildren = -1;
 
     /// <summary>Room kept free inside the rectangle.</summary>
-    public Padding padding { get; set; }
+    public Padding Padding { get; set; }
 
     /// <summary>Gap between two children.</summary>
-    public float spacing { get; set; }
+    public float Spacing { get; set; }
 
-    /// <summary>The least gap the children close up to when the height is short; at <see cref="spacing"/> or more the gaps stay.</summary>
-    public float minSpacing { get; set; } = float.PositiveInfinity;
+    /// <summary>The least gap the children close up to when the height is short; at <see cref="Spacing"/> or more the gaps stay.</summary>
+    public float MinSpacing { get; set; } = float.PositiveInfinity;
 
-    /// <summary>The gap the last layout used: <see cref="spacing"/>, or less on a short height.</summary>
-    public float spacingNow { get; private set; }
+    /// <summary>The gap the last layout used: <see cref="Spacing"/>, or less on a short height.</summary>
+    public float SpacingNow { get; private set; }
 
     /// <summary>Where children go across (left by default); <see cref="HorizontalAlignment.Keep"/> leaves their x alone.</summary>
-    public HorizontalAlignment childAlignment { get; set; } = HorizontalAlignment.Left;
+    public HorizontalAlignment ChildAlignment { get; set; } = HorizontalAlignment.Left;
 
     /// <summary>Children get the inner width (the rectangle's width less the padding).</summary>
-    public bool controlChildWidth { get; set; }
+    public bool ControlChildWidth { get; set; }
 
     /// <summary>Children's rectangles get their measured heights.</summary>
-    public bool controlChildHeight { get; set; } = true;
+    public bool ControlChildHeight { get; set; } = true;
 
-    /// <summary>The rectangle's width follows the widest child, up to <see cref="maxWidth"/>.</summary>
-    public bool fitWidth { get; set; }
+    /// <summary>The rectangle's width follows the widest child, up to <see cref="MaxWidth"/>.</summary>
+    public bool FitWidth { get; set; }
 
     /// <summary>The widest a fitted width may grow, padding included.</summary>
-    public float maxWidth { get; set; } = float.PositiveInfinity;
+    public float MaxWidth { get; set; } = float.PositiveInfinity;
 
     /// <summary>The rectangle's height follows the content.</summary>
-    public bool fitHeight { get; set; }
+    public bool FitHeight { get; set; }
 
     /// <summary>True when the last layout had to give way: gaps closed, children shrunk or hidden.</summary>
-    public bool gaveWay { get; private set; }
+    public bool GaveWay { get; private set; }
 
     /// <summary>Width wanted: the fitted width, or the rectangle's own.</summary>
-    public float preferredWidth => fitWidth ? FittedWidth() : Rect.sizeDelta.X;
+    public float PreferredWidth => FitWidth ? FittedWidth() : Rect.SizeDelta.X;
 
     /// <summary>Height of the content with room for all of it, padding included: what it takes before anything gives way.</summary>
-    public float preferredHeight
+    public float PreferredHeight
     {
         get
         {
-            var total = padding.vertical;
+            var total = Padding.Vertical;
             var n = 0;
-            var children = transform.Children;
+            var children = Transform.Children;
             for (var i = 0; i < children.Count; i++)
             {
                 if (Present(children[i]) is { } rt)
@@ -72,20 +72,20 @@ public sealed class VerticalLayout : Component, ILayoutElement
                     n++;
                 }
             }
-            return total + Math.Max(0, n - 1) * spacing;
+            return total + Math.Max(0, n - 1) * Spacing;
         }
     }
 
-    private RectTransform Rect => sceneObject.rectTransform;
+    private RectTransform Rect => SceneObject.RectTransform;
 
     /// <summary>Asks for a new layout in the next layout phase.</summary>
     public void SetDirty()
     {
         _dirty = true;
-        runtime.StructureChanged();
+        Runtime.StructureChanged();
     }
 
-    internal bool NeedsRebuild => _dirty || transform.childrenVersion != _seenChildren;
+    internal bool NeedsRebuild => _dirty || Transform.childrenVersion != _seenChildren;
 
     /// <summary>
     /// True when the children stand where the last layout put them, as far as a cheap look can tell
@@ -95,15 +95,15 @@ public sealed class VerticalLayout : Component, ILayoutElement
 
     protected override void OnEnable()
     {
-        UiSystem.Of(runtime).Register(this);
+        UiSystem.Of(Runtime).Register(this);
         SetDirty();
-        MarkAncestorsDirty(transform);
+        MarkAncestorsDirty(Transform);
     }
 
     protected override void OnDisable()
     {
-        UiSystem.Find(runtime)?.Unregister(this);
-        MarkAncestorsDirty(transform);
+        UiSystem.Find(Runtime)?.Unregister(this);
+        MarkAncestorsDirty(Transform);
     }
 
     /// <summary>
@@ -113,7 +113,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
     public void Rebuild()
     {
         var top = Outermost(this);
-        top.Arrange(top.sceneObject.GetComponent<RectAnchor>()?.room ?? float.PositiveInfinity);
+        top.Arrange(top.SceneObject.GetComponent<RectAnchor>()?.Room ?? float.PositiveInfinity);
     }
 
     // Measures, shares out at most this much height, then places the children.
@@ -121,9 +121,9 @@ public sealed class VerticalLayout : Component, ILayoutElement
     {
         var rect = Rect;
         var inner = PrepareWidths();
-        var children = transform.Children;
+        var children = Transform.Children;
         _slots.Clear();
-        var wanted = padding.vertical;
+        var wanted = Padding.Vertical;
         for (var i = 0; i < children.Count; i++)
         {
             if (Present(children[i]) is not { } rt)
@@ -131,71 +131,71 @@ public sealed class VerticalLayout : Component, ILayoutElement
                 continue;
             }
             var m = Measure(rt);
-            _slots.Add(new Slot(rt, m.preferred, m.least, m.order, m.hide, m.preferred) { firm = m.firm, firmOrder = m.firmOrder });
+            _slots.Add(new Slot(rt, m.preferred, m.least, m.order, m.hide, m.preferred) { Firm = m.firm, FirmOrder = m.firmOrder });
             wanted += m.preferred;
         }
         var n = _slots.Count;
-        var gap = spacing;
-        wanted += Math.Max(0, n - 1) * spacing;
+        var gap = Spacing;
+        wanted += Math.Max(0, n - 1) * Spacing;
         var over = wanted - limit;
-        gaveWay = over > 0.001f;
-        if (gaveWay)
+        GaveWay = over > 0.001f;
+        if (GaveWay)
         {
             over = GiveWay(over, ref gap);
         }
-        spacingNow = gap;
+        SpacingNow = gap;
 
         // Hidden children switch off, and the others get their heights; nested ones lay out within theirs.
-        var total = padding.vertical;
+        var total = Padding.Vertical;
         var shown = 0;
         for (var k = 0; k < _slots.Count; k++)
         {
             var s = _slots[k];
-            var element = s.rect.SceneObject.GetComponent<LayoutElement>();
-            element?.Hide(s.hidden);
-            if (s.hidden)
+            var element = s.Rect.SceneObject.GetComponent<LayoutElement>();
+            element?.Hide(s.Hidden);
+            if (s.Hidden)
             {
                 continue;
             }
-            s.height = Settle(s.rect, s.height, element);
+            s.Height = Settle(s.Rect, s.Height, element);
             _slots[k] = s;
-            total += s.height;
+            total += s.Height;
             shown++;
         }
         total += Math.Max(0, shown - 1) * gap;
-        if (fitHeight)
+        if (FitHeight)
         {
-            rect.sizeDelta = new Vector2(rect.sizeDelta.X, total);
+            rect.SizeDelta = new Vector2(rect.SizeDelta.X, total);
         }
         var (left, bottom, width, height) = rect.LocalRect;
-        var cursor = bottom + height - padding.top;
+        var cursor = bottom + height - Padding.Top;
         foreach (var s in _slots)
         {
-            if (s.hidden)
+            if (s.Hidden)
             {
                 continue;
             }
-            var rt = s.rect;
-            if (controlChildHeight || s.least < s.preferred)
+            var rt = s.Rect;
+            if (ControlChildHeight || s.Least < s.Preferred)
             {
-                rt.sizeDelta = new Vector2(rt.sizeDelta.X, s.height);
+                rt.SizeDelta = new Vector2(rt.SizeDelta.X, s.Height);
             }
-            var size = rt.sizeDelta;
-            var pos = rt.localPosition;
-            var y = cursor - (1f - rt.pivot.Y) * size.Y;
-            var x = childAlignment switch
+            var size = rt.SizeDelta;
+            var pos = rt.LocalPosition;
+            var y = cursor - (1f - rt.Pivot.Y) * size.Y;
+            var x = ChildAlignment switch
             {
-                HorizontalAlignment.Left => left + padding.left + rt.pivot.X * size.X,
-                HorizontalAlignment.Center => left + padding.left + (inner - size.X) / 2f + rt.pivot.X * size.X,
-                HorizontalAlignment.Right => left + width - padding.right - size.X + rt.pivot.X * size.X,
+                HorizontalAlignment.Left => left + Padding.Left + rt.Pivot.X * size.X,
+                HorizontalAlignment.Center => left + Padding.Left + (inner - size.X) / 2f + rt.Pivot.X * size.X,
+                HorizontalAlignment.Right => left + width - Padding.Right - size.X + rt.Pivot.X * size.X,
                 _ => pos.X,
             };
-            rt.localPosition = new Vector3(x, y, pos.Z);
-            cursor -= s.height + gap;
+            rt.LocalPosition = new Vector3(x, y, pos.Z);
+            cursor -= s.Height + gap;
         }
         _dirty = false;
-        _seenChildren = transform.childrenVersion;
-        sceneObject.GetComponent<RectAnchor>()?.Apply();
+        _seenChildren = Transform.childrenVersion;
+        SceneObject.GetComponent<RectAnchor>()?.Apply();
     }
 
     // The order things give way in: the gaps close, then the children shrink and hide by their order.
@@ -203,10 +203,10 @@ public sealed class VerticalLayout : Component, ILayoutElement
     private float GiveWay(float over, ref float gap)
     {
         var n = _slots.Count;
-        if (n > 1 && minSpacing < spacing)
+        if (n > 1 && MinSpacing < Spacing)
         {
-            var close = MathF.Min(over / (n - 1), spacing - minSpacing);
-            gap = spacing - close;
+            var close = MathF.Min(over / (n - 1), Spacing - MinSpacing);
+            gap = Spacing - close;
             over -= close * (n - 1);
         }
         var order = int.MinValue;
@@ -219,7 +219,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
                 var able = 0;
                 for (var k = 0; k < n; k++)
                 {
-                    if (Floor(_slots[k], order) < _slots[k].height - 0.001f)
+                    if (Floor(_slots[k], order) < _slots[k].Height - 0.001f)
                     {
                         able++;
                     }
@@ -232,10 +232,10 @@ public sealed class VerticalLayout : Component, ILayoutElement
                 for (var k = 0; k < n; k++)
                 {
                     var s = _slots[k];
-                    var give = MathF.Min(share, s.height - Floor(s, order));
+                    var give = MathF.Min(share, s.Height - Floor(s, order));
                     if (give > 0f)
                     {
-                        s.height -= give;
+                        s.Height -= give;
                         over -= give;
                         _slots[k] = s;
                     }
@@ -244,10 +244,10 @@ public sealed class VerticalLayout : Component, ILayoutElement
             for (var k = 0; k < n && over > 0.001f; k++)
             {
                 var s = _slots[k];
-                if (s.order == order && s.hide && !s.hidden)
+                if (s.Order == order && s.Hide && !s.Hidden)
                 {
-                    s.hidden = true;
-                    over -= s.height + (Shown() > 1 ? gap : 0f);
+                    s.Hidden = true;
+                    over -= s.Height + (Shown() > 1 ? gap : 0f);
                     _slots[k] = s;
                 }
             }
@@ -256,19 +256,19 @@ public sealed class VerticalLayout : Component, ILayoutElement
         for (var k = n - 1; k >= 0 && over < -0.001f; k--)
         {
             var s = _slots[k];
-            if (!s.hidden && s.height < s.preferred)
+            if (!s.Hidden && s.Height < s.Preferred)
             {
-                var back = MathF.Min(-over, s.preferred - s.height);
-                s.height += back;
+                var back = MathF.Min(-over, s.Preferred - s.Height);
+                s.Height += back;
                 over += back;
                 _slots[k] = s;
             }
         }
         // And then to the gaps, which closed first.
         var shown = Shown();
-        if (over < -0.001f && shown > 1 && gap < spacing)
+        if (over < -0.001f && shown > 1 && gap < Spacing)
         {
-            var open = MathF.Min(-over / (shown - 1), spacing - gap);
+            var open = MathF.Min(-over / (shown - 1), Spacing - gap);
             gap += open;
             over += open * (shown - 1);
         }
@@ -277,20 +277,20 @@ public sealed class VerticalLayout : Component, ILayoutElement
 
     // The least a child comes down to once everything up to this order gives way.
     private static float Floor(in Slot s, int order) =>
-        s.order <= order ? s.least : s.firmOrder <= order ? s.firm : s.height;
+        s.Order <= order ? s.Least : s.FirmOrder <= order ? s.Firm : s.Height;
 
     private int? NextOrder(int after)
     {
         int? next = null;
         foreach (var s in _slots)
         {
-            if (s.firmOrder > after && s.firm < s.height && (next == null || s.firmOrder < next))
+            if (s.FirmOrder > after && s.Firm < s.Height && (next == null || s.FirmOrder < next))
             {
-                next = s.firmOrder;
+                next = s.FirmOrder;
             }
-            if (s.order > after && (s.least < s.height || s.hide) && (next == null || s.order < next))
+            if (s.Order > after && (s.Least < s.Height || s.Hide) && (next == null || s.Order < next))
             {
-                next = s.order;
+                next = s.Order;
             }
         }
         return next;
@@ -301,7 +301,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
         var n = 0;
         foreach (var s in _slots)
         {
-            if (!s.hidden)
+            if (!s.Hidden)
             {
                 n++;
             }
@@ -314,19 +314,19 @@ public sealed class VerticalLayout : Component, ILayoutElement
     private static float Settle(RectTransform rt, float height, LayoutElement? element)
     {
         var o = rt.SceneObject;
-        if (o.GetComponent<ScrollRect>() is { fitContent: true, content: { } content } scroll)
+        if (o.GetComponent<ScrollRect>() is { FitContent: true, Content: { } content } scroll)
         {
             var scrolled = scroll.scrolled;
             if (content.SceneObject.GetComponent<VerticalLayout>() is { } inner)
             {
                 inner.Arrange(height);
             }
-            var fitted = MathF.Min(height, content.sizeDelta.Y);
-            if (content.sizeDelta.Y > height && scroll.wholeRowsUpTo > 0f)
+            var fitted = MathF.Min(height, content.SizeDelta.Y);
+            if (content.SizeDelta.Y > height && scroll.WholeRowsUpTo > 0f)
             {
-                fitted = EndAboveCutRow(content, height, scroll.wholeRowsUpTo);
+                fitted = EndAboveCutRow(content, height, scroll.WholeRowsUpTo);
             }
-            rt.sizeDelta = new Vector2(rt.sizeDelta.X, fitted);
+            rt.SizeDelta = new Vector2(rt.SizeDelta.X, fitted);
             // The view stays scrolled as far from the content's top as it was, within its new range.
             scroll.scrolled = scrolled;
             return fitted;
@@ -334,11 +334,11 @@ public sealed class VerticalLayout : Component, ILayoutElement
         if (o.GetComponent<VerticalLayout>() is { } layout)
         {
             layout.Arrange(element != null ? height : float.PositiveInfinity);
-            return layout.fitHeight ? rt.sizeDelta.Y : height;
+            return layout.FitHeight ? rt.SizeDelta.Y : height;
         }
-        if (element is { aspectRatio: > 0f } e)
+        if (element is { AspectRatio: > 0f } e)
         {
-            rt.sizeDelta = new Vector2(height * e.aspectRatio, rt.sizeDelta.Y);
+            rt.SizeDelta = new Vector2(height * e.AspectRatio, rt.SizeDelta.Y);
         }
         return height;
     }
@@ -347,24 +347,24 @@ public sealed class VerticalLayout : Component, ILayoutElement
     private float PrepareWidths()
     {
         var rect = Rect;
-        if (fitWidth)
+        if (FitWidth)
         {
-            rect.sizeDelta = new Vector2(FittedWidth(), rect.sizeDelta.Y);
+            rect.SizeDelta = new Vector2(FittedWidth(), rect.SizeDelta.Y);
         }
-        var inner = rect.sizeDelta.X - padding.horizontal;
-        var children = transform.Children;
+        var inner = rect.SizeDelta.X - Padding.Horizontal;
+        var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             if (Present(children[i]) is not { } rt)
             {
                 continue;
             }
-            if (controlChildWidth)
+            if (ControlChildWidth)
             {
-                rt.sizeDelta = new Vector2(inner, rt.sizeDelta.Y);
+                rt.SizeDelta = new Vector2(inner, rt.SizeDelta.Y);
             }
             var o = rt.SceneObject;
-            if (o.GetComponent<ScrollRect>() is { fitContent: true, content: { } content })
+            if (o.GetComponent<ScrollRect>() is { FitContent: true, Content: { } content })
             {
                 content.SceneObject.GetComponent<VerticalLayout>()?.PrepareWidths();
             }
@@ -380,19 +380,19 @@ public sealed class VerticalLayout : Component, ILayoutElement
     // whole (with the column's bottom padding under it) when the row it would cut is short enough.
     private static float EndAboveCutRow(RectTransform content, float height, float shortRow)
     {
-        var room = content.SceneObject.GetComponent<VerticalLayout>()?.padding.bottom ?? 0f;
+        var room = content.SceneObject.GetComponent<VerticalLayout>()?.Padding.Bottom ?? 0f;
         var (_, cy, _, ch) = content.LocalRect;
         var top = cy + ch;
         var lastBottom = float.NaN;
         var children = content.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            if (!children[i].SceneObject.activeSelf || children[i] is not RectTransform row)
+            if (!children[i].SceneObject.ActiveSelf || children[i] is not RectTransform row)
             {
                 continue;
             }
-            var h = row.sizeDelta.Y;
-            var rowTop = top - (row.localPosition.Y + (1f - row.pivot.Y) * h);
+            var h = row.SizeDelta.Y;
+            var rowTop = top - (row.LocalPosition.Y + (1f - row.Pivot.Y) * h);
             var rowBottom = rowTop + h;
             if (rowBottom + room > height)
             {
@@ -407,20 +407,20 @@ public sealed class VerticalLayout : Component, ILayoutElement
     // stack that fits its height and has nothing in it takes no room, nor a gap.
     private static RectTransform? Present(Transform c)
     {
-        if (c is not RectTransform rt || c.SceneObject.GetComponent<LayoutElement>() is { ignoreLayout: true })
+        if (c is not RectTransform rt || c.SceneObject.GetComponent<LayoutElement>() is { IgnoreLayout: true })
         {
             return null;
         }
-        if (c.SceneObject.activeSelf)
+        if (c.SceneObject.ActiveSelf)
         {
-            return c.SceneObject.GetComponent<VerticalLayout>() is { fitHeight: true } l && !l.HasPresentChild() ? null : rt;
+            return c.SceneObject.GetComponent<VerticalLayout>() is { FitHeight: true } l && !l.HasPresentChild() ? null : rt;
         }
-        return c.SceneObject.GetComponent<LayoutElement>() is { hiddenByLayout: true } ? rt : null;
+        return c.SceneObject.GetComponent<LayoutElement>() is { HiddenByLayout: true } ? rt : null;
     }
 
     private bool HasPresentChild()
     {
-        var children = transform.Children;
+        var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             if (Present(children[i]) != null)
@@ -435,13 +435,13 @@ public sealed class VerticalLayout : Component, ILayoutElement
     /// The least height the content takes without scrolling: the gaps closed, every child that gives
     /// way at its least and every one that may hide hidden.
     /// </summary>
-    public float leastHeight
+    public float LeastHeight
     {
         get
         {
-            var total = padding.vertical;
+            var total = Padding.Vertical;
             var n = 0;
-            var children = transform.Children;
+            var children = Transform.Children;
             for (var i = 0; i < children.Count; i++)
             {
                 if (Present(children[i]) is not { } rt)
@@ -456,7 +456,7 @@ public sealed class VerticalLayout : Component, ILayoutElement
                 total += MathF.Min(m.least, m.firm);
                 n++;
             }
-            return total + Math.Max(0, n - 1) * MathF.Min(spacing, minSpacing);
+            return total + Math.Max(0, n - 1) * MathF.Min(Spacing, MinSpacing);
         }
     }
 
@@ -467,71 +467,71 @@ public sealed class VerticalLayout : Component, ILayoutElement
     {
         var o = rt.SceneObject;
         var element = o.GetComponent<LayoutElement>();
-        if (o.GetComponent<ScrollRect>() is { fitContent: true, content: { } content })
+        if (o.GetComponent<ScrollRect>() is { FitContent: true, Content: { } content })
         {
             var inner = content.SceneObject.GetComponent<VerticalLayout>();
-            var wants = inner?.preferredHeight ?? content.sizeDelta.Y;
-            var firm = MathF.Min(wants, inner?.leastHeight ?? wants);
+            var wants = inner?.PreferredHeight ?? content.SizeDelta.Y;
+            var firm = MathF.Min(wants, inner?.LeastHeight ?? wants);
             // It scrolls last of all, after everything beside it has given way.
-            return (wants, MathF.Min(firm, element?.minHeight ?? 0f), int.MaxValue, firm, element?.shrinkOrder ?? 0, false);
+            return (wants, MathF.Min(firm, element?.MinHeight ?? 0f), int.MaxValue, firm, element?.ShrinkOrder ?? 0, false);
         }
         float preferred;
         float least;
         if (o.GetComponent<VerticalLayout>() is { } layout)
         {
-            preferred = layout.preferredHeight;
-            least = element != null ? MathF.Min(preferred, layout.leastHeight) : preferred;
+            preferred = layout.PreferredHeight;
+            least = element != null ? MathF.Min(preferred, layout.LeastHeight) : preferred;
         }
         else if (element != null)
         {
-            preferred = element.aspectRatio > 0f ? element.preferredWidth / element.aspectRatio : element.preferredHeight;
-            least = MathF.Min(preferred, element.minHeight);
+            preferred = element.AspectRatio > 0f ? element.PreferredWidth / element.AspectRatio : element.PreferredHeight;
+            least = MathF.Min(preferred, element.MinHeight);
         }
         else
         {
-            preferred = o.GetComponent<ILayoutElement>()?.preferredHeight ?? rt.sizeDelta.Y;
+            preferred = o.GetComponent<ILayoutElement>()?.PreferredHeight ?? rt.SizeDelta.Y;
             least = preferred;
         }
-        var order = element?.shrinkOrder ?? 0;
-        return (preferred, least, order, least, order, element?.hideWhenShrunk ?? false);
+        var order = element?.ShrinkOrder ?? 0;
+        return (preferred, least, order, least, order, element?.HideWhenShrunk ?? false);
     }
 
     private float FittedWidth()
     {
         var widest = 0f;
-        var children = transform.Children;
+        var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (!c.SceneObject.activeSelf || c is not RectTransform rt || c.SceneObject.GetComponent<LayoutElement>() is { ignoreLayout: true })
+            if (!c.SceneObject.ActiveSelf || c is not RectTransform rt || c.SceneObject.GetComponent<LayoutElement>() is { IgnoreLayout: true })
             {
                 continue;
             }
             var o = rt.SceneObject;
-            var w = o.GetComponent<VerticalLayout>()?.preferredWidth
-                ?? o.GetComponent<ILayoutElement>()?.preferredWidth
-                ?? rt.sizeDelta.X;
+            var w = o.GetComponent<VerticalLayout>()?.PreferredWidth
+                ?? o.GetComponent<ILayoutElement>()?.PreferredWidth
+                ?? rt.SizeDelta.X;
             widest = MathF.Max(widest, w);
         }
-        return MathF.Min(maxWidth, widest + padding.horizontal);
+        return MathF.Min(MaxWidth, widest + Padding.Horizontal);
     }
 
     /// <summary>The outermost layout a layout's height comes from: up through layouts and the scroll views that fit them.</summary>
     internal static VerticalLayout Outermost(VerticalLayout l)
     {
         var top = l;
-        var t = l.transform;
-        while (t.parent is { } p)
+        var t = l.Transform;
+        while (t.Parent is { } p)
         {
             var po = p.SceneObject;
-            if (po.GetComponent<ScrollRect>() is { fitContent: true } scroll && ReferenceEquals(scroll.content, t) && p.parent != null)
+            if (po.GetComponent<ScrollRect>() is { FitContent: true } scroll && ReferenceEquals(scroll.Content, t) && p.Parent != null)
             {
                 // The viewport is a child of the layout above, if any.
-                p = p.parent;
+                p = p.Parent;
                 po = p.SceneObject;
             }
             var above = po.GetComponent<VerticalLayout>();
-            if (above == null || !above.isActiveAndEnabled)
+            if (above == null || !above.IsActiveAndEnabled)
             {
                 break;
             }
@@ -544,12 +544,12 @@ public sealed class VerticalLayout : Component, ILayoutElement
     /// <summary>Marks the layouts on the unbroken chain of parents above a transform as needing a new layout.</summary>
     internal static void MarkAncestorsDirty(Transform t)
     {
-        for (var p = t.parent; p != null; p = p.parent)
+        for (var p = t.Parent; p != null; p = p.Parent)
         {
             var layout = p.SceneObject.GetComponent<VerticalLayout>();
             if (layout == null)
             {
-                if (p.SceneObject.GetComponent<ScrollRect>() is { fitContent: true })
+                if (p.SceneObject.GetComponent<ScrollRect>() is { FitContent: true })
                 {
                     continue;
                 }
@@ -561,14 +561,14 @@ public sealed class VerticalLayout : Component, ILayoutElement
 
     private struct Slot(RectTransform rect, float preferred, float least, int order, bool hide, float height)
     {
-        public readonly RectTransform rect = rect;
-        public readonly float preferred = preferred;
-        public readonly float least = least;
-        public readonly int order = order;
-        public readonly bool hide = hide;
-        public float firm;
-        public int firmOrder;
-        public float height = height;
-        public bool hidden;
+        public readonly RectTransform Rect = rect;
+        public readonly float Preferred = preferred;
+        public readonly float Least = least;
+        public readonly int Order = order;
+        public readonly bool Hide = hide;
+        public float Firm;
+        public int FirmOrder;
+        public float Height = height;
+        public bool Hidden;
     }
 }

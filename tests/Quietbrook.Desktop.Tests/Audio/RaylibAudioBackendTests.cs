@@ -137,7 +137,7 @@ public class RaylibAudioBackendTests
         gate.Set();
         FeedUntil(audio, () => audio.settled);
         Assert.True(audio.settled);
-        Assert.True(audio.isAvailable);
+        Assert.True(audio.IsAvailable);
         Assert.Single(cap.Lines, l => l == "Audio: 'sounds/long' streams from its file as it plays.");
         Assert.Single(cap.Lines, l => l == "Audio: the stream of 'sounds/long' started.");
         Assert.Single(cap.Lines, l => l == "Audio: no sound file for 'sounds/missing'.");
@@ -174,7 +174,7 @@ public class RaylibAudioBackendTests
         if (askedFirst)
         {
             // Whoever asks whether there is a device waits for the answer.
-            Assert.False(audio.isAvailable);
+            Assert.False(audio.IsAvailable);
             Assert.True(audio.settled);
         }
         else
@@ -184,7 +184,7 @@ public class RaylibAudioBackendTests
             FeedUntil(audio, () => audio.settled);
         }
 
-        Assert.False(audio.isAvailable);
+        Assert.False(audio.IsAvailable);
         Assert.False(audio.IsPlaying(0));
         audio.Play(0, clip, 0.5f, loop: true);
         Assert.False(audio.IsPlaying(0));
@@ -214,7 +214,7 @@ public class RaylibAudioBackendTests
         audio.SetVolume(0, 0.2f);
         audio.Update();
 
-        Assert.True(audio.isAvailable);
+        Assert.True(audio.IsAvailable);
         Assert.True(clip > 0);
         Assert.Equal(clip, audio.LoadClip("sounds/tone"));
         Assert.True(audio.IsPlaying(0));
@@ -235,7 +235,7 @@ public class RaylibAudioBackendTests
         audio.SetVolume(0, 0.2f);
         audio.Update();
 
-        Assert.False(audio.isAvailable);
+        Assert.False(audio.IsAvailable);
         Assert.Equal(0, clip);
         Assert.False(audio.IsPlaying(0));
         Assert.Single(cap.Lines, l => l.StartsWith("Audio: no playback device", StringComparison.Ordinal));

@@ -98,7 +98,7 @@ public class CommandLineTests
     [Fact]
     public void Option_names_are_unique()
     {
-        var names = CommandOptions.All.Select(o => o.name).ToList();
+        var names = CommandOptions.All.Select(o => o.Name).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
     }
 
@@ -110,7 +110,7 @@ public class CommandLineTests
         Assert.Equal(["save", "encode", "in.json", "--out"], cl.Positional);
         Assert.Equal("-p-", cl.Value("--passphrase"));
         Assert.Equal("d=1", cl.Value("--data-dir"));
-        Assert.Equal(CommandOptions.Save, cl.command);
+        Assert.Equal(CommandOptions.Save, cl.Command);
         Assert.True(CommandLine.Parse(["--headless"]).Has("--headless"));
         Assert.False(CommandLine.Parse(["--headless"]).Has("--stats"));
     }
@@ -124,13 +124,13 @@ public class CommandLineTests
     {
         var cl = CommandLine.Parse(line.Split(' '));
 
-        Assert.True(cl.helpAsked);
-        Assert.False(cl.versionAsked);
+        Assert.True(cl.HelpAsked);
+        Assert.False(cl.VersionAsked);
     }
 
     [Fact]
     public void After_the_end_of_options_help_is_a_word()
     {
-        Assert.False(CommandLine.Parse(["save", "decode", "--", "--help"]).helpAsked);
+        Assert.False(CommandLine.Parse(["save", "decode", "--", "--help"]).HelpAsked);
     }
 }

@@ -27,7 +27,7 @@ public class ReadmeTests
     {
         var rows = Table("| option | what it does |").Select(r => (r[0], r[1])).ToList();
 
-        Assert.Equal(CommandOptions.Fixed.Select(o => (o.syntax, o.help)).ToList(), rows);
+        Assert.Equal(CommandOptions.Fixed.Select(o => (o.Syntax, o.Help)).ToList(), rows);
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public class ReadmeTests
     {
         var rows = Table("| command | what it does |").Select(r => (r[0], r[1])).ToList();
 
-        Assert.Equal(CommandOptions.Commands.Select(c => (c.syntax, c.help)).ToList(), rows);
+        Assert.Equal(CommandOptions.Commands.Select(c => (c.Syntax, c.Help)).ToList(), rows);
     }
 
     [Fact]

@@ -31,9 +31,9 @@ public class UsageTextTests
         var column = -1;
         foreach (var o in CommandOptions.All)
         {
-            var at = Array.FindIndex(lines, l => l.StartsWith("  " + o.syntax + " ", StringComparison.Ordinal));
-            Assert.True(at >= 0, $"no line for {o.syntax}");
-            var helpColumn = lines[at].Length - lines[at][(2 + o.syntax.Length)..].TrimStart().Length;
+            var at = Array.FindIndex(lines, l => l.StartsWith("  " + o.Syntax + " ", StringComparison.Ordinal));
+            Assert.True(at >= 0, $"no line for {o.Syntax}");
+            var helpColumn = lines[at].Length - lines[at][(2 + o.Syntax.Length)..].TrimStart().Length;
             if (column < 0)
             {
                 column = helpColumn;
@@ -45,7 +45,7 @@ public class UsageTextTests
             {
                 words.Add(lines[i].Trim());
             }
-            Assert.Equal(o.help, string.Join(' ', words));
+            Assert.Equal(o.Help, string.Join(' ', words));
         }
     }
 
@@ -76,6 +76,6 @@ public class UsageTextTests
             }
         }
 
-        Assert.Equal(CommandOptions.Commands.Select(c => (c.syntax, c.help)), read);
+        Assert.Equal(CommandOptions.Commands.Select(c => (syntax: c.Syntax, help: c.Help)), read);
     }
 }

@@ -21,8 +21,8 @@ public class CanvasViewTests
         var v = new CanvasView();
         v.Fit(w, h);
 
-        Assert.Equal(scale, v.scale, 4);
-        Assert.Equal(canvasHeight, v.canvasHeight, 2);
+        Assert.Equal(scale, v.Scale, 4);
+        Assert.Equal(canvasHeight, v.CanvasHeight, 2);
         var topLeft = v.ToScreen(new Vector2(-360, canvasHeight / 2f));
         Assert.Equal(barX, topLeft.X, 2);
         Assert.Equal(barY, topLeft.Y, 2);
@@ -39,14 +39,14 @@ public class CanvasViewTests
         var v = new CanvasView();
         v.Fit(w, h);
 
-        Assert.Equal(canvasWidth, v.canvasWidth, 2);
+        Assert.Equal(canvasWidth, v.CanvasWidth, 2);
         // The canvas stays centred in the window; what it does not cover is bars.
-        Assert.Equal(w / 2f - canvasWidth / 2f * v.scale, v.ToScreen(new Vector2(-canvasWidth / 2f, 0f)).X, 2);
-        var bars = 1f - canvasWidth * v.scale * v.canvasHeight * v.scale / (w * h);
+        Assert.Equal(w / 2f - canvasWidth / 2f * v.Scale, v.ToScreen(new Vector2(-canvasWidth / 2f, 0f)).X, 2);
+        var bars = 1f - canvasWidth * v.Scale * v.CanvasHeight * v.Scale / (w * h);
         Assert.True(bars < 0.5f, $"bars cover {bars:P0} of {w} x {h}");
         // And the canvas is not a wider empty room: the column and the cards beside it fill most of it.
-        var used = Quietbrook.Game.Scenes.LandscapeColumns.For(v.canvasWidth);
-        var filled = (used.columnWidth + 2f * used.sideWidth) * v.scale * v.canvasHeight * v.scale / (w * h);
+        var used = Quietbrook.Game.Scenes.LandscapeColumns.For(v.CanvasWidth);
+        var filled = (used.columnWidth + 2f * used.sideWidth) * v.Scale * v.CanvasHeight * v.Scale / (w * h);
         Assert.True(filled > 0.5f, $"the column and the cards fill {filled:P0} of {w} x {h}");
     }
 
@@ -60,9 +60,9 @@ public class CanvasViewTests
         var v = new CanvasView();
         v.Fit(w, h);
 
-        Assert.Equal(CanvasSize.Width, v.canvasWidth);
-        Assert.Equal(CanvasSize.Height, v.canvasHeight);
-        Assert.Equal(scale, v.scale, 4);
+        Assert.Equal(CanvasSize.Width, v.CanvasWidth);
+        Assert.Equal(CanvasSize.Height, v.CanvasHeight);
+        Assert.Equal(scale, v.Scale, 4);
     }
 
     [Fact]
@@ -73,6 +73,6 @@ public class CanvasViewTests
 
         Assert.Equal(new Vector2(0, 0), v.ToCanvas(new Vector2(540, 480)));
         Assert.Equal(new Vector2(-360, 640), v.ToCanvas(new Vector2(270, 0)));
-        Assert.Equal(1.5f, v.pixelScale, 4);
+        Assert.Equal(1.5f, v.PixelScale, 4);
     }
 }

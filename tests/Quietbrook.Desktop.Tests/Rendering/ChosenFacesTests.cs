@@ -16,13 +16,13 @@ public class ChosenFacesTests
 
         var m = faces.For(choice);
 
-        Assert.Equal(regular, m.regular.name);
-        Assert.Equal(bold, m.bold.name);
+        Assert.Equal(regular, m.Regular.Name);
+        Assert.Equal(bold, m.Bold.Name);
         Assert.Same(m, faces.For(choice));
         // The legible face covers what the game's own does for the texts it draws.
         foreach (var c in "AaZz09 éèçñ€—…“”’?!")
         {
-            Assert.True(m.regular.Has(c) && m.bold.Has(c), $"{regular} lacks U+{(int)c:X4}");
+            Assert.True(m.Regular.Has(c) && m.Bold.Has(c), $"{regular} lacks U+{(int)c:X4}");
         }
     }
 
@@ -35,7 +35,7 @@ public class ChosenFacesTests
             Directory.CreateDirectory(Path.Combine(dir, "fonts"));
             foreach (var f in new[] { FontMetrics.RegularFile, FontMetrics.BoldFile })
             {
-                File.Copy(Path.Combine(TextResources.Shipped().root, f), Path.Combine(dir, f));
+                File.Copy(Path.Combine(TextResources.Shipped().Root, f), Path.Combine(dir, f));
             }
             var resources = new TextResources(dir);
             using var first = FontMetrics.Load(resources);

@@ -12,10 +12,10 @@ public class FontMetricsTests
     {
         foreach (var c in "AaZz09 éèêëçñåøßÆœŁłŒŠžőű€—…“”’")
         {
-            Assert.True(Fonts.regular.Has(c), $"regular lacks U+{(int)c:X4}");
-            Assert.True(Fonts.bold.Has(c), $"bold lacks U+{(int)c:X4}");
+            Assert.True(Fonts.Regular.Has(c), $"regular lacks U+{(int)c:X4}");
+            Assert.True(Fonts.Bold.Has(c), $"bold lacks U+{(int)c:X4}");
         }
-        Assert.False(Fonts.regular.Has(0x1F600));
+        Assert.False(Fonts.Regular.Has(0x1F600));
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public class FontMetricsTests
         using var dir = new TestFolder();
         Directory.CreateDirectory(Path.Combine(dir, "config"));
         File.WriteAllText(Path.Combine(dir, "config", "lines.json"), "{\"1_1\": \"Ŀ and ǅ\"}");
-        var set = new GlyphSet(c => Fonts.regular.Has(c));
+        var set = new GlyphSet(c => Fonts.Regular.Has(c));
 
         set.AddResourceTexts(new TextResources(dir));
 
@@ -45,12 +45,12 @@ public class FontMetricsTests
         Assert.Contains(0x2019, all);
         // An accented letter no text has is not rasterised at every size in advance.
         Assert.DoesNotContain('é', all);
-        var v = set.version;
+        var v = set.Version;
         Assert.False(set.Add(0x1F600));
         Assert.False(set.Add('A'));
-        Assert.Equal(v, set.version);
+        Assert.Equal(v, set.Version);
         Assert.True(set.Add('é'));
-        Assert.Equal(v + 1, set.version);
+        Assert.Equal(v + 1, set.Version);
     }
 
     [Theory]

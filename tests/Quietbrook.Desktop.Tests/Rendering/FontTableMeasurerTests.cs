@@ -20,7 +20,7 @@ public class FontTableMeasurerTests
 
     private static IEnumerable<string> ShippedTexts()
     {
-        var config = Path.Combine(Shipped.root, "config");
+        var config = Path.Combine(Shipped.Root, "config");
         foreach (var file in Directory.EnumerateFiles(config, "*.json", SearchOption.AllDirectories))
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(file));

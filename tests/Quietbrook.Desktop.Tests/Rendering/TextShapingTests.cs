@@ -46,15 +46,15 @@ public class TextShapingTests
     [Fact]
     public void ALigatureIsOneGlyphTheAtlasCanHoldAndItsTailTakesNoRoom()
     {
-        var run = Fonts.regular.Shape("fine");
-        Assert.Equal(3, run.count);
-        Assert.Equal(0xFB01, Fonts.regular.CodepointOf(run.glyphs[0], 'f'));
+        var run = Fonts.Regular.Shape("fine");
+        Assert.Equal(3, run.Count);
+        Assert.Equal(0xFB01, Fonts.Regular.CodepointOf(run.Glyphs[0], 'f'));
         // A buffer used before, as a text's is when it is laid out again.
         var advances = new float[] { 9f, 9f, 9f, 9f };
         Fonts.Advances("fine", 20, false, advances);
         Assert.Equal(0f, advances[1]);
         Assert.True(advances[0] > 0f);
-        Assert.Contains(0xFB01, new GlyphSet(c => Fonts.regular.Has(c)).ToArray());
+        Assert.Contains(0xFB01, new GlyphSet(c => Fonts.Regular.Has(c)).ToArray());
     }
 
     [Fact]
@@ -69,20 +69,20 @@ public class TextShapingTests
     [Fact]
     public void AStringIsShapedOnceWhateverItsSizeAndShapedAgainOnlyWhenItChanges()
     {
-        var face = Fonts.regular;
+        var face = Fonts.Regular;
         var text = new string("Take your time, AVA.".ToCharArray());
         var advances = new float[text.Length];
         Fonts.Advances(text, 20, false, advances);
-        var shaped = face.shapedCount;
+        var shaped = face.ShapedCount;
 
         Fonts.Advances(text, 20, false, advances);
         Fonts.Advances(text, 31, false, advances);
         var run = face.Shape(text);
 
-        Assert.Equal(shaped, face.shapedCount);
+        Assert.Equal(shaped, face.ShapedCount);
         Assert.Same(run, face.Shape(text));
         face.Shape(text + "!");
-        Assert.Equal(shaped + 1, face.shapedCount);
+        Assert.Equal(shaped + 1, face.ShapedCount);
     }
 
     // The lines a text wraps into, and the width of each, against what the painter draws for it:
@@ -95,49 +95,49 @@ public class TextShapingTests
     public void WrappingMeasuresTheWidthThePainterDraws(string s, float width, bool bold)
     {
         var text = Laid(s, width, bold);
-        var run = Fonts.Face(bold).Shape(text.text);
+        var run = Fonts.Face(bold).Shape(text.Value);
         var from = 0;
-        Assert.True(text.lineCount > 1);
-        for (var i = 0; i < text.lineCount; i++)
+        Assert.True(text.LineCount > 1);
+        for (var i = 0; i < text.LineCount; i++)
         {
             var line = text.GetLine(i);
-            var visible = s.Substring(line.start, line.length).TrimEnd().Length;
-            var (first, end) = run.GlyphRange(line.start, line.start + visible, from);
+            var visible = s.Substring(line.Start, line.Length).TrimEnd().Length;
+            var (first, end) = run.GlyphRange(line.Start, line.Start + visible, from);
             var drawn = 0f;
             for (var g = first; g < end; g++)
             {
-                drawn += run.advances[g] * text.fontSize;
+                drawn += run.Advances[g] * text.FontSize;
             }
             from = end;
-            Assert.Equal(drawn, line.width, 2);
+            Assert.Equal(drawn, line.Width, 2);
             Assert.True(drawn <= width + 0.02f, $"line {i} is {drawn} wide in {width}");
-            if (i + 1 < text.lineCount && s[line.start + line.length] != '\n')
+            if (i + 1 < text.LineCount && s[line.Start + line.Length] != '\n')
             {
                 // The next line's first word would not have fitted.
                 var next = text.GetLine(i + 1);
-                var word = s.Substring(next.start, next.length).TrimEnd().Split(' ')[0];
-                var joined = s.Substring(line.start, visible) + " " + word;
-                Assert.True(Shaped(joined, bold) / 100f * text.fontSize > width, $"'{joined}' would have fitted in {width}");
+                var word = s.Substring(next.Start, next.Length).TrimEnd().Split(' ')[0];
+                var joined = s.Substring(line.Start, visible) + " " + word;
+                Assert.True(Shaped(joined, bold) / 100f * text.FontSize > width, $"'{joined}' would have fitted in {width}");
             }
         }
     }
 
     private static Text Laid(string s, float width, bool bold)
     {
-        var runtime = new Runtime { rethrowErrors = true };
+        var runtime = new Runtime { RethrowErrors = true };
         var ui = UiSystem.Install(runtime);
-        ui.measurer = Fonts;
+        ui.Measurer = Fonts;
         Text text = null!;
-        runtime.scenes.Register("T", scene =>
+        runtime.Scenes.Register("T", scene =>
         {
             var o = new SceneObject("Text", scene, rect: true);
-            o.rectTransform.sizeDelta = new Vector2(width, 400f);
+            o.RectTransform.SizeDelta = new Vector2(width, 400f);
             text = o.AddComponent<Text>();
-            text.fontSize = 24;
-            text.bold = bold;
-            text.text = s;
+            text.FontSize = 24;
+            text.Bold = bold;
+            text.Value = s;
         });
-        runtime.scenes.LoadSceneAsync("T");
+        runtime.Scenes.LoadSceneAsync("T");
         new HeadlessHost(runtime).Step();
         return text;
     }

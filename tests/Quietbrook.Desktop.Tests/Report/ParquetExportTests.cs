@@ -37,7 +37,7 @@ public sealed class ParquetExportTests : IDisposable
     {
         Directory.CreateDirectory(folder);
         var clock = new SetClock();
-        using var store = AnalyticsStore.InDataDirectory(folder, new Runtime().dispatcher, clock);
+        using var store = AnalyticsStore.InDataDirectory(folder, new Runtime().Dispatcher, clock);
         store.CheckAndFixDependencies(_ => { });
         store.SetAnalyticsCollectionEnabled(true);
         void Log(double minutes, string name, params AnalyticsParameter[] parameters)

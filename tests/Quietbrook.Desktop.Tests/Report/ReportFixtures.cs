@@ -31,7 +31,7 @@ internal static class ReportFixtures
     {
         Directory.CreateDirectory(folder);
         var clock = new SetClock();
-        using var store = AnalyticsStore.InDataDirectory(folder, new Runtime().dispatcher, clock);
+        using var store = AnalyticsStore.InDataDirectory(folder, new Runtime().Dispatcher, clock);
         store.CheckAndFixDependencies(_ => { });
         store.SetAnalyticsCollectionEnabled(true);
         foreach (var (name, value) in properties ?? new Dictionary<string, string>())

@@ -72,15 +72,15 @@ public sealed class ReportTests : IDisposable
 
         var f = ReportCommand.Build(PlayerFolders.Find([Sub("players")]).players, []);
 
-        Assert.Equal(3, f.players);
-        Assert.Equal(19, f.events);
-        var l1 = f.levels[1];
-        Assert.Equal((3, 2, 2, 1, 1, 1), (l1.startedPlayers, l1.wonPlayers, l1.failedPlayers, l1.continuedPlayers, l1.replayedPlayers, l1.gaveUpPlayers));
-        Assert.Equal((3L, 2L, 2L, 1L, 1L), (l1.starts, l1.wins, l1.failures, l1.continues, l1.replays));
-        var l2 = f.levels[2];
-        Assert.Equal((2, 2, 1, 0, 1, 0), (l2.startedPlayers, l2.wonPlayers, l2.failedPlayers, l2.continuedPlayers, l2.replayedPlayers, l2.gaveUpPlayers));
-        Assert.Equal((4L, 2L, 2L, 0L, 2L), (l2.starts, l2.wins, l2.failures, l2.continues, l2.replays));
-        Assert.Equal([1, 2], f.levels.Keys);
+        Assert.Equal(3, f.Players);
+        Assert.Equal(19, f.Events);
+        var l1 = f.Levels[1];
+        Assert.Equal((3, 2, 2, 1, 1, 1), (l1.StartedPlayers, l1.WonPlayers, l1.FailedPlayers, l1.ContinuedPlayers, l1.ReplayedPlayers, l1.GaveUpPlayers));
+        Assert.Equal((3L, 2L, 2L, 1L, 1L), (l1.Starts, l1.Wins, l1.Failures, l1.Continues, l1.Replays));
+        var l2 = f.Levels[2];
+        Assert.Equal((2, 2, 1, 0, 1, 0), (l2.StartedPlayers, l2.WonPlayers, l2.FailedPlayers, l2.ContinuedPlayers, l2.ReplayedPlayers, l2.GaveUpPlayers));
+        Assert.Equal((4L, 2L, 2L, 0L, 2L), (l2.Starts, l2.Wins, l2.Failures, l2.Continues, l2.Replays));
+        Assert.Equal([1, 2], f.Levels.Keys);
     }
 
     [Fact]
@@ -90,14 +90,14 @@ public sealed class ReportTests : IDisposable
 
         var f = ReportCommand.Build(PlayerFolders.Find([Sub("players")]).players, []);
 
-        Assert.Equal(4, f.sessions);
+        Assert.Equal(4, f.Sessions);
         // a: levels 1 and 2, then level 2 after the pause; b: level 1; c: levels 1 and 2.
-        Assert.Equal(new long[] { 0, 2, 2, 0, 0, 0, 0, 0, 0, 0, 0 }, f.levelsPerSession);
-        Assert.Equal([180.0, 60.0], f.levels[1].winSeconds.Select(s => Math.Round(s, 3)));
+        Assert.Equal(new long[] { 0, 2, 2, 0, 0, 0, 0, 0, 0, 0, 0 }, f.LevelsPerSession);
+        Assert.Equal([180.0, 60.0], f.Levels[1].WinSeconds.Select(s => Math.Round(s, 3)));
         // a: from the first start after the pause, not the last; c: from the win of level 1.
-        Assert.Equal([360.0, 240.0], f.levels[2].winSeconds.Select(s => Math.Round(s, 3)));
-        Assert.Equal("2026-03-01T09:00:00.000Z", f.first);
-        Assert.Equal("2026-03-01T11:10:00.000Z", f.last);
+        Assert.Equal([360.0, 240.0], f.Levels[2].WinSeconds.Select(s => Math.Round(s, 3)));
+        Assert.Equal("2026-03-01T09:00:00.000Z", f.First);
+        Assert.Equal("2026-03-01T11:10:00.000Z", f.Last);
     }
 
     [Fact]
@@ -123,16 +123,16 @@ public sealed class ReportTests : IDisposable
 
         var f = ReportCommand.Build(PlayerFolders.Find([Sub("players")]).players, []);
 
-        var r = f.ads["rewarded"];
-        Assert.Equal((4L, 1L, 1L, 1L, 1L, 1L), (r.requests, r.loads, r.showAsks, r.shows, r.rewards, r.closes));
-        Assert.Equal(new Dictionary<(string, long), long> { [("load", 2)] = 1, [("load", 3)] = 2 }, r.failures);
-        Assert.Equal(new Dictionary<(string, long), long> { [("show", 1)] = 1 }, f.ads["interstitial"].failures);
-        Assert.Equal((3L, 1L, 1L), (f.ads["banner"].requests, f.ads["banner"].loads, f.ads["banner"].clicks));
-        Assert.Equal((1L, 0L), (f.offers["quietbrook_1"].complete, f.offers["quietbrook_1"].error));
-        Assert.Equal((0L, 1L), (f.offers["quietbrook_2"].complete, f.offers["quietbrook_2"].error));
-        Assert.Equal(1, f.installEvents);
-        Assert.Equal(new SortedDictionary<string, int> { ["offerwall"] = 1, [Sources.None] = 2 }, f.sources);
-        Assert.Equal(new SortedDictionary<string, int> { [Consents.Personalised] = 1, [Consents.General] = 1, [Consents.NotAsked] = 1 }, f.consent);
+        var r = f.Ads["rewarded"];
+        Assert.Equal((4L, 1L, 1L, 1L, 1L, 1L), (r.Requests, r.Loads, r.ShowAsks, r.Shows, r.Rewards, r.Closes));
+        Assert.Equal(new Dictionary<(string, long), long> { [("load", 2)] = 1, [("load", 3)] = 2 }, r.Failures);
+        Assert.Equal(new Dictionary<(string, long), long> { [("show", 1)] = 1 }, f.Ads["interstitial"].Failures);
+        Assert.Equal((3L, 1L, 1L), (f.Ads["banner"].Requests, f.Ads["banner"].Loads, f.Ads["banner"].Clicks));
+        Assert.Equal((1L, 0L), (f.Offers["quietbrook_1"].Complete, f.Offers["quietbrook_1"].Error));
+        Assert.Equal((0L, 1L), (f.Offers["quietbrook_2"].Complete, f.Offers["quietbrook_2"].Error));
+        Assert.Equal(1, f.InstallEvents);
+        Assert.Equal(new SortedDictionary<string, int> { ["offerwall"] = 1, [Sources.None] = 2 }, f.Sources);
+        Assert.Equal(new SortedDictionary<string, int> { [Consents.Personalised] = 1, [Consents.General] = 1, [Consents.NotAsked] = 1 }, f.Consent);
     }
 
     [Fact]
@@ -252,7 +252,7 @@ public sealed class ReportTests : IDisposable
     {
         var dir = Directory.CreateDirectory(Sub("live")).FullName;
         var clock = new SetClock();
-        using var store = AnalyticsStore.InDataDirectory(dir, new Runtime().dispatcher, clock);
+        using var store = AnalyticsStore.InDataDirectory(dir, new Runtime().Dispatcher, clock);
         store.CheckAndFixDependencies(_ => { });
         store.SetAnalyticsCollectionEnabled(true);
         store.LogEvent("LevelStart", [new AnalyticsParameter("level", "1")]);
@@ -273,7 +273,7 @@ public sealed class ReportTests : IDisposable
     {
         var live = Directory.CreateDirectory(Sub("live")).FullName;
         var left = Directory.CreateDirectory(Sub("left")).FullName;
-        using (var store = AnalyticsStore.InDataDirectory(live, new Runtime().dispatcher, new SetClock()))
+        using (var store = AnalyticsStore.InDataDirectory(live, new Runtime().Dispatcher, new SetClock()))
         {
             store.CheckAndFixDependencies(_ => { });
             store.SetAnalyticsCollectionEnabled(true);

@@ -51,7 +51,7 @@ public class SelfVoicingRunTests(SpokenLevel level) : IClassFixture<SpokenLevel>
             var given = Assert.Single(level.utterances, u => u.n == n);
             Assert.Equal((given.voice, given.text), (voice, text));
             var wav = WavInfo.ReadFile(Path.Combine(level.wavs, $"{n}.wav"));
-            Assert.True(wav.length > 0.3f, $"#{n} lasts {wav.length} s: {text}");
+            Assert.True(wav.Length > 0.3f, $"#{n} lasts {wav.Length} s: {text}");
         }
         // The lines of the conversation wait for one another, however far ahead of the voice the game
         // runs headless: none of them was cut, and each was said whole.

@@ -36,7 +36,7 @@ public class ComfortSettingsRunTests
             var (x, y) = (270 + (int)(-Layout.AnswerX * 0.75f), 480 - (int)(-180f * 0.75f));
             var p = shot.Pixel(x, y);
             var accent = Palette.Accent;
-            Assert.True(Math.Abs(p.r - Color.Byte(accent.r)) <= 14 && Math.Abs(p.g - Color.Byte(accent.g)) <= 14 && Math.Abs(p.b - Color.Byte(accent.b)) <= 14,
+            Assert.True(Math.Abs(p.r - Color.Byte(accent.R)) <= 14 && Math.Abs(p.g - Color.Byte(accent.G)) <= 14 && Math.Abs(p.b - Color.Byte(accent.B)) <= 14,
                 $"({x}, {y}) is {p}, not the reply's {accent.ToHex()}");
         }
         finally

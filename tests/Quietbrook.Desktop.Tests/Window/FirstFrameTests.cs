@@ -19,7 +19,7 @@ public class FirstFrameTests
     }
 
     private static bool Near((byte r, byte g, byte b) p, Color c, int tolerance) =>
-        Math.Abs(p.r - Color.Byte(c.r)) <= tolerance && Math.Abs(p.g - Color.Byte(c.g)) <= tolerance && Math.Abs(p.b - Color.Byte(c.b)) <= tolerance;
+        Math.Abs(p.r - Color.Byte(c.R)) <= tolerance && Math.Abs(p.g - Color.Byte(c.G)) <= tolerance && Math.Abs(p.b - Color.Byte(c.B)) <= tolerance;
 
     // The game's road opens on the title card: its cream ground, never the bare window.
     [WindowFact]
@@ -67,8 +67,8 @@ public class FirstFrameTests
             var p = png.Pixel(x, y);
             edge++;
             // Strictly between the bar's sand and the button's cream: a pixel the edge covers in part.
-            if (p.r > Color.Byte(Palette.TopBar.r) + 1 && p.r < Color.Byte(Palette.Background.r) - 1 &&
-                p.b > Color.Byte(Palette.TopBar.b) + 2 && p.b < Color.Byte(Palette.Background.b) - 2)
+            if (p.r > Color.Byte(Palette.TopBar.R) + 1 && p.r < Color.Byte(Palette.Background.R) - 1 &&
+                p.b > Color.Byte(Palette.TopBar.B) + 2 && p.b < Color.Byte(Palette.Background.B) - 2)
             {
                 between++;
             }

@@ -64,8 +64,8 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
 
         var view = new CanvasView();
         view.Fit(width, height);
-        Assert.Equal(view.canvasHeight, Canvas(window), 2);
-        Assert.Equal(view.canvasHeight, Canvas(headless), 2);
+        Assert.Equal(view.CanvasHeight, Canvas(window), 2);
+        Assert.Equal(view.CanvasHeight, Canvas(headless), 2);
         var faults = new List<string>();
         var keys = window.Keys.Union(headless.Keys).ToList();
         Assert.True(window.Values.Count(i => i.kind == "text") >= 4, $"the window shows only {window.Count} texts");
@@ -143,13 +143,13 @@ public class LayoutAgreementTests(Xunit.Abstractions.ITestOutputHelper output)
         using var game = Program.ComposeHeadless(cl, new Program.Place(dir, null, TextResources.Shipped()), Seed);
         var view = new CanvasView();
         view.Fit(width, height);
-        UiSystem.Of(game.runtime).canvasHeight = view.canvasHeight;
-        UiSystem.Of(game.runtime).canvasWidth = view.canvasWidth;
-        var host = new HeadlessHost(game.runtime);
-        host.Run((long)(60 * (seconds + 30)), () => ScriptedPresses.ExitDue(game.runtime, seconds));
-        Assert.True(ScriptedPresses.ExitDue(game.runtime, seconds), "the headless run did not reach its end");
+        UiSystem.Of(game.Runtime).CanvasHeight = view.CanvasHeight;
+        UiSystem.Of(game.Runtime).CanvasWidth = view.CanvasWidth;
+        var host = new HeadlessHost(game.Runtime);
+        host.Run((long)(60 * (seconds + 30)), () => ScriptedPresses.ExitDue(game.Runtime, seconds));
+        Assert.True(ScriptedPresses.ExitDue(game.Runtime, seconds), "the headless run did not reach its end");
         var dump = Path.Combine(dir, "headless.jsonl");
-        LayoutDump.Write(game.runtime, dump);
+        LayoutDump.Write(game.Runtime, dump);
         return Read(dump);
     }
 

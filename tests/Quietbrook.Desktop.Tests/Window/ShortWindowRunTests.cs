@@ -13,7 +13,7 @@ public class ShortWindowRunTests
     private const float Scale = 0.75f;
 
     private static bool Near((byte r, byte g, byte b) p, Color c) =>
-        Math.Abs(p.r - Color.Byte(c.r)) <= 10 && Math.Abs(p.g - Color.Byte(c.g)) <= 10 && Math.Abs(p.b - Color.Byte(c.b)) <= 10;
+        Math.Abs(p.r - Color.Byte(c.R)) <= 10 && Math.Abs(p.g - Color.Byte(c.G)) <= 10 && Math.Abs(p.b - Color.Byte(c.B)) <= 10;
 
     [WindowFact]
     public void The_support_window_keeps_clear_of_the_top_and_scrolls_its_last_button_into_view_for_the_keyboard()

@@ -56,7 +56,7 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     private static Color Of((byte r, byte g, byte b) p) => new(p.r / 255f, p.g / 255f, p.b / 255f);
 
     private static bool Near((byte r, byte g, byte b) p, Color c) =>
-        Math.Abs(p.r - c.r * 255f) <= 6f && Math.Abs(p.g - c.g * 255f) <= 6f && Math.Abs(p.b - c.b * 255f) <= 6f;
+        Math.Abs(p.r - c.R * 255f) <= 6f && Math.Abs(p.g - c.G * 255f) <= 6f && Math.Abs(p.b - c.B * 255f) <= 6f;
 
     public static TheoryData<int, int> Sizes => new() { { 1280, 720 }, { 1280, 640 }, { 1920, 1080 } };
 
@@ -66,21 +66,21 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var shot = Conversation(width, height);
         var v = View(width, height);
-        var top = v.canvasHeight / 2f;
+        var top = v.CanvasHeight / 2f;
 
         // A row through the top bar under its caption and its button: the bar's colour from one side of the canvas to the other.
         var y = (int)v.ToScreen(new Vector2(0f, top - Layout.TopBarHeight + 8f)).Y;
         var run = Enumerable.Range(0, width).Where(x => Near(shot.Pixel(x, y), Palette.TopBar)).ToList();
         Assert.NotEmpty(run);
-        var canvas = v.canvasWidth * v.scale;
+        var canvas = v.CanvasWidth * v.Scale;
         Assert.True(Math.Abs(run[^1] - run[0] + 1 - canvas) <= 3f, $"the top bar spans {run[0]}..{run[^1]}, the canvas is {canvas} wide");
-        var column = LandscapeColumns.For(v.canvasWidth).columnWidth * v.scale;
+        var column = LandscapeColumns.For(v.CanvasWidth).columnWidth * v.Scale;
         Assert.True(column >= 540f - 0.5f, $"the column is {column} px wide");
         // The bar's top edge is the window's.
         Assert.True(Near(shot.Pixel(width / 2, 1), Palette.TopBar), "the top bar is not at the window's top");
 
         // The banner: its light ground along the bottom row and its dark call to action over it.
-        var bottom = -v.canvasHeight / 2f;
+        var bottom = -v.CanvasHeight / 2f;
         var ground = v.ToScreen(new Vector2(-60f, bottom + 4f));
         Assert.True(Near(shot.Pixel((int)ground.X, height - 2), Palette.Patient), "the banner's ground is not at the window's bottom");
         var cta = v.ToScreen(new Vector2(262f, bottom + Layout.BannerStripHeight / 2f + 20f));
@@ -90,12 +90,12 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     /// <summary>Where the game's texts are, in canvas units from the canvas's top or bottom edge: each region holds text on one ground.</summary>
     private static IEnumerable<(string what, Vector2 from, Vector2 to)> TextRegions(CanvasView v)
     {
-        var top = v.canvasHeight / 2f;
+        var top = v.CanvasHeight / 2f;
         var bottom = -top;
         var buttonsTop = bottom + Layout.ContentBottom + CanvasSize.Height / 2f + MainScene.AnswerHeight;
         // The column's left edge, and the top bar's caption at the canvas's.
-        var left = -LandscapeColumns.For(v.canvasWidth).contentWidth / 2f;
-        var caption = -v.canvasWidth / 2f + Layout.Margin;
+        var left = -LandscapeColumns.For(v.CanvasWidth).contentWidth / 2f;
+        var caption = -v.CanvasWidth / 2f + Layout.Margin;
         yield return ("top bar caption", new Vector2(caption, top - 80f), new Vector2(caption + 180f, top - 20f));
         yield return ("counsellor's bubble", new Vector2(20f, top - 165f), new Vector2(300f, top - 135f));
         yield return ("patient's bubble", new Vector2(-300f, top - 260f), new Vector2(0f, top - 230f));
@@ -103,15 +103,15 @@ public class WideWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         yield return ("left reply", new Vector2(-280f, buttonsTop - 140f), new Vector2(-40f, buttonsTop - 60f));
         yield return ("right reply", new Vector2(40f, buttonsTop - 140f), new Vector2(280f, buttonsTop - 60f));
         yield return ("key hint", new Vector2(left + MainScene.KeyHintInset - 14f, buttonsTop - 12f), new Vector2(left + MainScene.KeyHintInset + 14f, buttonsTop + 12f));
-        var columns = LandscapeColumns.For(v.canvasWidth);
+        var columns = LandscapeColumns.For(v.CanvasWidth);
         if (columns.hasSides)
         {
             // The cards' titles: their first lines, in from the cards' left edges.
-            var cardTop = top - LandscapeLayout.CardTopGap - MainScene.SideCardPadding.top;
+            var cardTop = top - LandscapeLayout.CardTopGap - MainScene.SideCardPadding.Top;
             var cardWidth = columns.sideWidth - Layout.Margin;
             foreach (var (what, centre) in new[] { ("patient card title", -columns.sideCentre + Layout.Margin / 2f), ("conversation card title", columns.sideCentre - Layout.Margin / 2f) })
             {
-                var from = centre - cardWidth / 2f + MainScene.SideCardPadding.left;
+                var from = centre - cardWidth / 2f + MainScene.SideCardPadding.Left;
                 yield return (what, new Vector2(from, cardTop - 30f), new Vector2(from + 140f, cardTop - 6f));
             }
         }

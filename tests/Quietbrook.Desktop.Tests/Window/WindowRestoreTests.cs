@@ -65,6 +65,6 @@ public class WindowRestoreTests
     private static (int, int) Size(string? saved)
     {
         var g = WindowGeometry.Parse(saved) ?? throw new Xunit.Sdk.XunitException($"no window geometry saved: '{saved}'");
-        return (g.width, g.height);
+        return (g.Width, g.Height);
     }
 }

@@ -28,7 +28,7 @@ public class WindowTests
     private static (int x, int y) At(Vector2 canvas) => ((int)(270 + canvas.X * 0.75f), (int)(480 - canvas.Y * 0.75f));
 
     private static bool Near((byte r, byte g, byte b) p, Color c) =>
-        Math.Abs(p.r - Color.Byte(c.r)) <= Tolerance && Math.Abs(p.g - Color.Byte(c.g)) <= Tolerance && Math.Abs(p.b - Color.Byte(c.b)) <= Tolerance;
+        Math.Abs(p.r - Color.Byte(c.R)) <= Tolerance && Math.Abs(p.g - Color.Byte(c.G)) <= Tolerance && Math.Abs(p.b - Color.Byte(c.B)) <= Tolerance;
 
     private static (int matching, int total) Count(PngReader png, Vector2 from, Vector2 to, Func<(byte r, byte g, byte b), bool> test)
     {

@@ -13,7 +13,7 @@ public sealed class AdContrastTests
     private static double Luminance(Color c)
     {
         static double Channel(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
-        return 0.2126 * Channel(c.r) + 0.7152 * Channel(c.g) + 0.0722 * Channel(c.b);
+        return 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
     }
 
     private static double Contrast(Color a, Color b)
@@ -25,15 +25,15 @@ public sealed class AdContrastTests
     /// <summary>The colour behind a text: the nearest untextured shape at or above it.</summary>
     private static Color Behind(Text text)
     {
-        for (var t = text.transform; t != null; t = t.parent)
+        for (var t = text.Transform; t != null; t = t.Parent)
         {
             var image = t.SceneObject.GetComponent<Image>();
-            if (image != null && image.texture == null && image.color.a > 0.9f)
+            if (image != null && image.Texture == null && image.Color.A > 0.9f)
             {
-                return image.color;
+                return image.Color;
             }
         }
-        throw new InvalidOperationException($"Nothing is drawn behind '{text.text}'.");
+        throw new InvalidOperationException($"Nothing is drawn behind '{text.Value}'.");
     }
 
     /// <summary>A headless game with the banner up and, as named, a full-screen ad, the close-early question or the inspector.</summary>
@@ -46,9 +46,9 @@ public sealed class AdContrastTests
 
         public Shown(string up, bool highContrastFirst = false)
         {
-            _network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.2 }, HouseCreatives.All, () => world.runtime.time.unscaledTimeAsDouble);
+            _network = new HouseAdNetwork(new HouseAdOptions { LatencySeconds = 0.2 }, HouseCreatives.All, () => world.runtime.Time.UnscaledTimeAsDouble);
             world.runtime.SetService<IAdsSdk>(_network);
-            var input = UiSystem.Install(world.runtime).input;
+            var input = UiSystem.Install(world.runtime).Input;
             if (highContrastFirst)
             {
                 Game.Core.ComfortSettings.Of(world.runtime).highContrast = true;
@@ -90,10 +90,10 @@ public sealed class AdContrastTests
         public List<Text> Texts()
         {
             var texts = new List<Text>();
-            layer.sceneObject.GetComponentsInChildren(texts);
+            layer.SceneObject.GetComponentsInChildren(texts);
             Assert.NotEmpty(texts);
-            Assert.Contains(texts, t => t.text == AdWidgets.AdBadgeText);
-            return texts.Where(t => t.text.Length > 0).ToList();
+            Assert.Contains(texts, t => t.Value == AdWidgets.AdBadgeText);
+            return texts.Where(t => t.Value.Length > 0).ToList();
         }
 
         public void Dispose()
@@ -114,8 +114,8 @@ public sealed class AdContrastTests
         using var shown = new Shown(up);
         foreach (var t in shown.Texts())
         {
-            var ratio = Contrast(t.color, Behind(t));
-            Assert.True(ratio >= 4.5, $"'{t.text}' has {ratio:F2}:1");
+            var ratio = Contrast(t.Color, Behind(t));
+            Assert.True(ratio >= 4.5, $"'{t.Value}' has {ratio:F2}:1");
         }
     }
 
@@ -138,7 +138,7 @@ public sealed class AdContrastTests
         var settings = Game.Core.ComfortSettings.Of(shown.world.runtime);
         if (switchedWhileShowing)
         {
-            var before = shown.Texts().ToDictionary(t => t, t => t.color);
+            var before = shown.Texts().ToDictionary(t => t, t => t.Color);
             settings.highContrast = true;
             shown.host.RunSeconds(0.1);
             Check(shown.Texts());
@@ -147,7 +147,7 @@ public sealed class AdContrastTests
             // Off again, the ad looks as it was built.
             foreach (var (t, c) in before)
             {
-                Assert.Equal(c, t.color);
+                Assert.Equal(c, t.Color);
             }
             return;
         }
@@ -157,10 +157,10 @@ public sealed class AdContrastTests
         {
             foreach (var t in texts)
             {
-                var c = t.color;
-                Assert.True((c.r, c.g, c.b) is (0f, 0f, 0f) or (1f, 1f, 1f), $"'{t.text}' is {c.r},{c.g},{c.b}");
+                var c = t.Color;
+                Assert.True((c.R, c.G, c.B) is (0f, 0f, 0f) or (1f, 1f, 1f), $"'{t.Value}' is {c.R},{c.G},{c.B}");
                 var ratio = Contrast(c, Behind(t));
-                Assert.True(ratio >= 7.0, $"'{t.text}' has {ratio:F2}:1");
+                Assert.True(ratio >= 7.0, $"'{t.Value}' has {ratio:F2}:1");
             }
         }
     }

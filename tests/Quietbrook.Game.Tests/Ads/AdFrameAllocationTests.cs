@@ -17,7 +17,7 @@ public sealed class AdFrameAllocationTests
     public void A_steady_frame_with_the_banner_up_and_with_a_full_screen_ad_over_it_allocates_nothing(string up)
     {
         using var world = new AdsWorld();
-        using var network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.5 }, HouseCreatives.All, () => world.runtime.time.unscaledTimeAsDouble);
+        using var network = new HouseAdNetwork(new HouseAdOptions { LatencySeconds = 0.5 }, HouseCreatives.All, () => world.runtime.Time.UnscaledTimeAsDouble);
         world.runtime.SetService<IAdsSdk>(network);
         UiSystem.Install(world.runtime);
         var host = new HeadlessHost(world.runtime);

@@ -13,7 +13,7 @@ public sealed class AdManagerTests
 
     public AdManagerTests()
     {
-        _analytics = new RecordingAnalyticsClient(_runtime.dispatcher);
+        _analytics = new RecordingAnalyticsClient(_runtime.Dispatcher);
         _runtime.SetService<Platform.Services.IAnalyticsClient>(_analytics);
     }
 
@@ -91,7 +91,7 @@ public sealed class AdManagerTests
     public void Each_load_reads_its_unit_from_the_configuration_and_shows_report_it()
     {
         using var game = new TestGame();
-        var client = new RecordingAnalyticsClient(game.runtime.dispatcher);
+        var client = new RecordingAnalyticsClient(game.runtime.Dispatcher);
         game.runtime.SetService<Platform.Services.IAnalyticsClient>(client);
         game.gameManager.config = new Game.Content.Config(new Platform.Storage.TextResources(TestGame.ShippedResources));
         game.gameManager.config.init();
@@ -121,7 +121,7 @@ public sealed class AdManagerTests
         var opened = new List<string>();
         var app = new Platform.Storage.AppHost(Path.GetTempPath(), Platform.Storage.TextResources.Shipped(), new Platform.Storage.Preferences(), Platform.Storage.PlatformId.LinuxDesktop)
         {
-            urlOpener = opened.Add,
+            UrlOpener = opened.Add,
         };
         _runtime.SetService(app);
         var ads = new AdManager { companionPackageId = "org.example.friend" };
@@ -195,7 +195,7 @@ public sealed class AdManagerTests
         var opened = new List<string>();
         var app = new Platform.Storage.AppHost(Path.GetTempPath(), Platform.Storage.TextResources.Shipped(), new Platform.Storage.Preferences(), Platform.Storage.PlatformId.LinuxDesktop)
         {
-            urlOpener = opened.Add,
+            UrlOpener = opened.Add,
         };
         _runtime.SetService(app);
         var launched = false;
@@ -232,7 +232,7 @@ public sealed class AdManagerTests
         var opened = new List<string>();
         var app = new Platform.Storage.AppHost(Path.GetTempPath(), Platform.Storage.TextResources.Shipped(), new Platform.Storage.Preferences(), Platform.Storage.PlatformId.LinuxDesktop)
         {
-            urlOpener = opened.Add,
+            UrlOpener = opened.Add,
         };
         _runtime.SetService(app);
         var ads = new AdManager { companionPackageId = package, companionPageUrl = page };
@@ -259,7 +259,7 @@ public sealed class AdManagerTests
     {
         var app = new Platform.Storage.AppHost(Path.GetTempPath(), Platform.Storage.TextResources.Shipped(), new Platform.Storage.Preferences(), Platform.Storage.PlatformId.LinuxDesktop)
         {
-            urlOpener = _ => throw new IOException("no opener"),
+            UrlOpener = _ => throw new IOException("no opener"),
         };
         _runtime.SetService(app);
         using var log = Log.Capture();
@@ -278,7 +278,7 @@ public sealed class AdManagerTests
         const string id = "com.x\nOPEN INTENT";
         var app = new Platform.Storage.AppHost(Path.GetTempPath(), Platform.Storage.TextResources.Shipped(), new Platform.Storage.Preferences(), Platform.Storage.PlatformId.LinuxDesktop)
         {
-            urlOpener = url => throw new IOException("cannot open " + url),
+            UrlOpener = url => throw new IOException("cannot open " + url),
         };
         _runtime.SetService(app);
         var ads = new AdManager
@@ -288,7 +288,7 @@ public sealed class AdManagerTests
         };
         if (fault == "refused")
         {
-            app.urlOpener = _ => { };
+            app.UrlOpener = _ => { };
             ads.launch();
             using var refused = Log.Capture();
             app.OpenURL("ftp://details?id=" + id);

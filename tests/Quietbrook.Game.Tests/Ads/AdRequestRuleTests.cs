@@ -22,7 +22,7 @@ public sealed class AdRequestRuleTests
         using var world = new AdsWorld();
         if (npa is { } v)
         {
-            world.app.prefs.SetInt("npa", v);
+            world.app.Prefs.SetInt("npa", v);
         }
         world.Start();
         world.Step();
@@ -41,10 +41,10 @@ public sealed class AdRequestRuleTests
         using var world = new AdsWorld();
         world.ads.requestInterstitial.LoadAd();
         world.Step();
-        world.app.prefs.SetInt("npa", 1);
+        world.app.Prefs.SetInt("npa", 1);
         world.ads.requestInterstitial.LoadAd();
         world.Step();
-        world.app.prefs.SetInt("npa", -1);
+        world.app.Prefs.SetInt("npa", -1);
         world.ads.requestInterstitial.LoadAd();
         world.Step();
 

@@ -18,7 +18,7 @@ internal sealed class AdsWorld : IDisposable
     {
         sdk.onWorker = onWorker;
         runtime.SetService<IAdsSdk>(sdk);
-        analytics = new RecordingAnalyticsClient(runtime.dispatcher);
+        analytics = new RecordingAnalyticsClient(runtime.Dispatcher);
         runtime.SetService<Platform.Services.IAnalyticsClient>(analytics);
         var gm = _game.gameManager;
         gm.config = new Config(new Platform.Storage.TextResources(resources ?? TestGame.ShippedResources));
@@ -68,8 +68,8 @@ internal sealed class AdsWorld : IDisposable
     /// <summary>The house network (loads take 0.2 s), the UI and a headless host, with the full-screen ads loaded.</summary>
     public (Platform.Services.Ads.HouseAdNetwork network, Platform.UI.UiSystem ui, Platform.Engine.HeadlessHost host) WithHouseAds()
     {
-        var network = new Platform.Services.Ads.HouseAdNetwork(new Platform.Services.Ads.HouseAdOptions { latencySeconds = 0.2 },
-            HouseCreatives.All, () => runtime.time.unscaledTimeAsDouble);
+        var network = new Platform.Services.Ads.HouseAdNetwork(new Platform.Services.Ads.HouseAdOptions { LatencySeconds = 0.2 },
+            HouseCreatives.All, () => runtime.Time.UnscaledTimeAsDouble);
         runtime.SetService<Platform.Services.Ads.IAdsSdk>(network);
         var ui = Platform.UI.UiSystem.Install(runtime);
         var host = new Platform.Engine.HeadlessHost(runtime);

@@ -137,7 +137,7 @@ public sealed class BannerNativeTests : IDisposable
         Assert.Single(_world.sdk.nativeLoaders);
         Assert.NotNull(ad);
         Assert.Equal("Install", ad.GetCallToActionText());
-        Assert.Equal(1200 / 627.0, ad.GetImageTextures()[0].width / (double)ad.GetImageTextures()[0].height, 3);
+        Assert.Equal(1200 / 627.0, ad.GetImageTextures()[0].Width / (double)ad.GetImageTextures()[0].Height, 3);
         Assert.NotNull(ad.GetAdChoicesLogoTexture());
     }
 

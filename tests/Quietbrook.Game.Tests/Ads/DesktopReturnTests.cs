@@ -23,15 +23,15 @@ public sealed class DesktopReturnTests : IDisposable
     public DesktopReturnTests()
     {
         // Links go out through the application host, as the game's own do.
-        _world.app.urlOpener = _opened.Add;
-        _network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.5 }, HouseCreatives.All,
-            () => _world.runtime.time.unscaledTimeAsDouble, _world.app.OpenURL);
+        _world.app.UrlOpener = _opened.Add;
+        _network = new HouseAdNetwork(new HouseAdOptions { LatencySeconds = 0.5 }, HouseCreatives.All,
+            () => _world.runtime.Time.UnscaledTimeAsDouble, _world.app.OpenURL);
         _world.runtime.SetService<IAdsSdk>(_network);
         UiSystem.Install(_world.runtime);
         _network.Follow(_world.app);
         _world.Step();
         // The cap's clock follows the simulated one; a test may move it on by itself.
-        _world.ads.AppOpenAd.utcNow = () => Start + TimeSpan.FromSeconds(_world.runtime.time.unscaledTimeAsDouble) + _skew;
+        _world.ads.AppOpenAd.utcNow = () => Start + TimeSpan.FromSeconds(_world.runtime.Time.UnscaledTimeAsDouble) + _skew;
         _world.ads.AppOpenAd.init();
         Run(1.0);
         Assert.True(_world.ads.AppOpenAd.IsAdAvailable);
@@ -61,7 +61,7 @@ public sealed class DesktopReturnTests : IDisposable
 
     private void CloseTheAd()
     {
-        Assert.Equal(AdFormat.AppOpen, Layer.fullScreen?.format);
+        Assert.Equal(AdFormat.AppOpen, Layer.fullScreen?.Format);
         Assert.True(ScreenPresses.TryPress(Layer.closeButton));
         Run(1.5);
         Assert.Null(Layer.fullScreen);
@@ -96,7 +96,7 @@ public sealed class DesktopReturnTests : IDisposable
         _skew = TimeSpan.FromMinutes(AdsAppOpen.ReturnCapMinutes);
         Away(2, minimised: true);
         Assert.Equal(2, Shown);
-        Assert.Equal(AdFormat.AppOpen, Layer.fullScreen?.format);
+        Assert.Equal(AdFormat.AppOpen, Layer.fullScreen?.Format);
     }
 
     [Fact]
@@ -132,11 +132,11 @@ public sealed class DesktopReturnTests : IDisposable
         Run(1.5);
         _world.ads.reward.show();
         Run(0.2);
-        Assert.Equal(AdFormat.Rewarded, Layer.fullScreen?.format);
+        Assert.Equal(AdFormat.Rewarded, Layer.fullScreen?.Format);
 
         Away(2, minimised: true);
         Assert.Contains("FailedPresentAppOpenAd", _world.EventNames);
-        Assert.Equal(AdFormat.Rewarded, Layer.fullScreen?.format);
+        Assert.Equal(AdFormat.Rewarded, Layer.fullScreen?.Format);
         Run(5.5);
         Assert.True(ScreenPresses.TryPress(Layer.closeButton));
         Run(1.5);
@@ -146,7 +146,7 @@ public sealed class DesktopReturnTests : IDisposable
         Away(2, minimised: true);
 
         Assert.Equal(1, Shown);
-        Assert.Equal(AdFormat.AppOpen, Layer.fullScreen?.format);
+        Assert.Equal(AdFormat.AppOpen, Layer.fullScreen?.Format);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class EndOfFrameTests
     public void A_load_request_goes_out_after_the_updates_of_the_frame_that_starts_it(string format, string loadEvent)
     {
         using var world = new AdsWorld();
-        var probe = new SceneObject("Probe", world.runtime.scenes.persistent).AddComponent<Probe>();
+        var probe = new SceneObject("Probe", world.runtime.Scenes.Persistent).AddComponent<Probe>();
         probe.look = () => string.Join(",", world.EventNames);
         world.Step();
         Action start = format switch
@@ -44,7 +44,7 @@ public sealed class EndOfFrameTests
     public void Start_up_completes_after_the_updates_of_the_frame_in_which_the_SDK_answered()
     {
         using var world = new AdsWorld();
-        var probe = new SceneObject("Probe", world.runtime.scenes.persistent).AddComponent<Probe>();
+        var probe = new SceneObject("Probe", world.runtime.Scenes.Persistent).AddComponent<Probe>();
         probe.look = () => world.ads.isInitialized ? "ready" : "waiting";
         world.Step();
         world.ads.init();

@@ -22,10 +22,10 @@ public sealed class HouseAdsTests : IDisposable
 
     private HouseAdsTests(RewardOrder order)
     {
-        _network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.5, rewardOrder = order }, HouseCreatives.All,
-            () => _world.runtime.time.unscaledTimeAsDouble, _opened.Add);
+        _network = new HouseAdNetwork(new HouseAdOptions { LatencySeconds = 0.5, RewardOrder = order }, HouseCreatives.All,
+            () => _world.runtime.Time.UnscaledTimeAsDouble, _opened.Add);
         _world.runtime.SetService<IAdsSdk>(_network);
-        _input = UiSystem.Install(_world.runtime).input;
+        _input = UiSystem.Install(_world.runtime).Input;
         _network.Follow(_world.app);
         _world.Step();
     }
@@ -69,17 +69,17 @@ public sealed class HouseAdsTests : IDisposable
     public void An_interstitial_covers_the_game_its_close_button_and_Escape_work_only_after_two_seconds()
     {
         var pressedUnder = 0;
-        _world.runtime.scenes.Register("Under", s =>
+        _world.runtime.Scenes.Register("Under", s =>
         {
             var under = new SceneObject("Under", s, rect: true);
-            under.rectTransform.sizeDelta = new Vector2(300f, 300f);
-            under.AddComponent<Image>().raycastTarget = true;
-            under.AddComponent<Button>().onClick.AddListener(() => pressedUnder++);
+            under.RectTransform.SizeDelta = new Vector2(300f, 300f);
+            under.AddComponent<Image>().RaycastTarget = true;
+            under.AddComponent<Button>().OnClick.AddListener(() => pressedUnder++);
         });
-        _world.runtime.scenes.LoadSceneAsync("Under");
+        _world.runtime.Scenes.LoadSceneAsync("Under");
         _world.Step(2);
         var ui = UiSystem.Find(_world.runtime)!;
-        Assert.Equal("Under", ui.ButtonAt(Vector2.Zero)?.sceneObject.name);
+        Assert.Equal("Under", ui.ButtonAt(Vector2.Zero)?.SceneObject.Name);
         var closed = 0;
         _world.ads.requestInterstitial.onCloseAd += () => closed++;
         _world.ads.preLoadAd();
@@ -91,7 +91,7 @@ public sealed class HouseAdsTests : IDisposable
         // Its countdown and close button come with the clock alone: a window must keep drawing it.
         Assert.Equal(0, _world.runtime.SecondsToNextFrame());
         Assert.True(AdLayer.BlocksInput(_world.runtime));
-        Assert.NotEqual("Under", ui.ButtonAt(Vector2.Zero)?.sceneObject.name);
+        Assert.NotEqual("Under", ui.ButtonAt(Vector2.Zero)?.SceneObject.Name);
         _input.SimulateTap(Vector2.Zero);
         Assert.Null(Layer.closeButton);
         _input.SimulateKey(Key.Escape);
@@ -107,7 +107,7 @@ public sealed class HouseAdsTests : IDisposable
         Assert.Equal(1, closed);
         Assert.Equal(0, pressedUnder);
         Assert.Equal(["SuccessShowInterstitialAd", "ClosedInterstitialAd"], _world.EventNames.Where(n => n is "SuccessShowInterstitialAd" or "ClosedInterstitialAd"));
-        Assert.Equal(1, _network.fullScreenShown);
+        Assert.Equal(1, _network.FullScreenShown);
     }
 
     [Theory]
@@ -174,7 +174,7 @@ public sealed class HouseAdsTests : IDisposable
         Run(0.2);
 
         Assert.Equal(1, errors);
-        Assert.Equal(AdFormat.Interstitial, Layer.fullScreen?.format);
+        Assert.Equal(AdFormat.Interstitial, Layer.fullScreen?.Format);
         Assert.Contains("event FailedShowRewardedAd UnitID=\"qb-house-rewarded-1\" ErrorCodeAd=0 ErrorMessageAd=\"Another full-screen ad is showing.\"", _world.Events);
     }
 
@@ -184,14 +184,14 @@ public sealed class HouseAdsTests : IDisposable
         _world.ads.LoadBanner();
         Run(1.0);
         var banner = Assert.IsType<ButtonSound>(Layer.bannerButton);
-        var (x, y, w, h) = banner.sceneObject.rectTransform.LocalRect;
-        var bottomLeft = Vector2.Transform(new Vector2(x, y), banner.sceneObject.rectTransform.LocalToCanvas());
+        var (x, y, w, h) = banner.SceneObject.RectTransform.LocalRect;
+        var bottomLeft = Vector2.Transform(new Vector2(x, y), banner.SceneObject.RectTransform.LocalToCanvas());
         Assert.Equal(-640f, bottomLeft.Y, 2);
         Assert.Equal(BannerStrip.Height, h, 2);
         Assert.Equal(720f, w, 2);
 
         Press(banner);
-        Assert.Equal([Layer.banner!.creative.link], _opened);
+        Assert.Equal([Layer.banner!.Creative.Link], _opened);
         _world.app.SetFocus(false);
         Run(0.1);
         Assert.DoesNotContain("ReturnedBannerAd", _world.EventNames);
@@ -217,7 +217,7 @@ public sealed class HouseAdsTests : IDisposable
         _world.app.SetMinimized(false);
         _world.app.SetFocus(true);
         Run(0.1);
-        Assert.Equal(AdFormat.AppOpen, Layer.fullScreen?.format);
+        Assert.Equal(AdFormat.AppOpen, Layer.fullScreen?.Format);
         Assert.NotNull(Layer.closeButton);
         Press(Layer.closeButton);
 
@@ -229,7 +229,7 @@ public sealed class HouseAdsTests : IDisposable
     [Fact]
     public void F3_shows_the_inspector_with_the_requests_and_what_each_controller_holds()
     {
-        _world.app.prefs.SetInt("npa", 1);
+        _world.app.Prefs.SetInt("npa", 1);
         _world.ads.preLoadAd();
         Run(1.0);
         Assert.False(Layer.inspectorVisible);

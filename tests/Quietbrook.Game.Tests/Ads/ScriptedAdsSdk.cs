@@ -23,7 +23,7 @@ internal sealed class ScriptedAdsSdk : IAdsSdk, IAppStateNotifier
     /// <summary>Threads the answers ran on.</summary>
     public readonly List<int> callbackThreads = new();
 
-    public IAppStateNotifier appState => this;
+    public IAppStateNotifier AppState => this;
 
     public event Action<AppState>? AppStateChanged;
 
@@ -328,19 +328,19 @@ internal sealed class ScriptedAdsSdk : IAdsSdk, IAppStateNotifier
 
         public bool RegisterAdChoicesLogoGameObject(SceneObject view)
         {
-            registered.Add("choices:" + view.name);
+            registered.Add("choices:" + view.Name);
             return true;
         }
 
         public bool RegisterHeadlineTextGameObject(SceneObject view)
         {
-            registered.Add("headline:" + view.name);
+            registered.Add("headline:" + view.Name);
             return true;
         }
 
         public bool RegisterCallToActionGameObject(SceneObject view)
         {
-            registered.Add("cta:" + view.name);
+            registered.Add("cta:" + view.Name);
             return true;
         }
     }

@@ -189,7 +189,7 @@ public sealed class AnalyticsManagerTests : IDisposable
     public void The_scene_component_switches_collection_on_by_itself()
     {
         var client = _world.Record();
-        var o = new SceneObject("Analytics", _world.runtime.scenes.persistent);
+        var o = new SceneObject("Analytics", _world.runtime.Scenes.Persistent);
         var init = o.AddComponent<AnalyticsInit>();
         Assert.False(init.analyticsInitialized);
 

@@ -40,7 +40,7 @@ public sealed class AnalyticsWorld : IDisposable
     /// <summary>Registers a recording client in place of the store.</summary>
     public RecordingAnalyticsClient Record(Platform.Services.DependencyStatus status = Platform.Services.DependencyStatus.Available)
     {
-        var client = new RecordingAnalyticsClient(runtime.dispatcher, status);
+        var client = new RecordingAnalyticsClient(runtime.Dispatcher, status);
         runtime.SetService<Platform.Services.IAnalyticsClient>(client);
         return client;
     }

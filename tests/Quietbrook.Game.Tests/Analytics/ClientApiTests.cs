@@ -112,7 +112,7 @@ public sealed class ClientApiTests : IDisposable
     public void A_time_scale_of_zero_does_not_hold_back_the_retry()
     {
         var rig = Rig(new PostbackServer([500, 200]));
-        rig.world.runtime.time.timeScale = 0f;
+        rig.world.runtime.Time.TimeScale = 0f;
         var (api, raised) = Start(rig);
 
         rig.RunUntil(() => raised() > 0, 8);

@@ -31,15 +31,15 @@ public sealed class OfferWindowTests : IDisposable
         _w = new SceneWorld(resources ?? TestGame.ShippedResources, level: 5);
         _w.game.maxLevel = maxLevel;
         _w.runtime.SetService(new GameSettings(o => o == "--offer-server" ? _server.baseUrl : null, _ => null));
-        _http = new HttpGetClient(_w.runtime.dispatcher);
+        _http = new HttpGetClient(_w.runtime.Dispatcher);
         _w.runtime.SetService(_http);
-        _w.app.urlOpener = opened.Add;
+        _w.app.UrlOpener = opened.Add;
         _w.game.userData.reffererInfo.parse("src=offerwall&player_id=p1");
         // Simulated time stands still while a request is on the wire.
         _w.afterStep = () =>
         {
             var wall = Stopwatch.StartNew();
-            while (_http.inFlight > 0 && wall.Elapsed < TimeSpan.FromSeconds(30))
+            while (_http.InFlight > 0 && wall.Elapsed < TimeSpan.FromSeconds(30))
             {
                 Thread.Sleep(1);
             }
@@ -60,9 +60,9 @@ public sealed class OfferWindowTests : IDisposable
     }
 
     private static void Press(BaseWindow w, string button) =>
-        Assert.True(ScreenPresses.TryPress(w.transform.Find(button)!.SceneObject.GetComponent<ButtonSound>()));
+        Assert.True(ScreenPresses.TryPress(w.Transform.Find(button)!.SceneObject.GetComponent<ButtonSound>()));
 
-    private bool LoaderShown() => _w.Top?.name == FactoryPanel.LOADER && !_w.Top.sceneObject.destroyed;
+    private bool LoaderShown() => _w.Top?.Name == FactoryPanel.LOADER && !_w.Top.SceneObject.Destroyed;
 
     [Fact]
     public void After_level_five_the_no_more_levels_offer_reports_once_then_the_last_window_and_the_companion_follow()
@@ -70,7 +70,7 @@ public sealed class OfferWindowTests : IDisposable
         var offer = WinLevelFive(FactoryPanel.OFFER_NO_LEVELS);
 
         Press(offer, "ButtonOtherGame");
-        _w.RunUntil(() => _w.Top?.name == FactoryPanel.NO_LEVELS);
+        _w.RunUntil(() => _w.Top?.Name == FactoryPanel.NO_LEVELS);
 
         var request = Assert.Single(_server.requests);
         Assert.StartsWith("/postback/marten?playerId=p1&transactionId=", request, StringComparison.Ordinal);
@@ -86,7 +86,7 @@ public sealed class OfferWindowTests : IDisposable
     public void A_second_press_of_the_no_more_levels_offer_reports_nothing_more(bool whileTheFirstRuns)
     {
         var offer = WinLevelFive(FactoryPanel.OFFER_NO_LEVELS);
-        var button = offer.transform.Find("ButtonOtherGame")!.SceneObject.GetComponent<ButtonSound>()!;
+        var button = offer.Transform.Find("ButtonOtherGame")!.SceneObject.GetComponent<ButtonSound>()!;
         button.m_OnClick.Invoke();
         if (!whileTheFirstRuns)
         {
@@ -107,7 +107,7 @@ public sealed class OfferWindowTests : IDisposable
         _w.popUps.show(FactoryPanel.NO_LEVELS, false, null, []);
         Assert.True(offer.IsDeactivated);
 
-        offer.transform.Find("ButtonOtherGame")!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
+        offer.Transform.Find("ButtonOtherGame")!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
         _w.Run(1);
 
         Assert.Empty(_server.requests);
@@ -127,7 +127,7 @@ public sealed class OfferWindowTests : IDisposable
             {
                 loaderSeen++;
             }
-            return failing._w.Top?.name == FactoryPanel.NO_LEVELS;
+            return failing._w.Top?.Name == FactoryPanel.NO_LEVELS;
         }, 15);
 
         Assert.Equal(3, failing._server.requests.Count);
@@ -145,11 +145,11 @@ public sealed class OfferWindowTests : IDisposable
     {
         using var world = new OfferWindowTests([status]);
         var offer = world.WinLevelFive(FactoryPanel.OFFER_NO_LEVELS);
-        var save = Path.Combine(world._w.app.persistentDataPath, "UserData");
+        var save = Path.Combine(world._w.app.PersistentDataPath, "UserData");
         Assert.Contains("\"offerInform\":[]", Game.Persistence.SaveFile.DecodeJson(save, GameSettings.Current.savePassphrase), StringComparison.Ordinal);
 
         Press(offer, "ButtonOtherGame");
-        world._w.RunUntil(() => world._w.Top?.name == FactoryPanel.NO_LEVELS, 15);
+        world._w.RunUntil(() => world._w.Top?.Name == FactoryPanel.NO_LEVELS, 15);
 
         // No level is left to win, so no later save would carry it: the postback's end must.
         var json = Game.Persistence.SaveFile.DecodeJson(save, GameSettings.Current.savePassphrase);
@@ -163,7 +163,7 @@ public sealed class OfferWindowTests : IDisposable
         var offer = world.WinLevelFive(FactoryPanel.OFFER_NO_LEVELS);
 
         Press(offer, "ButtonOtherGame");
-        world._w.RunUntil(() => world._w.Top?.name == FactoryPanel.NO_LEVELS, 15);
+        world._w.RunUntil(() => world._w.Top?.Name == FactoryPanel.NO_LEVELS, 15);
 
         Assert.Single(world._server.requests);
         Assert.False(world.LoaderShown());
@@ -181,7 +181,7 @@ public sealed class OfferWindowTests : IDisposable
 
         Press(offer, button);
         longer._w.RunUntil(longer.LoaderShown);
-        longer._w.RunUntil(() => offer.sceneObject.destroyed);
+        longer._w.RunUntil(() => offer.SceneObject.Destroyed);
         longer._w.Run(1.2);
 
         Assert.Single(longer._server.requests);
@@ -198,8 +198,8 @@ public sealed class OfferWindowTests : IDisposable
     {
         using var longer = new OfferWindowTests([200], Longer, maxLevel: 6);
         var offer = longer.WinLevelFive(FactoryPanel.OFFER_MORE_LEVELS);
-        var play = offer.transform.Find("ButtonPlay")!.SceneObject.GetComponent<ButtonSound>()!;
-        var other = offer.transform.Find("ButtonOtherGame")!.SceneObject.GetComponent<ButtonSound>()!;
+        var play = offer.Transform.Find("ButtonPlay")!.SceneObject.GetComponent<ButtonSound>()!;
+        var other = offer.Transform.Find("ButtonOtherGame")!.SceneObject.GetComponent<ButtonSound>()!;
         play.m_OnClick.Invoke();
         longer._w.RunUntil(() => offer.IsDeactivated);
 

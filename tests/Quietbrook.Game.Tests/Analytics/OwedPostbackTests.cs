@@ -116,11 +116,11 @@ public sealed class OwedPostbackTests : IDisposable
         using var server = new PostbackServer(silent: true);
         using var w = new SceneWorld(TestGame.ShippedResources, level: 6);
         w.runtime.SetService(new GameSettings(o => o == "--offer-server" ? server.baseUrl : null, _ => null));
-        using var http = new HttpGetClient(w.runtime.dispatcher);
+        using var http = new HttpGetClient(w.runtime.Dispatcher);
         w.runtime.SetService(http);
         // A slow disk: a save the postback did not wait for would still be on its way when the server hears of it.
-        using var writer = new StorageWriter { beforeWrite = _ => Thread.Sleep(300) };
-        w.app.storage = writer;
+        using var writer = new StorageWriter { BeforeWrite = _ => Thread.Sleep(300) };
+        w.app.Storage = writer;
         w.game.userData.reffererInfo.parse("src=offerwall&player_id=p1");
 
         new ClientApi().createOffer();
@@ -132,7 +132,7 @@ public sealed class OwedPostbackTests : IDisposable
         }
 
         var tx = TransactionIdOf(server.requests[0]);
-        var json = SaveFile.DecodeJson(Path.Combine(w.app.persistentDataPath, DatabaseManagerMobile.RecordName), GameSettings.Current.savePassphrase);
+        var json = SaveFile.DecodeJson(Path.Combine(w.app.PersistentDataPath, DatabaseManagerMobile.RecordName), GameSettings.Current.savePassphrase);
         Assert.Contains($"\"offerInform\":[{{\"id\":1,\"status\":\"create\",\"transactionId\":\"{tx}\"}}]", json, StringComparison.Ordinal);
     }
 }

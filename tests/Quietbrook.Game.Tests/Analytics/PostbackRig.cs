@@ -20,7 +20,7 @@ public sealed class PostbackRig : IDisposable
     {
         world = new WindowWorld(level);
         world.runtime.SetService(new GameSettings(o => o == "--offer-server" ? offerServer : null, _ => null));
-        http = new HttpGetClient(world.runtime.dispatcher, requestLimit);
+        http = new HttpGetClient(world.runtime.Dispatcher, requestLimit);
         world.runtime.SetService(http);
         world.gm.adManager.advertisingID = "ad-id 7";
         world.gm.userData.reffererInfo.parse("src=offerwall&player_id=p 1");
@@ -36,13 +36,13 @@ public sealed class PostbackRig : IDisposable
     /// <summary>The server whose requests are timed, if any.</summary>
     public IPostbackServer? server { get; set; }
 
-    public double now => world.runtime.time.unscaledTimeAsDouble;
+    public double now => world.runtime.Time.UnscaledTimeAsDouble;
 
     /// <summary>One frame, once nothing is on the wire.</summary>
     public void Step()
     {
         var wall = Stopwatch.StartNew();
-        while (http.inFlight > 0)
+        while (http.InFlight > 0)
         {
             Assert.True(wall.Elapsed < WireLimit, "a request stayed on the wire");
             Thread.Sleep(1);

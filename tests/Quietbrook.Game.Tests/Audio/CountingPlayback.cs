@@ -7,7 +7,7 @@ internal sealed class CountingPlayback : IAudioPlayback
 {
     private readonly Dictionary<int, int> _starts = new();
 
-    public int StartsOn(AudioSource source) => _starts.GetValueOrDefault(source.channelId);
+    public int StartsOn(AudioSource source) => _starts.GetValueOrDefault(source.ChannelId);
 
     public LoadedClip LoadClip(string resourcePath) => SilentPlayback.Shared.LoadClip(resourcePath);
 

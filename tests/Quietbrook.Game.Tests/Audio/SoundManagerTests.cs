@@ -15,7 +15,7 @@ public class SoundManagerTests
     {
         var rig = new SoundRig(beforeCreate: m => m.maxSimlutSfxOfOneType = cap);
         var m = rig.manager;
-        var length = rig.Clip(sound).length;
+        var length = rig.Clip(sound).Length;
 
         var started = Enumerable.Range(0, allowed + 1).Select(_ => m.playSound(sound)).ToList();
 
@@ -32,8 +32,8 @@ public class SoundManagerTests
         Assert.Equal(0, rig.Count(sound));
         var again = m.playSound(sound);
         Assert.NotNull(again);
-        Assert.True(again.isPlaying);
-        Assert.Same(rig.Clip(sound), again.clip);
+        Assert.True(again.IsPlaying);
+        Assert.Same(rig.Clip(sound), again.Clip);
         Assert.Equal(1, rig.Count(sound));
     }
 
@@ -79,7 +79,7 @@ public class SoundManagerTests
 
         var next = m.playSound(SoundManager.RIGHT);
 
-        Assert.Equal("Channel1", next!.sceneObject.name);
+        Assert.Equal("Channel1", next!.SceneObject.Name);
         Assert.Equal(2, m.channelIndex);
     }
 
@@ -102,7 +102,7 @@ public class SoundManagerTests
         Assert.Equal(0, rig.device.StartsOn(m.soundSource!));
         Assert.Equal(0, rig.prefs.GetInt(SoundManager.PrefSound, -1));
         // What was already sounding goes on.
-        Assert.True(m.channels[0].isPlaying);
+        Assert.True(m.channels[0].IsPlaying);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public class SoundManagerTests
     {
         var rig = new SoundRig();
         var m = rig.manager;
-        rig.runtime.time.timeScale = 0f;
+        rig.runtime.Time.TimeScale = 0f;
 
         var started = Enumerable.Range(0, 17).Select(_ => m.playSound(SoundManager.WIN_LEVEL_PANEL)).ToList();
 
@@ -132,14 +132,14 @@ public class SoundManagerTests
         var rig = new SoundRig();
         var m = rig.manager;
         rig.RunFixedSteps(0f, startStep);
-        var t0 = rig.runtime.time.fixedTime;
+        var t0 = rig.runtime.Time.FixedTime;
 
         m.playSoundOnce(first);
         rig.RunFixedSteps(t0, fixedSteps);
         m.playSoundOnce(second);
 
         Assert.Equal(secondPlays ? 2 : 1, rig.device.StartsOn(m.soundSource!));
-        Assert.Same(rig.Clip(secondPlays ? second : first), m.soundSource!.clip);
+        Assert.Same(rig.Clip(secondPlays ? second : first), m.soundSource!.Clip);
     }
 
     [Fact]
@@ -180,7 +180,7 @@ public class SoundManagerTests
         Assert.Equal(musicOn, rig.manager.IsPlayMusic);
         Assert.Equal(soundOn, rig.manager.IsPlaySound);
         // Nothing plays until a switch is set.
-        Assert.False(rig.manager.musicSource!.isPlaying);
+        Assert.False(rig.manager.musicSource!.IsPlaying);
     }
 
     [Fact]
@@ -191,13 +191,13 @@ public class SoundManagerTests
         var music = m.musicSource!;
 
         m.IsPlayMusic = true;
-        Assert.True(music.isPlaying);
-        Assert.Equal(SoundBank.MUSIC_CALM, music.clip!.name);
-        rig.host.RunSeconds(music.clip.length + 1);
-        Assert.True(music.isPlaying);
+        Assert.True(music.IsPlaying);
+        Assert.Equal(SoundBank.MUSIC_CALM, music.Clip!.Name);
+        rig.host.RunSeconds(music.Clip.Length + 1);
+        Assert.True(music.IsPlaying);
 
         m.IsPlayMusic = false;
-        Assert.False(music.isPlaying);
+        Assert.False(music.IsPlaying);
         Assert.Equal(0, rig.prefs.GetInt("IsPlayMusic", -1));
 
         m.IsPlayMusic = true;
@@ -220,7 +220,7 @@ public class SoundManagerTests
 
         m.switchMusic();
         m.switchSound();
-        Assert.True(m.musicSource!.isPlaying);
+        Assert.True(m.musicSource!.IsPlaying);
         Assert.NotNull(m.playSound(SoundManager.SWITCH));
         Assert.Equal((1, 1), (rig.prefs.GetInt("IsPlayMusic", -1), rig.prefs.GetInt("IsPlaySnd", -1)));
     }
@@ -264,11 +264,11 @@ public class SoundManagerTests
         m.playMusic(SoundBank.MUSIC_CALM);
         m.playMusic(SoundBank.MUSIC_CALM);
         Assert.Equal(1, rig.device.StartsOn(music));
-        Assert.True(music.isPlaying);
+        Assert.True(music.IsPlaying);
 
         m.playMusic(SoundManager.MUSIC_LOBBY); // not shipped: the music stops
-        Assert.False(music.isPlaying);
-        Assert.Null(music.clip);
+        Assert.False(music.IsPlaying);
+        Assert.Null(music.Clip);
     }
 
     [Fact]
@@ -279,10 +279,10 @@ public class SoundManagerTests
 
         m.playMusic(SoundBank.MUSIC_CALM);
 
-        Assert.Equal(SoundBank.MUSIC_CALM, m.musicSource!.clip!.name);
-        Assert.False(m.musicSource.isPlaying);
+        Assert.Equal(SoundBank.MUSIC_CALM, m.musicSource!.Clip!.Name);
+        Assert.False(m.musicSource.IsPlaying);
         m.IsPlayMusic = true;
-        Assert.True(m.musicSource.isPlaying);
+        Assert.True(m.musicSource.IsPlaying);
     }
 
     [Fact]
@@ -297,7 +297,7 @@ public class SoundManagerTests
         Assert.Null(m.playSound(""));
 
         Assert.All(m.currentlyPlayingCount.Values, c => Assert.Equal(0, c));
-        Assert.DoesNotContain(m.channels, c => c.isPlaying);
+        Assert.DoesNotContain(m.channels, c => c.IsPlaying);
         Assert.Single(log.Lines);
     }
 
@@ -331,16 +331,16 @@ public class SoundManagerTests
         }
 
         var sources = new List<AudioSource>();
-        m.sceneObject.GetComponentsInChildren(sources);
+        m.SceneObject.GetComponentsInChildren(sources);
         Assert.Equal(18, sources.Count);
-        Assert.Equal(16, m.transform.childCount);
+        Assert.Equal(16, m.Transform.ChildCount);
         for (var i = 0; i < 16; i++)
         {
-            var channel = m.transform.GetChild(i).SceneObject;
-            Assert.Equal($"Channel{i}", channel.name);
+            var channel = m.Transform.GetChild(i).SceneObject;
+            Assert.Equal($"Channel{i}", channel.Name);
             Assert.Same(m.channels[i], channel.GetComponent<AudioSource>());
-            Assert.Equal(AudioRolloffMode.Linear, m.channels[i].rolloffMode);
-            Assert.Equal(0f, m.channels[i].dopplerLevel);
+            Assert.Equal(AudioRolloffMode.Linear, m.channels[i].RolloffMode);
+            Assert.Equal(0f, m.channels[i].DopplerLevel);
         }
         Assert.Equal(SoundBank.Effects.Order(), m.currentlyPlayingCount.Keys.Order());
     }
@@ -351,16 +351,16 @@ public class SoundManagerTests
         var rig = new SoundRig();
         var m = rig.manager;
 
-        Assert.Equal(SoundBank.Effects.Order(), m.sounds.Select(c => c.name).Order());
-        Assert.All(m.sounds, c => Assert.InRange(c.length, 0.05f, 2f));
+        Assert.Equal(SoundBank.Effects.Order(), m.sounds.Select(c => c.Name).Order());
+        Assert.All(m.sounds, c => Assert.InRange(c.Length, 0.05f, 2f));
         var music = Assert.Single(m.musics);
-        Assert.InRange(music.length, 16f, 30f);
-        Assert.Same(music, m.musicSource!.clip);
-        Assert.True(m.musicSource.loop);
+        Assert.InRange(music.Length, 16f, 30f);
+        Assert.Same(music, m.musicSource!.Clip);
+        Assert.True(m.musicSource.Loop);
         foreach (var name in SoundBank.Effects.Concat(SoundBank.Musics))
         {
             var info = WavInfo.ReadFile(Path.Combine(AppContext.BaseDirectory, "Resources", SoundBank.ResourceOf(name)));
-            Assert.Equal((44100, 1, 16), (info.sampleRate, info.channels, info.bitsPerSample));
+            Assert.Equal((44100, 1, 16), (info.SampleRate, info.Channels, info.BitsPerSample));
         }
     }
 }

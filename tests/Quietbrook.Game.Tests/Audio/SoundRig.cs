@@ -10,23 +10,23 @@ internal sealed class SoundRig
 {
     public SoundRig(Action<Preferences>? presetPrefs = null, Action<SoundManager>? beforeCreate = null)
     {
-        runtime = new Runtime { rethrowErrors = true };
+        runtime = new Runtime { RethrowErrors = true };
         host = new HeadlessHost(runtime);
         prefs = new Preferences();
         presetPrefs?.Invoke(prefs);
         runtime.SetService(new AppHost(Path.GetTempPath(), TextResources.Shipped(), prefs, PlatformId.LinuxDesktop));
         runtime.SetService<IAudioPlayback>(device);
         host.Step();
-        var root = new SceneObject("Root", runtime.scenes.persistent);
+        var root = new SceneObject("Root", runtime.Scenes.Persistent);
         if (beforeCreate == null)
         {
-            manager = SoundManagerObject.Compose(root.transform);
+            manager = SoundManagerObject.Compose(root.Transform);
         }
         else
         {
             // Compose inactive so the test can change the tuning before the manager is created.
             root.SetActive(false);
-            manager = SoundManagerObject.Compose(root.transform);
+            manager = SoundManagerObject.Compose(root.Transform);
             beforeCreate(manager);
             root.SetActive(true);
         }
@@ -38,14 +38,14 @@ internal sealed class SoundRig
     public CountingPlayback device { get; } = new();
     public SoundManager manager { get; }
 
-    public AudioClip Clip(string clipName) => manager.sounds.Single(c => c.name == clipName);
+    public AudioClip Clip(string clipName) => manager.sounds.Single(c => c.Name == clipName);
 
     public int Count(string clipName) => manager.currentlyPlayingCount[clipName];
 
     /// <summary>Runs frames until this many fixed steps have passed since <paramref name="fromFixedTime"/>.</summary>
     public void RunFixedSteps(float fromFixedTime, int steps)
     {
-        var dt = runtime.time.fixedDeltaTime;
-        host.Run(10_000, () => Math.Round((runtime.time.fixedTime - fromFixedTime) / dt) >= steps);
+        var dt = runtime.Time.FixedDeltaTime;
+        host.Run(10_000, () => Math.Round((runtime.Time.FixedTime - fromFixedTime) / dt) >= steps);
     }
 }

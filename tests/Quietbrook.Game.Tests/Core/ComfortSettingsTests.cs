@@ -87,10 +87,10 @@ public class ComfortSettingsTests
 
         using var w = new SceneWorld();
         w.Step();
-        Assert.Equal("High contrast: off", w.topPanel.contrastLabel!.text);
+        Assert.Equal("High contrast: off", w.topPanel.contrastLabel!.Value);
         w.topPanel.onClickHighContrast();
-        Assert.Equal("High contrast: on", w.topPanel.contrastLabel.text);
-        Assert.Equal(1, w.app.prefs.GetInt(ComfortSettings.PrefHighContrast));
+        Assert.Equal("High contrast: on", w.topPanel.contrastLabel.Value);
+        Assert.Equal(1, w.app.Prefs.GetInt(ComfortSettings.PrefHighContrast));
     }
 
     [Fact]
@@ -100,15 +100,15 @@ public class ComfortSettingsTests
         var label = w.topPanel.fontLabel!;
         var settings = ComfortSettings.Of(w.runtime);
         w.Step();
-        Assert.Equal("Font: Open Sans", label.text);
+        Assert.Equal("Font: Open Sans", label.Value);
 
         w.topPanel.onClickFont();
-        Assert.Equal("Font: Atkinson Hyperlegible", label.text);
+        Assert.Equal("Font: Atkinson Hyperlegible", label.Value);
         Assert.Equal(FontChoice.Legible, settings.font);
-        Assert.Equal(1, w.app.prefs.GetInt(ComfortSettings.PrefFont));
+        Assert.Equal(1, w.app.Prefs.GetInt(ComfortSettings.PrefFont));
         w.topPanel.onClickFont();
-        Assert.Equal("Font: Open Sans", label.text);
-        Assert.Equal(0, w.app.prefs.GetInt(ComfortSettings.PrefFont));
+        Assert.Equal("Font: Open Sans", label.Value);
+        Assert.Equal(0, w.app.Prefs.GetInt(ComfortSettings.PrefFont));
     }
 
     [Theory]
@@ -137,14 +137,14 @@ public class ComfortSettingsTests
         var start = w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
         var label = w.topPanel.lineSpacingLabel!;
         var seen = new List<string>();
-        var body = TextsOf(start.sceneObject).First(t => t.sceneObject.name == "Text");
-        var bodyHeight = body.preferredHeight;
+        var body = TextsOf(start.SceneObject).First(t => t.SceneObject.Name == "Text");
+        var bodyHeight = body.PreferredHeight;
 
         for (var i = 0; i < 3; i++)
         {
             w.topPanel.onClickLineSpacing();
             w.Step();
-            seen.Add(label.text);
+            seen.Add(label.Value);
         }
 
         Assert.Equal(["Line spacing: wide", "Line spacing: wider", "Line spacing: normal"], seen);
@@ -153,18 +153,18 @@ public class ComfortSettingsTests
         w.Step();
         var factor = ComfortSettings.Of(w.runtime).lineFactor;
         Assert.True(factor > 1.4f, $"wider is only {factor}");
-        Assert.Equal(factor, body.lineSpacing, 3);
-        Assert.True(body.preferredHeight > bodyHeight * 1.4f, "the window's text did not spread its lines");
-        var keys = TextsOf(w.runtime.Find("Options")!).Single(t => t.text == MainScene.KeyList);
-        Assert.Equal(factor, keys.lineSpacing, 3);
+        Assert.Equal(factor, body.LineSpacing, 3);
+        Assert.True(body.PreferredHeight > bodyHeight * 1.4f, "the window's text did not spread its lines");
+        var keys = TextsOf(w.runtime.Find("Options")!).Single(t => t.Value == MainScene.KeyList);
+        Assert.Equal(factor, keys.LineSpacing, 3);
 
         w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsSettled, what: "the replies");
         var messages = new List<chatMessage>();
         w.chatPanel.content!.GetComponentsInChildren(messages);
-        Assert.All(messages, m => Assert.Equal(factor, m.messageText!.lineSpacing, 3));
-        Assert.Equal(1.05f * factor, w.hud.trueAnswerText!.lineSpacing, 3);
-        Assert.True(w.hud.trueAnswerText.preferredHeight <= w.hud.trueAnswerText.rectTransform.sizeDelta.Y + 0.5f, "a reply's caption is clipped");
+        Assert.All(messages, m => Assert.Equal(factor, m.messageText!.LineSpacing, 3));
+        Assert.Equal(1.05f * factor, w.hud.trueAnswerText!.LineSpacing, 3);
+        Assert.True(w.hud.trueAnswerText.PreferredHeight <= w.hud.trueAnswerText.RectTransform.SizeDelta.Y + 0.5f, "a reply's caption is clipped");
     }
 
     [Theory]
@@ -189,25 +189,25 @@ public class ComfortSettingsTests
         w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsSettled, what: "the answer buttons");
         var settings = ComfortSettings.Of(w.runtime);
-        var normalFont = w.hud.trueAnswerText!.fontSize;
+        var normalFont = w.hud.trueAnswerText!.FontSize;
 
         settings.textSize = size;
         w.Run(0.2);
 
         var scale = settings.textScale;
-        var left = w.hud.buttonTrue!.sceneObject.rectTransform;
+        var left = w.hud.buttonTrue!.SceneObject.RectTransform;
         var caption = w.hud.trueAnswerText!;
         var (_, bottom, _, height) = Edges(left);
         Assert.Equal(MathF.Round(MainScene.AnswerHeight * scale * scale), height, 1f);
         Assert.True(bottom >= Layout.ContentBottom - 0.01f, $"the buttons reach {bottom}, under the banner's strip");
         // A long reply may get a smaller font to fit, but a larger text size never reads smaller.
-        Assert.True(caption.fontSize >= normalFont + (size == TextSize.Normal ? 0 : 3), $"the caption is {caption.fontSize}, at normal {normalFont}");
-        Assert.True(caption.preferredHeight <= caption.rectTransform.sizeDelta.Y + 0.5f, "the caption is clipped");
+        Assert.True(caption.FontSize >= normalFont + (size == TextSize.Normal ? 0 : 3), $"the caption is {caption.FontSize}, at normal {normalFont}");
+        Assert.True(caption.PreferredHeight <= caption.RectTransform.SizeDelta.Y + 0.5f, "the caption is clipped");
 
-        var bar = w.Find<Image>("ProgressTrack").rectTransform;
-        var barCaption = w.Find<Text>("BarCaption").rectTransform;
-        Assert.Equal(settings.Scaled(Layout.SmallestText), w.Find<Text>("BarCaption").fontSize);
-        var chatView = w.chatPanel.scrollRect!.sceneObject.rectTransform;
+        var bar = w.Find<Image>("ProgressTrack").RectTransform;
+        var barCaption = w.Find<Text>("BarCaption").RectTransform;
+        Assert.Equal(settings.Scaled(Layout.SmallestText), w.Find<Text>("BarCaption").FontSize);
+        var chatView = w.chatPanel.scrollRect!.SceneObject.RectTransform;
         Assert.True(Edges(bar).bottom > bottom + height, "the bar is on the buttons");
         Assert.True(Edges(barCaption).bottom > Edges(bar).bottom + Edges(bar).height, "the caption is on the bar");
         Assert.True(Edges(chatView).bottom >= Edges(barCaption).bottom + Edges(barCaption).height, "the chat runs into the bar's caption");
@@ -218,9 +218,9 @@ public class ComfortSettingsTests
         foreach (var m in messages)
         {
             var text = m.messageText!;
-            Assert.Equal(settings.Scaled(ChatBubbles.FontSize), text.fontSize);
-            Assert.True(text.preferredHeight <= text.rectTransform.sizeDelta.Y + 0.5f, $"'{text.text}' is clipped");
-            Assert.True(text.rectTransform.sizeDelta.X <= ChatBubbles.MaxCardWidth, "a bubble is wider than a card may be");
+            Assert.Equal(settings.Scaled(ChatBubbles.FontSize), text.FontSize);
+            Assert.True(text.PreferredHeight <= text.RectTransform.SizeDelta.Y + 0.5f, $"'{text.Value}' is clipped");
+            Assert.True(text.RectTransform.SizeDelta.X <= ChatBubbles.MaxCardWidth, "a bubble is wider than a card may be");
         }
     }
 
@@ -243,7 +243,7 @@ public class ComfortSettingsTests
         for (var i = 0; i < 30; i++)
         {
             w.Step();
-            var s = button.transform.localScale;
+            var s = button.Transform.LocalScale;
             furthest = MathF.Max(furthest, MathF.Max(MathF.Abs(s.X - 1f), MathF.Abs(s.Y - 1f)));
         }
 
@@ -266,14 +266,14 @@ public class ComfortSettingsTests
         using var w = new SceneWorld();
         ComfortSettings.Of(w.runtime).reducedMotion = reduced;
         w.BeginLevel();
-        var camera = w.runtime.Find(MainScene.CameraName)!.transform;
-        Assert.Equal(reduced, camera.localPosition == MotionCamera.PlayPosition);
+        var camera = w.runtime.Find(MainScene.CameraName)!.Transform;
+        Assert.Equal(reduced, camera.LocalPosition == MotionCamera.PlayPosition);
 
         w.Answer(right: false);
         w.Run(0.6);
         var bar = w.hud.progressBar!;
-        Assert.InRange(bar.fillAmount, UIManager.HalfWay - 1e-3f, UIManager.HalfWay + UIManager.PulseFill + 1e-3f);
-        Assert.Equal(!reduced, w.runtime.tweens.IsTweening(bar));
+        Assert.InRange(bar.FillAmount, UIManager.HalfWay - 1e-3f, UIManager.HalfWay + UIManager.PulseFill + 1e-3f);
+        Assert.Equal(!reduced, w.runtime.Tweens.IsTweening(bar));
     }
 
     private static (float left, float bottom, float width, float height) Edges(RectTransform rt)

@@ -37,15 +37,15 @@ public class FrameMethodTests
     [Fact]
     public void Only_a_component_that_declares_a_frame_call_gets_it()
     {
-        var runtime = new Runtime { rethrowErrors = true };
+        var runtime = new Runtime { RethrowErrors = true };
         var calls = new List<string>();
-        runtime.scenes.Register("Frames", s =>
+        runtime.Scenes.Register("Frames", s =>
         {
             var o = new SceneObject("Probe", s);
             o.AddComponent<Declared>().calls = calls;
             o.AddComponent<Undeclared>().calls = calls;
         });
-        runtime.scenes.LoadSceneAsync("Frames");
+        runtime.Scenes.LoadSceneAsync("Frames");
         for (var i = 0; i < 3; i++)
         {
             runtime.Frame(1f / 60f);

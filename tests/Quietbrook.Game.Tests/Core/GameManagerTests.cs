@@ -185,9 +185,9 @@ public sealed class GameManagerTests
                 options = new OptionsGame(),
                 reffererInfo = new Quietbrook.Game.Analytics.ReffererInfo { src = "offerwall", player_id = "p-17", query = "src=offerwall&player_id=p-17" },
             };
-            Persistence.SaveFixtures.Store(game.app.persistentDataPath).Save(DatabaseManagerMobile.RecordName, profile, true);
+            Persistence.SaveFixtures.Store(game.app.PersistentDataPath).Save(DatabaseManagerMobile.RecordName, profile, true);
         }
-        var client = new Analytics.RecordingAnalyticsClient(game.runtime.dispatcher);
+        var client = new Analytics.RecordingAnalyticsClient(game.runtime.Dispatcher);
         game.runtime.SetService<Platform.Services.IAnalyticsClient>(client);
 
         game.gameManager.init();
@@ -217,8 +217,8 @@ public sealed class GameManagerTests
 
         Assert.Equal(["a"], trace);
         Assert.False(gm.isInit);
-        Assert.True(game.app.quitRequested);
-        Assert.Equal(1, game.app.exitCode);
+        Assert.True(game.app.QuitRequested);
+        Assert.Equal(1, game.app.ExitCode);
         Assert.Equal("The game cannot start: Localization Error!: the English table could not be read: x is a named pipe, not a regular file",
             Assert.Single(log.Lines));
     }
@@ -257,8 +257,8 @@ public sealed class GameManagerTests
         Assert.Same(game.runtime.Find("SoundManager")!.GetComponent<SoundManager>(), gm._soundManager);
         Assert.Same(gm, GameManager.Instance);
 
-        game.runtime.scenes.Register("Main", _ => { });
-        game.runtime.scenes.LoadSceneAsync("Main");
+        game.runtime.Scenes.Register("Main", _ => { });
+        game.runtime.Scenes.LoadSceneAsync("Main");
         new HeadlessHost(game.runtime).Step();
 
         Assert.Same(gm, GameManager.Instance);

@@ -8,12 +8,12 @@ public sealed class SingletonTests
     [Fact]
     public void Instance_makes_an_object_named_after_the_type_once_and_a_fresh_one_after_destruction()
     {
-        var runtime = new Runtime { rethrowErrors = true };
+        var runtime = new Runtime { RethrowErrors = true };
         var first = Singleton<Marker>.Instance;
-        Assert.Equal("Marker", first.name);
+        Assert.Equal("Marker", first.Name);
         Assert.Same(first, Singleton<Marker>.Instance);
 
-        runtime.Destroy(first.sceneObject);
+        runtime.Destroy(first.SceneObject);
         new HeadlessHost(runtime).Step();
 
         var second = Singleton<Marker>.Instance;
@@ -24,11 +24,11 @@ public sealed class SingletonTests
     [Fact]
     public void Instance_takes_an_active_component_already_in_the_scenes()
     {
-        var runtime = new Runtime { rethrowErrors = true };
-        var inactive = new SceneObject("Hidden", runtime.scenes.persistent);
+        var runtime = new Runtime { RethrowErrors = true };
+        var inactive = new SceneObject("Hidden", runtime.Scenes.Persistent);
         inactive.SetActive(false);
         inactive.AddComponent<Marker>();
-        var placed = new SceneObject("Placed", runtime.scenes.persistent).AddComponent<Marker>();
+        var placed = new SceneObject("Placed", runtime.Scenes.Persistent).AddComponent<Marker>();
 
         Assert.Same(placed, Singleton<Marker>.Instance);
     }
@@ -36,22 +36,22 @@ public sealed class SingletonTests
     [Fact]
     public void A_second_persistent_root_destroys_itself_with_everything_on_it()
     {
-        var runtime = new Runtime { rethrowErrors = true };
-        var first = new SceneObject("Root", runtime.scenes.persistent);
+        var runtime = new Runtime { RethrowErrors = true };
+        var first = new SceneObject("Root", runtime.Scenes.Persistent);
         first.AddComponent<SingletonSceneObject>();
-        runtime.scenes.Register("Later", scene =>
+        runtime.Scenes.Register("Later", scene =>
         {
             var copy = new SceneObject("Root", scene);
             copy.AddComponent<SingletonSceneObject>();
-            new SceneObject("Child", copy.transform, rect: false).AddComponent<Marker>();
+            new SceneObject("Child", copy.Transform, rect: false).AddComponent<Marker>();
         });
-        runtime.scenes.LoadSceneAsync("Later");
+        runtime.Scenes.LoadSceneAsync("Later");
         var host = new HeadlessHost(runtime);
         host.Step(); // the scene is built at the end of this frame
         host.Step(); // and its copy of the root is gone at the end of the next
 
         Assert.Same(first.GetComponent<SingletonSceneObject>(), SingletonSceneObject.singleton);
-        Assert.False(first.destroyed);
+        Assert.False(first.Destroyed);
         Assert.Null(runtime.Find("Child"));
         Assert.Same(first, runtime.Find("Root"));
     }

@@ -21,7 +21,7 @@ public class AnswerRhythmTests
         {
             foreach (var b in new[] { w.hud.buttonTrue!, w.hud.buttonFalse! })
             {
-                b.sceneObject.GetComponent<Button>()!.onPointerDown.AddListener(() =>
+                b.SceneObject.GetComponent<Button>()!.OnPointerDown.AddListener(() =>
                 {
                     if (w.chatPanel.isTyping)
                     {
@@ -46,7 +46,7 @@ public class AnswerRhythmTests
         using var w = new SceneWorld();
         var watch = new Watch(w);
         w.BeginLevel();
-        w.RunUntil(() => w.chatPanel.content!.transform.childCount >= 2 && w.chatPanel.isTyping, what: "line one to be typing");
+        w.RunUntil(() => w.chatPanel.content!.Transform.ChildCount >= 2 && w.chatPanel.isTyping, what: "line one to be typing");
         var left = w.Find<KeyboardControls>("Board").LeftAnswer()!;
         var at = ScreenPresses.Centre(left);
 
@@ -70,7 +70,7 @@ public class AnswerRhythmTests
         Assert.True(tries > 10, $"the line typed for only {tries} tries");
         Assert.Equal(0, watch.pressesWhileTyping);
         Assert.Equal(0, watch.answers);
-        Assert.Equal(2, w.chatPanel.content!.transform.childCount);
+        Assert.Equal(2, w.chatPanel.content!.Transform.ChildCount);
 
         // Once the line is whole the same press answers.
         w.RunUntil(() => w.hud.buttonsShown, what: "the answer buttons");
@@ -95,7 +95,7 @@ public class AnswerRhythmTests
         using var w = new SceneWorld();
         w.BeginLevel();
         w.Answer(right: true);
-        w.RunUntil(() => w.chatPanel.content!.transform.childCount >= 3 && w.chatPanel.isTyping && LastIsPatient(w), what: "line two to be typing");
+        w.RunUntil(() => w.chatPanel.content!.Transform.ChildCount >= 3 && w.chatPanel.isTyping && LastIsPatient(w), what: "line two to be typing");
         var appeared = w.now;
 
         Input(w).SimulateTap(MainScene.ChatCentre);
@@ -117,7 +117,7 @@ public class AnswerRhythmTests
         var typedWhenOpened = true;
         w.RunUntil(() =>
         {
-            if (w.Top is { } top && top.name == FactoryPanel.LOOSE_LEVEL)
+            if (w.Top is { } top && top.Name == FactoryPanel.LOOSE_LEVEL)
             {
                 typedWhenOpened = w.chatPanel.isTyping;
                 return true;
@@ -139,15 +139,15 @@ public class AnswerRhythmTests
         w.Step();
         // The dots move with the clock alone: a window must keep drawing them.
         Assert.Equal(0, w.runtime.SecondsToNextFrame());
-        var content = w.chatPanel.content!.transform;
-        Assert.Equal(ChatBubbles.Thinking, content.GetChild(content.childCount - 1).SceneObject.name);
+        var content = w.chatPanel.content!.Transform;
+        Assert.Equal(ChatBubbles.Thinking, content.GetChild(content.ChildCount - 1).SceneObject.Name);
 
         w.RunUntil(() => LastIsPatient(w), what: "line two");
         w.Step();
         Assert.False(w.chatPanel.thinkingShown);
-        for (var i = 0; i < content.childCount; i++)
+        for (var i = 0; i < content.ChildCount; i++)
         {
-            Assert.NotEqual(ChatBubbles.Thinking, content.GetChild(i).SceneObject.name);
+            Assert.NotEqual(ChatBubbles.Thinking, content.GetChild(i).SceneObject.Name);
         }
     }
 
@@ -160,7 +160,7 @@ public class AnswerRhythmTests
         double? typed = null, dots = null;
         w.RunUntil(() =>
         {
-            typed ??= w.chatPanel.content!.transform.childCount >= 1 && !w.chatPanel.isTyping ? w.now : null;
+            typed ??= w.chatPanel.content!.Transform.ChildCount >= 1 && !w.chatPanel.isTyping ? w.now : null;
             dots ??= w.chatPanel.thinkingShown ? w.now : null;
             return LastIsPatient(w);
         }, what: "line one");
@@ -193,7 +193,7 @@ public class AnswerRhythmTests
         w.Run(0.8);
 
         Assert.Equal(1, watch.answers);
-        Assert.Equal("Right reply to line one.", w.chatPanel.content!.transform.GetChild(2).SceneObject.GetComponent<chatMessage>()!.messageText!.text);
+        Assert.Equal("Right reply to line one.", w.chatPanel.content!.Transform.GetChild(2).SceneObject.GetComponent<chatMessage>()!.messageText!.Value);
     }
 
     [Fact]
@@ -201,7 +201,7 @@ public class AnswerRhythmTests
     {
         using var w = new SceneWorld();
         w.BeginLevel();
-        w.RunUntil(() => w.chatPanel.content!.transform.childCount >= 2 && w.chatPanel.isTyping, what: "line one to be typing");
+        w.RunUntil(() => w.chatPanel.content!.Transform.ChildCount >= 2 && w.chatPanel.isTyping, what: "line one to be typing");
         w.topPanel.onClickOptions();
         w.Step();
 
@@ -220,10 +220,10 @@ public class AnswerRhythmTests
         string? lastBefore = null;
         w.RunUntil(() =>
         {
-            if (w.Top is { } top && top.name == FactoryPanel.WIN_LEVEL_PANEL)
+            if (w.Top is { } top && top.Name == FactoryPanel.WIN_LEVEL_PANEL)
             {
-                var content = w.chatPanel.content!.transform;
-                lastBefore = content.GetChild(content.childCount - 1).SceneObject.GetComponent<chatMessage>()?.messageText?.text;
+                var content = w.chatPanel.content!.Transform;
+                lastBefore = content.GetChild(content.ChildCount - 1).SceneObject.GetComponent<chatMessage>()?.messageText?.Value;
                 return true;
             }
             return false;
@@ -235,15 +235,15 @@ public class AnswerRhythmTests
 
     private static bool LastIsPatient(SceneWorld w)
     {
-        var content = w.chatPanel.content!.transform;
-        for (var i = content.childCount - 1; i >= 0; i--)
+        var content = w.chatPanel.content!.Transform;
+        for (var i = content.ChildCount - 1; i >= 0; i--)
         {
             var o = content.GetChild(i).SceneObject;
-            if (o.destroyed)
+            if (o.Destroyed)
             {
                 continue;
             }
-            return o.name == ChatBubbles.Patient;
+            return o.Name == ChatBubbles.Patient;
         }
         return false;
     }

@@ -28,7 +28,7 @@ public class AutoPlayerTests
         Assert.Equal(5, play.levelsWon);
         Assert.Equal(0, play.levelsFailed);
         Assert.Equal(6, w.game.userData.level);
-        Assert.Equal(FactoryPanel.NO_LEVELS, w.Top?.name);
+        Assert.Equal(FactoryPanel.NO_LEVELS, w.Top?.Name);
         Assert.Equal(new[] { 1L, 2, 3, 4, 5 }, w.Events().Where(e => e.StartsWith("LevelWin ", StringComparison.Ordinal)).Select(e => long.Parse(e["LevelWin level=".Length..])));
         Assert.True(play.lines >= 5);
     }
@@ -44,7 +44,7 @@ public class AutoPlayerTests
         {
             if (w.Top is StartLevelPanel start && w.game.userData.level == 2)
             {
-                franksNote ??= start.sceneObject.GetComponentInChildren<PatientIntro>()?.note?.text;
+                franksNote ??= start.SceneObject.GetComponentInChildren<PatientIntro>()?.note?.Value;
             }
         };
 

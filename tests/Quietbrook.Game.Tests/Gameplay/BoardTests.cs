@@ -34,7 +34,7 @@ public class BoardTests
         Assert.DoesNotContain(w.Events(), e => e.StartsWith("LevelWin", StringComparison.Ordinal));
 
         Assert.True(ScreenPresses.TryPress(Settings(w)));
-        w.RunUntil(() => w.Top?.name == FactoryPanel.WIN_LEVEL_PANEL, what: "the win window");
+        w.RunUntil(() => w.Top?.Name == FactoryPanel.WIN_LEVEL_PANEL, what: "the win window");
 
         Assert.False(w.topPanel.shown);
         Assert.Equal(LevelStatus.WIN, w.board.levelStatus);
@@ -66,8 +66,8 @@ public class BoardTests
         w.Run(Board.ReadingPause(w.chatPanel.lastWords) - 0.1);
         Assert.Null(w.Top);
         Assert.Equal("Patient one, the last line.", w.chatPanel.lastWords);
-        Assert.Equal("Patient 1", w.topPanel.level!.text);
-        w.RunUntil(() => w.Top?.name == FactoryPanel.WIN_LEVEL_PANEL, what: "the win window");
+        Assert.Equal("Patient 1", w.topPanel.level!.Value);
+        w.RunUntil(() => w.Top?.Name == FactoryPanel.WIN_LEVEL_PANEL, what: "the win window");
         Assert.InRange(w.now - won, Board.ReadingPause(w.chatPanel.lastWords), Board.ReadingPause(w.chatPanel.lastWords) + 0.05);
     }
 
@@ -86,8 +86,8 @@ public class BoardTests
         events.dispatchEventWith(BoardEvent.BOARD_REMOVE_PAUSE, false, null);
         w.Step();
 
-        Assert.NotEqual(FactoryPanel.WIN_LEVEL_PANEL, w.Top?.name);
-        w.RunUntil(() => w.Top?.name == FactoryPanel.WIN_LEVEL_PANEL, what: "the win window");
+        Assert.NotEqual(FactoryPanel.WIN_LEVEL_PANEL, w.Top?.Name);
+        w.RunUntil(() => w.Top?.Name == FactoryPanel.WIN_LEVEL_PANEL, what: "the win window");
         var pause = Board.ReadingPause(w.chatPanel.lastWords);
         Assert.InRange(w.now - lastAnswer, WinWait + pause, WinWait + pause + 0.05);
     }
@@ -115,14 +115,14 @@ public class BoardTests
     {
         using var w = new SceneWorld();
         // A slow disk: each save takes a while on the writer's thread, far longer than a headless frame.
-        using var writer = new Platform.Storage.StorageWriter { beforeWrite = key => Thread.Sleep(key.StartsWith("save", StringComparison.Ordinal) ? 300 : 0) };
-        w.app.storage = writer;
+        using var writer = new Platform.Storage.StorageWriter { BeforeWrite = key => Thread.Sleep(key.StartsWith("save", StringComparison.Ordinal) ? 300 : 0) };
+        w.app.Storage = writer;
         w.BeginLevel();
-        var saved = Path.Combine(w.app.persistentDataPath, "UserData");
+        var saved = Path.Combine(w.app.PersistentDataPath, "UserData");
         string? onDiskWhenMet = null;
         w.afterStep = () =>
         {
-            if (onDiskWhenMet == null && w.Top?.name == FactoryPanel.START_LEVEL_PANEL)
+            if (onDiskWhenMet == null && w.Top?.Name == FactoryPanel.START_LEVEL_PANEL)
             {
                 onDiskWhenMet = SaveFile.DecodeJson(saved, GameSettings.SavePassphrase.defaultValue);
             }
@@ -145,7 +145,7 @@ public class BoardTests
         w.Answer(right: true);
         w.Answer(right: true);
         var win = w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
-        var saved = Path.Combine(w.app.persistentDataPath, "UserData");
+        var saved = Path.Combine(w.app.PersistentDataPath, "UserData");
         var savedAt = File.GetLastWriteTimeUtc(saved);
 
         Assert.Contains("LevelWin level=1", w.Events());
@@ -154,7 +154,7 @@ public class BoardTests
         // The file exists from start-up on: what counts is the level it now holds.
         Assert.StartsWith("{\"level\":2,", SaveFile.DecodeJson(saved, GameSettings.SavePassphrase.defaultValue), StringComparison.Ordinal);
         // The bar still names the patient who was talked to, until the next one begins.
-        Assert.Equal("Patient 1", w.topPanel.level!.text);
+        Assert.Equal("Patient 1", w.topPanel.level!.Value);
 
         using var log = Log.Capture();
         Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(win)));
@@ -167,7 +167,7 @@ public class BoardTests
         Assert.False(w.hud.buttonsShown);
         w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsShown, what: "the next patient's first line");
-        Assert.Equal("Patient 2", w.topPanel.level.text);
+        Assert.Equal("Patient 2", w.topPanel.level.Value);
 
         Assert.Null(w.Top);
         Assert.Equal(2, w.board.currentLevel!.level);
@@ -186,7 +186,7 @@ public class BoardTests
         w.Answer(right: true);
         var win = w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
         var bar = w.hud.progressBar!;
-        Assert.True(w.runtime.tweens.IsTweening(bar), "the half-way pulse runs up to the win");
+        Assert.True(w.runtime.Tweens.IsTweening(bar), "the half-way pulse runs up to the win");
 
         Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(win)));
         w.BeginLevel();
@@ -195,13 +195,13 @@ public class BoardTests
         for (var i = 0; i < 30; i++)
         {
             w.Step();
-            fills.Add(bar.fillAmount);
+            fills.Add(bar.FillAmount);
         }
 
         Assert.Equal(2, w.board.currentLevel!.level);
         Assert.All(fills, f => Assert.Equal(0f, f));
-        Assert.False(w.runtime.tweens.IsTweening(bar));
-        Assert.False(w.runtime.tweens.IsTweening(bar.transform.parent!));
+        Assert.False(w.runtime.Tweens.IsTweening(bar));
+        Assert.False(w.runtime.Tweens.IsTweening(bar.Transform.Parent!));
     }
 
     [Fact]
@@ -226,14 +226,14 @@ public class BoardTests
         var lose = w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
         var before = w.Events().Count;
 
-        Assert.True(ScreenPresses.TryPress(ScreenPresses.Buttons(lose).Single(b => b.name == AutoPlayer.GiveUpButtonName)));
+        Assert.True(ScreenPresses.TryPress(ScreenPresses.Buttons(lose).Single(b => b.Name == AutoPlayer.GiveUpButtonName)));
         // The patient is met again through the start window, which the old conversation has left,
         // and which says it is the same patient again, not a new one.
         var start = w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
         var words = new List<Platform.UI.Text>();
-        start.sceneObject.GetComponentsInChildren(words);
-        Assert.Contains(words, t => t.text == Quietbrook.Game.Scenes.WindowTemplates.AgainStartText);
-        Assert.DoesNotContain(words, t => t.text == Quietbrook.Game.Scenes.WindowTemplates.StartText || t.text == Quietbrook.Game.Scenes.WindowTemplates.FirstStartText);
+        start.SceneObject.GetComponentsInChildren(words);
+        Assert.Contains(words, t => t.Value == Quietbrook.Game.Scenes.WindowTemplates.AgainStartText);
+        Assert.DoesNotContain(words, t => t.Value == Quietbrook.Game.Scenes.WindowTemplates.StartText || t.Value == Quietbrook.Game.Scenes.WindowTemplates.FirstStartText);
         Assert.Empty(Texts(w));
         w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsShown, what: "the first line again");
@@ -266,7 +266,7 @@ public class BoardTests
             return w.Top != null;
         }, what: "the lose window");
 
-        Assert.Equal(FactoryPanel.LOOSE_LEVEL, w.Top!.name);
+        Assert.Equal(FactoryPanel.LOOSE_LEVEL, w.Top!.Name);
         Assert.NotNull(said);
         Assert.InRange(w.now - said!.Value, Board.ReactionReadSeconds, Board.ReactionReadSeconds + 0.05);
         Assert.Equal(["Wrong reply to line two.", "Oh. Right."], Texts(w).TakeLast(2));
@@ -287,7 +287,7 @@ public class BoardTests
         Assert.Equal(LevelStatus.LOAD, w.board.levelStatus);
         Assert.Empty(Texts(w));
         // The caption never names a patient past the last one.
-        Assert.Equal("Patient 5", w.topPanel.level!.text);
+        Assert.Equal("Patient 5", w.topPanel.level!.Value);
     }
 
     [Fact]
@@ -342,7 +342,7 @@ public class BoardTests
         Assert.Equal(status, w.board.levelStatus);
         Assert.DoesNotContain(w.Events(), e => e.StartsWith("LevelWin", StringComparison.Ordinal));
         Assert.Null(w.game.userData.reffererInfo.getAnalyticsParametr(AnalyticsParametr.TotalLevelWon));
-        Assert.NotEqual(FactoryPanel.WIN_LEVEL_PANEL, w.Top?.name);
+        Assert.NotEqual(FactoryPanel.WIN_LEVEL_PANEL, w.Top?.Name);
     }
 
     // After a win the level has advanced: an offer-wall player is offered more levels on reaching
@@ -364,22 +364,22 @@ public class BoardTests
         w.game._GlobalEventDispatcher.dispatchEventWith(GameEvents.NEXT_LEVEL, false, null);
         w.Run(0.5);
 
-        Assert.Equal(window, w.Top?.name);
+        Assert.Equal(window, w.Top?.Name);
     }
 
     // The offer windows come with the offers; until then a copy of another window stands in under their names.
     private static void StandInsForOfferWindows(SceneWorld w)
     {
-        var factory = w.popUps.sceneObject.GetComponent<FactoryPanel>()!;
-        var model = factory.windowTemplates.First(t => t.name == FactoryPanel.NO_LEVELS);
+        var factory = w.popUps.SceneObject.GetComponent<FactoryPanel>()!;
+        var model = factory.windowTemplates.First(t => t.Name == FactoryPanel.NO_LEVELS);
         foreach (var name in new[] { FactoryPanel.OFFER_NO_LEVELS, FactoryPanel.OFFER_MORE_LEVELS })
         {
-            if (!factory.windowTemplates.Any(t => t.name == name))
+            if (!factory.windowTemplates.Any(t => t.Name == name))
             {
                 factory.windowTemplates.Add(new Template(name, parent =>
                 {
                     var copy = model.Instantiate(parent);
-                    copy.name = name;
+                    copy.Name = name;
                     return copy;
                 }));
             }
@@ -388,15 +388,15 @@ public class BoardTests
 
     private static List<string> Texts(SceneWorld w)
     {
-        var content = w.chatPanel.content!.transform;
+        var content = w.chatPanel.content!.Transform;
         var list = new List<string>();
-        for (var i = 0; i < content.childCount; i++)
+        for (var i = 0; i < content.ChildCount; i++)
         {
             var o = content.GetChild(i).SceneObject;
             // The thinking dots are no line of the conversation.
-            if (!o.destroyed && o.GetComponent<chatMessage>() is { } message)
+            if (!o.Destroyed && o.GetComponent<chatMessage>() is { } message)
             {
-                list.Add(message.messageText!.text);
+                list.Add(message.messageText!.Value);
             }
         }
         return list;
@@ -435,7 +435,7 @@ public class BoardTests
         w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsShown, what: "the first line of the replay");
         Assert.Equal(1, w.board.PlayingLevel);
-        Assert.Equal("Patient 1", w.topPanel.level!.text);
+        Assert.Equal("Patient 1", w.topPanel.level!.Value);
 
         w.Answer(right: true);
         w.Answer(right: true);
@@ -447,7 +447,7 @@ public class BoardTests
         Assert.Contains("LevelWin level=1", w.Events());
         // The saved level is past the last, but a patient of the replay is still waiting.
         var texts = new List<Quietbrook.Platform.UI.Text>();
-        win.sceneObject.GetComponentsInChildren(texts);
-        Assert.DoesNotContain(texts, t => t.text == Quietbrook.Game.Scenes.WindowTemplates.LastWinText);
+        win.SceneObject.GetComponentsInChildren(texts);
+        Assert.DoesNotContain(texts, t => t.Value == Quietbrook.Game.Scenes.WindowTemplates.LastWinText);
     }
 }

@@ -21,12 +21,12 @@ public class ChatScrollBackTests
         }
         w.chatPanel.ShowWholeText();
         w.Run(0.2);
-        Assert.True(w.chatPanel.scrollRect!.scrollableHeight > 2f * w.chatPanel.scrollRect.viewport.sizeDelta.Y, "the conversation fits its view");
-        Assert.Equal(0f, w.chatPanel.scrollRect.verticalNormalizedPosition);
+        Assert.True(w.chatPanel.scrollRect!.ScrollableHeight > 2f * w.chatPanel.scrollRect.Viewport.SizeDelta.Y, "the conversation fits its view");
+        Assert.Equal(0f, w.chatPanel.scrollRect.VerticalNormalizedPosition);
         return w;
     }
 
-    private static float Scrolled(SceneWorld w) => w.chatPanel.scrollRect!.scrollableHeight * w.chatPanel.scrollRect.verticalNormalizedPosition;
+    private static float Scrolled(SceneWorld w) => w.chatPanel.scrollRect!.ScrollableHeight * w.chatPanel.scrollRect.VerticalNormalizedPosition;
 
     private static void Keys(SceneWorld w, string keys)
     {
@@ -52,14 +52,14 @@ public class ChatScrollBackTests
     {
         using var w = LongConversation();
         var s = w.chatPanel.scrollRect!;
-        var page = Quietbrook.Game.Gameplay.chat.PageShare * s.viewport.sizeDelta.Y;
+        var page = Quietbrook.Game.Gameplay.chat.PageShare * s.Viewport.SizeDelta.Y;
 
         Keys(w, keys);
 
         var expected = pages switch
         {
-            -1 => s.scrollableHeight,
-            -2 => s.scrollableHeight - page,
+            -1 => s.ScrollableHeight,
+            -2 => s.ScrollableHeight - page,
             _ => pages * page,
         };
         Assert.Equal(expected, Scrolled(w), 1f);

@@ -12,28 +12,28 @@ public class ChatTests
     {
         public Panel(bool typed = false)
         {
-            runtime = new Runtime { rethrowErrors = true };
+            runtime = new Runtime { RethrowErrors = true };
             UiSystem.Install(runtime);
             host = new HeadlessHost(runtime);
-            runtime.scenes.Register("Test", s =>
+            runtime.Scenes.Register("Test", s =>
             {
                 var canvas = new SceneObject("Canvas", s, rect: true);
-                var view = new SceneObject("View", canvas.transform);
-                view.rectTransform.sizeDelta = new Vector2(300f, 100f);
+                var view = new SceneObject("View", canvas.Transform);
+                view.RectTransform.SizeDelta = new Vector2(300f, 100f);
                 var scroll = view.AddComponent<ScrollRect>();
-                content = new SceneObject("Content", view.transform);
-                content.rectTransform.pivot = new Vector2(0.5f, 1f);
-                scroll.content = content.rectTransform;
+                content = new SceneObject("Content", view.Transform);
+                content.RectTransform.Pivot = new Vector2(0.5f, 1f);
+                scroll.Content = content.RectTransform;
                 panel = view.AddComponent<chat>(c =>
                 {
                     c.mentalMessage = Bubble("Mental", typed);
                     c.patientMessage = Bubble("Patient", typed);
                     c.content = content;
                     c.scrollRect = scroll;
-                    c.rectTransform = content.rectTransform;
+                    c.rectTransform = content.RectTransform;
                 });
             });
-            runtime.scenes.LoadSceneAsync("Test");
+            runtime.Scenes.LoadSceneAsync("Test");
             host.Step();
         }
 
@@ -45,9 +45,9 @@ public class ChatTests
         public List<SceneObject> Bubbles()
         {
             var list = new List<SceneObject>();
-            for (var i = 0; i < content.transform.childCount; i++)
+            for (var i = 0; i < content.Transform.ChildCount; i++)
             {
-                list.Add(content.transform.GetChild(i).SceneObject);
+                list.Add(content.Transform.GetChild(i).SceneObject);
             }
             return list;
         }
@@ -55,7 +55,7 @@ public class ChatTests
         private static Template Bubble(string name, bool typed) => new(name, parent =>
         {
             var o = new SceneObject(name, parent);
-            o.rectTransform.sizeDelta = new Vector2(130f, 46f);
+            o.RectTransform.SizeDelta = new Vector2(130f, 46f);
             var text = o.AddComponent<Text>();
             var m = o.AddComponent<chatMessage>();
             m.messageText = text;
@@ -76,10 +76,10 @@ public class ChatTests
         p.panel.addPatientMessage("two");
         p.panel.addPatientMessage("three");
 
-        var at = p.Bubbles().Select(b => b.transform.localPosition).ToArray();
+        var at = p.Bubbles().Select(b => b.Transform.LocalPosition).ToArray();
         Assert.Equal(new[] { new Vector3(24f, -5f, 0f), new Vector3(-24f, -51f, 0f), new Vector3(-24f, -97f, 0f) }, at);
-        Assert.Equal(new[] { "Mental", "Patient", "Patient" }, p.Bubbles().Select(b => b.name));
-        Assert.Equal(new Vector2(130f, 138f), p.content.rectTransform.sizeDelta);
+        Assert.Equal(new[] { "Mental", "Patient", "Patient" }, p.Bubbles().Select(b => b.Name));
+        Assert.Equal(new Vector2(130f, 138f), p.content.RectTransform.SizeDelta);
     }
 
     [Fact]
@@ -89,31 +89,31 @@ public class ChatTests
         p.panel.addMentalMessage("one");
         p.panel.addPatientMessage("two");
         p.panel.addPatientMessage("three");
-        var sizeBefore = p.content.rectTransform.sizeDelta;
+        var sizeBefore = p.content.RectTransform.SizeDelta;
 
         p.panel.clear();
         p.host.Step();
-        var sizeAfterClear = p.content.rectTransform.sizeDelta;
+        var sizeAfterClear = p.content.RectTransform.SizeDelta;
         p.panel.addMentalMessage("four");
 
         var only = Assert.Single(p.Bubbles());
-        Assert.Equal(new Vector3(24f, -143f, 0f), only.transform.localPosition);
+        Assert.Equal(new Vector3(24f, -143f, 0f), only.Transform.LocalPosition);
         Assert.Equal(sizeBefore, sizeAfterClear);
-        Assert.Equal(new Vector2(130f, 184f), p.content.rectTransform.sizeDelta);
+        Assert.Equal(new Vector2(130f, 184f), p.content.RectTransform.SizeDelta);
     }
 
     [Fact]
     public void ClearingAnEmptyPanelChangesNothing()
     {
         var p = new Panel();
-        var size = p.content.rectTransform.sizeDelta;
+        var size = p.content.RectTransform.SizeDelta;
 
         p.panel.clear();
         p.host.Step();
 
         Assert.Empty(p.Bubbles());
         Assert.Equal(chat.FirstPosition, p.panel.nextPosition);
-        Assert.Equal(size, p.content.rectTransform.sizeDelta);
+        Assert.Equal(size, p.content.RectTransform.SizeDelta);
     }
 
     [Fact]
@@ -125,9 +125,9 @@ public class ChatTests
         p.panel.addMentalMessage(null);
 
         var texts = p.Bubbles().Select(b => b.GetComponent<Text>()!).ToArray();
-        Assert.Equal("Hello there.", texts[0].text);
-        Assert.Equal(-1, texts[0].maxVisibleCharacters);
-        Assert.Equal("", texts[1].text);
+        Assert.Equal("Hello there.", texts[0].Value);
+        Assert.Equal(-1, texts[0].MaxVisibleCharacters);
+        Assert.Equal("", texts[1].Value);
     }
 
     [Fact]
@@ -141,7 +141,7 @@ public class ChatTests
         Assert.True(p.panel.isTyping);
         Assert.True(p.panel.ShowWholeText());
         Assert.False(p.panel.isTyping);
-        Assert.Equal(-1, p.Bubbles()[0].GetComponent<Text>()!.maxVisibleCharacters);
+        Assert.Equal(-1, p.Bubbles()[0].GetComponent<Text>()!.MaxVisibleCharacters);
         Assert.False(p.panel.ShowWholeText());
     }
 
@@ -154,12 +154,12 @@ public class ChatTests
             p.panel.addPatientMessage($"line {i}");
         }
         var scroll = p.panel.scrollRect!;
-        scroll.verticalNormalizedPosition = 1f;
+        scroll.VerticalNormalizedPosition = 1f;
 
         p.panel.addMentalMessage("the newest");
-        Assert.Equal(1f, scroll.verticalNormalizedPosition);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition);
         p.host.Step();
 
-        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
     }
 }

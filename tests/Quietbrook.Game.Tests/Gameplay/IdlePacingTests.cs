@@ -62,7 +62,7 @@ public class IdlePacingTests
     {
         using var w = new SceneWorld();
         w.BeginLevel();
-        w.RunUntil(() => w.chatPanel.content!.transform.childCount >= 2 && !w.chatPanel.isTyping, what: "the first line to be typed");
+        w.RunUntil(() => w.chatPanel.content!.Transform.ChildCount >= 2 && !w.chatPanel.isTyping, what: "the first line to be typed");
         var presented = new UI.AttentionPulseTests.Presented(w.runtime);
         // What moves once a line is up (the replies coming in, a pulse) comes to rest within seconds.
         Paced(w, 10);
@@ -86,7 +86,7 @@ public class IdlePacingTests
     {
         using var w = new SceneWorld();
         w.BeginLevel();
-        w.RunUntil(() => w.chatPanel.content!.transform.childCount >= 2 && !w.chatPanel.isTyping, what: "the first line to be typed");
+        w.RunUntil(() => w.chatPanel.content!.Transform.ChildCount >= 2 && !w.chatPanel.isTyping, what: "the first line to be typed");
         Paced(w, 10);
         var pacer = new FramePacer(w.runtime);
 

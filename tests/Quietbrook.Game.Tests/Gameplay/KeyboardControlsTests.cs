@@ -14,8 +14,8 @@ public class KeyboardControlsTests
 
     private static string LastBubble(SceneWorld w)
     {
-        var content = w.chatPanel.content!.transform;
-        return content.GetChild(content.childCount - 1).SceneObject.GetComponent<chatMessage>()!.messageText!.text;
+        var content = w.chatPanel.content!.Transform;
+        return content.GetChild(content.ChildCount - 1).SceneObject.GetComponent<chatMessage>()!.messageText!.Value;
     }
 
     [Theory]
@@ -29,7 +29,7 @@ public class KeyboardControlsTests
         w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsShown);
         var button = left ? Keys(w).LeftAnswer()! : Keys(w).RightAnswer()!;
-        var caption = button.sceneObject.GetComponentInChildren<Text>()!.text;
+        var caption = button.SceneObject.GetComponentInChildren<Text>()!.Value;
         Assert.True(left ? ScreenPresses.Centre(button).X < 0 : ScreenPresses.Centre(button).X > 0);
 
         Input(w).SimulateKey(key);
@@ -46,8 +46,8 @@ public class KeyboardControlsTests
     {
         using var w = new SceneWorld();
         w.BeginLevel();
-        w.RunUntil(() => w.chatPanel.content!.transform.childCount == 2 && w.chatPanel.isTyping, what: "the patient's line to be typing");
-        var bubbles = w.chatPanel.content!.transform.childCount;
+        w.RunUntil(() => w.chatPanel.content!.Transform.ChildCount == 2 && w.chatPanel.isTyping, what: "the patient's line to be typing");
+        var bubbles = w.chatPanel.content!.Transform.ChildCount;
 
         Input(w).SimulateTap(MainScene.ChatCentre);
         w.Run(2 / 60.0);
@@ -55,7 +55,7 @@ public class KeyboardControlsTests
         Assert.False(w.chatPanel.isTyping);
         Assert.Equal("Patient one, line one.", LastBubble(w));
         w.Run(0.5);
-        Assert.Equal(bubbles, w.chatPanel.content.transform.childCount);
+        Assert.Equal(bubbles, w.chatPanel.content.Transform.ChildCount);
         Assert.True(w.hud.buttonsShown);
     }
 

@@ -33,8 +33,8 @@ internal sealed class SceneWorld : IDisposable
         {
             ShippedFonts.Follow(runtime, new TextResources(TestGame.ShippedResources));
         }
-        runtime.random = new FixedRandom(randoms.Length == 0 ? [0.25f, 0.75f] : randoms);
-        analytics = new RecordingAnalyticsClient(runtime.dispatcher);
+        runtime.Random = new FixedRandom(randoms.Length == 0 ? [0.25f, 0.75f] : randoms);
+        analytics = new RecordingAnalyticsClient(runtime.Dispatcher);
         runtime.SetService<IAnalyticsClient>(analytics);
         if (ads != null)
         {
@@ -55,7 +55,7 @@ internal sealed class SceneWorld : IDisposable
         Assert.True(game.isInit, "the game did not finish starting");
         game.userData.level = level;
         MainScene.Register(runtime, autoplay);
-        runtime.scenes.LoadSceneAsync(MainScene.Name);
+        runtime.Scenes.LoadSceneAsync(MainScene.Name);
         // One frame loads the scene, the next starts its components.
         host.Run(2);
         board = Find<Board>("Board");
@@ -77,7 +77,7 @@ internal sealed class SceneWorld : IDisposable
     public PopUpManager popUps { get; }
 
     /// <summary>Seconds since the runtime started, as the frame's clock has them.</summary>
-    public double now => runtime.time.unscaledTimeAsDouble;
+    public double now => runtime.Time.UnscaledTimeAsDouble;
 
     public T Find<T>(string name) where T : class =>
         runtime.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on '{name}'");
@@ -119,7 +119,7 @@ internal sealed class SceneWorld : IDisposable
     /// <summary>Waits for a window to be open on top.</summary>
     public BaseWindow WaitForWindow(string name)
     {
-        RunUntil(() => Top is { } w && w.name == name && ScreenPresses.IsOpen(w), what: name);
+        RunUntil(() => Top is { } w && w.Name == name && ScreenPresses.IsOpen(w), what: name);
         return Top!;
     }
 
@@ -198,19 +198,19 @@ internal sealed class Timeline
                 seen.Add((t, what));
             }
         }
-        var content = _w.chatPanel.content!.transform;
-        for (var i = 0; i < content.childCount; i++)
+        var content = _w.chatPanel.content!.Transform;
+        for (var i = 0; i < content.ChildCount; i++)
         {
             var b = content.GetChild(i).SceneObject;
             if (_bubbles.Add(b))
             {
-                if (b.name == ChatBubbles.Thinking)
+                if (b.Name == ChatBubbles.Thinking)
                 {
                     Add("thinking");
                     continue;
                 }
-                var text = b.GetComponent<chatMessage>()!.messageText!.text;
-                Add((b.name == ChatBubbles.Counsellor ? "mental:" : "patient:") + text);
+                var text = b.GetComponent<chatMessage>()!.messageText!.Value;
+                Add((b.Name == ChatBubbles.Counsellor ? "mental:" : "patient:") + text);
             }
         }
         if (_w.hud.buttonsShown != _buttons)
@@ -224,12 +224,12 @@ internal sealed class Timeline
             // The display logs every arrangement it draws, with the number that chose it.
             if (lines[_logSeen].Contains(": the correct reply is on the ", StringComparison.Ordinal))
             {
-                var captions = new[] { _w.hud.trueAnswerText!.text, _w.hud.falseAnswerText!.text };
+                var captions = new[] { _w.hud.trueAnswerText!.Value, _w.hud.falseAnswerText!.Value };
                 Array.Sort(captions, StringComparer.Ordinal);
                 Add("captions:" + string.Join("|", captions));
             }
         }
-        var fill = _w.hud.progressBar!.fillAmount;
+        var fill = _w.hud.progressBar!.FillAmount;
         foreach (var value in new[] { 0f, 0.5f, 1f })
         {
             if (MathF.Abs(fill - value) < 1e-5f && MathF.Abs(_bar - value) >= 1e-5f)
@@ -246,7 +246,7 @@ internal sealed class Timeline
         var top = _w.Top;
         if (top != null && !ReferenceEquals(top, _window))
         {
-            Add("window:" + top.name);
+            Add("window:" + top.Name);
         }
         _window = top;
         var calls = _w.analytics.calls;

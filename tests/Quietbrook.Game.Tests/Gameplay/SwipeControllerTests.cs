@@ -11,12 +11,12 @@ public class SwipeControllerTests
     {
         public Rig(float range, bool slow = true, bool mouse = false)
         {
-            runtime = new Runtime { rethrowErrors = true };
+            runtime = new Runtime { RethrowErrors = true };
             input = new InputState();
             runtime.SetService(input);
             runtime.InputPhase = input.BeginFrame;
             host = new HeadlessHost(runtime);
-            runtime.scenes.Register("Test", s =>
+            runtime.Scenes.Register("Test", s =>
             {
                 swipe = new SceneObject("Swipe", s).AddComponent<SwipeController>(c =>
                 {
@@ -27,7 +27,7 @@ public class SwipeControllerTests
                 swipe.OnLeft += () => seen.Add("L");
                 swipe.OnRight += () => seen.Add("R");
             });
-            runtime.scenes.LoadSceneAsync("Test");
+            runtime.Scenes.LoadSceneAsync("Test");
             host.Step();
         }
 
@@ -99,13 +99,13 @@ public class SwipeControllerTests
     [Fact]
     public void ASwipeWithoutHandlersOnlyWritesItsLine()
     {
-        var runtime = new Runtime { rethrowErrors = true };
+        var runtime = new Runtime { RethrowErrors = true };
         var input = new InputState();
         runtime.SetService(input);
         runtime.InputPhase = input.BeginFrame;
         var host = new HeadlessHost(runtime);
-        runtime.scenes.Register("Test", s => new SceneObject("Swipe", s).AddComponent<SwipeController>(c => c.swipeRange = 10f));
-        runtime.scenes.LoadSceneAsync("Test");
+        runtime.Scenes.Register("Test", s => new SceneObject("Swipe", s).AddComponent<SwipeController>(c => c.swipeRange = 10f));
+        runtime.Scenes.LoadSceneAsync("Test");
         host.Step();
         using var log = Log.Capture();
 

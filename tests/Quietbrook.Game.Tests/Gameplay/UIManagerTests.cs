@@ -28,7 +28,7 @@ public class UIManagerTests
         Assert.Contains($"Line 1_{Line1.id}: the correct reply is on the {(straight ? "left" : "right")} button (r={r.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}).", log.Lines);
         var showsRight = straight ? w.hud.buttonTrue! : w.hud.buttonFalse!;
         var captionOf = straight ? w.hud.trueAnswerText! : w.hud.falseAnswerText!;
-        Assert.Equal("Right reply to line one.", captionOf.text);
+        Assert.Equal("Right reply to line one.", captionOf.Value);
         Assert.Same(showsRight, w.hud.rightButton);
         showsRight.m_OnClick.Invoke();
         Assert.Equal(new[] { "true" }, answers);
@@ -43,8 +43,8 @@ public class UIManagerTests
         w.hud.UpdateUI(Line1, 1);
         w.hud.UpdateUI(Line1, 1);
 
-        Assert.Equal(1, w.hud.buttonTrue!.m_OnClick.listenerCount);
-        Assert.Equal(1, w.hud.buttonFalse!.m_OnClick.listenerCount);
+        Assert.Equal(1, w.hud.buttonTrue!.m_OnClick.ListenerCount);
+        Assert.Equal(1, w.hud.buttonFalse!.m_OnClick.ListenerCount);
     }
 
     [Fact]
@@ -55,14 +55,14 @@ public class UIManagerTests
 
         w.hud.ShowAll();
         w.Run(0.5);
-        Assert.InRange(group.alpha, 0.1f, 0.99f);
+        Assert.InRange(group.Alpha, 0.1f, 0.99f);
         w.Run(0.55);
-        Assert.Equal(1f, group.alpha);
+        Assert.Equal(1f, group.Alpha);
         w.hud.HideAllAnimated();
         w.Run(0.5);
-        Assert.InRange(group.alpha, 0.01f, 0.9f);
+        Assert.InRange(group.Alpha, 0.01f, 0.9f);
         w.hud.HideAll();
-        Assert.Equal(0f, group.alpha);
+        Assert.Equal(0f, group.Alpha);
     }
 
     /// <summary>A bare display: a bar under its frame, nothing else, in a runtime of its own.</summary>
@@ -70,17 +70,17 @@ public class UIManagerTests
     {
         public Bar()
         {
-            runtime = new Runtime { rethrowErrors = true };
+            runtime = new Runtime { RethrowErrors = true };
             host = new HeadlessHost(runtime);
-            runtime.scenes.Register("Test", s =>
+            runtime.Scenes.Register("Test", s =>
             {
                 var canvas = new SceneObject("Canvas", s, rect: true);
-                frame = new SceneObject("Frame", canvas.transform);
-                fill = new SceneObject("Fill", frame.transform).AddComponent<Image>();
-                fill.fillAmount = 0f;
-                hud = new SceneObject("Hud", canvas.transform).AddComponent<UIManager>(u => u.progressBar = fill);
+                frame = new SceneObject("Frame", canvas.Transform);
+                fill = new SceneObject("Fill", frame.Transform).AddComponent<Image>();
+                fill.FillAmount = 0f;
+                hud = new SceneObject("Hud", canvas.Transform).AddComponent<UIManager>(u => u.progressBar = fill);
             });
-            runtime.scenes.LoadSceneAsync("Test");
+            runtime.Scenes.LoadSceneAsync("Test");
             host.Step();
         }
 
@@ -90,7 +90,7 @@ public class UIManagerTests
         public Image fill { get; private set; } = null!;
         public UIManager hud { get; private set; } = null!;
 
-        public bool Pulsing => runtime.tweens.IsTweening(fill) || runtime.tweens.IsTweening(frame.transform);
+        public bool Pulsing => runtime.Tweens.IsTweening(fill) || runtime.Tweens.IsTweening(frame.Transform);
     }
 
     [Fact]
@@ -105,10 +105,10 @@ public class UIManagerTests
         comfort.reducedMotion = true;
 
         Assert.False(b.Pulsing);
-        Assert.Equal(0.5f, b.fill.fillAmount);
-        Assert.Equal(Vector3.One, b.frame.transform.localScale);
+        Assert.Equal(0.5f, b.fill.FillAmount);
+        Assert.Equal(Vector3.One, b.frame.Transform.LocalScale);
         b.host.RunSeconds(2);
-        Assert.Equal(0.5f, b.fill.fillAmount);
+        Assert.Equal(0.5f, b.fill.FillAmount);
 
         comfort.reducedMotion = false;
         Assert.True(b.Pulsing);
@@ -121,17 +121,17 @@ public class UIManagerTests
 
         b.hud.UpdateProgessBar(0.5f);
         b.host.RunSeconds(0.45);
-        Assert.Equal(1, b.runtime.tweens.Count);
+        Assert.Equal(1, b.runtime.Tweens.Count);
         b.host.RunSeconds(0.1);
-        Assert.Equal(2, b.runtime.tweens.Count);
+        Assert.Equal(2, b.runtime.Tweens.Count);
         b.host.RunSeconds(1);
-        Assert.InRange(b.fill.fillAmount, 0.5f, 0.6f);
-        Assert.NotEqual(Vector3.One, b.frame.transform.localScale);
+        Assert.InRange(b.fill.FillAmount, 0.5f, 0.6f);
+        Assert.NotEqual(Vector3.One, b.frame.Transform.LocalScale);
 
         b.hud.UpdateProgessBar(0.5f);
         b.host.RunSeconds(0.55);
 
-        Assert.Equal(4, b.runtime.tweens.Count);
+        Assert.Equal(4, b.runtime.Tweens.Count);
     }
 
     [Theory]
@@ -151,11 +151,11 @@ public class UIManagerTests
         b.host.RunSeconds(0.15);
 
         Assert.False(b.Pulsing);
-        Assert.Equal(0, b.runtime.tweens.Count);
-        Assert.Equal(value, b.fill.fillAmount);
-        Assert.Equal(Vector3.One, b.frame.transform.localScale);
+        Assert.Equal(0, b.runtime.Tweens.Count);
+        Assert.Equal(value, b.fill.FillAmount);
+        Assert.Equal(Vector3.One, b.frame.Transform.LocalScale);
         b.host.RunSeconds(3);
-        Assert.Equal(value, b.fill.fillAmount);
+        Assert.Equal(value, b.fill.FillAmount);
     }
 
     [Fact]
@@ -170,8 +170,8 @@ public class UIManagerTests
         for (var i = 0; i < 240; i++)
         {
             b.host.Step();
-            fills.Add(b.fill.fillAmount);
-            widest = MathF.Max(widest, b.frame.transform.localScale.X);
+            fills.Add(b.fill.FillAmount);
+            widest = MathF.Max(widest, b.frame.Transform.LocalScale.X);
         }
 
         // Up to 0.6 over two seconds, quick at first, then back down over the next two.

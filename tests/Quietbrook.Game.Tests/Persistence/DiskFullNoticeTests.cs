@@ -10,7 +10,7 @@ namespace Quietbrook.Game.Tests.Persistence;
 public sealed class DiskFullNoticeTests
 {
     private static PopUpText? Notice(SceneWorld w) =>
-        w.runtime.Find(FactoryPanel.PopUpText)?.GetComponent<PopUpText>() is { } p && p.text?.text == DatabaseManagerMobile.DiskFullText ? p : null;
+        w.runtime.Find(FactoryPanel.PopUpText)?.GetComponent<PopUpText>() is { } p && p.text?.Value == DatabaseManagerMobile.DiskFullText ? p : null;
 
     [Fact]
     public void Saves_that_find_the_disk_full_are_told_once_and_again_only_after_one_went_through()

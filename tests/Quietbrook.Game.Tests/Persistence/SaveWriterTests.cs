@@ -15,7 +15,7 @@ public sealed class SaveWriterTests : IDisposable
     private StorageWriter? _storage;
 
     // Made at first use, so its thread's lines reach a log capture the test has begun.
-    private StorageWriter _writer => _storage ??= new StorageWriter { beforeWrite = _ => _open.Wait(TimeSpan.FromSeconds(10)) };
+    private StorageWriter _writer => _storage ??= new StorageWriter { BeforeWrite = _ => _open.Wait(TimeSpan.FromSeconds(10)) };
 
     public void Dispose()
     {
@@ -29,7 +29,7 @@ public sealed class SaveWriterTests : IDisposable
     {
         var runtime = new Runtime();
         var host = Host(_dir.path);
-        host.storage = _writer;
+        host.Storage = _writer;
         runtime.SetService(host);
         if (ahead != null)
         {
@@ -60,7 +60,7 @@ public sealed class SaveWriterTests : IDisposable
     public void A_save_asked_for_returns_before_the_disk_is_touched_and_a_burst_writes_only_the_newest_record()
     {
         var gm = StartUp(Runtime());
-        var before = _writer.writesDone;
+        var before = _writer.WritesDone;
         _open.Reset();
         for (var level = 2; level <= 5; level++)
         {
@@ -74,7 +74,7 @@ public sealed class SaveWriterTests : IDisposable
         _writer.Flush();
 
         Assert.Equal(5, LevelOnDisk());
-        Assert.InRange(_writer.writesDone - before, 1, 2);
+        Assert.InRange(_writer.WritesDone - before, 1, 2);
         // The record written was taken when it was asked for: later changes are not in it.
         gm.userData.level = 6;
         Assert.Equal(5, LevelOnDisk());
@@ -133,7 +133,7 @@ public sealed class SaveWriterTests : IDisposable
         var ahead = new SaveReadAhead();
         var runtime = Runtime(ahead);
         StartupScenes.Register(runtime);
-        runtime.scenes.LoadSceneAsync(StartupScenes.SplashName);
+        runtime.Scenes.LoadSceneAsync(StartupScenes.SplashName);
         var host = new HeadlessHost(runtime);
         host.Run(2);
         var waited = System.Diagnostics.Stopwatch.StartNew();
@@ -141,7 +141,7 @@ public sealed class SaveWriterTests : IDisposable
         // main thread, so the card's clock stands still for however long a busy machine takes to read.
         while (!ahead.delivered && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
-            if (runtime.dispatcher.WaitForWork(TimeSpan.FromMilliseconds(50)))
+            if (runtime.Dispatcher.WaitForWork(TimeSpan.FromMilliseconds(50)))
             {
                 host.Run(1);
             }
@@ -149,8 +149,8 @@ public sealed class SaveWriterTests : IDisposable
 
         Assert.True(ahead.delivered);
         // Read within the card's first moments of its three seconds, still on it.
-        Assert.True(host.simulatedSeconds < 1, $"{host.simulatedSeconds} s of the card ran");
-        Assert.Equal(StartupScenes.SplashName, runtime.scenes.active?.name);
+        Assert.True(host.SimulatedSeconds < 1, $"{host.SimulatedSeconds} s of the card ran");
+        Assert.Equal(StartupScenes.SplashName, runtime.Scenes.Active?.Name);
     }
 
     [Theory]
@@ -171,7 +171,7 @@ public sealed class SaveWriterTests : IDisposable
         var waited = System.Diagnostics.Stopwatch.StartNew();
         if (inBeforeTheStorageAsks)
         {
-            ahead.Begin(broken, runtime.dispatcher);
+            ahead.Begin(broken, runtime.Dispatcher);
             while (!ahead.delivered && waited.Elapsed < TimeSpan.FromSeconds(10))
             {
                 host.Run(1);
@@ -185,14 +185,14 @@ public sealed class SaveWriterTests : IDisposable
             gm.saver = broken;
         }
         gm.init();
-        while (!app.quitRequested && waited.Elapsed < TimeSpan.FromSeconds(10))
+        while (!app.QuitRequested && waited.Elapsed < TimeSpan.FromSeconds(10))
         {
             host.Run(1);
             Thread.Sleep(1);
         }
 
-        Assert.True(app.quitRequested);
-        Assert.Equal(1, app.exitCode);
+        Assert.True(app.QuitRequested);
+        Assert.Equal(1, app.ExitCode);
         Assert.False(gm.isInit);
         Assert.Single(cap.Lines, l => l.StartsWith("The game cannot start: ", StringComparison.Ordinal));
     }

@@ -30,7 +30,7 @@ public sealed class LiveResizeTests
 
     private static (SceneWorld w, HouseAdNetwork network) Conversation(float height) => ShortCanvasTests.Conversation(height);
 
-    private static List<string> Options(SceneWorld w) => WindowSizesTests.Tree(w.runtime.Find("Options")!.transform);
+    private static List<string> Options(SceneWorld w) => WindowSizesTests.Tree(w.runtime.Find("Options")!.Transform);
 
     [Theory]
     [MemberData(nameof(Resizes))]
@@ -42,7 +42,7 @@ public sealed class LiveResizeTests
         resized.topPanel.onClickOptions();
         resized.Run(0.3);
         Assert.True(resized.topPanel.animating, "the options are not sliding");
-        UiSystem.Of(resized.runtime).canvasHeight = to;
+        UiSystem.Of(resized.runtime).CanvasHeight = to;
         resized.RunUntil(() => resized.topPanel.shown, what: "the options");
         resized.Run(0.5);
 
@@ -63,7 +63,7 @@ public sealed class LiveResizeTests
         var (resized, n1) = Conversation(from);
         using var _ = resized;
         using var __ = n1;
-        UiSystem.Of(resized.runtime).canvasHeight = to;
+        UiSystem.Of(resized.runtime).CanvasHeight = to;
         resized.Run(0.5);
 
         var (fresh, n2) = Conversation(to);
@@ -71,7 +71,7 @@ public sealed class LiveResizeTests
         using var ____ = n2;
         fresh.Run(0.5);
 
-        WindowSizesTests.SameTree(WindowSizesTests.Tree(fresh.runtime.Find(MainScene.CanvasName)!.transform), WindowSizesTests.Tree(resized.runtime.Find(MainScene.CanvasName)!.transform));
+        WindowSizesTests.SameTree(WindowSizesTests.Tree(fresh.runtime.Find(MainScene.CanvasName)!.Transform), WindowSizesTests.Tree(resized.runtime.Find(MainScene.CanvasName)!.Transform));
     }
 
     public static TheoryData<string, float, float> AdResizes()
@@ -92,18 +92,18 @@ public sealed class LiveResizeTests
         using var world = new AdsWorld();
         var (network, ui, host) = world.WithHouseAds();
         using var _ = network;
-        ui.canvasHeight = opened;
+        ui.CanvasHeight = opened;
         world.ShowFullScreen(ad);
         host.RunSeconds(1);
         if (resized is { } h)
         {
-            ui.canvasHeight = h;
+            ui.CanvasHeight = h;
         }
         // Past the countdown's first seconds, the same in both.
         host.RunSeconds(1.5);
         var layer = AdLayer.Of(world.runtime)!;
         Assert.NotNull(layer.fullScreen);
-        return WindowSizesTests.Tree(layer.transform.Find("FullScreenSlot")!.Find("FullScreenAd")!);
+        return WindowSizesTests.Tree(layer.Transform.Find("FullScreenSlot")!.Find("FullScreenAd")!);
     }
 
     // The two with something under the card, whose card has the least room.
@@ -115,18 +115,18 @@ public sealed class LiveResizeTests
         using var world = new AdsWorld();
         var (network, ui, host) = world.WithHouseAds();
         using var _ = network;
-        ui.canvasHeight = Short;
+        ui.CanvasHeight = Short;
         world.ShowFullScreen(ad);
         host.RunSeconds(2);
-        var root = AdLayer.Of(world.runtime)!.transform.Find("FullScreenSlot")!.Find("FullScreenAd")!;
-        var picture = root.Find("Image")!.SceneObject.rectTransform;
+        var root = AdLayer.Of(world.runtime)!.Transform.Find("FullScreenSlot")!.Find("FullScreenAd")!;
+        var picture = root.Find("Image")!.SceneObject.RectTransform;
         var body = root.Find("Body")!.SceneObject;
 
-        Assert.True(picture.sizeDelta.X < 600f - 0.5f, "the picture did not shrink");
-        Assert.Equal(body.GetComponent<Text>()!.preferredHeight + 8f, body.rectTransform.sizeDelta.Y, 1);
+        Assert.True(picture.SizeDelta.X < 600f - 0.5f, "the picture did not shrink");
+        Assert.Equal(body.GetComponent<Text>()!.PreferredHeight + 8f, body.RectTransform.SizeDelta.Y, 1);
         // The choices logo keeps to the smaller picture's top right corner.
         var p = LayoutTests.Edges(picture);
-        var logo = LayoutTests.Edges(root.Find("Choices")!.SceneObject.rectTransform);
+        var logo = LayoutTests.Edges(root.Find("Choices")!.SceneObject.RectTransform);
         Assert.Equal(p.right - 8f, logo.right, 1);
         Assert.Equal(p.top - 8f, logo.top, 1);
     }

@@ -13,9 +13,9 @@ public class WindowShowcaseTests
         using var w = new SceneWorld(level: 3);
         WindowShowcase.Register(w.runtime);
 
-        w.runtime.scenes.LoadSceneAsync(WindowShowcase.Prefix + FactoryPanel.WIN_LEVEL_PANEL);
+        w.runtime.Scenes.LoadSceneAsync(WindowShowcase.Prefix + FactoryPanel.WIN_LEVEL_PANEL);
         w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
 
-        Assert.Equal("Patient 3", w.Find<TopPanel>("TopPanel").level!.text);
+        Assert.Equal("Patient 3", w.Find<TopPanel>("TopPanel").level!.Value);
     }
 }

@@ -20,7 +20,7 @@ public class SkillsFileTests
             // A newer conversation with the same patient replaces the older one.
             file.Keep(1, Played("R:reflection R:open-question C"));
             writer.Flush();
-            Assert.True(writer.writesDone >= 1);
+            Assert.True(writer.WritesDone >= 1);
         }
 
         var read = SkillsFile.Load(folder.path, null);

@@ -45,7 +45,7 @@ public sealed class AdWindowRecoveryTests
         _world.Run(0.2);
 
         Assert.Equal(1, next());
-        Assert.True(loader.sceneObject.destroyed);
+        Assert.True(loader.SceneObject.Destroyed);
         Assert.True(w.IsDeactivated);
     }
 
@@ -58,12 +58,12 @@ public sealed class AdWindowRecoveryTests
 
         Click(w, "ButtonNoThanks");
         _world.Run(0.2);
-        Assert.False(w.sceneObject.destroyed, "still fading out");
+        Assert.False(w.SceneObject.Destroyed, "still fading out");
         _world.gm.adManager.reward.HandleUserEarnedReward();
         _world.Run(0.6);
 
         Assert.Equal(1, replayed());
         Assert.Equal(0, resumed());
-        Assert.True(w.sceneObject.destroyed);
+        Assert.True(w.SceneObject.Destroyed);
     }
 }

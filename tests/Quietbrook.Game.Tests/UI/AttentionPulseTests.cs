@@ -29,11 +29,11 @@ public class AttentionPulseTests
             var ui = UiSystem.Of(runtime);
             runtime.DrawPhase = () =>
             {
-                var picture = _signature.Of(ui.renderer, 0);
+                var picture = _signature.Of(ui.Renderer, 0);
                 if (count == 0 || picture != _last)
                 {
                     count++;
-                    lastAt = _runtime.time.unscaledTimeAsDouble;
+                    lastAt = _runtime.Time.UnscaledTimeAsDouble;
                 }
                 _last = picture;
             };
@@ -79,7 +79,7 @@ public class AttentionPulseTests
         using var w = new SceneWorld(level: 2);
         WindowShowcase.Register(w.runtime);
         var presented = new Presented(w.runtime);
-        w.runtime.scenes.LoadSceneAsync(WindowShowcase.Prefix + window);
+        w.runtime.Scenes.LoadSceneAsync(WindowShowcase.Prefix + window);
         w.WaitForWindow(window);
 
         w.Run(Settle);
@@ -106,7 +106,7 @@ public class AttentionPulseTests
         using var w = new SceneWorld(level: 2);
         WindowShowcase.Register(w.runtime);
         var presented = new Presented(w.runtime);
-        w.runtime.scenes.LoadSceneAsync(WindowShowcase.Prefix + FactoryPanel.LOOSE_LEVEL);
+        w.runtime.Scenes.LoadSceneAsync(WindowShowcase.Prefix + FactoryPanel.LOOSE_LEVEL);
         w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
         w.Run(Settle);
         w.Find<PopUpManager>("PopUpManager").ShowOnly(FactoryPanel.SUPPORT, false, null, []);
@@ -115,7 +115,7 @@ public class AttentionPulseTests
 
         Nudge(w, 0f);
         Assert.Equal(0, PresentedOver(w, presented, 1));
-        Assert.Equal(FactoryPanel.SUPPORT, w.Top?.name);
+        Assert.Equal(FactoryPanel.SUPPORT, w.Top?.Name);
     }
 
     [Theory]
@@ -133,7 +133,7 @@ public class AttentionPulseTests
         Input(w.runtime).SimulateKey(key);
         w.Step();
         w.Run(2);
-        Assert.True(what == "options" ? w.topPanel.shown : w.Top?.name == FactoryPanel.EXIT, $"the {what} opened");
+        Assert.True(what == "options" ? w.topPanel.shown : w.Top?.Name == FactoryPanel.EXIT, $"the {what} opened");
         w.Run(Settle);
         Assert.Equal(0, PresentedOver(w, presented, 60));
     }
@@ -146,18 +146,18 @@ public class AttentionPulseTests
         w.BeginLevel();
         // The fixture's first wrong reply leads on: the bar stands at half way.
         w.Answer(right: false);
-        w.RunUntil(() => w.hud.progressBar!.fillAmount > UIManager.HalfWay, what: "the bar's pulse");
+        w.RunUntil(() => w.hud.progressBar!.FillAmount > UIManager.HalfWay, what: "the bar's pulse");
         w.RunUntil(() => w.hud.buttonsSettled, what: "the answer buttons");
 
         w.Run(Settle);
-        Assert.Equal(UIManager.HalfWay, w.hud.progressBar!.fillAmount, 4);
+        Assert.Equal(UIManager.HalfWay, w.hud.progressBar!.FillAmount, 4);
         Assert.Equal(0, PresentedOver(w, presented, 60));
 
         Nudge(w, 0f);
         w.Run(0.5);
-        Assert.True(w.hud.progressBar.fillAmount > UIManager.HalfWay + 0.01f, "the bar swells again after an input");
+        Assert.True(w.hud.progressBar.FillAmount > UIManager.HalfWay + 0.01f, "the bar swells again after an input");
         w.Run(Settle);
-        Assert.Equal(UIManager.HalfWay, w.hud.progressBar.fillAmount, 4);
+        Assert.Equal(UIManager.HalfWay, w.hud.progressBar.FillAmount, 4);
         Assert.Equal(0, PresentedOver(w, presented, 30));
     }
 
@@ -172,7 +172,7 @@ public class AttentionPulseTests
         var changes = 0;
         w.runtime.DrawPhase = () =>
         {
-            var picture = signature.Of(ui.renderer, 0);
+            var picture = signature.Of(ui.Renderer, 0);
             changes += picture != last ? 1 : 0;
             last = picture;
         };

@@ -13,16 +13,16 @@ public sealed class BaseWindowTests
         var w = (ProbeWindow)_world.popUp.show("A", false, null, []);
 
         Assert.Equal(["sfx_window"], _world.sounds.played);
-        Assert.True(w.sceneObject.activeSelf);
-        Assert.Equal(0f, w.canvasGroup!.alpha);
-        Assert.Equal(0f, w.fade!.alpha);
-        Assert.Equal(1f, w.fade.color.a);
+        Assert.True(w.SceneObject.ActiveSelf);
+        Assert.Equal(0f, w.canvasGroup!.Alpha);
+        Assert.Equal(0f, w.fade!.Alpha);
+        Assert.Equal(1f, w.fade.Color.A);
 
         _world.Run(0.1);
-        Assert.Equal(0.3f, w.fade.alpha);
+        Assert.Equal(0.3f, w.fade.Alpha);
 
         _world.Run(0.15);
-        Assert.InRange(w.canvasGroup.alpha, 0.45f, 0.55f);
+        Assert.InRange(w.canvasGroup.Alpha, 0.45f, 0.55f);
         Assert.Equal(0, w.listenersWired);
 
         _world.Run(0.2);
@@ -30,7 +30,7 @@ public sealed class BaseWindowTests
         Assert.False(w.IsOpen);
 
         _world.Run(0.06);
-        Assert.Equal(1f, w.canvasGroup.alpha);
+        Assert.Equal(1f, w.canvasGroup.Alpha);
         Assert.Equal(1, w.listenersWired);
         Assert.True(w.IsOpen);
     }
@@ -50,13 +50,13 @@ public sealed class BaseWindowTests
         Assert.Equal(2, _world.sounds.Count("sfx_window"));
         Assert.False(w.IsVisible);
         _world.Run(0.25);
-        Assert.Equal(0f, w.fade!.alpha);
-        Assert.InRange(w.canvasGroup!.alpha, 0.4f, 0.6f);
+        Assert.Equal(0f, w.fade!.Alpha);
+        Assert.InRange(w.canvasGroup!.Alpha, 0.4f, 0.6f);
         Assert.Equal(0, hidden);
         Assert.Equal(0, closed());
 
         _world.Run(0.26);
-        Assert.True(w.sceneObject.destroyed);
+        Assert.True(w.SceneObject.Destroyed);
         Assert.Equal(1, hidden);
         Assert.Equal(1, closed());
         Assert.Equal(1, w.hides);
@@ -75,7 +75,7 @@ public sealed class BaseWindowTests
         w.OnDeactivated(false);
         _world.Run(0.21);
 
-        Assert.True(w.sceneObject.destroyed);
+        Assert.True(w.SceneObject.Destroyed);
         Assert.Equal(1, hidden);
         Assert.Equal(1, w.listenersRemoved);
         Assert.Equal(2, _world.sounds.Count("sfx_window"));
@@ -99,9 +99,9 @@ public sealed class BaseWindowTests
         // Once when opening, once when closing.
         Assert.Equal(2, _world.sounds.Count("sfx_window"));
         Assert.Equal(1, w.listenersRemoved);
-        Assert.False(w.sceneObject.destroyed);
+        Assert.False(w.SceneObject.Destroyed);
         _world.host.Step();
-        Assert.True(w.sceneObject.destroyed);
+        Assert.True(w.SceneObject.Destroyed);
         Assert.Null(_world.popUp.CurrentWindow);
     }
 
@@ -134,7 +134,7 @@ public sealed class BaseWindowTests
 
         Assert.Equal(0, w.listenersWired);
         Assert.Equal(1, w.hides);
-        Assert.True(w.sceneObject.destroyed);
+        Assert.True(w.SceneObject.Destroyed);
     }
 
     [Fact]
@@ -146,16 +146,16 @@ public sealed class BaseWindowTests
         var hit = _world.ui.Raycast(new System.Numerics.Vector2(0f, -600f));
 
         Assert.NotNull(hit);
-        Assert.Equal("fade", hit.Value.sceneObject.name);
+        Assert.Equal("fade", hit.Value.SceneObject.Name);
     }
 
     [Fact]
     public void Enter_presses_the_main_button_of_the_open_window_on_top_only()
     {
-        var input = _world.ui.input;
+        var input = _world.ui.Input;
         var lose = _world.popUp.show(Game.UI.FactoryPanel.LOOSE_LEVEL, false, null, []);
         var downs = 0;
-        lose.mainButton!.onPointerDown.AddListener(() => downs++);
+        lose.mainButton!.OnPointerDown.AddListener(() => downs++);
         _world.Run(0.6);
         var notice = _world.popUp.ShowOnly(Game.UI.FactoryPanel.PopUpText, false, null, ["Hello"]);
         _world.Run(0.6);
@@ -164,7 +164,7 @@ public sealed class BaseWindowTests
         Assert.Equal(0, downs);
 
         _world.Run(2.0);
-        Assert.True(notice.sceneObject.destroyed);
+        Assert.True(notice.SceneObject.Destroyed);
         input.SimulateKey(Key.Enter);
         _world.host.Step();
         Assert.Equal(1, downs);
@@ -173,10 +173,10 @@ public sealed class BaseWindowTests
     [Fact]
     public void Enter_pressed_while_a_window_fades_in_is_kept_and_pressed_once_it_is_open()
     {
-        var input = _world.ui.input;
+        var input = _world.ui.Input;
         var lose = _world.popUp.show(Game.UI.FactoryPanel.LOOSE_LEVEL, false, null, []);
         var downs = 0;
-        lose.mainButton!.onPointerDown.AddListener(() => downs++);
+        lose.mainButton!.OnPointerDown.AddListener(() => downs++);
         _world.host.Step();
 
         input.SimulateKey(Key.Enter);
@@ -191,15 +191,15 @@ public sealed class BaseWindowTests
     [Fact]
     public void The_key_that_opens_a_window_is_not_pressed_on_it()
     {
-        var input = _world.ui.input;
+        var input = _world.ui.Input;
         var downs = 0;
         Game.UI.BaseWindow? lose = null;
         input.SimulateKey(Key.Enter);
         // The window opens in the very frame the key goes down (as a press that opens another window would).
-        _world.runtime.dispatcher.Post(() =>
+        _world.runtime.Dispatcher.Post(() =>
         {
             lose = _world.popUp.show(Game.UI.FactoryPanel.LOOSE_LEVEL, false, null, []);
-            lose.mainButton!.onPointerDown.AddListener(() => downs++);
+            lose.mainButton!.OnPointerDown.AddListener(() => downs++);
         });
         _world.Run(1.0);
 

@@ -14,24 +14,24 @@ public class ButtonSoundTests
     {
         public Rig(bool hidden = false)
         {
-            runtime = new Runtime { rethrowErrors = true };
+            runtime = new Runtime { RethrowErrors = true };
             ui = UiSystem.Install(runtime);
             host = new HeadlessHost(runtime);
-            runtime.scenes.Register("Test", s =>
+            runtime.Scenes.Register("Test", s =>
             {
                 var canvas = new SceneObject("Canvas", s, rect: true);
-                canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
-                var o = new SceneObject("Button", canvas.transform);
-                o.rectTransform.sizeDelta = new Vector2(200f, 100f);
+                canvas.RectTransform.SizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+                var o = new SceneObject("Button", canvas.Transform);
+                o.RectTransform.SizeDelta = new Vector2(200f, 100f);
                 o.AddComponent<Button>();
                 button = o.AddComponent<ButtonSound>();
-                button.m_OnClick.AddListener(() => clicks.Add(runtime.time.unscaledTimeAsDouble));
+                button.m_OnClick.AddListener(() => clicks.Add(runtime.Time.UnscaledTimeAsDouble));
                 if (hidden)
                 {
                     o.SetActive(false);
                 }
             });
-            runtime.scenes.LoadSceneAsync("Test");
+            runtime.Scenes.LoadSceneAsync("Test");
             host.Run(2);
         }
 
@@ -40,13 +40,13 @@ public class ButtonSoundTests
         public HeadlessHost host { get; }
         public ButtonSound button { get; private set; } = null!;
         public List<double> clicks { get; } = new();
-        public double now => runtime.time.unscaledTimeAsDouble;
+        public double now => runtime.Time.UnscaledTimeAsDouble;
 
         /// <summary>A pointer goes down on the button in the next frame; returns that frame's time.</summary>
         public double Press()
         {
-            ui.input.SimulatePress(Vector2.Zero);
-            ui.input.SimulateRelease();
+            ui.Input.SimulatePress(Vector2.Zero);
+            ui.Input.SimulateRelease();
             host.Step();
             return now;
         }
@@ -58,17 +58,17 @@ public class ButtonSoundTests
     public void TheClickComesAtTheSixthStepAndTheButtonEndsAtItsOwnScale()
     {
         var rig = new Rig();
-        rig.button.transform.localScale = new Vector3(1.2f, 1.2f, 1f);
+        rig.button.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
 
         var pressed = rig.Press();
         rig.host.RunSeconds(0.2);
-        var squashed = rig.button.transform.localScale;
+        var squashed = rig.button.Transform.LocalScale;
         rig.host.RunSeconds(0.2);
 
         var click = Assert.Single(rig.clicks) - pressed;
         Assert.InRange(click, 0.297, 0.297 + Frame + 1e-6);
         Assert.NotEqual(new Vector3(1.2f, 1.2f, 1f), squashed);
-        Assert.Equal(new Vector3(1.2f, 1.2f, 1f), rig.button.transform.localScale);
+        Assert.Equal(new Vector3(1.2f, 1.2f, 1f), rig.button.Transform.LocalScale);
         Assert.False(rig.button.isPressing);
     }
 
@@ -116,11 +116,11 @@ public class ButtonSoundTests
 
         rig.Press();
         rig.host.RunSeconds(0.1);
-        rig.button.sceneObject.SetActive(false);
+        rig.button.SceneObject.SetActive(false);
         rig.host.RunSeconds(0.4);
         Assert.Equal(0, bound);
 
-        rig.button.sceneObject.SetActive(true);
+        rig.button.SceneObject.SetActive(true);
         rig.Press();
         rig.host.RunSeconds(0.4);
         Assert.Equal(1, bound);
@@ -131,7 +131,7 @@ public class ButtonSoundTests
     {
         // Hidden as the scene is made, as the answer buttons are, so it has never had a frame.
         var rig = new Rig(hidden: true);
-        rig.button.sceneObject.SetActive(true);
+        rig.button.SceneObject.SetActive(true);
 
         // The press reaches the button in the input of the frame whose updates start it.
         var first = rig.Press();
@@ -147,16 +147,16 @@ public class ButtonSoundTests
     public void APressStopsAPulseOnTheButton()
     {
         var rig = new Rig();
-        var t = rig.button.transform;
+        var t = rig.button.Transform;
         t.Scale(1.1f, 0.8f).SetLoops(-1, LoopType.Yoyo);
         rig.host.RunSeconds(0.3);
-        var before = t.localScale;
+        var before = t.LocalScale;
 
         rig.Press();
         rig.host.RunSeconds(0.5);
 
-        Assert.Equal(before, t.localScale);
-        Assert.False(rig.runtime.tweens.IsTweening(t));
+        Assert.Equal(before, t.LocalScale);
+        Assert.False(rig.runtime.Tweens.IsTweening(t));
         Assert.Single(rig.clicks);
     }
 
@@ -179,26 +179,26 @@ public class ButtonSoundTests
         var ui = UiSystem.Install(runtime);
         var host = new HeadlessHost(runtime);
         ButtonSound button = null!;
-        runtime.scenes.Register("Test", s =>
+        runtime.Scenes.Register("Test", s =>
         {
             var canvas = new SceneObject("Canvas", s, rect: true);
-            var o = new SceneObject("Button", canvas.transform);
-            o.rectTransform.sizeDelta = new Vector2(200f, 100f);
+            var o = new SceneObject("Button", canvas.Transform);
+            o.RectTransform.SizeDelta = new Vector2(200f, 100f);
             o.AddComponent<Button>();
             button = o.AddComponent<ButtonSound>();
         });
-        runtime.scenes.LoadSceneAsync("Test");
+        runtime.Scenes.LoadSceneAsync("Test");
         host.Run(2);
         var clicks = 0;
         button.m_OnClick.AddListener(() => clicks++);
         var channels = game.gameManager._soundManager.channels;
 
-        ui.input.SimulateTap(Vector2.Zero);
+        ui.Input.SimulateTap(Vector2.Zero);
         host.RunSeconds(0.1);
-        ui.input.SimulateTap(Vector2.Zero);
+        ui.Input.SimulateTap(Vector2.Zero);
         host.RunSeconds(0.5);
 
-        Assert.Equal(2, channels.Count(c => c.clip?.name == button.soundName));
+        Assert.Equal(2, channels.Count(c => c.Clip?.Name == button.soundName));
         Assert.Equal(1, clicks);
     }
 }

@@ -54,9 +54,9 @@ public class ContrastTests
         // Wrapped and scrolled as a player sees it, in the shipped font: what lies behind a text is what its lines cover.
         using var w = new SceneWorld(shippedFont: true);
         Quietbrook.Game.Core.ComfortSettings.Of(w.runtime).highContrast = highContrast;
-        var canvas = w.runtime.Find(MainScene.CanvasName)!.transform;
+        var canvas = w.runtime.Find(MainScene.CanvasName)!.Transform;
         // The pieces made later from templates: bubbles and every window.
-        var content = w.chatPanel.content!.transform;
+        var content = w.chatPanel.content!.Transform;
         ChatBubbles.CounsellorTemplate().Instantiate(content);
         ChatBubbles.PatientTemplate().Instantiate(content);
         foreach (var template in WindowTemplates.All())
@@ -66,7 +66,7 @@ public class ContrastTests
         if (canvasHeight < CanvasSize.Height)
         {
             // A landscape window's canvas: the windows fit it, and scroll what they cannot show.
-            UiSystem.Of(w.runtime).canvasHeight = canvasHeight;
+            UiSystem.Of(w.runtime).CanvasHeight = canvasHeight;
         }
         // The windows made here take the player's settings as they start.
         w.Step();
@@ -87,12 +87,12 @@ public class ContrastTests
     {
         using var w = new SceneWorld();
         Quietbrook.Game.Core.ComfortSettings.Of(w.runtime).highContrast = highContrast;
-        var canvas = w.runtime.Find(MainScene.CanvasName)!.transform;
+        var canvas = w.runtime.Find(MainScene.CanvasName)!.Transform;
         w.chatPanel.addMentalMessage("A counsellor's line, long enough to wrap over the wider column of a landscape window.");
         w.chatPanel.addPatientMessage("A patient's line, long enough to wrap over the wider column of a landscape window too.");
         var ui = UiSystem.Of(w.runtime);
-        ui.canvasWidth = canvasWidth;
-        ui.canvasHeight = canvasHeight;
+        ui.CanvasWidth = canvasWidth;
+        ui.CanvasHeight = canvasHeight;
         w.Run(0.5);
         w.chatPanel.ShowWholeText();
         w.Step();
@@ -103,10 +103,10 @@ public class ContrastTests
         foreach (var card in new[] { "PatientCard", "ConversationCard" })
         {
             var o = w.runtime.Find(card)!;
-            Assert.True(o.activeInHierarchy, $"{card} is not shown");
+            Assert.True(o.ActiveInHierarchy, $"{card} is not shown");
             o.GetComponentsInChildren(cardTexts);
         }
-        Assert.True(cardTexts.Count(t => t.text.Length > 0) >= 6, $"only {cardTexts.Count} texts on the cards");
+        Assert.True(cardTexts.Count(t => t.Value.Length > 0) >= 6, $"only {cardTexts.Count} texts on the cards");
         Assert.True(checkedTexts > 15, $"only {checkedTexts} texts were found");
         Assert.Empty(failures);
     }
@@ -123,8 +123,8 @@ public class ContrastTests
     public void EveryTextOfTheConversationAndOfTheOpenOptionsReadsOnAWideWindowsCanvas(float canvasWidth, float canvasHeight, bool optionsOpen)
     {
         using var w = new SceneWorld();
-        UiSystem.Of(w.runtime).canvasWidth = canvasWidth;
-        UiSystem.Of(w.runtime).canvasHeight = canvasHeight;
+        UiSystem.Of(w.runtime).CanvasWidth = canvasWidth;
+        UiSystem.Of(w.runtime).CanvasHeight = canvasHeight;
         // Through the button's own wiring: where the headless font is wider than the window's, the
         // start window scrolls its Play button out of a pointer's reach on the shortest canvas.
         ScreenPresses.MainButton(w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL))!.m_OnClick.Invoke();
@@ -136,7 +136,7 @@ public class ContrastTests
             w.RunUntil(() => w.topPanel.shown && !w.topPanel.animating, what: "the options");
         }
 
-        var (checkedTexts, failures) = Unreadable(w.runtime.Find(MainScene.CanvasName)!.transform);
+        var (checkedTexts, failures) = Unreadable(w.runtime.Find(MainScene.CanvasName)!.Transform);
 
         Assert.True(checkedTexts > 15, $"only {checkedTexts} texts were found");
         Assert.Empty(failures);
@@ -147,11 +147,11 @@ public class ContrastTests
     {
         var runtime = new Runtime();
         UiSystem.Install(runtime);
-        runtime.scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles: 4));
-        runtime.scenes.LoadSceneAsync(WidgetDemoScene.Name);
+        runtime.Scenes.Register(WidgetDemoScene.Name, s => WidgetDemoScene.Build(s, bubbles: 4));
+        runtime.Scenes.LoadSceneAsync(WidgetDemoScene.Name);
         runtime.Frame(1f / 60f);
 
-        var (checkedTexts, failures) = Unreadable(runtime.Find("Canvas")!.transform);
+        var (checkedTexts, failures) = Unreadable(runtime.Find("Canvas")!.Transform);
 
         Assert.True(checkedTexts > 8, $"only {checkedTexts} texts were found");
         Assert.Empty(failures);
@@ -168,17 +168,17 @@ public class ContrastTests
         var failures = new List<string>();
         Walk(root, drawn, t =>
         {
-            if (Clipped(t.rectTransform))
+            if (Clipped(t.RectTransform))
             {
                 // Scrolled out of its view: not drawn, so nothing to read against.
                 return;
             }
             checkedTexts++;
-            var behind = Behind(drawn, Centre(t.rectTransform));
-            var ratio = Contrast.Ratio(Contrast.Over(t.color, behind), behind);
+            var behind = Behind(drawn, Centre(t.RectTransform));
+            var ratio = Contrast.Ratio(Contrast.Over(t.Color, behind), behind);
             if (ratio < minimum)
             {
-                failures.Add($"{Path(t.transform)} '{t.text}': {t.color.ToHex()} on {behind.ToHex()} is {ratio:F2}:1");
+                failures.Add($"{Path(t.Transform)} '{t.Value}': {t.Color.ToHex()} on {behind.ToHex()} is {ratio:F2}:1");
             }
         });
         return (checkedTexts, failures);
@@ -192,15 +192,15 @@ public class ContrastTests
         w.runtime.Find(MainScene.CanvasName)!.GetComponentsInChildren(texts, includeInactive: true);
         foreach (var template in WindowTemplates.All())
         {
-            template.Instantiate(w.runtime.Find(MainScene.CanvasName)!.transform).GetComponentsInChildren(texts, includeInactive: true);
+            template.Instantiate(w.runtime.Find(MainScene.CanvasName)!.Transform).GetComponentsInChildren(texts, includeInactive: true);
         }
-        Assert.All(texts, t => Assert.True(t.fontSize >= Layout.SmallestText, $"{Path(t.transform)} is {t.fontSize}"));
+        Assert.All(texts, t => Assert.True(t.FontSize >= Layout.SmallestText, $"{Path(t.Transform)} is {t.FontSize}"));
     }
 
     // Draw order: an object, then its children in order.
     private static void Walk(Transform t, List<Image> drawn, Action<Text> onText)
     {
-        if (t.SceneObject.GetComponent<Image>() is { } image && image.texture == null && image.color.a * image.alpha > 0f)
+        if (t.SceneObject.GetComponent<Image>() is { } image && image.Texture == null && image.Color.A * image.Alpha > 0f)
         {
             drawn.Add(image);
         }
@@ -208,7 +208,7 @@ public class ContrastTests
         {
             onText(text);
         }
-        for (var i = 0; i < t.childCount; i++)
+        for (var i = 0; i < t.ChildCount; i++)
         {
             Walk(t.GetChild(i), drawn, onText);
         }
@@ -222,7 +222,7 @@ public class ContrastTests
         {
             if (Covers(image, at))
             {
-                seen = Contrast.Over(image.color.WithAlpha(image.color.a * image.alpha), seen);
+                seen = Contrast.Over(image.Color.WithAlpha(image.Color.A * image.Alpha), seen);
             }
         }
         return seen;
@@ -230,7 +230,7 @@ public class ContrastTests
 
     private static bool Covers(Image image, Vector2 at)
     {
-        var rt = image.rectTransform;
+        var rt = image.RectTransform;
         var (x, y, width, height) = rt.LocalRect;
         Matrix3x2.Invert(rt.LocalToCanvas(), out var toLocal);
         var p = Vector2.Transform(at, toLocal);
@@ -238,7 +238,7 @@ public class ContrastTests
         {
             return false;
         }
-        if (image.cornerRadius * 2f < MathF.Min(width, height) - 0.5f)
+        if (image.CornerRadius * 2f < MathF.Min(width, height) - 0.5f)
         {
             return true;
         }
@@ -252,7 +252,7 @@ public class ContrastTests
     private static bool Clipped(RectTransform text)
     {
         var at = Centre(text);
-        for (var t = text.parent; t != null; t = t.parent)
+        for (var t = text.Parent; t != null; t = t.Parent)
         {
             if (t.SceneObject.GetComponent<RectMask>() != null && t is RectTransform view)
             {
@@ -274,5 +274,5 @@ public class ContrastTests
         return Vector2.Transform(new Vector2(x + width / 2f, y + height / 2f), rt.LocalToCanvas());
     }
 
-    private static string Path(Transform t) => t.parent == null ? t.SceneObject.name : Path(t.parent) + "/" + t.SceneObject.name;
+    private static string Path(Transform t) => t.Parent == null ? t.SceneObject.Name : Path(t.Parent) + "/" + t.SceneObject.Name;
 }

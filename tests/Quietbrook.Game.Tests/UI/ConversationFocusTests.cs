@@ -10,7 +10,7 @@ public class ConversationFocusTests
 {
     private static InputState Input(SceneWorld w) => w.runtime.GetService<InputState>()!;
 
-    private static string Caption(ButtonSound? b) => b?.sceneObject.GetComponentInChildren<Text>()?.text ?? "(none)";
+    private static string Caption(ButtonSound? b) => b?.SceneObject.GetComponentInChildren<Text>()?.Value ?? "(none)";
 
     private static void Keys(SceneWorld w, string keys)
     {
@@ -129,9 +129,9 @@ public class ConversationFocusTests
         w.Step();
         w.Step();
 
-        var ring = button.transform.GetChild(0).SceneObject;
-        Assert.Equal(FocusRing.RingName, ring.name);
+        var ring = button.Transform.GetChild(0).SceneObject;
+        Assert.Equal(FocusRing.RingName, ring.Name);
         var pad = 2f * (FocusRing.RingWidth + FocusRing.RingGap);
-        Assert.Equal(button.sceneObject.rectTransform.sizeDelta + new System.Numerics.Vector2(pad), ring.rectTransform.sizeDelta);
+        Assert.Equal(button.SceneObject.RectTransform.SizeDelta + new System.Numerics.Vector2(pad), ring.RectTransform.SizeDelta);
     }
 }

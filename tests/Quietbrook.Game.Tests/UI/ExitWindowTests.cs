@@ -23,7 +23,7 @@ public sealed class ExitWindowTests
         _world.host.Step();
     }
 
-    private List<ExitWindow> ExitWindows() => _world.Windows().OfType<ExitWindow>().Where(w => !w.sceneObject.destroyed).ToList();
+    private List<ExitWindow> ExitWindows() => _world.Windows().OfType<ExitWindow>().Where(w => !w.SceneObject.Destroyed).ToList();
 
     private ScriptedAdsSdk.NativeAd LoadNative(ScriptedAdsSdk.NativeAd? ad = null)
     {
@@ -47,7 +47,7 @@ public sealed class ExitWindowTests
         return w;
     }
 
-    private static bool Shown(Component c) => c.sceneObject.activeSelf;
+    private static bool Shown(Component c) => c.SceneObject.ActiveSelf;
 
     [Fact]
     public void The_back_key_opens_one_exit_window_on_top_however_often_pressed_and_another_after_it_closed()
@@ -77,11 +77,11 @@ public sealed class ExitWindowTests
 
         Assert.Equal(loads, _sdk.nativeLoaders.Count);
         Assert.True(Shown(w._bodyImage!) && Shown(w._headlineText!) && Shown(w._callActionText!) && Shown(w._adChoices!));
-        Assert.Equal("Quietbrook Journal", w._headlineText!.text);
-        Assert.Equal("Install", w._callActionText!.text);
-        Assert.Equal("textures/ads/journal.png", w._bodyImage!.texture);
-        Assert.Equal(1.914f, w._bodyImageFitter!.aspectRatio, 0.001f);
-        Assert.Equal(WindowTemplates.AdImageWidth / (1200f / 627f), w._bodyImage.sceneObject.rectTransform.sizeDelta.Y, 0.01f);
+        Assert.Equal("Quietbrook Journal", w._headlineText!.Value);
+        Assert.Equal("Install", w._callActionText!.Value);
+        Assert.Equal("textures/ads/journal.png", w._bodyImage!.Texture);
+        Assert.Equal(1.914f, w._bodyImageFitter!.AspectRatio, 0.001f);
+        Assert.Equal(WindowTemplates.AdImageWidth / (1200f / 627f), w._bodyImage.SceneObject.RectTransform.SizeDelta.Y, 0.01f);
         Assert.Equal(["images:1", "choices:AdChoices", "headline:AdHeadline", "cta:AdCallToAction"], ad.registered);
     }
 
@@ -96,7 +96,7 @@ public sealed class ExitWindowTests
         _world.host.Step();
 
         Assert.True(Shown(w._headlineText!));
-        Assert.Equal("Evening Walks", w._headlineText!.text);
+        Assert.Equal("Evening Walks", w._headlineText!.Value);
     }
 
     [Fact]
@@ -105,12 +105,12 @@ public sealed class ExitWindowTests
         var w = OpenExit();
         _sdk.nativeLoaders[0].Fill("Evening Walks");
         _world.host.Step();
-        Assert.Equal("Evening Walks", w._headlineText!.text);
+        Assert.Equal("Evening Walks", w._headlineText!.Value);
 
         // The next native load (the controller keeps one loaded) ends while the window is still open.
         var later = LoadNative();
 
-        Assert.Equal("Evening Walks", w._headlineText!.text);
+        Assert.Equal("Evening Walks", w._headlineText!.Value);
         Assert.Empty(later.registered);
         Assert.Single(ExitWindows());
     }
@@ -134,13 +134,13 @@ public sealed class ExitWindowTests
     {
         using var log = Log.Capture();
         var w = OpenExit();
-        _world.runtime.scenes.LoadSceneAsync("Empty");
+        _world.runtime.Scenes.LoadSceneAsync("Empty");
         _world.host.Step();
 
         var ad = _sdk.nativeLoaders[0].Fill();
         _world.host.Step();
 
-        Assert.True(w.sceneObject.destroyed);
+        Assert.True(w.SceneObject.Destroyed);
         Assert.Empty(ad.registered);
         Assert.DoesNotContain(log.Lines, l => l.Contains("failed", StringComparison.Ordinal));
     }
@@ -154,7 +154,7 @@ public sealed class ExitWindowTests
         _world.host.Step();
 
         Assert.False(Shown(w._bodyImage!) || Shown(w._headlineText!));
-        Assert.True(w.transform.Find("ExitYes")!.SceneObject.activeSelf);
+        Assert.True(w.Transform.Find("ExitYes")!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -165,7 +165,7 @@ public sealed class ExitWindowTests
         var w = OpenExit();
 
         Assert.True(Shown(w._bodyImage!));
-        Assert.Null(w._bodyImage!.texture);
+        Assert.Null(w._bodyImage!.Texture);
         Assert.False(Shown(w._adChoices!));
         Assert.Equal(["choices:AdChoices", "headline:AdHeadline", "cta:AdCallToAction"], ad.registered);
     }
@@ -193,7 +193,7 @@ public sealed class ExitWindowTests
         var w = OpenExit();
         var hidden = 0;
         w.onHide += () => hidden++;
-        var later = w.transform.Find(second)!.SceneObject.GetComponent<ButtonSound>()!;
+        var later = w.Transform.Find(second)!.SceneObject.GetComponent<ButtonSound>()!;
 
         StartupWorld.Click(w, first);
         Assert.Equal(quits ? 1 : 0, hidden);
@@ -201,7 +201,7 @@ public sealed class ExitWindowTests
         later.m_OnClick.Invoke();
         _world.Run(0.6);
 
-        Assert.Equal(quits, _world.app.quitRequested);
+        Assert.Equal(quits, _world.app.QuitRequested);
         Assert.Equal(1, hidden);
     }
 
@@ -229,7 +229,7 @@ public sealed class ExitWindowTests
         LoadNative();
         var w = OpenExit();
         var texts = new[] { w._headlineText!, w._callActionText!, w._adBadge!.SceneObject.GetComponentInChildren<Text>()! };
-        var built = texts.Select(t => t.color).ToList();
+        var built = texts.Select(t => t.Color).ToList();
         if (switchedWhileShowing)
         {
             settings.highContrast = true;
@@ -238,29 +238,29 @@ public sealed class ExitWindowTests
 
         foreach (var t in texts)
         {
-            var c = t.color;
-            Assert.True((c.r, c.g, c.b) is (0f, 0f, 0f) or (1f, 1f, 1f), $"'{t.text}' is {c.ToHex()}");
+            var c = t.Color;
+            Assert.True((c.R, c.G, c.B) is (0f, 0f, 0f) or (1f, 1f, 1f), $"'{t.Value}' is {c.ToHex()}");
             var ratio = Contrast.Ratio(c, Behind(t));
-            Assert.True(ratio >= Contrast.High, $"'{t.text}' has {ratio:F2}:1");
+            Assert.True(ratio >= Contrast.High, $"'{t.Value}' has {ratio:F2}:1");
         }
         if (switchedWhileShowing)
         {
             settings.highContrast = false;
             _world.host.Step();
-            Assert.Equal(built, texts.Select(t => t.color).ToList());
+            Assert.Equal(built, texts.Select(t => t.Color).ToList());
         }
     }
 
     // The nearest opaque untextured shape at or above a text.
     private static Color Behind(Text text)
     {
-        for (var t = text.transform.parent; t != null; t = t.parent)
+        for (var t = text.Transform.Parent; t != null; t = t.Parent)
         {
-            if (t.SceneObject.GetComponent<Image>() is { } image && image.texture == null && image.color.a > 0.9f)
+            if (t.SceneObject.GetComponent<Image>() is { } image && image.Texture == null && image.Color.A > 0.9f)
             {
-                return image.color;
+                return image.Color;
             }
         }
-        throw new InvalidOperationException($"Nothing is drawn behind '{text.text}'.");
+        throw new InvalidOperationException($"Nothing is drawn behind '{text.Value}'.");
     }
 }

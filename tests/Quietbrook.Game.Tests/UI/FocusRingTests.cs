@@ -11,7 +11,7 @@ public class FocusRingTests
 {
     private static InputState Input(SceneWorld w) => w.runtime.GetService<InputState>()!;
 
-    private static string Caption(ButtonSound? b) => b?.sceneObject.GetComponentInChildren<Text>()?.text ?? "(none)";
+    private static string Caption(ButtonSound? b) => b?.SceneObject.GetComponentInChildren<Text>()?.Value ?? "(none)";
 
     private static SceneWorld AtLoseWindow()
     {
@@ -73,9 +73,9 @@ public class FocusRingTests
         FocusRing.Of(w.runtime)!.focusChanged += (b, _) => said.Add(b == null ? "(nothing)" : Caption(b));
 
         Keys(w, "Tab Tab Enter");
-        w.RunUntil(() => w.Top?.name == FactoryPanel.REVIEW && ScreenPresses.IsOpen(w.Top), what: "the review");
+        w.RunUntil(() => w.Top?.Name == FactoryPanel.REVIEW && ScreenPresses.IsOpen(w.Top), what: "the review");
         Keys(w, "Escape");
-        w.RunUntil(() => w.Top?.name == FactoryPanel.LOOSE_LEVEL, what: "the lose window again");
+        w.RunUntil(() => w.Top?.Name == FactoryPanel.LOOSE_LEVEL, what: "the lose window again");
         w.Step();
 
         // The player's two moves, the review's Close where the focus rests, nothing in front while

@@ -10,7 +10,7 @@ public class KeyedFocusTests
 {
     private static InputState Input(SceneWorld w) => w.runtime.GetService<InputState>()!;
 
-    private static string Caption(ButtonSound? b) => b?.sceneObject.GetComponentInChildren<Text>()?.text ?? "(none)";
+    private static string Caption(ButtonSound? b) => b?.SceneObject.GetComponentInChildren<Text>()?.Value ?? "(none)";
 
     private static void Keys(SceneWorld w, string keys)
     {
@@ -91,6 +91,6 @@ public class KeyedFocusTests
         Assert.True(w.topPanel.shown);
         Assert.Same(need, focus.focused);
         Assert.True(focus.ringShown);
-        Assert.Equal(FocusRing.RingName, need!.transform.GetChild(0).SceneObject.name);
+        Assert.Equal(FocusRing.RingName, need!.Transform.GetChild(0).SceneObject.Name);
     }
 }

@@ -25,8 +25,8 @@ public class LayoutTests
         using var w = new SceneWorld();
         w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsSettled, what: "the answer buttons");
-        var left = Edges(w.runtime.Find("AnswerLeft")!.rectTransform);
-        var right = Edges(w.runtime.Find("AnswerRight")!.rectTransform);
+        var left = Edges(w.runtime.Find("AnswerLeft")!.RectTransform);
+        var right = Edges(w.runtime.Find("AnswerRight")!.RectTransform);
 
         Assert.True(right.left - left.right >= Air, $"the buttons are {right.left - left.right} apart");
         Assert.True(MathF.Min(left.bottom, right.bottom) >= BannerTop + Air, $"the buttons come down to {left.bottom}");
@@ -36,7 +36,7 @@ public class LayoutTests
         var names = new TheoryData<string>();
         foreach (var t in WindowTemplates.All())
         {
-            names.Add(t.name);
+            names.Add(t.Name);
         }
         return names;
     }
@@ -46,11 +46,11 @@ public class LayoutTests
     public void NoWindowReachesTheBannersStripOrTheScreensSides(string window)
     {
         using var w = new SceneWorld();
-        var canvas = w.runtime.Find(MainScene.CanvasName)!.transform;
-        var root = WindowTemplates.All().Single(t => t.name == window).Instantiate(canvas);
+        var canvas = w.runtime.Find(MainScene.CanvasName)!.Transform;
+        var root = WindowTemplates.All().Single(t => t.Name == window).Instantiate(canvas);
         w.Step();
 
-        var panel = root.transform.Find("Panel")!.SceneObject.rectTransform;
+        var panel = root.Transform.Find("Panel")!.SceneObject.RectTransform;
         var (left, bottom, right, _) = Edges(panel);
         Assert.True(bottom >= BannerTop + Air, $"{window} reaches down to {bottom}");
         Assert.True(left >= Layout.Left && right <= -Layout.Left, $"{window} spans {left}..{right}");
@@ -74,7 +74,7 @@ public class LayoutTests
             w.RunUntil(() => w.topPanel.shown, what: "the options");
         }
 
-        var (left, bottom, right, _) = Edges(w.runtime.Find(piece)!.rectTransform);
+        var (left, bottom, right, _) = Edges(w.runtime.Find(piece)!.RectTransform);
 
         Assert.True(bottom >= BannerTop + Air, $"{piece} reaches down to {bottom}");
         var inset = piece is "Chat" or "Options" ? Layout.Margin - 20f : Layout.Margin;
@@ -87,13 +87,13 @@ public class LayoutTests
         using var w = new SceneWorld();
         w.BeginLevel();
         w.RunUntil(() => w.hud.buttonsSettled, what: "the answer buttons");
-        var content = w.chatPanel.content!.transform;
-        var patientCard = content.GetChild(1).Find("Card")!.SceneObject.rectTransform;
+        var content = w.chatPanel.content!.Transform;
+        var patientCard = content.GetChild(1).Find("Card")!.SceneObject.RectTransform;
 
         foreach (var rt in new[]
                  {
-                     patientCard, w.Find<Image>("ProgressTrack").rectTransform, w.Find<Text>("BarCaption").rectTransform,
-                     w.runtime.Find("AnswerLeft")!.rectTransform, w.runtime.Find("Level")!.rectTransform,
+                     patientCard, w.Find<Image>("ProgressTrack").RectTransform, w.Find<Text>("BarCaption").RectTransform,
+                     w.runtime.Find("AnswerLeft")!.RectTransform, w.runtime.Find("Level")!.RectTransform,
                  })
         {
             Assert.Equal(Layout.Left, Edges(rt).left, 0.5f);

@@ -24,7 +24,7 @@ public sealed class LevelWindowTests
         var w = Open<StartLevelPanel>(FactoryPanel.START_LEVEL_PANEL);
         var hidden = 0;
         w.onHide += () => hidden++;
-        Assert.Equal("Patient 3", w.patientCaption!.text);
+        Assert.Equal("Patient 3", w.patientCaption!.Value);
 
         Click(w, "ButtonPlay");
 
@@ -33,7 +33,7 @@ public sealed class LevelWindowTests
         Assert.Equal(0, hidden);
         _world.Run(0.1);
         Assert.Equal(1, hidden);
-        Assert.True(w.sceneObject.destroyed);
+        Assert.True(w.SceneObject.Destroyed);
         Assert.Contains("event LevelStart level=\"3\"", _world.events);
         Assert.Equal(1, _world.gm.userData.reffererInfo.getAnalyticsParametr(AnalyticsParametr.TotalLevelSeen)!.count);
     }
@@ -60,12 +60,12 @@ public sealed class LevelWindowTests
         // The follow-up waits for the dispatcher step and the end of that frame.
         _world.host.Step();
         Assert.Equal(1, next());
-        Assert.True(loader.sceneObject.destroyed);
+        Assert.True(loader.SceneObject.Destroyed);
         Assert.True(w.IsDeactivated);
         Assert.Equal(0, closed());
 
         _world.Run(0.55);
-        Assert.True(w.sceneObject.destroyed);
+        Assert.True(w.SceneObject.Destroyed);
         Assert.Equal(1, closed());
 
         // Its handlers came off the interstitial controller with the follow-up.
@@ -87,10 +87,10 @@ public sealed class LevelWindowTests
             ["event ShowRewardedAd UnitID=\"\"", "event IsloadedFalseRewardedAd UnitID=\"\""],
             _world.events);
         var notice = Assert.IsType<PopUpText>(Find(FactoryPanel.PopUpText));
-        Assert.Equal(LooseLevelPanel.AdsUnavailableText, notice.text!.text);
-        Assert.Equal("Ads are temporarily unavailable", notice.text.text);
-        Assert.Equal("You can start the conversation over.", notice.wayOn!.text);
-        Assert.True(notice.wayOn.isActiveAndEnabled);
+        Assert.Equal(LooseLevelPanel.AdsUnavailableText, notice.text!.Value);
+        Assert.Equal("Ads are temporarily unavailable", notice.text.Value);
+        Assert.Equal("You can start the conversation over.", notice.wayOn!.Value);
+        Assert.True(notice.wayOn.IsActiveAndEnabled);
         Assert.Equal(0f, notice.countFade);
         Assert.True(notice.showOnly);
         Assert.True(_world.Windows().IndexOf(notice) > _world.Windows().IndexOf(w));
@@ -100,9 +100,9 @@ public sealed class LevelWindowTests
 
         // Half a second in, a second fully shown, half a second out: gone about 2 s after it opened.
         _world.Run(1.85);
-        Assert.False(notice.sceneObject.destroyed);
+        Assert.False(notice.SceneObject.Destroyed);
         _world.Run(0.2);
-        Assert.True(notice.sceneObject.destroyed);
+        Assert.True(notice.SceneObject.Destroyed);
         Assert.Equal(0, closed());
         Assert.Same(w, _world.popUp.CurrentWindow);
         Assert.True(w.IsOpen);
@@ -127,7 +127,7 @@ public sealed class LevelWindowTests
         _world.Run(0.4);
 
         Assert.Equal(1, gaveUp());
-        Assert.True(w.sceneObject.destroyed);
+        Assert.True(w.SceneObject.Destroyed);
         Assert.DoesNotContain(_world.events, e => e.Contains("RewardedAd", StringComparison.Ordinal));
     }
 

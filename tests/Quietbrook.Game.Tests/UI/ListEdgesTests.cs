@@ -13,33 +13,33 @@ public sealed class ListEdgesTests
     // A list of ten 50-unit rows under a 120-unit viewport, with its track and thumb.
     private static (HeadlessHost host, ScrollRect scroll, List<Image> rows, ListEdges edges) List(int count = 10)
     {
-        var runtime = new Runtime { rethrowErrors = true };
+        var runtime = new Runtime { RethrowErrors = true };
         var host = new HeadlessHost(runtime);
         ScrollRect scroll = null!;
         var rows = new List<Image>();
         ListEdges edges = null!;
-        runtime.scenes.Register("List", s =>
+        runtime.Scenes.Register("List", s =>
         {
-            UiSystem.Of(s.runtime);
+            UiSystem.Of(s.Runtime);
             var view = new SceneObject("View", s, rect: true);
-            view.rectTransform.sizeDelta = new Vector2(300f, ViewHeight);
+            view.RectTransform.SizeDelta = new Vector2(300f, ViewHeight);
             scroll = view.AddComponent<ScrollRect>();
-            var content = new SceneObject("Content", view.transform);
-            content.rectTransform.sizeDelta = new Vector2(300f, RowHeight * count);
-            content.rectTransform.pivot = new Vector2(0.5f, 1f);
-            content.transform.localPosition = new Vector3(0f, ViewHeight / 2f, 0f);
+            var content = new SceneObject("Content", view.Transform);
+            content.RectTransform.SizeDelta = new Vector2(300f, RowHeight * count);
+            content.RectTransform.Pivot = new Vector2(0.5f, 1f);
+            content.Transform.LocalPosition = new Vector3(0f, ViewHeight / 2f, 0f);
             for (var i = 0; i < count; i++)
             {
-                var row = new SceneObject("Row" + i, content.transform);
-                row.rectTransform.sizeDelta = new Vector2(300f, RowHeight);
-                row.transform.localPosition = new Vector3(0f, -RowHeight / 2f - RowHeight * i, 0f);
+                var row = new SceneObject("Row" + i, content.Transform);
+                row.RectTransform.SizeDelta = new Vector2(300f, RowHeight);
+                row.Transform.LocalPosition = new Vector3(0f, -RowHeight / 2f - RowHeight * i, 0f);
                 rows.Add(row.AddComponent<Image>());
             }
-            scroll.content = content.rectTransform;
-            var track = new SceneObject("Track", view.transform);
-            track.rectTransform.sizeDelta = new Vector2(8f, ViewHeight);
-            var thumb = new SceneObject("Thumb", track.transform);
-            thumb.rectTransform.sizeDelta = new Vector2(8f, 40f);
+            scroll.Content = content.RectTransform;
+            var track = new SceneObject("Track", view.Transform);
+            track.RectTransform.SizeDelta = new Vector2(8f, ViewHeight);
+            var thumb = new SceneObject("Thumb", track.Transform);
+            thumb.RectTransform.SizeDelta = new Vector2(8f, 40f);
             edges = view.AddComponent<ListEdges>(e =>
             {
                 e.scroll = scroll;
@@ -47,7 +47,7 @@ public sealed class ListEdgesTests
                 e.thumb = thumb.AddComponent<Image>();
             });
         });
-        runtime.scenes.LoadSceneAsync("List");
+        runtime.Scenes.LoadSceneAsync("List");
         host.Run(2);
         return (host, scroll, rows, edges);
     }
@@ -64,7 +64,7 @@ public sealed class ListEdgesTests
         scroll.ScrollBy(scrolled);
         host.Step();
 
-        Assert.Equal(drawn, string.Concat(rows.Select(r => r.alpha == 1f ? '1' : '0')));
+        Assert.Equal(drawn, string.Concat(rows.Select(r => r.Alpha == 1f ? '1' : '0')));
     }
 
     [Fact]
@@ -72,14 +72,14 @@ public sealed class ListEdgesTests
     {
         var (host, scroll, _, edges) = List();
         host.Step();
-        Assert.True(edges.track!.sceneObject.activeSelf);
-        var top = edges.thumb!.transform.localPosition.Y;
+        Assert.True(edges.track!.SceneObject.ActiveSelf);
+        var top = edges.thumb!.Transform.LocalPosition.Y;
 
-        scroll.verticalNormalizedPosition = 0f;
+        scroll.VerticalNormalizedPosition = 0f;
         host.Step();
 
         Assert.Equal((ViewHeight - 40f) / 2f, top, 3);
-        Assert.Equal(-(ViewHeight - 40f) / 2f, edges.thumb.transform.localPosition.Y, 3);
+        Assert.Equal(-(ViewHeight - 40f) / 2f, edges.thumb.Transform.LocalPosition.Y, 3);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class ListEdgesTests
         var (host, _, rows, edges) = List(count: 2);
         host.Step();
 
-        Assert.False(edges.track!.sceneObject.activeSelf);
-        Assert.All(rows, r => Assert.Equal(1f, r.alpha));
+        Assert.False(edges.track!.SceneObject.ActiveSelf);
+        Assert.All(rows, r => Assert.Equal(1f, r.Alpha));
     }
 }

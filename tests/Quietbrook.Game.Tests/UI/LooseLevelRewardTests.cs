@@ -36,15 +36,15 @@ public sealed class LooseLevelRewardTests
         var w = (LooseLevelPanel)_world.popUp.show(FactoryPanel.LOOSE_LEVEL, false, null, []);
         _world.Run(0.6);
 
-        w.transform.Find("ButtonContinue")!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
+        w.Transform.Find("ButtonContinue")!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
         _world.host.Step();
 
         Assert.Equal(1, resumed());
-        Assert.DoesNotContain(_world.Windows(), x => x.name == FactoryPanel.LOADER && !x.sceneObject.destroyed && x.IsVisible);
+        Assert.DoesNotContain(_world.Windows(), x => x.Name == FactoryPanel.LOADER && !x.SceneObject.Destroyed && x.IsVisible);
         Assert.True(w.IsDeactivated);
-        Assert.DoesNotContain(_world.Windows(), x => x.name == FactoryPanel.PopUpText);
+        Assert.DoesNotContain(_world.Windows(), x => x.Name == FactoryPanel.PopUpText);
         _world.Run(0.6);
-        Assert.True(w.sceneObject.destroyed);
+        Assert.True(w.SceneObject.Destroyed);
         Assert.Equal(1, resumed());
     }
 
@@ -56,11 +56,11 @@ public sealed class LooseLevelRewardTests
         var w = (LooseLevelPanel)_world.popUp.show(FactoryPanel.LOOSE_LEVEL, false, null, []);
         _world.Run(0.6);
 
-        w.transform.Find("ButtonContinue")!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
+        w.Transform.Find("ButtonContinue")!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
         _world.Run(0.6);
 
         Assert.Equal(0, resumed());
         Assert.False(w.IsDeactivated);
-        Assert.DoesNotContain(_world.Windows(), x => x.name is FactoryPanel.LOADER or FactoryPanel.PopUpText);
+        Assert.DoesNotContain(_world.Windows(), x => x.Name is FactoryPanel.LOADER or FactoryPanel.PopUpText);
     }
 }

@@ -36,7 +36,7 @@ public class MusicSwitchTests
         var storage = new CountingStorage();
         w.game.database = storage;
         var sounds = w.game._soundManager;
-        Assert.True(sounds.musicSource!.isPlaying, "the music plays from the start");
+        Assert.True(sounds.musicSource!.IsPlaying, "the music plays from the start");
         var button = w.Find<ButtonSound>("MusicSwitch");
 
         Assert.True(ScreenPresses.TryPress(button));
@@ -44,23 +44,23 @@ public class MusicSwitchTests
 
         Assert.False(w.game.userData.options.isPlayMusick);
         Assert.False(sounds.IsPlayMusic);
-        Assert.False(sounds.musicSource.isPlaying);
-        Assert.Equal(0, w.app.prefs.GetInt(SoundManager.PrefMusic));
+        Assert.False(sounds.musicSource.IsPlaying);
+        Assert.Equal(0, w.app.Prefs.GetInt(SoundManager.PrefMusic));
         Assert.True(sounds.IsPlaySound, "the effects switch is the sound switch's alone");
         Assert.True(w.game.userData.options.isPlaySound);
-        Assert.Equal(TopPanel.MusicOffWords, w.topPanel.musicLabel!.text);
-        Assert.Equal(MainScene.MusicOffTexture, w.topPanel.music!.texture);
-        Assert.Equal(TopPanel.SoundOnWords, w.topPanel.soundLabel!.text);
+        Assert.Equal(TopPanel.MusicOffWords, w.topPanel.musicLabel!.Value);
+        Assert.Equal(MainScene.MusicOffTexture, w.topPanel.music!.Texture);
+        Assert.Equal(TopPanel.SoundOnWords, w.topPanel.soundLabel!.Value);
         Assert.Equal(1, storage.saves);
 
         Assert.True(ScreenPresses.TryPress(button));
         w.Run(0.5);
 
         Assert.True(w.game.userData.options.isPlayMusick);
-        Assert.True(sounds.musicSource.isPlaying);
-        Assert.Equal(1, w.app.prefs.GetInt(SoundManager.PrefMusic));
-        Assert.Equal(TopPanel.MusicOnWords, w.topPanel.musicLabel.text);
-        Assert.Equal(MainScene.MusicOnTexture, w.topPanel.music.texture);
+        Assert.True(sounds.musicSource.IsPlaying);
+        Assert.Equal(1, w.app.Prefs.GetInt(SoundManager.PrefMusic));
+        Assert.Equal(TopPanel.MusicOnWords, w.topPanel.musicLabel.Value);
+        Assert.Equal(MainScene.MusicOnTexture, w.topPanel.music.Texture);
         Assert.Equal(2, storage.saves);
     }
 
@@ -74,8 +74,8 @@ public class MusicSwitchTests
         w.Run(0.5);
 
         Assert.False(w.game._soundManager.IsPlaySound);
-        Assert.True(w.game._soundManager.musicSource!.isPlaying);
-        Assert.Equal(TopPanel.MusicOnWords, w.topPanel.musicLabel!.text);
+        Assert.True(w.game._soundManager.musicSource!.IsPlaying);
+        Assert.Equal(TopPanel.MusicOnWords, w.topPanel.musicLabel!.Value);
     }
 
     [Fact]
@@ -85,11 +85,11 @@ public class MusicSwitchTests
         w.game._soundManager.IsPlayMusic = false;
 
         // A second game scene composes the options again, from the switch as it now stands.
-        w.runtime.scenes.LoadSceneAsync(MainScene.Name);
+        w.runtime.Scenes.LoadSceneAsync(MainScene.Name);
         w.host.Run(2);
         var panel = w.Find<TopPanel>("TopPanel");
 
-        Assert.Equal(TopPanel.MusicOffWords, panel.musicLabel!.text);
-        Assert.Equal(MainScene.MusicOffTexture, panel.music!.texture);
+        Assert.Equal(TopPanel.MusicOffWords, panel.musicLabel!.Value);
+        Assert.Equal(MainScene.MusicOffTexture, panel.music!.Texture);
     }
 }

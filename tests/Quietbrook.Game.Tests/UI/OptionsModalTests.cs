@@ -36,8 +36,8 @@ public class OptionsModalTests
         w.hud.OnTrueAnswer += () => answers++;
         w.hud.OnFalseAnswer += () => answers++;
         var keys = w.Find<KeyboardControls>("Board");
-        Assert.True(w.topPanel.dim!.sceneObject.activeSelf);
-        Assert.True(w.topPanel.dim.alpha > 0.3f, "the game behind is dimmed");
+        Assert.True(w.topPanel.dim!.SceneObject.ActiveSelf);
+        Assert.True(w.topPanel.dim.Alpha > 0.3f, "the game behind is dimmed");
 
         switch (how)
         {
@@ -70,7 +70,7 @@ public class OptionsModalTests
         w.RunUntil(() => !w.topPanel.optionsUp, what: "the options to close");
         w.Run(0.3);
 
-        Assert.False(w.topPanel.dim!.sceneObject.activeSelf);
+        Assert.False(w.topPanel.dim!.SceneObject.ActiveSelf);
         Assert.True(ScreenPresses.TryPress(w.hud.rightButton));
     }
 
@@ -78,12 +78,12 @@ public class OptionsModalTests
     public void TheSoundSwitchSaysItsStateInWords()
     {
         using var w = WithOptionsOverTheAnswers();
-        Assert.Equal(TopPanel.SoundOnWords, w.topPanel.soundLabel!.text);
+        Assert.Equal(TopPanel.SoundOnWords, w.topPanel.soundLabel!.Value);
 
         w.topPanel.onClickSound();
-        Assert.Equal(TopPanel.SoundOffWords, w.topPanel.soundLabel.text);
+        Assert.Equal(TopPanel.SoundOffWords, w.topPanel.soundLabel.Value);
         w.topPanel.onClickSound();
-        Assert.Equal(TopPanel.SoundOnWords, w.topPanel.soundLabel.text);
+        Assert.Equal(TopPanel.SoundOnWords, w.topPanel.soundLabel.Value);
     }
 
     [Theory]
@@ -101,17 +101,17 @@ public class OptionsModalTests
         var play = new AutoPlay(AutoPlayMode.Right, maxLevels: 1);
         using var w = new SceneWorld(TestGame.ShippedResources, level: GameManager.MAX_LEVEL, autoplay: play);
 
-        w.RunUntil(() => w.Top is { } t && t.name == FactoryPanel.WIN_LEVEL_PANEL && ScreenPresses.IsOpen(t), seconds: 300, what: "the last win");
+        w.RunUntil(() => w.Top is { } t && t.Name == FactoryPanel.WIN_LEVEL_PANEL && ScreenPresses.IsOpen(t), seconds: 300, what: "the last win");
         var win = w.Top!;
 
         var texts = new List<Text>();
-        win.sceneObject.GetComponentsInChildren(texts);
-        var all = string.Join(" | ", texts.Select(t => t.text));
+        win.SceneObject.GetComponentsInChildren(texts);
+        var all = string.Join(" | ", texts.Select(t => t.Value));
         Assert.Contains(WindowTemplates.LastWinText, all);
         Assert.Contains(WindowTemplates.LastWinButton, all);
         Assert.DoesNotContain(WindowTemplates.WinButton, all);
         Assert.DoesNotContain("new is waiting", all);
-        Assert.Equal("Patient 5", w.topPanel.level!.text);
+        Assert.Equal("Patient 5", w.topPanel.level!.Value);
     }
 
     [Theory]
@@ -123,8 +123,8 @@ public class OptionsModalTests
         var start = w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
 
         var texts = new List<Text>();
-        start.sceneObject.GetComponentsInChildren(texts);
-        Assert.Equal(explains, texts.Any(t => t.text == WindowTemplates.FirstStartText));
-        Assert.Equal(!explains, texts.Any(t => t.text == WindowTemplates.StartText));
+        start.SceneObject.GetComponentsInChildren(texts);
+        Assert.Equal(explains, texts.Any(t => t.Value == WindowTemplates.FirstStartText));
+        Assert.Equal(!explains, texts.Any(t => t.Value == WindowTemplates.StartText));
     }
 }

@@ -10,7 +10,7 @@ public class OptionsOverWindowsTests
 {
     private static InputState Input(SceneWorld w) => w.runtime.GetService<InputState>()!;
 
-    private static string Caption(ButtonSound? b) => b?.sceneObject.GetComponentInChildren<Text>()?.text ?? "(none)";
+    private static string Caption(ButtonSound? b) => b?.SceneObject.GetComponentInChildren<Text>()?.Value ?? "(none)";
 
     private static void Keys(SceneWorld w, params Key[] keys)
     {
@@ -99,7 +99,7 @@ public class OptionsOverWindowsTests
         Assert.True(w.topPanel.shown);
 
         Keys(w, Key.Escape);
-        w.RunUntil(() => support.sceneObject.destroyed, what: "the support window to close");
+        w.RunUntil(() => support.SceneObject.Destroyed, what: "the support window to close");
         w.Step();
         Assert.True(w.topPanel.shown);
         Assert.Equal(SupportEntry.Caption, Caption(focus.focused));
@@ -139,15 +139,15 @@ public class OptionsOverWindowsTests
     {
         using var w = new SceneWorld();
         w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
-        UiSystem.Of(w.runtime).canvasHeight = CanvasSize.MinHeight;
+        UiSystem.Of(w.runtime).CanvasHeight = CanvasSize.MinHeight;
         var window = name == FactoryPanel.START_LEVEL_PANEL ? w.Top! : w.popUps.ShowOnly(name, false, null, ["Ads are temporarily unavailable"]);
         w.Run(0.6);
 
-        var bar = Bounds(w.topPanel.sceneObject.rectTransform);
-        var panel = Bounds(window.transform.Find("Panel")!.SceneObject.rectTransform);
+        var bar = Bounds(w.topPanel.SceneObject.RectTransform);
+        var panel = Bounds(window.Transform.Find("Panel")!.SceneObject.RectTransform);
 
-        Assert.True(panel.yMax <= bar.yMin - PanelRoom.BarAir + 0.01f, $"{name} reaches up to {panel.yMax}, the bar's lower edge is at {bar.yMin}");
-        Assert.True(w.topPanel.transform.GetSiblingIndex() > window.transform.GetSiblingIndex(), "the bar is drawn under the window");
+        Assert.True(panel.YMax <= bar.YMin - PanelRoom.BarAir + 0.01f, $"{name} reaches up to {panel.YMax}, the bar's lower edge is at {bar.YMin}");
+        Assert.True(w.topPanel.Transform.GetSiblingIndex() > window.Transform.GetSiblingIndex(), "the bar is drawn under the window");
     }
 
     private static CanvasRect Bounds(RectTransform r)

@@ -10,7 +10,7 @@ internal sealed class PlayedSounds : IAudioPlayback
     public int Count(string clipName) => played.Count(p => p == clipName);
 
     public LoadedClip LoadClip(string resourcePath) =>
-        SilentPlayback.Shared.LoadClip(resourcePath) with { handle = Path.GetFileNameWithoutExtension(resourcePath) };
+        SilentPlayback.Shared.LoadClip(resourcePath) with { Handle = Path.GetFileNameWithoutExtension(resourcePath) };
 
     public void UnloadClip(object? handle)
     {

@@ -47,15 +47,15 @@ public sealed class PopUpQueueTests
 
         Assert.True(a.IsDeactivated);
         Assert.Equal(1, a.listenersRemoved);
-        Assert.False(b.sceneObject.activeSelf);
+        Assert.False(b.SceneObject.ActiveSelf);
 
         _world.Run(0.45);
-        Assert.False(b.sceneObject.activeSelf);
-        Assert.False(a.sceneObject.destroyed);
+        Assert.False(b.SceneObject.ActiveSelf);
+        Assert.False(a.SceneObject.Destroyed);
 
         _world.Run(0.1);
-        Assert.True(a.sceneObject.destroyed);
-        Assert.True(b.sceneObject.activeSelf);
+        Assert.True(a.SceneObject.Destroyed);
+        Assert.True(b.SceneObject.ActiveSelf);
         Assert.Same(b, _world.popUp.CurrentWindow);
     }
 
@@ -79,16 +79,16 @@ public sealed class PopUpQueueTests
         _world.popUp.HideAndShow("B", false, null, []);
         _world.Run(0.6);
 
-        Assert.False(h.sceneObject.destroyed);
-        Assert.False(h.sceneObject.activeSelf);
+        Assert.False(h.SceneObject.Destroyed);
+        Assert.False(h.SceneObject.ActiveSelf);
         Assert.Equal(1, h.hides);
 
         _world.popUp.Close();
         _world.Run(1.1);
 
         Assert.Same(h, _world.popUp.CurrentWindow);
-        Assert.True(h.sceneObject.activeSelf);
-        Assert.Equal(1f, h.canvasGroup!.alpha);
+        Assert.True(h.SceneObject.ActiveSelf);
+        Assert.Equal(1f, h.canvasGroup!.Alpha);
     }
 
     [Fact]
@@ -99,8 +99,8 @@ public sealed class PopUpQueueTests
         _world.popUp.Close();
         _world.Run(0.6);
 
-        Assert.False(h.sceneObject.destroyed);
-        Assert.False(h.sceneObject.activeSelf);
+        Assert.False(h.SceneObject.Destroyed);
+        Assert.False(h.SceneObject.ActiveSelf);
         Assert.Null(_world.popUp.CurrentWindow);
     }
 
@@ -131,7 +131,7 @@ public sealed class PopUpQueueTests
         Assert.Empty(_world.popUp.QueuedWindows);
         Assert.False(a.IsDeactivated);
         // A copy made from a template without a window is not left lying on the canvas.
-        Assert.Equal(before, _world.canvas.transform.childCount);
+        Assert.Equal(before, _world.canvas.Transform.ChildCount);
     }
 
     [Fact]
@@ -140,20 +140,20 @@ public sealed class PopUpQueueTests
         var dispatcher = _world.gm._GlobalEventDispatcher;
         var old = _world.popUp;
         // A window of the old manager's queue that outlives the scene (it sits on the persistent root).
-        var keeper = new SceneObject("Keeper", _world.runtime.scenes.persistent, rect: true);
+        var keeper = new SceneObject("Keeper", _world.runtime.Scenes.Persistent, rect: true);
         old.show("A", false, null, []);
         old.AddWindow("B", keeper, []);
         var queued = old.QueuedWindows[0];
         Assert.True(dispatcher.hasEventListener(GameEvents.CLOSE_PANEL));
 
-        _world.runtime.scenes.LoadSceneAsync("Empty");
+        _world.runtime.Scenes.LoadSceneAsync("Empty");
         _world.host.Step();
 
-        Assert.True(old.sceneObject.destroyed);
+        Assert.True(old.SceneObject.Destroyed);
         Assert.False(dispatcher.hasEventListener(GameEvents.CLOSE_PANEL));
         dispatcher.dispatchEventWith(GameEvents.CLOSE_PANEL, false, null);
         _world.host.Step();
-        Assert.False(queued.sceneObject.activeSelf);
+        Assert.False(queued.SceneObject.ActiveSelf);
         Assert.False(queued.IsVisible);
     }
 
@@ -161,7 +161,7 @@ public sealed class PopUpQueueTests
     public void A_new_scene_gets_a_manager_of_its_own_that_opens_its_windows()
     {
         var old = _world.popUp;
-        _world.runtime.scenes.LoadSceneAsync(WindowWorld.SceneName);
+        _world.runtime.Scenes.LoadSceneAsync(WindowWorld.SceneName);
         _world.host.Step();
         var fresh = _world.popUp;
         Assert.NotSame(old, fresh);
@@ -171,7 +171,7 @@ public sealed class PopUpQueueTests
         var b = fresh.show("B", false, null, []);
         _world.Run(0.55);
 
-        Assert.True(a.sceneObject.destroyed);
+        Assert.True(a.SceneObject.Destroyed);
         Assert.Same(b, fresh.CurrentWindow);
         Assert.True(b.IsVisible);
     }
@@ -196,9 +196,9 @@ public sealed class PopUpQueueTests
     private string State()
     {
         var p = _world.popUp;
-        var current = p.CurrentWindow == null ? "" : p.CurrentWindow.name;
-        var queue = string.Join(",", p.QueuedWindows.Select(w => w.name));
-        var visible = string.Join(",", _world.Windows().Where(w => w.IsVisible && w.sceneObject.activeSelf).Select(w => w.name));
+        var current = p.CurrentWindow == null ? "" : p.CurrentWindow.Name;
+        var queue = string.Join(",", p.QueuedWindows.Select(w => w.Name));
+        var visible = string.Join(",", _world.Windows().Where(w => w.IsVisible && w.SceneObject.ActiveSelf).Select(w => w.Name));
         return $"current={current} queue={queue} visible={visible}";
     }
 }

@@ -32,8 +32,8 @@ public sealed class ProbeWindow : BaseWindow
     {
         var root = new SceneObject(name, parent);
         var group = root.AddComponent<CanvasGroup>();
-        var fade = new SceneObject("fade", root.transform).AddComponent<Image>();
-        fade.raycastTarget = true;
+        var fade = new SceneObject("fade", root.Transform).AddComponent<Image>();
+        fade.RaycastTarget = true;
         root.AddComponent<ProbeWindow>(w =>
         {
             w.canvasGroup = group;

@@ -44,7 +44,7 @@ public sealed class ReturningPlayerTests : IDisposable
         w.host.Step();
         Assert.True(w.game.adManager.AppOpenAd.IsAdAvailable);
 
-        w.runtime.scenes.LoadSceneAsync(StartupScenes.PreloaderName);
+        w.runtime.Scenes.LoadSceneAsync(StartupScenes.PreloaderName);
         w.host.Step();
 
         Assert.Equal(1, ad.shows);

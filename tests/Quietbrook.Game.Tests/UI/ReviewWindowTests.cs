@@ -14,14 +14,14 @@ public sealed class ReviewWindowTests
     private static InputState Input(SceneWorld w) => w.runtime.GetService<InputState>()!;
 
     private static ButtonSound Named(BaseWindow window, string name) =>
-        ScreenPresses.Buttons(window).Single(b => b.name == name);
+        ScreenPresses.Buttons(window).Single(b => b.Name == name);
 
     private static List<string> Shown(BaseWindow review)
     {
         var texts = new List<Text>();
-        ((ReviewWindow)review).scroll!.content!.SceneObject.GetComponentsInChildren(texts);
+        ((ReviewWindow)review).scroll!.Content!.SceneObject.GetComponentsInChildren(texts);
         // The skills profile stands above the conversation's rows.
-        return texts.Where(t => !t.sceneObject.name.StartsWith("Profile", StringComparison.Ordinal)).Select(t => t.text).ToList();
+        return texts.Where(t => !t.SceneObject.Name.StartsWith("Profile", StringComparison.Ordinal)).Select(t => t.Value).ToList();
     }
 
     [Theory]
@@ -42,10 +42,10 @@ public sealed class ReviewWindowTests
         var review = (ReviewWindow)w.WaitForWindow(FactoryPanel.REVIEW);
 
         var texts = new List<Text>();
-        review.scroll!.content!.SceneObject.GetComponentsInChildren(texts);
-        texts.RemoveAll(t => t.sceneObject.name.StartsWith("Profile", StringComparison.Ordinal));
-        Assert.Equal(comfort.Scaled(WindowTemplates.ReviewTextSize), texts[0].fontSize);
-        Assert.Equal(comfort.Scaled(WindowTemplates.ReviewNoteSize), texts[3].fontSize);
+        review.scroll!.Content!.SceneObject.GetComponentsInChildren(texts);
+        texts.RemoveAll(t => t.SceneObject.Name.StartsWith("Profile", StringComparison.Ordinal));
+        Assert.Equal(comfort.Scaled(WindowTemplates.ReviewTextSize), texts[0].FontSize);
+        Assert.Equal(comfort.Scaled(WindowTemplates.ReviewNoteSize), texts[3].FontSize);
     }
 
     [Fact]
@@ -76,13 +76,13 @@ public sealed class ReviewWindowTests
 
         // Three entries are more than the list shows at once: Down and Up scroll it.
         w.Step();
-        Assert.True(review.scroll!.scrollableHeight > 0f);
+        Assert.True(review.scroll!.ScrollableHeight > 0f);
         Input(w).SimulateKey(Key.Down);
         w.Step();
-        Assert.True(review.scroll.verticalNormalizedPosition < 1f);
+        Assert.True(review.scroll.VerticalNormalizedPosition < 1f);
         Input(w).SimulateKey(Key.Up);
         w.Step();
-        Assert.Equal(1f, review.scroll.verticalNormalizedPosition);
+        Assert.Equal(1f, review.scroll.VerticalNormalizedPosition);
 
         Input(w).SimulateKey(Key.Escape);
         w.RunUntil(() => w.Top == lose && ScreenPresses.IsOpen(lose), what: "the lose window again");
@@ -139,12 +139,12 @@ public sealed class ReviewWindowTests
     {
         using var w = new SceneWorld(level: level);
         var start = w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
-        var texts = start.sceneObject.GetComponent<PatientIntro>()!;
+        var texts = start.SceneObject.GetComponent<PatientIntro>()!;
 
-        Assert.Equal(intro != null, texts.intro!.sceneObject.activeSelf);
-        Assert.Equal(note != null, texts.note!.sceneObject.activeSelf);
-        Assert.Equal(intro ?? "", texts.intro.text);
-        Assert.Equal(note ?? "", texts.note.text);
+        Assert.Equal(intro != null, texts.intro!.SceneObject.ActiveSelf);
+        Assert.Equal(note != null, texts.note!.SceneObject.ActiveSelf);
+        Assert.Equal(intro ?? "", texts.intro.Value);
+        Assert.Equal(note ?? "", texts.note.Value);
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public sealed class ReviewWindowTests
     private static IEnumerable<string> SupportTexts(BaseWindow window)
     {
         var texts = new List<Text>();
-        window.sceneObject.GetComponentsInChildren(texts);
-        return texts.Select(t => t.text);
+        window.SceneObject.GetComponentsInChildren(texts);
+        return texts.Select(t => t.Value);
     }
 }

@@ -53,7 +53,7 @@ public sealed class ShippedFontsTests
 
     private static Runtime World(TextResources resources)
     {
-        var runtime = new Runtime { rethrowErrors = true };
+        var runtime = new Runtime { RethrowErrors = true };
         runtime.SetService(new AppHost(Path.GetTempPath(), resources, new Preferences(), PlatformId.LinuxDesktop));
         return runtime;
     }
@@ -64,12 +64,12 @@ public sealed class ShippedFontsTests
         var runtime = World(Shipped);
         ShippedFonts.Follow(runtime);
         var ui = UiSystem.Of(runtime);
-        Assert.Same(ShippedFonts.Measurer(Shipped, FontChoice.Standard), ui.measurer);
+        Assert.Same(ShippedFonts.Measurer(Shipped, FontChoice.Standard), ui.Measurer);
 
         ComfortSettings.Of(runtime).font = FontChoice.Legible;
-        Assert.Same(ShippedFonts.Measurer(Shipped, FontChoice.Legible), ui.measurer);
+        Assert.Same(ShippedFonts.Measurer(Shipped, FontChoice.Legible), ui.Measurer);
         ComfortSettings.Of(runtime).font = FontChoice.Standard;
-        Assert.Same(ShippedFonts.Measurer(Shipped, FontChoice.Standard), ui.measurer);
+        Assert.Same(ShippedFonts.Measurer(Shipped, FontChoice.Standard), ui.Measurer);
     }
 
     [Theory]
@@ -90,12 +90,12 @@ public sealed class ShippedFontsTests
         using var log = Log.Capture();
         if (chosenAtStart)
         {
-            runtime.Service<AppHost>().prefs.SetInt(ComfortSettings.PrefFont, (int)FontChoice.Legible);
+            runtime.Service<AppHost>().Prefs.SetInt(ComfortSettings.PrefFont, (int)FontChoice.Legible);
         }
         ShippedFonts.Follow(runtime);
         ComfortSettings.Of(runtime).font = FontChoice.Legible;
 
-        Assert.Same(ShippedFonts.Measurer(resources, FontChoice.Standard), UiSystem.Of(runtime).measurer);
+        Assert.Same(ShippedFonts.Measurer(resources, FontChoice.Standard), UiSystem.Of(runtime).Measurer);
         var line = Assert.Single(log.Lines, l => l.Contains("AtkinsonHyperlegible-Regular.ttf", StringComparison.Ordinal));
         Assert.Contains("cannot be used", line);
     }
@@ -108,7 +108,7 @@ public sealed class ShippedFontsTests
         using var log = Log.Capture();
         ShippedFonts.Follow(runtime);
 
-        Assert.Same(FixedAdvanceMeasurer.Instance, UiSystem.Of(runtime).measurer);
+        Assert.Same(FixedAdvanceMeasurer.Instance, UiSystem.Of(runtime).Measurer);
         Assert.Contains(log.Lines, l => l.Contains("OpenSans-Regular.ttf", StringComparison.Ordinal));
     }
 }

@@ -13,7 +13,7 @@ namespace Quietbrook.Game.Tests.UI;
 public sealed class SkillsWindowsTests
 {
     private static ButtonSound Named(BaseWindow window, string name) =>
-        ScreenPresses.Buttons(window).Single(b => b.name == name);
+        ScreenPresses.Buttons(window).Single(b => b.Name == name);
 
     private static IEnumerable<Text> Texts(SceneObject o)
     {
@@ -22,7 +22,7 @@ public sealed class SkillsWindowsTests
         return texts;
     }
 
-    private static string TextOf(BaseWindow window, string name) => Texts(window.sceneObject).Single(t => t.sceneObject.name == name).text;
+    private static string TextOf(BaseWindow window, string name) => Texts(window.SceneObject).Single(t => t.SceneObject.Name == name).Value;
 
     private static ReviewWindow OpenReview(SceneWorld w, BaseWindow under)
     {
@@ -52,7 +52,7 @@ public sealed class SkillsWindowsTests
         var lineTwo = review.entries.Where(e => e.patient == "Patient one, line two.").ToArray();
         Assert.Equal([false, true], lineTwo.Select(e => e.secondTry));
         Assert.Equal(["Patient one, hurt by the wrong reply to line two.", null], lineTwo.Select(e => e.reaction));
-        var shown = Texts(review.scroll!.content!.SceneObject).Select(t => (t.sceneObject.name, t.text)).ToList();
+        var shown = Texts(review.scroll!.Content!.SceneObject).Select(t => (name: t.SceneObject.Name, text: t.Value)).ToList();
         Assert.Equal(review.profile, shown.Where(s => s.name.StartsWith("Profile", StringComparison.Ordinal)).Select(s => s.text));
         Assert.Single(shown, s => s == ("SecondTry", ReviewWindow.SecondTry));
         Assert.Single(shown, s => s == ("Reaction", ReviewWindow.Reaction + "Patient one, hurt by the wrong reply to line two."));
@@ -137,9 +137,9 @@ public sealed class SkillsWindowsTests
         using var w = new SceneWorld(ReplyEventsTests.Labelled);
         ReplyEventsTests.Play(w, "WRR");
         w.WaitForWindow(FactoryPanel.WIN_LEVEL_PANEL);
-        w.app.storage?.Flush();
+        w.app.Storage?.Flush();
 
-        var kept = SkillsFile.Load(w.app.persistentDataPath, null);
+        var kept = SkillsFile.Load(w.app.PersistentDataPath, null);
 
         Assert.Equal([1], kept.levels.Keys);
         Assert.Equal(SkillsProfile.Of(SkillsProfileTests.Record("W:reassurance R:- R:open-question C")).Lines(), kept.levels[1].Lines());
@@ -180,7 +180,7 @@ public sealed class SkillsWindowsTests
             "Practise next: noticing the pull towards \"why\" question, the error made most (once).",
         ]), TextOf(end, "Profile"));
         // The ways on stay in reach above the profile, however long it grows.
-        Assert.All(ScreenPresses.Buttons(end), b => Assert.True(ScreenPresses.CanPress(b), b.name));
+        Assert.All(ScreenPresses.Buttons(end), b => Assert.True(ScreenPresses.CanPress(b), b.Name));
     }
 
     [Fact]
@@ -191,23 +191,23 @@ public sealed class SkillsWindowsTests
         var end = w.WaitForWindow(FactoryPanel.NO_LEVELS);
         // A 1280 × 720 window's canvas, the window's words in the shipped font as a player sees them:
         // short enough that the body scrolls, tall enough for the focused button and the whole profile under it.
-        UiSystem.Of(w.runtime).canvasHeight = 960f;
+        UiSystem.Of(w.runtime).CanvasHeight = 960f;
         w.Run(0.2);
-        var body = end.sceneObject.GetComponent<FocusReveal>()!.scroll!;
-        Assert.True(body.scrollableHeight > 0.5f, "the last window should scroll on the short canvas");
-        var profile = Texts(end.sceneObject).Single(t => t.sceneObject.name == "Profile").sceneObject.rectTransform;
-        var view = body.viewport;
+        var body = end.SceneObject.GetComponent<FocusReveal>()!.scroll!;
+        Assert.True(body.ScrollableHeight > 0.5f, "the last window should scroll on the short canvas");
+        var profile = Texts(end.SceneObject).Single(t => t.SceneObject.Name == "Profile").SceneObject.RectTransform;
+        var view = body.Viewport;
         Assert.True(profile.CanvasSpanY().bottom < view.CanvasSpanY().bottom, "the profile should start out of view");
 
         var ring = FocusRing.Of(w.runtime)!;
-        for (var i = 0; i < 8 && ring.focused?.name != "ButtonOtherGame"; i++)
+        for (var i = 0; i < 8 && ring.focused?.Name != "ButtonOtherGame"; i++)
         {
             // A button with more buttons under it brings only itself into view.
-            Assert.True(profile.CanvasSpanY().bottom < view.CanvasSpanY().bottom - 1f, $"the profile came into view with {ring.focused?.name}");
+            Assert.True(profile.CanvasSpanY().bottom < view.CanvasSpanY().bottom - 1f, $"the profile came into view with {ring.focused?.Name}");
             w.runtime.GetService<Platform.Input.InputState>()!.SimulateKey(Platform.Input.Key.Down);
             w.Run(0.1);
         }
-        Assert.Equal("ButtonOtherGame", ring.focused?.name);
+        Assert.Equal("ButtonOtherGame", ring.focused?.Name);
         w.Run(0.2);
 
         Assert.True(profile.CanvasSpanY().bottom >= view.CanvasSpanY().bottom - 1f,

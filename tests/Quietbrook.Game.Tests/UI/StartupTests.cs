@@ -28,7 +28,7 @@ public sealed class StartupTests : IDisposable
     public void The_splash_stays_three_seconds_of_real_time_even_with_the_game_paused_then_the_preloader_follows()
     {
         var w = NewPlayer(new ReferrerInformation("", "", false), out _);
-        w.runtime.time.timeScale = 0f;
+        w.runtime.Time.TimeScale = 0f;
 
         w.RunUntil(() => w.scene != StartupScenes.SplashName);
 
@@ -101,19 +101,19 @@ public sealed class StartupTests : IDisposable
         var w = NewPlayer(new ReferrerInformation("", "", false), out _);
         var consent = w.WaitForWindow(FactoryPanel.ADS_REQUEST);
         var parts = w.runtime.Find("Preloader")!.GetComponent<Preloader>()!.loadingParts;
-        Assert.Equal(["Title", "LoadingCaption", "LoadingTrack"], parts.Select(p => p.name));
-        bool AnyShown() => parts.Any(p => p.activeInHierarchy);
+        Assert.Equal(["Title", "LoadingCaption", "LoadingTrack"], parts.Select(p => p.Name));
+        bool AnyShown() => parts.Any(p => p.ActiveInHierarchy);
 
         Assert.False(AnyShown());
         StartupWorld.Click(consent, "ButtonOk");
         var seen = false;
-        for (var i = 0; i < 60 && !consent.sceneObject.destroyed; i++)
+        for (var i = 0; i < 60 && !consent.SceneObject.Destroyed; i++)
         {
             w.host.Step();
-            seen |= !consent.sceneObject.destroyed && AnyShown();
+            seen |= !consent.SceneObject.Destroyed && AnyShown();
         }
 
-        Assert.True(consent.sceneObject.destroyed);
+        Assert.True(consent.SceneObject.Destroyed);
         Assert.False(seen, "the loading room showed through the consent window's fade-out");
     }
 
@@ -130,8 +130,8 @@ public sealed class StartupTests : IDisposable
         // The answer ended the wait: a player who takes their time is not given up on.
         w.Run(Preloader.AnswerLimit + 1);
         Assert.DoesNotContain(log.Lines, l => l.Contains("did not answer", StringComparison.Ordinal));
-        var canvas = w.runtime.Find("Canvas")!.transform;
-        Assert.Single(Enumerable.Range(0, canvas.childCount), i => canvas.GetChild(i).SceneObject.name == FactoryPanel.ADS_REQUEST);
+        var canvas = w.runtime.Find("Canvas")!.Transform;
+        Assert.Single(Enumerable.Range(0, canvas.ChildCount), i => canvas.GetChild(i).SceneObject.Name == FactoryPanel.ADS_REQUEST);
         StartupWorld.Click(consent, "ButtonNo");
         w.RunUntil(() => w.scene == MainScene.Name);
     }
@@ -171,7 +171,7 @@ public sealed class StartupTests : IDisposable
         Assert.False(second.game.isNewUser);
         Assert.Equal(0, again!.fetches);
         Assert.Equal(1, second.mainLoads);
-        Assert.DoesNotContain(second.runtime.scenes.active!.roots, o => o.name == FactoryPanel.ADS_REQUEST);
+        Assert.DoesNotContain(second.runtime.Scenes.Active!.Roots, o => o.Name == FactoryPanel.ADS_REQUEST);
     }
 
     [Fact]
@@ -194,32 +194,32 @@ public sealed class StartupTests : IDisposable
 
         var third = new StartupWorld(_dir.path, d => new ScriptedReferrer(d, new ReferrerInformation("", "", false)));
         third.RunUntil(() => third.scene == MainScene.Name, 30);
-        Assert.DoesNotContain(third.runtime.scenes.active!.roots, o => o.name == FactoryPanel.ADS_REQUEST);
+        Assert.DoesNotContain(third.runtime.Scenes.Active!.Roots, o => o.Name == FactoryPanel.ADS_REQUEST);
     }
 
     [Fact]
     public void The_loading_bar_fills_in_at_most_ten_steps_a_step_every_0_15_s_and_stays_full()
     {
         var w = NewPlayer(null, out _);
-        w.runtime.random = new Gameplay.FixedRandom(0f);
+        w.runtime.Random = new Gameplay.FixedRandom(0f);
         w.RunUntil(() => w.scene == StartupScenes.PreloaderName);
         var bar = w.runtime.Find("LoadingBar")!.GetComponent<Image>()!;
         var steps = new List<(double at, float fill)>();
-        var last = bar.fillAmount;
+        var last = bar.FillAmount;
 
         for (var i = 0; i < 180; i++)
         {
             w.host.Step();
-            if (bar.fillAmount != last)
+            if (bar.FillAmount != last)
             {
-                last = bar.fillAmount;
+                last = bar.FillAmount;
                 steps.Add((w.now, last));
             }
         }
 
         // The smallest step each time: ten of them.
         Assert.Equal(10, steps.Count);
-        Assert.Equal(1f, bar.fillAmount);
+        Assert.Equal(1f, bar.FillAmount);
         for (var i = 1; i < steps.Count; i++)
         {
             Assert.InRange(steps[i].at - steps[i - 1].at, 0.15 - 1e-6, 0.15 + 1.0 / 60 + 1e-6);
@@ -239,7 +239,7 @@ public sealed class StartupTests : IDisposable
             if (scene == MainScene.Name)
             {
                 StartupWorld.Click(consent, "ButtonOk");
-                w.RunUntil(() => w.scene == MainScene.Name && w.Top?.name == FactoryPanel.START_LEVEL_PANEL);
+                w.RunUntil(() => w.scene == MainScene.Name && w.Top?.Name == FactoryPanel.START_LEVEL_PANEL);
             }
         }
         Assert.Equal(scene, w.scene);
@@ -247,7 +247,7 @@ public sealed class StartupTests : IDisposable
         w.runtime.GetService<InputState>()!.SimulateKey(Key.Escape);
         w.host.Step();
 
-        Assert.Equal(FactoryPanel.EXIT, w.Top?.name);
+        Assert.Equal(FactoryPanel.EXIT, w.Top?.Name);
     }
 
     [Fact]
@@ -257,7 +257,7 @@ public sealed class StartupTests : IDisposable
         StartupWorld.Click(first.WaitForWindow(FactoryPanel.ADS_REQUEST), "ButtonOk");
         first.RunUntil(() => first.scene == MainScene.Name);
         Runtime? runtime = null;
-        using var house = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.5 }, Quietbrook.Game.Ads.HouseCreatives.All, () => runtime!.time.unscaledTimeAsDouble);
+        using var house = new HouseAdNetwork(new HouseAdOptions { LatencySeconds = 0.5 }, Quietbrook.Game.Ads.HouseCreatives.All, () => runtime!.Time.UnscaledTimeAsDouble);
         var w = new StartupWorld(_dir.path, d => new ScriptedReferrer(d, null), sdk: house);
         runtime = w.runtime;
         w.RunUntil(() => Quietbrook.Game.UI.AdLayer.BlocksInput(w.runtime), what: "the app-open ad");
@@ -265,7 +265,7 @@ public sealed class StartupTests : IDisposable
         w.runtime.GetService<InputState>()!.SimulateKey(Key.Escape);
         w.host.Step();
 
-        Assert.NotEqual(FactoryPanel.EXIT, w.Top?.name);
+        Assert.NotEqual(FactoryPanel.EXIT, w.Top?.Name);
         Assert.Null(w.game._popUpShow);
     }
 

@@ -39,7 +39,7 @@ internal sealed class StartupWorld
     public StartupWorld(string dataDir, Func<MainThreadDispatcher, IInstallReferrerClient?>? referrer = null,
         string startScene = StartupScenes.SplashName, AutoPlay? autoplay = null, IAdsSdk? sdk = null)
     {
-        runtime = new Runtime { rethrowErrors = true };
+        runtime = new Runtime { RethrowErrors = true };
         if (sdk != null)
         {
             runtime.SetService(sdk);
@@ -47,9 +47,9 @@ internal sealed class StartupWorld
         prefs = new Preferences(Path.Combine(dataDir, "prefs.json"));
         app = new AppHost(dataDir, new TextResources(TestGame.ShippedResources), prefs, PlatformId.LinuxDesktop);
         runtime.SetService(app);
-        analytics = new RecordingAnalyticsClient(runtime.dispatcher);
+        analytics = new RecordingAnalyticsClient(runtime.Dispatcher);
         runtime.SetService<IAnalyticsClient>(analytics);
-        var client = referrer?.Invoke(runtime.dispatcher);
+        var client = referrer?.Invoke(runtime.Dispatcher);
         if (client != null)
         {
             runtime.SetService(client);
@@ -57,13 +57,13 @@ internal sealed class StartupWorld
         host = new HeadlessHost(runtime);
         StartupScenes.Register(runtime, autoplay);
         // A scene of nothing, for a test that starts the game by hand before the preloader.
-        runtime.scenes.Register(IdleScene, _ => PersistentRoot.Compose(runtime));
-        runtime.scenes.Register("Main", s =>
+        runtime.Scenes.Register(IdleScene, _ => PersistentRoot.Compose(runtime));
+        runtime.Scenes.Register("Main", s =>
         {
             mainLoads++;
             MainScene.Build(s, autoplay);
         });
-        runtime.scenes.LoadSceneAsync(startScene);
+        runtime.Scenes.LoadSceneAsync(startScene);
         host.Step();
     }
 
@@ -80,9 +80,9 @@ internal sealed class StartupWorld
 
     public GameManager game => runtime.GetSingleton<GameManager>()!;
 
-    public string? scene => runtime.scenes.active?.name;
+    public string? scene => runtime.Scenes.Active?.Name;
 
-    public double now => runtime.time.unscaledTimeAsDouble;
+    public double now => runtime.Time.UnscaledTimeAsDouble;
 
     public BaseWindow? Top => ScreenPresses.TopWindow(runtime);
 
@@ -101,13 +101,13 @@ internal sealed class StartupWorld
     /// <summary>Waits for a window to be open on top.</summary>
     public BaseWindow WaitForWindow(string name)
     {
-        RunUntil(() => Top is { } w && w.name == name && ScreenPresses.IsOpen(w), what: name);
+        RunUntil(() => Top is { } w && w.Name == name && ScreenPresses.IsOpen(w), what: name);
         return Top!;
     }
 
     /// <summary>Presses a window's button through its click bindings.</summary>
     public static void Click(BaseWindow w, string button) =>
-        w.transform.Find(button)!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
+        w.Transform.Find(button)!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
 
     public List<string> Events(string name) => analytics.calls
         .Where(c => c == $"event {name}" || c.StartsWith($"event {name} ", StringComparison.Ordinal))

@@ -21,7 +21,7 @@ public sealed class SupportButtonTests
 
         var start = w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
 
-        Assert.Equal(offered, ScreenPresses.Buttons(start).Any(b => b.name == "ButtonSupport"));
+        Assert.Equal(offered, ScreenPresses.Buttons(start).Any(b => b.Name == "ButtonSupport"));
         Assert.Equal(offered, w.game.localization.findText($"{level}_note") != null);
     }
 
@@ -34,10 +34,10 @@ public sealed class SupportButtonTests
         using var w = new SceneWorld(TestGame.ShippedResources, level: level,
             autoplay: new AutoPlay(AutoPlayMode.Right, maxLevels: 1));
 
-        w.RunUntil(() => w.Top is { } t && t.name == FactoryPanel.WIN_LEVEL_PANEL && ScreenPresses.IsOpen(t), seconds: 300, what: "the win");
+        w.RunUntil(() => w.Top is { } t && t.Name == FactoryPanel.WIN_LEVEL_PANEL && ScreenPresses.IsOpen(t), seconds: 300, what: "the win");
 
         Assert.Equal(level + 1, w.game.userData.level);
-        Assert.Equal(offered, ScreenPresses.Buttons(w.Top!).Any(b => b.name == "ButtonSupport"));
+        Assert.Equal(offered, ScreenPresses.Buttons(w.Top!).Any(b => b.Name == "ButtonSupport"));
     }
 
     [Fact]
@@ -45,18 +45,18 @@ public sealed class SupportButtonTests
     {
         using var w = new SceneWorld(TestGame.ShippedResources, level: 2);
         var opened = new List<string>();
-        w.app.urlOpener = opened.Add;
+        w.app.UrlOpener = opened.Add;
         w.BeginLevel();
         // Line 1 leads on; the wrong reply to line 2's follow-up, line 16, fails.
         w.Answer(right: false);
         w.Answer(right: false);
         var lose = w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
-        var names = ScreenPresses.Buttons(lose).Select(b => b.name).ToList();
+        var names = ScreenPresses.Buttons(lose).Select(b => b.Name).ToList();
         Assert.Equal(["ButtonContinue", "ButtonReview", "ButtonNoThanks", "ButtonSupport"], names);
 
-        Assert.True(ScreenPresses.TryPress(ScreenPresses.Buttons(lose).Single(b => b.name == "ButtonSupport")));
+        Assert.True(ScreenPresses.TryPress(ScreenPresses.Buttons(lose).Single(b => b.Name == "ButtonSupport")));
         var support = w.WaitForWindow(FactoryPanel.SUPPORT);
-        Assert.True(ScreenPresses.TryPress(ScreenPresses.Buttons(support).Single(b => b.name == "ButtonHelpline")));
+        Assert.True(ScreenPresses.TryPress(ScreenPresses.Buttons(support).Single(b => b.Name == "ButtonHelpline")));
         w.Run(0.5);
 
         Assert.Equal([SupportWindow.HelplineUrl], opened);

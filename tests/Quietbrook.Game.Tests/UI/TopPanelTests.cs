@@ -20,7 +20,7 @@ public class TopPanelTests
         return heard;
     }
 
-    private static float OptionsY(SceneWorld w) => w.topPanel.Options!.transform.localPosition.Y;
+    private static float OptionsY(SceneWorld w) => w.topPanel.Options!.Transform.LocalPosition.Y;
 
     private static void Click(SceneWorld w) => w.topPanel.onClickOptions();
 
@@ -30,13 +30,13 @@ public class TopPanelTests
         using var w = new SceneWorld();
         var heard = Listen(w);
         Assert.Equal(TopPanel.StartY, OptionsY(w));
-        Assert.Equal(0f, w.topPanel.optionsCanvas!.alpha);
+        Assert.Equal(0f, w.topPanel.optionsCanvas!.Alpha);
 
         var opened = w.now;
         Click(w);
         Assert.Equal(new[] { BoardEvent.BOARD_PAUSE }, heard.Select(h => h.name));
         w.Run(0.2 + 0.05);
-        Assert.Equal(1f, w.topPanel.optionsCanvas.alpha);
+        Assert.Equal(1f, w.topPanel.optionsCanvas.Alpha);
         Assert.True(OptionsY(w) < TopPanel.StartY);
         w.RunUntil(() => w.topPanel.shown, what: "the options to open");
         Assert.InRange(w.now - opened, 1.2, 1.25);
@@ -56,7 +56,7 @@ public class TopPanelTests
         Assert.InRange(resumed - closing, 1.0, 1.05);
         Assert.Equal(LevelStatus.PLAY, w.board.levelStatus);
         w.Run(0.3);
-        Assert.Equal(0f, w.topPanel.optionsCanvas.alpha);
+        Assert.Equal(0f, w.topPanel.optionsCanvas.Alpha);
 
         // Every later opening starts from where the panel closed.
         Click(w);
@@ -86,16 +86,16 @@ public class TopPanelTests
     public void TheSettingsGearTurnsWhileThePanelMoves()
     {
         using var w = new SceneWorld();
-        var gear = w.topPanel.settingButton!.transform;
+        var gear = w.topPanel.settingButton!.Transform;
 
         Click(w);
         w.Run(1.05);
-        Assert.Equal(-180f, gear.localEulerAngles.Z, 3);
+        Assert.Equal(-180f, gear.LocalEulerAngles.Z, 3);
         w.RunUntil(() => w.topPanel.shown);
         Click(w);
         w.Run(1.05);
 
-        Assert.Equal(0f, gear.localEulerAngles.Z, 3);
+        Assert.Equal(0f, gear.LocalEulerAngles.Z, 3);
     }
 
     [Fact]
@@ -103,12 +103,12 @@ public class TopPanelTests
     {
         using var w = new SceneWorld(level: 4);
 
-        Assert.Equal("Patient 4", w.topPanel.level!.text);
+        Assert.Equal("Patient 4", w.topPanel.level!.Value);
         w.game.userData.nextLevel();
-        Assert.Equal("Patient 4", w.topPanel.level.text);
+        Assert.Equal("Patient 4", w.topPanel.level.Value);
         w.board.LoadNextLevel();
         w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
-        Assert.Equal("Patient 5", w.topPanel.level.text);
+        Assert.Equal("Patient 5", w.topPanel.level.Value);
     }
 
     [Fact]
@@ -126,7 +126,7 @@ public class TopPanelTests
         w.topPanel.onClickOptions();
         Assert.False(w.topPanel.optionsUp);
         w.Run(TopPanel.FadeSeconds + 0.05);
-        Assert.Equal(0f, w.topPanel.optionsCanvas!.alpha);
+        Assert.Equal(0f, w.topPanel.optionsCanvas!.Alpha);
         Assert.Equal(LevelStatus.PLAY, w.board.levelStatus);
     }
 
@@ -135,23 +135,23 @@ public class TopPanelTests
     {
         using var w = new SceneWorld();
         w.topPanel.soundCheck();
-        Assert.Equal(TopPanel.SoundOnWords, w.topPanel.soundLabel!.text);
+        Assert.Equal(TopPanel.SoundOnWords, w.topPanel.soundLabel!.Value);
 
         w.runtime.SetService<Quietbrook.Platform.Audio.IAudioBackend>(new Quietbrook.Platform.Audio.SilentAudioBackend());
         w.topPanel.soundCheck();
-        Assert.Equal("No sound device", w.topPanel.soundLabel.text);
+        Assert.Equal("No sound device", w.topPanel.soundLabel.Value);
     }
 
     [Fact]
     public void TheStartWindowRenamesTheBarAsItOpens()
     {
         using var w = new SceneWorld(level: 2);
-        w.topPanel.level!.text = "Patient 1";
+        w.topPanel.level!.Value = "Patient 1";
 
         w.popUps.ShowOnly(FactoryPanel.START_LEVEL_PANEL, false, null, []);
         w.Step();
 
-        Assert.Equal("Patient 2", w.topPanel.level.text);
+        Assert.Equal("Patient 2", w.topPanel.level.Value);
     }
 
     private sealed class CountingStorage : DatabaseManager
@@ -174,10 +174,10 @@ public class TopPanelTests
 
         Assert.True(w.game.userData.options.isPlaySound);
         Assert.True(w.game._soundManager.IsPlaySound);
-        Assert.Equal(MainScene.SoundOnTexture, w.topPanel.sound!.texture);
+        Assert.Equal(MainScene.SoundOnTexture, w.topPanel.sound!.Texture);
         Assert.Equal(1, storage.saves);
         w.topPanel.onClickSound();
-        Assert.Equal(MainScene.SoundOffTexture, w.topPanel.sound.texture);
+        Assert.Equal(MainScene.SoundOffTexture, w.topPanel.sound.Texture);
         Assert.False(w.game.userData.options.isPlaySound);
     }
 }

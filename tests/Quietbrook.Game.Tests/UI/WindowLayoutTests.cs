@@ -45,7 +45,7 @@ public sealed class WindowLayoutTests
         // Laid out in the shipped font, as a player sees the window.
         ShippedFonts.Follow(world.runtime);
         ComfortSettings.Of(world.runtime).textSize = textSize;
-        world.ui.canvasHeight = canvasHeight;
+        world.ui.CanvasHeight = canvasHeight;
         var w = world.popUp.ShowOnly(name, false, null, ["Ads are temporarily unavailable"]);
         world.Run(0.6);
         return (world, w);
@@ -57,11 +57,11 @@ public sealed class WindowLayoutTests
         return CanvasRect.Bounds(r.LocalToCanvas(), x, y, w, h);
     }
 
-    private static bool Scrolls(BaseWindow w) => w.transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!.scrollableHeight > 0.5f;
+    private static bool Scrolls(BaseWindow w) => w.Transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!.ScrollableHeight > 0.5f;
 
     private static bool Under(Transform t, Transform ancestor)
     {
-        for (var p = t.parent; p != null; p = p.parent)
+        for (var p = t.Parent; p != null; p = p.Parent)
         {
             if (ReferenceEquals(p, ancestor))
             {
@@ -71,13 +71,13 @@ public sealed class WindowLayoutTests
         return false;
     }
 
-    private static RectTransform Panel(BaseWindow w) => w.transform.Find("Panel")!.SceneObject.rectTransform;
+    private static RectTransform Panel(BaseWindow w) => w.Transform.Find("Panel")!.SceneObject.RectTransform;
 
     private static List<ButtonSound> Buttons(BaseWindow w)
     {
         var found = new List<ButtonSound>();
-        w.sceneObject.GetComponentsInChildren(found);
-        return found.Where(b => b.isActiveAndEnabled).ToList();
+        w.SceneObject.GetComponentsInChildren(found);
+        return found.Where(b => b.IsActiveAndEnabled).ToList();
     }
 
     [Theory]
@@ -85,22 +85,22 @@ public sealed class WindowLayoutTests
     public void The_panel_stays_inside_the_canvas_and_clear_of_the_banners_strip(string name, float height)
     {
         var (world, w) = Open(name, height);
-        var canvas = world.ui.canvasRect;
+        var canvas = world.ui.CanvasRect;
         var panel = Rect(Panel(w));
 
-        Assert.True(panel.yMax <= canvas.yMax - TopRoom + 0.01f, $"{name} reaches up to {panel.yMax} of {canvas.yMax}");
-        Assert.True(panel.yMin >= canvas.yMin + BannerRoom - 0.01f, $"{name} reaches down to {panel.yMin} of {canvas.yMin}");
+        Assert.True(panel.YMax <= canvas.YMax - TopRoom + 0.01f, $"{name} reaches up to {panel.YMax} of {canvas.YMax}");
+        Assert.True(panel.YMin >= canvas.YMin + BannerRoom - 0.01f, $"{name} reaches down to {panel.YMin} of {canvas.YMin}");
         // The dimming covers the whole canvas, short or tall.
-        var fade = Rect(w.fade!.rectTransform);
-        Assert.True(fade.yMin <= canvas.yMin && fade.yMax >= canvas.yMax, $"the dimming spans {fade.yMin}..{fade.yMax}");
+        var fade = Rect(w.fade!.RectTransform);
+        Assert.True(fade.YMin <= canvas.YMin && fade.YMax >= canvas.YMax, $"the dimming spans {fade.YMin}..{fade.YMax}");
         // The title is seen whole, inside the panel.
-        var title = w.transform.Find("Title");
+        var title = w.Transform.Find("Title");
         if (title != null)
         {
-            var t = Rect(title.SceneObject.rectTransform);
-            Assert.True(t.yMax <= panel.yMax && t.yMin >= panel.yMin, $"the title spans {t.yMin}..{t.yMax}");
+            var t = Rect(title.SceneObject.RectTransform);
+            Assert.True(t.YMax <= panel.YMax && t.YMin >= panel.YMin, $"the title spans {t.YMin}..{t.YMax}");
             var text = title.SceneObject.GetComponent<Text>()!;
-            Assert.True(text.preferredHeight <= t.height + 0.5f);
+            Assert.True(text.PreferredHeight <= t.Height + 0.5f);
         }
     }
 
@@ -112,7 +112,7 @@ public sealed class WindowLayoutTests
         var input = world.runtime.GetService<InputState>()!;
         var buttons = Buttons(w);
         var seen = new HashSet<ButtonSound>();
-        var body = w.transform.Find("Body")!.SceneObject.rectTransform;
+        var body = w.Transform.Find("Body")!.SceneObject.RectTransform;
 
         // Down through them all with Tab, then back up with Shift+Tab.
         for (var i = 0; i < 2 * buttons.Count - 1; i++)
@@ -130,13 +130,13 @@ public sealed class WindowLayoutTests
             var focused = FocusRing.Of(world.runtime)!.focused!;
             seen.Add(focused);
             // A button in the body is seen inside the body; one in the row under it, inside the panel.
-            var view = Rect(Under(focused.transform, body) ? body : Panel(w)).Intersect(world.ui.canvasRect);
-            var b = Rect(focused.sceneObject.rectTransform);
+            var view = Rect(Under(focused.Transform, body) ? body : Panel(w)).Intersect(world.ui.CanvasRect);
+            var b = Rect(focused.SceneObject.RectTransform);
             var pad = FocusRing.RingWidth + FocusRing.RingGap;
-            Assert.True(b.yMax + pad <= view.yMax + 0.01f && b.yMin - pad >= view.yMin - 0.01f,
-                $"{focused.name} spans {b.yMin}..{b.yMax}, the body shows {view.yMin}..{view.yMax}");
-            Assert.Equal(1f, CanvasGroup.AlphaAt(focused.transform));
-            Assert.True(ScreenPresses.CanPress(focused), $"{focused.name} cannot be pressed");
+            Assert.True(b.YMax + pad <= view.YMax + 0.01f && b.YMin - pad >= view.YMin - 0.01f,
+                $"{focused.Name} spans {b.YMin}..{b.YMax}, the body shows {view.YMin}..{view.YMax}");
+            Assert.Equal(1f, CanvasGroup.AlphaAt(focused.Transform));
+            Assert.True(ScreenPresses.CanPress(focused), $"{focused.Name} cannot be pressed");
         }
         Assert.Equal(buttons.Count, seen.Count);
         if (buttons.Count > 0)
@@ -155,13 +155,13 @@ public sealed class WindowLayoutTests
         static List<int> Sizes(BaseWindow w)
         {
             var texts = new List<Text>();
-            w.sceneObject.GetComponentsInChildren(texts, includeInactive: true);
-            return texts.Select(t => t.fontSize).ToList();
+            w.SceneObject.GetComponentsInChildren(texts, includeInactive: true);
+            return texts.Select(t => t.FontSize).ToList();
         }
         Assert.Equal(Sizes(tall), Sizes(low));
         // At the portrait height every window shows all it holds, as it was built.
         Assert.False(Scrolls(tall));
-        Assert.False(tall.transform.Find("ScrollTrack")!.SceneObject.activeSelf);
+        Assert.False(tall.Transform.Find("ScrollTrack")!.SceneObject.ActiveSelf);
     }
 
     // In the shipped font the support window and the last window fit the short canvas once their
@@ -177,18 +177,18 @@ public sealed class WindowLayoutTests
         var (_, w) = Open(name, Short, textSize: textSize);
 
         Assert.Equal(scrolls, Scrolls(w));
-        Assert.Equal(scrolls, w.transform.Find("ScrollTrack")!.SceneObject.activeSelf);
+        Assert.Equal(scrolls, w.Transform.Find("ScrollTrack")!.SceneObject.ActiveSelf);
         // A button the body's edge would cut is not drawn, nor can it be pressed, until it is scrolled to.
-        var bodyRect = w.transform.Find("Body")!.SceneObject.rectTransform;
+        var bodyRect = w.Transform.Find("Body")!.SceneObject.RectTransform;
         var view = Rect(bodyRect);
-        foreach (var b in Buttons(w).Where(b => Under(b.transform, bodyRect)))
+        foreach (var b in Buttons(w).Where(b => Under(b.Transform, bodyRect)))
         {
-            var r = Rect(b.sceneObject.rectTransform);
-            var whole = r.yMin >= view.yMin - 0.5f && r.yMax <= view.yMax + 0.5f;
-            Assert.Equal(whole, CanvasGroup.AlphaAt(b.transform) == 1f);
+            var r = Rect(b.SceneObject.RectTransform);
+            var whole = r.YMin >= view.YMin - 0.5f && r.YMax <= view.YMax + 0.5f;
+            Assert.Equal(whole, CanvasGroup.AlphaAt(b.Transform) == 1f);
             Assert.Equal(whole, ScreenPresses.CanPress(b));
             // The body ends under the last button it shows whole, not on the empty room of a hidden one.
-            Assert.False(r.yMin < view.yMin && r.yMax > view.yMin + PanelRoom.EdgeRoom, $"{b.name} is cut at {view.yMin}: {r.yMin}..{r.yMax}");
+            Assert.False(r.YMin < view.YMin && r.YMax > view.YMin + PanelRoom.EdgeRoom, $"{b.Name} is cut at {view.YMin}: {r.YMin}..{r.YMax}");
         }
     }
 
@@ -199,12 +199,12 @@ public sealed class WindowLayoutTests
         var (_, tall) = Open(FactoryPanel.LOOSE_LEVEL, 1280f, level: 1);
         var (_, low) = Open(FactoryPanel.LOOSE_LEVEL, Short, level: 1);
         // Its words are one part; the gaps that close are those between its buttons, under them.
-        var buttons = low.transform.Find("Buttons")!.SceneObject.GetComponent<VerticalLayout>()!;
+        var buttons = low.Transform.Find("Buttons")!.SceneObject.GetComponent<VerticalLayout>()!;
 
         Assert.False(Scrolls(low));
-        Assert.True(buttons.spacingNow < tall.transform.Find("Buttons")!.SceneObject.GetComponent<VerticalLayout>()!.spacingNow);
-        Assert.True(buttons.spacingNow >= PanelRoom.LeastSpacing);
-        Assert.All(Buttons(low), b => Assert.True(b.sceneObject.rectTransform.sizeDelta.Y >= WindowTemplates.ButtonLeast));
+        Assert.True(buttons.SpacingNow < tall.Transform.Find("Buttons")!.SceneObject.GetComponent<VerticalLayout>()!.SpacingNow);
+        Assert.True(buttons.SpacingNow >= PanelRoom.LeastSpacing);
+        Assert.All(Buttons(low), b => Assert.True(b.SceneObject.RectTransform.SizeDelta.Y >= WindowTemplates.ButtonLeast));
     }
 
     [Fact]
@@ -212,11 +212,11 @@ public sealed class WindowLayoutTests
     {
         var world = new WindowWorld();
         RectAnchor.Fill(world.canvas);
-        world.ui.canvasHeight = Short;
+        world.ui.CanvasHeight = Short;
         var w = world.popUp.ShowOnly(FactoryPanel.SUPPORT, false, null, []);
         world.Run(0.6);
 
-        Assert.Equal(world.ui.canvasRect, Rect(w.fade!.rectTransform));
+        Assert.Equal(world.ui.CanvasRect, Rect(w.fade!.RectTransform));
     }
 
     [Fact]
@@ -224,20 +224,20 @@ public sealed class WindowLayoutTests
     {
         var (world, w) = Open(FactoryPanel.SUPPORT, Short, textSize: TextSize.Largest);
         var input = world.runtime.GetService<InputState>()!;
-        var body = w.transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
-        var middle = Rect(body.viewport);
-        var at = new Vector2(0f, (middle.yMin + middle.yMax) / 2f);
-        Assert.Equal(1f, body.verticalNormalizedPosition);
+        var body = w.Transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
+        var middle = Rect(body.Viewport);
+        var at = new Vector2(0f, (middle.YMin + middle.YMax) / 2f);
+        Assert.Equal(1f, body.VerticalNormalizedPosition);
 
         input.SimulateWheel(-1f, at);
         world.host.Step();
         world.host.Step();
-        var wheeled = body.verticalNormalizedPosition;
+        var wheeled = body.VerticalNormalizedPosition;
         Assert.True(wheeled < 1f, $"the wheel left it at {wheeled}");
         // The long text, cut by the body's top edge now, is clipped there, not hidden.
-        var text = w.transform.Find("Column")!.Find("Text")!.SceneObject;
-        Assert.True(Rect(text.rectTransform).yMax > middle.yMax, "the text is not cut by the edge");
-        Assert.Equal(1f, text.GetComponent<Text>()!.alpha);
+        var text = w.Transform.Find("Column")!.Find("Text")!.SceneObject;
+        Assert.True(Rect(text.RectTransform).YMax > middle.YMax, "the text is not cut by the edge");
+        Assert.Equal(1f, text.GetComponent<Text>()!.Alpha);
 
         input.SimulatePress(at);
         world.host.Step();
@@ -245,42 +245,42 @@ public sealed class WindowLayoutTests
         world.host.Step();
         input.SimulateRelease();
         world.host.Step();
-        Assert.True(body.verticalNormalizedPosition < wheeled, $"the drag left it at {body.verticalNormalizedPosition}");
+        Assert.True(body.VerticalNormalizedPosition < wheeled, $"the drag left it at {body.VerticalNormalizedPosition}");
     }
 
     [Fact]
     public void A_window_open_while_the_canvas_grows_shorter_fits_again()
     {
         var (world, w) = Open(FactoryPanel.SUPPORT, 1280f);
-        var before = Rect(Panel(w)).height;
+        var before = Rect(Panel(w)).Height;
 
-        world.ui.canvasHeight = Short;
+        world.ui.CanvasHeight = Short;
         world.host.Step();
         var after = Rect(Panel(w));
 
-        Assert.True(after.height < before, $"the panel stayed {after.height} high");
-        Assert.True(after.yMax <= Short / 2f - TopRoom && after.yMin >= -Short / 2f + BannerRoom, $"the panel spans {after.yMin}..{after.yMax}");
+        Assert.True(after.Height < before, $"the panel stayed {after.Height} high");
+        Assert.True(after.YMax <= Short / 2f - TopRoom && after.YMin >= -Short / 2f + BannerRoom, $"the panel spans {after.YMin}..{after.YMax}");
 
-        world.ui.canvasHeight = 1280f;
+        world.ui.CanvasHeight = 1280f;
         world.host.Step();
-        Assert.Equal(before, Rect(Panel(w)).height, 2);
+        Assert.Equal(before, Rect(Panel(w)).Height, 2);
     }
 
     [Fact]
     public void The_reviews_list_gives_way_first_and_stays_a_readable_height()
     {
         var (world, w) = Open(FactoryPanel.REVIEW, Short);
-        var list = w.transform.Find("List")!.SceneObject.rectTransform;
+        var list = w.Transform.Find("List")!.SceneObject.RectTransform;
 
-        Assert.True(list.sizeDelta.Y < WindowTemplates.ReviewListHeight, $"the list stayed {list.sizeDelta.Y} high");
-        Assert.True(list.sizeDelta.Y >= WindowTemplates.ReviewListLeast);
+        Assert.True(list.SizeDelta.Y < WindowTemplates.ReviewListHeight, $"the list stayed {list.SizeDelta.Y} high");
+        Assert.True(list.SizeDelta.Y >= WindowTemplates.ReviewListLeast);
         // Its thumb's track, once it shows (the list is longer than its view), follows the list.
-        var rows = w.transform.Find("List")!.Find("Content")!;
-        new SceneObject("Row", rows).rectTransform.sizeDelta = new Vector2(100f, 2000f);
+        var rows = w.Transform.Find("List")!.Find("Content")!;
+        new SceneObject("Row", rows).RectTransform.SizeDelta = new Vector2(100f, 2000f);
         world.host.Step();
         world.host.Step();
-        var track = w.transform.Find("List")!.Find("ScrollTrack")!.SceneObject;
-        Assert.True(track.activeSelf);
-        Assert.Equal(list.sizeDelta.Y, track.rectTransform.sizeDelta.Y);
+        var track = w.Transform.Find("List")!.Find("ScrollTrack")!.SceneObject;
+        Assert.True(track.ActiveSelf);
+        Assert.Equal(list.SizeDelta.Y, track.RectTransform.SizeDelta.Y);
     }
 }

@@ -70,7 +70,7 @@ public sealed class WindowSizesTests
         var world = new WindowWorld(level: 3);
         var sdk = new ScriptedAdsSdk { onWorker = false };
         world.runtime.SetService<IAdsSdk>(sdk);
-        world.ui.canvasHeight = canvasHeight;
+        world.ui.CanvasHeight = canvasHeight;
         if (name == FactoryPanel.EXIT)
         {
             world.gm.adManager.LoadNativeAd();
@@ -91,7 +91,7 @@ public sealed class WindowSizesTests
     }
 
     // Every rectangle drawn, by its path, with its canvas bounds, and every text's lines.
-    private static List<string> Tree(BaseWindow w) => Tree(w.transform);
+    private static List<string> Tree(BaseWindow w) => Tree(w.Transform);
 
     /// <summary>Every rectangle drawn under a root, by its path, with its canvas bounds, and every text's lines.</summary>
     internal static List<string> Tree(Transform root)
@@ -100,25 +100,25 @@ public sealed class WindowSizesTests
         void Walk(Transform t, string path)
         {
             var o = t.SceneObject;
-            if (!o.activeInHierarchy)
+            if (!o.ActiveInHierarchy)
             {
                 return;
             }
-            var here = path + "/" + o.name;
+            var here = path + "/" + o.Name;
             if (t is RectTransform rt && CanvasGroup.AlphaAt(t) > 0f)
             {
                 var r = Rect(rt);
-                var line = new StringBuilder($"{here} {r.xMin:F1} {r.yMin:F1} {r.xMax:F1} {r.yMax:F1}");
-                if (o.GetComponent<Text>() is { } text && text.alpha > 0f)
+                var line = new StringBuilder($"{here} {r.XMin:F1} {r.YMin:F1} {r.XMax:F1} {r.YMax:F1}");
+                if (o.GetComponent<Text>() is { } text && text.Alpha > 0f)
                 {
-                    foreach (var l in text.lines)
+                    foreach (var l in text.Lines)
                     {
-                        line.Append(" | ").Append(text.text.AsSpan(l.start, l.length));
+                        line.Append(" | ").Append(text.Value.AsSpan(l.Start, l.Length));
                     }
                 }
                 lines.Add(line.ToString());
             }
-            for (var i = 0; i < t.childCount; i++)
+            for (var i = 0; i < t.ChildCount; i++)
             {
                 Walk(t.GetChild(i), here);
             }
@@ -132,7 +132,7 @@ public sealed class WindowSizesTests
     public void A_window_resized_while_open_lays_out_as_one_opened_at_the_new_size(string name, string from, string to)
     {
         var (world, resized) = Open(name, Canvas[from]);
-        world.ui.canvasHeight = Canvas[to];
+        world.ui.CanvasHeight = Canvas[to];
         world.Run(6);
         var (_, fresh) = Open(name, Canvas[to]);
 
@@ -144,28 +144,28 @@ public sealed class WindowSizesTests
     public void A_windows_question_and_buttons_are_in_view_without_scrolling(string name, string size)
     {
         var (world, w) = Open(name, Canvas[size]);
-        var canvas = world.ui.canvasRect;
-        var body = w.transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
-        Assert.Equal(1f, body.verticalNormalizedPosition);
-        var view = Rect(body.viewport).Intersect(canvas);
+        var canvas = world.ui.CanvasRect;
+        var body = w.Transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
+        Assert.Equal(1f, body.VerticalNormalizedPosition);
+        var view = Rect(body.Viewport).Intersect(canvas);
 
-        var controls = ScreenPresses.Buttons(w).Where(b => b.isActiveAndEnabled && !InAList(b, w)).ToList();
+        var controls = ScreenPresses.Buttons(w).Where(b => b.IsActiveAndEnabled && !InAList(b, w)).ToList();
         Assert.NotEmpty(controls);
         foreach (var b in controls)
         {
-            var r = Rect(b.sceneObject.rectTransform);
-            Assert.True(Inside(r, canvas), $"{b.name} spans {r.yMin}..{r.yMax} of the canvas's {canvas.yMin}..{canvas.yMax}");
-            if (Under(b.transform, body.viewport))
+            var r = Rect(b.SceneObject.RectTransform);
+            Assert.True(Inside(r, canvas), $"{b.Name} spans {r.YMin}..{r.YMax} of the canvas's {canvas.YMin}..{canvas.YMax}");
+            if (Under(b.Transform, body.Viewport))
             {
-                Assert.True(Inside(r, view), $"{b.name} spans {r.yMin}..{r.yMax}, the body shows {view.yMin}..{view.yMax}");
+                Assert.True(Inside(r, view), $"{b.Name} spans {r.YMin}..{r.YMax}, the body shows {view.YMin}..{view.YMax}");
             }
-            Assert.True(ScreenPresses.CanPress(b), $"{b.name} cannot be pressed");
+            Assert.True(ScreenPresses.CanPress(b), $"{b.Name} cannot be pressed");
         }
         // The question: the title, wherever the window has it (first, or under the advertisement).
-        if (w.transform.Find("Title") is { } title)
+        if (w.Transform.Find("Title") is { } title)
         {
-            var r = Rect(title.SceneObject.rectTransform);
-            Assert.True(Inside(r, canvas) && (!Under(title, body.viewport) || Inside(r, view)), $"the title spans {r.yMin}..{r.yMax}");
+            var r = Rect(title.SceneObject.RectTransform);
+            Assert.True(Inside(r, canvas) && (!Under(title, body.Viewport) || Inside(r, view)), $"the title spans {r.YMin}..{r.YMax}");
         }
     }
 
@@ -177,24 +177,24 @@ public sealed class WindowSizesTests
     public void The_exit_windows_advertisement_gives_way_after_the_gaps_and_before_the_question(string size, bool smaller, bool hidden, bool closed)
     {
         var (_, w) = Open(FactoryPanel.EXIT, Canvas[size]);
-        var column = w.transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!;
-        var ad = w.transform.Find("Ad")!.SceneObject;
-        var picture = w.transform.Find("AdImage")!.SceneObject.rectTransform;
+        var column = w.Transform.Find("Column")!.SceneObject.GetComponent<VerticalLayout>()!;
+        var ad = w.Transform.Find("Ad")!.SceneObject;
+        var picture = w.Transform.Find("AdImage")!.SceneObject.RectTransform;
 
-        Assert.Equal(hidden, !ad.activeSelf);
+        Assert.Equal(hidden, !ad.ActiveSelf);
         // The picture shrinks only once the gaps around it are closed.
-        Assert.Equal(closed ? PanelRoom.LeastSpacing : column.spacing, column.spacingNow, 2);
+        Assert.Equal(closed ? PanelRoom.LeastSpacing : column.Spacing, column.SpacingNow, 2);
         if (!hidden)
         {
-            var aspect = picture.SceneObject.GetComponent<AspectRatioFitter>()!.aspectRatio;
-            Assert.Equal(smaller, picture.sizeDelta.Y < WindowTemplates.AdImageWidth / aspect - 0.5f);
-            Assert.True(picture.sizeDelta.Y >= WindowTemplates.AdImageLeast - 0.01f);
+            var aspect = picture.SceneObject.GetComponent<AspectRatioFitter>()!.AspectRatio;
+            Assert.Equal(smaller, picture.SizeDelta.Y < WindowTemplates.AdImageWidth / aspect - 0.5f);
+            Assert.True(picture.SizeDelta.Y >= WindowTemplates.AdImageLeast - 0.01f);
             // The badge stays on the picture's top left corner, whole, whatever its size.
             var p = Rect(picture);
-            var badge = Rect(w.transform.Find("AdBadge")!.SceneObject.rectTransform);
-            Assert.Equal(p.xMin + 8f, badge.xMin, 1);
-            Assert.Equal(p.yMax - 8f, badge.yMax, 1);
-            Assert.Equal(aspect, picture.sizeDelta.X / picture.sizeDelta.Y, 2);
+            var badge = Rect(w.Transform.Find("AdBadge")!.SceneObject.RectTransform);
+            Assert.Equal(p.XMin + 8f, badge.XMin, 1);
+            Assert.Equal(p.YMax - 8f, badge.YMax, 1);
+            Assert.Equal(aspect, picture.SizeDelta.X / picture.SizeDelta.Y, 2);
         }
     }
 
@@ -207,16 +207,16 @@ public sealed class WindowSizesTests
     public void A_list_that_scrolls_ends_at_its_top_under_the_last_row_it_shows_whole(float height)
     {
         var (_, w) = Open(FactoryPanel.PAST_CONVERSATIONS, height);
-        var body = w.transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
-        Assert.True(body.scrollableHeight > 0.5f, "the patients do not scroll");
-        var view = Rect(body.viewport);
+        var body = w.Transform.Find("Body")!.SceneObject.GetComponent<ScrollRect>()!;
+        Assert.True(body.ScrollableHeight > 0.5f, "the patients do not scroll");
+        var view = Rect(body.Viewport);
 
-        foreach (var b in ScreenPresses.Buttons(w).Where(b => Under(b.transform, body.viewport)))
+        foreach (var b in ScreenPresses.Buttons(w).Where(b => Under(b.Transform, body.Viewport)))
         {
-            var r = Rect(b.sceneObject.rectTransform);
+            var r = Rect(b.SceneObject.RectTransform);
             // At most the room kept for the focus ring under the last whole row; a row cut there is not drawn.
-            Assert.False(r.yMin < view.yMin && r.yMax > view.yMin + PanelRoom.EdgeRoom, $"{b.name} is cut at {view.yMin}: {r.yMin}..{r.yMax}");
-            Assert.Equal(r.yMin >= view.yMin - 0.5f, CanvasGroup.AlphaAt(b.transform) == 1f);
+            Assert.False(r.YMin < view.YMin && r.YMax > view.YMin + PanelRoom.EdgeRoom, $"{b.Name} is cut at {view.YMin}: {r.YMin}..{r.YMax}");
+            Assert.Equal(r.YMin >= view.YMin - 0.5f, CanvasGroup.AlphaAt(b.Transform) == 1f);
         }
     }
 
@@ -232,14 +232,14 @@ public sealed class WindowSizesTests
 
     // The past conversations' patients are a list, which scrolls when long; their way back does not.
     private static bool InAList(ButtonSound b, BaseWindow w) =>
-        w.name == FactoryPanel.PAST_CONVERSATIONS && b.name.StartsWith("ButtonPatient", StringComparison.Ordinal);
+        w.Name == FactoryPanel.PAST_CONVERSATIONS && b.Name.StartsWith("ButtonPatient", StringComparison.Ordinal);
 
     private static bool Inside(CanvasRect r, CanvasRect view) =>
-        r.yMin >= view.yMin - 0.5f && r.yMax <= view.yMax + 0.5f && r.xMin >= view.xMin - 0.5f && r.xMax <= view.xMax + 0.5f;
+        r.YMin >= view.YMin - 0.5f && r.YMax <= view.YMax + 0.5f && r.XMin >= view.XMin - 0.5f && r.XMax <= view.XMax + 0.5f;
 
     private static bool Under(Transform t, Transform ancestor)
     {
-        for (var p = t.parent; p != null; p = p.parent)
+        for (var p = t.Parent; p != null; p = p.Parent)
         {
             if (ReferenceEquals(p, ancestor))
             {

@@ -29,38 +29,38 @@ public sealed class WindowTemplateTests
         _world.Run(0.6);
 
         Assert.IsType(type, w);
-        Assert.Equal(name, w.name);
-        Assert.Same(w.sceneObject.GetComponent<CanvasGroup>(), w.canvasGroup);
-        Assert.Equal(1f, w.canvasGroup!.alpha);
+        Assert.Equal(name, w.Name);
+        Assert.Same(w.SceneObject.GetComponent<CanvasGroup>(), w.canvasGroup);
+        Assert.Equal(1f, w.canvasGroup!.Alpha);
         Assert.NotNull(w.fade);
-        Assert.True(w.fade.raycastTarget);
-        Assert.Equal(new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height), w.fade.rectTransform.sizeDelta);
+        Assert.True(w.fade.RaycastTarget);
+        Assert.Equal(new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height), w.fade.RectTransform.SizeDelta);
 
         var found = new List<ButtonSound>();
-        w.sceneObject.GetComponentsInChildren(found);
+        w.SceneObject.GetComponentsInChildren(found);
         Assert.Equal(buttons, found.Count);
         foreach (var b in found)
         {
-            Assert.Equal(1, b.m_OnClick.bindingCount);
-            var size = b.sceneObject.rectTransform.sizeDelta;
-            Assert.True(size.X >= 300f && size.Y >= 96f, $"{b.name} is {size}");
-            var caption = b.sceneObject.GetComponentInChildren<Text>()!;
-            Assert.True(caption.fontSize >= 34);
+            Assert.Equal(1, b.m_OnClick.BindingCount);
+            var size = b.SceneObject.RectTransform.SizeDelta;
+            Assert.True(size.X >= 300f && size.Y >= 96f, $"{b.Name} is {size}");
+            var caption = b.SceneObject.GetComponentInChildren<Text>()!;
+            Assert.True(caption.FontSize >= 34);
             // The caption's wrapped lines fit inside the button.
-            Assert.True(caption.preferredHeight <= size.Y, $"{caption.text} needs {caption.preferredHeight}");
+            Assert.True(caption.PreferredHeight <= size.Y, $"{caption.Value} needs {caption.PreferredHeight}");
         }
         if (buttons > 0)
         {
             Assert.NotNull(w.mainButton);
-            Assert.Same(found[0].sceneObject, w.mainButton.sceneObject);
+            Assert.Same(found[0].SceneObject, w.mainButton.SceneObject);
         }
 
         // The panel's column holds every line of its texts.
-        var panel = w.transform.Find("Panel")!.SceneObject.rectTransform;
+        var panel = w.Transform.Find("Panel")!.SceneObject.RectTransform;
         var texts = new List<Text>();
         panel.SceneObject.GetComponentsInChildren(texts);
-        Assert.All(texts, t => Assert.True(t.preferredHeight <= t.rectTransform.sizeDelta.Y + 0.5f, t.text));
-        Assert.True(panel.sizeDelta.Y < CanvasSize.Height - 200f);
+        Assert.All(texts, t => Assert.True(t.PreferredHeight <= t.RectTransform.SizeDelta.Y + 0.5f, t.Value));
+        Assert.True(panel.SizeDelta.Y < CanvasSize.Height - 200f);
     }
 
     [Fact]
@@ -68,12 +68,12 @@ public sealed class WindowTemplateTests
     {
         var w = (LooseLevelPanel)_world.popUp.show(FactoryPanel.LOOSE_LEVEL, false, null, []);
         var captions = new List<Text>();
-        w.sceneObject.GetComponentsInChildren(captions, includeInactive: true);
+        w.SceneObject.GetComponentsInChildren(captions, includeInactive: true);
 
         // "Need support?" is there for a level with a content note only.
         Assert.Equal(
             [WindowTemplates.LooseTitle, WindowTemplates.LooseText, "Watch an ad to retry", "Review", "Start over", "Need support?"],
-            captions.Select(t => t.text));
-        Assert.Same(w.buttonContinue, w.mainButton!.sceneObject);
+            captions.Select(t => t.Value));
+        Assert.Same(w.buttonContinue, w.mainButton!.SceneObject);
     }
 }

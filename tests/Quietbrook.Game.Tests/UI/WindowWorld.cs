@@ -21,11 +21,11 @@ public sealed class WindowWorld
 
     public WindowWorld(int level = 1)
     {
-        runtime = new Runtime { rethrowErrors = true };
+        runtime = new Runtime { RethrowErrors = true };
         app = new AppHost(Path.Combine(Path.GetTempPath(), "quietbrook-windows-unused"), TextResources.Shipped(), new Preferences(), PlatformId.LinuxDesktop);
-        app.urlOpener = url => opened.Add(url);
+        app.UrlOpener = url => opened.Add(url);
         runtime.SetService(app);
-        analytics = new RecordingAnalyticsClient(runtime.dispatcher);
+        analytics = new RecordingAnalyticsClient(runtime.Dispatcher);
         runtime.SetService<Platform.Services.IAnalyticsClient>(analytics);
         runtime.SetService<Platform.Audio.IAudioPlayback>(sounds);
         ui = UiSystem.Install(runtime);
@@ -33,9 +33,9 @@ public sealed class WindowWorld
         gm = PersistentRoot.Compose(runtime);
         gm.userData = new UserData { level = level };
         gm.adManager = new AdManager();
-        runtime.scenes.Register(SceneName, Build);
-        runtime.scenes.Register("Empty", _ => { });
-        runtime.scenes.LoadSceneAsync(SceneName);
+        runtime.Scenes.Register(SceneName, Build);
+        runtime.Scenes.Register("Empty", _ => { });
+        runtime.Scenes.LoadSceneAsync(SceneName);
         host.Step();
     }
 
@@ -85,17 +85,17 @@ public sealed class WindowWorld
 
     /// <summary>Presses a window button the way the scene wires it: its click event's bindings.</summary>
     public static void Click(BaseWindow w, string button) =>
-        w.transform.Find(button)!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
+        w.Transform.Find(button)!.SceneObject.GetComponent<ButtonSound>()!.m_OnClick.Invoke();
 
     /// <summary>The newest window of that name, open or not.</summary>
-    public BaseWindow? Find(string name) => Windows().LastOrDefault(w => w.name == name);
+    public BaseWindow? Find(string name) => Windows().LastOrDefault(w => w.Name == name);
 
     /// <summary>The live windows under the canvas, in drawing order.</summary>
     public List<BaseWindow> Windows()
     {
         var list = new List<BaseWindow>();
-        var c = canvas.transform;
-        for (var i = 0; i < c.childCount; i++)
+        var c = canvas.Transform;
+        for (var i = 0; i < c.ChildCount; i++)
         {
             var w = c.GetChild(i).SceneObject.GetComponent<BaseWindow>();
             if (w != null)
@@ -109,7 +109,7 @@ public sealed class WindowWorld
     private static void Build(Scene scene)
     {
         var canvas = new SceneObject(PopUpManager.CanvasName, scene, rect: true);
-        canvas.rectTransform.sizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
+        canvas.RectTransform.SizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
         // As the game's scenes do: the canvas object covers the canvas at any height.
         RectAnchor.Fill(canvas);
         var manager = new SceneObject("PopUpManager", scene);

@@ -18,11 +18,11 @@ public sealed class AdNarrationTests : IDisposable
 
     public AdNarrationTests()
     {
-        var network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.5 }, HouseCreatives.All,
-            () => _world.runtime.time.unscaledTimeAsDouble, _ => { });
+        var network = new HouseAdNetwork(new HouseAdOptions { LatencySeconds = 0.5 }, HouseCreatives.All,
+            () => _world.runtime.Time.UnscaledTimeAsDouble, _ => { });
         _world.runtime.SetService<IAdsSdk>(network);
         UiSystem.Install(_world.runtime);
-        _world.runtime.SetService(new SelfVoicing(_speech, _world.app.prefs, start: true));
+        _world.runtime.SetService(new SelfVoicing(_speech, _world.app.Prefs, start: true));
         _world.Step();
         _world.ads.preLoadAd();
         Run(1.0);
@@ -30,7 +30,7 @@ public sealed class AdNarrationTests : IDisposable
 
     private void Run(double seconds) => new HeadlessHost(_world.runtime).RunSeconds(seconds);
 
-    private List<string> Said => _speech.given.Select(u => u.text).ToList();
+    private List<string> Said => _speech.Given.Select(u => u.Text).ToList();
 
     [Fact]
     public void An_interstitial_says_what_it_is_its_title_and_when_Escape_closes_it()
@@ -40,7 +40,7 @@ public sealed class AdNarrationTests : IDisposable
         var ad = AdLayer.Of(_world.runtime)!.fullScreen!;
 
         var first = Assert.Single(Said);
-        Assert.StartsWith(ScreenNarrator.AdWords + " " + ad.creative.headline, first, StringComparison.Ordinal);
+        Assert.StartsWith(ScreenNarrator.AdWords + " " + ad.Creative.Headline, first, StringComparison.Ordinal);
         Assert.EndsWith(ScreenNarrator.HowToClose(ad), first, StringComparison.Ordinal);
         Assert.Contains("after 2 seconds", first, StringComparison.Ordinal);
 

@@ -17,11 +17,11 @@ public class ScreenNarratorTests
     {
         var w = new SceneWorld();
         var speech = new RecordingSpeech();
-        w.runtime.SetService(new SelfVoicing(speech, w.app.prefs, on));
+        w.runtime.SetService(new SelfVoicing(speech, w.app.Prefs, on));
         return (w, speech);
     }
 
-    private static List<string> Said(RecordingSpeech s) => s.given.Select(u => $"{u.voice}: {u.text}").ToList();
+    private static List<string> Said(RecordingSpeech s) => s.Given.Select(u => $"{u.Voice}: {u.Text}").ToList();
 
     private static void Key(SceneWorld w, Key key)
     {
@@ -30,7 +30,7 @@ public class ScreenNarratorTests
         w.Step();
     }
 
-    private static string Caption(ButtonSound? b) => b!.sceneObject.GetComponentInChildren<Text>()!.text;
+    private static string Caption(ButtonSound? b) => b!.SceneObject.GetComponentInChildren<Text>()!.Value;
 
     [Fact]
     public void The_start_window_then_the_conversation_are_said_in_order_each_in_its_voice()
@@ -53,7 +53,7 @@ public class ScreenNarratorTests
             $"Narrator: One: {Caption(keys.LeftAnswer())} Two: {Caption(keys.RightAnswer())}",
         ], said.Skip(1));
         // The patient and the counsellor speak in their own voices, the game in a third.
-        Assert.Equal(3, speech.given.Select(u => u.voice).Distinct().Count());
+        Assert.Equal(3, speech.Given.Select(u => u.Voice).Distinct().Count());
     }
 
     [Fact]
@@ -67,16 +67,16 @@ public class ScreenNarratorTests
 
         w.Answer(right: true);
         w.Step();
-        var replies = Assert.Single(speech.given, u => u.text.StartsWith(ScreenNarrator.FirstKey, StringComparison.Ordinal));
-        Assert.Contains(replies, speech.cancelled);
+        var replies = Assert.Single(speech.Given, u => u.Text.StartsWith(ScreenNarrator.FirstKey, StringComparison.Ordinal));
+        Assert.Contains(replies, speech.Cancelled);
 
         w.Answer(right: false);
         w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
         w.Step();
-        var wrong = speech.given.Last(u => u.voice == SpeechVoice.Counsellor);
-        Assert.DoesNotContain(wrong, speech.cancelled);
-        Assert.StartsWith(WindowTemplates.LooseTitle, speech.given[^2].text, StringComparison.Ordinal);
-        Assert.Equal(WindowTemplates.LooseContinueButton + ".", speech.given[^1].text);
+        var wrong = speech.Given.Last(u => u.Voice == SpeechVoice.Counsellor);
+        Assert.DoesNotContain(wrong, speech.Cancelled);
+        Assert.StartsWith(WindowTemplates.LooseTitle, speech.Given[^2].Text, StringComparison.Ordinal);
+        Assert.Equal(WindowTemplates.LooseContinueButton + ".", speech.Given[^1].Text);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class ScreenNarratorTests
         w.RunUntil(() => w.Top is PopUpText p && ScreenPresses.IsOpen(p), what: "the notice");
         w.Step();
 
-        Assert.Equal(LooseLevelPanel.AdsUnavailableText + ". " + LooseLevelPanel.AdsUnavailableWayOn, speech.given[^1].text);
+        Assert.Equal(LooseLevelPanel.AdsUnavailableText + ". " + LooseLevelPanel.AdsUnavailableWayOn, speech.Given[^1].Text);
     }
 
     [Fact]
@@ -105,14 +105,14 @@ public class ScreenNarratorTests
         using var _ = w;
         w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
         w.Step();
-        var window = speech.given[0];
-        Assert.Same(window, speech.current);
+        var window = speech.Given[0];
+        Assert.Same(window, speech.Current);
 
         Key(w, Platform.Input.Key.Tab);
 
-        Assert.Contains(window, speech.cancelled);
-        Assert.Equal(WindowTemplates.StartButton + ".", speech.given[^1].text);
-        Assert.Equal(SelfVoicing.Focus, speech.given[^1].kind);
+        Assert.Contains(window, speech.Cancelled);
+        Assert.Equal(WindowTemplates.StartButton + ".", speech.Given[^1].Text);
+        Assert.Equal(SelfVoicing.Focus, speech.Given[^1].Kind);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class ScreenNarratorTests
         Key(w, Platform.Input.Key.Tab);
         Key(w, Platform.Input.Key.Tab);
 
-        var said = speech.given.Select(u => u.text).ToList();
+        var said = speech.Given.Select(u => u.Text).ToList();
         Assert.Contains(said, s => s.StartsWith("Options.", StringComparison.Ordinal) && s.Contains(MainScene.OptionsHint, StringComparison.Ordinal));
         Assert.Equal(["Sound, on.", "Music, on.", "Text size, normal.", "Line spacing, normal."], said.TakeLast(4));
     }
@@ -142,18 +142,18 @@ public class ScreenNarratorTests
         using var _ = w;
         w.WaitForWindow(Quietbrook.Game.UI.FactoryPanel.START_LEVEL_PANEL);
         w.Run(0.5);
-        var before = speech.given.Count;
+        var before = speech.Given.Count;
 
         Key(w, Platform.Input.Key.O);
         w.RunUntil(() => w.topPanel.shown, what: "the options");
         w.Run(0.2);
-        var over = speech.given.Skip(before).Select(u => u.text).ToList();
+        var over = speech.Given.Skip(before).Select(u => u.Text).ToList();
         Assert.Contains(over, s => s.StartsWith("Options.", StringComparison.Ordinal));
 
         Key(w, Platform.Input.Key.Escape);
         w.RunUntil(() => !w.topPanel.optionsUp, what: "the options to close");
         w.Run(0.2);
-        var after = speech.given.Skip(before + over.Count).Select(u => u.text).ToList();
+        var after = speech.Given.Skip(before + over.Count).Select(u => u.Text).ToList();
         Assert.Contains(after, s => s.StartsWith("Patient 1", StringComparison.Ordinal));
     }
 
@@ -163,31 +163,31 @@ public class ScreenNarratorTests
         var (w, speech) = Heard(on: null);
         using var _ = w;
         w.BeginLevel();
-        Assert.Empty(speech.given);
+        Assert.Empty(speech.Given);
 
         w.RunUntil(() => w.hud.buttonsShown, what: "the replies");
         Key(w, Platform.Input.Key.V);
         var voicing = SelfVoicing.Of(w.runtime)!;
         Assert.True(voicing.on);
-        Assert.Equal(1, w.app.prefs.GetInt(SelfVoicing.PrefKey, 0));
+        Assert.Equal(1, w.app.Prefs.GetInt(SelfVoicing.PrefKey, 0));
         // Said on, then where the conversation stands: the patient's last words and the replies.
-        Assert.Equal(SelfVoicing.OnWords, speech.given[0].text);
-        Assert.Equal((SpeechVoice.Patient, w.game.localization.getText("1_1")), (speech.given[1].voice, speech.given[1].text));
-        Assert.StartsWith(ScreenNarrator.FirstKey, speech.given[2].text, StringComparison.Ordinal);
+        Assert.Equal(SelfVoicing.OnWords, speech.Given[0].Text);
+        Assert.Equal((SpeechVoice.Patient, w.game.localization.getText("1_1")), (speech.Given[1].Voice, speech.Given[1].Text));
+        Assert.StartsWith(ScreenNarrator.FirstKey, speech.Given[2].Text, StringComparison.Ordinal);
         Key(w, Platform.Input.Key.O);
         w.RunUntil(() => w.topPanel.shown, what: "the options");
-        Assert.Equal("Self-voicing: on", w.topPanel.voicingLabel!.text);
+        Assert.Equal("Self-voicing: on", w.topPanel.voicingLabel!.Value);
         Key(w, Platform.Input.Key.O);
         w.RunUntil(() => !w.topPanel.optionsUp, what: "the options to close");
 
         Key(w, Platform.Input.Key.V);
         Assert.False(voicing.on);
-        Assert.Equal(0, w.app.prefs.GetInt(SelfVoicing.PrefKey, 1));
-        Assert.Equal(SelfVoicing.OffWords, speech.given[^1].text);
-        var count = speech.given.Count;
+        Assert.Equal(0, w.app.Prefs.GetInt(SelfVoicing.PrefKey, 1));
+        Assert.Equal(SelfVoicing.OffWords, speech.Given[^1].Text);
+        var count = speech.Given.Count;
         w.Answer(right: true);
         w.Run(3);
-        Assert.Equal(count, speech.given.Count);
+        Assert.Equal(count, speech.Given.Count);
     }
 
     [Fact]
@@ -195,13 +195,13 @@ public class ScreenNarratorTests
     {
         var w = new SceneWorld();
         using var _ = w;
-        w.runtime.SetService(new SelfVoicing(null, w.app.prefs));
+        w.runtime.SetService(new SelfVoicing(null, w.app.Prefs));
         w.BeginLevel();
 
         Key(w, Platform.Input.Key.V);
         w.RunUntil(() => w.Top is PopUpText, what: "the notice");
 
-        Assert.Equal(SelfVoicing.NoSpeechNotice, w.Top!.sceneObject.GetComponentInChildren<Text>()!.text);
+        Assert.Equal(SelfVoicing.NoSpeechNotice, w.Top!.SceneObject.GetComponentInChildren<Text>()!.Value);
     }
 
     [Fact]
@@ -214,20 +214,20 @@ public class ScreenNarratorTests
         w.Answer(right: true);
         w.Answer(right: false);
         var lose = w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
-        var opener = ScreenPresses.Buttons(lose).Single(b => b.sceneObject.name == "ButtonReview");
+        var opener = ScreenPresses.Buttons(lose).Single(b => b.SceneObject.Name == "ButtonReview");
         Assert.True(ScreenPresses.TryPress(opener));
         w.WaitForWindow(FactoryPanel.REVIEW);
         w.Step();
 
         var review = (ReviewWindow)w.Top!;
-        var rows = Enumerable.Range(0, review.scroll!.content!.childCount)
-            .Select(i => SpokenWords.Of(review.scroll.content.GetChild(i).SceneObject)).ToList();
-        var opened = speech.given.FindLastIndex(u => u.text.StartsWith(WindowTemplates.ReviewTitle, StringComparison.Ordinal));
+        var rows = Enumerable.Range(0, review.scroll!.Content!.ChildCount)
+            .Select(i => SpokenWords.Of(review.scroll.Content.GetChild(i).SceneObject)).ToList();
+        var opened = speech.Given.FindLastIndex(u => u.Text.StartsWith(WindowTemplates.ReviewTitle, StringComparison.Ordinal));
         Assert.True(opened >= 0, string.Join("\n", Said(speech)));
-        Assert.EndsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, ScreenNarrator.ListWords, rows.Count), speech.given[opened].text, StringComparison.Ordinal);
-        Assert.DoesNotContain(rows[1], speech.given[opened].text, StringComparison.Ordinal);
-        Assert.Equal(rows[0], speech.given[opened + 1].text);
-        var before = speech.given.Count;
+        Assert.EndsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, ScreenNarrator.ListWords, rows.Count), speech.Given[opened].Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(rows[1], speech.Given[opened].Text, StringComparison.Ordinal);
+        Assert.Equal(rows[0], speech.Given[opened + 1].Text);
+        var before = speech.Given.Count;
 
         Key(w, Platform.Input.Key.Down);
         Key(w, Platform.Input.Key.Down);
@@ -235,8 +235,8 @@ public class ScreenNarratorTests
         Key(w, Platform.Input.Key.Up);
         Key(w, Platform.Input.Key.Up);
 
-        Assert.Equal([rows[1], rows[2], rows[1], rows[0], rows[0]], speech.given.Skip(before).Select(u => u.text));
-        Assert.Contains(speech.given[before], speech.cancelled);
+        Assert.Equal([rows[1], rows[2], rows[1], rows[0], rows[0]], speech.Given.Skip(before).Select(u => u.Text));
+        Assert.Contains(speech.Given[before], speech.Cancelled);
     }
 
     [Theory]

@@ -22,11 +22,11 @@ public class SpeechTurnTests
     private static (SceneWorld w, RecordingSpeech speech) Heard(bool house = false)
     {
         var w = house
-            ? new SceneWorld(WithAdUnits(), house: r => new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.2, initDelaySeconds = 0 }, HouseCreatives.All,
-                () => r.time.unscaledTimeAsDouble))
+            ? new SceneWorld(WithAdUnits(), house: r => new HouseAdNetwork(new HouseAdOptions { LatencySeconds = 0.2, InitDelaySeconds = 0 }, HouseCreatives.All,
+                () => r.Time.UnscaledTimeAsDouble))
             : new SceneWorld();
         var speech = new RecordingSpeech();
-        w.runtime.SetService(new SelfVoicing(speech, w.app.prefs, start: true));
+        w.runtime.SetService(new SelfVoicing(speech, w.app.Prefs, start: true));
         if (house)
         {
             w.game.adManager.preLoadAd();
@@ -69,13 +69,13 @@ public class SpeechTurnTests
     // Lets the voice say everything given so far.
     private static void HearAll(RecordingSpeech speech)
     {
-        while (speech.current != null)
+        while (speech.Current != null)
         {
             speech.EndCurrent();
         }
     }
 
-    private static List<Utterance> Of(RecordingSpeech speech, string kind) => speech.given.Where(u => u.kind == kind).ToList();
+    private static List<Utterance> Of(RecordingSpeech speech, string kind) => speech.Given.Where(u => u.Kind == kind).ToList();
 
     [Fact]
     public void The_lines_of_a_conversation_wait_for_one_another_and_only_the_replies_are_cut_by_the_answer()
@@ -91,14 +91,14 @@ public class SpeechTurnTests
 
         var lines = Of(speech, SelfVoicing.Line);
         Assert.Equal(6, lines.Count);
-        Assert.DoesNotContain(speech.cancelled, u => u.kind == SelfVoicing.Line);
-        Assert.True(2 == speech.cancelled.Count(u => u.kind == SelfVoicing.Replies), string.Join("\n", speech.given.Select(u => $"{u.kind} {u.text} {speech.cancelled.Contains(u)}")));
+        Assert.DoesNotContain(speech.Cancelled, u => u.Kind == SelfVoicing.Line);
+        Assert.True(2 == speech.Cancelled.Count(u => u.Kind == SelfVoicing.Replies), string.Join("\n", speech.Given.Select(u => $"{u.Kind} {u.Text} {speech.Cancelled.Contains(u)}")));
         // In the order they came, the win window's words after the last of them.
         HearAll(speech);
-        var heard = speech.spoken.Select(u => u.text).ToList();
-        Assert.Equal(lines.Select(u => u.text), heard.Where(t => lines.Any(l => l.text == t)));
-        Assert.StartsWith(WindowTemplates.WinTitle, speech.spoken.Last(u => u.kind == SelfVoicing.Window).text, StringComparison.Ordinal);
-        Assert.True(heard.IndexOf(lines[^1].text) < heard.FindIndex(t => t.StartsWith(WindowTemplates.WinTitle, StringComparison.Ordinal)));
+        var heard = speech.Spoken.Select(u => u.Text).ToList();
+        Assert.Equal(lines.Select(u => u.Text), heard.Where(t => lines.Any(l => l.Text == t)));
+        Assert.StartsWith(WindowTemplates.WinTitle, speech.Spoken.Last(u => u.Kind == SelfVoicing.Window).Text, StringComparison.Ordinal);
+        Assert.True(heard.IndexOf(lines[^1].Text) < heard.FindIndex(t => t.StartsWith(WindowTemplates.WinTitle, StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public class SpeechTurnTests
         Reply(w, right: false);
         Reply(w, right: false);
         var lose = w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
-        var texts = speech.given.Select(u => u.text).ToList();
+        var texts = speech.Given.Select(u => u.Text).ToList();
         var rise = texts.IndexOf(ScreenNarrator.TensionRises + ": half.");
         Assert.True(rise > 0, string.Join("\n", texts));
         // After the reply that raised it, before the patient's answer to it.
@@ -132,38 +132,38 @@ public class SpeechTurnTests
         var lose = w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
         w.Run(1);
         HearAll(speech);
-        var bubbles = w.chatPanel.content!.transform.childCount;
+        var bubbles = w.chatPanel.content!.Transform.ChildCount;
 
         Assert.True(ScreenPresses.TryPress(ScreenPresses.MainButton(lose)));
-        w.RunUntil(() => AdLayer.Of(w.runtime)?.fullScreen?.rewardEarned == true, what: "the reward");
+        w.RunUntil(() => AdLayer.Of(w.runtime)?.fullScreen?.RewardEarned == true, what: "the reward");
         w.Run(1);
         // Rewarded, the video still up: nothing of the conversation has come yet.
-        Assert.Equal(bubbles, w.chatPanel.content!.transform.childCount);
+        Assert.Equal(bubbles, w.chatPanel.content!.Transform.ChildCount);
         var adWords = Of(speech, SelfVoicing.Ad);
         Assert.Equal(2, adWords.Count);
-        Assert.Equal(ScreenNarrator.AdRewardEarned, adWords[^1].text);
+        Assert.Equal(ScreenNarrator.AdRewardEarned, adWords[^1].Text);
 
         w.runtime.GetService<InputState>()!.SimulateKey(Platform.Input.Key.Escape);
         w.RunUntil(() => AdLayer.Of(w.runtime)?.fullScreen == null, what: "the ad to close");
         // The ad's words went with it, the one being said and the one waiting.
-        Assert.All(adWords, u => Assert.Contains(u, speech.cancelled));
-        w.RunUntil(() => w.chatPanel.content!.transform.childCount > bubbles, what: "the line offered again");
+        Assert.All(adWords, u => Assert.Contains(u, speech.Cancelled));
+        w.RunUntil(() => w.chatPanel.content!.Transform.ChildCount > bubbles, what: "the line offered again");
         w.RunUntil(() => w.hud.buttonsShown, what: "the replies");
         w.Step();
         // The line offered again is said after the ad's words, and heard whole.
-        var again = speech.given.FindLastIndex(u => u.text == w.game.localization.getText("1_3"));
-        Assert.True(again > speech.given.IndexOf(adWords[^1]), "the line offered again comes after the ad");
+        var again = speech.Given.FindLastIndex(u => u.Text == w.game.localization.getText("1_3"));
+        Assert.True(again > speech.Given.IndexOf(adWords[^1]), "the line offered again comes after the ad");
         HearAll(speech);
-        Assert.Contains(speech.given[again], speech.spoken);
+        Assert.Contains(speech.Given[again], speech.Spoken);
         // Nothing of the loader the ad came over is said once the ad has gone.
-        Assert.DoesNotContain(speech.given.Skip(speech.given.IndexOf(adWords[^1])), u => u.text.StartsWith(WindowTemplates.LoaderText, StringComparison.Ordinal));
+        Assert.DoesNotContain(speech.Given.Skip(speech.Given.IndexOf(adWords[^1])), u => u.Text.StartsWith(WindowTemplates.LoaderText, StringComparison.Ordinal));
     }
 
     private static ButtonSound FindButton(BaseWindow window, string name)
     {
         var buttons = new List<ButtonSound>();
-        window.sceneObject.GetComponentsInChildren(buttons);
-        return buttons.Single(b => b.sceneObject.name == name);
+        window.SceneObject.GetComponentsInChildren(buttons);
+        return buttons.Single(b => b.SceneObject.Name == name);
     }
 
     [Fact]
@@ -184,8 +184,8 @@ public class SpeechTurnTests
         w.Step();
 
         // The loader came and went under the ad: nothing of it is said, during the ad or after it.
-        Assert.DoesNotContain(speech.given, u => u.text.StartsWith(WindowTemplates.LoaderText, StringComparison.Ordinal));
-        Assert.StartsWith(WindowTemplates.StartTitle[..^1], speech.given.Last(u => u.kind == SelfVoicing.Window).text, StringComparison.Ordinal);
+        Assert.DoesNotContain(speech.Given, u => u.Text.StartsWith(WindowTemplates.LoaderText, StringComparison.Ordinal));
+        Assert.StartsWith(WindowTemplates.StartTitle[..^1], speech.Given.Last(u => u.Kind == SelfVoicing.Window).Text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -196,11 +196,11 @@ public class SpeechTurnTests
         w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
         w.Step();
         HearAll(speech);
-        var before = speech.given.Count;
-        Assert.Equal(WindowTemplates.StartButton + ".", speech.given[^1].text);
+        var before = speech.Given.Count;
+        Assert.Equal(WindowTemplates.StartButton + ".", speech.Given[^1].Text);
 
         Press(w, Platform.Input.Key.Tab);
-        Assert.Equal(before, speech.given.Count);
+        Assert.Equal(before, speech.Given.Count);
     }
 
     [Fact]
@@ -213,18 +213,18 @@ public class SpeechTurnTests
         Reply(w, right: false);
         var lose = w.WaitForWindow(FactoryPanel.LOOSE_LEVEL);
         w.Step();
-        var loseWords = speech.given.Last(u => u.kind == SelfVoicing.Window).text;
+        var loseWords = speech.Given.Last(u => u.Kind == SelfVoicing.Window).Text;
         Assert.EndsWith(ScreenNarrator.KeysWords + " " + ScreenNarrator.TabWords + ", "
             + string.Format(System.Globalization.CultureInfo.InvariantCulture, ScreenNarrator.EnterWords, WindowTemplates.LooseContinueButton)
             + ", " + ScreenNarrator.EscapeLeaves + ", " + ScreenNarrator.ReviewKeyWords + ".", loseWords, StringComparison.Ordinal);
-        var startWords = speech.given.First(u => u.kind == SelfVoicing.Window).text;
+        var startWords = speech.Given.First(u => u.Kind == SelfVoicing.Window).Text;
         Assert.Contains(ScreenNarrator.KeysWords, startWords, StringComparison.Ordinal);
 
         // Start over: the start window again, its keys not again.
         Assert.True(ScreenPresses.TryPress(FindButton(lose, "ButtonNoThanks")));
         w.WaitForWindow(FactoryPanel.START_LEVEL_PANEL);
         w.Step();
-        var again = speech.given.Last(u => u.kind == SelfVoicing.Window).text;
+        var again = speech.Given.Last(u => u.Kind == SelfVoicing.Window).Text;
         Assert.StartsWith(WindowTemplates.StartTitle, again, StringComparison.Ordinal);
         Assert.DoesNotContain(ScreenNarrator.KeysWords, again, StringComparison.Ordinal);
     }
@@ -239,20 +239,20 @@ public class SpeechTurnTests
         w.RunUntil(() => w.topPanel.shown, what: "the options");
         w.Step();
         var ring = w.runtime.GetService<FocusRing>()!;
-        for (var i = 0; i < 12 && ring.focused?.sceneObject.name != "AdsSwitch"; i++)
+        for (var i = 0; i < 12 && ring.focused?.SceneObject.Name != "AdsSwitch"; i++)
         {
             Press(w, Platform.Input.Key.Tab);
         }
-        Assert.Equal("AdsSwitch", ring.focused?.sceneObject.name);
-        var was = speech.given[^1].text;
+        Assert.Equal("AdsSwitch", ring.focused?.SceneObject.Name);
+        var was = speech.Given[^1].Text;
 
         Press(w, Platform.Input.Key.Enter);
         w.Run(1);
 
-        var now = speech.given[^1];
-        Assert.NotEqual(was, now.text);
-        Assert.Equal(SpokenWords.Of(ring.focused!), now.text);
-        Assert.Equal(TopPanel.AdsPersonalisedWords.Replace(": ", ", ", StringComparison.Ordinal) + ".", now.text);
+        var now = speech.Given[^1];
+        Assert.NotEqual(was, now.Text);
+        Assert.Equal(SpokenWords.Of(ring.focused!), now.Text);
+        Assert.Equal(TopPanel.AdsPersonalisedWords.Replace(": ", ", ", StringComparison.Ordinal) + ".", now.Text);
     }
 
     [Fact]
@@ -263,14 +263,14 @@ public class SpeechTurnTests
         w.runtime.GetService<InputState>()!.SimulateKey(Platform.Input.Key.Escape);
         w.RunUntil(() => w.Top is ExitWindow x && ScreenPresses.IsOpen(x), what: "the exit window");
         var exit = (ExitWindow)w.Top!;
-        exit._headlineText!.text = "Evening teas";
-        exit._callActionText!.text = "See the blends";
-        exit._headlineText.sceneObject.SetActive(true);
-        exit._callActionText.sceneObject.SetActive(true);
+        exit._headlineText!.Value = "Evening teas";
+        exit._callActionText!.Value = "See the blends";
+        exit._headlineText.SceneObject.SetActive(true);
+        exit._callActionText.SceneObject.SetActive(true);
         exit._adBadge!.SceneObject.SetActive(true);
-        exit._bodyImage!.sceneObject.SetActive(true);
+        exit._bodyImage!.SceneObject.SetActive(true);
 
-        var said = SpokenWords.Of(exit.sceneObject);
+        var said = SpokenWords.Of(exit.SceneObject);
 
         Assert.StartsWith(WindowTemplates.ExitTitle, said, StringComparison.Ordinal);
         Assert.EndsWith("Evening teas. " + WindowTemplates.AdBadge + ". See the blends.", said, StringComparison.Ordinal);

@@ -6,7 +6,7 @@ namespace Quietbrook.Platform.Tests.Audio;
 
 public class AudioSourceTests
 {
-    private readonly Runtime _runtime = new() { rethrowErrors = true };
+    private readonly Runtime _runtime = new() { RethrowErrors = true };
     private readonly HeadlessHost _host;
     private readonly RecordingPlayback _device = new();
 
@@ -19,10 +19,10 @@ public class AudioSourceTests
 
     private AudioSource NewSource(Action<AudioSource>? setUp = null)
     {
-        var o = new SceneObject("Speaker", _runtime.scenes.persistent);
+        var o = new SceneObject("Speaker", _runtime.Scenes.Persistent);
         return o.AddComponent<AudioSource>(s =>
         {
-            s.playOnAwake = false;
+            s.PlayOnAwake = false;
             setUp?.Invoke(s);
         });
     }
@@ -32,21 +32,21 @@ public class AudioSourceTests
     [InlineData(false)]
     public void A_clip_plays_for_its_length_with_or_without_a_device(bool device)
     {
-        var runtime = device ? _runtime : new Runtime { rethrowErrors = true };
+        var runtime = device ? _runtime : new Runtime { RethrowErrors = true };
         var host = device ? _host : new HeadlessHost(runtime);
         host.Step();
-        var source = new SceneObject("Speaker", runtime.scenes.persistent).AddComponent<AudioSource>(s =>
+        var source = new SceneObject("Speaker", runtime.Scenes.Persistent).AddComponent<AudioSource>(s =>
         {
-            s.playOnAwake = false;
-            s.clip = new AudioClip("tone", 0.5f, "h");
+            s.PlayOnAwake = false;
+            s.Clip = new AudioClip("tone", 0.5f, "h");
         });
 
         source.Play();
-        var started = runtime.time.unscaledTimeAsDouble;
-        host.Run(1000, () => !source.isPlaying);
+        var started = runtime.Time.UnscaledTimeAsDouble;
+        host.Run(1000, () => !source.IsPlaying);
 
-        Assert.InRange(runtime.time.unscaledTimeAsDouble - started, 0.5, 0.5 + HeadlessHost.FrameSeconds);
-        Assert.Equal(started + 0.5, source.endTime, 6);
+        Assert.InRange(runtime.Time.UnscaledTimeAsDouble - started, 0.5, 0.5 + HeadlessHost.FrameSeconds);
+        Assert.Equal(started + 0.5, source.EndTime, 6);
     }
 
     [Fact]
@@ -54,21 +54,21 @@ public class AudioSourceTests
     {
         var source = NewSource(s =>
         {
-            s.clip = new AudioClip("tone", 2f, "h");
-            s.volume = 0.5f;
+            s.Clip = new AudioClip("tone", 2f, "h");
+            s.Volume = 0.5f;
         });
-        var ch = source.channelId;
+        var ch = source.ChannelId;
 
         source.Play();
-        source.volume = 0.25f;
-        source.mute = true;
-        source.mute = false;
+        source.Volume = 0.25f;
+        source.Mute = true;
+        source.Mute = false;
         source.Stop();
 
         Assert.Equal(
             [$"play h ch{ch} v0.5", $"volume ch{ch} v0.25", $"volume ch{ch} v0", $"volume ch{ch} v0.25", $"stop ch{ch}"],
             _device.calls);
-        Assert.False(source.isPlaying);
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
@@ -76,43 +76,43 @@ public class AudioSourceTests
     {
         var source = NewSource(s =>
         {
-            s.clip = new AudioClip("pad", 0.2f, "h");
-            s.loop = true;
+            s.Clip = new AudioClip("pad", 0.2f, "h");
+            s.Loop = true;
         });
 
         source.Play();
         _host.RunSeconds(3);
 
-        Assert.True(source.isPlaying);
-        Assert.Equal(double.PositiveInfinity, source.endTime);
-        Assert.Contains($"play h ch{source.channelId} v1 loop", _device.calls);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(double.PositiveInfinity, source.EndTime);
+        Assert.Contains($"play h ch{source.ChannelId} v1 loop", _device.calls);
         source.Stop();
-        Assert.False(source.isPlaying);
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
     public void A_clip_ends_in_real_time_while_the_time_scale_is_zero()
     {
-        var source = NewSource(s => s.clip = new AudioClip("tone", 0.5f));
-        _runtime.time.timeScale = 0f;
+        var source = NewSource(s => s.Clip = new AudioClip("tone", 0.5f));
+        _runtime.Time.TimeScale = 0f;
 
         source.Play();
         _host.RunSeconds(0.6);
 
-        Assert.False(source.isPlaying);
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
     public void Play_again_restarts_the_clip_from_its_beginning()
     {
-        var source = NewSource(s => s.clip = new AudioClip("tone", 0.5f));
+        var source = NewSource(s => s.Clip = new AudioClip("tone", 0.5f));
         source.Play();
         _host.RunSeconds(0.4);
 
         source.Play();
         _host.RunSeconds(0.4);
 
-        Assert.True(source.isPlaying);
+        Assert.True(source.IsPlaying);
     }
 
     [Fact]
@@ -121,18 +121,18 @@ public class AudioSourceTests
         var clip = new AudioClip("pad", 5f, "pad");
         var source = NewSource(s =>
         {
-            s.clip = clip;
-            s.volume = 0.8f;
+            s.Clip = clip;
+            s.Volume = 0.8f;
         });
         source.Play();
 
         source.PlayOneShot(new AudioClip("tick", 0.1f, "tick"), 0.5f);
 
-        Assert.Same(clip, source.clip);
-        Assert.Equal($"play tick ch{source.oneShotChannelId} v0.4", _device.calls[^1]);
-        Assert.NotEqual(source.channelId, source.oneShotChannelId);
+        Assert.Same(clip, source.Clip);
+        Assert.Equal($"play tick ch{source.OneShotChannelId} v0.4", _device.calls[^1]);
+        Assert.NotEqual(source.ChannelId, source.OneShotChannelId);
         source.Stop();
-        Assert.Equal([$"stop ch{source.channelId}", $"stop ch{source.oneShotChannelId}"], _device.calls[^2..]);
+        Assert.Equal([$"stop ch{source.ChannelId}", $"stop ch{source.OneShotChannelId}"], _device.calls[^2..]);
     }
 
     [Fact]
@@ -142,58 +142,58 @@ public class AudioSourceTests
 
         source.PlayOneShot(new AudioClip("tick", 0.25f));
 
-        Assert.True(source.isPlaying);
+        Assert.True(source.IsPlaying);
         _host.RunSeconds(0.3);
-        Assert.False(source.isPlaying);
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
     public void Play_without_a_clip_starts_nothing_and_silences_the_old_one()
     {
-        var source = NewSource(s => s.clip = new AudioClip("tone", 5f, "h"));
+        var source = NewSource(s => s.Clip = new AudioClip("tone", 5f, "h"));
         source.Play();
 
-        source.clip = null;
+        source.Clip = null;
         source.Play();
 
-        Assert.False(source.isPlaying);
-        Assert.Equal($"stop ch{source.channelId}", _device.calls[^1]);
+        Assert.False(source.IsPlaying);
+        Assert.Equal($"stop ch{source.ChannelId}", _device.calls[^1]);
     }
 
     [Fact]
     public void Play_on_awake_starts_the_clip_when_the_source_is_enabled()
     {
-        var o = new SceneObject("Speaker", _runtime.scenes.persistent);
-        var source = o.AddComponent<AudioSource>(s => s.clip = new AudioClip("tone", 1f));
+        var o = new SceneObject("Speaker", _runtime.Scenes.Persistent);
+        var source = o.AddComponent<AudioSource>(s => s.Clip = new AudioClip("tone", 1f));
 
-        Assert.True(source.isPlaying);
+        Assert.True(source.IsPlaying);
     }
 
     [Fact]
     public void A_disabled_source_goes_quiet_and_refuses_to_play()
     {
-        var source = NewSource(s => s.clip = new AudioClip("tone", 5f));
+        var source = NewSource(s => s.Clip = new AudioClip("tone", 5f));
         source.Play();
 
-        source.sceneObject.SetActive(false);
+        source.SceneObject.SetActive(false);
         using var log = Log.Capture();
         source.Play();
 
-        Assert.False(source.isPlaying);
+        Assert.False(source.IsPlaying);
         Assert.Single(log.Lines);
     }
 
     [Fact]
     public void Destroying_the_source_releases_both_channels()
     {
-        var source = NewSource(s => s.clip = new AudioClip("tone", 5f));
+        var source = NewSource(s => s.Clip = new AudioClip("tone", 5f));
         source.Play();
 
-        _runtime.Destroy(source.sceneObject);
+        _runtime.Destroy(source.SceneObject);
         _host.Step();
 
         Assert.Equal(
-            [$"stop ch{source.channelId}", $"release ch{source.channelId}", $"release ch{source.oneShotChannelId}"],
+            [$"stop ch{source.ChannelId}", $"release ch{source.ChannelId}", $"release ch{source.OneShotChannelId}"],
             _device.calls[^3..]);
     }
 
@@ -214,8 +214,8 @@ public class AudioSourceTests
             var missing = AudioClip.Load(_runtime, "sounds/none.wav");
 
             Assert.NotNull(clip);
-            Assert.Equal("chime", clip.name);
-            Assert.Equal(1.5f, clip.length, 5);
+            Assert.Equal("chime", clip.Name);
+            Assert.Equal(1.5f, clip.Length, 5);
             Assert.Equal("load chime.wav", Assert.Single(_device.calls));
             Assert.Null(broken);
             Assert.Null(missing);

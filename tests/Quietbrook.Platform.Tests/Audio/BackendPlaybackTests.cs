@@ -9,7 +9,7 @@ public class BackendPlaybackTests
     {
         public List<string> calls { get; } = new();
         public int clipId { get; set; } = 7;
-        public bool isAvailable => clipId > 0;
+        public bool IsAvailable => clipId > 0;
         public int LoadClip(string resourceName)
         {
             calls.Add($"load {resourceName}");
@@ -39,9 +39,9 @@ public class BackendPlaybackTests
             var playback = new BackendPlayback(backend, new TextResources(dir.FullName));
 
             var loaded = playback.LoadClip(path);
-            playback.Play(loaded.handle, 3, 1f, loop: true);
+            playback.Play(loaded.Handle, 3, 1f, loop: true);
 
-            Assert.Equal(0.25f, loaded.length, 5);
+            Assert.Equal(0.25f, loaded.Length, 5);
             Assert.Equal("load sounds/tick.wav", backend.calls[0]);
             Assert.Equal(played, backend.calls.Skip(1).SingleOrDefault());
         }

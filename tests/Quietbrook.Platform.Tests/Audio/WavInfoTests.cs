@@ -14,11 +14,11 @@ public class WavInfoTests
     {
         var info = WavInfo.Read(new MemoryStream(WavBytes.Pcm(rate, channels, bits, frames)));
 
-        Assert.Equal(rate, info.sampleRate);
-        Assert.Equal(channels, info.channels);
-        Assert.Equal(bits, info.bitsPerSample);
-        Assert.Equal(frames, info.frameCount);
-        Assert.Equal(seconds, info.length, 5);
+        Assert.Equal(rate, info.SampleRate);
+        Assert.Equal(channels, info.Channels);
+        Assert.Equal(bits, info.BitsPerSample);
+        Assert.Equal(frames, info.FrameCount);
+        Assert.Equal(seconds, info.Length, 5);
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public class WavInfoTests
             .Data(44100 * 2)
             .ToArray();
 
-        Assert.Equal(1.0, WavInfo.Read(new MemoryStream(bytes)).length, 5);
+        Assert.Equal(1.0, WavInfo.Read(new MemoryStream(bytes)).Length, 5);
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public class WavInfoTests
     {
         var bytes = WavBytes.Riff().Format(1, 1, 1000, 16).Data(1000, claimed: uint.MaxValue).ToArray();
 
-        Assert.Equal(0.5, WavInfo.Read(new MemoryStream(bytes)).length, 5);
+        Assert.Equal(0.5, WavInfo.Read(new MemoryStream(bytes)).Length, 5);
     }
 
     public static TheoryData<string, byte[]> Broken => new()

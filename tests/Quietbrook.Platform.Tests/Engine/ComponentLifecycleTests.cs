@@ -25,9 +25,9 @@ public class ComponentLifecycleTests
         w.Step();
         w.journal.Clear();
 
-        p.sceneObject.SetActive(false);
+        p.SceneObject.SetActive(false);
         w.Step(2);
-        p.sceneObject.SetActive(true);
+        p.SceneObject.SetActive(true);
         w.Step();
 
         Assert.Equal(["A.OnDisable", "A.OnEnable", "A.Update"], w.journal.Take());
@@ -40,9 +40,9 @@ public class ComponentLifecycleTests
         var p = w.ProbeRoot("A");
         w.journal.Clear();
 
-        p.sceneObject.SetActive(true);
-        p.sceneObject.SetActive(false);
-        p.sceneObject.SetActive(false);
+        p.SceneObject.SetActive(true);
+        p.SceneObject.SetActive(false);
+        p.SceneObject.SetActive(false);
 
         Assert.Equal(["A.OnDisable"], w.journal.Take());
     }
@@ -56,7 +56,7 @@ public class ComponentLifecycleTests
         var child = w.ProbeChild("Child", parent);
         w.Step(2);
         Assert.Empty(w.journal.Take());
-        Assert.False(child.sceneObject.activeInHierarchy);
+        Assert.False(child.SceneObject.ActiveInHierarchy);
 
         parent.SetActive(true);
         Assert.Equal(["Child.Awake", "Child.OnEnable"], w.journal.Take());
@@ -68,10 +68,10 @@ public class ComponentLifecycleTests
     public void Activation_reaches_through_nested_children_and_stops_at_the_inactive_ones()
     {
         var w = new World();
-        var a = w.ProbeRoot("A").sceneObject;
-        var b = w.ProbeChild("B", a).sceneObject;
-        var c = w.ProbeChild("C", b).sceneObject;
-        var d = w.ProbeChild("D", a).sceneObject;
+        var a = w.ProbeRoot("A").SceneObject;
+        var b = w.ProbeChild("B", a).SceneObject;
+        var c = w.ProbeChild("C", b).SceneObject;
+        var d = w.ProbeChild("D", a).SceneObject;
         w.journal.Clear();
 
         b.SetActive(false);
@@ -83,18 +83,18 @@ public class ComponentLifecycleTests
         // B turns on under an inactive parent: nothing wakes until the parent does.
         b.SetActive(true);
         Assert.Empty(w.journal.Take());
-        Assert.True(b.activeSelf);
-        Assert.False(b.activeInHierarchy);
-        Assert.False(c.activeInHierarchy);
+        Assert.True(b.ActiveSelf);
+        Assert.False(b.ActiveInHierarchy);
+        Assert.False(c.ActiveInHierarchy);
 
         c.SetActive(false);
         a.SetActive(true);
         Assert.Equal(["A.OnEnable", "B.OnEnable", "D.OnEnable"], w.journal.Take());
-        Assert.False(c.activeInHierarchy);
+        Assert.False(c.ActiveInHierarchy);
 
         c.SetActive(true);
         Assert.Equal(["C.OnEnable"], w.journal.Take());
-        Assert.True(d.activeInHierarchy);
+        Assert.True(d.ActiveInHierarchy);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class ComponentLifecycleTests
     {
         var w = new World();
         var a = w.Root("A");
-        var b = new SceneObject("B", a.transform);
+        var b = new SceneObject("B", a.Transform);
         b.SetActive(false);
         var c = w.ProbeChild("C", b);
         a.SetActive(false);
@@ -112,7 +112,7 @@ public class ComponentLifecycleTests
         a.SetActive(true);
 
         Assert.Equal(["C.Awake", "C.OnEnable"], w.journal.Take());
-        Assert.True(c.isActiveAndEnabled);
+        Assert.True(c.IsActiveAndEnabled);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public class ComponentLifecycleTests
         var w = new World();
         var parent = w.Root("Window");
         parent.SetActive(false);
-        var window = new SceneObject("Panel", parent.transform);
+        var window = new SceneObject("Panel", parent.Transform);
         window.AddComponent<HideOnAwake>();
         window.AddComponent<Probe>();
         w.ProbeChild("Content", window);
@@ -129,7 +129,7 @@ public class ComponentLifecycleTests
         parent.SetActive(true);
         w.Step();
         Assert.Empty(w.journal.Take());
-        Assert.False(window.activeSelf);
+        Assert.False(window.ActiveSelf);
 
         window.SetActive(true);
         Assert.Equal(["Panel.Awake", "Panel.OnEnable", "Content.Awake", "Content.OnEnable"], w.journal.Take());
@@ -143,13 +143,13 @@ public class ComponentLifecycleTests
         w.Step();
         w.journal.Clear();
 
-        p.enabled = false;
+        p.Enabled = false;
         w.Step();
-        p.enabled = true;
+        p.Enabled = true;
         w.Step();
 
         Assert.Equal(["A.OnDisable", "A.OnEnable", "A.Update"], w.journal.Take());
-        Assert.True(p.sceneObject.activeSelf);
+        Assert.True(p.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -157,11 +157,11 @@ public class ComponentLifecycleTests
     {
         var w = new World();
         var p = w.ProbeRoot("A");
-        p.enabled = false;
+        p.Enabled = false;
         w.Step(2);
         Assert.Equal(["A.Awake", "A.OnEnable", "A.OnDisable"], w.journal.Take());
 
-        p.enabled = true;
+        p.Enabled = true;
         w.Step();
 
         Assert.Equal(["A.OnEnable", "A.Start", "A.Update"], w.journal.Take());
@@ -172,10 +172,10 @@ public class ComponentLifecycleTests
     {
         var w = new World();
         var parent = w.ProbeRoot("Parent");
-        var child = w.ProbeChild("Child", parent.sceneObject);
+        var child = w.ProbeChild("Child", parent.SceneObject);
         w.Step();
         w.journal.Clear();
-        var o = parent.sceneObject;
+        var o = parent.SceneObject;
 
         parent.onUpdate = () => w.runtime.Destroy(o);
         w.runtime.DrawPhase = () => w.Note($"draw, gone={o == null}");
@@ -189,7 +189,7 @@ public class ComponentLifecycleTests
         Assert.True(parent == null);
         Assert.True(child == null);
         Assert.Null(w.runtime.Find("Parent"));
-        Assert.Empty(w.scene.roots);
+        Assert.Empty(w.scene.Roots);
 
         w.runtime.DrawPhase = null;
         w.Step();
@@ -237,7 +237,7 @@ public class ComponentLifecycleTests
         var w = new World();
         var a = w.Root("A");
         var b = w.ProbeChild("B", a);
-        var hidden = new SceneObject("Hidden", a.transform);
+        var hidden = new SceneObject("Hidden", a.Transform);
         var c = hidden.AddComponent<Probe>();
         hidden.SetActive(false);
 

@@ -10,7 +10,7 @@ public class FrameOrderTests
     public void One_frame_runs_every_phase_in_the_fixed_order()
     {
         var w = new World();
-        w.runtime.time.fixedDeltaTime = HeadlessHost.FrameSeconds;
+        w.runtime.Time.FixedDeltaTime = HeadlessHost.FrameSeconds;
         w.runtime.InputPhase = () => w.Note("input");
         w.runtime.LayoutPhase = () => w.Note("layout");
         w.runtime.DrawPhase = () => w.Note("draw");
@@ -21,15 +21,15 @@ public class FrameOrderTests
         w.Step();
 
         // Everything below is asked for between frames and must land in its own phase of the next one.
-        w.runtime.scenes.Register("Next", _ => w.Note("build Next"));
+        w.runtime.Scenes.Register("Next", _ => w.Note("build Next"));
         w.ProbeRoot("Newcomer", w.persistent);
-        w.runtime.dispatcher.Post(() => w.Note("dispatcher"));
+        w.runtime.Dispatcher.Post(() => w.Note("dispatcher"));
         keeper.StartRoutine(NextFrame(w));
         keeper.StartRoutine(EndOfFrame(w));
-        w.runtime.tweens.DelayedCall(0f, () => w.Note("delayed call"));
-        w.runtime.tweens.To(null, () => 0f, _ => w.Note("tween"), 1f, 10f);
+        w.runtime.Tweens.DelayedCall(0f, () => w.Note("delayed call"));
+        w.runtime.Tweens.To(null, () => 0f, _ => w.Note("tween"), 1f, 10f);
         w.runtime.Destroy(w.runtime.Find("Doomed"));
-        w.runtime.scenes.LoadSceneAsync("Next").completed += _ => w.Note("load done");
+        w.runtime.Scenes.LoadSceneAsync("Next").Completed += _ => w.Note("load done");
         w.journal.Clear();
         w.Step();
 

@@ -17,28 +17,28 @@ public class FramePacerTests
     public void The_next_frame_covers_what_passed_and_a_quiet_wait_moves_the_clocks_on(double start, double now, bool quiet, double step, double skipped)
     {
         var runtime = new Runtime();
-        var before = runtime.time.unscaledTimeAsDouble;
+        var before = runtime.Time.UnscaledTimeAsDouble;
 
         var dt = new FramePacer(runtime).Step(start, now, quiet);
 
         Assert.Equal(step, dt, 5);
-        Assert.Equal(skipped, runtime.time.unscaledTimeAsDouble - before, 5);
+        Assert.Equal(skipped, runtime.Time.UnscaledTimeAsDouble - before, 5);
     }
 
     [Fact]
     public void A_start_whose_scene_comes_from_a_late_worker_is_waited_for_past_the_quick_frames()
     {
         var runtime = new Runtime();
-        runtime.scenes.Register("First", _ => { });
+        runtime.Scenes.Register("First", _ => { });
         // A busy machine's worker: it answers only once the start has run well past its quick frames.
         const int answersAfter = FramePacer.QuickStartFrames + 15;
         var worker = new Thread(() =>
         {
-            while (runtime.time.frameCount < answersAfter)
+            while (runtime.Time.FrameCount < answersAfter)
             {
                 Thread.Sleep(1);
             }
-            runtime.dispatcher.Post(() => runtime.scenes.LoadSceneAsync("First"));
+            runtime.Dispatcher.Post(() => runtime.Scenes.LoadSceneAsync("First"));
         })
         { IsBackground = true };
         worker.Start();
@@ -47,7 +47,7 @@ public class FramePacerTests
 
         var ran = new FramePacer(runtime).RunUntilASceneIsActive(() => false, () => clock.Elapsed.TotalSeconds, 120);
 
-        Assert.Equal("First", runtime.scenes.active?.name);
+        Assert.Equal("First", runtime.Scenes.Active?.Name);
         Assert.InRange(ran, answersAfter + 1, answersAfter + 60);
     }
 
@@ -64,6 +64,6 @@ public class FramePacerTests
         var ran = new FramePacer(runtime).RunUntilASceneIsActive(() => stopped, () => now += secondsPerFrame, 4);
 
         Assert.Equal(expected, ran);
-        Assert.Null(runtime.scenes.active);
+        Assert.Null(runtime.Scenes.Active);
     }
 }

@@ -13,16 +13,16 @@ public class GameTimeTests
     {
         var runtime = new Runtime();
         var host = new HeadlessHost(runtime);
-        runtime.time.timeScale = scale;
+        runtime.Time.TimeScale = scale;
 
         host.Run(60);
 
         var effective = Math.Max(0f, scale);
-        Assert.Equal(1.0, runtime.time.unscaledTimeAsDouble, 5);
-        Assert.Equal(effective, runtime.time.timeAsDouble, 5);
-        Assert.Equal(HeadlessHost.FrameSeconds, runtime.time.unscaledDeltaTime);
-        Assert.Equal(HeadlessHost.FrameSeconds * effective, runtime.time.deltaTime);
-        Assert.Equal(60, runtime.time.frameCount);
+        Assert.Equal(1.0, runtime.Time.UnscaledTimeAsDouble, 5);
+        Assert.Equal(effective, runtime.Time.TimeAsDouble, 5);
+        Assert.Equal(HeadlessHost.FrameSeconds, runtime.Time.UnscaledDeltaTime);
+        Assert.Equal(HeadlessHost.FrameSeconds * effective, runtime.Time.DeltaTime);
+        Assert.Equal(60, runtime.Time.FrameCount);
     }
 
     [Theory]
@@ -34,32 +34,32 @@ public class GameTimeTests
     {
         var runtime = new Runtime();
         var host = new HeadlessHost(runtime);
-        runtime.time.timeScale = scale;
+        runtime.Time.TimeScale = scale;
         var steps = 0;
-        var counter = new SceneObject("Counter", runtime.scenes.persistent).AddComponent<FixedCounter>();
+        var counter = new SceneObject("Counter", runtime.Scenes.Persistent).AddComponent<FixedCounter>();
         counter.onStep = () => steps++;
         host.Step();
         steps = 0;
-        var fixedBefore = runtime.time.fixedTime;
+        var fixedBefore = runtime.Time.FixedTime;
 
         host.Run(frames);
 
         Assert.Equal(expectedSteps, steps);
-        Assert.Equal(fixedBefore + expectedSteps * 0.02, runtime.time.fixedTime, 4);
+        Assert.Equal(fixedBefore + expectedSteps * 0.02, runtime.Time.FixedTime, 4);
     }
 
     [Fact]
     public void A_long_stall_runs_no_more_than_the_capped_number_of_fixed_steps()
     {
         var runtime = new Runtime();
-        var counter = new SceneObject("Counter", runtime.scenes.persistent).AddComponent<FixedCounter>();
+        var counter = new SceneObject("Counter", runtime.Scenes.Persistent).AddComponent<FixedCounter>();
         var steps = 0;
         counter.onStep = () => steps++;
         runtime.Frame(1f / 60f);
         steps = 0;
 
         runtime.Frame(5f);
-        Assert.Equal(runtime.time.maxFixedStepsPerFrame, steps);
+        Assert.Equal(runtime.Time.MaxFixedStepsPerFrame, steps);
 
         // The backlog is dropped, not carried into the following frames.
         steps = 0;
@@ -75,9 +75,9 @@ public class GameTimeTests
         var runtime = new Runtime();
         runtime.Frame(delta);
 
-        Assert.Equal(0.0, runtime.time.unscaledTimeAsDouble);
-        Assert.Equal(0f, runtime.time.deltaTime);
-        Assert.Equal(1, runtime.time.frameCount);
+        Assert.Equal(0.0, runtime.Time.UnscaledTimeAsDouble);
+        Assert.Equal(0f, runtime.Time.DeltaTime);
+        Assert.Equal(1, runtime.Time.FrameCount);
     }
 
     [Fact]
@@ -87,8 +87,8 @@ public class GameTimeTests
         var host = new HeadlessHost(runtime);
 
         host.RunSeconds(1.0);
-        Assert.Equal(60, host.frames);
+        Assert.Equal(60, host.Frames);
         host.RunSeconds(0.01);
-        Assert.Equal(61, host.frames);
+        Assert.Equal(61, host.Frames);
     }
 }

@@ -24,7 +24,7 @@ public class MainThreadDispatcherTests
             for (var i = 0; i < perThread; i++)
             {
                 var seq = i;
-                w.runtime.dispatcher.Post(() =>
+                w.runtime.Dispatcher.Post(() =>
                 {
                     Assert.True(inDispatcherStep);
                     ran.Add((t, seq, w.frame, Environment.CurrentManagedThreadId));
@@ -34,7 +34,7 @@ public class MainThreadDispatcherTests
         posters.ForEach(p => p.Start());
         posters.ForEach(p => p.Join());
         Assert.Empty(ran);
-        Assert.Equal(threads * perThread, w.runtime.dispatcher.Pending);
+        Assert.Equal(threads * perThread, w.runtime.Dispatcher.Pending);
 
         w.Step();
 
@@ -45,7 +45,7 @@ public class MainThreadDispatcherTests
         {
             Assert.Equal(Enumerable.Range(0, perThread), ran.Where(r => r.thread == t).Select(r => r.seq));
         }
-        Assert.Equal(0, w.runtime.dispatcher.Pending);
+        Assert.Equal(0, w.runtime.Dispatcher.Pending);
     }
 
     [Fact]
@@ -53,12 +53,12 @@ public class MainThreadDispatcherTests
     {
         var w = new World();
         var frames = new List<string>();
-        w.runtime.dispatcher.Post(() =>
+        w.runtime.Dispatcher.Post(() =>
         {
             frames.Add($"first {w.frame}");
-            w.runtime.dispatcher.Post(() => frames.Add($"posted by first {w.frame}"));
+            w.runtime.Dispatcher.Post(() => frames.Add($"posted by first {w.frame}"));
         });
-        w.runtime.dispatcher.Post(() => frames.Add($"second {w.frame}"));
+        w.runtime.Dispatcher.Post(() => frames.Add($"second {w.frame}"));
 
         w.Step(2);
 
@@ -70,7 +70,7 @@ public class MainThreadDispatcherTests
     {
         var w = new World();
         var seen = new List<int>();
-        w.runtime.dispatcher.Post(Counting(seen, w));
+        w.runtime.Dispatcher.Post(Counting(seen, w));
 
         w.Step(3);
 
@@ -83,8 +83,8 @@ public class MainThreadDispatcherTests
         var w = new World();
         using var cap = Log.Capture();
         var after = false;
-        w.runtime.dispatcher.Post(() => throw new InvalidOperationException("posted boom"));
-        w.runtime.dispatcher.Post(() => after = true);
+        w.runtime.Dispatcher.Post(() => throw new InvalidOperationException("posted boom"));
+        w.runtime.Dispatcher.Post(() => after = true);
 
         w.Step();
 

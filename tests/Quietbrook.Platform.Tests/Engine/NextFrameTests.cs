@@ -35,52 +35,52 @@ public class NextFrameTests
     {
         var w = new World();
         w.Step(10);
-        var now = w.runtime.time.unscaledTimeAsDouble;
+        var now = w.runtime.Time.UnscaledTimeAsDouble;
         var o = w.Root("O");
         var p = o.AddComponent<Updater>();
         switch (what)
         {
             case "delayed call 3 s":
-                w.runtime.tweens.DelayedCall(3f, () => { });
+                w.runtime.Tweens.DelayedCall(3f, () => { });
                 break;
             case "killed delayed call":
-                w.runtime.tweens.DelayedCall(3f, () => { }).Kill();
+                w.runtime.Tweens.DelayedCall(3f, () => { }).Kill();
                 break;
             case "real-time wait 2 s":
                 p.StartRoutine(Waiting(Wait.RealSeconds(2f)));
                 break;
             case "scaled wait 2 s at half speed":
-                w.runtime.time.timeScale = 0.5f;
+                w.runtime.Time.TimeScale = 0.5f;
                 p.StartRoutine(Waiting(Wait.Seconds(2f)));
                 break;
             case "scaled wait while time stands":
-                w.runtime.time.timeScale = 0f;
+                w.runtime.Time.TimeScale = 0f;
                 p.StartRoutine(Waiting(Wait.Seconds(2f)));
                 break;
             case "wait for the next frame":
                 p.StartRoutine(EveryFrame());
                 break;
             case "tween":
-                o.transform.MoveLocalY(10f, 1f);
+                o.Transform.MoveLocalY(10f, 1f);
                 break;
             case "paused sequence":
-                w.runtime.tweens.Sequence(o);
+                w.runtime.Tweens.Sequence(o);
                 break;
             case "scaled tween while time stands":
-                w.runtime.time.timeScale = 0f;
-                o.transform.MoveLocalY(10f, 1f);
+                w.runtime.Time.TimeScale = 0f;
+                o.Transform.MoveLocalY(10f, 1f);
                 break;
             case "frame asked for":
                 p.onUpdate = () => w.runtime.RequestFrame();
                 break;
             case "posted work":
-                p.onUpdate = () => w.runtime.dispatcher.Post(() => { });
+                p.onUpdate = () => w.runtime.Dispatcher.Post(() => { });
                 break;
             case "wake source 1.5 s":
                 w.runtime.AddWakeSource(() => now + 1.5);
                 break;
             case "typing":
-                new SceneObject("T", w.scene, rect: true).AddComponent<Text>().sceneObject.AddComponent<TypewriterText>().ShowText("Hello there", 0.05f);
+                new SceneObject("T", w.scene, rect: true).AddComponent<Text>().SceneObject.AddComponent<TypewriterText>().ShowText("Hello there", 0.05f);
                 break;
         }
         w.Step();
@@ -102,10 +102,10 @@ public class NextFrameTests
     public void A_typewriter_started_after_the_updates_still_asks_for_the_next_frame()
     {
         var w = new World();
-        var typing = new SceneObject("T", w.scene, rect: true).AddComponent<Text>().sceneObject.AddComponent<TypewriterText>();
+        var typing = new SceneObject("T", w.scene, rect: true).AddComponent<Text>().SceneObject.AddComponent<TypewriterText>();
         w.Step();
         // As a conversation's pause does: a delayed call, which runs after every update of the frame.
-        w.runtime.tweens.DelayedCall(0f, () => typing.ShowText("Hello there", 0.05f));
+        w.runtime.Tweens.DelayedCall(0f, () => typing.ShowText("Hello there", 0.05f));
         w.Step();
 
         Assert.Equal(0, w.runtime.SecondsToNextFrame());
@@ -118,8 +118,8 @@ public class NextFrameTests
         var fired = 0;
         var deltas = new List<float>();
         var p = w.Root("P").AddComponent<Updater>();
-        p.onUpdate = () => deltas.Add(w.runtime.time.deltaTime);
-        w.runtime.tweens.DelayedCall(3f, () => fired++);
+        p.onUpdate = () => deltas.Add(w.runtime.Time.DeltaTime);
+        w.runtime.Tweens.DelayedCall(3f, () => fired++);
         w.Step();
         var wait = w.runtime.SecondsToNextFrame();
         deltas.Clear();
@@ -136,15 +136,15 @@ public class NextFrameTests
     public async Task Posting_work_wakes_a_host_waiting_for_it()
     {
         var w = new World();
-        Assert.False(w.runtime.dispatcher.WaitForWork(TimeSpan.FromMilliseconds(1)));
+        Assert.False(w.runtime.Dispatcher.WaitForWork(TimeSpan.FromMilliseconds(1)));
         var poster = Task.Run(async () =>
         {
             await Task.Delay(50);
-            w.runtime.dispatcher.Post(() => { });
+            w.runtime.Dispatcher.Post(() => { });
         });
 
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        var woke = w.runtime.dispatcher.WaitForWork(TimeSpan.FromSeconds(30));
+        var woke = w.runtime.Dispatcher.WaitForWork(TimeSpan.FromSeconds(30));
 
         Assert.True(woke);
         // Woken by the post, not by the end of the wait.

@@ -5,7 +5,7 @@ namespace Quietbrook.Platform.Tests.Engine;
 /// <summary>A component that writes every call it gets to the runtime's journal as "object.Call".</summary>
 public sealed class Probe : Component, IFixedUpdatable, IUpdatable
 {
-    private Journal Journal => runtime.GetSingleton<Journal>()
+    private Journal Journal => Runtime.GetSingleton<Journal>()
         ?? throw new InvalidOperationException("The test world has no journal.");
 
     /// <summary>Also writes fixed steps, which most tests leave out to keep their journals short.</summary>
@@ -14,27 +14,27 @@ public sealed class Probe : Component, IFixedUpdatable, IUpdatable
     /// <summary>Extra work done in Update, after it is written down.</summary>
     public Action? onUpdate { get; set; }
 
-    protected override void Awake() => Journal.Add($"{name}.Awake");
+    protected override void Awake() => Journal.Add($"{Name}.Awake");
 
-    protected override void OnEnable() => Journal.Add($"{name}.OnEnable");
+    protected override void OnEnable() => Journal.Add($"{Name}.OnEnable");
 
-    protected override void Start() => Journal.Add($"{name}.Start");
+    protected override void Start() => Journal.Add($"{Name}.Start");
 
     public void FixedUpdate()
     {
         if (logFixed)
         {
-            Journal.Add($"{name}.FixedUpdate");
+            Journal.Add($"{Name}.FixedUpdate");
         }
     }
 
     public void Update()
     {
-        Journal.Add($"{name}.Update");
+        Journal.Add($"{Name}.Update");
         onUpdate?.Invoke();
     }
 
-    protected override void OnDisable() => Journal.Add($"{name}.OnDisable");
+    protected override void OnDisable() => Journal.Add($"{Name}.OnDisable");
 
-    protected override void OnDestroy() => Journal.Add($"{name}.OnDestroy");
+    protected override void OnDestroy() => Journal.Add($"{Name}.OnDestroy");
 }

@@ -48,7 +48,7 @@ public class RoutineTests
     {
         var w = new World();
         var p = w.ProbeRoot("A");
-        w.runtime.time.timeScale = timeScale;
+        w.runtime.Time.TimeScale = timeScale;
         var start = w.frame;
         var resumedAt = -1;
         p.StartRoutine(Then(real ? Wait.RealSeconds(1f) : Wait.Seconds(1f), () => resumedAt = w.frame));
@@ -101,10 +101,10 @@ public class RoutineTests
         p.StartRoutine(Then(Wait.Seconds(1f), () => done = true));
 
         w.Step(30);
-        w.runtime.time.timeScale = 0f;
+        w.runtime.Time.TimeScale = 0f;
         w.Step(300);
         Assert.False(done);
-        w.runtime.time.timeScale = 1f;
+        w.runtime.Time.TimeScale = 1f;
         w.Step(29);
         Assert.False(done);
         w.Step();
@@ -138,7 +138,7 @@ public class RoutineTests
         w.Step(5);
 
         Assert.Equal(4, resumedAt);
-        Assert.True(inner.isDone);
+        Assert.True(inner.IsDone);
     }
 
     [Theory]
@@ -159,20 +159,20 @@ public class RoutineTests
 
         switch (how)
         {
-            case "destroy": w.runtime.Destroy(p.sceneObject); break;
-            case "deactivate": p.sceneObject.SetActive(false); break;
+            case "destroy": w.runtime.Destroy(p.SceneObject); break;
+            case "deactivate": p.SceneObject.SetActive(false); break;
             case "deactivate parent": parent.SetActive(false); break;
             case "stop all": p.StopAllRoutines(); break;
             case "stop one": p.StopRoutine(r); break;
         }
         w.Step(3);
         parent.SetActive(true);
-        p.sceneObject.SetActive(true);
+        p.SceneObject.SetActive(true);
         w.Step(3);
 
         // A destroyed owner still runs the rest of that frame; destruction comes at its end.
         Assert.Equal(4 + ticksBeforeItTakesEffect, ticks);
-        Assert.True(r.isDone);
+        Assert.True(r.IsDone);
         Assert.Equal(0, w.runtime.Routines.Count);
     }
 
@@ -188,7 +188,7 @@ public class RoutineTests
         self = p.StartRoutine(StopsItself());
         w.Step(5);
 
-        Assert.True(self.isDone);
+        Assert.True(self.IsDone);
         Assert.False(after);
         Assert.Equal(6, other);
         Assert.Equal(1, w.runtime.Routines.Count);
@@ -224,7 +224,7 @@ public class RoutineTests
         var r = p.StartRoutine(Fails());
         w.Step(2);
 
-        Assert.True(r.isDone);
+        Assert.True(r.IsDone);
         Assert.Single(cap.Lines, l => l.Contains("boom", StringComparison.Ordinal));
         Assert.Contains("A.Update", w.journal.Lines);
 

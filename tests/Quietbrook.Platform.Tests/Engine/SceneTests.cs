@@ -9,28 +9,28 @@ public class SceneTests
     {
         var w = new World();
         var built = 0;
-        w.runtime.scenes.Register("Next", s =>
+        w.runtime.Scenes.Register("Next", s =>
         {
             built++;
             new SceneObject("Made by Next", s);
         });
         var before = w.scene;
 
-        var load = w.runtime.scenes.LoadSceneAsync("Next");
+        var load = w.runtime.Scenes.LoadSceneAsync("Next");
         var reported = 0;
-        load.completed += _ => reported++;
-        Assert.False(load.isDone);
-        Assert.Equal(0f, load.progress);
+        load.Completed += _ => reported++;
+        Assert.False(load.IsDone);
+        Assert.Equal(0f, load.Progress);
         Assert.Equal(0, built);
 
         w.Step();
 
-        Assert.True(load.isDone);
-        Assert.Equal(1f, load.progress);
+        Assert.True(load.IsDone);
+        Assert.Equal(1f, load.Progress);
         Assert.Equal(1, reported);
         Assert.Equal(1, built);
-        Assert.Equal("Next", w.scene.name);
-        Assert.False(before.isLoaded);
+        Assert.Equal("Next", w.scene.Name);
+        Assert.False(before.IsLoaded);
         Assert.NotNull(w.runtime.Find("Made by Next"));
     }
 
@@ -39,14 +39,14 @@ public class SceneTests
     {
         var w = new World();
         var keeper = w.ProbeRoot("Keeper");
-        w.runtime.scenes.DontDestroyOnLoad(keeper.sceneObject);
+        w.runtime.Scenes.DontDestroyOnLoad(keeper.SceneObject);
         var leaver = w.ProbeRoot("Leaver");
-        var leaverChild = w.ProbeChild("LeaverChild", leaver.sceneObject);
-        w.runtime.scenes.Register("Next", _ => { });
+        var leaverChild = w.ProbeChild("LeaverChild", leaver.SceneObject);
+        w.runtime.Scenes.Register("Next", _ => { });
         w.Step();
         w.journal.Clear();
 
-        w.runtime.scenes.LoadSceneAsync("Next");
+        w.runtime.Scenes.LoadSceneAsync("Next");
         w.Step();
 
         var lines = w.journal.Take();
@@ -56,8 +56,8 @@ public class SceneTests
         Assert.True(leaver == null);
         Assert.True(leaverChild == null);
         Assert.True(keeper != null);
-        Assert.Same(w.persistent, keeper.sceneObject.scene);
-        Assert.Same(keeper.sceneObject, w.runtime.Find("Keeper"));
+        Assert.Same(w.persistent, keeper.SceneObject.Scene);
+        Assert.Same(keeper.SceneObject, w.runtime.Find("Keeper"));
 
         w.Step();
         Assert.Equal(["Keeper.Update"], w.journal.Take());
@@ -68,17 +68,17 @@ public class SceneTests
     {
         var w = new World();
         var parent = w.Root("Parent");
-        var child = new SceneObject("Child", parent.transform);
-        w.runtime.scenes.Register("Next", _ => { });
+        var child = new SceneObject("Child", parent.Transform);
+        w.runtime.Scenes.Register("Next", _ => { });
 
-        w.runtime.scenes.DontDestroyOnLoad(child);
-        w.runtime.scenes.LoadSceneAsync("Next");
+        w.runtime.Scenes.DontDestroyOnLoad(child);
+        w.runtime.Scenes.LoadSceneAsync("Next");
         w.Step();
 
         Assert.True(parent == null);
         Assert.True(child != null);
-        Assert.Null(child.transform.parent);
-        Assert.Contains(child, w.persistent.roots);
+        Assert.Null(child.Transform.Parent);
+        Assert.Contains(child, w.persistent.Roots);
     }
 
     [Fact]
@@ -88,26 +88,26 @@ public class SceneTests
         var keeperRoot = new SceneObject("KeeperRoot", w.persistent);
         var sceneRoot = w.Root("SceneRoot");
         var toKeep = w.ProbeChild("ToKeep", sceneRoot);
-        var grandchild = w.ProbeChild("Grandchild", toKeep.sceneObject);
+        var grandchild = w.ProbeChild("Grandchild", toKeep.SceneObject);
         var toLose = w.ProbeChild("ToLose", keeperRoot);
         var rootToLose = new SceneObject("RootToLose", w.persistent);
 
-        toKeep.transform.SetParent(keeperRoot.transform);
-        toLose.transform.SetParent(sceneRoot.transform);
-        rootToLose.transform.SetParent(sceneRoot.transform);
-        Assert.Same(w.persistent, grandchild.sceneObject.scene);
-        Assert.Same(w.scene, toLose.sceneObject.scene);
-        Assert.DoesNotContain(rootToLose, w.persistent.roots);
-        w.runtime.scenes.Register("Next", _ => { });
-        w.runtime.scenes.LoadSceneAsync("Next");
+        toKeep.Transform.SetParent(keeperRoot.Transform);
+        toLose.Transform.SetParent(sceneRoot.Transform);
+        rootToLose.Transform.SetParent(sceneRoot.Transform);
+        Assert.Same(w.persistent, grandchild.SceneObject.Scene);
+        Assert.Same(w.scene, toLose.SceneObject.Scene);
+        Assert.DoesNotContain(rootToLose, w.persistent.Roots);
+        w.runtime.Scenes.Register("Next", _ => { });
+        w.runtime.Scenes.LoadSceneAsync("Next");
         w.Step();
 
         Assert.True(toKeep != null);
         Assert.True(grandchild != null);
         Assert.True(toLose == null);
         Assert.True(rootToLose == null);
-        Assert.Equal([keeperRoot], w.persistent.roots);
-        Assert.Equal(1, keeperRoot.transform.childCount);
+        Assert.Equal([keeperRoot], w.persistent.Roots);
+        Assert.Equal(1, keeperRoot.Transform.ChildCount);
     }
 
     [Fact]
@@ -119,14 +119,14 @@ public class SceneTests
         var p = w.ProbeRoot("A");
         w.journal.Clear();
 
-        p.transform.SetParent(hidden.transform);
+        p.Transform.SetParent(hidden.Transform);
         Assert.Equal(["A.OnDisable"], w.journal.Take());
         Assert.Null(w.runtime.Find("A"));
 
-        p.transform.SetParent(null);
+        p.Transform.SetParent(null);
         Assert.Equal(["A.OnEnable"], w.journal.Take());
-        Assert.Contains(p.sceneObject, w.scene.roots);
-        Assert.Same(p.sceneObject, w.runtime.Find("A"));
+        Assert.Contains(p.SceneObject, w.scene.Roots);
+        Assert.Same(p.SceneObject, w.runtime.Find("A"));
     }
 
     [Fact]
@@ -134,17 +134,17 @@ public class SceneTests
     {
         var w = new World();
         var a = w.Root("A");
-        var b = new SceneObject("B", a.transform);
+        var b = new SceneObject("B", a.Transform);
 
-        Assert.Throws<InvalidOperationException>(() => a.transform.SetParent(b.transform));
-        Assert.Same(a.transform, b.transform.parent);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform));
+        Assert.Same(a.Transform, b.Transform.Parent);
     }
 
     [Fact]
     public void Find_looks_through_the_loaded_scene_then_the_persistent_root_and_skips_inactive_objects()
     {
         var w = new World();
-        var deep = new SceneObject("Deep", new SceneObject("Middle", w.Root("Top").transform).transform);
+        var deep = new SceneObject("Deep", new SceneObject("Middle", w.Root("Top").Transform).Transform);
         var kept = new SceneObject("Kept", w.persistent);
         var twinInScene = w.Root("Twin");
         new SceneObject("Twin", w.persistent);
@@ -163,16 +163,16 @@ public class SceneTests
     {
         var w = new World();
         var parent = w.Root("Parent");
-        var a = new SceneObject("A", parent.transform);
-        var b = new SceneObject("B", parent.transform);
-        var c = new SceneObject("C", parent.transform);
+        var a = new SceneObject("A", parent.Transform);
+        var b = new SceneObject("B", parent.Transform);
+        var c = new SceneObject("C", parent.Transform);
 
-        a.transform.SetAsLastSibling();
+        a.Transform.SetAsLastSibling();
 
-        Assert.Equal(["B", "C", "A"], Enumerable.Range(0, parent.transform.childCount).Select(i => parent.transform.GetChild(i).SceneObject.name));
-        Assert.Equal(2, a.transform.GetSiblingIndex());
-        Assert.Same(c.transform, parent.transform.Find("C"));
-        Assert.Equal(0, b.transform.GetSiblingIndex());
+        Assert.Equal(["B", "C", "A"], Enumerable.Range(0, parent.Transform.ChildCount).Select(i => parent.Transform.GetChild(i).SceneObject.Name));
+        Assert.Equal(2, a.Transform.GetSiblingIndex());
+        Assert.Same(c.Transform, parent.Transform.Find("C"));
+        Assert.Equal(0, b.Transform.GetSiblingIndex());
     }
 
     [Fact]
@@ -182,19 +182,19 @@ public class SceneTests
         w.runtime.RegisterTemplate(new Template("Bubble", parent =>
         {
             var o = new SceneObject("Bubble", parent);
-            new SceneObject("Text", o.transform);
+            new SceneObject("Text", o.Transform);
             o.AddComponent<Probe>();
             return o;
         }));
         var chat = w.Root("Chat");
 
-        var first = w.runtime.GetTemplate("Bubble").Instantiate(chat.transform);
-        var second = w.runtime.GetTemplate("Bubble").Instantiate(chat.transform);
-        first.transform.Find("Text")!.SceneObject.name = "Changed";
+        var first = w.runtime.GetTemplate("Bubble").Instantiate(chat.Transform);
+        var second = w.runtime.GetTemplate("Bubble").Instantiate(chat.Transform);
+        first.Transform.Find("Text")!.SceneObject.Name = "Changed";
 
         Assert.NotSame(first, second);
-        Assert.NotNull(second.transform.Find("Text"));
-        Assert.Equal(2, chat.transform.childCount);
+        Assert.NotNull(second.Transform.Find("Text"));
+        Assert.Equal(2, chat.Transform.ChildCount);
         Assert.Equal(["Bubble.Awake", "Bubble.OnEnable", "Bubble.Awake", "Bubble.OnEnable"], w.journal.Take());
         Assert.Throws<KeyNotFoundException>(() => w.runtime.GetTemplate("Missing"));
     }
@@ -204,7 +204,7 @@ public class SceneTests
     {
         var w = new World();
 
-        var e = Assert.Throws<ArgumentException>(() => w.runtime.scenes.LoadSceneAsync("Nowhere"));
+        var e = Assert.Throws<ArgumentException>(() => w.runtime.Scenes.LoadSceneAsync("Nowhere"));
         Assert.Contains("Nowhere", e.Message, StringComparison.Ordinal);
     }
 
@@ -212,8 +212,8 @@ public class SceneTests
     public void Objects_made_while_a_scene_builds_wake_then_start_in_the_next_frame()
     {
         var w = new World();
-        w.runtime.scenes.Register("Next", s => new SceneObject("Built", s).AddComponent<Probe>());
-        w.runtime.scenes.LoadSceneAsync("Next");
+        w.runtime.Scenes.Register("Next", s => new SceneObject("Built", s).AddComponent<Probe>());
+        w.runtime.Scenes.LoadSceneAsync("Next");
 
         w.Step();
         Assert.Equal(["Built.Awake", "Built.OnEnable"], w.journal.Take());

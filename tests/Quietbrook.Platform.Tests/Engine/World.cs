@@ -12,11 +12,11 @@ public sealed class World
 
     public World()
     {
-        runtime = new Runtime { rethrowErrors = true };
+        runtime = new Runtime { RethrowErrors = true };
         host = new HeadlessHost(runtime);
         runtime.SetSingleton(journal);
-        runtime.scenes.Register(SceneName, _ => { });
-        runtime.scenes.LoadSceneAsync(SceneName);
+        runtime.Scenes.Register(SceneName, _ => { });
+        runtime.Scenes.LoadSceneAsync(SceneName);
         host.Step();
     }
 
@@ -26,11 +26,11 @@ public sealed class World
 
     public Journal journal { get; } = new();
 
-    public Scene scene => runtime.scenes.active!;
+    public Scene scene => runtime.Scenes.Active!;
 
-    public Scene persistent => runtime.scenes.persistent;
+    public Scene persistent => runtime.Scenes.Persistent;
 
-    public int frame => runtime.time.frameCount;
+    public int frame => runtime.Time.FrameCount;
 
     /// <summary>A root object of the loaded scene.</summary>
     public SceneObject Root(string name) => new(name, scene);
@@ -39,7 +39,7 @@ public sealed class World
     public Probe ProbeRoot(string name, Scene? where = null) => new SceneObject(name, where ?? scene).AddComponent<Probe>();
 
     /// <summary>A child object with a probe on it.</summary>
-    public Probe ProbeChild(string name, SceneObject parent) => new SceneObject(name, parent.transform).AddComponent<Probe>();
+    public Probe ProbeChild(string name, SceneObject parent) => new SceneObject(name, parent.Transform).AddComponent<Probe>();
 
     /// <summary>Writes a line to the journal.</summary>
     public void Note(string line) => journal.Add(line);

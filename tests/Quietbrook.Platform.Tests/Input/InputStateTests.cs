@@ -14,15 +14,15 @@ public class InputStateTests
         input.SimulateRelease();
 
         input.BeginFrame();
-        Assert.True(input.pointerDown && input.pointerHeld && !input.pointerUp);
-        Assert.Equal(new Vector2(10, 20), input.pointerPosition);
+        Assert.True(input.PointerDown && input.PointerHeld && !input.PointerUp);
+        Assert.Equal(new Vector2(10, 20), input.PointerPosition);
         input.BeginFrame();
-        Assert.True(!input.pointerDown && input.pointerHeld && input.pointerMoved);
-        Assert.Equal(new Vector2(5, 0), input.pointerDelta);
+        Assert.True(!input.PointerDown && input.PointerHeld && input.PointerMoved);
+        Assert.Equal(new Vector2(5, 0), input.PointerDelta);
         input.BeginFrame();
-        Assert.True(input.pointerUp && !input.pointerHeld);
+        Assert.True(input.PointerUp && !input.PointerHeld);
         input.BeginFrame();
-        Assert.False(input.pointerUp || input.pointerDown || input.pointerMoved);
+        Assert.False(input.PointerUp || input.PointerDown || input.PointerMoved);
     }
 
     [Fact]
@@ -32,24 +32,24 @@ public class InputStateTests
 
         input.BeginFrame();
         input.SetTouches([new TouchPoint(7, new Vector2(0, 0))]);
-        Assert.Equal(TouchPhase.Began, input.GetTouch(0).phase);
+        Assert.Equal(TouchPhase.Began, input.GetTouch(0).Phase);
 
         input.BeginFrame();
         input.SetTouches([new TouchPoint(7, new Vector2(30, 0)), new TouchPoint(8, new Vector2(1, 1))]);
-        Assert.Equal((TouchPhase.Moved, new Vector2(30, 0)), (input.GetTouch(0).phase, input.GetTouch(0).deltaPosition));
-        Assert.Equal(TouchPhase.Began, input.GetTouch(1).phase);
+        Assert.Equal((TouchPhase.Moved, new Vector2(30, 0)), (input.GetTouch(0).Phase, input.GetTouch(0).DeltaPosition));
+        Assert.Equal(TouchPhase.Began, input.GetTouch(1).Phase);
 
         input.BeginFrame();
         input.SetTouches([new TouchPoint(8, new Vector2(1, 1))]);
-        Assert.Equal(2, input.touchCount);
-        Assert.Equal(TouchPhase.Stationary, input.GetTouch(0).phase);
-        Assert.Equal((7, TouchPhase.Ended, new Vector2(30, 0)), (input.GetTouch(1).fingerId, input.GetTouch(1).phase, input.GetTouch(1).position));
+        Assert.Equal(2, input.TouchCount);
+        Assert.Equal(TouchPhase.Stationary, input.GetTouch(0).Phase);
+        Assert.Equal((7, TouchPhase.Ended, new Vector2(30, 0)), (input.GetTouch(1).FingerId, input.GetTouch(1).Phase, input.GetTouch(1).Position));
 
         input.BeginFrame();
         input.SetTouches([]);
-        Assert.Equal((1, TouchPhase.Ended), (input.touchCount, input.GetTouch(0).phase));
+        Assert.Equal((1, TouchPhase.Ended), (input.TouchCount, input.GetTouch(0).Phase));
         input.BeginFrame();
-        Assert.Equal(0, input.touchCount);
+        Assert.Equal(0, input.TouchCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => input.GetTouch(0));
     }
 
@@ -60,10 +60,10 @@ public class InputStateTests
 
         input.BeginFrame();
         input.SetKey(Key.Escape, true);
-        Assert.True(input.backPressed && input.GetKey(Key.Escape));
+        Assert.True(input.BackPressed && input.GetKey(Key.Escape));
         input.BeginFrame();
         input.SetKey(Key.Escape, true);
-        Assert.False(input.backPressed);
+        Assert.False(input.BackPressed);
         Assert.True(input.GetKey(Key.Escape));
 
         input.SimulateKey(Key.Digit2);
@@ -140,7 +140,7 @@ public class InputStateTests
             input.BeginFrame();
         }
         Assert.Equal(frames, string.Join(' ', seen));
-        Assert.Equal(0, input.pendingEvents);
+        Assert.Equal(0, input.PendingEvents);
     }
 
     [Fact]
@@ -173,18 +173,18 @@ public class InputStateTests
         // The pointer has moved on since: the frame of a press keeps the press's point.
         input.MovePointer(new Vector2(300, 300));
 
-        Assert.True(input.pointerDown && input.pointerHeld && !input.pointerUp);
-        Assert.Equal(press, input.pointerPosition);
-        Assert.Equal(3, input.pendingEvents);
+        Assert.True(input.PointerDown && input.PointerHeld && !input.PointerUp);
+        Assert.Equal(press, input.PointerPosition);
+        Assert.Equal(3, input.PendingEvents);
         var frames = new List<(bool down, bool up, Vector2 at)>();
         for (var i = 0; i < 4; i++)
         {
             input.BeginFrame();
             input.MovePointer(new Vector2(300, 300));
-            frames.Add((input.pointerDown, input.pointerUp, input.pointerPosition));
+            frames.Add((input.PointerDown, input.PointerUp, input.PointerPosition));
         }
         Assert.Equal([(false, true, release), (true, false, press), (false, true, press), (false, false, new Vector2(300, 300))], frames);
-        Assert.False(input.pointerHeld);
+        Assert.False(input.PointerHeld);
     }
 
     [Fact]
@@ -194,7 +194,7 @@ public class InputStateTests
         input.BeginFrame();
         input.PointerEvent(new Vector2(5, 5), false);
 
-        Assert.False(input.pointerUp || input.pointerDown || input.pointerHeld);
-        Assert.Equal(0, input.pendingEvents);
+        Assert.False(input.PointerUp || input.PointerDown || input.PointerHeld);
+        Assert.Equal(0, input.PendingEvents);
     }
 }

@@ -29,14 +29,14 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
     {
         long free = AnalyticsStore.ReserveBytes - 1;
         using var cap = Log.Capture();
-        using var store = Ready(new AnalyticsStore(DbPath, _runtime.dispatcher) { freeBytes = () => free });
+        using var store = Ready(new AnalyticsStore(DbPath, _runtime.Dispatcher) { freeBytes = () => free });
 
         store.LogEvent("dropped", []);
         store.LogEvent("dropped too", []);
         free = AnalyticsStore.ReserveBytes;
         store.LogEvent("kept", []);
 
-        Assert.Equal(["kept"], AnalyticsStore.ReadLatest(DbPath, 10).Select(e => e.name));
+        Assert.Equal(["kept"], AnalyticsStore.ReadLatest(DbPath, 10).Select(e => e.Name));
         Assert.Single(cap.Lines, l => l.Contains("analytics events are dropped so that the save keeps its room", StringComparison.Ordinal));
     }
 
@@ -45,7 +45,7 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
     {
         long free = AnalyticsStore.ReserveBytes;
         using var cap = Log.Capture();
-        using var store = Ready(new AnalyticsStore(DbPath, _runtime.dispatcher) { freeBytes = () => free });
+        using var store = Ready(new AnalyticsStore(DbPath, _runtime.Dispatcher) { freeBytes = () => free });
 
         store.LogEvent("before", []);
         free = AnalyticsStore.ReserveBytes - 1;
@@ -53,7 +53,7 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
         free = AnalyticsStore.ReserveBytes;
         store.LogEvent("after", []);
 
-        Assert.Equal(["before", "after"], AnalyticsStore.ReadLatest(DbPath, 10).Select(e => e.name));
+        Assert.Equal(["before", "after"], AnalyticsStore.ReadLatest(DbPath, 10).Select(e => e.Name));
         Assert.Single(cap.Lines, l => l.Contains("analytics events are dropped so that the save keeps its room", StringComparison.Ordinal));
     }
 
@@ -62,7 +62,7 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
     {
         long free = AnalyticsStore.ReserveBytes - 1;
         using var cap = Log.Capture();
-        using var store = Ready(new AnalyticsStore(DbPath, _runtime.dispatcher) { freeBytes = () => free });
+        using var store = Ready(new AnalyticsStore(DbPath, _runtime.Dispatcher) { freeBytes = () => free });
         store.SetUserProperty("CurrentLevel", "3");
 
         store.LogEvent("dropped", []);
@@ -70,7 +70,7 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_dir.path));
         free = AnalyticsStore.ReserveBytes;
         store.LogEvent("kept", []);
-        Assert.Equal(["kept"], AnalyticsStore.ReadLatest(DbPath, 10).Select(e => e.name));
+        Assert.Equal(["kept"], AnalyticsStore.ReadLatest(DbPath, 10).Select(e => e.Name));
         Assert.Single(cap.Lines, l => l.Contains("analytics events are dropped so that the save keeps its room", StringComparison.Ordinal));
         using var db = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
         db.Open();
@@ -86,7 +86,7 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
         Directory.CreateDirectory(DbPath + "-wal");
         using var cap = Log.Capture();
 
-        var store = new AnalyticsStore(DbPath, _runtime.dispatcher) { freeBytes = () => null };
+        var store = new AnalyticsStore(DbPath, _runtime.Dispatcher) { freeBytes = () => null };
         DependencyStatus? status = null;
         store.CheckAndFixDependencies(s => status = s);
         new HeadlessHost(_runtime).Step();
@@ -101,7 +101,7 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
     public void Past_its_cap_the_store_drops_its_oldest_events_with_one_line()
     {
         using var cap = Log.Capture();
-        using var store = Ready(new AnalyticsStore(DbPath, _runtime.dispatcher) { maxBytes = 64 * 1024, freeBytes = () => null });
+        using var store = Ready(new AnalyticsStore(DbPath, _runtime.Dispatcher) { maxBytes = 64 * 1024, freeBytes = () => null });
         var padding = new string('x', 200);
 
         for (var i = 0; i < 3000; i++)
@@ -111,7 +111,7 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
 
         var kept = AnalyticsStore.ReadLatest(DbPath, 1_000_000);
         Assert.InRange(kept.Count, 1, 2000);
-        Assert.Equal("e2999", kept[^1].name);
+        Assert.Equal("e2999", kept[^1].Name);
         Assert.InRange(new FileInfo(DbPath).Length, 1, 256 * 1024);
         Assert.Single(cap.Lines, l => l.Contains("its oldest events are dropped to keep it there", StringComparison.Ordinal));
     }
@@ -119,7 +119,7 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
     [Fact]
     public void The_write_ahead_log_is_moved_into_the_store_and_cut_back_as_it_goes()
     {
-        using var store = Ready(new AnalyticsStore(DbPath, _runtime.dispatcher) { freeBytes = () => null });
+        using var store = Ready(new AnalyticsStore(DbPath, _runtime.Dispatcher) { freeBytes = () => null });
         var padding = new string('x', 500);
 
         for (var i = 0; i < 2000; i++)
@@ -133,7 +133,7 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
     [Fact]
     public void A_write_ahead_log_grown_by_one_large_write_is_cut_back_afterwards()
     {
-        using var store = new AnalyticsStore(DbPath, _runtime.dispatcher) { freeBytes = () => null };
+        using var store = new AnalyticsStore(DbPath, _runtime.Dispatcher) { freeBytes = () => null };
         var padding = new string('x', 500);
         for (var i = 0; i < AnalyticsStore.MaxPendingEvents; i++)
         {
@@ -163,7 +163,7 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
     public void A_write_ahead_log_left_behind_is_moved_into_the_store_when_room_is_asked_for()
     {
         var left = Directory.CreateDirectory(_dir.File("left")).FullName;
-        using (var store = Ready(new AnalyticsStore(DbPath, _runtime.dispatcher) { freeBytes = () => null }))
+        using (var store = Ready(new AnalyticsStore(DbPath, _runtime.Dispatcher) { freeBytes = () => null }))
         {
             store.LogEvent("first", []);
             store.LogEvent("second", []);
@@ -177,7 +177,7 @@ public sealed class AnalyticsStoreBoundsTests : IDisposable
         var wal = new FileInfo(Path.Combine(left, AnalyticsStore.FileName + "-wal"));
         Assert.True(!wal.Exists || wal.Length == 0);
         SqliteConnection.ClearAllPools();
-        Assert.Equal(["first", "second"], AnalyticsStore.ReadLatest(Path.Combine(left, AnalyticsStore.FileName), 10).Select(e => e.name));
+        Assert.Equal(["first", "second"], AnalyticsStore.ReadLatest(Path.Combine(left, AnalyticsStore.FileName), 10).Select(e => e.Name));
         Assert.StartsWith("Moved the ", said, StringComparison.Ordinal);
         Assert.False(AnalyticsStore.GiveBackRoom(left, out _));
     }

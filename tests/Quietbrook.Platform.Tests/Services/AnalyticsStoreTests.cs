@@ -17,7 +17,7 @@ public sealed class AnalyticsStoreTests : IDisposable
 
     private string DbPath => _dir.File(AnalyticsStore.FileName);
 
-    private AnalyticsStore NewStore() => AnalyticsStore.InDataDirectory(_dir.path, _runtime.dispatcher, _clock);
+    private AnalyticsStore NewStore() => AnalyticsStore.InDataDirectory(_dir.path, _runtime.Dispatcher, _clock);
 
     /// <summary>Runs the readiness check to its continuation and returns the status.</summary>
     private DependencyStatus Check(AnalyticsStore store)
@@ -89,10 +89,10 @@ public sealed class AnalyticsStoreTests : IDisposable
             rows.Select(r => string.Join(' ', r)));
 
         var read = AnalyticsStore.ReadLatest(DbPath, 10);
-        Assert.Equal(AnalyticsValueKind.Integer, read[0].parameters[0].kind);
-        Assert.Equal(AnalyticsValueKind.Text, read[1].parameters[0].kind);
+        Assert.Equal(AnalyticsValueKind.Integer, read[0].Parameters[0].Kind);
+        Assert.Equal(AnalyticsValueKind.Text, read[1].Parameters[0].Kind);
         Assert.Equal("2030-01-02T03:04:06.500Z FailedLoadInterstitialAd UnitID=\"house-inter\" ErrorCodeAd=3 ErrorMessageAd=\"No fill\"", read[2].ToString());
-        Assert.Empty(read[3].parameters);
+        Assert.Empty(read[3].Parameters);
     }
 
     public static TheoryData<string> AwkwardTexts => new()
@@ -116,10 +116,10 @@ public sealed class AnalyticsStoreTests : IDisposable
             store.LogEvent(text, [new AnalyticsParameter(text, text), new AnalyticsParameter(text, long.MinValue)]);
         }
         var e = Assert.Single(AnalyticsStore.ReadLatest(DbPath, 5));
-        Assert.Equal(text, e.name);
-        Assert.Equal(text, e.userId);
-        Assert.Equal(new AnalyticsParameter(text, text), e.parameters[0]);
-        Assert.Equal(new AnalyticsParameter(text, long.MinValue), e.parameters[1]);
+        Assert.Equal(text, e.Name);
+        Assert.Equal(text, e.UserId);
+        Assert.Equal(new AnalyticsParameter(text, text), e.Parameters[0]);
+        Assert.Equal(new AnalyticsParameter(text, long.MinValue), e.Parameters[1]);
         var prop = Assert.Single(Query("SELECT name, value FROM user_properties"));
         Assert.Equal([text, text], prop);
         Assert.Equal(4, Query("SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'").Count);
@@ -136,14 +136,14 @@ public sealed class AnalyticsStoreTests : IDisposable
         Assert.Equal(DependencyStatus.Available, Check(store));
         store.LogEvent("LevelStart", [new AnalyticsParameter("level", "1")]);
         Assert.Empty(Query("SELECT id FROM events"));
-        Assert.Equal(2, store.pendingEvents);
+        Assert.Equal(2, store.PendingEvents);
 
         store.SetAnalyticsCollectionEnabled(true);
 
-        Assert.Equal(0, store.pendingEvents);
+        Assert.Equal(0, store.PendingEvents);
         var events = AnalyticsStore.ReadLatest(DbPath, 10);
         Assert.Equal(["2030-01-02T03:04:05.000Z install_event", "2030-01-02T03:04:06.000Z LevelStart level=\"1\""], events.Select(e => e.ToString()));
-        Assert.All(events, e => Assert.Equal("p1", e.userId));
+        Assert.All(events, e => Assert.Equal("p1", e.UserId));
         Assert.Equal([["src", "offerwall"]], Query("SELECT name, value FROM user_properties"));
         Assert.Equal([["p1"]], Query("SELECT user_id FROM user"));
     }
@@ -157,7 +157,7 @@ public sealed class AnalyticsStoreTests : IDisposable
         {
             store.LogEvent("LoadBannerAd", []);
         }
-        Assert.Equal(AnalyticsStore.MaxPendingEvents, store.pendingEvents);
+        Assert.Equal(AnalyticsStore.MaxPendingEvents, store.PendingEvents);
         Assert.Single(cap.Lines, l => l.Contains("later ones are dropped", StringComparison.Ordinal));
     }
 
@@ -179,7 +179,7 @@ public sealed class AnalyticsStoreTests : IDisposable
 
         Assert.Equal([["CurrentLevel", "2", "2030-01-02T03:04:06.000Z"]], Query("SELECT name, value, updated FROM user_properties"));
         Assert.Equal([null], Query("SELECT user_id FROM user").Single());
-        Assert.Equal(["p1", null], AnalyticsStore.ReadLatest(DbPath, 10).Select(e => e.userId));
+        Assert.Equal(["p1", null], AnalyticsStore.ReadLatest(DbPath, 10).Select(e => e.UserId));
     }
 
     [Fact]
@@ -194,7 +194,7 @@ public sealed class AnalyticsStoreTests : IDisposable
         second.LogEvent("LevelStart", [new AnalyticsParameter("level", "2")]);
 
         // Read while the game still has the file open.
-        Assert.Equal(["LevelWin", "LevelStart"], AnalyticsStore.ReadLatest(DbPath, 2).Select(e => e.name));
+        Assert.Equal(["LevelWin", "LevelStart"], AnalyticsStore.ReadLatest(DbPath, 2).Select(e => e.Name));
         Assert.Equal(3, AnalyticsStore.ReadLatest(DbPath, 100).Count);
         Assert.Empty(AnalyticsStore.ReadLatest(DbPath, 0));
         Assert.Equal([[1L]], Query("PRAGMA user_version"));
@@ -214,8 +214,8 @@ public sealed class AnalyticsStoreTests : IDisposable
         store.LogEvent("LevelWin", [new AnalyticsParameter("level", 1)]);
         store.SetUserProperty("CurrentLevel", "1");
 
-        Assert.False(store.isCollecting);
-        Assert.Equal(0, store.pendingEvents);
+        Assert.False(store.IsCollecting);
+        Assert.Equal(0, store.PendingEvents);
         Assert.Equal(junk, File.ReadAllBytes(DbPath));
         Assert.Contains(cap.Lines, l => l.StartsWith($"The analytics store {DbPath} could not be opened", StringComparison.Ordinal));
     }
@@ -240,7 +240,7 @@ public sealed class AnalyticsStoreTests : IDisposable
     public void A_folder_that_cannot_be_made_is_reported()
     {
         File.WriteAllText(_dir.File("blocked"), "a file where the data folder should be");
-        using var store = AnalyticsStore.InDataDirectory(Path.Combine(_dir.File("blocked"), "data"), _runtime.dispatcher);
+        using var store = AnalyticsStore.InDataDirectory(Path.Combine(_dir.File("blocked"), "data"), _runtime.Dispatcher);
         Assert.Equal(DependencyStatus.UnavailablePermission, Check(store));
     }
 

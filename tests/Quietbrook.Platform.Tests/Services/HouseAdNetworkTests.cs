@@ -19,7 +19,7 @@ public sealed class HouseAdNetworkTests : IDisposable
 
     private HouseAdNetwork Network(HouseAdOptions options)
     {
-        _network = new HouseAdNetwork(options, Creatives, () => _now) { presenter = _presenter };
+        _network = new HouseAdNetwork(options, Creatives, () => _now) { Presenter = _presenter };
         return _network;
     }
 
@@ -50,11 +50,11 @@ public sealed class HouseAdNetworkTests : IDisposable
     [InlineData(HouseFillMode.Fill, "", 1)]
     public void A_load_answers_after_its_latency_on_a_worker_thread_with_a_fill_or_an_error(HouseFillMode mode, string unit, int code)
     {
-        var network = Network(new HouseAdOptions { mode = mode, latencySeconds = 0.8 });
+        var network = Network(new HouseAdOptions { Mode = mode, LatencySeconds = 0.8 });
         var answers = new List<(string what, int thread)>();
         var ad = network.CreateInterstitial(unit);
         ad.OnAdLoaded += () => answers.Add(("loaded", Environment.CurrentManagedThreadId));
-        ad.OnAdFailedToLoad += e => answers.Add(("error " + e.code, Environment.CurrentManagedThreadId));
+        ad.OnAdFailedToLoad += e => answers.Add(("error " + e.Code, Environment.CurrentManagedThreadId));
         ad.LoadAd(Plain);
 
         Advance(0.05);
@@ -72,32 +72,32 @@ public sealed class HouseAdNetworkTests : IDisposable
         var (what, thread) = Assert.Single(answers);
         Assert.Equal(code < 0 ? "loaded" : "error " + code, what);
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
-        Assert.Equal(network.callbackThreadId, thread);
+        Assert.Equal(network.CallbackThreadId, thread);
         Assert.Equal(code < 0, ad.IsLoaded());
     }
 
     [Fact]
     public void Initialise_answers_once_after_its_delay_on_the_worker()
     {
-        var network = Network(new HouseAdOptions { initDelaySeconds = 0.3 });
+        var network = Network(new HouseAdOptions { InitDelaySeconds = 0.3 });
         var answers = new List<int>();
         network.Initialize(_ => answers.Add(Environment.CurrentManagedThreadId));
         Advance(0.2);
         Assert.Empty(answers);
         Advance(0.2);
         Advance(5);
-        Assert.Equal([network.callbackThreadId], answers);
+        Assert.Equal([network.CallbackThreadId], answers);
     }
 
     [Fact]
     public void A_show_fails_when_nothing_is_loaded_when_already_shown_and_while_another_full_screen_ad_is_up()
     {
-        var network = Network(new HouseAdOptions { latencySeconds = 0.1 });
+        var network = Network(new HouseAdOptions { LatencySeconds = 0.1 });
         var errors = new List<string>();
         var first = network.CreateInterstitial("i");
         var second = network.CreateRewarded("r");
-        first.OnAdFailedToShow += e => errors.Add("first: " + e.message);
-        second.OnAdFailedToShow += e => errors.Add("second: " + e.message);
+        first.OnAdFailedToShow += e => errors.Add("first: " + e.Message);
+        second.OnAdFailedToShow += e => errors.Add("second: " + e.Message);
         second.Show();
         first.LoadAd(Plain);
         second.LoadAd(Plain);
@@ -113,7 +113,7 @@ public sealed class HouseAdNetworkTests : IDisposable
 
         Assert.Equal(["second: The ad is not ready to be shown.", "second: Another full-screen ad is showing.", "first: The ad has already been shown."], errors);
         Assert.Single(_presenter.shown);
-        Assert.Equal(1, network.fullScreenShown);
+        Assert.Equal(1, network.FullScreenShown);
     }
 
     [Theory]
@@ -123,7 +123,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     [InlineData(RewardOrder.EarlyClose, false, "opening closed")]
     public void A_rewarded_ad_reports_reward_and_close_in_the_order_asked_for(RewardOrder order, bool watched, string expected)
     {
-        var network = Network(new HouseAdOptions { latencySeconds = 0.1, rewardOrder = order });
+        var network = Network(new HouseAdOptions { LatencySeconds = 0.1, RewardOrder = order });
         var trace = new List<string>();
         var ad = network.CreateRewarded("r");
         ad.OnAdOpening += () => trace.Add("opening");
@@ -134,7 +134,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         ad.Show();
         Advance(0);
         var shown = _presenter.shown[0];
-        Assert.Equal(5.0, shown.rewardSeconds);
+        Assert.Equal(5.0, shown.RewardSeconds);
 
         if (watched)
         {
@@ -147,7 +147,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         Advance(0);
 
         Assert.Equal(expected.Split(' '), trace);
-        Assert.Null(network.fullScreen);
+        Assert.Null(network.FullScreen);
     }
 
     [Fact]
@@ -156,14 +156,14 @@ public sealed class HouseAdNetworkTests : IDisposable
         string Run(int seed)
         {
             _now = 0;
-            using var network = new HouseAdNetwork(new HouseAdOptions { mode = HouseFillMode.Random, seed = seed }, Creatives, () => _now);
+            using var network = new HouseAdNetwork(new HouseAdOptions { Mode = HouseFillMode.Random, Seed = seed }, Creatives, () => _now);
             for (var i = 0; i < 12; i++)
             {
                 network.CreateNativeLoader("n" + i).LoadAd(Plain);
             }
             _now = 10;
             network.Tick();
-            return string.Join("|", network.records.Select(r => r.ToString()));
+            return string.Join("|", network.Records.Select(r => r.ToString()));
         }
 
         var seven = Run(7);
@@ -176,7 +176,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     [Fact]
     public void Every_request_is_logged_once_with_its_format_unit_and_extras_and_the_latest_are_kept()
     {
-        var network = Network(new HouseAdOptions { latencySeconds = 0.25 });
+        var network = Network(new HouseAdOptions { LatencySeconds = 0.25 });
         using var log = Log.Capture();
         network.CreateBanner("b-1", AdSize.SmartBanner, AdPosition.Bottom).LoadAd(new AdRequest.Builder().AddExtra("npa", "1").Build());
         for (var i = 0; i < HouseAdNetwork.KeptRecords + 3; i++)
@@ -187,9 +187,9 @@ public sealed class HouseAdNetworkTests : IDisposable
 
         Assert.Single(log.Lines, "Ad request #1: banner unit \"b-1\" extras npa=1");
         Assert.Equal(HouseAdNetwork.KeptRecords + 4, log.Lines.Count(l => l.StartsWith("Ad request #", StringComparison.Ordinal)));
-        Assert.Equal(HouseAdNetwork.KeptRecords, network.records.Count);
-        Assert.Equal(HouseAdNetwork.KeptRecords + 4, network.requestCount);
-        Assert.All(network.records, r => Assert.Equal(0.25, r.latency!.Value, 6));
+        Assert.Equal(HouseAdNetwork.KeptRecords, network.Records.Count);
+        Assert.Equal(HouseAdNetwork.KeptRecords + 4, network.RequestCount);
+        Assert.All(network.Records, r => Assert.Equal(0.25, r.Latency!.Value, 6));
         Assert.Single(_presenter.banners);
     }
 
@@ -197,9 +197,9 @@ public sealed class HouseAdNetworkTests : IDisposable
     public void The_window_losing_and_regaining_the_focus_is_background_then_foreground_and_a_pressed_banner_returns()
     {
         var opened = new List<string>();
-        _network = new HouseAdNetwork(new HouseAdOptions { latencySeconds = 0.1 }, Creatives, () => _now, opened.Add) { presenter = _presenter };
+        _network = new HouseAdNetwork(new HouseAdOptions { LatencySeconds = 0.1 }, Creatives, () => _now, opened.Add) { Presenter = _presenter };
         var states = new List<AppState>();
-        _network.appState.AppStateChanged += states.Add;
+        _network.AppState.AppStateChanged += states.Add;
         var view = _network.CreateBanner("b", AdSize.SmartBanner, AdPosition.Bottom);
         var banner = new List<string>();
         view.OnAdOpening += () => banner.Add("opening");

@@ -34,7 +34,7 @@ public sealed class HttpGetClientTests : IDisposable
     [Fact]
     public void A_request_with_no_answer_ends_as_a_failure_after_ten_seconds_not_before()
     {
-        using var http = new HttpGetClient(_runtime.dispatcher, time: _clock);
+        using var http = new HttpGetClient(_runtime.Dispatcher, time: _clock);
         HttpGetResult? result = null;
         http.Get(Url, r => result = r);
         WaitFor(() => _held.Count == 1);
@@ -43,15 +43,15 @@ public sealed class HttpGetClientTests : IDisposable
         Thread.Sleep(200);
         _runtime.Frame(1 / 60f);
         Assert.Null(result);
-        Assert.Equal(1, http.inFlight);
+        Assert.Equal(1, http.InFlight);
 
         _clock.Advance(TimeSpan.FromSeconds(0.1));
-        WaitFor(() => http.inFlight == 0);
+        WaitFor(() => http.InFlight == 0);
         _runtime.Frame(1 / 60f);
 
         Assert.NotNull(result);
-        Assert.False(result.success);
-        Assert.Equal("no answer within 10 s", result.error);
+        Assert.False(result.Success);
+        Assert.Equal("no answer within 10 s", result.Error);
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public sealed class HttpGetClientTests : IDisposable
     [InlineData("")]
     public void An_address_that_is_not_http_or_https_fails_in_the_next_frame_without_a_request(string url)
     {
-        using var http = new HttpGetClient(_runtime.dispatcher, time: _clock);
+        using var http = new HttpGetClient(_runtime.Dispatcher, time: _clock);
         var results = new List<HttpGetResult>();
 
         http.Get(url, results.Add);
@@ -71,10 +71,10 @@ public sealed class HttpGetClientTests : IDisposable
 
         // One result, a failure, and the caller's postback can end; nothing went on the wire.
         var result = Assert.Single(results);
-        Assert.False(result.success);
-        Assert.Equal(0, result.status);
-        Assert.Equal("not an http or https address", result.error);
-        Assert.Equal(0, http.inFlight);
+        Assert.False(result.Success);
+        Assert.Equal(0, result.Status);
+        Assert.Equal("not an http or https address", result.Error);
+        Assert.Equal(0, http.InFlight);
         Assert.Empty(_held);
     }
 

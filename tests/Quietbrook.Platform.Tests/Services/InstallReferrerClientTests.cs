@@ -23,7 +23,7 @@ public sealed class InstallReferrerClientTests : IDisposable
             File.WriteAllText(_dir.File(InstallReferrerClient.FileName), file);
         }
         var runtime = new Runtime();
-        var client = new InstallReferrerClient(runtime.dispatcher, _dir.path, commandLine,
+        var client = new InstallReferrerClient(runtime.Dispatcher, _dir.path, commandLine,
             name => name == InstallReferrerClient.EnvironmentVariable ? environment : null);
         var received = new List<ReferrerInformation>();
         var mainThread = Environment.CurrentManagedThreadId;

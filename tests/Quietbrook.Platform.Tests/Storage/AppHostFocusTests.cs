@@ -34,12 +34,12 @@ public class AppHostFocusTests
 
         app.SetMinimized(false);
         app.SetMinimized(true);
-        Assert.True(app.isMinimized);
+        Assert.True(app.IsMinimized);
         app.SetMinimized(true);
         app.SetMinimized(false);
 
         Assert.Equal([true, false], seen);
-        Assert.False(app.isMinimized);
+        Assert.False(app.IsMinimized);
     }
 
     [Theory]
@@ -54,7 +54,7 @@ public class AppHostFocusTests
         var app = new AppHost(dir, new TextResources(dir), new Preferences(Path.Combine(dir, "prefs.json")), PlatformId.LinuxDesktop);
         var order = new List<string>();
         app.LinkOpened += u => order.Add("heard " + u);
-        app.urlOpener = u => order.Add("opened " + u);
+        app.UrlOpener = u => order.Add("opened " + u);
 
         app.OpenURL(url);
 

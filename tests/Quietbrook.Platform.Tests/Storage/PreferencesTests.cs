@@ -134,7 +134,7 @@ public sealed class PreferencesTests : IDisposable
         var prefs = new Preferences();
         prefs.SetInt("a", 1);
 
-        Assert.Null(prefs.path);
+        Assert.Null(prefs.Path);
         Assert.Equal(1, prefs.GetInt("a"));
     }
 }

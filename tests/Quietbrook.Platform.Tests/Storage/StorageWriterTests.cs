@@ -44,7 +44,7 @@ public sealed class StorageWriterTests : IDisposable
     {
         using var gate = new Gate();
         using var writer = new StorageWriter();
-        writer.beforeWrite = gate.Hold;
+        writer.BeforeWrite = gate.Hold;
         var done = new List<string>();
         writer.Submit("first", () => done.Add("first"));
         gate.WaitEntered();
@@ -57,7 +57,7 @@ public sealed class StorageWriterTests : IDisposable
         writer.Flush();
 
         Assert.Equal(["first", "save 3", "prefs 2"], done);
-        Assert.Equal(3, writer.writesDone);
+        Assert.Equal(3, writer.WritesDone);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class StorageWriterTests : IDisposable
     {
         using var gate = new Gate();
         using var writer = new StorageWriter();
-        writer.beforeWrite = gate.Hold;
+        writer.BeforeWrite = gate.Hold;
         var done = new List<string>();
         writer.Submit("save", () => done.Add("save 1"));
         gate.WaitEntered();
@@ -81,7 +81,7 @@ public sealed class StorageWriterTests : IDisposable
     {
         var done = new List<string>();
         var gate = new Gate();
-        var writer = new StorageWriter { beforeWrite = gate.Hold };
+        var writer = new StorageWriter { BeforeWrite = gate.Hold };
         writer.Submit("a", () => throw new IOException("disk full"));
         gate.WaitEntered();
         writer.Submit("b", () => done.Add("b"));
@@ -101,7 +101,7 @@ public sealed class StorageWriterTests : IDisposable
     {
         using var gate = new Gate();
         using var writer = new StorageWriter();
-        writer.beforeWrite = gate.Hold;
+        writer.BeforeWrite = gate.Hold;
         writer.Submit("hold", () => { });
         gate.WaitEntered();
         var prefs = new Preferences(PrefsFile, writer);
@@ -117,7 +117,7 @@ public sealed class StorageWriterTests : IDisposable
         gate.Open();
         writer.Flush();
 
-        Assert.Equal(2, writer.writesDone);
+        Assert.Equal(2, writer.WritesDone);
         var again = new Preferences(PrefsFile);
         Assert.Equal(29, again.GetInt("count"));
         Assert.Equal("Ann", again.GetString("name"));
@@ -160,14 +160,14 @@ public sealed class StorageWriterTests : IDisposable
     {
         using var gate = new Gate();
         using var writer = new StorageWriter();
-        writer.beforeWrite = gate.Hold;
+        writer.BeforeWrite = gate.Hold;
         writer.Submit("hold", () => { });
         gate.WaitEntered();
         var prefs = new Preferences(PrefsFile, writer);
-        var app = new AppHost(_dir.path, new TextResources(_dir.path), prefs, PlatformId.LinuxDesktop) { storage = writer };
+        var app = new AppHost(_dir.path, new TextResources(_dir.path), prefs, PlatformId.LinuxDesktop) { Storage = writer };
         prefs.SetInt("npa", -1);
         int? seen = null;
-        app.quitter = () => seen = new Preferences(PrefsFile).GetInt("npa");
+        app.Quitter = () => seen = new Preferences(PrefsFile).GetInt("npa");
         // The writer is let go only a moment after the quit was asked for: the quit waits for it.
         var letGo = Task.Run(async () =>
         {

@@ -53,7 +53,7 @@ public sealed class TextResourcesTests : IDisposable
     [Fact]
     public void The_shipped_resources_sit_beside_the_program()
     {
-        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "Resources"), TextResources.Shipped().root);
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "Resources"), TextResources.Shipped().Root);
     }
 
     private void Write(string relative, string text)

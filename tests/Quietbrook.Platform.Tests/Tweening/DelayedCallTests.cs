@@ -17,19 +17,19 @@ public class DelayedCallTests
     {
         var w = new World();
         w.Step(framesBefore);
-        w.runtime.time.timeScale = timeScale;
+        w.runtime.Time.TimeScale = timeScale;
         var firedAt = new List<int>();
         var start = w.frame;
         for (var i = 0; i < 120; i++)
         {
             var made = w.frame;
-            w.runtime.tweens.DelayedCall(1f, () => firedAt.Add(w.frame - made));
+            w.runtime.Tweens.DelayedCall(1f, () => firedAt.Add(w.frame - made));
             w.Step();
         }
         w.Step(61);
 
         Assert.Equal(Enumerable.Repeat(60, 120), firedAt);
-        Assert.Equal(0, w.runtime.tweens.DelayedCount);
+        Assert.Equal(0, w.runtime.Tweens.DelayedCount);
         Assert.True(w.frame > start);
     }
 
@@ -38,7 +38,7 @@ public class DelayedCallTests
     {
         var w = new World();
         var order = new List<string>();
-        var tweens = w.runtime.tweens;
+        var tweens = w.runtime.Tweens;
         tweens.DelayedCall(0.5f, () => order.Add("0.5"));
         tweens.DelayedCall(0.2f, () => order.Add("0.2 first"));
         tweens.DelayedCall(0.35f, () => order.Add("0.35"));
@@ -57,8 +57,8 @@ public class DelayedCallTests
         var w = new World();
         var fired = new List<(string name, int frame)>();
         var start = w.frame;
-        w.runtime.tweens.DelayedCall(3f, () => fired.Add(("3 s", w.frame - start)));
-        w.runtime.tweens.DelayedCall(1f, () => fired.Add(("1 s", w.frame - start)));
+        w.runtime.Tweens.DelayedCall(3f, () => fired.Add(("3 s", w.frame - start)));
+        w.runtime.Tweens.DelayedCall(1f, () => fired.Add(("1 s", w.frame - start)));
 
         w.host.RunSeconds(3.5);
 
@@ -70,11 +70,11 @@ public class DelayedCallTests
     {
         var w = new World();
         var fired = new List<string>();
-        w.runtime.tweens.DelayedCall(0.5f, () =>
+        w.runtime.Tweens.DelayedCall(0.5f, () =>
         {
             fired.Add($"outer {w.frame}");
-            w.runtime.tweens.DelayedCall(0f, () => fired.Add($"inner {w.frame}"));
-            w.runtime.tweens.DelayedCall(0.5f, () => fired.Add($"later {w.frame}"));
+            w.runtime.Tweens.DelayedCall(0f, () => fired.Add($"inner {w.frame}"));
+            w.runtime.Tweens.DelayedCall(0.5f, () => fired.Add($"later {w.frame}"));
         });
         var start = w.frame;
 
@@ -92,8 +92,8 @@ public class DelayedCallTests
         p.onUpdate = () =>
         {
             p.onUpdate = null;
-            w.runtime.tweens.DelayedCall(1f, () => ends.Add($"call {w.frame}"));
-            w.Root("Box").transform.MoveLocalX(1f, 1f).OnComplete(() => ends.Add($"tween {w.frame}"));
+            w.runtime.Tweens.DelayedCall(1f, () => ends.Add($"call {w.frame}"));
+            w.Root("Box").Transform.MoveLocalX(1f, 1f).OnComplete(() => ends.Add($"tween {w.frame}"));
         };
         w.Step();
         var made = w.frame;
@@ -109,14 +109,14 @@ public class DelayedCallTests
     {
         var w = new World();
         var ran = false;
-        var call = w.runtime.tweens.DelayedCall(0.1f, () => ran = true);
+        var call = w.runtime.Tweens.DelayedCall(0.1f, () => ran = true);
 
         call.Kill();
         w.Step(30);
 
         Assert.False(ran);
-        Assert.True(call.isDone);
-        Assert.Equal(0, w.runtime.tweens.DelayedCount);
+        Assert.True(call.IsDone);
+        Assert.Equal(0, w.runtime.Tweens.DelayedCount);
     }
 
     [Fact]
@@ -125,8 +125,8 @@ public class DelayedCallTests
         var w = new World();
         using var cap = Log.Capture();
         var ran = false;
-        w.runtime.tweens.DelayedCall(0f, () => throw new InvalidOperationException("delayed boom"));
-        w.runtime.tweens.DelayedCall(0f, () => ran = true);
+        w.runtime.Tweens.DelayedCall(0f, () => throw new InvalidOperationException("delayed boom"));
+        w.runtime.Tweens.DelayedCall(0f, () => ran = true);
 
         w.Step();
 

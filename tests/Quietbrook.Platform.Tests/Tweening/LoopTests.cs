@@ -14,7 +14,7 @@ public class LoopTests
     {
         var w = new World();
         var value = 0f;
-        var tween = w.runtime.tweens.To(null, () => value, v => value = v, 10f, 1f)
+        var tween = w.runtime.Tweens.To(null, () => value, v => value = v, 10f, 1f)
             .SetEase(ease)
             .SetLoops(-1, LoopType.Yoyo);
         var seen = new float[241];
@@ -32,8 +32,8 @@ public class LoopTests
             Assert.Equal(seen[60 - k], seen[60 + k], 3);
             Assert.Equal(seen[k], seen[120 + k], 3);
         }
-        Assert.False(tween.isComplete);
-        Assert.Equal(1, w.runtime.tweens.Count);
+        Assert.False(tween.IsComplete);
+        Assert.Equal(1, w.runtime.Tweens.Count);
     }
 
     [Theory]
@@ -47,7 +47,7 @@ public class LoopTests
         var value = 0f;
         var completedAt = new List<int>();
         var start = w.frame;
-        w.runtime.tweens.To(null, () => value, v => value = v, 10f, 0.5f)
+        w.runtime.Tweens.To(null, () => value, v => value = v, 10f, 0.5f)
             .SetLoops(loops, type)
             .OnComplete(() => completedAt.Add(w.frame));
 
@@ -64,7 +64,7 @@ public class LoopTests
     {
         var w = new World();
         var value = 0f;
-        w.runtime.tweens.To(null, () => value, v => value = v, 10f, 1f).SetEase(Ease.Linear).SetLoops(-1);
+        w.runtime.Tweens.To(null, () => value, v => value = v, 10f, 1f).SetEase(Ease.Linear).SetLoops(-1);
 
         w.Step(60);
         Assert.Equal(0f, value, 4);
@@ -76,18 +76,18 @@ public class LoopTests
     public void An_endless_loop_stops_where_it_is_when_killed()
     {
         var w = new World();
-        var t = w.Root("Dot").transform;
+        var t = w.Root("Dot").Transform;
         var completed = false;
         t.MoveLocalY(20f, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completed = true);
         w.Step(45);
-        var y = t.localPosition.Y;
+        var y = t.LocalPosition.Y;
 
-        w.runtime.tweens.Kill(t);
+        w.runtime.Tweens.Kill(t);
         w.Step(30);
 
         Assert.Equal(10f, y, 3);
-        Assert.Equal(y, t.localPosition.Y);
+        Assert.Equal(y, t.LocalPosition.Y);
         Assert.False(completed);
-        Assert.Equal(0, w.runtime.tweens.Count);
+        Assert.Equal(0, w.runtime.Tweens.Count);
     }
 }

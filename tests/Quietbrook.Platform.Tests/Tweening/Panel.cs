@@ -5,11 +5,11 @@ namespace Quietbrook.Platform.Tests.Tweening;
 /// <summary>A stand-in widget with an opacity and a fill amount.</summary>
 public sealed class Panel : IFadeTarget, IFillTarget
 {
-    public Panel(Tweener tweens) => this.tweens = tweens;
+    public Panel(Tweener tweens) => Tweens = tweens;
 
-    public float alpha { get; set; } = 1f;
+    public float Alpha { get; set; } = 1f;
 
-    public float fillAmount { get; set; }
+    public float FillAmount { get; set; }
 
-    public Tweener tweens { get; }
+    public Tweener Tweens { get; }
 }

@@ -9,12 +9,12 @@ public class SequenceTests
     public void Appended_items_follow_each_other_joined_ones_start_together_and_callbacks_fire_in_place()
     {
         var w = new World();
-        var t = w.Root("Box").transform;
-        var panel = new Panel(w.runtime.tweens);
+        var t = w.Root("Box").Transform;
+        var panel = new Panel(w.runtime.Tweens);
         var events = new List<string>();
         void Note(string what) => events.Add($"{what} @{w.frame - 1}");
 
-        var seq = w.runtime.tweens.Sequence()
+        var seq = w.runtime.Tweens.Sequence()
             .Append(t.MoveLocalX(10f, 0.5f).OnComplete(() => Note("move")))
             .Join(panel.Fade(0f, 0.25f).OnComplete(() => Note("fade")))
             .AppendCallback(() => Note("callback 1"))
@@ -22,15 +22,15 @@ public class SequenceTests
             .AppendInterval(0.5f)
             .AppendCallback(() => Note("callback 2"));
         seq.OnComplete(() => Note("sequence"));
-        Assert.Equal(1.25f, seq.duration, 5);
+        Assert.Equal(1.25f, seq.Duration, 5);
         seq.Play();
 
         w.Step(90);
 
         Assert.Equal(["fade @15", "move @30", "callback 1 @30", "scale @45", "callback 2 @75", "sequence @75"], events);
-        Assert.Equal(10f, t.localPosition.X);
-        Assert.Equal(0f, panel.alpha);
-        Assert.Equal(new System.Numerics.Vector3(2f), t.localScale);
+        Assert.Equal(10f, t.LocalPosition.X);
+        Assert.Equal(0f, panel.Alpha);
+        Assert.Equal(new System.Numerics.Vector3(2f), t.LocalScale);
     }
 
     [Fact]
@@ -39,14 +39,14 @@ public class SequenceTests
         var w = new World();
         var value = 0f;
         var ran = false;
-        var seq = w.runtime.tweens.Sequence()
+        var seq = w.runtime.Tweens.Sequence()
             .AppendCallback(() => ran = true)
-            .Append(w.runtime.tweens.To(null, () => value, v => value = v, 1f, 0.5f));
+            .Append(w.runtime.Tweens.To(null, () => value, v => value = v, 1f, 0.5f));
 
         w.Step(60);
         Assert.False(ran);
         Assert.Equal(0f, value);
-        Assert.False(seq.isPlaying);
+        Assert.False(seq.IsPlaying);
 
         seq.Play();
         w.Step();
@@ -66,9 +66,9 @@ public class SequenceTests
         var a = 0f;
         var b = 0f;
         var events = new List<string>();
-        var seq = w.runtime.tweens.Sequence()
-            .Append(w.runtime.tweens.To(null, () => a, v => a = v, 1f, first).OnComplete(() => events.Add($"a @{w.frame}")))
-            .Append(w.runtime.tweens.To(null, () => b, v => b = v, 2f, second).OnComplete(() => events.Add($"b @{w.frame}")));
+        var seq = w.runtime.Tweens.Sequence()
+            .Append(w.runtime.Tweens.To(null, () => a, v => a = v, 1f, first).OnComplete(() => events.Add($"a @{w.frame}")))
+            .Append(w.runtime.Tweens.To(null, () => b, v => b = v, 2f, second).OnComplete(() => events.Add($"b @{w.frame}")));
         seq.OnComplete(() => events.Add($"sequence @{w.frame}"));
         var start = w.frame;
         seq.Play();
@@ -80,8 +80,8 @@ public class SequenceTests
         Assert.Equal([$"a @{start + (int)Math.Round(first * 60f)}", $"b @{end}", $"sequence @{end}"], events);
         Assert.Equal(1f, a);
         Assert.Equal(2f, b);
-        Assert.True(seq.isComplete);
-        Assert.Equal(0, w.runtime.tweens.Count);
+        Assert.True(seq.IsComplete);
+        Assert.Equal(0, w.runtime.Tweens.Count);
     }
 
     [Fact]
@@ -89,8 +89,8 @@ public class SequenceTests
     {
         var w = new World();
         var events = new List<string>();
-        var seq = w.runtime.tweens.Sequence()
-            .Append(w.Root("Box").transform.MoveLocalY(5f, 0.5f))
+        var seq = w.runtime.Tweens.Sequence()
+            .Append(w.Root("Box").Transform.MoveLocalY(5f, 0.5f))
             .AppendCallback(() => events.Add($"callback @{w.frame}"));
         seq.OnComplete(() => events.Add($"sequence @{w.frame}"));
         var start = w.frame;
@@ -106,7 +106,7 @@ public class SequenceTests
     {
         var w = new World();
         var events = new List<int>();
-        var seq = w.runtime.tweens.Sequence().AppendCallback(() => events.Add(1)).AppendCallback(() => events.Add(2));
+        var seq = w.runtime.Tweens.Sequence().AppendCallback(() => events.Add(1)).AppendCallback(() => events.Add(2));
         seq.OnComplete(() => events.Add(3));
 
         seq.Play();
@@ -119,10 +119,10 @@ public class SequenceTests
     public void Killing_a_target_inside_a_sequence_kills_the_sequence_without_completing_it()
     {
         var w = new World();
-        var first = w.Root("First").transform;
-        var second = w.Root("Second").transform;
+        var first = w.Root("First").Transform;
+        var second = w.Root("Second").Transform;
         var events = new List<string>();
-        var seq = w.runtime.tweens.Sequence()
+        var seq = w.runtime.Tweens.Sequence()
             .Append(first.MoveLocalX(10f, 1f).SetEase(Ease.Linear).OnComplete(() => events.Add("first")))
             .AppendCallback(() => events.Add("callback"))
             .Append(second.MoveLocalX(10f, 1f).OnComplete(() => events.Add("second")));
@@ -130,24 +130,24 @@ public class SequenceTests
         seq.Play();
         w.Step(30);
 
-        Assert.Equal(1, w.runtime.tweens.Kill(second));
+        Assert.Equal(1, w.runtime.Tweens.Kill(second));
         w.Step(120);
 
         Assert.Empty(events);
-        Assert.True(seq.isKilled);
-        Assert.False(seq.isComplete);
-        Assert.Equal(5f, first.localPosition.X, 3);
-        Assert.Equal(0f, second.localPosition.X);
-        Assert.Equal(0, w.runtime.tweens.Count);
+        Assert.True(seq.IsKilled);
+        Assert.False(seq.IsComplete);
+        Assert.Equal(5f, first.LocalPosition.X, 3);
+        Assert.Equal(0f, second.LocalPosition.X);
+        Assert.Equal(0, w.runtime.Tweens.Count);
     }
 
     [Fact]
     public void Killing_a_sequence_with_completion_runs_every_remaining_item_in_order()
     {
         var w = new World();
-        var t = w.Root("Box").transform;
+        var t = w.Root("Box").Transform;
         var events = new List<string>();
-        var seq = w.runtime.tweens.Sequence("owner")
+        var seq = w.runtime.Tweens.Sequence("owner")
             .Append(t.MoveLocalX(10f, 1f).OnComplete(() => events.Add("move")))
             .AppendCallback(() => events.Add("callback"))
             .Append(t.Scale(3f, 1f).OnComplete(() => events.Add("scale")));
@@ -155,11 +155,11 @@ public class SequenceTests
         seq.Play();
         w.Step(10);
 
-        w.runtime.tweens.Kill("owner", complete: true);
+        w.runtime.Tweens.Kill("owner", complete: true);
 
         Assert.Equal(["move", "callback", "scale", "sequence"], events);
-        Assert.Equal(10f, t.localPosition.X);
-        Assert.Equal(new System.Numerics.Vector3(3f), t.localScale);
+        Assert.Equal(10f, t.LocalPosition.X);
+        Assert.Equal(new System.Numerics.Vector3(3f), t.LocalScale);
     }
 
     [Fact]
@@ -169,8 +169,8 @@ public class SequenceTests
         var value = 0f;
         var calls = 0;
         var completed = 0;
-        var seq = w.runtime.tweens.Sequence()
-            .Append(w.runtime.tweens.To(null, () => value, v => value = v, 10f, 0.5f).SetEase(Ease.Linear))
+        var seq = w.runtime.Tweens.Sequence()
+            .Append(w.runtime.Tweens.To(null, () => value, v => value = v, 10f, 0.5f).SetEase(Ease.Linear))
             .AppendCallback(() => calls++);
         seq.SetLoops(3).OnComplete(() => completed++);
         seq.Play();
@@ -189,8 +189,8 @@ public class SequenceTests
     public void A_tween_belongs_to_one_sequence_only_and_endless_ones_to_none()
     {
         var w = new World();
-        var tweens = w.runtime.tweens;
-        var t = w.Root("Box").transform;
+        var tweens = w.runtime.Tweens;
+        var t = w.Root("Box").Transform;
         var shared = t.MoveLocalX(1f, 1f);
         tweens.Sequence().Append(shared);
 

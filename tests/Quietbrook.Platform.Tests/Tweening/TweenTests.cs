@@ -21,7 +21,7 @@ public class TweenTests
         var value = 3.3f;
         var completedAt = -1;
         var start = w.frame;
-        w.runtime.tweens.To(null, () => value, v => value = v, 7.9f, duration)
+        w.runtime.Tweens.To(null, () => value, v => value = v, 7.9f, duration)
             .SetEase(ease)
             .OnComplete(() => completedAt = w.frame);
 
@@ -33,7 +33,7 @@ public class TweenTests
         Assert.Equal(7.9f, value);
         w.Step(10);
         Assert.Equal(7.9f, value);
-        Assert.Equal(0, w.runtime.tweens.Count);
+        Assert.Equal(0, w.runtime.Tweens.Count);
     }
 
     [Theory]
@@ -69,10 +69,10 @@ public class TweenTests
     public void Transform_tweens_end_on_their_values_and_leave_the_other_axes_alone(string kind)
     {
         var w = new World();
-        var t = w.Root("Box").transform;
-        t.localPosition = new Vector3(1f, 2f, 3f);
-        t.localEulerAngles = new Vector3(0f, 0f, 10f);
-        t.localScale = new Vector3(1f, 2f, 1f);
+        var t = w.Root("Box").Transform;
+        t.LocalPosition = new Vector3(1f, 2f, 3f);
+        t.LocalEulerAngles = new Vector3(0f, 0f, 10f);
+        t.LocalScale = new Vector3(1f, 2f, 1f);
         var tween = kind switch
         {
             "MoveLocal" => t.MoveLocal(new Vector3(7f, 8f, 9f), 0.5f),
@@ -83,9 +83,9 @@ public class TweenTests
             "ScaleAll" => t.Scale(0.25f, 0.5f),
             _ => t.PunchScale(new Vector3(0.3f, 0.3f, 0f), 0.5f),
         };
-        Assert.Same(t, tween.target);
+        Assert.Same(t, tween.Target);
         var moved = false;
-        w.runtime.LayoutPhase = () => moved |= t.localScale != new Vector3(1f, 2f, 1f);
+        w.runtime.LayoutPhase = () => moved |= t.LocalScale != new Vector3(1f, 2f, 1f);
 
         w.Step(30);
 
@@ -99,10 +99,10 @@ public class TweenTests
             "ScaleAll" => (new Vector3(1f, 2f, 3f), 10f, new Vector3(0.25f)),
             _ => (new Vector3(1f, 2f, 3f), 10f, new Vector3(1f, 2f, 1f)),
         };
-        Assert.True(tween.isComplete);
-        Assert.Equal(pos, t.localPosition);
-        Assert.Equal(rot, t.localEulerAngles.Z);
-        Assert.Equal(scale, t.localScale);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(pos, t.LocalPosition);
+        Assert.Equal(rot, t.LocalEulerAngles.Z);
+        Assert.Equal(scale, t.LocalScale);
         if (kind == "PunchScale")
         {
             Assert.True(moved);
@@ -113,29 +113,29 @@ public class TweenTests
     public void Moves_on_x_and_y_may_run_at_once_without_undoing_each_other()
     {
         var w = new World();
-        var t = w.Root("Box").transform;
+        var t = w.Root("Box").Transform;
 
         t.MoveLocalX(10f, 0.5f);
         t.MoveLocalY(-20f, 1f).SetEase(Ease.Linear);
         w.Step(60);
 
-        Assert.Equal(new Vector3(10f, -20f, 0f), t.localPosition);
+        Assert.Equal(new Vector3(10f, -20f, 0f), t.LocalPosition);
     }
 
     [Fact]
     public void Fade_and_fill_tween_their_widget()
     {
         var w = new World();
-        var panel = new Panel(w.runtime.tweens);
+        var panel = new Panel(w.runtime.Tweens);
 
         panel.Fade(0f, 0.5f);
         panel.Fill(0.8f, 0.25f);
         w.Step(15);
-        Assert.Equal(0.8f, panel.fillAmount);
-        Assert.InRange(panel.alpha, 0.01f, 0.99f);
+        Assert.Equal(0.8f, panel.FillAmount);
+        Assert.InRange(panel.Alpha, 0.01f, 0.99f);
         w.Step(15);
 
-        Assert.Equal(0f, panel.alpha);
+        Assert.Equal(0f, panel.Alpha);
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public class TweenTests
     {
         var w = new World();
         var value = 0f;
-        w.runtime.tweens.To(null, () => value, v => value = v, 10f, 1f).SetEase(Ease.Linear);
+        w.runtime.Tweens.To(null, () => value, v => value = v, 10f, 1f).SetEase(Ease.Linear);
         value = 4f;
 
         w.Step(30);
@@ -159,9 +159,9 @@ public class TweenTests
     public void Tweens_run_in_scaled_time_unless_marked_unscaled(bool unscaled, float timeScale, float expected)
     {
         var w = new World();
-        w.runtime.time.timeScale = timeScale;
+        w.runtime.Time.TimeScale = timeScale;
         var value = 0f;
-        w.runtime.tweens.To(null, () => value, v => value = v, 10f, 1f).SetEase(Ease.Linear).SetUnscaled(unscaled);
+        w.runtime.Tweens.To(null, () => value, v => value = v, 10f, 1f).SetEase(Ease.Linear).SetUnscaled(unscaled);
 
         w.Step(60);
 
@@ -172,56 +172,56 @@ public class TweenTests
     public void Killing_without_completing_leaves_the_value_where_it_is_and_runs_no_callback()
     {
         var w = new World();
-        var t = w.Root("Box").transform;
+        var t = w.Root("Box").Transform;
         var completed = 0;
         var tween = t.MoveLocalX(100f, 1f).SetEase(Ease.Linear).OnComplete(() => completed++);
         w.Step(30);
-        var x = t.localPosition.X;
+        var x = t.LocalPosition.X;
 
-        Assert.Equal(1, w.runtime.tweens.Kill(t));
+        Assert.Equal(1, w.runtime.Tweens.Kill(t));
         w.Step(60);
 
         Assert.Equal(50f, x, 3);
-        Assert.Equal(x, t.localPosition.X);
+        Assert.Equal(x, t.LocalPosition.X);
         Assert.Equal(0, completed);
-        Assert.True(tween.isKilled);
-        Assert.False(tween.isComplete);
-        Assert.False(w.runtime.tweens.IsTweening(t));
+        Assert.True(tween.IsKilled);
+        Assert.False(tween.IsComplete);
+        Assert.False(w.runtime.Tweens.IsTweening(t));
     }
 
     [Fact]
     public void Killing_with_completion_jumps_to_the_end_and_runs_the_callback_once()
     {
         var w = new World();
-        var panel = new Panel(w.runtime.tweens);
+        var panel = new Panel(w.runtime.Tweens);
         var completed = 0;
         panel.Fade(0f, 1f).OnComplete(() => completed++);
         var fill = panel.Fill(1f, 1f);
         w.Step(10);
 
-        Assert.Equal(2, w.runtime.tweens.Kill(panel, complete: true));
+        Assert.Equal(2, w.runtime.Tweens.Kill(panel, complete: true));
         w.Step(60);
 
-        Assert.Equal(0f, panel.alpha);
-        Assert.Equal(1f, panel.fillAmount);
+        Assert.Equal(0f, panel.Alpha);
+        Assert.Equal(1f, panel.FillAmount);
         Assert.Equal(1, completed);
-        Assert.True(fill.isComplete);
+        Assert.True(fill.IsComplete);
     }
 
     [Fact]
     public void Killing_one_target_leaves_the_tweens_of_others_running()
     {
         var w = new World();
-        var a = w.Root("A").transform;
-        var b = w.Root("B").transform;
+        var a = w.Root("A").Transform;
+        var b = w.Root("B").Transform;
         a.MoveLocalX(10f, 1f);
         b.MoveLocalX(10f, 1f);
 
-        w.runtime.tweens.Kill(a);
+        w.runtime.Tweens.Kill(a);
         w.Step(60);
 
-        Assert.Equal(0f, a.localPosition.X);
-        Assert.Equal(10f, b.localPosition.X);
+        Assert.Equal(0f, a.LocalPosition.X);
+        Assert.Equal(10f, b.LocalPosition.X);
     }
 
     [Fact]
@@ -230,14 +230,14 @@ public class TweenTests
         var w = new World();
         var o = w.Root("Box");
         var completed = false;
-        o.transform.MoveLocalX(10f, 1f).OnComplete(() => completed = true);
+        o.Transform.MoveLocalX(10f, 1f).OnComplete(() => completed = true);
         w.Step(10);
 
         w.runtime.Destroy(o);
         w.Step(60);
 
         Assert.False(completed);
-        Assert.Equal(0, w.runtime.tweens.Count);
+        Assert.Equal(0, w.runtime.Tweens.Count);
     }
 
     [Fact]
@@ -245,7 +245,7 @@ public class TweenTests
     {
         var w = new World();
         var value = 0f;
-        var tween = w.runtime.tweens.To(null, () => value, v => value = v, 10f, 1f).SetEase(Ease.Linear);
+        var tween = w.runtime.Tweens.To(null, () => value, v => value = v, 10f, 1f).SetEase(Ease.Linear);
         w.Step(30);
 
         tween.Pause();

@@ -20,9 +20,9 @@ public class CachedLayerTests
         {
         }
 
-        public void DrawImage(Image image, in Matrix3x2 toCanvas, Color tint) => drawn.Add(image.name);
+        public void DrawImage(Image image, in Matrix3x2 toCanvas, Color tint) => drawn.Add(image.Name);
 
-        public void DrawText(Text text, in Matrix3x2 toCanvas, Color tint) => drawn.Add(text.name);
+        public void DrawText(Text text, in Matrix3x2 toCanvas, Color tint) => drawn.Add(text.Name);
 
         public bool DrawLayer(CachedLayer layer, int lookSignature)
         {
@@ -59,18 +59,18 @@ public class CachedLayerTests
         var f = new UiFixture(c =>
         {
             holder = UiFixture.Box("Holder", c, 0, 0, 700, 1200);
-            var back = UiFixture.Box("Back", holder.transform, 0, 0, 700, 1200);
+            var back = UiFixture.Box("Back", holder.Transform, 0, 0, 700, 1200);
             back.AddComponent<Image>();
             back.AddComponent<CachedLayer>();
-            disc = UiFixture.Box("Disc", back.transform, 100, 100, 200, 200).AddComponent<Image>();
-            group = disc.sceneObject.AddComponent<CanvasGroup>();
-            disc.cornerRadius = 100;
-            label = UiFixture.Box("Label", back.transform, 0, -300, 300, 40).AddComponent<Text>();
-            label.text = "calm";
+            disc = UiFixture.Box("Disc", back.Transform, 100, 100, 200, 200).AddComponent<Image>();
+            group = disc.SceneObject.AddComponent<CanvasGroup>();
+            disc.CornerRadius = 100;
+            label = UiFixture.Box("Label", back.Transform, 0, -300, 300, 40).AddComponent<Text>();
+            label.Value = "calm";
             UiFixture.Box("Front", c, 0, 0, 50, 50).AddComponent<Image>();
         });
         var p = new KeepingPainter();
-        f.ui.renderer.Render(p);
+        f.ui.Renderer.Render(p);
         Assert.Equal(["Back", "Disc", "Label", "Front"], p.drawn);
         p.drawn.Clear();
 
@@ -78,16 +78,16 @@ public class CachedLayerTests
         switch (change)
         {
             case "nothing": changed = false; break;
-            case "colour": disc.color = new Color(0.5f, 0.5f, 0.5f, 1f); break;
-            case "moved": disc.transform.localPosition = new Vector3(101, 100, 0); break;
-            case "resized": disc.rectTransform.sizeDelta = new Vector2(210, 200); break;
-            case "off": disc.sceneObject.SetActive(false); break;
-            case "camera": holder.transform.localPosition = new Vector3(0, 5, 0); break;
-            case "text": label.text = "calmer"; break;
-            case "group": group.alpha = 0.5f; break;
-            case "new child": UiFixture.Box("Late", disc.transform, 0, 0, 10, 10).AddComponent<Image>(); break;
+            case "colour": disc.Color = new Color(0.5f, 0.5f, 0.5f, 1f); break;
+            case "moved": disc.Transform.LocalPosition = new Vector3(101, 100, 0); break;
+            case "resized": disc.RectTransform.SizeDelta = new Vector2(210, 200); break;
+            case "off": disc.SceneObject.SetActive(false); break;
+            case "camera": holder.Transform.LocalPosition = new Vector3(0, 5, 0); break;
+            case "text": label.Value = "calmer"; break;
+            case "group": group.Alpha = 0.5f; break;
+            case "new child": UiFixture.Box("Late", disc.Transform, 0, 0, 10, 10).AddComponent<Image>(); break;
         }
-        f.ui.renderer.Render(p);
+        f.ui.Renderer.Render(p);
 
         Assert.Equal(changed ? 1 : 0, p.shown == 0 ? 1 : 0);
         Assert.Equal(changed ? 2 : 1, p.ended);
@@ -106,8 +106,8 @@ public class CachedLayerTests
         });
         var p = new RecordingPainter();
 
-        f.ui.renderer.Render(p);
-        f.ui.renderer.Render(p);
+        f.ui.Renderer.Render(p);
+        f.ui.Renderer.Render(p);
 
         Assert.Equal(["Back", "Back"], p.drawn);
     }

@@ -19,8 +19,8 @@ public class CameraLayerTests
 
         public void DrawImage(Image image, in Matrix3x2 toCanvas, Color tint)
         {
-            var (x, y, w, h) = image.rectTransform.LocalRect;
-            centres[image.name] = Vector2.Transform(new Vector2(x + w / 2f, y + h / 2f), toCanvas);
+            var (x, y, w, h) = image.RectTransform.LocalRect;
+            centres[image.Name] = Vector2.Transform(new Vector2(x + w / 2f, y + h / 2f), toCanvas);
         }
 
         public void DrawText(Text text, in Matrix3x2 toCanvas, Color tint)
@@ -34,17 +34,17 @@ public class CameraLayerTests
         CameraLayer layer = null!;
         var ui = new UiFixture(canvas =>
         {
-            var cam = new SceneObject("Main Camera", canvas.SceneObject.scene!);
-            cam.transform.localPosition = new Vector3(1f, 2f, -5f);
-            camera = cam.transform;
+            var cam = new SceneObject("Main Camera", canvas.SceneObject.Scene!);
+            cam.Transform.LocalPosition = new Vector3(1f, 2f, -5f);
+            camera = cam.Transform;
             var back = UiFixture.Box("Backdrop", canvas, 0f, 0f, 720f, 1280f);
             layer = back.AddComponent<CameraLayer>();
-            layer.cameraTransform = withCamera ? camera : null;
-            layer.depth = Depth;
-            layer.focalLength = Focal;
+            layer.CameraTransform = withCamera ? camera : null;
+            layer.Depth = Depth;
+            layer.FocalLength = Focal;
             layer.TakeRestPose();
-            UiFixture.Box("Spot", back.transform, 100f, 0f, 40f, 40f).AddComponent<Image>();
-            UiFixture.Box("Knob", back.transform, 100f, 0f, 40f, 40f).AddComponent<Button>();
+            UiFixture.Box("Spot", back.Transform, 100f, 0f, 40f, 40f).AddComponent<Image>();
+            UiFixture.Box("Knob", back.Transform, 100f, 0f, 40f, 40f).AddComponent<Button>();
         });
         return (ui, camera, layer);
     }
@@ -52,7 +52,7 @@ public class CameraLayerTests
     private static Vector2 SpotAt(UiFixture ui)
     {
         var painter = new Where();
-        ui.ui.renderer.Render(painter);
+        ui.ui.Renderer.Render(painter);
         return painter.centres["Spot"];
     }
 
@@ -75,8 +75,8 @@ public class CameraLayerTests
     public void TheLayerIsDrawnAsTheCameraSeesIt(string pose, Vector3 move, Vector3 turn, Vector2 expected)
     {
         var (ui, camera, _) = World();
-        camera.localPosition += move;
-        camera.localEulerAngles += turn;
+        camera.LocalPosition += move;
+        camera.LocalEulerAngles += turn;
 
         Near(expected, SpotAt(ui), pose);
     }
@@ -85,9 +85,9 @@ public class CameraLayerTests
     public void PressesFindWhatIsDrawnWhereTheCameraShowsIt()
     {
         var (ui, camera, _) = World();
-        camera.localPosition += new Vector3(0f, 0f, Depth / 2f);
+        camera.LocalPosition += new Vector3(0f, 0f, Depth / 2f);
 
-        Assert.Equal("Knob", ui.ui.ButtonAt(new Vector2(200f, 0f))?.name);
+        Assert.Equal("Knob", ui.ui.ButtonAt(new Vector2(200f, 0f))?.Name);
         Assert.Null(ui.ui.ButtonAt(new Vector2(100f, 0f)));
     }
 
@@ -95,7 +95,7 @@ public class CameraLayerTests
     public void WithoutACameraTheLayerStaysAsLaidOut()
     {
         var (ui, camera, _) = World(withCamera: false);
-        camera.localPosition += new Vector3(3f, 3f, 3f);
+        camera.LocalPosition += new Vector3(3f, 3f, 3f);
 
         Near(new Vector2(100f, 0f), SpotAt(ui));
     }
@@ -104,10 +104,10 @@ public class CameraLayerTests
     public void ACameraAtOrPastTheLayerGivesAFiniteView()
     {
         var (ui, camera, layer) = World();
-        camera.localPosition += new Vector3(0f, 0f, Depth * 2f);
+        camera.LocalPosition += new Vector3(0f, 0f, Depth * 2f);
 
         var m = layer.ViewMatrix();
-        ui.ui.renderer.Render(new Where());
+        ui.ui.Renderer.Render(new Where());
 
         Assert.True(float.IsFinite(m.M11) && float.IsFinite(m.M31) && float.IsFinite(m.M32) && m.M11 > 0f);
     }

@@ -21,14 +21,14 @@ public class ColumnChangeTests
         var f = new UiFixture(c =>
         {
             var col = UiFixture.Box("Column", c, 0, 0, 300, 0);
-            col.rectTransform.pivot = new Vector2(0.5f, 1f);
-            col.AddComponent<VerticalLayout>().fitHeight = true;
-            column = col.transform;
+            col.RectTransform.Pivot = new Vector2(0.5f, 1f);
+            col.AddComponent<VerticalLayout>().FitHeight = true;
+            column = col.Transform;
             for (var i = 0; i < 3; i++)
             {
                 UiFixture.Box($"Row{i}", column, 0, 0, 300, 50);
             }
-            elsewhere = UiFixture.Box("Elsewhere", c, 0, 0, 300, 50).transform;
+            elsewhere = UiFixture.Box("Elsewhere", c, 0, 0, 300, 50).Transform;
             UiFixture.Box("Stray", elsewhere, 0, 0, 300, 50);
             if (change == "switched on again")
             {
@@ -36,7 +36,7 @@ public class ColumnChangeTests
             }
         });
         f.host.Step();
-        var height = column.SceneObject.rectTransform.sizeDelta.Y;
+        var height = column.SceneObject.RectTransform.SizeDelta.Y;
 
         switch (change)
         {
@@ -56,15 +56,15 @@ public class ColumnChangeTests
         var rows = 0;
         foreach (var t in column.Children)
         {
-            if (!t.SceneObject.activeSelf)
+            if (!t.SceneObject.ActiveSelf)
             {
                 continue;
             }
-            Assert.Equal(top - 25f, t.localPosition.Y, 3);
+            Assert.Equal(top - 25f, t.LocalPosition.Y, 3);
             top -= 50f;
             rows++;
         }
-        Assert.Equal(rows * 50f, column.SceneObject.rectTransform.sizeDelta.Y, 3);
-        Assert.NotEqual(change == "to the end" ? -1f : height, column.SceneObject.rectTransform.sizeDelta.Y);
+        Assert.Equal(rows * 50f, column.SceneObject.RectTransform.SizeDelta.Y, 3);
+        Assert.NotEqual(change == "to the end" ? -1f : height, column.SceneObject.RectTransform.SizeDelta.Y);
     }
 }

@@ -18,17 +18,17 @@ public class ColumnCullingTests
         {
             var view = UiFixture.Box("View", c, 0, 0, 600, ViewHeight);
             view.AddComponent<RectMask>();
-            var col = UiFixture.Box("Column", view.transform, 0, ViewHeight / 2f, 600, 0);
-            col.rectTransform.pivot = new Vector2(0.5f, 1f);
+            var col = UiFixture.Box("Column", view.Transform, 0, ViewHeight / 2f, 600, 0);
+            col.RectTransform.Pivot = new Vector2(0.5f, 1f);
             var layout = col.AddComponent<VerticalLayout>();
-            layout.fitHeight = true;
-            layout.spacing = 10f;
-            content = col.rectTransform;
+            layout.FitHeight = true;
+            layout.Spacing = 10f;
+            content = col.RectTransform;
             for (var i = 0; i < rows; i++)
             {
-                var row = UiFixture.Box($"Row{i}", col.transform, 0, 0, 500, RowHeight);
+                var row = UiFixture.Box($"Row{i}", col.Transform, 0, 0, 500, RowHeight);
                 row.AddComponent<Image>();
-                var label = UiFixture.Box($"Label{i}", row.transform, 0, 0, 400, 20);
+                var label = UiFixture.Box($"Label{i}", row.Transform, 0, 0, 400, 20);
                 label.AddComponent<Image>();
                 if (someOff && i % 7 == 3)
                 {
@@ -43,19 +43,19 @@ public class ColumnCullingTests
     /// <summary>Every graphic the brute force finds on screen, in tree order.</summary>
     private static List<string> InSight(UiFixture f)
     {
-        var clip = CanvasSize.Rect.Intersect(Bounds(f.runtime.Find("View")!.rectTransform));
+        var clip = CanvasSize.Rect.Intersect(Bounds(f.runtime.Find("View")!.RectTransform));
         var seen = new List<string>();
-        foreach (var t in f.runtime.Find("Column")!.transform.Children)
+        foreach (var t in f.runtime.Find("Column")!.Transform.Children)
         {
-            if (!t.SceneObject.activeSelf)
+            if (!t.SceneObject.ActiveSelf)
             {
                 continue;
             }
             foreach (var o in new[] { t.SceneObject, t.Children[0].SceneObject })
             {
-                if (Bounds(o.rectTransform).Overlaps(clip))
+                if (Bounds(o.RectTransform).Overlaps(clip))
                 {
-                    seen.Add(o.name);
+                    seen.Add(o.Name);
                 }
             }
         }
@@ -78,11 +78,11 @@ public class ColumnCullingTests
     public void WhatIsDrawnIsExactlyWhatLiesInSight(float scrolled, bool someOff)
     {
         var (f, content) = Chat(200, someOff);
-        var p0 = content.localPosition;
-        content.localPosition = p0 with { Y = p0.Y + scrolled };
+        var p0 = content.LocalPosition;
+        content.LocalPosition = p0 with { Y = p0.Y + scrolled };
         var p = new RecordingPainter();
 
-        f.ui.renderer.Render(p);
+        f.ui.Renderer.Render(p);
 
         var expected = InSight(f);
         Assert.NotEmpty(expected);
@@ -97,13 +97,13 @@ public class ColumnCullingTests
         // The short one scrolled to its middle, the long one far down: the rows above are not looked at either.
         foreach (var (c, rows) in new[] { (shortContent, 10), (longContent, 1500) })
         {
-            c.localPosition = c.localPosition with { Y = c.localPosition.Y + rows * (RowHeight + 10f) };
+            c.LocalPosition = c.LocalPosition with { Y = c.LocalPosition.Y + rows * (RowHeight + 10f) };
         }
 
-        shortChat.ui.renderer.Render(new RecordingPainter());
-        longChat.ui.renderer.Render(new RecordingPainter());
+        shortChat.ui.Renderer.Render(new RecordingPainter());
+        longChat.ui.Renderer.Render(new RecordingPainter());
 
-        Assert.Equal(shortChat.ui.renderer.drawnCount, longChat.ui.renderer.drawnCount);
-        Assert.InRange(longChat.ui.renderer.visitedCount, 1, shortChat.ui.renderer.visitedCount);
+        Assert.Equal(shortChat.ui.Renderer.DrawnCount, longChat.ui.Renderer.DrawnCount);
+        Assert.InRange(longChat.ui.Renderer.VisitedCount, 1, shortChat.ui.Renderer.VisitedCount);
     }
 }

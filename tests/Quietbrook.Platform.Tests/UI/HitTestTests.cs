@@ -36,13 +36,13 @@ public class HitTestTests
             under = UiFixture.ButtonBox("Under", c, 0, 0);
             over = UiFixture.ButtonBox("Over", c, 0, 0);
         });
-        var o = over.button.sceneObject;
+        var o = over.button.SceneObject;
         switch (how)
         {
             case "inactive": o.SetActive(false); break;
-            case "disabled component": over.button.enabled = false; break;
-            case "group alpha 0": o.AddComponent<CanvasGroup>().alpha = 0f; break;
-            case "group does not block": o.AddComponent<CanvasGroup>().blocksRaycasts = false; break;
+            case "disabled component": over.button.Enabled = false; break;
+            case "group alpha 0": o.AddComponent<CanvasGroup>().Alpha = 0f; break;
+            case "group does not block": o.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
         }
 
         f.Tap(Vector2.Zero);
@@ -64,11 +64,11 @@ public class HitTestTests
         });
         if (viaGroup)
         {
-            over.button.sceneObject.AddComponent<CanvasGroup>().interactable = false;
+            over.button.SceneObject.AddComponent<CanvasGroup>().Interactable = false;
         }
         else
         {
-            over.button.interactable = false;
+            over.button.Interactable = false;
         }
 
         f.Tap(Vector2.Zero);
@@ -85,10 +85,10 @@ public class HitTestTests
         {
             board = UiFixture.ButtonBox("Answer", c, -200, 0);
             var window = UiFixture.Box("Window", c, 0, 0, 720, 1280);
-            dim = UiFixture.Box("Fade", window.transform, 0, 0, 720, 1280).AddComponent<Image>();
-            dim.raycastTarget = true;
-            dim.alpha = 0f; // a dimming image blocks even while drawn fully transparent
-            windowButton = UiFixture.ButtonBox("Play", window.transform, 200, 0);
+            dim = UiFixture.Box("Fade", window.Transform, 0, 0, 720, 1280).AddComponent<Image>();
+            dim.RaycastTarget = true;
+            dim.Alpha = 0f; // a dimming image blocks even while drawn fully transparent
+            windowButton = UiFixture.ButtonBox("Play", window.Transform, 200, 0);
         });
 
         f.Tap(new Vector2(-200, 0));
@@ -106,7 +106,7 @@ public class HitTestTests
         var f = new UiFixture(c =>
         {
             button = UiFixture.ButtonBox("Reply", c, 0, 0, 200, 80);
-            UiFixture.Box("Background", button.button.transform, 0, 0, 200, 80).AddComponent<Image>().raycastTarget = true;
+            UiFixture.Box("Background", button.button.Transform, 0, 0, 200, 80).AddComponent<Image>().RaycastTarget = true;
         });
 
         f.Tap(Vector2.Zero);
@@ -119,8 +119,8 @@ public class HitTestTests
     {
         PressCounter scene = null!;
         var f = new UiFixture(c => scene = UiFixture.ButtonBox("Scene", c, 0, 0));
-        var overlay = new SceneObject("Overlay", f.runtime.scenes.persistent, rect: true);
-        var top = UiFixture.ButtonBox("Ad", overlay.transform, 0, 0);
+        var overlay = new SceneObject("Overlay", f.runtime.Scenes.Persistent, rect: true);
+        var top = UiFixture.ButtonBox("Ad", overlay.Transform, 0, 0);
 
         f.Tap(Vector2.Zero);
 
@@ -135,8 +135,8 @@ public class HitTestTests
         {
             var view = UiFixture.Box("View", c, 0, 0, 400, 200);
             view.AddComponent<RectMask>();
-            inside = UiFixture.ButtonBox("Inside", view.transform, 0, 0, 50, 50);
-            outside = UiFixture.ButtonBox("Outside", view.transform, 0, 300, 50, 50);
+            inside = UiFixture.ButtonBox("Inside", view.Transform, 0, 0, 50, 50);
+            outside = UiFixture.ButtonBox("Outside", view.Transform, 0, 300, 50, 50);
         });
 
         f.Tap(new Vector2(0, 300));
@@ -151,9 +151,9 @@ public class HitTestTests
         PressCounter a = null!;
         var f = new UiFixture(c => a = UiFixture.ButtonBox("A", c, 0, 0));
 
-        f.ui.input.SimulatePress(Vector2.Zero);
-        f.ui.input.SimulateMove(new Vector2(300, 300));
-        f.ui.input.SimulateRelease();
+        f.ui.Input.SimulatePress(Vector2.Zero);
+        f.ui.Input.SimulateMove(new Vector2(300, 300));
+        f.ui.Input.SimulateRelease();
         f.host.Run(3);
 
         Assert.Equal((1, 0), (a.downs, a.clicks));
@@ -166,8 +166,8 @@ public class HitTestTests
         var f = new UiFixture(c =>
         {
             b = UiFixture.ButtonBox("Bar", c, 0, 0, 200, 20);
-            b.button.transform.localEulerAngles = new Vector3(0, 0, 90);
-            b.button.transform.localScale = new Vector3(2, 1, 1);
+            b.button.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+            b.button.Transform.LocalScale = new Vector3(2, 1, 1);
         });
 
         Assert.Same(b.button, f.ui.ButtonAt(new Vector2(0, 190)));

@@ -19,7 +19,7 @@ public class LayoutPassTests
         public required UiFixture f;
         public required Dictionary<string, SceneObject> o;
 
-        public RectTransform this[string name] => o[name].rectTransform;
+        public RectTransform this[string name] => o[name].RectTransform;
 
         public VerticalLayout column => o["Column"].GetComponent<VerticalLayout>()!;
 
@@ -35,39 +35,39 @@ public class LayoutPassTests
             RectAnchor.Fill(c.SceneObject);
             var root = UiFixture.Box("Root", c, 0, 0, 720, 1280);
             RectAnchor.Fill(root);
-            var panel = o["Panel"] = UiFixture.Box("Panel", root.transform, 0, 60, 500, 0);
+            var panel = o["Panel"] = UiFixture.Box("Panel", root.Transform, 0, 60, 500, 0);
             var stack = panel.AddComponent<VerticalLayout>();
-            stack.padding = new Padding(20, 20, 20, 20);
-            stack.spacing = 10f;
-            stack.fitHeight = true;
-            stack.childAlignment = HorizontalAlignment.Center;
+            stack.Padding = new Padding(20, 20, 20, 20);
+            stack.Spacing = 10f;
+            stack.FitHeight = true;
+            stack.ChildAlignment = HorizontalAlignment.Center;
             var a = RectAnchor.Pin(panel, AxisAnchor.Center);
-            a.margins = new Padding(0, 0, 30, 200);
-            a.keepInside = true;
-            o["Title"] = UiFixture.Box("Title", panel.transform, 0, 0, 460, 80);
-            var view = o["Body"] = UiFixture.Box("Body", panel.transform, 0, 0, 460, 0);
-            var content = o["Column"] = UiFixture.Box("Column", view.transform, 0, 0, 460, 0);
-            content.rectTransform.pivot = new Vector2(0.5f, 1f);
+            a.Margins = new Padding(0, 0, 30, 200);
+            a.KeepInside = true;
+            o["Title"] = UiFixture.Box("Title", panel.Transform, 0, 0, 460, 80);
+            var view = o["Body"] = UiFixture.Box("Body", panel.Transform, 0, 0, 460, 0);
+            var content = o["Column"] = UiFixture.Box("Column", view.Transform, 0, 0, 460, 0);
+            content.RectTransform.Pivot = new Vector2(0.5f, 1f);
             var column = content.AddComponent<VerticalLayout>();
-            column.spacing = 30f;
-            column.minSpacing = 10f;
-            column.fitHeight = true;
+            column.Spacing = 30f;
+            column.MinSpacing = 10f;
+            column.FitHeight = true;
             var scroll = view.AddComponent<ScrollRect>();
-            scroll.content = content.rectTransform;
-            scroll.fitContent = true;
-            o["Text"] = UiFixture.Box("Text", content.transform, 0, 0, 460, 100);
-            var picture = o["Picture"] = UiFixture.Box("Picture", content.transform, 0, 0, 400, 200);
-            picture.AddComponent<AspectRatioFitter>(r => r.aspectRatio = 2f);
+            scroll.Content = content.RectTransform;
+            scroll.FitContent = true;
+            o["Text"] = UiFixture.Box("Text", content.Transform, 0, 0, 460, 100);
+            var picture = o["Picture"] = UiFixture.Box("Picture", content.Transform, 0, 0, 400, 200);
+            picture.AddComponent<AspectRatioFitter>(r => r.AspectRatio = 2f);
             LayoutElement.Declare(picture, minHeight: 100f, shrinkOrder: 2, hideWhenShrunk: true);
-            var badge = o["Badge"] = UiFixture.Box("Badge", picture.transform, 0, 0, 60, 30);
+            var badge = o["Badge"] = UiFixture.Box("Badge", picture.Transform, 0, 0, 60, 30);
             var corner = RectAnchor.Pin(badge, AxisAnchor.Max, AxisAnchor.Min);
-            corner.margins = new Padding(8, 0, 8, 0);
-            var list = o["List"] = UiFixture.Box("List", content.transform, 0, 0, 460, 300);
+            corner.Margins = new Padding(8, 0, 8, 0);
+            var list = o["List"] = UiFixture.Box("List", content.Transform, 0, 0, 460, 300);
             LayoutElement.Declare(list, minHeight: 120f, shrinkOrder: 1);
-            o["Note"] = UiFixture.Box("Note", content.transform, 0, 0, 460, 60);
-            o["Buttons"] = UiFixture.Box("Buttons", panel.transform, 0, 0, 460, 90);
+            o["Note"] = UiFixture.Box("Note", content.Transform, 0, 0, 460, 60);
+            o["Buttons"] = UiFixture.Box("Buttons", panel.Transform, 0, 0, 460, 90);
         });
-        f.ui.canvasHeight = canvasHeight;
+        f.ui.CanvasHeight = canvasHeight;
         f.host.Step();
         return new Window { f = f, o = o };
     }
@@ -91,18 +91,18 @@ public class LayoutPassTests
     {
         var w = Build(height);
 
-        Assert.Equal(gap, w.column.spacingNow, 2);
-        Assert.Equal(list, w["List"].sizeDelta.Y, 2);
-        Assert.Equal(hidden, !w.o["Picture"].activeSelf);
+        Assert.Equal(gap, w.column.SpacingNow, 2);
+        Assert.Equal(list, w["List"].SizeDelta.Y, 2);
+        Assert.Equal(hidden, !w.o["Picture"].ActiveSelf);
         if (!hidden)
         {
-            Assert.Equal(picture, w["Picture"].sizeDelta.Y, 2);
+            Assert.Equal(picture, w["Picture"].SizeDelta.Y, 2);
             // A picture keeps its shape as it shrinks.
-            Assert.Equal(2f * picture, w["Picture"].sizeDelta.X, 2);
+            Assert.Equal(2f * picture, w["Picture"].SizeDelta.X, 2);
         }
-        Assert.Equal(scrolls, w.body.scrollableHeight > 0.5f);
+        Assert.Equal(scrolls, w.body.ScrollableHeight > 0.5f);
         var panel = Bounds(w["Panel"]);
-        Assert.True(panel.yMax <= height / 2f - 30f + 0.01f && panel.yMin >= -height / 2f + 200f - 0.01f, $"the panel spans {panel.yMin}..{panel.yMax}");
+        Assert.True(panel.YMax <= height / 2f - 30f + 0.01f && panel.YMin >= -height / 2f + 200f - 0.01f, $"the panel spans {panel.YMin}..{panel.YMax}");
     }
 
     [Fact]
@@ -110,24 +110,24 @@ public class LayoutPassTests
     {
         var w = Build(1280f);
         // A taller text than any room: the column still gives all it can, then the body scrolls.
-        w["Text"].sizeDelta = new Vector2(460f, 900f);
+        w["Text"].SizeDelta = new Vector2(460f, 900f);
         w.column.SetDirty();
-        w.f.ui.canvasHeight = 900f;
+        w.f.ui.CanvasHeight = 900f;
         w.f.host.Step();
 
-        Assert.True(w.body.scrollableHeight > 0.5f);
-        Assert.False(w.o["Picture"].activeSelf);
-        Assert.Equal(120f, w["List"].sizeDelta.Y, 2);
+        Assert.True(w.body.ScrollableHeight > 0.5f);
+        Assert.False(w.o["Picture"].ActiveSelf);
+        Assert.Equal(120f, w["List"].SizeDelta.Y, 2);
         var room = new CanvasRect(-360f, -450f + 200f, 360f, 450f - 30f);
         foreach (var name in new[] { "Title", "Buttons" })
         {
             var r = Bounds(w[name]);
-            Assert.True(r.yMin >= room.yMin - 0.01f && r.yMax <= room.yMax + 0.01f, $"{name} spans {r.yMin}..{r.yMax}");
+            Assert.True(r.YMin >= room.YMin - 0.01f && r.YMax <= room.YMax + 0.01f, $"{name} spans {r.YMin}..{r.YMax}");
         }
         // The panel fills the room exactly: the body takes what the title and buttons leave.
         var panel = Bounds(w["Panel"]);
-        Assert.Equal(room.yMax, panel.yMax, 2);
-        Assert.Equal(room.yMin, panel.yMin, 2);
+        Assert.Equal(room.YMax, panel.YMax, 2);
+        Assert.Equal(room.YMin, panel.YMin, 2);
     }
 
     [Theory]
@@ -138,7 +138,7 @@ public class LayoutPassTests
         var w = Build(height);
         var panel = Bounds(w["Panel"]);
 
-        Assert.Equal(centre, (panel.yMin + panel.yMax) / 2f, 1);
+        Assert.Equal(centre, (panel.YMin + panel.YMax) / 2f, 1);
     }
 
     public static TheoryData<float, float> Resizes() => new()
@@ -155,14 +155,14 @@ public class LayoutPassTests
     public void A_live_resize_lays_out_as_opening_at_the_new_size(float from, float to)
     {
         var resized = Build(from);
-        resized.f.ui.canvasHeight = to;
+        resized.f.ui.CanvasHeight = to;
         resized.f.host.Step();
         var fresh = Build(to);
 
         foreach (var name in fresh.o.Keys)
         {
-            Assert.Equal(fresh.o[name].activeInHierarchy, resized.o[name].activeInHierarchy);
-            if (fresh.o[name].activeInHierarchy)
+            Assert.Equal(fresh.o[name].ActiveInHierarchy, resized.o[name].ActiveInHierarchy);
+            if (fresh.o[name].ActiveInHierarchy)
             {
                 var a = Bounds(fresh[name]);
                 var b = Bounds(resized[name]);
@@ -172,7 +172,7 @@ public class LayoutPassTests
     }
 
     private static bool Near(CanvasRect a, CanvasRect b) =>
-        MathF.Abs(a.xMin - b.xMin) < 0.01f && MathF.Abs(a.xMax - b.xMax) < 0.01f && MathF.Abs(a.yMin - b.yMin) < 0.01f && MathF.Abs(a.yMax - b.yMax) < 0.01f;
+        MathF.Abs(a.XMin - b.XMin) < 0.01f && MathF.Abs(a.XMax - b.XMax) < 0.01f && MathF.Abs(a.YMin - b.YMin) < 0.01f && MathF.Abs(a.YMax - b.YMax) < 0.01f;
 
     [Fact]
     public void A_rectangle_anchored_to_its_parents_corner_follows_the_parent_as_it_shrinks()
@@ -182,21 +182,21 @@ public class LayoutPassTests
         var badge = Bounds(w["Badge"]);
 
         // Top left, 8 in from both edges, whatever size the picture is now.
-        Assert.Equal(picture.xMin + 8f, badge.xMin, 2);
-        Assert.Equal(picture.yMax - 8f, badge.yMax, 2);
-        Assert.Equal(new Vector2(60f, 30f), w["Badge"].sizeDelta);
+        Assert.Equal(picture.XMin + 8f, badge.XMin, 2);
+        Assert.Equal(picture.YMax - 8f, badge.YMax, 2);
+        Assert.Equal(new Vector2(60f, 30f), w["Badge"].SizeDelta);
     }
 
     [Fact]
     public void A_picture_that_changes_shape_takes_its_new_height_and_its_badge_follows()
     {
         var w = Build(1280f);
-        w.o["Picture"].GetComponent<AspectRatioFitter>()!.aspectRatio = 4f;
+        w.o["Picture"].GetComponent<AspectRatioFitter>()!.AspectRatio = 4f;
         w.f.host.Step();
 
-        Assert.Equal(new Vector2(400f, 100f), w["Picture"].sizeDelta);
-        Assert.Equal(Bounds(w["Picture"]).yMax - 8f, Bounds(w["Badge"]).yMax, 2);
-        Assert.Equal(Bounds(w["Text"]).yMin - 30f, Bounds(w["Picture"]).yMax, 2);
+        Assert.Equal(new Vector2(400f, 100f), w["Picture"].SizeDelta);
+        Assert.Equal(Bounds(w["Picture"]).YMax - 8f, Bounds(w["Badge"]).YMax, 2);
+        Assert.Equal(Bounds(w["Text"]).YMin - 30f, Bounds(w["Picture"]).YMax, 2);
     }
 
     [Fact]
@@ -206,17 +206,17 @@ public class LayoutPassTests
         var f = new UiFixture(c =>
         {
             picture = UiFixture.Box("Picture", c, 0, 0, 400, 200);
-            picture.AddComponent<AspectRatioFitter>(r => r.aspectRatio = 2f);
-            corner = UiFixture.Box("Corner", picture.transform, 170, 85, 60, 30);
+            picture.AddComponent<AspectRatioFitter>(r => r.AspectRatio = 2f);
+            corner = UiFixture.Box("Corner", picture.Transform, 170, 85, 60, 30);
             RectAnchor.Pin(corner, AxisAnchor.Max, AxisAnchor.Max);
         });
         f.host.Step();
-        picture.GetComponent<AspectRatioFitter>()!.aspectRatio = 1f;
+        picture.GetComponent<AspectRatioFitter>()!.AspectRatio = 1f;
         f.host.Step();
 
         // 400 high now: the corner stays in the top right corner.
-        Assert.Equal(200f - 15f, corner.transform.localPosition.Y, 2);
-        Assert.Equal(170f, corner.transform.localPosition.X, 2);
+        Assert.Equal(200f - 15f, corner.Transform.LocalPosition.Y, 2);
+        Assert.Equal(170f, corner.Transform.LocalPosition.X, 2);
     }
 
     // Parent 600 × 400 from (-300, -200), pivot at its bottom left; the box 100 × 50, built 20 from
@@ -234,17 +234,17 @@ public class LayoutPassTests
         var f = new UiFixture(c =>
         {
             parent = UiFixture.Box("Parent", c, -300, -200, 600, 400);
-            parent.rectTransform.pivot = Vector2.Zero;
-            box = UiFixture.Box("Box", parent.transform, 20 + 50, 400 - 30 - 25, 100, 50);
+            parent.RectTransform.Pivot = Vector2.Zero;
+            box = UiFixture.Box("Box", parent.Transform, 20 + 50, 400 - 30 - 25, 100, 50);
             RectAnchor.Pin(box, up, across);
         });
         f.host.Step();
-        parent.rectTransform.sizeDelta = new Vector2(640f, 460f);
+        parent.RectTransform.SizeDelta = new Vector2(640f, 460f);
         box.GetComponent<RectAnchor>()!.Changed();
         f.host.Step();
 
-        var r = Bounds(box.rectTransform);
-        Assert.Equal(new CanvasRect(xMin, yMin, xMax, yMax), new CanvasRect(MathF.Round(r.xMin, 2), MathF.Round(r.yMin, 2), MathF.Round(r.xMax, 2), MathF.Round(r.yMax, 2)));
+        var r = Bounds(box.RectTransform);
+        Assert.Equal(new CanvasRect(xMin, yMin, xMax, yMax), new CanvasRect(MathF.Round(r.XMin, 2), MathF.Round(r.YMin, 2), MathF.Round(r.XMax, 2), MathF.Round(r.YMax, 2)));
     }
 
     [Fact]
@@ -252,44 +252,44 @@ public class LayoutPassTests
     {
         var w = Build(1280f);
         var picture = w.o["Picture"].GetComponent<LayoutElement>()!;
-        picture.shrinkOrder = 1;
-        picture.hideWhenShrunk = false;
+        picture.ShrinkOrder = 1;
+        picture.HideWhenShrunk = false;
         // Room 820 for 980: the gaps close (60), and the picture and the list give 50 each.
-        w.f.ui.canvasHeight = 1050f;
+        w.f.ui.CanvasHeight = 1050f;
         w.f.host.Step();
 
-        Assert.Equal(150f, w["Picture"].sizeDelta.Y, 2);
-        Assert.Equal(250f, w["List"].sizeDelta.Y, 2);
+        Assert.Equal(150f, w["Picture"].SizeDelta.Y, 2);
+        Assert.Equal(250f, w["List"].SizeDelta.Y, 2);
     }
 
     [Fact]
     public void Room_a_hidden_part_frees_beyond_the_need_opens_the_gaps_again()
     {
         var w = Build(1280f);
-        w.o["List"].GetComponent<LayoutElement>()!.minHeight = 300f;
+        w.o["List"].GetComponent<LayoutElement>()!.MinHeight = 300f;
         // Room 770 for 980: the gaps close (60), the picture gives its 100 and then hides, freeing 110 for the 50 still over.
-        w.f.ui.canvasHeight = 1000f;
+        w.f.ui.CanvasHeight = 1000f;
         w.f.host.Step();
 
-        Assert.False(w.o["Picture"].activeSelf);
-        Assert.Equal(30f, w.column.spacingNow, 2);
+        Assert.False(w.o["Picture"].ActiveSelf);
+        Assert.Equal(30f, w.column.SpacingNow, 2);
     }
 
     [Fact]
     public void A_stack_with_nothing_in_it_takes_no_room_nor_a_gap()
     {
         var w = Build(1280f);
-        var empty = UiFixture.Box("Empty", w.o["Column"].transform, 0, 0, 460, 0);
-        empty.AddComponent<VerticalLayout>().fitHeight = true;
-        var child = UiFixture.Box("Child", empty.transform, 0, 0, 460, 40);
+        var empty = UiFixture.Box("Empty", w.o["Column"].Transform, 0, 0, 460, 0);
+        empty.AddComponent<VerticalLayout>().FitHeight = true;
+        var child = UiFixture.Box("Child", empty.Transform, 0, 0, 460, 40);
         child.SetActive(false);
         w.f.host.Step();
 
-        Assert.Equal(750f, w["Column"].sizeDelta.Y, 2);
+        Assert.Equal(750f, w["Column"].SizeDelta.Y, 2);
 
         child.SetActive(true);
         w.f.host.Step();
-        Assert.Equal(750f + 30f + 40f, w["Column"].sizeDelta.Y, 2);
+        Assert.Equal(750f + 30f + 40f, w["Column"].SizeDelta.Y, 2);
     }
 
     // The column's rows from its top: text 0..100, picture 130..330, list 360..660, note 690..750.
@@ -301,22 +301,22 @@ public class LayoutPassTests
     public void A_scrolling_view_ends_under_the_last_short_row_it_shows_whole(float wholeRowsUpTo, float room, float view)
     {
         var w = Build(1280f);
-        w.body.wholeRowsUpTo = wholeRowsUpTo;
+        w.body.WholeRowsUpTo = wholeRowsUpTo;
         w.o["Buttons"].SetActive(false);
         foreach (var name in new[] { "Picture", "List" })
         {
             var e = w.o[name].GetComponent<LayoutElement>()!;
-            e.minHeight = e.preferredHeight;
-            e.hideWhenShrunk = false;
+            e.MinHeight = e.PreferredHeight;
+            e.HideWhenShrunk = false;
         }
         // The room the body gets: the panel's room less its padding and the title with its gap.
         var a = w.o["Panel"].GetComponent<RectAnchor>()!;
-        a.margins = new Padding(0, 0, 1280f - room - 40f - 80f - 10f - 200f, 200f);
+        a.Margins = new Padding(0, 0, 1280f - room - 40f - 80f - 10f - 200f, 200f);
         a.Changed();
-        w.column.minSpacing = float.PositiveInfinity;
+        w.column.MinSpacing = float.PositiveInfinity;
         w.f.host.Step();
 
-        Assert.Equal(view, w["Body"].sizeDelta.Y, 2);
+        Assert.Equal(view, w["Body"].SizeDelta.Y, 2);
     }
 
     [Fact]
@@ -325,34 +325,34 @@ public class LayoutPassTests
         var w = Build(1280f);
         w.o["Note"].AddComponent<LayoutElement>(e =>
         {
-            e.preferredHeight = 60f;
-            e.minHeight = 60f;
-            e.hideWhenShrunk = true;
+            e.PreferredHeight = 60f;
+            e.MinHeight = 60f;
+            e.HideWhenShrunk = true;
         });
         w.o["Note"].SetActive(false);
-        w.f.ui.canvasHeight = 853.34f;
+        w.f.ui.CanvasHeight = 853.34f;
         w.f.host.Step();
-        w.f.ui.canvasHeight = 1280f;
+        w.f.ui.CanvasHeight = 1280f;
         w.f.host.Step();
 
-        Assert.False(w.o["Note"].activeSelf);
-        Assert.True(w.o["Picture"].activeSelf);
+        Assert.False(w.o["Note"].ActiveSelf);
+        Assert.True(w.o["Picture"].ActiveSelf);
     }
     [Fact]
     public void A_part_left_out_of_the_stack_takes_no_room_and_stays_where_its_owner_put_it()
     {
         var w = Build(1280f);
-        w.column.fitWidth = true;
-        var seal = UiFixture.Box("Seal", w.o["Column"].transform, 120, -40, 600, 90);
+        w.column.FitWidth = true;
+        var seal = UiFixture.Box("Seal", w.o["Column"].Transform, 120, -40, 600, 90);
         LayoutElement.Ignore(seal);
         w.f.host.Step();
 
         // As if it were not there: the column as tall and as wide as its own rows, the note where it was.
-        Assert.Equal(750f, w["Column"].sizeDelta.Y, 2);
-        Assert.Equal(460f, w["Column"].sizeDelta.X, 2);
-        Assert.Equal(-720f, w["Note"].localPosition.Y, 2);
-        Assert.Equal(new Vector2(600, 90), seal.rectTransform.sizeDelta);
-        Assert.Equal(new Vector3(120, -40, 0), seal.transform.localPosition);
+        Assert.Equal(750f, w["Column"].SizeDelta.Y, 2);
+        Assert.Equal(460f, w["Column"].SizeDelta.X, 2);
+        Assert.Equal(-720f, w["Note"].LocalPosition.Y, 2);
+        Assert.Equal(new Vector2(600, 90), seal.RectTransform.SizeDelta);
+        Assert.Equal(new Vector3(120, -40, 0), seal.Transform.LocalPosition);
     }
 
     // A panel its owner slides (its axis left to the code) with a stack in it: the stack's room is
@@ -370,27 +370,27 @@ public class LayoutPassTests
             RectAnchor.Fill(c.SceneObject);
             var panel = o["Panel"] = UiFixture.Box("Panel", c, 0, 300, 500, 400);
             var a = panel.AddComponent<RectAnchor>();
-            a.keepInside = true;
-            a.margins = new Padding(0, 0, 100, 300);
-            panel.AddComponent<VerticalLayout>().childAlignment = HorizontalAlignment.Keep;
-            var stack = UiFixture.Box("Stack", panel.transform, 0, 0, 500, 0);
-            stack.AddComponent<VerticalLayout>().fitHeight = true;
+            a.KeepInside = true;
+            a.Margins = new Padding(0, 0, 100, 300);
+            panel.AddComponent<VerticalLayout>().ChildAlignment = HorizontalAlignment.Keep;
+            var stack = UiFixture.Box("Stack", panel.Transform, 0, 0, 500, 0);
+            stack.AddComponent<VerticalLayout>().FitHeight = true;
             LayoutElement.Declare(stack, 0f, 0);
-            UiFixture.Box("Fixed", stack.transform, 0, 0, 500, 280);
-            var grows = o["Grow"] = UiFixture.Box("Grow", stack.transform, 0, 0, 500, 600);
+            UiFixture.Box("Fixed", stack.Transform, 0, 0, 500, 280);
+            var grows = o["Grow"] = UiFixture.Box("Grow", stack.Transform, 0, 0, 500, 600);
             LayoutElement.Declare(grows, 50f, 0);
         });
-        f.ui.canvasHeight = canvasHeight;
+        f.ui.CanvasHeight = canvasHeight;
         f.host.Step();
-        var panel = o["Panel"].transform;
-        panel.localPosition = new Vector3(0, slidTo, 0);
-        f.ui.canvasHeight = 1000f;
+        var panel = o["Panel"].Transform;
+        panel.LocalPosition = new Vector3(0, slidTo, 0);
+        f.ui.CanvasHeight = 1000f;
         f.host.Step();
-        f.ui.canvasHeight = canvasHeight;
+        f.ui.CanvasHeight = canvasHeight;
         f.host.Step();
 
-        Assert.Equal(grow, o["Grow"].rectTransform.sizeDelta.Y, 2);
-        Assert.Equal(slidTo, panel.localPosition.Y);
-        Assert.Equal(new Vector2(500, 400), o["Panel"].rectTransform.sizeDelta);
+        Assert.Equal(grow, o["Grow"].RectTransform.SizeDelta.Y, 2);
+        Assert.Equal(slidTo, panel.LocalPosition.Y);
+        Assert.Equal(new Vector2(500, 400), o["Panel"].RectTransform.SizeDelta);
     }
 }

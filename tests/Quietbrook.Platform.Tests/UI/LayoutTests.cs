@@ -10,16 +10,16 @@ public class LayoutTests
     private static Text Bubble(Transform parent, string name, string words, float maxWidth = 220f)
     {
         var b = new SceneObject(name, parent);
-        b.rectTransform.pivot = new Vector2(0f, 1f);
+        b.RectTransform.Pivot = new Vector2(0f, 1f);
         var l = b.AddComponent<VerticalLayout>();
-        l.padding = Padding.All(10f);
-        l.fitWidth = true;
-        l.fitHeight = true;
-        l.maxWidth = maxWidth;
-        l.controlChildWidth = true;
-        var t = new SceneObject("Text", b.transform).AddComponent<Text>();
-        t.fontSize = 20;
-        t.text = words;
+        l.Padding = Padding.All(10f);
+        l.FitWidth = true;
+        l.FitHeight = true;
+        l.MaxWidth = maxWidth;
+        l.ControlChildWidth = true;
+        var t = new SceneObject("Text", b.Transform).AddComponent<Text>();
+        t.FontSize = 20;
+        t.Value = words;
         return t;
     }
 
@@ -29,13 +29,13 @@ public class LayoutTests
         var f = new UiFixture(c =>
         {
             var o = UiFixture.Box("Content", c, 0, 300, 600, 0);
-            o.rectTransform.pivot = new Vector2(0.5f, 1f);
+            o.RectTransform.Pivot = new Vector2(0.5f, 1f);
             column = o.AddComponent<VerticalLayout>();
-            column.spacing = 8f;
-            column.padding = new Padding(0, 0, 5, 5);
-            column.fitHeight = true;
-            column.childAlignment = HorizontalAlignment.Left;
-            fill(o.transform);
+            column.Spacing = 8f;
+            column.Padding = new Padding(0, 0, 5, 5);
+            column.FitHeight = true;
+            column.ChildAlignment = HorizontalAlignment.Left;
+            fill(o.Transform);
         });
         f.host.Step();
         return (f, column);
@@ -51,16 +51,16 @@ public class LayoutTests
             longOne = Bubble(c, "B", "one two three four five six"); // 27 letters: 2 lines at 200 wide
         });
 
-        var a = shortOne.transform.parent!.SceneObject.rectTransform;
-        var b = longOne.transform.parent!.SceneObject.rectTransform;
-        Assert.Equal(new Vector2(40f, 45f), a.sizeDelta);
-        Assert.Equal(2, longOne.lineCount);
-        Assert.Equal(new Vector2(220f, 70f), b.sizeDelta);
+        var a = shortOne.Transform.Parent!.SceneObject.RectTransform;
+        var b = longOne.Transform.Parent!.SceneObject.RectTransform;
+        Assert.Equal(new Vector2(40f, 45f), a.SizeDelta);
+        Assert.Equal(2, longOne.LineCount);
+        Assert.Equal(new Vector2(220f, 70f), b.SizeDelta);
         // Tops: the content's top (local 0) less the padding, then less the first bubble and the spacing.
-        Assert.Equal(-5f, a.localPosition.Y, 3);
-        Assert.Equal(-5f - 45f - 8f, b.localPosition.Y, 3);
-        Assert.Equal(-300f, a.localPosition.X, 3);
-        Assert.Equal(5f + 45f + 8f + 70f + 5f, column.sceneObject.rectTransform.sizeDelta.Y, 3);
+        Assert.Equal(-5f, a.LocalPosition.Y, 3);
+        Assert.Equal(-5f - 45f - 8f, b.LocalPosition.Y, 3);
+        Assert.Equal(-300f, a.LocalPosition.X, 3);
+        Assert.Equal(5f + 45f + 8f + 70f + 5f, column.SceneObject.RectTransform.SizeDelta.Y, 3);
     }
 
     [Fact]
@@ -73,20 +73,20 @@ public class LayoutTests
             content = c;
             first = Bubble(c, "A", "Hi");
         });
-        var rect = column.sceneObject.rectTransform;
-        Assert.Equal(55f, rect.sizeDelta.Y, 3);
+        var rect = column.SceneObject.RectTransform;
+        Assert.Equal(55f, rect.SizeDelta.Y, 3);
 
-        first.text = "one two three four five six";
+        first.Value = "one two three four five six";
         f.host.Step();
-        Assert.Equal(80f, rect.sizeDelta.Y, 3);
+        Assert.Equal(80f, rect.SizeDelta.Y, 3);
 
         var second = Bubble(content, "B", "Hi");
         f.host.Step();
-        Assert.Equal(80f + 8f + 45f, rect.sizeDelta.Y, 3);
+        Assert.Equal(80f + 8f + 45f, rect.SizeDelta.Y, 3);
 
-        second.transform.parent!.SceneObject.SetActive(false);
+        second.Transform.Parent!.SceneObject.SetActive(false);
         f.host.Step();
-        Assert.Equal(80f, rect.sizeDelta.Y, 3);
+        Assert.Equal(80f, rect.SizeDelta.Y, 3);
     }
 
     [Fact]
@@ -97,9 +97,9 @@ public class LayoutTests
 
         Bubble(content, "A", "Hi");
         Bubble(content, "B", "Hello");
-        LayoutRebuilder.ForceRebuildLayoutImmediate(content.parent!.SceneObject.rectTransform);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content.Parent!.SceneObject.RectTransform);
 
-        Assert.Equal(5f + 45f + 8f + 45f + 5f, column.sceneObject.rectTransform.sizeDelta.Y, 3);
+        Assert.Equal(5f + 45f + 8f + 45f + 5f, column.SceneObject.RectTransform.SizeDelta.Y, 3);
     }
 
     [Theory]
@@ -114,11 +114,11 @@ public class LayoutTests
         {
             child = UiFixture.Box("Row", c, 17f, 0f, 60f, 30f);
         });
-        column.childAlignment = align;
-        child.transform.localPosition = new Vector3(17f, 0f, 0f);
+        column.ChildAlignment = align;
+        child.Transform.LocalPosition = new Vector3(17f, 0f, 0f);
         column.SetDirty();
         f.host.Step();
 
-        Assert.Equal(expectedCentreX, child.transform.localPosition.X, 3);
+        Assert.Equal(expectedCentreX, child.Transform.LocalPosition.X, 3);
     }
 }

@@ -18,9 +18,9 @@ internal sealed class RecordingPainter : IUiPainter
         clips.Add(clip);
     }
 
-    public void DrawImage(Image image, in Matrix3x2 toCanvas, Color tint) => Record(image.name, tint);
+    public void DrawImage(Image image, in Matrix3x2 toCanvas, Color tint) => Record(image.Name, tint);
 
-    public void DrawText(Text text, in Matrix3x2 toCanvas, Color tint) => Record(text.name, tint);
+    public void DrawText(Text text, in Matrix3x2 toCanvas, Color tint) => Record(text.Name, tint);
 
     private void Record(string name, Color tint)
     {

@@ -19,8 +19,8 @@ public class RectAnchorTests
             o["strip"] = UiFixture.Box("Strip", c, 0, -600, 720, 80);
             RectAnchor.Pin(o["strip"], AxisAnchor.Min);
             o["back"] = UiFixture.Box("Back", c, 0, -20, 720, 1000);
-            o["inner"] = UiFixture.Box("Inner", o["back"].transform, 0, 450, 600, 200);
-            o["inner"].rectTransform.pivot = new Vector2(0.5f, 1f);
+            o["inner"] = UiFixture.Box("Inner", o["back"].Transform, 0, 450, 600, 200);
+            o["inner"].RectTransform.Pivot = new Vector2(0.5f, 1f);
             // The child is pinned before its parent: it is still placed after it.
             RectAnchor.Pin(o["inner"], AxisAnchor.Max);
             RectAnchor.Pin(o["back"], AxisAnchor.Stretch);
@@ -36,25 +36,25 @@ public class RectAnchorTests
     public void RectanglesKeepToTheirEdgesAsTheCanvasChangesHeight(float height, float barY, float stripY, float backY, float backH, float innerY, float windowY)
     {
         var (f, o) = Build();
-        f.ui.canvasHeight = 960f;
+        f.ui.CanvasHeight = 960f;
         f.host.Step();
-        f.ui.canvasHeight = height;
+        f.ui.CanvasHeight = height;
         f.host.Step();
 
-        Assert.Equal(height, f.canvas.SceneObject.rectTransform.sizeDelta.Y, 2);
-        Assert.Equal(barY, o["bar"].transform.localPosition.Y, 2);
-        Assert.Equal(stripY, o["strip"].transform.localPosition.Y, 2);
-        Assert.Equal(backY, o["back"].transform.localPosition.Y, 2);
-        Assert.Equal(backH, o["back"].rectTransform.sizeDelta.Y, 2);
-        Assert.Equal(innerY, o["inner"].transform.localPosition.Y, 2);
-        Assert.Equal(windowY, o["window"].transform.localPosition.Y, 2);
+        Assert.Equal(height, f.canvas.SceneObject.RectTransform.SizeDelta.Y, 2);
+        Assert.Equal(barY, o["bar"].Transform.LocalPosition.Y, 2);
+        Assert.Equal(stripY, o["strip"].Transform.LocalPosition.Y, 2);
+        Assert.Equal(backY, o["back"].Transform.LocalPosition.Y, 2);
+        Assert.Equal(backH, o["back"].RectTransform.SizeDelta.Y, 2);
+        Assert.Equal(innerY, o["inner"].Transform.LocalPosition.Y, 2);
+        Assert.Equal(windowY, o["window"].Transform.LocalPosition.Y, 2);
     }
 
     [Fact]
     public void ARectangleBuiltUnderAShortenedParentIsPlacedForIt()
     {
         var (f, o) = Build();
-        f.ui.canvasHeight = 960f;
+        f.ui.CanvasHeight = 960f;
         f.host.Step();
 
         // Built later, for the portrait canvas, as a window's template is.
@@ -62,7 +62,7 @@ public class RectAnchorTests
         RectAnchor.Pin(late, AxisAnchor.Max);
         f.host.Step();
 
-        Assert.Equal(430f, late.transform.localPosition.Y, 2);
+        Assert.Equal(430f, late.Transform.LocalPosition.Y, 2);
     }
 
     [Theory]
@@ -72,21 +72,21 @@ public class RectAnchorTests
     public void TheCanvasHeightStaysWithinItsRange(float asked, float kept)
     {
         var (f, _) = Build();
-        f.ui.canvasHeight = asked;
+        f.ui.CanvasHeight = asked;
 
-        Assert.Equal(kept, f.ui.canvasHeight, 2);
-        Assert.Equal(kept / 2f, f.ui.canvasRect.yMax, 2);
+        Assert.Equal(kept, f.ui.CanvasHeight, 2);
+        Assert.Equal(kept / 2f, f.ui.CanvasRect.YMax, 2);
     }
 
     [Fact]
     public void NothingIsHitOrDrawnBelowAShortenedCanvas()
     {
         var (f, o) = Build();
-        o["strip"].AddComponent<Image>().raycastTarget = true;
+        o["strip"].AddComponent<Image>().RaycastTarget = true;
         f.host.Step();
         Assert.NotNull(f.ui.Raycast(new Vector2(0, -600)));
 
-        f.ui.canvasHeight = 960f;
+        f.ui.CanvasHeight = 960f;
         f.host.Step();
 
         Assert.Null(f.ui.Raycast(new Vector2(0, -600)));

@@ -15,21 +15,21 @@ public class RendererTests
         var f = new UiFixture(c =>
         {
             var outer = UiFixture.Box("Outer", c, 0, 0, 10, 10);
-            outer.AddComponent<CanvasGroup>().alpha = 0.5f;
-            var inner = UiFixture.Box("Inner", outer.transform, 0, 0, 10, 10);
-            inner.AddComponent<CanvasGroup>().alpha = 0.4f;
-            var img = Img("Leaf", inner.transform);
-            img.color = new Color(1, 0, 0, 0.5f);
-            img.alpha = 0.5f;
-            Img("Plain", outer.transform);
+            outer.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            var inner = UiFixture.Box("Inner", outer.Transform, 0, 0, 10, 10);
+            inner.AddComponent<CanvasGroup>().Alpha = 0.4f;
+            var img = Img("Leaf", inner.Transform);
+            img.Color = new Color(1, 0, 0, 0.5f);
+            img.Alpha = 0.5f;
+            Img("Plain", outer.Transform);
         });
         var p = new RecordingPainter();
 
-        f.ui.renderer.Render(p);
+        f.ui.Renderer.Render(p);
 
-        Assert.Equal(0.05f, p.tints["Leaf"].a, 5);
-        Assert.Equal(0.5f, p.tints["Plain"].a, 5);
-        Assert.Equal(0.2f, CanvasGroup.AlphaAt(f.runtime.Find("Inner")!.transform), 5);
+        Assert.Equal(0.05f, p.tints["Leaf"].A, 5);
+        Assert.Equal(0.5f, p.tints["Plain"].A, 5);
+        Assert.Equal(0.2f, CanvasGroup.AlphaAt(f.runtime.Find("Inner")!.Transform), 5);
     }
 
     [Fact]
@@ -38,15 +38,15 @@ public class RendererTests
         var f = new UiFixture(c =>
         {
             var hidden = UiFixture.Box("Hidden", c, 0, 0, 10, 10);
-            hidden.AddComponent<CanvasGroup>().alpha = 0f;
-            Img("UnderHidden", hidden.transform);
+            hidden.AddComponent<CanvasGroup>().Alpha = 0f;
+            Img("UnderHidden", hidden.Transform);
             var off = Img("Off", c);
-            off.sceneObject.SetActive(false);
+            off.SceneObject.SetActive(false);
             Img("Shown", c);
         });
         var p = new RecordingPainter();
 
-        f.ui.renderer.Render(p);
+        f.ui.Renderer.Render(p);
 
         Assert.Equal(["Shown"], p.drawn);
     }
@@ -57,14 +57,14 @@ public class RendererTests
         var f = new UiFixture(c =>
         {
             var a = Img("A", c);
-            Img("A1", a.transform);
+            Img("A1", a.Transform);
             Img("B", c);
         });
-        var overlay = new SceneObject("Overlay", f.runtime.scenes.persistent, rect: true);
+        var overlay = new SceneObject("Overlay", f.runtime.Scenes.Persistent, rect: true);
         overlay.AddComponent<Image>();
         var p = new RecordingPainter();
 
-        f.ui.renderer.Render(p);
+        f.ui.Renderer.Render(p);
 
         Assert.Equal(["A", "A1", "B", "Overlay"], p.drawn);
     }
@@ -76,20 +76,20 @@ public class RendererTests
         {
             var outer = UiFixture.Box("OuterView", c, 0, 0, 400, 400);
             outer.AddComponent<RectMask>();
-            var inner = UiFixture.Box("InnerView", outer.transform, 150, 0, 200, 100);
+            var inner = UiFixture.Box("InnerView", outer.Transform, 150, 0, 200, 100);
             inner.AddComponent<RectMask>();
-            Img("Visible", inner.transform, 0, 0, 20, 20);
-            Img("Culled", inner.transform, 0, 300, 20, 20);
+            Img("Visible", inner.Transform, 0, 0, 20, 20);
+            Img("Culled", inner.Transform, 0, 300, 20, 20);
             Img("AfterViews", c, 0, 0, 20, 20);
         });
         var p = new RecordingPainter();
 
-        f.ui.renderer.Render(p);
+        f.ui.Renderer.Render(p);
 
         Assert.Equal(["Visible", "AfterViews"], p.drawn);
         Assert.Equal(new CanvasRect(50, -50, 200, 50), p.clipOf["Visible"]);
         Assert.Equal(CanvasSize.Rect, p.clipOf["AfterViews"]);
-        Assert.Equal(1, f.ui.renderer.culledCount);
+        Assert.Equal(1, f.ui.Renderer.CulledCount);
     }
 
     [Fact]
@@ -102,7 +102,7 @@ public class RendererTests
         });
         var p = new RecordingPainter();
 
-        f.ui.renderer.Render(p);
+        f.ui.Renderer.Render(p);
 
         Assert.Equal(["Edge"], p.drawn);
     }

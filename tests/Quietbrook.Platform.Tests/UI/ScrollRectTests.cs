@@ -15,17 +15,17 @@ public class ScrollRectTests
         {
             var view = UiFixture.Box("View", c, 0, 0, 600, 400);
             scroll = view.AddComponent<ScrollRect>();
-            var co = UiFixture.Box("Content", view.transform, 0, 200, 600, contentHeight);
-            co.rectTransform.pivot = new Vector2(0.5f, 1f);
-            content = co.rectTransform;
-            scroll.content = content;
+            var co = UiFixture.Box("Content", view.Transform, 0, 200, 600, contentHeight);
+            co.RectTransform.Pivot = new Vector2(0.5f, 1f);
+            content = co.RectTransform;
+            scroll.Content = content;
         });
         return (f, scroll, content);
     }
 
-    private static float ContentTop(RectTransform c) => c.localPosition.Y + (1 - c.pivot.Y) * c.sizeDelta.Y;
+    private static float ContentTop(RectTransform c) => c.LocalPosition.Y + (1 - c.Pivot.Y) * c.SizeDelta.Y;
 
-    private static float ContentBottom(RectTransform c) => ContentTop(c) - c.sizeDelta.Y;
+    private static float ContentBottom(RectTransform c) => ContentTop(c) - c.SizeDelta.Y;
 
     [Theory]
     [InlineData(1f, 200f)]
@@ -37,10 +37,10 @@ public class ScrollRectTests
     {
         var (_, scroll, content) = Make(1000);
 
-        scroll.verticalNormalizedPosition = set;
+        scroll.VerticalNormalizedPosition = set;
 
         Assert.Equal(expectedTop, ContentTop(content), 3);
-        Assert.Equal(Math.Clamp(set, 0f, 1f), scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(Math.Clamp(set, 0f, 1f), scroll.VerticalNormalizedPosition, 3);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class ScrollRectTests
     {
         var (_, scroll, content) = Make(1000);
 
-        scroll.verticalNormalizedPosition = 0f;
+        scroll.VerticalNormalizedPosition = 0f;
 
         Assert.Equal(-200f, ContentBottom(content), 3);
     }
@@ -58,29 +58,29 @@ public class ScrollRectTests
     {
         var (_, scroll, content) = Make(300);
 
-        scroll.verticalNormalizedPosition = 0f;
+        scroll.VerticalNormalizedPosition = 0f;
 
         Assert.Equal(200f, ContentTop(content), 3);
-        Assert.Equal(1f, scroll.verticalNormalizedPosition);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition);
     }
 
     [Fact]
     public void WheelScrollsBySensitivityAndStopsAtTheEnds()
     {
         var (f, scroll, content) = Make(1000);
-        scroll.scrollSensitivity = 100f;
+        scroll.ScrollSensitivity = 100f;
 
-        f.ui.input.SimulateWheel(-2f, Vector2.Zero);
+        f.ui.Input.SimulateWheel(-2f, Vector2.Zero);
         f.host.Step();
         Assert.Equal(400f, ContentTop(content), 3);
 
-        f.ui.input.SimulateWheel(-50f, Vector2.Zero);
+        f.ui.Input.SimulateWheel(-50f, Vector2.Zero);
         f.host.Step();
-        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
 
-        f.ui.input.SimulateWheel(50f, Vector2.Zero);
+        f.ui.Input.SimulateWheel(50f, Vector2.Zero);
         f.host.Step();
-        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
     }
 
     [Fact]
@@ -88,10 +88,10 @@ public class ScrollRectTests
     {
         var (f, scroll, _) = Make(1000);
 
-        f.ui.input.SimulateWheel(-2f, new Vector2(0, 500));
+        f.ui.Input.SimulateWheel(-2f, new Vector2(0, 500));
         f.host.Step();
 
-        Assert.Equal(1f, scroll.verticalNormalizedPosition);
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition);
     }
 
     [Fact]
@@ -100,15 +100,15 @@ public class ScrollRectTests
         var (f, scroll, content) = Make(1000);
         var button = UiFixture.ButtonBox("Bubble", content, 0, -100, 200, 100);
 
-        f.ui.input.SimulatePress(new Vector2(0, 100));
-        f.ui.input.SimulateMove(new Vector2(0, 250));
-        f.ui.input.SimulateMove(new Vector2(0, 2000));
-        f.ui.input.SimulateRelease();
+        f.ui.Input.SimulatePress(new Vector2(0, 100));
+        f.ui.Input.SimulateMove(new Vector2(0, 250));
+        f.ui.Input.SimulateMove(new Vector2(0, 2000));
+        f.ui.Input.SimulateRelease();
         f.host.Run(2);
         Assert.Equal(350f, ContentTop(content), 3);
 
         f.host.Run(2);
-        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
         Assert.Equal(1, button.downs);
     }
 
@@ -122,10 +122,10 @@ public class ScrollRectTests
         var (f, _, content) = Make(contentHeight);
         var button = UiFixture.ButtonBox("Row", content, 0, -100, 200, 100);
 
-        f.ui.input.SimulatePress(new Vector2(0, 100));
-        f.ui.input.SimulateMove(new Vector2(0, 100 + moved / 2f));
-        f.ui.input.SimulateMove(new Vector2(0, 100 + moved));
-        f.ui.input.SimulateRelease();
+        f.ui.Input.SimulatePress(new Vector2(0, 100));
+        f.ui.Input.SimulateMove(new Vector2(0, 100 + moved / 2f));
+        f.ui.Input.SimulateMove(new Vector2(0, 100 + moved));
+        f.ui.Input.SimulateRelease();
         f.host.Run(5);
 
         Assert.Equal(1, button.downs);
@@ -136,13 +136,13 @@ public class ScrollRectTests
     public void ShrinkingContentIsBroughtBackIntoRangeInTheLayoutPhase()
     {
         var (f, scroll, content) = Make(1000);
-        scroll.verticalNormalizedPosition = 0f;
+        scroll.VerticalNormalizedPosition = 0f;
 
-        content.sizeDelta = new Vector2(600, 500);
+        content.SizeDelta = new Vector2(600, 500);
         f.host.Step();
 
         Assert.Equal(-200f, ContentBottom(content), 3);
-        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
     }
 
     [Fact]
@@ -150,6 +150,6 @@ public class ScrollRectTests
     {
         var (_, scroll, _) = Make(1000);
 
-        Assert.NotNull(scroll.viewport.SceneObject.GetComponent<RectMask>());
+        Assert.NotNull(scroll.Viewport.SceneObject.GetComponent<RectMask>());
     }
 }

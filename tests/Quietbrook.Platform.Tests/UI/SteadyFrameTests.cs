@@ -22,9 +22,9 @@ public class SteadyFrameTests
         public void DrawText(Text text, in Matrix3x2 toCanvas, Color tint)
         {
             // What a real painter reads every frame.
-            foreach (var line in text.lines)
+            foreach (var line in text.Lines)
             {
-                texts += line.length;
+                texts += line.Length;
             }
         }
     }
@@ -37,34 +37,34 @@ public class SteadyFrameTests
         {
             var view = UiFixture.Box("View", c, 0, 0, 600, 800);
             scroll = view.AddComponent<ScrollRect>();
-            var content = UiFixture.Box("Content", view.transform, 0, 400, 600, 0);
-            content.rectTransform.pivot = new Vector2(0.5f, 1f);
+            var content = UiFixture.Box("Content", view.Transform, 0, 400, 600, 0);
+            content.RectTransform.Pivot = new Vector2(0.5f, 1f);
             var column = content.AddComponent<VerticalLayout>();
-            column.fitHeight = true;
-            column.spacing = 10;
-            scroll.content = content.rectTransform;
+            column.FitHeight = true;
+            column.Spacing = 10;
+            scroll.Content = content.RectTransform;
             for (var i = 0; i < 300; i++)
             {
-                var b = UiFixture.Box($"Bubble{i}", content.transform, 0, 0, 0, 0);
-                b.AddComponent<Image>().cornerRadius = 12;
+                var b = UiFixture.Box($"Bubble{i}", content.Transform, 0, 0, 0, 0);
+                b.AddComponent<Image>().CornerRadius = 12;
                 var l = b.AddComponent<VerticalLayout>();
-                l.fitWidth = l.fitHeight = l.controlChildWidth = true;
-                l.maxWidth = 400;
-                l.padding = Padding.All(12);
-                var t = new SceneObject("Text", b.transform).AddComponent<Text>();
-                t.text = new string('x', 5 + i % 40) + " words that wrap";
+                l.FitWidth = l.FitHeight = l.ControlChildWidth = true;
+                l.MaxWidth = 400;
+                l.Padding = Padding.All(12);
+                var t = new SceneObject("Text", b.Transform).AddComponent<Text>();
+                t.Value = new string('x', 5 + i % 40) + " words that wrap";
                 var group = b.AddComponent<CanvasGroup>();
-                group.alpha = 0.9f;
+                group.Alpha = 0.9f;
             }
         });
         var painter = new NullPainter();
-        f.runtime.DrawPhase = () => f.ui.renderer.Render(painter);
+        f.runtime.DrawPhase = () => f.ui.Renderer.Render(painter);
         f.host.Run(5);
-        f.ui.input.SimulateWheel(-1f, Vector2.Zero);
+        f.ui.Input.SimulateWheel(-1f, Vector2.Zero);
         f.host.Run(5);
 
         Assert.Equal(0, ThreadAllocation.Least(() => f.host.Run(40)));
         Assert.True(painter.texts > 0);
-        Assert.True(f.ui.renderer.culledCount > 200, $"culled {f.ui.renderer.culledCount}");
+        Assert.True(f.ui.Renderer.CulledCount > 200, $"culled {f.ui.Renderer.CulledCount}");
     }
 }

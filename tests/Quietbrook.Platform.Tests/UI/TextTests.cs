@@ -12,20 +12,20 @@ public class TextTests
         _ = new UiFixture(c =>
         {
             t = UiFixture.Box("T", c, 0, 0, width, 100).AddComponent<Text>();
-            t.fontSize = 20;
-            t.wrap = wrap;
-            t.text = s;
+            t.FontSize = 20;
+            t.Wrap = wrap;
+            t.Value = s;
         });
         return t;
     }
 
     private static string[] Lines(Text t)
     {
-        var result = new string[t.lineCount];
+        var result = new string[t.LineCount];
         for (var i = 0; i < result.Length; i++)
         {
             var l = t.GetLine(i);
-            result[i] = t.text.Substring(l.start, l.length).TrimEnd();
+            result[i] = t.Value.Substring(l.Start, l.Length).TrimEnd();
         }
         return result;
     }
@@ -48,7 +48,7 @@ public class TextTests
         var t = Make("one two three\nfour", 30f, wrap: false);
 
         Assert.Equal(["one two three", "four"], Lines(t));
-        Assert.Equal(130f, t.preferredWidth);
+        Assert.Equal(130f, t.PreferredWidth);
     }
 
     [Fact]
@@ -56,17 +56,17 @@ public class TextTests
     {
         var t = Make("one two three", 100f);
 
-        Assert.Equal(70f, t.GetLine(0).width);
-        Assert.Equal(130f, t.preferredWidth);
-        Assert.Equal(50f, t.preferredHeight);
+        Assert.Equal(70f, t.GetLine(0).Width);
+        Assert.Equal(130f, t.PreferredWidth);
+        Assert.Equal(50f, t.PreferredHeight);
 
-        t.rectTransform.sizeDelta = new Vector2(200f, 100f);
-        Assert.Equal(25f, t.preferredHeight);
+        t.RectTransform.SizeDelta = new Vector2(200f, 100f);
+        Assert.Equal(25f, t.PreferredHeight);
 
-        t.text = "a\nb\nc";
-        Assert.Equal(75f, t.preferredHeight);
-        t.fontSize = 40;
-        Assert.Equal(150f, t.preferredHeight);
+        t.Value = "a\nb\nc";
+        Assert.Equal(75f, t.PreferredHeight);
+        t.FontSize = 40;
+        Assert.Equal(150f, t.PreferredHeight);
     }
 
     [Theory]
@@ -76,7 +76,7 @@ public class TextTests
     public void AlignmentPlacesTheLines(TextAnchor anchor, float x, float top)
     {
         var t = Make("abcdefg", 200f);
-        t.alignment = anchor;
+        t.Alignment = anchor;
 
         Assert.Equal(new Vector2(x, top), t.LineTopLeft(0));
     }
@@ -109,15 +109,15 @@ public class TextTests
         var fixture = new UiFixture(c =>
         {
             t = UiFixture.Box("T", c, 0, 0, width, 100).AddComponent<Text>();
-            t.fontSize = 20;
-            t.text = s;
+            t.FontSize = 20;
+            t.Value = s;
         });
-        fixture.ui.measurer = new TuckingMeasurer();
+        fixture.ui.Measurer = new TuckingMeasurer();
 
         Assert.Equal(expected, Lines(t));
         for (var i = 0; i < widths.Length; i++)
         {
-            Assert.Equal(widths[i], t.GetLine(i).width, 3);
+            Assert.Equal(widths[i], t.GetLine(i).Width, 3);
         }
     }
 
@@ -128,12 +128,12 @@ public class TextTests
         var fixture = new UiFixture(c =>
         {
             t = UiFixture.Box("T", c, 0, 0, 100, 100).AddComponent<Text>();
-            t.fontSize = 20;
-            t.text = "AV\r\nVA";
+            t.FontSize = 20;
+            t.Value = "AV\r\nVA";
         });
-        fixture.ui.measurer = new TuckingMeasurer();
+        fixture.ui.Measurer = new TuckingMeasurer();
 
         Assert.Equal(new[] { "AV", "VA" }, Lines(t));
-        Assert.Equal(20f, t.preferredWidth, 3);
+        Assert.Equal(20f, t.PreferredWidth, 3);
     }
 }

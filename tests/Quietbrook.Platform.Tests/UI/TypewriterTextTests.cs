@@ -23,21 +23,21 @@ public class TypewriterTextTests
     {
         var (f, tw, text) = Make();
         var finished = 0;
-        tw.onTextShowed += () => finished++;
+        tw.OnTextShowed += () => finished++;
 
         tw.ShowText("Hello", 0.1f);
-        Assert.True(tw.isTyping);
-        Assert.Equal(0, text.maxVisibleCharacters);
-        Assert.Equal("Hello", text.text);
+        Assert.True(tw.IsTyping);
+        Assert.Equal(0, text.MaxVisibleCharacters);
+        Assert.Equal("Hello", text.Value);
 
         f.host.Run(6); // 0.1 s
-        Assert.Equal(1, text.maxVisibleCharacters);
+        Assert.Equal(1, text.MaxVisibleCharacters);
         f.host.Run(12); // 0.3 s
-        Assert.Equal(3, text.maxVisibleCharacters);
-        Assert.True(tw.isTyping);
+        Assert.Equal(3, text.MaxVisibleCharacters);
+        Assert.True(tw.IsTyping);
         f.host.Run(12); // 0.5 s
-        Assert.False(tw.isTyping);
-        Assert.Equal(-1, text.maxVisibleCharacters);
+        Assert.False(tw.IsTyping);
+        Assert.Equal(-1, text.MaxVisibleCharacters);
         Assert.Equal(1, finished);
     }
 
@@ -45,12 +45,12 @@ public class TypewriterTextTests
     public void MinusOneMeansTheComponentsOwnDelay()
     {
         var (f, tw, text) = Make();
-        tw.defaultDelay = 0.05f;
+        tw.DefaultDelay = 0.05f;
 
         tw.ShowText("abcdefgh", -1f);
         f.host.Run(12); // 0.2 s
 
-        Assert.Equal(4, text.maxVisibleCharacters);
+        Assert.Equal(4, text.MaxVisibleCharacters);
     }
 
     [Fact]
@@ -59,13 +59,13 @@ public class TypewriterTextTests
         var (_, tw, text) = Make();
 
         tw.ShowText("abc", 0f);
-        Assert.False(tw.isTyping);
-        Assert.Equal(-1, text.maxVisibleCharacters);
+        Assert.False(tw.IsTyping);
+        Assert.Equal(-1, text.MaxVisibleCharacters);
 
         tw.ShowText("abcdef", 1f);
         tw.ShowAll();
-        Assert.False(tw.isTyping);
-        Assert.Equal(-1, text.maxVisibleCharacters);
+        Assert.False(tw.IsTyping);
+        Assert.Equal(-1, text.MaxVisibleCharacters);
     }
 
     [Fact]
@@ -73,11 +73,11 @@ public class TypewriterTextTests
     {
         var (f, tw, text) = Make();
         tw.ShowText("abcdef", 0.1f);
-        f.runtime.time.timeScale = 0f;
+        f.runtime.Time.TimeScale = 0f;
 
         f.host.Run(60);
 
-        Assert.Equal(0, text.maxVisibleCharacters);
-        Assert.True(tw.isTyping);
+        Assert.Equal(0, text.MaxVisibleCharacters);
+        Assert.True(tw.IsTyping);
     }
 }

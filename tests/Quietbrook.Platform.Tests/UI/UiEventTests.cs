@@ -19,7 +19,7 @@ public class UiEventTests
         e.Invoke();
 
         Assert.Equal(["binding", "c"], calls);
-        Assert.Equal((1, 1), (e.bindingCount, e.listenerCount));
+        Assert.Equal((1, 1), (e.BindingCount, e.ListenerCount));
     }
 
     [Fact]

@@ -9,17 +9,17 @@ internal sealed class UiFixture
 {
     public UiFixture(Action<Transform>? build = null)
     {
-        runtime = new Runtime { rethrowErrors = true };
+        runtime = new Runtime { RethrowErrors = true };
         ui = UiSystem.Install(runtime);
         host = new HeadlessHost(runtime);
-        runtime.scenes.Register("Test", s =>
+        runtime.Scenes.Register("Test", s =>
         {
             var canvas = new SceneObject("Canvas", s, rect: true);
-            canvas.rectTransform.sizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
-            this.canvas = canvas.transform;
-            build?.Invoke(canvas.transform);
+            canvas.RectTransform.SizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
+            this.canvas = canvas.Transform;
+            build?.Invoke(canvas.Transform);
         });
-        runtime.scenes.LoadSceneAsync("Test");
+        runtime.Scenes.LoadSceneAsync("Test");
         host.Step();
     }
 
@@ -32,8 +32,8 @@ internal sealed class UiFixture
     public static SceneObject Box(string name, Transform parent, float x, float y, float w, float h)
     {
         var o = new SceneObject(name, parent);
-        o.rectTransform.sizeDelta = new Vector2(w, h);
-        o.transform.localPosition = new Vector3(x, y, 0f);
+        o.RectTransform.SizeDelta = new Vector2(w, h);
+        o.Transform.LocalPosition = new Vector3(x, y, 0f);
         return o;
     }
 
@@ -43,15 +43,15 @@ internal sealed class UiFixture
         var o = Box(name, parent, x, y, w, h);
         var b = o.AddComponent<Button>();
         var counter = new PressCounter(b);
-        b.onPointerDown.AddListener(() => counter.downs++);
-        b.onClick.AddListener(() => counter.clicks++);
+        b.OnPointerDown.AddListener(() => counter.downs++);
+        b.OnClick.AddListener(() => counter.clicks++);
         return counter;
     }
 
     /// <summary>Presses and releases at a point over the next two frames.</summary>
     public void Tap(Vector2 at)
     {
-        ui.input.SimulateTap(at);
+        ui.Input.SimulateTap(at);
         host.Run(2);
     }
 }

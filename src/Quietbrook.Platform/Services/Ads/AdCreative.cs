@@ -5,11 +5,11 @@ namespace Quietbrook.Platform.Services.Ads;
 /// advertising-choices logo. The game draws it; the network only hands it over.
 /// </summary>
 public sealed record AdCreative(
-    string id,
-    string advertiser,
-    string headline,
-    string body,
-    string callToAction,
-    string link,
-    AdTexture image,
-    AdTexture? choicesLogo);
+    string Id,
+    string Advertiser,
+    string Headline,
+    string Body,
+    string CallToAction,
+    string Link,
+    AdTexture Image,
+    AdTexture? ChoicesLogo);

@@ -1,9 +1,9 @@
 namespace Quietbrook.Platform.Services.Ads;
 
 /// <summary>Why a load or a show failed: a network's code and message.</summary>
-/// <param name="code">0 internal error, 1 invalid request, 2 network error, 3 no fill.</param>
-/// <param name="message">Human-readable reason.</param>
-public sealed record AdError(int code, string message)
+/// <param name="Code">0 internal error, 1 invalid request, 2 network error, 3 no fill.</param>
+/// <param name="Message">Human-readable reason.</param>
+public sealed record AdError(int Code, string Message)
 {
     public const int InternalError = 0;
     public const int InvalidRequest = 1;
@@ -20,5 +20,5 @@ public sealed record AdError(int code, string message)
     };
 
     /// <summary>The text form the log lines use.</summary>
-    public override string ToString() => $"Code: {code}, Message: {message}";
+    public override string ToString() => $"Code: {Code}, Message: {Message}";
 }

@@ -3,15 +3,15 @@ namespace Quietbrook.Platform.Services.Ads;
 /// <summary>One ad request: the network extras it carries (such as "npa"). Made with <see cref="Builder"/>.</summary>
 public sealed class AdRequest
 {
-    private AdRequest(IReadOnlyList<KeyValuePair<string, string>> extras) => this.extras = extras;
+    private AdRequest(IReadOnlyList<KeyValuePair<string, string>> extras) => Extras = extras;
 
     /// <summary>Network extras, in the order they were added.</summary>
-    public IReadOnlyList<KeyValuePair<string, string>> extras { get; }
+    public IReadOnlyList<KeyValuePair<string, string>> Extras { get; }
 
     /// <summary>The value of an extra, or null.</summary>
     public string? Extra(string key)
     {
-        foreach (var kv in extras)
+        foreach (var kv in Extras)
         {
             if (kv.Key == key)
             {
@@ -22,7 +22,7 @@ public sealed class AdRequest
     }
 
     /// <summary>"key=value" pairs joined by commas, or "none".</summary>
-    public string ExtrasText() => extras.Count == 0 ? "none" : string.Join(",", extras.Select(kv => kv.Key + "=" + kv.Value));
+    public string ExtrasText() => Extras.Count == 0 ? "none" : string.Join(",", Extras.Select(kv => kv.Key + "=" + kv.Value));
 
     /// <summary>Builds a request.</summary>
     public sealed class Builder

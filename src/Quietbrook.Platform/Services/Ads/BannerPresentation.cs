@@ -8,12 +8,12 @@ public sealed class BannerPresentation
     internal BannerPresentation(HouseBannerView view, AdCreative creative)
     {
         _view = view;
-        this.creative = creative;
+        Creative = creative;
     }
 
-    public AdCreative creative { get; }
+    public AdCreative Creative { get; }
 
-    public string adUnitId => _view.adUnitId;
+    public string AdUnitId => _view.AdUnitId;
 
     /// <summary>The player pressed the banner: its link opens and the view reports opening.</summary>
     public void Click() => _view.Clicked();

@@ -24,7 +24,7 @@ internal sealed class CallbackWorker : IDisposable
     }
 
     /// <summary>The worker's managed thread id.</summary>
-    public int threadId => _thread.ManagedThreadId;
+    public int ThreadId => _thread.ManagedThreadId;
 
     /// <summary>Runs the callbacks on the worker, in order, and returns when the last has run.</summary>
     public void RunAll(List<Action> callbacks)

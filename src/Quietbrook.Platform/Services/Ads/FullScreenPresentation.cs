@@ -2,7 +2,7 @@ namespace Quietbrook.Platform.Services.Ads;
 
 /// <summary>
 /// A full-screen ad on screen. The presenter draws it, shows the close button after
-/// <see cref="closeDelaySeconds"/>, runs a rewarded ad's countdown and reports back here.
+/// <see cref="CloseDelaySeconds"/>, runs a rewarded ad's countdown and reports back here.
 /// </summary>
 public sealed class FullScreenPresentation
 {
@@ -15,59 +15,59 @@ public sealed class FullScreenPresentation
         Action<FullScreenPresentation> onReward, Action<FullScreenPresentation> onClose)
     {
         _network = network;
-        this.format = format;
-        this.adUnitId = adUnitId;
-        this.creative = creative;
-        this.closeDelaySeconds = closeDelaySeconds;
-        this.rewardSeconds = rewardSeconds;
-        this.rewardOrder = rewardOrder;
+        Format = format;
+        AdUnitId = adUnitId;
+        Creative = creative;
+        CloseDelaySeconds = closeDelaySeconds;
+        RewardSeconds = rewardSeconds;
+        RewardOrder = rewardOrder;
         _onReward = onReward;
         _onClose = onClose;
     }
 
-    public AdFormat format { get; }
+    public AdFormat Format { get; }
 
-    public string adUnitId { get; }
+    public string AdUnitId { get; }
 
-    public AdCreative creative { get; }
+    public AdCreative Creative { get; }
 
     /// <summary>Seconds before the close button shows (0: from the start).</summary>
-    public double closeDelaySeconds { get; }
+    public double CloseDelaySeconds { get; }
 
     /// <summary>Seconds of a rewarded ad's countdown; 0 for the other formats.</summary>
-    public double rewardSeconds { get; }
+    public double RewardSeconds { get; }
 
     /// <summary>The order of reward and close the network reports in.</summary>
-    public RewardOrder rewardOrder { get; }
+    public RewardOrder RewardOrder { get; }
 
     /// <summary>True once the countdown has run out.</summary>
-    public bool rewardEarned { get; private set; }
+    public bool RewardEarned { get; private set; }
 
     /// <summary>True once closed.</summary>
-    public bool closed { get; private set; }
+    public bool Closed { get; private set; }
 
     /// <summary>The countdown ran out: the reward is earned (reported now or after the close, by the order).</summary>
     public void EarnReward()
     {
-        if (closed || rewardEarned || format != AdFormat.Rewarded)
+        if (Closed || RewardEarned || Format != AdFormat.Rewarded)
         {
             return;
         }
-        rewardEarned = true;
+        RewardEarned = true;
         _onReward(this);
     }
 
     /// <summary>The player closed the ad.</summary>
     public void Close()
     {
-        if (closed)
+        if (Closed)
         {
             return;
         }
-        closed = true;
+        Closed = true;
         _onClose(this);
     }
 
     /// <summary>The player pressed the call to action: the creative's link opens.</summary>
-    public void Click() => _network.OpenLink(format, adUnitId, creative.link);
+    public void Click() => _network.OpenLink(Format, AdUnitId, Creative.Link);
 }

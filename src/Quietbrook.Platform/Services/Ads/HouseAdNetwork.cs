@@ -39,36 +39,36 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
         {
             throw new ArgumentException("the house network needs at least one creative", nameof(creatives));
         }
-        this.options = options;
+        Options = options;
         _creatives = creatives;
         _clock = clock;
         _openLink = openLink;
-        _random = new Random(options.seed);
+        _random = new Random(options.Seed);
     }
 
     /// <summary>The knobs it runs with.</summary>
-    public HouseAdOptions options { get; }
+    public HouseAdOptions Options { get; }
 
     /// <summary>What draws the ads; without one every show fails.</summary>
-    public IAdPresenter? presenter { get; set; }
+    public IAdPresenter? Presenter { get; set; }
 
     /// <summary>The full-screen ad on screen, or null.</summary>
-    public FullScreenPresentation? fullScreen { get; private set; }
+    public FullScreenPresentation? FullScreen { get; private set; }
 
     /// <summary>Full-screen ads presented so far.</summary>
-    public int fullScreenShown { get; private set; }
+    public int FullScreenShown { get; private set; }
 
     /// <summary>The latest requests, oldest first (at most <see cref="KeptRecords"/>).</summary>
-    public IReadOnlyList<AdRequestRecord> records => _records;
+    public IReadOnlyList<AdRequestRecord> Records => _records;
 
     /// <summary>Requests made so far.</summary>
-    public int requestCount => _requests;
+    public int RequestCount => _requests;
 
     /// <summary>The managed thread id the callbacks run on.</summary>
-    public int callbackThreadId => _worker.threadId;
+    public int CallbackThreadId => _worker.ThreadId;
 
     /// <inheritdoc/>
-    public IAppStateNotifier appState => this;
+    public IAppStateNotifier AppState => this;
 
     /// <inheritdoc/>
     public event Action<AppState>? AppStateChanged;
@@ -91,7 +91,7 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
                 SetFocus(true, rule.FocusRegained());
                 return;
             }
-            rule.FocusLost(app.isMinimized);
+            rule.FocusLost(app.IsMinimized);
             SetFocus(false);
         };
     }
@@ -110,7 +110,7 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
         {
             _openedBanner = null;
         }
-        AppState? state = !focused ? AppState.Background : foreground ? AppState.Foreground : null;
+        AppState? state = !focused ? global::Quietbrook.Platform.Services.Ads.AppState.Background : foreground ? global::Quietbrook.Platform.Services.Ads.AppState.Foreground : null;
         Schedule(0, null, () =>
         {
             banner?.RaiseClosed();
@@ -126,8 +126,8 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"House ad network: starting (mode {ModeName(options.mode)}, seed {options.seed}, latency {(options.latencySeconds is { } l ? l.ToString("0.###", CultureInfo.InvariantCulture) + " s" : "0.5-1.5 s")}, rewarded order {RewardOrderName(options.rewardOrder)})"));
-        Schedule(options.initDelaySeconds, () => Log.Info("House ad network: ready"), () => onComplete(new AdInitStatus("house")));
+            $"House ad network: starting (mode {ModeName(Options.Mode)}, seed {Options.Seed}, latency {(Options.LatencySeconds is { } l ? l.ToString("0.###", CultureInfo.InvariantCulture) + " s" : "0.5-1.5 s")}, rewarded order {RewardOrderName(Options.RewardOrder)})"));
+        Schedule(Options.InitDelaySeconds, () => Log.Info("House ad network: ready"), () => onComplete(new AdInitStatus("house")));
     }
 
     /// <inheritdoc/>
@@ -161,7 +161,7 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
         }
         var now = _clock();
         var n = 0;
-        while (n < _scheduled.Count && _scheduled[n].due <= now)
+        while (n < _scheduled.Count && _scheduled[n].Due <= now)
         {
             n++;
         }
@@ -178,10 +178,10 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
         _callbacks.Clear();
         foreach (var s in _due)
         {
-            s.onMain?.Invoke();
-            if (s.callback != null)
+            s.OnMain?.Invoke();
+            if (s.Callback != null)
             {
-                _callbacks.Add(s.callback);
+                _callbacks.Add(s.Callback);
             }
         }
         _worker.RunAll(_callbacks);
@@ -190,7 +190,7 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
     }
 
     /// <summary>The unscaled time the next answer is due at, or infinity when none is waiting.</summary>
-    public double nextDue => _scheduled.Count > 0 ? _scheduled[0].due : double.PositiveInfinity;
+    public double NextDue => _scheduled.Count > 0 ? _scheduled[0].Due : double.PositiveInfinity;
 
     /// <summary>Seconds of the unscaled clock.</summary>
     internal double now => _clock();
@@ -200,7 +200,7 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
     {
         var s = new Scheduled(_clock() + Math.Max(0, delay), _sequence++, onMain, callback);
         var i = _scheduled.Count;
-        while (i > 0 && _scheduled[i - 1].due > s.due)
+        while (i > 0 && _scheduled[i - 1].Due > s.Due)
         {
             i--;
         }
@@ -220,9 +220,9 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
         {
             _records.RemoveAt(0);
         }
-        Log.Info($"Ad request #{record.number}: {FormatName(format)} unit \"{adUnitId}\" extras {extras}");
+        Log.Info($"Ad request #{record.Number}: {FormatName(format)} unit \"{adUnitId}\" extras {extras}");
         // Every request draws the same number of values, so one outcome never shifts the next ones.
-        var latency = options.latencySeconds ?? 0.5 + _random.NextDouble();
+        var latency = Options.LatencySeconds ?? 0.5 + _random.NextDouble();
         var fillDraw = _random.NextDouble();
         var codeDraw = _random.Next(3);
         var creative = _creatives[_served++ % _creatives.Count];
@@ -238,11 +238,11 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
         }
         else
         {
-            error = options.mode switch
+            error = Options.Mode switch
             {
                 HouseFillMode.NoFill => AdError.Of(AdError.NoFill),
                 HouseFillMode.Error => AdError.Of(AdError.NetworkError),
-                HouseFillMode.Random when fillDraw >= options.randomFillShare => AdError.Of(codeDraw switch { 0 => AdError.InternalError, 1 => AdError.NetworkError, _ => AdError.NoFill }),
+                HouseFillMode.Random when fillDraw >= Options.RandomFillShare => AdError.Of(codeDraw switch { 0 => AdError.InternalError, 1 => AdError.NetworkError, _ => AdError.NoFill }),
                 _ => null,
             };
         }
@@ -250,10 +250,10 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
         var answerAfter = latency;
         Schedule(latency, () =>
         {
-            record.latency = answerAfter;
-            record.outcome = error == null ? "filled " + creative.id : $"error {error.code} {error.message}";
+            record.Latency = answerAfter;
+            record.Outcome = error == null ? "filled " + creative.Id : $"error {error.Code} {error.Message}";
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Ad answer #{record.number}: {FormatName(format)} unit \"{adUnitId}\" {record.outcome} after {record.latency:F2} s"));
+                $"Ad answer #{record.Number}: {FormatName(format)} unit \"{adUnitId}\" {record.Outcome} after {record.Latency:F2} s"));
             callback = error == null ? filled(creative) : failed(error);
         }, () => callback?.Invoke());
     }
@@ -274,15 +274,15 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
         {
             error = new AdError(AdError.InternalError, "The ad is not ready to be shown.");
         }
-        else if (fullScreen != null)
+        else if (FullScreen != null)
         {
             error = new AdError(AdError.InternalError, "Another full-screen ad is showing.");
         }
-        else if (presenter == null)
+        else if (Presenter == null)
         {
             error = new AdError(AdError.InternalError, "Nothing can draw the ad.");
         }
-        else if (options.mode == HouseFillMode.Random && _random.NextDouble() < options.randomShowFailShare)
+        else if (Options.Mode == HouseFillMode.Random && _random.NextDouble() < Options.RandomShowFailShare)
         {
             error = new AdError(AdError.InternalError, "The ad could not be presented.");
         }
@@ -294,34 +294,34 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
             return null;
         }
         var p = new FullScreenPresentation(this, format, adUnitId, creative!,
-            format == AdFormat.Interstitial ? options.interstitialCloseDelaySeconds : 0,
-            format == AdFormat.Rewarded ? options.rewardSeconds : 0,
-            options.rewardOrder,
+            format == AdFormat.Interstitial ? Options.InterstitialCloseDelaySeconds : 0,
+            format == AdFormat.Rewarded ? Options.RewardSeconds : 0,
+            Options.RewardOrder,
             shown =>
             {
                 // Closing first holds the reward back until the close has been reported.
-                if (shown.rewardOrder != RewardOrder.CloseFirst)
+                if (shown.RewardOrder != RewardOrder.CloseFirst)
                 {
                     Schedule(0, null, rewarded);
                 }
             },
             shown =>
             {
-                if (ReferenceEquals(fullScreen, shown))
+                if (ReferenceEquals(FullScreen, shown))
                 {
-                    fullScreen = null;
+                    FullScreen = null;
                 }
-                Log.Info($"Ad show: {FormatName(format)} unit \"{adUnitId}\" closed{(format == AdFormat.Rewarded ? shown.rewardEarned ? " with the reward" : " without the reward" : "")}");
+                Log.Info($"Ad show: {FormatName(format)} unit \"{adUnitId}\" closed{(format == AdFormat.Rewarded ? shown.RewardEarned ? " with the reward" : " without the reward" : "")}");
                 Schedule(0, null, closed);
-                if (shown.rewardEarned && shown.rewardOrder == RewardOrder.CloseFirst)
+                if (shown.RewardEarned && shown.RewardOrder == RewardOrder.CloseFirst)
                 {
                     Schedule(0, null, rewarded);
                 }
             });
-        fullScreen = p;
-        fullScreenShown++;
-        Log.Info($"Ad show: {FormatName(format)} unit \"{adUnitId}\" creative {creative!.id}");
-        presenter!.Present(p);
+        FullScreen = p;
+        FullScreenShown++;
+        Log.Info($"Ad show: {FormatName(format)} unit \"{adUnitId}\" creative {creative!.Id}");
+        Presenter!.Present(p);
         Schedule(0, null, opened);
         return p;
     }
@@ -372,5 +372,5 @@ public sealed class HouseAdNetwork : IAdsSdk, IAppStateNotifier, IDisposable
 
     public void Dispose() => _worker.Dispose();
 
-    private readonly record struct Scheduled(double due, long sequence, Action? onMain, Action? callback);
+    private readonly record struct Scheduled(double Due, long Sequence, Action? OnMain, Action? Callback);
 }

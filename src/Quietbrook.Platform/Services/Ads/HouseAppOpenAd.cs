@@ -11,11 +11,11 @@ internal sealed class HouseAppOpenAd : IAppOpenAd
     public HouseAppOpenAd(HouseAdNetwork network, string adUnitId, AdCreative creative)
     {
         _network = network;
-        this.adUnitId = adUnitId;
+        AdUnitId = adUnitId;
         _creative = creative;
     }
 
-    public string adUnitId { get; }
+    public string AdUnitId { get; }
 
     public event Action? OnAdDidDismissFullScreenContent;
     public event Action<AdError>? OnAdFailedToPresentFullScreenContent;
@@ -24,7 +24,7 @@ internal sealed class HouseAppOpenAd : IAppOpenAd
 
     public void Show()
     {
-        var p = _network.ShowFullScreen(AdFormat.AppOpen, adUnitId, _destroyed ? null : _creative, _shown,
+        var p = _network.ShowFullScreen(AdFormat.AppOpen, AdUnitId, _destroyed ? null : _creative, _shown,
             e => OnAdFailedToPresentFullScreenContent?.Invoke(e),
             () =>
             {

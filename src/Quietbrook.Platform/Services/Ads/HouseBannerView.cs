@@ -10,10 +10,10 @@ internal sealed class HouseBannerView : IBannerView
     public HouseBannerView(HouseAdNetwork network, string adUnitId)
     {
         _network = network;
-        this.adUnitId = adUnitId;
+        AdUnitId = adUnitId;
     }
 
-    public string adUnitId { get; }
+    public string AdUnitId { get; }
 
     public event Action? OnAdLoaded;
     public event Action<AdError>? OnAdFailedToLoad;
@@ -26,17 +26,17 @@ internal sealed class HouseBannerView : IBannerView
         {
             return;
         }
-        _network.Load(AdFormat.Banner, adUnitId, request,
+        _network.Load(AdFormat.Banner, AdUnitId, request,
             creative =>
             {
                 if (!_destroyed)
                 {
                     if (_shown != null)
                     {
-                        _network.presenter?.RemoveBanner(_shown);
+                        _network.Presenter?.RemoveBanner(_shown);
                     }
                     _shown = new BannerPresentation(this, creative);
-                    _network.presenter?.ShowBanner(_shown);
+                    _network.Presenter?.ShowBanner(_shown);
                 }
                 return () => OnAdLoaded?.Invoke();
             },
@@ -52,7 +52,7 @@ internal sealed class HouseBannerView : IBannerView
         _destroyed = true;
         if (_shown != null)
         {
-            _network.presenter?.RemoveBanner(_shown);
+            _network.Presenter?.RemoveBanner(_shown);
             _shown = null;
         }
     }
@@ -63,7 +63,7 @@ internal sealed class HouseBannerView : IBannerView
         {
             return;
         }
-        _network.OpenLink(AdFormat.Banner, adUnitId, _shown.creative.link);
+        _network.OpenLink(AdFormat.Banner, AdUnitId, _shown.Creative.Link);
         _network.BannerOpened(this);
         _network.Schedule(0, null, () => OnAdOpening?.Invoke());
     }

@@ -17,10 +17,10 @@ internal abstract class HouseFullScreenAd
     {
         _network = network;
         _format = format;
-        this.adUnitId = adUnitId;
+        AdUnitId = adUnitId;
     }
 
-    public string adUnitId { get; }
+    public string AdUnitId { get; }
 
     public event Action? OnAdLoaded;
     public event Action<AdError>? OnAdFailedToLoad;
@@ -37,7 +37,7 @@ internal abstract class HouseFullScreenAd
             return;
         }
         _loadStarted = true;
-        _network.Load(_format, adUnitId, request,
+        _network.Load(_format, AdUnitId, request,
             creative => { _creative = creative; return () => OnAdLoaded?.Invoke(); },
             error => () => OnAdFailedToLoad?.Invoke(error));
     }
@@ -46,7 +46,7 @@ internal abstract class HouseFullScreenAd
 
     public void Show()
     {
-        var p = _network.ShowFullScreen(_format, adUnitId, _destroyed ? null : _creative, _shown,
+        var p = _network.ShowFullScreen(_format, AdUnitId, _destroyed ? null : _creative, _shown,
             e => OnAdFailedToShow?.Invoke(e), () => OnAdOpening?.Invoke(), Rewarded, () => OnAdClosed?.Invoke());
         _shown |= p != null;
     }

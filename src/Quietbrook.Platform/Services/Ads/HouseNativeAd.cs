@@ -16,24 +16,24 @@ internal sealed class HouseNativeAd : INativeAd
     public HouseNativeAd(HouseAdNetwork network, string adUnitId, AdCreative creative)
     {
         _network = network;
-        this.adUnitId = adUnitId;
+        AdUnitId = adUnitId;
         _creative = creative;
-        _images = [creative.image];
+        _images = [creative.Image];
     }
 
-    public string adUnitId { get; }
+    public string AdUnitId { get; }
 
-    public string GetHeadlineText() => _creative.headline;
+    public string GetHeadlineText() => _creative.Headline;
 
-    public string GetBodyText() => _creative.body;
+    public string GetBodyText() => _creative.Body;
 
-    public string GetCallToActionText() => _creative.callToAction;
+    public string GetCallToActionText() => _creative.CallToAction;
 
-    public string GetAdvertiserText() => _creative.advertiser;
+    public string GetAdvertiserText() => _creative.Advertiser;
 
     public IReadOnlyList<AdTexture> GetImageTextures() => _images;
 
-    public AdTexture? GetAdChoicesLogoTexture() => _creative.choicesLogo;
+    public AdTexture? GetAdChoicesLogoTexture() => _creative.ChoicesLogo;
 
     public bool RegisterImageGameObjects(IReadOnlyList<SceneObject> views)
     {
@@ -41,25 +41,25 @@ internal sealed class HouseNativeAd : INativeAd
         var all = true;
         foreach (var v in views)
         {
-            all &= Register(v, _creative.link);
+            all &= Register(v, _creative.Link);
         }
         return all;
     }
 
     public bool RegisterAdChoicesLogoGameObject(SceneObject view) => Register(view, ChoicesLink);
 
-    public bool RegisterHeadlineTextGameObject(SceneObject view) => Register(view, _creative.link);
+    public bool RegisterHeadlineTextGameObject(SceneObject view) => Register(view, _creative.Link);
 
-    public bool RegisterCallToActionGameObject(SceneObject view) => Register(view, _creative.link);
+    public bool RegisterCallToActionGameObject(SceneObject view) => Register(view, _creative.Link);
 
     private bool Register(SceneObject? view, string link)
     {
-        if (view == null || view.destroyed)
+        if (view == null || view.Destroyed)
         {
             return false;
         }
         var button = view.GetComponent<Button>() ?? view.AddComponent<Button>();
-        button.onClick.AddListener(() => _network.OpenLink(AdFormat.Native, adUnitId, link));
+        button.OnClick.AddListener(() => _network.OpenLink(AdFormat.Native, AdUnitId, link));
         return true;
     }
 }

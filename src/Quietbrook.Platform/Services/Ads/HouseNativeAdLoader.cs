@@ -8,16 +8,16 @@ internal sealed class HouseNativeAdLoader : INativeAdLoader
     public HouseNativeAdLoader(HouseAdNetwork network, string adUnitId)
     {
         _network = network;
-        this.adUnitId = adUnitId;
+        AdUnitId = adUnitId;
     }
 
-    public string adUnitId { get; }
+    public string AdUnitId { get; }
 
     public event Action<INativeAd>? OnNativeAdLoaded;
     public event Action<AdError>? OnAdFailedToLoad;
 
     public void LoadAd(AdRequest request) =>
-        _network.Load(AdFormat.Native, adUnitId, request,
-            creative => { var ad = new HouseNativeAd(_network, adUnitId, creative); return () => OnNativeAdLoaded?.Invoke(ad); },
+        _network.Load(AdFormat.Native, AdUnitId, request,
+            creative => { var ad = new HouseNativeAd(_network, AdUnitId, creative); return () => OnNativeAdLoaded?.Invoke(ad); },
             error => () => OnAdFailedToLoad?.Invoke(error));
 }

@@ -26,5 +26,5 @@ public interface IAdsSdk
     INativeAdLoader CreateNativeLoader(string adUnitId);
 
     /// <summary>Reports the application going to the background and coming back.</summary>
-    IAppStateNotifier appState { get; }
+    IAppStateNotifier AppState { get; }
 }

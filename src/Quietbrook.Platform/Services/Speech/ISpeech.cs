@@ -7,7 +7,7 @@ namespace Quietbrook.Platform.Services.Speech;
 public interface ISpeech : IDisposable
 {
     /// <summary>What speaks, in a few words, for the log ("espeak-ng", "a stand-in").</summary>
-    string description { get; }
+    string Description { get; }
 
     /// <summary>Queues an utterance, first cancelling those it supersedes; returns its number.</summary>
     int Speak(Utterance utterance);

@@ -33,12 +33,12 @@ public sealed class ProcessSpeech : ISpeech
         _worker.Start();
     }
 
-    public string description => _command.name;
+    public string Description => _command.Name;
 
     public event Action<Utterance, SpeechOutcome>? Ended;
 
     /// <summary>True while an utterance is being said or waits.</summary>
-    public bool busy
+    public bool Busy
     {
         get
         {
@@ -78,13 +78,13 @@ public sealed class ProcessSpeech : ISpeech
             {
                 return 0;
             }
-            utterance.number = ++_numbers;
+            utterance.Number = ++_numbers;
             Supersede(utterance, dropped, ref stop);
             _waiting.Add(utterance);
             Monitor.PulseAll(_gate);
         }
         Finish(dropped, stop);
-        return utterance.number;
+        return utterance.Number;
     }
 
     public void CancelAll() => Cancel(["*"]);
@@ -172,14 +172,14 @@ public sealed class ProcessSpeech : ISpeech
 
     private SpeechOutcome Say(Utterance u)
     {
-        var start = new ProcessStartInfo(_command.program)
+        var start = new ProcessStartInfo(_command.Program)
         {
             UseShellExecute = false,
             CreateNoWindow = true,
-            RedirectStandardInput = _command.textOnStandardInput,
+            RedirectStandardInput = _command.TextOnStandardInput,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            StandardInputEncoding = _command.textOnStandardInput ? new UTF8Encoding(false) : null,
+            StandardInputEncoding = _command.TextOnStandardInput ? new UTF8Encoding(false) : null,
         };
         foreach (var a in _command.ArgumentsFor(u))
         {
@@ -192,7 +192,7 @@ public sealed class ProcessSpeech : ISpeech
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            LogFailure($"speech: {_command.name} could not be started ({Bounded(e.Message)}); nothing is said.");
+            LogFailure($"speech: {_command.Name} could not be started ({Bounded(e.Message)}); nothing is said.");
             return SpeechOutcome.Failed;
         }
         using (p)
@@ -221,11 +221,11 @@ public sealed class ProcessSpeech : ISpeech
             {
                 Kill(p);
             }
-            else if (_command.textOnStandardInput)
+            else if (_command.TextOnStandardInput)
             {
                 try
                 {
-                    p.StandardInput.Write(u.text);
+                    p.StandardInput.Write(u.Text);
                     p.StandardInput.Close();
                 }
                 catch (IOException)
@@ -240,9 +240,9 @@ public sealed class ProcessSpeech : ISpeech
             }
             if (cancelled)
             {
-                if (_command.cancelArguments != null)
+                if (_command.CancelArguments != null)
                 {
-                    Run(_command.cancelArguments);
+                    Run(_command.CancelArguments);
                 }
                 return SpeechOutcome.Cancelled;
             }
@@ -255,7 +255,7 @@ public sealed class ProcessSpeech : ISpeech
             {
                 said = errors.ToString().Trim();
             }
-            LogFailure($"speech: {_command.name} ended with exit code {p.ExitCode}" + (said.Length > 0 ? $" ({Bounded(said)})" : "") + ".");
+            LogFailure($"speech: {_command.Name} ended with exit code {p.ExitCode}" + (said.Length > 0 ? $" ({Bounded(said)})" : "") + ".");
             return SpeechOutcome.Failed;
         }
     }
@@ -273,7 +273,7 @@ public sealed class ProcessSpeech : ISpeech
     // Runs the program with fixed arguments, waiting at most a second.
     private void Run(IReadOnlyList<string> args)
     {
-        var start = new ProcessStartInfo(_command.program)
+        var start = new ProcessStartInfo(_command.Program)
         {
             UseShellExecute = false,
             CreateNoWindow = true,

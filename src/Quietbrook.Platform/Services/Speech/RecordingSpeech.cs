@@ -12,29 +12,29 @@ public sealed class RecordingSpeech(bool instant = false) : ISpeech
     private int _numbers;
 
     /// <summary>Every utterance given, in order.</summary>
-    public List<Utterance> given { get; } = new();
+    public List<Utterance> Given { get; } = new();
 
     /// <summary>The utterances cancelled, in the order they were.</summary>
-    public List<Utterance> cancelled { get; } = new();
+    public List<Utterance> Cancelled { get; } = new();
 
     /// <summary>The utterances said to their end.</summary>
-    public List<Utterance> spoken { get; } = new();
+    public List<Utterance> Spoken { get; } = new();
 
     /// <summary>The one being said, or null.</summary>
-    public Utterance? current => _current;
+    public Utterance? Current => _current;
 
-    public string description => "a silent stand-in";
+    public string Description => "a silent stand-in";
 
     public event Action<Utterance, SpeechOutcome>? Ended;
 
     public int Speak(Utterance utterance)
     {
-        utterance.number = ++_numbers;
-        given.Add(utterance);
+        utterance.Number = ++_numbers;
+        Given.Add(utterance);
         Supersede(utterance);
         _waiting.Add(utterance);
         Next();
-        return utterance.number;
+        return utterance.Number;
     }
 
     public void CancelAll() => Cancel(["*"]);
@@ -54,7 +54,7 @@ public sealed class RecordingSpeech(bool instant = false) : ISpeech
         }
         var u = _current;
         _current = null;
-        spoken.Add(u);
+        Spoken.Add(u);
         Ended?.Invoke(u, SpeechOutcome.Spoken);
         Next();
     }
@@ -76,7 +76,7 @@ public sealed class RecordingSpeech(bool instant = false) : ISpeech
 
     private void Cancel(Utterance u)
     {
-        cancelled.Add(u);
+        Cancelled.Add(u);
         Ended?.Invoke(u, SpeechOutcome.Cancelled);
     }
 

@@ -11,19 +11,19 @@ namespace Quietbrook.Platform.Services.Speech;
 /// words. Other placeholders: <c>{voice}</c> and <c>{pitch}</c> (who speaks, in this command's
 /// terms) and <c>{n}</c> (the utterance's number in the run).
 /// </summary>
-public sealed partial record SpeechCommand(string program, IReadOnlyList<string> arguments)
+public sealed partial record SpeechCommand(string Program, IReadOnlyList<string> Arguments)
 {
     /// <summary>A short name for the log.</summary>
-    public string name { get; init; } = Path.GetFileName(program);
+    public string Name { get; init; } = Path.GetFileName(Program);
 
     /// <summary>What <c>{voice}</c> stands for, per speaker; by default "narrator", "patient", "counsellor".</summary>
-    public IReadOnlyDictionary<SpeechVoice, string> voices { get; init; } = DefaultVoices;
+    public IReadOnlyDictionary<SpeechVoice, string> Voices { get; init; } = DefaultVoices;
 
     /// <summary>What <c>{pitch}</c> stands for, per speaker; by default 50, 70 and 35 (of 0 to 99).</summary>
-    public IReadOnlyDictionary<SpeechVoice, string> pitches { get; init; } = DefaultPitches;
+    public IReadOnlyDictionary<SpeechVoice, string> Pitches { get; init; } = DefaultPitches;
 
     /// <summary>Arguments of the same program that silence speech already handed on (a speech service's queue), or null.</summary>
-    public IReadOnlyList<string>? cancelArguments { get; init; }
+    public IReadOnlyList<string>? CancelArguments { get; init; }
 
     public static readonly IReadOnlyDictionary<SpeechVoice, string> DefaultVoices = new Dictionary<SpeechVoice, string>
     {
@@ -40,21 +40,21 @@ public sealed partial record SpeechCommand(string program, IReadOnlyList<string>
     };
 
     /// <summary>True when the words go on standard input: no argument holds <c>{text}</c>.</summary>
-    public bool textOnStandardInput => !arguments.Any(a => a.Contains("{text}", StringComparison.Ordinal));
+    public bool TextOnStandardInput => !Arguments.Any(a => a.Contains("{text}", StringComparison.Ordinal));
 
     /// <summary>The arguments for one utterance, each placeholder replaced once; an argument never splits.</summary>
     public List<string> ArgumentsFor(Utterance u)
     {
-        var list = new List<string>(arguments.Count);
-        foreach (var a in arguments)
+        var list = new List<string>(Arguments.Count);
+        foreach (var a in Arguments)
         {
             // One pass: words that hold "{n}" or "{voice}" themselves stay as they are.
             list.Add(Placeholder().Replace(a, m => m.Groups[1].Value switch
             {
-                "text" => u.text,
-                "voice" => voices.TryGetValue(u.voice, out var v) ? v : "",
-                "pitch" => pitches.TryGetValue(u.voice, out var p) ? p : "",
-                _ => u.number.ToString(CultureInfo.InvariantCulture),
+                "text" => u.Text,
+                "voice" => Voices.TryGetValue(u.Voice, out var v) ? v : "",
+                "pitch" => Pitches.TryGetValue(u.Voice, out var p) ? p : "",
+                _ => u.Number.ToString(CultureInfo.InvariantCulture),
             }));
         }
         return list;

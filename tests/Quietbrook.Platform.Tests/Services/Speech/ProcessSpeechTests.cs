@@ -21,7 +21,7 @@ public sealed class ProcessSpeechTests : IDisposable
     private ProcessSpeech Make(SpeechCommand command)
     {
         var s = new ProcessSpeech(command);
-        s.Ended += (u, o) => _ended.Add((u.text, o));
+        s.Ended += (u, o) => _ended.Add((text: u.Text, o));
         return s;
     }
 
@@ -87,12 +87,12 @@ public sealed class ProcessSpeechTests : IDisposable
         Assert.Equal(("waits", SpeechOutcome.Cancelled), Next());
         Thread.Sleep(300);
         // The window's words go on: nothing superseded them.
-        Assert.True(speech.busy);
+        Assert.True(speech.Busy);
         speech.CancelAll();
         Assert.Equal(
             [("replaces the waiting one", SpeechOutcome.Cancelled), ("slow", SpeechOutcome.Cancelled)],
             new[] { Next(), Next() }.OrderBy(e => e.text, StringComparer.Ordinal));
-        Assert.False(speech.busy);
+        Assert.False(speech.Busy);
     }
 
     [PosixFact]
@@ -102,7 +102,7 @@ public sealed class ProcessSpeechTests : IDisposable
         var log = _dir.File("calls.txt");
         using var speech = Make(new SpeechCommand("/bin/sh", ["-c", "read w; echo \"say $w\" >> \"$1\"; [ \"$w\" = slow ] && sleep 10; exit 0", "sh", log])
         {
-            cancelArguments = ["-c", "echo cancel >> \"$1\"", "sh", log],
+            CancelArguments = ["-c", "echo cancel >> \"$1\"", "sh", log],
         });
 
         speech.Speak(Say("quick"));

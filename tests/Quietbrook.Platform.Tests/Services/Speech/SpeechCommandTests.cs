@@ -13,7 +13,7 @@ public class SpeechCommandTests
     {
         var c = SpeechCommand.Parse(line);
 
-        Assert.Equal(words, new[] { c.program }.Concat(c.arguments).ToArray());
+        Assert.Equal(words, new[] { c.Program }.Concat(c.Arguments).ToArray());
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public class SpeechCommandTests
         var args = c.ArgumentsFor(u);
 
         Assert.Equal(["--out=/tmp/0.wav", "-p", "70", "--voice", "patient", "--", text], args);
-        Assert.False(c.textOnStandardInput);
+        Assert.False(c.TextOnStandardInput);
     }
 
     [Fact]
@@ -45,7 +45,7 @@ public class SpeechCommandTests
     {
         var c = SpeechCommand.Parse("espeak-ng --stdin -p {pitch}");
 
-        Assert.True(c.textOnStandardInput);
+        Assert.True(c.TextOnStandardInput);
         Assert.Equal(["--stdin", "-p", "35"], c.ArgumentsFor(new Utterance("hi", SpeechVoice.Counsellor, "line", [])));
     }
 }
