@@ -17,16 +17,7 @@ public static class AnalyticsModules
         /// <summary>Where the analytics find the player's record and the advertising id (made empty when first asked).</summary>
         public AnalyticsSources analyticsSources
         {
-            get
-            {
-                if (game.Part<AnalyticsSources>("analyticsSources") is { } sources)
-                {
-                    return sources;
-                }
-                var made = new AnalyticsSources();
-                game.SetPart("analyticsSources", made);
-                return made;
-            }
+            get => game.PartOrMake<AnalyticsSources>("analyticsSources");
             set => game.SetPart("analyticsSources", value);
         }
     }

@@ -54,6 +54,17 @@ public sealed class GameManager : Singleton<GameManager>, Imodule
     /// <summary>Keeps (or, with null, forgets) a subsystem's part under a name.</summary>
     public void SetPart<T>(string name, T? part) where T : class => _parts[name] = part;
 
+    /// <summary>The part kept under a name, made and kept the first time it is asked for.</summary>
+    public T PartOrMake<T>(string name) where T : class, new()
+    {
+        if (Part<T>(name) is not { } part)
+        {
+            part = new T();
+            SetPart(name, part);
+        }
+        return part;
+    }
+
     /// <summary>Starts every module, once; later calls change nothing.</summary>
     public void init()
     {

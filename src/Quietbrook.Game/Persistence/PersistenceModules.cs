@@ -28,16 +28,7 @@ public static class PersistenceModules
         /// </summary>
         public SaveState saver
         {
-            get
-            {
-                if (game.Part<SaveState>("saver") is { } saver)
-                {
-                    return saver;
-                }
-                var made = new SaveState();
-                game.SetPart("saver", made);
-                return made;
-            }
+            get => game.PartOrMake<SaveState>("saver");
             set => game.SetPart("saver", value);
         }
 

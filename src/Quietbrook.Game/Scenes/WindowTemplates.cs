@@ -206,14 +206,12 @@ public static partial class WindowTemplates
         {
             root = new SceneObject(name, parent);
             root.RectTransform.SizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
-            RectAnchor.Pin(root, AxisAnchor.Stretch);
-            root.AddComponent<CanvasWidthFill>();
+            RectAnchor.Fill(root);
             _group = root.AddComponent<CanvasGroup>();
 
             var fade = new SceneObject("fade", root.Transform);
             fade.RectTransform.SizeDelta = new Vector2(CanvasSize.Width, CanvasSize.Height);
-            RectAnchor.Pin(fade, AxisAnchor.Stretch);
-            fade.AddComponent<CanvasWidthFill>();
+            RectAnchor.Fill(fade);
             _fade = fade.AddComponent<Image>();
             _fade.Color = Dim;
             _fade.RaycastTarget = true;

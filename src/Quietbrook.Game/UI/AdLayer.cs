@@ -105,7 +105,8 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
         }
         var o = new SceneObject(ObjectName, runtime.Scenes.Persistent, rect: true);
         o.RectTransform.SizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
-        RectAnchor.Pin(o, AxisAnchor.Stretch);
+        // The whole canvas, a wide one too: a full-screen ad covers the cards beside the conversation.
+        RectAnchor.Fill(o);
         return o.AddComponent<AdLayer>(l => runtime.SetService(l));
     }
 
@@ -173,7 +174,7 @@ public sealed class AdLayer : Component, IAdPresenter, IUpdatable
     {
         var o = new SceneObject(name, Transform);
         o.RectTransform.SizeDelta = new System.Numerics.Vector2(CanvasSize.Width, CanvasSize.Height);
-        RectAnchor.Pin(o, AxisAnchor.Stretch);
+        RectAnchor.Fill(o);
         return o.Transform;
     }
 

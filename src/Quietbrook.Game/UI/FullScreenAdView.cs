@@ -44,9 +44,7 @@ internal sealed class FullScreenAdView
         _root = Widgets.Rect("FullScreenAd", layer, CanvasSize.Width, CanvasSize.Height);
         var back = Widgets.Shape(_root, Palette.Background);
         back.RaycastTarget = true;
-        RectAnchor.Pin(_root, AxisAnchor.Stretch);
-        // Over the whole game in a wide window too, the cards beside the conversation included.
-        _root.AddComponent<CanvasWidthFill>();
+        RectAnchor.Fill(_root);
         var t = _root.Transform;
         RectAnchor.Pin(AdWidgets.Badge(t, BadgeX, TopRowY), AxisAnchor.Max);
         var advertiser = AdWidgets.Ink(t, "Advertiser", "Sponsored by " + c.Advertiser, 380f, 40f, BadgeX + 52f + 190f, TopRowY, 24, TextAnchor.MiddleLeft);
@@ -226,8 +224,7 @@ internal sealed class FullScreenAdView
         var o = Widgets.Rect("Confirm", parent, CanvasSize.Width, CanvasSize.Height);
         var dim = Widgets.Shape(o, Palette.Ink.WithAlpha(0.55f));
         dim.RaycastTarget = true;
-        RectAnchor.Pin(o, AxisAnchor.Stretch);
-        o.AddComponent<CanvasWidthFill>();
+        RectAnchor.Fill(o);
         var card = Widgets.Rect("Card", o.Transform, 600f, 360f, 0f, 0f);
         Widgets.Shape(card, Palette.Patient, 30f);
         AdWidgets.Ink(card.Transform, "Question", ConfirmQuestion, 540f, 60f, 0f, 100f, 34, TextAnchor.MiddleCenter, bold: true);
