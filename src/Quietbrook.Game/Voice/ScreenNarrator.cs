@@ -393,19 +393,20 @@ public sealed class ScreenNarrator : Component, IUpdatable
     /// <summary>The keys that work in a window, in one sentence; null for a window without buttons.</summary>
     public static string? Keys(BaseWindow window)
     {
-        _buttons.Clear();
-        window.SceneObject.GetComponentsInChildren(_buttons);
-        _buttons.RemoveAll(b => !b.IsActiveAndEnabled);
-        if (_buttons.Count == 0)
+        var buttons = t_buttons ??= new();
+        buttons.Clear();
+        window.SceneObject.GetComponentsInChildren(buttons);
+        buttons.RemoveAll(b => !b.IsActiveAndEnabled);
+        if (buttons.Count == 0)
         {
             return null;
         }
         var parts = new List<string>();
-        if (_buttons.Count > 1)
+        if (buttons.Count > 1)
         {
             parts.Add(TabWords);
         }
-        var main = window.mainButton?.SceneObject.GetComponent<ButtonSound>() ?? (_buttons.Count == 1 ? _buttons[0] : null);
+        var main = window.mainButton?.SceneObject.GetComponent<ButtonSound>() ?? (buttons.Count == 1 ? buttons[0] : null);
         if (main != null && SpokenWords.Of(main).TrimEnd('.') is { Length: > 0 } caption)
         {
             parts.Add(string.Format(CultureInfo.InvariantCulture, EnterWords, caption));
@@ -418,11 +419,13 @@ public sealed class ScreenNarrator : Component, IUpdatable
         {
             parts.Add(ReviewKeyWords);
         }
-        _buttons.Clear();
+        buttons.Clear();
         return KeysWords + " " + string.Join(", ", parts) + ".";
     }
 
-    private static readonly List<ButtonSound> _buttons = new();
+    // One buffer a thread, as the words' own: games on two threads must not share it.
+    [ThreadStatic]
+    private static List<ButtonSound>? t_buttons;
 
     // A window's list of entries: a scroll view in it other than its body, which scrolls only for want of room.
     private RectTransform? EntryList(BaseWindow window)

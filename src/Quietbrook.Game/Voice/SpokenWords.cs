@@ -11,7 +11,9 @@ namespace Quietbrook.Game.Voice;
 /// </summary>
 public static class SpokenWords
 {
-    private static readonly List<Text> Found = new();
+    // One buffer a thread: games on two threads (the test runner's) must not share it.
+    [ThreadStatic]
+    private static List<Text>? t_found;
 
     /// <summary>
     /// A window's (or a panel's) words: its title and texts, leaving out its buttons' and, when
@@ -19,11 +21,12 @@ public static class SpokenWords
     /// </summary>
     public static string Of(SceneObject root, Transform? leaveOut = null)
     {
-        Found.Clear();
-        root.GetComponentsInChildren(Found);
+        var found = t_found ??= new();
+        found.Clear();
+        root.GetComponentsInChildren(found);
         var parts = new List<string>();
         List<string>? last = null;
-        foreach (var t in Found)
+        foreach (var t in found)
         {
             if (t.IsActiveAndEnabled && !InButton(t.Transform, root.Transform) && (leaveOut == null || !Under(t.Transform, leaveOut)))
             {
@@ -37,7 +40,7 @@ public static class SpokenWords
                 }
             }
         }
-        Found.Clear();
+        found.Clear();
         if (last != null)
         {
             parts.AddRange(last);
@@ -61,17 +64,18 @@ public static class SpokenWords
     /// <summary>A button's caption and state: "Sound: on" says "Sound, on".</summary>
     public static string Of(ButtonSound button)
     {
-        Found.Clear();
-        button.SceneObject.GetComponentsInChildren(Found);
+        var found = t_found ??= new();
+        found.Clear();
+        button.SceneObject.GetComponentsInChildren(found);
         var parts = new List<string>();
-        foreach (var t in Found)
+        foreach (var t in found)
         {
             if (t.IsActiveAndEnabled)
             {
                 parts.Add(t.Value.Replace(": ", ", ", StringComparison.Ordinal));
             }
         }
-        Found.Clear();
+        found.Clear();
         return Join(parts);
     }
 
